@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace KiteDuel.Engine.Input;
+
+/// <summary>
+/// What the player is doing this frame: touches (the mouse is finger 0), keys, a gamepad, and the named
+/// buttons of the on-screen controls. Sources fill it at the start of each frame.
+/// </summary>
+public sealed class InputState
+{
+    public const float PadDeadZone = 0.2f;
+
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<Key> _held = new(), _down = new(), _up = new();
+    private readonly HashSet<PadButton> _padHeld = new(), _padDown = new();
+    private readonly HashSet<string> _virtualHeld = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _virtualDownFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _virtualDownStep = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public Vector2 PadStick { get; private set; }
+    public bool PadConnected { get; private set; }
+    /// <summary>True while the engine runs a physics step; named-button presses are then read per step.</summary>
+    internal bool InFixedStep { get; set; }
+
+    /// <summary>Clears this frame's edges; held keys and buttons stay held.</summary>
+    public void BeginFrame()
+    {
+        _touches.Clear();
+        _down.Clear();
+        _up.Clear();
+        _padDown.Clear();
+        _virtualDownFrame.Clear();
+    }
+
+    public void AddTouch(Touch t) => _touches.Add(t);
+
+    public void SetKey(Key key, bool held)
+    {
+        if (held && _held.Add(key)) _down.Add(key);
+        else if (!held && _held.Remove(key)) _up.Add(key);
+    }
+
+    /// <summary>A key pressed and released within one frame (the driver's taps).</summary>
+    public void PressKeyOnce(Key key) { _down.Add(key); _up.Add(key); }
+
+    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyUp(Key key) => _up.Contains(key);
+
+    /// <summary>The back key: Escape, or the gamepad's east or select button.</summary>
+    public bool BackPressed => _down.Contains(Key.Escape) || _padDown.Contains(PadButton.East) || _padDown.Contains(PadButton.Select);
+
+    public void SetPad(bool connected, Vector2 stick)
+    {
+        PadConnected = connected;
+        PadStick = stick.Length() < PadDeadZone ? Vector2.Zero : stick;
+    }
+
+    public void SetPadButton(PadButton b, bool held)
+    {
+        if (held && _padHeld.Add(b)) _padDown.Add(b);
+        else if (!held) _padHeld.Remove(b);
+    }
+
+    public bool GetPadButton(PadButton b) => _padHeld.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b);
+
+    // Named buttons of the on-screen controls ("moveUp", "JoyPress", ...).
+
+    public void SetButton(string name, bool held)
+    {
+        if (held && _virtualHeld.Add(name)) { _virtualDownFrame.Add(name); _virtualDownStep.Add(name); }
+        else if (!held) _virtualHeld.Remove(name);
+    }
+
+    public bool GetButton(string name) => _virtualHeld.Contains(name);
+
+    /// <summary>
+    /// Pressed since the last frame; read inside a physics step it means pressed since the last step, so a
+    /// frame without a step does not lose the press.
+    /// </summary>
+    public bool GetButtonDown(string name) => InFixedStep ? _virtualDownStep.Contains(name) : _virtualDownFrame.Contains(name);
+
+    internal void EndPhysicsSteps(int stepsRun) { if (stepsRun > 0) _virtualDownStep.Clear(); }
+}
