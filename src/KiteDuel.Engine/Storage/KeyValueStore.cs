@@ -1,0 +1,495 @@
+// The saved player state: a small typed key-value store kept in one file.
+//
+// File format (UTF-8 text, "\n" line ends), version 1:
+//
+//   KITEDUEL-PREFS 1 <entry count> <body length in bytes> <SHA-256 of the body, 64 lowercase hex digits>\n
+//   <body>
+//
+// The body holds one line per entry, "<kind>\t<key>\t<value>\n", where kind is "i" (32-bit int, plain decimal),
+// "f" (32-bit float, the shortest text that reads back to the same bits: "17.5", "-0", "NaN", "1E+09") or
+// "s" (text). Keys and texts are escaped so that a line never holds a raw tab, line break or lone surrogate:
+// "\\" "\t" "\n" "\r" and "\uXXXX" (see ValueEscaping). All numbers use the invariant culture.
+//
+// The header carries the body length and checksum so that a torn, truncated or otherwise damaged file is
+// always recognised; such a file is never loaded. Files in the folder:
+//
+//   prefs.kv          the current state
+//   prefs.kv.bak      the state before the last save (the previous good copy)
+//   prefs.kv.tmp      a save in progress; never read
+//   prefs.kv.damaged-<UTC time>[.bak]   damaged files moved out of the way on load; never deleted by the game
+//
+// A save writes prefs.kv.tmp, flushes it to the disk, moves prefs.kv to prefs.kv.bak and renames the temporary
+// file to prefs.kv, then flushes the folder entry. A process killed at any moment therefore leaves either the
+// new state in prefs.kv, or no prefs.kv and the previous state in prefs.kv.bak.
+//
+// Everything runs on the caller's thread; the store is meant for the game's main thread only.
+
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace KiteDuel.Engine.Storage;
+
+public sealed class KeyValueStore : IDisposable
+{
+    /// <summary>Unsaved writes reach the disk from <see cref="Tick"/> this long after the first of them.</summary>
+    /// Half a second keeps the promise of "at most one second lost" even at a few frames per second.
+    public const double AutoSaveDelaySeconds = 0.5;
+
+    /// <summary>After a failed save, automatic saves wait this long before trying again.</summary>
+    public const double RetryDelaySeconds = 5.0;
+
+    public const string FileName = "prefs.kv";
+
+    internal const string Magic = "KITEDUEL-PREFS";
+    internal const int FormatVersion = 1;
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly string? _directory;
+    private readonly Action<string>? _log;
+
+    private bool _dirty;
+    private double _lastTick;
+    private double? _dirtySince;
+    private double _retryAfter = double.NegativeInfinity;
+    private bool _saveFailing;
+
+    private KeyValueStore(Action<string>? log)
+    {
+        _log = log;
+    }
+
+    /// <summary>Opens the store kept in <paramref name="directory"/>, creating the folder, and loads it at once.</summary>
+    /// A damaged file never stops the game: the store falls back to the previous good copy, or starts empty,
+    /// and reports what happened through <paramref name="log"/>.
+    public KeyValueStore(string directory, Action<string>? log = null)
+        : this(log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        _directory = Path.GetFullPath(directory);
+        try
+        {
+            Directory.CreateDirectory(_directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"saved state: cannot create the folder {_directory} ({e.Message}); changes will not be kept");
+        }
+        Load();
+    }
+
+    /// <summary>A store that lives in memory only: Save and Tick never touch the disk.</summary>
+    public static KeyValueStore InMemory() => new(log: null);
+
+    /// <summary>The folder the game keeps its saved state in.</summary>
+    /// KITEDUEL_DATA wins when set; otherwise the platform's per-user data folder.
+    public static string DefaultDirectory()
+    {
+        string? overridden = Environment.GetEnvironmentVariable("KITEDUEL_DATA");
+        if (!string.IsNullOrWhiteSpace(overridden))
+            return Path.GetFullPath(overridden);
+
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "KiteDuel");
+
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+            home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "KiteDuel");
+
+        // The XDG base directory rules ignore relative paths.
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(home, ".local", "share");
+        return Path.Combine(dataHome, "kiteduel");
+    }
+
+    /// <summary>True when some write has not reached the disk yet.</summary>
+    public bool IsDirty => _dirty;
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public int GetInt(string key) => Find(key) is int v ? v : 0;
+
+    public float GetFloat(string key) => Find(key) is float v ? v : 0f;
+
+    public string GetString(string key) => Find(key) as string ?? "";
+
+    /// <summary>The stored value as it is kept: a boxed int, a boxed float, a string, or null when absent.</summary>
+    public object? GetRaw(string key) => Find(key);
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int v) => Put(key, v);
+
+    public void SetFloat(string key, float v) => Put(key, v);
+
+    public void SetString(string key, string v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        Put(key, v);
+    }
+
+    /// <summary>Removes one key; true when it was there.</summary>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.Remove(key))
+            return false;
+        MarkDirty();
+        return true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0)
+            return;
+        _values.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>Writes the whole state to the disk now. A failure is logged, never thrown; the writes stay pending.</summary>
+    public void Save()
+    {
+        if (_directory is null)
+        {
+            ClearDirty();
+            return;
+        }
+
+        try
+        {
+            StoreFiles.WriteAtomically(_directory, FileName, Encode(_values));
+            ClearDirty();
+            if (_saveFailing)
+                Log("saved state: saving works again");
+            _saveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Log once per run of failures, not on every retry.
+            if (!_saveFailing)
+                Log($"saved state: cannot save to {_directory} ({e.Message}); will keep trying");
+            _saveFailing = true;
+            _retryAfter = _lastTick + RetryDelaySeconds;
+        }
+    }
+
+    /// <summary>Call once per frame with the real time since start; saves pending writes soon after they happen.</summary>
+    public void Tick(double realSeconds)
+    {
+        _lastTick = realSeconds;
+        if (!_dirty)
+            return;
+
+        // A clock that went backwards (a new time base) restarts the wait instead of postponing it forever.
+        if (_dirtySince is not double since || realSeconds < since)
+        {
+            _dirtySince = realSeconds;
+            since = realSeconds;
+        }
+        if (_retryAfter > realSeconds + RetryDelaySeconds)
+            _retryAfter = realSeconds;
+
+        if (realSeconds - since >= AutoSaveDelaySeconds && realSeconds >= _retryAfter)
+            Save();
+    }
+
+    /// <summary>Saves pending writes.</summary>
+    public void Dispose()
+    {
+        if (_dirty)
+            Save();
+    }
+
+    private object? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out object? v) ? v : null;
+    }
+
+    private void Put(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out object? old) && SameValue(old, value))
+            return;
+        _values[key] = value;
+        MarkDirty();
+    }
+
+    private static bool SameValue(object a, object b) => (a, b) switch
+    {
+        (int x, int y) => x == y,
+        (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y),
+        (string x, string y) => string.Equals(x, y, StringComparison.Ordinal),
+        _ => false,
+    };
+
+    private void MarkDirty()
+    {
+        if (!_dirty)
+        {
+            _dirty = true;
+            // The write happened after the last tick we saw, so counting from it never waits too long.
+            _dirtySince = _lastTick;
+        }
+    }
+
+    private void ClearDirty()
+    {
+        _dirty = false;
+        _dirtySince = null;
+        _retryAfter = double.NegativeInfinity;
+    }
+
+    private void Log(string line) => _log?.Invoke(line);
+
+    // ---- loading ----
+
+    private void Load()
+    {
+        string dir = _directory!;
+        string main = Path.Combine(dir, FileName);
+        string backup = main + StoreFiles.BackupSuffix;
+
+        LoadResult first = TryLoad(main);
+        if (first.Values is not null)
+        {
+            Adopt(first.Values);
+            return;
+        }
+
+        LoadResult second = TryLoad(backup);
+        if (first.Missing && second.Missing)
+            return; // a first start: nothing saved yet
+
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        if (second.Values is not null)
+        {
+            Adopt(second.Values);
+            if (first.Missing)
+            {
+                Log("saved state: prefs file is missing (the last save was interrupted); loaded the previous good copy");
+            }
+            else
+            {
+                string? aside = StoreFiles.MoveAside(main, stamp, "");
+                Log($"saved state: prefs file is damaged ({first.Problem}); loaded the previous good copy"
+                    + KeptNote(aside, main));
+            }
+            return;
+        }
+
+        // Nothing usable. Keep every damaged file out of the way of the next save instead of overwriting it.
+        var notes = new List<string>();
+        if (!first.Missing)
+            notes.Add($"prefs file is damaged ({first.Problem})" + KeptNote(StoreFiles.MoveAside(main, stamp, ""), main));
+        else
+            notes.Add("prefs file is missing");
+        if (!second.Missing)
+            notes.Add($"the previous good copy is damaged ({second.Problem})"
+                + KeptNote(StoreFiles.MoveAside(backup, stamp, StoreFiles.BackupSuffix), backup));
+        else
+            notes.Add("there is no previous copy");
+        Log("saved state: " + string.Join("; ", notes) + "; starting with an empty state");
+    }
+
+    private static string KeptNote(string? aside, string original) => aside is null
+        ? $", and it could not be moved aside, so it stays as {Path.GetFileName(original)}"
+        : $" (kept as {Path.GetFileName(aside)})";
+
+    private void Adopt(Dictionary<string, object> values)
+    {
+        foreach (var (k, v) in values)
+            _values[k] = v;
+    }
+
+    private readonly record struct LoadResult(Dictionary<string, object>? Values, bool Missing, string Problem);
+
+    private static LoadResult TryLoad(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return new LoadResult(null, true, "");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return new LoadResult(null, true, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new LoadResult(null, false, "cannot be read: " + e.Message);
+        }
+
+        try
+        {
+            return new LoadResult(Decode(bytes), false, "");
+        }
+        catch (StoreFormatException e)
+        {
+            return new LoadResult(null, false, e.Message);
+        }
+    }
+
+    // ---- encoding ----
+
+    internal static byte[] Encode(IReadOnlyDictionary<string, object> values)
+    {
+        var body = new StringBuilder(values.Count * 32);
+        // Sorted so that equal states give equal files.
+        foreach (var key in values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+        {
+            object v = values[key];
+            switch (v)
+            {
+                case int i:
+                    body.Append("i\t");
+                    ValueEscaping.Append(body, key);
+                    body.Append('\t').Append(i.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case float f:
+                    body.Append("f\t");
+                    ValueEscaping.Append(body, key);
+                    body.Append('\t').Append(f.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case string s:
+                    body.Append("s\t");
+                    ValueEscaping.Append(body, key);
+                    body.Append('\t');
+                    ValueEscaping.Append(body, s);
+                    break;
+                default:
+                    throw new InvalidOperationException($"unexpected stored value of type {v.GetType()}");
+            }
+            body.Append('\n');
+        }
+
+        byte[] bodyBytes = Encoding.UTF8.GetBytes(body.ToString());
+        string header = string.Create(CultureInfo.InvariantCulture,
+            $"{Magic} {FormatVersion} {values.Count} {bodyBytes.Length} {Convert.ToHexStringLower(SHA256.HashData(bodyBytes))}\n");
+        byte[] headerBytes = Encoding.ASCII.GetBytes(header);
+        var file = new byte[headerBytes.Length + bodyBytes.Length];
+        headerBytes.CopyTo(file, 0);
+        bodyBytes.CopyTo(file, headerBytes.Length);
+        return file;
+    }
+
+    internal static Dictionary<string, object> Decode(byte[] file)
+    {
+        if (file.Length == 0)
+            throw new StoreFormatException("empty file");
+
+        int headerEnd = Array.IndexOf(file, (byte)'\n', 0, Math.Min(file.Length, 256));
+        if (headerEnd < 0)
+            throw new StoreFormatException(file.Length < 256 ? "truncated header" : "no header");
+
+        string header;
+        try
+        {
+            header = StrictAscii.GetString(file, 0, headerEnd);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new StoreFormatException("no header");
+        }
+
+        string[] parts = header.Split(' ');
+        if (parts.Length != 5 || parts[0] != Magic)
+            throw new StoreFormatException("no header");
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+            throw new StoreFormatException("bad header");
+        if (version != FormatVersion)
+            throw new StoreFormatException($"written in unknown format version {parts[1]}");
+        if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
+            || !int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out int length)
+            || parts[4].Length != 64)
+            throw new StoreFormatException("bad header");
+
+        int bodyStart = headerEnd + 1;
+        int actual = file.Length - bodyStart;
+        if (actual < length)
+            throw new StoreFormatException($"truncated: {actual} of {length} bytes");
+        if (actual > length)
+            throw new StoreFormatException($"{actual - length} unexpected bytes after the end");
+
+        var body = new ReadOnlySpan<byte>(file, bodyStart, length);
+        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(body)), parts[4], StringComparison.Ordinal))
+            throw new StoreFormatException("checksum mismatch");
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new StoreFormatException("body is not UTF-8");
+        }
+
+        var values = new Dictionary<string, object>(count, StringComparer.Ordinal);
+        int lineNo = 0;
+        int pos = 0;
+        while (pos < text.Length)
+        {
+            lineNo++;
+            int end = text.IndexOf('\n', pos);
+            if (end < 0)
+                throw new StoreFormatException($"entry {lineNo} has no line end");
+            ParseEntry(text.AsSpan(pos, end - pos), lineNo, values);
+            pos = end + 1;
+        }
+        if (values.Count != count)
+            throw new StoreFormatException($"holds {values.Count} entries, the header says {count}");
+        return values;
+    }
+
+    private static void ParseEntry(ReadOnlySpan<char> line, int lineNo, Dictionary<string, object> values)
+    {
+        int tab1 = line.IndexOf('\t');
+        int tab2 = tab1 < 0 ? -1 : line[(tab1 + 1)..].IndexOf('\t');
+        if (tab1 != 1 || tab2 < 0)
+            throw new StoreFormatException($"entry {lineNo} is malformed");
+        tab2 += tab1 + 1;
+
+        char kind = line[0];
+        ReadOnlySpan<char> rawValue = line[(tab2 + 1)..];
+        if (!ValueEscaping.TryUnescape(line[(tab1 + 1)..tab2], out string? key))
+            throw new StoreFormatException($"entry {lineNo} has a malformed key");
+
+        object value;
+        switch (kind)
+        {
+            case 'i' when int.TryParse(rawValue, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                value = i;
+                break;
+            case 'f' when float.TryParse(rawValue, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+                value = f;
+                break;
+            case 's' when ValueEscaping.TryUnescape(rawValue, out string? s):
+                value = s;
+                break;
+            default:
+                throw new StoreFormatException($"entry {lineNo} has a malformed value");
+        }
+        if (!values.TryAdd(key, value))
+            throw new StoreFormatException($"entry {lineNo} repeats a key");
+    }
+
+    private static readonly Encoding StrictAscii =
+        Encoding.GetEncoding("us-ascii", EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+}
+
+/// <summary>A saved file that cannot be trusted; the message says why, in a few words.</summary>
+internal sealed class StoreFormatException(string message) : Exception(message);
