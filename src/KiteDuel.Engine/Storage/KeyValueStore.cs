@@ -391,7 +391,13 @@ public sealed class KeyValueStore : IDisposable
 
         int headerEnd = Array.IndexOf(file, (byte)'\n', 0, Math.Min(file.Length, 256));
         if (headerEnd < 0)
-            throw new StoreFormatException(file.Length < 256 ? "truncated header" : "no header");
+        {
+            // A cut-off header still begins like one; anything else is not a file of ours.
+            ReadOnlySpan<byte> magic = "KITEDUEL-PREFS "u8;
+            bool looksLikeHeader = file.Length < 256
+                && file.AsSpan(0, Math.Min(file.Length, magic.Length)).SequenceEqual(magic[..Math.Min(file.Length, magic.Length)]);
+            throw new StoreFormatException(looksLikeHeader ? "truncated header" : "no header");
+        }
 
         string header;
         try
