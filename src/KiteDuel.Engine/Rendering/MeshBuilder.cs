@@ -328,6 +328,23 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Points every vertex from <paramref name="firstVertex"/> on at one uv: parts that should take a flat
+    /// patch of a shared texture (sticks on a patterned sail, trim on a textured body).
+    /// </summary>
+    public MeshBuilder SetUvs(int firstVertex, Vector2 uv)
+    {
+        for (int i = Math.Max(0, firstVertex); i < _uvs.Count; i++) _uvs[i] = uv;
+        return this;
+    }
+
+    /// <summary>Recolours every vertex from <paramref name="firstVertex"/> on.</summary>
+    public MeshBuilder SetColors(int firstVertex, Color color)
+    {
+        for (int i = Math.Max(0, firstVertex); i < _colors.Count; i++) _colors[i] = color;
+        return this;
+    }
+
     /// <summary>The finished mesh. Vertex colours are left out when every vertex is white.</summary>
     public Mesh Build(string name)
     {

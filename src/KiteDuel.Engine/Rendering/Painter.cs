@@ -35,18 +35,29 @@ public sealed class Painter
     public void Blend(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        float a = c.A / 255f * Math.Clamp(coverage, 0f, 1f);
+        if (coverage > 1f) coverage = 1f;
+        float a = c.A * (1f / 255f) * coverage;
         if (a <= 0f) return;
         var px = Target.Rgba;
         int i = (y * Width + x) * 4;
-        float da = px[i + 3] / 255f;
-        float oa = a + da * (1 - a);
-        if (oa <= 0f) return;
-        float k = a / oa;
+        if (a >= 0.999f)
+        {
+            px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
+            return;
+        }
+        byte dstA = px[i + 3];
+        float k = a;
+        if (dstA != 255)
+        {
+            // Over a (partly) transparent pixel the colour leans toward the source by its share of the result.
+            float da = dstA * (1f / 255f);
+            float oa = a + da * (1 - a);
+            k = a / oa;
+            px[i + 3] = (byte)(oa * 255f + 0.5f);
+        }
         px[i] = (byte)(px[i] + (c.R - px[i]) * k + 0.5f);
         px[i + 1] = (byte)(px[i + 1] + (c.G - px[i + 1]) * k + 0.5f);
         px[i + 2] = (byte)(px[i + 2] + (c.B - px[i + 2]) * k + 0.5f);
-        px[i + 3] = (byte)MathF.Round(oa * 255f);
     }
 
     /// <summary>
