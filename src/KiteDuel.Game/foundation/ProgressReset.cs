@@ -1,0 +1,52 @@
+using KiteDuel.Engine.Storage;
+
+namespace KiteDuel.Game.Foundation;
+
+/// <summary>"Lose all data": the country choice in the settings dialog that starts the collection over.</summary>
+/// Only progress is reset. Name, login kind, avatar, audio and language settings, the weekly carry-over, the
+/// day of the last roll-over, the match history, the control layout and the one-time markers all survive.
+public static class ProgressReset
+{
+    public const int StartingCoins = SavedStateSeeding.StartingCoins;
+
+    /// <summary>The country button: remembers the wanted set until the player confirms.</summary>
+    public static void Request(KeyValueStore store, int wantedSet)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetInt(SavedKeys.CURRENT_ACTION_ID, wantedSet);
+    }
+
+    /// <summary>The confirmation: resets progress and applies the requested set; returns that set (1 or 2).</summary>
+    /// The caller then locks the level buttons again from "LVL_COMPLETED" and shows the chosen set.
+    public static int Confirm(KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
+            {
+                store.SetInt(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : 0);
+                store.SetInt(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : 0);
+            }
+        }
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            store.SetInt(SavedKeys.SelectedKite(set), 1);
+            store.SetInt(SavedKeys.SelectedReel(set), 1);
+        }
+        store.SetInt(SavedKeys.LVL_NO, 1);
+        store.SetInt(SavedKeys.LVL_COMPLETED, 1);
+        store.SetInt(SavedKeys.WEEKLY_HighScore, 0);
+        store.SetInt(SavedKeys.DAILY_HighScore, 0);
+        store.SetInt(SavedKeys.Mode_1_HighScore, 0);
+        store.SetInt(SavedKeys.TOTAL_SPIN, 1);
+        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
+        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2, 0f);
+        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3, 0f);
+        store.SetInt(SavedKeys.TOTAL_COIN, StartingCoins);
+
+        int chosen = store.GetInt(SavedKeys.CURRENT_ACTION_ID) == 1 ? 1 : 2;
+        store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, chosen);
+        return chosen;
+    }
+}

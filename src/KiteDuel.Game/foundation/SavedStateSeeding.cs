@@ -1,0 +1,132 @@
+using KiteDuel.Engine.Storage;
+
+namespace KiteDuel.Game.Foundation;
+
+/// <summary>The seeding of the saved state on a first start, and the writes every home start makes.</summary>
+/// Each seed is guarded by its own one-time marker; markers are tested for zero or non-zero only.
+public static class SavedStateSeeding
+{
+    public const int DoneMarker = 100;
+    public const int StartingCoins = 500;
+    public const float StartingVolume = 0.5f;
+    public const int StartingAvatar = 3;
+
+    /// <summary>The saved-state part of the home screen's start, in its fixed order.</summary>
+    /// <param name="store">The saved state.</param>
+    /// <param name="snapshot">The presence-chat client's capture, or null when that client does not exist;
+    /// the restore after the migration waits for a start at which it exists.</param>
+    /// The daily roll-over, the arrival flags and the settings refresh come later in the same start.
+    public static void HomeStart(KeyValueStore store, MigrationSnapshot? snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetInt(SavedKeys.RATE_REWARD_ONETIME, DoneMarker);
+        store.SetInt(SavedKeys.SHARE_REWARD_ONETIME, DoneMarker);
+
+        if (store.GetInt(SavedKeys.OneTIME_Value_SET) == 0)
+            FirstRunSeed(store);
+
+        if (snapshot is not null && store.GetInt(SavedKeys.MULTIPLAYER_NEW_Update) == MigrationSnapshot.MarkerCaptured)
+            RestoreAfterMigration(store, snapshot);
+
+        if (store.GetInt(SavedKeys.NEW_UPDATE_OneTIME_Value_SET) == 0)
+            SecondSeed(store);
+
+        store.SetInt(SavedKeys.ONLINE_MODE, 0);
+        store.SetInt(SavedKeys.OFFLINE_ROOM_JOIN, 0);
+        store.SetInt(SavedKeys.FIRST_TIME_SELECT_COUNTRY, DoneMarker);
+    }
+
+    /// <summary>Country set 1, kite and reel 1 of both sets owned and selected, level 1, scores 0, 500 coins.</summary>
+    internal static void FirstRunSeed(KeyValueStore store)
+    {
+        store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, 1);
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            store.SetInt(SavedKeys.KiteBuy(1, set), 1);
+            store.SetInt(SavedKeys.ReelBuy(1, set), 1);
+        }
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            store.SetInt(SavedKeys.SelectedKite(set), 1);
+            store.SetInt(SavedKeys.SelectedReel(set), 1);
+        }
+        store.SetInt(SavedKeys.LVL_NO, 1);
+        store.SetInt(SavedKeys.LVL_COMPLETED, 1);
+        store.SetInt(SavedKeys.WEEKLY_HighScore, 0);
+        store.SetInt(SavedKeys.DAILY_HighScore, 0);
+        store.SetInt(SavedKeys.TOTAL_COIN, StartingCoins);
+        store.SetInt(SavedKeys.OneTIME_Value_SET, DoneMarker);
+    }
+
+    /// <summary>Writes the captured progress back over the first-run seed and completes the migration.</summary>
+    /// Single values are written only when the remembered value is above 0, so a new install keeps its seed
+    /// (500 coins rather than 0). Ownership is written for every kite and reel; number 1 is always owned.
+    internal static void RestoreAfterMigration(KeyValueStore store, MigrationSnapshot snapshot)
+    {
+        WriteIfPositive(store, SavedKeys.IND_PAK_MODE_SELECT, snapshot.Selected_Country);
+        WriteIfPositive(store, SavedKeys.FIRST_TIME_SELECT_COUNTRY, snapshot.Country_Open_Val);
+        WriteIfPositive(store, SavedKeys.TOTAL_COIN, snapshot.Old_Coin);
+        WriteIfPositive(store, SavedKeys.LVL_COMPLETED, snapshot.Old_LVL);
+        WriteIfPositive(store, SavedKeys.Mode_1_HighScore, snapshot.Old_Score);
+
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            int[] kites = snapshot.Owned(kites: true, set);
+            int[] reels = snapshot.Owned(kites: false, set);
+            for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
+            {
+                store.SetInt(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : kites[k - 1]);
+                store.SetInt(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : reels[k - 1]);
+            }
+        }
+
+        WriteIfPositive(store, SavedKeys.SelectedKite(1), snapshot.Selected_Old_Kite_Ind);
+        WriteIfPositive(store, SavedKeys.SelectedReel(1), snapshot.Selected_Old_Reel_Ind);
+        WriteIfPositive(store, SavedKeys.SelectedKite(2), snapshot.Selected_Old_Kite_Pak);
+        WriteIfPositive(store, SavedKeys.SelectedReel(2), snapshot.Selected_Old_Reel_Pak);
+
+        store.SetInt(SavedKeys.MULTIPLAYER_NEW_Update, MigrationSnapshot.MarkerRestored);
+        store.DeleteKey(SavedKeys.MULTIPLAYER_NEW_Update_Carry);
+    }
+
+    /// <summary>Volumes at one half and the level choice back to 1; level progress is only raised to 1.</summary>
+    /// This seed runs on the same start as the restore after the migration, so lowering "LVL_COMPLETED"
+    /// to 1 here would throw away the unlocked levels that were restored a moment before.
+    internal static void SecondSeed(KeyValueStore store)
+    {
+        store.SetFloat(SavedKeys.MUSIC_VOLUME, StartingVolume);
+        store.SetFloat(SavedKeys.TAP_SOUND_VOLUME, StartingVolume);
+        store.SetFloat(SavedKeys.SOUND_VOLUME, StartingVolume);
+        store.SetInt(SavedKeys.LVL_NO, 1);
+        if (store.GetInt(SavedKeys.LVL_COMPLETED) < 1)
+            store.SetInt(SavedKeys.LVL_COMPLETED, 1);
+        store.SetInt(SavedKeys.NEW_UPDATE_OneTIME_Value_SET, DoneMarker);
+    }
+
+    /// <summary>The free-coin bookkeeping's first start: button 1 available, no exit moment pending.</summary>
+    public static void FreeCoinFirstStart(KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.GetInt(SavedKeys.One_Time_SET) != 0)
+            return;
+        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
+        store.SetInt(SavedKeys.FOUCUS_SSS, 0);
+        store.SetInt(SavedKeys.One_Time_SET, 1);
+    }
+
+    /// <summary>The room manager's first start: the avatar becomes number 3.</summary>
+    public static void RoomManagerFirstStart(KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.GetInt(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME) != 0)
+            return;
+        store.SetInt(SavedKeys.Selected_Avtar_ID, StartingAvatar);
+        store.SetInt(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME, DoneMarker);
+    }
+
+    private static void WriteIfPositive(KeyValueStore store, string key, int value)
+    {
+        if (value > 0)
+            store.SetInt(key, value);
+    }
+}
