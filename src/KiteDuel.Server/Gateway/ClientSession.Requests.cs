@@ -1,0 +1,299 @@
+using System.Diagnostics;
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Grains;
+
+namespace KiteDuel.Server.Gateway;
+
+internal sealed partial class ClientSession
+{
+    private const int RandomJoinAttempts = 5;
+
+    private readonly Lock _deliveryLock = new();
+    private readonly Dictionary<long, byte[]> _early = new();
+    private IRoomGrain? _room;
+    private long _joinToken;
+    private long _lastJoinToken;
+    private long _expectedSequence;
+
+    private bool _inLobby;
+    private List<byte[]>? _lobbyBacklog;
+
+    /// <summary>Handles one frame; false means the connection is being closed.</summary>
+    private async Task<bool> ProcessAsync(ReadOnlyMemory<byte> frame)
+    {
+        var decoded = FrameCodec.Decode(frame, fromClient: true);
+        if (!decoded.Success)
+        {
+            Fail(decoded.Error, decoded.ErrorText);
+            return false;
+        }
+        var message = decoded.Message!;
+
+        if (_gameVersion is null)
+        {
+            if (message is not Hello hello)
+            {
+                Fail(ErrorCode.HandshakeRequired, "The first frame must be a hello.");
+                return false;
+            }
+            return OnHello(hello);
+        }
+
+        if (message is Ping ping)
+        {
+            Send(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
+            return true;
+        }
+
+        if (!_rate.TryTake()) return OnRateExceeded(message.Kind);
+
+        switch (message)
+        {
+            case Hello: SendError(ErrorCode.InvalidArgument, message.Kind, "Already said hello."); break;
+            case SetNickname m: await OnSetNickname(m); break;
+            case JoinLobby: await OnJoinLobby(); break;
+            case LeaveLobby: await OnLeaveLobby(); break;
+            case CreateRoom m: await OnCreateRoom(m); break;
+            case JoinRoom m: await OnJoinRoom(m); break;
+            case JoinRandomRoom m: await OnJoinRandomRoom(m); break;
+            case LeaveRoom: await OnLeaveRoom(); break;
+            default:
+                if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
+                else
+                {
+                    var code = await _room.Handle(Key, frame.ToArray());
+                    if (code != ErrorCode.None) SendError(code, message.Kind);
+                }
+                break;
+        }
+        return true;
+    }
+
+    private bool OnHello(Hello hello)
+    {
+        if (hello.ProtocolVersion != ProtocolConstants.ProtocolVersion)
+        {
+            Fail(ErrorCode.ProtocolMismatch,
+                $"Server speaks protocol {ProtocolConstants.ProtocolVersion}, client {hello.ProtocolVersion}.");
+            return false;
+        }
+        if (!Validation.IsName(hello.GameVersion) || hello.Nickname.Length > ProtocolConstants.MaxNicknameLength)
+        {
+            Fail(ErrorCode.HandshakeRequired, "Hello needs a game version and a nickname of at most 32 characters.");
+            return false;
+        }
+        _gameVersion = hello.GameVersion;
+        _nickname = hello.Nickname;
+        Send(FrameCodec.Encode(new Welcome(Id, ServerClock.Now)));
+        return true;
+    }
+
+    private bool OnRateExceeded(MessageKind kind)
+    {
+        var options = _hub.Options;
+        if (Stopwatch.GetElapsedTime(_strikeWindowStart) > options.RateStrikeWindow)
+        {
+            _strikeWindowStart = Stopwatch.GetTimestamp();
+            _strikes = 0;
+        }
+        if (++_strikes >= options.RateStrikesToDisconnect)
+        {
+            Fail(ErrorCode.RateLimitExceeded, "Too many messages; connection closed.");
+            return false;
+        }
+        SendError(ErrorCode.RateLimited, kind);
+        return true;
+    }
+
+    private async Task OnSetNickname(SetNickname request)
+    {
+        if (request.Nickname.Length > ProtocolConstants.MaxNicknameLength || request.Nickname.Any(char.IsControl))
+        {
+            SendError(ErrorCode.InvalidArgument, request.Kind);
+            return;
+        }
+        _nickname = request.Nickname;
+        if (_room is not null) await _room.SetNickname(Key, _nickname);
+    }
+
+    private ILobbyGrain Lobby => _hub.Grains.GetGrain<ILobbyGrain>(_gameVersion!);
+
+    private async Task OnJoinLobby()
+    {
+        lock (_deliveryLock) _lobbyBacklog ??= [];
+        var snapshot = await Lobby.Subscribe(Key, Observer);
+        lock (_deliveryLock)
+        {
+            Send(FrameCodec.Encode(new LobbyJoined()));
+            Send(snapshot);
+            foreach (var frame in _lobbyBacklog!) Send(frame);
+            _lobbyBacklog = null;
+            _inLobby = true;
+        }
+    }
+
+    private async Task OnLeaveLobby()
+    {
+        lock (_deliveryLock) _inLobby = false;
+        await Lobby.Unsubscribe(Key);
+        Send(FrameCodec.Encode(new LobbyLeft()));
+    }
+
+    private async Task OnCreateRoom(CreateRoom request)
+    {
+        if (_room is not null) { SendCreateFailed(ErrorCode.AlreadyInRoom); return; }
+        if (!Validation.IsName(request.Name) || !Validation.IsRoomSettings(request.Settings)
+            || !Validation.IsPropertyTable(request.PlayerProperties))
+        {
+            SendCreateFailed(ErrorCode.InvalidArgument);
+            return;
+        }
+        var room = RoomGrain(request.Name);
+        var error = await TryEnterAsync(room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+        if (error != ErrorCode.None) SendCreateFailed(error);
+    }
+
+    private async Task OnJoinRoom(JoinRoom request)
+    {
+        if (_room is not null) { SendJoinFailed(ErrorCode.AlreadyInRoom, random: false); return; }
+        if (!Validation.IsName(request.Name) || !Validation.IsPropertyTable(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.InvalidArgument, random: false);
+            return;
+        }
+        // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
+        if (!_joinFailures.HasToken() || !_hub.AddressJoins.MayTry(Address))
+        {
+            SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
+            return;
+        }
+        var error = await TryEnterAsync(RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
+        if (error == ErrorCode.None) return;
+        _joinFailures.TryTake();
+        _hub.AddressJoins.RecordFailure(Address);
+        SendJoinFailed(error, random: false);
+    }
+
+    private async Task OnJoinRandomRoom(JoinRandomRoom request)
+    {
+        if (_room is not null) { SendJoinFailed(ErrorCode.AlreadyInRoom, random: true); return; }
+        if (!Validation.IsPropertyTable(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.InvalidArgument, random: true);
+            return;
+        }
+        // The lobby's view can lag a join or two behind, so a room it offers may just have filled; try another.
+        var tried = new List<string>();
+        for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
+        {
+            var name = await Lobby.PickRandomRoom(tried.ToArray());
+            if (name is null) break;
+            var error = await TryEnterAsync(RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+            if (error == ErrorCode.None) return;
+            tried.Add(name);
+        }
+        SendJoinFailed(ErrorCode.NoMatchingRoom, random: true);
+    }
+
+    private async Task OnLeaveRoom()
+    {
+        var room = _room;
+        if (room is null)
+        {
+            SendError(ErrorCode.NotInRoom, MessageKind.LeaveRoom);
+            return;
+        }
+        EndRoomStay();
+        await room.Leave(Key);
+        Send(FrameCodec.Encode(new RoomLeft()));
+    }
+
+    private IRoomGrain RoomGrain(string name) => _hub.Grains.GetGrain<IRoomGrain>(GrainKeys.Room(_gameVersion!, name));
+
+    private JoinRequest Request(Dictionary<string, NetValue> playerProperties) =>
+        new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties));
+
+    /// <summary>Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order.</summary>
+    private async Task<ErrorCode> TryEnterAsync(IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
+    {
+        lock (_deliveryLock)
+        {
+            _joinToken = ++_lastJoinToken;
+            _expectedSequence = 0;
+            _early.Clear();
+        }
+        var reply = await enter(room);
+        if (reply.Error != ErrorCode.None)
+        {
+            EndRoomStay();
+            return reply.Error;
+        }
+        _room = room;
+        var token = _lastJoinToken;
+        for (var i = 0; i < reply.Frames.Length; i++) DeliverRoom(token, i, reply.Frames[i]);
+        return ErrorCode.None;
+    }
+
+    private void EndRoomStay()
+    {
+        lock (_deliveryLock)
+        {
+            _joinToken = 0;
+            _early.Clear();
+        }
+        _room = null;
+    }
+
+    /// <summary>A room event; events of an earlier stay are dropped and early ones wait for their turn.</summary>
+    public void DeliverRoom(long joinToken, long sequence, byte[] frame)
+    {
+        lock (_deliveryLock)
+        {
+            if (joinToken != _joinToken || sequence < _expectedSequence) return;
+            if (sequence > _expectedSequence)
+            {
+                _early[sequence] = frame;
+                return;
+            }
+            Send(frame);
+            _expectedSequence++;
+            while (_early.Remove(_expectedSequence, out var next))
+            {
+                Send(next);
+                _expectedSequence++;
+            }
+        }
+    }
+
+    public void DeliverLobby(byte[] frame)
+    {
+        lock (_deliveryLock)
+        {
+            if (_inLobby) Send(frame);
+            else _lobbyBacklog?.Add(frame);
+        }
+    }
+
+    private async Task LeaveEverythingAsync()
+    {
+        try
+        {
+            var room = _room;
+            if (room is not null)
+            {
+                EndRoomStay();
+                await room.Leave(Key);
+            }
+            if (_inLobby || _lobbyBacklog is not null) await Lobby.Unsubscribe(Key);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _hub.LogLeaveFailure(Id, e);
+        }
+    }
+
+    private void SendCreateFailed(ErrorCode code) => Send(FrameCodec.Encode(new CreateRoomFailed(code, ErrorTexts.For(code))));
+
+    private void SendJoinFailed(ErrorCode code, bool random) =>
+        Send(FrameCodec.Encode(new JoinRoomFailed(code, ErrorTexts.For(code), random)));
+}

@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Grains;
+using KiteDuel.Server.Hosting;
+using Microsoft.AspNetCore.Http;
+using Orleans.Runtime;
+
+namespace KiteDuel.Server.Gateway;
+
+/// <summary>
+/// The WebSocket gateway of one process: accepts connections, keeps the live sessions, and receives the events rooms
+/// and the lobby push to them. Deliveries come in through several observer objects so they are not all queued behind one.
+/// </summary>
+public sealed class GatewayHub : IAsyncDisposable
+{
+    private readonly ConcurrentDictionary<long, ClientSession> _sessions = new();
+    private readonly IGrainFactory _grains;
+    private readonly ILocalSiloDetails _silo;
+    private readonly ILogger<GatewayHub> _logger;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly ConcurrentDictionary<ErrorCode, int> _closedByCode = new();
+    private DeliveryPoint[]? _deliveryPoints;
+    private Task? _sweep;
+    private long _nextConnectionId;
+
+    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, ILogger<GatewayHub> logger)
+    {
+        _grains = grains;
+        _silo = silo;
+        _logger = logger;
+        Options = options;
+        AddressJoins = new AddressJoinLimiter(options.JoinFailureBurstPerAddress, 1 / options.JoinFailureRefillPerAddress.TotalSeconds);
+    }
+
+    public Guid GatewayId { get; } = Guid.NewGuid();
+    public ServerOptions Options { get; }
+    public IGrainFactory Grains => _grains;
+    public SiloAddress Silo => _silo.SiloAddress;
+    public AddressJoinLimiter AddressJoins { get; }
+    public int ConnectionCount => _sessions.Count;
+
+    /// <summary>How many connections were closed for each error code since start; for the server's own log and tests.</summary>
+    public IReadOnlyDictionary<ErrorCode, int> ClosedByCode => _closedByCode;
+
+    internal void CountClosed(ErrorCode code) => _closedByCode.AddOrUpdate(code, 1, (_, n) => n + 1);
+
+    /// <summary>Creates the observer references once the silo runs, and starts the time-out sweep.</summary>
+    public void Start()
+    {
+        var count = Math.Clamp(Environment.ProcessorCount, 1, 32);
+        _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this)).ToArray();
+        foreach (var point in _deliveryPoints) point.Reference = _grains.CreateObjectReference<IGatewayObserver>(point);
+        _sweep = SweepAsync(_stopping.Token);
+    }
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest || _deliveryPoints is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var id = Interlocked.Increment(ref _nextConnectionId);
+        var point = _deliveryPoints[id % _deliveryPoints.Length];
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var session = new ClientSession(this, socket, address, id, point.Reference!);
+        _sessions[id] = session;
+        try
+        {
+            await session.RunAsync();
+        }
+        finally
+        {
+            _sessions.TryRemove(id, out _);
+        }
+    }
+
+    private async Task SweepAsync(CancellationToken cancellationToken)
+    {
+        var period = TimeSpan.FromMilliseconds(Math.Clamp(Options.PingTimeout.TotalMilliseconds / 4, 50, 1000));
+        using var timer = new PeriodicTimer(period);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(cancellationToken))
+            {
+                foreach (var session in _sessions.Values) session.CheckTimeouts();
+                AddressJoins.Sweep();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    internal void LogLeaveFailure(long connection, Exception e) =>
+        _logger.LogWarning(e, "Connection {Connection} could not leave its room cleanly", connection);
+
+    public async ValueTask DisposeAsync()
+    {
+        _stopping.Cancel();
+        if (_sweep is not null) await _sweep;
+        if (_deliveryPoints is not null)
+            foreach (var point in _deliveryPoints)
+                if (point.Reference is not null) _grains.DeleteObjectReference<IGatewayObserver>(point.Reference);
+        _stopping.Dispose();
+    }
+
+    private sealed class DeliveryPoint(GatewayHub hub) : IGatewayObserver
+    {
+        public IGatewayObserver? Reference { get; set; }
+
+        public Task DeliverRoom(long[] connections, long[] joinTokens, long[] sequences, byte[] frame)
+        {
+            for (var i = 0; i < connections.Length; i++)
+                if (hub._sessions.TryGetValue(connections[i], out var session))
+                    session.DeliverRoom(joinTokens[i], sequences[i], frame);
+            return Task.CompletedTask;
+        }
+
+        public Task DeliverLobby(long[] connections, byte[] frame)
+        {
+            foreach (var connection in connections)
+                if (hub._sessions.TryGetValue(connection, out var session))
+                    session.DeliverLobby(frame);
+            return Task.CompletedTask;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using KiteDuel.Net.Protocol;
+
+namespace KiteDuel.Server.Grains;
+
+/// <summary>
+/// The room list of one game version. Rooms report every change; subscribers get the rooms changed since the
+/// previous update, a few times a second, so a burst of joins costs one message per subscriber rather than one per join.
+/// </summary>
+public sealed class LobbyGrain : Grain, ILobbyGrain
+{
+    private static readonly TimeSpan FlushPeriod = TimeSpan.FromMilliseconds(100);
+
+    private readonly Dictionary<string, RoomSummary> _rooms = new();
+    private readonly Dictionary<MemberKey, IGatewayObserver> _subscribers = new();
+    private readonly Dictionary<string, RoomListEntry> _pending = new();
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        this.RegisterGrainTimer(Flush, FlushPeriod, FlushPeriod);
+        return Task.CompletedTask;
+    }
+
+    public Task<byte[]> Subscribe(MemberKey member, IGatewayObserver gateway)
+    {
+        _subscribers[member] = gateway;
+        var listed = _rooms.Values.Where(IsShown).Select(r => ToEntry(r, removed: false)).ToArray();
+        return Task.FromResult(FrameCodec.Encode(new RoomListUpdate(listed)));
+    }
+
+    public Task Unsubscribe(MemberKey member)
+    {
+        _subscribers.Remove(member);
+        return Task.CompletedTask;
+    }
+
+    public Task RoomChanged(RoomSummary summary)
+    {
+        _rooms.TryGetValue(summary.Name, out var previous);
+        if (previous is not null && previous.Version >= summary.Version && !summary.Removed && !previous.Removed) return Task.CompletedTask;
+
+        var wasShown = previous is not null && IsShown(previous);
+        if (summary.Removed) _rooms.Remove(summary.Name);
+        else _rooms[summary.Name] = summary;
+
+        // A room that stops being shown (hidden, or gone) reaches the lists as removed; one never shown is not mentioned.
+        var isShown = !summary.Removed && IsShown(summary);
+        if (isShown) _pending[summary.Name] = ToEntry(summary, removed: false);
+        else if (wasShown || _pending.ContainsKey(summary.Name)) _pending[summary.Name] = ToEntry(summary, removed: true);
+        return Task.CompletedTask;
+    }
+
+    public Task<string?> PickRandomRoom(string[] exclude)
+    {
+        var candidates = _rooms.Values
+            .Where(r => r.IsOpen && r.IsListed && (r.MaxPlayers == 0 || r.PlayerCount < r.MaxPlayers) && !exclude.Contains(r.Name))
+            .ToArray();
+        return Task.FromResult(candidates.Length == 0 ? null : candidates[Random.Shared.Next(candidates.Length)].Name);
+    }
+
+    private static bool IsShown(RoomSummary room) => room.IsListed;
+
+    private static RoomListEntry ToEntry(RoomSummary room, bool removed) => new(
+        room.Name, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsListed, removed,
+        Blob.To<Dictionary<string, NetValue>>(room.LobbyProperties));
+
+    private Task Flush(CancellationToken cancellationToken)
+    {
+        if (_pending.Count == 0) return Task.CompletedTask;
+        if (_subscribers.Count > 0)
+        {
+            var frame = FrameCodec.Encode(new RoomListUpdate(_pending.Values.ToArray()));
+            foreach (var group in _subscribers.GroupBy(s => s.Value))
+                group.Key.DeliverLobby(group.Select(s => s.Key.Connection).ToArray(), frame).Ignore();
+        }
+        _pending.Clear();
+        return Task.CompletedTask;
+    }
+}

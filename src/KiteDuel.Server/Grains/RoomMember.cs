@@ -1,0 +1,52 @@
+using KiteDuel.Net.Protocol;
+
+namespace KiteDuel.Server.Grains;
+
+/// <summary>One player in a room as the room grain sees it.</summary>
+internal sealed class RoomMember(int number, string nickname, MemberEndpoint endpoint, Dictionary<string, NetValue> properties)
+{
+    public int Number { get; } = number;
+    public string Nickname { get; set; } = nickname;
+    public MemberEndpoint Endpoint { get; } = endpoint;
+    public Dictionary<string, NetValue> Properties { get; } = properties;
+
+    /// <summary>Sequence number of the next frame sent to this member; the gateway delivers strictly in this order.</summary>
+    public long NextSequence { get; set; }
+
+    /// <summary>View id ranges the server gave this member.</summary>
+    public List<(int Start, int Count)> ViewIdBlocks { get; } = [];
+
+    public bool OwnsViewId(int viewId) => ViewIdBlocks.Any(b => viewId >= b.Start && viewId < b.Start + b.Count);
+
+    public PlayerInfo ToInfo() => new(Number, Nickname, new Dictionary<string, NetValue>(Properties));
+}
+
+/// <summary>A networked object created through the room.</summary>
+internal sealed record RoomView(int ViewId, int OwnerNumber, string Template);
+
+/// <summary>
+/// An entry of the replay log: an instantiation or a buffered call, kept as the frame later joiners receive.
+/// <see cref="SenderNumber"/> is who created or called it, <see cref="ViewId"/> the object it concerns.
+/// </summary>
+internal sealed record BufferedEntry(int SenderNumber, int ViewId, byte[] Frame);
+
+internal static class PropertyTables
+{
+    /// <summary>Applies a change set: a null value removes the key. Returns the set as applied.</summary>
+    public static void Apply(Dictionary<string, NetValue> target, Dictionary<string, NetValue> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value.IsNull) target.Remove(key);
+            else target[key] = value;
+        }
+    }
+
+    public static Dictionary<string, NetValue> WithoutNulls(Dictionary<string, NetValue> table)
+    {
+        var result = new Dictionary<string, NetValue>();
+        foreach (var (key, value) in table)
+            if (!value.IsNull) result[key] = value;
+        return result;
+    }
+}

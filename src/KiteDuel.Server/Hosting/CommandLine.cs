@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Net;
+using KiteDuel.Server.Load;
+
+namespace KiteDuel.Server.Hosting;
+
+/// <summary>The kiteduel-server command line: serve (the default), loadtest, and the echo baseline the load tool measures against.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
+                        [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
+        kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
+        kiteduel-server echo [--port N] [--bind ADDRESS]
+        """;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        try
+        {
+            if (args.Length > 0 && args[0] == "loadtest") return await LoadTest.RunAsync(args[1..]);
+            if (args.Length > 0 && args[0] == "echo") return await EchoServer.RunAsync(ParseServe(args[1..]));
+            if (args.Contains("--help") || args.Contains("-h"))
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
+            return await ServeAsync(ParseServe(args));
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("kiteduel-server: " + e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+    }
+
+    private static async Task<int> ServeAsync(ServerOptions options)
+    {
+        await using var server = await KiteDuelServer.StartAsync(options, consoleLogging: true);
+        // Tests and scripts wait for this line before connecting.
+        Console.WriteLine($"kiteduel-server listening on {server.Address} ({options.Clustering} clustering)");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    public static ServerOptions ParseServe(string[] args)
+    {
+        var options = new ServerOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException(args[i] + " needs a value.");
+            options = args[i] switch
+            {
+                "--port" => options with { Port = ParsePort(Value()) },
+                "--bind" => options with { Bind = ParseAddress(Value()) },
+                "--clustering" => options with { Clustering = ParseClustering(Value()) },
+                "--redis" => options with { RedisAddress = Value() },
+                "--silo-port" => options with { SiloPort = ParsePort(Value()) },
+                "--silo-address" => options with { SiloAddress = ParseAddress(Value()) },
+                "--cluster-id" => options with { ClusterId = Value() },
+                "--ping-timeout" => options with { PingTimeout = TimeSpan.FromSeconds(ParsePositive(Value())) },
+                _ => throw new UsageException("unknown option " + args[i]),
+            };
+        }
+        if (options.Clustering == ClusteringMode.Redis && string.IsNullOrWhiteSpace(options.RedisAddress))
+            throw new UsageException("--clustering redis needs --redis HOST:PORT.");
+        return options;
+    }
+
+    private static int ParsePort(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535
+            ? port
+            : throw new UsageException($"'{text}' is not a port number.");
+
+    private static IPAddress ParseAddress(string text) =>
+        IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"'{text}' is not an IP address.");
+
+    private static ClusteringMode ParseClustering(string text) => text switch
+    {
+        "localhost" => ClusteringMode.Localhost,
+        "redis" => ClusteringMode.Redis,
+        _ => throw new UsageException($"clustering is 'localhost' or 'redis', not '{text}'."),
+    };
+
+    private static double ParsePositive(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new UsageException($"'{text}' is not a positive number.");
+}
+
+public sealed class UsageException(string message) : Exception(message);

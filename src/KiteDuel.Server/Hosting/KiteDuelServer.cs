@@ -1,0 +1,108 @@
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Gateway;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Orleans.Configuration;
+
+namespace KiteDuel.Server.Hosting;
+
+/// <summary>
+/// A running room server: an Orleans silo with the WebSocket gateway in front. The executable runs one; the game
+/// can embed one on loopback (see <see cref="LoopbackServer"/>); tests start as many as they need.
+/// </summary>
+public sealed class KiteDuelServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private KiteDuelServer(WebApplication app, ServerOptions options, int port)
+    {
+        _app = app;
+        Options = options;
+        Port = port;
+    }
+
+    public ServerOptions Options { get; }
+
+    /// <summary>The WebSocket port actually bound (useful when the options asked for port 0).</summary>
+    public int Port { get; }
+
+    public Uri Address => new($"ws://{(Options.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : Options.Bind.ToString())}:{Port}{ProtocolConstants.WebSocketPath}");
+
+    public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
+
+    public static async Task<KiteDuelServer> StartAsync(ServerOptions options, bool consoleLogging = false,
+        CancellationToken cancellationToken = default)
+    {
+        if (options.Clustering == ClusteringMode.Redis && string.IsNullOrWhiteSpace(options.RedisAddress))
+            throw new ArgumentException("Redis clustering needs a Redis address.", nameof(options));
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        if (consoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<GatewayHub>();
+        builder.UseOrleans(silo => ConfigureSilo(silo, options));
+
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        var hub = app.Services.GetRequiredService<GatewayHub>();
+        app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
+
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        hub.Start();
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new KiteDuelServer(app, options, new Uri(bound).Port);
+    }
+
+    private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)
+    {
+        var siloPort = options.SiloPort != 0 ? options.SiloPort : FreePort.Find(options.SiloAddress);
+        // The Orleans client gateway is not used (our gateway is the WebSocket one) but a port must be named.
+        var orleansGatewayPort = FreePort.Find(options.SiloAddress);
+        if (options.Clustering == ClusteringMode.Localhost)
+        {
+            silo.UseLocalhostClustering(siloPort, orleansGatewayPort, serviceId: options.ClusterId, clusterId: options.ClusterId);
+        }
+        else
+        {
+            silo.UseRedisClustering(options.RedisAddress!);
+            silo.Configure<ClusterOptions>(c =>
+            {
+                c.ClusterId = options.ClusterId;
+                c.ServiceId = options.ClusterId;
+            });
+            silo.ConfigureEndpoints(options.SiloAddress, siloPort, orleansGatewayPort);
+        }
+    }
+
+    /// <summary>Stops taking connections, lets current ones close, then stops the silo (which hands its grains over in a cluster).</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await Gateway.DisposeAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await _app.StopAsync(timeout.Token);
+    }
+
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Net;
+
+namespace KiteDuel.Server.Hosting;
+
+public enum ClusteringMode
+{
+    /// <summary>One process on its own; the default and what the game embeds.</summary>
+    Localhost,
+    /// <summary>Several processes that find each other through a Redis server.</summary>
+    Redis,
+}
+
+/// <summary>Everything a server process can be told; the command line fills the same record.</summary>
+public sealed record ServerOptions
+{
+    public const int DefaultPort = 7350;
+
+    /// <summary>WebSocket port; 0 picks a free one (read it back from <see cref="KiteDuelServer.Port"/>).</summary>
+    public int Port { get; init; } = DefaultPort;
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+
+    public ClusteringMode Clustering { get; init; } = ClusteringMode.Localhost;
+    /// <summary>Redis connection string, for example "127.0.0.1:6379".</summary>
+    public string? RedisAddress { get; init; }
+    public string ClusterId { get; init; } = "kiteduel";
+    /// <summary>Port for silo-to-silo traffic; 0 picks a free one.</summary>
+    public int SiloPort { get; init; }
+    /// <summary>Address other silos reach this one at.</summary>
+    public IPAddress SiloAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>A connection that sends nothing (pings included) for this long is dropped and leaves its room.</summary>
+    public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>Time allowed between opening the WebSocket and the hello.</summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Per-connection message budget: burst size and steady rate. Pings are not counted.</summary>
+    public double RateBurst { get; init; } = 200;
+    public double RatePerSecond { get; init; } = 100;
+    /// <summary>Refused messages within <see cref="RateStrikeWindow"/> after which the connection is closed.</summary>
+    public int RateStrikesToDisconnect { get; init; } = 50;
+    public TimeSpan RateStrikeWindow { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Failed joins by name: a connection may fail this many at once, then one per the given period.</summary>
+    public double JoinFailureBurstPerConnection { get; init; } = 5;
+    public TimeSpan JoinFailureRefillPerConnection { get; init; } = TimeSpan.FromSeconds(10);
+    public double JoinFailureBurstPerAddress { get; init; } = 20;
+    public TimeSpan JoinFailureRefillPerAddress { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Frames waiting to be written to one slow client before it is dropped.</summary>
+    public int MaxQueuedFrames { get; init; } = 8192;
+}

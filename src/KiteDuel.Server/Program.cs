@@ -1,0 +1,4 @@
+using KiteDuel.Server.Hosting;
+using KiteDuel.Server.Load;
+
+return await CommandLine.RunAsync(args);
