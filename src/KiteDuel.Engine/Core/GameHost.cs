@@ -1,0 +1,54 @@
+using KiteDuel.Engine.Input;
+using KiteDuel.Engine.Rendering;
+
+namespace KiteDuel.Engine.Core;
+
+/// <summary>
+/// Owns the frame loop: gathers input (the window's and anything queued by the driver), runs one world frame,
+/// draws it. Headless and driven runs use a fixed frame time so they repeat exactly.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly RaylibInput? _windowInput;
+    private readonly Queue<Action<InputState>> _queued = new();
+
+    public GameHost(World world, IRenderer renderer, IFrameClock clock)
+    {
+        World = world;
+        Renderer = renderer;
+        Clock = clock;
+        if (renderer.HasWindow) _windowInput = new RaylibInput(renderer.ScreenToCanvas);
+    }
+
+    public World World { get; }
+    public IRenderer Renderer { get; }
+    public IFrameClock Clock { get; }
+    public bool ShouldStop => World.QuitRequested || Renderer.CloseRequested;
+
+    /// <summary>Input to apply at the start of the next frame, one entry per frame.</summary>
+    public void Enqueue(Action<InputState> input) => _queued.Enqueue(input);
+    public int QueuedInputFrames => _queued.Count;
+
+    public void Frame()
+    {
+        World.Input.BeginFrame();
+        _windowInput?.Poll(World.Input);
+        if (_queued.Count > 0) _queued.Dequeue()(World.Input);
+        World.Frame(Clock.NextFrameDelta(), () => Renderer.Draw(World));
+    }
+
+    /// <summary>Draws the current state again without advancing the game (keeps a driven window alive).</summary>
+    public void Redraw() => Renderer.Draw(World);
+
+    /// <summary>Plays until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        while (!ShouldStop) Frame();
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        Renderer.Dispose();
+    }
+}

@@ -1,0 +1,351 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Input;
+using KiteDuel.Engine.UI;
+
+namespace KiteDuel.Engine.Driver;
+
+/// <summary>
+/// The automation protocol: one JSON command per line in, one JSON answer per line out. The game advances only
+/// when a command says so, at the host's fixed frame time, so a script gives the same result every run.
+/// A bad command gets {"ok":false,"error":...} and the game goes on.
+/// </summary>
+public sealed class DriverSession
+{
+    private readonly GameHost _host;
+    private readonly TextReader _in;
+    private readonly TextWriter _out;
+    private readonly Assembly[] _gameAssemblies;
+
+    public DriverSession(GameHost host, TextReader input, TextWriter output, params Assembly[] gameAssemblies)
+    {
+        _host = host;
+        _in = input;
+        _out = output;
+        _gameAssemblies = gameAssemblies.Length > 0 ? gameAssemblies : [Assembly.GetExecutingAssembly()];
+    }
+
+    private World World => _host.World;
+
+    /// <summary>Serves commands until "quit", the end of input, or the window closing.</summary>
+    public void Run()
+    {
+        if (!_host.Renderer.HasWindow)
+        {
+            string? line;
+            while ((line = _in.ReadLine()) != null)
+                if (!Serve(line)) return;
+            return;
+        }
+        // With a window the reader waits on its own thread and the window keeps drawing meanwhile.
+        var lines = new BlockingCollection<string?>();
+        var reader = new Thread(() =>
+        {
+            string? l;
+            while ((l = _in.ReadLine()) != null) lines.Add(l);
+            lines.Add(null);
+        }) { IsBackground = true, Name = "driver input" };
+        reader.Start();
+        while (!_host.Renderer.CloseRequested)
+        {
+            if (lines.TryTake(out var line, 15))
+            {
+                if (line == null || !Serve(line)) return;
+            }
+            else _host.Redraw();
+        }
+    }
+
+    /// <summary>Handles one line; false once the session should end.</summary>
+    public bool Serve(string line)
+    {
+        if (string.IsNullOrWhiteSpace(line)) return true;
+        JsonObject answer;
+        bool goOn = true;
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new DriverException("a command is a JSON object");
+            var cmd = doc.RootElement;
+            string name = Str(cmd, "cmd");
+            answer = name switch
+            {
+                "info" => Info(),
+                "run" => Run(Num(cmd, "seconds")),
+                "frames" => Frames((int)Num(cmd, "n")),
+                "until" => Until(cmd),
+                "click" => Click(cmd),
+                "invoke" => Invoke(cmd),
+                "text" => TextOf(cmd),
+                "active" => Active(cmd),
+                "find" => FindObject(cmd),
+                "get" => Get(cmd),
+                "set" => Set(cmd),
+                "pref" => Pref(cmd),
+                "key" => KeyCommand(cmd),
+                "touch" => TouchCommand(cmd),
+                "swipe" => Swipe(cmd),
+                "screenshot" => Screenshot(cmd),
+                "quit" => Quit(out goOn),
+                _ => throw new DriverException($"unknown command '{name}'"),
+            };
+        }
+        catch (JsonException e) { answer = Error($"not a JSON object: {e.Message}"); }
+        catch (DriverException e) { answer = Error(e.Message); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            answer = Error($"the call failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+            World.Log(e.InnerException.ToString());
+        }
+        _out.WriteLine(answer.ToJsonString());
+        _out.Flush();
+        return goOn;
+    }
+
+    private static JsonObject Error(string text) => new() { ["ok"] = false, ["error"] = text };
+
+    private JsonObject Info() => new()
+    {
+        ["ok"] = true,
+        ["scene"] = World.Scenes.Active?.Name,
+        ["frame"] = World.Time.FrameCount,
+        ["time"] = Math.Round(World.Time.Now, 4),
+    };
+
+    private JsonObject Ok(string key, JsonNode? value) { var o = Info(); o[key] = value; return o; }
+
+    // Advancing.
+
+    private JsonObject Run(double seconds)
+    {
+        if (seconds < 0 || seconds > 36000) throw new DriverException("seconds must be between 0 and 36000");
+        double frame = _host.Clock is FixedFrameClock f ? f.FrameSeconds : 1 / 60.0;
+        return Frames((int)Math.Round(seconds / frame));
+    }
+
+    private JsonObject Frames(int n)
+    {
+        if (n < 0 || n > 10_000_000) throw new DriverException("n must be between 0 and 10000000");
+        for (int i = 0; i < n && !_host.ShouldStop; i++) _host.Frame();
+        return Info();
+    }
+
+    private JsonObject Until(JsonElement cmd)
+    {
+        string scene = Str(cmd, "scene");
+        double timeout = cmd.TryGetProperty("timeout", out var t) ? t.GetDouble() : 10;
+        double frame = _host.Clock is FixedFrameClock f ? f.FrameSeconds : 1 / 60.0;
+        int max = (int)Math.Ceiling(timeout / frame);
+        for (int i = 0; i <= max; i++)
+        {
+            if (World.Scenes.Active?.Name == scene) return Info();
+            if (i < max) _host.Frame();
+        }
+        var o = Info();
+        o["ok"] = false;
+        o["error"] = $"scene '{scene}' was not reached within {timeout} s";
+        return o;
+    }
+
+    private JsonObject Quit(out bool goOn)
+    {
+        goOn = false;
+        World.Store.Save();
+        World.RequestQuit();
+        return new JsonObject { ["ok"] = true };
+    }
+
+    // Objects and behaviours.
+
+    private GameObject Object(JsonElement cmd)
+    {
+        string name = Str(cmd, "object");
+        return World.Find(name) ?? throw new DriverException($"no object named '{name}'");
+    }
+
+    private Behaviour Behaviour(JsonElement cmd)
+    {
+        if (cmd.TryGetProperty("type", out var t))
+        {
+            var typeName = t.GetString() ?? "";
+            return World.FindBehaviour(typeName) ?? throw new DriverException($"no live behaviour of type '{typeName}'");
+        }
+        throw new DriverException("name an \"object\" or a \"type\"");
+    }
+
+    private JsonObject Click(JsonElement cmd)
+    {
+        var go = cmd.TryGetProperty("type", out _) ? Behaviour(cmd).GameObject : Object(cmd);
+        var button = go.GetComponent<Button>() ?? throw new DriverException($"'{go.Name}' is not a button");
+        if (!go.ActiveInHierarchy) throw new DriverException($"button '{go.Name}' is not shown");
+        if (!button.IsClickable) throw new DriverException($"button '{go.Name}' cannot be pressed now");
+        button.Click();
+        return Info();
+    }
+
+    private JsonObject Invoke(JsonElement cmd)
+    {
+        string method = Str(cmd, "method");
+        var args = cmd.TryGetProperty("args", out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray().ToArray() : [];
+        IEnumerable<Behaviour> targets = cmd.TryGetProperty("type", out _) ? [Behaviour(cmd)] : Object(cmd).GetComponents<Behaviour>();
+        foreach (var b in targets)
+        {
+            var m = b.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                .FirstOrDefault(x => x.Name == method && x.GetParameters().Length == args.Length);
+            if (m == null) continue;
+            var ps = m.GetParameters();
+            var values = new object?[args.Length];
+            for (int i = 0; i < args.Length; i++) values[i] = DriverValues.FromJson(args[i], ps[i].ParameterType, $"argument {i + 1} of {method}");
+            var result = m.Invoke(b, values);
+            return Ok("result", DriverValues.ToJson(result));
+        }
+        throw new DriverException($"no public method {method} with {args.Length} argument(s) on that object");
+    }
+
+    private JsonObject TextOf(JsonElement cmd)
+    {
+        var go = Object(cmd);
+        var text = go.GetComponent<Text>() ?? go.GetComponentInChildren<Text>(includeInactive: true)
+            ?? throw new DriverException($"'{go.Name}' has no text");
+        return Ok("text", text.Content);
+    }
+
+    private JsonObject Active(JsonElement cmd) => Ok("active", Object(cmd).ActiveInHierarchy);
+
+    private JsonObject FindObject(JsonElement cmd)
+    {
+        var go = Object(cmd);
+        var o = Info();
+        o["position"] = DriverValues.ToJson(go.Transform.Position);
+        o["euler"] = DriverValues.ToJson(go.Transform.EulerAngles);
+        o["active"] = go.ActiveInHierarchy;
+        o["activeSelf"] = go.ActiveSelf;
+        return o;
+    }
+
+    private (MemberInfo Member, object? Target, string What) Resolve(JsonElement cmd)
+    {
+        if (cmd.TryGetProperty("static", out var s))
+        {
+            var full = s.GetString() ?? "";
+            int dot = full.LastIndexOf('.');
+            if (dot <= 0) throw new DriverException("a static is named Class.field");
+            var type = FindType(full[..dot]) ?? throw new DriverException($"no class named '{full[..dot]}'");
+            var m = DriverValues.Member(type, full[(dot + 1)..], isStatic: true) ?? throw new DriverException($"no public static '{full}'");
+            return (m, null, full);
+        }
+        string field = Str(cmd, "field");
+        object target = cmd.TryGetProperty("type", out _) ? Behaviour(cmd) : (object?)ObjectBehaviourWith(cmd, field)!;
+        var member = DriverValues.Member(target.GetType(), field, isStatic: false)
+            ?? throw new DriverException($"{target.GetType().Name} has no public field or property '{field}'");
+        return (member, target, $"{target.GetType().Name}.{field}");
+    }
+
+    private Behaviour ObjectBehaviourWith(JsonElement cmd, string field)
+    {
+        var go = Object(cmd);
+        foreach (var b in go.GetComponents<Behaviour>())
+            if (DriverValues.Member(b.GetType(), field, isStatic: false) != null) return b;
+        throw new DriverException($"no behaviour on '{go.Name}' has a public field or property '{field}'");
+    }
+
+    private JsonObject Get(JsonElement cmd)
+    {
+        var (m, target, _) = Resolve(cmd);
+        return Ok("value", DriverValues.ToJson(DriverValues.Read(m, target)));
+    }
+
+    private JsonObject Set(JsonElement cmd)
+    {
+        var (m, target, what) = Resolve(cmd);
+        if (!cmd.TryGetProperty("value", out var v)) throw new DriverException("set needs a \"value\"");
+        DriverValues.Write(m, target, v, what);
+        return Ok("value", DriverValues.ToJson(DriverValues.Read(m, target)));
+    }
+
+    private Type? FindType(string name)
+    {
+        foreach (var asm in _gameAssemblies)
+            foreach (var t in asm.GetTypes())
+                if (t.Name == name || t.FullName == name) return t;
+        return null;
+    }
+
+    private JsonObject Pref(JsonElement cmd)
+    {
+        var store = World.Store;
+        if (cmd.TryGetProperty("get", out var g))
+        {
+            var key = g.GetString() ?? throw new DriverException("pref get needs a key");
+            return Ok("value", DriverValues.ToJson(store.GetRaw(key)));
+        }
+        if (cmd.TryGetProperty("set", out var s))
+        {
+            var key = s.GetString() ?? throw new DriverException("pref set needs a key");
+            if (cmd.TryGetProperty("int", out var i)) store.SetInt(key, (int)DriverValues.FromJson(i, typeof(int), key)!);
+            else if (cmd.TryGetProperty("float", out var f)) store.SetFloat(key, (float)DriverValues.FromJson(f, typeof(float), key)!);
+            else if (cmd.TryGetProperty("string", out var t)) store.SetString(key, t.GetString() ?? "");
+            else throw new DriverException("pref set needs an \"int\", \"float\" or \"string\"");
+            return Ok("value", DriverValues.ToJson(store.GetRaw(key)));
+        }
+        throw new DriverException("pref needs \"get\" or \"set\"");
+    }
+
+    // Input: each command occupies the frames it needs and advances them, so its effect is visible at once.
+
+    private JsonObject KeyCommand(JsonElement cmd)
+    {
+        string name = Str(cmd, "key");
+        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key)) throw new DriverException($"unknown key '{name}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
+        string state = cmd.TryGetProperty("state", out var st) ? st.GetString() ?? "tap" : "tap";
+        switch (state)
+        {
+            case "tap": _host.Enqueue(i => i.PressKeyOnce(key)); break;
+            case "down": _host.Enqueue(i => i.SetKey(key, true)); break;
+            case "up": _host.Enqueue(i => i.SetKey(key, false)); break;
+            default: throw new DriverException("key state is \"tap\", \"down\" or \"up\"");
+        }
+        return Frames(1);
+    }
+
+    private JsonObject TouchCommand(JsonElement cmd)
+    {
+        string phaseName = Str(cmd, "phase");
+        if (!Enum.TryParse<TouchPhase>(phaseName, ignoreCase: true, out var phase)) throw new DriverException($"unknown touch phase '{phaseName}'");
+        var p = new Vector2((float)Num(cmd, "x"), (float)Num(cmd, "y"));
+        int finger = cmd.TryGetProperty("finger", out var f) ? f.GetInt32() : 0;
+        _host.Enqueue(i => i.AddTouch(new Touch(finger, p, Vector2.Zero, phase)));
+        return Frames(1);
+    }
+
+    private JsonObject Swipe(JsonElement cmd)
+    {
+        float x = cmd.TryGetProperty("x", out var xe) ? xe.GetSingle() : Canvas.ReferenceWidth / 2;
+        float y = cmd.TryGetProperty("y", out var ye) ? ye.GetSingle() : Canvas.ReferenceHeight / 2;
+        float dx = cmd.TryGetProperty("dx", out var dxe) ? dxe.GetSingle() : 0;
+        float dy = cmd.TryGetProperty("dy", out var dye) ? dye.GetSingle() : 0;
+        var start = new Vector2(x, y); var end = start + new Vector2(dx, dy);
+        _host.Enqueue(i => i.AddTouch(new Touch(0, start, Vector2.Zero, TouchPhase.Began)));
+        _host.Enqueue(i => i.AddTouch(new Touch(0, (start + end) / 2, (end - start) / 2, TouchPhase.Moved)));
+        _host.Enqueue(i => i.AddTouch(new Touch(0, end, (end - start) / 2, TouchPhase.Ended)));
+        return Frames(3);
+    }
+
+    private JsonObject Screenshot(JsonElement cmd)
+    {
+        string path = Str(cmd, "path");
+        var error = _host.Renderer.Screenshot(World, path);
+        if (error != null) throw new DriverException(error);
+        return Ok("path", Path.GetFullPath(path));
+    }
+
+    private static string Str(JsonElement cmd, string name) =>
+        cmd.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new DriverException($"missing text field \"{name}\"");
+
+    private static double Num(JsonElement cmd, string name) =>
+        cmd.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw new DriverException($"missing number field \"{name}\"");
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace KiteDuel.Engine.Input;
+
+/// <summary>Reads the window's mouse (as finger 0), keyboard and first gamepad into the frame's input.</summary>
+public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
+{
+    private static readonly (Key Key, RL.KeyboardKey Rl)[] Keys =
+    [
+        (Key.Up, RL.KeyboardKey.Up), (Key.Down, RL.KeyboardKey.Down), (Key.Left, RL.KeyboardKey.Left), (Key.Right, RL.KeyboardKey.Right),
+        (Key.Escape, RL.KeyboardKey.Escape), (Key.Space, RL.KeyboardKey.Space), (Key.Enter, RL.KeyboardKey.Enter),
+        (Key.W, RL.KeyboardKey.W), (Key.A, RL.KeyboardKey.A), (Key.S, RL.KeyboardKey.S), (Key.D, RL.KeyboardKey.D),
+        (Key.P, RL.KeyboardKey.P), (Key.R, RL.KeyboardKey.R), (Key.F11, RL.KeyboardKey.F11), (Key.F12, RL.KeyboardKey.F12),
+    ];
+
+    private static readonly (PadButton Button, RL.GamepadButton Rl)[] Pad =
+    [
+        (PadButton.South, RL.GamepadButton.RightFaceDown), (PadButton.East, RL.GamepadButton.RightFaceRight),
+        (PadButton.West, RL.GamepadButton.RightFaceLeft), (PadButton.North, RL.GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, RL.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, RL.GamepadButton.RightTrigger1),
+        (PadButton.Start, RL.GamepadButton.MiddleRight), (PadButton.Select, RL.GamepadButton.MiddleLeft),
+        (PadButton.DPadUp, RL.GamepadButton.LeftFaceUp), (PadButton.DPadDown, RL.GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, RL.GamepadButton.LeftFaceLeft), (PadButton.DPadRight, RL.GamepadButton.LeftFaceRight),
+    ];
+
+    private bool _mouseDown;
+    private Vector2 _lastMouse;
+
+    public void Poll(InputState input)
+    {
+        var pos = screenToCanvas(RL.Raylib.GetMousePosition());
+        if (RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left))
+        {
+            _mouseDown = true;
+            input.AddTouch(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
+        }
+        else if (_mouseDown && RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left))
+        {
+            _mouseDown = false;
+            input.AddTouch(new Touch(0, pos, pos - _lastMouse, TouchPhase.Ended));
+        }
+        else if (_mouseDown)
+        {
+            var d = pos - _lastMouse;
+            input.AddTouch(new Touch(0, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        _lastMouse = pos;
+
+        foreach (var (key, rl) in Keys) input.SetKey(key, RL.Raylib.IsKeyDown(rl));
+
+        bool pad = RL.Raylib.IsGamepadAvailable(0);
+        var stick = pad
+            ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
+            : Vector2.Zero;
+        input.SetPad(pad, stick);
+        foreach (var (b, rl) in Pad) input.SetPadButton(b, pad && RL.Raylib.IsGamepadButtonDown(0, rl));
+    }
+}

@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace KiteDuel.Engine.Rendering.Raylib;
+
+/// <summary>Uploads our meshes and textures on first use and keeps them until the renderer closes.</summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private readonly Dictionary<int, RL.Mesh> _meshes = new();
+    private readonly Dictionary<int, (RL.Texture2D Texture, int Version)> _textures = new();
+
+    public RL.Texture2D White { get; }
+
+    public GpuResources()
+    {
+        var white = new Texture("white", 1, 1) { [0, 0] = Color.White };
+        White = Texture(white);
+    }
+
+    public RL.Mesh Mesh(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var m)) return m;
+        m = Upload(mesh);
+        _meshes[mesh.Id] = m;
+        return m;
+    }
+
+    public RL.Texture2D Texture(Texture t)
+    {
+        if (_textures.TryGetValue(t.Id, out var entry))
+        {
+            if (entry.Version == t.Version) return entry.Texture;
+            fixed (byte* p = t.Rgba) RL.Raylib.UpdateTexture(entry.Texture, p);
+            _textures[t.Id] = (entry.Texture, t.Version);
+            return entry.Texture;
+        }
+        RL.Texture2D tex;
+        fixed (byte* p = t.Rgba)
+        {
+            var image = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.Raylib.LoadTextureFromImage(image);
+        }
+        if (t.Width > 4 && t.Height > 4)
+        {
+            RL.Raylib.GenTextureMipmaps(ref tex);
+            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        }
+        else RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        _textures[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    private static RL.Mesh Upload(Mesh src)
+    {
+        int n = src.Positions.Length;
+        var mesh = new RL.Mesh { VertexCount = n, TriangleCount = src.TriangleCount };
+        mesh.Vertices = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)RL.Raylib.MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(src.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = src.Positions[i]; var nr = src.Normals[i]; var uv = src.Uvs[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = nr.X; mesh.Normals[i * 3 + 1] = nr.Y; mesh.Normals[i * 3 + 2] = nr.Z;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+            var c = src.Colors?[i] ?? Color.White;
+            mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+        }
+        for (int i = 0; i < src.Indices.Length; i++) mesh.Indices[i] = src.Indices[i];
+        RL.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) RL.Raylib.UnloadMesh(m);
+        foreach (var (t, _) in _textures.Values) RL.Raylib.UnloadTexture(t);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}

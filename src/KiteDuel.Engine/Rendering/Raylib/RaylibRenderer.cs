@@ -1,0 +1,299 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Numerics;
+using KiteDuel.Engine.UI;
+using RL = Raylib_cs;
+
+namespace KiteDuel.Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws the world in a Raylib window. Our space is left-handed and Raylib's right-handed: every model matrix
+/// gets a final Z flip and the camera is converted the same way, so meshes are uploaded exactly as authored.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private readonly GpuResources _gpu;
+    private readonly FontLibrary _fonts;
+    private readonly UiPainter _ui;
+    private readonly RL.Shader _shader;
+    private readonly RL.Material _material;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
+    private readonly Mesh _skyDome;
+    private readonly Action<string> _log;
+    private readonly List<(float Dist, Billboard B)> _billboards = new();
+    private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
+    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<Billboard> _backgrounds = new();
+    private string? _screenshotPath;
+    private string? _screenshotError;
+
+    public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log)
+    {
+        _log = log;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+        if (fullscreen) flags |= RL.ConfigFlags.FullscreenMode;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(width, height, title);
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display with OpenGL 3.3?)");
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not "close the window"
+        _gpu = new GpuResources();
+        _fonts = new FontLibrary(log);
+        Measurer = new RaylibTextMeasurer(() => _fonts.Font);
+        _ui = new UiPainter(_gpu, _fonts, Measurer);
+        _shader = RL.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _material = RL.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locSun = RL.Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = RL.Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = RL.Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locFog = RL.Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = RL.Raylib.GetShaderLocation(_shader, "fogRange");
+        _locView = RL.Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locUnlit = RL.Raylib.GetShaderLocation(_shader, "unlit");
+        _locTwoSided = RL.Raylib.GetShaderLocation(_shader, "twoSided");
+        _locUv = RL.Raylib.GetShaderLocation(_shader, "uvTransform");
+        _skyDome = SkyDome.Build();
+    }
+
+    public bool HasWindow => true;
+    public bool CloseRequested => RL.Raylib.WindowShouldClose();
+    public ITextMeasurer Measurer { get; }
+    public string FontDescription => _fonts.Description;
+
+    public CanvasMapping Mapping => CanvasMapping.For(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => Mapping.ToCanvas(screen);
+
+    public string? Screenshot(World world, string path)
+    {
+        _screenshotPath = path;
+        _screenshotError = null;
+        Draw(world);
+        return _screenshotError;
+    }
+
+    public void Draw(World world)
+    {
+        var env = world.Service<SceneEnvironment>() ?? new SceneEnvironment();
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        var cam = FindCamera(world);
+        if (cam != null) DrawScene(world, cam, env);
+        var ui = world.Service<UiSystem>();
+        if (ui != null)
+        {
+            ui.Measurer = Measurer;
+            _ui.Draw(ui, Mapping);
+        }
+        if (_screenshotPath != null) Capture();
+        RL.Raylib.EndDrawing();
+    }
+
+    private static Camera? FindCamera(World world)
+    {
+        foreach (var go in world.AllObjects())
+        {
+            var c = go.GetComponent<Camera>();
+            if (c is { Enabled: true } && go.ActiveInHierarchy) return c;
+        }
+        return null;
+    }
+
+    private static Vector3 ToRh(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+    private static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private void DrawScene(World world, Camera cam, SceneEnvironment env)
+    {
+        var t = cam.Transform;
+        var eye = t.Position;
+        var camera = new RL.Camera3D
+        {
+            Position = ToRh(eye),
+            Target = ToRh(eye + t.Forward),
+            Up = ToRh(t.Up),
+            FovY = cam.FieldOfView,
+            Projection = RL.CameraProjection.Perspective,
+        };
+        Collect(world, eye);
+
+        SetLighting(env, eye);
+        RL.Raylib.BeginMode3D(camera);
+        // Sky: a dome around the eye, drawn without depth so everything lands in front of it.
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        DrawMesh(_skyDome, env.SkyTexture ?? Gradient(env), Color.White, Matrix4x4.CreateScale(cam.Far * 0.5f) * Matrix4x4.CreateTranslation(eye), unlit: true, twoSided: true, Vector4.UnitZ + Vector4.UnitW);
+        foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+
+        foreach (var r in _opaque) DrawRenderer(r);
+        foreach (var l in _lines) DrawLine(l, eye, cam);
+        RL.Rlgl.DrawRenderBatchActive();
+
+        _billboards.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+        _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+        RL.Rlgl.DisableDepthMask();
+        foreach (var (_, r) in _transparent) DrawRenderer(r);
+        foreach (var (_, b) in _billboards) DrawBillboard(camera, b, eye);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Raylib.EndMode3D();
+    }
+
+    private void Collect(World world, Vector3 eye)
+    {
+        _opaque.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
+        foreach (var go in world.AllObjects())
+        {
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+            {
+                switch (c)
+                {
+                    case MeshRenderer { Visible: true, Mesh: not null } mr:
+                        if (mr.Material.Transparent) _transparent.Add((Vector3.Distance(eye, go.Transform.Position), mr));
+                        else _opaque.Add(mr);
+                        break;
+                    case LineRenderer { Visible: true } lr:
+                        _lines.Add(lr);
+                        break;
+                    case Billboard bb:
+                        if (bb.Background) _backgrounds.Add(bb);
+                        else _billboards.Add((Vector3.Distance(eye, go.Transform.Position), bb));
+                        break;
+                }
+            }
+        }
+    }
+
+    private Texture? _gradient;
+    private (Color, Color) _gradientKey;
+
+    /// <summary>A sky gradient from the environment's colours, for scenes without a sky texture of their own.</summary>
+    private Texture Gradient(SceneEnvironment env)
+    {
+        if (_gradient != null && _gradientKey == (env.SkyTop, env.SkyHorizon)) return _gradient;
+        var t = new Texture("sky gradient", 2, 256);
+        for (int y = 0; y < 256; y++)
+        {
+            float v = y / 255f;
+            var c = v < 0.5f ? Color.Lerp(env.SkyTop, env.SkyHorizon, MathF.Pow(v * 2, 1.6f)) : Color.Lerp(env.SkyHorizon, env.FogColor, (v - 0.5f) * 2);
+            t[0, y] = c; t[1, y] = c;
+        }
+        _gradient = t;
+        _gradientKey = (env.SkyTop, env.SkyHorizon);
+        return t;
+    }
+
+    private void SetLighting(SceneEnvironment env, Vector3 eye)
+    {
+        SetVec3(_locSun, ToRh(Vector3.Normalize(env.SunDirection)));
+        SetVec3(_locSunColor, Rgb(env.SunColor));
+        SetVec3(_locAmbient, Rgb(env.Ambient));
+        SetVec3(_locFog, Rgb(env.FogColor));
+        RL.Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStart, env.FogEnd), RL.ShaderUniformDataType.Vec2);
+        SetVec3(_locView, ToRh(eye));
+    }
+
+    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var m = r.Material;
+        var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+        if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        DrawMesh(r.Mesh!, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, m.DoubleSided, uv);
+        if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMesh(Mesh mesh, Texture? texture, Color color, Matrix4x4 world, bool unlit, bool twoSided, Vector4 uv)
+    {
+        RL.Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(_shader, _locTwoSided, twoSided ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(_shader, _locUv, uv, RL.ShaderUniformDataType.Vec4);
+        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture != null ? _gpu.Texture(texture) : _gpu.White;
+        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
+        // System.Numerics uses row vectors, Raylib column vectors: transpose after the Z flip.
+        RL.Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world * FlipZ));
+    }
+
+    private void DrawBillboard(RL.Camera3D camera, Billboard b, Vector3 eye)
+    {
+        var tex = b.Texture != null ? _gpu.Texture(b.Texture) : _gpu.White;
+        var pos = ToRh(b.Transform.Position);
+        var size = new Vector2(b.Width, b.Height) * new Vector2(b.Transform.LossyScale.X, b.Transform.LossyScale.Y);
+        RL.Raylib.DrawBillboardPro(camera, tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), pos, camera.Up, size, size / 2, 0, ToRl(b.Color));
+    }
+
+    /// <summary>A string as a ribbon facing the eye, never thinner than about one pixel so it stays visible far out.</summary>
+    private void DrawLine(LineRenderer l, Vector3 eye, Camera cam)
+    {
+        if (l.PositionCount < 2) return;
+        float pixel = 2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) / MathF.Max(1, RL.Raylib.GetScreenHeight());
+        RL.Rlgl.SetTexture(_gpu.White.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        for (int i = 0; i + 1 < l.PositionCount; i++)
+        {
+            var a = l.GetPosition(i); var b = l.GetPosition(i + 1);
+            if (Vector3.DistanceSquared(a, b) < 1e-10f) continue;
+            float ta = i / (float)(l.PositionCount - 1), tb = (i + 1) / (float)(l.PositionCount - 1);
+            float wa = MathF.Max(Mathf.Lerp(l.StartWidth, l.EndWidth, ta), Vector3.Distance(eye, a) * pixel * 1.3f);
+            float wb = MathF.Max(Mathf.Lerp(l.StartWidth, l.EndWidth, tb), Vector3.Distance(eye, b) * pixel * 1.3f);
+            var ca = Color.Lerp(l.StartColor, l.EndColor, ta); var cb = Color.Lerp(l.StartColor, l.EndColor, tb);
+            var dir = b - a;
+            var toEye = eye - (a + b) * 0.5f;
+            var side = Vector3.Cross(dir, toEye);
+            if (side.LengthSquared() < 1e-12f) continue;
+            side = Vector3.Normalize(side) * 0.5f;
+            var a0 = ToRh(a - side * wa); var a1 = ToRh(a + side * wa); var b0 = ToRh(b - side * wb); var b1 = ToRh(b + side * wb);
+            Vertex(a0, ca); Vertex(b0, cb); Vertex(b1, cb);
+            Vertex(a0, ca); Vertex(b1, cb); Vertex(a1, ca);
+            // Both windings, so the ribbon shows whichever way it faces.
+            Vertex(a0, ca); Vertex(b1, cb); Vertex(b0, cb);
+            Vertex(a0, ca); Vertex(a1, ca); Vertex(b1, cb);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.TexCoord2f(0.5f, 0.5f);
+        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void Capture()
+    {
+        var path = _screenshotPath!;
+        _screenshotPath = null;
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            int w = image.Width, h = image.Height;
+            var span = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, PngWriter.Encode(w, h, span));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _screenshotError = $"cannot write {path}: {e.Message}";
+        }
+        finally { RL.Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _fonts.Dispose();
+        RL.Raylib.UnloadShader(_shader);
+        RL.Raylib.CloseWindow();
+    }
+}

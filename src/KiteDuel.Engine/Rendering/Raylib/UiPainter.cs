@@ -1,0 +1,126 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Numerics;
+using KiteDuel.Engine.UI;
+using RL = Raylib_cs;
+
+namespace KiteDuel.Engine.Rendering.Raylib;
+
+/// <summary>Draws canvases: images (stretched, sliced, partly filled, rotated) and laid-out rich text.</summary>
+internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasurer measurer)
+{
+    private readonly Dictionary<Text, (string Key, List<PlacedRun> Runs)> _layouts = new();
+
+    public void Draw(UiSystem ui, CanvasMapping map)
+    {
+        foreach (var canvas in ui.Canvases()) DrawTree(canvas.GameObject, map, Color.White);
+        if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
+    }
+
+    private void DrawTree(GameObject go, CanvasMapping map, Color inherited)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var g = go.GetComponent<Graphic>();
+        if (g != null)
+        {
+            if (g is Image img) DrawImage(img, map);
+            else if (g is Text txt) DrawText(txt, map);
+        }
+        foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
+    }
+
+    private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private void DrawImage(Image img, CanvasMapping map)
+    {
+        var color = img.Color.Multiply(img.StateTint);
+        if (color.A == 0) return;
+        var r = img.Rect.WorldRect;
+        float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (img.Fill == FillMethod.Horizontal) r = r with { Width = r.Width * fill };
+        else if (img.Fill == FillMethod.Vertical) r = r with { Height = r.Height * fill };
+        if (r.Width <= 0 || r.Height <= 0) return;
+
+        var tex = img.Texture != null ? gpu.Texture(img.Texture) : gpu.White;
+        float tw = tex.Width, th = tex.Height;
+        var source = new RL.Rectangle(0, 0, tw, th);
+        if (img.Texture != null && img.Fill == FillMethod.Horizontal) source.Width = tw * fill;
+        if (img.Texture != null && img.Fill == FillMethod.Vertical) { source.Y = th * (1 - fill); source.Height = th * fill; }
+
+        if (img.PreserveAspect && img.Texture != null)
+        {
+            float aspect = tw / th;
+            if (r.Width / r.Height > aspect) { float w = r.Height * aspect; r = r with { X = r.X + (r.Width - w) / 2, Width = w }; }
+            else { float h = r.Width / aspect; r = r with { Y = r.Y + (r.Height - h) / 2, Height = h }; }
+        }
+
+        var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
+        var dest = new RL.Rectangle(topLeft.X, topLeft.Y, r.Width * map.Scale, r.Height * map.Scale);
+        float angle = Angles.ToEuler(img.Transform.Rotation).Z;
+        if (angle > 180) angle -= 360;
+
+        if (img.SliceBorder > 0 && img.Texture != null)
+        {
+            int b = (int)img.SliceBorder;
+            var info = new RL.NPatchInfo { Source = source, Left = b, Top = b, Right = b, Bottom = b, Layout = RL.NPatchLayout.NinePatch };
+            // The border is drawn at the texture's own scale times SliceScale, so corners stay round.
+            float k = img.SliceScale * map.Scale;
+            var scaled = new RL.Rectangle(dest.X, dest.Y, dest.Width / k, dest.Height / k);
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.Translatef(dest.X, dest.Y, 0);
+            RL.Rlgl.Scalef(k, k, 1);
+            RL.Raylib.DrawTextureNPatch(tex, info, new RL.Rectangle(0, 0, scaled.Width, scaled.Height), Vector2.Zero, 0, ToRl(color));
+            RL.Rlgl.PopMatrix();
+            return;
+        }
+
+        if (MathF.Abs(angle) > 0.01f)
+        {
+            var pivot = new Vector2(dest.Width * img.Rect.Pivot.X, dest.Height * (1 - img.Rect.Pivot.Y));
+            dest.X += pivot.X; dest.Y += pivot.Y;
+            RL.Raylib.DrawTexturePro(tex, source, dest, pivot, -angle, ToRl(color));
+        }
+        else RL.Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, ToRl(color));
+    }
+
+    private void DrawText(Text txt, CanvasMapping map)
+    {
+        if (txt.Content.Length == 0 || txt.Color.A == 0) return;
+        var rect = txt.Rect.WorldRect;
+        string key = $"{txt.Content}|{txt.FontSize}|{rect}|{txt.Alignment}|{txt.Wrap}|{txt.BestFit}|{txt.Color}";
+        if (!_layouts.TryGetValue(txt, out var cached) || cached.Key != key)
+        {
+            cached = (key, TextLayout.Layout(txt, rect, measurer));
+            _layouts[txt] = cached;
+        }
+        var font = fonts.Font;
+        var tint = txt.StateTint;
+        foreach (var run in cached.Runs)
+        {
+            if (run.Text.Trim().Length == 0) continue;
+            var pos = map.ToScreen(run.TopLeft);
+            float size = run.Size * map.Scale;
+            float spacing = size * RaylibTextMeasurer.SpacingFactor;
+            if (txt.Outline is { } o)
+            {
+                float w = MathF.Max(1f, size * 0.06f);
+                var oc = ToRl(o.WithAlpha((byte)(o.A * run.Color.A / 255)));
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(w, w * 1.3f), size, spacing, oc);
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(-w, 0), size, spacing, oc);
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(w, 0), size, spacing, oc);
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(0, -w), size, spacing, oc);
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(0, w), size, spacing, oc);
+            }
+            RL.Raylib.DrawTextEx(font, run.Text, pos, size, spacing, ToRl(run.Color.Multiply(tint)));
+        }
+    }
+}
+
+/// <summary>Text sizes from the loaded font, in canvas pixels.</summary>
+internal sealed class RaylibTextMeasurer(Func<RL.Font> font) : ITextMeasurer
+{
+    public const float SpacingFactor = 0.01f;
+
+    public Vector2 Measure(string text, float fontSize) =>
+        RL.Raylib.MeasureTextEx(font(), text, fontSize, fontSize * SpacingFactor);
+}

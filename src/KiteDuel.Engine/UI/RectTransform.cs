@@ -1,0 +1,70 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+
+namespace KiteDuel.Engine.UI;
+
+/// <summary>A rectangle in canvas pixels (x right, y up).</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// Where a widget sits inside its parent: anchors (fractions of the parent), a pivot, an anchored position and
+/// a size delta, laid out on the 1920x1080 reference canvas so pixel offsets mean the same at any window size.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Anchors at one point of the parent, with a fixed size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Stretches over the whole parent, inset by <paramref name="inset"/> pixels.</summary>
+    public RectTransform Stretch(float inset = 0)
+    {
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; Pivot = new(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero; SizeDelta = new Vector2(-2 * inset);
+        return this;
+    }
+
+    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+
+    /// <summary>The rectangle in canvas pixels, with the object's local scale applied about the pivot.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var parent = ParentRect?.WorldRect ?? new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            var aMin = parent.Min + AnchorMin * new Vector2(parent.Width, parent.Height);
+            var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
+            var size = aMax - aMin + SizeDelta;
+            var reference = aMin + (aMax - aMin) * Pivot;
+            var pivotPos = reference + AnchoredPosition;
+            var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+            size *= scale;
+            var min = pivotPos - size * Pivot;
+            return new Rect(min.X, min.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Centre of the pivot in canvas pixels.</summary>
+    public Vector2 PivotPosition
+    {
+        get { var r = WorldRect; return r.Min + new Vector2(r.Width, r.Height) * Pivot; }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Input;
+
+namespace KiteDuel.Engine.UI;
+
+/// <summary>Measures text for layout; the renderer supplies the real font, headless runs an estimate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height in canvas pixels of one line of plain text.</summary>
+    Vector2 Measure(string text, float fontSize);
+}
+
+/// <summary>An estimate close to a sans-serif font's average advance, for runs without a window.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+}
+
+/// <summary>
+/// Routes touches to widgets: the topmost raycast target under a finger decides, and its nearest selectable
+/// ancestor gets the press, drags and release. Runs every frame before physics, so the joystick's named
+/// buttons are current for the frame's physics steps.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly Dictionary<int, Selectable> _pressed = new();
+
+    public UiSystem(World world)
+    {
+        _world = world;
+        world.AddService(this);
+        world.OnFrameInput(ProcessFrame);
+    }
+
+    public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
+
+    /// <summary>Active canvases, lowest sort order first (the draw order).</summary>
+    public List<Canvas> Canvases()
+    {
+        var list = new List<Canvas>();
+        foreach (var go in _world.AllObjects())
+        {
+            if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<Canvas>();
+            if (c != null) list.Add(c);
+        }
+        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        return list;
+    }
+
+    private void ProcessFrame()
+    {
+        foreach (var (finger, sel) in _pressed.ToArray())
+            if (!sel.IsActiveAndEnabled) _pressed.Remove(finger); // switched off mid-press: the press is gone
+
+        foreach (var t in _world.Input.Touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    var target = HitTest(t.Position);
+                    if (target != null && target.IsClickable)
+                    {
+                        _pressed[t.FingerId] = target;
+                        target.PointerDown(t.Position);
+                    }
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (_pressed.TryGetValue(t.FingerId, out var dragged)) dragged.PointerDrag(t.Position);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (_pressed.Remove(t.FingerId, out var released))
+                        released.PointerUp(t.Position, t.Phase == TouchPhase.Ended && HitTest(t.Position) == released);
+                    break;
+            }
+        }
+
+        foreach (var j in _world.FindBehaviours<VirtualJoystick>())
+            if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input);
+    }
+
+    /// <summary>The selectable a touch at <paramref name="p"/> reaches, or null when nothing (or a plain image) is there.</summary>
+    public Selectable? HitTest(Vector2 p)
+    {
+        var canvases = Canvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(canvases[i].GameObject, p, out bool blocked);
+            if (hit != null || blocked) return hit;
+        }
+        return null;
+    }
+
+    private static Selectable? HitIn(GameObject go, Vector2 p, out bool blocked)
+    {
+        blocked = false;
+        if (!go.ActiveInHierarchy) return null;
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(children[i].GameObject, p, out blocked);
+            if (hit != null || blocked) return hit;
+        }
+        var g = go.GetComponent<Graphic>();
+        if (g == null || !g.RaycastTarget || g.Color.A == 0 && go.GetComponent<Selectable>() == null) return null;
+        if (!g.Rect.WorldRect.Contains(p)) return null;
+        var sel = go.GetComponentInParent<Selectable>();
+        blocked = true;
+        return sel is { IsClickable: true } ? sel : null;
+    }
+}
