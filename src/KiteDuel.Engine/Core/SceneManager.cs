@@ -47,6 +47,7 @@ public sealed class SceneManager
             foreach (var go in Active.Objects.Where(o => o.Transform.Parent == null).ToArray()) go.DestroyNow();
             Active.IsUnloaded = true;
         }
+        _world.Store.Save(); // every scene change is a save point
         var scene = new Scene(_world, name);
         Active = scene;
         build(scene);

@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Installs what the tests need on a fresh machine (Xvfb, Mesa, fonts, Redis; as root), builds everything and
+# runs every test. Tests that open a window run the real executable under Xvfb's software renderer.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+. "$root/scripts/setup-common.sh"
+require_dotnet
+install_packages xvfb redis-server || exit 1
+cd "$root"
+dotnet build KiteDuel.sln -c Release -nologo -v quiet
+run=()
+if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1920x1080x24"); fi
+"${run[@]}" dotnet test KiteDuel.sln -c Release --no-build -nologo --logger "console;verbosity=minimal"

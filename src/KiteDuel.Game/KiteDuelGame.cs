@@ -1,0 +1,32 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Scenes;
+
+namespace KiteDuel.Game;
+
+/// <summary>Puts the game into a world: its scenes and the services every scene relies on.</summary>
+public static class KiteDuelGame
+{
+    /// <summary>Shown to players and sent to the room service; clients of different versions never meet.</summary>
+    public const string Version = "0.2.0";
+
+    public static void Install(World world)
+    {
+        _ = new UiSystem(world);
+        world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
+    }
+
+    /// <summary>Devices that exist only with a window (the sound device); headless runs stay silent.</summary>
+    public static void AttachDevices(World world, bool hasWindow)
+    {
+    }
+}
+
+public static class SceneNames
+{
+    public const string Loading = "Loading";
+    public const string HomeScreen = "HomeScreen";
+    public const string PlayArea = "PlayArea";
+    public const string OfflineRoom = "PlayArea_OfflineRoom";
+    public const string Online = "PlayArea_IND_Online";
+}

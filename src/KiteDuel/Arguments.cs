@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace KiteDuel;
+
+/// <summary>The command line, checked; anything wrong becomes a clear message and a non-zero exit.</summary>
+public sealed record Arguments
+{
+    public const string Usage = """
+        usage: kiteduel [options]          play in a window
+               kiteduel bench [--quick]    measure frame rate, start-up, headless speed and memory
+
+        options:
+          --headless           run without a window (no drawing, no sound) at a fixed frame time
+          --driver             take JSON commands on standard input, answer on standard output
+          --seed N             seed of the random generator (default 1)
+          --data-dir DIR       where the saved state lives (default: the user's data folder, or KITEDUEL_DATA)
+          --scene NAME         the first scene (default PlayArea)
+          --width W            window width in pixels (default 1280)
+          --height H           window height in pixels (default 720)
+          --fullscreen         fill the screen
+          --seconds S          stop after S seconds of game time
+          --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
+          --help               this text
+        """;
+
+    public bool Bench { get; init; }
+    public bool BenchQuick { get; init; }
+    public bool Headless { get; init; }
+    public bool Driver { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+    public string Scene { get; init; } = "PlayArea";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public double? Seconds { get; init; }
+    public double FrameTime { get; init; } = 1 / 60.0;
+    public bool Help { get; init; }
+    /// <summary>Internal: a bench child process measuring one thing.</summary>
+    public string? BenchProbe { get; init; }
+
+    public static Arguments Parse(IReadOnlyList<string> args)
+    {
+        var a = new Arguments();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+            a = arg switch
+            {
+                "bench" when i == 0 => a with { Bench = true },
+                "--quick" when a.Bench => a with { BenchQuick = true },
+                "--headless" => a with { Headless = true },
+                "--driver" => a with { Driver = true },
+                "--fullscreen" => a with { Fullscreen = true },
+                "--help" or "-h" => a with { Help = true },
+                "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
+                "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },
+                "--scene" => a with { Scene = NonEmpty(arg, Value()) },
+                "--width" => a with { Width = Int(arg, Value(), 320, 16384) },
+                "--height" => a with { Height = Int(arg, Value(), 240, 16384) },
+                "--seconds" => a with { Seconds = Double(arg, Value(), 0, 1e7) },
+                "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
+                "--bench-probe" => a with { BenchProbe = NonEmpty(arg, Value()) },
+                _ => throw new ArgumentException($"unknown argument '{arg}'"),
+            };
+        }
+        return a;
+    }
+
+    private static int Int(string name, string v, int min, int max) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n : throw new ArgumentException($"{name} wants a whole number from {min} to {max}, not '{v}'");
+
+    private static double Double(string name, string v, double min, double max) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n : throw new ArgumentException($"{name} wants a number from {min} to {max}, not '{v}'");
+
+    private static string NonEmpty(string name, string v) =>
+        v.Length > 0 ? v : throw new ArgumentException($"{name} wants a value");
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Driver;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.Rendering.Raylib;
+using KiteDuel.Engine.Storage;
+using KiteDuel.Game;
+
+namespace KiteDuel;
+
+/// <summary>Starts the game in a window or headless, with or without the driver.</summary>
+public static class Launcher
+{
+    public static void Log(string line) => Console.Error.WriteLine(line);
+
+    public static int Run(Arguments a)
+    {
+        if (!a.Headless && !DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine($"kiteduel: {why}");
+            Console.Error.WriteLine("kiteduel: run it under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" kiteduel), or use --headless.");
+            return 1;
+        }
+        using var session = Start(a, out var error);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"kiteduel: {error}");
+            return error != null && error.StartsWith("no scene", StringComparison.Ordinal) ? 2 : 1;
+        }
+        var host = session.Host;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.World.RequestQuit(); };
+        if (a.Driver)
+        {
+            new DriverSession(host, Console.In, Console.Out, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();
+            return 0;
+        }
+        if (a.Seconds is { } limit)
+        {
+            while (!host.ShouldStop && host.World.Time.Now < limit) host.Frame();
+            return 0;
+        }
+        host.Run();
+        return 0;
+    }
+
+    /// <summary>A running game: the store, the world, the renderer and the host, closed together.</summary>
+    public sealed class Session(KeyValueStore store, GameHost host) : IDisposable
+    {
+        public KeyValueStore Store { get; } = store;
+        public GameHost Host { get; } = host;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Store.Dispose();
+        }
+    }
+
+    public static Session? Start(Arguments a, out string? error)
+    {
+        error = null;
+        KeyValueStore store;
+        try
+        {
+            store = new KeyValueStore(a.DataDir ?? KeyValueStore.DefaultDirectory(), Log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error = $"cannot use the data folder: {e.Message}";
+            return null;
+        }
+        var world = new World(a.Seed, store, Log);
+        KiteDuelGame.Install(world);
+        if (!world.Scenes.Has(a.Scene))
+        {
+            error = $"no scene named '{a.Scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+            store.Dispose();
+            return null;
+        }
+        IRenderer renderer;
+        try
+        {
+            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log);
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+            store.Dispose();
+            return null;
+        }
+        IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
+        KiteDuelGame.AttachDevices(world, renderer.HasWindow);
+        var host = new GameHost(world, renderer, clock);
+        world.Scenes.LoadNow(a.Scene);
+        return new Session(store, host);
+    }
+
+    private static bool DisplayAvailable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        why = "no display found (DISPLAY is not set)";
+        return false;
+    }
+
+    /// <summary>Peak resident memory of this process in bytes (Linux VmHWM; elsewhere the peak working set).</summary>
+    public static long PeakMemoryBytes()
+    {
+        try
+        {
+            if (File.Exists("/proc/self/status"))
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        return Process.GetCurrentProcess().PeakWorkingSet64;
+    }
+}

@@ -1,0 +1,22 @@
+using KiteDuel;
+
+Arguments arguments;
+try
+{
+    arguments = Arguments.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"kiteduel: {e.Message}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(Arguments.Usage);
+    return 2;
+}
+
+if (arguments.Help)
+{
+    Console.WriteLine(Arguments.Usage);
+    return 0;
+}
+
+return arguments.Bench ? Bench.Run(arguments) : Launcher.Run(arguments);
