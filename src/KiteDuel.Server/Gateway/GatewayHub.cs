@@ -96,8 +96,11 @@ public sealed class GatewayHub : IAsyncDisposable
     internal void LogLeaveFailure(long connection, Exception e) =>
         _logger.LogWarning(e, "Connection {Connection} could not leave its room cleanly", connection);
 
+    private int _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stopping.Cancel();
         if (_sweep is not null) await _sweep;
         if (_deliveryPoints is not null)

@@ -1,0 +1,79 @@
+using System.Net.WebSockets;
+using KiteDuel.Net.Protocol;
+
+namespace KiteDuel.Server.Tests.Support;
+
+/// <summary>A bare WebSocket speaking the protocol by hand, to send what a well-behaved client never would.</summary>
+public sealed class RawClient : IAsyncDisposable
+{
+    private readonly ClientWebSocket _socket = new();
+
+    public static async Task<RawClient> ConnectAsync(Uri server, string gameVersion, string nickname = "raw", bool hello = true)
+    {
+        var client = new RawClient();
+        await client._socket.ConnectAsync(server, CancellationToken.None);
+        if (hello)
+        {
+            await client.SendAsync(new Hello(ProtocolConstants.ProtocolVersion, gameVersion, nickname));
+            Assert.IsType<Welcome>(await client.ReceiveAsync());
+        }
+        return client;
+    }
+
+    public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
+
+    public Task SendAsync(INetMessage message) => SendRawAsync(FrameCodec.Encode(message));
+
+    public async Task SendRawAsync(byte[] bytes, WebSocketMessageType type = WebSocketMessageType.Binary) =>
+        await _socket.SendAsync(bytes, type, true, CancellationToken.None);
+
+    /// <summary>Next frame from the server; null once it closed the connection.</summary>
+    public async Task<INetMessage?> ReceiveAsync()
+    {
+        using var timeout = new CancellationTokenSource(Wait.Ceiling);
+        var buffer = new byte[ProtocolConstants.MaxFrameBytes];
+        var filled = 0;
+        while (true)
+        {
+            var result = await _socket.ReceiveAsync(buffer.AsMemory(filled), timeout.Token);
+            if (result.MessageType == WebSocketMessageType.Close) return null;
+            filled += result.Count;
+            if (!result.EndOfMessage) continue;
+            var decoded = FrameCodec.Decode(buffer.AsMemory(0, filled), fromClient: false);
+            Assert.True(decoded.Success, decoded.ErrorText);
+            return decoded.Message;
+        }
+    }
+
+    /// <summary>Reads until a message of type T arrives (skipping others); fails if the connection closes first.</summary>
+    public async Task<T> ReceiveAsync<T>() where T : class, INetMessage
+    {
+        while (true)
+        {
+            var message = await ReceiveAsync();
+            if (message is null) Assert.Fail($"Closed ({_socket.CloseStatus}) before a {typeof(T).Name} came.");
+            if (message is T wanted) return wanted;
+        }
+    }
+
+    /// <summary>Reads everything up to the close and returns the frames seen.</summary>
+    public async Task<List<INetMessage>> ReadUntilClosedAsync()
+    {
+        var seen = new List<INetMessage>();
+        while (await ReceiveAsync() is { } message) seen.Add(message);
+        return seen;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            if (_socket.State == WebSocketState.Open)
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        }
+        catch (WebSocketException)
+        {
+        }
+        _socket.Dispose();
+    }
+}
