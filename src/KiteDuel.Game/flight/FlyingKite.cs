@@ -1,0 +1,534 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Input;
+using KiteDuel.Engine.Physics;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
+using KiteDuel.Game.Online;
+
+namespace KiteDuel.Game.Flight;
+
+/// <summary>
+/// The player's kite. Taps let string out (Dhil) or pull it in (Khech); the joystick tugs the kite towards its
+/// nose (Thumka); direction buttons set fixed rolls. Motion is kinematic: every physics step moves the kite along
+/// its own axes by speed × step time, and the rig turns it each frame so that its forward axis runs along the
+/// string. Online, only the copy this client owns flies; the other copies follow remote calls.
+/// </summary>
+public partial class FlyingKite : Behaviour
+{
+    // Tap state shared by the process; only the local kite writes it (and ResetDoori on a mirrored copy).
+    public static float Val_Dhil = 10;
+    public static float Val_Khech = 10;
+    public static float TEMP_Val_Dhil;
+    public static float TEMP_Val_Khech;
+    public static int KitePatch;
+
+    /// <summary>Seconds after the last tap at which a counter drops back to rest.</summary>
+    private const float BurstWindow = 0.5f;
+
+    public float MIN_Limit_Dhil_Khech = 10;
+    public float MAX_Limit_Dhil_Khech = 30;
+    public float Dhil_Khech_Divide = 0.4f;
+    public float reset_TIME;
+    public Vector3 tempPosition;
+    public bool limit;
+    public bool Thumka;
+    public bool LFT_Thumka;
+    public bool RIT_Thumka;
+    public bool Up_Thumka;
+    public bool Down_Thumka;
+    public float Main_onDhil;
+    public float Main_onKhech;
+    public float onDhil;
+    public float onKhech;
+    public int IS_KITE_PATCH;
+    public bool IS_Patch_Start_Dhil;
+    public bool IS_Patch_Start_Khech;
+    public bool isDeath;
+    public float Health = 100;
+    public int country;
+    public NetworkView? view;
+    public INetworkPlayer? owner;
+    public GameObject? textureObj;
+    public GameObject? tail;
+    /// <summary>The object carrying this kite's string line (online rooms).</summary>
+    public GameObject? CAM;
+
+    private static readonly Vector3 Up = Vector3.UnitY;
+    private static readonly Vector3 Forward = Vector3.UnitZ;
+    private static readonly Vector3 Back = -Vector3.UnitZ;
+
+    /// <summary>Puts the shared tap state back to how a fresh process has it.</summary>
+    public static void ResetStatics()
+    {
+        Val_Dhil = 10;
+        Val_Khech = 10;
+        TEMP_Val_Dhil = 0;
+        TEMP_Val_Khech = 0;
+        KitePatch = 0;
+    }
+
+    private bool Online => FlightModes.Online(World);
+    private bool Foreign => FlightModes.IsForeign(GameObject);
+    private Body? KiteBody => GameObject.GetComponentInParent<Body>();
+
+    // The appearance exchange hooks in here once the kite's looks are wired (own material, tail, and the
+    // announcement to the other client); until then an online kite keeps the look the scene gave it.
+    partial void ApplyOwnAppearance();
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        country = store.GetInt("IND_PAK_MODE_SELECT");
+        bool online = Online;
+        view = GameObject.GetComponentInParent<NetworkView>();
+        if (online)
+        {
+            owner = view?.Owner;
+            // Only the owner speaks for its own country; a mirrored copy would overwrite the other player's flag.
+            if (!Foreign) owner?.SetCountry(country);
+        }
+        tempPosition = Transform.Position;
+        store.SetInt("Selected_Control", 1);
+        KitePatch = 0;
+        if (online)
+        {
+            if (!Foreign) ApplyOwnAppearance();
+            MAX_Limit_Dhil_Khech = 70;
+            CAM?.GetComponent<Camera_Follow>()?.Check_Selected_Item(1);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Foreign) return;
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Up)) BT_TAP_Dhil();
+        if (input.GetKeyDown(Key.Down)) BT_TAP_Khech();
+        Main_onDhil = Val_Dhil;
+        Main_onKhech = Val_Khech;
+        if (Online) KitePatch = IS_KITE_PATCH;
+    }
+
+    // Taps.
+
+    public void BT_TAP_Dhil()
+    {
+        if (Foreign) return;
+        reset_TIME = Time.Now;
+        Val_Khech = MIN_Limit_Dhil_Khech;
+        TEMP_Val_Khech = 0;
+        if (Val_Dhil < MAX_Limit_Dhil_Khech) Val_Dhil += 1.5f;
+        if (!Online) return;
+        if (KitePatch == 1 && !IS_Patch_Start_Dhil)
+        {
+            // The count of a crossing starts from rest: taps made before the strings met do not carry over.
+            Val_Dhil = MIN_Limit_Dhil_Khech;
+            TEMP_Val_Dhil = 0;
+            IS_Patch_Start_Dhil = true;
+        }
+        SendCounters();
+    }
+
+    public void BT_TAP_Khech()
+    {
+        if (Foreign) return;
+        reset_TIME = Time.Now;
+        Val_Dhil = MIN_Limit_Dhil_Khech;
+        TEMP_Val_Dhil = 0;
+        if (Val_Khech < MAX_Limit_Dhil_Khech) Val_Khech += 1.5f;
+        if (!Online) return;
+        if (KitePatch == 1 && !IS_Patch_Start_Khech)
+        {
+            Val_Khech = MIN_Limit_Dhil_Khech;
+            TEMP_Val_Khech = 0;
+            IS_Patch_Start_Khech = true;
+        }
+        SendCounters();
+    }
+
+    private void SendCounters()
+    {
+        view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Dhil, "Dhil");
+        view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Khech, "Khech");
+    }
+
+    // Flight, once per physics step.
+
+    protected override void FixedUpdate()
+    {
+        if (Foreign) return;
+        var input = World.Input;
+        var rig = Player_Camera.instance;
+
+        if (KitePatch == 0)
+        {
+            foreach (var b in DirectionButtons)
+            {
+                if (!input.GetButton(b)) continue;
+                Apply_Thumka(JoystickAngle(rig));
+                break;
+            }
+            if (input.GetButtonDown("JoyPress")) limit = false;
+        }
+
+        if (IsDown())
+        {
+            Move(Forward, Val_Dhil * 3);
+            Transform.Rotate(new Vector3(0, 0, -6));
+            if (KiteBody is { } body) body.UseGravity = true;
+            return;
+        }
+
+        if (Playarea.CHK_PauseALERT_OPEN == 1 || Playarea.CHK_ALERT_OPEN == 1) return;
+
+        bool online = Online;
+        float distance = Player_Camera.distance;
+        if (Val_Dhil > MIN_Limit_Dhil_Khech)
+        {
+            if (Val_Dhil > TEMP_Val_Dhil) TEMP_Val_Dhil = Val_Dhil;
+            ShowSpeedIndicator(rig, 0);
+            if (distance < Player_Camera.distance_Limit)
+            {
+                if (KitePatch == 0)
+                {
+                    Move(Up, Val_Dhil * (online ? 0.1f : 0.05f));
+                    Transform.Rotate(new Vector3(0, 0, 6));
+                }
+                Move(Forward, Val_Dhil * Dhil_Khech_Divide);
+                tempPosition = Transform.Position;
+                Player_Camera.Firki_Dhil = true;
+                ExpireDhil();
+                Set_Limit();
+            }
+            else
+            {
+                Player_Camera.Firki_Dhil = false;
+                ExpireDhil();
+            }
+        }
+        else if (Val_Khech > MIN_Limit_Dhil_Khech)
+        {
+            if (Val_Khech > TEMP_Val_Khech) TEMP_Val_Khech = Val_Khech;
+            ShowSpeedIndicator(rig, 1);
+            if (distance > 6)
+            {
+                // Only a downward swipe reels the kite in; a key or button tap just turns the reel.
+                if (rig != null && rig.Cut_button_Press)
+                {
+                    Move(Back, Val_Khech * Dhil_Khech_Divide);
+                    if (KitePatch == 0) Move(Up, Val_Khech);
+                    tempPosition = Transform.Position;
+                }
+                Player_Camera.Firki_Khech = true;
+                ExpireKhech();
+                Set_Limit();
+            }
+            else
+            {
+                Player_Camera.Firki_Khech = false;
+                ExpireKhech();
+            }
+        }
+        else
+        {
+            if (distance < 19.9f)
+            {
+                Move(Up, Val_Khech * (online ? 0.27f : 0.2f));
+                Move(Forward, Val_Dhil);
+                tempPosition = Transform.Position;
+            }
+            else
+            {
+                Transform.Position = tempPosition; // enough string out: the kite hangs where it got to
+            }
+            ShowSpeedIndicator(rig, 2);
+            Player_Camera.Firki_Khech = false;
+            Player_Camera.Firki_Dhil = false;
+        }
+
+        if (KitePatch == 0 && Thumka)
+        {
+            Move(Up, Val_Khech);
+            tempPosition = Transform.Position;
+            Set_Limit();
+            if (Time.Now > reset_TIME + BurstWindow) Thumka = false;
+        }
+    }
+
+    private static readonly string[] DirectionButtons =
+        ["moveUp", "moveDown", "moveLeft", "moveRight", "moveTopLeft", "moveTopRight", "moveBottomLeft", "moveBottomRight"];
+
+    /// <summary>The joystick handle's turn about the screen axis, in degrees.</summary>
+    private static float JoystickAngle(Player_Camera? rig)
+    {
+        if (rig?.joystick is { } handle) return handle.Transform.LocalEulerAngles.Z;
+        return rig?.M_Joystic?.GetComponent<Engine.UI.VirtualJoystick>()?.HandleAngle ?? 0f;
+    }
+
+    /// <summary>
+    /// The kite falls when its match says it is lost. Without the audio manager the connection status is
+    /// unknown, so nothing counts as lost.
+    /// </summary>
+    private bool IsDown()
+    {
+        var sound = Sound_Manager.instance;
+        if (sound == null) return false;
+        return (sound.currentStatus == Sound_Manager.Status.Offline && Player_Camera.Health <= 0)
+            || (sound.currentStatus == Sound_Manager.Status.online && isDeath)
+            || Playarea.CHK_GameOver == 1;
+    }
+
+    private void Move(Vector3 direction, float speed) => Transform.Translate(direction * (speed * Time.DeltaTime));
+
+    private void ExpireDhil()
+    {
+        if (Val_Dhil > MIN_Limit_Dhil_Khech && Time.Now > reset_TIME + BurstWindow)
+        {
+            Val_Dhil = MIN_Limit_Dhil_Khech;
+            TEMP_Val_Dhil = 0;
+            if (Online) view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Dhil, "Dhil");
+        }
+    }
+
+    private void ExpireKhech()
+    {
+        if (Val_Khech > MIN_Limit_Dhil_Khech && Time.Now > reset_TIME + BurstWindow)
+        {
+            Val_Khech = MIN_Limit_Dhil_Khech;
+            TEMP_Val_Khech = 0;
+            if (Online) view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Khech, "Khech");
+        }
+    }
+
+    private static void ShowSpeedIndicator(Player_Camera? rig, int index)
+    {
+        if (rig == null) return;
+        var indicators = rig.Kite_Speed_Obj;
+        for (int i = 0; i < indicators.Length; i++) indicators[i]?.SetActive(i == index);
+    }
+
+    // Tugs and steering.
+
+    public void Apply_Thumka(float degree)
+    {
+        if (KitePatch != 0) return;
+        if (!limit) SetRoll(degree);
+        if (!Thumka)
+        {
+            ClearBodyMotion();
+            reset_TIME = Time.Now;
+            Thumka = true;
+        }
+    }
+
+    /// <summary>Forces the kite's roll when it drifts out of the field of view or too low.</summary>
+    public void Set_Limit()
+    {
+        SteeringLimit rule;
+        Transform tested;
+        if (FlightModes.LevelOrQuick(World)) { rule = SteeringLimit.LevelOrQuick; tested = RigOrSelf(); }
+        else if (Online) { rule = SteeringLimit.Online; tested = Transform; }
+        else { rule = SteeringLimit.OfflineRoom; tested = RigOrSelf(); }
+
+        if (rule.ForcedRoll(tested.EulerAngles, Transform.Position.Y) is { } roll)
+        {
+            SetRoll(roll);
+            if (!limit)
+            {
+                ReleaseJoystick();
+                limit = true;
+            }
+        }
+        else
+        {
+            limit = false;
+        }
+    }
+
+    // Without a rig (a bare kite) its own angles are the best measure of where it points.
+    private Transform RigOrSelf() => Player_Camera.instance?.Transform ?? Transform;
+
+    /// <summary>Switching the joystick off and on lets go of the player's drag.</summary>
+    private static void ReleaseJoystick()
+    {
+        var j = Player_Camera.instance?.M_Joystic;
+        if (j == null) return;
+        j.SetActive(false);
+        j.SetActive(true);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // A mirrored copy is placed by its owner; its ground contact must not release this player's joystick.
+        if (Foreign) return;
+        if (!collision.GameObject.CompareTag("Ground") || Playarea.CHK_GameOver == 1) return;
+        SetRoll(0);
+        if (!limit)
+        {
+            ReleaseJoystick();
+            limit = true;
+        }
+    }
+
+    private void SetRoll(float roll)
+    {
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new Vector3(e.X, e.Y, roll);
+    }
+
+    /// <summary>Stops whatever motion the physics gave the body (kinematic for an instant, then back).</summary>
+    private void ClearBodyMotion()
+    {
+        if (KiteBody is not { } body) return;
+        body.IsKinematic = true;
+        body.ClearMotion();
+        body.IsKinematic = false;
+    }
+
+    // Direction buttons: fixed rolls, each acting once until another one is pressed.
+
+    public void BT_LeftThumka()
+    {
+        if (LFT_Thumka) return;
+        SetFixedRoll(-90);
+        LFT_Thumka = true;
+        RIT_Thumka = false;
+    }
+
+    public void BT_RightThumka()
+    {
+        if (RIT_Thumka) return;
+        SetFixedRoll(90);
+        RIT_Thumka = true;
+        LFT_Thumka = false;
+    }
+
+    public void BT_Up_Thumka()
+    {
+        if (Up_Thumka) return;
+        SetFixedRoll(0);
+        Up_Thumka = true;
+        Down_Thumka = false;
+    }
+
+    public void BT_Down_Thumka()
+    {
+        if (Down_Thumka) return;
+        SetFixedRoll(180);
+        Down_Thumka = true;
+        Up_Thumka = false;
+    }
+
+    /// <summary>Holds the kite upright; unlike the direction buttons it does not restart the tug window.</summary>
+    public void BT_Sthir()
+    {
+        ClearBodyMotion();
+        Transform.EulerAngles = Vector3.Zero;
+        LFT_Thumka = false;
+        RIT_Thumka = false;
+    }
+
+    private void SetFixedRoll(float roll)
+    {
+        ClearBodyMotion();
+        Transform.EulerAngles = new Vector3(0, 0, roll);
+        reset_TIME = Time.Now;
+    }
+
+    public void BT_Dhil_Down() { }
+    public void BT_Dhil_UP() { }
+    public void BT_Khech_Down() { }
+    public void BT_Khech_UP() { }
+
+    // Reset.
+
+    /// <summary>Puts the kite back at its start: the owner's spawn place online, else the world origin.</summary>
+    public void Reset_Kite()
+    {
+        if (KitePatch != 0 || Foreign) return;
+        Player_Camera.distance = 0;
+        var spawn = OwnerSpawnPoint();
+        if (spawn != null) Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+        else Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        if (KiteBody is { } body) body.UseGravity = false;
+        LFT_Thumka = false;
+        RIT_Thumka = false;
+        Thumka = false;
+        Val_Dhil = 10;
+        Val_Khech = 10;
+        TEMP_Val_Dhil = 0;
+        TEMP_Val_Khech = 0;
+        ClearBodyMotion();
+        if (!Online) return;
+        view?.RPC("ResetDoori", RpcTarget.Others);
+        isDeath = false;
+        IS_Patch_Start_Dhil = false;
+        IS_Patch_Start_Khech = false;
+        IS_KITE_PATCH = 0;
+        Health = 100;
+        ResetWobble();
+        if (spawn != null) Transform.EulerAngles = spawn.EulerAngles;
+    }
+
+    /// <summary>
+    /// The owner's copy was reset: put this mirrored copy back too. The tap counters are this player's own,
+    /// so an opponent's reset also ends the current burst here.
+    /// </summary>
+    public void ResetDoori()
+    {
+        var spawn = OwnerSpawnPoint();
+        if (spawn != null) Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+        isDeath = false;
+        IS_Patch_Start_Dhil = false;
+        IS_Patch_Start_Khech = false;
+        Health = 100;
+        IS_KITE_PATCH = 0;
+        ClearBodyMotion();
+        if (KiteBody is { } body) body.UseGravity = false;
+        LFT_Thumka = false;
+        RIT_Thumka = false;
+        Thumka = false;
+        Val_Dhil = 10;
+        Val_Khech = 10;
+        TEMP_Val_Dhil = 0;
+        TEMP_Val_Khech = 0;
+        ResetWobble();
+        if (spawn != null) Transform.EulerAngles = spawn.EulerAngles;
+    }
+
+    private void ResetWobble()
+    {
+        var wobble = GameObject.GetComponentInChildren<Rotation_Kite_Loop>(includeInactive: true);
+        if (wobble != null) wobble.Transform.EulerAngles = new Vector3(0, -180, 0);
+    }
+
+    /// <summary>The spawn place named by the owner's "Position" property, when an online match runs.</summary>
+    private Transform? OwnerSpawnPoint()
+    {
+        var spawner = Player_Spawner.instance;
+        if (spawner == null) return null;
+        var who = view?.Owner ?? owner;
+        return spawner.SpawnPoint(who?.GetPosition() ?? 0);
+    }
+
+    // Remote calls received from the owner of the other copy.
+
+    /// <summary>Stores the opponent's counter: "Dhil" or "Khech"; any other key is ignored.</summary>
+    public void SendKhech_Dhil_Data(float val, string key)
+    {
+        if (key == "Dhil") onDhil = val;
+        else if (key == "Khech") onKhech = val;
+    }
+
+    /// <summary>Moves this kite's player object to the spawn place of its owner's "Position" property.</summary>
+    public void ChangeCurrentPosition()
+    {
+        var spawn = OwnerSpawnPoint();
+        if (spawn == null) return;
+        Transform.Root.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+    }
+
+    /// <summary>Points the hint arrow to the side the opponent now flies from.</summary>
+    public void EnemyPositionDirection(int val) => Player_Spawner.instance?.Show_AI_Hint_Arrow(val);
+}
