@@ -290,9 +290,10 @@ public sealed class MeshBuilder
     /// <summary>
     /// A flat strip along a polyline, <paramref name="widths"/>[k] wide at point k, lying across
     /// <paramref name="side"/> and facing <paramref name="facing"/>: ribbons and streamers (drawn double-sided).
+    /// Texture u runs 0..1 across, v from <paramref name="v0"/> to <paramref name="v1"/> along.
     /// </summary>
     public MeshBuilder AddRibbon(IReadOnlyList<Vector3> path, IReadOnlyList<float> widths, Vector3 side, Vector3 facing,
-        Color? color = null, IReadOnlyList<Color>? colors = null)
+        Color? color = null, IReadOnlyList<Color>? colors = null, float v0 = 0f, float v1 = 1f)
     {
         if (path.Count < 2) return this;
         if (widths.Count != path.Count) throw new ArgumentException("one width per path point", nameof(widths));
@@ -303,17 +304,55 @@ public sealed class MeshBuilder
         {
             float t = k / (float)(path.Count - 1);
             var c = colors?[k] ?? color;
+            float v = v0 + (v1 - v0) * t;
             var tangent = Vector3.Normalize(k == 0 ? path[1] - path[0] : path[k] - path[k - 1]);
             var n = f - tangent * Vector3.Dot(f, tangent);
             n = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : f;
-            AddVertex(path[k] - s * widths[k] * 0.5f, n, new(0, t), c);
-            AddVertex(path[k] + s * widths[k] * 0.5f, n, new(1, t), c);
+            AddVertex(path[k] - s * widths[k] * 0.5f, n, new(0, v), c);
+            AddVertex(path[k] + s * widths[k] * 0.5f, n, new(1, v), c);
         }
         for (int k = 0; k < path.Count - 1; k++)
         {
             int a = start + k * 2;
             QuadFacing(a, a + 1, a + 3, a + 2);
         }
+        return this;
+    }
+
+    /// <summary>
+    /// A surface of revolution about <paramref name="axis"/> through <paramref name="baseCenter"/>: each profile
+    /// point is (height along the axis, radius). Domes, minarets, tanks and spools are all lathes.
+    /// </summary>
+    public MeshBuilder AddLathe(Vector3 baseCenter, Vector3 axis, IReadOnlyList<Vector2> profile, int segments = 16, Color? color = null)
+    {
+        if (profile.Count < 2) return this;
+        segments = Math.Max(3, segments);
+        var d = Vector3.Normalize(axis);
+        Basis(d, out var u, out var v);
+        int start = VertexCount;
+        for (int k = 0; k < profile.Count; k++)
+        {
+            // Slope from the neighbours gives a smooth normal along the profile.
+            var prev = profile[Math.Max(0, k - 1)]; var next = profile[Math.Min(profile.Count - 1, k + 1)];
+            float dh = next.X - prev.X, dr = next.Y - prev.Y;
+            for (int i = 0; i <= segments; i++)
+            {
+                float s = i / (float)segments, ang = s * MathF.Tau;
+                var radial = MathF.Cos(ang) * u + MathF.Sin(ang) * v;
+                var n = radial * dh - d * dr;
+                if (n.LengthSquared() < 1e-10f) n = radial;
+                AddVertex(baseCenter + d * profile[k].X + radial * profile[k].Y, n, new(s, 1 - k / (float)(profile.Count - 1)), color);
+            }
+        }
+        int row = segments + 1;
+        for (int k = 0; k < profile.Count - 1; k++)
+            for (int i = 0; i < segments; i++)
+            {
+                int a = start + k * row + i;
+                bool degenerateLow = profile[k].Y < 1e-5f, degenerateHigh = profile[k + 1].Y < 1e-5f;
+                if (!degenerateLow) AddTriangleFacingNormals(a, a + 1, a + row + 1);
+                if (!degenerateHigh) AddTriangleFacingNormals(a, a + row + 1, a + row);
+            }
         return this;
     }
 
@@ -335,6 +374,16 @@ public sealed class MeshBuilder
     public MeshBuilder SetUvs(int firstVertex, Vector2 uv)
     {
         for (int i = Math.Max(0, firstVertex); i < _uvs.Count; i++) _uvs[i] = uv;
+        return this;
+    }
+
+    /// <summary>
+    /// Squeezes the uvs of every vertex from <paramref name="firstVertex"/> on into the rectangle at
+    /// <paramref name="offset"/> of size <paramref name="scale"/>: parts of one mesh sharing an atlas texture.
+    /// </summary>
+    public MeshBuilder MapUvs(int firstVertex, Vector2 offset, Vector2 scale)
+    {
+        for (int i = Math.Max(0, firstVertex); i < _uvs.Count; i++) _uvs[i] = offset + _uvs[i] * scale;
         return this;
     }
 

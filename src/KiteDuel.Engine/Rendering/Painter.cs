@@ -16,6 +16,9 @@ public sealed class Painter
     /// <summary>Width of the soft edge in pixels; 1 is crisp anti-aliasing, larger values blur the edge.</summary>
     public float Softness { get; set; } = 1f;
 
+    /// <summary>While set, shapes cut holes instead of painting: coverage removes alpha (cut-outs in icons).</summary>
+    public bool Erasing { get; set; }
+
     public Painter(Texture target) => Target = target;
 
     /// <summary>A new texture and a painter over it.</summary>
@@ -40,6 +43,11 @@ public sealed class Painter
         if (a <= 0f) return;
         var px = Target.Rgba;
         int i = (y * Width + x) * 4;
+        if (Erasing)
+        {
+            px[i + 3] = (byte)(px[i + 3] * (1f - a) + 0.5f);
+            return;
+        }
         if (a >= 0.999f)
         {
             px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
@@ -130,6 +138,26 @@ public sealed class Painter
     {
         float o = r + width / 2;
         return FillDistance(c.X - o, c.Y - o, c.X + o, c.Y + o, p => MathF.Abs(Vector2.Distance(p, c) - r) - width / 2, color);
+    }
+
+    /// <summary>
+    /// Part of a circle's outline with round ends, from <paramref name="startAngle"/> sweeping
+    /// <paramref name="sweep"/> radians; angles are measured in picture space, so positive turns clockwise on screen.
+    /// </summary>
+    public Painter Arc(Vector2 c, float r, float width, float startAngle, float sweep, Color color)
+    {
+        float o = r + width / 2, h = width / 2;
+        if (sweep < 0) { startAngle += sweep; sweep = -sweep; }
+        var a = c + new Vector2(MathF.Cos(startAngle), MathF.Sin(startAngle)) * r;
+        var b = c + new Vector2(MathF.Cos(startAngle + sweep), MathF.Sin(startAngle + sweep)) * r;
+        return FillDistance(c.X - o, c.Y - o, c.X + o, c.Y + o, p =>
+        {
+            var d = p - c;
+            float ang = MathF.Atan2(d.Y, d.X) - startAngle;
+            ang -= MathF.Floor(ang / MathF.Tau) * MathF.Tau;
+            if (ang <= sweep) return MathF.Abs(d.Length() - r) - h;
+            return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - h;
+        }, color);
     }
 
     /// <summary>An ellipse with radii (rx, ry) turned by <paramref name="angle"/> radians.</summary>

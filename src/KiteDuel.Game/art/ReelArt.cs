@@ -1,0 +1,157 @@
+using System.Numerics;
+using KiteDuel.Engine.Rendering;
+using static KiteDuel.Game.Art.ArtCache;
+
+namespace KiteDuel.Game.Art;
+
+/// <summary>
+/// The hand spool the line is wound on: two spoked wheels, staves between them under the wound line, and a
+/// handle through each hub. About 1.2 units tall, its axis along local X, centred at the origin. One mesh for
+/// every reel; the lacquer comes from the material's texture, laid out as an atlas:
+/// top half lacquer (wheels and staves), then the wound line, then the handles.
+/// </summary>
+public static class ReelArt
+{
+    public const int Count = 15;
+    private const int Tex = 128;
+
+    private static readonly Vector2 LacquerAt = new(0, 0), LacquerSize = new(1, 0.5f);
+    private static readonly Vector2 LineAt = new(0, 0.5f), LineSize = new(1, 0.25f);
+    private static readonly Vector2 HandleAt = new(0, 0.75f), HandleSize = new(1, 0.25f);
+
+    public static Mesh ReelMesh() => ArtCache.Get("reel.mesh", Build);
+
+    private static Mesh Build()
+    {
+        var b = new MeshBuilder();
+        const float half = 0.42f, rim = 0.56f, spokes = 8;
+        var ax = Vector3.UnitX;
+
+        // Wound line: a gentle barrel between the wheels.
+        int first = b.VertexCount;
+        var barrel = new List<Vector2>();
+        for (int k = 0; k <= 8; k++)
+        {
+            float t = k / 8f;
+            barrel.Add(new Vector2(-half + 0.03f + t * (2 * half - 0.06f), 0.4f + 0.05f * MathF.Sin(t * MathF.PI)));
+        }
+        b.AddLathe(Vector3.Zero, ax, barrel, 24);
+        b.MapUvs(first, LineAt, LineSize);
+
+        // Staves just inside the line show at the wheels' edge.
+        first = b.VertexCount;
+        for (int s = 0; s < spokes; s++)
+        {
+            float a = (s + 0.5f) * MathF.Tau / spokes;
+            var off = new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * 0.43f;
+            b.AddCylinder(off - ax * half, off + ax * half, 0.035f, 6);
+        }
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var c = ax * side * half;
+            // Hub, spokes and an eight-sided rim.
+            b.AddCylinder(c - ax * 0.06f, c + ax * 0.06f, 0.1f, 12);
+            var rimPath = new List<Vector3>();
+            for (int s = 0; s <= spokes; s++)
+            {
+                float a = s * MathF.Tau / spokes;
+                var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
+                rimPath.Add(c + dir * rim);
+                if (s < spokes) b.AddCylinder(c + dir * 0.08f, c + dir * rim, 0.04f, 6, caps: false);
+            }
+            b.AddTube(rimPath, 0.045f, 6, caps: false);
+            // A turned knob on each rim corner, as the wheels of a real spool have.
+            for (int s = 0; s < spokes; s++)
+            {
+                float a = s * MathF.Tau / spokes;
+                b.AddSphere(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * rim, 0.06f, 8, 5);
+            }
+        }
+        b.MapUvs(first, LacquerAt, LacquerSize);
+
+        // Handles, turned with a grip and a ball at the end.
+        first = b.VertexCount;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var profile = new List<Vector2>
+            {
+                new(0.0f, 0.055f), new(0.08f, 0.055f), new(0.1f, 0.075f), new(0.42f, 0.07f), new(0.46f, 0.05f),
+                new(0.5f, 0.085f), new(0.55f, 0.07f), new(0.58f, 0.0f),
+            };
+            b.AddLathe(ax * side * (half + 0.05f), ax * side, profile, 12);
+        }
+        b.MapUvs(first, HandleAt, HandleSize);
+        return b.Build("reel");
+    }
+
+    /// <summary>The lacquer of reel <paramref name="index"/> (1..15) of collection <paramref name="set"/> (1 or 2).</summary>
+    public static Material ReelMaterial(int set, int index)
+    {
+        if (set is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(set), "reel sets are 1 and 2");
+        if (index < 1 || index > Count) throw new ArgumentOutOfRangeException(nameof(index), "reels are 1..15");
+        return ArtCache.Get($"reel.mat.{set}.{index}", () => new Material($"reel_{set}_{index}", Color.White, Paint(set, index)));
+    }
+
+    private static readonly Color[] Warm =
+    [
+        Hex(0xD7263D), Hex(0xFF9933), Hex(0xD81B8C), Hex(0xFFC72C), Hex(0x43A047), Hex(0x7B1FA2), Hex(0x1E88E5), Hex(0x8D5524),
+    ];
+    private static readonly Color[] Cool =
+    [
+        Hex(0x00A86B), Hex(0x00707A), Hex(0xC8102E), Hex(0xB8C2CA), Hex(0x0B3D45), Hex(0x2EBD8A), Hex(0xFFFFFF), Hex(0x263238),
+    ];
+    private static readonly Color Gold = Hex(0xFFD54F), Cream = Hex(0xFFF8E7), Ink = Hex(0x1A1A1A);
+
+    private static Texture Paint(int set, int index)
+    {
+        var pal = set == 1 ? Warm : Cool;
+        var baseC = pal[(index - 1) % pal.Length];
+        var trim = pal[(index * 3 + 2 + (index - 1) / pal.Length) % pal.Length];
+        if (trim == baseC) trim = Gold;
+        var accent = index % 3 == 0 ? Gold : index % 3 == 1 ? Cream : Ink;
+        var p = Painter.Create($"reel_{set}_{index}", Tex, Tex);
+        p.Fill(baseC);
+
+        // Lacquer: one of five painted styles on the wheels and staves.
+        float h = Tex * 0.5f;
+        switch ((index - 1) / pal.Length * 3 + (index - 1) % 5)
+        {
+            case 0: for (int k = 0; k < 8; k++) p.RoundedRect(k * 16, 0, 6, h, 0, trim); break;
+            case 1: for (int k = 0; k < 6; k++) p.RoundedRect(0, 4 + k * 10, Tex, 4, 0, trim); break;
+            case 2:
+                for (int k = -4; k < 12; k++) p.Line(new(k * 16, 0), new(k * 16 + 40, h), 5, trim);
+                break;
+            case 3:
+                for (int y = 0; y < 4; y++) for (int x = 0; x < 8; x++) p.Circle(new(8 + x * 16, 8 + y * 16), 4.5f, trim);
+                break;
+            case 4:
+                for (int k = 0; k < 8; k++) p.Polyline([new(k * 16, 10), new(k * 16 + 8, 22), new(k * 16 + 16, 10)], 4, trim);
+                p.RoundedRect(0, 40, Tex, 6, 0, trim);
+                break;
+            default:
+                for (int y = 0; y < 4; y++) for (int x = 0; x < 8; x++)
+                        if (((x + y) & 1) == 0) p.RoundedRect(x * 16, y * 16, 16, 16, 0, trim);
+                break;
+        }
+        for (int k = 0; k < 4; k++) p.RoundedRect(0, 2 + k * 16, Tex, 1.5f, 0, accent.WithAlpha(170));
+
+        // Wound line: fine crossing threads in the line's colour.
+        var line = set == 1 ? new Color(250, 240, 225) : new Color(236, 246, 242);
+        var thread = set == 1 ? Hex(0xE57373) : Hex(0x4DB6AC);
+        p.RoundedRect(-1, h, Tex + 2, Tex * 0.25f, 0, line);
+        for (int k = -8; k < 16; k++)
+        {
+            p.Line(new(k * 10, h), new(k * 10 + 28, h + Tex * 0.25f), 1.2f, thread.WithAlpha(150));
+            p.Line(new(k * 10 + 28, h), new(k * 10, h + Tex * 0.25f), 1.0f, new Color(0, 0, 0, 30));
+        }
+
+        // Handles: two-colour turned bands.
+        float hy = Tex * 0.75f;
+        p.RoundedRect(-1, hy, Tex + 2, Tex * 0.25f, 0, trim);
+        for (int k = 0; k < 4; k++) p.RoundedRect(-1, hy + 2 + k * 8, Tex + 2, 3, 0, baseC);
+        p.RoundedRect(-1, hy + 26, Tex + 2, 6, 0, accent);
+        p.Noise(0.04f, 16, set * 31 + index, 2);
+        return p.Target;
+    }
+}
