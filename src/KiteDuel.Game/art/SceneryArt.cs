@@ -187,16 +187,29 @@ public static class SceneryArt
             }
         }
 
-        // Landmarks: a domed hall with two minarets, and a clock tower, placed by the seed.
+        // Landmarks, placed and chosen by the seed: a domed hall with minarets, a clock tower or a water tower.
         var hall = new Vector3(Next(-25, 5), 0, 14f);
+        var tower = new Vector3(Next(12, 30), 0, 10f);
+        if (seed % 2 == 0) Hall(b, hall);
+        if (seed % 3 == 0) ClockTower(b, tower);
+        else if (seed % 3 == 1) WaterTower(b, tower);
+
+        AddTrees(b, rng);
+        return b.Build($"city_{seed}");
+    }
+
+    private static void Hall(MeshBuilder b, Vector3 hall)
+    {
         Building(b, hall, new Vector3(10f, 7f, 7f), Hex(0xF5EEE0));
         Dome(b, hall + new Vector3(0, 7f, 0), 3.2f, Hex(0xF8F4EA));
         Dome(b, hall + new Vector3(-3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA));
         Dome(b, hall + new Vector3(3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA));
         Minaret(b, hall + new Vector3(-6f, 0, 0), 16f);
         Minaret(b, hall + new Vector3(6f, 0, 0), 16f);
+    }
 
-        var tower = new Vector3(Next(12, 30), 0, 10f);
+    private static void ClockTower(MeshBuilder b, Vector3 tower)
+    {
         Building(b, tower, new Vector3(3f, 15f, 3f), Hex(0xD7A86E));
         int first = b.VertexCount;
         b.AddBox(tower + new Vector3(0, 16f, 0), new Vector3(3.4f, 2f, 3.4f), Hex(0xC58F55));
@@ -205,9 +218,28 @@ public static class SceneryArt
         b.AddBox(tower + new Vector3(0, 16.25f, -1.75f), new Vector3(0.08f, 0.55f, 0.02f), Hex(0x333333));
         b.AddBox(tower + new Vector3(0.2f, 16f, -1.75f), new Vector3(0.4f, 0.07f, 0.02f), Hex(0x333333));
         b.SetUvs(first, Plain);
+    }
 
+    /// <summary>A tall concrete tank on legs, a landmark over the low roofs.</summary>
+    private static void WaterTower(MeshBuilder b, Vector3 at)
+    {
+        int first = b.VertexCount;
+        var concrete = Hex(0xCFC6B8);
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            b.AddBox(at + new Vector3(sx * 1.4f, 6f, sz * 1.4f), new Vector3(0.4f, 12f, 0.4f), concrete);
+        for (int k = 1; k <= 3; k++)
+            b.AddBox(at + new Vector3(0, k * 3f, 0), new Vector3(3.2f, 0.3f, 3.2f), concrete);
+        b.AddLathe(at + new Vector3(0, 12f, 0), Vector3.UnitY,
+            [new(0f, 0f), new(0f, 1.8f), new(0.6f, 3.0f), new(3.4f, 3.0f), new(3.6f, 2.6f), new(4.2f, 0.6f), new(4.3f, 0f)], 16, Hex(0xE8DFD0));
+        b.AddCylinder(at + new Vector3(0, 14.2f, 0), at + new Vector3(0, 14.9f, 0), 3.05f, 3.05f, 16, Hex(0x7FA7C9), caps: false);
+        b.SetUvs(first, Plain);
+    }
+
+    private static void AddTrees(MeshBuilder b, Random rng)
+    {
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         // A line of trees along the front street.
-        first = b.VertexCount;
+        int first = b.VertexCount;
         for (int k = 0; k < 10; k++)
         {
             var at = new Vector3(-38 + k * 8.2f + Next(-1.5f, 1.5f), 0, -2.2f);
@@ -217,7 +249,6 @@ public static class SceneryArt
                 Color.Lerp(Hex(0x4E8B3A), Hex(0x2E6B30), (float)rng.NextDouble()));
         }
         b.SetUvs(first, Plain);
-        return b.Build($"city_{seed}");
     }
 
     /// <summary>A block with windowed sides (uv in window bays, tiling) and a plain parapet and roof.</summary>
@@ -361,8 +392,11 @@ public static class SceneryArt
         int first;
 
         // Slab: top with tiled concrete, sides of plaster.
+        // Four by four slabs, each showing the atlas's sixteen tiles: 0.75-unit tiles across the roof.
         first = b.VertexCount;
-        b.AddRect(new Vector3(0, 0, 0), new(half, 0, 0), new(0, 0, half), null, Vector2.Zero, new Vector2(1, 1));
+        for (int tz = 0; tz < 4; tz++)
+            for (int tx = 0; tx < 4; tx++)
+                b.AddRect(new Vector3(-half + 1.5f + tx * 3, 0, -half + 1.5f + tz * 3), new(1.5f, 0, 0), new(0, 0, 1.5f));
         b.MapUvs(first, FloorAt, FloorSize);
         first = b.VertexCount;
         b.AddRect(new Vector3(0, -0.4f, -half), new(half, 0, 0), new(0, 0.4f, 0));
@@ -434,7 +468,7 @@ public static class SceneryArt
         {
             float t = 0.12f + k * 0.18f;
             var top = Vector3.Lerp(p0, p1, t) + new Vector3(0, 1.82f - 0.18f * MathF.Sin(t * MathF.PI), 0);
-            float w = k % 2 == 0 ? 0.42f : 0.3f, h = k % 2 == 0 ? 0.62f : 0.85f;
+            float w = k % 2 == 0 ? 0.24f : 0.17f, h = k % 2 == 0 ? 0.62f : 0.8f;
             // Hung cloth faces both ways across the line.
             b.AddRect(top + new Vector3(0.005f, -h / 2, 0), new(0, 0, w), new(0, h / 2, 0), washing[k]);
             b.AddRect(top + new Vector3(-0.005f, -h / 2, 0), new(0, 0, -w), new(0, h / 2, 0), washing[k].Scale(0.85f));
