@@ -31,6 +31,9 @@ public sealed class DriverSession
 
     private World World => _host.World;
 
+    // Texts carry rich-text tags; keep "<" and ">" readable in the answers.
+    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>Serves commands until "quit", the end of input, or the window closing.</summary>
     public void Run()
     {
@@ -101,7 +104,7 @@ public sealed class DriverSession
             answer = Error($"the call failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
             World.Log(e.InnerException.ToString());
         }
-        _out.WriteLine(answer.ToJsonString());
+        _out.WriteLine(answer.ToJsonString(JsonOptions));
         _out.Flush();
         return goOn;
     }

@@ -1,0 +1,118 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Flight;
+using static KiteDuel.Game.Scenes.Ui;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>
+/// The flight interface on the 1920x1080 canvas: string length, tap speeds, cut count, health bar, wind,
+/// the joystick, the let-out and pull buttons, the roll buttons and the rig's test buttons. Object names are
+/// the control names the layout editor and the saved keys use ("Dhil", "Khecho", "Joystick", ...).
+/// </summary>
+public static class FlightHud
+{
+    public static GameObject Build(Scene scene, PlayerRig rig)
+    {
+        var cam = rig.Camera;
+        var kite = rig.Flight;
+        var hud = CreateCanvas(scene, "HUD", 10);
+
+        // String length, top left.
+        var distPanel = Panel(hud, "DistancePanel", TopLeft, new(28, -28), new(430, 132));
+        Picture(distPanel.GameObject, "DistanceIcon", UiArt.Icon("kite"), MiddleLeft, new(62, 0), new(84, 84), Gold);
+        Label(distPanel.GameObject, "DistanceCaption", "STRING", 28, TopLeft, new(122, -12), new(280, 34), TextAnchor.UpperLeft, new Color(190, 214, 255));
+        cam.Distance_TXT = Label(distPanel.GameObject, "Distance_TXT", "0<size=40> MTR</size>", 64, BottomLeft, new(122, 12), new(296, 80), TextAnchor.LowerLeft);
+
+        // Cut count, top centre, with the health bar shown under it while strings are crossed.
+        var score = Panel(hud, "Score", TopCenter, new(0, -28), new(330, 132));
+        Picture(score.GameObject, "ScoreIcon", UiArt.Icon("star"), MiddleLeft, new(58, 4), new(72, 72), Gold);
+        Label(score.GameObject, "ScoreCaption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255));
+        cam.Total_Cut_Value_TXT = Label(score.GameObject, "Total_Cut_Value_TXT", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
+
+        var health = Node(hud, "HealthBar", TopCenter, new(0, -178), new(620, 64));
+        var back = health.AddComponent<Image>();
+        back.Texture = UiArt.RoundedPanel(); back.SliceBorder = 24; back.Color = new Color(20, 16, 30, 210); back.RaycastTarget = false;
+        var fill = Node(health, "HealthFillBar", MiddleLeft, new(8, 0), new(604, 46), new(0, 0.5f)).AddComponent<Image>();
+        fill.Texture = UiArt.HealthBarFill(); fill.Fill = FillMethod.Horizontal; fill.RaycastTarget = false;
+        Label(health, "HealthCaption", "TAP FAST!", 30, Center, Vector2.Zero, new(600, 46));
+        health.SetActive(false);
+        cam.HealthBar_Obj = health;
+        cam.HealthFillBar = fill;
+
+        var spark = Node(hud, "SparkParticle", Center, Vector2.Zero, new(180, 180));
+        var sparkImage = spark.AddComponent<Image>();
+        sparkImage.Texture = UiArt.Icon("star"); sparkImage.Color = new Color(255, 230, 120, 230); sparkImage.RaycastTarget = false;
+        spark.SetActive(false);
+        cam.SparkParticle = spark;
+
+        // Tap speeds and the three flight-state lights, left side.
+        var speeds = Panel(hud, "SpeedPanel", MiddleLeft, new(28, 120), new(250, 250), null, new(0, 0.5f));
+        Picture(speeds.GameObject, "DhilSpeedIcon", UiArt.Icon("up"), TopLeft, new(52, -58), new(64, 64), Leaf);
+        cam.SwipeUP_Speed_TXT = Label(speeds.GameObject, "SwipeUP_Speed_TXT", "0", 60, TopLeft, new(96, -22), new(140, 72), TextAnchor.MiddleLeft);
+        Picture(speeds.GameObject, "KhechSpeedIcon", UiArt.Icon("down"), TopLeft, new(52, -140), new(64, 64), Saffron);
+        cam.SwipeDown_Speed_TXT = Label(speeds.GameObject, "SwipeDown_Speed_TXT", "0", 60, TopLeft, new(96, -104), new(140, 72), TextAnchor.MiddleLeft);
+        var lights = Node(speeds.GameObject, "KiteSpeed", BottomCenter, new(0, 34), new(220, 48));
+        string[] names = ["KiteSpeed_Dhil", "KiteSpeed_Khech", "KiteSpeed_Idle"];
+        string[] icons = ["up", "down", "steady"];
+        Color[] colours = [Leaf, Saffron, Sky];
+        for (int i = 0; i < 3; i++)
+        {
+            var light = Panel(lights, names[i], Center, new(-72 + i * 72, 0), new(62, 48), colours[i]);
+            light.RaycastTarget = false;
+            Picture(light.GameObject, names[i] + "_Icon", UiArt.Icon(icons[i]), Center, Vector2.Zero, new(36, 36));
+            light.GameObject.SetActive(i == 2);
+            cam.Kite_Speed_Obj[i] = light.GameObject;
+        }
+
+        // Wind, top right.
+        var wind = Panel(hud, "WindPanel", TopRight, new(-28, -28), new(330, 96));
+        var arrow = Picture(wind.GameObject, "Wind_Arrow", UiArt.Icon("wind"), MiddleLeft, new(56, 0), new(70, 70), new Color(190, 230, 255));
+        var windText = Label(wind.GameObject, "Wind_TXT", "0.00 KM/H", 44, MiddleRight, new(-18, 0), new(220, 70), TextAnchor.MiddleRight);
+        windText.GameObject.AddComponent<Wind_Script>().Wind_Arrow = arrow.GameObject;
+
+        // Joystick, bottom left.
+        var joy = Node(hud, "Joystick", BottomLeft, new(250, 250), new(330, 330), new(0.5f, 0.5f));
+        var joyImage = joy.AddComponent<Image>();
+        joyImage.Texture = UiArt.JoystickBase(); joyImage.Color = new Color(255, 255, 255, 210);
+        var handle = Node(joy, "JoystickHandle", Center, Vector2.Zero, new(150, 150));
+        var knob = handle.AddComponent<Image>();
+        knob.Texture = UiArt.JoystickKnob(); knob.RaycastTarget = false;
+        var stick = joy.AddComponent<VirtualJoystick>();
+        stick.Handle = handle.GetComponent<RectTransform>();
+        stick.Radius = 110;
+        cam.joystick = handle;
+        cam.M_Joystic = joy;
+
+        // Let out and pull, bottom right.
+        CreateButton(hud, "Dhil", BottomRight, new(-200, 330), new(290, 170), new Color(38, 166, 91), "DHIL", "up", cam.BT_DHIL_Button, 44);
+        CreateButton(hud, "Khecho", BottomRight, new(-200, 130), new(290, 170), new Color(230, 126, 34), "KHECH", "down", cam.BT_KHECH_Button, 44);
+
+        // Fixed rolls and steady, in a cross beside them.
+        var roll = Node(hud, "Rolls", BottomRight, new(-560, 230), new(360, 360));
+        var rollColour = new Color(41, 128, 185);
+        CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka);
+        CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka);
+        CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka);
+        CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka);
+        CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26);
+
+        // Reset under the distance panel.
+        CreateButton(hud, "Reset", TopLeft, new(28, -178), new(200, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32);
+
+        // The rig's test buttons: next kite, next reel, restart, and hold-to-rotate.
+        var tests = Node(hud, "TestButtons", BottomCenter, new(0, 40), new(760, 80));
+        var testColour = new Color(60, 70, 100, 220);
+        CreateButton(tests, "BT_Kite_Inc", MiddleLeft, new(70, 0), new(140, 70), testColour, "KITE +", null, cam.BT_Kite_Inc, 26);
+        CreateButton(tests, "BT_Reel_Inc", MiddleLeft, new(225, 0), new(140, 70), testColour, "REEL +", null, cam.BT_Reel_Inc, 26);
+        CreateButton(tests, "BT_Restart", MiddleLeft, new(380, 0), new(140, 70), testColour, "RESTART", null, cam.BT_Restart, 26);
+        var rotL = CreateButton(tests, "EVE_Rotate_Left", MiddleLeft, new(535, 0), new(140, 70), testColour, "SPIN L", null, null, 26);
+        rotL.PressStarted += cam.EVE_Rotate_Left; rotL.PressEnded += cam.EVE_Rotate_Left_STOP;
+        var rotR = CreateButton(tests, "EVE_Rotate_Right", MiddleLeft, new(690, 0), new(140, 70), testColour, "SPIN R", null, null, 26);
+        rotR.PressStarted += cam.EVE_Rotate_Right; rotR.PressEnded += cam.EVE_Rotate_Right_STOP;
+        return hud;
+    }
+}

@@ -1,0 +1,31 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>The scene "PlayArea": levels and quick mode against computer kites, flown from the player's rooftop.</summary>
+public static class PlayAreaScene
+{
+    public static void Build(Scene scene)
+    {
+        EnsureAudioManager(scene.World);
+        Scenery.Build(scene);
+        var rig = PlayerRig.Build(scene);
+        FlightHud.Build(scene, rig);
+    }
+
+    /// <summary>
+    /// The persistent "SOUND" object carries the audio manager; made once, it survives scene loads. Started
+    /// straight into this scene (no home screen has chosen the match kind yet), an offline play marks it offline.
+    /// </summary>
+    private static void EnsureAudioManager(World world)
+    {
+        if (Sound_Manager.instance == null)
+        {
+            var sound = world.CreateObject("SOUND", world.Persistent);
+            sound.AddComponent<Sound_Manager>();
+        }
+        if (world.Store.GetInt("ONLINE_MODE") == 0 && Sound_Manager.instance != null)
+            Sound_Manager.instance.currentStatus = Sound_Manager.Status.Offline;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Physics;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Flight;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>The player's rig (camera, hand, reel, string ends) and kite (model, wobble child, tail), wired together.</summary>
+public sealed class PlayerRig
+{
+    /// <summary>Where the player stands: behind the kite's start at the world origin.</summary>
+    public static readonly Vector3 EyePosition = new(0, 0, -1.5f);
+    public const float KiteModelScale = 0.25f;
+
+    public required GameObject Rig { get; init; }
+    public required Player_Camera Camera { get; init; }
+    public required GameObject Kite { get; init; }
+    public required FlyingKite Flight { get; init; }
+    public required GameObject Reel { get; init; }
+
+    public static PlayerRig Build(Scene scene)
+    {
+        var store = scene.World.Store;
+        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        bool levelMode = store.GetInt("MODE_SELECT") == 2;
+        int kiteIndex = levelMode ? store.GetInt("LVL_NO") : store.GetInt("Selected_Kite_MODE_" + set.ToString(CultureInfo.InvariantCulture));
+        int reelIndex = levelMode ? store.GetInt("LVL_NO") : store.GetInt("Selected_Reel_MODE_" + set.ToString(CultureInfo.InvariantCulture));
+        kiteIndex = Math.Clamp(kiteIndex, 1, 15);
+        reelIndex = Math.Clamp(reelIndex, 1, 15);
+
+        // The kite: a kinematic-looking body (gravity only while falling) with a box for ground contact.
+        var kite = scene.Create("Kite");
+        kite.Tag = "Player";
+        var body = kite.AddComponent<Body>();
+        body.UseGravity = false;
+        var box = kite.AddComponent<Collider>();
+        box.Size = new Vector3(2.2f, 2.4f, 0.3f);
+        var bridle = scene.Create("LinePoint2", kite.Transform);
+        bridle.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
+
+        // The wobble child rests at (0, -180, 0), as the online reset puts it; the model inside turns back.
+        var wobble = scene.Create("KiteModel", kite.Transform);
+        wobble.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        wobble.AddComponent<Rotation_Kite_Loop>();
+        var model = scene.Create("KiteMesh", wobble.Transform);
+        model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        model.Transform.LocalScale = new Vector3(KiteModelScale);
+        var sail = model.AddComponent<MeshRenderer>();
+        sail.Mesh = KiteArt.KiteMesh();
+        sail.Material = KiteArt.KiteMaterial(set, kiteIndex);
+        if (set == 1 && kiteIndex == 10)
+        {
+            var spinner = scene.Create("India_Kite_10_Anim", model.Transform);
+            spinner.AddComponent<MeshRenderer>().Mesh = KiteArt.ExtraSpinnerMesh();
+            spinner.GetComponent<MeshRenderer>()!.Material = KiteArt.KiteMaterial(set, kiteIndex);
+            spinner.AddComponent<Spin>();
+        }
+        var tail = scene.Create("Tail", model.Transform);
+        tail.Transform.LocalPosition = new Vector3(0.1f, -5.8f, -0.1f);
+        int tailIndex = scene.World.Rng.Range(0, TailArt.Count);
+        var tailRenderer = tail.AddComponent<MeshRenderer>();
+        tailRenderer.Mesh = TailArt.Tail(tailIndex);
+        tailRenderer.Material = TailArt.TailMaterial(tailIndex);
+        tail.AddComponent<TailSway>();
+
+        // The rig: the camera that follows the kite, the hand where the string starts and the reel in view.
+        var rig = scene.Create("Player_Camera");
+        rig.Transform.Position = EyePosition;
+        var cam = rig.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Far = 2400;
+        var hand = scene.Create("LinePoint1", rig.Transform);
+        hand.Transform.LocalPosition = new Vector3(0.2f, -0.24f, 0.55f);
+        var stringBox = hand.AddComponent<Collider>();
+        stringBox.IsTrigger = true;
+        stringBox.Size = Vector3.Zero;
+        var reel = scene.Create("Firki", rig.Transform);
+        reel.Transform.LocalPosition = new Vector3(0.24f, -0.34f, 0.62f);
+        reel.Transform.LocalScale = new Vector3(0.2f);
+        reel.Transform.LocalEulerAngles = new Vector3(0, -20, 0);
+        var reelRenderer = reel.AddComponent<MeshRenderer>();
+        reelRenderer.Mesh = ReelArt.ReelMesh();
+        reelRenderer.Material = ReelArt.ReelMaterial(set, reelIndex);
+
+        var camera = rig.AddComponent<Player_Camera>();
+        camera.LinePoint1 = hand.Transform;
+        camera.LinePoint2 = bridle.Transform;
+        camera.LookObj = kite;
+        camera.Firki_Obj = reel;
+        rig.AddComponent<FollowZoom>().Camera = cam;
+
+        var flight = kite.AddComponent<FlyingKite>();
+        flight.textureObj = model;
+        flight.tail = tail;
+        flight.CAM = rig;
+        kite.AddComponent<Rotation_Kite>();
+        return new PlayerRig { Rig = rig, Camera = camera, Kite = kite, Flight = flight, Reel = reel };
+    }
+}
+
+/// <summary>Narrows the view as the string gets longer, so a far kite still reads as a kite.</summary>
+public sealed class FollowZoom : Behaviour
+{
+    public Camera? Camera;
+
+    protected override void LateUpdate()
+    {
+        if (Camera == null) return;
+        float target = Math.Clamp(62f - Player_Camera.distance * 0.16f, 30f, 62f);
+        Camera.FieldOfView += (target - Camera.FieldOfView) * Math.Min(1f, Time.DeltaTime * 3f);
+    }
+}
+
+/// <summary>Turns an ornament steadily about its own axis.</summary>
+public sealed class Spin : Behaviour
+{
+    public float DegreesPerSecond = 240;
+    protected override void Update() => Transform.Rotate(new Vector3(0, 0, DegreesPerSecond * Time.DeltaTime));
+}
+
+/// <summary>A tail swings a little in the wind.</summary>
+public sealed class TailSway : Behaviour
+{
+    private float _phase;
+    protected override void Update()
+    {
+        _phase += Time.DeltaTime * 2.4f;
+        Transform.LocalEulerAngles = new Vector3(MathF.Sin(_phase * 0.7f) * 6f, 0, MathF.Sin(_phase) * 9f);
+    }
+}

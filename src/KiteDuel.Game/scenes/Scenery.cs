@@ -1,0 +1,121 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Physics;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Art;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>
+/// The open sky over the city that every match shares: sky and sun, drifting clouds, the field far below
+/// (tagged "Ground"), the player's rooftop, neighbouring roofs and a skyline on the horizon.
+/// </summary>
+public static class Scenery
+{
+    /// <summary>Height of the roof under the player's feet; the eye is at 0.</summary>
+    public const float RoofTop = -1.6f;
+    /// <summary>Height of the field below the houses.</summary>
+    public const float FieldHeight = -12f;
+
+    public static void Build(Scene scene)
+    {
+        var world = scene.World;
+        world.AddService(new SceneEnvironment
+        {
+            SkyTexture = SceneryArt.SkyGradient(),
+            SkyTop = new Color(52, 120, 214),
+            SkyHorizon = new Color(206, 226, 244),
+            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.55f, -0.75f)),
+            SunColor = new Color(255, 240, 214),
+            Ambient = new Color(150, 160, 182),
+            FogColor = new Color(206, 222, 238),
+            FogStart = 120,
+            FogEnd = 1100,
+        });
+
+        var sun = scene.Create("Sun");
+        sun.Transform.Position = Vector3.Normalize(new Vector3(0.35f, 0.55f, 0.75f)) * 900f;
+        var sunBoard = sun.AddComponent<Billboard>();
+        sunBoard.Texture = SceneryArt.Sun();
+        sunBoard.Width = sunBoard.Height = 190;
+        sunBoard.Background = true;
+
+        var rng = new Random(20261223); // the sky looks the same every match; the game's own RNG stays untouched
+        var clouds = scene.Create("Clouds");
+        for (int i = 0; i < 18; i++)
+        {
+            var c = scene.Create($"Cloud_{i}", clouds.Transform);
+            float angle = (float)(rng.NextDouble() * 1.6 - 0.8) * MathF.PI;
+            float dist = 260 + (float)rng.NextDouble() * 520;
+            c.Transform.Position = new Vector3(MathF.Sin(angle) * dist, 45 + (float)rng.NextDouble() * 150, MathF.Cos(angle) * dist);
+            var b = c.AddComponent<Billboard>();
+            b.Texture = SceneryArt.Cloud(i % 4);
+            float w = 110 + (float)rng.NextDouble() * 160;
+            b.Width = w; b.Height = w * 0.5f;
+            b.Color = new Color(255, 255, 255, (byte)(200 + rng.Next(55)));
+            c.AddComponent<CloudDrift>().Speed = 1.5f + (float)rng.NextDouble() * 2.5f;
+        }
+
+        var field = scene.Create("Field");
+        field.Tag = "Ground";
+        field.Transform.Position = new Vector3(0, FieldHeight, 0);
+        var fieldMesh = new MeshBuilder().AddRect(Vector3.Zero, new Vector3(3000, 0, 0), new Vector3(0, 0, 3000)).Build("field");
+        var grass = SceneryArt.Grass();
+        field.AddComponent<MeshRenderer>().Material = new Material("field", Color.White, grass) { TextureScale = new Vector2(120, 120) };
+        field.GetComponent<MeshRenderer>()!.Mesh = fieldMesh;
+        var fieldBox = field.AddComponent<Collider>();
+        fieldBox.Size = new Vector3(3000, 1, 3000);
+        fieldBox.Center = new Vector3(0, -0.5f, 0);
+
+        var roof = scene.Create("Rooftop");
+        roof.Tag = "Ground";
+        roof.Transform.Position = new Vector3(0, RoofTop, -1.5f);
+        var roofRenderer = roof.AddComponent<MeshRenderer>();
+        roofRenderer.Mesh = SceneryArt.Rooftop();
+        roofRenderer.Material = SceneryArt.RooftopMaterial();
+        var roofBox = roof.AddComponent<Collider>();
+        roofBox.Size = new Vector3(12, 0.4f, 12);
+        roofBox.Center = new Vector3(0, -0.2f, 0);
+
+        // Neighbouring houses: the same kind of roof a storey or two lower, turned this way and that.
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (i / 10f) * MathF.PI * 2 + (float)rng.NextDouble() * 0.4f;
+            float d = 26 + (float)rng.NextDouble() * 34;
+            var n = scene.Create($"NeighbourRoof_{i}");
+            n.Transform.Position = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d - 1.5f);
+            n.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360, 0);
+            var r = n.AddComponent<MeshRenderer>();
+            r.Mesh = SceneryArt.Rooftop();
+            r.Material = SceneryArt.RooftopMaterial();
+        }
+
+        var city = scene.Create("City");
+        // Ten stretches of skyline, fronts turned to the player, close enough to meet at the corners.
+        for (int i = 0; i < 10; i++)
+        {
+            var block = scene.Create($"CityBlock_{i}", city.Transform);
+            float a = i / 10f * MathF.PI * 2;
+            block.Transform.Position = new Vector3(MathF.Sin(a) * 300, FieldHeight, MathF.Cos(a) * 300);
+            block.Transform.EulerAngles = new Vector3(0, a * 180 / MathF.PI, 0);
+            block.Transform.LocalScale = new Vector3(2.3f);
+            var r = block.AddComponent<MeshRenderer>();
+            r.Mesh = SceneryArt.CityBlock(i);
+            r.Material = SceneryArt.CityMaterial();
+        }
+    }
+}
+
+/// <summary>Clouds creep along with the wind and come round again.</summary>
+public sealed class CloudDrift : Behaviour
+{
+    public float Speed = 2f;
+
+    protected override void Update()
+    {
+        var p = Transform.Position;
+        p.X += Speed * Time.DeltaTime;
+        if (p.X > 900) p.X = -900;
+        Transform.Position = p;
+    }
+}
