@@ -330,6 +330,11 @@ public sealed class MeshBuilder
         var d = Vector3.Normalize(axis);
         Basis(d, out var u, out var v);
         int start = VertexCount;
+        // v runs 1 at the first profile point to 0 at the last, spaced by length along the profile so
+        // textures are not stretched where the points are far apart.
+        var along = new float[profile.Count];
+        for (int k = 1; k < profile.Count; k++) along[k] = along[k - 1] + Vector2.Distance(profile[k], profile[k - 1]);
+        float total = Math.Max(along[^1], 1e-6f);
         for (int k = 0; k < profile.Count; k++)
         {
             // Slope from the neighbours gives a smooth normal along the profile.
@@ -341,7 +346,7 @@ public sealed class MeshBuilder
                 var radial = MathF.Cos(ang) * u + MathF.Sin(ang) * v;
                 var n = radial * dh - d * dr;
                 if (n.LengthSquared() < 1e-10f) n = radial;
-                AddVertex(baseCenter + d * profile[k].X + radial * profile[k].Y, n, new(s, 1 - k / (float)(profile.Count - 1)), color);
+                AddVertex(baseCenter + d * profile[k].X + radial * profile[k].Y, n, new(s, 1 - along[k] / total), color);
             }
         }
         int row = segments + 1;

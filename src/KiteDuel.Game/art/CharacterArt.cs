@@ -12,10 +12,11 @@ namespace KiteDuel.Game.Art;
 public static class CharacterArt
 {
     public const int ClothCount = 5;
-    private const int Tex = 64;
+    private const int Tex = 128;
 
     // Atlas regions (uv offset, size).
-    private static readonly Vector2 WhiteUv = new(4f / Tex, 4f / Tex);
+    private static readonly Vector2 WhiteUv = new(8f / Tex, 8f / Tex);
+    private static readonly Vector2 SleeveAt = new(0f, 0.1875f), SleeveSize = new(0.25f, 0.3125f);
     private static readonly Vector2 ShirtAt = new(0.25f, 0f), ShirtSize = new(0.75f, 0.5f);
     private static readonly Vector2 TrouserAt = new(0f, 0.5f), TrouserSize = new(1f, 0.25f);
     private static readonly Vector2 CapAt = new(0f, 0.75f), CapSize = new(1f, 0.25f);
@@ -34,8 +35,8 @@ public static class CharacterArt
         foreach (float s in new[] { -1f, 1f })
         {
             first = b.VertexCount;
-            b.AddBox(new Vector3(s * 0.1f, 0.045f, 0.04f), new Vector3(0.11f, 0.09f, 0.26f), Shoe);
-            b.AddBox(new Vector3(s * 0.1f, 0.008f, 0.04f), new Vector3(0.115f, 0.016f, 0.27f), Sole);
+            b.AddEllipsoid(new Vector3(s * 0.1f, 0.05f, 0.045f), new Vector3(0.055f, 0.045f, 0.125f), 10, 6, Shoe);
+            b.AddBox(new Vector3(s * 0.1f, 0.008f, 0.045f), new Vector3(0.1f, 0.016f, 0.24f), Sole);
             b.AddSphere(new Vector3(s * 0.1f, 0.1f, 0f), 0.05f, 8, 5, Skin);
             b.SetUvs(first, WhiteUv);
 
@@ -65,7 +66,8 @@ public static class CharacterArt
             b.AddEllipsoid(new Vector3(s * 0.095f, 1.6f, 0.0f), new Vector3(0.018f, 0.03f, 0.02f), 6, 4, SkinShade);
         }
         b.AddBox(new Vector3(0, 1.545f, 0.1f), new Vector3(0.04f, 0.008f, 0.01f), new Color(140, 60, 50));
-        b.AddEllipsoid(new Vector3(0, 1.645f, -0.012f), new Vector3(0.102f, 0.085f, 0.108f), 12, 6, Hair);
+        // Hair sits back on the head: it covers the crown, sides and nape and stays behind the face.
+        b.AddEllipsoid(new Vector3(0, 1.625f, -0.025f), new Vector3(0.1f, 0.112f, 0.1f), 12, 8, Hair);
         b.SetUvs(first, WhiteUv);
 
         // A round cap.
@@ -85,7 +87,7 @@ public static class CharacterArt
             b.AddCylinder(shoulder, elbow, 0.062f, 0.052f, 8);
             b.AddSphere(elbow, 0.052f, 8, 5);
             b.AddCylinder(elbow, wrist, 0.05f, 0.045f, 8);
-            b.MapUvs(first, ShirtAt, ShirtSize);
+            b.MapUvs(first, SleeveAt, SleeveSize);
             first = b.VertexCount;
             b.AddEllipsoid(wrist + new Vector3(-s * 0.01f, 0, 0.03f), new Vector3(0.04f, 0.045f, 0.05f), 8, 5, Skin);
             b.SetUvs(first, WhiteUv);
@@ -112,6 +114,8 @@ public static class CharacterArt
 
     private readonly record struct Outfit(Color Shirt, Color Trim, Color Trousers, Color Cap, int Style);
 
+    private const float S = Tex / 64f; // the layout below was drawn on a 64-pixel grid
+
     private static readonly Outfit[] Outfits =
     [
         new(Hex(0xFF9933), Hex(0xFFF3E0), Hex(0xFAFAFA), Hex(0xFFFFFF), 0),   // saffron long shirt, white trousers and cap
@@ -133,43 +137,54 @@ public static class CharacterArt
         var o = Outfits[i];
         var p = Painter.Create($"cloth_{i}", Tex, Tex);
         p.Fill(Color.White);
-        // Shirt region: x 16..64, y 0..32; the lathe's v runs hem (bottom) to shoulders (top).
-        float sx = 16, sy = 0, sw = 48, sh = 32;
+        // Shirt region: x 16..64, y 0..32 (64-pixel grid); the lathe's v runs shoulders (top) to hem (bottom).
+        float sx = 16 * S, sy = 0, sw = 48 * S, sh = 32 * S;
         p.RoundedRect(sx, sy, sw, sh, 0, o.Shirt);
+        // Sleeves: x 0..16, y 12..32, the shirt colour (the vest leaves the white shirt's sleeves).
+        float vx = 0, vy = 12 * S, vw = 16 * S, vh = 20 * S;
+        p.RoundedRect(vx, vy, vw, vh, 0, o.Style == 4 ? o.Shirt : o.Shirt);
         switch (o.Style)
         {
             case 0:
-                p.RoundedRect(sx, sy + sh - 4, sw, 2.5f, 0, o.Trim);
-                Placket(p, sx, sy, sw, sh * 0.45f, 2.2f, o.Trim);
+                p.RoundedRect(sx, sy + sh - 4 * S, sw, 2.5f * S, 0, o.Trim);
+                Placket(p, sx, sy, sw, sh * 0.45f, 2.2f * S, o.Trim);
+                p.RoundedRect(vx, vy + vh - 3 * S, vw, 1.6f * S, 0, o.Trim);
                 break;
             case 1:
                 for (int k = 0; k < 8; k++)
                 {
-                    p.RoundedRect(sx + k * 6, sy, 2, sh, 0, o.Trim.WithAlpha(150));
-                    p.RoundedRect(sx, sy + k * 4, sw, 1.5f, 0, o.Trim.WithAlpha(150));
+                    p.RoundedRect(sx + k * 6 * S, sy, 2 * S, sh, 0, o.Trim.WithAlpha(150));
+                    p.RoundedRect(sx, sy + k * 4 * S, sw, 1.5f * S, 0, o.Trim.WithAlpha(150));
+                }
+                for (int k = 0; k < 5; k++)
+                {
+                    p.RoundedRect(vx + k * 4 * S, vy, 1.5f * S, vh, 0, o.Trim.WithAlpha(150));
+                    p.RoundedRect(vx, vy + k * 4 * S, vw, 1.5f * S, 0, o.Trim.WithAlpha(150));
                 }
                 break;
             case 2:
-                p.RoundedRect(sx, sy + sh - 5, sw, 3.5f, 0, o.Trim);
-                for (int k = 0; k < 8; k++) p.Circle(new(sx + 3 + k * 6, sy + sh - 9), 1.3f, o.Trim);
-                Placket(p, sx, sy, sw, sh * 0.5f, 2.5f, o.Trim);
+                p.RoundedRect(sx, sy + sh - 5 * S, sw, 3.5f * S, 0, o.Trim);
+                for (int k = 0; k < 12; k++) p.Star(new(sx + (2 + k * 4) * S, sy + sh - 9 * S), 1.6f * S, 0.7f * S, 5, o.Trim);
+                Placket(p, sx, sy, sw, sh * 0.5f, 2.5f * S, o.Trim);
+                p.RoundedRect(vx, vy + vh - 3 * S, vw, 2 * S, 0, o.Trim);
                 break;
             case 3:
-                for (int k = 0; k < 6; k++) p.RoundedRect(sx, sy + 2 + k * 5.3f, sw, 2.2f, 0, o.Trim);
+                for (int k = 0; k < 6; k++) p.RoundedRect(sx, sy + (2 + k * 5.3f) * S, sw, 2.2f * S, 0, o.Trim);
+                for (int k = 0; k < 4; k++) p.RoundedRect(vx, vy + (1 + k * 5) * S, vw, 2.2f * S, 0, o.Trim);
                 break;
             default:
                 // A vest: the body from the sides round the back, open at the front (u = 0 faces +Z).
                 p.RoundedRect(sx + sw * 0.06f, sy, sw * 0.88f, sh * 0.78f, 0, o.Trim);
-                p.RoundedRect(sx + sw * 0.06f, sy + sh * 0.76f, sw * 0.88f, 1.5f, 0, Hex(0xFFD54F));
+                p.RoundedRect(sx + sw * 0.06f, sy + sh * 0.76f, sw * 0.88f, 1.5f * S, 0, Hex(0xFFD54F));
                 break;
         }
-        p.RoundedRect(0, 32, Tex, 16, 0, o.Trousers);
-        p.RoundedRect(0, 32, Tex, 1.5f, 0, o.Trousers.Scale(0.8f));
-        p.RoundedRect(0, 48, Tex, 16, 0, o.Cap);
-        p.RoundedRect(0, 60, Tex, 2, 0, o.Trim);
-        p.Noise(0.05f, 6, 70 + i, 2);
-        for (int y = 0; y < 12; y++)
-            for (int x = 0; x < 12; x++) p.Target[x, y] = Color.White;
+        p.RoundedRect(0, 32 * S, Tex, 16 * S, 0, o.Trousers);
+        p.RoundedRect(0, 32 * S, Tex, 1.5f * S, 0, o.Trousers.Scale(0.8f));
+        p.RoundedRect(0, 48 * S, Tex, 16 * S, 0, o.Cap);
+        p.RoundedRect(0, 60 * S, Tex, 2 * S, 0, o.Trim);
+        p.Noise(0.05f, 6 * S, 70 + i, 2);
+        for (int y = 0; y < 12 * S; y++)
+            for (int x = 0; x < 16 * S; x++) p.Target[x, y] = Color.White;
         return p.Target;
     }
 }

@@ -125,17 +125,20 @@ public static class KiteArt
         var b = new MeshBuilder();
         Color[] vanes = [new(255, 153, 51), new(214, 36, 159), new(255, 200, 40), new(76, 175, 80)];
         const float r = 1.2f;
-        for (int k = 0; k < 8; k++)
+        const int count = 8;
+        for (int k = 0; k < count; k++)
         {
-            float a0 = k * MathF.Tau / 8f;
-            var c = vanes[k % 4];
+            float a0 = k * MathF.Tau / count;
+            var c = vanes[k % vanes.Length];
             var tipDir = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0);
-            var side = new Vector3(MathF.Cos(a0 + 0.55f), MathF.Sin(a0 + 0.55f), 0);
-            // Each vane is a triangle curled back a little, like folded paper.
+            var sideDir = new Vector3(MathF.Cos(a0 + 0.72f), MathF.Sin(a0 + 0.72f), 0);
+            // Each vane is a wide paper sector, its tip curled back like folded paper; the folded half is darker.
             int o = b.AddVertex(new Vector3(0, 0, -0.02f), -Vector3.UnitZ, KiteCanvas.WhiteUv, c);
-            int t = b.AddVertex(tipDir * r + new Vector3(0, 0, 0.18f), Vector3.Normalize(new Vector3(0, 0, -1) + tipDir * 0.2f), KiteCanvas.WhiteUv, c);
-            int s = b.AddVertex(side * r * 0.55f, -Vector3.UnitZ, KiteCanvas.WhiteUv, c.Scale(0.8f));
-            b.AddTriangleFacingNormals(o, t, s);
+            int t = b.AddVertex(tipDir * r + new Vector3(0, 0, 0.22f), Vector3.Normalize(new Vector3(0, 0, -1) + tipDir * 0.2f), KiteCanvas.WhiteUv, c);
+            int s = b.AddVertex(sideDir * r * 0.92f, -Vector3.UnitZ, KiteCanvas.WhiteUv, c.Scale(0.72f));
+            int m = b.AddVertex((tipDir + sideDir) * 0.5f * r * 0.55f, -Vector3.UnitZ, KiteCanvas.WhiteUv, c.Scale(0.86f));
+            b.AddTriangleFacingNormals(o, t, m);
+            b.AddTriangleFacingNormals(m, t, s);
         }
         // Ribbon ring round the vanes, and the hub.
         b.AddRing(new Vector3(0, 0, 0.05f), -Vector3.UnitZ, r * 1.02f, r * 1.14f, 32, new Color(255, 255, 255));

@@ -24,7 +24,8 @@ public static class ReelArt
     private static Mesh Build()
     {
         var b = new MeshBuilder();
-        const float half = 0.42f, rim = 0.56f, spokes = 8;
+        const float half = 0.42f, rim = 0.56f;
+        const int spokes = 8;
         var ax = Vector3.UnitX;
 
         // Wound line: a gentle barrel between the wheels.
@@ -38,35 +39,29 @@ public static class ReelArt
         b.AddLathe(Vector3.Zero, ax, barrel, 24);
         b.MapUvs(first, LineAt, LineSize);
 
-        // Staves just inside the line show at the wheels' edge.
         first = b.VertexCount;
-        for (int s = 0; s < spokes; s++)
-        {
-            float a = (s + 0.5f) * MathF.Tau / spokes;
-            var off = new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * 0.43f;
-            b.AddCylinder(off - ax * half, off + ax * half, 0.035f, 6);
-        }
-
         foreach (float side in new[] { -1f, 1f })
         {
             var c = ax * side * half;
-            // Hub, spokes and an eight-sided rim.
-            b.AddCylinder(c - ax * 0.06f, c + ax * 0.06f, 0.1f, 12);
+            var outward = ax * side;
+            // A lacquered flange: painted faces on both sides, a rolled rim, and turned knobs round the edge.
+            b.AddCylinder(c - outward * 0.03f, c + outward * 0.03f, rim, 32, caps: false);
+            b.AddDisc(c + outward * 0.03f, outward, rim, 32);
+            b.AddDisc(c - outward * 0.03f, -outward, rim, 32);
             var rimPath = new List<Vector3>();
-            for (int s = 0; s <= spokes; s++)
+            for (int s = 0; s <= 32; s++)
             {
-                float a = s * MathF.Tau / spokes;
-                var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
-                rimPath.Add(c + dir * rim);
-                if (s < spokes) b.AddCylinder(c + dir * 0.08f, c + dir * rim, 0.04f, 6, caps: false);
+                float a = s * MathF.Tau / 32;
+                rimPath.Add(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * rim);
             }
-            b.AddTube(rimPath, 0.045f, 6, caps: false);
-            // A turned knob on each rim corner, as the wheels of a real spool have.
+            b.AddTube(rimPath, 0.04f, 6, caps: false);
             for (int s = 0; s < spokes; s++)
             {
                 float a = s * MathF.Tau / spokes;
-                b.AddSphere(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * rim, 0.06f, 8, 5);
+                b.AddSphere(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * (rim + 0.03f), 0.055f, 8, 5);
             }
+            // The hub boss the handle turns in.
+            b.AddCylinder(c, c + outward * 0.09f, 0.12f, 0.1f, 14);
         }
         b.MapUvs(first, LacquerAt, LacquerSize);
 
@@ -134,7 +129,14 @@ public static class ReelArt
                         if (((x + y) & 1) == 0) p.RoundedRect(x * 16, y * 16, 16, 16, 0, trim);
                 break;
         }
-        for (int k = 0; k < 4; k++) p.RoundedRect(0, 2 + k * 16, Tex, 1.5f, 0, accent.WithAlpha(170));
+        // The flange faces map this half as a disc (128 x 64 pixels onto a circle): a painted ring near the
+        // edge and a medallion at the hub read on every style.
+        var hub = new Vector2(Tex / 2f, h / 2);
+        p.FillDistance(0, 0, Tex, h, q => MathF.Abs(Painter.EllipseDistance(q - hub, 54, 27)) - 2.2f, accent);
+        p.FillDistance(0, 0, Tex, h, q => MathF.Abs(Painter.EllipseDistance(q - hub, 47, 23.5f)) - 1.1f, accent.WithAlpha(200));
+        p.Ellipse(hub, 20, 10, accent);
+        p.Ellipse(hub, 13, 6.5f, trim);
+        p.RoundedRect(0, h - 3, Tex, 3, 0, accent);
 
         // Wound line: fine crossing threads in the line's colour.
         var line = set == 1 ? new Color(250, 240, 225) : new Color(236, 246, 242);

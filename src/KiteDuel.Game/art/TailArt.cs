@@ -202,7 +202,8 @@ public static class TailArt
         {
             float r = 0.35f + k * 0.02f;
             b.AddSphere(cord[k], r, 10, 7, c[(k / 4) % 2 == 0 ? 0 : 3]);
-            b.AddEllipsoid(cord[k] + new Vector3(0, 0, -r * 0.5f), new Vector3(r * 0.55f, r * 0.55f, r * 0.6f), 8, 5, c[1]);
+            // A pale band round each ball's middle.
+            b.AddCylinder(cord[k] - new Vector3(0, r * 0.12f, 0), cord[k] + new Vector3(0, r * 0.12f, 0), r * 1.03f, 14, c[1], caps: false);
         }
         Solid(b, first);
         Ribbon(b, cord[^1] + new Vector3(0, -0.3f, 0), 1.6f, 0.45f, 0.2f, 0f, 0.4f, 6, 0.05f);
