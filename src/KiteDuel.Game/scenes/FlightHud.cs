@@ -23,13 +23,13 @@ public static class FlightHud
 
         // String length, top left.
         var distPanel = Panel(hud, "DistancePanel", TopLeft, new(28, -28), new(430, 132));
-        Picture(distPanel.GameObject, "DistanceIcon", UiArt.Icon("kite"), MiddleLeft, new(62, 0), new(84, 84), Gold);
+        Picture(distPanel.GameObject, "DistanceIcon", UiArt.Icon("kite"), MiddleLeft, new(62, 0), new(84, 84), Gold).Rect.Pivot = new(0.5f, 0.5f);
         Label(distPanel.GameObject, "DistanceCaption", "STRING", 28, TopLeft, new(122, -12), new(280, 34), TextAnchor.UpperLeft, new Color(190, 214, 255));
         cam.Distance_TXT = Label(distPanel.GameObject, "Distance_TXT", "0<size=40> MTR</size>", 64, BottomLeft, new(122, 12), new(296, 80), TextAnchor.LowerLeft);
 
         // Cut count, top centre, with the health bar shown under it while strings are crossed.
         var score = Panel(hud, "Score", TopCenter, new(0, -28), new(330, 132));
-        Picture(score.GameObject, "ScoreIcon", UiArt.Icon("star"), MiddleLeft, new(58, 4), new(72, 72), Gold);
+        Picture(score.GameObject, "ScoreIcon", UiArt.Icon("star"), MiddleLeft, new(60, 0), new(72, 72), Gold).Rect.Pivot = new(0.5f, 0.5f);
         Label(score.GameObject, "ScoreCaption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255));
         cam.Total_Cut_Value_TXT = Label(score.GameObject, "Total_Cut_Value_TXT", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
 
@@ -50,28 +50,33 @@ public static class FlightHud
         cam.SparkParticle = spark;
 
         // Tap speeds and the three flight-state lights, left side.
-        var speeds = Panel(hud, "SpeedPanel", MiddleLeft, new(28, 120), new(250, 250), null, new(0, 0.5f));
-        Picture(speeds.GameObject, "DhilSpeedIcon", UiArt.Icon("up"), TopLeft, new(52, -58), new(64, 64), Leaf);
-        cam.SwipeUP_Speed_TXT = Label(speeds.GameObject, "SwipeUP_Speed_TXT", "0", 60, TopLeft, new(96, -22), new(140, 72), TextAnchor.MiddleLeft);
-        Picture(speeds.GameObject, "KhechSpeedIcon", UiArt.Icon("down"), TopLeft, new(52, -140), new(64, 64), Saffron);
-        cam.SwipeDown_Speed_TXT = Label(speeds.GameObject, "SwipeDown_Speed_TXT", "0", 60, TopLeft, new(96, -104), new(140, 72), TextAnchor.MiddleLeft);
-        var lights = Node(speeds.GameObject, "KiteSpeed", BottomCenter, new(0, 34), new(220, 48));
+        var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));
+        var mid = new Vector2(0.5f, 0.5f);
+        Label(speeds.GameObject, "SpeedCaption", "TAP SPEED", 26, TopCenter, new(0, -12), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255));
+        Node(speeds.GameObject, "DhilSpeed", TopLeft, new(20, -52), new(210, 72));
+        Picture(speeds.GameObject.Transform.Find("DhilSpeed")!.GameObject, "DhilSpeedIcon", UiArt.Icon("up"), MiddleLeft, new(36, 0), new(60, 60), Leaf).Rect.Pivot = mid;
+        cam.SwipeUP_Speed_TXT = Label(speeds.GameObject.Transform.Find("DhilSpeed")!.GameObject, "SwipeUP_Speed_TXT", "0", 60, MiddleRight, new(-8, 0), new(130, 70), TextAnchor.MiddleRight);
+        Node(speeds.GameObject, "KhechSpeed", TopLeft, new(20, -128), new(210, 72));
+        Picture(speeds.GameObject.Transform.Find("KhechSpeed")!.GameObject, "KhechSpeedIcon", UiArt.Icon("down"), MiddleLeft, new(36, 0), new(60, 60), Saffron).Rect.Pivot = mid;
+        cam.SwipeDown_Speed_TXT = Label(speeds.GameObject.Transform.Find("KhechSpeed")!.GameObject, "SwipeDown_Speed_TXT", "0", 60, MiddleRight, new(-8, 0), new(130, 70), TextAnchor.MiddleRight);
+        var lights = Node(speeds.GameObject, "KiteSpeed", BottomCenter, new(0, 16), new(220, 52));
         string[] names = ["KiteSpeed_Dhil", "KiteSpeed_Khech", "KiteSpeed_Idle"];
-        string[] icons = ["up", "down", "steady"];
+        string[] captions = ["OUT", "IN", "HOLD"];
         Color[] colours = [Leaf, Saffron, Sky];
         for (int i = 0; i < 3; i++)
         {
-            var light = Panel(lights, names[i], Center, new(-72 + i * 72, 0), new(62, 48), colours[i]);
+            var light = Panel(lights, names[i], Center, Vector2.Zero, new(200, 52), colours[i], mid);
             light.RaycastTarget = false;
-            Picture(light.GameObject, names[i] + "_Icon", UiArt.Icon(icons[i]), Center, Vector2.Zero, new(36, 36));
+            Label(light.GameObject, names[i] + "_TXT", captions[i], 34, Center, Vector2.Zero, new(190, 46));
             light.GameObject.SetActive(i == 2);
             cam.Kite_Speed_Obj[i] = light.GameObject;
         }
 
         // Wind, top right.
         var wind = Panel(hud, "WindPanel", TopRight, new(-28, -28), new(330, 96));
-        var arrow = Picture(wind.GameObject, "Wind_Arrow", UiArt.Icon("wind"), MiddleLeft, new(56, 0), new(70, 70), new Color(190, 230, 255));
-        var windText = Label(wind.GameObject, "Wind_TXT", "0.00 KM/H", 44, MiddleRight, new(-18, 0), new(220, 70), TextAnchor.MiddleRight);
+        var arrow = Picture(wind.GameObject, "Wind_Arrow", UiArt.Icon("wind"), MiddleLeft, new(58, 0), new(70, 70), new Color(190, 230, 255));
+        arrow.Rect.Pivot = mid;
+        var windText = Label(wind.GameObject, "Wind_TXT", "0.00 KM/H", 44, MiddleRight, new(-20, 0), new(220, 70), TextAnchor.MiddleRight);
         windText.GameObject.AddComponent<Wind_Script>().Wind_Arrow = arrow.GameObject;
 
         // Joystick, bottom left.
@@ -92,7 +97,7 @@ public static class FlightHud
         CreateButton(hud, "Khecho", BottomRight, new(-200, 130), new(290, 170), new Color(230, 126, 34), "KHECH", "down", cam.BT_KHECH_Button, 44);
 
         // Fixed rolls and steady, in a cross beside them.
-        var roll = Node(hud, "Rolls", BottomRight, new(-560, 230), new(360, 360));
+        var roll = Node(hud, "Rolls", BottomRight, new(-200, 700), new(360, 360), mid);
         var rollColour = new Color(41, 128, 185);
         CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka);
         CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka);
@@ -101,7 +106,7 @@ public static class FlightHud
         CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26);
 
         // Reset under the distance panel.
-        CreateButton(hud, "Reset", TopLeft, new(28, -178), new(200, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32);
+        CreateButton(hud, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32);
 
         // The rig's test buttons: next kite, next reel, restart, and hold-to-rotate.
         var tests = Node(hud, "TestButtons", BottomCenter, new(0, 40), new(760, 80));

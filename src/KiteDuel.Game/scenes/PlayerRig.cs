@@ -73,13 +73,13 @@ public sealed class PlayerRig
         cam.FieldOfView = 60;
         cam.Far = 2400;
         var hand = scene.Create("LinePoint1", rig.Transform);
-        hand.Transform.LocalPosition = new Vector3(0.2f, -0.24f, 0.55f);
+        hand.Transform.LocalPosition = new Vector3(0.15f, -0.26f, 0.75f);
         var stringBox = hand.AddComponent<Collider>();
         stringBox.IsTrigger = true;
         stringBox.Size = Vector3.Zero;
         var reel = scene.Create("Firki", rig.Transform);
-        reel.Transform.LocalPosition = new Vector3(0.24f, -0.34f, 0.62f);
-        reel.Transform.LocalScale = new Vector3(0.2f);
+        reel.Transform.LocalPosition = new Vector3(0.17f, -0.31f, 0.75f);
+        reel.Transform.LocalScale = new Vector3(0.1f);
         reel.Transform.LocalEulerAngles = new Vector3(0, -20, 0);
         var reelRenderer = reel.AddComponent<MeshRenderer>();
         reelRenderer.Mesh = ReelArt.ReelMesh();

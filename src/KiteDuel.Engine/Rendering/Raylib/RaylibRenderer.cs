@@ -19,7 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly UiPainter _ui;
     private readonly RL.Shader _shader;
     private readonly RL.Material _material;
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
+    private readonly int _locFogAmount, _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
     private readonly Mesh _skyDome;
     private readonly Action<string> _log;
     private readonly List<(float Dist, Billboard B)> _billboards = new();
@@ -56,6 +56,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _locUnlit = RL.Raylib.GetShaderLocation(_shader, "unlit");
         _locTwoSided = RL.Raylib.GetShaderLocation(_shader, "twoSided");
         _locUv = RL.Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locFogAmount = RL.Raylib.GetShaderLocation(_shader, "fogAmount");
         _skyDome = SkyDome.Build();
     }
 
@@ -89,7 +90,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
             ui.Measurer = Measurer;
             _ui.Draw(ui, Mapping);
         }
-        if (_screenshotPath != null) Capture();
+        if (_screenshotPath != null)
+        {
+            RL.Rlgl.DrawRenderBatchActive(); // the interface is still batched until flushed
+            Capture();
+        }
         RL.Raylib.EndDrawing();
     }
 
@@ -120,13 +125,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Projection = RL.CameraProjection.Perspective,
         };
         Collect(world, eye);
+        RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
         SetLighting(env, eye);
         RL.Raylib.BeginMode3D(camera);
         // Sky: a dome around the eye, drawn without depth so everything lands in front of it.
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
-        DrawMesh(_skyDome, env.SkyTexture ?? Gradient(env), Color.White, Matrix4x4.CreateScale(cam.Far * 0.5f) * Matrix4x4.CreateTranslation(eye), unlit: true, twoSided: true, Vector4.UnitZ + Vector4.UnitW);
+        RL.Raylib.SetShaderValue(_shader, _locFogAmount, 0f, RL.ShaderUniformDataType.Float);
+        DrawMesh(_skyDome, env.SkyTexture ?? Gradient(env), Color.White, Matrix4x4.CreateScale(cam.Far * 0.4f) * Matrix4x4.CreateTranslation(eye), unlit: true, twoSided: true, Vector4.UnitZ + Vector4.UnitW);
+        RL.Raylib.SetShaderValue(_shader, _locFogAmount, 1f, RL.ShaderUniformDataType.Float);
         foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
@@ -231,7 +239,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         RL.Raylib.DrawBillboardPro(camera, tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), pos, camera.Up, size, size / 2, 0, ToRl(b.Color));
     }
 
-    /// <summary>A string as a ribbon facing the eye, never thinner than about one pixel so it stays visible far out.</summary>
+    /// <summary>
+    /// A string as a ribbon facing the eye. Its width in pixels is kept between about one and three, so a
+    /// far string stays visible and the end at the hand, a hand's breadth from the eye, is not a thick band.
+    /// </summary>
     private void DrawLine(LineRenderer l, Vector3 eye, Camera cam)
     {
         if (l.PositionCount < 2) return;
@@ -243,8 +254,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var a = l.GetPosition(i); var b = l.GetPosition(i + 1);
             if (Vector3.DistanceSquared(a, b) < 1e-10f) continue;
             float ta = i / (float)(l.PositionCount - 1), tb = (i + 1) / (float)(l.PositionCount - 1);
-            float wa = MathF.Max(Mathf.Lerp(l.StartWidth, l.EndWidth, ta), Vector3.Distance(eye, a) * pixel * 1.3f);
-            float wb = MathF.Max(Mathf.Lerp(l.StartWidth, l.EndWidth, tb), Vector3.Distance(eye, b) * pixel * 1.3f);
+            float wa = OnScreenWidth(Mathf.Lerp(l.StartWidth, l.EndWidth, ta), Vector3.Distance(eye, a) * pixel);
+            float wb = OnScreenWidth(Mathf.Lerp(l.StartWidth, l.EndWidth, tb), Vector3.Distance(eye, b) * pixel);
             var ca = Color.Lerp(l.StartColor, l.EndColor, ta); var cb = Color.Lerp(l.StartColor, l.EndColor, tb);
             var dir = b - a;
             var toEye = eye - (a + b) * 0.5f;
@@ -261,6 +272,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
     }
+
+    private static float OnScreenWidth(float width, float worldPerPixel) =>
+        Math.Clamp(width, worldPerPixel * 1.3f, worldPerPixel * 3f);
 
     private static void Vertex(Vector3 p, Color c)
     {
