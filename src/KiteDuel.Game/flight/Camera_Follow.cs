@@ -97,7 +97,11 @@ public class Camera_Follow : Behaviour
                 line?.SetWidths(OpponentStringWidth, OpponentStringWidth);
                 if (GameObject.GetComponent<Camera>() is { } cam) cam.Enabled = false;
                 Firki_Obj?.SetActive(false);
-                if (Kite is { } kite) kite.Enabled = false; // the copy follows remote calls only
+                if (Kite is { } kite)
+                {
+                    kite.RunCreation();
+                    kite.Enabled = false; // the copy follows remote calls only
+                }
                 Character_Obj?.SetActive(true);
                 // Only the local string looks for crossings.
                 if (LinePoint1 != null)

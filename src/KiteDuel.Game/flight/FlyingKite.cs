@@ -76,8 +76,18 @@ public partial class FlyingKite : Behaviour
     // announcement to the other client); until then an online kite keeps the look the scene gave it.
     partial void ApplyOwnAppearance();
 
-    protected override void Start()
+    private bool _created;
+
+    protected override void Start() => RunCreation();
+
+    /// <summary>
+    /// The kite's set-up. It runs at the first start, or earlier when the string line switches a mirrored copy
+    /// off before that copy ever started: the copy still needs its limits and string colour.
+    /// </summary>
+    internal void RunCreation()
     {
+        if (_created) return;
+        _created = true;
         var store = World.Store;
         country = store.GetInt("IND_PAK_MODE_SELECT");
         bool online = Online;
@@ -198,6 +208,7 @@ public partial class FlyingKite : Behaviour
                 Move(Forward, Val_Dhil * Dhil_Khech_Divide);
                 tempPosition = Transform.Position;
                 Player_Camera.Firki_Dhil = true;
+                Player_Camera.Firki_Khech = false; // the reel turns one way at a time
                 ExpireDhil();
                 Set_Limit();
             }
@@ -221,6 +232,8 @@ public partial class FlyingKite : Behaviour
                     tempPosition = Transform.Position;
                 }
                 Player_Camera.Firki_Khech = true;
+                // Left over from letting out, the outward flag would keep the reel turning the wrong way.
+                Player_Camera.Firki_Dhil = false;
                 ExpireKhech();
                 Set_Limit();
             }
