@@ -49,6 +49,9 @@ public sealed class KeyValueStore : IDisposable
     private readonly Action<string>? _log;
 
     private bool _dirty;
+    // The main file holds exactly what is in memory; a save then has nothing to add, and skipping it keeps
+    // the backup one real change behind instead of turning it into a copy of the same state.
+    private bool _onDisk;
     private double _lastTick;
     private double? _dirtySince;
     private double _retryAfter = double.NegativeInfinity;
@@ -164,10 +167,12 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
+        if (!_dirty && _onDisk) return;
         try
         {
             StoreFiles.WriteAtomically(_directory, FileName, Encode(_values));
             ClearDirty();
+            _onDisk = true;
             if (_saveFailing)
                 Log("saved state: saving works again");
             _saveFailing = false;
@@ -263,6 +268,7 @@ public sealed class KeyValueStore : IDisposable
         if (first.Values is not null)
         {
             Adopt(first.Values);
+            _onDisk = true;
             return;
         }
 

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace KiteDuel.Game.Tests.EndToEnd;
+
+/// <summary>The real executable under the driver: send a command, read its answer.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _stderr = new();
+
+    public string DataDir { get; }
+
+    private GameProcess(Process p, string dataDir) { _process = p; DataDir = dataDir; }
+
+    /// <summary>The built executable, next to this test assembly's build configuration.</summary>
+    public static string ExecutablePath
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            string config = dir.FullName.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "KiteDuel.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("cannot find the repository root");
+            var exe = Path.Combine(dir.FullName, "src", "KiteDuel", "bin", config, "net10.0", OperatingSystem.IsWindows() ? "kiteduel.exe" : "kiteduel");
+            if (!File.Exists(exe)) throw new InvalidOperationException($"the executable is not built: {exe}");
+            return exe;
+        }
+    }
+
+    public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, params string[] extra)
+    {
+        dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo(ExecutablePath)
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. extra])
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        var g = new GameProcess(p, dataDir);
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (g._stderr) g._stderr.Add(e.Data); };
+        p.BeginErrorReadLine();
+        return g;
+    }
+
+    public string Log { get { lock (_stderr) return string.Join("\n", _stderr); } }
+
+    /// <summary>Sends one command and returns its answer; fails the test when the game does not answer.</summary>
+    public JsonObject Send(object command)
+    {
+        var line = command as string ?? JsonSerializer.Serialize(command);
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+        var answer = _process.StandardOutput.ReadLine()
+            ?? throw new InvalidOperationException($"the game closed its output after {line}\n{Log}");
+        return JsonNode.Parse(answer)!.AsObject();
+    }
+
+    public JsonObject Ok(object command)
+    {
+        var a = Send(command);
+        Assert.True(a["ok"]!.GetValue<bool>(), $"{JsonSerializer.Serialize(command)} -> {a.ToJsonString()}");
+        return a;
+    }
+
+    public float Static(string name) => Ok(new { cmd = "get", @static = name })["value"]!.GetValue<float>();
+    public string Text(string obj) => Ok(new { cmd = "text", @object = obj })["text"]!.GetValue<string>();
+    public void Key(string key) => Ok(new { cmd = "key", key });
+    public void Run(double seconds) => Ok(new { cmd = "run", seconds });
+
+    public int Quit()
+    {
+        Ok(new { cmd = "quit" });
+        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit after quit");
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) { try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
+        _process.Dispose();
+    }
+}
