@@ -14,7 +14,10 @@ public interface INetworkPlayer
     bool IsMasterClient { get; }
     /// <summary>The value stored under <paramref name="key"/>, or null when the player has none.</summary>
     object? GetCustomProperty(string key);
-    /// <summary>Publishes one key of this player's properties to the room.</summary>
+    /// <summary>
+    /// Publishes one key of this player's properties to the room. This client reads the new value back at once
+    /// (the respawn code sets a place and moves the rig to it in the same step).
+    /// </summary>
     void SetCustomProperty(string key, object value);
 }
 

@@ -21,7 +21,8 @@ public static class RpcInvoker
         {
             var handler = Find(behaviour.GetType(), method, args);
             if (handler == null) continue;
-            handler.Invoke(behaviour, args);
+            // A failing handler reports its own exception, not the reflection wrapper.
+            handler.Invoke(behaviour, BindingFlags.DoNotWrapExceptions, binder: null, args, culture: null);
             ran++;
         }
         return ran;

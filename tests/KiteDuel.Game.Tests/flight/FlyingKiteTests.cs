@@ -49,7 +49,7 @@ public class FlyingKiteTests
         Assert.All(seen, v => Assert.Equal(13f, v));
         Assert.Equal(13f, FlyingKite.TEMP_Val_Dhil);
 
-        f.RunSeconds(0.15f);
+        while (f.Now < tappedAt + 0.55f) f.Frame();
         Assert.Equal(10f, FlyingKite.Val_Dhil);
         Assert.Equal(0f, FlyingKite.TEMP_Val_Dhil);
         if (online)
