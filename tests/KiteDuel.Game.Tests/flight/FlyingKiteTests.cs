@@ -1,6 +1,7 @@
 using System.Numerics;
 using KiteDuel.Engine.Input;
 using KiteDuel.Engine.Numerics;
+using KiteDuel.Engine.Physics;
 using KiteDuel.Game.Flight;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
@@ -301,6 +302,25 @@ public class FlyingKiteTests
         f.Rig.Transform.EulerAngles = Vector3.Zero;
         f.Kite.Set_Limit();
         Assert.False(f.Kite.limit);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TouchingTheGroundLevelsTheKiteUnlessTheMatchIsOver(bool gameOver, bool levels)
+    {
+        var f = new FlightFixture(new() { KiteAt = new Vector3(0, 0, 25) });
+        f.Kite.GameObject.AddComponent(new Collider { Size = new Vector3(1, 1, 0.2f) });
+        f.Kite.Transform.EulerAngles = new Vector3(0, 0, 50);
+        Playarea.CHK_GameOver = gameOver ? 1 : 0;
+        var ground = f.World.CreateObject("Roof");
+        ground.Tag = "Ground";
+        ground.Transform.Position = new Vector3(0, -0.5f, 25);
+        ground.AddComponent(new Collider { Size = new Vector3(20, 1.2f, 20) });
+        f.Step();
+        Assert.Equal(levels ? 0f : 50f, f.Kite.Transform.EulerAngles.Z, 2);
+        Assert.Equal(levels, f.Kite.limit);
+        Assert.Equal(levels ? 1 : 0, f.Joystick.Disabled);
     }
 
     [Fact]

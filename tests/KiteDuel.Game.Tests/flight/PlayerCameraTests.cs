@@ -169,6 +169,25 @@ public class PlayerCameraTests
         Assert.Equal(350f, reel.EulerAngles.X, 2);
     }
 
+    [Fact]
+    public void TheRotateButtonsSpinTheKiteWhileHeld()
+    {
+        var f = new FlightFixture();
+        Playarea.CHK_PauseALERT_OPEN = 1;
+        f.Rig.EVE_Rotate_Left();
+        Assert.True(f.Body.IsKinematic);
+        f.Frames(5);
+        Assert.Equal(20f, f.Kite.Transform.EulerAngles.Z, 2);
+        f.Rig.EVE_Rotate_Left_STOP();
+        f.Rig.EVE_Rotate_Right();
+        f.Frames(10);
+        Assert.Equal(340f, f.Kite.Transform.EulerAngles.Z, 2);
+        f.Rig.EVE_Rotate_Right_STOP();
+        Assert.False(f.Body.IsKinematic);
+        f.Frames(3);
+        Assert.Equal(340f, f.Kite.Transform.EulerAngles.Z, 2);
+    }
+
     [Theory]
     [InlineData(0, "<size=50>RE-FLYING IN</size> {0} SECONDS")]
     [InlineData(1, "<size=50>TERBANG kembali</size> {0} DETIK")]
