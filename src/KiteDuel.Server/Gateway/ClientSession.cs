@@ -178,19 +178,20 @@ internal sealed partial class ClientSession
         Send(FrameCodec.Encode(new ErrorMessage(code, text ?? ErrorTexts.For(code), request)));
 
     /// <summary>Sends the error, then closes with its code; nothing of the offending frame has been applied.</summary>
-    private void Fail(ErrorCode code, string text)
+    private bool Fail(ErrorCode code, string text)
     {
-        if (Interlocked.Exchange(ref _failed, 1) != 0) return;
+        if (Interlocked.Exchange(ref _failed, 1) != 0) return false;
         _closeStatus = ErrorCodeInfo.CloseStatusFor(code);
         _closeText = text.Length > 100 ? text[..100] : text;
         _outbox.Writer.TryWrite(FrameCodec.Encode(new ErrorMessage(code, text, 0)));
         _outbox.Writer.TryWrite(CloseMarker);
         _hub.CountClosed(code);
+        return true;
     }
 
     private void FailFromOutside(ErrorCode code, string text)
     {
-        Fail(code, text);
+        if (!Fail(code, text)) return;
         // The receive loop may be blocked on a silent peer; give the close a moment to go out, then stop reading.
         try { _closing.CancelAfter(TimeSpan.FromSeconds(1)); } catch (ObjectDisposedException) { }
     }

@@ -1,0 +1,1 @@
+global using ErrorCode = KiteDuel.Net.Protocol.ErrorCode;
