@@ -174,8 +174,8 @@ public static class CharacterArt
                 break;
             default:
                 // A vest: the body from the sides round the back, open at the front (u = 0 faces +Z).
-                p.RoundedRect(sx + sw * 0.06f, sy, sw * 0.88f, sh * 0.78f, 0, o.Trim);
-                p.RoundedRect(sx + sw * 0.06f, sy + sh * 0.76f, sw * 0.88f, 1.5f * S, 0, Hex(0xFFD54F));
+                p.RoundedRect(sx + sw * 0.06f, sy, sw * 0.88f, sh * 0.52f, 0, o.Trim);
+                p.RoundedRect(sx + sw * 0.06f, sy + sh * 0.5f, sw * 0.88f, 1.5f * S, 0, Hex(0xFFD54F));
                 break;
         }
         p.RoundedRect(0, 32 * S, Tex, 16 * S, 0, o.Trousers);

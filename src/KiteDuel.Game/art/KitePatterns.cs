@@ -33,7 +33,7 @@ internal static class KitePatterns
     private static readonly Palette[] Set2 =
     [
         new(Emerald, White, TealDeep, Ruby), new(Teal, SilverLight, White, Ruby), new(White, Emerald, Ruby, Teal),
-        new(TealDeep, Emerald, Silver, White), new(Ruby, White, Silver, Emerald), new(Silver, Teal, EmeraldDeep, Ruby),
+        new(TealDeep, Emerald, Silver, White), new(Ruby, White, Emerald, Emerald), new(Silver, Teal, EmeraldDeep, Ruby),
         new(EmeraldDeep, Mint, White, Silver), new(Mint, TealDeep, White, Ruby),
     ];
 
@@ -83,8 +83,8 @@ internal static class KitePatterns
                  .Border(Cream, 0.26f).Flap(Gold, Crimson);
                 break;
             case 8: // Diamond chequer with a star medallion
-                c.Fill(Crimson).Chequer(Gold, 0.95f).Circle(Crimson, Heart, 1.3f).RingAt(Gold, Heart, 1.3f, 0.14f)
-                 .Star(Cream, Heart, 0.95f, 5).Border(Magenta, 0.3f).Flap(Magenta, Gold);
+                c.Fill(Leaf).Chequer(Cream, 0.95f).Circle(Crimson, Heart, 1.3f).RingAt(Gold, Heart, 1.3f, 0.14f)
+                 .Star(Gold, Heart, 0.95f, 5).Border(Crimson, 0.3f).Flap(Crimson, Gold);
                 break;
             case 9: // Polka dots and a heart
                 c.Fill(Leaf).Dots(Cream, 0.85f, 0.2f).Heart(Magenta, new(0, 0.9f), 1.25f).Heart(Pink, new(0, 1.02f), 0.6f)
@@ -119,9 +119,9 @@ internal static class KitePatterns
                 c.Fill(Pink).Dots(Cream, 0.7f, 0.12f).Rosette(Gold, Magenta, Heart, 1.5f, 8).Rosette(Magenta, Gold, Heart, 0.8f, 8)
                  .Border(Magenta, 0.3f).Flap(Magenta, Gold);
                 break;
-            default: // 15: magenta waves and a gold star
-                c.Fill(Saffron).Waves(Magenta, 1.1f, 0.35f, 1.6f, 0.42f).Circle(Gold, Heart, 1.05f).Star(Magenta, Heart, 0.85f, 6, 0.5f)
-                 .Border(Gold, 0.3f).Flap(Gold, Magenta);
+            default: // 15: leaf-green waves on gold, a crimson star medallion
+                c.Fill(Gold).Waves(Leaf, 1.1f, 0.35f, 1.6f, 0.42f).Circle(Crimson, Heart, 1.05f).Star(Gold, Heart, 0.85f, 6, 0.5f)
+                 .Border(Leaf, 0.3f).Flap(Leaf, Crimson);
                 break;
         }
     }
@@ -192,6 +192,11 @@ internal static class KitePatterns
         }
     }
 
+    // Which palette each generated kite wears: chosen so that no two kites sharing a palette also share their
+    // emblem, their background or a neighbouring background (stripes and diagonal stripes, say).
+    private static readonly int[] PaletteOrder1 = [2, 7, 6, 1, 0, 2, 0, 4, 0, 6, 4, 3, 6, 1, 4, 3, 6, 1, 7, 6, 5, 2, 5, 0];
+    private static readonly int[] PaletteOrder2 = [7, 6, 7, 3, 6, 4, 0, 2, 7, 6, 5, 4, 1, 0, 2, 2, 5, 3, 5, 4, 1, 0, 3, 6];
+
     private const int Backgrounds = 12;
     private const int Emblems = 9;
 
@@ -200,7 +205,7 @@ internal static class KitePatterns
         int k = index - KiteArt.ShopCount - 1;
         int bg = k % Backgrounds;
         int emblem = (k * 7 + 3 + set) % Emblems;
-        var p = palettes[(k * 5 + k / Backgrounds + set) % palettes.Length];
+        var p = palettes[(set == 1 ? PaletteOrder1 : PaletteOrder2)[k]];
 
         c.Fill(p.Bg);
         switch (bg)
@@ -213,7 +218,7 @@ internal static class KitePatterns
             case 5: c.Chequer(p.Main, 1.2f); break;
             case 6: c.Dots(p.Main, 1.1f, 0.3f).Dots(p.Second, 1.1f, 0.1f); break;
             case 7: c.Waves(p.Main, 0.9f, 0.45f, 2.2f, 0.5f); break;
-            case 8: c.Half(p.Main, 90).Band(p.Second, 90, 0.45f); break;
+            case 8: c.Half(p.Main, 62, new(0, 0.4f)).Band(p.Second, 62, 0.45f, new(0, 0.4f)); break;
             case 9: c.Quarters(p.Main); break;
             case 10: c.Band(p.Main, 45, 1.3f, Heart).Band(p.Main, -45, 1.3f, Heart); break;
             default: c.CornerPatches(p.Main).CornerPatches(p.Second, nose: true, wings: false, bottom: false, size: 0.6f); break;

@@ -93,7 +93,7 @@ public static class TailArt
     private static void Knot(MeshBuilder b, Color c, float r = 0.35f)
     {
         int first = b.VertexCount;
-        b.AddSphere(new Vector3(0, -r * 0.6f, 0), r, 10, 6, c);
+        b.AddSphere(new Vector3(0, -r, 0), r, 10, 6, c); // its top touches the kite at the origin
         Solid(b, first);
     }
 
@@ -195,7 +195,7 @@ public static class TailArt
         for (int k = 0; k <= 20; k++)
         {
             float t = k / 20f;
-            cord.Add(new Vector3(0.45f * MathF.Sin(t * MathF.PI * 2f) * t, -11.2f * t, 0));
+            cord.Add(new Vector3(0.45f * MathF.Sin(t * MathF.PI * 2f) * t, -10.4f * t, 0));
         }
         b.AddTube(cord, 0.05f, 5, c[3]);
         for (int k = 4; k <= 20; k += 4)
