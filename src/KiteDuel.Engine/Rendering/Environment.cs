@@ -2,10 +2,9 @@ using System.Numerics;
 
 namespace KiteDuel.Engine.Rendering;
 
-/// <summary>The scene's sky and light: a vertical sky gradient behind everything, a sun, ambient light and fog.</summary>
+/// <summary>The scene's sky and light: a sky gradient by elevation behind everything, a sun, ambient light and fog.</summary>
 public sealed class SceneEnvironment
 {
-    public Texture? SkyTexture { get; set; }
     public Color SkyTop { get; set; } = new(70, 130, 220);
     public Color SkyHorizon { get; set; } = new(200, 225, 245);
     /// <summary>Direction the sunlight travels (from the sun towards the ground).</summary>

@@ -22,7 +22,6 @@ public static class Scenery
         var world = scene.World;
         world.AddService(new SceneEnvironment
         {
-            SkyTexture = SceneryArt.SkyGradient(),
             SkyTop = new Color(52, 120, 214),
             SkyHorizon = new Color(206, 226, 244),
             SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.55f, -0.75f)),
@@ -91,14 +90,16 @@ public static class Scenery
         }
 
         var city = scene.Create("City");
-        // Ten stretches of skyline, fronts turned to the player, close enough to meet at the corners.
-        for (int i = 0; i < 10; i++)
+        // Seven stretches of skyline, fronts turned to the player, meeting at the corners: few enough
+        // triangles for a software renderer, big enough to close the horizon.
+        const int blocks = 7;
+        for (int i = 0; i < blocks; i++)
         {
             var block = scene.Create($"CityBlock_{i}", city.Transform);
-            float a = i / 10f * MathF.PI * 2;
-            block.Transform.Position = new Vector3(MathF.Sin(a) * 300, FieldHeight, MathF.Cos(a) * 300);
+            float a = i / (float)blocks * MathF.PI * 2;
+            block.Transform.Position = new Vector3(MathF.Sin(a) * 330, FieldHeight, MathF.Cos(a) * 330);
             block.Transform.EulerAngles = new Vector3(0, a * 180 / MathF.PI, 0);
-            block.Transform.LocalScale = new Vector3(2.3f);
+            block.Transform.LocalScale = new Vector3(3.6f, 2.6f, 3.6f);
             var r = block.AddComponent<MeshRenderer>();
             r.Mesh = SceneryArt.CityBlock(i);
             r.Material = SceneryArt.CityMaterial();

@@ -19,8 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly UiPainter _ui;
     private readonly RL.Shader _shader;
     private readonly RL.Material _material;
-    private readonly int _locFogAmount, _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
-    private readonly Mesh _skyDome;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
     private readonly Action<string> _log;
     private readonly List<(float Dist, Billboard B)> _billboards = new();
     private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
@@ -34,7 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         _log = log;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow;
         if (fullscreen) flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(width, height, title);
@@ -56,8 +55,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _locUnlit = RL.Raylib.GetShaderLocation(_shader, "unlit");
         _locTwoSided = RL.Raylib.GetShaderLocation(_shader, "twoSided");
         _locUv = RL.Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locFogAmount = RL.Raylib.GetShaderLocation(_shader, "fogAmount");
-        _skyDome = SkyDome.Build();
     }
 
     public bool HasWindow => true;
@@ -124,21 +121,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
             FovY = cam.FieldOfView,
             Projection = RL.CameraProjection.Perspective,
         };
-        Collect(world, eye);
+        float aspect = RL.Raylib.GetScreenWidth() / (float)Math.Max(1, RL.Raylib.GetScreenHeight());
+        Collect(world, eye, new ViewFrustum(eye, t.Rotation, cam.FieldOfView, aspect, cam.Far));
         RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
         SetLighting(env, eye);
+        DrawSkyGradient(env, cam, t.Forward);
         RL.Raylib.BeginMode3D(camera);
-        // Sky: a dome around the eye, drawn without depth so everything lands in front of it.
+        // Far backgrounds (the sun) go behind everything and never hide anything.
         RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Raylib.SetShaderValue(_shader, _locFogAmount, 0f, RL.ShaderUniformDataType.Float);
-        DrawMesh(_skyDome, env.SkyTexture ?? Gradient(env), Color.White, Matrix4x4.CreateScale(cam.Far * 0.4f) * Matrix4x4.CreateTranslation(eye), unlit: true, twoSided: true, Vector4.UnitZ + Vector4.UnitW);
-        RL.Raylib.SetShaderValue(_shader, _locFogAmount, 1f, RL.ShaderUniformDataType.Float);
         foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableBackfaceCulling();
 
         foreach (var r in _opaque) DrawRenderer(r);
         foreach (var l in _lines) DrawLine(l, eye, cam);
@@ -154,7 +148,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         RL.Raylib.EndMode3D();
     }
 
-    private void Collect(World world, Vector3 eye)
+    private void Collect(World world, Vector3 eye, ViewFrustum view)
     {
         _opaque.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
         foreach (var go in world.AllObjects())
@@ -165,6 +159,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 switch (c)
                 {
                     case MeshRenderer { Visible: true, Mesh: not null } mr:
+                        var (centre, radius) = ViewFrustum.Bounds(mr.Mesh, go.Transform.LocalToWorld);
+                        if (!view.Sees(centre, radius)) break;
                         if (mr.Material.Transparent) _transparent.Add((Vector3.Distance(eye, go.Transform.Position), mr));
                         else _opaque.Add(mr);
                         break;
@@ -180,23 +176,35 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    private Texture? _gradient;
-    private (Color, Color) _gradientKey;
-
-    /// <summary>A sky gradient from the environment's colours, for scenes without a sky texture of their own.</summary>
-    private Texture Gradient(SceneEnvironment env)
+    /// <summary>
+    /// The sky as horizontal bands in screen space, coloured by the elevation each row looks at. The camera
+    /// never rolls (it looks at the kite with +Y up), so a row of the screen is one elevation. Much cheaper
+    /// than a textured dome on a software renderer, and exactly as smooth.
+    /// </summary>
+    private void DrawSkyGradient(SceneEnvironment env, Camera cam, Vector3 forward)
     {
-        if (_gradient != null && _gradientKey == (env.SkyTop, env.SkyHorizon)) return _gradient;
-        var t = new Texture("sky gradient", 2, 256);
-        for (int y = 0; y < 256; y++)
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float focal = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
+        const int bands = 24;
+        float prevY = 0;
+        var prev = SkyAt(env, pitch + MathF.Atan(h * 0.5f / focal));
+        for (int i = 1; i <= bands; i++)
         {
-            float v = y / 255f;
-            var c = v < 0.5f ? Color.Lerp(env.SkyTop, env.SkyHorizon, MathF.Pow(v * 2, 1.6f)) : Color.Lerp(env.SkyHorizon, env.FogColor, (v - 0.5f) * 2);
-            t[0, y] = c; t[1, y] = c;
+            float y = h * i / (float)bands;
+            var c = SkyAt(env, pitch + MathF.Atan((h * 0.5f - y) / focal));
+            RL.Raylib.DrawRectangleGradientV(0, (int)prevY, w, (int)MathF.Ceiling(y - prevY) + 1, ToRl(prev), ToRl(c));
+            prevY = y; prev = c;
         }
-        _gradient = t;
-        _gradientKey = (env.SkyTop, env.SkyHorizon);
-        return t;
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Sky colour looking at an elevation (radians): deep at the zenith, pale at the horizon, haze below.</summary>
+    private static Color SkyAt(SceneEnvironment env, float elevation)
+    {
+        if (elevation < 0) return Color.Lerp(env.SkyHorizon, env.FogColor, Math.Clamp(-elevation * 6f, 0f, 1f));
+        float t = Math.Clamp(elevation / (MathF.PI / 2), 0f, 1f);
+        return Color.Lerp(env.SkyHorizon, env.SkyTop, MathF.Pow(t, 0.55f));
     }
 
     private void SetLighting(SceneEnvironment env, Vector3 eye)

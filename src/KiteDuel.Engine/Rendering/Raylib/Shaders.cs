@@ -41,7 +41,6 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
         uniform float unlit;
-        uniform float fogAmount;
         uniform float twoSided;
         uniform vec4 uvTransform;
         out vec4 finalColor;
@@ -62,7 +61,7 @@ internal static class Shaders
             }
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85 * fogAmount), base.a);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85), base.a);
         }
         """;
 }

@@ -103,13 +103,11 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
             float spacing = size * RaylibTextMeasurer.SpacingFactor;
             if (txt.Outline is { } o)
             {
-                float w = MathF.Max(1f, size * 0.06f);
+                // A soft drop shadow down and to the right, two passes: legible over sky and panels alike.
+                float w = MathF.Max(1f, size * 0.05f);
                 var oc = ToRl(o.WithAlpha((byte)(o.A * run.Color.A / 255)));
-                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(w, w * 1.3f), size, spacing, oc);
-                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(-w, 0), size, spacing, oc);
-                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(w, 0), size, spacing, oc);
-                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(0, -w), size, spacing, oc);
-                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(0, w), size, spacing, oc);
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(w, w * 1.4f), size, spacing, oc);
+                RL.Raylib.DrawTextEx(font, run.Text, pos + new Vector2(w * 0.4f, w * 0.6f), size, spacing, oc);
             }
             RL.Raylib.DrawTextEx(font, run.Text, pos, size, spacing, ToRl(run.Color.Multiply(tint)));
         }
