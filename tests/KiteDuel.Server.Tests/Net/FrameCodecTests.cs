@@ -1,0 +1,54 @@
+using System.Numerics;
+using KiteDuel.Net.Protocol;
+
+namespace KiteDuel.Server.Tests.Net;
+
+public sealed class FrameCodecTests
+{
+    public static TheoryData<INetMessage> Messages => new()
+    {
+        new Hello(ProtocolConstants.ProtocolVersion, "1.0.3", "Kite Ünïcode ✈"),
+        new Ping(12345.678),
+        new CreateRoom("Room 4821", new RoomSettings(2, true, false, true,
+            new() { ["currentRoomTime"] = 2, ["MaxPingKey"] = 500 }, ["currentRoomTime", "MaxPingKey"]), new() { ["Country"] = 1 }),
+        new SetRoomState(false, null),
+        new Rpc(1000, "SendKhech_Dhil_Data", RpcTarget.Others, [0.25f, "Dhil"]),
+        new Rpc(7, "DeathPlayer", RpcTarget.AllBuffered, [NetValue.FromPlayer(2), true, -1, int.MinValue, "", NetValue.Null]),
+        new TransformUpdate(1000, new Vector3(1.5f, -2, 3e9f), new Quaternion(0, 0.7071f, 0, 0.7071f)),
+        new RoomJoined("R", true, 1, 1, new RoomSettings(0, true, true, true, new(), []),
+            [new PlayerInfo(1, "A", new() { ["fb_id"] = "0" })], null, 1000, 1000),
+        new RoomListUpdate([new RoomListEntry("R", 1, 2, true, true, false, new() { ["MaxPingKey"] = 500 })]),
+        new PlayerPropertiesChanged(1, new() { ["score"] = NetValue.Null }, 2),
+        new RpcEvent(1, "getPlayer", [], 3, 1.75e9),
+        new ErrorMessage(ErrorCode.RoomFull, "The room is full.", MessageKind.JoinRoom),
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Decoding_then_encoding_gives_the_same_bytes(INetMessage message)
+    {
+        var bytes = FrameCodec.Encode(message);
+        var decoded = FrameCodec.Decode(bytes, fromClient: FrameCodec.IsClientKind(message.Kind));
+        Assert.True(decoded.Success, decoded.ErrorText);
+        Assert.Equal(message.GetType(), decoded.Message!.GetType());
+        Assert.Equal(bytes, FrameCodec.Encode(decoded.Message));
+    }
+
+    [Fact]
+    public void Argument_values_keep_their_kind()
+    {
+        NetValue[] values = [1, 1.0f, "1", true, NetValue.FromPlayer(1), NetValue.Null];
+        var decoded = (Rpc)FrameCodec.Decode(FrameCodec.Encode(new Rpc(1, "m", RpcTarget.All, values)), fromClient: true).Message!;
+        Assert.Equal(values, decoded.Arguments);
+        Assert.Equal(
+            [NetValueKind.Int, NetValueKind.Float, NetValueKind.String, NetValueKind.Bool, NetValueKind.Player, NetValueKind.Null],
+            decoded.Arguments.Select(v => v.Kind));
+    }
+
+    [Fact]
+    public void A_direction_s_kinds_are_refused_from_the_other_direction()
+    {
+        Assert.Equal(ErrorCode.UnknownMessageKind, FrameCodec.Decode(FrameCodec.Encode(new Ping(1)), fromClient: false).Error);
+        Assert.Equal(ErrorCode.UnknownMessageKind, FrameCodec.Decode(FrameCodec.Encode(new Pong(1, 2)), fromClient: true).Error);
+    }
+}
