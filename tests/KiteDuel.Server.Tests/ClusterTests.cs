@@ -1,0 +1,80 @@
+using System.Numerics;
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Hosting;
+using KiteDuel.Server.Tests.Support;
+
+namespace KiteDuel.Server.Tests;
+
+/// <summary>
+/// Two kiteduel-server processes forming one cluster through a Redis server of their own: players on different
+/// gateways share a room as if they were on one.
+/// </summary>
+public sealed class ClusterTests
+{
+    [Fact]
+    public async Task Players_on_two_gateways_share_a_room_with_buffered_and_unbuffered_traffic()
+    {
+        var redisServer = ChildProcess.FindOnPath("redis-server")
+            ?? throw new InvalidOperationException(
+                "redis-server is not on PATH. The cluster test needs it: install the Debian package 'redis-server'.");
+        var redisPort = FreePort.Find();
+        await using var redis = ChildProcess.Start(redisServer,
+            "--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        await redis.WaitForLineAsync("Ready to accept connections", "redis-server");
+
+        var clusterId = "cluster-" + Guid.NewGuid().ToString("N")[..8];
+        var serverDll = Path.Combine(AppContext.BaseDirectory, "kiteduel-server.dll");
+        async Task<(ChildProcess Process, Uri Address)> StartGateway()
+        {
+            var port = FreePort.Find();
+            var process = ChildProcess.Start("dotnet", serverDll, "--port", port.ToString(), "--bind", "127.0.0.1",
+                "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId);
+            await process.WaitForLineAsync("listening on", "kiteduel-server");
+            return (process, new Uri($"ws://127.0.0.1:{port}/ws"));
+        }
+
+        var (first, firstAddress) = await StartGateway();
+        await using var firstProcess = first;
+        var (second, secondAddress) = await StartGateway();
+        await using var secondProcess = second;
+
+        await using var a = new TestPlayer(firstAddress, "cluster", "A");
+        await using var b = new TestPlayer(secondAddress, "cluster", "B");
+        await using var c = new TestPlayer(secondAddress, "cluster", "C");
+        await a.ConnectAsync();
+        await b.ConnectAsync();
+        await c.ConnectAsync();
+
+        await a.CreateAsync("4821", new KiteDuel.Net.Client.RoomOptions { MaxPlayers = 3 });
+        var rig = a.Spawn("PlayerRig");
+        rig.Rpc("PatchData", RpcTarget.AllBuffered, 1);
+        await a.SyncAsync();
+
+        await b.JoinAsync("4821");
+        await b.SawAsync("rpc 1000 PatchData(1) from #1");
+        await a.SawAsync("entered #2 B");
+
+        // Unbuffered calls both ways, and the position stream from the owner.
+        var bRig = b.Spawn("PlayerRig");
+        bRig.Rpc("SendKhech_Dhil_Data", RpcTarget.Others, 0.5f, "Dhil");
+        await a.SawAsync("rpc 2000 SendKhech_Dhil_Data(0.5f, \"Dhil\") from #2");
+        rig.Rpc("ResumeGame", RpcTarget.All);
+        await b.SawAsync("rpc 1000 ResumeGame() from #1");
+        rig.SendTransform(new Vector3(4, 5, 6), Quaternion.Identity);
+        a.Client.Service();
+        var copy = b.Client.GetView(rig.ViewId)!;
+        var seen = Vector3.Zero;
+        await b.UntilAsync(() => copy.TryGetInterpolatedTransform(out seen, out _) && seen.X == 4, "A's streamed position");
+
+        // A later joiner on the second gateway gets the buffered replay in order, and not the unbuffered calls.
+        await c.JoinAsync("4821");
+        await c.SawAsync("instantiated PlayerRig 2000");
+        Assert.Equal(["rpc 1000 PatchData(1) from #1"], c.Lines("rpc"));
+        Assert.Equal(["instantiated PlayerRig 1000 owner #1", "instantiated PlayerRig 2000 owner #2"], c.Lines("instantiated"));
+
+        // The master leaving hands over across gateways too.
+        a.Client.LeaveRoom();
+        await c.SawAsync("master #2");
+        await b.SawAsync($"destroyed {rig.ViewId}");
+    }
+}
