@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KiteDuel.Engine.Rendering;
 
@@ -35,6 +36,7 @@ public sealed class Painter
     }
 
     /// <summary>Blends a colour over one pixel with the given coverage (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -110,10 +112,23 @@ public sealed class Painter
     /// The core of every shape: blends <paramref name="color"/> wherever <paramref name="distance"/> (signed,
     /// pixels, negative inside) is below zero, with an anti-aliased edge, within the given pixel bounds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter FillDistance(float minX, float minY, float maxX, float maxY, Func<Vector2, float> distance, Color color)
-        => FillDistance(minX, minY, maxX, maxY, distance, _ => color);
+    {
+        float soft = Math.Max(Softness, 0.01f), inv = 1f / soft;
+        int x0 = Math.Max(0, (int)MathF.Floor(minX - soft)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX + soft));
+        int y0 = Math.Max(0, (int)MathF.Floor(minY - soft)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY + soft));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float cov = 0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)) * inv;
+                if (cov > 0f) Blend(x, y, color, cov);
+            }
+        return this;
+    }
 
     /// <summary>As above, with a colour chosen per pixel (for shaded or patterned shapes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter FillDistance(float minX, float minY, float maxX, float maxY, Func<Vector2, float> distance, Func<Vector2, Color> color)
     {
         float soft = Math.Max(Softness, 0.01f);
@@ -196,14 +211,63 @@ public sealed class Painter
     }
 
     /// <summary>Any simple polygon (even-odd rule), given in either winding.</summary>
-    public Painter Polygon(ReadOnlySpan<Vector2> pts, Color color) => Polygon(pts, _ => color);
+    public Painter Polygon(ReadOnlySpan<Vector2> pts, Color color) => PolygonCore(pts, color, null);
 
-    public Painter Polygon(ReadOnlySpan<Vector2> pts, Func<Vector2, Color> color)
+    public Painter Polygon(ReadOnlySpan<Vector2> pts, Func<Vector2, Color> color) => PolygonCore(pts, default, color);
+
+    /// <summary>
+    /// Scanline fill for the inside, distances only near the edges: each edge marks the pixels within the soft
+    /// band around it, so a many-sided shape (a heart, a star) costs about its area, not area times sides.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Painter PolygonCore(ReadOnlySpan<Vector2> pts, Color solid, Func<Vector2, Color>? color)
     {
         if (pts.Length < 3) return this;
-        var arr = pts.ToArray();
-        Bounds(arr, out var min, out var max);
-        return FillDistance(min.X, min.Y, max.X, max.Y, p => PolygonDistance(p, arr), color);
+        float soft = Math.Max(Softness, 0.01f), inv = 1f / soft, reach = soft * 0.5f + 0.75f;
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X - reach)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X + reach));
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y - reach)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y + reach));
+        if (x0 > x1 || y0 > y1) return this;
+        int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
+        var near = new float[bw * bh];
+        Array.Fill(near, float.MaxValue);
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+        {
+            var a = pts[j]; var b = pts[i];
+            int ex0 = Math.Max(x0, (int)MathF.Floor(MathF.Min(a.X, b.X) - reach)), ex1 = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + reach));
+            int ey0 = Math.Max(y0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - reach)), ey1 = Math.Min(y1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + reach));
+            for (int y = ey0; y <= ey1; y++)
+                for (int x = ex0; x <= ex1; x++)
+                {
+                    ref float n = ref near[(y - y0) * bw + x - x0];
+                    n = MathF.Min(n, SegmentDistance(new Vector2(x + 0.5f, y + 0.5f), a, b));
+                }
+        }
+        var crossings = new List<float>(8);
+        for (int y = y0; y <= y1; y++)
+        {
+            float yc = y + 0.5f;
+            crossings.Clear();
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+            {
+                var a = pts[j]; var b = pts[i];
+                if ((b.Y > yc) != (a.Y > yc)) crossings.Add((a.X - b.X) * (yc - b.Y) / (a.Y - b.Y) + b.X);
+            }
+            crossings.Sort();
+            int next = 0;
+            bool inside = false;
+            for (int x = x0; x <= x1; x++)
+            {
+                float xc = x + 0.5f;
+                while (next < crossings.Count && crossings[next] < xc) { inside = !inside; next++; }
+                float d = near[(y - y0) * bw + x - x0];
+                float cov = inside ? 0.5f + d * inv : 0.5f - d * inv;
+                if (cov <= 0f) continue;
+                Blend(x, y, color == null ? solid : color(new Vector2(xc, yc)), cov);
+            }
+        }
+        return this;
     }
 
     /// <summary>A rectangle with rounded corners; <paramref name="radius"/> 0 gives square corners.</summary>
@@ -232,6 +296,7 @@ public sealed class Painter
     /// with features about <paramref name="scale"/> pixels across. Alpha is kept. Tiles when the size divides
     /// evenly by the scale, so repeating textures stay seamless.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter Noise(float amount, float scale, int seed, int octaves = 3)
     {
         var px = Target.Rgba;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KiteDuel.Engine.Rendering;
 
 namespace KiteDuel.Game.Art;
@@ -29,21 +30,11 @@ internal sealed class KiteCanvas
     public KiteCanvas Fill(Color c) { P.Fill(c); return this; }
 
     /// <summary>Any region given as a signed distance in kite units (negative inside).</summary>
-    public KiteCanvas Region(Func<Vector2, float> sdf, Color c)
-    {
-        var px = Cloth.Value;
-        for (int n = 0; n < px.Length; n++)
-        {
-            ref readonly var cell = ref px[n];
-            float cov = 0.5f - sdf(cell.Kite) * PixelsPerUnit;
-            if (cov > 0f) P.Blend(cell.X, cell.Y, c, cov);
-        }
-        return this;
-    }
+    public KiteCanvas Region(Func<Vector2, float> sdf, Color c) => Region(sdf, c, Cloth.Value.All);
 
     public KiteCanvas Region(Func<Vector2, float> sdf, Func<Vector2, Color> c)
     {
-        var px = Cloth.Value;
+        var px = Cloth.Value.All;
         for (int n = 0; n < px.Length; n++)
         {
             ref readonly var cell = ref px[n];
@@ -53,25 +44,87 @@ internal sealed class KiteCanvas
         return this;
     }
 
-    private readonly record struct ClothPixel(short X, short Y, Vector2 Kite);
+    /// <summary>A region known to lie within <paramref name="radius"/> of <paramref name="at"/>: only that square is visited.</summary>
+    public KiteCanvas RegionNear(Vector2 at, float radius, Func<Vector2, float> sdf, Color c)
+    {
+        var lo = ToPixels(at + new Vector2(-radius, radius));
+        var hi = ToPixels(at + new Vector2(radius, -radius));
+        P.FillDistance(lo.X, lo.Y, hi.X, hi.Y, px => sdf(ToKite(px)) * PixelsPerUnit, c);
+        return this;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private KiteCanvas Region(Func<Vector2, float> sdf, Color c, ReadOnlySpan<ClothPixel> px)
+    {
+        for (int n = 0; n < px.Length; n++)
+        {
+            ref readonly var cell = ref px[n];
+            float cov = 0.5f - sdf(cell.Kite) * PixelsPerUnit;
+            if (cov > 0f) P.Blend(cell.X, cell.Y, c, cov);
+        }
+        return this;
+    }
+
+    private readonly record struct ClothPixel(short X, short Y, Vector2 Kite, float Edge, float Norm);
+
+    /// <summary>A region that depends only on the diamond norm (0 at the centre, 1 on the outline): rings and inner diamonds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private KiteCanvas RegionByNorm(Func<float, float> sdf, Color c)
+    {
+        var px = Cloth.Value.All;
+        for (int n = 0; n < px.Length; n++)
+        {
+            ref readonly var cell = ref px[n];
+            float cov = 0.5f - sdf(cell.Norm) * PixelsPerUnit;
+            if (cov > 0f) P.Blend(cell.X, cell.Y, c, cov);
+        }
+        return this;
+    }
 
     /// <summary>
     /// The pixels that end up on the cloth (sail and flap, with a margin for filtering). Full-size motifs are
-    /// painted only here: the rest of the texture is never seen, and skipping it halves the work.
+    /// painted only here: the rest of the texture is never seen, and skipping it halves the work. The same
+    /// pixels sorted by distance from the edge let trims visit only the band they can touch, and the rows
+    /// below the sail's tip serve the flap.
     /// </summary>
-    private static readonly Lazy<ClothPixel[]> Cloth = new(() =>
+    private sealed class ClothPixels
+    {
+        public ClothPixel[] All = [], ByEdge = [], Flap = [];
+    }
+
+    private static readonly Lazy<ClothPixels> Cloth = new(() =>
     {
         var list = new List<ClothPixel>(Size * Size / 2);
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
                 var k = ToKite(new Vector2(x + 0.5f, y + 0.5f));
-                bool sail = KiteShape.EdgeDistance(k) > -0.3f;
+                float edge = KiteShape.EdgeDistance(k);
+                bool sail = edge > -0.3f;
                 bool flap = k.Y < KiteShape.TipY + 0.8f && MathF.Abs(k.X) < KiteShape.FlapHalfWidth + 0.3f;
-                if (sail || flap) list.Add(new ClothPixel((short)x, (short)y, k));
+                if (sail || flap) list.Add(new ClothPixel((short)x, (short)y, k, edge, KiteShape.EdgeNorm(k)));
             }
-        return [.. list];
+        var all = list.ToArray();
+        return new ClothPixels
+        {
+            All = all,
+            ByEdge = [.. all.OrderBy(p => p.Edge)],
+            Flap = [.. all.Where(p => p.Kite.Y < KiteShape.TipY + 0.4f)],
+        };
     });
+
+    /// <summary>The cloth pixels no further than <paramref name="distance"/> in from the edge.</summary>
+    private static ReadOnlySpan<ClothPixel> NearEdge(float distance)
+    {
+        var byEdge = Cloth.Value.ByEdge;
+        int lo = 0, hi = byEdge.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (byEdge[mid].Edge <= distance) lo = mid + 1; else hi = mid;
+        }
+        return byEdge.AsSpan(0, lo);
+    }
 
     // ---- repeating backgrounds ----
 
@@ -92,7 +145,7 @@ internal sealed class KiteCanvas
 
     /// <summary>Diamond rings following the sail's outline, counted from the edge inward.</summary>
     public KiteCanvas Concentric(Color c, int rings, float duty = 0.5f, float phase = 0f) =>
-        Region(p => Band(KiteShape.EdgeNorm(p) * rings + phase, 3.6f / rings, duty), c);
+        RegionByNorm(norm => Band(norm * rings + phase, 3.6f / rings, duty), c);
 
     public KiteCanvas Rays(Color c, Vector2 center, int count, float duty = 0.5f, float twist = 0f) =>
         Region(p =>
@@ -169,16 +222,16 @@ internal sealed class KiteCanvas
     /// <summary>A smaller diamond of the sail's own shape, <paramref name="scale"/> of its size.</summary>
     public KiteCanvas InnerDiamond(Color c, float scale, float ring = 0f)
     {
-        return Region(p =>
+        return RegionByNorm(norm =>
         {
-            float d = (KiteShape.EdgeNorm(p) - scale) * 3.2f;
+            float d = (norm - scale) * 3.2f;
             return ring > 0 ? MathF.Abs(d) - ring : d;
         }, c);
     }
 
     /// <summary>A trim running round the edge of the sail, <paramref name="inset"/> in from it.</summary>
     public KiteCanvas Border(Color c, float width, float inset = 0f) =>
-        Region(p => MathF.Abs(KiteShape.EdgeDistance(p) - inset - width / 2) - width / 2, c);
+        Region(p => MathF.Abs(KiteShape.EdgeDistance(p) - inset - width / 2) - width / 2, c, NearEdge(inset + width + 0.1f));
 
     // ---- emblems ----
 
@@ -195,7 +248,7 @@ internal sealed class KiteCanvas
     public KiteCanvas Crescent(Color c, Vector2 at, float r, float bite = 0.35f)
     {
         var cut = at + new Vector2(r * bite, r * 0.12f);
-        return Region(p => MathF.Max(Vector2.Distance(p, at) - r, -(Vector2.Distance(p, cut) - r * 0.85f)), c);
+        return RegionNear(at, r + 0.1f, p => MathF.Max(Vector2.Distance(p, at) - r, -(Vector2.Distance(p, cut) - r * 0.85f)), c);
     }
 
     public KiteCanvas Eyes(Color white, Color iris, Color pupil, float y = 1.3f, float spacing = 1.55f, float size = 1f)
@@ -208,8 +261,8 @@ internal sealed class KiteCanvas
             float rr = (w * w + h * h) / (2 * h);
             var up = at + new Vector2(0, h - rr);
             var dn = at - new Vector2(0, h - rr);
-            Region(p => MathF.Max(Vector2.Distance(p, up) - rr, Vector2.Distance(p, dn) - rr) - 0.12f * size, pupil);
-            Region(p => MathF.Max(Vector2.Distance(p, up) - rr, Vector2.Distance(p, dn) - rr), white);
+            RegionNear(at, w + 0.3f, p => MathF.Max(Vector2.Distance(p, up) - rr, Vector2.Distance(p, dn) - rr) - 0.12f * size, pupil);
+            RegionNear(at, w + 0.3f, p => MathF.Max(Vector2.Distance(p, up) - rr, Vector2.Distance(p, dn) - rr), white);
             Circle(iris, at + new Vector2(sx * 0.08f * size, -0.02f), 0.44f * size);
             Circle(pupil, at + new Vector2(sx * 0.1f * size, -0.02f), 0.22f * size);
             Circle(white, at + new Vector2(sx * 0.1f * size - 0.12f * size, 0.14f * size), 0.08f * size);
@@ -219,7 +272,7 @@ internal sealed class KiteCanvas
 
     public KiteCanvas Sun(Color disc, Color rays, Vector2 at, float r, int count = 12)
     {
-        Region(p =>
+        RegionNear(at, r * 1.8f, p =>
         {
             var d = p - at;
             float len = d.Length();
@@ -261,22 +314,25 @@ internal sealed class KiteCanvas
     /// <summary>The small flap hanging under the bottom tip: a colour and a cross stripe.</summary>
     public KiteCanvas Flap(Color c, Color stripe)
     {
-        Region(p => p.Y - (KiteShape.TipY + 0.15f), c);
-        return Region(p => MathF.Abs(p.Y - (KiteShape.FlapBottomY + 0.35f)) - 0.13f, stripe);
+        var flap = Cloth.Value.Flap;
+        Region(p => p.Y - (KiteShape.TipY + 0.15f), c, flap);
+        return Region(p => MathF.Abs(p.Y - (KiteShape.FlapBottomY + 0.35f)) - 0.13f, stripe, flap);
     }
 
     /// <summary>Soft cloth shading and grain, then the white uv block for the sticks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture Finish(int seed)
     {
-        var px = P.Target.Rgba;
+        // Shading and grain only where the cloth is; the rest of the texture is never seen.
+        var rgba = P.Target.Rgba;
         var shade = Shade.Value;
-        for (int n = 0, i = 0; n < shade.Length; n++, i += 4)
+        foreach (ref readonly var cell in Cloth.Value.All.AsSpan())
         {
-            float grain = Painter.Hash(n & (Size - 1), n / Size, seed) - 0.5f;
-            float f = shade[n] + grain * 0.035f;
-            px[i] = Scale(px[i], f); px[i + 1] = Scale(px[i + 1], f); px[i + 2] = Scale(px[i + 2], f);
-            px[i + 3] = 255;
+            int n = cell.Y * Size + cell.X, i = n * 4;
+            float f = shade[n] + (Painter.Hash(cell.X, cell.Y, seed) - 0.5f) * 0.035f;
+            rgba[i] = Scale(rgba[i], f); rgba[i + 1] = Scale(rgba[i + 1], f); rgba[i + 2] = Scale(rgba[i + 2], f);
         }
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
         for (int y = 0; y < WhiteBlock; y++)
             for (int x = 0; x < WhiteBlock; x++) P.Target[x, y] = Color.White;
         return P.Target;

@@ -142,18 +142,21 @@ public static class ReelArt
         var line = set == 1 ? new Color(250, 240, 225) : new Color(236, 246, 242);
         var thread = set == 1 ? Hex(0xE57373) : Hex(0x4DB6AC);
         p.RoundedRect(-1, h, Tex + 2, Tex * 0.25f, 0, line);
-        for (int k = -8; k < 16; k++)
+        // Two families of slanted threads, each a repeating stripe: one pass per family.
+        float lineH = Tex * 0.25f;
+        static float Threads(Vector2 q, float top, float slope, float width)
         {
-            p.Line(new(k * 10, h), new(k * 10 + 28, h + Tex * 0.25f), 1.2f, thread.WithAlpha(150));
-            p.Line(new(k * 10 + 28, h), new(k * 10, h + Tex * 0.25f), 1.0f, new Color(0, 0, 0, 30));
+            float t = (q.X - (q.Y - top) * slope) / 10f;
+            return (MathF.Abs(t - MathF.Floor(t) - 0.5f) * 10f - width / 2) / MathF.Sqrt(1 + slope * slope);
         }
+        p.FillDistance(0, h, Tex, h + lineH, q => Threads(q, h, 28f / lineH, 1.2f), thread.WithAlpha(150));
+        p.FillDistance(0, h, Tex, h + lineH, q => Threads(q, h, -28f / lineH, 1.0f), new Color(0, 0, 0, 30));
 
         // Handles: two-colour turned bands.
         float hy = Tex * 0.75f;
         p.RoundedRect(-1, hy, Tex + 2, Tex * 0.25f, 0, trim);
         for (int k = 0; k < 4; k++) p.RoundedRect(-1, hy + 2 + k * 8, Tex + 2, 3, 0, baseC);
         p.RoundedRect(-1, hy + 26, Tex + 2, 6, 0, accent);
-        p.Noise(0.04f, 16, set * 31 + index, 2);
         return p.Target;
     }
 }

@@ -172,7 +172,7 @@ public static class UiArt
                 }
             case "heart":
                 {
-                    var pts = new Vector2[64];
+                    var pts = new Vector2[40];
                     for (int i = 0; i < pts.Length; i++)
                     {
                         float t = i / (float)pts.Length * MathF.Tau;
