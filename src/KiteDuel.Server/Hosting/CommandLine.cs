@@ -10,6 +10,7 @@ public static class CommandLine
     public const string Usage = """
         kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
+                        [--rate-limit MESSAGES_PER_SECOND]
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         """;
@@ -60,6 +61,7 @@ public static class CommandLine
                 "--silo-address" => options with { SiloAddress = ParseAddress(Value()) },
                 "--cluster-id" => options with { ClusterId = Value() },
                 "--ping-timeout" => options with { PingTimeout = TimeSpan.FromSeconds(ParsePositive(Value())) },
+                "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
                 _ => throw new UsageException("unknown option " + args[i]),
             };
         }

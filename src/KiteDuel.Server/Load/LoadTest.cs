@@ -1,6 +1,281 @@
+using System.Diagnostics;
+using System.Globalization;
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Hosting;
+
 namespace KiteDuel.Server.Load;
 
+/// <summary>
+/// kiteduel-server loadtest: starts this server and a plain WebSocket echo server as child processes on loopback and
+/// drives both the same way, then prints the figures. Every loop is bounded by count and time and ends by itself.
+/// </summary>
 public static class LoadTest
 {
-    public static Task<int> RunAsync(string[] args) => Task.FromResult(1);
+    private const string Help = """
+        kiteduel-server loadtest [--only relay,echo,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
+                                 [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
+        Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s; 20000 idle connections; 1000 joins/s for 10 s;
+        saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
+        (ulimit -n 65536): client and server sockets count against it.
+        """;
+
+    private sealed record Settings(
+        HashSet<string> Only, int Rooms, double Rate, double Seconds, int Idle, double JoinRate, int SaturateRooms, int Window);
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine(Help);
+            return 0;
+        }
+        var settings = Parse(args);
+        Console.WriteLine($"loadtest on {Environment.ProcessorCount} cores, {DateTime.UtcNow:u}");
+        Console.WriteLine($"settings: {settings with { Only = settings.Only }}".Replace("System.Collections.Generic.HashSet`1[System.String]", string.Join(",", settings.Only)));
+        if (settings.Only.Contains("idle")) await IdleAsync(settings.Idle);
+        if (settings.Only.Contains("relay")) await SteadyAsync("room server relay", echo: false, settings);
+        if (settings.Only.Contains("echo")) await SteadyAsync("echo baseline", echo: true, settings);
+        if (settings.Only.Contains("saturate"))
+        {
+            var ours = await SaturateAsync(echo: false, settings);
+            var echo = await SaturateAsync(echo: true, settings);
+            Console.WriteLine($"saturation: room server {ours:N0} msg/s delivered, echo {echo:N0} msg/s, ratio {ours / echo:P0}");
+        }
+        if (settings.Only.Contains("joins")) await JoinsAsync(settings);
+        return 0;
+    }
+
+    private static Settings Parse(string[] args)
+    {
+        var s = new Settings(["relay", "echo", "saturate", "idle", "joins"], 5000, 20, 20, 20000, 1000, 1000, 16);
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException(args[i] + " needs a value.");
+            double Number() => double.Parse(Value(), CultureInfo.InvariantCulture);
+            s = args[i] switch
+            {
+                "--only" => s with { Only = Value().Split(',').ToHashSet() },
+                "--rooms" => s with { Rooms = (int)Number() },
+                "--rate" => s with { Rate = Number() },
+                "--seconds" => s with { Seconds = Number() },
+                "--idle" => s with { Idle = (int)Number() },
+                "--join-rate" => s with { JoinRate = Number() },
+                "--saturate-rooms" => s with { SaturateRooms = (int)Number() },
+                "--window" => s with { Window = (int)Number() },
+                _ => throw new UsageException("unknown loadtest option " + args[i]),
+            };
+        }
+        return s;
+    }
+
+    private static async Task<LoadClient[]> ConnectManyAsync(Uri address, string? version, int count)
+    {
+        var clients = new LoadClient[count];
+        await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 128 }, async (i, ct) =>
+            clients[i] = await LoadClient.ConnectAsync(address, version, ct));
+        return clients;
+    }
+
+    private static async Task DisposeAllAsync(IEnumerable<LoadClient> clients) =>
+        await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 256 }, async (c, _) => await c.DisposeAsync());
+
+    /// <summary>Puts clients 2i and 2i+1 in room i (room server only).</summary>
+    private static async Task PairUpAsync(LoadClient[] clients, string prefix)
+    {
+        await Parallel.ForAsync(0, clients.Length / 2, new ParallelOptions { MaxDegreeOfParallelism = 128 }, async (i, _) =>
+        {
+            var name = prefix + i;
+            var created = await clients[2 * i].RequestAsync(
+                new CreateRoom(name, new RoomSettings(2, true, false, true, new(), []), new()), MessageKind.RoomJoined);
+            var joined = await clients[2 * i + 1].RequestAsync(new JoinRoom(name, new()), MessageKind.RoomJoined);
+            if (created is not RoomJoined || joined is not RoomJoined) throw new InvalidOperationException($"pairing {name} failed");
+        });
+    }
+
+    private static async Task SteadyAsync(string title, bool echo, Settings s)
+    {
+        await using var server = await ChildServer.StartAsync(echo ? "echo" : "serve");
+        var clients = await ConnectManyAsync(server.Address, echo ? null : "load", s.Rooms * 2);
+        if (!echo) await PairUpAsync(clients, "steady-");
+
+        var warmup = TimeSpan.FromSeconds(3);
+        var measured = TimeSpan.FromSeconds(s.Seconds);
+        var sent = new long[clients.Length];
+        var sentMeasured = 0L;
+        var stopAt = Stopwatch.GetTimestamp() + (long)((warmup + measured).TotalSeconds * Stopwatch.Frequency);
+        var recording = false;
+        var interval = TimeSpan.FromSeconds(1 / s.Rate);
+
+        var senders = clients.Select((client, index) => Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * interval.TotalSeconds));
+            using var timer = new PeriodicTimer(interval);
+            var sinceLastPing = 0;
+            while (Stopwatch.GetTimestamp() < stopAt && await timer.WaitForNextTickAsync())
+            {
+                await client.SendAsync(LoadClient.TimedCall((int)sent[index]++));
+                if (Volatile.Read(ref recording)) Interlocked.Increment(ref sentMeasured);
+                // The room server answers pings; the clock estimate is what a game would see under this load.
+                if (!echo && ++sinceLastPing >= s.Rate)
+                {
+                    sinceLastPing = 0;
+                    await client.PingAsync();
+                }
+            }
+        })).ToArray();
+
+        var cpuBefore = 0.0;
+        var clockErrors = new List<double>();
+        await Task.Delay(warmup);
+        var receivedAtStart = clients.Sum(c => Interlocked.Read(ref c.Received));
+        foreach (var c in clients) c.Record = true;
+        Volatile.Write(ref recording, true);
+        cpuBefore = server.CpuSeconds();
+        var started = Stopwatch.GetTimestamp();
+        for (var second = 0; second < (int)s.Seconds; second++)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            if (!echo)
+            {
+                var serverNow = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / (double)TimeSpan.TicksPerSecond;
+                // Same machine, same wall clock: the estimate's distance from it is the estimate's error.
+                foreach (var c in clients) clockErrors.Add(Math.Abs(c.Clock.ServerNow - serverNow) * 1000);
+            }
+        }
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var receivedMeasured = clients.Sum(c => Interlocked.Read(ref c.Received)) - receivedAtStart;
+        var cpu = server.CpuSeconds() - cpuBefore;
+        foreach (var c in clients) c.Record = false;
+        await Task.WhenAll(senders);
+        await Task.Delay(TimeSpan.FromSeconds(3)); // let the last messages land before counting losses
+
+        var totalSent = sent.Sum();
+        var totalReceived = clients.Sum(c => Interlocked.Read(ref c.Received));
+        var latency = LatencyLog.Merge(clients.Select(c => c.Latencies));
+        Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured");
+        Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
+        Console.WriteLine($"  latency send->delivery {latency.Summary}");
+        Console.WriteLine($"  sent {totalSent:N0}, delivered {totalReceived:N0}, lost {totalSent - totalReceived:N0}, out of order {clients.Sum(c => c.OutOfOrder):N0}");
+        Console.WriteLine($"  server CPU {cpu / elapsed:F2} cores, RSS {server.ResidentBytes() / 1048576.0:F0} MiB");
+        if (clockErrors.Count > 0)
+        {
+            clockErrors.Sort();
+            Console.WriteLine($"  clock estimate error p50 {clockErrors[clockErrors.Count / 2]:F3} ms, p99 {clockErrors[(int)(clockErrors.Count * 0.99)]:F3} ms, max {clockErrors[^1]:F3} ms (n={clockErrors.Count:N0})");
+        }
+        await DisposeAllAsync(clients);
+    }
+
+    private static async Task<double> SaturateAsync(bool echo, Settings s)
+    {
+        await using var server = await ChildServer.StartAsync(echo ? "echo" : "serve", "--rate-limit", "1000000");
+        var clients = await ConnectManyAsync(server.Address, echo ? null : "load", s.SaturateRooms * 2);
+        if (!echo) await PairUpAsync(clients, "sat-");
+        var windows = clients.Select(_ => new SemaphoreSlim(s.Window, s.Window)).ToArray();
+        for (var i = 0; i < clients.Length; i++)
+        {
+            // What a sender waits for: its own echo, or its partner's receipt.
+            var window = windows[echo ? i : i ^ 1];
+            clients[i].OnDelivered = () => window.Release();
+        }
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(3 + s.Seconds));
+        var senders = clients.Select((client, index) => Task.Run(async () =>
+        {
+            var sequence = 0;
+            try
+            {
+                while (true)
+                {
+                    await windows[index].WaitAsync(stop.Token);
+                    await client.SendAsync(LoadClient.TimedCall(sequence++));
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        })).ToArray();
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        var before = clients.Sum(c => Interlocked.Read(ref c.Received));
+        var started = Stopwatch.GetTimestamp();
+        var cpuBefore = server.CpuSeconds();
+        await Task.Delay(TimeSpan.FromSeconds(s.Seconds));
+        var rate = (clients.Sum(c => Interlocked.Read(ref c.Received)) - before) / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cpu = (server.CpuSeconds() - cpuBefore) / s.Seconds;
+        await Task.WhenAll(senders);
+        Console.WriteLine($"--- saturation {(echo ? "echo baseline" : "room server")}: {clients.Length:N0} clients, window {s.Window}: {rate:N0} msg/s delivered, server CPU {cpu:F2} cores");
+        await DisposeAllAsync(clients);
+        return rate;
+    }
+
+    private static async Task IdleAsync(int count)
+    {
+        await using var server = await ChildServer.StartAsync("serve");
+        var warm = await ConnectManyAsync(server.Address, "idle", 100);
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        var before = server.ResidentBytes();
+        var clients = await ConnectManyAsync(server.Address, "idle", count);
+        // Idle still means alive: every client pings every 2 s, spread out.
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var pinging = Task.Run(async () =>
+        {
+            using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
+            var next = 0;
+            try
+            {
+                while (await timer.WaitForNextTickAsync(stop.Token))
+                    for (var i = 0; i < count / 20; i++) await clients[next++ % count].PingAsync();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        });
+        await pinging;
+        var after = server.ResidentBytes();
+        Console.WriteLine($"--- idle: {count:N0} connections: server RSS {before / 1048576.0:F0} MiB -> {after / 1048576.0:F0} MiB, {(after - before) / (double)count / 1024:F1} KB per connection");
+        await DisposeAllAsync(clients);
+        await DisposeAllAsync(warm);
+    }
+
+    private static async Task JoinsAsync(Settings s)
+    {
+        await using var server = await ChildServer.StartAsync("serve");
+        // Each pair makes one room per cycle: two joins (the create and the join by name), then both leave.
+        var pairs = (int)Math.Max(1, s.JoinRate); // enough pairs that each cycles every two seconds
+        var clients = await ConnectManyAsync(server.Address, "joins", pairs * 2);
+        var cycle = TimeSpan.FromSeconds(2 * pairs / s.JoinRate);
+        var logs = Enumerable.Range(0, pairs).Select(_ => new LatencyLog()).ToArray();
+        var joins = 0L;
+        var failures = 0L;
+        var measuredFrom = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
+        var stopAt = measuredFrom + (long)(s.Seconds * Stopwatch.Frequency);
+        var loops = Enumerable.Range(0, pairs).Select(p => Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * cycle.TotalSeconds));
+            using var timer = new PeriodicTimer(cycle);
+            var round = 0;
+            do
+            {
+                var name = $"join-{p}-{round++}";
+                var measuring = Stopwatch.GetTimestamp() >= measuredFrom;
+                var t0 = Stopwatch.GetTimestamp();
+                var created = await clients[2 * p].RequestAsync(
+                    new CreateRoom(name, new RoomSettings(2, true, true, true, new(), []), new()), MessageKind.RoomJoined);
+                var t1 = Stopwatch.GetTimestamp();
+                var joined = await clients[2 * p + 1].RequestAsync(new JoinRoom(name, new()), MessageKind.RoomJoined);
+                var t2 = Stopwatch.GetTimestamp();
+                if (created is not RoomJoined || joined is not RoomJoined) Interlocked.Increment(ref failures);
+                if (measuring)
+                {
+                    logs[p].Add((t1 - t0) / (double)Stopwatch.Frequency);
+                    logs[p].Add((t2 - t1) / (double)Stopwatch.Frequency);
+                    Interlocked.Add(ref joins, 2);
+                }
+                await clients[2 * p + 1].RequestAsync(new LeaveRoom(), MessageKind.RoomLeft);
+                await clients[2 * p].RequestAsync(new LeaveRoom(), MessageKind.RoomLeft);
+            } while (Stopwatch.GetTimestamp() < stopAt && await timer.WaitForNextTickAsync());
+        })).ToArray();
+        await Task.WhenAll(loops);
+        var latency = LatencyLog.Merge(logs);
+        Console.WriteLine($"--- joins: {joins / s.Seconds:N0} joins/s over {s.Seconds} s ({pairs:N0} pairs), failures {failures}, latency {latency.Summary}");
+        await DisposeAllAsync(clients);
+    }
 }

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using KiteDuel.Server.Hosting;
+
+namespace KiteDuel.Server.Load;
+
+/// <summary>A server process started by the load tool from its own executable, so its memory and CPU are its own.</summary>
+internal sealed class ChildServer : IAsyncDisposable
+{
+    private readonly Process _process;
+
+    private ChildServer(Process process, Uri address)
+    {
+        _process = process;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+    public int ProcessId => _process.Id;
+
+    public static async Task<ChildServer> StartAsync(string mode, params string[] extra)
+    {
+        var port = FreePort.Find();
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
+        if (mode == "echo") info.ArgumentList.Add("echo");
+        foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1" }.Concat(extra)) info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        var ready = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("listening on") == true) ready.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return new ChildServer(process, new Uri($"ws://127.0.0.1:{port}/ws"));
+    }
+
+    /// <summary>Resident memory of the process in bytes, from /proc.</summary>
+    public long ResidentBytes()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+    }
+
+    /// <summary>CPU seconds the process has used so far (user + system).</summary>
+    public double CpuSeconds()
+    {
+        _process.Refresh();
+        return _process.TotalProcessorTime.TotalSeconds;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+        _process.Dispose();
+    }
+}

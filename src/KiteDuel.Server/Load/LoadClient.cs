@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using KiteDuel.Net.Client;
+using KiteDuel.Net.Protocol;
+
+namespace KiteDuel.Server.Load;
+
+/// <summary>
+/// A lean protocol client for load runs: no main-thread queue, just a receive loop that timestamps what it cares about.
+/// Messages carry their send time (Stopwatch ticks, same process) in two int arguments, and a sequence number.
+/// </summary>
+internal sealed class LoadClient : IAsyncDisposable
+{
+    public const string Method = "Load";
+    private readonly ClientWebSocket _socket = new();
+    private readonly SemaphoreSlim _sendLock = new(1, 1);
+    private TaskCompletionSource<INetMessage>? _waiter;
+    private MessageKind _waitingFor;
+    private Task? _receiving;
+
+    public LatencyLog Latencies { get; } = new();
+    public ClockSync Clock { get; } = new();
+    public long Received;
+    public long OutOfOrder;
+    public long LastSequence = -1;
+    /// <summary>Set by the sender's partner to count messages in flight (throughput runs).</summary>
+    public Action? OnDelivered;
+    public bool Record;
+
+    private LoadClient() { }
+
+    public static async Task<LoadClient> ConnectAsync(Uri address, string? gameVersion, CancellationToken cancellationToken)
+    {
+        var client = new LoadClient();
+        client._socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        await client._socket.ConnectAsync(address, cancellationToken);
+        client._receiving = client.ReceiveLoopAsync();
+        if (gameVersion is not null)
+        {
+            var welcome = await client.RequestAsync(new Hello(ProtocolConstants.ProtocolVersion, gameVersion, "load"), MessageKind.Welcome);
+            client.Clock.Seed(((Welcome)welcome).ServerTime);
+        }
+        return client;
+    }
+
+    public static byte[] TimedCall(int sequence)
+    {
+        var ticks = Stopwatch.GetTimestamp();
+        return FrameCodec.Encode(new Rpc(1, Method, RpcTarget.Others, [sequence, (int)(ticks >> 32), (int)ticks]));
+    }
+
+    public async Task SendAsync(byte[] frame)
+    {
+        await _sendLock.WaitAsync();
+        try
+        {
+            await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
+        }
+        finally
+        {
+            _sendLock.Release();
+        }
+    }
+
+    /// <summary>Sends a request and waits for the first message of the answering kind (or a refusal).</summary>
+    public async Task<INetMessage> RequestAsync(INetMessage request, MessageKind answer)
+    {
+        var waiter = new TaskCompletionSource<INetMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _waitingFor = answer;
+        Volatile.Write(ref _waiter, waiter);
+        await SendAsync(FrameCodec.Encode(request));
+        return await waiter.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[ProtocolConstants.MaxFrameBytes + 1];
+        try
+        {
+            while (true)
+            {
+                var filled = 0;
+                WebSocketReceiveResult result;
+                do
+                {
+                    result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, filled, buffer.Length - filled), CancellationToken.None);
+                    filled += result.Count;
+                } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+                if (result.MessageType == WebSocketMessageType.Close) return;
+                var now = Stopwatch.GetTimestamp();
+                var kind = FrameCodec.PeekKind(buffer.AsMemory(0, filled));
+                // The echo server returns our own request frames; the room server relays them as events.
+                var decoded = FrameCodec.Decode(buffer.AsMemory(0, filled), fromClient: kind is { } k && FrameCodec.IsClientKind(k));
+                switch (decoded.Message)
+                {
+                    case RpcEvent e: OnTimedCall(e.Arguments, now); break;
+                    case Rpc r: OnTimedCall(r.Arguments, now); break;
+                    case Pong p: Clock.AddSample(p.ClientTime, p.ServerTime, ClockSync.LocalNow); break;
+                    case { } message:
+                        var waiter = Volatile.Read(ref _waiter);
+                        if (waiter is not null && (message.Kind == _waitingFor || message.Kind is MessageKind.Error
+                                or MessageKind.JoinRoomFailed or MessageKind.CreateRoomFailed))
+                        {
+                            Volatile.Write(ref _waiter, null);
+                            waiter.TrySetResult(message);
+                        }
+                        break;
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private void OnTimedCall(IReadOnlyList<NetValue> arguments, long now)
+    {
+        var sequence = arguments[0].AsInt();
+        var sent = ((long)arguments[1].AsInt() << 32) | (uint)arguments[2].AsInt();
+        if (sequence <= LastSequence) Interlocked.Increment(ref OutOfOrder);
+        LastSequence = sequence;
+        Interlocked.Increment(ref Received);
+        if (Record) Latencies.Add((now - sent) / (double)Stopwatch.Frequency);
+        OnDelivered?.Invoke();
+    }
+
+    public Task PingAsync() => SendAsync(FrameCodec.Encode(new Ping(ClockSync.LocalNow)));
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            if (_socket.State == WebSocketState.Open)
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+        {
+        }
+        _socket.Abort();
+        if (_receiving is not null) await _receiving;
+        _socket.Dispose();
+    }
+}
