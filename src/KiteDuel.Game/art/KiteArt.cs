@@ -116,7 +116,7 @@ public static class KiteArt
 
     /// <summary>
     /// A paper pinwheel with a ribbon ring, for the festival kite. It spins about its local Z axis, centred at
-    /// the origin, about 2.4 units across; the game places it over the crossing of the sticks.
+    /// the origin, about 3.6 units across; the game places it over the crossing of the sticks.
     /// </summary>
     public static Mesh ExtraSpinnerMesh() => ArtCache.Get("kite.spinner", BuildSpinner);
 
@@ -124,7 +124,7 @@ public static class KiteArt
     {
         var b = new MeshBuilder();
         Color[] vanes = [new(255, 153, 51), new(214, 36, 159), new(255, 200, 40), new(76, 175, 80)];
-        const float r = 1.2f;
+        const float r = 1.6f;
         const int count = 8;
         for (int k = 0; k < count; k++)
         {

@@ -538,6 +538,26 @@ public static class SceneryArt
     });
 
     /// <summary>
+    /// A flat piece seen from above and below: the polygon (a fan from its first point) added twice, facing up
+    /// and facing down, so wings and tails hold their silhouette from anywhere. One
+    /// colour per corner (dark wing tips); the underside is a shade darker.
+    /// </summary>
+    private static void Fan(MeshBuilder b, Vector3[] pts, params Color[] colors)
+    {
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var n = Vector3.UnitY * side;
+            int first = b.VertexCount;
+            for (int k = 0; k < pts.Length; k++)
+            {
+                var c = colors[Math.Min(k, colors.Length - 1)];
+                b.AddVertex(pts[k], n, Vector2.Zero, side > 0 ? c : c.Scale(0.82f));
+            }
+            for (int k = 1; k < pts.Length - 1; k++) b.AddTriangleFacingNormals(first, first + k, first + k + 1);
+        }
+    }
+
+    /// <summary>
     /// A gull, wings spread in a shallow M, about 1 unit across, flying toward +Z; vertex-coloured (white body,
     /// grey wings with dark tips), so any untextured material shows it.
     /// </summary>
@@ -546,41 +566,22 @@ public static class SceneryArt
         var b = new MeshBuilder();
         var body = Hex(0xF5F5F5);
         var wing = Hex(0xB0BEC5);
-        var tip = Hex(0x37474F);
-        b.AddEllipsoid(new Vector3(0, 0, 0), new Vector3(0.07f, 0.07f, 0.24f), 8, 6, body);
-        b.AddSphere(new Vector3(0, 0.03f, 0.22f), 0.06f, 8, 5, body);
-        b.AddCone(new Vector3(0, 0.025f, 0.27f), new Vector3(0, 0.015f, 0.34f), 0.02f, 6, Hex(0xFFB300));
-        b.AddCone(new Vector3(0, 0, -0.18f), new Vector3(0, 0.01f, -0.34f), 0.06f, 4, body);
+        var tipDark = Hex(0x37474F);
+        b.AddEllipsoid(new Vector3(0, 0, 0), new Vector3(0.055f, 0.055f, 0.2f), 10, 6, body);
+        b.AddSphere(new Vector3(0, 0.035f, 0.2f), 0.045f, 8, 5, body);
+        b.AddCone(new Vector3(0, 0.03f, 0.24f), new Vector3(0, 0.02f, 0.3f), 0.016f, 6, Hex(0xFFB300));
+        foreach (float s in new[] { -1f, 1f })
+            b.AddSphere(new Vector3(s * 0.03f, 0.05f, 0.225f), 0.009f, 5, 3, Hex(0x212121));
+        // Tail: a short fan.
+        Fan(b, [new(0, 0.01f, -0.16f), new(-0.07f, 0.0f, -0.3f), new(0.07f, 0.0f, -0.3f)], body);
         foreach (float s in new[] { -1f, 1f })
         {
-            // Inner wing rises from the body; the outer wing droops to a dark tip.
-            var root0 = new Vector3(s * 0.04f, 0.02f, 0.08f);
-            var root1 = new Vector3(s * 0.04f, 0.02f, -0.08f);
-            var elbow0 = new Vector3(s * 0.26f, 0.12f, 0.05f);
-            var elbow1 = new Vector3(s * 0.26f, 0.12f, -0.1f);
-            var wtip = new Vector3(s * 0.55f, 0.02f, -0.1f);
-            var up = Vector3.UnitY;
-            int a = b.AddVertex(root0, up, Vector2.Zero, wing);
-            int c = b.AddVertex(root1, up, Vector2.Zero, wing);
-            int d = b.AddVertex(elbow1, up, Vector2.Zero, wing);
-            int e = b.AddVertex(elbow0, up, Vector2.Zero, wing);
-            b.AddTriangleFacingNormals(a, c, d);
-            b.AddTriangleFacingNormals(a, d, e);
-            int f = b.AddVertex(elbow0, up, Vector2.Zero, wing);
-            int g = b.AddVertex(elbow1, up, Vector2.Zero, wing);
-            int h = b.AddVertex(wtip, up, Vector2.Zero, tip);
-            b.AddTriangleFacingNormals(f, g, h);
-            // Undersides, so the silhouette holds from below.
-            int a2 = b.AddVertex(root0, -up, Vector2.Zero, wing.Scale(0.85f));
-            int c2 = b.AddVertex(root1, -up, Vector2.Zero, wing.Scale(0.85f));
-            int d2 = b.AddVertex(elbow1, -up, Vector2.Zero, wing.Scale(0.85f));
-            int e2 = b.AddVertex(elbow0, -up, Vector2.Zero, wing.Scale(0.85f));
-            b.AddTriangleFacingNormals(a2, c2, d2);
-            b.AddTriangleFacingNormals(a2, d2, e2);
-            int f2 = b.AddVertex(elbow0, -up, Vector2.Zero, wing.Scale(0.85f));
-            int g2 = b.AddVertex(elbow1, -up, Vector2.Zero, wing.Scale(0.85f));
-            int h2 = b.AddVertex(wtip, -up, Vector2.Zero, tip.Scale(0.85f));
-            b.AddTriangleFacingNormals(f2, g2, h2);
+            // Inner wing rises from the body; the outer wing sweeps back and droops to a dark tip.
+            Vector3 rootFront = new(s * 0.03f, 0.02f, 0.1f), rootBack = new(s * 0.03f, 0.02f, -0.1f);
+            Vector3 elbowFront = new(s * 0.3f, 0.13f, 0.08f), elbowBack = new(s * 0.3f, 0.13f, -0.12f);
+            Vector3 tipFront = new(s * 0.52f, 0.06f, -0.02f), tip = new(s * 0.66f, 0.0f, -0.16f);
+            Fan(b, [rootFront, elbowFront, elbowBack, rootBack], wing);
+            Fan(b, [elbowFront, tipFront, tip, elbowBack], wing, tipDark, tipDark, wing);
         }
         return b.Build("bird");
     });

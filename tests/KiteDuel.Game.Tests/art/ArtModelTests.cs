@@ -87,7 +87,7 @@ public class ArtModelTests
         var m = KiteArt.ExtraSpinnerMesh();
         var centre = (m.BoundsMin + m.BoundsMax) / 2;
         Assert.True(MathF.Abs(centre.X) < 0.05f && MathF.Abs(centre.Y) < 0.05f, $"centre {centre}");
-        Assert.InRange(m.BoundsMax.X - m.BoundsMin.X, 2f, 3f);
+        Assert.InRange(m.BoundsMax.X - m.BoundsMin.X, 3f, 4.2f);
     }
 
     [Fact]
