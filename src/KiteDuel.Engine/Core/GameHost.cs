@@ -18,6 +18,7 @@ public sealed class GameHost : IDisposable
         Renderer = renderer;
         Clock = clock;
         if (renderer.HasWindow) _windowInput = new RaylibInput(renderer.ScreenToCanvas);
+        world.AddService(renderer); // game code asks it for screen captures
     }
 
     public World World { get; }

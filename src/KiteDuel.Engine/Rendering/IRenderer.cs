@@ -11,8 +11,10 @@ public interface IRenderer : IDisposable
     bool CloseRequested { get; }
     ITextMeasurer Measurer { get; }
     void Draw(World world);
-    /// <summary>Writes the next drawn frame to a PNG; returns an error text or null.</summary>
+    /// <summary>Draws a frame now and writes it to a PNG; returns an error text or null.</summary>
     string? Screenshot(World world, string path);
+    /// <summary>Writes the next frame the game draws to a PNG, then reports an error text or null.</summary>
+    void CaptureNextFrame(string path, Action<string?> done);
     /// <summary>Maps a window pixel (y down) to canvas pixels (1920x1080, y up).</summary>
     Vector2 ScreenToCanvas(Vector2 screen);
 }
@@ -25,6 +27,7 @@ public sealed class NullRenderer : IRenderer
     public ITextMeasurer Measurer { get; } = new EstimatedTextMeasurer();
     public void Draw(World world) { }
     public string? Screenshot(World world, string path) => "screenshots need a window (run without --headless)";
+    public void CaptureNextFrame(string path, Action<string?> done) => done("screenshots need a window (run without --headless)");
     public Vector2 ScreenToCanvas(Vector2 screen) => screen;
     public void Dispose() { }
 }

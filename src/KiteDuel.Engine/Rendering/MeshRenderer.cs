@@ -23,9 +23,10 @@ public sealed class Billboard : Component
     public bool Background { get; set; }
 }
 
-/// <summary>Where the player looks from. The first active camera draws the scene.</summary>
+/// <summary>Where the player looks from. Of the enabled cameras on active objects, the one with the highest depth draws.</summary>
 public sealed class Camera : Component
 {
+    public int Depth { get; set; }
     public float FieldOfView { get; set; } = 60f;
     public float Near { get; set; } = 0.05f;
     public float Far { get; set; } = 2000f;

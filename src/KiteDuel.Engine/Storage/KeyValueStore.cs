@@ -113,6 +113,9 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>True when some write has not reached the disk yet.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>The folder the state is saved in (the game's persistent data folder); null in memory.</summary>
+    public string? DataDirectory => _directory;
+
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     public int GetInt(string key) => Find(key) is int v ? v : 0;

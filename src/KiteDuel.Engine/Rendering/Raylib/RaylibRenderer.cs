@@ -66,6 +66,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public Vector2 ScreenToCanvas(Vector2 screen) => Mapping.ToCanvas(screen);
 
+    public void CaptureNextFrame(string path, Action<string?> done) => _requests.Enqueue((path, done));
+
+    private readonly Queue<(string Path, Action<string?> Done)> _requests = new();
+
     public string? Screenshot(World world, string path)
     {
         _screenshotPath = path;
@@ -87,7 +91,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
             ui.Measurer = Measurer;
             _ui.Draw(ui, Mapping);
         }
-        if (_screenshotPath != null)
+        if (_screenshotPath == null && _requests.Count > 0)
+        {
+            var (path, done) = _requests.Dequeue();
+            _screenshotPath = path;
+            RL.Rlgl.DrawRenderBatchActive();
+            Capture();
+            done(_screenshotError);
+            _screenshotError = null;
+        }
+        else if (_screenshotPath != null)
         {
             RL.Rlgl.DrawRenderBatchActive(); // the interface is still batched until flushed
             Capture();
@@ -97,12 +110,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     private static Camera? FindCamera(World world)
     {
+        Camera? best = null;
         foreach (var go in world.AllObjects())
         {
             var c = go.GetComponent<Camera>();
-            if (c is { Enabled: true } && go.ActiveInHierarchy) return c;
+            if (c is { Enabled: true } && go.ActiveInHierarchy && (best == null || c.Depth > best.Depth)) best = c;
         }
-        return null;
+        return best;
     }
 
     private static Vector3 ToRh(Vector3 v) => new(v.X, v.Y, -v.Z);
