@@ -15,11 +15,13 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public static class FlightHud
 {
-    public static GameObject Build(Scene scene, PlayerRig rig)
+    /// <summary>Builds the read-outs canvas ("Playarea_Can") and the touch-controls canvas ("Joystic_Can").</summary>
+    public static (GameObject Info, GameObject Controls) Build(Scene scene, PlayerRig rig)
     {
         var cam = rig.Camera;
         var kite = rig.Flight;
-        var hud = CreateCanvas(scene, "HUD", 10);
+        var hud = CreateCanvas(scene, "Playarea_Can", 10);
+        var controls = CreateCanvas(scene, "Joystic_Can", 11);
 
         // String length, top left.
         var distPanel = Panel(hud, "DistancePanel", TopLeft, new(28, -28), new(430, 132));
@@ -80,7 +82,7 @@ public static class FlightHud
         windText.GameObject.AddComponent<Wind_Script>().Wind_Arrow = arrow.GameObject;
 
         // Joystick, bottom left.
-        var joy = Node(hud, "Joystick", BottomLeft, new(250, 250), new(330, 330), new(0.5f, 0.5f));
+        var joy = Node(controls, "Joystick", BottomLeft, new(250, 250), new(330, 330), new(0.5f, 0.5f));
         var joyImage = joy.AddComponent<Image>();
         joyImage.Texture = UiArt.JoystickBase(); joyImage.Color = new Color(255, 255, 255, 210);
         var handle = Node(joy, "JoystickHandle", Center, Vector2.Zero, new(150, 150));
@@ -93,11 +95,11 @@ public static class FlightHud
         cam.M_Joystic = joy;
 
         // Let out and pull, bottom right.
-        CreateButton(hud, "Dhil", BottomRight, new(-200, 330), new(290, 170), new Color(38, 166, 91), "DHIL", "up", cam.BT_DHIL_Button, 44);
-        CreateButton(hud, "Khecho", BottomRight, new(-200, 130), new(290, 170), new Color(230, 126, 34), "KHECH", "down", cam.BT_KHECH_Button, 44);
+        CreateButton(controls, "Dhil", BottomRight, new(-200, 330), new(290, 170), new Color(38, 166, 91), "DHIL", "up", cam.BT_DHIL_Button, 44);
+        CreateButton(controls, "Khecho", BottomRight, new(-200, 130), new(290, 170), new Color(230, 126, 34), "KHECH", "down", cam.BT_KHECH_Button, 44);
 
         // Fixed rolls and steady, in a cross beside them.
-        var roll = Node(hud, "Rolls", BottomRight, new(-200, 700), new(360, 360), mid);
+        var roll = Node(controls, "Rolls", BottomRight, new(-200, 700), new(360, 360), mid);
         var rollColour = new Color(41, 128, 185);
         CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka);
         CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka);
@@ -106,10 +108,10 @@ public static class FlightHud
         CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26);
 
         // Reset under the distance panel.
-        CreateButton(hud, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32);
+        CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32);
 
         // The rig's test buttons: next kite, next reel, restart, and hold-to-rotate.
-        var tests = Node(hud, "TestButtons", BottomCenter, new(0, 40), new(760, 80));
+        var tests = Node(controls, "TestButtons", BottomCenter, new(0, 40), new(760, 80));
         var testColour = new Color(60, 70, 100, 220);
         CreateButton(tests, "BT_Kite_Inc", MiddleLeft, new(70, 0), new(140, 70), testColour, "KITE +", null, cam.BT_Kite_Inc, 26);
         CreateButton(tests, "BT_Reel_Inc", MiddleLeft, new(225, 0), new(140, 70), testColour, "REEL +", null, cam.BT_Reel_Inc, 26);
@@ -118,6 +120,6 @@ public static class FlightHud
         rotL.PressStarted += cam.EVE_Rotate_Left; rotL.PressEnded += cam.EVE_Rotate_Left_STOP;
         var rotR = CreateButton(tests, "EVE_Rotate_Right", MiddleLeft, new(690, 0), new(140, 70), testColour, "SPIN R", null, null, 26);
         rotR.PressStarted += cam.EVE_Rotate_Right; rotR.PressEnded += cam.EVE_Rotate_Right_STOP;
-        return hud;
+        return (hud, controls);
     }
 }
