@@ -1,0 +1,14 @@
+using KiteDuel.Engine.Core;
+
+namespace KiteDuel.Game.Services;
+
+/// <summary>Buttons that forward to the video-ads manager: the banner (which shows nothing) and an interstitial.</summary>
+public class Call_FB_ADS : Behaviour
+{
+    public void BT_Show_Banner_ADS() => Manager?.ShowBanner();
+    public void BT_HideBanner_ADS() => Manager?.HideBanner();
+    public void BT_Show_Int_ADS() => Manager?.ShowInterstitial();
+    public void BT_Show_Reward_ADS() { }
+
+    private VideoAdsManager? Manager => SceneHooks.Alive(VideoAdsManager.instance, World) ? VideoAdsManager.instance : null;
+}
