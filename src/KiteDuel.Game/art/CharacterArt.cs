@@ -16,10 +16,14 @@ public static class CharacterArt
 
     // Atlas regions (uv offset, size).
     private static readonly Vector2 WhiteUv = new(8f / Tex, 8f / Tex);
-    private static readonly Vector2 SleeveAt = new(0f, 0.1875f), SleeveSize = new(0.25f, 0.3125f);
-    private static readonly Vector2 ShirtAt = new(0.25f, 0f), ShirtSize = new(0.75f, 0.5f);
-    private static readonly Vector2 TrouserAt = new(0f, 0.5f), TrouserSize = new(1f, 0.25f);
-    private static readonly Vector2 CapAt = new(0f, 0.75f), CapSize = new(1f, 0.25f);
+    // Each region is inset by a pixel so filtering never pulls in its neighbour's colour at the seams.
+    private static readonly Vector2 SleeveAt = Inset(new(0f, 0.1875f)), SleeveSize = Shrink(new(0.25f, 0.3125f));
+    private static readonly Vector2 ShirtAt = Inset(new(0.25f, 0f)), ShirtSize = Shrink(new(0.75f, 0.5f));
+    private static readonly Vector2 TrouserAt = Inset(new(0f, 0.5f)), TrouserSize = Shrink(new(1f, 0.25f));
+    private static readonly Vector2 CapAt = Inset(new(0f, 0.75f)), CapSize = Shrink(new(1f, 0.25f));
+
+    private static Vector2 Inset(Vector2 at) => at + new Vector2(1f / Tex);
+    private static Vector2 Shrink(Vector2 size) => size - new Vector2(2f / Tex);
 
     private static readonly Color Skin = Hex(0xC98E62), SkinShade = Hex(0xB07A52), Hair = Hex(0x2B1D14),
         Shoe = Hex(0x4E342E), Sole = Hex(0x212121), Wood = Hex(0xB5793A), Lacquer = Hex(0xD7263D), Line = Hex(0xFBEFE0);
@@ -42,7 +46,7 @@ public static class CharacterArt
 
             first = b.VertexCount;
             b.AddCylinder(new Vector3(s * 0.1f, 0.1f, 0), new Vector3(s * 0.11f, 0.5f, 0), 0.06f, 0.075f, 8);
-            b.AddCylinder(new Vector3(s * 0.11f, 0.5f, 0), new Vector3(s * 0.1f, 0.92f, 0), 0.075f, 0.1f, 8);
+            b.AddCylinder(new Vector3(s * 0.11f, 0.5f, 0), new Vector3(s * 0.09f, 0.9f, 0), 0.075f, 0.085f, 8); // stays inside the shirt
             b.MapUvs(first, TrouserAt, TrouserSize);
         }
 
@@ -140,9 +144,9 @@ public static class CharacterArt
         // Shirt region: x 16..64, y 0..32 (64-pixel grid); the lathe's v runs shoulders (top) to hem (bottom).
         float sx = 16 * S, sy = 0, sw = 48 * S, sh = 32 * S;
         p.RoundedRect(sx, sy, sw, sh, 0, o.Shirt);
-        // Sleeves: x 0..16, y 12..32, the shirt colour (the vest leaves the white shirt's sleeves).
+        // Sleeves: x 0..16, y 12..32, in the shirt colour (under the vest too: the vest has no sleeves).
         float vx = 0, vy = 12 * S, vw = 16 * S, vh = 20 * S;
-        p.RoundedRect(vx, vy, vw, vh, 0, o.Style == 4 ? o.Shirt : o.Shirt);
+        p.RoundedRect(vx, vy, vw, vh, 0, o.Shirt);
         switch (o.Style)
         {
             case 0:

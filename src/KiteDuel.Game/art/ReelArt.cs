@@ -15,9 +15,10 @@ public static class ReelArt
     public const int Count = 15;
     private const int Tex = 128;
 
-    private static readonly Vector2 LacquerAt = new(0, 0), LacquerSize = new(1, 0.5f);
-    private static readonly Vector2 LineAt = new(0, 0.5f), LineSize = new(1, 0.25f);
-    private static readonly Vector2 HandleAt = new(0, 0.75f), HandleSize = new(1, 0.25f);
+    // Atlas bands, each inset by a pixel top and bottom so filtering keeps to its own band.
+    private static readonly Vector2 LacquerAt = new(0, 1f / Tex), LacquerSize = new(1, 0.5f - 2f / Tex);
+    private static readonly Vector2 LineAt = new(0, 0.5f + 1f / Tex), LineSize = new(1, 0.25f - 2f / Tex);
+    private static readonly Vector2 HandleAt = new(0, 0.75f + 1f / Tex), HandleSize = new(1, 0.25f - 2f / Tex);
 
     public static Mesh ReelMesh() => ArtCache.Get("reel.mesh", Build);
 
