@@ -5,6 +5,20 @@ namespace KiteDuel.Game.Services;
 /// <summary>Buttons that forward to the video-ads manager: the banner (which shows nothing) and an interstitial.</summary>
 public class Call_FB_ADS : Behaviour
 {
+    public static Call_FB_ADS? instance;
+
+    // Button forwarders may also sit on a screen's buttons; only the first one becomes the instance, and none
+    // is moved or removed, so a screen's buttons stay where the screen put them.
+    protected override void Awake()
+    {
+        if (!SceneHooks.Alive(instance, World)) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void BT_Show_Banner_ADS() => Manager?.ShowBanner();
     public void BT_HideBanner_ADS() => Manager?.HideBanner();
     public void BT_Show_Int_ADS() => Manager?.ShowInterstitial();

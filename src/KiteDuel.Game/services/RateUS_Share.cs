@@ -1,0 +1,33 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Platform;
+
+namespace KiteDuel.Game.Services;
+
+/// <summary>
+/// The menus' share, rate and more-games buttons. Sharing copies the invitation text to the clipboard; the
+/// store pages and the extra games page open in the default browser.
+/// </summary>
+public class RateUS_Share : Behaviour
+{
+    public string GAME_NAME = "share message";
+    public string App_URL = GameServices.Settings.PlaceholderAddress;
+    public string MOREGAME_URL = GameServices.Settings.PlaceholderAddress;
+    /// <summary>The extra more-games page.</summary>
+    public string Extra_MOREGAME_URL = GameServices.Settings.ExtraMoreGamesAddress;
+
+    public void User_Share_TextURL() => shareApp(World);
+
+    /// <summary>Shares the invitation to download the game, with its store listing address.</summary>
+    public static void shareApp(World world) => Share.Text(world, GameServices.Settings.ShareText);
+
+    /// <summary>Opens the game's store page; rating stops the periodic rating prompt for good.</summary>
+    public void User_RateUS_Click()
+    {
+        WebLinks.Open(World, GameServices.Settings.StoreListingAddress);
+        World.Store.SetInt("RATE_CLICK", 1);
+    }
+
+    public void User_MoreGame_Click() => WebLinks.Open(World, GameServices.Settings.DeveloperPageAddress);
+
+    public void EXtra_MoreGame_Link_Open() => CustomTabs.LaunchURL(World, Extra_MOREGAME_URL);
+}
