@@ -45,12 +45,6 @@ public static class FlightHud
         cam.HealthBar_Obj = health;
         cam.HealthFillBar = fill;
 
-        var spark = Node(hud, "SparkParticle", Center, Vector2.Zero, new(180, 180));
-        var sparkImage = spark.AddComponent<Image>();
-        sparkImage.Texture = UiArt.Icon("star"); sparkImage.Color = new Color(255, 230, 120, 230); sparkImage.RaycastTarget = false;
-        spark.SetActive(false);
-        cam.SparkParticle = spark;
-
         // Tap speeds and the three flight-state lights, left side.
         var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));
         var mid = new Vector2(0.5f, 0.5f);

@@ -11,6 +11,7 @@ public static class PlayAreaScene
         EnsureAudioManager(scene.World);
         Scenery.Build(scene);
         var rig = PlayerRig.Build(scene);
+        ComputerKites.Build(scene);
         FlightHud.Build(scene, rig);
     }
 

@@ -51,20 +51,21 @@ public sealed class PlayerRig
         var sail = model.AddComponent<MeshRenderer>();
         sail.Mesh = KiteArt.KiteMesh();
         sail.Material = KiteArt.KiteMaterial(set, kiteIndex);
-        if (set == 1 && kiteIndex == 10)
+        // The festival kite's pinwheel is on every kite, shown only when the kite worn is set 1's tenth.
+        var spinner = scene.Create("India_Kite_10_Anim", model.Transform);
+        var spinnerRenderer = spinner.AddComponent<MeshRenderer>();
+        spinnerRenderer.Mesh = KiteArt.ExtraSpinnerMesh();
+        spinnerRenderer.Material = KiteArt.KiteMaterial(1, 10);
+        spinner.AddComponent<Spin>();
+        spinner.SetActive(false);
+        model.AddComponent(new Texture_Change
         {
-            var spinner = scene.Create("India_Kite_10_Anim", model.Transform);
-            spinner.AddComponent<MeshRenderer>().Mesh = KiteArt.ExtraSpinnerMesh();
-            spinner.GetComponent<MeshRenderer>()!.Material = KiteArt.KiteMaterial(set, kiteIndex);
-            spinner.AddComponent<Spin>();
-        }
-        var tail = scene.Create("Tail", model.Transform);
-        tail.Transform.LocalPosition = new Vector3(0.1f, -5.8f, -0.1f);
-        int tailIndex = scene.World.Rng.Range(0, TailArt.Count);
-        var tailRenderer = tail.AddComponent<MeshRenderer>();
-        tailRenderer.Mesh = TailArt.Tail(tailIndex);
-        tailRenderer.Material = TailArt.TailMaterial(tailIndex);
-        tail.AddComponent<TailSway>();
+            Player_Kite = true,
+            New_Matirial = KiteMaterials(1),
+            New_Matirial_Mode2 = KiteMaterials(2),
+            India_Kite_10_Anim = spinner,
+        });
+        var tail = BuildTailHolder(scene, model.Transform, computer: false);
 
         // The rig: the camera that follows the kite, the hand where the string starts and the reel in view.
         var rig = scene.Create("Player_Camera");
@@ -74,6 +75,7 @@ public sealed class PlayerRig
         cam.Far = 2400;
         var hand = scene.Create("LinePoint1", rig.Transform);
         hand.Transform.LocalPosition = new Vector3(0.15f, -0.26f, 0.75f);
+        hand.Tag = "Player"; // the computer kites' strings look for this string
         var stringBox = hand.AddComponent<Collider>();
         stringBox.IsTrigger = true;
         stringBox.Size = Vector3.Zero;
@@ -84,12 +86,14 @@ public sealed class PlayerRig
         var reelRenderer = reel.AddComponent<MeshRenderer>();
         reelRenderer.Mesh = ReelArt.ReelMesh();
         reelRenderer.Material = ReelArt.ReelMaterial(set, reelIndex);
+        reel.AddComponent(new Texture_Change { Reel = true, New_Matirial = ReelMaterials(set) });
 
         var camera = rig.AddComponent<Player_Camera>();
         camera.LinePoint1 = hand.Transform;
         camera.LinePoint2 = bridle.Transform;
         camera.LookObj = kite;
         camera.Firki_Obj = reel;
+        camera.SparkParticle = StringSpark.Create(scene).GameObject;
         rig.AddComponent<FollowZoom>().Camera = cam;
 
         var flight = kite.AddComponent<FlyingKite>();
@@ -98,6 +102,34 @@ public sealed class PlayerRig
         flight.CAM = rig;
         kite.AddComponent<Rotation_Kite>();
         return new PlayerRig { Rig = rig, Camera = camera, Kite = kite, Flight = flight, Reel = reel };
+    }
+
+    /// <summary>Every kite pattern of collection <paramref name="set"/>, painted when first worn.</summary>
+    public static LazyMaterialList KiteMaterials(int set) => new(KiteArt.PatternCount, i => KiteArt.KiteMaterial(set, i));
+
+    /// <summary>The reels of collection <paramref name="set"/>.</summary>
+    public static LazyMaterialList ReelMaterials(int set) => new(ReelArt.Count, i => ReelArt.ReelMaterial(set, i));
+
+    /// <summary>
+    /// The tail holder under a kite model: every tail design as a hidden child; the holder shows one of them
+    /// and sits where the kite's shape wants it.
+    /// </summary>
+    public static GameObject BuildTailHolder(Scene scene, Transform model, bool computer)
+    {
+        var holder = scene.Create("Tail", model);
+        holder.Transform.LocalPosition = RandomTail_Display.DefaultPlacement;
+        var tails = new GameObject?[TailArt.Count];
+        for (int i = 0; i < tails.Length; i++)
+        {
+            var t = scene.Create($"Tail_{i}", holder.Transform);
+            var r = t.AddComponent<MeshRenderer>();
+            r.Mesh = TailArt.Tail(i);
+            r.Material = TailArt.TailMaterial(i);
+            t.AddComponent<TailSway>();
+            tails[i] = t;
+        }
+        holder.AddComponent(new RandomTail_Display { All_Tail_Obj = tails, AI_Trail = computer });
+        return holder;
     }
 }
 

@@ -1,0 +1,102 @@
+using System.Collections;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Physics;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
+
+namespace KiteDuel.Game.Flight;
+
+/// <summary>
+/// The crossing test on a computer kite's string. When the player's string (or kite) touches it, both kites
+/// are locked for two seconds while the player's health bar drains; then whoever is stronger cuts the other:
+/// the player by tapping at least as fast as the computer kite's strength at that moment.
+/// </summary>
+public class kite_cut_detection : Behaviour, IStringContactDetector
+{
+    /// <summary>The computer kite of this string.</summary>
+    public AI_FlyingKite? AI_Kite;
+
+    /// <summary>Seconds between the health ticks of a crossing.</summary>
+    public const float TickSeconds = 0.5f;
+    public const int HealthTicks = 3;
+    public const float HealthPerTick = 25;
+    /// <summary>The shown string length (metres) from which the player can no longer win a crossing.</summary>
+    public const float MaxWinningMetres = 1500;
+
+    /// <summary>The running crossing, if any.</summary>
+    public Routine? Crossing { get; private set; }
+
+    protected override void Update()
+    {
+        if (AI_Kite == null || AI_Kite.IsDestroyed) Destroy(GameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player") || AI_Kite == null || AI_Kite.IsDestroyed) return;
+        if (AI_Kite.AI_Patch == 1 || Playarea.CHK_ALERT_OPEN == 1) return;
+        // The player fights one crossing at a time; a second string touching meanwhile is let through.
+        if (FlyingKite.KitePatch == 1) return;
+
+        Vibrate();
+        if (World.Store.GetInt("OFFLINE_ROOM_JOIN") == 0) ShowSpark(true);
+        FlyingKite.KitePatch = 1;
+        AI_Kite.AI_Patch = 1;
+        Crossing = StartRoutine(Wait_Cuting());
+    }
+
+    /// <summary>The two seconds of a crossing: three health ticks, then the decision.</summary>
+    public IEnumerator Wait_Cuting()
+    {
+        yield return new WaitSeconds(TickSeconds);
+        for (int i = 0; i < HealthTicks; i++)
+        {
+            Vibrate();
+            if (Player_Camera.Health > 10) Player_Camera.Health -= HealthPerTick;
+            yield return new WaitSeconds(TickSeconds);
+        }
+        Decide();
+    }
+
+    private void Decide()
+    {
+        var kite = AI_Kite;
+        if (kite == null || kite.IsDestroyed || kite.KiteCut) return;
+        ShowSpark(false);
+        Vibrate();
+        if (PlayerWins(Player_Camera.distance, FlyingKite.Val_Dhil, FlyingKite.Val_Khech, kite.AI_DhilKhech_Speed))
+        {
+            Player_Camera.Health = 100;
+            kite.KiteCut = true;
+            Player_Camera.TotalKite_Cutting += 1;
+            Sound_Manager.instance?.KaipoChe_Sound();
+            FlyingKite.KitePatch = 0;
+        }
+        else
+        {
+            // The player's kite is cut; the crossing flag stays up until the play area restores the kite.
+            Playarea.CHK_GameOver = 1;
+            Player_Camera.Health = 0;
+            Sound_Manager.instance?.Bhaibhai_Sound();
+        }
+        kite.AI_Patch = 0;
+    }
+
+    /// <summary>
+    /// The player cuts the computer kite when the string is not too long and either tap counter, read at the
+    /// decision, reaches the computer kite's strength.
+    /// </summary>
+    public static bool PlayerWins(float stringLength, float dhil, float khech, float strength) =>
+        stringLength * 5 < MaxWinningMetres && (dhil >= strength || khech >= strength);
+
+    private void Vibrate() => DeviceVibration.Vibrate(World);
+
+    private void ShowSpark(bool on)
+    {
+        var spark = Player_Camera.instance?.SparkParticle;
+        if (spark == null) return;
+        if (on && spark.GetComponent<StringSpark>() is { } effect && AI_Kite != null)
+            effect.Follow(AI_Kite.LinePoint1, AI_Kite.LinePoint2);
+        spark.SetActive(on);
+    }
+}
