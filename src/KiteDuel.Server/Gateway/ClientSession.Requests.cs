@@ -59,11 +59,7 @@ internal sealed partial class ClientSession
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
-                else
-                {
-                    var code = await _room.Handle(Key, frame.ToArray());
-                    if (code != ErrorCode.None) SendError(code, message.Kind);
-                }
+                else await _room.Post(Key, frame.ToArray());
                 break;
         }
         return true;

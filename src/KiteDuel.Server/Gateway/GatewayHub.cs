@@ -23,9 +23,12 @@ public sealed class GatewayHub : IAsyncDisposable
     private Task? _sweep;
     private long _nextConnectionId;
 
-    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, ILogger<GatewayHub> logger)
+    private readonly LocalGateways _local;
+
+    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, LocalGateways local, ILogger<GatewayHub> logger)
     {
         _grains = grains;
+        _local = local;
         _silo = silo;
         _logger = logger;
         Options = options;
@@ -50,6 +53,7 @@ public sealed class GatewayHub : IAsyncDisposable
         var count = Math.Clamp(Environment.ProcessorCount, 1, 32);
         _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this)).ToArray();
         foreach (var point in _deliveryPoints) point.Reference = _grains.CreateObjectReference<IGatewayObserver>(point);
+        _local.Add(this);
         _sweep = SweepAsync(_stopping.Token);
     }
 
@@ -101,6 +105,7 @@ public sealed class GatewayHub : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _local.Remove(this);
         _stopping.Cancel();
         if (_sweep is not null) await _sweep;
         if (_deliveryPoints is not null)
@@ -109,15 +114,19 @@ public sealed class GatewayHub : IAsyncDisposable
         _stopping.Dispose();
     }
 
+    /// <summary>A room event for one of this gateway's connections; thread-safe, returns at once.</summary>
+    internal void DeliverRoom(long connection, long joinToken, long sequence, byte[] frame)
+    {
+        if (_sessions.TryGetValue(connection, out var session)) session.DeliverRoom(joinToken, sequence, frame);
+    }
+
     private sealed class DeliveryPoint(GatewayHub hub) : IGatewayObserver
     {
         public IGatewayObserver? Reference { get; set; }
 
         public Task DeliverRoom(long[] connections, long[] joinTokens, long[] sequences, byte[] frame)
         {
-            for (var i = 0; i < connections.Length; i++)
-                if (hub._sessions.TryGetValue(connections[i], out var session))
-                    session.DeliverRoom(joinTokens[i], sequences[i], frame);
+            for (var i = 0; i < connections.Length; i++) hub.DeliverRoom(connections[i], joinTokens[i], sequences[i], frame);
             return Task.CompletedTask;
         }
 

@@ -60,8 +60,12 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<JoinReply> Join(JoinRequest request, bool randomJoin);
     Task Leave(MemberKey member);
 
-    /// <summary>An in-room request frame, already checked for shape by the gateway.</summary>
-    Task<ErrorCode> Handle(MemberKey member, byte[] frame);
+    /// <summary>
+    /// An in-room request frame, already checked for shape by the gateway. One-way so a client's stream of calls is
+    /// not held up by a round trip per message; a refusal comes back to the sender as an error frame in its event order.
+    /// </summary>
+    [OneWay]
+    Task Post(MemberKey member, byte[] frame);
 
     Task SetNickname(MemberKey member, string nickname);
 }

@@ -9,7 +9,7 @@ namespace KiteDuel.Server.Grains;
 /// Runs one request at a time, so every member sees events in the same order. Lives in memory while anyone is in it.
 /// </summary>
 [PreferLocalPlacement]
-public sealed class RoomGrain(IClusterMembershipService membership) : Grain, IRoomGrain
+public sealed class RoomGrain(IClusterMembershipService membership, Gateway.LocalGateways localGateways) : Grain, IRoomGrain
 {
     private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(5);
 
@@ -148,9 +148,10 @@ public sealed class RoomGrain(IClusterMembershipService membership) : Grain, IRo
         return Task.CompletedTask;
     }
 
-    public Task<ErrorCode> Handle(MemberKey key, byte[] frame)
+    public Task Post(MemberKey key, byte[] frame)
     {
-        if (!_byKey.TryGetValue(key, out var sender)) return Task.FromResult(ErrorCode.NotInRoom);
+        // A member that just left may still have calls in flight; they are dropped like the member.
+        if (!_byKey.TryGetValue(key, out var sender)) return Task.CompletedTask;
         var decoded = FrameCodec.Decode(frame, fromClient: true);
         var result = decoded.Message switch
         {
@@ -166,7 +167,9 @@ public sealed class RoomGrain(IClusterMembershipService membership) : Grain, IRo
             RequestViewIds => OnRequestViewIds(sender),
             _ => ErrorCode.InvalidArgument,
         };
-        return Task.FromResult(result);
+        if (result != ErrorCode.None)
+            SendTo(sender, FrameCodec.Encode(new ErrorMessage(result, Gateway.ErrorTexts.For(result), decoded.Message!.Kind)));
+        return Task.CompletedTask;
     }
 
     private ErrorCode OnRpc(RoomMember sender, Rpc rpc)
@@ -272,38 +275,36 @@ public sealed class RoomGrain(IClusterMembershipService membership) : Grain, IRo
         return ErrorCode.None;
     }
 
-    private void SendTo(RoomMember member, byte[] frame) =>
-        member.Endpoint.Gateway.DeliverRoom(
-            [member.Endpoint.Key.Connection], [member.Endpoint.JoinToken], [member.NextSequence++], frame).Ignore();
+    private void SendTo(RoomMember member, byte[] frame)
+    {
+        var endpoint = member.Endpoint;
+        if (localGateways.Find(endpoint.Key.Gateway) is { } local)
+            local.DeliverRoom(endpoint.Key.Connection, endpoint.JoinToken, member.NextSequence++, frame);
+        else
+            endpoint.Gateway.DeliverRoom([endpoint.Key.Connection], [endpoint.JoinToken], [member.NextSequence++], frame).Ignore();
+    }
 
-    /// <summary>One delivery per gateway delivery point, however many of the room's members it serves.</summary>
+    /// <summary>
+    /// Members on this process's gateway get the frame handed over directly; the others get one observer call per
+    /// delivery point, however many members it serves.
+    /// </summary>
     private void Broadcast(byte[] frame, RoomMember? except)
     {
-        var count = _members.Count - (except is null ? 0 : 1);
-        if (count <= 0) return;
-        if (count == 1 || _members.Values.Select(m => m.Endpoint.Gateway).Distinct().Count() == 1)
+        List<RoomMember>? remote = null;
+        foreach (var member in _members.Values)
         {
-            var connections = new long[count];
-            var tokens = new long[count];
-            var sequences = new long[count];
-            IGatewayObserver? gateway = null;
-            var i = 0;
-            foreach (var member in _members.Values)
-            {
-                if (member == except) continue;
-                gateway = member.Endpoint.Gateway;
-                connections[i] = member.Endpoint.Key.Connection;
-                tokens[i] = member.Endpoint.JoinToken;
-                sequences[i] = member.NextSequence++;
-                i++;
-            }
-            gateway!.DeliverRoom(connections, tokens, sequences, frame).Ignore();
-            return;
+            if (member == except) continue;
+            var endpoint = member.Endpoint;
+            if (localGateways.Find(endpoint.Key.Gateway) is { } local)
+                local.DeliverRoom(endpoint.Key.Connection, endpoint.JoinToken, member.NextSequence++, frame);
+            else
+                (remote ??= []).Add(member);
         }
-        foreach (var group in _members.Values.Where(m => m != except).GroupBy(m => m.Endpoint.Gateway))
+        if (remote is null) return;
+        foreach (var group in remote.GroupBy(m => m.Endpoint.Gateway))
         {
             var members = group.ToArray();
-            members[0].Endpoint.Gateway.DeliverRoom(
+            group.Key.DeliverRoom(
                 members.Select(m => m.Endpoint.Key.Connection).ToArray(),
                 members.Select(m => m.Endpoint.JoinToken).ToArray(),
                 members.Select(m => m.NextSequence++).ToArray(),

@@ -45,6 +45,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 

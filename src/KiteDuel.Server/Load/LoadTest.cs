@@ -30,6 +30,8 @@ public static class LoadTest
             return 0;
         }
         var settings = Parse(args);
+        // Thousands of sockets: start with enough pool threads instead of waiting for the pool to grow into it.
+        ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
         Console.WriteLine($"loadtest on {Environment.ProcessorCount} cores, {DateTime.UtcNow:u}");
         Console.WriteLine($"settings: {settings with { Only = settings.Only }}".Replace("System.Collections.Generic.HashSet`1[System.String]", string.Join(",", settings.Only)));
         if (settings.Only.Contains("idle")) await IdleAsync(settings.Idle);
@@ -106,21 +108,27 @@ public static class LoadTest
         var recording = false;
         var interval = TimeSpan.FromSeconds(1 / s.Rate);
 
-        var senders = clients.Select((client, index) => Task.Run(async () =>
+        // A few sender loops, each walking its share of clients and sending whatever is due, instead of one timer per client:
+        // the load generator shares the machine with the server and must stay cheap.
+        var shards = Environment.ProcessorCount;
+        var due = clients.Select(_ => Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * interval.TotalSeconds * Stopwatch.Frequency)).ToArray();
+        var step = (long)(interval.TotalSeconds * Stopwatch.Frequency);
+        var senders = Enumerable.Range(0, shards).Select(shard => Task.Run(async () =>
         {
-            await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * interval.TotalSeconds));
-            using var timer = new PeriodicTimer(interval);
-            var sinceLastPing = 0;
-            while (Stopwatch.GetTimestamp() < stopAt && await timer.WaitForNextTickAsync())
+            while (Stopwatch.GetTimestamp() < stopAt)
             {
-                await client.SendAsync(LoadClient.TimedCall((int)sent[index]++));
-                if (Volatile.Read(ref recording)) Interlocked.Increment(ref sentMeasured);
-                // The room server answers pings; the clock estimate is what a game would see under this load.
-                if (!echo && ++sinceLastPing >= s.Rate)
+                var now = Stopwatch.GetTimestamp();
+                for (var index = shard; index < clients.Length; index += shards)
                 {
-                    sinceLastPing = 0;
-                    await client.PingAsync();
+                    if (due[index] > now) continue;
+                    due[index] += step;
+                    var client = clients[index];
+                    await client.SendAsync(LoadClient.TimedCall((int)sent[index]++));
+                    if (Volatile.Read(ref recording)) Interlocked.Increment(ref sentMeasured);
+                    // The room server answers pings; the clock estimate is what a game would see under this load.
+                    if (!echo && sent[index] % (long)s.Rate == 0) await client.PingAsync();
                 }
+                await Task.Delay(1);
             }
         })).ToArray();
 
@@ -131,6 +139,7 @@ public static class LoadTest
         foreach (var c in clients) c.Record = true;
         Volatile.Write(ref recording, true);
         cpuBefore = server.CpuSeconds();
+        var selfCpuBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var started = Stopwatch.GetTimestamp();
         for (var second = 0; second < (int)s.Seconds; second++)
         {
@@ -145,6 +154,7 @@ public static class LoadTest
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var receivedMeasured = clients.Sum(c => Interlocked.Read(ref c.Received)) - receivedAtStart;
         var cpu = server.CpuSeconds() - cpuBefore;
+        var selfCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - selfCpuBefore;
         foreach (var c in clients) c.Record = false;
         await Task.WhenAll(senders);
         await Task.Delay(TimeSpan.FromSeconds(3)); // let the last messages land before counting losses
@@ -156,7 +166,7 @@ public static class LoadTest
         Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
         Console.WriteLine($"  latency send->delivery {latency.Summary}");
         Console.WriteLine($"  sent {totalSent:N0}, delivered {totalReceived:N0}, lost {totalSent - totalReceived:N0}, out of order {clients.Sum(c => c.OutOfOrder):N0}");
-        Console.WriteLine($"  server CPU {cpu / elapsed:F2} cores, RSS {server.ResidentBytes() / 1048576.0:F0} MiB");
+        Console.WriteLine($"  server CPU {cpu / elapsed:F2} cores, RSS {server.ResidentBytes() / 1048576.0:F0} MiB; load clients CPU {selfCpu / elapsed:F2} cores");
         if (clockErrors.Count > 0)
         {
             clockErrors.Sort();
