@@ -1,3 +1,4 @@
+using KiteDuel.Engine.Audio;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Scenes;
@@ -19,6 +20,8 @@ public static class KiteDuelGame
     /// <summary>Devices that exist only with a window (the sound device); headless runs stay silent.</summary>
     public static void AttachDevices(World world, bool hasWindow)
     {
+        // A window brings the sound card; without one (or without a sound device) the game is silent but the same.
+        AudioSystem.Install(world, hasWindow ? RaylibAudioDevice.Open(world.Log) : new SilentAudioDevice("headless"));
     }
 }
 

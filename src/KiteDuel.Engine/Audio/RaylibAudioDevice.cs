@@ -247,9 +247,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         private void Feed()
         {
-            var samples = Clip.Samples;
             while (RL.Raylib.IsAudioStreamProcessed(_stream))
             {
+                // A silent stream of a clip nobody has heard yet feeds silence and keeps time, so music that
+                // plays muted (the home music under the play area) is not rendered until it is turned up.
+                if (!Clip.IsRendered && Volume <= 0f)
+                {
+                    Array.Clear(_chunk);
+                    _cursor += _chunk.Length;
+                    if (_cursor >= Clip.FrameCount)
+                    {
+                        if (Loop && Clip.FrameCount > 0) _cursor %= Clip.FrameCount;
+                        else { _ended = true; _cursor = Clip.FrameCount; }
+                    }
+                    fixed (short* z = _chunk) RL.Raylib.UpdateAudioStream(_stream, z, _chunk.Length);
+                    if (_ended) { _playing = false; break; }
+                    continue;
+                }
+                var samples = Clip.Samples;
                 int filled = 0;
                 while (filled < _chunk.Length)
                 {

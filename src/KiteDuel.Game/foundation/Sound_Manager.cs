@@ -67,7 +67,7 @@ public class Sound_Manager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
         {
             IsDuplicate = true;
             Destroy(GameObject);

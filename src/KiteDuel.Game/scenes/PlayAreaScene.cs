@@ -21,7 +21,8 @@ public static class PlayAreaScene
     /// </summary>
     private static void EnsureAudioManager(World world)
     {
-        if (Sound_Manager.instance == null)
+        var current = Sound_Manager.instance;
+        if (current == null || current.IsDestroyed || current.World != world)
         {
             var sound = world.CreateObject("SOUND", world.Persistent);
             sound.AddComponent<Sound_Manager>();
