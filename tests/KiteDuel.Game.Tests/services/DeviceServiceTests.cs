@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using KiteDuel.Game.Flight;
+using KiteDuel.Game.Platform;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Tests.Services;
+
+public class DeviceServiceTests
+{
+    [Theory]
+    [InlineData("https://kiteduel.example/more-games", "https://kiteduel.example/more-games")]
+    [InlineData("  http://kiteduel.example/a b?x=1;rm -rf ~  ", "http://kiteduel.example/a%20b?x=1;rm%20-rf%20~")]
+    [InlineData("HTTPS://KiteDuel.Example/Top", "https://kiteduel.example/Top")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("ftp://kiteduel.example/file", null)]
+    [InlineData("--help", null)]
+    [InlineData("/usr/bin/xcalc", null)]
+    [InlineData("kiteduel.example", null)]
+    [InlineData("https://user:secret@kiteduel.example/", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void OnlyWebAddressesAreOpenedAndAlwaysAsOneArgument(string? address, string? opened)
+    {
+        foreach (var os in new[] { OSPlatform.Linux, OSPlatform.OSX, OSPlatform.Windows })
+        {
+            var psi = WebLinks.LaunchFor(address, os);
+            if (opened == null) { Assert.Null(psi); continue; }
+            Assert.NotNull(psi);
+            if (os == OSPlatform.Windows)
+            {
+                Assert.Equal(opened, psi.FileName);
+                Assert.True(psi.UseShellExecute);
+                Assert.Empty(psi.ArgumentList);
+            }
+            else
+            {
+                Assert.Equal(os == OSPlatform.OSX ? "open" : "xdg-open", psi.FileName);
+                Assert.False(psi.UseShellExecute);
+                Assert.Equal([opened], psi.ArgumentList);
+                Assert.Equal("", psi.Arguments);
+            }
+        }
+    }
+
+    [Fact]
+    public void RatingOpensTheStoreListingAndEndsThePromptAndABadLinkIsRefused()
+    {
+        var f = new ServicesFixture();
+        var buttons = f.World.Find("RateUS_Share")!.GetComponent<RateUS_Share>()!;
+        buttons.User_RateUS_Click();
+        Assert.Equal(1, f.World.Store.GetInt("RATE_CLICK"));
+        Assert.Equal([f.Settings.StoreListingAddress], f.Launched.SelectMany(p => p.ArgumentList.DefaultIfEmpty(p.FileName)));
+
+        buttons.Extra_MOREGAME_URL = "file:///home/player/.ssh/id_rsa";
+        buttons.EXtra_MoreGame_Link_Open();
+        Assert.Single(f.Launched);
+        Assert.Contains(f.Log, l => l.StartsWith("Refused to open 'file:///home/player/.ssh/id_rsa'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SharingWithoutAWindowLogsTheTextAndSaysSo()
+    {
+        var f = new ServicesFixture();
+        RateUS_Share.shareApp(f.World);
+        Assert.Contains(f.Log, l => l == "Share (no window for a clipboard): " + f.Settings.ShareText);
+        Assert.Equal("Download KiteDuel from https://store.kiteduel.example/apps/details?id=com.kiteduel.game&hl=en", f.Settings.ShareText);
+        Assert.Single(Toasts.instance!.Shown);
+    }
+
+    [Fact]
+    public void ToastsStayTwoRealSecondsThenFadeAndGoEvenWithTheClockStopped()
+    {
+        var f = new ServicesFixture();
+        f.World.Time.TimeScale = 0;
+        f.World.Find("ToastExample")!.GetComponent<ToastExample>()!.Toast();
+        f.RunSeconds(Toasts.ShowSeconds - 0.1f);
+        Assert.Equal([ToastExample.Message], Toasts.instance!.Shown);
+        f.RunSeconds(Toasts.FadeSeconds + 0.2f);
+        Assert.Empty(Toasts.instance.Shown);
+        Assert.Empty(f.World.Find("Toast_Can")!.Transform.Children);
+
+        for (int i = 1; i <= 5; i++) Toasts.instance.Show("note " + i);
+        Assert.Equal(["note 3", "note 4", "note 5"], Toasts.instance.Shown);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void CrossingStringsShakeTheCameraBrieflyUnlessVibrationIsOff(int vibrateKey, int buzzes)
+    {
+        var f = new ServicesFixture("PlayArea", prefs: s => s.SetInt("VIBRATE", vibrateKey));
+        var camera = f.World.Find("Camera")!.Transform;
+        camera.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0);
+        var rest = camera.LocalRotation;
+        var rig = f.World.CreateObject("Rig").AddComponent<Camera_Follow>();
+        rig.Mobile_Vibrate();
+        f.Frame();
+        f.Frame();
+        Assert.Equal(buzzes, Vibration.instance!.Count);
+        Assert.Equal(buzzes == 1, camera.LocalRotation != rest);
+        f.RunSeconds(Vibration.ShakeSeconds + 0.1f);
+        Assert.False(Vibration.instance.Shaking);
+        Assert.Equal(rest, camera.LocalRotation);
+    }
+
+    [Fact]
+    public void TheProgressDialogShowsAndHidesFromTheAdObjects()
+    {
+        var f = new ServicesFixture();
+        ProgressDialog.instance!.Show();
+        Assert.True(f.World.Find("Progress_Dialog")!.ActiveInHierarchy);
+        Assert.Equal(ProgressDialog.DefaultMessage, ProgressDialog.instance.Message);
+        InterstitialAdsScript.instance!.HideProgressDialog();
+        Assert.False(ProgressDialog.instance.IsShown);
+        ProgressDialog.instance.Show("Sharing…");
+        Ads_Manager.instance!.HideProgressDialog();
+        Assert.False(ProgressDialog.instance.IsShown);
+    }
+}
