@@ -61,7 +61,7 @@ public sealed class SponsorAds
     /// <summary>Puts the cards on screen; without one every show fails.</summary>
     public ISponsorPresenter? Presenter { get; set; }
 
-    /// <summary>Shows that were asked for, in order, with their outcome once known (for the log and the tests).</summary>
+    /// <summary>How many shows were asked for.</summary>
     public int ShowsRequested { get; private set; }
 
     public void DefinePlacement(string placementId, PlacementKind kind) => _placements[placementId] = kind;

@@ -185,12 +185,13 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _root = Ui.Node(canvas, "Sponsor_Card_Root", Ui.Center, default, default);
         _root.GetComponent<RectTransform>()!.Stretch();
         var shade = _root.AddComponent<Image>();
-        shade.Color = new Color(6, 10, 24, 215); // a dark veil that also keeps touches off the game beneath
+        shade.Color = new Color(6, 10, 24, 232); // a dark veil that also keeps touches off the game beneath
 
         _card = Ui.Panel(_root, "Sponsor_Card", Ui.Center, default, CardSize, Ui.PanelTint);
         var card = _card.GameObject;
 
         _tagPill = Ui.Panel(card, "Sponsor_Tag", Ui.TopLeft, new(44, -40), new(300, 64));
+        _tagPill.SliceBorder = 32; // a full pill: the rounded ends meet in the middle of its height
         _tag = Ui.Label(_tagPill.GameObject, "Sponsor_Tag_TXT", "SPONSORED", 32, Ui.Center, default, new(270, 54), color: Ui.Ink);
         _tag.Outline = null;
 
@@ -213,13 +214,14 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
             _kites[i] = Ui.Picture(art.GameObject, "Sponsor_Art_Kite" + (i + 1), UiArt.Icon("kite"), Ui.Center, KiteSpots[i], new Vector2(150 - i * 20));
 
         const float textX = 620, textW = 610;
-        _title = Ui.Label(card, "Sponsor_Title_TXT", "", 72, Ui.TopLeft, new(textX, -150), new(textW, 120), TextAnchor.MiddleLeft, Ui.Cream, Ui.TopLeft);
-        _body = Ui.Label(card, "Sponsor_Body_TXT", "", 40, Ui.TopLeft, new(textX, -285), new(textW, 230), TextAnchor.UpperLeft, Ui.Cream, Ui.TopLeft);
-        _sponsor = Ui.Label(card, "Sponsor_Name_TXT", "", 32, Ui.TopLeft, new(textX, -525), new(textW, 50), TextAnchor.MiddleLeft, Ui.Gold, Ui.TopLeft);
+        _title = Ui.Label(card, "Sponsor_Title_TXT", "", 72, Ui.TopLeft, new(textX, -140), new(textW, 110), TextAnchor.MiddleLeft, Ui.Cream, Ui.TopLeft);
+        _body = Ui.Label(card, "Sponsor_Body_TXT", "", 40, Ui.TopLeft, new(textX, -265), new(textW, 200), TextAnchor.UpperLeft, Ui.Cream, Ui.TopLeft);
+        _sponsor = Ui.Label(card, "Sponsor_Name_TXT", "", 32, Ui.TopLeft, new(textX, -474), new(textW, 44), TextAnchor.MiddleLeft, Ui.Gold, Ui.TopLeft);
 
-        _status = Ui.Label(card, "Sponsor_Status_TXT", "", 34, Ui.BottomLeft, new(textX, 176), new(textW, 50), TextAnchor.MiddleLeft, Ui.Cream, Ui.BottomLeft);
+        _status = Ui.Label(card, "Sponsor_Status_TXT", "", 34, Ui.BottomLeft, new(textX, 184), new(textW, 48), TextAnchor.MiddleLeft, Ui.Cream, Ui.BottomLeft);
         var bar = Ui.Panel(card, "Sponsor_Progress", Ui.BottomLeft, new(textX, 146), new(textW, 24), new Color(0, 0, 0, 120), Ui.BottomLeft);
-        bar.SliceBorder = 10;
+        bar.SliceBorder = 32;
+        bar.SliceScale = 0.375f; // rounded ends as tall as the bar
         bar.RaycastTarget = false;
         var fillGo = Ui.Node(bar.GameObject, "Sponsor_Progress_Fill", Ui.Center, default, default);
         fillGo.GetComponent<RectTransform>()!.Stretch(3);

@@ -17,7 +17,7 @@ public sealed class Toasts : Behaviour
     public const float ShowSeconds = 2f;
     public const float FadeSeconds = 0.4f;
     public const int MaxShown = 3;
-    private const float FontSize = 40f;
+    private const float FontSize = 36f;
 
     private static readonly Color Fill = new(18, 28, 58, 230);
     private static readonly Color Ink = Ui.Cream;
@@ -66,10 +66,12 @@ public sealed class Toasts : Behaviour
     public void Show(string text)
     {
         World.Log("Toast: " + text);
+        // The same note again only keeps the newest one up longer.
+        if (_entries.Count > 0 && _entries[^1].Label.Content == text) { _entries[^1].Age = 0; return; }
         while (_entries.Count >= MaxShown) Remove(_entries[0]);
 
         float width = World.Service<UiSystem>()?.Measurer.Measure(text, FontSize).X ?? text.Length * FontSize * 0.55f;
-        var size = new Vector2(Math.Clamp(width + 90, 360, 1500), 90);
+        var size = new Vector2(Math.Clamp(width + 90, 360, 1500), 80);
         var panel = Ui.Panel(GameObject, "Toast_" + (++_made), Ui.BottomCenter, default, size, Fill, Ui.BottomCenter);
         panel.RaycastTarget = false;
         var label = Ui.Label(panel.GameObject, "Toast_TXT", text, FontSize, Ui.Center, default, size - new Vector2(60, 16), color: Ink);
@@ -98,7 +100,7 @@ public sealed class Toasts : Behaviour
         for (int i = 0; i < _entries.Count; i++)
         {
             int fromNewest = _entries.Count - 1 - i;
-            _entries[i].Panel.Rect.AnchoredPosition = new Vector2(0, 120 + fromNewest * 106);
+            _entries[i].Panel.Rect.AnchoredPosition = new Vector2(0, 150 + fromNewest * 94);
         }
     }
 

@@ -82,6 +82,7 @@ public class DeviceServiceTests
         Assert.Empty(f.World.Find("Toast_Can")!.Transform.Children);
 
         for (int i = 1; i <= 5; i++) Toasts.instance.Show("note " + i);
+        Toasts.instance.Show("note 5");
         Assert.Equal(["note 3", "note 4", "note 5"], Toasts.instance.Shown);
     }
 
