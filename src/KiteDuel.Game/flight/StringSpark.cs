@@ -13,7 +13,7 @@ public class StringSpark : Behaviour
 {
     public const int SparkCount = 14;
     /// <summary>Size of the glow as a share of its distance from the eye.</summary>
-    public const float ScreenShare = 0.045f;
+    public const float ScreenShare = 0.085f;
 
     private Transform? _otherStart;
     private Transform? _otherEnd;
