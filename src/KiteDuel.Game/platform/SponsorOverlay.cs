@@ -229,7 +229,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _barFill.Fill = FillMethod.Horizontal;
         _barFill.RaycastTarget = false;
 
-        _skip = Ui.CreateButton(card, "Sponsor_Skip_BT", Ui.BottomRight, new(-44, 36), new(300, 92), new Color(90, 100, 130), "Skip »", onClick: Skip);
+        _skip = Ui.CreateButton(card, "Sponsor_Skip_BT", Ui.BottomRight, new(-44, 36), new(300, 92), new Color(110, 122, 160), "Skip »", onClick: Skip);
         _skip.Rect.Pivot = Ui.BottomRight;
         _skipText = _skip.GameObject.GetComponentInChildren<Text>()!;
         _close = Ui.CreateButton(card, "Sponsor_Close_BT", Ui.BottomRight, new(-44, 36), new(300, 92), Ui.Leaf, "Close ×", onClick: Close);

@@ -97,10 +97,12 @@ public sealed class Toasts : Behaviour
 
     private void Layout()
     {
+        // Above the bottom row of buttons; below the sponsor card while one is up, so neither hides the other.
+        float bottom = SponsorOverlay.instance is { IsShowing: true } o && o.World == World ? 40 : 150;
         for (int i = 0; i < _entries.Count; i++)
         {
             int fromNewest = _entries.Count - 1 - i;
-            _entries[i].Panel.Rect.AnchoredPosition = new Vector2(0, 150 + fromNewest * 94);
+            _entries[i].Panel.Rect.AnchoredPosition = new Vector2(0, bottom + fromNewest * 94);
         }
     }
 
