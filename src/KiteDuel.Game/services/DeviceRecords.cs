@@ -21,8 +21,10 @@ public sealed record PackageInfo(long firstInstallTime, long lastUpdateTime, str
         long first = 0, last = 0;
         try
         {
-            var file = new FileInfo(typeof(PackageInfo).Assembly.Location);
-            if (file.Exists)
+            // A single-file build has no assembly path; its moments then read as 0.
+            var location = typeof(PackageInfo).Assembly.Location;
+            var file = string.IsNullOrEmpty(location) ? null : new FileInfo(location);
+            if (file is { Exists: true })
             {
                 first = new DateTimeOffset(file.CreationTimeUtc).ToUnixTimeMilliseconds();
                 last = new DateTimeOffset(file.LastWriteTimeUtc).ToUnixTimeMilliseconds();
