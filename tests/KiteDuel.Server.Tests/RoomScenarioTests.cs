@@ -191,10 +191,12 @@ public sealed class RoomScenarioTests(ServerFixture fixture)
             await a.CreateAsync("Open", new RoomOptions { MaxPlayers = 2 });
 
             // The lobby learns of new rooms a moment after they open; a random join asked too early may still miss.
+            var asked = 1;
             await b.UntilAsync(() =>
             {
                 if (b.Client.InRoom) return true;
-                if (b.Lines("random failed").Count < 50 && !b.Saw("joined")) b.Client.JoinRandomRoom();
+                // Ask again only once the previous answer came back.
+                if (b.Lines("random failed").Count == asked && asked < 50 && b.Client.JoinRandomRoom()) asked++;
                 return false;
             }, "a random join that lands");
             Assert.Equal("Open", b.Client.CurrentRoom!.Name);

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using KiteDuel.Net.Protocol;
 using KiteDuel.Server.Grains;
 
@@ -18,7 +18,9 @@ internal sealed partial class ClientSession
 
     private readonly GatewayHub _hub;
     private readonly WebSocket _socket;
-    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<byte[]> _outbox = new();
+    private readonly TaskCompletionSource _sendingDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _pumping;
     private readonly CancellationTokenSource _closing = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _joinFailures;
@@ -54,7 +56,6 @@ internal sealed partial class ClientSession
 
     public async Task RunAsync()
     {
-        var sending = SendLoopAsync();
         try
         {
             await ReceiveLoopAsync();
@@ -66,9 +67,8 @@ internal sealed partial class ClientSession
         finally
         {
             await LeaveEverythingAsync();
-            _outbox.Writer.TryWrite(CloseMarker);
-            _outbox.Writer.TryComplete();
-            if (await Task.WhenAny(sending, Task.Delay(TimeSpan.FromSeconds(2))) != sending) _socket.Abort();
+            Enqueue(CloseMarker);
+            if (await Task.WhenAny(_sendingDone.Task, Task.Delay(TimeSpan.FromSeconds(2))) != _sendingDone.Task) _socket.Abort();
             _closing.Dispose();
         }
     }
@@ -137,28 +137,47 @@ internal sealed partial class ClientSession
         }
     }
 
-    private async Task SendLoopAsync()
+    private void Enqueue(byte[] frame)
+    {
+        _outbox.Enqueue(frame);
+        // Whoever finds the socket idle sends, on its own thread; this saves a thread hop per frame under load.
+        if (Interlocked.CompareExchange(ref _pumping, 1, 0) == 0) _ = PumpAsync();
+    }
+
+    /// <summary>Sends queued frames until the queue is empty; only one pump runs at a time, so frames keep their order.</summary>
+    private async Task PumpAsync()
     {
         try
         {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync())
+            while (true)
             {
-                if (ReferenceEquals(frame, CloseMarker))
+                while (_outbox.TryDequeue(out var frame))
                 {
-                    if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                    if (ReferenceEquals(frame, CloseMarker))
                     {
-                        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-                        await _socket.CloseOutputAsync((WebSocketCloseStatus)_closeStatus, _closeText, timeout.Token);
+                        if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                        {
+                            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+                            await _socket.CloseOutputAsync((WebSocketCloseStatus)_closeStatus, _closeText, timeout.Token).ConfigureAwait(false);
+                        }
+                        // The pump stays claimed: nothing more goes out after the close.
+                        _sendingDone.TrySetResult();
+                        return;
                     }
-                    return;
+                    // ConfigureAwait(false): the pump may start inside a room's turn and must not continue on its scheduler.
+                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None)
+                        .ConfigureAwait(false);
+                    Interlocked.Decrement(ref _queued);
                 }
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
-                Interlocked.Decrement(ref _queued);
+                Volatile.Write(ref _pumping, 0);
+                // A frame queued between the last dequeue and the release would otherwise wait for the next one.
+                if (_outbox.IsEmpty || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0) return;
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             _closing.TryCancel();
+            _sendingDone.TrySetResult();
         }
     }
 
@@ -171,7 +190,7 @@ internal sealed partial class ClientSession
             FailFromOutside(ErrorCode.SendQueueOverflow, "Client does not read its messages.");
             return;
         }
-        _outbox.Writer.TryWrite(frame);
+        Enqueue(frame);
     }
 
     private void SendError(ErrorCode code, MessageKind request, string? text = null) =>
@@ -183,8 +202,8 @@ internal sealed partial class ClientSession
         if (Interlocked.Exchange(ref _failed, 1) != 0) return false;
         _closeStatus = ErrorCodeInfo.CloseStatusFor(code);
         _closeText = text.Length > 100 ? text[..100] : text;
-        _outbox.Writer.TryWrite(FrameCodec.Encode(new ErrorMessage(code, text, 0)));
-        _outbox.Writer.TryWrite(CloseMarker);
+        Enqueue(FrameCodec.Encode(new ErrorMessage(code, text, 0)));
+        Enqueue(CloseMarker);
         _hub.CountClosed(code);
         return true;
     }
