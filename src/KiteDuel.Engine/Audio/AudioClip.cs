@@ -55,6 +55,7 @@ public sealed class AudioClip
     }
 
     /// <summary>Converts floats in [-1, 1] (clamped) to 16-bit samples.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static short[] ToPcm(ReadOnlySpan<float> data)
     {
         var pcm = new short[data.Length];

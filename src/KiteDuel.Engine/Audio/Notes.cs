@@ -63,19 +63,17 @@ public static class Notes
         return notes;
     }
 
-    /// <summary>Total length in beats of a sequence's text (rests included).</summary>
+    /// <summary>Total length in beats of a sequence's text, rests included.</summary>
     public static float LengthInBeats(string text, float stepBeats = 0.5f)
     {
-        var end = 0f;
         float at = 0;
-        foreach (var n in Sequence(text + " -:0", stepBeats)) end = MathF.Max(end, n.Start + n.Length);
         foreach (var raw in text.Split([' ', '\n', '\t', '|'], StringSplitOptions.RemoveEmptyEntries))
         {
             var t = raw.TrimEnd('!', '?');
             int colon = t.IndexOf(':');
             at += (colon >= 0 ? float.Parse(t.AsSpan(colon + 1), NumberStyles.Float, CultureInfo.InvariantCulture) : 1) * stepBeats;
         }
-        return MathF.Max(end, at);
+        return at;
     }
 
     /// <summary>
@@ -85,9 +83,13 @@ public static class Notes
     public static void Play(float[] buffer, IEnumerable<Note> notes, float bpm, Instrument instrument, float gain = 1f, bool wrap = false)
     {
         float beat = 60f / bpm;
+        // Tunes repeat themselves: a note of the same pitch, length and loudness is rendered once per call.
+        var rendered = new Dictionary<(float, float, float), float[]>();
         foreach (var n in notes)
         {
-            var sound = instrument(Synth.Midi(n.Pitch), n.Length * beat, n.Velocity);
+            var key = (n.Pitch, n.Length, n.Velocity);
+            if (!rendered.TryGetValue(key, out var sound))
+                rendered[key] = sound = instrument(Synth.Midi(n.Pitch), n.Length * beat, n.Velocity);
             Synth.MixInto(buffer, sound, Synth.Frames(n.Start * beat), gain, wrap);
         }
     }

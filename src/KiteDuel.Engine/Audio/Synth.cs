@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace KiteDuel.Engine.Audio;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }
@@ -30,6 +32,7 @@ public static class Synth
     // ---- clip finishing ----
 
     /// <summary>Removes the average (DC) of the buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(Span<float> buf)
     {
         if (buf.Length == 0) return;
@@ -39,6 +42,7 @@ public static class Synth
         for (int i = 0; i < buf.Length; i++) buf[i] -= mean;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buf)
     {
         float p = 0;
@@ -47,6 +51,7 @@ public static class Synth
     }
 
     /// <summary>Scales the buffer so its peak sits at <paramref name="peakDb"/> dBFS (a silent buffer stays silent).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(Span<float> buf, float peakDb = -1f)
     {
         float p = Peak(buf);
@@ -56,6 +61,7 @@ public static class Synth
     }
 
     /// <summary>Short fades at both ends so a one-shot starts and ends at rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FadeEdges(Span<float> buf, float fadeInSeconds = 0.002f, float fadeOutSeconds = 0.01f)
     {
         int fi = Math.Min(buf.Length, Frames(fadeInSeconds)), fo = Math.Min(buf.Length, Frames(fadeOutSeconds));
@@ -64,6 +70,7 @@ public static class Synth
     }
 
     /// <summary>Gentle saturation that keeps peaks from clipping while leaving quiet parts untouched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(Span<float> buf, float drive = 1f)
     {
         for (int i = 0; i < buf.Length; i++)
@@ -75,10 +82,11 @@ public static class Synth
 
     /// <summary>
     /// Rotates a loop so it begins at an upward zero crossing near its start (within <paramref name="searchSeconds"/>).
-    /// The loop's content is circular, so the rotation only moves where the file starts; the first and the
-    /// last sample then both sit next to zero and the join stays continuous.
+    /// The loop's content is circular, so the rotation only moves where the file starts: the join is a pair of
+    /// neighbouring samples of the sound itself, and the quietest such crossing puts both right next to zero.
     /// </summary>
-    public static void StartLoopAtZeroCrossing(float[] buf, float searchSeconds = 0.02f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void StartLoopAtZeroCrossing(float[] buf, float searchSeconds = 0.05f)
     {
         int n = buf.Length;
         if (n < 2) return;
@@ -98,12 +106,10 @@ public static class Synth
         Array.Copy(buf, tmp, best);
         Array.Copy(buf, best, buf, 0, n - best);
         Array.Copy(tmp, 0, buf, n - best, best);
-        // Pull the two samples around the crossing onto zero exactly.
-        buf[n - 1] *= 0.5f;
-        if (buf[0] > 0) buf[0] *= 0.5f;
     }
 
     /// <summary>Finishes a one-shot: DC removed, peak set, click-free edges, 16-bit samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static short[] FinishOneShot(float[] buf, float peakDb = -1f)
     {
         HighPass(buf, 20f);
@@ -114,6 +120,7 @@ public static class Synth
     }
 
     /// <summary>Finishes a loop: DC removed, peak set, starting on a zero crossing, 16-bit samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static short[] FinishLoop(float[] buf, float peakDb = -1f)
     {
         HighPass(buf, 20f, wrap: true);
@@ -126,18 +133,27 @@ public static class Synth
     // ---- filters ----
 
     /// <summary>One-pole low-pass, in place. With <paramref name="wrap"/> the filter runs once over the buffer to settle, so a loop's start continues its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(Span<float> buf, float cutoffHz, bool wrap = false)
     {
         var f = new OnePole(cutoffHz, lowPass: true);
-        if (wrap) foreach (var v in buf) f.Process(v);
+        if (wrap) Settle(ref f, buf, cutoffHz);
         for (int i = 0; i < buf.Length; i++) buf[i] = f.Process(buf[i]);
     }
 
+    /// <summary>Runs a filter over the end of a loop first (long enough for it to forget where it began), so the loop's start continues from its end.</summary>
+    private static void Settle(ref OnePole f, ReadOnlySpan<float> buf, float cutoffHz)
+    {
+        int preRoll = Math.Min(buf.Length, Math.Max(256, (int)(8f * SampleRate / (MathF.Tau * MathF.Max(1f, cutoffHz)))));
+        foreach (var v in buf[^preRoll..]) f.Process(v);
+    }
+
     /// <summary>One-pole high-pass, in place (see <see cref="LowPass"/> for <paramref name="wrap"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void HighPass(Span<float> buf, float cutoffHz, bool wrap = false)
     {
         var f = new OnePole(cutoffHz, lowPass: false);
-        if (wrap) foreach (var v in buf) f.Process(v);
+        if (wrap) Settle(ref f, buf, cutoffHz);
         for (int i = 0; i < buf.Length; i++) buf[i] = f.Process(buf[i]);
     }
 
@@ -147,23 +163,24 @@ public static class Synth
     /// A feedback echo: each repeat comes <paramref name="seconds"/> later at <paramref name="feedback"/> of the
     /// last. For loops (<paramref name="wrap"/>) the echoes that would fall past the end come back in at the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Delay(float[] buf, float seconds, float feedback, float mix, bool wrap = false)
     {
         int d = Math.Max(1, Frames(seconds));
         int n = buf.Length;
         if (n == 0) return;
         var line = new float[d];
+        // Repeats die away below -60 dB after this many samples; for a loop they are folded back to its start.
+        int tail = wrap ? Math.Min(8 * n, (int)(d * MathF.Ceiling(-3f / MathF.Log10(Math.Clamp(feedback, 0.01f, 0.95f))))) : 0;
         var wet = new float[n];
-        int passes = wrap ? 2 : 1;
         int pos = 0;
-        for (int pass = 0; pass < passes; pass++)
-            for (int i = 0; i < n; i++)
-            {
-                float delayed = line[pos];
-                line[pos] = buf[i] + delayed * feedback;
-                pos = (pos + 1) % d;
-                if (pass == passes - 1) wet[i] = delayed;
-            }
+        for (int i = 0; i < n + tail; i++)
+        {
+            float delayed = line[pos];
+            line[pos] = (i < n ? buf[i] : 0f) + delayed * feedback;
+            pos = pos + 1 == d ? 0 : pos + 1;
+            wet[i < n ? i : i % n] += delayed;
+        }
         for (int i = 0; i < n; i++) buf[i] += wet[i] * mix;
     }
 
@@ -172,6 +189,7 @@ public static class Synth
     /// <paramref name="size"/> 0..1 stretches the delays and the decay; <paramref name="mix"/> is the wet level.
     /// With <paramref name="wrap"/> the tail of a loop rings on into its own start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] buf, float size = 0.5f, float mix = 0.2f, float damping = 0.4f, bool wrap = false)
     {
         int n = buf.Length;
@@ -179,24 +197,35 @@ public static class Synth
         float scale = 0.6f + 0.8f * Math.Clamp(size, 0f, 1f);
         int[] combLens = [Frames(0.0297f * scale), Frames(0.0371f * scale), Frames(0.0411f * scale), Frames(0.0437f * scale)];
         float fb = 0.70f + 0.25f * Math.Clamp(size, 0f, 1f);
-        var combs = new Comb[4];
-        for (int c = 0; c < 4; c++) combs[c] = new Comb(Math.Max(1, combLens[c]), fb, damping);
-        var ap1 = new AllPass(Math.Max(1, Frames(0.005f)), 0.7f);
-        var ap2 = new AllPass(Math.Max(1, Frames(0.0017f)), 0.7f);
+        // The four combs and two all-passes are written out in one loop: this runs over whole music loops.
+        int l0 = Math.Max(1, combLens[0]), l1 = Math.Max(1, combLens[1]), l2 = Math.Max(1, combLens[2]), l3 = Math.Max(1, combLens[3]);
+        var c0 = new float[l0]; var c1 = new float[l1]; var c2 = new float[l2]; var c3 = new float[l3];
+        int p0 = 0, p1 = 0, p2 = 0, p3 = 0;
+        float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        int la = Math.Max(1, Frames(0.005f)), lb = Math.Max(1, Frames(0.0017f));
+        var a1 = new float[la]; var a2 = new float[lb];
+        int q1 = 0, q2 = 0;
+        float damp = damping, keep = 1f - damping;
         var wet = new float[n];
-        int passes = wrap ? 2 : 1;
-        for (int pass = 0; pass < passes; pass++)
-            for (int i = 0; i < n; i++)
-            {
-                float x = buf[i] * 0.25f;
-                float s = combs[0].Process(x) + combs[1].Process(x) + combs[2].Process(x) + combs[3].Process(x);
-                s = ap2.Process(ap1.Process(s));
-                if (pass == passes - 1) wet[i] = s;
-            }
+        // The tail rings on after the input ends; a loop gets it back at its start.
+        int tail = wrap ? Math.Min(n, Frames(0.6f + 3.4f * Math.Clamp(size, 0f, 1f))) : 0;
+        for (int i = 0; i < n + tail; i++)
+        {
+            float x = i < n ? buf[i] * 0.25f : 0f;
+            float y0 = c0[p0]; s0 = y0 * keep + s0 * damp; c0[p0] = x + s0 * fb; if (++p0 == l0) p0 = 0;
+            float y1 = c1[p1]; s1 = y1 * keep + s1 * damp; c1[p1] = x + s1 * fb; if (++p1 == l1) p1 = 0;
+            float y2 = c2[p2]; s2 = y2 * keep + s2 * damp; c2[p2] = x + s2 * fb; if (++p2 == l2) p2 = 0;
+            float y3 = c3[p3]; s3 = y3 * keep + s3 * damp; c3[p3] = x + s3 * fb; if (++p3 == l3) p3 = 0;
+            float sum = y0 + y1 + y2 + y3;
+            float d1 = a1[q1]; float o1 = d1 - 0.7f * sum; a1[q1] = sum + 0.7f * d1; if (++q1 == la) q1 = 0;
+            float d2 = a2[q2]; float o2 = d2 - 0.7f * o1; a2[q2] = o1 + 0.7f * d2; if (++q2 == lb) q2 = 0;
+            wet[i < n ? i : i - n] += o2;
+        }
         for (int i = 0; i < n; i++) buf[i] += wet[i] * mix;
     }
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at <paramref name="offset"/>, optionally wrapping past the end (loops).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
@@ -207,37 +236,6 @@ public static class Synth
             if (j >= n) { if (!wrap) break; j %= n; }
             if (j < 0) continue;
             dst[j] += src[i] * gain;
-        }
-    }
-
-    private struct Comb(int length, float feedback, float damping)
-    {
-        private readonly float[] _line = new float[length];
-        private int _pos;
-        private float _store;
-
-        public float Process(float x)
-        {
-            float y = _line[_pos];
-            _store = y * (1f - damping) + _store * damping;
-            _line[_pos] = x + _store * feedback;
-            if (++_pos == _line.Length) _pos = 0;
-            return y;
-        }
-    }
-
-    private struct AllPass(int length, float gain)
-    {
-        private readonly float[] _line = new float[length];
-        private int _pos;
-
-        public float Process(float x)
-        {
-            float d = _line[_pos];
-            float y = d - gain * x;
-            _line[_pos] = x + gain * d;
-            if (++_pos == _line.Length) _pos = 0;
-            return y;
         }
     }
 }
@@ -257,6 +255,7 @@ public struct OnePole
         _lp = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         _lp += _a * (x - _lp);
@@ -271,14 +270,21 @@ public struct OnePole
 public struct Svf
 {
     private float _low, _band;
+    private float _cutoff, _f;
     public float Q;
 
-    public Svf(float q) { Q = Math.Max(0.5f, q); _low = _band = 0; }
+    public Svf(float q) { Q = Math.Max(0.5f, q); _low = _band = 0; _cutoff = -1; _f = 0; }
 
-    /// <summary>Runs one sample; returns (low, band, high).</summary>
+    /// <summary>Runs one sample; returns (low, band, high). The coefficient is recomputed only when the cutoff changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public (float Low, float Band, float High) Process(float x, float cutoffHz)
     {
-        float f = 2f * MathF.Sin(MathF.PI * Math.Clamp(cutoffHz, 10f, Synth.SampleRate * 0.16f) / Synth.SampleRate);
+        if (cutoffHz != _cutoff)
+        {
+            _cutoff = cutoffHz;
+            _f = 2f * MathF.Sin(MathF.PI * Math.Clamp(cutoffHz, 10f, Synth.SampleRate * 0.16f) / Synth.SampleRate);
+        }
+        float f = _f;
         float q = 1f / Q;
         _low += f * _band;
         float high = x - _low - q * _band;
@@ -286,7 +292,9 @@ public struct Svf
         return (_low, _band, high);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float BandPass(float x, float cutoffHz) => Process(x, cutoffHz).Band;
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float LowPass(float x, float cutoffHz) => Process(x, cutoffHz).Low;
 }
 
@@ -310,6 +318,7 @@ public struct Oscillator
     public float Phase => _phase;
 
     /// <summary>The next sample at <paramref name="frequency"/> Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float Next(float frequency)
     {
         if (Shape == Waveform.Noise) return NextNoise();
@@ -327,6 +336,7 @@ public struct Oscillator
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float NextNoise()
     {
         _noise ^= _noise << 13;
@@ -337,6 +347,7 @@ public struct Oscillator
 
     private static float Frac(float x) => x - MathF.Floor(x);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private static float PolyBlep(float t, float dt)
     {
         if (dt <= 0) return 0;
@@ -353,6 +364,7 @@ public struct Oscillator
 /// </summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float Level(float t, float hold)
     {
         if (t < 0) return 0;
@@ -365,6 +377,7 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
         return from * (k - 0.001f * (r / Release)) ;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private float Held(float t)
     {
         if (t < Attack) return Attack <= 0 ? 1 : t / Attack;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KiteDuel.Engine.Audio;
 
 namespace KiteDuel.Game.Art;
@@ -68,6 +69,7 @@ public static class SoundArt
     private static AudioClip Loop(string name, float seconds, Func<float[]> render, float peakDb) =>
         ArtCache.Get(name, () => new AudioClip(name, Sr, Synth.Frames(seconds), () => Synth.FinishLoop(Fit(render(), seconds), peakDb)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Fit(float[] buf, float seconds)
     {
         int n = Synth.Frames(seconds);
@@ -82,6 +84,7 @@ public static class SoundArt
     // ---- instruments ----
 
     /// <summary>A reedy double-reed lead: saw and square through a resonant low-pass and a nasal formant, with delayed vibrato.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Reed(float freq, float seconds, float velocity)
     {
         var env = new Adsr(0.035f, 0.12f, 0.78f, 0.14f);
@@ -92,14 +95,21 @@ public static class SoundArt
         var vib = new Oscillator(Waveform.Sine);
         var lp = new Svf(1.3f);
         var nasal = new Svf(3f);
+        float e = 0, cutoff = freq, scoop = 1, depth = 0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Sr;
-            float depth = 0.006f * MathF.Min(1f, t / 0.35f);
-            float f = freq * (1f + depth * vib.Next(5.6f)) * (1f + 0.012f * MathF.Exp(-t * 30f)); // a slight scoop into the note
+            if ((i & 15) == 0)
+            {
+                // Envelope, brightness and pitch bend move at a sixteenth of the sample rate: smooth, and far cheaper.
+                float t = i / (float)Sr;
+                e = env.Level(t, seconds);
+                cutoff = MathF.Round(freq * 2.2f + 1400f * e);
+                scoop = 1f + 0.012f * MathF.Exp(-t * 30f); // a slight scoop up into the note
+                depth = 0.006f * MathF.Min(1f, t / 0.35f);
+            }
+            float f = freq * (1f + depth * vib.Next(5.6f)) * scoop;
             float x = 0.6f * saw.Next(f) + 0.4f * sq.Next(f);
-            float e = env.Level(t, seconds);
-            float y = lp.LowPass(x, freq * 2.2f + 1400f * e);
+            float y = lp.LowPass(x, cutoff);
             y += 0.6f * nasal.BandPass(y, 1350f);
             buf[i] = y * e * velocity * 0.5f;
         }
@@ -107,6 +117,7 @@ public static class SoundArt
     }
 
     /// <summary>A bamboo flute: a sine with a touch of octave, breath noise and slow vibrato.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Flute(float freq, float seconds, float velocity)
     {
         var env = new Adsr(0.08f, 0.2f, 0.85f, 0.25f);
@@ -117,11 +128,16 @@ public static class SoundArt
         var vib = new Oscillator(Waveform.Sine);
         var breath = new Oscillator(Waveform.Noise, 0, (uint)(freq * 977));
         var bp = new Svf(2.5f);
+        float e = 0, depth = 0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Sr;
-            float f = freq * (1f + 0.005f * MathF.Min(1f, t / 0.5f) * vib.Next(4.8f));
-            float e = env.Level(t, seconds);
+            if ((i & 15) == 0)
+            {
+                float t = i / (float)Sr;
+                e = env.Level(t, seconds);
+                depth = 0.005f * MathF.Min(1f, t / 0.5f);
+            }
+            float f = freq * (1f + depth * vib.Next(4.8f));
             float x = o.Next(f) + 0.18f * o2.Next(2 * f) + 0.12f * bp.BandPass(breath.NextNoise(), f * 2f);
             buf[i] = x * e * velocity * 0.45f;
         }
@@ -129,8 +145,10 @@ public static class SoundArt
     }
 
     /// <summary>A plucked single string (Karplus-Strong), bright and twangy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Pluck(float freq, float seconds, float velocity) => PluckCore(freq, seconds + 0.35f, velocity, 0.996f, 0.5f, (uint)(freq * 131));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] PluckCore(float freq, float seconds, float velocity, float decay, float brightness, uint seed)
     {
         int n = Synth.Frames(seconds);
@@ -157,6 +175,7 @@ public static class SoundArt
     }
 
     /// <summary>Harmonium-like chord voice: two detuned squares, softened.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Harmonium(float freq, float seconds, float velocity)
     {
         var env = new Adsr(0.09f, 0.2f, 0.8f, 0.3f);
@@ -165,32 +184,36 @@ public static class SoundArt
         var a = new Oscillator(Waveform.Square);
         var b = new Oscillator(Waveform.Square, 0.37f);
         var lp = new OnePole(freq * 3f + 500f, lowPass: true);
+        float e = 0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Sr;
+            if ((i & 15) == 0) e = env.Level(i / (float)Sr, seconds);
             float x = 0.5f * a.Next(freq * 1.0025f) + 0.5f * b.Next(freq * 0.9975f);
-            buf[i] = lp.Process(x) * env.Level(t, seconds) * velocity * 0.3f;
+            buf[i] = lp.Process(x) * e * velocity * 0.3f;
         }
         return buf;
     }
 
     /// <summary>A wooden mallet: two decaying partials and a short knock.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Mallet(float freq, float seconds, float velocity)
     {
         int n = Synth.Frames(0.6f);
         var buf = new float[n];
         var o1 = new Oscillator(Waveform.Sine);
         var o2 = new Oscillator(Waveform.Sine);
+        float d1 = MathF.Exp(-9f / Sr), d2 = MathF.Exp(-28f / Sr), e1 = 1, e2 = 1;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Sr;
-            buf[i] = (o1.Next(freq) * MathF.Exp(-t * 9f) + 0.35f * o2.Next(freq * 3.93f) * MathF.Exp(-t * 28f)) * velocity * 0.5f;
+            buf[i] = (o1.Next(freq) * e1 + 0.35f * o2.Next(freq * 3.93f) * e2) * velocity * 0.5f;
+            e1 *= d1; e2 *= d2;
         }
         Synth.FadeEdges(buf, 0.001f, 0.02f);
         return buf;
     }
 
     /// <summary>A bright bell: inharmonic partials with long, staggered decays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Bell(float freq, float seconds, float velocity)
     {
         int n = Synth.Frames(MathF.Max(0.5f, seconds));
@@ -203,7 +226,8 @@ public static class SoundArt
             float f = freq * ratios[k];
             if (f > Sr * 0.45f) continue;
             var o = new Oscillator(Waveform.Sine, k * 0.13f);
-            for (int i = 0; i < n; i++) buf[i] += o.Next(f) * gains[k] * MathF.Exp(-i / (float)Sr * decays[k]);
+            float d = MathF.Exp(-decays[k] / Sr), e = gains[k];
+            for (int i = 0; i < n; i++) { buf[i] += o.Next(f) * e; e *= d; }
         }
         for (int i = 0; i < n; i++) buf[i] *= velocity * 0.35f;
         Synth.FadeEdges(buf, 0.0005f, 0.03f);
@@ -212,8 +236,28 @@ public static class SoundArt
 
     // ---- percussion ----
 
+    private const int HitVariants = 4;
+
+    /// <summary>
+    /// A drum hit at a loudness: each drum keeps four rendered strokes (a real player never hits twice the same)
+    /// and a hit is one of them, picked by the seed, scaled to the velocity.
+    /// </summary>
+    private static float[] Hit(string kind, uint seed, float velocity, Func<float, uint, float[]> render)
+    {
+        int variant = (int)(seed % HitVariants);
+        var stroke = ArtCache.Get($"sfx.hit.{kind}.{variant}", () => render(1f, (uint)(variant * 7919 + 17)));
+        if (velocity == 1f) return stroke;
+        var scaled = new float[stroke.Length];
+        for (int i = 0; i < scaled.Length; i++) scaled[i] = stroke[i] * velocity;
+        return scaled;
+    }
+
     /// <summary>The dhol's big bass head: a deep boom that falls in pitch.</summary>
-    private static float[] DholBass(float velocity, uint seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] DholBass(float velocity, uint seed) => Hit("bass", seed, velocity, RenderDholBass);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderDholBass(float velocity, uint seed)
     {
         int n = Synth.Frames(0.45f);
         var buf = new float[n];
@@ -233,7 +277,11 @@ public static class SoundArt
     }
 
     /// <summary>The dhol's thin treble head, played with a cane: a sharp crack with a short ring.</summary>
-    private static float[] DholTreble(float velocity, uint seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] DholTreble(float velocity, uint seed) => Hit("treble", seed, velocity, RenderDholTreble);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderDholTreble(float velocity, uint seed)
     {
         int n = Synth.Frames(0.16f);
         var buf = new float[n];
@@ -252,7 +300,11 @@ public static class SoundArt
     }
 
     /// <summary>Tongs with jingles: a bright metallic shimmer.</summary>
-    private static float[] Jingle(float velocity, uint seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Jingle(float velocity, uint seed) => Hit("jingle", seed, velocity, RenderJingle);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderJingle(float velocity, uint seed)
     {
         int n = Synth.Frames(0.18f);
         var buf = new float[n];
@@ -274,6 +326,7 @@ public static class SoundArt
     /// Lays a dhol pattern over <paramref name="bars"/> bars: one character per eighth note, "B" bass, "T" treble,
     /// "X" both, "j" jingle only, "." nothing; a jingle rides on every off-beat. Bars listed in <paramref name="fills"/> use the fill pattern.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Dhol(float[] buf, float bpm, int bars, string pattern, string fill, int[] fills, float gain, uint seed, bool jingles = true)
     {
         float eighth = 30f / bpm;
@@ -289,60 +342,61 @@ public static class SoundArt
                 float accent = k == 0 ? 1f : 0.8f;
                 char c = p[k];
                 s = s * 1664525u + 1013904223u;
-                if (c == 'B' || c == 'X') Synth.MixInto(buf, DholBass(accent, s), off, gain, wrap: true);
-                if (c == 'T' || c == 'X') Synth.MixInto(buf, DholTreble(accent * 0.9f, s ^ 0x55u), off, gain, wrap: true);
-                if (c == 'j' || (jingles && k % 2 == 1)) Synth.MixInto(buf, Jingle(0.6f, s ^ 0xAAu), off, gain, wrap: true);
+                if (c == 'B' || c == 'X') Synth.MixInto(buf, DholBass(1f, s), off, gain * accent, wrap: true);
+                if (c == 'T' || c == 'X') Synth.MixInto(buf, DholTreble(1f, s ^ 0x55u), off, gain * accent * 0.9f, wrap: true);
+                if (c == 'j' || (jingles && k % 2 == 1)) Synth.MixInto(buf, Jingle(1f, s ^ 0xAAu), off, gain * 0.6f, wrap: true);
             }
         }
     }
 
     /// <summary>A drone on D and A that holds through the loop, breathing slowly, with plucked-drone strokes every beat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Drone(float[] buf, float seconds, float bpm, float gain, int root = 50)
     {
         float sa = Whole(Synth.Midi(root - 12), seconds), pa = Whole(Synth.Midi(root - 5), seconds), saHigh = Whole(Synth.Midi(root), seconds);
         var o1 = new Oscillator(Waveform.Saw); var o2 = new Oscillator(Waveform.Saw, 0.5f); var o3 = new Oscillator(Waveform.Saw, 0.2f);
-        var lp = new OnePole(520f, lowPass: true);
         float breathe = Whole(1f / 4f, seconds);
         var tone = new float[buf.Length];
+        float swell = 1f;
         for (int i = 0; i < buf.Length; i++)
         {
-            float t = i / (float)Sr;
+            if ((i & 63) == 0) swell = 0.8f + 0.2f * MathF.Sin(MathF.Tau * breathe * i / Sr);
             float x = o1.Next(sa) + 0.7f * o2.Next(pa) + 0.5f * o3.Next(saHigh);
-            tone[i] = x * (0.8f + 0.2f * MathF.Sin(MathF.Tau * breathe * t));
+            tone[i] = x * swell;
         }
         Synth.LowPass(tone, 520f, wrap: true);
-        _ = lp;
         for (int i = 0; i < buf.Length; i++) buf[i] += tone[i] * gain * 0.22f;
         // The plucked drone's cycle: fifth, high tonic, high tonic, low tonic, one stroke a beat.
         int beats = (int)MathF.Round(seconds * bpm / 60f);
         int[] cycle = [root - 5, root, root, root - 12];
+        var strokes = new float[8][];
         for (int b = 0; b < beats; b++)
         {
-            var note = PluckCore(Synth.Midi(cycle[b % 4]), 60f / bpm * 3f, 0.5f, 0.998f, 0.25f, (uint)(b * 7919 + 3));
+            // Eight strokes (two turns of the cycle) are rendered and then repeat, each a little different.
+            var note = strokes[b % 8] ??= PluckCore(Synth.Midi(cycle[b % 4]), 60f / bpm * 3f, 0.5f, 0.998f, 0.25f, (uint)(b % 8 * 7919 + 3));
             Synth.MixInto(buf, note, Synth.Frames(b * 60f / bpm), gain * 0.6f, wrap: true);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Chords(float[] buf, float bpm, string[] perBar, float gain, float beatsPerChord = 4)
     {
-        float beat = 60f / bpm;
+        var notes = new List<Note>();
         for (int i = 0; i < perBar.Length; i++)
         {
-            int[] notes = perBar[i] switch
+            int[] pitches = perBar[i] switch
             {
                 "D" => [50, 54, 57], "G" => [50, 55, 59], "A" => [49, 52, 57], "Em" => [52, 55, 59],
                 "C" => [48, 52, 55], "Bm" => [47, 50, 54], "F#m" => [49, 54, 57], _ => [],
             };
-            foreach (var m in notes)
-            {
-                var s = Harmonium(Synth.Midi(m), beatsPerChord * beat * 0.95f, 0.8f);
-                Synth.MixInto(buf, s, Synth.Frames(i * beatsPerChord * beat), gain, wrap: true);
-            }
+            foreach (var m in pitches) notes.Add(new Note(m, i * beatsPerChord, beatsPerChord * 0.95f, 0.8f));
         }
+        Notes.Play(buf, notes, bpm, Harmonium, gain, wrap: true);
     }
 
     // ---- music ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderTrackBazaar()
     {
         const float bpm = 112;
@@ -367,6 +421,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderTrackRooftop()
     {
         const float bpm = 128;
@@ -388,6 +443,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderObjective()
     {
         const float bpm = 90;
@@ -403,6 +459,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderHome()
     {
         const float bpm = 100;
@@ -424,6 +481,7 @@ public static class SoundArt
 
     // ---- interface and event sounds ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderClick()
     {
         int n = Synth.Frames(0.09f);
@@ -442,6 +500,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderDialog()
     {
         var buf = new float[Synth.Frames(0.5f)];
@@ -451,6 +510,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderBuy()
     {
         var buf = new float[Synth.Frames(0.9f)];
@@ -462,6 +522,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderCoins()
     {
         var buf = new float[Synth.Frames(1.0f)];
@@ -475,6 +536,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderLevelComplete()
     {
         const float bpm = 150;
@@ -499,6 +561,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderGameOver()
     {
         const float bpm = 84;
@@ -511,6 +574,7 @@ public static class SoundArt
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderKiteLost()
     {
         float seconds = 2.4f;
@@ -533,9 +597,10 @@ public static class SoundArt
     }
 
     /// <summary>A crowd swell: many voices shouting "aah", each a little apart in pitch, start and timbre, with claps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderCheer(float seconds, uint seed, float rise, bool chant)
     {
-        var buf = Crowd(seconds, 22, seed, vowelLow: false, (t, v) =>
+        var buf = Crowd(seconds, 16, seed, vowelLow: false, (t, v) =>
         {
             float env;
             if (chant)
@@ -580,6 +645,7 @@ public static class SoundArt
     /// Many voices: each a saw at its own pitch (men, women, children) with a little wobble, through two vowel
     /// formants, plus breath; <paramref name="shape"/> gives each voice's loudness and pitch factor at a time.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Crowd(float seconds, int voices, uint seed, bool vowelLow, Func<float, float, (float Env, float Pitch)> shape)
     {
         int n = Synth.Frames(seconds);
@@ -596,19 +662,23 @@ public static class SoundArt
             float voiceDelay = Next();
             float gain = 0.6f + 0.4f * Next();
             var saw = new Oscillator(Waveform.Saw, Next());
-            var wob = new Oscillator(Waveform.Sine, Next());
             var breath = new Oscillator(Waveform.Noise, 0, s | 1);
             var fa = new Svf(5f);
             var fb = new Svf(6f);
+            float env = 0, pitch = 1, f = f0;
+            float wobPhase = Next(), wobStep = wobbleRate * 32f / Sr;
             for (int i = 0; i < n; i++)
             {
-                float t = i / (float)Sr;
-                var (env, pitch) = shape(t, voiceDelay);
-                if (env <= 0.0005f) { saw.Next(f0); continue; }
-                float f = f0 * pitch * (1f + 0.018f * wob.Next(wobbleRate));
+                if ((i & 31) == 0)
+                {
+                    (env, pitch) = shape(i / (float)Sr, voiceDelay);
+                    wobPhase += wobStep;
+                    f = f0 * pitch * (1f + 0.018f * MathF.Sin(MathF.Tau * wobPhase));
+                }
+                if (env <= 0.0005f) continue;
                 float x = saw.Next(f) + 0.35f * breath.NextNoise();
                 float y = fa.BandPass(x, f1) + 0.6f * fb.BandPass(x, f2);
-                buf[i] += y * env * gain * 0.12f;
+                buf[i] += y * env * gain * 0.14f;
             }
         }
         return buf;
@@ -616,6 +686,7 @@ public static class SoundArt
 
     // ---- ambience ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderWind()
     {
         const float seconds = 16f;
@@ -626,20 +697,28 @@ public static class SoundArt
         var howl = new Svf(7f);
         // Gusts: three slow swells that repeat exactly over the loop.
         float g1 = Whole(1f / 8f, seconds), g2 = Whole(1f / 5.3f, seconds), g3 = Whole(1f / 3.2f, seconds);
-        // Run once to settle the filters, then again for the kept output, so the loop's start continues its end.
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < n; i++)
+        // The filters start half a second before the loop's end, so the loop's start continues its end.
+        var white = new float[n];
+        for (int i = 0; i < n; i++) white[i] = noise.NextNoise();
+        int preRoll = Synth.Frames(0.5f);
+        float gust = 0;
+        for (int k = -preRoll; k < n; k++)
+        {
+            int i = k < 0 ? n + k : k;
+            if ((k & 31) == 0 || k == -preRoll)
             {
                 float t = i / (float)Sr;
-                float gust = 0.55f + 0.25f * MathF.Sin(MathF.Tau * g1 * t) + 0.13f * MathF.Sin(MathF.Tau * g2 * t + 1.3f) + 0.07f * MathF.Sin(MathF.Tau * g3 * t + 0.4f);
-                float x = noise.NextNoise();
-                float body = lp.LowPass(x, 250f + 900f * gust);
-                float whistle = howl.BandPass(x, 480f + 380f * gust) * 0.35f * gust * gust;
-                if (pass == 1) buf[i] = (body + whistle) * gust;
+                gust = 0.55f + 0.25f * MathF.Sin(MathF.Tau * g1 * t) + 0.13f * MathF.Sin(MathF.Tau * g2 * t + 1.3f) + 0.07f * MathF.Sin(MathF.Tau * g3 * t + 0.4f);
             }
+            float x = white[i];
+            float body = lp.LowPass(x, 250f + 900f * gust);
+            float whistle = howl.BandPass(x, 480f + 380f * gust) * 0.35f * gust * gust;
+            if (k >= 0) buf[i] = (body + whistle) * gust;
+        }
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderBirds()
     {
         const float seconds = 12f;
@@ -676,6 +755,7 @@ public static class SoundArt
     }
 
     /// <summary>The rooftops around: a murmur of distant people, children's calls now and then, far-off drumming.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderAmbience()
     {
         const float seconds = 20f;
@@ -684,25 +764,36 @@ public static class SoundArt
         // Babble: voices whose loudness comes and goes in syllables; every rate repeats exactly over the loop.
         uint s = 777;
         float Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s & 0xFFFFFF) / (float)0x1000000; }
-        for (int v = 0; v < 9; v++)
+        // The babble repeats every half loop (nobody follows a murmur that closely); it is made once and laid twice.
+        const float half = seconds / 2;
+        int hn = n / 2;
+        var babble = new float[hn];
+        for (int v = 0; v < 6; v++)
         {
-            float f0 = Whole(Next() < 0.5f ? 120f + 50f * Next() : 200f + 90f * Next(), seconds);
-            float syl = Whole(2.5f + 3f * Next(), seconds), phrase = Whole(0.15f + 0.2f * Next(), seconds);
+            float f0 = Whole(Next() < 0.5f ? 120f + 50f * Next() : 200f + 90f * Next(), half);
+            float syl = Whole(2.5f + 3f * Next(), half), phrase = Whole(0.2f + 0.3f * Next(), half);
             float ph1 = Next() * MathF.Tau, ph2 = Next() * MathF.Tau;
             float f1 = 500f + 400f * Next(), f2 = 1100f + 500f * Next();
             var saw = new Oscillator(Waveform.Saw);
             var fa = new Svf(4f); var fb = new Svf(5f);
-            for (int pass = 0; pass < 2; pass++)
-                for (int i = 0; i < n; i++)
+            // Start a little before the loop's end so the voice's filters are already ringing at its start.
+            int preRoll = Synth.Frames(0.25f);
+            float e = 0, formant = 1;
+            for (int k = -preRoll; k < hn; k++)
+            {
+                int i = k < 0 ? hn + k : k;
+                if ((k & 31) == 0 || k == -preRoll)
                 {
                     float t = i / (float)Sr;
-                    float e = MathF.Max(0, MathF.Sin(MathF.Tau * syl * t + ph1)) * MathF.Max(0, MathF.Sin(MathF.Tau * phrase * t + ph2));
-                    float x = saw.Next(f0);
-                    float formant = MathF.Sin(MathF.Tau * syl * 0.5f * t + ph2) * 0.2f + 1f; // vowels change with the syllables
-                    float y = fa.BandPass(x, f1 * formant) + 0.5f * fb.BandPass(x, f2 * formant);
-                    if (pass == 1) buf[i] += y * e * 0.05f;
+                    e = MathF.Max(0, MathF.Sin(MathF.Tau * syl * t + ph1)) * MathF.Max(0, MathF.Sin(MathF.Tau * phrase * t + ph2));
+                    formant = MathF.Round((MathF.Sin(MathF.Tau * syl * 0.5f * t + ph2) * 0.2f + 1f) * 64f) / 64f; // vowels change with the syllables
                 }
+                float x = saw.Next(f0);
+                float y = fa.BandPass(x, f1 * formant) + 0.5f * fb.BandPass(x, f2 * formant);
+                if (k >= 0) babble[i] += y * e * 0.06f;
+            }
         }
+        for (int i = 0; i < n; i++) buf[i] += babble[i % hn];
         // Children calling out ("o-ho!") from other roofs.
         foreach (var at in new[] { 3.1f, 11.7f, 16.4f })
         {
