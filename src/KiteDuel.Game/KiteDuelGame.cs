@@ -14,6 +14,7 @@ public static class KiteDuelGame
     public static void Install(World world)
     {
         _ = new UiSystem(world);
+        Services.GameServices.Install(world);
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
     }
 

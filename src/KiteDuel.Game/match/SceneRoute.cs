@@ -9,7 +9,8 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public static class SceneRoute
 {
-    public const string Loading = "Loading", Home = "HomeScreen", PlayArea = "PlayArea", OfflineRoom = "PlayArea_OfflineRoom", Online = "PlayArea_IND_Online";
+    private const string Loading = SceneNames.Loading, PlayArea = SceneNames.PlayArea, OfflineRoom = SceneNames.OfflineRoom, Online = SceneNames.Online;
+    public const string Home = SceneNames.HomeScreen;
 
     public static void ThroughLoading(World world)
     {

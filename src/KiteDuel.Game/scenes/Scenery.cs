@@ -16,24 +16,46 @@ public static class Scenery
     public const float RoofTop = -1.6f;
     /// <summary>Height of the field below the houses.</summary>
     public const float FieldHeight = -12f;
+    public const float SunDistance = 900f;
 
-    public static void Build(Scene scene)
+    /// <summary>The times of day a match can be flown in; the play area switches one on at random.</summary>
+    public static readonly IReadOnlyList<(string Name, SceneEnvironment Look)> TimesOfDay =
+    [
+        ("Noon", new SceneEnvironment
+        {
+            SkyTop = new Color(52, 120, 214), SkyHorizon = new Color(206, 226, 244),
+            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.55f, -0.75f)), SunColor = new Color(255, 240, 214),
+            Ambient = new Color(150, 160, 182), FogColor = new Color(206, 222, 238), FogStart = 120, FogEnd = 1100,
+        }),
+        ("Morning", new SceneEnvironment
+        {
+            SkyTop = new Color(86, 148, 222), SkyHorizon = new Color(248, 222, 196),
+            SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.35f, -0.8f)), SunColor = new Color(255, 226, 190),
+            Ambient = new Color(158, 156, 170), FogColor = new Color(240, 220, 204), FogStart = 110, FogEnd = 1000,
+        }),
+        ("GoldenHour", new SceneEnvironment
+        {
+            SkyTop = new Color(64, 92, 170), SkyHorizon = new Color(255, 190, 132),
+            SunDirection = Vector3.Normalize(new Vector3(-0.3f, -0.22f, -0.92f)), SunColor = new Color(255, 206, 150),
+            Ambient = new Color(150, 132, 140), FogColor = new Color(250, 196, 150), FogStart = 100, FogEnd = 950,
+        }),
+    ];
+
+    /// <summary>Builds the scenery and returns the time-of-day set-ups (all off; the first look applies until one is switched on).</summary>
+    public static GameObject[] Build(Scene scene)
     {
         var world = scene.World;
-        world.AddService(new SceneEnvironment
+        world.AddService(TimesOfDay[0].Look);
+        var looks = new GameObject[TimesOfDay.Count];
+        for (int i = 0; i < looks.Length; i++)
         {
-            SkyTop = new Color(52, 120, 214),
-            SkyHorizon = new Color(206, 226, 244),
-            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.55f, -0.75f)),
-            SunColor = new Color(255, 240, 214),
-            Ambient = new Color(150, 160, 182),
-            FogColor = new Color(206, 222, 238),
-            FogStart = 120,
-            FogEnd = 1100,
-        });
+            looks[i] = scene.Create("TimeOfDay_" + TimesOfDay[i].Name);
+            looks[i].AddComponent<TimeOfDay>().Look = TimesOfDay[i].Look;
+            looks[i].SetActive(false);
+        }
 
         var sun = scene.Create("Sun");
-        sun.Transform.Position = Vector3.Normalize(new Vector3(0.35f, 0.55f, 0.75f)) * 900f;
+        sun.Transform.Position = -TimesOfDay[0].Look.SunDirection * SunDistance;
         var sunBoard = sun.AddComponent<Billboard>();
         sunBoard.Texture = SceneryArt.Sun();
         sunBoard.Width = sunBoard.Height = 190;
@@ -104,6 +126,20 @@ public static class Scenery
             r.Mesh = SceneryArt.CityBlock(i);
             r.Material = SceneryArt.CityMaterial();
         }
+        return looks;
+    }
+}
+
+/// <summary>Switched on, it gives the scene its sky, sun and haze.</summary>
+public sealed class TimeOfDay : Behaviour
+{
+    public SceneEnvironment? Look;
+
+    protected override void OnEnable()
+    {
+        if (Look == null) return;
+        World.AddService(Look);
+        if (World.Find("Sun") is { } sun) sun.Transform.Position = -Look.SunDirection * Scenery.SunDistance;
     }
 }
 
