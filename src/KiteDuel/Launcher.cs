@@ -15,6 +15,8 @@ public static class Launcher
 
     public static int Run(Arguments a)
     {
+        // Claimed before anything native starts, so no library can print into the driver's answers.
+        var answers = a.Driver ? ProtocolOutput.Claim() : Console.Out;
         if (!a.Headless && !DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"kiteduel: {why}");
@@ -31,7 +33,7 @@ public static class Launcher
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.World.RequestQuit(); };
         if (a.Driver)
         {
-            new DriverSession(host, Console.In, Console.Out, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();
+            new DriverSession(host, Console.In, answers, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();
             return 0;
         }
         if (a.Seconds is { } limit)
