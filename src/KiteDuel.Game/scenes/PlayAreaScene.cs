@@ -8,11 +8,27 @@ public static class PlayAreaScene
 {
     public static void Build(Scene scene)
     {
+        StandInForHomeScreen(scene.World);
         EnsureAudioManager(scene.World);
         Scenery.Build(scene);
         var rig = PlayerRig.Build(scene);
         ComputerKites.Build(scene);
         FlightHud.Build(scene, rig);
+    }
+
+    /// <summary>
+    /// Until the home screen is part of the game, the game opens straight into the play area: it seeds a
+    /// new player's state as the home screen would, and a player who has not picked a kind of match plays
+    /// the levels, from the one they reached.
+    /// </summary>
+    private static void StandInForHomeScreen(World world)
+    {
+        if (world.Scenes.Has(SceneNames.HomeScreen)) return;
+        var store = world.Store;
+        if (store.GetInt("OneTIME_Value_SET") == 0 || store.GetInt("NEW_UPDATE_OneTIME_Value_SET") == 0)
+            SavedStateSeeding.HomeStart(store, null);
+        if (store.GetInt("MODE_SELECT") == 0) store.SetInt("MODE_SELECT", 2);
+        if (store.GetInt("LVL_NO") == 0) store.SetInt("LVL_NO", 1);
     }
 
     /// <summary>
