@@ -1,0 +1,396 @@
+using System.Numerics;
+using KiteDuel.Engine.Audio;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
+using static KiteDuel.Game.Scenes.Ui;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>Which screen a settings panel sits on; the two differ in a few rules.</summary>
+public enum SettingsScreen { Home, PlayArea }
+
+/// <summary>
+/// The sound settings panel "Setting_Can": switches for sound, music and vibration, sliders for the music,
+/// tap-sound and game-sound volumes with an on/off button beside each, and the rules that tie them to the
+/// saved entries and the audio manager. The same panel serves the home screen and the play area; where the
+/// two behave differently, <see cref="Screen"/> decides. The on/off entries are inverted: 0 = on.
+/// Every widget is optional, so the audio side of the rules also runs where no panel was built.
+/// </summary>
+public sealed class SettingsPanel
+{
+    public const string RootName = "Setting_Can";
+
+    public const string SoundKey = "SOUND", MusicKey = "MUSIC", VibrateKey = "VIBRATE";
+    public const string SoundVolumeKey = "SOUND_VOLUME", MusicVolumeKey = "MUSIC_VOLUME", TapVolumeKey = "TAP_SOUND_VOLUME";
+
+    public SettingsPanel(World world, SettingsScreen screen)
+    {
+        World = world;
+        Screen = screen;
+    }
+
+    public World World { get; }
+    public SettingsScreen Screen { get; }
+
+    public GameObject? Setting_Can;
+
+    // The three switches and their pictures.
+    public Image? Sound, Music, Vibrate;
+    public Texture? Sound_ON, Sound_OFF, Music_ON, Music_OFF, Vibrate_ON, Vibrate_OFF;
+
+    public Slider? Music_Slider, TapSound_Slider, Game_Sound_Slider;
+
+    // The on/off buttons beside the sliders and their pictures.
+    public Image? BG_Music_BT, Tap_Sound_BT, GameplaySound_BT;
+    public Texture? Button_ON_img, Button_OFF_img;
+
+    public GameObject? Music_ON_TXT_Obj, Music_OFF_TXT_Obj, TAPSOUND_ON_TXT_Obj, TAPSOUND_OFF_TXT_Obj;
+    public GameObject? Sound_ON_TXT_Obj, Sound_OFF_TXT_Obj, Vibrate_ON_TXT_Obj, Vibrate_OFF_TXT_Obj;
+
+    private Foundation.Sound_Manager? Manager => Foundation.Sound_Manager.instance is { IsDestroyed: false } m && m.World == World ? m : null;
+    private int GetInt(string key) => World.Store.GetInt(key);
+    private float GetFloat(string key) => World.Store.GetFloat(key);
+
+    // ---- applying the saved settings ----
+
+    /// <summary>Shows the saved settings on the panel and applies them to the audio.</summary>
+    public void CheckSound_Music()
+    {
+        var store = World.Store;
+        var sm = Manager;
+        if (Screen == SettingsScreen.Home)
+        {
+            // The home screen switches sound and music back on every time it shows the settings.
+            store.SetInt(MusicKey, 0);
+            store.SetInt(SoundKey, 0);
+        }
+        Show(Sound, GetInt(SoundKey) == 1 ? Sound_OFF : Sound_ON);
+        if (GetInt(MusicKey) == 1)
+        {
+            Show(Music, Music_OFF);
+            sm?.BG_Stop();
+            if (Screen == SettingsScreen.PlayArea) sm?.SilencePlayareaMusic();
+        }
+        else
+        {
+            Show(Music, Music_ON);
+            if (Screen == SettingsScreen.Home) sm?.BG_Play();
+            else sm?.PlayareaBG_Sound();
+        }
+        AudioSystem.Of(World).ListenerVolume = GetFloat(SoundVolumeKey);
+        // Showing the saved values is not a change by the player: the sliders move without running their rules.
+        Music_Slider?.SetValueWithoutNotify(GetFloat(MusicVolumeKey));
+        TapSound_Slider?.SetValueWithoutNotify(GetFloat(TapVolumeKey));
+        Game_Sound_Slider?.SetValueWithoutNotify(GetFloat(SoundVolumeKey));
+        if (Screen == SettingsScreen.Home) sm?.SetTapVolume(GetFloat(TapVolumeKey));
+        RefreshSliderButtons();
+        RefreshVibrate();
+    }
+
+    // ---- switches ----
+
+    public void Sound_BT()
+    {
+        Manager?.BT_CLICK_Sound();
+        var store = World.Store;
+        bool turnOff = Screen == SettingsScreen.Home
+            ? GetInt(SoundKey) == 0
+            // In the play area the switch only turns off while the game sound volume is above zero.
+            : GetInt(SoundKey) == 0 && GetFloat(SoundVolumeKey) > 0;
+        store.SetInt(SoundKey, turnOff ? 1 : 0);
+        Show(Sound, turnOff ? Sound_OFF : Sound_ON);
+    }
+
+    public void Music_BT()
+    {
+        Manager?.BT_CLICK_Sound();
+        var store = World.Store;
+        var sm = Manager;
+        if (Screen == SettingsScreen.Home)
+        {
+            bool on = GetInt(MusicKey) == 1;
+            store.SetInt(MusicKey, on ? 0 : 1);
+            Show(Music, on ? Music_ON : Music_OFF);
+            if (on) sm?.BG_Play(); else sm?.BG_Stop();
+            return;
+        }
+        if (GetInt(MusicKey) == 0 && GetFloat(MusicVolumeKey) > 0)
+        {
+            store.SetInt(MusicKey, 1);
+            Show(Music, Music_OFF);
+            sm?.BG_Stop();
+            sm?.SilencePlayareaMusic();
+        }
+        else
+        {
+            store.SetInt(MusicKey, 0);
+            Show(Music, Music_ON);
+            sm?.PlayareaBG_Sound();
+        }
+    }
+
+    public void Vibrate_BT()
+    {
+        Manager?.BT_CLICK_Sound();
+        var store = World.Store;
+        if (GetInt(VibrateKey) == 1)
+        {
+            store.SetInt(VibrateKey, 0);
+            Show(Vibrate, Vibrate_ON);
+            if (Vibration.instance is { IsDestroyed: false } v && v.World == World) v.Vibrate();
+        }
+        else
+        {
+            store.SetInt(VibrateKey, 1);
+            Show(Vibrate, Vibrate_OFF);
+        }
+        RefreshVibrate();
+    }
+
+    // ---- sliders ----
+
+    /// <summary>The game sound slider: the saved value and the listener volume.</summary>
+    public void BT_Sound_Slider_Value_Set()
+    {
+        float v = Game_Sound_Slider?.Value ?? GetFloat(SoundVolumeKey);
+        World.Store.SetFloat(SoundVolumeKey, v);
+        AudioSystem.Of(World).ListenerVolume = v;
+        RefreshSliderButton(Game_Sound_Slider, GameplaySound_BT, Sound_ON_TXT_Obj, Sound_OFF_TXT_Obj);
+    }
+
+    /// <summary>The music slider: the saved value, and the music sources of this screen while music is on.</summary>
+    public void BT_Music_Slider_Value_Set()
+    {
+        float v = Music_Slider?.Value ?? GetFloat(MusicVolumeKey);
+        World.Store.SetFloat(MusicVolumeKey, v);
+        // With music switched off the sources stay silent: the slider only sets the volume music will come back at.
+        if (Manager is { } sm && GetInt(MusicKey) == 0)
+        {
+            if (Screen == SettingsScreen.Home) sm.SetHomeMusicVolume(v);
+            else sm.SetPlayareaMusicVolume(v);
+        }
+        RefreshSliderButton(Music_Slider, BG_Music_BT, Music_ON_TXT_Obj, Music_OFF_TXT_Obj);
+    }
+
+    /// <summary>The tap-sound slider: the saved value and the interface sounds.</summary>
+    public void BT_TapSound_Slider_Value_Set()
+    {
+        float v = TapSound_Slider?.Value ?? GetFloat(TapVolumeKey);
+        World.Store.SetFloat(TapVolumeKey, v);
+        Manager?.SetTapVolume(v);
+        RefreshSliderButton(TapSound_Slider, Tap_Sound_BT, TAPSOUND_ON_TXT_Obj, TAPSOUND_OFF_TXT_Obj);
+    }
+
+    public void BT_Music_Button_OnOff() => FlipSlider(Music_Slider, MusicVolumeKey, BT_Music_Slider_Value_Set);
+    public void BT_TapSound_Button_OnOff() => FlipSlider(TapSound_Slider, TapVolumeKey, BT_TapSound_Slider_Value_Set);
+    public void BT_GameSound_Button_OnOff() => FlipSlider(Game_Sound_Slider, SoundVolumeKey, BT_Sound_Slider_Value_Set);
+
+    /// <summary>A slider's button: down to 0 from any value above it, otherwise all the way up; then the slider's rule.</summary>
+    private void FlipSlider(Slider? slider, string key, Action apply)
+    {
+        float now = slider?.Value ?? GetFloat(key);
+        float next = now > 0 ? 0f : 1f;
+        if (slider != null) slider.SetValueWithoutNotify(next);
+        else World.Store.SetFloat(key, next);
+        apply();
+    }
+
+    // ---- pictures ----
+
+    private void RefreshSliderButtons()
+    {
+        RefreshSliderButton(Music_Slider, BG_Music_BT, Music_ON_TXT_Obj, Music_OFF_TXT_Obj);
+        RefreshSliderButton(TapSound_Slider, Tap_Sound_BT, TAPSOUND_ON_TXT_Obj, TAPSOUND_OFF_TXT_Obj);
+        RefreshSliderButton(Game_Sound_Slider, GameplaySound_BT, Sound_ON_TXT_Obj, Sound_OFF_TXT_Obj);
+    }
+
+    private void RefreshSliderButton(Slider? slider, Image? button, GameObject? onText, GameObject? offText)
+    {
+        if (slider == null) return;
+        bool on = slider.Value > 0;
+        Show(button, on ? Button_ON_img : Button_OFF_img);
+        onText?.SetActive(on);
+        offText?.SetActive(!on);
+    }
+
+    private void RefreshVibrate()
+    {
+        bool on = GetInt(VibrateKey) != 1;
+        Show(Vibrate, on ? Vibrate_ON : Vibrate_OFF);
+        Vibrate_ON_TXT_Obj?.SetActive(on);
+        Vibrate_OFF_TXT_Obj?.SetActive(!on);
+    }
+
+    private static void Show(Image? image, Texture? texture)
+    {
+        if (image != null && texture != null) image.Texture = texture;
+    }
+
+    // ---- the panel ----
+
+    private static readonly Color Backdrop = new(8, 12, 28, 170);
+    private static readonly Color Card = new(24, 36, 72, 240);
+    private static readonly Color Row = new(38, 54, 100, 230);
+    private static readonly Color Track = new(12, 18, 40, 230);
+    private static readonly Color OnGreen = new(46, 184, 92);
+    private static readonly Color OffGrey = new(120, 128, 150);
+
+    /// <summary>
+    /// Builds the hidden panel "Setting_Can" on <paramref name="canvas"/>, wired to its own rules, and returns it.
+    /// Widgets carry the names of the fields above; the close button "BT_Setting_Close" hides the panel.
+    /// </summary>
+    public static SettingsPanel Build(GameObject canvas, SettingsScreen screen)
+    {
+        var panel = new SettingsPanel(canvas.World, screen);
+        var root = Node(canvas, RootName, Center, Vector2.Zero, new(1920, 1080));
+        root.AddComponent<Image>().Color = Backdrop; // keeps touches away from what lies beneath
+        panel.Setting_Can = root;
+        var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 900), Card).GameObject;
+        Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold);
+
+        panel.Sound_ON = SwitchArt("sound", true); panel.Sound_OFF = SwitchArt("sound", false);
+        panel.Music_ON = SwitchArt("music", true); panel.Music_OFF = SwitchArt("music", false);
+        panel.Vibrate_ON = SwitchArt("vibrate", true); panel.Vibrate_OFF = SwitchArt("vibrate", false);
+        panel.Button_ON_img = PillArt(true); panel.Button_OFF_img = PillArt(false);
+
+        panel.Sound = Switch(card, "Sound", "SOUND", -300, panel.Sound_ON, panel.Sound_BT);
+        panel.Music = Switch(card, "Music", "MUSIC", 0, panel.Music_ON, panel.Music_BT);
+        panel.Vibrate = Switch(card, "Vibrate", "VIBRATE", 300, panel.Vibrate_ON, panel.Vibrate_BT);
+        panel.Vibrate_ON_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_ON_TXT_Obj", "ON", OnGreen);
+        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
+
+        (panel.Music_Slider, panel.BG_Music_BT, panel.Music_ON_TXT_Obj, panel.Music_OFF_TXT_Obj) =
+            SliderRow(card, "Music", "MUSIC", -440, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
+                panel.BT_Music_Slider_Value_Set, panel.BT_Music_Button_OnOff, panel.Button_ON_img);
+        (panel.TapSound_Slider, panel.Tap_Sound_BT, panel.TAPSOUND_ON_TXT_Obj, panel.TAPSOUND_OFF_TXT_Obj) =
+            SliderRow(card, "TapSound", "TAP SOUND", -560, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
+                panel.BT_TapSound_Slider_Value_Set, panel.BT_TapSound_Button_OnOff, panel.Button_ON_img);
+        (panel.Game_Sound_Slider, panel.GameplaySound_BT, panel.Sound_ON_TXT_Obj, panel.Sound_OFF_TXT_Obj) =
+            SliderRow(card, "GameSound", "GAME SOUND", -680, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
+                panel.BT_Sound_Slider_Value_Set, panel.BT_GameSound_Button_OnOff, panel.Button_ON_img);
+
+        CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, () =>
+        {
+            panel.Manager?.BT_CLICK_Sound();
+            root.SetActive(false);
+        }, 46);
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A round switch with its picture and caption; a press runs <paramref name="onClick"/>.</summary>
+    private static Image Switch(GameObject card, string name, string caption, float x, Texture picture, Action onClick)
+    {
+        var node = Node(card, name, TopCenter, new(x, -150), new(190, 190), new Vector2(0.5f, 1));
+        var img = node.AddComponent<Image>();
+        img.Texture = picture;
+        img.PreserveAspect = true;
+        var b = node.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.Clicked += onClick;
+        Label(card, name + "_Caption", caption, 40, TopCenter, new(x, -350), new(260, 50), TextAnchor.MiddleCenter, Caption);
+        return img;
+    }
+
+    private static readonly Color Caption = new(190, 214, 255);
+
+    private static GameObject OnOffText(GameObject parent, string name, string text, Color color)
+    {
+        var t = Label(parent, name, text, 34, BottomRight, new(14, -6), new(96, 44), TextAnchor.MiddleCenter, color);
+        return t.GameObject;
+    }
+
+    /// <summary>One volume row: caption, slider with a fill and a handle, and the on/off button with its two captions.</summary>
+    private static (Slider, Image, GameObject, GameObject) SliderRow(GameObject card, string prefix, string caption, float y,
+        string sliderName, string buttonName, string onName, string offName, Action changed, Action flip, Texture buttonPicture)
+    {
+        var row = Panel(card, prefix + "_Row", TopCenter, new(0, y), new(1060, 104), Row, new Vector2(0.5f, 1)).GameObject;
+        Label(row, prefix + "_Caption", caption, 40, MiddleLeft, new(36, 0), new(270, 60), TextAnchor.MiddleLeft, Cream);
+
+        var track = Panel(row, sliderName, MiddleLeft, new(320, 0), new(500, 34), Track, new Vector2(0, 0.5f));
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.TargetGraphic = track;
+        var fill = Ui.Node(track.GameObject, sliderName + "_Fill", Center, Vector2.Zero, new(492, 26));
+        var fillImg = fill.AddComponent<Image>();
+        fillImg.Texture = UiArt.HealthBarFill();
+        fillImg.Color = Saffron;
+        fillImg.RaycastTarget = false;
+        slider.Fill = fillImg;
+        var handle = Ui.Node(track.GameObject, sliderName + "_Handle", Center, Vector2.Zero, new(64, 64));
+        var handleImg = handle.AddComponent<Image>();
+        handleImg.Texture = UiArt.JoystickKnob();
+        handleImg.RaycastTarget = false;
+        slider.Handle = handle.GetComponent<RectTransform>();
+        slider.ValueChanged += _ => changed();
+
+        var btnNode = Ui.Node(row, buttonName, MiddleRight, new(-40, 0), new(170, 80), new Vector2(1, 0.5f));
+        var btnImg = btnNode.AddComponent<Image>();
+        btnImg.Texture = buttonPicture;
+        var btn = btnNode.AddComponent<Button>();
+        btn.TargetGraphic = btnImg;
+        btn.Clicked += flip;
+        var on = Label(row, onName, "ON", 32, MiddleRight, new(-230, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen).GameObject;
+        var off = Label(row, offName, "OFF", 32, MiddleRight, new(-230, 0), new(80, 50), TextAnchor.MiddleCenter, Rose).GameObject;
+        return (slider, btnImg, on, off);
+    }
+
+    // ---- pictures of the switches ----
+
+    private static Texture SwitchArt(string kind, bool on) => ArtCache.Get($"ui.settings.{kind}.{(on ? "on" : "off")}", () =>
+    {
+        var p = Painter.Create($"settings_{kind}_{(on ? "on" : "off")}", 128, 128);
+        var c = new Vector2(64, 64);
+        var disc = on ? OnGreen : OffGrey;
+        p.Circle(c, 62, new Color(0, 0, 0, 70));
+        p.Circle(c - new Vector2(0, 2), 58, disc);
+        p.Ring(c - new Vector2(0, 2), 55, 3, new Color(255, 255, 255, 120));
+        var w = Color.White;
+        switch (kind)
+        {
+            case "sound":
+                p.RoundedRect(30, 50, 18, 26, 3, w);
+                p.Polygon([new(44, 50), new(66, 32), new(66, 94), new(44, 76)], w);
+                if (on)
+                {
+                    p.Arc(new Vector2(66, 63), 16, 6, -0.9f, 1.8f, w);
+                    p.Arc(new Vector2(66, 63), 28, 6, -0.9f, 1.8f, w);
+                }
+                break;
+            case "music":
+                p.Ellipse(new Vector2(44, 86), 12, 9, w, -0.4f);
+                p.Ellipse(new Vector2(84, 78), 12, 9, w, -0.4f);
+                p.Line(new Vector2(54, 84), new Vector2(54, 36), 6, w);
+                p.Line(new Vector2(94, 76), new Vector2(94, 28), 6, w);
+                p.Polygon([new(52, 34), new(96, 24), new(96, 38), new(52, 48)], w);
+                break;
+            default: // vibrate: a phone with buzz marks
+                p.RoundedRect(46, 28, 36, 70, 8, w);
+                p.Erasing = true;
+                p.RoundedRect(51, 36, 26, 50, 3, w);
+                p.Erasing = false;
+                p.Circle(new Vector2(64, 92), 2.5f, w);
+                if (on)
+                    foreach (float s in new[] { -1f, 1f })
+                    {
+                        p.Line(new Vector2(64 + s * 28, 44), new Vector2(64 + s * 28, 82), 5, w);
+                        p.Line(new Vector2(64 + s * 38, 52), new Vector2(64 + s * 38, 74), 5, w);
+                    }
+                break;
+        }
+        if (!on) p.Line(new Vector2(32, 32), new Vector2(96, 96), 9, new Color(231, 76, 60));
+        return p.Target;
+    });
+
+    private static Texture PillArt(bool on) => ArtCache.Get($"ui.settings.pill.{(on ? "on" : "off")}", () =>
+    {
+        var p = Painter.Create($"settings_pill_{(on ? "on" : "off")}", 170, 80);
+        p.RoundedRect(2, 4, 166, 74, 37, new Color(0, 0, 0, 70));
+        p.RoundedRect(2, 2, 166, 72, 36, on ? OnGreen : OffGrey);
+        p.Circle(new Vector2(on ? 130 : 40, 38), 29, Color.White);
+        return p.Target;
+    });
+}
