@@ -11,11 +11,12 @@ health bar and the sparks), cut-falling.png and cut-falling-later.png (the compu
 and prints what happened. Add --headless to check the run without pictures.
 """
 import json
+import math
 import os
 import subprocess
 import sys
 
-SEED = int(os.environ.get("KITEDUEL_SEED", "10"))
+SEED = int(os.environ.get("KITEDUEL_SEED", "4"))
 LET_OUT_UNTIL = 100  # string length (world units) the player lets out before waiting for a crossing
 TAPS_TO_WIN = 14     # 10 + 14 x 1.5 = 31: beats the strongest computer kite (29)
 
@@ -35,7 +36,12 @@ def main():
     def send(**c):
         game.stdin.write(json.dumps(c) + "\n")
         game.stdin.flush()
-        answer = json.loads(game.stdout.readline())
+        line = game.stdout.readline()
+        while line and not line.startswith("{"):  # a native library's note on standard output
+            line = game.stdout.readline()
+        if not line:
+            raise SystemExit(f"the game ended before answering {c}")
+        answer = json.loads(line)
         if not answer.get("ok"):
             raise SystemExit(f"driver refused {c}: {answer.get('error')}")
         return answer
@@ -67,9 +73,10 @@ def main():
             if static("FlyingKite.KitePatch") != 0:
                 break
         time = send(cmd="info")["time"]
-        if not shot_sky and time >= 17:
+        if not shot_sky and all_in_view(send, static):
             shot_sky = True
             shot("computer-kites.png")
+            print(f"three computer kites in view at {time:.2f} s")
     start = send(cmd="info")["time"]
     crossed = [s for s in ("Left", "Centre", "Right") if get_field(send, s, "AI_Patch") == 1]
     print(f"crossing with the {crossed[0] if crossed else '?'} kite at {start:.2f} s")
@@ -94,6 +101,33 @@ def main():
     game.wait()
     if cut < 1:
         raise SystemExit("the crossing was not won")
+
+
+def all_in_view(send, static):
+    """True when all three computer kites are well inside the picture, above the buttons along its bottom."""
+    eye = send(cmd="find", object="Player_Camera")["position"]
+    kite = send(cmd="find", object="Kite")["position"]
+    fov = min(62.0, max(30.0, 62.0 - static("Player_Camera.distance") * 0.16))
+    half = math.tan(math.radians(fov / 2))
+    f = unit([k - e for k, e in zip(kite, eye)])
+    right = unit([f[2], 0.0, -f[0]])  # up x forward, with +Z forward and +Y up
+    up = [f[1] * right[2] - f[2] * right[1], f[2] * right[0] - f[0] * right[2], f[0] * right[1] - f[1] * right[0]]
+    for side in ("Left", "Centre", "Right"):
+        found = send(cmd="find", object="AI_Kite_" + side)
+        d = [p - e for p, e in zip(found["position"], eye)]
+        z = sum(a * b for a, b in zip(d, f))
+        if z <= 0:
+            return False
+        x = sum(a * b for a, b in zip(d, right)) / z
+        y = sum(a * b for a, b in zip(d, up)) / z
+        if abs(x) > half * 16 / 9 * 0.75 or y > half * 0.8 or y < -half * 0.45:
+            return False
+    return True
+
+
+def unit(v):
+    n = math.sqrt(sum(a * a for a in v))
+    return [a / n for a in v]
 
 
 def get_field(send, side, field):

@@ -74,8 +74,8 @@ public class StringSpark : Behaviour
             board.Transform.LocalPosition = offset;
             float size = scale * 0.32f * (1f - life * 0.6f);
             board.Width = board.Height = size;
-            byte alpha = (byte)(255 * (1f - life) * (1f - life));
-            board.Color = new Color(255, (byte)(200 + 55 * (1 - life)), (byte)(90 + 120 * (1 - life)), alpha);
+            byte alpha = (byte)(255 * (1f - life));
+            board.Color = new Color(255, (byte)(225 + 30 * (1 - life)), (byte)(120 + 135 * (1 - life)), alpha);
         }
     }
 
@@ -124,28 +124,45 @@ public class StringSpark : Behaviour
     /// <summary>A small bright spark: a white dot with a soft orange edge.</summary>
     public static Texture SparkTexture() => _sparkTexture ??= PaintSpark();
 
+    // Painted pixel by pixel: the colour stays bright right to the transparent edge (blending onto a clear
+    // texture would darken the fringe into grey).
     private static Texture PaintGlow()
     {
         const int n = 128;
-        var p = Painter.Create("spark_glow", n, n);
-        p.Clear();
-        var c = new Vector2(n / 2f);
-        p.RadialGradient(c, n / 2f, [(0f, new Color(255, 255, 255, 255)), (0.18f, new Color(255, 244, 190, 240)),
-            (0.45f, new Color(255, 190, 60, 120)), (1f, new Color(255, 140, 20, 0))]);
-        p.Star(c, n * 0.49f, n * 0.05f, 4, new Color(255, 250, 220, 230));
-        p.Star(c, n * 0.3f, n * 0.04f, 4, new Color(255, 255, 255, 200), MathF.PI / 4);
-        p.Circle(c, n * 0.09f, Color.White);
-        return p.Target;
+        var tex = new Texture("spark_glow", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f - n / 2f) / (n / 2f), dy = (y + 0.5f - n / 2f) / (n / 2f);
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float halo = MathF.Max(0, 1 - r);
+                halo *= halo;
+                // Four long rays and four short ones between them.
+                float rays = MathF.Max(0, 1 - MathF.Abs(dx) * 14) * MathF.Max(0, 1 - MathF.Abs(dy)) +
+                             MathF.Max(0, 1 - MathF.Abs(dy) * 14) * MathF.Max(0, 1 - MathF.Abs(dx));
+                float u = (dx + dy) * 0.7071f, v = (dx - dy) * 0.7071f;
+                rays += 0.7f * (MathF.Max(0, 1 - MathF.Abs(u) * 16) * MathF.Max(0, 1 - MathF.Abs(v) * 1.6f) +
+                                MathF.Max(0, 1 - MathF.Abs(v) * 16) * MathF.Max(0, 1 - MathF.Abs(u) * 1.6f));
+                float core = MathF.Max(0, 1 - r * 5);
+                float a = Math.Clamp(halo * 0.85f + rays + core, 0, 1);
+                float white = Math.Clamp(core * 2 + rays * 0.6f, 0, 1);
+                tex[x, y] = Color.Lerp(new Color(255, 176, 40), Color.White, white).WithAlpha((byte)(a * 255));
+            }
+        return tex;
     }
 
     private static Texture PaintSpark()
     {
         const int n = 32;
-        var p = Painter.Create("spark_dot", n, n);
-        p.Clear();
-        var c = new Vector2(n / 2f);
-        p.RadialGradient(c, n / 2f, [(0f, new Color(255, 255, 255, 255)), (0.35f, new Color(255, 235, 150, 255)),
-            (0.7f, new Color(255, 150, 40, 140)), (1f, new Color(255, 110, 20, 0))]);
-        return p.Target;
+        var tex = new Texture("spark_dot", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f - n / 2f) / (n / 2f), dy = (y + 0.5f - n / 2f) / (n / 2f);
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1 - r, 0, 1);
+                tex[x, y] = Color.Lerp(new Color(255, 150, 30), Color.White, Math.Clamp(1 - r * 2, 0, 1)).WithAlpha((byte)(MathF.Sqrt(a) * 255));
+            }
+        return tex;
     }
 }

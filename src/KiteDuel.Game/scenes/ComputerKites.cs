@@ -23,14 +23,14 @@ public static class ComputerKites
     /// </summary>
     public static readonly Post[] Posts =
     [
-        new("Left", new Vector3(-34, -5.5f, 26), 28, 3),
-        new("Centre", new Vector3(7, -7.5f, 64), -4, 7),
-        new("Right", new Vector3(36, -6.5f, 18), -30, 11),
+        new("Left", new Vector3(-30, -3.5f, 8), 28, 3),
+        new("Centre", new Vector3(6, -5, 42), -4, 7),
+        new("Right", new Vector3(32, -4, 4), -30, 11),
     ];
 
     public const float KiteModelScale = PlayerRig.KiteModelScale;
     /// <summary>The kite's start above and in front of its flyer.</summary>
-    public static readonly Vector3 KiteStart = new(0, 3.2f, 3.5f);
+    public static readonly Vector3 KiteStart = new(0, 6f, 5f);
     /// <summary>The reel in the flyer's hands, where the string starts.</summary>
     public static readonly Vector3 HandPosition = new(0, 1.08f, 0.36f);
 
