@@ -24,10 +24,12 @@ public sealed class ClusterTests
 
         var clusterId = "cluster-" + Guid.NewGuid().ToString("N")[..8];
         var serverDll = Path.Combine(AppContext.BaseDirectory, "kiteduel-server.dll");
+        // The test host usually runs under the dotnet host itself; use the same one.
+        var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
         async Task<(ChildProcess Process, Uri Address)> StartGateway()
         {
             var port = FreePort.Find();
-            var process = ChildProcess.Start("dotnet", serverDll, "--port", port.ToString(), "--bind", "127.0.0.1",
+            var process = ChildProcess.Start(dotnet, serverDll, "--port", port.ToString(), "--bind", "127.0.0.1",
                 "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId);
             await process.WaitForLineAsync("listening on", "kiteduel-server");
             return (process, new Uri($"ws://127.0.0.1:{port}/ws"));

@@ -19,8 +19,7 @@ public sealed class ConnectionTests
             await a.ConnectAsync();
             await a.CreateAsync("R");
             await server.DisposeAsync();
-            var lost = await a.SawAsync("disconnected");
-            Assert.DoesNotContain("ClientRequest", lost);
+            await a.SawAsync("disconnected ServerClosed ServerShuttingDown");
             Assert.False(a.Client.InRoom);
             Assert.False(a.Client.IsConnected);
 

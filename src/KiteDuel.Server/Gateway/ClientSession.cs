@@ -83,6 +83,8 @@ internal sealed partial class ClientSession
             FailFromOutside(ErrorCode.PingTimeout, "Nothing received within the ping time-out.");
     }
 
+    public void Shutdown() => FailFromOutside(ErrorCode.ServerShuttingDown, "Server is shutting down.");
+
     private async Task ReceiveLoopAsync()
     {
         var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);

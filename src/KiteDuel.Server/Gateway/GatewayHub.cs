@@ -106,6 +106,10 @@ public sealed class GatewayHub : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _local.Remove(this);
+        // Tell every client why, so it reconnects (to another gateway of the cluster, or this one once it is back).
+        foreach (var session in _sessions.Values) session.Shutdown();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+        while (!_sessions.IsEmpty && DateTime.UtcNow < deadline) await Task.Delay(20);
         _stopping.Cancel();
         if (_sweep is not null) await _sweep;
         if (_deliveryPoints is not null)
