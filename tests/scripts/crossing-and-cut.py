@@ -16,7 +16,7 @@ import os
 import subprocess
 import sys
 
-SEED = int(os.environ.get("KITEDUEL_SEED", "4"))
+SEED = int(os.environ.get("KITEDUEL_SEED", "8"))
 LET_OUT_UNTIL = 100  # string length (world units) the player lets out before waiting for a crossing
 TAPS_TO_WIN = 14     # 10 + 14 x 1.5 = 31: beats the strongest computer kite (29)
 

@@ -24,7 +24,7 @@ public static class ComputerKites
     public static readonly Post[] Posts =
     [
         new("Left", new Vector3(-30, -3.5f, 8), 28, 3),
-        new("Centre", new Vector3(6, -5, 42), -4, 7),
+        new("Centre", new Vector3(8, -5, 46), -4, 7),
         new("Right", new Vector3(32, -4, 4), -30, 11),
     ];
 
@@ -45,21 +45,45 @@ public static class ComputerKites
 
         foreach (var post in Posts)
         {
+            // A neighbour's house already standing about there serves as the post; otherwise one is built.
+            var house = NearbyRoof(scene, post.Position);
             var spawner = scene.Create("Kite_Spawner_" + post.Side);
-            spawner.Transform.Position = post.Position;
+            spawner.Transform.Position = house?.Transform.Position ?? post.Position;
             spawner.Transform.EulerAngles = new Vector3(0, post.Yaw, 0);
-            var roof = scene.Create("ComputerRoof_" + post.Side, spawner.Transform);
-            var roofRenderer = roof.AddComponent<MeshRenderer>();
-            roofRenderer.Mesh = SceneryArt.Rooftop();
-            roofRenderer.Material = SceneryArt.RooftopMaterial();
-            roof.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
-            roof.Tag = "Ground";
-            var roofBox = roof.AddComponent<Collider>();
-            roofBox.Size = new Vector3(12, 0.4f, 12);
-            roofBox.Center = new Vector3(0, -0.2f, 0);
+            if (house == null) BuildRoof(scene, spawner.Transform, post.Side);
             var (side, reel) = (post.Side, post.Reel);
             spawner.AddComponent<Kite_Spawner>().Kite_Prefeb = (s, p, r) => Template(s, side, p, r, reel);
         }
+    }
+
+    /// <summary>Roofs closer than this (across the ground) would run into each other.</summary>
+    public const float RoofClearance = 17;
+
+    private static GameObject? NearbyRoof(Scene scene, Vector3 at)
+    {
+        GameObject? best = null;
+        float bestDistance = RoofClearance;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.Name.StartsWith("NeighbourRoof_", StringComparison.Ordinal)) continue;
+            var d = o.Transform.Position - at;
+            float across = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (across < bestDistance) { best = o; bestDistance = across; }
+        }
+        return best;
+    }
+
+    private static void BuildRoof(Scene scene, Transform post, string side)
+    {
+        var roof = scene.Create("ComputerRoof_" + side, post);
+        var roofRenderer = roof.AddComponent<MeshRenderer>();
+        roofRenderer.Mesh = SceneryArt.Rooftop();
+        roofRenderer.Material = SceneryArt.RooftopMaterial();
+        roof.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
+        roof.Tag = "Ground";
+        var roofBox = roof.AddComponent<Collider>();
+        roofBox.Size = new Vector3(12, 0.4f, 12);
+        roofBox.Center = new Vector3(0, -0.2f, 0);
     }
 
     /// <summary>
