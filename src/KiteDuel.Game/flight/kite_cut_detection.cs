@@ -31,6 +31,19 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         if (AI_Kite == null || AI_Kite.IsDestroyed) Destroy(GameObject);
     }
 
+    /// <summary>
+    /// A computer player removed in the middle of a crossing takes its timer with it: let the player's kite go
+    /// instead of leaving it locked in a crossing that can no longer end.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (Crossing == null || Crossing.IsDone) return;
+        Crossing = null;
+        FlyingKite.KitePatch = 0;
+        Player_Camera.Health = 100; // a later crossing must start from a full bar
+        ShowSpark(false);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || AI_Kite == null || AI_Kite.IsDestroyed) return;
@@ -60,6 +73,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
 
     private void Decide()
     {
+        Crossing = null;
         var kite = AI_Kite;
         if (kite == null || kite.IsDestroyed || kite.KiteCut) return;
         ShowSpark(false);

@@ -124,6 +124,21 @@ public class OfflineCrossingTests
     }
 
     [Fact]
+    public void AComputerPlayerRemovedMidCrossingLetsThePlayersKiteGo()
+    {
+        using var scene = new CombatScene();
+        float start = scene.RunUntilCrossed();
+        scene.RunUntil(start + 0.7f);
+        scene.World.Destroy(scene.Computer!);
+        scene.Frame();
+        Assert.Equal(0, FlyingKite.KitePatch);
+        Assert.Equal(100f, Player_Camera.Health);
+        Assert.False(scene.Spark.GameObject.ActiveSelf);
+        scene.RunUntil(start + 2.5f);
+        Assert.Equal(0, Playarea.CHK_GameOver);
+    }
+
+    [Fact]
     public void NoCrossingStartsWhileAnAlertIsOpen()
     {
         using var scene = new CombatScene();
