@@ -86,6 +86,7 @@ public sealed class DriverSession
                 "text" => TextOf(cmd),
                 "active" => Active(cmd),
                 "find" => FindObject(cmd),
+                "place" => Place(cmd),
                 "get" => Get(cmd),
                 "set" => Set(cmd),
                 "pref" => Pref(cmd),
@@ -228,6 +229,17 @@ public sealed class DriverSession
         o["active"] = go.ActiveInHierarchy;
         o["activeSelf"] = go.ActiveSelf;
         return o;
+    }
+
+    /// <summary>Puts an object at a world position (and, if given, Euler angles): a test's way to set up a moment.</summary>
+    private JsonObject Place(JsonElement cmd)
+    {
+        var go = Object(cmd);
+        if (!cmd.TryGetProperty("position", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3)
+            throw new DriverException("place needs \"position\": [x, y, z]");
+        go.Transform.Position = (Vector3)DriverValues.FromJson(p, typeof(Vector3), "position")!;
+        if (cmd.TryGetProperty("euler", out var e)) go.Transform.EulerAngles = (Vector3)DriverValues.FromJson(e, typeof(Vector3), "euler")!;
+        return FindObject(cmd);
     }
 
     private (MemberInfo Member, object? Target, string What) Resolve(JsonElement cmd)

@@ -1,22 +1,45 @@
+using System.Globalization;
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Flight;
 
 namespace KiteDuel.Game.Match;
 
-/// <summary>The play-area controller: the match flags every other match behaviour reads.</summary>
+/// <summary>
+/// The controller of every match scene: starts the match in its mode, runs the clock and the kite lives,
+/// notices a won level, a lost kite and the end of time, and plays the fixed end sequences.
+/// </summary>
 public partial class Playarea : Behaviour
 {
-    /// <summary>An alert panel is open (1 = set).</summary>
+    /// <summary>A dialog or an end sequence owns the screen (1 = set): the level clock stops and no end check runs.</summary>
     public static int CHK_ALERT_OPEN;
-    /// <summary>The pause panel is open (1 = set).</summary>
+    /// <summary>The pause menu or the objective dialog is open (1 = set): kites hold still.</summary>
     public static int CHK_PauseALERT_OPEN;
-    /// <summary>The player's kite is lost or the match has ended (1 = set).</summary>
+    /// <summary>The player's kite is lost (1 = set).</summary>
     public static int CHK_GameOver;
     /// <summary>The online match asks for the result panel (1 = set).</summary>
     public static int CHK_ShowResult;
     /// <summary>Seconds left on the match clock.</summary>
     public static float timeLeft = 300;
-    /// <summary>Coins earned in the current match.</summary>
+    /// <summary>Coins paid by the last end sequence.</summary>
     public static int LVL_Earn_Coin = 100;
+    public static Playarea? Instance;
+
+    public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
+    public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
+    public GameObject? Control_POS_Change_Can, Respawning_Wait_Dialog, Home_Button, PlayAgain_Button, PlayWithOther_Button, ScorePart1, ScorePart2;
+    public GameObject[] QuickMode_LVL_Obj = [];
+    public Text? Timer_TXT, Kite_Life_TXT, Respawning_info_TXT;
+    public Image[] KiteLife = [], KiteLife_Info_Dialog = [];
+    public Texture? KiteLife_ON, KiteLife_Off;
+    public Button? LVL_Fail_WatchVideo_BT;
+    public Image? sceenShotImage;
+    public float minutes, seconds;
+    public int LVL_MODE_KITE_LIFE = 1;
+    public int Respan_Delay_TIME;
+    public string defaultSSName = "";
+    public bool isProcessing;
 
     /// <summary>Clears every match flag, as a fresh process has them.</summary>
     public static void ResetStatics()
@@ -27,5 +50,172 @@ public partial class Playarea : Behaviour
         CHK_ShowResult = 0;
         timeLeft = 300;
         LVL_Earn_Coin = 100;
+        Instance = null;
     }
+
+    private int ModeSelect => World.Store.GetInt("MODE_SELECT");
+    private bool LevelMode => ModeSelect == 2;
+    private bool OfflineRoom => World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1;
+    private bool English => World.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (Control_POS_Change_Can != null)
+        {
+            Control_POS_Change_Can.SetActive(true);
+            Control_POS_Change_Can.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        World.Time.TimeScale = 1;
+        store.SetInt("ONETIME_GAME_OPEN_MOREGAME", 1);
+        HideBanner();
+        sceenShotImage?.GameObject.SetActive(false);
+        PlayAgain_Button?.SetActive(false);
+        PlayWithOther_Button?.SetActive(false);
+        CHK_GameOver = 0;
+        CHK_ShowResult = 0;
+
+        if (store.GetInt("FirstTime_Tutorial_Open") == 0)
+        {
+            store.SetInt("FirstTime_Tutorial_Open", 100);
+            Tutorial_Obj?.SetActive(true);
+            ResetControlLayout();
+        }
+
+        CheckSound_Music();
+
+        if (ModeSelect == 1)
+        {
+            Info_Can?.SetActive(false);
+            CHK_ALERT_OPEN = 0;
+            CHK_PauseALERT_OPEN = 0;
+            Timer_Obj_For_LVL?.SetActive(false);
+            KiteLife_Obj_For_LVL?.SetActive(false);
+            Level_NO_For_LVL?.SetActive(false);
+            if (store.GetInt("ONLINE_MODE") != 1 && !OfflineRoom) ShowInterstitial(2);
+            HideBanner();
+        }
+        else
+        {
+            CHK_ALERT_OPEN = 1;
+            CHK_PauseALERT_OPEN = 1;
+            Info_Can?.SetActive(true);
+            Timer_Obj_For_LVL?.SetActive(true);
+            KiteLife_Obj_For_LVL?.SetActive(true);
+            Level_NO_For_LVL?.SetActive(true);
+            ShowInterstitial(6);
+            ShowBanner();
+            if (store.GetInt("MUSIC") == 0) Sound_Manager_Objective_Music();
+        }
+
+        timeLeft = 130;
+        LVL_Earn_Coin = 0;
+        if (ModeSelect == 2) StartRoutine(Delay_LVL_Target_Set());
+        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[Random.Range(0, QuickMode_LVL_Obj.Length)].SetActive(true);
+        if (OfflineRoom)
+        {
+            timeLeft = 120;
+            LVL_MODE_KITE_LIFE = 100;
+            Timer_Obj_For_LVL?.SetActive(true);
+        }
+    }
+
+    /// <summary>The level's clock, target and lives, a moment after start (the rig sets its own default target first).</summary>
+    private System.Collections.IEnumerator Delay_LVL_Target_Set()
+    {
+        yield return new WaitSeconds(0.1f);
+        var level = LevelTable.For(World.Store.GetInt("LVL_NO"));
+        timeLeft = level.Seconds;
+        Player_Camera.Kite_LVL_Target = level.CutTarget;
+        LVL_MODE_KITE_LIFE = level.Lives;
+        SplitClock();
+    }
+
+    protected override void Update()
+    {
+        // 1. The back key pauses a running match.
+        if (World.Input.BackPressed && !(Pause_Can?.ActiveInHierarchy ?? false) && CHK_PauseALERT_OPEN == 0 && CHK_ShowResult == 0 && timeLeft > 0)
+        {
+            BT_Pause();
+            HideNative();
+        }
+
+        // 2. The clock, in levels and offline rooms.
+        if (ModeSelect == 2 || OfflineRoom)
+        {
+            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom))
+            {
+                timeLeft -= Time.DeltaTime;
+                SplitClock();
+            }
+            else if (timeLeft <= 0)
+            {
+                minutes = seconds = 0;
+            }
+            if (Timer_TXT != null) Timer_TXT.Content = ClockText(minutes, seconds);
+        }
+
+        // 3. Lives, in levels.
+        if (LevelMode) ShowLives();
+
+        // 4 to 7. End checks: each needs the screen free and takes it, so the earlier check wins a frame.
+        if (LevelMode && Player_Camera.TotalKite_Cutting >= Player_Camera.Kite_LVL_Target && TakeScreen())
+            StartRoutine(LVL_Complete());
+        if (CHK_GameOver == 1 && TakeScreen())
+        {
+            if (LVL_MODE_KITE_LIFE > 1)
+            {
+                Respan_Delay_TIME = 4;
+                Respawning_Wait_Dialog?.SetActive(true);
+                StartRoutine(WaitFor_Life());
+                LVL_MODE_KITE_LIFE--;
+                Player_Camera.Offline_AI_score++;
+            }
+            else StartRoutine(GameOver());
+        }
+        if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen()) StartRoutine(GameOver());
+        if (CHK_ShowResult == 1 && TakeScreen()) StartRoutine(GameOver());
+    }
+
+    private static bool TakeScreen()
+    {
+        if (CHK_ALERT_OPEN != 0) return false;
+        CHK_ALERT_OPEN = 1;
+        return true;
+    }
+
+    private void SplitClock()
+    {
+        minutes = MathF.Floor(timeLeft / 60f);
+        seconds = timeLeft % 60f;
+    }
+
+    /// <summary>"MM:SS" with the seconds rounded by the format, so 59.6 s reads 00:60.</summary>
+    public static string ClockText(float minutes, float seconds) =>
+        minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+
+    private void ShowLives()
+    {
+        if (Kite_Life_TXT != null)
+            Kite_Life_TXT.Content = LVL_MODE_KITE_LIFE.ToString(CultureInfo.InvariantCulture) + (English ? " KITE REMAINING" : " SISA LAYANG");
+        for (int i = 0; i < KiteLife.Length; i++)
+        {
+            var tex = i < LVL_MODE_KITE_LIFE ? KiteLife_ON : KiteLife_Off;
+            KiteLife[i].Texture = tex;
+            if (i < KiteLife_Info_Dialog.Length) KiteLife_Info_Dialog[i].Texture = tex;
+        }
+    }
+
+    /// <summary>The player's kite, when the rig and its kite exist.</summary>
+    private FlyingKite? PlayerKite => Player_Camera.instance?.LookObj?.GetComponent<FlyingKite>();
 }

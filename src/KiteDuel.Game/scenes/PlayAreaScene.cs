@@ -10,10 +10,11 @@ public static class PlayAreaScene
     {
         StandInForHomeScreen(scene.World);
         EnsureAudioManager(scene.World);
-        Scenery.Build(scene);
+        var timesOfDay = Scenery.Build(scene);
         var rig = PlayerRig.Build(scene);
         ComputerKites.Build(scene);
-        FlightHud.Build(scene, rig);
+        var (info, controls) = FlightHud.Build(scene, rig);
+        PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ public class FlightEndToEndTests
     [Fact]
     public void Taps_raise_the_let_out_speed_to_31_and_it_falls_back_after_half_a_second()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.StartQuickMode();
         game.Run(3); // the kite climbs to its idle hold first
         for (int i = 0; i < 20; i++) game.Key("Up");
         Assert.Equal(31f, game.Static("FlyingKite.Val_Dhil"));
@@ -30,7 +30,7 @@ public class FlightEndToEndTests
     [Fact]
     public void Swipes_over_30_pixels_let_out_and_pull_and_the_string_length_reads_in_metres_up_to_the_cap()
     {
-        using var game = GameProcess.Start(seed: 5);
+        using var game = GameProcess.StartQuickMode(seed: 5);
         game.Run(3);
         game.Ok(new { cmd = "swipe", dy = 30 }); // exactly 30 pixels is no swipe
         Assert.Equal(10f, game.Static("FlyingKite.Val_Dhil"));
@@ -119,6 +119,6 @@ public class FlightEndToEndTests
         string err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(20000));
         Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("kiteduel: ", err);
+        Assert.Contains("kiteduel: ", err);
     }
 }

@@ -67,10 +67,43 @@ public sealed class GameProcess : IDisposable
         return a;
     }
 
+    public System.Numerics.Vector3 Position(string obj)
+    {
+        var p = Ok(new { cmd = "find", @object = obj })["position"]!.AsArray();
+        return new(p[0]!.GetValue<float>(), p[1]!.GetValue<float>(), p[2]!.GetValue<float>());
+    }
+
     public float Static(string name) => Ok(new { cmd = "get", @static = name })["value"]!.GetValue<float>();
     public string Text(string obj) => Ok(new { cmd = "text", @object = obj })["text"]!.GetValue<string>();
     public void Key(string key) => Ok(new { cmd = "key", key });
     public void Run(double seconds) => Ok(new { cmd = "run", seconds });
+
+    /// <summary>Skips a sponsor card if one is up (they open at match start and on pause).</summary>
+    public void SkipSponsor()
+    {
+        var a = Send(new { cmd = "active", @object = "Sponsor_Skip_BT" });
+        if (a["ok"]!.GetValue<bool>() && a["active"]!.GetValue<bool>()) Ok(new { cmd = "click", @object = "Sponsor_Skip_BT" });
+        Run(0.05);
+    }
+
+    /// <summary>Restarts the play area in a chosen kind of match, past the sponsor card and the first-visit tutorial.</summary>
+    public void Restart(int modeSelect, int level = 1)
+    {
+        Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 100 });
+        Ok(new { cmd = "pref", set = "MODE_SELECT", @int = modeSelect });
+        Ok(new { cmd = "pref", set = "LVL_NO", @int = level });
+        Ok(new { cmd = "invoke", type = "Playarea", method = "BT_Restart" });
+        Run(0.1);
+        SkipSponsor();
+    }
+
+    /// <summary>A quick-mode match: no objective dialog, no clock, the kite flies at once.</summary>
+    public static GameProcess StartQuickMode(int seed = 1)
+    {
+        var g = Start(seed: seed);
+        g.Restart(1);
+        return g;
+    }
 
     public int Quit()
     {

@@ -1,0 +1,142 @@
+using System.Collections;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>What the play area's buttons do: the objective dialog, pause, continue, next, the ways out, and screenshots.</summary>
+public partial class Playarea
+{
+    public void BT_Info_Dialog_OK()
+    {
+        Info_Can?.SetActive(false);
+        CHK_ALERT_OPEN = 0;
+        CHK_PauseALERT_OPEN = 0;
+        HideNative();
+        HideBanner();
+        CheckSound_Music();
+    }
+
+    public void BT_Pause()
+    {
+        Pause_Can?.SetActive(true);
+        SilenceForPause();
+        if (!OfflineRoom) CHK_ALERT_OPEN = 1; // an offline room's clock keeps running
+        CHK_PauseALERT_OPEN = 1;
+        ShowBanner();
+        ShowInterstitial(3);
+    }
+
+    public void BT_Resume()
+    {
+        Pause_Can?.SetActive(false);
+        CheckSound_Music();
+        CHK_ALERT_OPEN = 0;
+        CHK_PauseALERT_OPEN = 0;
+        HideBanner();
+    }
+
+    /// <summary>The end panel's continue button: a rewarded video buys one more go.</summary>
+    public void BT_WatchVideo_To_Life() => RequestRewardedVideo();
+
+    /// <summary>A rewarded video was watched to the end: the match goes on where it stopped, once.</summary>
+    public void Video_Done_To_Life_Increase()
+    {
+        Playarea_Can?.SetActive(true);
+        Joystic_Can?.SetActive(true);
+        LVL_Failed_Can_QuickMode?.SetActive(false);
+        CheckSound_Music();
+        Player_Camera.Health = 100;
+        FlyingKite.KitePatch = 0;
+        CHK_GameOver = 0;
+        CHK_ALERT_OPEN = 0;
+        PlayerKite?.Reset_Kite();
+        HideEndCamera();
+        HideNative();
+        HideAdProgressDialog();
+        HideBanner();
+        if (LVL_Fail_WatchVideo_BT != null) LVL_Fail_WatchVideo_BT.Interactable = false;
+    }
+
+    public void BT_Next()
+    {
+        var store = World.Store;
+        if (ModeSelect != 1)
+        {
+            if (store.GetInt("RATE_CLICK") == 0 && store.GetInt("RATE_ALERT_OPEN") > 2)
+            {
+                store.SetInt("RATE_ALERT_OPEN", 0);
+                RateUS_Can?.SetActive(true);
+                return; // the player presses Next again after the dialog
+            }
+            if (store.GetInt("LVL_NO") <= 14)
+            {
+                store.SetInt("LVL_NO", store.GetInt("LVL_NO") + 1);
+                SceneRoute.ThroughLoading(World);
+                return;
+            }
+        }
+        SceneRoute.Direct(World, SceneRoute.Home);
+    }
+
+    public void BT_Restart() => SceneRoute.ThroughLoading(World);
+
+    public void BT_Home()
+    {
+        var store = World.Store;
+        store.SetInt("CHK_HOME", 1);
+        if (CHK_GameOver == 0) ScoreBook.RecordPlay(store, Player_Camera.TotalKite_Cutting); // leaving mid-match still counts
+        SceneRoute.ThroughLoading(World);
+        store.SetInt("CALL_ADS_AT_HOME", 1);
+    }
+
+    public void BT_Home_LevelSelect_Screen()
+    {
+        World.Store.SetInt("CHK_HOME", 1);
+        World.Store.SetInt("CHK_HOME_LVL_SELECT_OPEN", 1);
+        SceneRoute.ThroughLoading(World);
+    }
+
+    public void BT_Home_ModeSelect() => World.Store.SetInt("CHK_HOME_ModeSelect", 1);
+
+    public void BT_Home_PlayerSearching() => World.Store.SetInt("CHK_HOME_PlayerSearching", 1);
+
+    public void Quit()
+    {
+        Sound(s => s.BT_CLICK_Sound());
+        World.RequestQuit();
+    }
+
+    public void Reward_Collect_Sound() => Sound(s => s.BT_BUY_CLICK_Sound());
+
+    /// <summary>The tutorial's and the dialogs' close buttons.</summary>
+    public void BT_Close_Tutorial() => Tutorial_Obj?.SetActive(false);
+    public void BT_Close_RateUs() => RateUS_Can?.SetActive(false);
+    public void BT_Collect_Reward()
+    {
+        Reward_Collect_Sound();
+        Reward_Collect_Can?.SetActive(false);
+    }
+
+    private void HideEndCamera()
+    {
+        if (Gameover_Camera_Obj?.GetComponent<Camera>() is { } cam) cam.Enabled = false;
+        if (Gameover_Camera_Obj?.GetComponent<OrbitAroundCamera>() is { } orbit) orbit.Enabled = true;
+    }
+
+    /// <summary>Puts every on-screen control back where the layout first had it, when the layout editor is part of the game.</summary>
+    private void ResetControlLayout()
+    {
+        foreach (var b in World.Behaviours)
+            if (b is IControlLayout layout) { layout.ResetToDefaults(); return; }
+    }
+}
+
+/// <summary>The on-screen control layout, which the first play area puts back to its defaults.</summary>
+public interface IControlLayout
+{
+    void ResetToDefaults();
+}

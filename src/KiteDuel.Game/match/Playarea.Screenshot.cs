@@ -1,0 +1,85 @@
+using System.Collections;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>Taking a picture of the end panel and sharing it.</summary>
+public partial class Playarea
+{
+    public const int ScreenshotReadAttempts = 3;
+
+    /// <summary>The game's persistent data folder: where the saved state lives.</summary>
+    private string DataFolder => World.Store.DataDirectory ?? Path.GetTempPath();
+
+    public void ScreenShot()
+    {
+        // Only the newest picture is kept.
+        try
+        {
+            foreach (var old in Directory.GetFiles(DataFolder, "*.png")) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log($"screenshot: cannot clear old pictures: {e.Message}");
+        }
+        StartRoutine(takeScreenShot());
+    }
+
+    private IEnumerator takeScreenShot()
+    {
+        Home_Button?.SetActive(false);
+        string name = "Photo_" + Random.Range(0, 9999) + ".png";
+        string? failure = null;
+        bool captured = false;
+        var renderer = World.Service<IRenderer>();
+        if (renderer == null) failure = "no renderer";
+        else renderer.CaptureNextFrame(Path.Combine(DataFolder, name), error => { failure = error; captured = true; });
+        defaultSSName = name;
+        yield return WaitEndOfFrame.Instance;
+        yield return new WaitRealSeconds(1.5f);
+        if (!captured && failure == null) failure = "the frame was not drawn";
+        if (failure != null) World.Log("screenshot: " + failure);
+        GetPhoto(name);
+    }
+
+    /// <summary>Reads the picture back and shows it on the end panel; a damaged file is read again a few times.</summary>
+    public void GetPhoto(string name)
+    {
+        string path = Path.Combine(DataFolder, name);
+        World.Log(path);
+        for (int attempt = 0; attempt < ScreenshotReadAttempts; attempt++)
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log("Image Load Failed"); continue; }
+            if (!PngReader.TryRead(bytes, name, out var texture, out _)) { World.Log("Image Load Failed"); continue; }
+            World.Log("Image Load Success : " + texture!.Width + "x" + texture.Height);
+            if (sceenShotImage != null)
+            {
+                sceenShotImage.Texture = texture;
+                sceenShotImage.GameObject.SetActive(true);
+            }
+            Home_Button?.SetActive(true);
+            return;
+        }
+        Home_Button?.SetActive(true); // the way home never stays hidden
+    }
+
+    public void ShareScreenShot()
+    {
+        if (isProcessing) return;
+        StartRoutine(ShareSs());
+    }
+
+    private IEnumerator ShareSs()
+    {
+        isProcessing = true;
+        World.Log(DataFolder);
+        string path = Path.Combine(DataFolder, defaultSSName);
+        // On the desktop the share sheet is the clipboard: the share text and the picture's address go there.
+        KiteDuel.Game.Platform.Share.Text(World, KiteDuel.Game.Services.ServiceSettings.Default.ShareText + "\n" + "file://" + path);
+        isProcessing = false;
+        yield return WaitEndOfFrame.Instance;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>A room's manager that fills the end scoreboard when the game-over sequence reaches it.</summary>
+public interface IMatchEndScoreboard
+{
+    void FillEndScoreboard();
+}
+
+/// <summary>The timed end sequences and the respawn countdown.</summary>
+public partial class Playarea
+{
+    /// <summary>Counts 4, 3, 2, 1 on the respawn panel, then flies the kite again.</summary>
+    private IEnumerator WaitFor_Life()
+    {
+        while (true)
+        {
+            if (Respawning_info_TXT != null)
+                Respawning_info_TXT.Content = English
+                    ? "<size=50>RE-FLYING IN</size> " + Respan_Delay_TIME + " SECONDS"
+                    : "<size=50>TERBANG kembali</size> " + Respan_Delay_TIME + " DETIK";
+            yield return new WaitSeconds(1f);
+            Respan_Delay_TIME--;
+            if (Respan_Delay_TIME > 0) continue;
+            Respawning_Wait_Dialog?.SetActive(false);
+            KiteLife_Increase();
+            yield break;
+        }
+    }
+
+    public void KiteLife_Increase()
+    {
+        Player_Camera.Health = 100;
+        FlyingKite.KitePatch = 0;
+        CHK_GameOver = 0;
+        CHK_ALERT_OPEN = 0;
+        PlayerKite?.Reset_Kite();
+    }
+
+    private IEnumerator GameOver()
+    {
+        Playarea_Can?.SetActive(false);
+        Joystic_Can?.SetActive(false);
+        ShowEndCamera();
+        yield return new WaitSeconds(1f);
+
+        Sound(s => s.GameOver_Sound());
+        SilenceMusic();
+        yield return new WaitSeconds(2f);
+
+        FillOfflineRoomScoreboard();
+        ScoreBook.RecordPlay(World.Store, Player_Camera.TotalKite_Cutting);
+        PayCoins();
+        LVL_Failed_Can_QuickMode?.SetActive(true);
+        ShowBanner();
+        yield return new WaitSeconds(0.5f);
+
+        if (Gameover_Camera_Obj?.GetComponent<OrbitAroundCamera>() is { } orbit) orbit.Enabled = false;
+        yield return new WaitSeconds(1.5f);
+
+        bool firstLevel = LevelMode && World.Store.GetInt("LVL_NO") <= 1;
+        if (!firstLevel) ShowInterstitial(5);
+        PlayAgain_Button?.SetActive(true);
+        PlayWithOther_Button?.SetActive(true);
+        yield return new WaitSeconds(2f);
+
+        if (World.Store.GetInt("MUSIC") == 0) Sound(s => s.BG_Play());
+    }
+
+    private IEnumerator LVL_Complete()
+    {
+        yield return new WaitSeconds(1f);
+        Sound(s => s.LVL_Complete_Sound());
+        SilenceMusic();
+        yield return new WaitSeconds(0.1f);
+
+        var store = World.Store;
+        LVL_Complete_Can?.SetActive(true);
+        ShowBanner();
+        PayCoins();
+        if (store.GetInt("LVL_NO") >= store.GetInt("LVL_COMPLETED")) store.SetInt("LVL_COMPLETED", store.GetInt("LVL_COMPLETED") + 1);
+        store.SetInt("RATE_ALERT_OPEN", store.GetInt("RATE_ALERT_OPEN") + 1);
+        ShowNativeAllDialog();
+        yield return new WaitSeconds(0.5f);
+
+        if (store.GetInt("LVL_NO") <= 14) Reward_Collect_Can?.SetActive(true);
+        yield return new WaitSeconds(1f);
+
+        if (store.GetInt("LVL_NO") >= 2) ShowInterstitial(5);
+        yield return new WaitSeconds(3f);
+
+        if (store.GetInt("MUSIC") == 0) Sound(s => s.BG_Play());
+    }
+
+    /// <summary>Ten coins for every kite the player cut in this match; a continued match pays again for all of them.</summary>
+    private void PayCoins()
+    {
+        LVL_Earn_Coin = Player_Camera.TotalKite_Cutting * 10;
+        World.Store.SetInt("TOTAL_COIN", World.Store.GetInt("TOTAL_COIN") + LVL_Earn_Coin);
+    }
+
+    /// <summary>The end camera takes over the view and keeps following the kite until the panel settles.</summary>
+    private void ShowEndCamera()
+    {
+        if (Gameover_Camera_Obj == null) return;
+        Gameover_Camera_Obj.SetActive(true);
+        if (Gameover_Camera_Obj.GetComponent<KiteDuel.Engine.Rendering.Camera>() is { } cam) cam.Enabled = true;
+    }
+
+    /// <summary>In an offline room the room's manager fills its end scoreboard.</summary>
+    private void FillOfflineRoomScoreboard()
+    {
+        if (!OfflineRoom) return;
+        foreach (var b in World.Behaviours)
+            if (b is IMatchEndScoreboard board && b.IsActiveAndEnabled) { board.FillEndScoreboard(); return; }
+    }
+}
