@@ -105,6 +105,8 @@ public class Sound_Manager : Behaviour
         var s = go.AddComponent<AudioSource>();
         s.Clip = clip;
         s.Loop = loop;
+        // Music and ambience start silent; the music rules give them their volumes (and a muted loop is never rendered).
+        if (loop) s.Volume = 0;
         s.PlayOnAwake = playOnAwake;
         return s;
     }
@@ -114,6 +116,25 @@ public class Sound_Manager : Behaviour
         if (IsDuplicate) return;
         BG_Play();
         foreach (var s in ListenerIndependentSources) s.IgnoreListenerVolume = true;
+        // With a sound card, the event sounds are rendered ahead of need, one a frame once the scene has
+        // settled, so the first cheer of a match does not hold up the frame it is heard in. Music renders
+        // when it first becomes audible, at a scene start or a dialog change.
+        if (AudioSystem.Of(World).Device.IsReady)
+        {
+            _warmUpAfter = Time.RealTimeSinceStartup + 1.0;
+            foreach (var c in Kaipo_Che_Clip) _warmUp.Enqueue(c);
+            foreach (var src in new[] { Bhaibhai, BT_Sound, BT_Sound_2, LVL_Complete, GAME_OVER, BT_Buy_Sound, Coin_Collect })
+                if (src.Clip != null) _warmUp.Enqueue(src.Clip);
+        }
+    }
+
+    private readonly Queue<AudioClip> _warmUp = new();
+    private double _warmUpAfter;
+
+    protected override void Update()
+    {
+        if (_warmUp.Count == 0 || Time.RealTimeSinceStartup < _warmUpAfter) return;
+        _ = _warmUp.Dequeue().Samples;
     }
 
     protected override void OnDestroy()

@@ -37,5 +37,5 @@ public partial class Playarea
     public void BT_GameSound_Button_OnOff() => SettingsRules.BT_GameSound_Button_OnOff();
 
     /// <summary>The click sound of the play area's buttons.</summary>
-    public void BT_ButtonSound() => Foundation.Sound_Manager.instance?.BT_CLICK_Sound();
+    public void BT_ButtonSound() => SettingsRules.BT_ButtonSound();
 }

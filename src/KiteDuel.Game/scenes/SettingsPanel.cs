@@ -199,6 +199,12 @@ public sealed class SettingsPanel
         apply();
     }
 
+    /// <summary>The click of the settings buttons (the play area's button sound).</summary>
+    public void BT_ButtonSound() => Manager?.BT_CLICK_Sound();
+
+    /// <summary>The dialog-open sound (the home screen's alert sound).</summary>
+    public void BT_Alert_Sound() => Manager?.Alert_Open_Sound();
+
     // ---- pictures ----
 
     private void RefreshSliderButtons()
@@ -249,7 +255,7 @@ public sealed class SettingsPanel
         var root = Node(canvas, RootName, Center, Vector2.Zero, new(1920, 1080));
         root.AddComponent<Image>().Color = Backdrop; // keeps touches away from what lies beneath
         panel.Setting_Can = root;
-        var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 900), Card).GameObject;
+        var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 940), Card).GameObject;
         Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold);
 
         panel.Sound_ON = SwitchArt("sound", true); panel.Sound_OFF = SwitchArt("sound", false);
@@ -264,13 +270,13 @@ public sealed class SettingsPanel
         panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
 
         (panel.Music_Slider, panel.BG_Music_BT, panel.Music_ON_TXT_Obj, panel.Music_OFF_TXT_Obj) =
-            SliderRow(card, "Music", "MUSIC", -440, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
+            SliderRow(card, "Music", "MUSIC", -410, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
                 panel.BT_Music_Slider_Value_Set, panel.BT_Music_Button_OnOff, panel.Button_ON_img);
         (panel.TapSound_Slider, panel.Tap_Sound_BT, panel.TAPSOUND_ON_TXT_Obj, panel.TAPSOUND_OFF_TXT_Obj) =
-            SliderRow(card, "TapSound", "TAP SOUND", -560, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
+            SliderRow(card, "TapSound", "TAP SOUND", -525, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
                 panel.BT_TapSound_Slider_Value_Set, panel.BT_TapSound_Button_OnOff, panel.Button_ON_img);
         (panel.Game_Sound_Slider, panel.GameplaySound_BT, panel.Sound_ON_TXT_Obj, panel.Sound_OFF_TXT_Obj) =
-            SliderRow(card, "GameSound", "GAME SOUND", -680, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
+            SliderRow(card, "GameSound", "GAME SOUND", -640, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
                 panel.BT_Sound_Slider_Value_Set, panel.BT_GameSound_Button_OnOff, panel.Button_ON_img);
 
         CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, () =>
@@ -311,10 +317,10 @@ public sealed class SettingsPanel
         var row = Panel(card, prefix + "_Row", TopCenter, new(0, y), new(1060, 104), Row, new Vector2(0.5f, 1)).GameObject;
         Label(row, prefix + "_Caption", caption, 40, MiddleLeft, new(36, 0), new(270, 60), TextAnchor.MiddleLeft, Cream);
 
-        var track = Panel(row, sliderName, MiddleLeft, new(320, 0), new(500, 34), Track, new Vector2(0, 0.5f));
+        var track = Panel(row, sliderName, MiddleLeft, new(320, 0), new(430, 34), Track, new Vector2(0, 0.5f));
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = track;
-        var fill = Ui.Node(track.GameObject, sliderName + "_Fill", Center, Vector2.Zero, new(492, 26));
+        var fill = Ui.Node(track.GameObject, sliderName + "_Fill", Center, Vector2.Zero, new(422, 26));
         var fillImg = fill.AddComponent<Image>();
         fillImg.Texture = UiArt.HealthBarFill();
         fillImg.Color = Saffron;
@@ -333,8 +339,8 @@ public sealed class SettingsPanel
         var btn = btnNode.AddComponent<Button>();
         btn.TargetGraphic = btnImg;
         btn.Clicked += flip;
-        var on = Label(row, onName, "ON", 32, MiddleRight, new(-230, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen).GameObject;
-        var off = Label(row, offName, "OFF", 32, MiddleRight, new(-230, 0), new(80, 50), TextAnchor.MiddleCenter, Rose).GameObject;
+        var on = Label(row, onName, "ON", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen).GameObject;
+        var off = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, Rose).GameObject;
         return (slider, btnImg, on, off);
     }
 
