@@ -7,7 +7,7 @@ namespace KiteDuel.Server.Load;
 
 /// <summary>
 /// A lean protocol client for load runs: no main-thread queue, just a receive loop that timestamps what it cares about.
-/// Messages carry their send time (Stopwatch ticks, same process) in two int arguments, and a sequence number.
+/// Messages carry their send time (wall-clock microseconds) in two int arguments, and a sequence number.
 /// </summary>
 internal sealed class LoadClient : IAsyncDisposable
 {
@@ -19,6 +19,9 @@ internal sealed class LoadClient : IAsyncDisposable
     private Task? _receiving;
 
     public LatencyLog Latencies { get; } = new();
+    /// <summary>Room server only: send to the room's stamp, and the room's stamp to delivery (same machine, same wall clock).</summary>
+    public LatencyLog ToRoom { get; } = new();
+    public LatencyLog FromRoom { get; } = new();
     public ClockSync Clock { get; } = new();
     public long Received;
     public long OutOfOrder;
@@ -43,10 +46,13 @@ internal sealed class LoadClient : IAsyncDisposable
         return client;
     }
 
+    /// <summary>Wall-clock microseconds; the room stamps events with the same clock, which splits the delay into its two legs.</summary>
+    private static long NowMicros => (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
+
     public static byte[] TimedCall(int sequence)
     {
-        var ticks = Stopwatch.GetTimestamp();
-        return FrameCodec.Encode(new Rpc(1, Method, RpcTarget.Others, [sequence, (int)(ticks >> 32), (int)ticks]));
+        var micros = NowMicros;
+        return FrameCodec.Encode(new Rpc(1, Method, RpcTarget.Others, [sequence, (int)(micros >> 32), (int)micros]));
     }
 
     public async Task SendAsync(byte[] frame)
@@ -87,14 +93,14 @@ internal sealed class LoadClient : IAsyncDisposable
                     filled += result.Count;
                 } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
                 if (result.MessageType == WebSocketMessageType.Close) return;
-                var now = Stopwatch.GetTimestamp();
+                var now = NowMicros;
                 var kind = FrameCodec.PeekKind(buffer.AsMemory(0, filled));
                 // The echo server returns our own request frames; the room server relays them as events.
                 var decoded = FrameCodec.Decode(buffer.AsMemory(0, filled), fromClient: kind is { } k && FrameCodec.IsClientKind(k));
                 switch (decoded.Message)
                 {
-                    case RpcEvent e: OnTimedCall(e.Arguments, now); break;
-                    case Rpc r: OnTimedCall(r.Arguments, now); break;
+                    case RpcEvent e: OnTimedCall(e.Arguments, now, e.ServerTime); break;
+                    case Rpc r: OnTimedCall(r.Arguments, now, null); break;
                     case Pong p: Clock.AddSample(p.ClientTime, p.ServerTime, ClockSync.LocalNow); break;
                     case { } message:
                         var waiter = Volatile.Read(ref _waiter);
@@ -113,14 +119,23 @@ internal sealed class LoadClient : IAsyncDisposable
         }
     }
 
-    private void OnTimedCall(IReadOnlyList<NetValue> arguments, long now)
+    private void OnTimedCall(IReadOnlyList<NetValue> arguments, long now, double? roomTime)
     {
         var sequence = arguments[0].AsInt();
         var sent = ((long)arguments[1].AsInt() << 32) | (uint)arguments[2].AsInt();
         if (sequence <= LastSequence) Interlocked.Increment(ref OutOfOrder);
         LastSequence = sequence;
         Interlocked.Increment(ref Received);
-        if (Record) Latencies.Add((now - sent) / (double)Stopwatch.Frequency);
+        if (Record)
+        {
+            Latencies.Add((now - sent) / 1e6);
+            if (roomTime is { } stamped)
+            {
+                var stampedMicros = (long)(stamped * 1e6);
+                ToRoom.Add((stampedMicros - sent) / 1e6);
+                FromRoom.Add((now - stampedMicros) / 1e6);
+            }
+        }
         OnDelivered?.Invoke();
     }
 

@@ -165,6 +165,11 @@ public static class LoadTest
         Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured");
         Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
         Console.WriteLine($"  latency send->delivery {latency.Summary}");
+        if (!echo)
+        {
+            Console.WriteLine($"    of which send->room turn {LatencyLog.Merge(clients.Select(c => c.ToRoom)).Summary}");
+            Console.WriteLine($"    and room turn->delivery {LatencyLog.Merge(clients.Select(c => c.FromRoom)).Summary}");
+        }
         Console.WriteLine($"  sent {totalSent:N0}, delivered {totalReceived:N0}, lost {totalSent - totalReceived:N0}, out of order {clients.Sum(c => c.OutOfOrder):N0}");
         Console.WriteLine($"  server CPU {cpu / elapsed:F2} cores, RSS {server.ResidentBytes() / 1048576.0:F0} MiB; load clients CPU {selfCpu / elapsed:F2} cores");
         if (clockErrors.Count > 0)
