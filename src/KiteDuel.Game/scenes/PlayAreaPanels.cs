@@ -43,6 +43,7 @@ public static class PlayAreaPanels
         controller.Respawning_Wait_Dialog = Respawning(panels, controller);
         controller.Tutorial_Obj = Tutorial(panels, controller);
         controller.Gameover_Camera_Obj = EndCamera(scene, rig);
+        controller.sceenShotImage = ScreenshotThumbnail(panels);
         return controller;
     }
 
@@ -141,7 +142,7 @@ public static class PlayAreaPanels
         var stats = Label(card, "Complete_Stats_TXT", "", 46, Center, new(0, 10), new(900, 140));
         root.AddComponent<LiveText>().Bind(stats, _ =>
             $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}</color>\nCOINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>");
-        ScreenshotRow(card, c, -120);
+        ScreenshotRow(card, c, -120, "Complete");
         CreateButton(card, "BT_Next", BottomCenter, new(280, 50), new(280, 110), new Color(38, 166, 91), "NEXT", null, c.BT_Next, 46);
         CreateButton(card, "BT_Restart_Complete", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "RETRY", null, c.BT_Restart, 42);
         CreateButton(card, "BT_Home_LevelSelect", BottomCenter, new(-280, 50), new(280, 110), new Color(192, 57, 43), "LEVELS", null, c.BT_Home_LevelSelect_Screen, 42);
@@ -157,26 +158,32 @@ public static class PlayAreaPanels
         var stats = Label(card, "End_Stats_TXT", "", 44, TopCenter, new(0, -150), new(900, 200));
         root.AddComponent<LiveText>().Bind(stats, w =>
             $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}</color>\nCOINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>\nBEST  <color=#FFCC00>{w.Store.GetInt("Mode_1_HighScore")}</color>");
-        c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -70), new(620, 110), new Color(230, 126, 34),
+        c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -40), new(620, 110), new Color(230, 126, 34),
             "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36);
-        ScreenshotRow(card, c, -200);
+        ScreenshotRow(card, c, -160, "End");
         CreateButton(card, "BT_Restart_End", BottomCenter, new(170, 50), new(300, 110), new Color(38, 166, 91), "PLAY AGAIN", null, c.BT_Restart, 40);
         c.Home_Button = CreateButton(card, "BT_Home", BottomCenter, new(-170, 50), new(300, 110), new Color(192, 57, 43), "HOME", null, c.BT_Home, 40).GameObject;
         return root;
     }
 
     /// <summary>Screenshot and share buttons with the thumbnail the screenshot fills.</summary>
-    private static void ScreenshotRow(GameObject card, Playarea c, float y)
+    private static void ScreenshotRow(GameObject card, Playarea c, float y, string panel)
     {
-        CreateButton(card, "BT_ScreenShot", Center, new(-160, y), new(280, 80), new Color(52, 73, 120), "SCREENSHOT", null, c.ScreenShot, 30);
-        CreateButton(card, "BT_Share", Center, new(160, y), new(280, 80), new Color(52, 73, 120), "SHARE", null, c.ShareScreenShot, 30);
-        if (c.sceenShotImage == null)
-        {
-            var thumb = Picture(card.Transform.Parent!.GameObject, "sceenShotImage", null, MiddleRight, new(-40, 0), new(360, 203), Color.White);
-            thumb.Rect.Pivot = new(1, 0.5f);
-            thumb.GameObject.SetActive(false);
-            c.sceenShotImage = thumb;
-        }
+        CreateButton(card, "BT_ScreenShot_" + panel, Center, new(-160, y), new(280, 80), new Color(52, 73, 120), "SCREENSHOT", null, c.ScreenShot, 30);
+        CreateButton(card, "BT_Share_" + panel, Center, new(160, y), new(280, 80), new Color(52, 73, 120), "SHARE", null, c.ShareScreenShot, 30);
+    }
+
+    /// <summary>The last screenshot, framed beside whichever end panel took it.</summary>
+    private static Image ScreenshotThumbnail(GameObject canvas)
+    {
+        var frame = Panel(canvas, "ScreenshotFrame", MiddleRight, new(-30, 0), new(400, 250), new Color(255, 255, 255, 235), new(1, 0.5f));
+        frame.RaycastTarget = false;
+        var thumb = Picture(canvas, "sceenShotImage", null, MiddleRight, new(-42, 0), new(376, 212), Color.White);
+        thumb.Rect.Pivot = new(1, 0.5f);
+        thumb.PreserveAspect = false;
+        thumb.GameObject.SetActive(false);
+        canvas.AddComponent<FrameFollowsPicture>().Bind(frame.GameObject, thumb.GameObject);
+        return thumb;
     }
 
     private static GameObject RateUs(GameObject canvas, Playarea c)
@@ -245,6 +252,19 @@ public static class PlayAreaPanels
         cam.Far = 2400;
         go.AddComponent<OrbitAroundCamera>().target = rig.Kite.Transform;
         return go;
+    }
+}
+
+/// <summary>The screenshot's frame comes and goes with the picture in it.</summary>
+public sealed class FrameFollowsPicture : Behaviour
+{
+    private GameObject? _frame, _picture;
+
+    public void Bind(GameObject frame, GameObject picture) { _frame = frame; _picture = picture; }
+
+    protected override void LateUpdate()
+    {
+        if (_frame != null && _picture != null && _frame.ActiveSelf != _picture.ActiveSelf) _frame.SetActive(_picture.ActiveSelf);
     }
 }
 

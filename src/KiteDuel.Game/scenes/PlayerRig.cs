@@ -12,7 +12,7 @@ namespace KiteDuel.Game.Scenes;
 public sealed class PlayerRig
 {
     /// <summary>Where the player stands: behind the kite's start at the world origin.</summary>
-    public static readonly Vector3 EyePosition = new(0, 0, -1.5f);
+    public static readonly Vector3 EyePosition = new(0, 0, -8f);
     public const float KiteModelScale = 0.25f;
 
     public required GameObject Rig { get; init; }

@@ -90,7 +90,7 @@ public static class Scenery
 
         var roof = scene.Create("Rooftop");
         roof.Tag = "Ground";
-        roof.Transform.Position = new Vector3(0, RoofTop, -1.5f);
+        roof.Transform.Position = new Vector3(0, RoofTop, PlayerRig.EyePosition.Z);
         var roofRenderer = roof.AddComponent<MeshRenderer>();
         roofRenderer.Mesh = SceneryArt.Rooftop();
         roofRenderer.Material = SceneryArt.RooftopMaterial();
@@ -104,7 +104,7 @@ public static class Scenery
             float a = (i / 10f) * MathF.PI * 2 + (float)rng.NextDouble() * 0.4f;
             float d = 26 + (float)rng.NextDouble() * 34;
             var n = scene.Create($"NeighbourRoof_{i}");
-            n.Transform.Position = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d - 1.5f);
+            n.Transform.Position = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d + PlayerRig.EyePosition.Z);
             n.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360, 0);
             var r = n.AddComponent<MeshRenderer>();
             r.Mesh = SceneryArt.Rooftop();

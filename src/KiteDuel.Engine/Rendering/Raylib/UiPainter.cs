@@ -36,6 +36,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         var color = img.Color.Multiply(img.StateTint);
         if (color.A == 0) return;
         var r = img.Rect.WorldRect;
+        // A negative scale mirrors the picture (the wind arrow points the other way that way).
+        bool flipX = r.Width < 0, flipY = r.Height < 0;
+        if (flipX) r = r with { X = r.X + r.Width, Width = -r.Width };
+        if (flipY) r = r with { Y = r.Y + r.Height, Height = -r.Height };
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         if (img.Fill == FillMethod.Horizontal) r = r with { Width = r.Width * fill };
         else if (img.Fill == FillMethod.Vertical) r = r with { Height = r.Height * fill };
@@ -47,9 +51,12 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         if (img.Texture != null && img.Fill == FillMethod.Horizontal) source.Width = tw * fill;
         if (img.Texture != null && img.Fill == FillMethod.Vertical) { source.Y = th * (1 - fill); source.Height = th * fill; }
 
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
+
         if (img.PreserveAspect && img.Texture != null)
         {
-            float aspect = tw / th;
+            float aspect = MathF.Abs(source.Width / source.Height);
             if (r.Width / r.Height > aspect) { float w = r.Height * aspect; r = r with { X = r.X + (r.Width - w) / 2, Width = w }; }
             else { float h = r.Width / aspect; r = r with { Y = r.Y + (r.Height - h) / 2, Height = h }; }
         }
