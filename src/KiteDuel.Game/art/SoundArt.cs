@@ -453,7 +453,7 @@ public static class SoundArt
         Chords(buf, bpm, ["D", "G", "A", "D", "Bm", "G", "A", "D"], 0.2f);
         Dhol(buf, bpm, 8, "B...T.B.", "B.T.B.TT", [7], 0.3f, 41, jingles: false);
         const string m = "F#4:4 A4:2 B4:2 A4:6 F#4:2 G4:4 E4:2 F#4:2 D4:8 " +
-                         "A4:3 B4 D5:4 C#5:2 B4:2 A4:4 G4:2 F#4:2 E4:2 G4:2 F#4:2 E4:2 D4:8";
+                         "A4:3 B4 D5:4 C#5:2 B4:2 A4:4 E4:2 G4:2 F#4:2 E4:2 D4:8";
         Notes.Play(buf, Notes.Sequence(m, 0.5f), bpm, Flute, 0.6f, wrap: true);
         Synth.Reverb(buf, 0.8f, 0.3f, wrap: true);
         return buf;
