@@ -28,7 +28,7 @@ public static class Bench
             if (r.TryGetValue("speed", out var s)) headless.Add(s);
             if (r.TryGetValue("peak-mb", out var p)) headlessPeak.Add(p);
         }
-        report.Add($"headless simulation: {Median(headless):0} simulated seconds per wall-clock second (PlayArea, fixed 1/60 s frames)");
+        report.Add($"headless simulation: {Median(headless):0} simulated seconds per wall-clock second (quick-mode match with three computer kites, fixed 1/60 s frames)");
         report.Add($"headless peak memory: {Median(headlessPeak):0.0} MB");
 
         if (!HasDisplay())
@@ -51,7 +51,7 @@ public static class Bench
                 if (r.TryGetValue("peak-mb", out var m)) peak.Add(m);
             }
             report.Add($"start-up to first drawn frame: {Median(first):0} ms");
-            report.Add($"PlayArea at 1280x720: {Median(fps):0.0} fps (median frame), 95th percentile frame {Median(p95):0.0} ms");
+            report.Add($"quick-mode match with three computer kites at 1280x720: {Median(fps):0.0} fps (median frame), 95th percentile frame {Median(p95):0.0} ms");
             report.Add($"window peak memory: {Median(peak):0.0} MB");
         }
         foreach (var line in report) Console.WriteLine(line);
@@ -103,6 +103,23 @@ public static class Bench
         }
     }
 
+    /// <summary>A quick-mode match (three computer kites, no objective dialog) for a player who has seen the tutorial.</summary>
+    private static void QuickMatch(KiteDuel.Engine.Storage.KeyValueStore store)
+    {
+        store.SetInt("MODE_SELECT", 1);
+        store.SetInt("LVL_NO", 1);
+        store.SetInt("FirstTime_Tutorial_Open", 100);
+    }
+
+    /// <summary>Sponsor cards pause the match; the benchmark skips each one as a player would.</summary>
+    private static void SkipSponsor(KiteDuel.Engine.UI.Button? skip)
+    {
+        if (skip is { IsClickable: true }) skip.Click();
+    }
+
+    private static KiteDuel.Engine.UI.Button? SponsorSkipButton(GameHost host) =>
+        host.World.Find("Sponsor_Skip_BT")?.GetComponent<KiteDuel.Engine.UI.Button>();
+
     /// <summary>A flying kite: a burst of let-out taps every second, a pull now and then, the joystick held.</summary>
     private static void ScriptedPlayer(GameHost host, long frame)
     {
@@ -114,15 +131,16 @@ public static class Bench
 
     private static int ProbeHeadless(Arguments a)
     {
-        using var session = Launcher.Start(a with { Headless = true, Scene = "PlayArea" }, out var error);
+        using var session = Launcher.Start(a with { Headless = true, Scene = "PlayArea" }, out var error, QuickMatch);
         if (session == null) { Console.Error.WriteLine(error); return 1; }
         var host = session.Host;
         double seconds = a.Seconds ?? 120;
+        long frames = (long)(seconds / a.FrameTime);
         var watch = Stopwatch.StartNew();
-        long frame = 0;
-        while (host.World.Time.Now < seconds) { ScriptedPlayer(host, frame++); host.Frame(); }
+        var skip = SponsorSkipButton(host);
+        for (long frame = 0; frame < frames; frame++) { SkipSponsor(skip); ScriptedPlayer(host, frame); host.Frame(); }
         watch.Stop();
-        Console.WriteLine($"speed {(host.World.Time.Now / watch.Elapsed.TotalSeconds).ToString("0.0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"speed {(frames * a.FrameTime / watch.Elapsed.TotalSeconds).ToString("0.0", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"peak-mb {(Launcher.PeakMemoryBytes() / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}");
         return 0;
     }
@@ -140,7 +158,7 @@ public static class Bench
 
     private static int ProbeFps(Arguments a)
     {
-        using var session = Launcher.Start(a with { Width = 1280, Height = 720, Scene = "PlayArea" }, out var error);
+        using var session = Launcher.Start(a with { Width = 1280, Height = 720, Scene = "PlayArea" }, out var error, QuickMatch);
         if (session == null) { Console.Error.WriteLine(error); return 1; }
         var host = session.Host;
         double seconds = a.Seconds ?? 10;
@@ -148,8 +166,10 @@ public static class Bench
         var watch = Stopwatch.StartNew();
         long frame = 0;
         double last = 0;
+        var skip = SponsorSkipButton(host);
         while (watch.Elapsed.TotalSeconds < seconds + 1.5 && !host.ShouldStop)
         {
+            SkipSponsor(skip);
             ScriptedPlayer(host, frame++);
             host.Frame();
             double now = watch.Elapsed.TotalMilliseconds;

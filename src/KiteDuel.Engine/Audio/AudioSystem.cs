@@ -59,6 +59,8 @@ public sealed class AudioSystem
     }
 
     /// <summary>Advances playback by <paramref name="seconds"/>; the frame loop calls it with the real frame time.</summary>
+    private readonly List<AudioSource> _buffer = new();
+
     public void Advance(float seconds)
     {
         bool hold = _world.Paused;
@@ -68,7 +70,11 @@ public sealed class AudioSystem
             foreach (var s in _sources) s.HoldForApplicationPause(hold);
         }
         if (!hold)
-            foreach (var s in _sources.ToArray()) { s.Advance(seconds); s.ApplyPlayOnAwake(); }
+        {
+            _buffer.Clear();
+            _buffer.AddRange(_sources); // a source that finishes may remove itself
+            foreach (var s in _buffer) { s.Advance(seconds); s.ApplyPlayOnAwake(); }
+        }
         foreach (var s in _sources) s.PushVolume();
         Device.Update();
     }

@@ -9,6 +9,7 @@ namespace KiteDuel.Engine.Core;
 public sealed class Scheduler
 {
     private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _buffer = new();
     private readonly Time _time;
 
     internal Scheduler(Time time) => _time = time;
@@ -43,7 +44,9 @@ public sealed class Scheduler
     private void Run(bool endOfFrame)
     {
         if (_routines.Count == 0) return;
-        foreach (var r in _routines.ToArray())
+        _buffer.Clear();
+        _buffer.AddRange(_routines); // routines may start or stop others while they run
+        foreach (var r in _buffer)
         {
             if (r.IsDone || r.AtEndOfFrame != endOfFrame) continue;
             if (!r.Owner.IsActiveAndEnabled && r.Owner.IsDestroyed) { Stop(r); continue; }

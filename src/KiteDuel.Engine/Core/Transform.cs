@@ -27,21 +27,43 @@ public sealed class Transform
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
     public Vector3 LocalEulerAngles { get => Angles.ToEuler(_localRotation); set => LocalRotation = Angles.Euler(value); }
 
+    // World values are kept until something here or above changes (every change bumps Version down the tree).
+    private int _worldVersion = -1;
+    private Vector3 _worldPosition, _worldScale;
+    private Quaternion _worldRotation;
+
+    private void EnsureWorld()
+    {
+        if (_worldVersion == Version) return;
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition; _worldRotation = _localRotation; _worldScale = _localScale;
+        }
+        else
+        {
+            Parent.EnsureWorld();
+            _worldScale = Parent._worldScale * _localScale;
+            _worldRotation = Parent._worldRotation * _localRotation;
+            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
+        }
+        _worldVersion = Version;
+    }
+
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get { EnsureWorld(); return _worldPosition; }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get { EnsureWorld(); return _worldRotation; }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Angles.ToEuler(Rotation); set => Rotation = Angles.Euler(value); }
 
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale { get { EnsureWorld(); return _worldScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

@@ -17,6 +17,7 @@ public sealed class World
     private Behaviour[] _snapshot = [];
     private bool _snapshotDirty;
     private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startBuffer = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(Behaviour, Action<Behaviour>)> _contactEvents = new();
     private readonly List<Action> _frameListeners = new();
@@ -192,7 +193,10 @@ public sealed class World
     private void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        foreach (var b in _pendingStart.ToArray())
+        // A reused buffer: behaviours on switched-off objects wait here frame after frame.
+        _startBuffer.Clear();
+        _startBuffer.AddRange(_pendingStart);
+        foreach (var b in _startBuffer)
         {
             if (!b.IsActiveAndEnabled) continue;
             _pendingStart.Remove(b);

@@ -17,6 +17,8 @@ public sealed class PhysicsWorld
     private HashSet<(int, int)> _next = new();
     private readonly Dictionary<Collider, int> _ids = new();
     private int _nextId;
+    private OrientedBox[] _boxes = [];
+    private Body?[] _attached = [];
 
     public Vector3 Gravity { get; set; } = DefaultGravity;
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -52,16 +54,18 @@ public sealed class PhysicsWorld
         _next.Clear();
         int n = _colliders.Count;
         if (n < 2) { (_touching, _next) = (_next, _touching); return; }
-        var boxes = new OrientedBox[n];
-        for (int i = 0; i < n; i++) boxes[i] = _colliders[i].WorldBox();
+        if (_boxes.Length < n) { _boxes = new OrientedBox[n * 2]; _attached = new Body?[n * 2]; }
+        var boxes = _boxes;
+        for (int i = 0; i < n; i++) { boxes[i] = _colliders[i].WorldBox(); _attached[i] = _colliders[i].AttachedBody; }
         for (int i = 0; i < n; i++)
         {
             var a = _colliders[i];
+            var bodyA = _attached[i];
             for (int j = i + 1; j < n; j++)
             {
                 var b = _colliders[j];
                 if (a.GameObject == b.GameObject) continue;
-                var bodyA = a.AttachedBody; var bodyB = b.AttachedBody;
+                var bodyB = _attached[j];
                 if (bodyA != null && bodyA == bodyB) continue; // parts of one body never touch themselves
                 if (!OrientedBox.Overlap(boxes[i], boxes[j], out var push)) continue;
                 int ia = _ids[a], ib = _ids[b];

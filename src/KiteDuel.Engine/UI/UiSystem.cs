@@ -26,6 +26,7 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly Dictionary<int, Selectable> _pressed = new();
+    private readonly List<Canvas> _canvases = new();
 
     public UiSystem(World world)
     {
@@ -36,10 +37,11 @@ public sealed class UiSystem
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
-    /// <summary>Active canvases, lowest sort order first (the draw order).</summary>
+    /// <summary>Active canvases, lowest sort order first (the draw order); the list is reused by the next call.</summary>
     public List<Canvas> Canvases()
     {
-        var list = new List<Canvas>();
+        var list = _canvases;
+        list.Clear();
         foreach (var go in _world.AllObjects())
         {
             if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
