@@ -20,10 +20,11 @@ public class WindowEndToEndTests
         Assert.Equal(0, game.Quit());
         var png = PngPixels.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        // A finished frame is colourful: many distinct colours, sky blue at the top, nothing blank.
+        // A finished frame is colourful: many distinct colours, and above the kite, just under the read-outs,
+        // the sky (blue above the haze at every time of day), nothing blank.
         Assert.True(png.DistinctColours > 2000, $"only {png.DistinctColours} colours");
-        var top = png.Pixel(640, 200);
-        Assert.True(top.B > top.R && top.B > 120, $"the sky at the top is {top}");
+        var sky = png.Pixel(640, 114);
+        Assert.True(sky.B > sky.R && sky.B > 120, $"the sky near the top is {sky}");
     }
 
     private static string RepoRoot()
