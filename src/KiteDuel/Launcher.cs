@@ -58,7 +58,7 @@ public static class Launcher
         }
     }
 
-    public static Session? Start(Arguments a, out string? error)
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null)
     {
         error = null;
         KeyValueStore store;
@@ -71,6 +71,7 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.Install(world);
         if (!world.Scenes.Has(a.Scene))
