@@ -308,19 +308,7 @@ public class AI_FlyingKite : Behaviour
 
     /// <summary>The cut string shrinks to the kite end; its zero box can touch nothing.</summary>
     private void CollapseString()
-    {
-        if (LinePoint2 == null) return;
-        var end = LinePoint2.Position;
-        line?.SetPosition(0, end);
-        line?.SetPosition(1, end);
-        if (LinePoint1 == null) return;
-        LinePoint1.LookAt(end);
-        if (LinePoint1.GameObject.GetComponent<Collider>() is { } box)
-        {
-            box.Center = Vector3.Zero;
-            box.Size = Vector3.Zero;
-        }
-    }
+    => StringLine.Collapse(line, LinePoint1, LinePoint2);
 
     private void Move(Vector3 direction, float speed) => Transform.Translate(direction * (speed * Time.DeltaTime));
 

@@ -151,19 +151,7 @@ public class Camera_Follow : Behaviour
 
     /// <summary>Removes the string: it shrinks to the kite end and its box can touch nothing until the kite is reset.</summary>
     public void Delete_Dori()
-    {
-        if (LinePoint2 == null) return;
-        var end = LinePoint2.Position;
-        line?.SetPosition(0, end);
-        line?.SetPosition(1, end);
-        if (LinePoint1 == null) return;
-        LinePoint1.LookAt(end);
-        if (LinePoint1.GameObject.GetComponent<Collider>() is { } box)
-        {
-            box.Center = Vector3.Zero;
-            box.Size = Vector3.Zero;
-        }
-    }
+    => StringLine.Collapse(line, LinePoint1, LinePoint2);
 
     /// <summary>Shakes the device when strings cross, unless the player switched vibration off ("VIBRATE" 0 = on).</summary>
     public void Mobile_Vibrate()

@@ -122,37 +122,25 @@ public partial class FlyingKite : Behaviour
 
     // Taps.
 
-    public void BT_TAP_Dhil()
+    public void BT_TAP_Dhil() => Tap(ref Val_Dhil, ref TEMP_Val_Dhil, ref IS_Patch_Start_Dhil, ref Val_Khech, ref TEMP_Val_Khech);
+
+    public void BT_TAP_Khech() => Tap(ref Val_Khech, ref TEMP_Val_Khech, ref IS_Patch_Start_Khech, ref Val_Dhil, ref TEMP_Val_Dhil);
+
+    /// <summary>One tap of a counter; the other counter is cancelled. Let-out and pull taps mirror each other.</summary>
+    private void Tap(ref float counter, ref float peak, ref bool crossingStarted, ref float other, ref float otherPeak)
     {
         if (Foreign) return;
         reset_TIME = Time.Now;
-        Val_Khech = MIN_Limit_Dhil_Khech;
-        TEMP_Val_Khech = 0;
-        if (Val_Dhil < MAX_Limit_Dhil_Khech) Val_Dhil += 1.5f;
+        other = MIN_Limit_Dhil_Khech;
+        otherPeak = 0;
+        if (counter < MAX_Limit_Dhil_Khech) counter += 1.5f;
         if (!Online) return;
-        if (KitePatch == 1 && !IS_Patch_Start_Dhil)
+        if (KitePatch == 1 && !crossingStarted)
         {
             // The count of a crossing starts from rest: taps made before the strings met do not carry over.
-            Val_Dhil = MIN_Limit_Dhil_Khech;
-            TEMP_Val_Dhil = 0;
-            IS_Patch_Start_Dhil = true;
-        }
-        SendCounters();
-    }
-
-    public void BT_TAP_Khech()
-    {
-        if (Foreign) return;
-        reset_TIME = Time.Now;
-        Val_Dhil = MIN_Limit_Dhil_Khech;
-        TEMP_Val_Dhil = 0;
-        if (Val_Khech < MAX_Limit_Dhil_Khech) Val_Khech += 1.5f;
-        if (!Online) return;
-        if (KitePatch == 1 && !IS_Patch_Start_Khech)
-        {
-            Val_Khech = MIN_Limit_Dhil_Khech;
-            TEMP_Val_Khech = 0;
-            IS_Patch_Start_Khech = true;
+            counter = MIN_Limit_Dhil_Khech;
+            peak = 0;
+            crossingStarted = true;
         }
         SendCounters();
     }

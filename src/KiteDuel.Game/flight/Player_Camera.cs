@@ -226,19 +226,7 @@ public class Player_Camera : Behaviour
 
     /// <summary>Draws the string as a point at the kite end; the zero box can touch no other string.</summary>
     private void CollapseString(bool zeroBox)
-    {
-        if (LinePoint2 == null) return;
-        var end = LinePoint2.Position;
-        line?.SetPosition(0, end);
-        line?.SetPosition(1, end);
-        if (LinePoint1 == null) return;
-        LinePoint1.LookAt(end);
-        if (zeroBox && LinePoint1.GameObject.GetComponent<Collider>() is { } box)
-        {
-            box.Center = Vector3.Zero;
-            box.Size = Vector3.Zero;
-        }
-    }
+    => StringLine.Collapse(line, LinePoint1, LinePoint2, zeroBox);
 
     private void UpdateHud(FlyingKite? kite, bool online)
     {

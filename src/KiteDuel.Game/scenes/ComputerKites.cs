@@ -28,7 +28,6 @@ public static class ComputerKites
         new("Right", new Vector3(32, -4, 4), -30, 11),
     ];
 
-    public const float KiteModelScale = PlayerRig.KiteModelScale;
     /// <summary>The kite's start above and in front of its flyer.</summary>
     public static readonly Vector3 KiteStart = new(0, 6f, 5f);
     /// <summary>The reel in the flyer's hands, where the string starts.</summary>
@@ -117,29 +116,8 @@ public static class ComputerKites
         stringBox.Size = Vector3.Zero;
         var detector = hand.AddComponent<kite_cut_detection>();
 
-        var kite = scene.Create("AI_Kite_" + side, root.Transform);
+        var (kite, bridle, model, spinner) = KiteBuilder.Build(scene, "AI_Kite_" + side, "AI_LinePoint2_" + side, root.Transform, KiteArt.KiteMaterial(2, 1));
         kite.Transform.LocalPosition = KiteStart;
-        kite.AddComponent(new Body { UseGravity = false });
-        var kiteBox = kite.AddComponent<Collider>();
-        kiteBox.Size = new Vector3(2.2f, 2.4f, 0.3f);
-        var bridle = scene.Create("AI_LinePoint2_" + side, kite.Transform);
-        bridle.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-
-        var wobble = scene.Create("KiteModel", kite.Transform);
-        wobble.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        wobble.AddComponent<Rotation_Kite_Loop>();
-        var model = scene.Create("KiteMesh", wobble.Transform);
-        model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        model.Transform.LocalScale = new Vector3(KiteModelScale);
-        var sail = model.AddComponent<MeshRenderer>();
-        sail.Mesh = KiteArt.KiteMesh();
-        sail.Material = KiteArt.KiteMaterial(2, 1);
-        var spinner = scene.Create("India_Kite_10_Anim", model.Transform);
-        var spinnerRenderer = spinner.AddComponent<MeshRenderer>();
-        spinnerRenderer.Mesh = KiteArt.ExtraSpinnerMesh();
-        spinnerRenderer.Material = KiteArt.KiteMaterial(1, 10);
-        spinner.AddComponent<Spin>();
-        spinner.SetActive(false);
         var tails = PlayerRig.BuildTailHolder(scene, model.Transform, computer: true);
         model.AddComponent(new Texture_Change
         {
@@ -152,7 +130,7 @@ public static class ComputerKites
 
         var flight = kite.AddComponent<AI_FlyingKite>();
         flight.LinePoint1 = hand.Transform;
-        flight.LinePoint2 = bridle.Transform;
+        flight.LinePoint2 = bridle;
         flight.ALL_Character_Obj = [figure];
         flight.AI_Firki_Obj = reel;
         detector.AI_Kite = flight;

@@ -13,7 +13,6 @@ public sealed class PlayerRig
 {
     /// <summary>Where the player stands: behind the kite's start at the world origin.</summary>
     public static readonly Vector3 EyePosition = new(0, 0, -8f);
-    public const float KiteModelScale = 0.25f;
 
     public required GameObject Rig { get; init; }
     public required Player_Camera Camera { get; init; }
@@ -32,32 +31,8 @@ public sealed class PlayerRig
         reelIndex = Math.Clamp(reelIndex, 1, 15);
 
         // The kite: a kinematic-looking body (gravity only while falling) with a box for ground contact.
-        var kite = scene.Create("Kite");
+        var (kite, bridle, model, spinner) = KiteBuilder.Build(scene, "Kite", "LinePoint2", null, KiteArt.KiteMaterial(set, kiteIndex));
         kite.Tag = "Player";
-        var body = kite.AddComponent<Body>();
-        body.UseGravity = false;
-        var box = kite.AddComponent<Collider>();
-        box.Size = new Vector3(2.2f, 2.4f, 0.3f);
-        var bridle = scene.Create("LinePoint2", kite.Transform);
-        bridle.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-
-        // The wobble child rests at (0, -180, 0), as the online reset puts it; the model inside turns back.
-        var wobble = scene.Create("KiteModel", kite.Transform);
-        wobble.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        wobble.AddComponent<Rotation_Kite_Loop>();
-        var model = scene.Create("KiteMesh", wobble.Transform);
-        model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        model.Transform.LocalScale = new Vector3(KiteModelScale);
-        var sail = model.AddComponent<MeshRenderer>();
-        sail.Mesh = KiteArt.KiteMesh();
-        sail.Material = KiteArt.KiteMaterial(set, kiteIndex);
-        // The festival kite's pinwheel is on every kite, shown only when the kite worn is set 1's tenth.
-        var spinner = scene.Create("India_Kite_10_Anim", model.Transform);
-        var spinnerRenderer = spinner.AddComponent<MeshRenderer>();
-        spinnerRenderer.Mesh = KiteArt.ExtraSpinnerMesh();
-        spinnerRenderer.Material = KiteArt.KiteMaterial(1, 10);
-        spinner.AddComponent<Spin>();
-        spinner.SetActive(false);
         model.AddComponent(new Texture_Change
         {
             Player_Kite = true,
@@ -90,7 +65,7 @@ public sealed class PlayerRig
 
         var camera = rig.AddComponent<Player_Camera>();
         camera.LinePoint1 = hand.Transform;
-        camera.LinePoint2 = bridle.Transform;
+        camera.LinePoint2 = bridle;
         camera.LookObj = kite;
         camera.Firki_Obj = reel;
         camera.SparkParticle = StringSpark.Create(scene).GameObject;
