@@ -255,7 +255,7 @@ public sealed class SettingsPanel
         var root = Node(canvas, RootName, Center, Vector2.Zero, new(1920, 1080));
         root.AddComponent<Image>().Color = Backdrop; // keeps touches away from what lies beneath
         panel.Setting_Can = root;
-        var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 940), Card).GameObject;
+        var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 960), Card).GameObject;
         Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold);
 
         panel.Sound_ON = SwitchArt("sound", true); panel.Sound_OFF = SwitchArt("sound", false);
