@@ -57,6 +57,12 @@ def main():
     # Quick mode, country set 1: the computer kites wear set 2's patterns.
     send(cmd="pref", set="MODE_SELECT", int=1)
     send(cmd="pref", set="IND_PAK_MODE_SELECT", int=1)
+    send(cmd="pref", set="FirstTime_Tutorial_Open", int=100)
+    # Start the match again in that mode, past the sponsor card that opens a quick match.
+    send(cmd="invoke", type="Playarea", method="BT_Restart")
+    send(cmd="run", seconds=0.1)
+    if send(cmd="active", object="Sponsor_Skip_BT")["active"]:
+        send(cmd="click", object="Sponsor_Skip_BT")
     send(cmd="run", seconds=6)
 
     # Let string out in bursts until the kite is far enough out, then wait for a string to touch ours.

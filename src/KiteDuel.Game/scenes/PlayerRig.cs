@@ -69,7 +69,10 @@ public sealed class PlayerRig
         camera.LookObj = kite;
         camera.Firki_Obj = reel;
         camera.SparkParticle = StringSpark.Create(scene).GameObject;
-        rig.AddComponent<FollowZoom>().Camera = cam;
+        var zoom = rig.AddComponent<FollowZoom>();
+        zoom.Camera = cam;
+        zoom.Hold(reel.Transform, resize: true);
+        zoom.Hold(hand.Transform, resize: false);
 
         var flight = kite.AddComponent<FlyingKite>();
         flight.textureObj = model;
@@ -108,16 +111,34 @@ public sealed class PlayerRig
     }
 }
 
-/// <summary>Narrows the view as the string gets longer, so a far kite still reads as a kite.</summary>
+/// <summary>
+/// Narrows the view as the string gets longer, so a far kite still reads as a kite. The reel and the hand are
+/// held in front of the eye, so they move (and the reel scales) with the view to stay put on screen.
+/// </summary>
 public sealed class FollowZoom : Behaviour
 {
+    public const float WideView = 62f, NarrowView = 24f;
+
     public Camera? Camera;
+    private readonly List<(Transform Part, Vector3 Position, Vector3 Scale, bool Resize)> _held = new();
+
+    /// <summary>
+    /// Keeps a child of the camera in its place on screen while the view narrows; with <paramref name="resize"/>
+    /// its size too (not for the hand: the string's trigger box lives in its space).
+    /// </summary>
+    public void Hold(Transform part, bool resize) => _held.Add((part, part.LocalPosition, part.LocalScale, resize));
 
     protected override void LateUpdate()
     {
         if (Camera == null) return;
-        float target = Math.Clamp(62f - Player_Camera.distance * 0.16f, 30f, 62f);
+        float target = Math.Clamp(WideView - Player_Camera.distance * 0.19f, NarrowView, WideView);
         Camera.FieldOfView += (target - Camera.FieldOfView) * Math.Min(1f, Time.DeltaTime * 3f);
+        float k = MathF.Tan(Camera.FieldOfView * 0.5f * MathF.PI / 180f) / MathF.Tan(WideView * 0.5f * MathF.PI / 180f);
+        foreach (var (part, position, scale, resize) in _held)
+        {
+            part.LocalPosition = new Vector3(position.X * k, position.Y * k, position.Z);
+            if (resize) part.LocalScale = scale * k;
+        }
     }
 }
 
