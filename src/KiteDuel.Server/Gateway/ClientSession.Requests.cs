@@ -14,6 +14,8 @@ internal sealed partial class ClientSession
     private long _joinToken;
     private long _lastJoinToken;
     private long _expectedSequence;
+    // Number of the next in-room request; the room handles them in this order whatever way they travel.
+    private long _nextPost;
 
     private bool _inLobby;
     private List<byte[]>? _lobbyBacklog;
@@ -59,7 +61,7 @@ internal sealed partial class ClientSession
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
-                else await _room.Post(Key, frame.ToArray());
+                else await _room.Post(Key, _nextPost++, frame.ToArray());
                 break;
         }
         return true;
@@ -216,6 +218,7 @@ internal sealed partial class ClientSession
         {
             _joinToken = ++_lastJoinToken;
             _expectedSequence = 0;
+            _nextPost = 0;
             _early.Clear();
         }
         var reply = await enter(room);

@@ -63,9 +63,11 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>
     /// An in-room request frame, already checked for shape by the gateway. One-way so a client's stream of calls is
     /// not held up by a round trip per message; a refusal comes back to the sender as an error frame in its event order.
+    /// One-way calls between silos may overtake each other, so each carries the member's request number and the
+    /// room handles them strictly in that order (an object is created before the calls made on it).
     /// </summary>
     [OneWay]
-    Task Post(MemberKey member, byte[] frame);
+    Task Post(MemberKey member, long sequence, byte[] frame);
 
     Task SetNickname(MemberKey member, string nickname);
 }

@@ -148,10 +148,28 @@ public sealed class RoomGrain(IClusterMembershipService membership, Gateway.Loca
         return Task.CompletedTask;
     }
 
-    public Task Post(MemberKey key, byte[] frame)
+    public Task Post(MemberKey key, long sequence, byte[] frame)
     {
         // A member that just left may still have calls in flight; they are dropped like the member.
         if (!_byKey.TryGetValue(key, out var sender)) return Task.CompletedTask;
+        if (sequence < sender.NextPost) return Task.CompletedTask;
+        if (sequence > sender.NextPost)
+        {
+            sender.EarlyPosts[sequence] = frame;
+            return Task.CompletedTask;
+        }
+        Handle(sender, frame);
+        sender.NextPost++;
+        while (sender.EarlyPosts.Remove(sender.NextPost, out var next) && _byKey.ContainsKey(key))
+        {
+            Handle(sender, next);
+            sender.NextPost++;
+        }
+        return Task.CompletedTask;
+    }
+
+    private void Handle(RoomMember sender, byte[] frame)
+    {
         var decoded = FrameCodec.Decode(frame, fromClient: true);
         var result = decoded.Message switch
         {
@@ -169,7 +187,6 @@ public sealed class RoomGrain(IClusterMembershipService membership, Gateway.Loca
         };
         if (result != ErrorCode.None)
             SendTo(sender, FrameCodec.Encode(new ErrorMessage(result, Gateway.ErrorTexts.For(result), decoded.Message!.Kind)));
-        return Task.CompletedTask;
     }
 
     private ErrorCode OnRpc(RoomMember sender, Rpc rpc)

@@ -13,6 +13,12 @@ internal sealed class RoomMember(int number, string nickname, MemberEndpoint end
     /// <summary>Sequence number of the next frame sent to this member; the gateway delivers strictly in this order.</summary>
     public long NextSequence { get; set; }
 
+    /// <summary>Number of the next request from this member the room will handle; later ones wait in <see cref="EarlyPosts"/>.</summary>
+    public long NextPost { get; set; }
+
+    /// <summary>Requests that arrived ahead of their turn.</summary>
+    public Dictionary<long, byte[]> EarlyPosts { get; } = new();
+
     /// <summary>View id ranges the server gave this member.</summary>
     public List<(int Start, int Count)> ViewIdBlocks { get; } = [];
 
