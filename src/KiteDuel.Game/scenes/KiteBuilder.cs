@@ -16,13 +16,13 @@ public sealed record KiteParts(GameObject Kite, Transform Bridle, GameObject Mod
 /// </summary>
 public static class KiteBuilder
 {
-    public const float ModelScale = 0.25f;
+    public const float ModelScale = 0.32f;
 
     public static KiteParts Build(Scene scene, string name, string bridleName, Transform? parent, Material sail)
     {
         var kite = scene.Create(name, parent);
         kite.AddComponent(new Body { UseGravity = false });
-        kite.AddComponent<Collider>().Size = new Vector3(2.2f, 2.4f, 0.3f);
+        kite.AddComponent<Collider>().Size = new Vector3(2.8f, 3.1f, 0.3f);
         var bridle = scene.Create(bridleName, kite.Transform);
         bridle.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
 
