@@ -28,7 +28,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Input to apply at the start of the next frame, one entry per frame.</summary>
     public void Enqueue(Action<InputState> input) => _queued.Enqueue(input);
-    public int QueuedInputFrames => _queued.Count;
 
     public void Frame()
     {

@@ -113,16 +113,6 @@ public sealed class GameObject
         Scene.Remove(this);
     }
 
-    internal void RemoveComponentNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        c.SetActiveState(false);
-        c.Destroyed();
-        c.IsDestroyed = true;
-        _components.Remove(c);
-        World.Unregister(c);
-    }
-
     public override string ToString() => $"GameObject '{Name}'";
 
     /// <summary>Convenience: a child object at a local position.</summary>

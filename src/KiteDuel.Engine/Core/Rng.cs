@@ -17,6 +17,4 @@ public sealed class Rng(int seed)
 
     /// <summary>A uniform float in [min, max].</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
-
-    public float Value() => (float)_random.NextDouble();
 }

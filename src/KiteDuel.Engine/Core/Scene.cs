@@ -22,6 +22,4 @@ public sealed class Scene
 
     internal void Add(GameObject go) => _objects.Add(go);
     internal void Remove(GameObject go) => _objects.Remove(go);
-
-    public IEnumerable<GameObject> Roots => _objects.Where(o => o.Transform.Parent == null);
 }

@@ -76,8 +76,6 @@ public sealed class Transform
         var v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
     }
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation) for drawing.</summary>
     public Matrix4x4 LocalToWorld =>

@@ -11,7 +11,7 @@ public sealed class InputState
     public const float PadDeadZone = 0.2f;
 
     private readonly List<Touch> _touches = new();
-    private readonly HashSet<Key> _held = new(), _down = new(), _up = new();
+    private readonly HashSet<Key> _held = new(), _down = new();
     private readonly HashSet<PadButton> _padHeld = new(), _padDown = new();
     private readonly HashSet<string> _virtualHeld = new(StringComparer.Ordinal);
     private readonly HashSet<string> _virtualDownFrame = new(StringComparer.Ordinal);
@@ -29,7 +29,6 @@ public sealed class InputState
     {
         _touches.Clear();
         _down.Clear();
-        _up.Clear();
         _padDown.Clear();
         _virtualDownFrame.Clear();
     }
@@ -39,15 +38,14 @@ public sealed class InputState
     public void SetKey(Key key, bool held)
     {
         if (held && _held.Add(key)) _down.Add(key);
-        else if (!held && _held.Remove(key)) _up.Add(key);
+        else if (!held) _held.Remove(key);
     }
 
     /// <summary>A key pressed and released within one frame (the driver's taps).</summary>
-    public void PressKeyOnce(Key key) { _down.Add(key); _up.Add(key); }
+    public void PressKeyOnce(Key key) => _down.Add(key);
 
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key);
-    public bool GetKeyUp(Key key) => _up.Contains(key);
 
     /// <summary>The back key: Escape, or the gamepad's east or select button.</summary>
     public bool BackPressed => _down.Contains(Key.Escape) || _padDown.Contains(PadButton.East) || _padDown.Contains(PadButton.Select);
@@ -65,7 +63,6 @@ public sealed class InputState
     }
 
     public bool GetPadButton(PadButton b) => _padHeld.Contains(b);
-    public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b);
 
     // Named buttons of the on-screen controls ("moveUp", "JoyPress", ...).
 

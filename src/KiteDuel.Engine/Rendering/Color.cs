@@ -11,10 +11,6 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public static readonly Color Blue = new(0, 0, 255);
     public static readonly Color Yellow = new(255, 235, 4);
 
-    /// <summary>From floats in 0..1, clamped.</summary>
-    public static Color FromFloats(float r, float g, float b, float a = 1f) =>
-        new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
-
     public static Color Lerp(Color a, Color b, float t)
     {
         t = System.Math.Clamp(t, 0f, 1f);

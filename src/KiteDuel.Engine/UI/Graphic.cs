@@ -54,6 +54,4 @@ public sealed class Text : Graphic
     public bool BestFit { get; set; }
 
     public Text() => RaycastTarget = false;
-
-    public string PlainText => RichTextEnabled ? RichText.Plain(_content) : _content;
 }

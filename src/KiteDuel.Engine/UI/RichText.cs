@@ -54,9 +54,6 @@ public static class RichText
         return runs;
     }
 
-    /// <summary>The text without its recognised tags, as the player reads it.</summary>
-    public static string Plain(string text) => string.Concat(Parse(text, 1, Color.White).Select(r => r.Text));
-
     private static bool TryApply(string tag, Stack<float> sizes, Stack<Color> colors, ref float size, ref Color color,
         float baseSize, Color baseColor, System.Text.StringBuilder sb, List<TextRun> runs)
     {
