@@ -47,9 +47,13 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         }
         _lastMouse = pos;
 
-        foreach (var (key, rl) in Keys) input.SetKey(key, RL.Raylib.IsKeyDown(rl));
-
         bool pad = RL.Raylib.IsGamepadAvailable(0);
+        // The pad's face buttons stand in for the let-out and pull keys: A is Up, X is Down.
+        bool padUp = pad && RL.Raylib.IsGamepadButtonDown(0, RL.GamepadButton.RightFaceDown);
+        bool padDown = pad && RL.Raylib.IsGamepadButtonDown(0, RL.GamepadButton.RightFaceLeft);
+        foreach (var (key, rl) in Keys)
+            input.SetKey(key, RL.Raylib.IsKeyDown(rl) || (key == Key.Up && padUp) || (key == Key.Down && padDown));
+
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
             : Vector2.Zero;
