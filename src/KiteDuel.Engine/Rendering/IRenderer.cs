@@ -9,6 +9,8 @@ public interface IRenderer : IDisposable
 {
     bool HasWindow { get; }
     bool CloseRequested { get; }
+    /// <summary>The window is minimised: the game counts as paused (behaviours hear it and the state is saved).</summary>
+    bool Minimized { get; }
     ITextMeasurer Measurer { get; }
     void Draw(World world);
     /// <summary>Draws a frame now and writes it to a PNG; returns an error text or null.</summary>
@@ -24,6 +26,7 @@ public sealed class NullRenderer : IRenderer
 {
     public bool HasWindow => false;
     public bool CloseRequested => false;
+    public bool Minimized => false;
     public ITextMeasurer Measurer { get; } = new EstimatedTextMeasurer();
     public void Draw(World world) { }
     public string? Screenshot(World world, string path) => "screenshots need a window (run without --headless)";

@@ -24,9 +24,4 @@ public sealed class Material
         if (color is { } c) Color = c;
         Texture = texture;
     }
-
-    public Material Clone(string? name = null) => new(name ?? Name, Color, Texture)
-    {
-        TextureOffset = TextureOffset, TextureScale = TextureScale, Unlit = Unlit, DoubleSided = DoubleSided, Transparent = Transparent,
-    };
 }

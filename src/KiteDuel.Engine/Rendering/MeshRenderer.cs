@@ -9,7 +9,6 @@ public sealed class MeshRenderer : Component
     public Material[] Materials { get; set; } = [new Material("default")];
     public Material Material { get => Materials[0]; set => Materials[0] = value; }
     public bool Visible { get; set; } = true;
-    public bool CastsShadow { get; set; } = true;
 }
 
 /// <summary>A flat picture that always faces the camera (clouds, the sun, sparks).</summary>

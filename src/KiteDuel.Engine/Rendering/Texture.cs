@@ -1,8 +1,8 @@
 namespace KiteDuel.Engine.Rendering;
 
 /// <summary>
-/// A picture made by our own code: RGBA pixels, row 0 at the top. The renderer uploads it on first use and
-/// again whenever <see cref="Version"/> changes, so art can be generated once and shared by many materials.
+/// A picture made by our own code: RGBA pixels, row 0 at the top. The renderer uploads it once, on first use,
+/// so art is generated once and shared by many materials; a changed picture is a new texture.
 /// </summary>
 public sealed class Texture
 {
@@ -13,7 +13,6 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     public byte[] Rgba { get; }
-    public int Version { get; private set; }
     /// <summary>Wrap (repeat) rather than clamp at the edges; grass and scrolling cloth want it.</summary>
     public bool Repeat { get; set; }
 
@@ -39,7 +38,4 @@ public sealed class Texture
             Rgba[i] = value.R; Rgba[i + 1] = value.G; Rgba[i + 2] = value.B; Rgba[i + 3] = value.A;
         }
     }
-
-    /// <summary>Marks the pixels changed so the renderer uploads them again.</summary>
-    public void Touch() => Version++;
 }

@@ -7,7 +7,7 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly Dictionary<int, RL.Mesh> _meshes = new();
-    private readonly Dictionary<int, (RL.Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<int, RL.Texture2D> _textures = new();
 
     public RL.Texture2D White { get; }
 
@@ -27,13 +27,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public RL.Texture2D Texture(Texture t)
     {
-        if (_textures.TryGetValue(t.Id, out var entry))
-        {
-            if (entry.Version == t.Version) return entry.Texture;
-            fixed (byte* p = t.Rgba) RL.Raylib.UpdateTexture(entry.Texture, p);
-            _textures[t.Id] = (entry.Texture, t.Version);
-            return entry.Texture;
-        }
+        if (_textures.TryGetValue(t.Id, out var known)) return known;
         RL.Texture2D tex;
         fixed (byte* p = t.Rgba)
         {
@@ -47,7 +41,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-        _textures[t.Id] = (tex, t.Version);
+        _textures[t.Id] = tex;
         return tex;
     }
 
@@ -77,7 +71,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes.Values) RL.Raylib.UnloadMesh(m);
-        foreach (var (t, _) in _textures.Values) RL.Raylib.UnloadTexture(t);
+        foreach (var t in _textures.Values) RL.Raylib.UnloadTexture(t);
         _meshes.Clear();
         _textures.Clear();
     }

@@ -59,6 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public bool HasWindow => true;
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
+    public bool Minimized => RL.Raylib.IsWindowMinimized();
     public ITextMeasurer Measurer { get; }
     public string FontDescription => _fonts.Description;
 

@@ -9,7 +9,10 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// <summary>Draws canvases: images (stretched, sliced, partly filled, rotated) and laid-out rich text.</summary>
 internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasurer measurer)
 {
-    private readonly Dictionary<Text, (string Key, List<PlacedRun> Runs)> _layouts = new();
+    // What a text's layout depends on; compared by value each frame, so an unchanged text costs no allocation.
+    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color);
+
+    private readonly Dictionary<Text, (LayoutKey Key, List<PlacedRun> Runs)> _layouts = new();
 
     public void Draw(UiSystem ui, CanvasMapping map)
     {
@@ -94,7 +97,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     {
         if (txt.Content.Length == 0 || txt.Color.A == 0) return;
         var rect = txt.Rect.WorldRect;
-        string key = $"{txt.Content}|{txt.FontSize}|{rect}|{txt.Alignment}|{txt.Wrap}|{txt.BestFit}|{txt.Color}";
+        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color);
         if (!_layouts.TryGetValue(txt, out var cached) || cached.Key != key)
         {
             cached = (key, TextLayout.Layout(txt, rect, measurer));
