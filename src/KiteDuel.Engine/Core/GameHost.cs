@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
 
     public void Frame()
     {
+        World.SetPaused(Renderer.Minimized);
         World.Input.BeginFrame();
         _windowInput?.Poll(World.Input);
         if (_queued.Count > 0) _queued.Dequeue()(World.Input);
