@@ -73,15 +73,14 @@ public static class SkyLifeArt
         var b = new MeshBuilder();
         var steel = Hex(0xCFD8DC); var dark = Hex(0x78909C);
         b.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 0.35f, 0), 0.22f, 8, dark);
-        b.AddSphere(new Vector3(0, 0.62f, 0), 0.34f, 12, 8, steel);
-        for (int k = 0; k < 12; k++)
+        b.AddSphere(new Vector3(0, 0.62f, 0), 0.34f, 10, 6, steel);
+        for (int k = 0; k < 8; k++)
         {
             // Vanes: slanted dark strips round the drum, so its turning shows.
-            float a = k / 12f * MathF.PI * 2;
+            float a = k / 8f * MathF.PI * 2;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var along = Vector3.Normalize(new Vector3(MathF.Cos(a), 0.9f, -MathF.Sin(a)));
-            b.AddBox(new Vector3(0, 0.62f, 0) + outward * 0.335f, new Vector3(0.03f, 0.03f, 0.03f), dark);
-            b.AddCylinder(new Vector3(0, 0.62f, 0) + outward * 0.33f - along * 0.22f, new Vector3(0, 0.62f, 0) + outward * 0.33f + along * 0.22f, 0.025f, 4, dark);
+            b.AddCylinder(new Vector3(0, 0.62f, 0) + outward * 0.33f - along * 0.22f, new Vector3(0, 0.62f, 0) + outward * 0.33f + along * 0.22f, 0.03f, 3, dark, caps: false);
         }
         b.AddCylinder(new Vector3(0, 0.95f, 0), new Vector3(0, 1.0f, 0), 0.08f, 6, dark);
         return b.Build("ventilator");

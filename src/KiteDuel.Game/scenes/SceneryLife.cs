@@ -26,9 +26,8 @@ public static class SceneryLife
         Gulls(scene, rng);
         Lanterns(scene, rng);
         Plane(scene);
-        var neighbours = scene.Objects.Where(o => o.Name.StartsWith("NeighbourRoof_", StringComparison.Ordinal)).ToList();
-        var ahead = neighbours.Where(n => n.Transform.Position.Z > Eye.Z + 10).OrderBy(n => Bearing(n.Transform.Position)).ToList();
-        Rooftops(scene, neighbours, ahead);
+        var ahead = scene.Objects.Where(o => o.Name.StartsWith("NeighbourRoof_", StringComparison.Ordinal)).Where(n => n.Transform.Position.Z > Eye.Z + 10).OrderBy(n => Bearing(n.Transform.Position)).ToList();
+        Rooftops(scene, ahead);
         Hoarding(scene, ahead);
         Festival(scene, ahead);
     }
@@ -56,7 +55,7 @@ public static class SceneryLife
         var bob = flock.AddComponent<MovingBird>();
         bob.verticalSpeed = 0.7f;
         bob.amplitude = 2.5f;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 6; i++)
         {
             var gull = Mesh(scene, $"Gull_{i}", SceneryArt.Bird(), Painted, flock.Transform);
             gull.Transform.LocalPosition = new Vector3(Next(rng, -260, 260), Next(rng, 16, 44), Next(rng, 40, 170));
@@ -70,7 +69,7 @@ public static class SceneryLife
     private static void Lanterns(Scene scene, Random rng)
     {
         var all = scene.Create("SkyLanterns");
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 12; i++)
         {
             var lantern = scene.Create($"SkyLantern_{i}", all.Transform);
             lantern.Transform.Position = new Vector3(Next(rng, -160, 160), Next(rng, -20, 290), Next(rng, 40, 200));
@@ -109,16 +108,17 @@ public static class SceneryLife
     }
 
     /// <summary>Ventilators on the roofs, a pinwheel on the player's parapet, star lanterns and a dish that watches the kite.</summary>
-    private static void Rooftops(Scene scene, List<GameObject> neighbours, List<GameObject> ahead)
+    private static void Rooftops(Scene scene, List<GameObject> ahead)
     {
         var roofY = Scenery.RoofTop;
         var vent = Mesh(scene, "Ventilator", SkyLifeArt.Ventilator(), Painted);
         vent.Transform.Position = new Vector3(-4.6f, roofY, Eye.Z + 4.4f);
         vent.Transform.LocalScale = new Vector3(1.3f);
         vent.AddComponent<Rotate>();
-        for (int i = 0; i < neighbours.Count; i++)
+        // Only the roofs in view get one: every mesh drawn costs frame time on a software renderer.
+        for (int i = 0; i < ahead.Count; i++)
         {
-            var n = neighbours[i];
+            var n = ahead[i];
             var v = Mesh(scene, $"Ventilator_{i}", SkyLifeArt.Ventilator(), Painted, n.Transform);
             v.Transform.LocalPosition = new Vector3(3.5f, 0, -3.5f);
             v.Transform.LocalScale = new Vector3(1.3f);
