@@ -30,7 +30,7 @@ public static class FortuneWheelCanvas
         var dim = Node(root, "FortuneWheel_Dim", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
         dim.Color = new Color(8, 12, 28, 190); // keeps touches off the screen beneath
         var card = Panel(root, "FortuneWheel_Card", Center, Vector2.Zero, new(1560, 940), Card).GameObject;
-        var title = Label(card, "FortuneWheel_Title_TXT", "", 74, TopCenter, new(0, -28), new(1000, 100), TextAnchor.MiddleCenter, Gold);
+        var title = Label(card, "FortuneWheel_Title_TXT", "", 70, TopRight, new(-170, -30), new(760, 96), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(title, "FORTUNE WHEEL", "RODA KEBERUNTUNGAN");
         Themed(title, Saffron, new Color(120, 220, 140));
 
@@ -62,12 +62,12 @@ public static class FortuneWheelCanvas
 
     private static void BuildSide(GameObject card, FortuneWheelManager wheel)
     {
-        var side = Node(card, "FortuneWheel_Side", MiddleRight, new(-60, -30), new(640, 780));
+        var side = Node(card, "FortuneWheel_Side", MiddleRight, new(-60, -60), new(640, 760));
         var status = side.AddComponent<FortuneWheelStatus>();
 
         var coins = Panel(side, "Wheel_Coins", TopCenter, new(0, 0), new(600, 120));
-        Picture(coins.GameObject, "Wheel_Coins_Icon", UiArt.Icon("coin"), MiddleLeft, new(70, 0), new(84, 84), Gold);
-        status.Balance = Label(coins.GameObject, "Wheel_TotalCoin_TXT", "0", 64, MiddleLeft, new(130, 0), new(440, 100), TextAnchor.MiddleLeft, Color.White);
+        Picture(coins.GameObject, "Wheel_Coins_Icon", UiArt.Icon("coin"), MiddleLeft, new(28, 0), new(84, 84), Gold);
+        status.Balance = Label(coins.GameObject, "Wheel_TotalCoin_TXT", "0", 64, MiddleLeft, new(136, 0), new(440, 100), TextAnchor.MiddleLeft, Color.White);
 
         var spins = Panel(side, "Wheel_Spins", TopCenter, new(0, -140), new(600, 110));
         var spinCaption = Label(spins.GameObject, "Wheel_Spins_Caption_TXT", "", 40, MiddleLeft, new(30, 0), new(380, 90), TextAnchor.MiddleLeft, Caption);
@@ -128,13 +128,14 @@ public static class FortuneWheelCanvas
     private static void BuildRewardCard(GameObject root, FortuneWheelManager wheel)
     {
         var can = Node(root, "Kite_Reel_Reward_Can", Center, Vector2.Zero, new(1920, 1080));
-        can.AddComponent<Image>().Color = new Color(8, 12, 28, 150);
-        var card = Panel(can, "Kite_Reel_Reward_Card", Center, Vector2.Zero, new(820, 700), new Color(40, 28, 90, 250)).GameObject;
-        var kite = Picture(card, "Kite_Img", null, Center, new(0, 40), new(340, 340));
-        var kiteCaption = Label(kite.GameObject, "Kite_Img_TXT", "", 64, TopCenter, new(0, 150), new(760, 90), TextAnchor.MiddleCenter, Gold);
+        can.AddComponent<Image>().Color = new Color(8, 12, 28, 90);
+        // Beside the wheel, so the pointer can still be seen on the sector that paid.
+        var card = Panel(can, "Kite_Reel_Reward_Card", Center, new(400, -30), new(700, 720), new Color(40, 28, 90, 250)).GameObject;
+        var kite = Picture(card, "Kite_Img", null, Center, new(0, 30), new(420, 420));
+        var kiteCaption = Label(kite.GameObject, "Kite_Img_TXT", "", 64, TopCenter, new(0, 120), new(660, 90), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(kiteCaption, "NEW KITE!", "LAYANGAN BARU!");
-        var reel = Picture(card, "Reel_Img", null, Center, new(0, 40), new(340, 340));
-        var reelCaption = Label(reel.GameObject, "Reel_Img_TXT", "", 64, TopCenter, new(0, 150), new(760, 90), TextAnchor.MiddleCenter, Gold);
+        var reel = Picture(card, "Reel_Img", null, Center, new(0, 30), new(420, 420));
+        var reelCaption = Label(reel.GameObject, "Reel_Img_TXT", "", 64, TopCenter, new(0, 120), new(660, 90), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(reelCaption, "NEW REEL!", "GULUNGAN BARU!");
         kite.PreserveAspect = reel.PreserveAspect = true;
         var collect = CreateButton(card, "Kite_Reel_Collect_BT", BottomCenter, new(0, 40), new(420, 110), Leaf, "", null, () =>
