@@ -27,9 +27,7 @@ public static class FortuneWheelCanvas
     public static GameObject Build(Scene scene)
     {
         var root = CreateCanvas(scene, Name, SortOrder);
-        var dim = Node(root, "FortuneWheel_Dim", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
-        dim.Color = new Color(8, 12, 28, 190); // keeps touches off the screen beneath
-        var card = Panel(root, "FortuneWheel_Card", Center, Vector2.Zero, new(1560, 940), Card).GameObject;
+        Dialog(root, "FortuneWheel", new(1560, 940), Card, out var card, 190).SetActive(true);
         var title = Label(card, "FortuneWheel_Title_TXT", "", 70, TopRight, new(-170, -30), new(760, 96), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(title, "FORTUNE WHEEL", "RODA KEBERUNTUNGAN");
         Themed(title, Saffron, new Color(120, 220, 140));

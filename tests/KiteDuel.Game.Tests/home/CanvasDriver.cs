@@ -61,7 +61,12 @@ public sealed class CanvasDriver : IDisposable
     }
 
     public void Run(double seconds) => Ok(new { cmd = "run", seconds });
-    public void Click(string name) => Ok(new { cmd = "click", @object = name });
+    /// <summary>Presses a button as a player would, then lets a frame pass so the screen answers.</summary>
+    public void Click(string name)
+    {
+        Ok(new { cmd = "click", @object = name });
+        Ok(new { cmd = "frames", n = 1 });
+    }
     public bool CanClick(string name) => Send(new { cmd = "click", @object = name })["ok"]!.GetValue<bool>();
     public string Text(string name) => Ok(new { cmd = "text", @object = name })["text"]!.GetValue<string>();
     public bool Active(string name) => Ok(new { cmd = "active", @object = name })["active"]!.GetValue<bool>();
