@@ -148,8 +148,8 @@ public static class TournamentCanvas
         for (int i = 0; i < Daily_Weekly_Ranking.Rows; i++)
         {
             bool own = i == Daily_Weekly_Ranking.Rows - 1;
-            var row = Panel(card, $"{prefix}_Row_{i + 1}", TopCenter, new(0, -182 - i * 64 - (own ? 18 : 0)), new(1040, 58), RowTint);
-            var glow = Panel(row.GameObject, $"{prefix}_User_Rank_{i + 1}", Center, Vector2.Zero, new(1040, 58), new Color(255, 204, 0, 90));
+            var row = Panel(card, $"{prefix}_Row_{i + 1}", TopCenter, new(0, -180 - i * 60 - (own ? 16 : 0)), new(1040, 54), RowTint);
+            var glow = Panel(row.GameObject, $"{prefix}_User_Rank_{i + 1}", Center, Vector2.Zero, new(1040, 54), new Color(255, 204, 0, 90));
             glow.GameObject.SetActive(false);
             highlights[i] = glow.GameObject;
             var medal = i < 3 ? new[] { Gold, new Color(200, 210, 222), new Color(215, 140, 70) }[i] : Color.White;
