@@ -180,7 +180,7 @@ public static class LayoutEditorCanvas
     {
         var scene = root.Scene;
         var position = new Vector2(0, 40);
-        var size = new Vector2(880, 460);
+        var size = new Vector2(880, 520);
         var card = Panel(root, "Layout_Card", Center, position, size, new Color(24, 36, 72, 225));
         card.RaycastTarget = false; // a control dragged over the card can still be picked up
         var c = card.GameObject;
@@ -192,7 +192,7 @@ public static class LayoutEditorCanvas
                 "Putar roda mouse di atas kontrol untuk memperbesar atau memperkecilnya (cubit di layar sentuh)."),
             Say(scene, "Double-tap to give every control its normal size.", "Ketuk dua kali untuk mengembalikan ukuran normal semua kontrol."),
         ];
-        float[] heights = [50, 90, 50];
+        float[] heights = [50, 90, 90];
         float y = -116;
         for (int i = 0; i < hints.Length; i++)
         {
