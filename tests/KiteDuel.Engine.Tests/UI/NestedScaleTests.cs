@@ -36,4 +36,35 @@ public class NestedScaleTests
         label.Transform.LocalScale = new Vector3(-1, 1, 1);
         Assert.Equal(45f, TextLayout.Layout(text, label.WorldRect, measurer)[0].Size);
     }
+
+    [Fact]
+    public void A_scaled_joystick_handle_follows_the_finger_and_travels_as_far_as_the_joystick_looks()
+    {
+        var world = new World(1, KeyValueStore.InMemory());
+        _ = new UiSystem(world);
+        Scene? scene = null;
+        world.Scenes.Register("T", s => scene = s);
+        world.Scenes.LoadNow("T");
+        var canvas = scene!.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var joy = scene.Create("Joystick", canvas.Transform);
+        joy.AddComponent<RectTransform>().Place(Vector2.Zero, new(400, 400), new(330, 330), new(0.5f, 0.5f));
+        joy.AddComponent<Image>();
+        var handle = scene.Create("Handle", joy.Transform).AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(150, 150));
+        var stick = joy.AddComponent<VirtualJoystick>();
+        stick.Handle = handle;
+        joy.Transform.LocalScale = new Vector3(2, 2, 1);
+        void Frame(Vector2 p, KiteDuel.Engine.Input.TouchPhase phase)
+        {
+            world.Input.BeginFrame();
+            world.Input.AddTouch(new KiteDuel.Engine.Input.Touch(0, p, Vector2.Zero, phase));
+            world.Frame(1 / 60.0);
+        }
+        Frame(new(400, 400), KiteDuel.Engine.Input.TouchPhase.Began);
+        Frame(new(500, 400), KiteDuel.Engine.Input.TouchPhase.Moved);
+        Assert.Equal(new Vector2(500, 400), handle.WorldRect.Center);    // under the finger
+        Frame(new(1000, 400), KiteDuel.Engine.Input.TouchPhase.Moved);
+        Assert.Equal(new Vector2(620, 400), handle.WorldRect.Center);    // stops at twice the radius of 110
+        Assert.True(world.Input.GetButton("moveRight"));
+    }
 }
