@@ -4,6 +4,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using static KiteDuel.Game.Scenes.Ui;
 using Id = KiteDuel.Game.Flight.ItemDrag.ButtonId;
 
@@ -64,8 +65,8 @@ public static class LayoutEditorCanvas
         var all = root.AddComponent(new AllButtons { allBt = editable, Gameplay_allBt = inPlay });
         // The buttons come last, so they are drawn over a control dragged onto them and still take the touch.
         var buttons = Node(root, "Layout_Buttons", Center, card.Position + new Vector2(0, -card.Size.Y / 2 + 70), new(700, 110));
-        CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, Say(scene, "RESET", "ATUR ULANG"), "reset", all.ResetPosition, 40);
-        CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, Say(scene, "DONE", "SELESAI"), null, () => root.SetActive(false), 44);
+        Bilingual(CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, "RESET", "reset", all.ResetPosition, 40), "RESET", "ATUR ULANG");
+        Bilingual(CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, "DONE", null, () => root.SetActive(false), 44), "DONE", "SELESAI");
         root.SetActive(false);
         return root;
     }
@@ -83,11 +84,12 @@ public static class LayoutEditorCanvas
         return root;
     }
 
-    /// <summary>
-    /// The texts of the editor in the player's language (English when "SELECTED_LAUNGUAGE" is 0).
-    /// </summary>
-    private static string Say(Scene scene, string english, string indonesian) =>
-        scene.World.Store.GetInt("SELECTED_LAUNGUAGE") == 0 ? english : indonesian;
+    /// <summary>A label that shows the player's language each time the editor opens.</summary>
+    private static void Bilingual(Text label, string english, string indonesian) => Lauguage_script.Attach(label, english, indonesian);
+
+    /// <summary>The same for a button's caption.</summary>
+    private static void Bilingual(Button button, string english, string indonesian) =>
+        Bilingual(button.GameObject.Transform.Find(button.Name + "_TXT")!.GameObject.GetComponent<Text>()!, english, indonesian);
 
     private static RectTransform? FindControl(IReadOnlyList<GameObject> canvases, string name)
     {
@@ -113,7 +115,6 @@ public static class LayoutEditorCanvas
     /// <summary>The look of a control, the same as in play but with nothing to press.</summary>
     private static Graphic Face(GameObject node, Slot slot)
     {
-        var scene = node.Scene;
         switch (slot.Id)
         {
             case Id.Joystick:
@@ -124,19 +125,21 @@ public static class LayoutEditorCanvas
                 var score = Panel(node, "Edit_Score_Panel", Center, Vector2.Zero, slot.Size);
                 score.RaycastTarget = false;
                 Picture(score.GameObject, "Edit_Score_Icon", UiArt.Icon("star"), MiddleLeft, new(60, 0), new(72, 72), Gold).Rect.Pivot = Center;
-                Label(score.GameObject, "Edit_Score_Caption", Say(scene, "KITES CUT", "LAYANGAN PUTUS"), 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, SoftBlue);
+                var caption = Label(score.GameObject, "Edit_Score_Caption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, SoftBlue);
+                Bilingual(caption, "KITES CUT", "LAYANGAN PUTUS");
                 Label(score.GameObject, "Edit_Score_Value", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
                 return score;
             default:
-                var (colour, caption, icon, size) = slot.Id switch
+                var (colour, text, icon, size) = slot.Id switch
                 {
                     Id.Dhil => (new Color(38, 166, 91), "DHIL", "up", 44f),
                     Id.Khecho => (new Color(230, 126, 34), "KHECH", "down", 44f),
                     Id.Left => (RollBlue, null, "left", 38f),
                     Id.Right => (RollBlue, null, "right", 38f),
-                    _ => (new Color(192, 57, 43), Say(scene, "RESET", "ATUR ULANG"), (string?)null, 32f),
+                    _ => (new Color(192, 57, 43), "RESET", (string?)null, 32f),
                 };
-                var look = CreateButton(node, EditName(slot.Id) + "_Face", Center, Vector2.Zero, slot.Size, colour, caption, icon, null, size);
+                var look = CreateButton(node, EditName(slot.Id) + "_Face", Center, Vector2.Zero, slot.Size, colour, text, icon, null, size);
+                if (slot.Id == Id.Reset) Bilingual(look, "RESET", "ATUR ULANG");
                 look.Enabled = false; // a picture of the button: the drag is the editor's
                 look.TargetGraphic!.RaycastTarget = false;
                 return look.TargetGraphic;
@@ -159,44 +162,45 @@ public static class LayoutEditorCanvas
         var veil = Node(root, "Layout_Veil", Center, Vector2.Zero, new(Canvas.ReferenceWidth, Canvas.ReferenceHeight)).AddComponent<Image>();
         veil.Color = new Color(6, 10, 26, 150); // also keeps touches from the screen beneath
 
-        var scene = root.Scene;
-        Ghost(root, "Layout_Ghost_String", TopLeft, new(28, -28), new(430, 132), Say(scene, "STRING", "BENANG"));
-        Ghost(root, "Layout_Ghost_Speed", TopLeft, new(28, -290), new(250, 270), Say(scene, "TAP SPEED", "KECEPATAN"));
-        Ghost(root, "Layout_Ghost_Wind", TopRight, new(-28, -28), new(330, 96), Say(scene, "WIND", "ANGIN"));
+        Ghost(root, "Layout_Ghost_String", TopLeft, new(28, -28), new(430, 132), ("STRING", "BENANG"));
+        Ghost(root, "Layout_Ghost_Speed", TopLeft, new(28, -290), new(250, 270), ("TAP SPEED", "KECEPATAN"));
+        Ghost(root, "Layout_Ghost_Wind", TopRight, new(-28, -28), new(330, 96), ("WIND", "ANGIN"));
         Ghost(root, "Layout_Ghost_Pause", TopRight, new(-388, -28), new(112, 96), null);
         Ghost(root, "Layout_Ghost_Rolls", BottomRight, new(-200, 700), new(110, 350), null, Center);
         Ghost(root, "Layout_Ghost_Tests", BottomCenter, new(0, 40), new(760, 80), null);
     }
 
-    private static void Ghost(GameObject root, string name, Vector2 anchor, Vector2 position, Vector2 size, string? caption, Vector2? pivot = null)
+    private static void Ghost(GameObject root, string name, Vector2 anchor, Vector2 position, Vector2 size, (string English, string Indonesian)? caption, Vector2? pivot = null)
     {
         var panel = Panel(root, name, anchor, position, size, new Color(200, 214, 255, 46), pivot);
         panel.RaycastTarget = false;
-        if (caption != null)
-            Label(panel.GameObject, name + "_TXT", caption, 28, TopCenter, new(0, -10), new(size.X - 30, 34), TextAnchor.UpperCenter, new Color(220, 230, 255, 150));
+        if (caption is { } c)
+            Bilingual(Label(panel.GameObject, name + "_TXT", c.English, 28, TopCenter, new(0, -10), new(size.X - 30, 34), TextAnchor.UpperCenter, new Color(220, 230, 255, 150)),
+                c.English, c.Indonesian);
     }
 
     private static (Vector2 Position, Vector2 Size) InstructionCard(GameObject root)
     {
-        var scene = root.Scene;
         var position = new Vector2(0, 40);
         var size = new Vector2(880, 520);
         var card = Panel(root, "Layout_Card", Center, position, size, new Color(24, 36, 72, 225));
         card.RaycastTarget = false; // a control dragged over the card can still be picked up
         var c = card.GameObject;
-        Label(c, "Layout_Title_TXT", Say(scene, "CONTROLS LAYOUT", "TATA LETAK KONTROL"), 64, TopCenter, new(0, -26), new(820, 80), TextAnchor.MiddleCenter, Gold);
-        string[] hints =
+        var title = Label(c, "Layout_Title_TXT", "CONTROLS LAYOUT", 64, TopCenter, new(0, -26), new(820, 80), TextAnchor.MiddleCenter, Gold);
+        Bilingual(title, "CONTROLS LAYOUT", "TATA LETAK KONTROL");
+        (string English, string Indonesian)[] hints =
         [
-            Say(scene, "Drag a control to move it.", "Seret kontrol untuk memindahkannya."),
-            Say(scene, "Mouse wheel over a control makes it bigger or smaller (pinch on a touch screen).",
+            ("Drag a control to move it.", "Seret kontrol untuk memindahkannya."),
+            ("Mouse wheel over a control makes it bigger or smaller (pinch on a touch screen).",
                 "Putar roda mouse di atas kontrol untuk memperbesar atau memperkecilnya (cubit di layar sentuh)."),
-            Say(scene, "Double-tap to give every control its normal size.", "Ketuk dua kali untuk mengembalikan ukuran normal semua kontrol."),
+            ("Double-tap to give every control its normal size.", "Ketuk dua kali untuk mengembalikan ukuran normal semua kontrol."),
         ];
         float[] heights = [50, 90, 90];
         float y = -116;
         for (int i = 0; i < hints.Length; i++)
         {
-            Label(c, $"Layout_Hint_{i}_TXT", hints[i], 32, TopCenter, new(0, y), new(800, heights[i]), TextAnchor.MiddleCenter, Cream);
+            var hint = Label(c, $"Layout_Hint_{i}_TXT", hints[i].English, 32, TopCenter, new(0, y), new(800, heights[i]), TextAnchor.MiddleCenter, Cream);
+            Bilingual(hint, hints[i].English, hints[i].Indonesian);
             y -= heights[i] + 12;
         }
         return (position, size);

@@ -231,8 +231,13 @@ public class LayoutEditorTests
         var f = new Fixture();
         Assert.Same(f.Editor, LayoutEditorCanvas.Open(f.World));
         Assert.True(f.Editor.ActiveInHierarchy);
+        Assert.Equal("CONTROLS LAYOUT", f.World.Find("Layout_Title_TXT")!.GetComponent<Text>()!.Content);
         f.World.Find("BT_Layout_Done")!.GetComponent<Button>()!.Click();
         Assert.False(f.Editor.ActiveSelf);
+        f.Store.SetInt("SELECTED_LAUNGUAGE", 1); // the next opening speaks Indonesian
+        LayoutEditorCanvas.Open(f.World);
+        Assert.Equal("TATA LETAK KONTROL", f.World.Find("Layout_Title_TXT")!.GetComponent<Text>()!.Content);
+        Assert.Equal("SELESAI", f.World.Find("BT_Layout_Done_TXT")!.GetComponent<Text>()!.Content);
 
         var bare = new World(2, KeyValueStore.InMemory());
         _ = new UiSystem(bare);
