@@ -98,7 +98,9 @@ public sealed class ItemDrag : Selectable
     private void Changed()
     {
         Save();
-        if (AllButtons.Instance is { IsDestroyed: false } all) all.CheckGameplayBT_POSITION();
+        // The editor this control belongs to; the scene's one when the control stands alone.
+        var all = GameObject.GetComponentInParent<AllButtons>() ?? AllButtons.Instance;
+        if (all is { IsDestroyed: false }) all.CheckGameplayBT_POSITION();
     }
 
     // ---- double tap, two-finger release, pinch and wheel ----
