@@ -92,7 +92,7 @@ public sealed class ItemDrag : Selectable
 
     protected override void OnPointerUp(Vector2 p, bool inside) => Changed();
 
-    /// <summary>Kept for the editor's other widgets, which have no slider to switch off.</summary>
+    /// <summary>Called as a drag begins; nothing else in the editor needs switching off while a control moves.</summary>
     public void DisableOtherSlider() { }
 
     private void Changed()

@@ -289,7 +289,7 @@ public sealed class SettingsPanel
             panel.Manager?.BT_CLICK_Sound();
             LayoutEditorCanvas.Open(canvas.World);
         }, 34);
-        Lauguage_script.Attach(card.Transform.Find("BT_Controls_Layout_TXT")!.GameObject.GetComponent<KiteDuel.Engine.UI.Text>()!, "CONTROLS LAYOUT", "TATA LETAK KONTROL");
+        Lauguage_script.Attach(card.Transform.Find("BT_Controls_Layout_TXT")!.GameObject.GetComponent<Text>()!, "CONTROLS LAYOUT", "TATA LETAK KONTROL");
         root.SetActive(false);
         return panel;
     }
