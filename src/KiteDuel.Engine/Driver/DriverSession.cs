@@ -359,10 +359,9 @@ public sealed class DriverSession
     /// <summary>A turn of the mouse wheel with the pointer at x, y (canvas pixels) during the next frame.</summary>
     private JsonObject Scroll(JsonElement cmd)
     {
-        var p = new Vector2((float)Num(cmd, "x"), (float)Num(cmd, "y"));
-        double amount = Num(cmd, "amount");
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !(Math.Abs(amount) <= 100))
-            throw new DriverException("x, y and amount must be finite, and amount between -100 and 100 notches");
+        var p = new Vector2((float)Number(cmd, "x"), (float)Number(cmd, "y"));
+        double amount = Number(cmd, "amount");
+        if (Math.Abs(amount) > 100) throw new DriverException("\"amount\" must be between -100 and 100 notches");
         _host.Enqueue(i => i.SetPointer(p, (float)amount));
         return Frames(1);
     }
