@@ -95,9 +95,10 @@ public class ScreenshotTests
     {
         var stranger = Path.Combine(Path.GetTempPath(), "kiteduel-stranger-" + Guid.NewGuid().ToString("N") + ".png");
         File.WriteAllText(stranger, "someone else's");
+        Playarea? area = null;
         try
         {
-            var area = StartPlayarea(KeyValueStore.InMemory());
+            area = StartPlayarea(KeyValueStore.InMemory());
             var first = TakePicture(area);
             var second = TakePicture(area);
             Assert.NotEqual(Path.GetFullPath(Path.GetTempPath()).TrimEnd('/'), Path.GetDirectoryName(first));
@@ -106,6 +107,10 @@ public class ScreenshotTests
             Assert.True(File.Exists(second));
             Assert.True(File.Exists(stranger));
         }
-        finally { File.Delete(stranger); }
+        finally
+        {
+            File.Delete(stranger);
+            if (area != null) Directory.Delete(area.Screenshots.Location, recursive: true);
+        }
     }
 }
