@@ -100,19 +100,22 @@ public sealed class Kite_Buy_Select : Behaviour
     public void check_Buy_Or_Not()
     {
         int m = Set;
-        Redraw(Kite_BTN_Obj, Kite_Buy_BTN, PurchasedKite_TXT_Obj, k => $"KITE_{k}_MODE_{m}_BUY");
-        Redraw(Reel_BTN_Obj, Reel_Buy_BTN, PurchasedReel_TXT_Obj, r => $"REEL_{r}_MODE_{m}_BUY");
+        Redraw(Kite_BTN_Obj, Kite_Buy_BTN, PurchasedKite_TXT_Obj, SelectedKite_Obj, k => $"KITE_{k}_MODE_{m}_BUY");
+        Redraw(Reel_BTN_Obj, Reel_Buy_BTN, PurchasedReel_TXT_Obj, SelectedReel_Obj, r => $"REEL_{r}_MODE_{m}_BUY");
         PutPictures();
     }
 
-    private void Redraw(GameObject?[] boxes, GameObject?[] buyButtons, GameObject?[] ownedTags, Func<int, string> key)
+    // The highlighted box keeps the plain background under its frame through every redraw, so the reel page's
+    // redraw can't undo the kite page's highlight (or the other way round).
+    private void Redraw(GameObject?[] boxes, GameObject?[] buyButtons, GameObject?[] ownedTags, GameObject?[] frames, Func<int, string> key)
     {
         for (int i = 0; i < boxes.Length; i++)
         {
             bool owned = World.Store.GetInt(key(i + 1)) == 1;
+            bool highlighted = i < frames.Length && frames[i] is { ActiveSelf: true };
             if (i < buyButtons.Length) buyButtons[i]?.SetActive(!owned);
             if (i < ownedTags.Length) ownedTags[i]?.SetActive(owned);
-            SetBackground(boxes[i], owned ? PurchasedBox_BG : NormalBox_BG);
+            SetBackground(boxes[i], owned && !highlighted ? PurchasedBox_BG : NormalBox_BG);
         }
     }
 
