@@ -29,10 +29,18 @@ public static class ShopArt
     }
 
     /// <summary>The fifteen kite pictures of a set, element i being kite i + 1.</summary>
-    public static Texture[] Kites(int set) => [.. Enumerable.Range(1, KiteArt.ShopCount).Select(i => Kite(set, i))];
+    public static Texture[] Kites(int set) => Fifteen(i => Kite(set, i));
 
     /// <summary>The fifteen reel pictures of a set, element i being reel i + 1.</summary>
-    public static Texture[] Reels(int set) => [.. Enumerable.Range(1, ReelArt.Count).Select(i => Reel(set, i))];
+    public static Texture[] Reels(int set) => Fifteen(i => Reel(set, i));
+
+    // Each picture is painted on its own, so the fifteen are painted side by side: the shop opens without a pause.
+    private static Texture[] Fifteen(Func<int, Texture> make)
+    {
+        var pictures = new Texture[15];
+        Parallel.For(0, pictures.Length, i => pictures[i] = make(i + 1));
+        return pictures;
+    }
 
     private static void CheckItem(int set, int index, string what)
     {
