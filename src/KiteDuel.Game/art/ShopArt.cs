@@ -168,13 +168,14 @@ public static class ShopArt
         p.FillDistance(rightX - rx, cy - ry, rightX + rx, cy + ry,
             q => Painter.EllipseDistance(q - new Vector2(rightX, cy), rx - 5, ry - 5), q => Lacquer(0.5f + (q.X - rightX) / rx * 0.5f, 0.5f + (q.Y - cy) / ry * 0.5f).Scale(0.7f));
 
-        // The wound line between the wheels, rounded like a barrel.
+        // The wound line between the wheels, rounded like a barrel, in the colour of the string this reel gives.
+        var stringColour = Flight.Camera_Follow.ReelColor(index);
         p.FillDistance(leftX, cy - barrel, rightX, cy + barrel, q => Painter.RoundedBoxDistance(q - new Vector2((leftX + rightX) / 2, cy), new((rightX - leftX) / 2, barrel), 6),
             q =>
             {
                 float v = (q.Y - (cy - barrel)) / (2 * barrel);
                 float round = 1f - 0.45f * MathF.Pow(2 * v - 1, 2);
-                return Line((q.X - leftX) / (rightX - leftX), v).Scale(round + 0.08f * (1 - v));
+                return Line((q.X - leftX) / (rightX - leftX), v).Multiply(stringColour).Scale(round + 0.08f * (1 - v));
             });
 
         // The near wheel: its painted face (the lacquer laid on the disc), a rolled rim and turned knobs.
