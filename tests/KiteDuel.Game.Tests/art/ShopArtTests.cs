@@ -24,32 +24,11 @@ public class ShopArtTests
                 pictures.Add(t);
             }
         // No two items look the same: compare the pictures' colours where they are solid.
-        var looks = pictures.Select(Signature).ToList();
+        var looks = pictures.Select(PictureLooks.Signature).ToList();
         for (int a = 0; a < looks.Count; a++)
             for (int b = a + 1; b < looks.Count; b++)
-                Assert.True(Difference(looks[a], looks[b]) > 6, $"{kind} {a / 15 + 1}/{a % 15 + 1} and {b / 15 + 1}/{b % 15 + 1} look alike");
+                Assert.True(PictureLooks.Difference(looks[a], looks[b]) > 6, $"{kind} {a / 15 + 1}/{a % 15 + 1} and {b / 15 + 1}/{b % 15 + 1} look alike");
     }
-
-    // The average colour of each cell of a 6x6 grid over the picture.
-    private static float[] Signature(Texture t)
-    {
-        var sums = new float[6 * 6 * 3];
-        var counts = new int[6 * 6];
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-            {
-                var c = t[x, y];
-                if (c.A < 250) continue;
-                int cell = y * 6 / t.Height * 6 + x * 6 / t.Width;
-                sums[cell * 3] += c.R; sums[cell * 3 + 1] += c.G; sums[cell * 3 + 2] += c.B;
-                counts[cell]++;
-            }
-        for (int i = 0; i < counts.Length; i++)
-            for (int k = 0; k < 3; k++) sums[i * 3 + k] /= Math.Max(1, counts[i]);
-        return sums;
-    }
-
-    private static float Difference(float[] a, float[] b) => a.Zip(b, (x, y) => MathF.Abs(x - y)).Average();
 
     [Fact]
     public void Unknown_items_are_refused()
