@@ -34,7 +34,7 @@ public static class ShopArt
     /// <summary>The fifteen reel pictures of a set, element i being reel i + 1.</summary>
     public static Texture[] Reels(int set) => Fifteen(i => Reel(set, i));
 
-    // Each picture is painted on its own, so the fifteen are painted side by side: the shop opens without a pause.
+    // Each picture is painted on its own, so the fifteen are painted side by side.
     private static Texture[] Fifteen(Func<int, Texture> make)
     {
         var pictures = new Texture[15];

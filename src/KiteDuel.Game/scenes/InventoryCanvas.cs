@@ -37,13 +37,18 @@ public static class InventoryCanvas
     public static GameObject Build(Scene scene)
     {
         var root = CreateCanvas(scene, CanvasName, SortOrder);
+        // The item pictures are painted over the home screen's first frames, and completed when the shop opens.
+        var pictures = root.AddComponent<ShopPicturesOnShow>();
         var shop = root.AddComponent<Kite_Buy_Select>();
         shop.NormalBox_BG = ShopArt.NormalBox();
         shop.PurchasedBox_BG = ShopArt.PurchasedBox();
-        shop.Kite_Texture_Img_India = ShopArt.Kites(1);
-        shop.Kite_Texture_Img_Pakistan = ShopArt.Kites(2);
-        shop.Reel_Texture_Img_India = ShopArt.Reels(1);
-        shop.Reel_Texture_Img_China = ShopArt.Reels(2);
+        shop.Kite_Texture_Img_India = new Texture?[Kite_Buy_Select.Items];
+        shop.Kite_Texture_Img_Pakistan = new Texture?[Kite_Buy_Select.Items];
+        shop.Reel_Texture_Img_India = new Texture?[Kite_Buy_Select.Items];
+        shop.Reel_Texture_Img_China = new Texture?[Kite_Buy_Select.Items];
+        var painter = scene.Create("KiteSelect_Pictures").AddComponent<ShopPicturePainter>();
+        painter.Shop = shop;
+        pictures.Painter = painter;
         shop.Kite_REEL_SELECTED_BG = [ShopArt.PageBackdrop(1), ShopArt.PageBackdrop(2)];
 
         var backdrop = Node(root, "Kite_REEL_BG", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
@@ -99,6 +104,9 @@ public static class InventoryCanvas
         var hint = Label(root, "KiteSelect_Hint_TXT", "", 34, TopCenter, new(0, -172), new(1500, 56), TextAnchor.MiddleCenter, Caption);
         Lauguage_script.Attach(hint, "Tap an item you own to use it. Locked ones are bought with coins.",
             "Ketuk barang milikmu untuk memakainya. Yang terkunci dibeli dengan koin.");
+        var theme = hint.GameObject.AddComponent<IND_PAK_UI>();
+        (theme.Color_For_IND, theme.Color_For_PAK) = (new Color(255, 226, 180), new Color(190, 242, 216));
+        theme.DetectWidgets();
 
         var play = CreateButton(root, "BT_KiteSelect_NEXT", BottomCenter, new(0, 26), new(420, 118), Saffron, "PLAY", null,
             () => Home(root, "BT_KiteSelect_NEXT"), 54);

@@ -44,25 +44,23 @@ public sealed class ShopFixture
     public Kite_Buy_Select Shop => World.FindBehaviour<Kite_Buy_Select>()!;
     public HomeScreen? Home => World.FindBehaviour<HomeScreen>();
 
-    public ShopFixture(string keys = "", bool withHome = true)
+    public ShopFixture(string keys = "", bool withHome = true, bool shown = true)
     {
         World = new World(1, KeyValueStore.InMemory(), Log.Add);
         Seed(World.Store, keys);
         _ = new UiSystem(World);
-        World.Scenes.Register(SceneName, s => Register(s, withHome));
+        World.Scenes.Register(SceneName, s => Canvas = new SceneBuilder().Register(s, withHome, shown));
         World.Scenes.LoadNow(SceneName);
-        Frames(2);
+        if (shown) Frames(2);
     }
-
-    public void Register(Scene s, bool withHome) => Canvas = new SceneBuilder().Register(s, withHome);
 
     /// <summary>The test scene: the shown inventory and, if asked, the stand-in home screen. The driver run uses it too.</summary>
     public sealed class SceneBuilder
     {
-        public GameObject Register(Scene s, bool withHome)
+        public GameObject Register(Scene s, bool withHome, bool shown = true)
         {
             var canvas = InventoryCanvas.Build(s);
-            canvas.SetActive(true);
+            canvas.SetActive(shown);
             if (withHome) s.Create("Main Camera").AddComponent<HomeScreen>();
             return canvas;
         }

@@ -236,6 +236,24 @@ public class ShopTests
     }
 
     [Fact]
+    public void Pictures_are_painted_over_the_first_frames_active_set_first_and_completed_when_the_shop_opens()
+    {
+        var f = new ShopFixture("IND_PAK_MODE_SELECT=2", shown: false);
+        var shop = f.Shop;
+        int Painted(Engine.Rendering.Texture?[] pictures) => pictures.Count(p => p != null);
+        Assert.Equal(0, Painted(shop.Kite_Texture_Img_Pakistan) + Painted(shop.Kite_Texture_Img_India));
+        f.Frames(30);
+        Assert.Equal(15, Painted(shop.Kite_Texture_Img_Pakistan));
+        Assert.Equal(15, Painted(shop.Reel_Texture_Img_China));
+        Assert.Equal(0, Painted(shop.Kite_Texture_Img_India));
+        f.Canvas.SetActive(true);
+        f.Frames(1);
+        Assert.Equal(30, Painted(shop.Kite_Texture_Img_India) + Painted(shop.Reel_Texture_Img_India));
+        Assert.Same(ShopArt.Kite(2, 9), shop.Kite_Img[8]!.Texture);
+        Assert.Same(ShopArt.Kite(1, 9), shop.Kite_Texture_Img_India[8]);
+    }
+
+    [Fact]
     public void Bad_presses_are_ignored_with_a_log_line()
     {
         var f = new ShopFixture();
