@@ -4,6 +4,7 @@ using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Services;
 
@@ -44,8 +45,6 @@ public sealed class FortuneWheelManager : Behaviour
 
     /// <summary>Shown with the consolation: every kite (or reel) is already owned.</summary>
     public Text? Consolation_TXT;
-    /// <summary>Pictures of the won item per set (element k - 1 for number k).</summary>
-    public Texture?[] Kite_Pictures_India = [], Kite_Pictures_Pakistan = [], Reel_Pictures_India = [], Reel_Pictures_Pakistan = [];
 
     public bool IsSpinning => _isStarted;
     public float StartAngle => _startAngle;
@@ -154,7 +153,7 @@ public sealed class FortuneWheelManager : Behaviour
             TEMP_ENTER = false;
             store.SetInt(key, 1);
             World.Log(key);
-            if (shown != null) shown.Texture = Picture(prefix, set, k);
+            if (shown != null) shown.Texture = Picture(shown, prefix, set, k);
             Kite_Reel_Reward_Can?.SetActive(true);
             SceneHooks.Invoke(World, "FreeCoin_Enable_Disable", "Check_All_Kite_Reel_Purchased_OR_NOT");
         }
@@ -172,13 +171,17 @@ public sealed class FortuneWheelManager : Behaviour
         }
     }
 
-    private Texture? Picture(string prefix, int set, int k)
+    /// <summary>
+    /// The won item's picture from the reward-picture arrays on its image (element k - 1, painted when first
+    /// needed). Reels use their set's array like kites, so a reel won in the second set shows that set's reel.
+    /// </summary>
+    private static Texture? Picture(Image? image, string prefix, int set, int k)
     {
-        // Each set's own picture, reels as well as kites: a reel won in the Pakistan set shows that set's reel.
-        var pictures = prefix == "REEL_"
-            ? set == 1 ? Reel_Pictures_India : Reel_Pictures_Pakistan
-            : set == 1 ? Kite_Pictures_India : Kite_Pictures_Pakistan;
-        return k - 1 < pictures.Length ? pictures[k - 1] : null;
+        if (image?.GameObject.GetComponent<NEW_Reward_Kite_Reel>() is not { } source) return null;
+        var pictures = set == 1 ? source.Kite_Texture_Img_India : source.Kite_Texture_Img_Pakistan;
+        if (k - 1 >= pictures.Length) return null;
+        if (set is 1 or 2) pictures[k - 1] ??= prefix == "REEL_" ? ShopArt.Reel(set, k) : ShopArt.Kite(set, k);
+        return pictures[k - 1];
     }
 
     /// <summary>After a stop: the caption goes, the coin sound plays, and a coin award is counted in a second later.</summary>

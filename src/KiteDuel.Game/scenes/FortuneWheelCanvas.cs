@@ -145,10 +145,13 @@ public static class FortuneWheelCanvas
         wheel.Kite_Reel_Reward_Can = can;
         wheel.Kite_Img = kite;
         wheel.Reel_Img = reel;
-        wheel.Kite_Pictures_India = WheelPictures.Kites(1);
-        wheel.Kite_Pictures_Pakistan = WheelPictures.Kites(2);
-        wheel.Reel_Pictures_India = WheelPictures.Reels(1);
-        wheel.Reel_Pictures_Pakistan = WheelPictures.Reels(2);
+        // Each picture holds fifteen slots per set, painted when an item is first won.
+        foreach (var image in new[] { kite, reel })
+        {
+            var pictures = image.GameObject.AddComponent<NEW_Reward_Kite_Reel>();
+            pictures.Kite_Texture_Img_India = new Texture?[15];
+            pictures.Kite_Texture_Img_Pakistan = new Texture?[15];
+        }
         can.SetActive(false);
     }
 }

@@ -153,13 +153,13 @@ public class FortuneWheelTests
         SpinTo(d, 360);
         Assert.Equal(1, d.Pref("KITE_2_MODE_2_BUY"));
         Assert.Equal(0, d.Pref("KITE_2_MODE_1_BUY"));
-        Assert.Same(WheelPictures.Kite(2, 2), d.World.Find("Kite_Img")!.GetComponent<Image>()!.Texture);
+        Assert.Same(ShopArt.Kite(2, 2), d.World.Find("Kite_Img")!.GetComponent<Image>()!.Texture);
         d.Click("Kite_Reel_Collect_BT");
         d.Run(2.5);
         SpinTo(d, 360);
         Assert.Equal(1, d.Pref("KITE_3_MODE_2_BUY"));
         Assert.Equal(0, d.Pref("KITE_4_MODE_2_BUY"));
-        Assert.Same(WheelPictures.Kite(2, 3), d.World.Find("Kite_Img")!.GetComponent<Image>()!.Texture);
+        Assert.Same(ShopArt.Kite(2, 3), d.World.Find("Kite_Img")!.GetComponent<Image>()!.Texture);
         Assert.Contains("KITE_3_MODE_2_BUY", d.Log);
     }
 
