@@ -76,7 +76,6 @@ public static class FortuneWheelCanvas
         wheel.CoinsDeltaText.GameObject.SetActive(false);
         wheel.Consolation_TXT = Label(side, "Consolation_TXT", "", 40, TopCenter, new(0, -390), new(600, 70), TextAnchor.MiddleCenter, Caption);
         wheel.Consolation_TXT.GameObject.SetActive(false);
-        wheel.CurrentCoinsText = Label(side, "CurrentCoins_TXT", "", 30, TopCenter, new(0, -455), new(600, 44), TextAnchor.MiddleCenter, new Color(150, 170, 210));
 
         var turn = CreateButton(side, "TurnButton", BottomCenter, new(0, 170), new(520, 140), Leaf, "", null, () =>
         {

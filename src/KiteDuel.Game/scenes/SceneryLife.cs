@@ -72,11 +72,11 @@ public static class SceneryLife
         for (int i = 0; i < 12; i++)
         {
             var lantern = scene.Create($"SkyLantern_{i}", all.Transform);
-            lantern.Transform.Position = new Vector3(Next(rng, -160, 160), Next(rng, -20, 290), Next(rng, 40, 200));
+            lantern.Transform.Position = new Vector3(Next(rng, -220, 220), Next(rng, -20, 290), Next(rng, 100, 280));
             lantern.Transform.EulerAngles = new Vector3(270, 0, 0); // nose up: it flies straight upwards
             var glow = lantern.AddComponent<Billboard>();
             glow.Texture = SkyLifeArt.Lantern();
-            glow.Width = glow.Height = 6.5f;
+            glow.Width = glow.Height = 9f;
             var fly = lantern.AddComponent<BirdFly>();
             fly.Tukkal = true;
             fly.speed = Next(rng, 2.5f, 4.5f);
@@ -126,7 +126,7 @@ public static class SceneryLife
         }
 
         var stick = Mesh(scene, "Pinwheel", SkyLifeArt.PinwheelStick(), Painted);
-        stick.Transform.Position = new Vector3(-1.8f, roofY + 0.85f, Eye.Z + 5.85f);
+        stick.Transform.Position = new Vector3(1.6f, roofY + 0.85f, Eye.Z + 5.85f);
         stick.Transform.LocalScale = new Vector3(0.7f);
         var head = Mesh(scene, "Pinwheel_Head", SkyLifeArt.PinwheelHead(), new Material("pinwheel") { DoubleSided = true }, stick.Transform);
         head.Transform.LocalPosition = new Vector3(0, 1.4f, -0.05f);
