@@ -62,12 +62,13 @@ public static class Scenery
         sunBoard.Background = true;
 
         var rng = new Random(20261223); // the sky looks the same every match; the game's own RNG stays untouched
-        // Three skies of clouds; the turning sky switches one on.
+        // Three skies of clouds; the turning sky switches one on. Each covers no more sky than the first, so no
+        // sky costs more to draw.
         var skies = new[]
         {
             CloudVault(scene, "Clouds", rng, 18, 110, 270, 200),
-            CloudVault(scene, "Clouds_Busy", new Random(7103), 30, 80, 200, 215),
-            CloudVault(scene, "Clouds_High", new Random(4410), 10, 220, 380, 150),
+            CloudVault(scene, "Clouds_Busy", new Random(7103), 26, 90, 190, 215),
+            CloudVault(scene, "Clouds_High", new Random(4410), 10, 170, 290, 150),
         };
 
         var field = scene.Create("Field");
