@@ -89,7 +89,9 @@ public sealed class FortuneWheelManager : Behaviour
         if (!_isStarted) return;
 
         _currentLerpRotationTime += Time.DeltaTime;
-        if (_currentLerpRotationTime > SpinSeconds || DiscAngle == _finalAngle)
+        // The disc's turn reads back within [0, 360) while the end is far below zero, so only the clock ends a
+        // spin; comparing the raw angle instead would end a repeat of the last spin's sector on its first frame.
+        if (_currentLerpRotationTime > SpinSeconds || Circle?.Transform.LocalEulerAngles.Z == _finalAngle)
         {
             _currentLerpRotationTime = SpinSeconds;
             _isStarted = false;

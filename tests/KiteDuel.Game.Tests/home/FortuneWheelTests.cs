@@ -129,6 +129,22 @@ public class FortuneWheelTests
         Assert.Equal(-288f, d.Get<float>("FortuneWheelManager", "StartAngle"));
     }
 
+    [Fact]
+    public void A_spin_to_the_same_sector_again_still_turns_for_six_seconds()
+    {
+        using var d = Wheel(s => s.SetInt("TOTAL_SPIN", 2));
+        SpinTo(d, 148);
+        d.Run(2.5);
+        d.World.Rng.Reseed(SeedFor(148));
+        d.Click("TurnButton");
+        d.Run(FortuneWheelManager.SpinSeconds - 0.5);
+        Assert.True(d.Get<bool>("FortuneWheelManager", "IsSpinning"));
+        d.Run(0.6);
+        Assert.False(d.Get<bool>("FortuneWheelManager", "IsSpinning"));
+        d.Run(2.1);
+        Assert.Equal(1200, d.Pref("TOTAL_COIN"));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]
