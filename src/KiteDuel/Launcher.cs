@@ -71,15 +71,17 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
-        prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.Install(world);
-        if (!world.Scenes.Has(a.Scene))
+        string scene = a.Scene ?? SceneNames.Loading;
+        if (!world.Scenes.Has(scene))
         {
-            error = $"no scene named '{a.Scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+            error = $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
             store.Dispose();
             return null;
         }
+        KiteDuelGame.PrepareFirstScene(store, a.Scene);
+        prepare?.Invoke(store);
         IRenderer renderer;
         try
         {
@@ -94,7 +96,7 @@ public static class Launcher
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
-        world.Scenes.LoadNow(a.Scene);
+        world.Scenes.LoadNow(scene);
         return new Session(store, host);
     }
 
