@@ -61,7 +61,8 @@ public sealed class Loading_Script : Behaviour
         StartRoutine(Progress());
     }
 
-    protected override void Update()
+    // After the frame's routines, so the step just taken is what the frame shows.
+    protected override void LateUpdate()
     {
         if (Count_TXT != null) Count_TXT.Content = ((int)counter).ToString(CultureInfo.InvariantCulture) + "%";
         Loading_Slider?.SetValueWithoutNotify(counter);
@@ -74,6 +75,7 @@ public sealed class Loading_Script : Behaviour
             yield return new WaitSeconds(0.003f); // in practice the next frame
             counter += 1;
             if (counter < LastStep) continue;
+            yield return null; // 99% stays up for a frame, so the player sees the bar full
             var store = World.Store;
             if (async != null && (store.GetInt("ONLINE_MODE") == 0 || store.GetInt("OFFLINE_ROOM_JOIN") == 1))
             {

@@ -96,7 +96,7 @@ public static class HomeScreenArt
         p.Softness = 1.5f;
         p.RoundedRect(1, 1, 126, 126, 30, W);
         p.Erasing = true;
-        p.RoundedRect(11, 11, 106, 106, 22, W);
+        p.RoundedRect(8, 8, 112, 112, 25, W);
         p.Erasing = false;
         return p.Target;
     });

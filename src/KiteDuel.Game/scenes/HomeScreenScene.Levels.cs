@@ -16,6 +16,7 @@ public static partial class HomeScreenScene
 {
     private static readonly Color LevelFace = new(38, 120, 200);
     private static readonly Color LockShade = new(10, 14, 30, 200);
+    private const float StripMargin = 210;
 
     private static GameObject LevelCanvas(Scene scene, HomeScreen home)
     {
@@ -36,10 +37,8 @@ public static partial class HomeScreenScene
         for (int i = 0; i < HomeScreen.LevelCount; i++)
             LevelButton(strip.GameObject, home, i + 1);
 
-        CreateButton(canvas, "BT_Strip_Prev", MiddleLeft, new(30, 40), new(110, 160), Navy, null, "left", () => home.BT_Strip_Page(-1))
-            .Rect.Pivot = new(0, 0.5f);
-        CreateButton(canvas, "BT_Strip_Next", MiddleRight, new(-30, 40), new(110, 160), Navy, null, "right", () => home.BT_Strip_Page(1))
-            .Rect.Pivot = new(1, 0.5f);
+        CreateButton(canvas, "BT_Strip_Prev", BottomCenter, new(-440, 60), new(150, 150), Navy, null, "left", () => home.BT_Strip_Page(-1));
+        CreateButton(canvas, "BT_Strip_Next", BottomCenter, new(440, 60), new(150, 150), Navy, null, "right", () => home.BT_Strip_Page(1));
 
         var level = Label(canvas, "LVL_NO_TXT", "", 52, BottomCenter, new(0, 230), new(600, 70), TextAnchor.MiddleCenter, Gold);
         home.Status_Labels.Add(level);
@@ -51,7 +50,11 @@ public static partial class HomeScreenScene
 
     private static void LevelButton(GameObject strip, HomeScreen home, int n)
     {
-        var anchor = new Vector2((n - 0.5f) / HomeScreen.LevelCount, 0.5f);
+        // Spread from a margin at the strip's left end to the same margin at its right end, so the first and the
+        // last level, enlarged when chosen, stay clear of the screen's edges.
+        float stripWidth = Engine.UI.Canvas.ReferenceWidth + HomeScreen.StripReach;
+        float x = StripMargin + (n - 1) * (stripWidth - 2 * StripMargin) / (HomeScreen.LevelCount - 1);
+        var anchor = new Vector2(x / stripWidth, 0.5f);
         var button = CreateButton(strip, "LVL_" + n.ToString(CultureInfo.InvariantCulture), anchor, Vector2.Zero, new(250, 330), LevelFace, null, null,
             () => home.BT_LEVEL_Select(n));
         button.Rect.Pivot = new(0.5f, 0.5f);
@@ -65,7 +68,7 @@ public static partial class HomeScreenScene
         int seconds = (int)level.Seconds;
         Label(face, face.Name + "_Time", $"{seconds / 60}:{seconds % 60:00}", 30, BottomCenter, new(0, 22), new(230, 40), TextAnchor.MiddleCenter, Caption);
 
-        var frame = Picture(face, "SelectedLvl_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Frame(), Center, Vector2.Zero, new(274, 354), Gold);
+        var frame = Picture(face, "SelectedLvl_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Frame(), Center, Vector2.Zero, new(284, 364), Gold);
         frame.PreserveAspect = false;
         frame.GameObject.SetActive(false);
 

@@ -80,8 +80,8 @@ public static partial class HomeScreenScene
 
     private static Image CountryTick(GameObject button, string name)
     {
-        var tick = Picture(button, name, HomeScreenArt.TickBadge(false), TopRight, new(18, 18), new(72, 72));
-        tick.Rect.Pivot = new(0.5f, 0.5f);
+        var tick = Picture(button, name, HomeScreenArt.TickBadge(false), TopRight, new(-12, -12), new(64, 64));
+        tick.Rect.Pivot = new(1, 1);
         return tick;
     }
 

@@ -59,20 +59,26 @@ public static partial class HomeScreenScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60;
         camera.Far = 2400;
-        cam.AddComponent<HomeSkyCamera>();
+        var view = cam.AddComponent<HomeSkyCamera>();
 
+        // Kites of the chosen collection hang in the wind to either side of the menu, placed in the view's own
+        // frame (x right, y up, z ahead) and turned with it.
         int set = scene.World.Store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.Heading * MathF.PI / 180);
         var kites = new (int Kite, Vector3 At, float Phase)[]
         {
-            (1, new(-16, 16, 38), 0f), (6, new(14, 22, 52), 1.7f), (11, new(-2, 30, 78), 3.1f), (4, new(26, 12, 44), 4.4f),
+            (1, new(-13, 8, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-7, 15, 34), 3.1f), (4, new(18, 13, 32), 4.4f),
         };
         foreach (var (k, at, phase) in kites)
         {
             var parts = KiteBuilder.Build(scene, $"Home_Kite_{k}", $"Home_Kite_{k}_Bridle", null, KiteArt.KiteMaterial(set, k));
-            parts.Kite.Transform.Position = at;
+            var where = PlayerRig.EyePosition + Vector3.Transform(at, heading);
+            parts.Kite.Transform.Position = where;
+            parts.Kite.Transform.LocalScale = new Vector3(1.5f);
             var drift = parts.Kite.AddComponent<HomeSkyKite>();
-            drift.Home = at;
+            drift.Home = where;
             drift.Phase = phase;
+            drift.Yaw = view.Heading;
         }
     }
 
