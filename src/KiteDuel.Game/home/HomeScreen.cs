@@ -49,10 +49,6 @@ public sealed partial class HomeScreen : Behaviour
     public GameObject? Setting_RATEUS_BT_Freecoin, Extra_Moregame_Button, Selected_Shop_BTN, Selected_Mission_BTN;
     public GameObject? Language_MAIN_OBJ, Selected_ENG, Selected_Indonesia;
 
-    /// <summary>The settings dialog's button for the control layout editor, shown when the scene has the editor.</summary>
-    public GameObject? Control_Layout_BT;
-    public const string LayoutEditorName = "Control_POS_Change_Can";
-
     /// <summary>The info dialog for short notices (a locked level, a name that cannot be used).</summary>
     public GameObject? Valid_Info_Dialog;
     public Text? Valid_info_TXT;
@@ -189,7 +185,6 @@ public sealed partial class HomeScreen : Behaviour
         KiteBtn ??= World.Find("KiteBtn");
         ReelBtn ??= World.Find("ReelBtn");
         if (GameObject.GetComponent<BACK_PRESSED>() is { } back) back.Kite_Can ??= KiteSelect_Can;
-        Control_Layout_BT?.SetActive(World.Find(LayoutEditorName) != null);
     }
 
     private bool TakeFlag(string key)

@@ -63,7 +63,6 @@ public static partial class HomeScreenScene
             () => Services.SceneHooks.Invoke(page.World, "FreeCoins", "BT_RateReward_Settingscreen"), 40);
         Bilingual(rate, "RATE FOR COINS", "NILAI UNTUK KOIN");
         home.Setting_RATEUS_BT_Freecoin = rate.GameObject;
-        home.Control_Layout_BT = layout.GameObject;
 
         var faces = Label(page, "Setting_Avatar_Caption", "", 40, TopLeft, new(60, -210), new(600, 60), TextAnchor.MiddleLeft, Caption);
         Lauguage_script.Attach(faces, "YOUR FACE", "WAJAHMU");
