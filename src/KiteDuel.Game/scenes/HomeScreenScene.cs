@@ -187,15 +187,22 @@ public static partial class HomeScreenScene
 
     private static void LanguageChooser(GameObject canvas, HomeScreen home)
     {
-        var popup = Panel(canvas, "Language_MAIN_OBJ", BottomCenter, new(0, 190), new(620, 300), Card);
+        // Over a dim of its own, so the menu beneath stays out of the way until a language is picked.
+        var root = Node(canvas, "Language_MAIN_OBJ", Center, Vector2.Zero, new(1920, 1080));
+        var dim = root.AddComponent<Image>();
+        dim.Color = Dim;
+        var closer = root.AddComponent<Button>(); // a press beside the card closes the chooser
+        closer.TargetGraphic = dim;
+        closer.Clicked += home.Language_Main_BT;
+        var popup = Panel(root, "Language_Card", BottomCenter, new(0, 190), new(620, 300), Card);
         var title = Label(popup.GameObject, "Language_Title", "", 44, TopCenter, new(0, -20), new(560, 60), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(title, "CHOOSE LANGUAGE", "PILIH BAHASA");
         var eng = CreateButton(popup.GameObject, "BT_Language_ENG", TopCenter, new(0, -96), new(540, 84), Navy, "ENGLISH", null, () => home.Select_Language(0), 38);
         var ind = CreateButton(popup.GameObject, "BT_Language_IND", TopCenter, new(0, -192), new(540, 84), Navy, "BAHASA INDONESIA", null, () => home.Select_Language(1), 38);
         home.Selected_ENG = Tick(eng.GameObject, "Selected_ENG");
         home.Selected_Indonesia = Tick(ind.GameObject, "Selected_Indonesia");
-        home.Language_MAIN_OBJ = popup.GameObject;
-        popup.GameObject.SetActive(false);
+        home.Language_MAIN_OBJ = root;
+        root.SetActive(false);
     }
 
     internal static GameObject Tick(GameObject parent, string name)
