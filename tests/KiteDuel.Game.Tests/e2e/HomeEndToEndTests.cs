@@ -146,6 +146,9 @@ public class HomeEndToEndTests
         game.Ok(new { cmd = "click", @object = "Setting_Tab_Sound" });
         Assert.True(Active(game, "Setting_Tab_Sound_Page") && !Active(game, "Setting_Tab_Profile_Page"));
         game.Ok(new { cmd = "click", @object = "Setting_Tab_Profile" });
+        game.Ok(new { cmd = "click", @object = "BT_Control_Layout" });
+        Assert.True(Active(game, "Control_POS_Change_Can"));
+        game.Ok(new { cmd = "click", @object = "BT_Layout_Done" });
         game.Ok(new { cmd = "click", @object = "BT_Country_PAK" });
         Assert.True(Active(game, "LostAllData_Can"));
         game.Ok(new { cmd = "click", @object = "BT_LostAllData_Yes" });
