@@ -104,6 +104,12 @@ public sealed partial class HomeScreen : Behaviour
         FirstTime_Country_Can?.SetActive(false);
         NativeHome();
 
+        // The saved set themes the screen and the saved name fills both name boxes.
+        ReapplyThemes();
+        string name = store.GetString("MAIN_Player_NAME");
+        if (PlayerNameInput != null) PlayerNameInput.Text = name;
+        if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = name;
+
         // 6. A player without a name is asked for one.
         if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") != 0) HideBanner();
         else
