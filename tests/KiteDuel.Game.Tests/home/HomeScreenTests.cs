@@ -51,6 +51,18 @@ public class HomeScreenTests
     public void The_router_picks_the_scene_from_the_flags(int chkHome, int online, int offlineRoom, string scene) =>
         Assert.Equal(scene, Loading_Script.Route(chkHome, online, offlineRoom));
 
+    [Theory]
+    [InlineData(null, 1, 0, 0)]                      // the normal start: loading, on its way home, which seeds
+    [InlineData(SceneNames.HomeScreen, 0, 0, 0)]     // the home screen seeds for itself
+    [InlineData(SceneNames.PlayArea, 0, 500, 2)]     // straight into a match: seeded as a home screen would
+    public void The_first_scene_finds_the_state_it_needs(string? scene, int chkHome, int coins, int mode)
+    {
+        var store = KeyValueStore.InMemory();
+        KiteDuelGame.PrepareFirstScene(store, scene);
+        Assert.Equal((chkHome, coins, mode), (store.GetInt("CHK_HOME"), store.GetInt("TOTAL_COIN"), store.GetInt("MODE_SELECT")));
+        Assert.Equal(scene == SceneNames.PlayArea ? 3 : 0, store.GetInt("Selected_Avtar_ID"));
+    }
+
     [Fact]
     public void A_visit_to_the_loading_scene_clears_the_home_flag_and_brings_the_home_screen()
     {
