@@ -67,7 +67,7 @@ public static partial class HomeScreenScene
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.Heading * MathF.PI / 180);
         var kites = new (int Kite, Vector3 At, float Phase)[]
         {
-            (1, new(-13, 8, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-7, 15, 34), 3.1f), (4, new(18, 13, 32), 4.4f),
+            (1, new(-15, 4, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-22, 16, 34), 3.1f), (4, new(30, 24, 36), 4.4f),
         };
         foreach (var (k, at, phase) in kites)
         {
