@@ -139,7 +139,7 @@ public sealed partial class HomeScreen
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("OFFLINE_ROOM_JOIN", 0);
         AudioStatus(Sound_Manager.Status.online);
-        if (!SceneHooks.Invoke(World, "MatchNetworkManager", roomManagerStep))
+        if (!SceneHooks.Invoke(World, RoomManager, roomManagerStep))
             World.Log($"home: no room manager in this build; {roomManagerStep} skipped");
     }
 

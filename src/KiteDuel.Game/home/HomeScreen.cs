@@ -54,6 +54,8 @@ public sealed partial class HomeScreen : Behaviour
     public Text? Valid_info_TXT;
 
     public const int LevelCount = 15;
+    /// <summary>The room service's matchmaking behaviour, reached by name while online play is not part of the game.</summary>
+    public const string RoomManager = "MatchNetworkManager";
     /// <summary>How far past the viewport the level strip reaches (its right offset at level 1).</summary>
     public const float StripReach = 2850;
 
@@ -143,7 +145,8 @@ public sealed partial class HomeScreen : Behaviour
         }
         if (TakeFlag("CHK_HOME_PlayerSearching"))
         {
-            HomeScreen_Can?.SetActive(false);
+            // The player list belongs to the room manager; without one the home canvas stays up.
+            if (World.FindBehaviour(RoomManager) != null) HomeScreen_Can?.SetActive(false);
             BT_M_Mode_Online();
         }
         if (TakeFlag("CHK_HOME_LVL_SELECT_OPEN"))
