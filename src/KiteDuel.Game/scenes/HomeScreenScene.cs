@@ -11,8 +11,7 @@ namespace KiteDuel.Game.Scenes;
 
 /// <summary>
 /// The scene "HomeScreen": the rooftop under an open sky with kites in it, and over it the home canvas, the mode
-/// choice, level select and the dialogs. The kite and reel inventory is the shop's canvas; the home screen finds
-/// it by name when it starts.
+/// choice, level select, the kite and reel inventory (the shop's own canvas) and the dialogs.
 /// </summary>
 public static partial class HomeScreenScene
 {
@@ -36,11 +35,13 @@ public static partial class HomeScreenScene
         home.HomeScreen_Can = HomeCanvas(scene, home);
         home.ModeSelect_Can = ModeCanvas(scene, home);
         home.LevelSelect_Can = LevelCanvas(scene, home);
+        home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;
         back.HomeScreen_Can = home.HomeScreen_Can;
+        back.Kite_Can = home.KiteSelect_Can;
         back.Level_Can = home.LevelSelect_Can;
         back.All_Dialog_Obj =
         [
