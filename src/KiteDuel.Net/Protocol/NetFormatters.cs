@@ -7,7 +7,7 @@ using MessagePack.Formatters;
 namespace KiteDuel.Net.Protocol;
 
 /// <summary>
-/// NetValue on the wire: nil, a MessagePack integer, a float32, a string, a bool, or extension type 1
+/// NetValue on the wire: nil, a MessagePack integer, a float32 or float64 (each kept as it came), a string, a bool, or extension type 1
 /// holding a big-endian int32 player number. Anything else is a malformed frame.
 /// </summary>
 internal sealed class NetValueFormatter : IMessagePackFormatter<NetValue>
@@ -21,6 +21,7 @@ internal sealed class NetValueFormatter : IMessagePackFormatter<NetValue>
             case NetValueKind.Null: writer.WriteNil(); break;
             case NetValueKind.Int: writer.Write(value.AsInt()); break;
             case NetValueKind.Float: writer.Write(value.AsFloat()); break;
+            case NetValueKind.Double: writer.Write(value.AsDouble()); break;
             case NetValueKind.String: writer.Write(value.AsString()); break;
             case NetValueKind.Bool: writer.Write(value.AsBool()); break;
             case NetValueKind.Player:
@@ -39,7 +40,10 @@ internal sealed class NetValueFormatter : IMessagePackFormatter<NetValue>
         {
             case MessagePackType.Nil: reader.ReadNil(); return NetValue.Null;
             case MessagePackType.Integer: return NetValue.FromInt(reader.ReadInt32());
-            case MessagePackType.Float: return NetValue.FromFloat(reader.ReadSingle());
+            case MessagePackType.Float:
+                return reader.NextCode == MessagePackCode.Float64
+                    ? NetValue.FromDouble(reader.ReadDouble())
+                    : NetValue.FromFloat(reader.ReadSingle());
             case MessagePackType.String:
                 return NetValue.FromString(reader.ReadString() ?? throw new MessagePackSerializationException("Null string."));
             case MessagePackType.Boolean: return NetValue.FromBool(reader.ReadBoolean());

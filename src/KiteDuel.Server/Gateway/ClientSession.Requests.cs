@@ -7,10 +7,14 @@ namespace KiteDuel.Server.Gateway;
 internal sealed partial class ClientSession
 {
     private const int RandomJoinAttempts = 5;
+    private const int MaxEarlyEvents = 8192;
 
     private readonly Lock _deliveryLock = new();
     private readonly Dictionary<long, byte[]> _early = new();
     private IRoomGrain? _room;
+    private string _roomKey = "";
+    // The host's gateway when the room lives on another process; null when it lives here.
+    private IGatewayObserver? _roomHost;
     private long _joinToken;
     private long _lastJoinToken;
     private long _expectedSequence;
@@ -61,7 +65,7 @@ internal sealed partial class ClientSession
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
-                else await _room.Post(Key, _nextPost++, frame.ToArray());
+                else await SubmitToRoomAsync(_room, message, frame.ToArray());
                 break;
         }
         return true;
@@ -147,7 +151,7 @@ internal sealed partial class ClientSession
             return;
         }
         var room = RoomGrain(request.Name);
-        var error = await TryEnterAsync(room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+        var error = await TryEnterAsync(request.Name, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
         if (error != ErrorCode.None) SendCreateFailed(error);
     }
 
@@ -165,7 +169,7 @@ internal sealed partial class ClientSession
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
         }
-        var error = await TryEnterAsync(RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
+        var error = await TryEnterAsync(request.Name, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
         _hub.AddressJoins.RecordFailure(Address);
@@ -186,7 +190,7 @@ internal sealed partial class ClientSession
         {
             var name = await Lobby.PickRandomRoom(tried.ToArray());
             if (name is null) break;
-            var error = await TryEnterAsync(RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+            var error = await TryEnterAsync(name, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
             if (error == ErrorCode.None) return;
             tried.Add(name);
         }
@@ -206,13 +210,30 @@ internal sealed partial class ClientSession
         Send(FrameCodec.Encode(new RoomLeft()));
     }
 
+    /// <summary>
+    /// An in-room request: to the room directly when it lives in this process, else to its host's gateway in a batch.
+    /// Calls and position updates are relayed there at once; the rest the room hands back to go through its grain.
+    /// </summary>
+    private async Task SubmitToRoomAsync(IRoomGrain room, INetMessage request, byte[] frame)
+    {
+        var sequence = _nextPost++;
+        var token = _lastJoinToken;
+        if (_roomHost is { } host)
+            _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame));
+        else if (_hub.Rooms.Find(_roomKey) is { } local)
+        {
+            if (local.Submit(Key, token, sequence, request, frame) is { } forward) await room.Post(Key, token, sequence, forward);
+        }
+        else await room.Post(Key, token, sequence, frame);
+    }
+
     private IRoomGrain RoomGrain(string name) => _hub.Grains.GetGrain<IRoomGrain>(GrainKeys.Room(_gameVersion!, name));
 
     private JoinRequest Request(Dictionary<string, NetValue> playerProperties) =>
         new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties));
 
     /// <summary>Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order.</summary>
-    private async Task<ErrorCode> TryEnterAsync(IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
+    private async Task<ErrorCode> TryEnterAsync(string name, IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
     {
         lock (_deliveryLock)
         {
@@ -228,6 +249,8 @@ internal sealed partial class ClientSession
             return reply.Error;
         }
         _room = room;
+        _roomKey = GrainKeys.Room(_gameVersion!, name);
+        _roomHost = _hub.Rooms.Find(_roomKey) is null ? reply.Host : null;
         var token = _lastJoinToken;
         for (var i = 0; i < reply.Frames.Length; i++) DeliverRoom(token, i, reply.Frames[i]);
         return ErrorCode.None;
@@ -252,6 +275,8 @@ internal sealed partial class ClientSession
             if (sequence > _expectedSequence)
             {
                 _early[sequence] = frame;
+                // Events wait here only for one that is late; this many means one was lost, and the room view is broken.
+                if (_early.Count > MaxEarlyEvents) FailFromOutside(ErrorCode.Internal, "Room events were lost; reconnect.");
                 return;
             }
             Send(frame);

@@ -25,10 +25,13 @@ public sealed class GatewayHub : IAsyncDisposable
 
     private readonly LocalGateways _local;
 
-    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, LocalGateways local, ILogger<GatewayHub> logger)
+    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, LocalGateways local,
+        LocalRooms rooms, RemoteLinks links, ILogger<GatewayHub> logger)
     {
         _grains = grains;
         _local = local;
+        Rooms = rooms;
+        Links = links;
         _silo = silo;
         _logger = logger;
         Options = options;
@@ -40,6 +43,12 @@ public sealed class GatewayHub : IAsyncDisposable
     public IGrainFactory Grains => _grains;
     public SiloAddress Silo => _silo.SiloAddress;
     public AddressJoinLimiter AddressJoins { get; }
+    public LocalRooms Rooms { get; }
+    public RemoteLinks Links { get; }
+
+    /// <summary>Where members on other processes send their requests for a room hosted here; rooms spread over the points.</summary>
+    internal IGatewayObserver? InboxFor(string roomKey) =>
+        _deliveryPoints is { } points ? points[(int)((uint)roomKey.GetHashCode() % (uint)points.Length)].Reference : null;
     public int ConnectionCount => _sessions.Count;
 
     /// <summary>How many connections were closed for each error code since start; for the server's own log and tests.</summary>
@@ -128,9 +137,23 @@ public sealed class GatewayHub : IAsyncDisposable
     {
         public IGatewayObserver? Reference { get; set; }
 
-        public Task DeliverRoom(long[] connections, long[] joinTokens, long[] sequences, byte[] frame)
+        public Task DeliverRoom(RoomDelivery[] deliveries)
         {
-            for (var i = 0; i < connections.Length; i++) hub.DeliverRoom(connections[i], joinTokens[i], sequences[i], frame);
+            foreach (var d in deliveries) hub.DeliverRoom(d.Connection, d.JoinToken, d.Sequence, d.Frame);
+            return Task.CompletedTask;
+        }
+
+        public Task Submit(RoomSubmission[] submissions)
+        {
+            foreach (var s in submissions)
+            {
+                // A room no longer hosted here has ended; its members' late requests go with it.
+                if (hub.Rooms.Find(s.RoomKey) is not { } room) continue;
+                var decoded = FrameCodec.Decode(s.Frame, fromClient: true);
+                if (decoded.Message is null) continue;
+                if (room.Submit(s.Member, s.JoinToken, s.Sequence, decoded.Message, s.Frame) is { } forward)
+                    hub.Grains.GetGrain<IRoomGrain>(s.RoomKey).Post(s.Member, s.JoinToken, s.Sequence, forward).Ignore();
+            }
             return Task.CompletedTask;
         }
 

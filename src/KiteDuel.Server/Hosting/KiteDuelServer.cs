@@ -46,6 +46,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
+        builder.Services.AddSingleton<LocalRooms>();
+        builder.Services.AddSingleton<RemoteLinks>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
