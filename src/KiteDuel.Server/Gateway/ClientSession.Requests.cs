@@ -21,6 +21,7 @@ internal sealed partial class ClientSession
     // Number of the next in-room request; the room handles them in this order whatever way they travel.
     private long _nextPost;
 
+    private int _failedJoins;
     private bool _inLobby;
     private List<byte[]>? _lobbyBacklog;
 
@@ -30,7 +31,9 @@ internal sealed partial class ClientSession
         var decoded = FrameCodec.Decode(frame, fromClient: true);
         if (!decoded.Success)
         {
-            Fail(decoded.Error, decoded.ErrorText);
+            // Before the welcome, anything but a well-formed hello is a failed handshake.
+            var code = _gameVersion is null && decoded.Error != ErrorCode.FrameTooLarge ? ErrorCode.HandshakeRequired : decoded.Error;
+            Fail(code, decoded.ErrorText);
             return false;
         }
         var message = decoded.Message!;
@@ -53,6 +56,22 @@ internal sealed partial class ClientSession
 
         if (!_rate.TryTake()) return OnRateExceeded(message.Kind);
 
+        try
+        {
+            await HandleAsync(message, frame);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The cluster failed us (a process went away mid-call, say); the request is refused, the connection stays.
+            _hub.LogRequestFailure(Id, message.Kind, e);
+            if (_room is null) EndRoomStay();
+            SendError(ErrorCode.Internal, message.Kind);
+        }
+        return true;
+    }
+
+    private async Task HandleAsync(INetMessage message, ReadOnlyMemory<byte> frame)
+    {
         switch (message)
         {
             case Hello: SendError(ErrorCode.InvalidArgument, message.Kind, "Already said hello."); break;
@@ -68,7 +87,6 @@ internal sealed partial class ClientSession
                 else await SubmitToRoomAsync(_room, message, frame.ToArray());
                 break;
         }
-        return true;
     }
 
     private bool OnHello(Hello hello)
@@ -79,7 +97,7 @@ internal sealed partial class ClientSession
                 $"Server speaks protocol {ProtocolConstants.ProtocolVersion}, client {hello.ProtocolVersion}.");
             return false;
         }
-        if (!Validation.IsName(hello.GameVersion) || hello.Nickname.Length > ProtocolConstants.MaxNicknameLength)
+        if (!Validation.IsName(hello.GameVersion) || !Validation.IsNickname(hello.Nickname))
         {
             Fail(ErrorCode.HandshakeRequired, "Hello needs a game version and a nickname of at most 32 characters.");
             return false;
@@ -109,7 +127,7 @@ internal sealed partial class ClientSession
 
     private async Task OnSetNickname(SetNickname request)
     {
-        if (request.Nickname.Length > ProtocolConstants.MaxNicknameLength || request.Nickname.Any(char.IsControl))
+        if (!Validation.IsNickname(request.Nickname))
         {
             SendError(ErrorCode.InvalidArgument, request.Kind);
             return;
@@ -127,7 +145,7 @@ internal sealed partial class ClientSession
         lock (_deliveryLock)
         {
             Send(FrameCodec.Encode(new LobbyJoined()));
-            Send(snapshot);
+            foreach (var frame in snapshot) Send(frame);
             foreach (var frame in _lobbyBacklog!) Send(frame);
             _lobbyBacklog = null;
             _inLobby = true;
@@ -136,7 +154,15 @@ internal sealed partial class ClientSession
 
     private async Task OnLeaveLobby()
     {
-        lock (_deliveryLock) _inLobby = false;
+        lock (_deliveryLock)
+        {
+            if (!_inLobby && _lobbyBacklog is null)
+            {
+                SendError(ErrorCode.NotInLobby, MessageKind.LeaveLobby);
+                return;
+            }
+            _inLobby = false;
+        }
         await Lobby.Unsubscribe(Key);
         Send(FrameCodec.Encode(new LobbyLeft()));
     }
@@ -164,7 +190,8 @@ internal sealed partial class ClientSession
             return;
         }
         // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
-        if (!_joinFailures.HasToken() || !_hub.AddressJoins.MayTry(Address))
+        var guard = _hub.Grains.GetGrain<IJoinGuardGrain>(Address);
+        if (!_joinFailures.HasToken() || !await guard.MayTry(cleanConnection: _failedJoins == 0))
         {
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
@@ -172,7 +199,8 @@ internal sealed partial class ClientSession
         var error = await TryEnterAsync(request.Name, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
-        _hub.AddressJoins.RecordFailure(Address);
+        _failedJoins++;
+        await guard.Failed();
         SendJoinFailed(error, random: false);
     }
 

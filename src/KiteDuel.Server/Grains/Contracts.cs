@@ -100,8 +100,8 @@ public interface IRoomGrain : IGrainWithStringKey
 
 public interface ILobbyGrain : IGrainWithStringKey
 {
-    /// <summary>Subscribes and returns the first update frame: every listed room.</summary>
-    Task<byte[]> Subscribe(MemberKey member, IGatewayObserver gateway);
+    /// <summary>Subscribes and returns the first update: every listed room, in one frame or several.</summary>
+    Task<byte[][]> Subscribe(MemberKey member, IGatewayObserver gateway);
     Task Unsubscribe(MemberKey member);
 
     [OneWay]

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using KiteDuel.Net.Protocol;
 
 namespace KiteDuel.Server.Grains;
@@ -5,8 +7,18 @@ namespace KiteDuel.Server.Grains;
 /// <summary>Content checks for well-formed requests; failing one is answered with InvalidArgument, the connection stays.</summary>
 internal static class Validation
 {
-    public static bool IsName(string? name, int maxLength = ProtocolConstants.MaxNameLength) =>
-        !string.IsNullOrWhiteSpace(name) && name.Length <= maxLength && !name.Any(char.IsControl);
+    /// <summary>A name: not blank, no control characters, at most 64 characters as a reader counts them and 256 UTF-8 bytes.</summary>
+    public static bool IsName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && IsText(name, ProtocolConstants.MaxNameLength);
+
+    /// <summary>A nickname may be empty; otherwise as a name, with at most 32 characters.</summary>
+    public static bool IsNickname(string nickname) => nickname.Length == 0 || IsText(nickname, ProtocolConstants.MaxNicknameLength);
+
+    // Characters are counted as text elements (an emoji with its modifiers is one), bytes guard the total.
+    private static bool IsText(string text, int maxCharacters) =>
+        !text.Any(char.IsControl)
+        && Encoding.UTF8.GetByteCount(text) <= ProtocolConstants.MaxNameBytes
+        && new StringInfo(text).LengthInTextElements <= maxCharacters;
 
     public static bool IsPropertyTable(Dictionary<string, NetValue>? table) =>
         table is not null && table.Count <= ProtocolConstants.MaxPropertyKeys && table.Keys.All(k => IsName(k));

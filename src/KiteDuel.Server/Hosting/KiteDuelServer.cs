@@ -24,6 +24,9 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     public ServerOptions Options { get; }
 
+    /// <summary>Longest a stop may take, from the signal to the process's exit: clients, then Kestrel, then the silo.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
+
     /// <summary>The WebSocket port actually bound (useful when the options asked for port 0).</summary>
     public int Port { get; }
 
@@ -49,6 +52,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Services.AddSingleton<LocalRooms>();
         builder.Services.AddSingleton<RemoteLinks>();
         builder.Services.AddSingleton<GatewayHub>();
+        builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
@@ -96,9 +101,9 @@ public sealed class KiteDuelServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
-        await Gateway.DisposeAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(ShutdownTimeout);
         await _app.StopAsync(timeout.Token);
+        await Gateway.DisposeAsync();
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
