@@ -23,13 +23,10 @@ public sealed class ClusterTests
         await redis.WaitForLineAsync("Ready to accept connections", "redis-server");
 
         var clusterId = "cluster-" + Guid.NewGuid().ToString("N")[..8];
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "kiteduel-server.dll");
-        // The test host usually runs under the dotnet host itself; use the same one.
-        var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
         async Task<(ChildProcess Process, Uri Address)> StartGateway()
         {
             var port = FreePort.Find();
-            var process = ChildProcess.Start(dotnet, serverDll, "--port", port.ToString(), "--bind", "127.0.0.1",
+            var process = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
                 "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId);
             await process.WaitForLineAsync("listening on", "kiteduel-server");
             return (process, new Uri($"ws://127.0.0.1:{port}/ws"));
@@ -78,5 +75,23 @@ public sealed class ClusterTests
         a.Client.LeaveRoom();
         await c.SawAsync("master #2");
         await b.SawAsync($"destroyed {rig.ViewId}");
+        await a.SawAsync("left");
+
+        // The process hosting the room is told to stop: its own clients are let go, it leaves the cluster and exits
+        // cleanly, and the members on the other process learn that the room has ended.
+        first.Terminate();
+        Assert.Equal(0, await first.WaitForExitAsync(KiteDuelServer.ShutdownTimeout));
+        await a.SawAsync("disconnected ServerClosed ServerShuttingDown");
+        await b.SawAsync("left");
+        await c.SawAsync("left");
+        Assert.False(b.Client.InRoom);
+
+        // The surviving process takes new rooms, its lobby included.
+        b.Client.JoinLobby();
+        await b.SawAsync("lobby joined");
+        await c.CreateAsync("5170", new KiteDuel.Net.Client.RoomOptions { MaxPlayers = 2 });
+        await b.SawAsync("list 5170 1/2");
+        await b.JoinAsync("5170");
+        await c.SawAsync("entered #2 B");
     }
 }

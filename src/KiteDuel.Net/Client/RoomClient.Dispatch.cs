@@ -22,8 +22,9 @@ public sealed partial class RoomClient
         if (IsMessageQueueRunning) DeliverHeldCalls();
         while (IsMessageQueueRunning && _inbox.TryDequeue(out var entry))
         {
-            // Leftovers of a connection that has since been replaced say nothing about the current one.
-            if (entry.Generation != Interlocked.Read(ref _generation)) continue;
+            // Leftovers of a connection that has since been replaced say nothing about the current one; but its end is
+            // still news (a game that did not call Service for a while must hear that it was disconnected).
+            if (entry.Generation != Interlocked.Read(ref _generation) && entry.Item is not DisconnectInfo) continue;
             switch (entry.Item)
             {
                 case Welcome: OnWelcome(); break;

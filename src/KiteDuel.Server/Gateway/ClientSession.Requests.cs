@@ -307,14 +307,28 @@ internal sealed partial class ClientSession
                 if (_early.Count > MaxEarlyEvents) FailFromOutside(ErrorCode.Internal, "Room events were lost; reconnect.");
                 return;
             }
-            Send(frame);
+            SendRoomEvent(frame);
             _expectedSequence++;
-            while (_early.Remove(_expectedSequence, out var next))
+            while (_joinToken != 0 && _early.Remove(_expectedSequence, out var next))
             {
-                Send(next);
+                SendRoomEvent(next);
                 _expectedSequence++;
             }
         }
+    }
+
+    private void SendRoomEvent(byte[] frame)
+    {
+        if (frame.Length > 0)
+        {
+            Send(frame);
+            return;
+        }
+        // The room ended under us (its process stopped): the stay is over, as if the client had left.
+        _joinToken = 0;
+        _early.Clear();
+        _room = null;
+        Send(FrameCodec.Encode(new RoomLeft()));
     }
 
     public void DeliverLobby(byte[] frame)

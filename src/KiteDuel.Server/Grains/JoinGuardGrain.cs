@@ -31,7 +31,8 @@ public sealed class JoinGuardGrain(ServerOptions options) : Grain, IJoinGuardGra
     public Task<bool> MayTry(bool cleanConnection)
     {
         Decay();
-        if (_score < options.JoinFailureBurstPerAddress) return Task.FromResult(true);
+        // The count decays continuously, so "at most N failures at once" means room for one more below N.
+        if (_score <= options.JoinFailureBurstPerAddress - 1) return Task.FromResult(true);
         if (!cleanConnection) return Task.FromResult(false);
         var now = Stopwatch.GetTimestamp();
         if (_lastGraceTry != 0 && Stopwatch.GetElapsedTime(_lastGraceTry, now) < options.JoinFailureRefillPerAddress)

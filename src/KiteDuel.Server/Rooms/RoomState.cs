@@ -32,11 +32,23 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     public string Key { get; } = key;
     private string RoomName => GrainKeys.RoomName(Key);
 
-    /// <summary>The grain went away (the room emptied, or its process is stopping); requests still arriving are dropped.</summary>
+    /// <summary>
+    /// The grain went away (the room emptied, or its process is stopping); requests still arriving are dropped. Members
+    /// still here (on other processes, when this one stops) are told the room has ended, after every earlier event.
+    /// </summary>
     public void Close()
     {
-        lock (_gate) _closed = true;
+        lock (_gate)
+        {
+            _closed = true;
+            foreach (var member in _members.Values) Deliver(member, RoomEnded);
+            _members.Clear();
+            _byKey.Clear();
+        }
     }
+
+    /// <summary>The event that ends a member's stay from the room's side; the gateway answers it with RoomLeft.</summary>
+    public static readonly byte[] RoomEnded = [];
 
     public JoinReply Create(JoinRequest request, RoomSettings settings, IGatewayObserver? host)
     {
