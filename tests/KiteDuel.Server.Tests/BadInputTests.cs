@@ -50,6 +50,13 @@ public sealed class BadInputTests(ServerFixture fixture)
                 w.WriteArrayHeader(2); w.Write((byte)MessageKind.Rpc);
                 w.WriteArrayHeader(4); w.Write(1); w.WriteNil(); w.Write((byte)1); w.WriteArrayHeader(0);
             }), ErrorCode.MalformedFrame },
+        { "room settings without their last field", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.CreateRoom);
+                w.WriteArrayHeader(3); w.Write("R2");
+                w.WriteArrayHeader(5); w.Write(2); w.Write(true); w.Write(true); w.Write(true); w.WriteMapHeader(0);
+                w.WriteMapHeader(0);
+            }), ErrorCode.MalformedFrame },
         { "unknown kind", Frame((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write((byte)99); w.WriteArrayHeader(0); }), ErrorCode.UnknownMessageKind },
         { "server event sent by a client", FrameCodec.Encode(new RpcEvent(1, "SendEmoji_Other", [3], 1, 0)), ErrorCode.UnknownMessageKind },
         { "one byte over the client frame cap", Frames.RpcOfSize(ProtocolConstants.MaxClientFrameBytes + 1), ErrorCode.FrameTooLarge },

@@ -15,12 +15,12 @@ public static class FrameCodec
     private delegate void BodyWriter(ref MessagePackWriter writer, INetMessage message);
     private delegate INetMessage BodyReader(ref MessagePackReader reader);
 
-    private sealed record Entry(BodyWriter Write, BodyReader Read);
+    private sealed record Entry(BodyWriter Write, BodyReader Read, int FieldCount);
 
     /// <summary>Options with our value formatters and the untrusted-data guards (depth, hash flooding).</summary>
     public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(CompositeResolver.Create(
-            new IMessagePackFormatter[] { new NetValueFormatter(), new Vector3Formatter(), new QuaternionFormatter() },
+            new IMessagePackFormatter[] { new NetValueFormatter(), new Vector3Formatter(), new QuaternionFormatter(), new RoomSettingsFormatter() },
             new IFormatterResolver[] { StandardResolver.Instance }))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
@@ -32,7 +32,8 @@ public static class FrameCodec
         void Add<T>(MessageKind kind) where T : INetMessage =>
             table[(int)kind] = new Entry(
                 (ref MessagePackWriter w, INetMessage m) => MessagePackSerializer.Serialize(ref w, (T)m, Options),
-                (ref MessagePackReader r) => MessagePackSerializer.Deserialize<T>(ref r, Options)!);
+                (ref MessagePackReader r) => MessagePackSerializer.Deserialize<T>(ref r, Options)!,
+                typeof(T).GetProperties().Count(p => p.IsDefined(typeof(KeyAttribute), inherit: false)));
 
         Add<Hello>(MessageKind.Hello);
         Add<Ping>(MessageKind.Ping);
@@ -144,6 +145,10 @@ public static class FrameCodec
 
         try
         {
+            // Fields left out would quietly read as zero or false; extra fields after the known ones are skipped.
+            var peek = reader.CreatePeekReader();
+            if (peek.NextMessagePackType != MessagePackType.Array || peek.ReadArrayHeader() < entry.FieldCount)
+                return DecodeResult.Fail(ErrorCode.MalformedFrame, $"{kind} needs an array of {entry.FieldCount} fields.");
             var message = entry.Read(ref reader);
             if (!reader.End)
                 return DecodeResult.Fail(ErrorCode.MalformedFrame, "Trailing bytes after the message body.");

@@ -97,3 +97,43 @@ internal sealed class QuaternionFormatter : IMessagePackFormatter<Quaternion>
         return new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
     }
 }
+
+/// <summary>Room settings as an array of six fields; fewer is malformed (a missing flag must not quietly read as false).</summary>
+// Kept out of the generated resolver, which has its own formatter for the type; the codec puts this one first.
+[ExcludeFormatterFromSourceGeneratedResolver]
+internal sealed class RoomSettingsFormatter : IMessagePackFormatter<RoomSettings?>
+{
+    private const int FieldCount = 6;
+
+    public void Serialize(ref MessagePackWriter writer, RoomSettings? value, MessagePackSerializerOptions options)
+    {
+        if (value is null)
+        {
+            writer.WriteNil();
+            return;
+        }
+        writer.WriteArrayHeader(FieldCount);
+        writer.Write(value.MaxPlayers);
+        writer.Write(value.IsOpen);
+        writer.Write(value.IsListed);
+        writer.Write(value.CleanupOnLeave);
+        options.Resolver.GetFormatterWithVerify<Dictionary<string, NetValue>>().Serialize(ref writer, value.Properties, options);
+        options.Resolver.GetFormatterWithVerify<string[]>().Serialize(ref writer, value.LobbyKeys, options);
+    }
+
+    public RoomSettings? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        // Nil stays nil here; the frame check refuses a missing settings array.
+        if (reader.TryReadNil()) return null;
+        var count = reader.ReadArrayHeader();
+        if (count < FieldCount) throw new MessagePackSerializationException($"Room settings need {FieldCount} fields.");
+        options.Security.DepthStep(ref reader);
+        var settings = new RoomSettings(
+            reader.ReadInt32(), reader.ReadBoolean(), reader.ReadBoolean(), reader.ReadBoolean(),
+            options.Resolver.GetFormatterWithVerify<Dictionary<string, NetValue>>().Deserialize(ref reader, options),
+            options.Resolver.GetFormatterWithVerify<string[]>().Deserialize(ref reader, options));
+        for (var i = FieldCount; i < count; i++) reader.Skip();
+        reader.Depth--;
+        return settings;
+    }
+}

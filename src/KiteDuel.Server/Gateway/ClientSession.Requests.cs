@@ -50,7 +50,7 @@ internal sealed partial class ClientSession
 
         if (message is Ping ping)
         {
-            Send(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
+            SendPong(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
             return true;
         }
 
@@ -176,6 +176,11 @@ internal sealed partial class ClientSession
             SendCreateFailed(ErrorCode.InvalidArgument);
             return;
         }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendCreateFailed(ErrorCode.TooLarge);
+            return;
+        }
         var room = RoomGrain(request.Name);
         var error = await TryEnterAsync(request.Name, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
         if (error != ErrorCode.None) SendCreateFailed(error);
@@ -187,6 +192,11 @@ internal sealed partial class ClientSession
         if (!Validation.IsName(request.Name) || !Validation.IsPropertyTable(request.PlayerProperties))
         {
             SendJoinFailed(ErrorCode.InvalidArgument, random: false);
+            return;
+        }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.TooLarge, random: false);
             return;
         }
         // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
@@ -210,6 +220,11 @@ internal sealed partial class ClientSession
         if (!Validation.IsPropertyTable(request.PlayerProperties))
         {
             SendJoinFailed(ErrorCode.InvalidArgument, random: true);
+            return;
+        }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.TooLarge, random: true);
             return;
         }
         // The lobby's view can lag a join or two behind, so a room it offers may just have filled; try another.

@@ -19,6 +19,8 @@ internal sealed partial class ClientSession
     private readonly GatewayHub _hub;
     private readonly WebSocket _socket;
     private readonly ConcurrentQueue<byte[]> _outbox = new();
+    // Pongs jump the queue: a pong held behind a backlog of events would skew the client's clock estimate by half the wait.
+    private readonly ConcurrentQueue<byte[]> _pongs = new();
     private readonly TaskCompletionSource _sendingDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _pumping;
     private readonly TokenBucket _rate;
@@ -157,9 +159,9 @@ internal sealed partial class ClientSession
 
     private bool Failed => Volatile.Read(ref _failed) != 0;
 
-    private void Enqueue(byte[] frame)
+    private void Enqueue(byte[] frame, bool urgent = false)
     {
-        _outbox.Enqueue(frame);
+        (urgent ? _pongs : _outbox).Enqueue(frame);
         // Whoever finds the socket idle sends, on its own thread; this saves a thread hop per frame under load.
         if (Interlocked.CompareExchange(ref _pumping, 1, 0) == 0) _ = PumpAsync();
     }
@@ -171,7 +173,7 @@ internal sealed partial class ClientSession
         {
             while (true)
             {
-                while (_outbox.TryDequeue(out var frame))
+                while (_pongs.TryDequeue(out var frame) || _outbox.TryDequeue(out frame))
                 {
                     if (Failed && !ReferenceEquals(frame, _finalError) && !ReferenceEquals(frame, CloseMarker))
                     {
@@ -199,7 +201,7 @@ internal sealed partial class ClientSession
                 }
                 Volatile.Write(ref _pumping, 0);
                 // A frame queued between the last dequeue and the release would otherwise wait for the next one.
-                if (_outbox.IsEmpty || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0) return;
+                if ((_outbox.IsEmpty && _pongs.IsEmpty) || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0) return;
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
@@ -208,6 +210,15 @@ internal sealed partial class ClientSession
             _socket.Abort();
             _sendingDone.TrySetResult();
         }
+    }
+
+    /// <summary>Queues a pong ahead of everything else waiting for this client.</summary>
+    private void SendPong(byte[] frame)
+    {
+        if (Failed) return;
+        Interlocked.Increment(ref _queued);
+        Interlocked.Add(ref _queuedBytes, frame.Length);
+        Enqueue(frame, urgent: true);
     }
 
     /// <summary>Queues a frame for this client. Thread-safe; a client that reads too slowly is dropped rather than buffered forever.</summary>

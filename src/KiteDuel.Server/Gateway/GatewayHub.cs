@@ -58,7 +58,7 @@ public sealed class GatewayHub : IAsyncDisposable
     public void Start()
     {
         var count = Math.Clamp(Environment.ProcessorCount, 1, 32);
-        _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this)).ToArray();
+        _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this, _stopping.Token)).ToArray();
         foreach (var point in _deliveryPoints) point.Reference = _grains.CreateObjectReference<IGatewayObserver>(point);
         _local.Add(this);
         _sweep = SweepAsync(_stopping.Token);
@@ -157,36 +157,8 @@ public sealed class GatewayHub : IAsyncDisposable
         if (_sessions.TryGetValue(connection, out var session)) session.DeliverRoom(joinToken, sequence, frame);
     }
 
-    private sealed class DeliveryPoint(GatewayHub hub) : IGatewayObserver
+    internal void DeliverLobby(long connection, byte[] frame)
     {
-        public IGatewayObserver? Reference { get; set; }
-
-        public Task DeliverRoom(RoomDelivery[] deliveries)
-        {
-            foreach (var d in deliveries) hub.DeliverRoom(d.Connection, d.JoinToken, d.Sequence, d.Frame);
-            return Task.CompletedTask;
-        }
-
-        public Task Submit(RoomSubmission[] submissions)
-        {
-            foreach (var s in submissions)
-            {
-                // A room no longer hosted here has ended; its members' late requests go with it.
-                if (hub.Rooms.Find(s.RoomKey) is not { } room) continue;
-                var decoded = FrameCodec.Decode(s.Frame, fromClient: true);
-                if (decoded.Message is null) continue;
-                if (room.Submit(s.Member, s.JoinToken, s.Sequence, decoded.Message, s.Frame) is { } forward)
-                    hub.Grains.GetGrain<IRoomGrain>(s.RoomKey).Post(s.Member, s.JoinToken, s.Sequence, forward).Ignore();
-            }
-            return Task.CompletedTask;
-        }
-
-        public Task DeliverLobby(long[] connections, byte[] frame)
-        {
-            foreach (var connection in connections)
-                if (hub._sessions.TryGetValue(connection, out var session))
-                    session.DeliverLobby(frame);
-            return Task.CompletedTask;
-        }
+        if (_sessions.TryGetValue(connection, out var session)) session.DeliverLobby(frame);
     }
 }

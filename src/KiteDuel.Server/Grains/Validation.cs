@@ -23,6 +23,10 @@ internal static class Validation
     public static bool IsPropertyTable(Dictionary<string, NetValue>? table) =>
         table is not null && table.Count <= ProtocolConstants.MaxPropertyKeys && table.Keys.All(k => IsName(k));
 
+    /// <summary>A player's first properties within the per-player total (the room checks again as they change).</summary>
+    public static bool FitsPlayerCap(Dictionary<string, NetValue> properties) =>
+        Blob.Of(Rooms.PropertyTables.WithoutNulls(properties)).Length <= ProtocolConstants.MaxPlayerPropertyBytes;
+
     public static bool IsRoomSettings(RoomSettings settings) =>
         settings.MaxPlayers is >= 0 and <= 255
         && IsPropertyTable(settings.Properties)

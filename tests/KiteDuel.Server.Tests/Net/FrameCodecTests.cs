@@ -38,12 +38,33 @@ public sealed class FrameCodecTests
     [Fact]
     public void Argument_values_keep_their_kind()
     {
-        NetValue[] values = [1, 1.0f, "1", true, NetValue.FromPlayer(1), NetValue.Null];
+        NetValue[] values = [1, 1.0f, 0.1, "1", true, NetValue.FromPlayer(1), NetValue.Null];
         var decoded = (Rpc)FrameCodec.Decode(FrameCodec.Encode(new Rpc(1, "m", RpcTarget.All, values)), fromClient: true).Message!;
         Assert.Equal(values, decoded.Arguments);
         Assert.Equal(
-            [NetValueKind.Int, NetValueKind.Float, NetValueKind.String, NetValueKind.Bool, NetValueKind.Player, NetValueKind.Null],
+            [NetValueKind.Int, NetValueKind.Float, NetValueKind.Double, NetValueKind.String, NetValueKind.Bool, NetValueKind.Player, NetValueKind.Null],
             decoded.Arguments.Select(v => v.Kind));
+        Assert.Equal(0.1, decoded.Arguments[2].AsDouble());
+    }
+
+    /// <summary>A Ping body written by hand with the given number of fields.</summary>
+    private static byte[] PingWithFields(int count)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePack.MessagePackWriter(buffer);
+        writer.WriteArrayHeader(2);
+        writer.Write((byte)MessageKind.Ping);
+        writer.WriteArrayHeader(count);
+        for (var i = 0; i < count; i++) writer.Write(1.5 + i);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    [Fact]
+    public void Missing_fields_are_malformed_and_extra_fields_are_skipped()
+    {
+        Assert.Equal(ErrorCode.MalformedFrame, FrameCodec.Decode(PingWithFields(0), fromClient: true).Error);
+        Assert.Equal(new Ping(1.5), FrameCodec.Decode(PingWithFields(3), fromClient: true).Message);
     }
 
     [Fact]
