@@ -15,10 +15,19 @@ internal static class Validation
     public static bool IsNickname(string nickname) => nickname.Length == 0 || IsText(nickname, ProtocolConstants.MaxNicknameLength);
 
     // Characters are counted as text elements (an emoji with its modifiers is one), bytes guard the total.
-    private static bool IsText(string text, int maxCharacters) =>
-        !text.Any(char.IsControl)
-        && Encoding.UTF8.GetByteCount(text) <= ProtocolConstants.MaxNameBytes
-        && new StringInfo(text).LengthInTextElements <= maxCharacters;
+    private static bool IsText(string text, int maxCharacters)
+    {
+        var ascii = true;
+        foreach (var c in text)
+        {
+            if (char.IsControl(c)) return false;
+            ascii &= c < 0x80;
+        }
+        // Plain ASCII (most names) is one character per char; anything else is segmented.
+        if (ascii) return text.Length <= maxCharacters;
+        return Encoding.UTF8.GetByteCount(text) <= ProtocolConstants.MaxNameBytes
+               && new StringInfo(text).LengthInTextElements <= maxCharacters;
+    }
 
     public static bool IsPropertyTable(Dictionary<string, NetValue>? table) =>
         table is not null && table.Count <= ProtocolConstants.MaxPropertyKeys && table.Keys.All(k => IsName(k));
@@ -35,5 +44,5 @@ internal static class Validation
 
     public static bool IsRpc(Rpc rpc) =>
         IsName(rpc.Method) && rpc.Arguments.Length <= ProtocolConstants.MaxRpcArguments
-        && Enum.IsDefined(rpc.Target);
+        && rpc.Target is RpcTarget.All or RpcTarget.Others or RpcTarget.AllBuffered;
 }

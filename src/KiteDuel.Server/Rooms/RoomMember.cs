@@ -9,6 +9,9 @@ internal sealed class RoomMember(int number, string nickname, MemberEndpoint end
     public int Number { get; } = number;
     public string Nickname { get; set; } = nickname;
     public MemberEndpoint Endpoint { get; } = endpoint;
+
+    /// <summary>The member's gateway when it runs in this process (its events are handed over directly), else null.</summary>
+    public Gateway.GatewayHub? LocalGateway { get; set; }
     public Dictionary<string, NetValue> Properties { get; } = properties;
 
     /// <summary>Sequence number of the next frame sent to this member; the gateway delivers strictly in this order.</summary>

@@ -14,6 +14,8 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
 {
     private readonly Lock _gate = new();
     private readonly SortedDictionary<int, RoomMember> _members = new();
+    // The same members in number order, for the per-message broadcast: a list walks without allocating.
+    private readonly List<RoomMember> _inOrder = new();
     private readonly Dictionary<MemberKey, RoomMember> _byKey = new();
     private readonly Dictionary<int, RoomView> _views = new();
     private readonly List<BufferedEntry> _log = new();
@@ -41,8 +43,9 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
         lock (_gate)
         {
             _closed = true;
-            foreach (var member in _members.Values) Deliver(member, RoomEnded);
+            foreach (var member in _inOrder) Deliver(member, RoomEnded);
             _members.Clear();
+            _inOrder.Clear();
             _byKey.Clear();
         }
     }
@@ -96,7 +99,9 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
         Broadcast(FrameCodec.Encode(new PlayerEntered(member.ToInfo())), except: null);
 
         _members.Add(member.Number, member);
+        _inOrder.Add(member);
         _byKey.Add(member.Endpoint.Key, member);
+        member.LocalGateway = localGateways.Find(member.Endpoint.Key.Gateway);
 
         var frames = new List<byte[]>(_log.Count + 2);
         frames.AddRange(RoomSnapshot.Frames(RoomName, created, member.Number, _masterNumber, _settings,
@@ -136,6 +141,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     private bool RemoveMember(RoomMember leaver)
     {
         _members.Remove(leaver.Number);
+        _inOrder.Remove(leaver);
         _byKey.Remove(leaver.Endpoint.Key);
 
         if (_members.Count == 0)
@@ -244,7 +250,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     /// <summary>Members on this process's gateways get the frame handed over directly; the others through their gateway's link.</summary>
     private void Broadcast(byte[] frame, RoomMember? except)
     {
-        foreach (var member in _members.Values)
+        foreach (var member in _inOrder)
             if (member != except) Deliver(member, frame);
     }
 
@@ -252,7 +258,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     {
         var endpoint = member.Endpoint;
         var sequence = member.NextSequence++;
-        if (localGateways.Find(endpoint.Key.Gateway) is { } local)
+        if (member.LocalGateway is { } local)
             local.DeliverRoom(endpoint.Key.Connection, endpoint.JoinToken, sequence, frame);
         else
             remoteLinks.Deliver(endpoint.Gateway, new RoomDelivery(endpoint.Key.Connection, endpoint.JoinToken, sequence, frame));
