@@ -1,9 +1,10 @@
 namespace KiteDuel.Server.Gateway;
 
 /// <summary>
-/// Items for one destination, sent in batches with one batch in flight at a time: while a batch travels, the next
-/// gathers, so a quiet link sends each item at once and a busy one sends few large messages. Items leave in the
-/// order they were posted. Thread-safe.
+/// Items for one destination, sent in batches with a few batches in flight at a time: while they travel, the next
+/// gathers, so a quiet link sends each item at once and a busy one sends few large messages. Batches leave in the
+/// order the items were posted but may be handled out of order; every item carries its own sequence number and the
+/// receiver puts them back in order. Thread-safe.
 /// </summary>
 internal sealed class BatchPipe<T>(Func<T[], Task> send, Func<T, int> weight, Action<Exception> onFailure)
 {
@@ -11,10 +12,11 @@ internal sealed class BatchPipe<T>(Func<T[], Task> send, Func<T, int> weight, Ac
     public const int MaxWaiting = 200_000;
     private const int MaxBatchItems = 2048;
     private const int MaxBatchWeight = 1 << 20;
+    private const int MaxInFlight = 4;
 
     private readonly Lock _lock = new();
     private readonly Queue<T> _waiting = new();
-    private bool _sending;
+    private int _senders;
 
     /// <summary>False when the pipe is full and the item was not taken.</summary>
     public bool Post(T item)
@@ -23,8 +25,9 @@ internal sealed class BatchPipe<T>(Func<T[], Task> send, Func<T, int> weight, Ac
         {
             if (_waiting.Count >= MaxWaiting) return false;
             _waiting.Enqueue(item);
-            if (_sending) return true;
-            _sending = true;
+            // A new sender starts only when those running are all waiting on a batch (or none runs).
+            if (_senders >= MaxInFlight || _senders >= _waiting.Count) return true;
+            _senders++;
         }
         // Off the caller's thread: the caller may be inside a grain turn or holding a room's lock.
         ThreadPool.UnsafeQueueUserWorkItem(static pipe => _ = pipe.PumpAsync(), this, preferLocal: false);
@@ -40,7 +43,7 @@ internal sealed class BatchPipe<T>(Func<T[], Task> send, Func<T, int> weight, Ac
             {
                 if (_waiting.Count == 0)
                 {
-                    _sending = false;
+                    _senders--;
                     return;
                 }
                 batch = Take();

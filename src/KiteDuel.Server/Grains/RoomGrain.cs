@@ -39,13 +39,16 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalGateway
     }
 
     public Task<JoinReply> Create(JoinRequest request, byte[] settings) =>
-        Task.FromResult(_state.Create(request, Blob.To<Net.Protocol.RoomSettings>(settings), HostInbox));
+        Task.FromResult(GoneUnlessExists(_state.Create(request, Blob.To<Net.Protocol.RoomSettings>(settings), HostInbox)));
 
-    public Task<JoinReply> Join(JoinRequest request, bool randomJoin)
+    public Task<JoinReply> Join(JoinRequest request, bool randomJoin) =>
+        Task.FromResult(GoneUnlessExists(_state.Join(request, randomJoin, HostInbox)));
+
+    /// <summary>A refused create or a join of no room leaves nothing to keep: the activation goes (the timer would keep it).</summary>
+    private JoinReply GoneUnlessExists(JoinReply reply)
     {
-        var reply = _state.Join(request, randomJoin, HostInbox);
-        if (reply.Error == ErrorCode.RoomNotFound) DeactivateOnIdle();
-        return Task.FromResult(reply);
+        if (!_state.Exists) DeactivateOnIdle();
+        return reply;
     }
 
     /// <summary>Members on other processes send their in-room requests to this process's gateway, in batches.</summary>

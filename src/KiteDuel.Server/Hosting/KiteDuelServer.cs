@@ -78,6 +78,9 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)
     {
+        // Calls and events between gateways travel silo to silo; a few connections per peer keep one busy socket
+        // from holding up every room's batches.
+        silo.Configure<ConnectionOptions>(c => c.ConnectionsPerEndpoint = 4);
         var siloPort = options.SiloPort != 0 ? options.SiloPort : FreePort.Find(options.SiloAddress);
         // The Orleans client gateway is not used (our gateway is the WebSocket one) but a port must be named.
         var orleansGatewayPort = FreePort.Find(options.SiloAddress);

@@ -32,6 +32,14 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     private long _lobbyVersion;
 
     public string Key { get; } = key;
+
+    public bool Exists
+    {
+        get
+        {
+            lock (_gate) return _exists;
+        }
+    }
     private string RoomName => GrainKeys.RoomName(Key);
 
     /// <summary>
