@@ -17,23 +17,49 @@ public sealed class InputState
     private readonly HashSet<string> _virtualDownFrame = new(StringComparer.Ordinal);
     private readonly HashSet<string> _virtualDownStep = new(StringComparer.Ordinal);
 
+    private readonly System.Text.StringBuilder _typed = new();
+
     public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>Characters typed this frame, in order (with the keyboard layout applied), for text fields.</summary>
+    public string TypedText => _typed.ToString();
     public int TouchCount => _touches.Count;
     public Vector2 PadStick { get; private set; }
     public bool PadConnected { get; private set; }
     /// <summary>True while the engine runs a physics step; named-button presses are then read per step.</summary>
     internal bool InFixedStep { get; set; }
 
+    /// <summary>Where the mouse pointer is in canvas pixels, pressed or not; null with no pointer (touch only, or off the window).</summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>The mouse wheel this frame, in notches: positive turned away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>Clears this frame's edges; held keys and buttons stay held.</summary>
     public void BeginFrame()
     {
+        ScrollDelta = 0;
         _touches.Clear();
         _down.Clear();
         _padDown.Clear();
         _virtualDownFrame.Clear();
+        _typed.Clear();
+    }
+
+    /// <summary>Adds one typed character (a Unicode code point); control characters are left out.</summary>
+    public void AddTypedCharacter(int codePoint)
+    {
+        if (codePoint < 32 || codePoint == 127 || codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF) return;
+        _typed.Append(char.ConvertFromUtf32(codePoint));
     }
 
     public void AddTouch(Touch t) => _touches.Add(t);
+
+    /// <summary>The pointer's position and this frame's wheel turn; turns within one frame add up.</summary>
+    public void SetPointer(Vector2? position, float scroll = 0)
+    {
+        PointerPosition = position;
+        if (float.IsFinite(scroll)) ScrollDelta += scroll;
+    }
 
     public void SetKey(Key key, bool held)
     {
