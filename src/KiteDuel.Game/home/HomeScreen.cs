@@ -76,6 +76,7 @@ public sealed partial class HomeScreen : Behaviour
 
     protected override void OnDestroy()
     {
+        PayOwedCoinsOnLeaving();
         if (instance == this) instance = null;
     }
 

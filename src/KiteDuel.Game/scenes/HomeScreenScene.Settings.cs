@@ -60,7 +60,7 @@ public static partial class HomeScreenScene
         var layout = CreateButton(page, "BT_Control_Layout", TopRight, new(-60, -70), new(560, 110), Plum, "CONTROL LAYOUT", null, home.BT_Control_Layout, 40);
         Bilingual(layout, "CONTROL LAYOUT", "TATA LETAK KONTROL");
         var rate = CreateButton(page, "Setting_RATEUS_BT_Freecoin", TopRight, new(-60, -70), new(560, 110), Leaf, "RATE FOR COINS", null,
-            () => Services.SceneHooks.Invoke(page.World, "FreeCoins", "BT_RateReward_Settingscreen"), 40);
+            home.BT_RateReward_Settingscreen, 40);
         Bilingual(rate, "RATE FOR COINS", "NILAI UNTUK KOIN");
         home.Setting_RATEUS_BT_Freecoin = rate.GameObject;
         home.Control_Layout_BT = layout.GameObject;
