@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Driver;
 using KiteDuel.Engine.Rendering;
@@ -31,6 +32,14 @@ public static class Launcher
         }
         var host = session.Host;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.World.RequestQuit(); };
+        // Asked to end (a desktop logging out, a service manager): leave through the game's own quit, so the
+        // behaviours hear it and the saved state is written. A second request ends the process at once.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            if (host.World.QuitRequested) return;
+            signal.Cancel = true;
+            host.World.RequestQuit();
+        });
         if (a.Driver)
         {
             new DriverSession(host, Console.In, answers, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();

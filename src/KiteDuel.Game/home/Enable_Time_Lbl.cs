@@ -34,6 +34,9 @@ public sealed class Enable_Time_Lbl : Behaviour
         return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
+    // Also when shown, so a panel that opens in the middle of a frame never shows a stale time.
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         if (KeyFor(GameObject.Name) is { } key) secTimer = World.Store.GetFloat(key);
