@@ -90,7 +90,7 @@ public sealed class BrowserLauncher
     private BrowserLauncher(World world)
     {
         _world = world;
-        Start = DefaultStart;
+        Start = SystemStart;
         world.OnFrameInput(() =>
         {
             while (_lateFailures.TryDequeue(out var report)) report();
@@ -110,7 +110,8 @@ public sealed class BrowserLauncher
     /// <summary>Starts the opener; replaceable, so a test records the launch instead of starting a browser.</summary>
     public Func<ProcessStartInfo, bool> Start { get; set; }
 
-    private bool DefaultStart(ProcessStartInfo psi)
+    /// <summary>The system's own launch, which <see cref="Start"/> is unless replaced.</summary>
+    internal bool SystemStart(ProcessStartInfo psi)
     {
         try
         {

@@ -171,6 +171,15 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Asks the game to end as a desktop or a service manager does (SIGTERM) and waits for its exit code.</summary>
+    public int Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit when asked to end");
+        return _process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) { try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
