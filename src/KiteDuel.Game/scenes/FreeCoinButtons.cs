@@ -35,7 +35,7 @@ public static class FreeCoinButtons
         }
         if (home.LevelSelect_Can is { } levels)
         {
-            buttons.BT_FreeCoin_2 = VideoButton(levels, "BT_FreeCoin_2", BottomRight, new(-50, 60), "+100 COINS", "+100 KOIN",
+            buttons.BT_FreeCoin_2 = VideoButton(levels, "BT_FreeCoin_2", TopRight, new(-30, -24), "+100 COINS", "+100 KOIN",
                 home.WatchVideo_TO_FreeCoin_LevelSlect, out buttons.freecoinTime_obj_2, timer: 2);
         }
         buttons.BT_FreeCoin_1 = InventoryButton(scene, home);
