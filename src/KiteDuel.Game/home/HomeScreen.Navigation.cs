@@ -20,6 +20,11 @@ public sealed partial class HomeScreen
     public void BT_Inventory_KiteReel()
     {
         Click();
+        if (KiteSelect_Can == null)
+        {
+            World.Log("home: the kite and reel inventory is not part of this build");
+            return; // the home canvas stays, rather than leaving the player before an empty sky
+        }
         HomeScreen_Can?.SetActive(false);
         KiteSelect_Can?.SetActive(true);
         ChangePanel(0);
@@ -134,7 +139,7 @@ public sealed partial class HomeScreen
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("OFFLINE_ROOM_JOIN", 0);
         AudioStatus(Sound_Manager.Status.online);
-        if (!SceneHooks.Invoke(World, "MatchNetworkManager", roomManagerStep))
+        if (!SceneHooks.Invoke(World, RoomManager, roomManagerStep))
             World.Log($"home: no room manager in this build; {roomManagerStep} skipped");
     }
 

@@ -64,12 +64,10 @@ public sealed partial class HomeScreen
         Selected_Indonesia?.SetActive(!english);
     }
 
-    /// <summary>Opens the control layout editor when the game has one.</summary>
+    /// <summary>Opens the control layout editor (built on first use).</summary>
     public void BT_Control_Layout()
     {
         Click();
-        var editor = World.Find(LayoutEditorName);
-        if (editor == null) { World.Log("home: no control layout editor in this build"); return; }
-        editor.SetActive(true);
+        Scenes.LayoutEditorCanvas.Open(World);
     }
 }

@@ -49,15 +49,13 @@ public sealed partial class HomeScreen : Behaviour
     public GameObject? Setting_RATEUS_BT_Freecoin, Extra_Moregame_Button, Selected_Shop_BTN, Selected_Mission_BTN;
     public GameObject? Language_MAIN_OBJ, Selected_ENG, Selected_Indonesia;
 
-    /// <summary>The settings dialog's button for the control layout editor, shown when the scene has the editor.</summary>
-    public GameObject? Control_Layout_BT;
-    public const string LayoutEditorName = "Control_POS_Change_Can";
-
     /// <summary>The info dialog for short notices (a locked level, a name that cannot be used).</summary>
     public GameObject? Valid_Info_Dialog;
     public Text? Valid_info_TXT;
 
     public const int LevelCount = 15;
+    /// <summary>The room service's matchmaking behaviour, reached by name while online play is not part of the game.</summary>
+    public const string RoomManager = "MatchNetworkManager";
     /// <summary>How far past the viewport the level strip reaches (its right offset at level 1).</summary>
     public const float StripReach = 2850;
 
@@ -109,6 +107,12 @@ public sealed partial class HomeScreen : Behaviour
         FirstTime_Country_Can?.SetActive(false);
         NativeHome();
 
+        // The saved set themes the screen and the saved name fills both name boxes.
+        ReapplyThemes();
+        string name = store.GetString("MAIN_Player_NAME");
+        if (PlayerNameInput != null) PlayerNameInput.Text = name;
+        if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = name;
+
         // 6. A player without a name is asked for one.
         if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") != 0) HideBanner();
         else
@@ -142,7 +146,8 @@ public sealed partial class HomeScreen : Behaviour
         }
         if (TakeFlag("CHK_HOME_PlayerSearching"))
         {
-            HomeScreen_Can?.SetActive(false);
+            // The player list belongs to the room manager; without one the home canvas stays up.
+            if (World.FindBehaviour(RoomManager) != null) HomeScreen_Can?.SetActive(false);
             BT_M_Mode_Online();
         }
         if (TakeFlag("CHK_HOME_LVL_SELECT_OPEN"))
@@ -190,7 +195,6 @@ public sealed partial class HomeScreen : Behaviour
         KiteBtn ??= World.Find("KiteBtn");
         ReelBtn ??= World.Find("ReelBtn");
         if (GameObject.GetComponent<BACK_PRESSED>() is { } back) back.Kite_Can ??= KiteSelect_Can;
-        Control_Layout_BT?.SetActive(World.Find(LayoutEditorName) != null);
     }
 
     private bool TakeFlag(string key)

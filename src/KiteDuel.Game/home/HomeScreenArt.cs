@@ -113,6 +113,26 @@ public static class HomeScreenArt
         return p.Target;
     });
 
+    /// <summary>Kite <paramref name="index"/> of a set as a flat picture: its sail pattern cut to the sail's outline, edged in dark.</summary>
+    public static Texture KiteSticker(int set, int index) => ArtCache.Get($"home.kite.{set}.{index}", () =>
+    {
+        var pattern = KiteArt.KitePattern(set, index);
+        var sticker = new Texture($"home_kite_{set}_{index}", pattern.Width, pattern.Height);
+        float pixelsPerUnit = pattern.Width / KiteShape.TexWidth;
+        for (int y = 0; y < pattern.Height; y++)
+            for (int x = 0; x < pattern.Width; x++)
+            {
+                var kite = KiteCanvas.ToKite(new Vector2(x + 0.5f, y + 0.5f) * (KiteCanvas.Size / (float)pattern.Width));
+                float inside = KiteShape.EdgeDistance(kite) * pixelsPerUnit; // pixels in from the outline
+                int i = (y * pattern.Width + x) * 4;
+                float edge = Math.Clamp(inside + 0.5f, 0, 1);
+                float rim = Math.Clamp(3.5f - inside, 0, 1) * 0.75f; // a dark rim a few pixels wide
+                for (int c = 0; c < 3; c++) sticker.Rgba[i + c] = (byte)(pattern.Rgba[i + c] * (1 - rim) + 40 * rim);
+                sticker.Rgba[i + 3] = (byte)(pattern.Rgba[i + 3] * edge);
+            }
+        return sticker;
+    });
+
     /// <summary>A round picture mask ring, to frame avatars.</summary>
     public static Texture Ring() => ArtCache.Get("home.ring", () =>
     {

@@ -125,7 +125,7 @@ public static partial class HomeScreenScene
     private static GameObject LoginChoice(GameObject canvas, HomeScreen home)
     {
         var root = TitledDialog(canvas, "Login_Selection_Can", new(1000, 540), "WELCOME, FLYER!", "SELAMAT DATANG!", out var card);
-        Picture(card, "Login_Kite", KiteArt.KitePattern(1, 2), TopCenter, new(0, -140), new(150, 150));
+        Picture(card, "Login_Kite", HomeScreenArt.KiteSticker(1, 2), TopCenter, new(0, -140), new(150, 150));
         Body(card, "Login_Body", "Play as a guest and pick your name and face.", "Main sebagai tamu, lalu pilih nama dan wajahmu.", -300, 100);
         DialogButton(card, "BT_Guest_Login", 0, Saffron, "PLAY AS GUEST", "MAIN SEBAGAI TAMU", home.BT_Guest_Login, 560);
         root.SetActive(false);

@@ -59,11 +59,11 @@ public static partial class HomeScreenScene
 
         var layout = CreateButton(page, "BT_Control_Layout", TopRight, new(-60, -70), new(560, 110), Plum, "CONTROL LAYOUT", null, home.BT_Control_Layout, 40);
         Bilingual(layout, "CONTROL LAYOUT", "TATA LETAK KONTROL");
-        var rate = CreateButton(page, "Setting_RATEUS_BT_Freecoin", TopRight, new(-60, -70), new(560, 110), Leaf, "RATE FOR COINS", null,
-            home.BT_RateReward_Settingscreen, 40);
+        // Hidden while the one-time rating reward is taken (every home start marks it so); its handler comes with the rewards.
+        var rate = CreateButton(page, "Setting_RATEUS_BT_Freecoin", TopRight, new(-60, -188), new(560, 80), Leaf, "RATE FOR COINS", null,
+            () => Services.SceneHooks.Invoke(page.World, "HomeScreen", "BT_RateReward_Settingscreen"), 40);
         Bilingual(rate, "RATE FOR COINS", "NILAI UNTUK KOIN");
         home.Setting_RATEUS_BT_Freecoin = rate.GameObject;
-        home.Control_Layout_BT = layout.GameObject;
 
         var faces = Label(page, "Setting_Avatar_Caption", "", 40, TopLeft, new(60, -210), new(600, 60), TextAnchor.MiddleLeft, Caption);
         Lauguage_script.Attach(faces, "YOUR FACE", "WAJAHMU");

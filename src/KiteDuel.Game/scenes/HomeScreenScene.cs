@@ -11,8 +11,7 @@ namespace KiteDuel.Game.Scenes;
 
 /// <summary>
 /// The scene "HomeScreen": the rooftop under an open sky with kites in it, and over it the home canvas, the mode
-/// choice, level select and the dialogs. The kite and reel inventory is the shop's canvas; the home screen finds
-/// it by name when it starts.
+/// choice, level select, the kite and reel inventory (the shop's own canvas) and the dialogs.
 /// </summary>
 public static partial class HomeScreenScene
 {
@@ -36,12 +35,14 @@ public static partial class HomeScreenScene
         home.HomeScreen_Can = HomeCanvas(scene, home);
         home.ModeSelect_Can = ModeCanvas(scene, home);
         home.LevelSelect_Can = LevelCanvas(scene, home);
+        home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
         FreeCoinButtons.Build(scene, home);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;
         back.HomeScreen_Can = home.HomeScreen_Can;
+        back.Kite_Can = home.KiteSelect_Can;
         back.Level_Can = home.LevelSelect_Can;
         back.All_Dialog_Obj =
         [
@@ -68,7 +69,7 @@ public static partial class HomeScreenScene
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.Heading * MathF.PI / 180);
         var kites = new (int Kite, Vector3 At, float Phase)[]
         {
-            (1, new(-13, 8, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-7, 15, 34), 3.1f), (4, new(18, 13, 32), 4.4f),
+            (1, new(-15, 4, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-22, 16, 34), 3.1f), (4, new(30, 24, 36), 4.4f),
         };
         foreach (var (k, at, phase) in kites)
         {
@@ -188,15 +189,22 @@ public static partial class HomeScreenScene
 
     private static void LanguageChooser(GameObject canvas, HomeScreen home)
     {
-        var popup = Panel(canvas, "Language_MAIN_OBJ", BottomCenter, new(0, 190), new(620, 300), Card);
+        // Over a dim of its own, so the menu beneath stays out of the way until a language is picked.
+        var root = Node(canvas, "Language_MAIN_OBJ", Center, Vector2.Zero, new(1920, 1080));
+        var dim = root.AddComponent<Image>();
+        dim.Color = Dim;
+        var closer = root.AddComponent<Button>(); // a press beside the card closes the chooser
+        closer.TargetGraphic = dim;
+        closer.Clicked += home.Language_Main_BT;
+        var popup = Panel(root, "Language_Card", BottomCenter, new(0, 190), new(620, 300), Card);
         var title = Label(popup.GameObject, "Language_Title", "", 44, TopCenter, new(0, -20), new(560, 60), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(title, "CHOOSE LANGUAGE", "PILIH BAHASA");
         var eng = CreateButton(popup.GameObject, "BT_Language_ENG", TopCenter, new(0, -96), new(540, 84), Navy, "ENGLISH", null, () => home.Select_Language(0), 38);
         var ind = CreateButton(popup.GameObject, "BT_Language_IND", TopCenter, new(0, -192), new(540, 84), Navy, "BAHASA INDONESIA", null, () => home.Select_Language(1), 38);
         home.Selected_ENG = Tick(eng.GameObject, "Selected_ENG");
         home.Selected_Indonesia = Tick(ind.GameObject, "Selected_Indonesia");
-        home.Language_MAIN_OBJ = popup.GameObject;
-        popup.GameObject.SetActive(false);
+        home.Language_MAIN_OBJ = root;
+        root.SetActive(false);
     }
 
     internal static GameObject Tick(GameObject parent, string name)

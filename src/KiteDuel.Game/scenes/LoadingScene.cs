@@ -31,7 +31,7 @@ public static class LoadingScene
         int set = Math.Clamp(scene.World.Store.GetInt("IND_PAK_MODE_SELECT"), 1, 2);
         var kites = new (int Kite, Vector2 At, float Size)[] { (3, new(-560, 250), 190), (7, new(620, 330), 150), (12, new(-180, 390), 120) };
         foreach (var (k, at, size) in kites)
-            Picture(canvas, $"Loading_Kite_{k}", KiteArt.KitePattern(set, k), Center, at, new(size, size));
+            Picture(canvas, $"Loading_Kite_{k}", Home.HomeScreenArt.KiteSticker(set, k), Center, at, new(size, size));
 
         var title = Label(canvas, "Loading_Title", "KITE DUEL", 150, Center, new(0, 40), new(1400, 190), TextAnchor.MiddleCenter, Gold);
         title.Outline = new Color(70, 24, 0, 235);
