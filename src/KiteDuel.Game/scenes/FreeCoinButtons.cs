@@ -13,11 +13,10 @@ namespace KiteDuel.Game.Scenes;
 /// The home scene's free rewards: the wheel corner (the wheel's button with its spin notice and the video for a
 /// spin), the free-coin video of the home canvas, free button 1 on the kite and reel inventory, free button 2 on
 /// level select, and the pop-up a payout shows. Locked buttons carry their countdown. Call after the home
-/// screen's canvases are built.
+/// screen's canvases are built; a canvas the scene does not have gets no button.
 /// </summary>
 public static class FreeCoinButtons
 {
-    public const string InventoryCanvas = "KiteSelect_Can";
     public const string WheelCanvas = "FortuneWheel_Can";
     private static readonly Color Video = new(230, 126, 34);
     private static readonly Color Wheel = new(142, 68, 173);
@@ -38,8 +37,11 @@ public static class FreeCoinButtons
             buttons.BT_FreeCoin_2 = VideoButton(levels, "BT_FreeCoin_2", TopRight, new(-30, -24), "+100 COINS", "+100 KOIN",
                 home.WatchVideo_TO_FreeCoin_LevelSlect, out buttons.freecoinTime_obj_2, timer: 2);
         }
-        buttons.BT_FreeCoin_1 = InventoryButton(scene, home);
-        buttons.freecoinTime_obj_1 = buttons.BT_FreeCoin_1.GameObject.Transform.Find("FreeCoin_Time_Obj_1")!.GameObject;
+        if (home.KiteSelect_Can is { } inventory)
+        {
+            buttons.BT_FreeCoin_1 = VideoButton(inventory, "BT_FreeCoin_1", BottomLeft, new(40, 40), "+100 COINS", "+100 KOIN",
+                home.WatchVideo_TO_FreeCoin_KiteSelect, out buttons.freecoinTime_obj_1, timer: 1, height: 118);
+        }
         RewardPopup(scene, home);
         return buttons;
     }
@@ -71,19 +73,6 @@ public static class FreeCoinButtons
         Sound_Manager.instance?.Alert_Open_Sound();
         if (world.Find(WheelCanvas) is { } wheel) wheel.SetActive(true);
         else world.Log("home: no fortune wheel in this scene");
-    }
-
-    /// <summary>Free button 1 goes on the inventory canvas, which the shop builds; it moves there when the screen starts.</summary>
-    private static Button InventoryButton(Scene scene, HomeScreen home)
-    {
-        var holder = CreateCanvas(scene, "FreeCoin_1_Holder");
-        holder.SetActive(false);
-        var b = VideoButton(holder, "BT_FreeCoin_1", BottomLeft, new(40, 40), "+100 COINS", "+100 KOIN",
-            home.WatchVideo_TO_FreeCoin_KiteSelect, out _, timer: 1, height: 118);
-        var move = home.GameObject.AddComponent<MoveOntoCanvas>();
-        move.Target = b.GameObject;
-        move.CanvasName = InventoryCanvas;
-        return b;
     }
 
     /// <summary>
@@ -133,20 +122,6 @@ public static class FreeCoinButtons
         popup.RaycastTarget = false;
         popup.GameObject.SetActive(false);
         home.FreeCoin_Reward_Popup = popup.GameObject;
-    }
-
-    /// <summary>Moves an object onto a canvas another builder makes, once the scene is complete.</summary>
-    public sealed class MoveOntoCanvas : Behaviour
-    {
-        public GameObject? Target;
-        public string CanvasName = "";
-
-        protected override void Start()
-        {
-            if (Target == null) return;
-            if (World.Find(CanvasName) is { } canvas) Target.Transform.SetParent(canvas.Transform, keepWorld: false);
-            else World.Log($"home: no {CanvasName} in this scene; {Target.Name} stays hidden");
-        }
     }
 
     /// <summary>The number of waiting spins on the wheel button's notice.</summary>

@@ -74,8 +74,9 @@ public class FreeRewardTests
 
         Assert.Equal(spinsBefore + spins, home.Store.GetInt("TOTAL_SPIN"));
         Assert.Equal(coinsBefore, home.Coins); // the coins land a moment after the caption
-        if (locks is 2 or 3)
+        if (locks > 0)
         {
+            if (locks == 1) home.Screen.BT_Inventory_KiteReel();
             if (locks == 2) home.Screen.BT_Tournament_Mode(); // level select
             Assert.Equal("60:00", home.Text("FreeCoin_TIMER_TXT" + locks));
             Assert.True(home.Shown("FreeCoin_Time_Obj_" + locks));
