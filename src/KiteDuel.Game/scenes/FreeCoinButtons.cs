@@ -39,7 +39,7 @@ public static class FreeCoinButtons
         }
         if (home.KiteSelect_Can is { } inventory)
         {
-            buttons.BT_FreeCoin_1 = VideoButton(inventory, "BT_FreeCoin_1", BottomLeft, new(40, 40), "+100 COINS", "+100 KOIN",
+            buttons.BT_FreeCoin_1 = VideoButton(inventory, "BT_FreeCoin_1", BottomLeft, new(40, 56), "+100 COINS", "+100 KOIN",
                 home.WatchVideo_TO_FreeCoin_KiteSelect, out buttons.freecoinTime_obj_1, timer: 1, height: 118);
         }
         RewardPopup(scene, home);
@@ -95,7 +95,7 @@ public static class FreeCoinButtons
 
         countdown = null;
         if (timer == 0) return b;
-        var pill = Panel(b.GameObject, "FreeCoin_Time_Obj_" + timer, BottomCenter, new(0, -22), new(250, 62), Pill);
+        var pill = Panel(b.GameObject, "FreeCoin_Time_Obj_" + timer, BottomCenter, new(0, -40), new(250, 62), Pill);
         Picture(pill.GameObject, "FreeCoin_Time_Lock_" + timer, HomeScreenArt.Icon("lock"), MiddleLeft, new(34, 0), new(44, 44), Gold);
         var label = Label(pill.GameObject, "FreeCoin_TIMER_TXT" + timer, "", 40, MiddleRight, new(-18, 0), new(170, 56), TextAnchor.MiddleCenter, Gold);
         label.Rect.Pivot = new(1, 0.5f);
