@@ -29,9 +29,11 @@ public sealed class FreeCoin_Enable_Disable : Behaviour
         freecoinTime_obj_3 ??= World.Find("FreeCoin_TIMER_TXT3");
         Spin_Notify_Obj ??= World.Find("Spin_Notify_Obj");
         Spin_BT ??= World.Find("Spin_BT");
-        // A countdown label made by another screen's builder gets its ticking here.
-        foreach (var label in new[] { freecoinTime_obj_1, freecoinTime_obj_2, freecoinTime_obj_3 })
-            if (label != null && label.GetComponent<Enable_Time_Lbl>() == null) label.AddComponent<Enable_Time_Lbl>();
+        // A countdown label that another screen's builder made (a dialog of its own with a free button) gets
+        // its ticking here; the label's name says which lock it shows.
+        foreach (var label in World.AllObjects().ToArray())
+            if (Enable_Time_Lbl.KeyFor(label.Name) != null && label.GetComponent<Text>() != null && label.GetComponent<Enable_Time_Lbl>() == null)
+                label.AddComponent<Enable_Time_Lbl>();
         Check_All_Kite_Reel_Purchased_OR_NOT();
     }
 
