@@ -26,6 +26,7 @@ public static partial class HomeScreenScene
     public static void Build(Scene scene)
     {
         var world = scene.World;
+        PaintPictures();
         PlayAreaScene.EnsureAudioManager(world);
         // The presence-chat client comes first: its capture runs before the home screen's start restores it.
         scene.Create("Chat_Status_Manager").AddComponent<Chat_Status_Manager>();
@@ -50,6 +51,15 @@ public static partial class HomeScreenScene
             home.Login_Selection_Can, home.Login_EnterName_Can, home.Setting_Dialog_Obj, home.FirstTime_Country_Can,
         ];
     }
+
+    /// <summary>
+    /// The screen's own pictures (portraits and flags of both sets, the glyphs) are painted side by side before
+    /// the build uses them; each is cached, so the build then only picks them up.
+    /// </summary>
+    private static void PaintPictures() => Parallel.Invoke(
+        () => AvatarArt.Avatars(1), () => AvatarArt.Avatars(2), () => FlagArt.Flag(1), () => FlagArt.Flag(2),
+        () => { foreach (var n in HomeScreenArt.Names) HomeScreenArt.Icon(n); },
+        () => { HomeScreenArt.Frame(); HomeScreenArt.Ring(); HomeScreenArt.TickBadge(true); HomeScreenArt.TickBadge(false); });
 
     // ---- the sky behind the menus ----
 
