@@ -164,6 +164,10 @@ public class FreeRewardTests
         for (int k = 1; k <= 15; k++) home.Store.SetInt(SavedKeys.ReelBuy(k, set), 1);
         buttons.Check_All_Kite_Reel_Purchased_OR_NOT();
         Assert.False(home.Button("Spin_BT").IsClickable);
+        // The other collection still has everything to win.
+        home.Screen.BT_Mode2_PAK();
+        Assert.Equal((1, 1), (buttons.TEMP_Kite, buttons.TEMP_Reel));
+        Assert.True(home.Button("Spin_BT").IsClickable);
 
         home.Store.SetFloat("FREECOIN_ENABLE_TIME_2", 1800);
         home.Screen.BT_Tournament_Mode(); // level select, with free button 2 locked
