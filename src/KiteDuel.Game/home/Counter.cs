@@ -45,14 +45,26 @@ public sealed class Counter : Behaviour
     /// <summary>The live counter of this world, or null (the "SOUND" object is not made yet).</summary>
     public static Counter? Of(World world) => world.FindBehaviour<Counter>();
 
+    // The wall clock at the last counted frame (UTC), or null when there is none to count from.
+    private DateTime? _lastFrame;
+
     protected override void Update()
     {
         // While the game is away the time is counted by the clock, at the return, not frame by frame.
-        if (World.Paused) return;
+        if (World.Paused)
+        {
+            _lastFrame = null;
+            return;
+        }
         if (Store.GetInt(SavedKeys.FOUCUS_SSS) == 1) TakeOffTimeAway();
 
-        // Real time: a sponsor card or a paused match stops the game's clock, not the hour.
-        float dt = Time.UnscaledDeltaTime;
+        // Real time: a sponsor card or a paused match stops the game's clock, not the hour. The frame's time
+        // is capped after a long stall, so the wall clock counts too: a computer that slept with the game in
+        // front (no pause, no quit) takes the sleep off the locks at the next frame. A clock set back counts 0.
+        var now = Clock().ToUniversalTime();
+        double wall = _lastFrame is { } last ? Math.Max(0, (now - last).TotalSeconds) : 0;
+        _lastFrame = now;
+        float dt = (float)Math.Max(Time.UnscaledDeltaTime, wall);
         foreach (var key in TimerKeys)
         {
             float left = Read(key);
@@ -62,6 +74,7 @@ public sealed class Counter : Behaviour
 
     private void TakeOffTimeAway()
     {
+        _lastFrame = null; // the absence is counted here, not again as a long frame
         Store.SetInt(SavedKeys.FOUCUS_SSS, 0);
         CurrentDate = Clock();
         double seconds = SecondsAway(Store.GetString(SavedKeys.EXIT_TIME), CurrentDate, out string? problem);
@@ -105,6 +118,7 @@ public sealed class Counter : Behaviour
         World.Log("GAME PAUSE : " + (paused ? "True" : "False"));
         ReadFields();
         if (!paused) return;
+        _lastFrame = null;
         MarkLeaving();
         ProgressDialog.HideIn(World);
     }

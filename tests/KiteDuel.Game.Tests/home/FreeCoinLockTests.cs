@@ -92,6 +92,19 @@ public class FreeCoinLockTests
     }
 
     [Fact]
+    public void A_computer_that_sleeps_with_the_game_in_front_takes_the_sleep_off_at_the_next_frame()
+    {
+        var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
+        t.Run(2);
+        t.Clock = Now.AddMinutes(20); // no pause, no quit: the process simply did not run
+        t.Run();
+        Assert.InRange(t.Lock(1), 599.9f, 600f);
+        t.Clock = Now.AddMinutes(10); // and a clock set back afterwards adds nothing
+        t.Run();
+        Assert.InRange(t.Lock(1), 599.9f, 600f);
+    }
+
+    [Fact]
     public void A_pause_saves_the_moment_once_and_the_return_takes_the_time_away_off()
     {
         var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
