@@ -46,6 +46,29 @@ public class FreeCoinEndToEndTests
         Assert.Equal(0, again.Quit());
     }
 
+    [Fact]
+    public void Closing_the_window_keeps_a_lock_and_the_next_start_counts_from_the_close()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display: run them under xvfb-run (scripts/test.sh does)");
+        Assert.True(OperatingSystem.IsLinux(), "the window is closed through X11");
+        string data;
+        using (var game = GameProcess.Start(headless: false, seed: 8, extra: ["--width", "1280", "--height", "720"]))
+        {
+            AtHome(game);
+            data = game.DataDir;
+            game.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_2", @float = 1800f });
+            game.Ok(new { cmd = "frames", n = 1 });
+            Assert.Equal(1, WindowCloser.Close(game.ProcessId));
+            Assert.Equal(0, game.ExitCode());
+        }
+
+        using var again = GameProcess.Start(seed: 8, dataDir: data);
+        again.Until("HomeScreen");
+        Assert.InRange(Pref(again, "FREECOIN_ENABLE_TIME_2")!.GetValue<float>(), 1700f, 1800f);
+        Assert.Contains("Sec Diff : ", again.Log); // the close saved its moment, and the start took it off
+        Assert.Equal(0, again.Quit());
+    }
+
     /// <summary>
     /// The saved form of a moment, worked out here from its UTC ticks rather than by the game's own code: the
     /// local-time mark in bit 63 and the UTC ticks in the low 62 bits, as signed decimal text.

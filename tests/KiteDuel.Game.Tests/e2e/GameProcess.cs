@@ -11,6 +11,7 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> _stderr = new();
 
     public string DataDir { get; }
+    public int ProcessId => _process.Id;
 
     private GameProcess(Process p, string dataDir) { _process = p; DataDir = dataDir; }
 
@@ -176,7 +177,13 @@ public sealed class GameProcess : IDisposable
     {
         using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             kill.WaitForExit();
-        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit when asked to end");
+        return ExitCode();
+    }
+
+    /// <summary>Waits for the game to end by itself (its window closed, say) and returns its exit code.</summary>
+    public int ExitCode()
+    {
+        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit");
         return _process.ExitCode;
     }
 
