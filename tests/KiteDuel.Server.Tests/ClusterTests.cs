@@ -40,6 +40,8 @@ public sealed class ClusterTests
         };
         await using var one = await KiteDuelServer.StartAsync(options);
         await using var two = await KiteDuelServer.StartAsync(options);
+        // Until each process knows the other, each could keep a count of its own.
+        await Wait.UntilAsync(() => one.ActiveSilos == 2 && two.ActiveSilos == 2, "both processes to see each other");
         var version = "guard-" + Guid.NewGuid().ToString("N")[..8];
         async Task<ErrorCode?> Join(RawClient client, string room)
         {

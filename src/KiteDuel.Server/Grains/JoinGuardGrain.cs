@@ -12,7 +12,7 @@ public interface IJoinGuardGrain : IGrainWithStringKey
     /// <summary>Whether a join by name from this address may be tried now. A clean connection has not failed one yet.</summary>
     Task<bool> MayTry(bool cleanConnection);
 
-    [Orleans.Concurrency.OneWay]
+    /// <summary>Counts a failure; awaited before the client hears of it, so its next try sees the count.</summary>
     Task Failed();
 }
 

@@ -34,6 +34,11 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
 
+    /// <summary>Processes of the cluster this one currently sees as active (itself included).</summary>
+    internal int ActiveSilos =>
+        _app.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values
+            .Count(m => m.Status == Orleans.Runtime.SiloStatus.Active);
+
     public static async Task<KiteDuelServer> StartAsync(ServerOptions options, bool consoleLogging = false,
         CancellationToken cancellationToken = default)
     {
