@@ -92,12 +92,12 @@ public static class FortuneWheelCanvas
         noSpin.GameObject.GetComponent<Image_Open_Close>()!.RAW_IMG = false;
         status.NoSpin = noSpin.GameObject;
 
-        var video = CreateButton(side, "BT_FreeCoin_3", BottomCenter, new(0, 20), new(600, 120), Sky, "", null, () => WatchVideoForSpin(side.World), 40);
-        Lauguage_script.Attach(video.GameObject.Transform.Find("BT_FreeCoin_3_TXT")!.GameObject.GetComponent<Text>()!,
+        // The same video and lock as the home screen's free button 3, offered where the spins are spent.
+        var video = CreateButton(side, "Wheel_Video_BT", BottomCenter, new(0, 20), new(600, 120), Sky, "", null, () => WatchVideoForSpin(side.World), 40);
+        Lauguage_script.Attach(video.GameObject.Transform.Find("Wheel_Video_BT_TXT")!.GameObject.GetComponent<Text>()!,
             "WATCH VIDEO: +1 SPIN", "TONTON VIDEO: +1 PUTARAN");
         status.Video = video;
-        // The lock's countdown label; it is kept by the free-coin timers.
-        Label(video.GameObject, "FreeCoin_TIMER_TXT3", "", 30, BottomRight, new(-18, 6), new(150, 40), TextAnchor.LowerRight, Gold);
+        status.VideoLock = Label(video.GameObject, "Wheel_Video_TIMER_TXT", "", 30, BottomRight, new(-18, 4), new(130, 40), TextAnchor.LowerRight, Gold);
 
         wheel.Get_REWARD_Anim = Label(side, "Wheel_Reward_Anim_TXT", "", 72, TopCenter, new(0, -20), new(600, 100), TextAnchor.MiddleCenter, Gold);
         wheel.Get_REWARD_Anim.GameObject.AddComponent<CaptionRise>();
@@ -158,7 +158,7 @@ public static class FortuneWheelCanvas
 /// <summary>Keeps the wheel's balance, spin count, no-spin notice and video button in step with the saved state.</summary>
 public sealed class FortuneWheelStatus : Behaviour
 {
-    public Text? Balance, Spins;
+    public Text? Balance, Spins, VideoLock;
     public GameObject? NoSpin;
     public Button? Video;
 
@@ -169,6 +169,8 @@ public sealed class FortuneWheelStatus : Behaviour
         if (Balance != null) Balance.Content = store.GetInt("TOTAL_COIN").ToString("N0", CultureInfo.InvariantCulture);
         if (Spins != null) Spins.Content = spins.ToString(CultureInfo.InvariantCulture);
         NoSpin?.SetActive(spins <= 0);
-        if (Video != null) Video.Interactable = store.GetFloat("FREECOIN_ENABLE_TIME_3") <= 0;
+        float lockLeft = store.GetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3);
+        if (Video != null) Video.Interactable = lockLeft <= 0;
+        if (VideoLock != null) VideoLock.Content = Enable_Time_Lbl.Format(lockLeft);
     }
 }

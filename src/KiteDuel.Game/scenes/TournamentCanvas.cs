@@ -47,7 +47,8 @@ public static class TournamentCanvas
 
         ranking.Daily_Can = Table(root, ranking, daily: true);
         ranking.Weekly_Can = Table(root, ranking, daily: false);
-        ranking.No_Internet_Can = Notice(root, "No_Internet_Can", "NO INTERNET", "TIDAK ADA INTERNET",
+        ranking.No_Internet_Can = Notice(root, "Tournament_No_Internet_Can", // the home screen has a No_Internet_Can of its own
+            "NO INTERNET", "TIDAK ADA INTERNET",
             "Connect to the internet to see the tournaments.", "Sambungkan ke internet untuk melihat turnamen.");
         ranking.TryAginSomeTime_Can = Notice(root, "TryAginSomeTime_Can", "TRY AGAIN LATER", "COBA LAGI NANTI",
             "The tournament tables are not available right now. Please try again some time.",

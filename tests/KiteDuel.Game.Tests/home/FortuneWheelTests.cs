@@ -229,12 +229,13 @@ public class FortuneWheelTests
     public void The_video_button_plays_a_rewarded_card_unless_its_lock_runs()
     {
         using var d = Wheel();
-        d.Click("BT_FreeCoin_3");
+        d.Click("Wheel_Video_BT");
         Assert.Equal(2, d.Pref("VIDEO_REWARD_CLICK"));
         Assert.True(SponsorOverlay.instance!.IsShowing);
         Assert.Equal(PlacementKind.Rewarded, SponsorOverlay.instance.Kind);
         d.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_3", @float = 3600f });
         d.Run(0.1);
-        Assert.False(d.CanClick("BT_FreeCoin_3"));
+        Assert.False(d.CanClick("Wheel_Video_BT"));
+        Assert.Equal("60:00", d.Text("Wheel_Video_TIMER_TXT"));
     }
 }

@@ -38,12 +38,12 @@ public class TournamentTests
     {
         using var d = Screens("events_running.json", "winners_top_ten.json", online: false);
         d.Click("BT_DailyTounament");
-        Assert.True(d.Active("No_Internet_Can"));
+        Assert.True(d.Active("Tournament_No_Internet_Can"));
         Assert.False(d.Active("Daily_Can"));
         Assert.False(d.Active("TryAginSomeTime_Can"));
         Assert.Equal("", d.Text("Daily_PlayerName_TXT_1"));
-        d.Click("No_Internet_Can_OK_BT");
-        Assert.False(d.Active("No_Internet_Can"));
+        d.Click("Tournament_No_Internet_Can_OK_BT");
+        Assert.False(d.Active("Tournament_No_Internet_Can"));
     }
 
     [Fact]
