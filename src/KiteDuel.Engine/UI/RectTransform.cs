@@ -49,7 +49,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var parent = ParentRect?.WorldRect ?? new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            var parent = ParentRect?.WorldRect ?? CanvasRect();
             var aMin = parent.Min + AnchorMin * new Vector2(parent.Width, parent.Height);
             var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
             var size = aMax - aMin + SizeDelta;
@@ -60,6 +60,13 @@ public sealed class RectTransform : Component
             var min = pivotPos - size * Pivot;
             return new Rect(min.X, min.Y, size.X, size.Y);
         }
+    }
+
+    /// <summary>The whole canvas, as large as the window's shape makes it.</summary>
+    private Rect CanvasRect()
+    {
+        var size = World.Service<UiSystem>()?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return new Rect(0, 0, size.X, size.Y);
     }
 
     /// <summary>Centre of the pivot in canvas pixels.</summary>

@@ -37,6 +37,15 @@ public sealed class UiSystem
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
+    /// <summary>Keyboard and gamepad focus on the topmost shown card.</summary>
+    public FocusNavigator Focus { get; } = new();
+
+    /// <summary>
+    /// The canvas in canvas pixels: 1080 high at 16:9 and as wide as the window's shape asks (or 1920 wide and
+    /// taller on a narrower window), so anchors reach the window's edges at any size. The window sets it.
+    /// </summary>
+    public Vector2 Size { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
     /// <summary>Active canvases, lowest sort order first (the draw order); the list is reused by the next call.</summary>
     public List<Canvas> Canvases()
     {
@@ -67,6 +76,7 @@ public sealed class UiSystem
                     {
                         _pressed[t.FingerId] = target;
                         target.PointerDown(t.Position);
+                        Focus.PointerPressed(target);
                     }
                     break;
                 case TouchPhase.Moved:
@@ -80,6 +90,8 @@ public sealed class UiSystem
                     break;
             }
         }
+
+        Focus.Process(_world.Input, Canvases());
 
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
             if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input);
