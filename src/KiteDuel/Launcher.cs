@@ -73,6 +73,7 @@ public static class Launcher
         }
         prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
+        KiteDuelGame.DeveloperMode = a.Dev;
         KiteDuelGame.Install(world);
         if (!world.Scenes.Has(a.Scene))
         {

@@ -94,7 +94,7 @@ public sealed class UiSystem
         Focus.Process(_world.Input, Canvases());
 
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
-            if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input);
+            if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);
     }
 
     /// <summary>The selectable a touch at <paramref name="p"/> reaches, or null when nothing (or a plain image) is there.</summary>

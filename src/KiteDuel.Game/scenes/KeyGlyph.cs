@@ -1,0 +1,47 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Input;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Flight;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>
+/// A small key cap in the corner of a HUD button naming the key that does the same (or the pad button while
+/// a gamepad is connected). It follows the binding table, so a rebound key shows at once.
+/// </summary>
+public sealed class KeyGlyph : Behaviour
+{
+    private Text? _text;
+    private string _action = "";
+    private (Key? Key, PadButton? Pad, bool PadConnected) _shown = (null, null, false);
+    private bool _drawn;
+
+    /// <summary>Puts a key cap on the top-right corner of <paramref name="button"/> for <paramref name="action"/>.</summary>
+    public static KeyGlyph Attach(Button button, string action)
+    {
+        var cap = Ui.Panel(button.GameObject, button.Name + "_Key", Ui.TopRight, new(14, 14), new(96, 46), new Color(250, 250, 255, 240), Ui.TopRight);
+        cap.SliceBorder = 18;
+        cap.RaycastTarget = false;
+        var text = Ui.Label(cap.GameObject, button.Name + "_Key_TXT", "", 28, Ui.Center, Vector2.Zero, new(88, 42), TextAnchor.MiddleCenter, Ui.Ink);
+        text.Outline = null;
+        var glyph = cap.GameObject.AddComponent<KeyGlyph>();
+        glyph._text = text;
+        glyph._action = action;
+        return glyph;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_text == null) return;
+        var c = RigControls.Of(World);
+        (Key? Key, PadButton? Pad, bool PadConnected) now = (c.KeyOf(_action), c.PadOf(_action), World.Input.PadConnected);
+        if (_drawn && now == _shown) return;
+        _drawn = true;
+        _shown = now;
+        _text.Content = now.PadConnected && now.Pad is { } p ? KeyNames.Of(p) : now.Key is { } k ? KeyNames.Of(k) : "";
+        GameObject.GetComponent<Image>()!.Color = _text.Content.Length == 0 ? new Color(0, 0, 0, 0) : new Color(250, 250, 255, 240);
+    }
+}
