@@ -61,6 +61,26 @@ public sealed class UiSystem
         return list;
     }
 
+    /// <summary>
+    /// Whether a card (a shown <see cref="FocusScope"/>) is on screen right now, other than
+    /// <paramref name="except"/>: a dialog opened earlier in this same frame counts.
+    /// </summary>
+    public bool AnyCardShown(FocusScope? except = null)
+    {
+        foreach (var c in Canvases())
+            if (HasScope(c.GameObject, except)) return true;
+        return false;
+    }
+
+    private static bool HasScope(GameObject go, FocusScope? except)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        if (go.GetComponent<FocusScope>() is { } s && s != except) return true;
+        foreach (var child in go.Transform.Children)
+            if (HasScope(child.GameObject, except)) return true;
+        return false;
+    }
+
     private void ProcessFrame()
     {
         foreach (var (finger, sel) in _pressed.ToArray())

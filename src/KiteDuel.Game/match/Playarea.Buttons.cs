@@ -18,6 +18,7 @@ public partial class Playarea
         HideNative();
         HideBanner();
         CheckSound_Music();
+        MatchUnderWay();
     }
 
     public void BT_Pause()

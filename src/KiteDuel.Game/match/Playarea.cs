@@ -104,6 +104,7 @@ public partial class Playarea : Behaviour
             Level_NO_For_LVL?.SetActive(false);
             if (store.GetInt("ONLINE_MODE") != 1 && !OfflineRoom) ShowInterstitial(2);
             HideBanner();
+            MatchUnderWay();
         }
         else
         {
@@ -272,6 +273,9 @@ public partial class Playarea : Behaviour
             if (i < KiteLife_Info_Dialog.Length) KiteLife_Info_Dialog[i].Texture = tex;
         }
     }
+
+    /// <summary>The match is under way (quick start, or the objective dialog closed): the player is no longer new.</summary>
+    private void MatchUnderWay() => KiteDuel.Game.Platform.SponsorAds.Of(World).Pacing.MatchStarted();
 
     /// <summary>The player's kite, when the rig and its kite exist.</summary>
     private FlyingKite? PlayerKite => Player_Camera.instance?.LookObj?.GetComponent<FlyingKite>();
