@@ -105,6 +105,9 @@ public class Player_Camera : Behaviour
         Offline_AI_score = 0;
         Kite_LVL_Target = 3;
         Health = 100;
+        // The tap read-outs start from rest in every match, not at the last match's peak.
+        FlyingKite.TEMP_Val_Dhil = 0;
+        FlyingKite.TEMP_Val_Khech = 0;
 
         var store = World.Store;
         int reel = FlightModes.LevelMode(World)

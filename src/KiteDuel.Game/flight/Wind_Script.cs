@@ -30,7 +30,8 @@ public class Wind_Script : Behaviour
 
     public void ChangeWind()
     {
-        changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
+        // While the match is paused the wind holds too; the readout would otherwise tick on behind the menu.
+        if (Match.Playarea.CHK_PauseALERT_OPEN != 1) changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
         After(Random.Range(minChangeTime, maxChangeTime), ChangeWind);
     }
 

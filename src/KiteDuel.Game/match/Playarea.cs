@@ -181,7 +181,7 @@ public partial class Playarea : Behaviour
         if (LevelMode && Player_Camera.TotalKite_Cutting >= Player_Camera.Kite_LVL_Target && TakeScreen())
         {
             _ending = true;
-            StartRoutine(LVL_Complete());
+            StartRoutine(AfterTheCut(LVL_Complete()));
         }
         if (CHK_GameOver == 1 && TakeScreen())
         {
@@ -197,19 +197,36 @@ public partial class Playarea : Behaviour
             else
             {
                 _ending = true;
+                EndReason = MatchEnd.KiteLost;
                 StartRoutine(GameOver());
             }
         }
         if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen())
         {
             _ending = true;
+            EndReason = MatchEnd.TimeUp;
             StartRoutine(GameOver());
         }
         if (CHK_ShowResult == 1 && TakeScreen())
         {
             _ending = true;
+            EndReason = MatchEnd.Result;
             StartRoutine(GameOver());
         }
+    }
+
+    /// <summary>Why the match ended, for the end card's words.</summary>
+    public enum MatchEnd { None, KiteLost, TimeUp, Result }
+
+    public MatchEnd EndReason { get; private set; }
+
+    /// <summary>Seconds between the winning cut and the level-complete sequence: the banner, and the cut kite falling.</summary>
+    public const float WatchTheFallSeconds = 1.5f;
+
+    private System.Collections.IEnumerator AfterTheCut(System.Collections.IEnumerator sequence)
+    {
+        yield return new WaitSeconds(WatchTheFallSeconds);
+        yield return sequence;
     }
 
     // The match has ended (a result sequence runs or its card is up) / the kite is waiting to fly again.

@@ -36,15 +36,10 @@ public static class FlightHud
         Label(score.GameObject, "ScoreCaption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255));
         cam.Total_Cut_Value_TXT = Label(score.GameObject, "Total_Cut_Value_TXT", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
 
-        var health = Node(hud, "HealthBar", TopCenter, new(0, -178), new(620, 64));
-        var back = health.AddComponent<Image>();
-        back.Texture = UiArt.RoundedPanel(); back.SliceBorder = 24; back.Color = new Color(20, 16, 30, 210); back.RaycastTarget = false;
-        var fill = Node(health, "HealthFillBar", MiddleLeft, new(8, 0), new(604, 46), new(0, 0.5f)).AddComponent<Image>();
-        fill.Texture = UiArt.HealthBarFill(); fill.Fill = FillMethod.Horizontal; fill.RaycastTarget = false;
-        Label(health, "HealthCaption", "TAP FAST!", 30, Center, Vector2.Zero, new(600, 46));
-        health.SetActive(false);
-        cam.HealthBar_Obj = health;
-        cam.HealthFillBar = fill;
+        // The duel bar under it while strings are crossed, the arrows to kites out of view, the cut banner.
+        DuelBar.Build(hud, cam);
+        KiteMarkers.Build(hud, cam);
+        CutBanner.Build(scene);
 
         // Tap speeds and the three flight-state lights, left side.
         var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));
@@ -99,11 +94,11 @@ public static class FlightHud
         // Fixed rolls and steady, in a cross beside them.
         var roll = Node(controls, "Rolls", BottomRight, new(-200, 700), new(360, 360), mid);
         var rollColour = new Color(41, 128, 185);
-        KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft);
-        KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight);
-        KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp);
-        KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown);
-        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26), RigControls.Steady);
+        KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft, top: false);
+        KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, top: false);
+        KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp, top: false);
+        KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown, top: false);
+        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26), RigControls.Steady, top: false);
 
         // Reset under the distance panel.
         KeyGlyph.Attach(CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32), RigControls.Reset);

@@ -20,9 +20,12 @@ public sealed class KeyGlyph : Behaviour
     private bool _drawn;
 
     /// <summary>Puts a key cap on the top-right corner of <paramref name="button"/> for <paramref name="action"/>.</summary>
-    public static KeyGlyph Attach(Button button, string action)
+    public static KeyGlyph Attach(Button button, string action, bool top = true)
     {
-        var cap = Ui.Panel(button.GameObject, button.Name + "_Key", Ui.TopRight, new(14, 14), new(96, 46), new Color(250, 250, 255, 240), Ui.TopRight);
+        // On top of the button's right corner, or under its middle where the top would cover a neighbour.
+        var anchor = top ? Ui.TopRight : Ui.BottomCenter;
+        var cap = Ui.Panel(button.GameObject, button.Name + "_Key", anchor, top ? new(14, 14) : new(0, -12), new(96, 46),
+            new Color(250, 250, 255, 240), top ? Ui.TopRight : new Vector2(0.5f, 0.5f));
         cap.SliceBorder = 18;
         cap.RaycastTarget = false;
         var text = Ui.Label(cap.GameObject, button.Name + "_Key_TXT", "", 28, Ui.Center, Vector2.Zero, new(88, 42), TextAnchor.MiddleCenter, Ui.Ink);
@@ -41,7 +44,14 @@ public sealed class KeyGlyph : Behaviour
         if (_drawn && now == _shown) return;
         _drawn = true;
         _shown = now;
-        _text.Content = now.PadConnected && now.Pad is { } p ? KeyNames.Of(p) : now.Key is { } k ? KeyNames.Of(k) : "";
-        GameObject.GetComponent<Image>()!.Color = _text.Content.Length == 0 ? new Color(0, 0, 0, 0) : new Color(250, 250, 255, 240);
+        string name = now.PadConnected && now.Pad is { } p ? KeyNames.Of(p) : now.Key is { } k ? KeyNames.Of(k) : "";
+        _text.Content = name;
+        // A single arrow reads best large; a word gets a cap as wide as it needs.
+        _text.FontSize = name.Length == 1 ? 36 : 26;
+        float width = MathF.Max(50, name.Length * 17 + 22);
+        var cap = GameObject.GetComponent<RectTransform>()!;
+        cap.SizeDelta = new Vector2(width, cap.SizeDelta.Y);
+        _text.Rect.SizeDelta = new Vector2(width - 8, _text.Rect.SizeDelta.Y);
+        GameObject.GetComponent<Image>()!.Color = name.Length == 0 ? new Color(0, 0, 0, 0) : new Color(250, 250, 255, 240);
     }
 }

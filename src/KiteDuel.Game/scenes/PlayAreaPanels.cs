@@ -76,18 +76,18 @@ public static class PlayAreaPanels
 
     private static void BuildLevelReadouts(Playarea c, GameObject info)
     {
-        var level = Panel(info, "Level_NO_For_LVL", TopCenter, new(-330, -28), new(300, 132));
-        var levelText = Label(level.GameObject, "Level_NO_TXT", "LEVEL 1", 40, TopCenter, new(0, -10), new(280, 52));
-        var lives = Node(level.GameObject, "KiteLife_Obj_For_LVL", BottomCenter, new(0, 10), new(280, 66));
+        var level = Panel(info, "Level_NO_For_LVL", TopCenter, new(-350, -28), new(340, 132));
+        var levelText = Label(level.GameObject, "Level_NO_TXT", "LEVEL 1", 40, TopCenter, new(0, -10), new(320, 52));
+        var lives = Node(level.GameObject, "KiteLife_Obj_For_LVL", BottomCenter, new(0, 10), new(320, 66));
         c.KiteLife_Obj_For_LVL = lives;
         c.KiteLife_ON = UiArt.Icon("kite");
         c.KiteLife_Off = Faded(UiArt.Icon("kite"));
         var icons = new List<Image>();
         for (int i = 0; i < 3; i++)
-            icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(36 + i * 58, 0), new(54, 54), Gold));
+            icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(30 + i * 46, 0), new(46, 46), Gold));
         foreach (var icon in icons) icon.Rect.Pivot = new(0.5f, 0.5f);
         c.KiteLife = icons.ToArray();
-        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", "1 KITE REMAINING", 22, MiddleRight, new(-4, 0), new(104, 60), TextAnchor.MiddleRight, Caption);
+        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", "1 KITE REMAINING", 24, MiddleRight, new(-6, 0), new(170, 62), TextAnchor.MiddleRight, Caption);
         c.Level_NO_For_LVL = level.GameObject;
         level.GameObject.AddComponent<LiveText>().Bind(levelText, w => "LEVEL " + w.Store.GetInt("LVL_NO").ToString(CultureInfo.InvariantCulture));
 
@@ -151,11 +151,11 @@ public static class PlayAreaPanels
     {
         var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card);
         Title(card, "Complete_Title_TXT", "LEVEL COMPLETE!");
-        for (int i = 0; i < 3; i++)
-            Picture(card, $"Complete_Star_{i}", UiArt.Icon("star"), TopCenter, new(-150 + i * 150, -150 - (i == 1 ? 0 : 24)), new(i == 1 ? 140 : 110, i == 1 ? 140 : 110), Gold);
+        // What the level gave: the cuts against the target and the coins they paid (no star rating: the game has none).
+        Picture(card, "Complete_Kite_IMG", UiArt.Icon("kite"), TopCenter, new(0, -150), new(140, 140), Gold);
         var stats = Label(card, "Complete_Stats_TXT", "", 46, Center, new(0, 10), new(900, 140));
         root.AddComponent<LiveText>().Bind(stats, _ =>
-            $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}</color>\nCOINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>");
+            $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}/{Player_Camera.Kite_LVL_Target}</color>\nCOINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>");
         ScreenshotRow(card, c, -120, "Complete");
         Focused(root, CreateButton(card, "BT_Next", BottomCenter, new(280, 50), new(280, 110), new Color(38, 166, 91), "NEXT", null, c.BT_Next, 46));
         CreateButton(card, "BT_Restart_Complete", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "RETRY", null, c.BT_Restart, 42);
@@ -169,15 +169,44 @@ public static class PlayAreaPanels
         var title = Title(card, "End_Title_TXT", "GAME OVER");
         root.AddComponent<LiveText>().Bind(title, w =>
             w.Store.GetInt("MODE_SELECT") == 2 ? (Playarea.timeLeft <= 0 ? "TIME UP!" : "LEVEL FAILED") : "GAME OVER");
-        var stats = Label(card, "End_Stats_TXT", "", 44, TopCenter, new(0, -150), new(900, 200));
-        root.AddComponent<LiveText>().Bind(stats, w =>
-            $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}</color>\nCOINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>\nBEST  <color=#FFCC00>{w.Store.GetInt("Mode_1_HighScore")}</color>");
+        var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -140), new(900, 60), TextAnchor.MiddleCenter, Caption);
+        root.AddComponent<LiveText>().Bind(reason, w => EndReasonText(w, c.EndReason));
+        var stats = Label(card, "End_Stats_TXT", "", 44, TopCenter, new(0, -210), new(900, 150));
+        root.AddComponent<LiveText>().Bind(stats, EndStats);
         c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -40), new(620, 110), new Color(230, 126, 34),
             "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36);
         ScreenshotRow(card, c, -160, "End");
         Focused(root, CreateButton(card, "BT_Restart_End", BottomCenter, new(170, 50), new(300, 110), new Color(38, 166, 91), "PLAY AGAIN", null, c.BT_Restart, 40));
         c.Home_Button = CreateButton(card, "BT_Home", BottomCenter, new(-170, 50), new(300, 110), new Color(192, 57, 43), "HOME", null, c.BT_Home, 40).GameObject;
         return root;
+    }
+
+    /// <summary>Why the match ended, in the player's language.</summary>
+    private static string EndReasonText(World w, Playarea.MatchEnd why)
+    {
+        bool en = w.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
+        return why switch
+        {
+            Playarea.MatchEnd.KiteLost => en ? "Your kite was cut and no kites were left." : "Layanganmu putus dan tidak ada layangan tersisa.",
+            Playarea.MatchEnd.TimeUp => en ? "Time ran out before you reached the target." : "Waktu habis sebelum target tercapai.",
+            _ => "",
+        };
+    }
+
+    /// <summary>Only what means something: the cuts (against the target in a level), coins if any, the best in quick mode.</summary>
+    private static string EndStats(World w)
+    {
+        bool level = w.Store.GetInt("MODE_SELECT") == 2;
+        var lines = new List<string>
+        {
+            level
+                ? $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}/{Player_Camera.Kite_LVL_Target}</color>"
+                : $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}</color>",
+        };
+        if (Playarea.LVL_Earn_Coin > 0) lines.Add($"COINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>");
+        int best = w.Store.GetInt("Mode_1_HighScore");
+        if (!level && best > 0) lines.Add($"BEST  <color=#FFCC00>{best}</color>");
+        return string.Join("\n", lines);
     }
 
     /// <summary>Screenshot and share buttons with the thumbnail the screenshot fills.</summary>
@@ -259,18 +288,23 @@ public static class PlayAreaPanels
         return root;
     }
 
+    /// <summary>The keys of several actions, "W A S D".</summary>
+    private static string Keys(World w, params string[] actions)
+    {
+        var b = RigControls.Of(w);
+        return string.Join(" ", actions.Select(a => b.KeyOf(a) is { } key ? KeyNames.Of(key) : "?"));
+    }
+
     private static (string Icon, string Text)[] TutorialTips(World w)
     {
         string K(string action) => "<color=#FFCC00>" + RigControls.Names(w, action) + "</color>";
-        var b = RigControls.Of(w);
-        string tug = string.Join(" ", new[] { RigControls.TugUp, RigControls.TugLeft, RigControls.TugDown, RigControls.TugRight }
-            .Select(a => b.KeyOf(a) is { } key ? KeyNames.Of(key) : "?"));
+        string tug = Keys(w, RigControls.TugUp, RigControls.TugLeft, RigControls.TugDown, RigControls.TugRight);
         return
         [
             ("up", $"Swipe up, press <color=#2ECC71>DHIL</color> or {K(RigControls.LetOut)} to let string out"),
             ("down", $"Swipe down, press <color=#F39C12>KHECH</color> or {K(RigControls.PullIn)} to pull it in"),
             ("kite", $"Drag the joystick, hold <color=#FFCC00>{tug}</color> or the left stick to tug your kite"),
-            ("left", $"Fixed rolls: {K(RigControls.RollLeft)} {K(RigControls.RollRight)} {K(RigControls.RollUp)} {K(RigControls.RollDown)}   STHIR (steady): {K(RigControls.Steady)}"),
+            ("left", $"Fixed rolls: <color=#FFCC00>{Keys(w, RigControls.RollLeft, RigControls.RollRight, RigControls.RollUp, RigControls.RollDown)}</color> or the d-pad   STHIR: {K(RigControls.Steady)}"),
             ("star", $"When strings cross, tap {K(RigControls.LetOut)} or {K(RigControls.PullIn)} fast: the faster kite cuts!"),
             ("pause", $"Reset the kite: {K(RigControls.Reset)}     Pause: {K(RigControls.Pause)} or <color=#FFCC00>ESC / B</color>"),
         ];
