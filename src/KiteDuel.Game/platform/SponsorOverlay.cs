@@ -47,6 +47,9 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
     private float _seconds;
     private float? _pausedTimeScale;
 
+    /// <summary>How many cards have been put on screen in this run.</summary>
+    public int CardsShown => _shows;
+
     /// <summary>Whether a card is on screen.</summary>
     public bool IsShowing => _done != null;
     /// <summary>The kind of the card on screen (meaningful while showing).</summary>
