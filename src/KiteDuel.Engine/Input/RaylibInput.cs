@@ -56,6 +56,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
             input.AddTouch(new Touch(0, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
         }
         _lastMouse = pos;
+        input.SetPointer(RL.Raylib.IsCursorOnScreen() ? pos : null, RL.Raylib.GetMouseWheelMove());
 
         // Raylib queues every key press of the frame, so a tap shorter than a frame, or two quick taps of
         // the same key, still count; the held state alone would miss them.

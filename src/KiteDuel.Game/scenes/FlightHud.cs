@@ -105,6 +105,8 @@ public static class FlightHud
         rig.Rig.AddComponent<RigKeys>().Rig = cam;
 
         if (KiteDuelGame.DeveloperMode) DeveloperButtons(controls, cam);
+        // The player's saved layout: the editor moves and sizes these controls where they were left.
+        LayoutEditorCanvas.Build(scene, [hud, controls]);
         return (hud, controls);
     }
 

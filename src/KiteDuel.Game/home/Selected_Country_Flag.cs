@@ -1,0 +1,16 @@
+using KiteDuel.Engine.Core;
+
+namespace KiteDuel.Game.Home;
+
+/// <summary>Shows the flag of the chosen country set and hides the other.</summary>
+public sealed class Selected_Country_Flag : Behaviour
+{
+    public GameObject?[] Ind_Pak_Flag = new GameObject?[2];
+
+    protected override void Start()
+    {
+        bool india = World.Store.GetInt("IND_PAK_MODE_SELECT") == 1;
+        if (Ind_Pak_Flag.Length > 0) Ind_Pak_Flag[0]?.SetActive(india);
+        if (Ind_Pak_Flag.Length > 1) Ind_Pak_Flag[1]?.SetActive(!india);
+    }
+}
