@@ -27,6 +27,12 @@ public sealed class FocusNavigator
     /// <summary>The focused widget of <see cref="Scope"/>.</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>
+    /// While set, this frame's keys go to it first and to nothing else: a controls screen waiting for the key
+    /// to bind (an arrow must bind, not move the focus). It returns false to give the frame back.
+    /// </summary>
+    public Func<InputState, bool>? Capture { get; set; }
+
     /// <summary>A card is shown: the game's own controls are off until it closes.</summary>
     public bool ScopeOpen => Scope != null;
 
@@ -48,6 +54,7 @@ public sealed class FocusNavigator
     internal void Process(InputState input, List<Canvas> canvases)
     {
         Refresh(canvases);
+        if (Capture != null && Capture(input)) return;
         if (Scope == null) return;
 
         if (input.BackPressed)
@@ -65,7 +72,11 @@ public sealed class FocusNavigator
         }
         if (Take(input, Key.Tab, null)) Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
         bool submit = Take(input, Key.Enter, PadButton.South) | Take(input, Key.Space, null);
-        if (submit && Focused != null) Press(Focused);
+        if (submit && Focused != null)
+        {
+            Press(Focused);
+            Refresh(canvases); // a card the press opened (or closed) has the focus from now on
+        }
     }
 
     private static bool Under(Transform t, Transform ancestor)

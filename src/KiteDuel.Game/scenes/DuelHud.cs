@@ -103,6 +103,7 @@ public sealed class CutBanner : Behaviour
     private int _lost;
     private float _until;
 
+    /// <summary>Builds the banner on a canvas of its own, "Banner_Can", which the edge markers share.</summary>
     public static CutBanner Build(Scene scene)
     {
         var canvas = CreateCanvas(scene, "Banner_Can", 15);

@@ -38,8 +38,8 @@ public static class FlightHud
 
         // The duel bar under it while strings are crossed, the arrows to kites out of view, the cut banner.
         DuelBar.Build(hud, cam);
-        KiteMarkers.Build(hud, cam);
-        CutBanner.Build(scene);
+        var banner = CutBanner.Build(scene);
+        KiteMarkers.Build(banner.GameObject, cam);
 
         // Tap speeds and the three flight-state lights, left side.
         var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));
@@ -94,11 +94,11 @@ public static class FlightHud
         // Fixed rolls and steady, in a cross beside them.
         var roll = Node(controls, "Rolls", BottomRight, new(-200, 700), new(360, 360), mid);
         var rollColour = new Color(41, 128, 185);
-        KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft, top: false);
-        KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, top: false);
-        KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp, top: false);
-        KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown, top: false);
-        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26), RigControls.Steady, top: false);
+        KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26), RigControls.Steady, inside: true);
 
         // Reset under the distance panel.
         KeyGlyph.Attach(CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32), RigControls.Reset);

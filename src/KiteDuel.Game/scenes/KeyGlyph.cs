@@ -18,21 +18,31 @@ public sealed class KeyGlyph : Behaviour
     private string _action = "";
     private (Key? Key, PadButton? Pad, bool PadConnected) _shown = (null, null, false);
     private bool _drawn;
+    private bool _inside;
 
-    /// <summary>Puts a key cap on the top-right corner of <paramref name="button"/> for <paramref name="action"/>.</summary>
-    public static KeyGlyph Attach(Button button, string action, bool top = true)
+    /// <summary>
+    /// Puts a key cap on <paramref name="button"/> for <paramref name="action"/>: over its top-right corner, or
+    /// (for the small, tightly packed roll buttons) inside along its bottom edge, the button's icon moved up to
+    /// make room.
+    /// </summary>
+    public static KeyGlyph Attach(Button button, string action, bool inside = false)
     {
-        // On top of the button's right corner, or under its middle where the top would cover a neighbour.
-        var anchor = top ? Ui.TopRight : Ui.BottomCenter;
-        var cap = Ui.Panel(button.GameObject, button.Name + "_Key", anchor, top ? new(14, 14) : new(0, -12), new(96, 46),
-            new Color(250, 250, 255, 240), top ? Ui.TopRight : new Vector2(0.5f, 0.5f));
+        var anchor = inside ? Ui.BottomCenter : Ui.TopRight;
+        var cap = Ui.Panel(button.GameObject, button.Name + "_Key", anchor, inside ? new(0, 6) : new(14, 14), new(96, 40),
+            new Color(250, 250, 255, 240), inside ? new Vector2(0.5f, 0) : Ui.TopRight);
         cap.SliceBorder = 18;
         cap.RaycastTarget = false;
-        var text = Ui.Label(cap.GameObject, button.Name + "_Key_TXT", "", 28, Ui.Center, Vector2.Zero, new(88, 42), TextAnchor.MiddleCenter, Ui.Ink);
+        if (inside && button.Transform.Find(button.Name + "_Icon")?.GameObject.GetComponent<RectTransform>() is { } icon)
+        {
+            icon.AnchoredPosition += new Vector2(0, 16);
+            icon.SizeDelta *= 0.78f;
+        }
+        var text = Ui.Label(cap.GameObject, button.Name + "_Key_TXT", "", 28, Ui.Center, Vector2.Zero, new(88, 38), TextAnchor.MiddleCenter, Ui.Ink);
         text.Outline = null;
         var glyph = cap.GameObject.AddComponent<KeyGlyph>();
         glyph._text = text;
         glyph._action = action;
+        glyph._inside = inside;
         return glyph;
     }
 
@@ -47,8 +57,9 @@ public sealed class KeyGlyph : Behaviour
         string name = now.PadConnected && now.Pad is { } p ? KeyNames.Of(p) : now.Key is { } k ? KeyNames.Of(k) : "";
         _text.Content = name;
         // A single arrow reads best large; a word gets a cap as wide as it needs.
-        _text.FontSize = name.Length == 1 ? 36 : 26;
-        float width = MathF.Max(50, name.Length * 17 + 22);
+        _text.FontSize = name.Length == 1 ? 34 : _inside ? 22 : 26;
+        float width = MathF.Max(50, name.Length * (_inside ? 14 : 17) + 22);
+        if (_inside) width = MathF.Min(width, 104);
         var cap = GameObject.GetComponent<RectTransform>()!;
         cap.SizeDelta = new Vector2(width, cap.SizeDelta.Y);
         _text.Rect.SizeDelta = new Vector2(width - 8, _text.Rect.SizeDelta.Y);

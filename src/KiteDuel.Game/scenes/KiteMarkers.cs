@@ -27,16 +27,17 @@ public sealed class KiteMarkers : Behaviour
     private readonly Dictionary<LineRenderer, (Color Start, Color End, float Width)> _lit = new();
     private readonly List<AI_FlyingKite> _kites = new();
 
-    public static KiteMarkers Build(GameObject hud, Player_Camera rig)
+    /// <summary>The markers draw on <paramref name="canvas"/> (above the flight interface, so no panel hides them).</summary>
+    public static KiteMarkers Build(GameObject canvas, Player_Camera rig)
     {
-        var markers = hud.AddComponent<KiteMarkers>();
+        var markers = canvas.AddComponent<KiteMarkers>();
         markers.Rig = rig;
-        markers._canvas = hud;
+        markers._canvas = canvas;
         return markers;
     }
 
     /// <summary>How many arrows are on screen now.</summary>
-    public int ArrowsShown => _arrows.Count(a => a.GameObject.ActiveSelf);
+    public int ArrowsShown => _arrows.Count(a => a.Transform.Parent!.GameObject.ActiveSelf);
 
     /// <summary>Whether <paramref name="kite"/>'s string is lit up as close to the player's.</summary>
     public bool IsWarned(AI_FlyingKite kite) => kite.line != null && _lit.ContainsKey(kite.line);
@@ -55,32 +56,35 @@ public sealed class KiteMarkers : Behaviour
         var cam = Rig?.GetComponent<Camera>();
         var ui = World.Service<UiSystem>();
         int used = 0;
-        if (cam != null && ui != null && Rig!.IsActiveAndEnabled)
+        // Only while the player flies: not once the kite is lost or the match is over.
+        bool flying = Match.Playarea.CHK_GameOver == 0 && Match.Playarea.Instance is not { Ended: true };
+        if (cam != null && ui != null && Rig!.IsActiveAndEnabled && flying)
         {
             var size = ui.Size;
             foreach (var ai in _kites)
             {
                 if (ScreenEdge(cam, ai.Transform.Position, size) is not { } at) continue;
                 var arrow = Arrow(used++);
-                arrow.Rect.AnchoredPosition = at.Position;
+                var disc = arrow.Transform.Parent!;
+                disc.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = at.Position;
                 arrow.Transform.LocalRotation = Angles.Euler(0, 0, at.Degrees);
                 arrow.Color = ai.line?.StartColor.WithAlpha(255) ?? Gold;
-                arrow.GameObject.SetActive(true);
+                disc.GameObject.SetActive(true);
             }
         }
-        for (int i = used; i < _arrows.Count; i++) _arrows[i].GameObject.SetActive(false);
+        for (int i = used; i < _arrows.Count; i++) _arrows[i].Transform.Parent!.GameObject.SetActive(false);
     }
 
     private Image Arrow(int i)
     {
         while (_arrows.Count <= i)
         {
-            var a = Picture(_canvas!, "Kite_Edge_Marker_" + _arrows.Count, UiArt.Icon("up"), BottomLeft, Vector2.Zero, new(86, 86));
+            // A dark disc with the arrow in the kite's string colour: it reads over sky and panels alike.
+            var a = Picture(_canvas!, "Kite_Edge_Marker_" + _arrows.Count, UiArt.Circle(), BottomLeft, Vector2.Zero, new(104, 104), new Color(10, 12, 24, 220));
             a.Rect.Pivot = new(0.5f, 0.5f);
-            a.PreserveAspect = true;
-            var ring = Picture(a.GameObject, a.Name + "_Kite", UiArt.Icon("kite"), Center, new(0, -8), new(40, 40), Color.White);
-            ring.PreserveAspect = true;
-            _arrows.Add(a);
+            var arrow = Picture(a.GameObject, a.Name + "_Arrow", UiArt.Icon("up"), Center, Vector2.Zero, new(80, 80));
+            _arrows.Add(arrow);
+            a.GameObject.SetActive(false);
         }
         return _arrows[i];
     }

@@ -136,12 +136,29 @@ public static class PlayAreaPanels
 
     private static GameObject PauseMenu(GameObject canvas, Playarea c)
     {
-        var root = Dialog(canvas, "Pause_Can", new(720, 700), out var card, c.BT_Resume);
+        var root = Dialog(canvas, "Pause_Can", new(720, 820), out var card, c.BT_Resume);
         Title(card, "Pause_Title_TXT", "PAUSED");
-        Focused(root, CreateButton(card, "BT_Resume", TopCenter, new(0, -170), new(480, 110), new Color(38, 166, 91), "RESUME", null, c.BT_Resume, 46));
-        CreateButton(card, "BT_Restart_Pause", TopCenter, new(0, -300), new(480, 110), new Color(41, 128, 185), "RESTART", null, c.BT_Restart, 46);
-        CreateButton(card, "BT_Settings", TopCenter, new(0, -430), new(480, 110), new Color(142, 68, 173), "SETTINGS", null, () => ShowSettings(c), 46);
-        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -560), new(480, 110), new Color(192, 57, 43), "HOME", null, c.BT_Home, 46);
+        Focused(root, CreateButton(card, "BT_Resume", TopCenter, new(0, -160), new(480, 104), new Color(38, 166, 91), "RESUME", null, c.BT_Resume, 46));
+        CreateButton(card, "BT_Restart_Pause", TopCenter, new(0, -280), new(480, 104), new Color(41, 128, 185), "RESTART", null, c.BT_Restart, 46);
+        CreateButton(card, "BT_Settings", TopCenter, new(0, -400), new(480, 104), new Color(142, 68, 173), "SETTINGS", null, () => ShowSettings(c), 46);
+        var controls = ControlsDialog(canvas);
+        CreateButton(card, "BT_Controls", TopCenter, new(0, -520), new(480, 104), new Color(52, 73, 120), "CONTROLS", null, () => controls.SetActive(true), 46);
+        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home, 46);
+        return root;
+    }
+
+    /// <summary>The keys and pad buttons of the rig, rebound and saved (the controls tab on a card of its own).</summary>
+    private static GameObject ControlsDialog(GameObject canvas)
+    {
+        GameObject? root = null;
+        root = Dialog(canvas, "Controls_Can", new(1100, 1030), out var card, () => root!.SetActive(false));
+        Title(card, "Controls_Title_TXT", "CONTROLS", -24);
+        var body = Node(card, "Controls_Body", Center, Vector2.Zero, Vector2.Zero);
+        var rect = body.GetComponent<RectTransform>()!;
+        rect.AnchorMin = Vector2.Zero; rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = new(0, -130); rect.AnchoredPosition = new(0, -65);
+        ControlsTab.Build(body);
+        CreateButton(card, "BT_Controls_Done", BottomRight, new(-40, 24), new(220, 80), new Color(38, 166, 91), "DONE", null, () => root.SetActive(false), 34);
         return root;
     }
 
