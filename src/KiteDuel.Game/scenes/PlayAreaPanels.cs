@@ -76,18 +76,18 @@ public static class PlayAreaPanels
 
     private static void BuildLevelReadouts(Playarea c, GameObject info)
     {
-        var level = Panel(info, "Level_NO_For_LVL", TopCenter, new(-350, -28), new(340, 132));
-        var levelText = Label(level.GameObject, "Level_NO_TXT", "LEVEL 1", 40, TopCenter, new(0, -10), new(320, 52));
-        var lives = Node(level.GameObject, "KiteLife_Obj_For_LVL", BottomCenter, new(0, 10), new(320, 66));
+        var level = Panel(info, "Level_NO_For_LVL", TopCenter, new(-340, -28), new(320, 132));
+        var levelText = Label(level.GameObject, "Level_NO_TXT", "LEVEL 1", 40, TopCenter, new(0, -10), new(300, 52));
+        var lives = Node(level.GameObject, "KiteLife_Obj_For_LVL", BottomCenter, new(0, 10), new(300, 66));
         c.KiteLife_Obj_For_LVL = lives;
         c.KiteLife_ON = UiArt.Icon("kite");
         c.KiteLife_Off = Faded(UiArt.Icon("kite"));
         var icons = new List<Image>();
         for (int i = 0; i < 3; i++)
-            icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(30 + i * 46, 0), new(46, 46), Gold));
+            icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(28 + i * 44, 0), new(44, 44), Gold));
         foreach (var icon in icons) icon.Rect.Pivot = new(0.5f, 0.5f);
         c.KiteLife = icons.ToArray();
-        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", "1 KITE REMAINING", 24, MiddleRight, new(-6, 0), new(170, 62), TextAnchor.MiddleRight, Caption);
+        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", "1 KITE REMAINING", 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
         c.Level_NO_For_LVL = level.GameObject;
         level.GameObject.AddComponent<LiveText>().Bind(levelText, w => "LEVEL " + w.Store.GetInt("LVL_NO").ToString(CultureInfo.InvariantCulture));
 
