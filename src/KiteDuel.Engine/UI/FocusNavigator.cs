@@ -19,6 +19,22 @@ public sealed class FocusNavigator
     ];
 
     private readonly List<FocusScope> _scopes = new();
+    private readonly List<FocusScope> _shown = new();
+
+    /// <summary>Scopes whose objects are switched on (they may still sit under a switched-off parent).</summary>
+    internal void Track(FocusScope scope, bool active)
+    {
+        _shown.Remove(scope);
+        if (active) _shown.Add(scope);
+    }
+
+    /// <summary>Whether any scope other than <paramref name="except"/> is shown now.</summary>
+    internal bool AnyShown(FocusScope? except)
+    {
+        foreach (var s in _shown)
+            if (s != except && !s.IsDestroyed && s.GameObject.ActiveInHierarchy) return true;
+        return false;
+    }
     private readonly List<Selectable> _candidates = new();
 
     /// <summary>The scope that has the focus, or null while no card is shown.</summary>
@@ -51,7 +67,7 @@ public sealed class FocusNavigator
         return true;
     }
 
-    internal void Process(InputState input, List<Canvas> canvases)
+    internal void Process(InputState input, Func<List<Canvas>> canvases)
     {
         Refresh(canvases);
         if (Capture != null && Capture(input)) return;
@@ -110,12 +126,18 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Finds the topmost scope and keeps the focus on one of its live widgets.</summary>
-    private void Refresh(List<Canvas>? canvases)
+    private void Refresh(Func<List<Canvas>>? canvases)
     {
         if (canvases != null)
         {
+            // Most frames show no card at all; only with two or more is the drawing order needed.
             _scopes.Clear();
-            foreach (var c in canvases) Collect(c.GameObject, _scopes);
+            foreach (var s in _shown) if (!s.IsDestroyed && s.GameObject.ActiveInHierarchy) _scopes.Add(s);
+            if (_scopes.Count > 1)
+            {
+                _scopes.Clear();
+                foreach (var c in canvases()) Collect(c.GameObject, _scopes);
+            }
             var top = _scopes.Count > 0 ? _scopes[^1] : null;
             if (top != Scope) { Scope = top; Focused = null; }
         }

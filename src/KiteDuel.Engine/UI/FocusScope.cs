@@ -14,4 +14,8 @@ public sealed class FocusScope : Component
 
     /// <summary>The button focused when the card opens; otherwise the first one in reading order.</summary>
     public Selectable? DefaultFocus { get; set; }
+
+    // The UI keeps a list of shown scopes, so a frame without any card costs nothing to check.
+    internal override void ActivationChanged(bool active) => World.Service<UiSystem>()?.Focus.Track(this, active);
+    internal override void Destroyed() => World.Service<UiSystem>()?.Focus.Track(this, false);
 }

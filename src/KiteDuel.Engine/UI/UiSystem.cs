@@ -65,21 +65,7 @@ public sealed class UiSystem
     /// Whether a card (a shown <see cref="FocusScope"/>) is on screen right now, other than
     /// <paramref name="except"/>: a dialog opened earlier in this same frame counts.
     /// </summary>
-    public bool AnyCardShown(FocusScope? except = null)
-    {
-        foreach (var c in Canvases())
-            if (HasScope(c.GameObject, except)) return true;
-        return false;
-    }
-
-    private static bool HasScope(GameObject go, FocusScope? except)
-    {
-        if (!go.ActiveInHierarchy) return false;
-        if (go.GetComponent<FocusScope>() is { } s && s != except) return true;
-        foreach (var child in go.Transform.Children)
-            if (HasScope(child.GameObject, except)) return true;
-        return false;
-    }
+    public bool AnyCardShown(FocusScope? except = null) => Focus.AnyShown(except);
 
     private void ProcessFrame()
     {
@@ -111,7 +97,7 @@ public sealed class UiSystem
             }
         }
 
-        Focus.Process(_world.Input, Canvases());
+        Focus.Process(_world.Input, Canvases);
 
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
             if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);

@@ -42,11 +42,18 @@ public sealed class KiteMarkers : Behaviour
     /// <summary>Whether <paramref name="kite"/>'s string is lit up as close to the player's.</summary>
     public bool IsWarned(AI_FlyingKite kite) => kite.line != null && _lit.ContainsKey(kite.line);
 
+    private int _gatherIn;
+
     protected override void LateUpdate()
     {
-        _kites.Clear();
-        foreach (var b in World.Behaviours)
-            if (b is AI_FlyingKite { KiteCut: false } ai && ai.IsActiveAndEnabled) _kites.Add(ai);
+        // The computer kites change only when one is cut and replaced: look for them a few times a second.
+        if (--_gatherIn <= 0 || _kites.Any(k => k.IsDestroyed || k.KiteCut || !k.IsActiveAndEnabled))
+        {
+            _gatherIn = 15;
+            _kites.Clear();
+            foreach (var b in World.Behaviours)
+                if (b is AI_FlyingKite { KiteCut: false } ai && ai.IsActiveAndEnabled) _kites.Add(ai);
+        }
         PlaceArrows();
         WarnCloseStrings();
     }
