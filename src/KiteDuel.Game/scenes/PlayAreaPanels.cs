@@ -97,6 +97,25 @@ public static class PlayAreaPanels
         c.Timer_Obj_For_LVL = timer.GameObject;
     }
 
+    /// <summary>
+    /// A kite's pattern cut to the sail's outline: the square texture's corners lie outside the kite and would
+    /// show as light corners around the picture.
+    /// </summary>
+    private static Texture KiteShaped(Texture t) => ArtCache.Get(t.Name + ".diamond", () =>
+    {
+        var f = new Texture(t.Name + " diamond", t.Width, t.Height);
+        Array.Copy(t.Rgba, f.Rgba, t.Rgba.Length);
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                var p = new Vector2(KiteShape.TexLeft + (x + 0.5f) / t.Width * KiteShape.TexWidth,
+                    KiteShape.TexTop - (y + 0.5f) / t.Height * KiteShape.TexHeight);
+                bool flap = p.Y < KiteShape.TipY && MathF.Abs(p.X) < KiteShape.FlapHalfWidth;
+                if (!flap && KiteShape.EdgeNorm(p) > 1f) f.Rgba[(y * t.Width + x) * 4 + 3] = 0;
+            }
+        return f;
+    });
+
     /// <summary>A dimmed copy of an icon, for a life already spent.</summary>
     private static Texture Faded(Texture t) => ArtCache.Get(t.Name + ".faded", () =>
     {
@@ -265,7 +284,7 @@ public static class PlayAreaPanels
         Title(card, "Reward_Title_TXT", "NEW KITE UNLOCKED!");
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
         int next = Math.Clamp(store.GetInt("LVL_NO") + 1, 1, 15);
-        var picture = Picture(card, "Reward_Kite_IMG", KiteArt.KitePattern(set, next), Center, new(0, 30), new(300, 300));
+        var picture = Picture(card, "Reward_Kite_IMG", KiteShaped(KiteArt.KitePattern(set, next)), Center, new(0, 30), new(300, 300));
         picture.PreserveAspect = true;
         Label(card, "Reward_TXT", $"Kite {next} is yours to fly in the next level", 34, Center, new(0, -160), new(760, 60), TextAnchor.MiddleCenter, Caption);
         CreateButton(card, "BT_Collect", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "COLLECT", null, c.BT_Collect_Reward, 46);
