@@ -7,7 +7,8 @@
 For each of a 1280x720 window, fullscreen on the 1920x1080 screen and a 1024x768 window it writes
 howto-SIZE.png (the how-to panel with its keys), duel-SIZE.png (a crossing: the duel bar with the keys and
 the player's speed, and an arrow at the edge for a computer kite out of view), banner-SIZE.png (KITE CUT!),
-pause-SIZE.png (the pause menu, the keyboard focus moved to RESTART) and fail-SIZE.png (a lost level 1:
+pause-SIZE.png (the pause menu, the keyboard focus moved to RESTART), controls-SIZE.png (the controls
+tab with every key and pad button, the focus on one binding) and fail-SIZE.png (a lost level 1:
 the fail card with its reason). Everything is done with key presses, except that one computer kite is put
 out of view for the edge arrow.
 """
@@ -126,7 +127,13 @@ def session(exe, out, size, window):
     g.key("Down")
     g.run(0.2)
     shoot(g, out, "pause", size)
-    g.key("Escape")
+    g.key("Down", 2)  # RESTART -> CONTROLS
+    g.key("Enter")
+    g.key("Down")     # the focus on the pull-in key
+    g.run(0.2)
+    shoot(g, out, "controls", size)
+    g.key("Escape")   # the controls card
+    g.key("Escape")   # the pause menu
     if not g.reach_crossing():
         raise SystemExit("no crossing to lose")
     g.run(7)
