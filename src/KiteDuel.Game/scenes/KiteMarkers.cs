@@ -106,10 +106,11 @@ public sealed class KiteMarkers : Behaviour
         var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
         float tanY = MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
         float aspect = canvas.X / canvas.Y;
-        // Normalised screen position (-1..1 on both axes); behind the eye the direction flips.
+        // Normalised screen position (-1..1 on both axes). Behind the eye a projection would mirror it; the
+        // arrow instead points the way to turn: a kite behind and to the left is to the left.
         var d = local.Z > 0.01f
             ? new Vector2(local.X / (local.Z * tanY * aspect), local.Y / (local.Z * tanY))
-            : new Vector2(local.X, local.Y) * -1e3f;
+            : new Vector2(local.X, local.Y) * 1e3f;
         if (local.Z > 0.01f && MathF.Abs(d.X) <= 1 && MathF.Abs(d.Y) <= 1) return null;
         if (d == Vector2.Zero) d = new Vector2(0, -1);
         float k = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
