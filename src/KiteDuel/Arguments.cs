@@ -14,7 +14,7 @@ public sealed record Arguments
           --driver             take JSON commands on standard input, answer on standard output
           --seed N             seed of the random generator (default 1)
           --data-dir DIR       where the saved state lives (default: the user's data folder, or KITEDUEL_DATA)
-          --scene NAME         the first scene (default PlayArea)
+          --scene NAME         the first scene (default: Loading, on its way to the home screen)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen (borderless, at the monitor's own size)
@@ -30,7 +30,8 @@ public sealed record Arguments
     public bool Driver { get; init; }
     public int Seed { get; init; } = 1;
     public string? DataDir { get; init; }
-    public string Scene { get; init; } = "PlayArea";
+    /// <summary>The first scene; null opens the loading scene on its way to the home screen.</summary>
+    public string? Scene { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -38,6 +39,8 @@ public sealed record Arguments
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
+    /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
+    public bool VSync { get; init; } = true;
     /// <summary>Internal: a bench child process measuring one thing.</summary>
     public string? BenchProbe { get; init; }
 

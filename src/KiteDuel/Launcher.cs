@@ -58,7 +58,9 @@ public static class Launcher
         }
     }
 
-    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null)
+    /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
+    /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
     {
         error = null;
         KeyValueStore store;
@@ -71,20 +73,23 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
-        prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
         KiteDuelGame.Install(world);
-        if (!world.Scenes.Has(a.Scene))
+        install?.Invoke(world);
+        string scene = a.Scene ?? SceneNames.Loading;
+        if (!world.Scenes.Has(scene))
         {
-            error = $"no scene named '{a.Scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+            error = $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
             store.Dispose();
             return null;
         }
+        KiteDuelGame.PrepareFirstScene(store, a.Scene);
+        prepare?.Invoke(store);
         IRenderer renderer;
         try
         {
-            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log);
+            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log, a.VSync);
         }
         catch (InvalidOperationException e)
         {
@@ -95,7 +100,7 @@ public static class Launcher
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
-        world.Scenes.LoadNow(a.Scene);
+        world.Scenes.LoadNow(scene);
         return new Session(store, host);
     }
 

@@ -69,6 +69,12 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         }
         foreach (var (key, rl) in Keys) input.SetKey(key, RL.Raylib.IsKeyDown(rl), countPress: !_queued.Contains(key));
 
+        // Typed characters (with the keyboard layout applied) for text fields.
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.AddTypedCharacter(c);
+        // Held Backspace and Delete repeat at the keyboard's rate, as they do in any text box.
+        if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) input.PressKeyOnce(Key.Backspace);
+        if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Delete)) input.PressKeyOnce(Key.Delete);
+
         bool pad = RL.Raylib.IsGamepadAvailable(0);
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))

@@ -18,11 +18,11 @@ public interface IRenderer : IDisposable
     /// <summary>Writes the next frame the game draws to a PNG, then reports an error text or null.</summary>
     void CaptureNextFrame(string path, Action<string?> done);
     /// <summary>The window has the keyboard (false while another window is in front).</summary>
-    bool Focused { get; }
+    bool Focused => true;
     /// <summary>Maps a window pixel (y down) to canvas pixels (y up).</summary>
     Vector2 ScreenToCanvas(Vector2 screen);
     /// <summary>The canvas in canvas pixels for the window's shape (1920x1080 at 16:9).</summary>
-    Vector2 CanvasSize { get; }
+    Vector2 CanvasSize => new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 }
 
 /// <summary>Draws nothing: the same game, no window.</summary>
@@ -31,8 +31,6 @@ public sealed class NullRenderer : IRenderer
     public bool HasWindow => false;
     public bool CloseRequested => false;
     public bool Minimized => false;
-    public bool Focused => true;
-    public Vector2 CanvasSize => new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
     public ITextMeasurer Measurer { get; } = new EstimatedTextMeasurer();
     public void Draw(World world) { }
     public string? Screenshot(World world, string path) => "screenshots need a window (run without --headless)";

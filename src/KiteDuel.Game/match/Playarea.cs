@@ -198,20 +198,20 @@ public partial class Playarea : Behaviour
             {
                 _ending = true;
                 EndReason = MatchEnd.KiteLost;
-                StartRoutine(GameOver());
+                StartGameOver();
             }
         }
         if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen())
         {
             _ending = true;
             EndReason = MatchEnd.TimeUp;
-            StartRoutine(GameOver());
+            StartGameOver();
         }
         if (CHK_ShowResult == 1 && TakeScreen())
         {
             _ending = true;
             EndReason = MatchEnd.Result;
-            StartRoutine(GameOver());
+            StartGameOver();
         }
     }
 

@@ -52,7 +52,7 @@ public static class PlayAreaPanels
     /// A card on a dim that covers the whole window. Keyboard and gamepad players work it through its focus
     /// scope: <paramref name="back"/> is what Escape or B does on it (nothing when null).
     /// </summary>
-    private static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card, Action? back = null)
+    internal static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card, Action? back = null)
     {
         var root = Node(canvas, name, Center, Vector2.Zero, Vector2.Zero);
         root.GetComponent<RectTransform>()!.Stretch();
@@ -71,7 +71,7 @@ public static class PlayAreaPanels
         return b;
     }
 
-    private static Text Title(GameObject card, string name, string text, float y = -40) =>
+    internal static Text Title(GameObject card, string name, string text, float y = -40) =>
         Label(card, name, text, 76, TopCenter, new(0, y), new(card.GetComponent<RectTransform>()!.SizeDelta.X - 60, 100), TextAnchor.MiddleCenter, Gold);
 
     private static void BuildLevelReadouts(Playarea c, GameObject info)
@@ -96,25 +96,6 @@ public static class PlayAreaPanels
         c.Timer_TXT = Label(timer.GameObject, "Timer_TXT", "00:00", 62, BottomCenter, new(0, 10), new(210, 84));
         c.Timer_Obj_For_LVL = timer.GameObject;
     }
-
-    /// <summary>
-    /// A kite's pattern cut to the sail's outline: the square texture's corners lie outside the kite and would
-    /// show as light corners around the picture.
-    /// </summary>
-    private static Texture KiteShaped(Texture t) => ArtCache.Get(t.Name + ".diamond", () =>
-    {
-        var f = new Texture(t.Name + " diamond", t.Width, t.Height);
-        Array.Copy(t.Rgba, f.Rgba, t.Rgba.Length);
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-            {
-                var p = new Vector2(KiteShape.TexLeft + (x + 0.5f) / t.Width * KiteShape.TexWidth,
-                    KiteShape.TexTop - (y + 0.5f) / t.Height * KiteShape.TexHeight);
-                bool flap = p.Y < KiteShape.TipY && MathF.Abs(p.X) < KiteShape.FlapHalfWidth;
-                if (!flap && KiteShape.EdgeNorm(p) > 1f) f.Rgba[(y * t.Width + x) * 4 + 3] = 0;
-            }
-        return f;
-    });
 
     /// <summary>A dimmed copy of an icon, for a life already spent.</summary>
     private static Texture Faded(Texture t) => ArtCache.Get(t.Name + ".faded", () =>
@@ -284,8 +265,11 @@ public static class PlayAreaPanels
         Title(card, "Reward_Title_TXT", "NEW KITE UNLOCKED!");
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
         int next = Math.Clamp(store.GetInt("LVL_NO") + 1, 1, 15);
-        var picture = Picture(card, "Reward_Kite_IMG", KiteShaped(KiteArt.KitePattern(set, next)), Center, new(0, 30), new(300, 300));
+        var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 30), new(300, 300));
         picture.PreserveAspect = true;
+        // The country set can't change during a match: only the active set's pictures are painted.
+        var reward = picture.GameObject.AddComponent<Home.NEW_Reward_Kite_Reel>();
+        if (set == 1) reward.Kite_Texture_Img_India = ShopArt.Kites(1); else reward.Kite_Texture_Img_Pakistan = ShopArt.Kites(2);
         Label(card, "Reward_TXT", $"Kite {next} is yours to fly in the next level", 34, Center, new(0, -160), new(760, 60), TextAnchor.MiddleCenter, Caption);
         CreateButton(card, "BT_Collect", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "COLLECT", null, c.BT_Collect_Reward, 46);
         return root;

@@ -9,7 +9,7 @@ public class DesktopPlayEndToEndTests
     [Fact]
     public void A_new_player_wins_a_first_duel_with_key_presses_only()
     {
-        using var g = GameProcess.Start(seed: KeyboardSeed);
+        using var g = GameProcess.Start(seed: KeyboardSeed, scene: "PlayArea");
         var o = KeyboardPlay.WinFirstDuel(g);
         Assert.True(o.PulledIn < o.LetOut - 2, $"the pull did not shorten the string: {o}");
         Assert.True(o.Crossed, $"no crossing: {o}");
@@ -26,14 +26,15 @@ public class DesktopPlayEndToEndTests
     [Fact]
     public void A_new_players_first_two_minutes_show_at_most_one_sponsor_card()
     {
-        using var g = GameProcess.Start(seed: 1);
+        using var g = GameProcess.Start(seed: 1, scene: "PlayArea");
         KeyboardPlay.CloseFirstCards(g);
         Assert.True(KeyboardPlay.ReachCrossing(g, 90).Crossed, "no crossing");
         g.Run(6); // no taps: the duel is lost, and level 1 has one kite
         Assert.True(KeyboardPlay.Active(g, "LVL_Failed_Can_QuickMode"));
         Assert.Contains("cut", g.Text("End_Reason_TXT"), StringComparison.Ordinal);
-        g.Key("Enter"); // PLAY AGAIN has the focus
-        g.Run(0.5);
+        g.Key("Enter"); // PLAY AGAIN has the focus: through the loading screen, back to level 1
+        g.Until("Loading");
+        g.Until("PlayArea", 20);
         Assert.True(KeyboardPlay.Active(g, "Info_Can"), "the retry opens the level again");
         g.Key("Enter");
         while (KeyboardPlay.Now(g) < 120)

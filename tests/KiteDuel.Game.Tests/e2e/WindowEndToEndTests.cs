@@ -38,7 +38,7 @@ public class WindowEndToEndTests
         Assert.True(GameProcess.HasDisplay, "window tests need a display: run them under xvfb-run (scripts/test.sh does)");
         string dir = Environment.GetEnvironmentVariable("KITEDUEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), $"kiteduel-keys-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
-        using var game = GameProcess.Start(headless: false, seed: DesktopPlayEndToEndTests.KeyboardSeed, extra: ["--width", "1280", "--height", "720"]);
+        using var game = GameProcess.Start(headless: false, seed: DesktopPlayEndToEndTests.KeyboardSeed, scene: "PlayArea", extra: ["--width", "1280", "--height", "720"]);
         var shots = new List<string>();
         var o = KeyboardPlay.WinFirstDuel(game, shot: name =>
         {

@@ -23,6 +23,7 @@ public class PadAndControlsTests
         {
             FlightFixture.ResetGameStatics();
             var store = KeyValueStore.InMemory();
+            KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
             prefs?.Invoke(store);
             var world = new World(4, store);
             KiteDuelGame.Install(world);

@@ -13,7 +13,9 @@ public class SmallPrintTests
     public void No_text_of_the_play_area_is_smaller_than_14_pixels_at_1280x720()
     {
         FlightFixture.ResetGameStatics();
-        var world = new World(2, KeyValueStore.InMemory());
+        var store = KeyValueStore.InMemory();
+        KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea);
+        var world = new World(2, store);
         KiteDuelGame.Install(world);
         KiteDuelGame.AttachDevices(world, hasWindow: false);
         var host = new GameHost(world, new NullRenderer(), new FixedFrameClock(1 / 60.0));

@@ -29,11 +29,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private string? _screenshotPath;
     private string? _screenshotError;
 
-    public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log)
+    public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log, bool vsync = true)
     {
         _log = log;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
+        // Fullscreen is set once the window is open (see Fullscreen): a borderless window at the monitor's size.
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (vsync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(width, height, title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display with OpenGL 3.3?)");
         if (fullscreen) Fullscreen = true;
