@@ -107,9 +107,10 @@ public sealed class CutBanner : Behaviour
     public static CutBanner Build(Scene scene)
     {
         var canvas = CreateCanvas(scene, "Banner_Can", 15);
-        var plate = Panel(canvas, "Cut_Banner", Center, new(0, 170), new(1100, 170), new Color(10, 12, 24, 230));
+        // Below the middle, over the roofs: the sky above stays clear to watch the cut kite fall.
+        var plate = Panel(canvas, "Cut_Banner", Center, new(0, -250), new(900, 150), new Color(10, 12, 24, 230));
         plate.RaycastTarget = false;
-        var words = Label(plate.GameObject, "Cut_Banner_TXT", "", 96, Center, Vector2.Zero, new(1060, 150), TextAnchor.MiddleCenter, Gold);
+        var words = Label(plate.GameObject, "Cut_Banner_TXT", "", 90, Center, Vector2.Zero, new(860, 136), TextAnchor.MiddleCenter, Gold);
         plate.GameObject.SetActive(false);
         var banner = canvas.AddComponent<CutBanner>();
         banner.Words = words;

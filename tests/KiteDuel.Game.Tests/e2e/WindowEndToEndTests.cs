@@ -48,10 +48,10 @@ public class WindowEndToEndTests
         });
         Assert.True(o.PulledIn < o.LetOut - 2 && o.Crossed && o.Cuts == 1 && o.Banner, o.ToString());
         Assert.Equal(0, game.Quit());
-        // The banner is drawn: its dark green plate sits in the upper middle of the picture.
+        // The banner is drawn: its dark green plate sits below the middle of the picture, over the roofs.
         var banner = PngPixels.Read(shots[^1]);
-        var plate = banner.Pixel(640, 250);
-        Assert.True(plate.G > plate.R && plate.G > plate.B, $"no banner plate at the top middle: {plate}");
+        var plate = banner.Pixel(640, 527);
+        Assert.True(plate.G > plate.R && plate.G > plate.B, $"no banner plate below the middle: {plate}");
     }
 
     private static string RepoRoot()
