@@ -114,4 +114,36 @@ public class PadAndControlsTests
         Assert.Equal(Engine.Input.Key.Up, RigControls.Of(g.World).KeyOf(RigControls.LetOut));
         Assert.Contains("LetOut=Up/South", g.World.Store.GetString(RigControls.SavedKey), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_computer_string_close_to_the_players_is_lit_before_contact_and_back_to_its_colour_after()
+    {
+        var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
+        g.Key(Engine.Input.Key.Enter); // PLAY
+        for (int burst = 0; burst < 6; burst++) { for (int i = 0; i < 5; i++) g.Key(Engine.Input.Key.Up); g.Run(0.5); }
+        var markers = g.World.FindBehaviour<KiteMarkers>()!;
+        var ai = g.World.Find("AI_Kite_Centre")!.GetComponent<AI_FlyingKite>()!;
+        var line = ai.line!;
+        var colour = line.StartColor;
+
+        // Lay the computer string past the middle of the player's string, a little above it.
+        void Lay(float above)
+        {
+            var hand = g.World.Find("LinePoint1")!.Transform.Position;
+            var end = g.World.Find("LinePoint2")!.Transform.Position;
+            var aiHand = ai.LinePoint1!.Position;
+            var through = (hand + end) / 2 + new Vector3(0, above, 0);
+            var at = aiHand + 2 * (through - aiHand);
+            ai.tempPosition = at;
+            ai.Transform.Position = at;
+            g.Run(1 / 60.0 * 3);
+        }
+        Lay(1.5f);
+        Assert.Equal(0, FlyingKite.KitePatch);
+        Assert.True(markers.IsWarned(ai), "a string 1.5 away is not lit");
+        Assert.NotEqual(colour, line.StartColor);
+        Lay(40f);
+        Assert.False(markers.IsWarned(ai));
+        Assert.Equal(colour, line.StartColor);
+    }
 }
