@@ -33,7 +33,8 @@ public static class PlayAreaPanels
         var panels = CreateCanvas(scene, "Panels", 20);
 
         BuildLevelReadouts(controller, info);
-        CreateButton(info, "BT_Pause", TopRight, new(-388, -28), new(112, 96), new Color(52, 73, 120), null, "pause", controller.BT_Pause);
+        KeyGlyph.Attach(CreateButton(info, "BT_Pause", TopRight, new(-388, -28), new(112, 96), new Color(52, 73, 120), null, "pause", controller.BT_Pause),
+            RigControls.Pause, inside: true);
 
         controller.Info_Can = ObjectiveDialog(panels, controller, store);
         controller.Pause_Can = PauseMenu(panels, controller);
