@@ -31,7 +31,8 @@ public class Wind_Script : Behaviour
     public void ChangeWind()
     {
         // While the match is paused the wind holds too; the readout would otherwise tick on behind the menu.
-        if (Match.Playarea.CHK_PauseALERT_OPEN != 1) changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
+        bool paused = Match.Playarea.Instance is { IsDestroyed: false } area && area.World == World && Match.Playarea.CHK_PauseALERT_OPEN == 1;
+        if (!paused) changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
         After(Random.Range(minChangeTime, maxChangeTime), ChangeWind);
     }
 

@@ -146,4 +146,22 @@ public class PadAndControlsTests
         Assert.False(markers.IsWarned(ai));
         Assert.Equal(colour, line.StartColor);
     }
+
+    [Fact]
+    public void The_tap_read_outs_start_from_rest_and_the_wind_holds_while_paused()
+    {
+        FlyingKite.TEMP_Val_Dhil = 31; // the last match's peak
+        var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
+        Assert.Equal("0", g.World.Find("SwipeUP_Speed_TXT")!.GetComponent<Text>()!.Content);
+        g.Key(Engine.Input.Key.Enter); // PLAY
+        g.Key(Engine.Input.Key.Escape);
+        var wind = g.World.Find("Wind_TXT")!.GetComponent<Text>()!;
+        string shown = wind.Content;
+        g.Run(6);
+        Assert.Equal(shown, wind.Content);
+        g.Key(Engine.Input.Key.Escape);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 6; i++) { g.Run(1); seen.Add(wind.Content); }
+        Assert.True(seen.Count > 1, "the wind stood still after the pause");
+    }
 }
