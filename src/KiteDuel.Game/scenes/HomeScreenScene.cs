@@ -37,6 +37,7 @@ public static partial class HomeScreenScene
         home.ModeSelect_Can = ModeCanvas(scene, home);
         home.LevelSelect_Can = LevelCanvas(scene, home);
         BuildDialogs(scene, home);
+        LobbyPanel.Build(scene);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;
