@@ -17,11 +17,11 @@ public static class EmojiPicker
     {
         var manager = hud.AddComponent<Emoji_Dialog_Manage>();
         var emoji = MatchArt.AllEmoji();
-        var chat = CreateButton(hud, "BT_Chat", TopLeft, new(28, -340), new(120, 120), new Color(52, 73, 120), null, null, manager.BT_Chat);
+        var chat = CreateButton(hud, "BT_Chat", TopLeft, new(684, -172), new(110, 110), new Color(52, 73, 120), null, null, manager.BT_Chat);
         Picture(chat.GameObject, "BT_Chat_Icon", emoji[0], Center, Vector2.Zero, new(84, 84));
 
         int rows = (emoji.Length + PerRow - 1) / PerRow;
-        var dialog = Panel(hud, "Emoji_Dialog_Obj", TopLeft, new(164, -330), new(PerRow * 116 + 24, rows * 116 + 84), new Color(18, 28, 58, 235));
+        var dialog = Panel(hud, "Emoji_Dialog_Obj", TopLeft, new(474, -296), new(PerRow * 116 + 24, rows * 116 + 84), new Color(18, 28, 58, 235));
         var title = Label(dialog.GameObject, "Emoji_Dialog_TXT", "SEND AN EMOJI", 30, TopCenter, new(0, -10), new(PerRow * 116, 44), color: Gold);
         Lauguage_script.Attach(title, "SEND AN EMOJI", "KIRIM EMOJI");
         for (int i = 0; i < emoji.Length; i++)

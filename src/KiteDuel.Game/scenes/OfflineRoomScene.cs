@@ -62,14 +62,15 @@ public static class OfflineRoomScene
     {
         var store = world.Store;
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
-        var panel = Panel(hud, "Room_Score_Rows", TopLeft, new(28, -176), new(430, 150));
-        Picture(panel.GameObject, "Room_Score_Flag_1", FlagArt.Flag(set), MiddleLeft, new(40, 34), new(54, 36)).Rect.Pivot = new(0.5f, 0.5f);
-        Picture(panel.GameObject, "Room_Score_Flag_2", FlagArt.Flag(set == 1 ? 2 : 1), MiddleLeft, new(40, -34), new(54, 36)).Rect.Pivot = new(0.5f, 0.5f);
-        room.score = Label(panel.GameObject, "score", "", 38, MiddleLeft, new(76, 34), new(340, 60), TextAnchor.MiddleLeft, Color.Green);
-        room.score1 = Label(panel.GameObject, "score1", "", 38, MiddleLeft, new(76, -34), new(340, 60), TextAnchor.MiddleLeft);
+        // Between the string read-out and the cut count, clear of the left column's buttons.
+        var panel = Panel(hud, "Room_Score_Rows", TopLeft, new(474, -28), new(330, 132));
+        Picture(panel.GameObject, "Room_Score_Flag_1", FlagArt.Flag(set), MiddleLeft, new(34, 30), new(48, 32)).Rect.Pivot = new(0.5f, 0.5f);
+        Picture(panel.GameObject, "Room_Score_Flag_2", FlagArt.Flag(set == 1 ? 2 : 1), MiddleLeft, new(34, -30), new(48, 32)).Rect.Pivot = new(0.5f, 0.5f);
+        room.score = Label(panel.GameObject, "score", "", 34, MiddleLeft, new(64, 30), new(256, 54), TextAnchor.MiddleLeft, Color.Green);
+        room.score1 = Label(panel.GameObject, "score1", "", 34, MiddleLeft, new(64, -30), new(256, 54), TextAnchor.MiddleLeft);
         // Names are shown as typed, markup and all.
         room.score.RichTextEnabled = room.score1.RichTextEnabled = false;
-        room.Emoji_Obj = Picture(hud, "Emoji_Obj", null, TopLeft, new(474, -170), new(96, 96));
+        room.Emoji_Obj = Picture(hud, "Emoji_Obj", null, TopLeft, new(490, -172), new(96, 96));
         room.Emoji_Obj.GameObject.SetActive(false);
     }
 
@@ -78,7 +79,7 @@ public static class OfflineRoomScene
     {
         GameObject Arrow(string name, Vector2 anchor, float x, string icon, float textX)
         {
-            var holder = Node(hud, name, anchor, new(x, 60), new(220, 240));
+            var holder = Node(hud, name, anchor, new(x, 20), new(220, 240));
             Picture(holder, name + "_Icon", UiArt.Icon(icon), Center, new(0, 20), new(170, 170), Gold);
             var caption = Label(holder, name + "_TXT", "RIVAL", 40, Center, new(textX, -90), new(220, 56), TextAnchor.MiddleCenter, Gold);
             Lauguage_script.Attach(caption, "RIVAL", "LAWAN");
@@ -86,6 +87,7 @@ public static class OfflineRoomScene
             holder.SetActive(false);
             return holder;
         }
-        room.AI_Hint_Arrow = [Arrow("AI_Hint_Arrow_Left", MiddleLeft, 130, "left", 0), Arrow("AI_Hint_Arrow_Right", MiddleRight, -130, "right", 0)];
+        // Inside the left column of buttons and the right-hand pad.
+        room.AI_Hint_Arrow = [Arrow("AI_Hint_Arrow_Left", MiddleLeft, 300, "left", 0), Arrow("AI_Hint_Arrow_Right", MiddleRight, -420, "right", 0)];
     }
 }
