@@ -54,7 +54,6 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
         instance = this;
         Match_Win_Loos = MatchResults.Load(World.Store);
         ChooseOpponentLook();
-        Tie_Img?.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -64,6 +63,8 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
 
     protected override void Start()
     {
+        // The scene hands the objects over after creation, so the tie picture is put away here.
+        Tie_Img?.SetActive(false);
         WriteScoreLines(running: false);
         Repeat(1f, 1f, GetPlayerScore);
         if (AI_POS.Length > 0)
