@@ -58,7 +58,9 @@ public static class Launcher
         }
     }
 
-    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null)
+    /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
+    /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
     {
         error = null;
         KeyValueStore store;
@@ -73,6 +75,7 @@ public static class Launcher
         }
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.Install(world);
+        install?.Invoke(world);
         string scene = a.Scene ?? SceneNames.Loading;
         if (!world.Scenes.Has(scene))
         {
@@ -85,7 +88,7 @@ public static class Launcher
         IRenderer renderer;
         try
         {
-            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log);
+            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log, a.VSync);
         }
         catch (InvalidOperationException e)
         {

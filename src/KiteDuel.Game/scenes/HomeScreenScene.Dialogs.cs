@@ -93,7 +93,7 @@ public static partial class HomeScreenScene
         var root = TitledDialog(canvas, "RateUS_Can", new(1000, 560), "ENJOYING THE SKY?", "SUKA BERMAIN?", out var card);
         for (int i = 0; i < 5; i++)
             Picture(card, $"RateUS_Star_{i}", UiArt.Icon("star"), TopCenter, new((i - 2) * 110, -170), new(96, 96), Gold);
-        Body(card, "RateUS_Body", "Give us five stars and tell your friends!", "Beri kami lima bintang dan ajak temanmu!", -250, 120);
+        Body(card, "RateUS_Body", "Give us five stars and tell your friends!", "Beri kami lima bintang dan ajak temanmu!", -280, 110);
         DialogButton(card, "BT_Rate_Later", -220, Navy, "LATER", "NANTI", () => { home.BT_ButtonSound(); root.SetActive(false); });
         DialogButton(card, "BT_Rate_Now", 220, Leaf, "RATE NOW", "NILAI SEKARANG", () =>
         {
@@ -124,9 +124,9 @@ public static partial class HomeScreenScene
 
     private static GameObject LoginChoice(GameObject canvas, HomeScreen home)
     {
-        var root = TitledDialog(canvas, "Login_Selection_Can", new(1000, 540), "WELCOME, FLYER!", "SELAMAT DATANG!", out var card);
+        var root = TitledDialog(canvas, "Login_Selection_Can", new(1000, 620), "WELCOME, FLYER!", "SELAMAT DATANG!", out var card);
         Picture(card, "Login_Kite", HomeScreenArt.KiteSticker(1, 2), TopCenter, new(0, -140), new(150, 150));
-        Body(card, "Login_Body", "Play as a guest and pick your name and face.", "Main sebagai tamu, lalu pilih nama dan wajahmu.", -300, 100);
+        Body(card, "Login_Body", "Play as a guest and pick your name and face.", "Main sebagai tamu, lalu pilih nama dan wajahmu.", -300, 130);
         DialogButton(card, "BT_Guest_Login", 0, Saffron, "PLAY AS GUEST", "MAIN SEBAGAI TAMU", home.BT_Guest_Login, 560);
         root.SetActive(false);
         return root;

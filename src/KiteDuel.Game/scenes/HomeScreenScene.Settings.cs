@@ -18,7 +18,7 @@ public static partial class HomeScreenScene
     public static readonly Vector2 SettingsPageSize = new(1460, 770);
 
     /// <summary>The dialog's tabs in order (tab 1 first): object name, English and Indonesian caption, page builder.</summary>
-    public static readonly List<(string Name, string English, string Indonesian, Action<GameObject, HomeScreen> Build)> SettingsTabPages =
+    public static readonly IReadOnlyList<(string Name, string English, string Indonesian, Action<GameObject, HomeScreen> Build)> SettingsTabPages =
     [
         ("Setting_Tab_Profile", "PROFILE", "PROFIL", ProfilePage),
         ("Setting_Tab_Sound", "SOUND", "SUARA", SoundPage),

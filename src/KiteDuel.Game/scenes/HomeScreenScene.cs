@@ -11,8 +11,7 @@ namespace KiteDuel.Game.Scenes;
 
 /// <summary>
 /// The scene "HomeScreen": the rooftop under an open sky with kites in it, and over it the home canvas, the mode
-/// choice, level select and the dialogs. The kite and reel inventory is the shop's canvas; the home screen finds
-/// it by name when it starts.
+/// choice, level select, the kite and reel inventory (the shop's own canvas) and the dialogs.
 /// </summary>
 public static partial class HomeScreenScene
 {
@@ -27,6 +26,7 @@ public static partial class HomeScreenScene
     public static void Build(Scene scene)
     {
         var world = scene.World;
+        PaintPictures();
         PlayAreaScene.EnsureAudioManager(world);
         // The presence-chat client comes first: its capture runs before the home screen's start restores it.
         scene.Create("Chat_Status_Manager").AddComponent<Chat_Status_Manager>();
@@ -36,12 +36,14 @@ public static partial class HomeScreenScene
         home.HomeScreen_Can = HomeCanvas(scene, home);
         home.ModeSelect_Can = ModeCanvas(scene, home);
         home.LevelSelect_Can = LevelCanvas(scene, home);
+        home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
         LobbyPanel.Build(scene);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;
         back.HomeScreen_Can = home.HomeScreen_Can;
+        back.Kite_Can = home.KiteSelect_Can;
         back.Level_Can = home.LevelSelect_Can;
         back.All_Dialog_Obj =
         [
@@ -49,6 +51,15 @@ public static partial class HomeScreenScene
             home.Login_Selection_Can, home.Login_EnterName_Can, home.Setting_Dialog_Obj, home.FirstTime_Country_Can,
         ];
     }
+
+    /// <summary>
+    /// The screen's own pictures (portraits and flags of both sets, the glyphs) are painted side by side before
+    /// the build uses them; each is cached, so the build then only picks them up.
+    /// </summary>
+    private static void PaintPictures() => Parallel.Invoke(
+        () => AvatarArt.Avatars(1), () => AvatarArt.Avatars(2), () => FlagArt.Flag(1), () => FlagArt.Flag(2),
+        () => { foreach (var n in HomeScreenArt.Names) HomeScreenArt.Icon(n); },
+        () => { HomeScreenArt.Frame(); HomeScreenArt.Ring(); HomeScreenArt.TickBadge(true); HomeScreenArt.TickBadge(false); });
 
     // ---- the sky behind the menus ----
 

@@ -19,6 +19,14 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         PlayAreaScene.EnsureAudioManager(scene.World);
+        int set = Math.Clamp(scene.World.Store.GetInt("IND_PAK_MODE_SELECT"), 1, 2);
+        var kites = new (int Kite, Vector2 At, float Size)[] { (3, new(-560, 250), 190), (7, new(620, 330), 150), (12, new(-180, 390), 120) };
+        // The first screen of the game: its pictures are painted side by side, before anything is laid out.
+        Parallel.Invoke([
+            () => SceneryArt.SkyGradient(), () => SceneryArt.Sun(),
+            .. Enumerable.Range(0, SceneryArt.CloudCount).Select(i => (Action)(() => SceneryArt.Cloud(i))),
+            .. kites.Select(k => (Action)(() => Home.HomeScreenArt.KiteSticker(set, k.Kite))),
+        ]);
         var canvas = CreateCanvas(scene, "Loading_Can");
         var sky = Node(canvas, "Loading_Sky", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
         sky.Texture = SceneryArt.SkyGradient();
@@ -27,9 +35,7 @@ public static class LoadingScene
         for (int i = 0; i < 4; i++)
             Picture(canvas, $"Loading_Cloud_{i}", SceneryArt.Cloud(i), Center, new(-700 + i * 470, 260 - (i % 2) * 120), new(420, 210),
                 new Color(255, 255, 255, 220));
-        // Kites of the chosen collection climb the sky, each a little turned.
-        int set = Math.Clamp(scene.World.Store.GetInt("IND_PAK_MODE_SELECT"), 1, 2);
-        var kites = new (int Kite, Vector2 At, float Size)[] { (3, new(-560, 250), 190), (7, new(620, 330), 150), (12, new(-180, 390), 120) };
+        // Kites of the chosen collection climb the sky.
         foreach (var (k, at, size) in kites)
             Picture(canvas, $"Loading_Kite_{k}", Home.HomeScreenArt.KiteSticker(set, k), Center, at, new(size, size));
 

@@ -141,6 +141,12 @@ public class HomeEndToEndTests
         game.Ok(new { cmd = "pref", set = "LVL_COMPLETED", @int = 6 });
         game.Ok(new { cmd = "pref", set = "KITE_4_MODE_1_BUY", @int = 1 });
 
+        // The inventory opens on its kite page and its back button returns home.
+        game.Ok(new { cmd = "click", @object = "BT_Inventory_KiteReel" });
+        Assert.True(Active(game, "KiteSelect_Can") && Active(game, "KitePanel") && !Active(game, "HomeScreen_Can"));
+        game.Ok(new { cmd = "click", @object = "BT_KiteSelect_Back" });
+        Assert.True(Active(game, "HomeScreen_Can") && !Active(game, "KiteSelect_Can"));
+
         game.Ok(new { cmd = "click", @object = "BT_Setting" });
         Assert.True(Active(game, "Setting_Tab_Profile_Page"));
         game.Ok(new { cmd = "click", @object = "Setting_Tab_Sound" });
