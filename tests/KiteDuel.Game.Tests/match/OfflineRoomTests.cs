@@ -70,6 +70,7 @@ public class OfflineRoomTests
                 m.GameOverPanel2 = new GameOverPanel { status = s2, cutKite = T("Cut2") };
                 m.All_Emoji = [new Texture("e0", 2, 2), new Texture("e1", 2, 2)];
                 m.Emoji_Obj = s.Create("Emoji_Obj", canvas.Transform).AddComponent<Image>();
+                s.Create("Playarea").AddComponent<Playarea>();
             });
             World.Scenes.Register("Loading", _ => { });
             World.Scenes.LoadNow("PlayArea_OfflineRoom");
@@ -134,6 +135,18 @@ public class OfflineRoomTests
         Assert.InRange(fresh.Manager.AI_Character_Cloth_INDEX, 0, 4);
         Assert.InRange(fresh.Manager.AI_Dori_INDEX, 1, 11);
         Assert.Equal(fresh.Manager.AI_KITE_INDEX, fresh.World.Store.GetInt("M_AI_KITE_INDEX"));
+    }
+
+    [Fact]
+    public void Restart_in_an_offline_room_is_a_rematch_with_the_room_flags_set_again()
+    {
+        // Inside the match the router has already cleared "ONLINE_MODE"; a plain reload would land in the wrong scene.
+        var room = new Room(s => { s.SetInt("OFFLINE_ROOM_JOIN", 1); s.SetInt("MODE_SELECT", 1); });
+        Playarea.Instance!.BT_Restart();
+        var store = room.World.Store;
+        Assert.Equal((1, 1, 1), (store.GetInt("ONLINE_MODE"), store.GetInt("OFFLINE_ROOM_JOIN"), store.GetInt("M_OFFLINE_PLAY_AGAIN")));
+        Assert.Equal(KiteDuel.Game.SceneNames.OfflineRoom,
+            KiteDuel.Game.Foundation.Loading_Script.Route(store.GetInt("CHK_HOME"), store.GetInt("ONLINE_MODE"), store.GetInt("OFFLINE_ROOM_JOIN")));
     }
 
     [Fact]
