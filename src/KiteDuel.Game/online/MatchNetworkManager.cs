@@ -14,7 +14,7 @@ namespace KiteDuel.Game.Online;
 /// comes, the offline room against a computer opponent from the other country with a name, an avatar and a record,
 /// started after the same three-second countdown as a real room.
 /// </summary>
-public sealed class MatchNetworkManager : Behaviour
+public sealed partial class MatchNetworkManager : Behaviour
 {
     public static MatchNetworkManager? Instance;
 
@@ -51,11 +51,6 @@ public sealed class MatchNetworkManager : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     protected override void Start()
     {
         Envi_Random_Val = Random.RangeInclusive(0, 2);
@@ -63,8 +58,8 @@ public sealed class MatchNetworkManager : Behaviour
     }
 
     /// <summary>
-    /// The online button: with a name, the lobby opens and the wait for an opponent runs; this build has no room
-    /// service to meet real players through, so the wait always ends in an offline room.
+    /// The online button: with a name, the lobby opens and the search for an opponent starts (once connected; the
+    /// lobby says it is connecting meanwhile). When the wait runs out nobody came, and an offline room follows.
     /// </summary>
     public void SkipUserName()
     {
@@ -77,15 +72,25 @@ public sealed class MatchNetworkManager : Behaviour
         }
         ClearRows();
         StopCountdown();
+        private_Room = false;
         PlayerList_Panel?.SetActive(true);
         CreateJoin_Panel?.SetActive(false);
         Back_Button?.SetActive(true);
-        AddRow("Player_Row_1", LeftRow).Initialize(name, store.GetInt("Selected_Avtar_ID") - 1, SetOf(store) - 1, 1);
+        // This player's card stands from the start; joining a room rebuilds the cards from its members.
+        AddRow("Player_Row_1", LeftRow, 1).Initialize(1, name, store.GetInt("Selected_Avtar_ID"), SetOf(store), isLocal: true, store);
         Waiting_Opponent_Obj?.SetActive(true);
+        // The wait covers connecting too: with no service to reach, the offline room still comes.
         joinTimerStart = true;
+        StartSearch(name);
     }
 
     protected override void Update()
+    {
+        UpdateConnectingLine();
+        UpdateWait();
+    }
+
+    private void UpdateWait()
     {
         if (!joinTimerStart) return;
         if (Wait_Info_TXT != null)
@@ -94,7 +99,10 @@ public sealed class MatchNetworkManager : Behaviour
         if (joinTimeValue > 0) return;
         joinTimerStart = false;
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
-        // Nobody came: the room becomes an offline room, as a click on a placeholder room does.
+        // Nobody came: the own room closes and is left first, then the lobby becomes an offline room, as a click on
+        // a placeholder room does.
+        LeaveOwnRoom();
+        _searching = false;
         var store = World.Store;
         store.SetInt("OFFLINE_ROOM_JOIN", 1);
         CreateJoin_Panel?.SetActive(false);
@@ -155,6 +163,9 @@ public sealed class MatchNetworkManager : Behaviour
     /// <summary>The lobby's back button: the wait stops (the next one is shorter) and the lobby closes.</summary>
     public void OnLeaveGameButtonClicked()
     {
+        _searching = false;
+        LeaveOwnRoom();
+        Service?.LeaveLobby();
         joinTimerStart = false;
         joinTimeValue = WaitAfterLeaving;
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "Wait For : " + WaitAfterLeaving.ToString(CultureInfo.InvariantCulture) + "Sec";
@@ -167,28 +178,30 @@ public sealed class MatchNetworkManager : Behaviour
     /// <summary>The avatar picker: keeps the chosen avatar.</summary>
     public void BT_Avtar_Index_SET(int val)
     {
+        if (val < 1 || val > Art.AvatarArt.Avatars(1).Length) return; // not an avatar of the picker
         Avtar_ID = val;
         World.Store.SetInt("Selected_Avtar_ID", val);
+        if (World.Store.GetInt("ONLINE_MODE") == 1 && Service is { IsConnected: true } service) service.LocalPlayer.SetAvtar(val);
     }
 
-    private void StopCountdown()
+    internal void StopCountdown()
     {
         StopRoutine(_countdown);
         _countdown = null;
         if (StartWait_TXT != null) StartWait_TXT.Content = "";
     }
 
-    private PlayerListCustom AddRow(string name, Vector2 at)
+    internal PlayerListCustom AddRow(string name, Vector2 at, int number = 0)
     {
         var parent = PlayerList_Panel ?? GameObject;
         var row = Row_Template?.Invoke(parent, name) ?? World.CreateObject(name).AddComponent<PlayerListCustom>();
         if (row.GameObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = at;
         playerListEntries ??= new();
-        playerListEntries[row.ownerId = playerListEntries.Count + 1] = row;
+        playerListEntries[row.ownerId = number > 0 ? number : playerListEntries.Count + 1] = row;
         return row;
     }
 
-    private void ClearRows()
+    internal void ClearRows()
     {
         if (playerListEntries == null) return;
         foreach (var row in playerListEntries.Values)

@@ -48,6 +48,35 @@ public sealed class PlayerListCustom : Behaviour
         ShowResults(playerNumber == 1 ? MatchResults.Saved(World.Store) : MadeUpResults());
     }
 
+    /// <summary>
+    /// Fills a row of a real room from a member's published values: avatar 1..8 and country 1..2 are checked (another
+    /// client's number outside them shows the first picture), the name is cut to its length and shown as typed.
+    /// </summary>
+    public void Initialize(int playerNumber, string nickName, int avatarNumber, int countrySet, bool isLocal, KiteDuel.Engine.Storage.KeyValueStore store)
+    {
+        mode = Mode.online;
+        ownerId = playerNumber;
+        readyTxt?.SetActive(false);
+        if (PlayerNameText != null)
+        {
+            PlayerNameText.RichTextEnabled = false;
+            PlayerNameText.Content = nickName.Length > NameLength ? nickName[..NameLength] : nickName;
+        }
+        int country = countrySet is 1 or 2 ? countrySet : 1;
+        var avatars = country == 1 ? All_Avtar_Image : All_Avtar_Image_China;
+        if (Selected_Avtar_Player != null && Pick(avatars, avatarNumber - 1) is { } face) Selected_Avtar_Player.Texture = face;
+        if (PlayerColorImage != null && Pick(Ind_PAK_SPR, country - 1) is { } flag) PlayerColorImage.Texture = flag;
+        if (isLocal) ShowResults(MatchResults.Saved(store));
+        else
+        {
+            store.SetString("Opponent_Player_Name_Save", nickName);
+            ShowResults(MadeUpResults());
+        }
+    }
+
+    /// <summary>The longest name a row shows.</summary>
+    public const int NameLength = 16;
+
     private int[] MadeUpResults()
     {
         var r = new int[MatchResults.Slots];
@@ -70,7 +99,6 @@ public sealed class PlayerListCustom : Behaviour
     protected override void Start()
     {
         PlayerReadyButton?.GameObject.SetActive(false);
-        if (mode == Mode.online) readyTxt?.SetActive(false);
     }
 
     protected override void Update()

@@ -164,5 +164,22 @@ public sealed class RoomServicePump : Behaviour
 {
     public RoomService? Service;
 
+    /// <summary>A scene the room's master loads is loaded here too.</summary>
+    protected override void Start()
+    {
+        if (Service != null) Service.SceneLoadRequested += Follow;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Service != null) Service.SceneLoadRequested -= Follow;
+    }
+
+    private void Follow(string scene)
+    {
+        if (World.Scenes.Has(scene)) World.Scenes.Load(scene);
+        else World.Log($"online: the room asks for the scene '{scene}', which this build does not have");
+    }
+
     protected override void Update() => Service?.Service();
 }

@@ -6,7 +6,8 @@ public class OfflineRoomEndToEndTests
     [Fact]
     public void Alone_after_the_wait_the_offline_room_is_won_and_its_result_is_among_the_last_five()
     {
-        using var game = GameProcess.Start(seed: 4);
+        // A room service address where nothing answers: nobody can come, so the wait ends in the offline room.
+        using var game = GameProcess.Start(seed: 4, extra: ["--server", "ws://127.0.0.1:9/ws"]);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = "Tester" });
         game.Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 100 });
