@@ -184,7 +184,10 @@ public sealed partial class MatchNetworkManager
         bool alone = s.PlayerCount < 2;
         Waiting_Opponent_Obj?.SetActive(alone);
         joinTimerStart = alone && !private_Room;
-        if (!alone) s.LocalPlayer.SetCustomProperty(ReadyKey, true);
+        if (alone) return;
+        s.LocalPlayer.SetCustomProperty(ReadyKey, true);
+        // The other player sees the same count; only the master hands the room over at its end.
+        if (!s.IsMasterClient && !checkbothReady) StartRoomCountdown();
     }
 
     private void AddPlayerRow(INetworkPlayer p)
@@ -216,7 +219,7 @@ public sealed partial class MatchNetworkManager
             checkbothReady = false;
             if (StartWait_TXT != null) StartWait_TXT.Content = "";
             if (Service is { IsMasterClient: true, PlayerCount: > 1 } s) OnStartGameButtonClicked(s);
-            else Back_Button?.SetActive(true);
+            else if (Service is { IsMasterClient: true }) Back_Button?.SetActive(true);
             yield break;
         }
     }
