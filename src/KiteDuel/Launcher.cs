@@ -28,7 +28,13 @@ public static class Launcher
             Game.Online.RoomService.Address = a.Server;
             Game.Online.RoomService.AddressFixed = true;
         }
-        else Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
+        else
+        {
+            Game.Online.RoomService.Address = Game.Online.RoomService.DefaultAddress;
+            Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
+        }
+        // The online buttons ask whether the game's room service answers, not whether some network is up.
+        Game.Home.HomeScreen.NetworkReachable = () => Game.Online.RoomService.Existing?.Reachable ?? true;
         try
         {
             return RunSession(a, answers);

@@ -11,9 +11,13 @@ namespace KiteDuel.Game.Online;
 /// </summary>
 public sealed class RoomService
 {
-    /// <summary>The service's address: the command line's, else the saved setting, else this machine's own.</summary>
+    /// <summary>This machine's own service, where the game starts one when none answers.</summary>
     public static readonly Uri DefaultAddress = new("ws://127.0.0.1:7350/ws");
-    public static Uri Address { get; set; } = DefaultAddress;
+    /// <summary>
+    /// The service's address: the command line's, else the saved setting, else (set by the executable) this machine's
+    /// own. Null, as in tests that never say otherwise, means no service: nothing is ever connected to.
+    /// </summary>
+    public static Uri? Address { get; set; }
     /// <summary>The saved setting that names another machine's room service.</summary>
     public const string AddressKey = "ROOM_SERVER_URL";
     /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
@@ -25,13 +29,17 @@ public sealed class RoomService
     private readonly RoomClient _client;
     private readonly Dictionary<RoomPlayer, Member> _members = new();
     private Task? _localService;
+    private bool _answered = true;
 
-    private RoomService(Uri address)
+    private readonly bool _hasAddress;
+
+    private RoomService(Uri? address)
     {
-        _client = new RoomClient(new RoomClientSettings { ServerAddress = address, GameVersion = KiteDuelGame.Version });
+        _hasAddress = address != null;
+        _client = new RoomClient(new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version });
         _client.AutomaticallySyncScene = true;
-        _client.Connected += () => Connected?.Invoke();
-        _client.Disconnected += _ => Disconnected?.Invoke();
+        _client.Connected += () => { _answered = true; Connected?.Invoke(); };
+        _client.Disconnected += _ => { _answered = false; Disconnected?.Invoke(); };
         _client.JoinedLobby += () => JoinedLobby?.Invoke();
         _client.JoinedRoom += () => JoinedRoom?.Invoke();
         _client.CreateRoomFailed += (_, text) => CreateRoomFailed?.Invoke(text);
@@ -68,6 +76,8 @@ public sealed class RoomService
     public event Action<INetworkPlayer, string[]>? PlayerPropertiesUpdated;
 
     public bool IsConnected => _client.IsConnected;
+    /// <summary>The service answers: connected, or not yet found silent (a lost or refused connection says it is not).</summary>
+    public bool Reachable => _client.IsConnected || (_answered && _hasAddress);
     public bool InLobby => _client.InLobby;
     public bool InRoom => _client.InRoom;
     public bool IsMasterClient => _client.IsMasterClient;
@@ -82,7 +92,7 @@ public sealed class RoomService
     /// <summary>Starts connecting (and keeps the connection up); on loopback a service is started here first when none answers.</summary>
     public void Connect()
     {
-        if (_client.WantsConnection) return;
+        if (_client.WantsConnection || !_hasAddress) return;
         if (StartLocalService != null && _localService == null) _localService = StartLocalService(_client.Settings.ServerAddress);
         _client.Connect();
     }

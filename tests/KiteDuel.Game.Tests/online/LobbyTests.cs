@@ -16,8 +16,7 @@ public class LobbyTests
 
         public Lobby(int seed, int countrySet)
         {
-            // Nothing answers here: these lobbies never meet a room service.
-            if (RoomService.Existing == null) RoomService.Address = new Uri("ws://127.0.0.1:9/ws");
+            // No address is set in tests: these lobbies never meet a room service.
             World = new World(seed, KeyValueStore.InMemory());
             _ = new UiSystem(World);
             World.Store.SetString("MAIN_Player_NAME", "Tester");
