@@ -11,26 +11,23 @@ public sealed partial class MatchNetworkManager
     public bool private_Room, Is_Room_Found;
     /// <summary>The room service, once the player has gone online.</summary>
     public RoomService? Service { get; private set; }
+    /// <summary>The room service is connected.</summary>
+    public bool IsConnected => Service?.IsConnected ?? false;
 
     public const string ReadyKey = "IsPlayerReady";
     private static readonly string[] LobbyKeys = ["selectedKite_1", "selectedKite_2", "currentRoomTime", "MaxPingKey", "Avtar"];
 
-    private bool _searching, _lobbyAsked, _joinAsked;
+    private bool _searching, _lobbyAsked, _joinAsked, _hadOpponent;
     private string _nickName = "";
 
     private void StartSearch(string name)
     {
         _nickName = name;
-        if (Service == null)
-        {
-            Service = RoomService.For(World);
-            Subscribe(Service, on: true);
-        }
-        Service.NickName = name;
-        Service.Connect();
+        var service = EnsureService(name);
         _searching = true;
+        _publicSearch = true;
         _lobbyAsked = _joinAsked = false;
-        if (Service.InRoom) Service.LeaveRoom(); // a room left over from an earlier visit
+        if (service.InRoom) service.LeaveRoom(); // a room left over from an earlier visit
     }
 
     protected override void OnDestroy()
@@ -46,6 +43,7 @@ public sealed partial class MatchNetworkManager
             s.JoinRandomFailed += OnJoinRandomFailed;
             s.CreateRoomFailed += OnCreateRoomFailed;
             s.JoinedRoom += OnJoinedRoom;
+            s.JoinRoomFailed += OnJoinRoomFailed;
             s.PlayerEntered += OnPlayerEntered;
             s.PlayerLeft += OnPlayerLeft;
             s.PlayerPropertiesUpdated += OnPlayerPropertiesUpdated;
@@ -55,6 +53,7 @@ public sealed partial class MatchNetworkManager
             s.JoinRandomFailed -= OnJoinRandomFailed;
             s.CreateRoomFailed -= OnCreateRoomFailed;
             s.JoinedRoom -= OnJoinedRoom;
+            s.JoinRoomFailed -= OnJoinRoomFailed;
             s.PlayerEntered -= OnPlayerEntered;
             s.PlayerLeft -= OnPlayerLeft;
             s.PlayerPropertiesUpdated -= OnPlayerPropertiesUpdated;
@@ -64,7 +63,7 @@ public sealed partial class MatchNetworkManager
     /// <summary>Connecting, then the lobby, then a random room: each step once the one before it is done.</summary>
     private void UpdateConnectingLine()
     {
-        if (!_searching || Service is not { } s) return;
+        if (!_searching || !_publicSearch || Service is not { } s) return;
         if (!s.IsConnected)
         {
             if (Wait_Info_TXT != null) Wait_Info_TXT.Content = Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…");
@@ -92,9 +91,15 @@ public sealed partial class MatchNetworkManager
     /// <summary>No open room: this player makes one and waits in it.</summary>
     private void OnJoinRandomFailed()
     {
-        if (!_searching || Service is not { } s) return;
+        if (!_searching || !_publicSearch || Service is not { } s) return;
+        s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
+    }
+
+    /// <summary>What every room this game makes carries: two minutes, the shown ping limit, the creator's kites and avatar.</summary>
+    private Dictionary<string, object> RoomProperties()
+    {
         var store = World.Store;
-        var properties = new Dictionary<string, object>
+        return new Dictionary<string, object>
         {
             ["currentRoomTime"] = 2,
             ["MaxPingKey"] = 500,
@@ -102,14 +107,13 @@ public sealed partial class MatchNetworkManager
             ["selectedKite_2"] = store.GetInt("Selected_Kite_MODE_2"),
             ["Avtar"] = store.GetInt("Selected_Avtar_ID"),
         };
-        s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, properties, LobbyKeys);
     }
 
     /// <summary>A room that could not be made is said so, and the lobby closes instead of standing empty.</summary>
     private void OnCreateRoomFailed(string why)
     {
         World.Log("online: room creation failed: " + why);
-        if (!_searching) return;
+        if (!_searching || RetryPrivateCreate()) return;
         _searching = false;
         joinTimerStart = false;
         ClearRows();
@@ -128,6 +132,7 @@ public sealed partial class MatchNetworkManager
             return;
         }
         Is_Room_Found = true;
+        if (private_Room) ShowPrivateRoom();
         ClearRows();
         PublishLook(s.LocalPlayer);
         foreach (var p in s.Players)
@@ -183,7 +188,9 @@ public sealed partial class MatchNetworkManager
         if (Service is not { } s) return;
         bool alone = s.PlayerCount < 2;
         Waiting_Opponent_Obj?.SetActive(alone);
-        joinTimerStart = alone && !private_Room;
+        // A private room waits for its friend as long as it takes, until an opponent has come and gone.
+        if (!alone) _hadOpponent = true;
+        joinTimerStart = alone && (!private_Room || _hadOpponent);
         if (alone) return;
         s.LocalPlayer.SetCustomProperty(ReadyKey, true);
         // The other player sees the same count; only the master hands the room over at its end.

@@ -70,15 +70,12 @@ public sealed partial class MatchNetworkManager : Behaviour
             World.Log("online: no player name yet; the search waits for one");
             return;
         }
-        ClearRows();
-        StopCountdown();
         private_Room = false;
-        PlayerList_Panel?.SetActive(true);
-        CreateJoin_Panel?.SetActive(false);
-        Back_Button?.SetActive(true);
+        _hadOpponent = false;
+        Private_Room_BG?.SetActive(false);
+        RoomCode_Obj?.SetActive(false);
         // This player's card stands from the start; joining a room rebuilds the cards from its members.
-        AddRow("Player_Row_1", LeftRow, 1).Initialize(1, name, store.GetInt("Selected_Avtar_ID"), SetOf(store), isLocal: true, store);
-        Waiting_Opponent_Obj?.SetActive(true);
+        OpenLobby(name);
         // The wait covers connecting too: with no service to reach, the offline room still comes.
         joinTimerStart = true;
         StartSearch(name);
@@ -163,6 +160,8 @@ public sealed partial class MatchNetworkManager : Behaviour
     /// <summary>The lobby's back button: the wait stops (the next one is shorter) and the lobby closes.</summary>
     public void OnLeaveGameButtonClicked()
     {
+        RoomCode_Obj?.SetActive(false);
+        Private_Room_BG?.SetActive(false);
         _searching = false;
         LeaveOwnRoom();
         Service?.LeaveLobby();

@@ -39,6 +39,7 @@ public static class LobbyPanel
             manager.OnLeaveGameButtonClicked).GameObject;
         manager.PlayerList_Panel = panel;
         manager.Row_Template = Row;
+        LobbyCodePanel.Build(canvas, panel, manager);
         panel.SetActive(false);
         return manager;
     }

@@ -93,4 +93,47 @@ public class OnlineEndToEndTests
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
+
+    [Fact]
+    public void A_private_room_is_joined_by_its_code_and_a_wrong_code_is_refused()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 5, "Asha");
+        using var bilal = Player(server.Address, 6, "Bilal");
+        foreach (var g in new[] { asha, bilal })
+        {
+            g.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "Create_Or_Join_PrivateRoom" });
+            Assert.True(g.Ok(new { cmd = "active", @object = "Create_Join_WithCode_Can" })["active"]!.GetValue<bool>());
+        }
+        // Pressing create before the connection is up only says to try again; once it is up, it makes the room.
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "IsConnected" })["value"]!.GetValue<bool>(), "connected", asha, bilal);
+        asha.Ok(new { cmd = "click", @object = "BT_Create_PrivateRoom" });
+        Until(() => (TextOrNull(asha, "RoomCode_TXT") ?? "").Length == 4
+                    && asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "the room and its code", asha);
+        string code = asha.Text("RoomCode_TXT");
+        Assert.True(asha.Ok(new { cmd = "active", @object = "RoomCode_Obj" })["active"]!.GetValue<bool>());
+        // Alone in a private room the creator waits as long as it takes.
+        Assert.False(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
+
+        // Not four digits: refused at once, without asking the service; then a code that names no room.
+        bilal.Ok(new { cmd = "set", @object = "RoomCode_NameInput", field = "Text", value = "12" });
+        bilal.Ok(new { cmd = "click", @object = "Button_JoinRoom_Obj" });
+        Assert.True(bilal.Ok(new { cmd = "active", @object = "Valid_Info_Dialog" })["active"]!.GetValue<bool>());
+        bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Info_Close" });
+        string wrong = code == "9999" ? "1000" : "9999";
+        bilal.Ok(new { cmd = "set", @object = "RoomCode_NameInput", field = "Text", value = wrong });
+        bilal.Run(3.1); // the join button rests for three seconds after a try
+        bilal.Ok(new { cmd = "click", @object = "Button_JoinRoom_Obj" });
+        Until(() => bilal.Ok(new { cmd = "active", @object = "Valid_Info_Dialog" })["active"]!.GetValue<bool>(), "the wrong code is refused", bilal);
+        bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Info_Close" });
+
+        bilal.Ok(new { cmd = "set", @object = "RoomCode_NameInput", field = "Text", value = code });
+        bilal.Run(3.1);
+        bilal.Ok(new { cmd = "click", @object = "Button_JoinRoom_Obj" });
+        Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha", "both in the private room", asha, bilal);
+        Assert.False(bilal.Ok(new { cmd = "active", @object = "RoomCode_Obj" })["active"]!.GetValue<bool>());
+        Assert.True(bilal.Ok(new { cmd = "active", @object = "Private_Room_BG" })["active"]!.GetValue<bool>());
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
 }
