@@ -96,4 +96,18 @@ public class LobbyTests
         var icons = row.Achieve_Result_Image;
         Assert.Equal([icons[1], icons[2], icons[0], icons[0], icons[0]], row.Last_5_Match.Select(i => i.Texture).ToArray());
     }
+
+    [Theory]
+    [InlineData("1000", true)]
+    [InlineData("9999", true)]
+    [InlineData("4821", true)]
+    [InlineData("0999", false)]
+    [InlineData("999", false)]
+    [InlineData("12345", false)]
+    [InlineData("12 4", false)]
+    [InlineData("Room 1234", false)] // a public room's name cannot be joined as a code
+    [InlineData("١٢٣٤", false)]      // digits, but not ASCII ones
+    [InlineData("", false)]
+    public void A_typed_room_code_is_four_ascii_digits_from_1000(string typed, bool accepted) =>
+        Assert.Equal(accepted, MatchNetworkManager.IsRoomCode(typed));
 }
