@@ -150,7 +150,6 @@ public sealed partial class MatchNetworkManager
 
     private void OnPlayerEntered(INetworkPlayer p)
     {
-        World.Store.SetInt("Connnected", 1);
         if (!_searching || Service is not { } s) return;
         PublishLook(s.LocalPlayer);
         AddPlayerRow(p);
@@ -161,6 +160,7 @@ public sealed partial class MatchNetworkManager
     {
         if (playerListEntries != null && playerListEntries.Remove(p.ActorNumber, out var row) && !row.IsDestroyed) Destroy(row.GameObject);
         if (!_searching || Service is not { } s) return;
+        World.Store.SetInt("ChangeMasterPosition", 0); // this lobby acts on it now
         // An opponent who leaves during the countdown takes the countdown along; the wait starts again.
         checkbothReady = false;
         StopCountdown();

@@ -30,6 +30,7 @@ public sealed class RoomService
     private readonly Dictionary<RoomPlayer, Member> _members = new();
     private Task? _localService;
     private bool _answered = true;
+    private World? _world;
 
     private readonly bool _hasAddress;
 
@@ -46,8 +47,19 @@ public sealed class RoomService
         _client.JoinRoomFailed += (_, text) => JoinRoomFailed?.Invoke(text);
         _client.JoinRandomFailed += (_, _) => JoinRandomFailed?.Invoke();
         _client.LeftRoom += () => { _members.Clear(); LeftRoom?.Invoke(); };
-        _client.PlayerEntered += p => PlayerEntered?.Invoke(Of(p));
-        _client.PlayerLeft += p => { var m = Of(p); _members.Remove(p); PlayerLeft?.Invoke(m); };
+        // The saved-state hooks run first, for whatever scene is up, so the scene's own handlers see their keys.
+        _client.PlayerEntered += p =>
+        {
+            if (_world != null) RoomEventHooks.PlayerEntered(_world);
+            PlayerEntered?.Invoke(Of(p));
+        };
+        _client.PlayerLeft += p =>
+        {
+            var m = Of(p);
+            _members.Remove(p);
+            if (_world != null) RoomEventHooks.PlayerLeft(_world, m, this);
+            PlayerLeft?.Invoke(m);
+        };
         _client.MasterClientSwitched += p => MasterSwitched?.Invoke(Of(p));
         _client.PlayerPropertiesUpdated += (p, changed, _) => PlayerPropertiesUpdated?.Invoke(Of(p), changed.Keys.ToArray());
         _client.SceneLoadRequested += scene => SceneLoadRequested?.Invoke(scene);
@@ -62,6 +74,7 @@ public sealed class RoomService
                 Address = saved;
             _current = new RoomService(Address);
         }
+        _current._world = world;
         if (world.FindBehaviour<RoomServicePump>() == null)
             world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = _current;
         return _current;
