@@ -66,7 +66,9 @@ public sealed partial class MatchNetworkManager
         if (!_searching || !_publicSearch || Service is not { } s) return;
         if (!s.IsConnected)
         {
-            if (Wait_Info_TXT != null) Wait_Info_TXT.Content = Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…");
+            // Said beside the wait, which runs on meanwhile.
+            if (Wait_Info_TXT != null)
+                Wait_Info_TXT.Content = Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…") + (joinTimerStart ? "   " + Wait_Info_TXT.Content : "");
             _lobbyAsked = _joinAsked = false;
             return;
         }
@@ -76,7 +78,6 @@ public sealed partial class MatchNetworkManager
             return;
         }
         if (_joinAsked || s.InRoom) return;
-        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = Lauguage_script.Pick(World, "LOOKING FOR A ROOM…", "MENCARI KAMAR…");
         PublishLook(s.LocalPlayer);
         _joinAsked = s.JoinRandomRoom();
     }
@@ -92,6 +93,13 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRandomFailed()
     {
         if (!_searching || !_publicSearch || Service is not { } s) return;
+        _codeAttempts = 0;
+        CreatePublicRoom(s);
+    }
+
+    private void CreatePublicRoom(RoomService s)
+    {
+        _codeAttempts++;
         s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
     }
 
@@ -114,6 +122,12 @@ public sealed partial class MatchNetworkManager
     {
         World.Log("online: room creation failed: " + why);
         if (!_searching || RetryPrivateCreate()) return;
+        // A drawn room name that is taken is drawn again, a few times.
+        if (_publicSearch && _codeAttempts < CodeAttempts && Service is { IsConnected: true } s)
+        {
+            CreatePublicRoom(s);
+            return;
+        }
         _searching = false;
         joinTimerStart = false;
         ClearRows();

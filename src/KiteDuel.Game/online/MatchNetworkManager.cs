@@ -83,8 +83,8 @@ public sealed partial class MatchNetworkManager : Behaviour
 
     protected override void Update()
     {
-        UpdateConnectingLine();
         UpdateWait();
+        UpdateConnectingLine();
     }
 
     private void UpdateWait()
