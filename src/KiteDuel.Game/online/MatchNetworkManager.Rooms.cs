@@ -180,6 +180,12 @@ public sealed partial class MatchNetworkManager
         StopCountdown();
         Back_Button?.SetActive(true);
         s.LocalPlayer.SetCustomProperty(ReadyKey, false);
+        // The one who stays holds the room now: its card moves to the master's side.
+        if (playerListEntries?.GetValueOrDefault(s.LocalPlayer.ActorNumber) is { } own && own.GetComponent<KiteDuel.Engine.UI.RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = LeftRow;
+            own.SetPlayerReady(false);
+        }
         AfterMembershipChange();
     }
 

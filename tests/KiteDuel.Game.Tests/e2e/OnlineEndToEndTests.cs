@@ -95,6 +95,29 @@ public class OnlineEndToEndTests
     }
 
     [Fact]
+    public void An_opponent_who_leaves_during_the_countdown_takes_it_along_and_the_wait_resumes()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 7, "Asha");
+        using var bilal = Player(server.Address, 8, "Bilal");
+        asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
+        bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
+        Until(() => (TextOrNull(bilal, "StartWait_TXT") ?? "").Contains("<size=50>3</size>"), "the countdown", asha, bilal);
+
+        bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
+        Until(() => asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>(), "the opponent is gone", asha, bilal);
+        Assert.Equal("", asha.Text("StartWait_TXT"));
+        Assert.True(asha.Ok(new { cmd = "active", @object = "BT_Lobby_Back" })["active"]!.GetValue<bool>());
+        Assert.True(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
+        Assert.Equal(0, asha.Ok(new { cmd = "pref", get = "ChangeMasterPosition" })["value"]!.GetValue<int>());
+        asha.Run(4); // no countdown comes back on its own
+        Assert.Equal("HomeScreen", asha.Scene);
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
     public void A_private_room_is_joined_by_its_code_and_a_wrong_code_is_refused()
     {
         using var server = new RoomServer();
