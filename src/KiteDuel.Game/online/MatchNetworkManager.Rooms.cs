@@ -246,7 +246,8 @@ public sealed partial class MatchNetworkManager
             checkbothReady = false;
             if (StartWait_TXT != null) StartWait_TXT.Content = "";
             if (Service is { IsMasterClient: true, PlayerCount: > 1 } s) OnStartGameButtonClicked(s);
-            else if (Service is { IsMasterClient: true }) Back_Button?.SetActive(true);
+            // The other player waits for the master's hand-over; the back button stays within reach meanwhile.
+            else Back_Button?.SetActive(true);
             yield break;
         }
     }
