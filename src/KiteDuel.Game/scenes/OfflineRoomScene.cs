@@ -63,11 +63,11 @@ public static class OfflineRoomScene
         var store = world.Store;
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
         // Between the string read-out and the cut count, clear of the left column's buttons.
-        var panel = Panel(hud, "Room_Score_Rows", TopLeft, new(474, -28), new(330, 132));
+        var panel = Panel(hud, "Room_Score_Rows", TopLeft, new(472, -28), new(310, 132));
         Picture(panel.GameObject, "Room_Score_Flag_1", FlagArt.Flag(set), MiddleLeft, new(34, 30), new(48, 32)).Rect.Pivot = new(0.5f, 0.5f);
         Picture(panel.GameObject, "Room_Score_Flag_2", FlagArt.Flag(set == 1 ? 2 : 1), MiddleLeft, new(34, -30), new(48, 32)).Rect.Pivot = new(0.5f, 0.5f);
-        room.score = Label(panel.GameObject, "score", "", 34, MiddleLeft, new(64, 30), new(256, 54), TextAnchor.MiddleLeft, Color.Green);
-        room.score1 = Label(panel.GameObject, "score1", "", 34, MiddleLeft, new(64, -30), new(256, 54), TextAnchor.MiddleLeft);
+        room.score = Label(panel.GameObject, "score", "", 34, MiddleLeft, new(64, 30), new(236, 54), TextAnchor.MiddleLeft, Color.Green);
+        room.score1 = Label(panel.GameObject, "score1", "", 34, MiddleLeft, new(64, -30), new(236, 54), TextAnchor.MiddleLeft);
         // Names are shown as typed, markup and all.
         room.score.RichTextEnabled = room.score1.RichTextEnabled = false;
         room.Emoji_Obj = Picture(hud, "Emoji_Obj", null, TopLeft, new(490, -172), new(96, 96));
