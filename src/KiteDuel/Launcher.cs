@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Driver;
 using KiteDuel.Engine.Rendering;
@@ -23,6 +24,30 @@ public static class Launcher
             Console.Error.WriteLine("kiteduel: run it under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" kiteduel), or use --headless.");
             return 1;
         }
+        if (a.Server != null)
+        {
+            Game.Online.RoomService.Address = a.Server;
+            Game.Online.RoomService.AddressFixed = true;
+        }
+        else
+        {
+            Game.Online.RoomService.Address = Game.Online.RoomService.DefaultAddress;
+            Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
+        }
+        // The online buttons ask whether the game's room service answers, not whether some network is up.
+        Game.Home.HomeScreen.NetworkReachable = () => Game.Online.RoomService.Existing?.Reachable ?? true;
+        try
+        {
+            return RunSession(a, answers);
+        }
+        finally
+        {
+            EmbeddedServer.Stop();
+        }
+    }
+
+    private static int RunSession(Arguments a, TextWriter answers)
+    {
         using var session = Start(a, out var error);
         if (session == null)
         {
@@ -31,6 +56,9 @@ public static class Launcher
         }
         var host = session.Host;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.World.RequestQuit(); };
+        // Asked to end (a desktop logging out, a service manager): leave through the game's own quit, so the
+        // behaviours hear it and the saved state is written. A second request ends the process at once.
+        using var terminate = QuitOnTerminate(host.World);
         if (a.Driver)
         {
             new DriverSession(host, Console.In, answers, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();
@@ -43,6 +71,24 @@ public static class Launcher
         }
         host.Run();
         return 0;
+    }
+
+    /// <summary>SIGTERM becomes the game's own quit; null where the system has no such request.</summary>
+    private static PosixSignalRegistration? QuitOnTerminate(World world)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                if (world.QuitRequested) return;
+                signal.Cancel = true;
+                world.RequestQuit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A running game: the store, the world, the renderer and the host, closed together.</summary>

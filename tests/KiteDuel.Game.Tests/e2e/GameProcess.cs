@@ -11,6 +11,7 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> _stderr = new();
 
     public string DataDir { get; }
+    public int ProcessId => _process.Id;
 
     private GameProcess(Process p, string dataDir) { _process = p; DataDir = dataDir; }
 
@@ -128,11 +129,15 @@ public sealed class GameProcess : IDisposable
     /// Brings the centre computer kite across the player's string: its string, from its flyer's hand, is laid
     /// through the middle of the player's string. True once the strings are crossed.
     /// </summary>
-    public bool CrossStrings()
+    public bool CrossStrings() => CrossStrings("Centre", "Left", "Right");
+
+    /// <summary>As <see cref="CrossStrings()"/>, with the computer kites of these sides (those not in the sky are skipped).</summary>
+    public bool CrossStrings(params string[] sides)
     {
         Run(4); // the player's kite climbs to its hold
-        foreach (var side in new[] { "Centre", "Left", "Right" })
+        foreach (var side in sides)
         {
+            if (!Send(new { cmd = "find", @object = "AI_Kite_" + side })["ok"]!.GetValue<bool>()) continue;
             var hand = Position("LinePoint1");
             var kite = Position("LinePoint2");
             var aiHand = Position("AI_LinePoint1_" + side);
@@ -168,6 +173,21 @@ public sealed class GameProcess : IDisposable
     {
         Ok(new { cmd = "quit" });
         if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit after quit");
+        return _process.ExitCode;
+    }
+
+    /// <summary>Asks the game to end as a desktop or a service manager does (SIGTERM) and waits for its exit code.</summary>
+    public int Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        return ExitCode();
+    }
+
+    /// <summary>Waits for the game to end by itself (its window closed, say) and returns its exit code.</summary>
+    public int ExitCode()
+    {
+        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit");
         return _process.ExitCode;
     }
 
