@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Online;
 using KiteDuel.Game.Services;
 
 namespace KiteDuel.Game.Foundation;
@@ -43,12 +44,16 @@ public sealed class Loading_Script : Behaviour
 
         Target = Route(store.GetInt("CHK_HOME"), store.GetInt("ONLINE_MODE"), store.GetInt("OFFLINE_ROOM_JOIN"));
         store.SetInt("CHK_HOME", 0);
-        if (Target == SceneNames.Online || !World.Scenes.Has(Target))
+        if (Target == SceneNames.Online && World.Scenes.Has(Target) && RoomService.Existing is { InRoom: true } room)
         {
-            // A room match is loaded by the room service once the client is in a room. There is no room
-            // client in this build, so the route explains itself and goes home instead of waiting for ever.
+            // The room's master has every member load the match; the others follow the room, not this router.
+            if (room.IsMasterClient && !room.LoadScene(Target)) World.Log("loading: the room would not load the match");
+            StartRoutine(BackHomeUnlessFollowed());
+        }
+        else if (Target == SceneNames.Online || !World.Scenes.Has(Target))
+        {
             World.Log(Target == SceneNames.Online
-                ? "loading: online play is not built yet; back to the home screen"
+                ? "loading: no room to play online in; back to the home screen"
                 : $"loading: the scene '{Target}' is not part of this build; back to the home screen");
             StartRoutine(BackHome());
         }
@@ -84,6 +89,13 @@ public sealed class Loading_Script : Behaviour
             }
             yield break;
         }
+    }
+
+    /// <summary>A room that never loads the match (the master gone meanwhile) still ends here.</summary>
+    private IEnumerator BackHomeUnlessFollowed()
+    {
+        yield return new WaitRealSeconds(RoomWaitSeconds);
+        if (!IsDestroyed) yield return BackHome();
     }
 
     private IEnumerator BackHome()

@@ -9,7 +9,7 @@ namespace KiteDuel.Game.Online;
 /// per process. Everything the matchmaking needs of the service goes through here, in the game's terms (players as
 /// <see cref="INetworkPlayer"/>, plain property values); callbacks arrive on the main thread, from the per-frame pump.
 /// </summary>
-public sealed class RoomService
+public sealed partial class RoomService
 {
     /// <summary>This machine's own service, where the game starts one when none answers.</summary>
     public static readonly Uri DefaultAddress = new("ws://127.0.0.1:7350/ws");
@@ -63,6 +63,9 @@ public sealed class RoomService
         _client.MasterClientSwitched += p => MasterSwitched?.Invoke(Of(p));
         _client.PlayerPropertiesUpdated += (p, changed, _) => PlayerPropertiesUpdated?.Invoke(Of(p), changed.Keys.ToArray());
         _client.SceneLoadRequested += scene => SceneLoadRequested?.Invoke(scene);
+        _client.ViewInstantiated += OnViewInstantiated;
+        _client.ViewDestroyed += OnViewDestroyed;
+        _client.LeftRoom += ForgetViews;
     }
 
     /// <summary>The process's service, made (with its per-frame pump) on first use.</summary>

@@ -197,7 +197,7 @@ public class HomeEndToEndTests
         Assert.StartsWith("No room to join", game.Text("Loading_Status_TXT"));
         game.Until("HomeScreen");
         Assert.Equal(0, Pref(game, "ONLINE_MODE")!.GetValue<int>());
-        Assert.Contains("online play is not built yet", game.Log);
+        Assert.Contains("no room to play online in", game.Log);
         Assert.Equal(0, game.Quit());
     }
 }

@@ -5,7 +5,7 @@ using System.Net.Sockets;
 namespace KiteDuel.Game.Tests.EndToEnd;
 
 /// <summary>Two real game processes and a real room service on loopback meet in a public room.</summary>
-public class OnlineEndToEndTests
+public partial class OnlineEndToEndTests
 {
     /// <summary>The room service built beside the game, on a free loopback port; killed with the test.</summary>
     private sealed class RoomServer : IDisposable

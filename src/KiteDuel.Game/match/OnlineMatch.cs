@@ -1,0 +1,81 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Online;
+using KiteDuel.Game.Scenes;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// The online match's link to the room: builds the copy of the other player's rig when its object arrives (or
+/// had arrived while this scene was loading), removes it when it goes, and sends the player home when the scene
+/// opens outside a room.
+/// </summary>
+public sealed class OnlineMatch : Behaviour
+{
+    /// <summary>How far from a spawn place another client may put its rig.</summary>
+    public const float PlaceTolerance = 1f;
+
+    /// <summary>The scene was built with no room to play in.</summary>
+    public bool NoRoom;
+    private RoomService? _service;
+    private readonly Dictionary<int, GameObject> _foreign = new();
+
+    protected override void Start()
+    {
+        if (NoRoom || RoomService.Existing is not { InRoom: true } service)
+        {
+            World.Log("online: the match opened outside a room; back to the home screen");
+            var store = World.Store;
+            store.SetInt("ONLINE_MODE", 0);
+            store.SetInt("CHK_HOME", 1);
+            World.Scenes.Load(SceneNames.Loading);
+            return;
+        }
+        _service = service;
+        service.ViewCreated += Adopt;
+        service.ViewRemoved += Remove;
+        foreach (var view in service.TakeUnclaimedViews()) Adopt(view);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_service == null) return;
+        _service.ViewCreated -= Adopt;
+        _service.ViewRemoved -= Remove;
+    }
+
+    /// <summary>The rig of another member, if it is one this match takes.</summary>
+    private void Adopt(RoomView view)
+    {
+        var spawner = Player_Spawner.instance;
+        if (spawner == null || IsDestroyed) return;
+        if (view.Template != OnlineRig.Template) { World.Log($"online: view {view.ViewID} is a '{view.Template}', not a rig; ignored"); return; }
+        if (view.Owner is not { } owner) { World.Log($"online: view {view.ViewID} has no owner in the room; ignored"); return; }
+        if (_foreign.ContainsKey(owner.ActorNumber) || _foreign.Count >= 1)
+        {
+            World.Log($"online: #{owner.ActorNumber} already has a rig here (a match is for two); view {view.ViewID} ignored");
+            return;
+        }
+        int place = PlaceOf(spawner, view.CreatedAt);
+        if (place < 0) { World.Log($"online: view {view.ViewID} stands at {view.CreatedAt}, no spawn place; ignored"); return; }
+        var root = OnlineRig.BuildForeign(GameObject.Scene, spawner.Player_POS[place], owner.ActorNumber);
+        view.Bind(root.GetComponent<NetworkView>()!);
+        _foreign[owner.ActorNumber] = root;
+        spawner.all_player.Add(root);
+    }
+
+    private void Remove(RoomView view)
+    {
+        if (!_foreign.Remove(view.OwnerNumber, out var root)) return;
+        Player_Spawner.instance?.all_player.Remove(root);
+        if (!root.IsDestroyed) Destroy(root);
+    }
+
+    private static int PlaceOf(Player_Spawner spawner, Vector3 at)
+    {
+        for (int i = 0; i < spawner.Player_POS.Length; i++)
+            if (Vector3.Distance(spawner.Player_POS[i].Position, at) <= PlaceTolerance) return i;
+        return -1;
+    }
+}

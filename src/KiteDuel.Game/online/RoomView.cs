@@ -1,0 +1,109 @@
+using System.Numerics;
+using KiteDuel.Net.Client;
+using KiteDuel.Net.Protocol;
+using NetTarget = KiteDuel.Net.Protocol.RpcTarget;
+
+namespace KiteDuel.Game.Online;
+
+/// <summary>
+/// One networked object of the room as the game sees it: its owner, remote calls in the game's plain values, and
+/// its place streamed to the other members. Calls that arrive before the scene has a copy to run them on wait
+/// here (a few), and every call another member sends passes <see cref="RemoteCallRules"/> first.
+/// </summary>
+public sealed class RoomView : INetworkView
+{
+    /// <summary>Calls kept for a copy that is not built yet; more than this and the oldest are dropped.</summary>
+    public const int MaxWaitingCalls = 64;
+
+    private readonly RoomService _service;
+    private readonly Queue<(string Method, object?[] Args)> _waiting = new();
+    private NetworkView? _target;
+
+    internal RoomView(RoomService service, NetView net)
+    {
+        _service = service;
+        Net = net;
+        net.RpcReceived += OnRpc;
+    }
+
+    internal NetView Net { get; }
+    /// <summary>The object is gone from the room.</summary>
+    public bool Gone { get; internal set; }
+
+    public int ViewID => Net.ViewId;
+    public INetworkPlayer? Owner => _service.Player(Net.Owner);
+    public int OwnerNumber => Net.OwnerNumber;
+    public bool IsMine => Net.IsMine;
+    /// <summary>The template name its owner made it from.</summary>
+    public string Template => Net.Template ?? "";
+
+    /// <summary>Where the owner made it.</summary>
+    public Vector3 CreatedAt => Net.Position;
+    public Quaternion CreatedRotation => Net.Rotation;
+
+    /// <summary>The scene object this view drives; calls that waited for it run now.</summary>
+    public void Bind(NetworkView target)
+    {
+        _target = target;
+        target.View = this;
+        while (_waiting.Count > 0 && !target.IsDestroyed)
+        {
+            var (method, args) = _waiting.Dequeue();
+            target.Receive(method, args);
+        }
+    }
+
+    public void RPC(string method, Online.RpcTarget target, params object[] args)
+    {
+        if (Gone) return;
+        var values = new NetValue[args.Length];
+        for (int i = 0; i < args.Length; i++) values[i] = ToNet(args[i]);
+        Net.Rpc(method, target switch
+        {
+            Online.RpcTarget.All => NetTarget.All,
+            Online.RpcTarget.Others => NetTarget.Others,
+            _ => NetTarget.AllBuffered,
+        }, values);
+    }
+
+    /// <summary>Publishes the object's latest place (sent at the stream's rate).</summary>
+    public void SendTransform(Vector3 position, Quaternion rotation)
+    {
+        if (!Gone && IsMine) Net.SendTransform(position, rotation);
+    }
+
+    /// <summary>The owner's place, smoothed between received samples; false before any came.</summary>
+    public bool TryGetTransform(out Vector3 position, out Quaternion rotation) => Net.TryGetInterpolatedTransform(out position, out rotation);
+
+    private void OnRpc(RpcCall call)
+    {
+        var args = new object?[call.Arguments.Count];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var v = call.Arguments[i];
+            args[i] = v.Kind == NetValueKind.Player ? _service.PlayerByNumber(v.AsPlayerNumber()) : RoomService.FromNet(v);
+        }
+        bool own = call.SenderNumber == _service.LocalPlayer.ActorNumber;
+        if (!own)
+        {
+            if (_service.PlayerByNumber(call.SenderNumber) == null)
+            {
+                _service.Log($"online: '{call.Method}' for view {ViewID} from #{call.SenderNumber}, who is not in the room; dropped");
+                return;
+            }
+            if (RemoteCallRules.Check(call.Method, args) is { } fault)
+            {
+                _service.Log($"online: '{call.Method}' for view {ViewID} from #{call.SenderNumber} dropped: {fault}");
+                return;
+            }
+        }
+        if (_target is { IsDestroyed: false } target) target.Receive(call.Method, args);
+        else
+        {
+            if (_waiting.Count >= MaxWaitingCalls) _waiting.Dequeue();
+            _waiting.Enqueue((call.Method, args));
+        }
+    }
+
+    private static NetValue ToNet(object value) => value is INetworkPlayer p ? NetValue.FromPlayer(p.ActorNumber) : RoomService.ToNet(value);
+}

@@ -1,0 +1,52 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
+using KiteDuel.Game.Online;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>
+/// The scene "PlayArea_IND_Online": two players of one room on neighbouring roofs. The room's master flies from
+/// the player's own roof, the other from the left neighbour's; each client flies its own networked rig and
+/// sees the other's mirrored.
+/// </summary>
+public static class OnlineScene
+{
+    public static void Build(Scene scene)
+    {
+        PlayAreaScene.EnsureAudioManager(scene.World);
+        var timesOfDay = Scenery.Build(scene);
+        var spawnerObj = scene.Create("Player_Spawner");
+        var spawner = spawnerObj.AddComponent<Player_Spawner>();
+        spawner.Player_POS = Places(scene);
+        var match = spawnerObj.AddComponent<OnlineMatch>();
+
+        var rig = PlayerRig.Build(scene);
+        var service = RoomService.Existing;
+        if (service is { InRoom: true })
+        {
+            spawner.Span_ID = service.IsMasterClient ? 0 : 1;
+            service.LocalPlayer.SetPosition(spawner.Span_ID);
+            var place = spawner.Player_POS[spawner.Span_ID];
+            var root = OnlineRig.WrapLocal(scene, rig, place, service.LocalPlayer.ActorNumber);
+            service.CreateView(OnlineRig.Template, place.Position, place.Rotation)?.Bind(root.GetComponent<NetworkView>()!);
+            spawner.all_player.Add(root);
+        }
+        else match.NoRoom = true;
+        var (info, controls) = FlightHud.Build(scene, rig);
+        PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
+    }
+
+    /// <summary>The player's own roof, then the left and the right neighbour's posts.</summary>
+    private static Transform[] Places(Scene scene)
+    {
+        var own = scene.Create("Player_POS_0");
+        own.Transform.Position = new(0, Scenery.RoofTop, PlayerRig.EyePosition.Z);
+        var left = ComputerKites.Spawner(scene, ComputerKites.Posts[0]);
+        var right = ComputerKites.Spawner(scene, ComputerKites.Posts[2]);
+        // Only the places are wanted here: nobody is sent from them.
+        left.SetActive(false);
+        right.SetActive(false);
+        return [own.Transform, left.Transform, right.Transform];
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace KiteDuel.Game.Tests.EndToEnd;
+
+/// <summary>Two real game processes and a real room service play the online match itself.</summary>
+public partial class OnlineEndToEndTests
+{
+    /// <summary>Both press online, meet, count down and stand in the match, the master first.</summary>
+    private static (GameProcess Master, GameProcess Other) IntoTheMatch(RoomServer server, int seed)
+    {
+        var asha = Player(server.Address, seed, "Asha");
+        var bilal = Player(server.Address, seed + 1, "Bilal");
+        asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
+        bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+        try { Until(() => asha.Scene == Match && bilal.Scene == Match, "both in the match", asha, bilal); }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {asha.Scene} / {bilal.Scene}\n--- master\n{Tail(asha.Log)}\n--- other\n{Tail(bilal.Log)}");
+        }
+        Until(() => Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"), "each sees the other's rig", asha, bilal);
+        return (asha, bilal);
+    }
+
+    private static string Tail(string log) => string.Join("\n", log.Split('\n').TakeLast(25));
+
+    private const string Match = "PlayArea_IND_Online";
+
+    private static bool Found(GameProcess g, string obj) => g.Send(new { cmd = "find", @object = obj })["ok"]!.GetValue<bool>();
+
+    [Fact]
+    public void Both_fly_their_own_kite_and_see_the_other_kite_follow_it()
+    {
+        using var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 11);
+        using var _a = asha;
+        using var _b = bilal;
+
+        // Each lets string out from its own roof; the kites climb away from where they started.
+        var ashaStart = asha.Position("Kite");
+        var bilalStart = bilal.Position("Kite");
+        for (int i = 0; i < 12; i++) { asha.Key("Up"); bilal.Key("Up"); }
+        Until(() => Vector3.Distance(asha.Position("Kite"), ashaStart) > 3 && Vector3.Distance(bilal.Position("Kite"), bilalStart) > 3,
+            "both kites in flight", asha, bilal);
+
+        // The copy on the other screen follows the owner's kite (within the stream's delay).
+        Until(() => Vector3.Distance(bilal.Position("Online_Kite_1"), asha.Position("Kite")) < 1.5f
+                    && Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "each copy follows its kite", asha, bilal);
+        Assert.NotEqual(asha.Position("Online_Player_1"), bilal.Position("Online_Player_2"));
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+}
