@@ -32,6 +32,7 @@ public static class RemoteCallRules
         ["ResetDoori"] = a => Shape(a),
         ["ChangeCurrentPosition"] = a => Shape(a),
         ["EnemyPositionDirection"] = a => Shape(a, typeof(int)) ?? Whole((int)a[0]!, 0, 1, "arrow side"),
+        ["SendStartTime"] = a => Shape(a, typeof(double)) ?? (double.IsFinite((double)a[0]!) ? null : "the start time is not a number"),
         ["SendMyCurrentKite"] = a => Shape(a, typeof(int), typeof(int), typeof(int), typeof(int), typeof(int))
             ?? Whole((int)a[0]!, 1, MaxKite, "kite")
             ?? Whole((int)a[2]!, 1, 2, "kite set")

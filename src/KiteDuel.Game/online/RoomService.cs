@@ -155,6 +155,7 @@ public sealed partial class RoomService
     {
         int i => NetValue.FromInt(i),
         float f => NetValue.FromFloat(f),
+        double d => NetValue.FromDouble(d),
         string s => NetValue.FromString(s),
         bool b => NetValue.FromBool(b),
         _ => throw new ArgumentException($"a {value.GetType().Name} cannot be sent", nameof(value)),
@@ -164,6 +165,7 @@ public sealed partial class RoomService
     {
         NetValueKind.Int => v.AsInt(),
         NetValueKind.Float => v.AsFloat(),
+        NetValueKind.Double => v.AsDouble(),
         NetValueKind.String => v.AsString(),
         NetValueKind.Bool => v.AsBool(),
         _ => null,

@@ -89,6 +89,7 @@ public static class OnlineRig
         root.Transform.SetPositionAndRotation(place.Position, place.Rotation);
         root.AddComponent<NetworkView>();
         root.AddComponent<KiteStream>();
+        root.AddComponent<Match.MatchClockRelay>();
         return root;
     }
 

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
@@ -20,6 +21,7 @@ public static class OnlineScene
         var spawner = spawnerObj.AddComponent<Player_Spawner>();
         spawner.Player_POS = Places(scene);
         var match = spawnerObj.AddComponent<OnlineMatch>();
+        var clock = spawnerObj.AddComponent<CountdownTimer>();
 
         var rig = PlayerRig.Build(scene);
         var service = RoomService.Existing;
@@ -34,6 +36,7 @@ public static class OnlineScene
         }
         else match.NoRoom = true;
         var (info, controls) = FlightHud.Build(scene, rig);
+        clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -30), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
         PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
     }
 

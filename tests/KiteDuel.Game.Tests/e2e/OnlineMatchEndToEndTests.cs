@@ -24,6 +24,9 @@ public partial class OnlineEndToEndTests
 
     private static string Tail(string log) => string.Join("\n", log.Split('\n').TakeLast(25));
 
+    private static T Clock<T>(GameProcess g, string field) =>
+        g.Ok(new { cmd = "get", type = "CountdownTimer", field })["value"]!.GetValue<T>();
+
     private const string Match = "PlayArea_IND_Online";
 
     private static bool Found(GameProcess g, string obj) => g.Send(new { cmd = "find", @object = obj })["ok"]!.GetValue<bool>();
@@ -47,6 +50,18 @@ public partial class OnlineEndToEndTests
         Until(() => Vector3.Distance(bilal.Position("Online_Kite_1"), asha.Position("Kite")) < 1.5f
                     && Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "each copy follows its kite", asha, bilal);
         Assert.NotEqual(asha.Position("Online_Player_1"), bilal.Position("Online_Player_2"));
+
+        // The shared clock: both know the master's start; shortened to end three seconds from now on both.
+        Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign"), "both clocks started", asha, bilal);
+        Assert.Matches(@"^ \d\d:\d\d$", asha.Text("Match_Timer_TXT"));
+        double length = Clock<double>(asha, "Countdown") - Clock<double>(asha, "Remaining") + 3;
+        foreach (var g in new[] { asha, bilal }) g.Ok(new { cmd = "set", type = "CountdownTimer", field = "Countdown", value = length });
+        try { Until(() => Clock<bool>(asha, "gameIsOver") && Clock<bool>(bilal, "gameIsOver"), "both matches end", asha, bilal); }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: length {length}; {Clock<double>(asha, "Countdown")} {Clock<double>(asha, "Remaining")} {Clock<bool>(asha, "gameIsOver")} / {Clock<double>(bilal, "Countdown")} {Clock<double>(bilal, "Remaining")} {Clock<bool>(bilal, "gameIsOver")}\n{Tail(asha.Log)}\n---\n{Tail(bilal.Log)}");
+        }
+        Assert.InRange(Math.Abs(Clock<double>(asha, "EndedAt") - Clock<double>(bilal, "EndedAt")), 0, 0.2);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
