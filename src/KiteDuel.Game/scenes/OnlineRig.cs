@@ -35,7 +35,7 @@ public static class OnlineRig
         line.LinePoint1 = hand;
         line.LinePoint2 = rig.Camera.LinePoint2;
         line.LookObj = rig.Kite;
-        line.Character_Obj = Flyer(scene, root, out var reel);
+        line.Character_Obj = Flyer(scene, root, actor, out var reel);
         line.AI_Firki_Obj = reel;
         root.GetComponent<KiteStream>()!.Kite = rig.Kite.Transform;
         return root;
@@ -48,7 +48,7 @@ public static class OnlineRig
         var rig = scene.Create("Online_Line_" + actor, root.Transform);
         rig.Transform.LocalPosition = Eye;
         rig.AddComponent<Camera>().Enabled = false;
-        var hand = scene.Create("LinePoint1", rig.Transform);
+        var hand = scene.Create("Online_LinePoint1_" + actor, rig.Transform);
         hand.Transform.LocalPosition = new Vector3(0.15f, -0.26f, 0.75f);
         hand.Tag = "Player";
         var box = hand.AddComponent<Collider>();
@@ -56,7 +56,7 @@ public static class OnlineRig
         box.Size = Vector3.Zero;
         hand.AddComponent<kite_cut_detection_Online>().Enabled = false;
 
-        var (kite, bridle, model, spinner) = KiteBuilder.Build(scene, "Online_Kite_" + actor, "LinePoint2", root.Transform, KiteArt.KiteMaterial(1, 1));
+        var (kite, bridle, model, spinner) = KiteBuilder.Build(scene, "Online_Kite_" + actor, "Online_LinePoint2_" + actor, root.Transform, KiteArt.KiteMaterial(1, 1));
         kite.Transform.LocalPosition = KiteStart;
         kite.Tag = "Player";
         model.AddComponent(new Texture_Change
@@ -77,7 +77,7 @@ public static class OnlineRig
         line.LinePoint1 = hand.Transform;
         line.LinePoint2 = bridle;
         line.LookObj = kite;
-        line.Character_Obj = Flyer(scene, root, out var reel);
+        line.Character_Obj = Flyer(scene, root, actor, out var reel);
         line.AI_Firki_Obj = reel;
         root.GetComponent<KiteStream>()!.Kite = kite.Transform;
         return root;
@@ -94,14 +94,14 @@ public static class OnlineRig
     }
 
     /// <summary>The flyer on the roof with the reel in its hands, where the string starts as the others see it.</summary>
-    private static GameObject Flyer(Scene scene, GameObject root, out Transform reelEnd)
+    private static GameObject Flyer(Scene scene, GameObject root, int actor, out Transform reelEnd)
     {
-        var figure = scene.Create("Character", root.Transform);
+        var figure = scene.Create("Online_Character_" + actor, root.Transform);
         var body = figure.AddComponent<MeshRenderer>();
         body.Mesh = CharacterArt.Figure();
         body.Material = CharacterArt.Cloth(1);
         figure.AddComponent<CharacterPose>();
-        var reel = scene.Create("CharacterReel", figure.Transform);
+        var reel = scene.Create("Online_Reel_" + actor, figure.Transform);
         reel.Transform.LocalPosition = ComputerKites.HandPosition;
         reel.Transform.LocalScale = new Vector3(0.2f);
         var r = reel.AddComponent<MeshRenderer>();

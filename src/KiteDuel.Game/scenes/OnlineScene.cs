@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
@@ -36,8 +37,30 @@ public static class OnlineScene
         }
         else match.NoRoom = true;
         var (info, controls) = FlightHud.Build(scene, rig);
-        clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -30), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
+        ScoreRows(info, spawnerObj.AddComponent<OnlineScoreRows>());
+        clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -150), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
         PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
+    }
+
+    /// <summary>
+    /// The score rows under the string read-out: a flag and "name : score" per member, this client's in green,
+    /// in the order the members came (the master first).
+    /// </summary>
+    private static void ScoreRows(GameObject hud, OnlineScoreRows rows)
+    {
+        var panel = Ui.Panel(hud, "Online_Score_Rows", Ui.TopLeft, new(472, -28), new(310, 132));
+        var flags = new[] { FlagArt.Flag(1), FlagArt.Flag(2) };
+        rows.Row_Template = actor =>
+        {
+            float y = rows.Rows.Count == 0 ? 30 : -30;
+            var row = Ui.Node(panel.GameObject, "Score_Row_" + actor, Ui.MiddleLeft, new(0, y), new(310, 60)).AddComponent<ScoreManager>();
+            row.flag = Ui.Picture(row.GameObject, "Score_Row_" + actor + "_Flag", flags[0], Ui.MiddleLeft, new(34, 0), new(48, 32));
+            row.flag.Rect.Pivot = new(0.5f, 0.5f);
+            row.flagImages = flags;
+            row.All_Emoji = MatchArt.AllEmoji();
+            row.Scoretext = Ui.Label(row.GameObject, "Score_Row_" + actor + "_TXT", "", 34, Ui.MiddleLeft, new(64, 0), new(236, 54), TextAnchor.MiddleLeft);
+            return row;
+        };
     }
 
     /// <summary>The player's own roof, then the left and the right neighbour's posts.</summary>

@@ -19,6 +19,7 @@ public partial class OnlineEndToEndTests
             throw new TimeoutException($"{e.Message}: {asha.Scene} / {bilal.Scene}\n--- master\n{Tail(asha.Log)}\n--- other\n{Tail(bilal.Log)}");
         }
         Until(() => Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"), "each sees the other's rig", asha, bilal);
+        foreach (var g in new[] { asha, bilal }) g.Key("Enter"); // the first visit's how-to panel: GOT IT has the focus
         return (asha, bilal);
     }
 
@@ -64,5 +65,59 @@ public partial class OnlineEndToEndTests
         Assert.InRange(Math.Abs(Clock<double>(asha, "EndedAt") - Clock<double>(bilal, "EndedAt")), 0, 0.2);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
+    public void A_duel_decided_by_taps_on_both_sides_gives_both_the_same_score()
+    {
+        using var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 21);
+        using var _a = asha;
+        using var _b = bilal;
+        for (int i = 0; i < 6; i++) { asha.Key("Up"); bilal.Key("Up"); }
+        Until(() => Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "the other kite is seen in flight", asha, bilal);
+
+        // Asha's string is laid across the middle of Bilal's string as her screen shows it.
+        Assert.True(CrossOnlineStrings(asha, 2), "the strings never crossed");
+        Until(() => bilal.Static("FlyingKite.KitePatch") == 1, "the crossing reaches Bilal", bilal);
+
+        // Just before the decision Bilal taps fast, Asha once; the counters travel to Asha, who decides.
+        asha.Run(1.55);
+        for (int i = 0; i < 14; i++) bilal.Key("Up");
+        asha.Key("Up");
+        try
+        {
+            Until(() => asha.Ok(new { cmd = "get", @object = "Online_Kite_2", field = "onDhil" })["value"]!.GetValue<float>() > 25,
+                "Bilal's taps reach Asha", asha, bilal);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + " " + asha.Ok(new { cmd = "get", @object = "Online_Kite_2", field = "onDhil" }) + " " + bilal.Static("FlyingKite.Val_Dhil") + " " + bilal.Static("FlyingKite.KitePatch") + "\n" + Tail(asha.Log) + "\n---\n" + Tail(bilal.Log));
+        }
+        asha.Run(0.6);
+        Until(() => TextOrNull(asha, "Score_Row_2_TXT") == "Bilal : 1" && TextOrNull(bilal, "Score_Row_2_TXT") == "Bilal : 1",
+            "both show Bilal's cut", asha, bilal);
+        Assert.Equal("Asha : 0", asha.Text("Score_Row_1_TXT"));
+        Assert.Equal("Asha : 0", bilal.Text("Score_Row_1_TXT"));
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    /// <summary>Puts the local kite so that its string runs through the middle of the other rig's string; true once they cross.</summary>
+    private static bool CrossOnlineStrings(GameProcess g, int other)
+    {
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var hand = g.Position("LinePoint1");
+            var middle = (g.Position("Online_LinePoint1_" + other) + g.Position("Online_LinePoint2_" + other)) / 2;
+            var through = hand + 2 * (middle - hand);
+            g.Ok(new { cmd = "place", @object = "Kite", position = new[] { through.X, through.Y, through.Z } });
+            for (int f = 0; f < 10; f++)
+            {
+                if (g.Static("FlyingKite.KitePatch") == 1) return true;
+                g.Ok(new { cmd = "frames", n = 1 });
+            }
+        }
+        return false;
     }
 }

@@ -1,0 +1,96 @@
+#!/usr/bin/env python3
+"""Two game processes and one room service on loopback play the online match: screenshots of the match and
+the end scoreboard, and the delay from a tap on one side to the other side's counter changing.
+
+    xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/online-match.py OUT_DIR [TAPS]
+"""
+import json, os, socket, statistics, subprocess, sys, tempfile, time
+
+root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+bindir = os.path.join(root, "src/KiteDuel/bin/Release/net10.0")
+out = os.path.abspath(sys.argv[1] if len(sys.argv) > 1 else ".")
+taps = int(sys.argv[2]) if len(sys.argv) > 2 else 60
+os.makedirs(out, exist_ok=True)
+
+def free_port():
+    s = socket.socket(); s.bind(("127.0.0.1", 0)); p = s.getsockname()[1]; s.close(); return p
+
+class Game:
+    def __init__(self, seed, server, headless):
+        args = [os.path.join(bindir, "kiteduel")] + (["--headless"] if headless else []) + ["--driver", "--seed", str(seed),
+               "--data-dir", tempfile.mkdtemp(prefix="kiteduel-online-"), "--server", server]
+        if not headless: args += ["--width", "1280", "--height", "720"]
+        self.p = subprocess.Popen(args, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    def send(self, **cmd):
+        self.p.stdin.write(json.dumps(cmd) + "\n"); self.p.stdin.flush()
+        return json.loads(self.p.stdout.readline())
+    def ok(self, **cmd):
+        a = self.send(**cmd)
+        if not a.get("ok"): raise RuntimeError(f"{cmd} -> {a}")
+        return a
+    def scene(self): return self.ok(cmd="info")["scene"]
+
+def until(done, what, *games, timeout=30):
+    t = time.time()
+    while not done():
+        if time.time() - t > timeout: raise TimeoutError(what)
+        for g in games: g.ok(cmd="frames", n=2)
+        time.sleep(0.015)
+
+port = free_port()
+server = subprocess.Popen(["dotnet", os.path.join(bindir, "kiteduel-server.dll"), "--port", str(port), "--bind", "127.0.0.1"],
+                          stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+games = []
+try:
+    while "listening on" not in server.stdout.readline(): pass
+    url = f"ws://127.0.0.1:{port}/ws"
+    asha, bilal = Game(3, url, headless=False), Game(4, url, headless=True)
+    games = [asha, bilal]
+    for g, name in ((asha, "Asha"), (bilal, "Bilal")):
+        g.ok(cmd="until", scene="HomeScreen", timeout=30)
+        g.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
+        g.ok(cmd="run", seconds=2.5)
+        a = g.send(cmd="active", object="Sponsor_Skip_BT")
+        if a.get("ok") and a.get("active"): g.ok(cmd="click", object="Sponsor_Skip_BT")
+    pressed = time.time()
+    asha.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
+    until(lambda: asha.ok(cmd="get", type="MatchNetworkManager", field="Is_Room_Found")["value"], "a room", asha)
+    bilal.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
+    until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match", asha, bilal)
+    print(f"from pressing online to both in the match: {time.time() - pressed:.2f} s (includes the 3 s countdown)")
+    until(lambda: asha.send(cmd="find", object="Online_Player_2")["ok"] and bilal.send(cmd="find", object="Online_Player_1")["ok"], "rigs", asha, bilal)
+    for g in games: g.ok(cmd="key", key="Enter")  # the first visit's how-to panel
+    for _ in range(8): asha.ok(cmd="key", key="Up"); bilal.ok(cmd="key", key="Up")
+    for _ in range(90): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.015)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-match.png"))
+
+    # Tap delay: a tap on Bilal's side until Asha's copy of Bilal's kite shows the new counter.
+    delays = []
+    for i in range(taps):
+        before = asha.ok(cmd="get", object="Online_Kite_2", field="onDhil")["value"]
+        bilal.ok(cmd="key", key="Up")
+        t = time.perf_counter()
+        while asha.ok(cmd="get", object="Online_Kite_2", field="onDhil")["value"] == before:
+            asha.ok(cmd="frames", n=1)
+            if time.perf_counter() - t > 2: break
+        delays.append((time.perf_counter() - t) * 1000)
+        bilal.ok(cmd="run", seconds=0.6)  # the counter falls back to rest before the next tap
+        asha.ok(cmd="frames", n=2)
+    delays.sort()
+    print(f"tap on one side to the other side's counter changing, {len(delays)} taps: median {statistics.median(delays):.1f} ms, "
+          f"p95 {delays[int(len(delays) * 0.95) - 1]:.1f} ms (includes the driver's frame steps)")
+
+    # The end: the clock is shortened to two seconds from now on both.
+    rem = asha.ok(cmd="get", type="CountdownTimer", field="Remaining")["value"]
+    length = asha.ok(cmd="get", type="CountdownTimer", field="Countdown")["value"] - rem + 2
+    for g in games: g.ok(cmd="set", type="CountdownTimer", field="Countdown", value=length)
+    until(lambda: asha.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"] and bilal.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"], "the end", asha, bilal)
+    e1 = asha.ok(cmd="get", type="CountdownTimer", field="EndedAt")["value"]; e2 = bilal.ok(cmd="get", type="CountdownTimer", field="EndedAt")["value"]
+    print(f"match ends {abs(e1 - e2) * 1000:.0f} ms apart on the shared clock")
+    for _ in range(120): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.01)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-end.png"))
+finally:
+    for g in games:
+        try: g.send(cmd="quit"); g.p.wait(5)
+        except Exception: g.p.kill()
+    server.kill(); server.wait()
