@@ -59,7 +59,7 @@ public static class OfflineRoomScoreboard
             if (child.GameObject.GetComponent<Text>() is { } caption) { Lauguage_script.Attach(caption, en, id); return; }
     }
 
-    private static GameObject Highlight(GameObject card, string name, float x)
+    internal static GameObject Highlight(GameObject card, string name, float x)
     {
         var glow = Panel(card, name, Center, new(x, 20), new(560, 640), Glow);
         glow.RaycastTarget = false;
@@ -67,7 +67,7 @@ public static class OfflineRoomScoreboard
         return glow.GameObject;
     }
 
-    private static GameOverPanel Column(GameObject card, string name, float x)
+    internal static GameOverPanel Column(GameObject card, string name, float x)
     {
         var col = Node(card, name + "_Column", Center, new(x, 20), new(520, 620));
         var c = new GameOverPanel();

@@ -39,7 +39,8 @@ public static class OnlineScene
         var (info, controls) = FlightHud.Build(scene, rig);
         ScoreRows(info, spawnerObj.AddComponent<OnlineScoreRows>());
         clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -150), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
-        PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
+        var controller = PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
+        OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>());
     }
 
     /// <summary>

@@ -25,6 +25,14 @@ public partial class OnlineEndToEndTests
 
     private static string Tail(string log) => string.Join("\n", log.Split('\n').TakeLast(25));
 
+    /// <summary>Shortens the match on both to end three seconds from now, and runs both until it has.</summary>
+    private static void EndSoon(GameProcess master, GameProcess other)
+    {
+        double length = Clock<double>(master, "Countdown") - Clock<double>(master, "Remaining") + 3;
+        foreach (var g in new[] { master, other }) g.Ok(new { cmd = "set", type = "CountdownTimer", field = "Countdown", value = length });
+        Until(() => Clock<bool>(master, "gameIsOver") && Clock<bool>(other, "gameIsOver"), "both matches end", master, other);
+    }
+
     private static T Clock<T>(GameProcess g, string field) =>
         g.Ok(new { cmd = "get", type = "CountdownTimer", field })["value"]!.GetValue<T>();
 
@@ -55,13 +63,7 @@ public partial class OnlineEndToEndTests
         // The shared clock: both know the master's start; shortened to end three seconds from now on both.
         Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign"), "both clocks started", asha, bilal);
         Assert.Matches(@"^ \d\d:\d\d$", asha.Text("Match_Timer_TXT"));
-        double length = Clock<double>(asha, "Countdown") - Clock<double>(asha, "Remaining") + 3;
-        foreach (var g in new[] { asha, bilal }) g.Ok(new { cmd = "set", type = "CountdownTimer", field = "Countdown", value = length });
-        try { Until(() => Clock<bool>(asha, "gameIsOver") && Clock<bool>(bilal, "gameIsOver"), "both matches end", asha, bilal); }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException($"{e.Message}: length {length}; {Clock<double>(asha, "Countdown")} {Clock<double>(asha, "Remaining")} {Clock<bool>(asha, "gameIsOver")} / {Clock<double>(bilal, "Countdown")} {Clock<double>(bilal, "Remaining")} {Clock<bool>(bilal, "gameIsOver")}\n{Tail(asha.Log)}\n---\n{Tail(bilal.Log)}");
-        }
+        EndSoon(asha, bilal);
         Assert.InRange(Math.Abs(Clock<double>(asha, "EndedAt") - Clock<double>(bilal, "EndedAt")), 0, 0.2);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
@@ -99,6 +101,19 @@ public partial class OnlineEndToEndTests
             "both show Bilal's cut", asha, bilal);
         Assert.Equal("Asha : 0", asha.Text("Score_Row_1_TXT"));
         Assert.Equal("Asha : 0", bilal.Text("Score_Row_1_TXT"));
+
+        // The end: each board shows its own player on the left; one result is kept, however often it is drawn.
+        EndSoon(asha, bilal);
+        foreach (var (g, me, them, status, result) in new[] { (asha, "Asha", "Bilal", "Loser", 2), (bilal, "Bilal", "Asha", "Winner", 1) })
+        {
+            Assert.True(g.Ok(new { cmd = "active", @object = "Online_Scoreboard_Can" })["active"]!.GetValue<bool>());
+            Assert.Equal(me, g.Text("Player1_Name"));
+            Assert.Equal(them, g.Text("Player2_Name"));
+            Assert.Equal(status, g.Text("Player1_Status"));
+            g.Ok(new { cmd = "invoke", type = "OnlineEndScoreboard", method = "ShowEndScoreBoard" });
+            Assert.Equal(result, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_1" })["value"]!.GetValue<int>());
+            Assert.Equal(0, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_2" })["value"]!.GetValue<int>());
+        }
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }

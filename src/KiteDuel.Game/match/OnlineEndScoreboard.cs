@@ -1,0 +1,88 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Online;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// The online match's end: when the shared clock runs out, the end scoreboard shows both players (this one on the
+/// left) with the cuts each made, decides the match and keeps one result for it, however often the board is drawn.
+/// </summary>
+public sealed class OnlineEndScoreboard : Behaviour
+{
+    public GameObject? Scoreboard_Can;
+    public GameOverPanel GameOverPanel1 = new(), GameOverPanel2 = new();
+    public GameObject? Tie_Img;
+    public Texture[] Medals = [];
+    public List<int> Match_Win_Loos = new();
+    /// <summary>This match's result is kept.</summary>
+    public bool ResultSaved { get; private set; }
+
+    protected override void Awake() => Match_Win_Loos = MatchResults.Load(World.Store);
+
+    protected override void OnEnable() => CountdownTimer.countdownGameOver += GameOver_TEST;
+
+    protected override void OnDisable() => CountdownTimer.countdownGameOver -= GameOver_TEST;
+
+    /// <summary>The match time is up.</summary>
+    public void GameOver_TEST()
+    {
+        if (IsDestroyed) return;
+        Scoreboard_Can?.SetActive(true);
+        ShowEndScoreBoard();
+    }
+
+    /// <summary>Fills both columns from the room's members and decides the match.</summary>
+    public void ShowEndScoreBoard()
+    {
+        if (RoomService.Existing is not { InRoom: true } service) return;
+        var me = service.LocalPlayer;
+        var other = service.Players.FirstOrDefault(p => !p.IsLocal);
+        int mine = Checked(me.GetScore(), 0, RoomEventHooks.MaxScore, "score");
+        Fill(GameOverPanel1, me, mine);
+        int theirs = 0;
+        if (other != null)
+        {
+            theirs = Checked(other.GetScore(), 0, RoomEventHooks.MaxScore, "score");
+            Fill(GameOverPanel2, other, theirs);
+        }
+        CompareScore(mine, theirs);
+    }
+
+    /// <summary>Shows who won; the first call of a match keeps the result, later calls only redraw.</summary>
+    public void CompareScore(int score1, int score2)
+    {
+        int result = RoomScoreboardLook.Decide(World, GameOverPanel1, GameOverPanel2, Tie_Img, Medals, score1, score2);
+        if (ResultSaved) return;
+        ResultSaved = true;
+        MatchResults.Save(World.Store, Match_Win_Loos, result);
+    }
+
+    private void Fill(GameOverPanel column, INetworkPlayer player, int score)
+    {
+        int set = Checked(player.GetCountry(), 1, 2, "country");
+        int avatar = Checked(player.GetAvtar(), 1, AvatarArt.Avatars(1).Length, "avatar");
+        string name = player.NickName.Length > ScoreManager.NameLength ? player.NickName[..ScoreManager.NameLength] + "." : player.NickName;
+        RoomScoreboardLook.Fill(column, score, name, RoomScoreboardLook.Pick(AvatarArt.Avatars(set == 0 ? 1 : set), avatar - 1), set == 0 ? 1 : set);
+    }
+
+    /// <summary>A value another client published, or 0 (logged) when it is out of range.</summary>
+    private int Checked(int value, int min, int max, string what)
+    {
+        if (value >= min && value <= max) return value;
+        World.Log($"online: a player's {what} {value} is outside {min}..{max}; not shown");
+        return 0;
+    }
+
+    /// <summary>The board's home button: out of the room and back to the home screen.</summary>
+    public void BT_Home()
+    {
+        if (RoomService.Existing is { InRoom: true } service) service.LeaveRoom();
+        var store = World.Store;
+        store.SetInt("ONLINE_MODE", 0);
+        store.SetInt("CHK_HOME", 1);
+        World.Scenes.Load(SceneNames.Loading);
+    }
+}

@@ -1,0 +1,36 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
+using static KiteDuel.Game.Scenes.Ui;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>The online match's end scoreboard: the two columns of a room match and the way home.</summary>
+public static class OnlineScoreboard
+{
+    public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board)
+    {
+        var canvas = CreateCanvas(scene, "Online_Panels", 21);
+        var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 900), out var card);
+        var title = PlayAreaPanels.Title(card, "Online_Scoreboard_Title", "MATCH OVER");
+        Lauguage_script.Attach(title, "MATCH OVER", "PERTANDINGAN SELESAI");
+        controller.ScorePart1 = OfflineRoomScoreboard.Highlight(card, "ScorePart1", -360);
+        controller.ScorePart2 = OfflineRoomScoreboard.Highlight(card, "ScorePart2", 360);
+        board.GameOverPanel1 = OfflineRoomScoreboard.Column(card, "Player1", -360);
+        board.GameOverPanel2 = OfflineRoomScoreboard.Column(card, "Player2", 360);
+        var versus = Label(card, "Online_Versus_TXT", "VS", 90, Center, new(0, 60), new(200, 120), TextAnchor.MiddleCenter, Saffron);
+        versus.Outline = new Color(70, 24, 0, 235);
+        var tie = Label(card, "Online_Tie_Img", "TIE!", 70, Center, new(0, -90), new(220, 100), TextAnchor.MiddleCenter, Gold);
+        Lauguage_script.Attach(tie, "TIE!", "SERI!");
+        tie.GameObject.SetActive(false);
+        board.Tie_Img = tie.GameObject;
+        board.Medals = MatchArt.Medals();
+        var home = CreateButton(card, "BT_Online_Home", BottomCenter, new(0, 40), new(400, 110), Rose, "HOME", null, board.BT_Home, 40);
+        OfflineRoomScoreboard.Words(home, "HOME", "BERANDA");
+        root.GetComponent<FocusScope>()!.DefaultFocus = home;
+        board.Scoreboard_Can = root;
+    }
+}
