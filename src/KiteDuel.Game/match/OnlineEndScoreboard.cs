@@ -48,6 +48,15 @@ public sealed class OnlineEndScoreboard : Behaviour
             theirs = Checked(other.GetScore(), 0, RoomEventHooks.MaxScore, "score");
             Fill(GameOverPanel2, other, theirs);
         }
+        else if (GameObject.GetComponent<OnlineDeparture>() is { otherPlayerIsLeave: true })
+        {
+            // The leaver, as the room's hooks kept it (each value checked when it was kept).
+            var store = World.Store;
+            theirs = store.GetInt("LeavingPlayerScore");
+            int set = store.GetInt("LeavingPlayerCountry") == 2 ? 2 : 1;
+            RoomScoreboardLook.Fill(GameOverPanel2, theirs, store.GetString("LeavePlayerName"),
+                RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.GetInt("LeavingPlayerAvtar") - 1), set);
+        }
         CompareScore(mine, theirs);
     }
 

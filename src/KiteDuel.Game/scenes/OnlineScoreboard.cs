@@ -32,5 +32,11 @@ public static class OnlineScoreboard
         OfflineRoomScoreboard.Words(home, "HOME", "BERANDA");
         root.GetComponent<FocusScope>()!.DefaultFocus = home;
         board.Scoreboard_Can = root;
+
+        var departure = board.GameObject.AddComponent<OnlineDeparture>();
+        var leaving = Panel(canvas, "LeavingBg", TopCenter, new(0, -200), new(860, 170), new Color(192, 57, 43, 230));
+        departure.leavingTxt = Label(leaving.GameObject, "Leaving_TXT", "", 44, Center, new(0, 0), new(820, 150));
+        departure.LeavingBg = leaving.GameObject;
+        leaving.GameObject.SetActive(false);
     }
 }

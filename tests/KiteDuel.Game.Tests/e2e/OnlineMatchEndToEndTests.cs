@@ -118,6 +118,27 @@ public partial class OnlineEndToEndTests
         Assert.Equal(0, bilal.Quit());
     }
 
+    [Fact]
+    public void A_player_who_quits_mid_match_is_seen_leaving_and_the_match_is_decided_without_him()
+    {
+        using var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 31);
+        using var _a = asha;
+        using var _b = bilal;
+        Assert.Equal(0, bilal.Quit());
+        Until(() => (TextOrNull(asha, "Leaving_TXT") ?? "").StartsWith("Other Player is Disconnected \n Leaving room in ", StringComparison.Ordinal),
+            "the notice", asha);
+        Assert.True(asha.Ok(new { cmd = "active", @object = "LeavingBg" })["active"]!.GetValue<bool>());
+        asha.Run(4.2);
+        Assert.False(asha.Ok(new { cmd = "active", @object = "LeavingBg" })["active"]!.GetValue<bool>());
+        Assert.True(asha.Ok(new { cmd = "active", @object = "Online_Scoreboard_Can" })["active"]!.GetValue<bool>());
+        Assert.Equal("Bilal", asha.Text("Player2_Name"));
+        Assert.Equal(MatchResultWon, asha.Ok(new { cmd = "pref", get = "MATCH_RESULT_1" })["value"]!.GetValue<int>()); // 0 : 0 counts as won
+        Assert.Equal(0, asha.Quit());
+    }
+
+    private const int MatchResultWon = 1;
+
     /// <summary>Puts the local kite so that its string runs through the middle of the other rig's string; true once they cross.</summary>
     private static bool CrossOnlineStrings(GameProcess g, int other)
     {

@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// The other player left the match (the room's hooks note it in "LeavingOtherPlayer"): the score rows stop, a
+/// notice counts down from 4, and then the end scoreboard shows the leaver from what the hooks kept. After the end
+/// of the match a departure (the other pressing home) only shows the notice: the match is decided already.
+/// </summary>
+public sealed class OnlineDeparture : Behaviour
+{
+    public const int NoticeSeconds = 4;
+
+    public GameObject? LeavingBg;
+    public Text? leavingTxt;
+    public bool otherPlayerIsLeave;
+
+    protected override void Update()
+    {
+        var store = World.Store;
+        if (store.GetInt("LeavingOtherPlayer") != 1) return;
+        store.SetInt("LeavingOtherPlayer", 0);
+        otherPlayerIsLeave = true;
+        if (GameObject.GetComponent<OnlineScoreRows>() is { } rows) rows.Enabled = false;
+        var clock = GameObject.GetComponent<CountdownTimer>();
+        bool decided = clock?.gameIsOver == true;
+        if (clock != null) { clock.isTimerRunning = false; clock.gameIsOver = true; if (clock.Text != null) clock.Text.Content = ""; }
+        LeavingBg?.SetActive(true);
+        StartRoutine(LeavingCanvas(decided));
+    }
+
+    public static string Notice(World world, int seconds)
+    {
+        string n = seconds.ToString(CultureInfo.InvariantCulture);
+        return Lauguage_script.Pick(world, "Other Player is Disconnected \n Leaving room in " + n, "Pemain Lain Terputus \n Meninggalkan kamar di " + n);
+    }
+
+    private IEnumerator LeavingCanvas(bool decided)
+    {
+        for (int left = NoticeSeconds; left >= 1; left--)
+        {
+            if (leavingTxt != null) leavingTxt.Content = Notice(World, left);
+            yield return new WaitSeconds(1f);
+        }
+        LeavingBg?.SetActive(false);
+        if (decided) yield break;
+        if (GameObject.GetComponent<OnlineEndScoreboard>() is { } board)
+        {
+            board.Scoreboard_Can?.SetActive(true);
+            board.ShowEndScoreBoard();
+        }
+    }
+}
