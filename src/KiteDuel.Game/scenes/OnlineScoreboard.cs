@@ -4,11 +4,12 @@ using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
+using KiteDuel.Game.Online;
 using static KiteDuel.Game.Scenes.Ui;
 
 namespace KiteDuel.Game.Scenes;
 
-/// <summary>The online match's end scoreboard: the two columns of a room match and the way home.</summary>
+/// <summary>The online match's panels: the end scoreboard (the two columns of a room match and the way home), the departure notice and the no-internet panel.</summary>
 public static class OnlineScoreboard
 {
     public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board)
@@ -38,5 +39,17 @@ public static class OnlineScoreboard
         departure.leavingTxt = Label(leaving.GameObject, "Leaving_TXT", "", 44, Center, new(0, 0), new(820, 150));
         departure.LeavingBg = leaving.GameObject;
         leaving.GameObject.SetActive(false);
+
+        var lost = PlayAreaPanels.Dialog(canvas, "Online_No_Internet_Can", new(1000, 460), out var lostCard);
+        var lostTitle = PlayAreaPanels.Title(lostCard, "Online_No_Internet_Title", "NO INTERNET");
+        Lauguage_script.Attach(lostTitle, "NO INTERNET", "TIDAK ADA INTERNET");
+        var lostBody = Label(lostCard, "Online_No_Internet_Body", "", 40, Center, new(0, 20), new(900, 160));
+        Lauguage_script.Attach(lostBody, "The connection to the room is lost. Waiting for it to come back…",
+            "Koneksi ke kamar terputus. Menunggu koneksi kembali…");
+        var lostHome = CreateButton(lostCard, "BT_Online_No_Internet_Home", BottomCenter, new(0, 40), new(400, 110), Rose, "HOME", null, board.BT_Home, 40);
+        OfflineRoomScoreboard.Words(lostHome, "HOME", "BERANDA");
+        lost.GetComponent<FocusScope>()!.DefaultFocus = lostHome;
+        board.GameObject.AddComponent<InternetEvent>().NO_Internet_Can_Obj = lost;
+        board.GameObject.AddComponent<OnlineConnectionLoss>().NO_Internet_Can_Obj = lost;
     }
 }

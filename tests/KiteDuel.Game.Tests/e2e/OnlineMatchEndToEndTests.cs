@@ -139,6 +139,21 @@ public partial class OnlineEndToEndTests
 
     private const int MatchResultWon = 1;
 
+    [Fact]
+    public void When_the_room_service_stops_mid_match_both_show_the_no_internet_panel()
+    {
+        var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 41);
+        using var _a = asha;
+        using var _b = bilal;
+        server.Dispose();
+        Until(() => asha.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>()
+                    && bilal.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>(), "the no-internet panel", asha, bilal);
+        Assert.Equal(Match, asha.Scene); // the player sees the panel over the match, never a frozen screen
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
     /// <summary>Puts the local kite so that its string runs through the middle of the other rig's string; true once they cross.</summary>
     private static bool CrossOnlineStrings(GameProcess g, int other)
     {
