@@ -29,6 +29,8 @@ public sealed class CountdownTimer : Behaviour
     /// <summary>The start time is known (set on the master, received on the other client).</summary>
     public bool isTimeAssign;
     public bool gameIsOver;
+    /// <summary>The label rests while the other player is away; the end still comes on time.</summary>
+    public bool LabelFrozen;
     /// <summary>Shared-clock second at which this client saw the time run out.</summary>
     public double EndedAt;
 
@@ -53,7 +55,7 @@ public sealed class CountdownTimer : Behaviour
         if (remaining > 0)
         {
             int whole = (int)Math.Ceiling(remaining);
-            if (Text != null) Text.Content = " " + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60 % 60, whole % 60);
+            if (Text != null && !LabelFrozen) Text.Content = " " + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60 % 60, whole % 60);
             return;
         }
         if (Text != null) Text.Content = "";
@@ -74,7 +76,7 @@ public sealed class CountdownTimer : Behaviour
         if (!service.IsMasterClient) return;
         startTime = service.ServerTime;
         isTimeAssign = true;
-        OwnRigView()?.RPC("SendStartTime", RpcTarget.Others, startTime);
+        Player_Spawner.instance?.OwnView()?.RPC("SendStartTime", RpcTarget.Others, startTime);
     }
 
     /// <summary>The master's start time arrived.</summary>
@@ -99,17 +101,13 @@ public sealed class CountdownTimer : Behaviour
         World.Log($"online: the room asks for a match of {minutes} minutes; kept within {MinMinutes}..{MaxMinutes}");
         return Math.Clamp(minutes, MinMinutes, MaxMinutes);
     }
-
-    private static NetworkView? OwnRigView()
-    {
-        foreach (var root in Player_Spawner.instance?.all_player ?? [])
-            if (root is { IsDestroyed: false } && root.GetComponent<NetworkView>() is { IsMine: true } view) return view;
-        return null;
-    }
 }
 
-/// <summary>On each rig: takes the match start the room's master sends through its own rig (a double: the shared clock counts from the epoch).</summary>
-public sealed class MatchClockRelay : Behaviour
+/// <summary>
+/// On each rig: the match's calls its owner sends through it. The match start counts only from the room's master;
+/// a pause or resume is relayed from the other player.
+/// </summary>
+public sealed class OnlineRigCalls : Behaviour
 {
     public void SendStartTime(double time)
     {
@@ -120,4 +118,8 @@ public sealed class MatchClockRelay : Behaviour
         }
         CountdownTimer.instance?.TakeStartTime(time);
     }
+
+    public void PauseGame() => OnlinePauseRelay.instance?.OtherPaused(true);
+
+    public void ResumeGame() => OnlinePauseRelay.instance?.OtherPaused(false);
 }

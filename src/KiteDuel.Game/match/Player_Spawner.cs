@@ -29,6 +29,14 @@ public class Player_Spawner : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>The network identity of this client's own rig, through which the match's calls go.</summary>
+    public Online.NetworkView? OwnView()
+    {
+        foreach (var root in all_player)
+            if (root is { IsDestroyed: false } && root.GetComponent<Online.NetworkView>() is { IsMine: true } view) return view;
+        return null;
+    }
+
     /// <summary>The spawn place with this index, or null when there is none.</summary>
     public Transform? SpawnPoint(int index) => index >= 0 && index < Player_POS.Length ? Player_POS[index] : null;
 

@@ -33,6 +33,8 @@ public static class RemoteCallRules
         ["ChangeCurrentPosition"] = a => Shape(a),
         ["EnemyPositionDirection"] = a => Shape(a, typeof(int)) ?? Whole((int)a[0]!, 0, 1, "arrow side"),
         ["SendStartTime"] = a => Shape(a, typeof(double)) ?? (double.IsFinite((double)a[0]!) ? null : "the start time is not a number"),
+        ["PauseGame"] = a => Shape(a),
+        ["ResumeGame"] = a => Shape(a),
         ["SendMyCurrentKite"] = a => Shape(a, typeof(int), typeof(int), typeof(int), typeof(int), typeof(int))
             ?? Whole((int)a[0]!, 1, MaxKite, "kite")
             ?? Whole((int)a[2]!, 1, 2, "kite set")

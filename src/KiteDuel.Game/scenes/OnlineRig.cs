@@ -89,7 +89,7 @@ public static class OnlineRig
         root.Transform.SetPositionAndRotation(place.Position, place.Rotation);
         root.AddComponent<NetworkView>();
         root.AddComponent<KiteStream>();
-        root.AddComponent<Match.MatchClockRelay>();
+        root.AddComponent<Match.OnlineRigCalls>();
         return root;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
@@ -39,6 +40,12 @@ public static class OnlineScoreboard
         departure.leavingTxt = Label(leaving.GameObject, "Leaving_TXT", "", 44, Center, new(0, 0), new(820, 150));
         departure.LeavingBg = leaving.GameObject;
         leaving.GameObject.SetActive(false);
+
+        var wait = Panel(canvas, "waitBg", TopCenter, new(0, -200), new(860, 130), new Color(20, 40, 90, 230));
+        var waitText = Label(wait.GameObject, "waitBg_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
+        Lauguage_script.Attach(waitText, "The other player stepped away. Please wait…", "Pemain lain sedang pergi. Harap tunggu…");
+        wait.GameObject.SetActive(false);
+        board.GameObject.AddComponent<OnlinePauseRelay>().waitBg = wait.GameObject;
 
         var lost = PlayAreaPanels.Dialog(canvas, "Online_No_Internet_Can", new(1000, 460), out var lostCard);
         var lostTitle = PlayAreaPanels.Title(lostCard, "Online_No_Internet_Title", "NO INTERNET");

@@ -60,6 +60,13 @@ public partial class OnlineEndToEndTests
                     && Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "each copy follows its kite", asha, bilal);
         Assert.NotEqual(asha.Position("Online_Player_1"), bilal.Position("Online_Player_2"));
 
+        // Asha's game is put aside: Bilal is told to wait; it comes back and the notice goes.
+        asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { true } });
+        Until(() => bilal.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>(), "Bilal is told to wait", asha, bilal);
+        Assert.False(asha.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>());
+        asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { false } });
+        Until(() => !bilal.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>(), "the wait ends", asha, bilal);
+
         // The shared clock: both know the master's start; shortened to end three seconds from now on both.
         Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign"), "both clocks started", asha, bilal);
         Assert.Matches(@"^ \d\d:\d\d$", asha.Text("Match_Timer_TXT"));

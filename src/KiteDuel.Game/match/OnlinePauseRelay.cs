@@ -1,0 +1,39 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Online;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// Tells the other player when this game is put aside (minimised, paused by the system) and back: there a notice
+/// says to wait, and the clock's label rests. The match time itself runs on by the shared clock, and the match
+/// still ends on time for the one who stayed.
+/// </summary>
+public sealed class OnlinePauseRelay : Behaviour
+{
+    public static OnlinePauseRelay? instance;
+    public GameObject? waitBg;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused) => Relay(paused);
+
+    /// <summary>Sends this game's pause to the other player, or its return to everyone.</summary>
+    public void Relay(bool paused)
+    {
+        var view = Player_Spawner.instance?.OwnView();
+        if (paused) view?.RPC("PauseGame", RpcTarget.Others);
+        else view?.RPC("ResumeGame", RpcTarget.All);
+    }
+
+    /// <summary>A pause or resume relayed through a rig.</summary>
+    public void OtherPaused(bool paused)
+    {
+        waitBg?.SetActive(paused);
+        if (CountdownTimer.instance is { } clock) clock.LabelFrozen = paused;
+    }
+}
