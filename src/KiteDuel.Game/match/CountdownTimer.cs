@@ -121,5 +121,23 @@ public sealed class OnlineRigCalls : Behaviour
 
     public void PauseGame() => OnlinePauseRelay.instance?.OtherPaused(true);
 
+    public void WantToPlayAgain(string name)
+    {
+        if (Owner is { IsLocal: false } asker) OnlineRematch.instance?.Requested(asker, name);
+    }
+
+    public void WaitingTimeConfirmation(float seconds) => OnlineRematch.instance?.WindowStarted();
+
+    public void SendBackConfirmation(string name, bool yes)
+    {
+        if (Owner is { IsLocal: false } answerer) OnlineRematch.instance?.Answered(answerer, yes);
+    }
+
+    public void RestartGameON() => OnlineRematch.instance?.RestartGameON();
+
+    public void LoadMyScene(string scene) => OnlineRematch.instance?.LoadMyScene(scene);
+
+    private INetworkPlayer? Owner => GameObject.GetComponent<NetworkView>()?.Owner;
+
     public void ResumeGame() => OnlinePauseRelay.instance?.OtherPaused(false);
 }

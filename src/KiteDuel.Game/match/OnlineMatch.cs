@@ -18,8 +18,11 @@ public sealed class OnlineMatch : Behaviour
 
     /// <summary>The scene was built with no room to play in.</summary>
     public bool NoRoom;
+    /// <summary>This client's rig in this match.</summary>
+    public RoomView? OwnView;
     private RoomService? _service;
-    private readonly Dictionary<int, GameObject> _foreign = new();
+    /// <summary>The other player's rig by its view (an old view of the same owner may still be on its way out).</summary>
+    private readonly Dictionary<int, (int Owner, GameObject Root)> _foreign = new();
 
     protected override void Start()
     {
@@ -41,6 +44,8 @@ public sealed class OnlineMatch : Behaviour
     protected override void OnDestroy()
     {
         if (_service == null) return;
+        // This client's rig leaves the room with the scene (the next match, already built maybe, has its own).
+        if (OwnView != null) _service.DestroyView(OwnView);
         _service.ViewCreated -= Adopt;
         _service.ViewRemoved -= Remove;
     }
@@ -52,8 +57,10 @@ public sealed class OnlineMatch : Behaviour
         if (spawner == null || IsDestroyed) return;
         if (view.Template != OnlineRig.Template) { World.Log($"online: view {view.ViewID} is a '{view.Template}', not a rig; ignored"); return; }
         if (view.Owner is not { } owner) { World.Log($"online: view {view.ViewID} has no owner in the room; ignored"); return; }
-        if (_foreign.ContainsKey(owner.ActorNumber) || _foreign.Count >= 1)
+        if (_foreign.Count >= 1)
         {
+            // A new match's rig can reach the old match just before the old one goes: the next scene takes it.
+            _service?.Unclaim(view);
             World.Log($"online: #{owner.ActorNumber} already has a rig here (a match is for two); view {view.ViewID} ignored");
             return;
         }
@@ -61,13 +68,14 @@ public sealed class OnlineMatch : Behaviour
         if (place < 0) { World.Log($"online: view {view.ViewID} stands at {view.CreatedAt}, no spawn place; ignored"); return; }
         var root = OnlineRig.BuildForeign(GameObject.Scene, spawner.Player_POS[place], owner.ActorNumber);
         view.Bind(root.GetComponent<NetworkView>()!);
-        _foreign[owner.ActorNumber] = root;
+        _foreign[view.ViewID] = (owner.ActorNumber, root);
         spawner.all_player.Add(root);
     }
 
     private void Remove(RoomView view)
     {
-        if (!_foreign.Remove(view.OwnerNumber, out var root)) return;
+        if (!_foreign.Remove(view.ViewID, out var rig)) return;
+        var root = rig.Root;
         Player_Spawner.instance?.all_player.Remove(root);
         if (!root.IsDestroyed) Destroy(root);
     }

@@ -35,6 +35,12 @@ public static class RemoteCallRules
         ["SendStartTime"] = a => Shape(a, typeof(double)) ?? (double.IsFinite((double)a[0]!) ? null : "the start time is not a number"),
         ["PauseGame"] = a => Shape(a),
         ["ResumeGame"] = a => Shape(a),
+        ["WantToPlayAgain"] = a => Shape(a, typeof(string)),
+        ["WaitingTimeConfirmation"] = a => Shape(a, typeof(float)),
+        ["SendBackConfirmation"] = a => Shape(a, typeof(string), typeof(bool)),
+        ["RestartGameON"] = a => Shape(a),
+        // The only scene another client may send this game to.
+        ["LoadMyScene"] = a => Shape(a, typeof(string)) ?? ((string)a[0]! == SceneNames.Loading ? null : $"the scene '{a[0]}' is not the router"),
         ["SendMyCurrentKite"] = a => Shape(a, typeof(int), typeof(int), typeof(int), typeof(int), typeof(int))
             ?? Whole((int)a[0]!, 1, MaxKite, "kite")
             ?? Whole((int)a[2]!, 1, 2, "kite set")

@@ -47,10 +47,19 @@ public sealed partial class RoomService
         return list;
     }
 
-    /// <summary>Removes this client's objects from every member.</summary>
-    public void DestroyOwnViews()
+    /// <summary>
+    /// Gives back a view a scene did not take (a match on its way out still holding the old rig): the next scene
+    /// that asks gets it.
+    /// </summary>
+    public void Unclaim(RoomView view)
     {
-        foreach (var view in _views.Values.Where(v => v.IsMine).ToList()) _client.Destroy(view.Net);
+        if (!view.Gone && !_unclaimed.Contains(view)) _unclaimed.Add(view);
+    }
+
+    /// <summary>Removes one of this client's objects from every member.</summary>
+    public void DestroyView(RoomView view)
+    {
+        if (view.IsMine && !view.Gone) _client.Destroy(view.Net);
     }
 
     private RoomView Wrap(NetView net)

@@ -30,9 +30,11 @@ public static class OnlineScene
         {
             spawner.Span_ID = service.IsMasterClient ? 0 : 1;
             service.LocalPlayer.SetPosition(spawner.Span_ID);
+            service.LocalPlayer.SetScore(0); // every match starts from nothing, a rematch too
             var place = spawner.Player_POS[spawner.Span_ID];
             var root = OnlineRig.WrapLocal(scene, rig, place, service.LocalPlayer.ActorNumber);
-            service.CreateView(OnlineRig.Template, place.Position, place.Rotation)?.Bind(root.GetComponent<NetworkView>()!);
+            match.OwnView = service.CreateView(OnlineRig.Template, place.Position, place.Rotation);
+            match.OwnView?.Bind(root.GetComponent<NetworkView>()!);
             spawner.all_player.Add(root);
         }
         else match.NoRoom = true;

@@ -30,9 +30,10 @@ public static class OnlineScoreboard
         tie.GameObject.SetActive(false);
         board.Tie_Img = tie.GameObject;
         board.Medals = MatchArt.Medals();
-        var home = CreateButton(card, "BT_Online_Home", BottomCenter, new(0, 40), new(400, 110), Rose, "HOME", null, board.BT_Home, 40);
+        var home = CreateButton(card, "BT_Online_Home", BottomCenter, new(300, 40), new(400, 110), Rose, "HOME", null, board.BT_Home, 40);
         OfflineRoomScoreboard.Words(home, "HOME", "BERANDA");
         root.GetComponent<FocusScope>()!.DefaultFocus = home;
+        Rematch(canvas, card, board.GameObject.AddComponent<OnlineRematch>());
         board.Scoreboard_Can = root;
 
         var departure = board.GameObject.AddComponent<OnlineDeparture>();
@@ -58,5 +59,47 @@ public static class OnlineScoreboard
         lost.GetComponent<FocusScope>()!.DefaultFocus = lostHome;
         board.GameObject.AddComponent<InternetEvent>().NO_Internet_Can_Obj = lost;
         board.GameObject.AddComponent<OnlineConnectionLoss>().NO_Internet_Can_Obj = lost;
+    }
+
+    /// <summary>The play-again button, the question to the other player, the refusal and the wait for an answer.</summary>
+    private static void Rematch(GameObject canvas, GameObject card, OnlineRematch rematch)
+    {
+        var again = CreateButton(card, "BT_Online_PlayAgain", BottomCenter, new(-300, 40), new(400, 110), Leaf, "PLAY AGAIN", null, rematch.WaitForConfirmation, 40);
+        OfflineRoomScoreboard.Words(again, "PLAY AGAIN", "MAIN LAGI");
+        rematch.againPlayBt = again;
+
+        rematch.messagePopUp = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Request", new(1000, 460), out var ask);
+        rematch.RequesterName = Name(ask, "Online_PlayAgain_Requester");
+        Sentence(ask, "Online_PlayAgain_Request_TXT", "WANTS TO PLAY AGAIN ARE YOU INTERESTED ?", "INGIN BERMAIN LAGI APAKAH ANDA TERTARIK?");
+        var yes = CreateButton(ask, "BT_PlayAgain_Yes", BottomCenter, new(-220, 40), new(360, 110), Leaf, "YES", null, () => rematch.getConfirmationFromPlayer(true), 40);
+        OfflineRoomScoreboard.Words(yes, "YES", "YA");
+        var no = CreateButton(ask, "BT_PlayAgain_No", BottomCenter, new(220, 40), new(360, 110), Rose, "NO", null, () => rematch.getConfirmationFromPlayer(false), 40);
+        OfflineRoomScoreboard.Words(no, "NO", "TIDAK");
+        rematch.messagePopUp.GetComponent<FocusScope>()!.DefaultFocus = yes;
+
+        rematch.requestDenied = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Denied", new(1000, 420), out var denied);
+        rematch.DeniedName = Name(denied, "Online_PlayAgain_Denied_Name");
+        Sentence(denied, "Online_PlayAgain_Denied_TXT", "DOES NOT WANTS TO PLAY AGAIN", "TIDAK MAU MAIN LAGI");
+        var ok = CreateButton(denied, "BT_PlayAgain_Denied_OK", BottomCenter, new(0, 40), new(360, 110), Sky, "OK", null, () => rematch.requestDenied!.SetActive(false), 40);
+        OfflineRoomScoreboard.Words(ok, "OK", "OK");
+        rematch.requestDenied.GetComponent<FocusScope>()!.DefaultFocus = ok;
+
+        rematch.WaitingForRequest = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Waiting", new(900, 360), out var wait);
+        Sentence(wait, "Online_PlayAgain_Waiting_TXT", "WAITING FOR AN ANSWER FROM", "MENUNGGU JAWABAN DARI", y: 70);
+        rematch.WaitingName = Name(wait, "Online_PlayAgain_Waiting_Name", y: -30);
+    }
+
+    /// <summary>A player's name in red, shown as typed (markup in a name is not obeyed).</summary>
+    private static Text Name(GameObject card, string name, float y = 90)
+    {
+        var t = Label(card, name, "", 52, Center, new(0, y), new(900, 80), TextAnchor.MiddleCenter, new Color(255, 0, 0));
+        t.RichTextEnabled = false;
+        return t;
+    }
+
+    private static void Sentence(GameObject card, string name, string en, string id, float y = -10)
+    {
+        var t = Label(card, name, en, 40, Center, new(0, y), new(920, 110));
+        Lauguage_script.Attach(t, en, id);
     }
 }

@@ -121,6 +121,27 @@ public partial class OnlineEndToEndTests
             Assert.Equal(result, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_1" })["value"]!.GetValue<int>());
             Assert.Equal(0, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_2" })["value"]!.GetValue<int>());
         }
+
+        // Asha asks to play again, Bilal sees her name as the room knows it and says yes: a second match starts.
+        asha.Ok(new { cmd = "click", @object = "BT_Online_PlayAgain" });
+        Assert.True(asha.Ok(new { cmd = "active", @object = "Online_PlayAgain_Waiting" })["active"]!.GetValue<bool>());
+        Until(() => bilal.Ok(new { cmd = "active", @object = "Online_PlayAgain_Request" })["active"]!.GetValue<bool>(), "Bilal is asked", asha, bilal);
+        Assert.Equal("ASHA", bilal.Text("Online_PlayAgain_Requester"));
+        bilal.Ok(new { cmd = "click", @object = "BT_PlayAgain_Yes" });
+        try
+        {
+            Until(() => asha.Scene == Match && bilal.Scene == Match && !Clock<bool>(asha, "gameIsOver") && !Clock<bool>(bilal, "gameIsOver")
+                        && Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"),
+                "both in the second match", asha, bilal);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {asha.Scene} {Clock<bool>(asha, "gameIsOver")} / {bilal.Scene} {Clock<bool>(bilal, "gameIsOver")}\n{Tail(asha.Log)}\n---\n{Tail(bilal.Log)}");
+        }
+        foreach (var g in new[] { asha, bilal }) g.Key("Enter");
+        Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign") && TextOrNull(asha, "Score_Row_2_TXT") == "Bilal : 0",
+            "the second match's clock and scores", asha, bilal);
+        Assert.False(asha.Ok(new { cmd = "active", @object = "Online_Scoreboard_Can" })["active"]!.GetValue<bool>());
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }

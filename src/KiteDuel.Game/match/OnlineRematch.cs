@@ -1,0 +1,170 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Online;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// The play-again handshake after the match: one player asks, the other has ten seconds to answer. The name
+/// shown is the one the room service records for the asker, a "yes" counts only while a request is pending,
+/// and the room's master reloads the match only after a handshake it took part in was accepted.
+/// </summary>
+public sealed class OnlineRematch : Behaviour
+{
+    public static OnlineRematch? instance;
+    public const float AnswerWindow = 10, RequestTimeout = 12;
+
+    public GameObject? messagePopUp, requestDenied, WaitingForRequest;
+    public Text? RequesterName, DeniedName, WaitingName;
+    public Button? againPlayBt;
+    public float confirmWaitTime = AnswerWindow;
+    public bool canStartWaitTime;
+
+    /// <summary>This client asked and waits for the answer.</summary>
+    public bool RequestPending { get; private set; }
+    /// <summary>The number of the member whose request waits for this client's answer, 0 when none.</summary>
+    public int RequestFrom { get; private set; }
+    /// <summary>A handshake this client took part in ended in yes.</summary>
+    public bool Accepted { get; private set; }
+    private float _sinceRequest;
+
+    private static RoomService? Service => RoomService.Existing is { InRoom: true } s ? s : null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The play-again button: asks the other player.</summary>
+    public void WaitForConfirmation()
+    {
+        if (RequestPending || Accepted || CountdownTimer.instance is not { gameIsOver: true } || Service is not { PlayerCount: 2 } s) return;
+        var view = Player_Spawner.instance?.OwnView();
+        if (view == null) return;
+        RequestPending = true;
+        _sinceRequest = 0;
+        StartWindow();
+        if (WaitingName != null) WaitingName.Content = Other(s)?.NickName.ToUpperInvariant() ?? "";
+        WaitingForRequest?.SetActive(true);
+        view.RPC("WantToPlayAgain", RpcTarget.Others, s.LocalPlayer.NickName);
+        view.RPC("WaitingTimeConfirmation", RpcTarget.Others, AnswerWindow);
+    }
+
+    /// <summary>The other player asks to play again (through its own rig).</summary>
+    public void Requested(INetworkPlayer asker, string claimedName)
+    {
+        if (asker.IsLocal || Accepted) return;
+        if (claimedName != asker.NickName) World.Log($"online: a play-again request names '{claimedName}'; shown as the room knows the player");
+        RequestFrom = asker.ActorNumber;
+        StartWindow();
+        if (RequesterName != null) RequesterName.Content = asker.NickName.ToUpperInvariant();
+        messagePopUp?.SetActive(true);
+    }
+
+    /// <summary>The other player's answer window started.</summary>
+    public void WindowStarted() => StartWindow();
+
+    /// <summary>The answer buttons (or the window running out: no).</summary>
+    public void getConfirmationFromPlayer(bool confirmation)
+    {
+        if (RequestFrom == 0 || Service is not { } s) return;
+        RequestFrom = 0;
+        messagePopUp?.SetActive(false);
+        canStartWaitTime = false;
+        if (confirmation) Accepted = true;
+        Player_Spawner.instance?.OwnView()?.RPC("SendBackConfirmation", RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
+    }
+
+    /// <summary>The other player answered this client's request.</summary>
+    public void Answered(INetworkPlayer answerer, bool yes)
+    {
+        if (!RequestPending)
+        {
+            World.Log("online: a play-again answer with no request waiting; ignored");
+            return;
+        }
+        RequestPending = false;
+        canStartWaitTime = false;
+        WaitingForRequest?.SetActive(false);
+        if (yes)
+        {
+            Accepted = true;
+            RestartGame();
+            return;
+        }
+        Deny(answerer.NickName);
+    }
+
+    /// <summary>Both agreed: everyone is told; the master reloads the match.</summary>
+    public void RestartGame() => Player_Spawner.instance?.OwnView()?.RPC("RestartGameON", RpcTarget.All);
+
+    /// <summary>A restart arrived: only the master acts, and only after a handshake it saw accepted.</summary>
+    public void RestartGameON()
+    {
+        if (Service is not { IsMasterClient: true } || !Accepted)
+        {
+            if (Service is { IsMasterClient: true }) World.Log("online: a restart without an accepted play-again; ignored");
+            return;
+        }
+        World.Log("Restart - 1");
+        World.Log("Restart - 2");
+        Player_Spawner.instance?.OwnView()?.RPC("LoadMyScene", RpcTarget.All, SceneNames.Loading);
+    }
+
+    /// <summary>The master has every member go through the router into a new match.</summary>
+    public void LoadMyScene(string scene)
+    {
+        World.Log("Restart - 3");
+        if (Service is not { IsMasterClient: true } s || !Accepted) return;
+        var store = World.Store;
+        store.SetInt("ONLINE_MODE", 1);
+        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        s.LoadScene(scene);
+    }
+
+    protected override void Update()
+    {
+        if (RequestPending && (_sinceRequest += Time.DeltaTime) >= RequestTimeout && WaitingForRequest is { ActiveSelf: true })
+        {
+            WaitingForRequest.SetActive(false);
+            if (againPlayBt != null) againPlayBt.Interactable = false;
+            RequestPending = false;
+        }
+        if (!canStartWaitTime) return;
+        confirmWaitTime -= Time.DeltaTime;
+        if (confirmWaitTime > 0) return;
+        canStartWaitTime = false;
+        confirmWaitTime = AnswerWindow;
+        if (RequestPending)
+        {
+            RequestPending = false;
+            messagePopUp?.SetActive(false);
+            WaitingForRequest?.SetActive(false);
+            if (againPlayBt != null) againPlayBt.Interactable = false;
+            var departed = GameObject.GetComponent<OnlineDeparture>() is { otherPlayerIsLeave: true };
+            Deny(departed ? World.Store.GetString("LeavePlayerName") : Service is { } s ? Other(s)?.NickName ?? "" : "");
+        }
+        else if (RequestFrom != 0)
+        {
+            getConfirmationFromPlayer(false);
+            if (againPlayBt != null) againPlayBt.Interactable = false;
+        }
+    }
+
+    private void StartWindow()
+    {
+        canStartWaitTime = true;
+        confirmWaitTime = AnswerWindow;
+    }
+
+    private void Deny(string name)
+    {
+        if (DeniedName != null) DeniedName.Content = name.ToUpperInvariant();
+        requestDenied?.SetActive(true);
+    }
+
+    private static INetworkPlayer? Other(RoomService s) => s.Players.FirstOrDefault(p => !p.IsLocal);
+}
