@@ -70,10 +70,11 @@ public sealed class OnlineRematch : Behaviour
     /// <summary>The answer buttons (or the window running out: no).</summary>
     public void getConfirmationFromPlayer(bool confirmation)
     {
-        if (RequestFrom == 0 || Service is not { } s) return;
+        if (RequestFrom == 0) return;
         RequestFrom = 0;
         messagePopUp?.SetActive(false);
         canStartWaitTime = false;
+        if (Service is not { } s) return; // the room is gone: nobody to answer
         if (confirmation) Accepted = true;
         Player_Spawner.instance?.OwnView()?.RPC("SendBackConfirmation", RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
     }
