@@ -131,7 +131,7 @@ public static class PlayAreaPanels
         {
             int target = Player_Camera.Kite_LVL_Target;
             return $"Cut <color=#FFCC00>{target}</color> {(target == 1 ? "kite" : "kites")} in " +
-                   Playarea.ClockText(MathF.Floor(Playarea.timeLeft / 60f), Playarea.timeLeft % 60f);
+                   Playarea.ClockText(Playarea.timeLeft);
         });
         return root;
     }
