@@ -125,9 +125,10 @@ public static class PlayAreaPanels
     /// <summary>A result line: caption on the left, the status label with the figure on the right.</summary>
     private static GameObject StatRow(GameObject card, float y, string name, string english, string indonesian, string status)
     {
-        var row = Node(card, name, TopCenter, new(0, y), new(700, 66));
-        Label(row, name + "_Caption", english, 40, MiddleLeft, Vector2.Zero, new(400, 60), TextAnchor.MiddleLeft, Caption).Indonesian(indonesian);
-        Status(Label(row, status, "", 50, MiddleRight, Vector2.Zero, new(300, 66), TextAnchor.MiddleRight, Gold));
+        var row = Node(card, name, TopCenter, new(0, y), new(800, 70));
+        Label(row, name + "_Caption", english, 40, MiddleLeft, Vector2.Zero, new(420, 60), TextAnchor.MiddleLeft, Caption).Indonesian(indonesian);
+        // Tall enough for the clock's "<size=60>min</size>", which does not shrink with the rest.
+        Status(Label(row, status, "", 56, MiddleRight, Vector2.Zero, new(370, 70), TextAnchor.MiddleRight, Gold));
         return row;
     }
 
@@ -158,7 +159,7 @@ public static class PlayAreaPanels
         for (int i = 0; i < 3; i++)
             Picture(card, $"Complete_Star_{i}", UiArt.Icon("star"), TopCenter, new(-150 + i * 150, -150 - (i == 1 ? 0 : 24)), new(i == 1 ? 140 : 110, i == 1 ? 140 : 110), Gold);
         StatRow(card, -300, "Complete_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
-        StatRow(card, -366, "Complete_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
+        StatRow(card, -370, "Complete_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
         ScreenshotRow(card, c, -120, "Complete");
         CreateButton(card, "BT_Next", BottomCenter, new(280, 50), new(280, 110), new Color(38, 166, 91), "NEXT", null, c.BT_Next, 46).Indonesian("LANJUT");
         CreateButton(card, "BT_Restart_Complete", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "RETRY", null, c.BT_Restart, 42).Indonesian("ULANGI");
@@ -172,11 +173,11 @@ public static class PlayAreaPanels
         var title = Title(card, "End_Title_TXT", "GAME OVER");
         root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.GetInt("MODE_SELECT") == 2, Playarea.timeLeft <= 0));
         StatRow(card, -150, "End_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
-        StatRow(card, -216, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
+        StatRow(card, -220, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
         // The clock runs in levels and offline rooms only; elsewhere a played time would always read 00:00.
-        var time = StatRow(card, -282, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT");
+        var time = StatRow(card, -290, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT");
         time.SetActive(store.GetInt("MODE_SELECT") == 2 || store.GetInt("OFFLINE_ROOM_JOIN") == 1);
-        StatRow(card, time.ActiveSelf ? -348 : -282, "End_HighScore", "BEST", "TERBAIK", "HighScore_TXT");
+        StatRow(card, time.ActiveSelf ? -360 : -290, "End_HighScore", "BEST", "TERBAIK", "HighScore_TXT");
         c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -40), new(620, 110), new Color(230, 126, 34),
             "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36).Indonesian("TONTON VIDEO UNTUK TERBANG LAGI");
         ScreenshotRow(card, c, -160, "End");
