@@ -15,6 +15,7 @@ public static class KiteDuelGame
     {
         _ = new UiSystem(world);
         Services.GameServices.Install(world);
+        world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
     }
 

@@ -23,6 +23,17 @@ public sealed class TEXT_Update_LBL : Behaviour
         if (text != null) _label.Content = text;
     }
 
+    /// <summary>
+    /// Every label of a freshly built scene whose name is a status label's gets its updater, so a screen only has
+    /// to name its labels ("TotalCoin_TXT", "UserName_TXT", ...) to have them kept current.
+    /// </summary>
+    public static void AttachToStatusLabels(Scene scene)
+    {
+        foreach (var go in scene.Objects.ToList())
+            if (go.GetComponent<Text>() != null && go.GetComponent<TEXT_Update_LBL>() == null && Compose(scene.World, go.Name) != null)
+                go.AddComponent<TEXT_Update_LBL>();
+    }
+
     /// <summary>What the status label of that name shows now, or null for a name that is not a status label.</summary>
     public static string? Compose(World w, string name)
     {

@@ -64,7 +64,8 @@ public static class PlayAreaPanels
     private static void BuildLevelReadouts(Playarea c, GameObject info)
     {
         var level = Panel(info, "Level_NO_For_LVL", TopCenter, new(-330, -28), new(300, 132));
-        Status(Label(level.GameObject, "LVL_NO_TXT", "", 40, TopCenter, new(0, -10), new(280, 52)));
+        // Labels named as status labels ("LVL_NO_TXT", "KiteCut_TXT", ...) are kept current by TEXT_Update_LBL.
+        Label(level.GameObject, "LVL_NO_TXT", "", 40, TopCenter, new(0, -10), new(280, 52));
         var lives = Node(level.GameObject, "KiteLife_Obj_For_LVL", BottomCenter, new(0, 10), new(280, 66));
         c.KiteLife_Obj_For_LVL = lives;
         c.KiteLife_ON = UiArt.Icon("kite");
@@ -99,7 +100,7 @@ public static class PlayAreaPanels
     private static GameObject ObjectiveDialog(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
         var root = Dialog(canvas, "Info_Can", new(980, 660), out var card);
-        Status(Title(card, "Challenge_NO_TXT", ""));
+        Title(card, "Challenge_NO_TXT", "");
         Goal(card, -160, "Objective_Target", "GOAL", "TARGET", "Kite_Target_Info");
         Goal(card, -270, "Objective_Time", "TIME", "WAKTU", "Time_Target_Info");
         var lives = Node(card, "KiteLife_Info", TopCenter, new(0, -385), new(400, 80));
@@ -114,12 +115,12 @@ public static class PlayAreaPanels
         return root;
     }
 
-    /// <summary>A row of the objective: a caption and the status label that fills it.</summary>
+    /// <summary>A row of the objective: a caption and the status label (named <paramref name="status"/>) beside it.</summary>
     private static void Goal(GameObject card, float y, string name, string english, string indonesian, string status)
     {
         var row = Panel(card, name, TopCenter, new(0, y), new(760, 96), new Color(38, 54, 100, 230)).GameObject;
         Label(row, name + "_Caption", english, 34, MiddleLeft, new(30, 0), new(200, 60), TextAnchor.MiddleLeft, Caption).Indonesian(indonesian);
-        Status(Label(row, status, "", 64, MiddleRight, new(-30, 0), new(500, 84), TextAnchor.MiddleRight, Gold));
+        Label(row, status, "", 64, MiddleRight, new(-30, 0), new(500, 84), TextAnchor.MiddleRight, Gold);
     }
 
     /// <summary>A result line: caption on the left, the status label with the figure on the right.</summary>
@@ -128,16 +129,10 @@ public static class PlayAreaPanels
         var row = Node(card, name, TopCenter, new(0, y), new(800, 70));
         Label(row, name + "_Caption", english, 40, MiddleLeft, Vector2.Zero, new(420, 60), TextAnchor.MiddleLeft, Caption).Indonesian(indonesian);
         // Tall enough for the clock's "<size=60>min</size>", which does not shrink with the rest.
-        Status(Label(row, status, "", 56, MiddleRight, Vector2.Zero, new(370, 70), TextAnchor.MiddleRight, Gold));
+        Label(row, status, "", 56, MiddleRight, Vector2.Zero, new(370, 70), TextAnchor.MiddleRight, Gold);
         return row;
     }
 
-    /// <summary>A label that shows a status by its name, rewritten every frame.</summary>
-    private static Text Status(Text label)
-    {
-        label.GameObject.AddComponent<TEXT_Update_LBL>();
-        return label;
-    }
 
     private static GameObject PauseMenu(GameObject canvas, Playarea c)
     {
