@@ -96,7 +96,9 @@ public static class GameTexts
 
     public static string SponsorClose(World w) => Pick(w, "Close ×", "Tutup ×");
 
-    // ---- Toasts ----
+    // ---- Toasts and the waiting card ----
+
+    public static string PleaseWait(World w) => Pick(w, "Please wait…", "Mohon tunggu…");
 
     public static string CopiedToClipboard(World w) =>
         Pick(w, "Copied to the clipboard - paste it anywhere to share", "Tersalin ke papan klip - tempel di mana saja untuk berbagi");

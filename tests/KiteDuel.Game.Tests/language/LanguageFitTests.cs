@@ -38,6 +38,7 @@ public class LanguageFitTests
         ["Sponsor_Title_TXT"] = w => SponsorCards.All.Select(c => Lauguage_script.Pick(w, c.Title, c.TitleIndonesian)),
         ["Sponsor_Body_TXT"] = w => SponsorCards.All.Select(c => Lauguage_script.Pick(w, c.Body, c.BodyIndonesian)),
         ["Sponsor_Name_TXT"] = w => SponsorCards.All.Select(c => GameTexts.SponsorBy(w, c.Sponsor)),
+        ["Progress_TXT"] = w => [GameTexts.PleaseWait(w)],
     };
 
     [Theory, MemberData(nameof(RegisteredScenes))]
