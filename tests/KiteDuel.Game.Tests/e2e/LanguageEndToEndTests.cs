@@ -6,7 +6,7 @@ public class LanguageEndToEndTests
     [Fact]
     public void Choosing_Indonesian_changes_the_play_area_labels_when_the_scene_opens_again()
     {
-        using var game = GameProcess.Start(seed: 3);
+        using var game = GameProcess.Start(seed: 3, extra: ["--scene", "PlayArea"]);
         game.Restart(2, 4);
         game.Run(0.2);
         Assert.Equal("MISSION : 4", game.Text("Challenge_NO_TXT"));
