@@ -15,8 +15,8 @@ public static class KiteDuelGame
     {
         _ = new UiSystem(world);
         Services.GameServices.Install(world);
-        world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
+        world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
     }
 
     /// <summary>Devices that exist only with a window (the sound device); headless runs stay silent.</summary>
