@@ -93,6 +93,7 @@ public sealed class DriverSession
                 "key" => KeyCommand(cmd),
                 "touch" => TouchCommand(cmd),
                 "swipe" => Swipe(cmd),
+                "scroll" => Scroll(cmd),
                 "screenshot" => Screenshot(cmd),
                 "quit" => Quit(out goOn),
                 _ => throw new DriverException($"unknown command '{name}'"),
@@ -348,6 +349,17 @@ public sealed class DriverSession
         _host.Enqueue(i => i.AddTouch(new Touch(0, (start + end) / 2, (end - start) / 2, TouchPhase.Moved)));
         _host.Enqueue(i => i.AddTouch(new Touch(0, end, (end - start) / 2, TouchPhase.Ended)));
         return Frames(3);
+    }
+
+    /// <summary>A turn of the mouse wheel with the pointer at x, y (canvas pixels) during the next frame.</summary>
+    private JsonObject Scroll(JsonElement cmd)
+    {
+        var p = new Vector2((float)Num(cmd, "x"), (float)Num(cmd, "y"));
+        double amount = Num(cmd, "amount");
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !(Math.Abs(amount) <= 100))
+            throw new DriverException("x, y and amount must be finite, and amount between -100 and 100 notches");
+        _host.Enqueue(i => i.SetPointer(p, (float)amount));
+        return Frames(1);
     }
 
     private JsonObject Screenshot(JsonElement cmd)

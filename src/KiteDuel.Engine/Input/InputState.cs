@@ -24,9 +24,16 @@ public sealed class InputState
     /// <summary>True while the engine runs a physics step; named-button presses are then read per step.</summary>
     internal bool InFixedStep { get; set; }
 
+    /// <summary>Where the mouse pointer is in canvas pixels, pressed or not; null with no pointer (touch only, or off the window).</summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>The mouse wheel this frame, in notches: positive turned away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>Clears this frame's edges; held keys and buttons stay held.</summary>
     public void BeginFrame()
     {
+        ScrollDelta = 0;
         _touches.Clear();
         _down.Clear();
         _padDown.Clear();
@@ -34,6 +41,13 @@ public sealed class InputState
     }
 
     public void AddTouch(Touch t) => _touches.Add(t);
+
+    /// <summary>The pointer's position and this frame's wheel turn; turns within one frame add up.</summary>
+    public void SetPointer(Vector2? position, float scroll = 0)
+    {
+        PointerPosition = position;
+        if (float.IsFinite(scroll)) ScrollDelta += scroll;
+    }
 
     public void SetKey(Key key, bool held)
     {

@@ -46,6 +46,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
             input.AddTouch(new Touch(0, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
         }
         _lastMouse = pos;
+        input.SetPointer(RL.Raylib.IsCursorOnScreen() ? pos : null, RL.Raylib.GetMouseWheelMove());
 
         bool pad = RL.Raylib.IsGamepadAvailable(0);
         // The pad's face buttons stand in for the let-out and pull keys: A is Up, X is Down.

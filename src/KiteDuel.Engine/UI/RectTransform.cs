@@ -44,23 +44,34 @@ public sealed class RectTransform : Component
 
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
-    /// <summary>The rectangle in canvas pixels, with the object's local scale applied about the pivot.</summary>
-    public Rect WorldRect
+    /// <summary>
+    /// The rectangle in canvas pixels. Scales nest: the object's local scale applies about its pivot, and a
+    /// parent's scale also scales its children's offsets and sizes, so a scaled control grows with its contents.
+    /// </summary>
+    public Rect WorldRect => Layout(out _);
+
+    /// <summary>The product of this object's and its ancestors' scales: how much bigger it is drawn than laid out.</summary>
+    public Vector2 CanvasScale { get { Layout(out var scale); return scale; } }
+
+    /// <summary>The rectangle and the nested scale in one walk up the parents.</summary>
+    private Rect Layout(out Vector2 scale)
     {
-        get
-        {
-            var parent = ParentRect?.WorldRect ?? new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            var aMin = parent.Min + AnchorMin * new Vector2(parent.Width, parent.Height);
-            var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
-            var size = aMax - aMin + SizeDelta;
-            var reference = aMin + (aMax - aMin) * Pivot;
-            var pivotPos = reference + AnchoredPosition;
-            var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
-            size *= scale;
-            var min = pivotPos - size * Pivot;
-            return new Rect(min.X, min.Y, size.X, size.Y);
-        }
+        var parentRect = ParentRect;
+        var inherited = Vector2.One;
+        var parent = parentRect?.Layout(out inherited) ?? new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var aMin = parent.Min + AnchorMin * new Vector2(parent.Width, parent.Height);
+        var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
+        var size = aMax - aMin + SizeDelta * inherited;
+        var reference = aMin + (aMax - aMin) * Pivot;
+        var pivotPos = reference + AnchoredPosition * inherited;
+        var own = LocalScale2;
+        size *= own;
+        scale = inherited * own;
+        var min = pivotPos - size * Pivot;
+        return new Rect(min.X, min.Y, size.X, size.Y);
     }
+
+    private Vector2 LocalScale2 => new(Transform.LocalScale.X, Transform.LocalScale.Y);
 
     /// <summary>Centre of the pivot in canvas pixels.</summary>
     public Vector2 PivotPosition

@@ -16,12 +16,15 @@ public static class TextLayout
 
     public static List<PlacedRun> Layout(Text text, Rect rect, ITextMeasurer measurer)
     {
+        // Text inside a scaled control grows with it (the absolute value: a mirrored label is not drawn mirrored).
+        var nested = text.Rect.CanvasScale;
+        float grown = MathF.Min(MathF.Abs(nested.X), MathF.Abs(nested.Y));
         float scale = 1f;
         List<List<PlacedRun>> lines;
         Vector2 size;
         while (true)
         {
-            var runs = RichText.Parse(text.Content, text.FontSize * scale, text.Color, text.RichTextEnabled);
+            var runs = RichText.Parse(text.Content, text.FontSize * grown * scale, text.Color, text.RichTextEnabled);
             lines = Wrap(runs, text.Wrap ? rect.Width : float.MaxValue, measurer, out size);
             if (!text.BestFit || (size.X <= rect.Width + 0.5f && size.Y <= rect.Height + 0.5f) || scale <= 0.5f) break;
             scale = MathF.Max(0.5f, scale * 0.9f);

@@ -17,7 +17,7 @@ public sealed class VirtualJoystick : Selectable
     public const string PressButton = "JoyPress";
 
     public RectTransform? Handle { get; set; }
-    /// <summary>How far the handle travels from the centre, in canvas pixels.</summary>
+    /// <summary>How far the handle travels from the centre, in canvas pixels at the joystick's own scale of 1.</summary>
     public float Radius { get; set; } = 110;
     /// <summary>Fraction of the radius below which no direction is held.</summary>
     public float DeadZone { get; set; } = 0.2f;
@@ -53,8 +53,12 @@ public sealed class VirtualJoystick : Selectable
 
     private void Track(Vector2 p)
     {
+        // A joystick drawn bigger (scaled) lets its handle travel as far as it looks: the offset is kept in the
+        // joystick's own units, the finger's in canvas pixels.
+        float k = Rect.CanvasScale.X;
+        if (!(k > 0)) k = 1;
         var centre = Rect.WorldRect.Center;
-        var d = p - centre;
+        var d = (p - centre) / k;
         if (d.Length() > Radius) d = Vector2.Normalize(d) * Radius;
         _offset = d;
     }

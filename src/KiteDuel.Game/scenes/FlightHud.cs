@@ -115,6 +115,8 @@ public static class FlightHud
         rotL.PressStarted += cam.EVE_Rotate_Left; rotL.PressEnded += cam.EVE_Rotate_Left_STOP;
         var rotR = CreateButton(tests, "EVE_Rotate_Right", MiddleLeft, new(690, 0), new(140, 70), testColour, "SPIN R", null, null, 26).Indonesian("PUTAR KA");
         rotR.PressStarted += cam.EVE_Rotate_Right; rotR.PressEnded += cam.EVE_Rotate_Right_STOP;
+        // The player's saved layout: the editor moves and sizes these controls where they were left.
+        LayoutEditorCanvas.Build(scene, [hud, controls]);
         return (hud, controls);
     }
 }

@@ -284,6 +284,12 @@ public sealed class SettingsPanel
             panel.Manager?.BT_CLICK_Sound();
             root.SetActive(false);
         }, 46);
+        CreateButton(card, "BT_Controls_Layout", BottomLeft, new(40, 40), new(320, 100), Sky, "CONTROLS LAYOUT", null, () =>
+        {
+            panel.Manager?.BT_CLICK_Sound();
+            LayoutEditorCanvas.Open(canvas.World);
+        }, 34);
+        Lauguage_script.Attach(card.Transform.Find("BT_Controls_Layout_TXT")!.GameObject.GetComponent<Text>()!, "CONTROLS LAYOUT", "TATA LETAK KONTROL");
         root.SetActive(false);
         return panel;
     }
