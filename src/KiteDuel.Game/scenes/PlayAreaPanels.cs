@@ -133,7 +133,6 @@ public static class PlayAreaPanels
         return row;
     }
 
-
     private static GameObject PauseMenu(GameObject canvas, Playarea c)
     {
         var root = Dialog(canvas, "Pause_Can", new(720, 700), out var card);
