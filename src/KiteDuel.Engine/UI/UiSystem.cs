@@ -101,6 +101,7 @@ public sealed class UiSystem
     {
         blocked = false;
         if (!go.ActiveInHierarchy) return null;
+        if (go.GetComponent<RectMask>() is { } mask && !mask.Rect.WorldRect.Contains(p)) return null;
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

@@ -3,7 +3,10 @@ using KiteDuel.Engine.Rendering;
 
 namespace KiteDuel.Game.Art;
 
-/// <summary>The two country flags, 3:2, with rounded corners so they sit on the interface's panels.</summary>
+/// <summary>
+/// The two country flags, 3:2, with rounded corners so they sit on the interface's panels, and a gentle ripple of
+/// light across the cloth so they look like fabric beside the kites rather than flat rectangles.
+/// </summary>
 public static class FlagArt
 {
     public const int Width = 192, Height = 128;
@@ -28,7 +31,7 @@ public static class FlagArt
             float a = k * MathF.Tau / 24;
             p.Line(c, c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, 1.1f, navy);
         }
-        return p.Target;
+        return Cloth(p);
     });
 
     private static Texture Pakistan() => ArtCache.Get("flag.2", () =>
@@ -43,6 +46,24 @@ public static class FlagArt
         p.Circle(c, Height * 0.30f, Color.White);
         p.Circle(c + new Vector2(Height * 0.09f, -Height * 0.07f), Height * 0.26f, green);
         p.Star(c + new Vector2(Height * 0.14f, -Height * 0.11f), Height * 0.10f, Height * 0.04f, 5, Color.White, -MathF.PI / 2 + 0.6f);
-        return p.Target;
+        return Cloth(p);
     });
+
+    /// <summary>Ripples of light and shade across the flag, then a thin dark edge.</summary>
+    private static Texture Cloth(Painter p)
+    {
+        var t = p.Target;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                var c = t[x, y];
+                if (c.A == 0) continue;
+                float wave = MathF.Sin(x / (float)t.Width * MathF.Tau * 1.5f + y * 0.025f);
+                t[x, y] = c.Scale(0.94f + 0.1f * wave).WithAlpha(c.A);
+            }
+        p.FillDistance(0, 0, Width, Height,
+            q => MathF.Abs(Painter.RoundedBoxDistance(q - new Vector2(Width / 2f, Height / 2f), new Vector2(Width / 2f - 1.5f, Height / 2f - 1.5f), 10)) - 1f,
+            new Color(0, 0, 0, 70));
+        return t;
+    }
 }

@@ -11,12 +11,13 @@ namespace KiteDuel.Game.Services;
 /// </summary>
 public static class SceneHooks
 {
-    /// <summary>True when a live behaviour of that class ran the handler.</summary>
-    public static bool Invoke(World world, string typeName, string method)
+    /// <summary>True when a live behaviour of that class ran the handler (with these arguments).</summary>
+    public static bool Invoke(World world, string typeName, string method, params object[] args)
     {
         var target = world.FindBehaviour(typeName);
         if (target == null) return false;
-        var handler = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        var types = Array.ConvertAll(args, a => a.GetType());
+        var handler = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, types);
         if (handler == null)
         {
             world.Log($"{typeName} has no handler {method}; skipped");
@@ -24,7 +25,7 @@ public static class SceneHooks
         }
         try
         {
-            handler.Invoke(target, null);
+            handler.Invoke(target, args.Length == 0 ? null : args);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {

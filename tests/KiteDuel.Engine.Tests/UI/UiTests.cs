@@ -50,6 +50,30 @@ public class UiTests
     }
 
     [Fact]
+    public void A_mask_lets_touches_reach_only_the_part_of_its_children_inside_it()
+    {
+        var (world, scene) = NewWorld();
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var under = scene.Create("BT_Under", canvas.Transform);
+        under.AddComponent<RectTransform>().Stretch();
+        under.AddComponent<Image>();
+        var underButton = under.AddComponent<Button>();
+        var window = scene.Create("Window", canvas.Transform);
+        window.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(400, 200));
+        window.AddComponent<RectMask>();
+        // A wide strip inside the window: its middle shows, its ends lie outside and are not there for a finger.
+        var strip = scene.Create("BT_Strip", window.Transform);
+        strip.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(1600, 200));
+        strip.AddComponent<Image>();
+        var stripButton = strip.AddComponent<Button>();
+        var ui = world.Service<UiSystem>()!;
+        Assert.Same(stripButton, ui.HitTest(new(960, 540)));
+        Assert.Same(underButton, ui.HitTest(new(960 + 600, 540)));
+        Assert.Same(underButton, ui.HitTest(new(960 - 300, 540)));
+    }
+
+    [Fact]
     public void Touches_click_the_topmost_button_and_blocking_images_stop_them()
     {
         var (world, scene) = NewWorld();

@@ -16,6 +16,11 @@ public class PortraitArtTests
             Assert.Equal(255, t.Rgba[((t.Height / 2) * t.Width + t.Width / 2) * 4 + 3]); // face in the middle
         }
         Assert.Same(AvatarArt.Avatars(2), AvatarArt.Avatars(7));          // any set but 1 is the second set
+        // No two portraits look alike to a player: their colour layouts differ clearly, not in a few pixels.
+        var looks = all.Select(PictureLooks.Signature).ToList();
+        for (int a = 0; a < looks.Count; a++)
+            for (int b = a + 1; b < looks.Count; b++)
+                Assert.True(PictureLooks.Difference(looks[a], looks[b]) > 8, $"avatars {a + 1} and {b + 1} look alike");
     }
 
     [Theory]

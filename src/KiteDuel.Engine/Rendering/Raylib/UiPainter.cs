@@ -29,7 +29,19 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
             if (g is Image img) DrawImage(img, map);
             else if (g is Text txt) DrawText(txt, map);
         }
+        var mask = go.GetComponent<RectMask>();
+        if (mask == null)
+        {
+            foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
+            return;
+        }
+        // Masks do not nest: the strips that use them hold no masks of their own.
+        var r = mask.Rect.WorldRect;
+        var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
+        RL.Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y),
+            (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
         foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
+        RL.Raylib.EndScissorMode();
     }
 
     private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
