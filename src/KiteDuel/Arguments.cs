@@ -36,6 +36,8 @@ public sealed record Arguments
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
+    /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
+    public bool VSync { get; init; } = true;
     /// <summary>Internal: a bench child process measuring one thing.</summary>
     public string? BenchProbe { get; init; }
 

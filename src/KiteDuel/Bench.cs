@@ -2,13 +2,16 @@ using System.Diagnostics;
 using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Input;
+using KiteDuel.Game;
 
 namespace KiteDuel;
 
 /// <summary>
-/// `kiteduel bench`: frame rate of the play area in a 1280x720 window, start-up to the first drawn frame,
-/// headless simulated seconds per wall-clock second, and peak memory, each the median of several runs.
-/// Window figures come from child processes so each starts cold; they need a display (Xvfb will do).
+/// `kiteduel bench`: frame rates in a 1280x720 window of the match, the home screen and a bare reference scene
+/// (each game scene also as a share of the reference, measured in the same run), start-up to the first drawn
+/// frame and to the first frame of the home screen, headless simulated seconds per wall-clock second, and peak
+/// memory, each the median of several runs. Window figures come from child processes so each starts cold;
+/// they need a display (Xvfb will do).
 /// </summary>
 public static class Bench
 {
@@ -37,25 +40,69 @@ public static class Bench
         }
         else
         {
-            var first = new List<double>(); var fps = new List<double>(); var p95 = new List<double>(); var peak = new List<double>();
-            for (int i = 0; i < runs; i++)
-            {
-                var r = Child(["bench", "--bench-probe", "first-frame"]);
-                if (r.TryGetValue("first-frame-ms", out var f)) first.Add(f);
-            }
-            for (int i = 0; i < runs; i++)
-            {
-                var r = Child(["bench", "--bench-probe", "fps", "--seconds", quick ? "4" : "10"]);
-                if (r.TryGetValue("fps", out var f)) fps.Add(f);
-                if (r.TryGetValue("p95-ms", out var p)) p95.Add(p);
-                if (r.TryGetValue("peak-mb", out var m)) peak.Add(m);
-            }
-            report.Add($"start-up to first drawn frame: {Median(first):0} ms");
-            report.Add($"quick-mode match with three computer kites at 1280x720: {Median(fps):0.0} fps (median frame), 95th percentile frame {Median(p95):0.0} ms");
-            report.Add($"window peak memory: {Median(peak):0.0} MB");
+            WindowFigures(runs, quick, report);
         }
         foreach (var line in report) Console.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up times, then the frame rates at 1280x720 of the reference scene, the match and the home screen,
+    /// one of each after another in every run, so each run's ratios compare scenes drawn under the same load.
+    /// </summary>
+    private static void WindowFigures(int runs, bool quick, List<string> report)
+    {
+        var first = new List<double>(); var firstHome = new List<double>();
+        bool homeMissing = false;
+        string? homeProblem = null;
+        for (int i = 0; i < runs; i++)
+        {
+            var r = Child(["bench", "--bench-probe", "first-frame"]);
+            if (r.TryGetValue("first-frame-ms", out var f)) first.Add(f);
+            var h = Child(["bench", "--bench-probe", "first-frame-home"]);
+            if (h.ContainsKey("home-missing")) homeMissing = true;
+            else if (h.ContainsKey("home-not-reached")) homeProblem = "the home screen was not reached within 30 s";
+            else if (h.TryGetValue("first-frame-ms", out var fh)) firstHome.Add(fh);
+        }
+
+        var bare = new List<double>(); var match = new List<double>(); var home = new List<double>();
+        var matchRatio = new List<double>(); var homeRatio = new List<double>();
+        var p95 = new List<double>(); var peak = new List<double>();
+        string seconds = quick ? "4" : "10";
+        for (int i = 0; i < runs; i++)
+        {
+            var b = Child(["bench", "--bench-probe", "fps-bare", "--seconds", seconds]);
+            var m = Child(["bench", "--bench-probe", "fps", "--seconds", seconds]);
+            var h = homeMissing ? new Dictionary<string, double>() : Child(["bench", "--bench-probe", "fps-home", "--seconds", seconds]);
+            if (h.ContainsKey("home-missing")) homeMissing = true;
+            if (h.ContainsKey("home-not-reached")) homeProblem = "the home screen was not reached within 30 s";
+            b.TryGetValue("fps", out var bareFps);
+            if (bareFps > 0) bare.Add(bareFps);
+            if (m.TryGetValue("fps", out var matchFps))
+            {
+                match.Add(matchFps);
+                if (bareFps > 0) matchRatio.Add(matchFps / bareFps);
+            }
+            if (m.TryGetValue("p95-ms", out var p)) p95.Add(p);
+            if (m.TryGetValue("peak-mb", out var mb)) peak.Add(mb);
+            if (h.TryGetValue("fps", out var homeFps))
+            {
+                home.Add(homeFps);
+                if (bareFps > 0) homeRatio.Add(homeFps / bareFps);
+            }
+        }
+
+        string homeAbsent = homeMissing ? "home screen not built" : homeProblem ?? "no figure (the probe failed)";
+        report.Add($"start-up to first drawn frame (play area): {Median(first):0} ms");
+        report.Add(firstHome.Count > 0
+            ? $"start-up to first frame of the home screen (through Loading): {Median(firstHome):0} ms (target under 1000 ms)"
+            : $"start-up to first frame of the home screen: {homeAbsent}");
+        report.Add($"reference scene (clear sky, {BenchScene.Boxes} lit boxes, one line of text) at 1280x720: {Median(bare):0.0} fps");
+        report.Add($"quick-mode match with three computer kites at 1280x720: {Median(match):0.0} fps, {Median(matchRatio):0.00} of the reference (target 0.80); 95th percentile frame {Median(p95):0.0} ms");
+        report.Add(home.Count > 0
+            ? $"home screen at 1280x720: {Median(home):0.0} fps, {Median(homeRatio):0.00} of the reference (target 0.80)"
+            : $"home screen frame rate: {homeAbsent}");
+        report.Add($"window peak memory (match): {Median(peak):0.0} MB");
     }
 
     private static bool HasDisplay() => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -96,7 +143,10 @@ public static class Bench
         {
             case "headless": return ProbeHeadless(a);
             case "first-frame": return ProbeFirstFrame(a);
-            case "fps": return ProbeFps(a);
+            case "first-frame-home": return ProbeFirstHomeFrame(a);
+            case "fps": return ProbeFps(a, SceneNames.PlayArea, QuickMatch, scripted: true);
+            case "fps-bare": return ProbeFps(a, BenchScene.Name, null, scripted: false);
+            case "fps-home": return ProbeFps(a, SceneNames.Loading, ThroughLoadingToHome, scripted: false, waitFor: SceneNames.HomeScreen);
             default:
                 Console.Error.WriteLine($"kiteduel: unknown bench probe '{a.BenchProbe}'");
                 return 2;
@@ -109,6 +159,34 @@ public static class Bench
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("LVL_NO", 1);
         store.SetInt("FirstTime_Tutorial_Open", 100);
+    }
+
+    /// <summary>The start a player gets: the loading scene with its way home.</summary>
+    private static void ThroughLoadingToHome(KiteDuel.Engine.Storage.KeyValueStore store) => store.SetInt("CHK_HOME", 1);
+
+    /// <summary>Until the home screen is part of the game its probes say so, and the report says it is not built.</summary>
+    private static bool HomeMissing(Launcher.Session? session, string? error)
+    {
+        bool missing = session == null ? error?.StartsWith("no scene", StringComparison.Ordinal) == true : !session.Host.World.Scenes.Has(SceneNames.HomeScreen);
+        if (missing) Console.WriteLine("home-missing 1");
+        return missing;
+    }
+
+    /// <summary>Runs frames until <paramref name="scene"/> is the active scene; false after 30 s.</summary>
+    private static bool FramesUntil(GameHost host, string scene, KiteDuel.Engine.UI.Button? skip)
+    {
+        var watch = Stopwatch.StartNew();
+        while (host.World.Scenes.Active?.Name != scene)
+        {
+            if (watch.Elapsed.TotalSeconds > 30 || host.ShouldStop)
+            {
+                Console.WriteLine("home-not-reached 1");
+                return false;
+            }
+            SkipSponsor(skip);
+            host.Frame();
+        }
+        return true;
     }
 
     /// <summary>Sponsor cards pause the match; the benchmark skips each one as a player would.</summary>
@@ -148,7 +226,7 @@ public static class Bench
     private static int ProbeFirstFrame(Arguments a)
     {
         var started = Process.GetCurrentProcess().StartTime;
-        using var session = Launcher.Start(a with { Width = 1280, Height = 720, Scene = "PlayArea" }, out var error);
+        using var session = Launcher.Start(Window(a, SceneNames.PlayArea), out var error);
         if (session == null) { Console.Error.WriteLine(error); return 1; }
         session.Host.Frame();
         var ms = (DateTime.Now - started).TotalMilliseconds;
@@ -156,24 +234,48 @@ public static class Bench
         return 0;
     }
 
-    private static int ProbeFps(Arguments a)
+    /// <summary>From the process start, through the loading scene, to the first drawn frame of the home screen.</summary>
+    private static int ProbeFirstHomeFrame(Arguments a)
     {
-        using var session = Launcher.Start(a with { Width = 1280, Height = 720, Scene = "PlayArea" }, out var error, QuickMatch);
+        var started = Process.GetCurrentProcess().StartTime;
+        using var session = Launcher.Start(Window(a, SceneNames.Loading), out var error, ThroughLoadingToHome);
+        if (HomeMissing(session, error)) return 0;
+        if (session == null) { Console.Error.WriteLine(error); return 1; }
+        if (!FramesUntil(session.Host, SceneNames.HomeScreen, SponsorSkipButton(session.Host))) return 0;
+        session.Host.Frame(); // the frame that shows it
+        var ms = (DateTime.Now - started).TotalMilliseconds;
+        Console.WriteLine($"first-frame-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    /// <summary>A 1280x720 window that draws as fast as it can (no wait for the display's refresh).</summary>
+    private static Arguments Window(Arguments a, string scene) => a with { Width = 1280, Height = 720, Scene = scene, VSync = false };
+
+    /// <summary>
+    /// The median frame rate of a scene over the run's seconds, after a second and a half to warm caches and the
+    /// JIT. <paramref name="waitFor"/> is a scene reached from the first (the home screen, through loading).
+    /// </summary>
+    private static int ProbeFps(Arguments a, string scene, Action<KiteDuel.Engine.Storage.KeyValueStore>? prepare, bool scripted, string? waitFor = null)
+    {
+        using var session = Launcher.Start(Window(a, scene), out var error, prepare, BenchScene.Register);
+        if (waitFor == SceneNames.HomeScreen && HomeMissing(session, error)) return 0;
         if (session == null) { Console.Error.WriteLine(error); return 1; }
         var host = session.Host;
+        var skip = SponsorSkipButton(host);
+        if (waitFor != null && !FramesUntil(host, waitFor, skip)) return 0;
         double seconds = a.Seconds ?? 10;
         var frameMs = new List<double>();
         var watch = Stopwatch.StartNew();
         long frame = 0;
         double last = 0;
-        var skip = SponsorSkipButton(host);
         while (watch.Elapsed.TotalSeconds < seconds + 1.5 && !host.ShouldStop)
         {
             SkipSponsor(skip);
-            ScriptedPlayer(host, frame++);
+            if (scripted) ScriptedPlayer(host, frame);
+            frame++;
             host.Frame();
             double now = watch.Elapsed.TotalMilliseconds;
-            if (now > 1500) frameMs.Add(now - last); // the first second and a half warms caches and the JIT
+            if (now > 1500) frameMs.Add(now - last);
             last = now;
         }
         frameMs.Sort();

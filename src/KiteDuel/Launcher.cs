@@ -58,7 +58,9 @@ public static class Launcher
         }
     }
 
-    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null)
+    /// <param name="prepare">Runs on the saved state before the world exists.</param>
+    /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
     {
         error = null;
         KeyValueStore store;
@@ -74,6 +76,7 @@ public static class Launcher
         prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.Install(world);
+        install?.Invoke(world);
         if (!world.Scenes.Has(a.Scene))
         {
             error = $"no scene named '{a.Scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
@@ -83,7 +86,7 @@ public static class Launcher
         IRenderer renderer;
         try
         {
-            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log);
+            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log, a.VSync);
         }
         catch (InvalidOperationException e)
         {

@@ -78,8 +78,8 @@ public sealed class DriverSession
             answer = name switch
             {
                 "info" => Info(),
-                "run" => Run(Num(cmd, "seconds")),
-                "frames" => Frames((int)Num(cmd, "n")),
+                "run" => Run(Number(cmd, "seconds")),
+                "frames" => Frames(Whole(cmd, "n", 0, MaxFrames)),
                 "until" => Until(cmd),
                 "click" => Click(cmd),
                 "invoke" => Invoke(cmd),
@@ -125,16 +125,19 @@ public sealed class DriverSession
 
     // Advancing.
 
+    private const int MaxFrames = 10_000_000;
+    private const double MaxSeconds = 36000;
+
+    private double FrameSeconds => _host.Clock is FixedFrameClock f ? f.FrameSeconds : 1 / 60.0;
+
     private JsonObject Run(double seconds)
     {
-        if (seconds < 0 || seconds > 36000) throw new DriverException("seconds must be between 0 and 36000");
-        double frame = _host.Clock is FixedFrameClock f ? f.FrameSeconds : 1 / 60.0;
-        return Frames((int)Math.Round(seconds / frame));
+        if (seconds < 0 || seconds > MaxSeconds) throw new DriverException($"\"seconds\" must be between 0 and {MaxSeconds}");
+        return Frames((int)Math.Round(seconds / FrameSeconds));
     }
 
     private JsonObject Frames(int n)
     {
-        if (n < 0 || n > 10_000_000) throw new DriverException("n must be between 0 and 10000000");
         for (int i = 0; i < n && !_host.ShouldStop; i++) _host.Frame();
         return Info();
     }
@@ -142,9 +145,9 @@ public sealed class DriverSession
     private JsonObject Until(JsonElement cmd)
     {
         string scene = Str(cmd, "scene");
-        double timeout = cmd.TryGetProperty("timeout", out var t) ? t.GetDouble() : 10;
-        double frame = _host.Clock is FixedFrameClock f ? f.FrameSeconds : 1 / 60.0;
-        int max = (int)Math.Ceiling(timeout / frame);
+        double timeout = Number(cmd, "timeout", 10);
+        if (timeout < 0 || timeout > MaxSeconds) throw new DriverException($"\"timeout\" must be between 0 and {MaxSeconds}");
+        int max = (int)Math.Ceiling(timeout / FrameSeconds);
         for (int i = 0; i <= max; i++)
         {
             if (World.Scenes.Active?.Name == scene) return Info();
@@ -174,9 +177,9 @@ public sealed class DriverSession
 
     private Behaviour Behaviour(JsonElement cmd)
     {
-        if (cmd.TryGetProperty("type", out var t))
+        if (cmd.TryGetProperty("type", out _))
         {
-            var typeName = t.GetString() ?? "";
+            var typeName = Str(cmd, "type");
             return World.FindBehaviour(typeName) ?? throw new DriverException($"no live behaviour of type '{typeName}'");
         }
         throw new DriverException("name an \"object\" or a \"type\"");
@@ -195,12 +198,14 @@ public sealed class DriverSession
     private JsonObject Invoke(JsonElement cmd)
     {
         string method = Str(cmd, "method");
-        var args = cmd.TryGetProperty("args", out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray().ToArray() : [];
+        JsonElement[] args = [];
+        if (cmd.TryGetProperty("args", out var a))
+            args = a.ValueKind == JsonValueKind.Array ? a.EnumerateArray().ToArray() : throw new DriverException($"\"args\" must be an array, not {DriverFields.KindOf(a)}");
         IEnumerable<Behaviour> targets = cmd.TryGetProperty("type", out _) ? [Behaviour(cmd)] : Object(cmd).GetComponents<Behaviour>();
         foreach (var b in targets)
         {
             var m = b.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .FirstOrDefault(x => x.Name == method && x.GetParameters().Length == args.Length);
+                .FirstOrDefault(x => x.Name == method && !x.ContainsGenericParameters && x.GetParameters().Length == args.Length);
             if (m == null) continue;
             var ps = m.GetParameters();
             var values = new object?[args.Length];
@@ -236,18 +241,20 @@ public sealed class DriverSession
     private JsonObject Place(JsonElement cmd)
     {
         var go = Object(cmd);
-        if (!cmd.TryGetProperty("position", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3)
-            throw new DriverException("place needs \"position\": [x, y, z]");
-        go.Transform.Position = (Vector3)DriverValues.FromJson(p, typeof(Vector3), "position")!;
-        if (cmd.TryGetProperty("euler", out var e)) go.Transform.EulerAngles = (Vector3)DriverValues.FromJson(e, typeof(Vector3), "euler")!;
+        if (!cmd.TryGetProperty("position", out var p)) throw new DriverException("place needs \"position\": [x, y, z]");
+        var position = (Vector3)DriverValues.FromJson(p, typeof(Vector3), "\"position\"")!;
+        Vector3? euler = cmd.TryGetProperty("euler", out var e) ? (Vector3)DriverValues.FromJson(e, typeof(Vector3), "\"euler\"")! : null;
+        // Both are checked before either is applied, so a bad "euler" leaves the object where it was.
+        go.Transform.Position = position;
+        if (euler is { } angles) go.Transform.EulerAngles = angles;
         return FindObject(cmd);
     }
 
     private (MemberInfo Member, object? Target, string What) Resolve(JsonElement cmd)
     {
-        if (cmd.TryGetProperty("static", out var s))
+        if (cmd.TryGetProperty("static", out _))
         {
-            var full = s.GetString() ?? "";
+            var full = Str(cmd, "static");
             int dot = full.LastIndexOf('.');
             if (dot <= 0) throw new DriverException("a static is named Class.field");
             var type = FindType(full[..dot]) ?? throw new DriverException($"no class named '{full[..dot]}'");
@@ -255,7 +262,7 @@ public sealed class DriverSession
             return (m, null, full);
         }
         string field = Str(cmd, "field");
-        object target = cmd.TryGetProperty("type", out _) ? Behaviour(cmd) : (object?)ObjectBehaviourWith(cmd, field)!;
+        object target = cmd.TryGetProperty("type", out _) ? Behaviour(cmd) : ObjectBehaviourWith(cmd, field);
         var member = DriverValues.Member(target.GetType(), field, isStatic: false)
             ?? throw new DriverException($"{target.GetType().Name} has no public field or property '{field}'");
         return (member, target, $"{target.GetType().Name}.{field}");
@@ -287,24 +294,24 @@ public sealed class DriverSession
     {
         foreach (var asm in _gameAssemblies)
             foreach (var t in asm.GetTypes())
-                if (t.Name == name || t.FullName == name) return t;
+                if ((t.Name == name || t.FullName == name) && !t.ContainsGenericParameters) return t;
         return null;
     }
 
     private JsonObject Pref(JsonElement cmd)
     {
         var store = World.Store;
-        if (cmd.TryGetProperty("get", out var g))
+        if (cmd.TryGetProperty("get", out _))
         {
-            var key = g.GetString() ?? throw new DriverException("pref get needs a key");
+            var key = Str(cmd, "get");
             return Ok("value", DriverValues.ToJson(store.GetRaw(key)));
         }
-        if (cmd.TryGetProperty("set", out var s))
+        if (cmd.TryGetProperty("set", out _))
         {
-            var key = s.GetString() ?? throw new DriverException("pref set needs a key");
-            if (cmd.TryGetProperty("int", out var i)) store.SetInt(key, (int)DriverValues.FromJson(i, typeof(int), key)!);
-            else if (cmd.TryGetProperty("float", out var f)) store.SetFloat(key, (float)DriverValues.FromJson(f, typeof(float), key)!);
-            else if (cmd.TryGetProperty("string", out var t)) store.SetString(key, t.GetString() ?? "");
+            var key = Str(cmd, "set");
+            if (cmd.TryGetProperty("int", out var i)) store.SetInt(key, (int)DriverValues.FromJson(i, typeof(int), "\"int\"")!);
+            else if (cmd.TryGetProperty("float", out var f)) store.SetFloat(key, (float)DriverValues.FromJson(f, typeof(float), "\"float\"")!);
+            else if (cmd.TryGetProperty("string", out var t)) store.SetString(key, DriverFields.TextValue(t, "\"string\""));
             else throw new DriverException("pref set needs an \"int\", \"float\" or \"string\"");
             return Ok("value", DriverValues.ToJson(store.GetRaw(key)));
         }
@@ -315,9 +322,8 @@ public sealed class DriverSession
 
     private JsonObject KeyCommand(JsonElement cmd)
     {
-        string name = Str(cmd, "key");
-        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key)) throw new DriverException($"unknown key '{name}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
-        string state = cmd.TryGetProperty("state", out var st) ? st.GetString() ?? "tap" : "tap";
+        var key = DriverFields.Name<Key>(cmd, "key", "key");
+        string state = DriverFields.Text(cmd, "state", "tap");
         switch (state)
         {
             case "tap": _host.Enqueue(i => i.PressKeyOnce(key)); break;
@@ -330,20 +336,19 @@ public sealed class DriverSession
 
     private JsonObject TouchCommand(JsonElement cmd)
     {
-        string phaseName = Str(cmd, "phase");
-        if (!Enum.TryParse<TouchPhase>(phaseName, ignoreCase: true, out var phase)) throw new DriverException($"unknown touch phase '{phaseName}'");
-        var p = new Vector2((float)Num(cmd, "x"), (float)Num(cmd, "y"));
-        int finger = cmd.TryGetProperty("finger", out var f) ? f.GetInt32() : 0;
+        var phase = DriverFields.Name<TouchPhase>(cmd, "phase", "touch phase");
+        var p = new Vector2((float)Number(cmd, "x"), (float)Number(cmd, "y"));
+        int finger = Whole(cmd, "finger", 0, MaxFinger, absent: 0);
         _host.Enqueue(i => i.AddTouch(new Touch(finger, p, Vector2.Zero, phase)));
         return Frames(1);
     }
 
     private JsonObject Swipe(JsonElement cmd)
     {
-        float x = cmd.TryGetProperty("x", out var xe) ? xe.GetSingle() : Canvas.ReferenceWidth / 2;
-        float y = cmd.TryGetProperty("y", out var ye) ? ye.GetSingle() : Canvas.ReferenceHeight / 2;
-        float dx = cmd.TryGetProperty("dx", out var dxe) ? dxe.GetSingle() : 0;
-        float dy = cmd.TryGetProperty("dy", out var dye) ? dye.GetSingle() : 0;
+        float x = (float)Number(cmd, "x", Canvas.ReferenceWidth / 2);
+        float y = (float)Number(cmd, "y", Canvas.ReferenceHeight / 2);
+        float dx = (float)Number(cmd, "dx", 0);
+        float dy = (float)Number(cmd, "dy", 0);
         var start = new Vector2(x, y); var end = start + new Vector2(dx, dy);
         _host.Enqueue(i => i.AddTouch(new Touch(0, start, Vector2.Zero, TouchPhase.Began)));
         _host.Enqueue(i => i.AddTouch(new Touch(0, (start + end) / 2, (end - start) / 2, TouchPhase.Moved)));
@@ -354,10 +359,9 @@ public sealed class DriverSession
     /// <summary>A turn of the mouse wheel with the pointer at x, y (canvas pixels) during the next frame.</summary>
     private JsonObject Scroll(JsonElement cmd)
     {
-        var p = new Vector2((float)Num(cmd, "x"), (float)Num(cmd, "y"));
-        double amount = Num(cmd, "amount");
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !(Math.Abs(amount) <= 100))
-            throw new DriverException("x, y and amount must be finite, and amount between -100 and 100 notches");
+        var p = new Vector2((float)Number(cmd, "x"), (float)Number(cmd, "y"));
+        double amount = Number(cmd, "amount");
+        if (Math.Abs(amount) > 100) throw new DriverException("\"amount\" must be between -100 and 100 notches");
         _host.Enqueue(i => i.SetPointer(p, (float)amount));
         return Frames(1);
     }
@@ -370,9 +374,11 @@ public sealed class DriverSession
         return Ok("path", Path.GetFullPath(path));
     }
 
-    private static string Str(JsonElement cmd, string name) =>
-        cmd.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new DriverException($"missing text field \"{name}\"");
+    /// <summary>Touches name fingers 0 to 9.</summary>
+    private const int MaxFinger = 9;
 
-    private static double Num(JsonElement cmd, string name) =>
-        cmd.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw new DriverException($"missing number field \"{name}\"");
+    private static string Str(JsonElement cmd, string name) => DriverFields.Text(cmd, name);
+    private static double Number(JsonElement cmd, string name) => DriverFields.Number(cmd, name);
+    private static double Number(JsonElement cmd, string name, double absent) => DriverFields.Number(cmd, name, absent);
+    private static int Whole(JsonElement cmd, string name, int min, int max, int? absent = null) => DriverFields.Whole(cmd, name, min, max, absent);
 }

@@ -212,10 +212,14 @@ public class Sound_Manager : Behaviour
     /// <summary>The music slider's rule on the home screen.</summary>
     public void SetHomeMusicVolume(float music) => BG_Sound.Volume = music * HomeMusicShare;
 
-    /// <summary>The tap slider's rule: the interface sounds follow the value.</summary>
-    public void SetTapVolume(float tap)
+    /// <summary>
+    /// The tap slider's rule: the button sounds follow the value; the coin sound too when
+    /// <paramref name="withCoinSound"/> (the home screen's slider; the play area's leaves it alone).
+    /// </summary>
+    public void SetTapVolume(float tap, bool withCoinSound)
     {
-        foreach (var s in TapSources) s.Volume = tap;
+        foreach (var s in TapSources)
+            if (withCoinSound || s != Coin_Collect) s.Volume = tap;
     }
 
     public void BT_CLICK_Sound() => PlayIfSoundOn(BT_Sound);

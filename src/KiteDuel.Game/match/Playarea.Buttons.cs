@@ -45,6 +45,7 @@ public partial class Playarea
     /// <summary>A rewarded video was watched to the end: the match goes on where it stopped, once.</summary>
     public void Video_Done_To_Life_Increase()
     {
+        EndGameOver();
         Playarea_Can?.SetActive(true);
         Joystic_Can?.SetActive(true);
         LVL_Failed_Can_QuickMode?.SetActive(false);

@@ -9,32 +9,33 @@ public partial class Playarea
 {
     public const int ScreenshotReadAttempts = 3;
 
-    /// <summary>The game's persistent data folder: where the saved state lives.</summary>
-    private string DataFolder => World.Store.DataDirectory ?? Path.GetTempPath();
+    private ScreenshotFolder? _screenshots;
+
+    /// <summary>The game's own picture folder, inside the data folder where the saved state lives.</summary>
+    public ScreenshotFolder Screenshots => _screenshots ??= new ScreenshotFolder(World.Store.DataDirectory, World.Log);
 
     public void ScreenShot()
     {
-        // Only the newest picture is kept.
-        try
-        {
-            foreach (var old in Directory.GetFiles(DataFolder, "*.png")) File.Delete(old);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log($"screenshot: cannot clear old pictures: {e.Message}");
-        }
+        // Only the newest picture is kept: the ones the game took before go, nothing else.
+        Screenshots.RemoveWritten();
         StartRoutine(takeScreenShot());
     }
 
     private IEnumerator takeScreenShot()
     {
         Home_Button?.SetActive(false);
-        string name = "Photo_" + Random.Range(0, 9999) + ".png";
+        var folder = Screenshots;
+        string name = folder.NewName(() => Random.Range(0, 9999));
         string? failure = null;
         bool captured = false;
         var renderer = World.Service<IRenderer>();
         if (renderer == null) failure = "no renderer";
-        else renderer.CaptureNextFrame(Path.Combine(DataFolder, name), error => { failure = error; captured = true; });
+        else renderer.CaptureNextFrame(folder.PathOf(name), error =>
+        {
+            failure = error;
+            captured = true;
+            if (error == null) folder.Written(name);
+        });
         defaultSSName = name;
         yield return WaitEndOfFrame.Instance;
         yield return new WaitRealSeconds(1.5f);
@@ -46,7 +47,7 @@ public partial class Playarea
     /// <summary>Reads the picture back and shows it on the end panel; a damaged file is read again a few times.</summary>
     public void GetPhoto(string name)
     {
-        string path = Path.Combine(DataFolder, name);
+        string path = Screenshots.PathOf(name);
         World.Log(path);
         for (int attempt = 0; attempt < ScreenshotReadAttempts; attempt++)
         {
@@ -75,8 +76,8 @@ public partial class Playarea
     private IEnumerator ShareSs()
     {
         isProcessing = true;
-        World.Log(DataFolder);
-        string path = Path.Combine(DataFolder, defaultSSName);
+        World.Log(Screenshots.Location);
+        string path = Screenshots.PathOf(defaultSSName);
         // On the desktop the share sheet is the clipboard: the share text and the picture's address go there.
         KiteDuel.Game.Platform.Share.Text(World, KiteDuel.Game.Services.ServiceSettings.Default.ShareText + "\n" + "file://" + path);
         isProcessing = false;

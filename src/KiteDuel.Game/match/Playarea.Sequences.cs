@@ -40,6 +40,21 @@ public partial class Playarea
         PlayerKite?.Reset_Kite();
     }
 
+    /// <summary>The running game-over sequence, while it runs.</summary>
+    private Routine? _gameOver;
+
+    private void StartGameOver() => _gameOver = StartRoutine(GameOver());
+
+    /// <summary>
+    /// A continued match ends the game-over sequence where it stands: its later steps (the sponsor card,
+    /// the home music, the play-again buttons) belong to the end panel, not to the match that goes on.
+    /// </summary>
+    private void EndGameOver()
+    {
+        StopRoutine(_gameOver);
+        _gameOver = null;
+    }
+
     private IEnumerator GameOver()
     {
         Playarea_Can?.SetActive(false);

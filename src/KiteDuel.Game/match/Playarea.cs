@@ -181,10 +181,10 @@ public partial class Playarea : Behaviour
                 LVL_MODE_KITE_LIFE--;
                 Player_Camera.Offline_AI_score++;
             }
-            else StartRoutine(GameOver());
+            else StartGameOver();
         }
-        if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen()) StartRoutine(GameOver());
-        if (CHK_ShowResult == 1 && TakeScreen()) StartRoutine(GameOver());
+        if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen()) StartGameOver();
+        if (CHK_ShowResult == 1 && TakeScreen()) StartGameOver();
     }
 
     private static bool TakeScreen()

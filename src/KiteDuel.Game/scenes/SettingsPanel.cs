@@ -86,7 +86,7 @@ public sealed class SettingsPanel
         Music_Slider?.SetValueWithoutNotify(GetFloat(MusicVolumeKey));
         TapSound_Slider?.SetValueWithoutNotify(GetFloat(TapVolumeKey));
         Game_Sound_Slider?.SetValueWithoutNotify(GetFloat(SoundVolumeKey));
-        if (Screen == SettingsScreen.Home) sm?.SetTapVolume(GetFloat(TapVolumeKey));
+        if (Screen == SettingsScreen.Home) sm?.SetTapVolume(GetFloat(TapVolumeKey), withCoinSound: true);
         RefreshSliderButtons();
         RefreshVibrate();
     }
@@ -176,12 +176,12 @@ public sealed class SettingsPanel
         RefreshSliderButton(Music_Slider, BG_Music_BT, Music_ON_TXT_Obj, Music_OFF_TXT_Obj);
     }
 
-    /// <summary>The tap-sound slider: the saved value and the interface sounds.</summary>
+    /// <summary>The tap-sound slider: the saved value and the button sounds (on the home screen the coin sound too).</summary>
     public void BT_TapSound_Slider_Value_Set()
     {
         float v = TapSound_Slider?.Value ?? GetFloat(TapVolumeKey);
         World.Store.SetFloat(TapVolumeKey, v);
-        Manager?.SetTapVolume(v);
+        Manager?.SetTapVolume(v, withCoinSound: Screen == SettingsScreen.Home);
         RefreshSliderButton(TapSound_Slider, Tap_Sound_BT, TAPSOUND_ON_TXT_Obj, TAPSOUND_OFF_TXT_Obj);
     }
 

@@ -82,16 +82,20 @@ public class SettingsPanelTests
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], actual[i], 2);
     }
 
-    [Fact]
-    public void Tap_slider_sets_the_interface_sounds()
+    [Theory]
+    [InlineData(SettingsScreen.Home, 0.3f)]
+    [InlineData(SettingsScreen.PlayArea, 1f)] // the play area's slider leaves the coin sound alone
+    public void Tap_slider_sets_the_button_sounds_and_on_the_home_screen_the_coin_sound(SettingsScreen screen, float coin)
     {
         var f = new AudioFixture("TAP_SOUND_VOLUME=1");
-        var panel = f.Panel(SettingsScreen.PlayArea);
+        var panel = f.Panel(screen);
         panel.CheckSound_Music();
-        f.Drag(panel.TapSound_Slider!, 0.3f);
         var s = f.Sound;
+        s.Coin_Collect.Volume = 1;
+        f.Drag(panel.TapSound_Slider!, 0.3f);
         Assert.Equal(0.3f, f.World.Store.GetFloat("TAP_SOUND_VOLUME"), 2);
-        foreach (var src in new[] { s.BT_Sound, s.BT_Sound_2, s.BT_Buy_Sound, s.Coin_Collect }) Assert.Equal(0.3f, src.Volume, 2);
+        foreach (var src in new[] { s.BT_Sound, s.BT_Sound_2, s.BT_Buy_Sound }) Assert.Equal(0.3f, src.Volume, 2);
+        Assert.Equal(coin, s.Coin_Collect.Volume, 2);
         Assert.Equal(1f, s.LVL_Complete.Volume);
     }
 

@@ -63,6 +63,10 @@ public class FlightEndToEndTests
             """{"cmd":"click","object":"Distance_TXT"}""", """{"cmd":"get","static":"FlyingKite.NoField"}""",
             """{"cmd":"key","key":"Banana"}""", """{"cmd":"run","seconds":-1}""", """{"cmd":"invoke","type":"FlyingKite","method":"BT_TAP_Dhil","args":[1]}""",
             """{"cmd":"screenshot","path":"x.png"}""",
+            // Fields of the wrong kind, numbers that do not fit, enum values by number: once each ended the process.
+            """{"cmd":"pref","get":5}""", """{"cmd":"until","scene":"PlayArea","timeout":"5"}""", """{"cmd":"get","type":5,"field":"Health"}""",
+            """{"cmd":"key","key":"Up","state":1}""", """{"cmd":"touch","phase":"began","x":1,"y":1,"finger":"1"}""", """{"cmd":"swipe","dy":"120"}""",
+            """{"cmd":"pref","set":"DRIVER_PROBE","float":1e40}""", """{"cmd":"set","static":"Player_Camera.distance","value":"NaN"}""", """{"cmd":"key","key":"77"}""",
         ];
         foreach (var line in bad)
         {
@@ -70,6 +74,7 @@ public class FlightEndToEndTests
             Assert.False(a["ok"]!.GetValue<bool>(), line);
             Assert.False(string.IsNullOrWhiteSpace(a["error"]?.GetValue<string>()), line);
         }
+        Assert.Null(game.Ok(new { cmd = "pref", get = "DRIVER_PROBE" })["value"]);
         game.Ok(new { cmd = "invoke", type = "FlyingKite", method = "BT_TAP_Dhil" });
         Assert.Equal(11.5f, game.Static("FlyingKite.Val_Dhil"));
         Assert.Equal(0, game.Quit());

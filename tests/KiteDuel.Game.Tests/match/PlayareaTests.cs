@@ -2,6 +2,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Tests.Match;
@@ -13,7 +14,8 @@ public class PlayareaTests
     {
         public World World { get; }
         public Playarea Area { get; private set; } = null!;
-        public readonly GameObject Complete, Failed, Respawn, Info, Rate;
+        public readonly GameObject Complete, Failed, Respawn, Info, Rate, PlayAgain;
+        public readonly Sound_Manager Sound;
         public readonly Button Continue;
 
         public Fixture(int modeSelect, int level = 1, Action<KeyValueStore>? prefs = null)
@@ -27,7 +29,7 @@ public class PlayareaTests
             World.Store.SetInt("LVL_NO", level);
             World.Store.SetInt("FirstTime_Tutorial_Open", 100);
             prefs?.Invoke(World.Store);
-            GameObject? complete = null, failed = null, respawn = null, info = null, rate = null;
+            GameObject? complete = null, failed = null, respawn = null, info = null, rate = null, again = null;
             Button? cont = null;
             World.Scenes.Register("PlayArea", s =>
             {
@@ -36,14 +38,16 @@ public class PlayareaTests
                 respawn = s.Create("Respawning_Wait_Dialog"); respawn.SetActive(false);
                 info = s.Create("Info_Can"); info.SetActive(false);
                 rate = s.Create("RateUS_Can"); rate.SetActive(false);
+                again = s.Create("PlayAgain_Button");
                 var canvas = s.Create("Canvas"); canvas.AddComponent<Canvas>();
                 var b = s.Create("LVL_Fail_WatchVideo_BT", canvas.Transform); b.AddComponent<Image>(); cont = b.AddComponent<Button>();
                 Area = s.Create("Playarea").AddComponent<Playarea>();
                 Area.LVL_Complete_Can = complete; Area.LVL_Failed_Can_QuickMode = failed; Area.Respawning_Wait_Dialog = respawn;
-                Area.Info_Can = info; Area.RateUS_Can = rate; Area.LVL_Fail_WatchVideo_BT = cont;
+                Area.Info_Can = info; Area.RateUS_Can = rate; Area.LVL_Fail_WatchVideo_BT = cont; Area.PlayAgain_Button = again;
             });
+            Sound = World.CreateObject("SOUND", World.Persistent).AddComponent<Sound_Manager>();
             World.Scenes.LoadNow("PlayArea");
-            Complete = complete!; Failed = failed!; Respawn = respawn!; Info = info!; Rate = rate!; Continue = cont!;
+            Complete = complete!; Failed = failed!; Respawn = respawn!; Info = info!; Rate = rate!; Continue = cont!; PlayAgain = again!;
             Run(0.2f);
             Player_Camera.Kite_LVL_Target = Playarea.timeLeft > 0 ? Player_Camera.Kite_LVL_Target : 0;
         }
@@ -130,7 +134,7 @@ public class PlayareaTests
     [Fact]
     public void A_match_is_continued_by_video_once_and_pays_again_for_all_cuts()
     {
-        var f = new Fixture(1, prefs: s => s.SetInt("TOTAL_COIN", 0));
+        var f = new Fixture(1, prefs: s => { s.SetInt("TOTAL_COIN", 0); s.SetFloat("MUSIC_VOLUME", 0.5f); });
         Assert.Equal(130, Playarea.timeLeft);
         Player_Camera.TotalKite_Cutting = 2;
         Playarea.CHK_GameOver = 1;
@@ -141,6 +145,11 @@ public class PlayareaTests
         Assert.False(f.Failed.ActiveSelf);
         Assert.False(f.Continue.Interactable);
         Assert.Equal(0, Playarea.CHK_ALERT_OPEN);
+        // The game-over sequence ended with the continue: none of its later steps reach the continued match.
+        f.Run(5);
+        Assert.False(f.PlayAgain.ActiveSelf);
+        Assert.Equal(0f, f.Sound.BG_Sound.Volume);
+        Assert.True(f.Sound.Playarea_BG.Volume > 0);
         Player_Camera.TotalKite_Cutting = 3;
         Playarea.CHK_GameOver = 1;
         f.Run(4);

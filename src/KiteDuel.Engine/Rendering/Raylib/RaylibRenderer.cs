@@ -29,11 +29,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private string? _screenshotPath;
     private string? _screenshotError;
 
-    public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log)
+    public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log, bool vsync = true)
     {
         _log = log;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow;
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (vsync) flags |= RL.ConfigFlags.VSyncHint;
         if (fullscreen) flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(width, height, title);
