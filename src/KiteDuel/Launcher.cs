@@ -58,7 +58,7 @@ public static class Launcher
         }
     }
 
-    /// <param name="prepare">Runs on the saved state before the world exists.</param>
+    /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
     /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
     public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
     {
@@ -73,16 +73,18 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
-        prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.Install(world);
         install?.Invoke(world);
-        if (!world.Scenes.Has(a.Scene))
+        string scene = a.Scene ?? SceneNames.Loading;
+        if (!world.Scenes.Has(scene))
         {
-            error = $"no scene named '{a.Scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+            error = $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
             store.Dispose();
             return null;
         }
+        KiteDuelGame.PrepareFirstScene(store, a.Scene);
+        prepare?.Invoke(store);
         IRenderer renderer;
         try
         {
@@ -97,7 +99,7 @@ public static class Launcher
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
-        world.Scenes.LoadNow(a.Scene);
+        world.Scenes.LoadNow(scene);
         return new Session(store, host);
     }
 
