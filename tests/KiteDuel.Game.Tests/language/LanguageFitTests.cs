@@ -76,14 +76,22 @@ public class LanguageFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    /// <summary>Why <paramref name="text"/> does not fit the label's box, or null when it does.</summary>
+    /// <summary>
+    /// Why <paramref name="text"/> does not fit the label's box, or null when it does. The label is laid out at
+    /// the size it was built with: a page shrunk to nothing while hidden, or a tab grown while chosen, scales
+    /// box and text together, so their scales are set aside for the check.
+    /// </summary>
     private static string? Fault(Text label, string text, ITextMeasurer measurer)
     {
+        var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
+        for (var t = label.Transform; t != null; t = t.Parent)
+            if (t.LocalScale != System.Numerics.Vector3.One) { scaled.Add((t, t.LocalScale)); t.LocalScale = System.Numerics.Vector3.One; }
         var saved = label.Content;
         label.Content = text;
         var box = label.Rect.WorldRect;
         var runs = TextLayout.Layout(label, box, measurer);
         label.Content = saved;
+        foreach (var (t, scale) in scaled) t.LocalScale = scale;
         const float slack = 1f;
         foreach (var run in runs)
         {
