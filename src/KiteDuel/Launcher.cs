@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Driver;
 using KiteDuel.Engine.Rendering;
@@ -31,6 +32,9 @@ public static class Launcher
         }
         var host = session.Host;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.World.RequestQuit(); };
+        // Asked to end (a desktop logging out, a service manager): leave through the game's own quit, so the
+        // behaviours hear it and the saved state is written. A second request ends the process at once.
+        using var terminate = QuitOnTerminate(host.World);
         if (a.Driver)
         {
             new DriverSession(host, Console.In, answers, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();
@@ -43,6 +47,24 @@ public static class Launcher
         }
         host.Run();
         return 0;
+    }
+
+    /// <summary>SIGTERM becomes the game's own quit; null where the system has no such request.</summary>
+    private static PosixSignalRegistration? QuitOnTerminate(World world)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                if (world.QuitRequested) return;
+                signal.Cancel = true;
+                world.RequestQuit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A running game: the store, the world, the renderer and the host, closed together.</summary>

@@ -100,12 +100,6 @@ public static class GameTexts
 
     public static string PleaseWait(World w) => Pick(w, "Please wait…", "Mohon tunggu…");
 
-    public static string CopiedToClipboard(World w) =>
-        Pick(w, "Copied to the clipboard - paste it anywhere to share", "Tersalin ke papan klip - tempel di mana saja untuk berbagi");
-
-    public static string NoClipboard(World w) =>
-        Pick(w, "Nothing to paste into without a window", "Tidak ada tempat menempel tanpa jendela");
-
     public static string NoSponsor(World w) =>
         Pick(w, "No sponsor right now. Try again later.", "Belum ada sponsor. Coba lagi nanti.");
 }

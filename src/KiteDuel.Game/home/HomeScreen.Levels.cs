@@ -116,6 +116,7 @@ public sealed partial class HomeScreen
         }
         MarkSettingsTab();
         RefreshProfile();
+        GameObject.GetComponent<FreeCoin_Enable_Disable>()?.Check_All_Kite_Reel_Purchased_OR_NOT();
     }
 
     /// <summary>The settings dialog's country button: remembers the set and asks whether to start over.</summary>

@@ -74,6 +74,7 @@ public sealed partial class HomeScreen : Behaviour
 
     protected override void OnDestroy()
     {
+        PayOwedCoinsOnLeaving();
         if (instance == this) instance = null;
     }
 

@@ -38,6 +38,7 @@ public static partial class HomeScreenScene
         home.LevelSelect_Can = LevelCanvas(scene, home);
         home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
+        FreeCoinButtons.Build(scene, home);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;

@@ -27,6 +27,7 @@ public static class PlayAreaScene
         {
             var sound = world.CreateObject("SOUND", world.Persistent);
             sound.AddComponent<Sound_Manager>();
+            sound.AddComponent<Home.Counter>();
         }
         if (world.Store.GetInt("ONLINE_MODE") == 0 && Sound_Manager.instance != null)
             Sound_Manager.instance.currentStatus = Sound_Manager.Status.Offline;

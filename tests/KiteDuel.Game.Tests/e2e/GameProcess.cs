@@ -11,6 +11,7 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> _stderr = new();
 
     public string DataDir { get; }
+    public int ProcessId => _process.Id;
 
     private GameProcess(Process p, string dataDir) { _process = p; DataDir = dataDir; }
 
@@ -168,6 +169,21 @@ public sealed class GameProcess : IDisposable
     {
         Ok(new { cmd = "quit" });
         if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit after quit");
+        return _process.ExitCode;
+    }
+
+    /// <summary>Asks the game to end as a desktop or a service manager does (SIGTERM) and waits for its exit code.</summary>
+    public int Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        return ExitCode();
+    }
+
+    /// <summary>Waits for the game to end by itself (its window closed, say) and returns its exit code.</summary>
+    public int ExitCode()
+    {
+        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit");
         return _process.ExitCode;
     }
 
