@@ -17,7 +17,8 @@ public sealed record Arguments
           --scene NAME         the first scene (default: Loading, on its way to the home screen)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
-          --fullscreen         fill the screen
+          --fullscreen         fill the screen (borderless, at the monitor's own size)
+          --dev                developer aids: the rig's test buttons in the flight interface
           --seconds S          stop after S seconds of game time
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
           --help               this text
@@ -34,6 +35,7 @@ public sealed record Arguments
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    public bool Dev { get; init; }
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
@@ -61,6 +63,7 @@ public sealed record Arguments
                 "--headless" => a with { Headless = true },
                 "--driver" => a with { Driver = true },
                 "--fullscreen" => a with { Fullscreen = true },
+                "--dev" => a with { Dev = true },
                 "--help" or "-h" => a with { Help = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
                 "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },

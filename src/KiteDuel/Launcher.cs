@@ -96,6 +96,7 @@ public static class Launcher
             return null;
         }
         var world = new World(a.Seed, store, Log);
+        KiteDuelGame.DeveloperMode = a.Dev;
         KiteDuelGame.Install(world);
         install?.Invoke(world);
         string scene = a.Scene ?? SceneNames.Loading;

@@ -106,6 +106,9 @@ public class Player_Camera : Behaviour
         Offline_AI_score = 0;
         Kite_LVL_Target = 3;
         Health = 100;
+        // The tap read-outs start from rest in every match, not at the last match's peak.
+        FlyingKite.TEMP_Val_Dhil = 0;
+        FlyingKite.TEMP_Val_Khech = 0;
 
         var store = World.Store;
         int reel = FlightModes.LevelMode(World)
@@ -142,7 +145,9 @@ public class Player_Camera : Behaviour
             if (touch.Phase == TouchPhase.Ended)
             {
                 lp = touch.Position;
-                Cut_button_Press = false;
+                // A pull from the KHECH button or a key this frame reels in like a downward swipe; the
+                // click that pressed the button must not take that away again.
+                Cut_button_Press = _pullFrame == World.Time.FrameCount;
                 float dy = fp.Y - lp.Y;
                 if (dy < -SwipeThreshold && swipe_UP)
                 {
@@ -254,6 +259,19 @@ public class Player_Camera : Behaviour
     public void BT_DHIL_Button() => Kite?.BT_TAP_Dhil();
 
     public void BT_KHECH_Button() => Kite?.BT_TAP_Khech();
+
+    private long _pullFrame = -1;
+
+    /// <summary>
+    /// Pulls string in as a downward swipe does: the tap, and the string actually reeled in. The KHECH button
+    /// and the pull key come here, so players without a touch screen can bring the kite closer.
+    /// </summary>
+    public void PullIn()
+    {
+        Cut_button_Press = true;
+        _pullFrame = World.Time.FrameCount;
+        BT_KHECH_Button();
+    }
 
     public void BT_RESET_Button() => Kite?.Reset_Kite();
 

@@ -18,10 +18,12 @@ public partial class Playarea
         HideNative();
         HideBanner();
         CheckSound_Music();
+        MatchUnderWay();
     }
 
     public void BT_Pause()
     {
+        if (_ending || _respawning) return; // the pause button too: nothing to pause once the match is decided
         Pause_Can?.SetActive(true);
         SilenceForPause();
         if (!OfflineRoom) CHK_ALERT_OPEN = 1; // an offline room's clock keeps running

@@ -48,6 +48,9 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
     private float _seconds;
     private float? _pausedTimeScale;
 
+    /// <summary>How many cards have been put on screen in this run.</summary>
+    public int CardsShown => _shows;
+
     /// <summary>Whether a card is on screen.</summary>
     public bool IsShowing => _done != null;
     /// <summary>The kind of the card on screen (meaningful while showing).</summary>
@@ -133,6 +136,10 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
             _status.Content = GameTexts.SponsorCounting(World, kind == PlacementKind.Rewarded, left);
             bool skippable = elapsed >= skipAt;
             _skip.Interactable = skippable;
+            // A live Skip is bright; only a rewarded card's early seconds show it greyed.
+            if (_skip.TargetGraphic != null) _skip.TargetGraphic.Color = skippable ? Ui.Saffron : new Color(110, 122, 160);
+            _skipText.Color = skippable ? Ui.Ink : Color.White;
+            _skipText.Outline = skippable ? null : new Color(10, 14, 30, 200);
             _skipText.Content = GameTexts.SponsorSkip(World, skippable ? 0 : skipAt - elapsed);
             yield return new WaitRealSeconds(1f);
         }
@@ -147,6 +154,8 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
 
     protected override void Update()
     {
+        // Play time, for the pacing of interstitials: the window up and no card in front of the game.
+        if (!IsShowing && !World.Paused) SponsorAds.Of(World).Pacing.AddPlayTime(World.Time.UnscaledDeltaTime);
         if (!IsShowing) return;
         float t = (float)((World.Time.RealTimeSinceStartup - _startedAt) / _seconds);
         _barFill.FillAmount = Math.Clamp(t, 0f, 1f);
@@ -233,6 +242,10 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _skipText = _skip.GameObject.GetComponentInChildren<Text>()!;
         _close = Ui.CreateButton(card, "Sponsor_Close_BT", Ui.BottomRight, new(-44, 36), new(300, 92), Ui.Leaf, "Close ×", onClick: Close).Indonesian("Tutup ×");
         _close.Rect.Pivot = Ui.BottomRight;
+        // Keyboard and pad: Enter presses Skip or Close, Escape or B skips (or closes once it has run out).
+        var scope = _root.AddComponent<FocusScope>();
+        scope.Back = () => { if (Completed) Close(); else Skip(); };
+        scope.DefaultFocus = _skip;
 
         _root.SetActive(false);
     }
