@@ -21,6 +21,8 @@ public sealed record Arguments
           --dev                developer aids: the rig's test buttons in the flight interface
           --seconds S          stop after S seconds of game time
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
+          --server URL         the room service for online play, e.g. ws://192.168.1.20:7350/ws
+                               (default: this machine's, started inside the game when none answers)
           --help               this text
         """;
 
@@ -39,6 +41,8 @@ public sealed record Arguments
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
+    /// <summary>The room service's address; null uses this machine's.</summary>
+    public Uri? Server { get; init; }
     /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>Internal: a bench child process measuring one thing.</summary>
@@ -72,12 +76,18 @@ public sealed record Arguments
                 "--height" => a with { Height = Int(arg, Value(), 240, 16384) },
                 "--seconds" => a with { Seconds = Double(arg, Value(), 0, 1e7) },
                 "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
+                "--server" => a with { Server = WebSocketAddress(arg, Value()) },
                 "--bench-probe" => a with { BenchProbe = NonEmpty(arg, Value()) },
                 _ => throw new ArgumentException($"unknown argument '{arg}'"),
             };
         }
         return a;
     }
+
+    private static Uri WebSocketAddress(string name, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme is "ws" or "wss"
+            ? u
+            : throw new ArgumentException($"{name} needs a WebSocket address such as ws://127.0.0.1:7350/ws, not '{v}'");
 
     private static int Int(string name, string v, int min, int max) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max

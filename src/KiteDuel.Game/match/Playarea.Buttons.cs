@@ -85,7 +85,12 @@ public partial class Playarea
         SceneRoute.Direct(World, SceneRoute.Home);
     }
 
-    public void BT_Restart() => SceneRoute.ThroughLoading(World);
+    /// <summary>Plays the same match again; an offline room comes back as a rematch against the same opponent.</summary>
+    public void BT_Restart()
+    {
+        if (OfflineRoom && Offline_Room_Manager.instance is { IsDestroyed: false } room) room.PlayAgain();
+        else SceneRoute.ThroughLoading(World);
+    }
 
     public void BT_Home()
     {

@@ -39,6 +39,7 @@ public static partial class HomeScreenScene
         home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
         FreeCoinButtons.Build(scene, home);
+        LobbyPanel.Build(scene);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;
