@@ -57,7 +57,7 @@ public sealed partial class HomeScreen
         if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = typed;
         if (typed.Length == 0)
         {
-            ShowInfo("PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
+            ShowInfo(GameTexts.EnterValidDetail(World));
             NativeDialog();
             return;
         }
