@@ -30,6 +30,7 @@ public static class PlayAreaPanels
         var controller = scene.Create("Playarea").AddComponent<Playarea>();
         controller.Playarea_Can = info;
         controller.Joystic_Can = controls;
+        controller.Control_POS_Change_Can = scene.Objects.FirstOrDefault(o => o.Name == LayoutEditorCanvas.RootName);
         controller.QuickMode_LVL_Obj = setUps;
         var panels = CreateCanvas(scene, "Panels", 20);
 
