@@ -83,6 +83,7 @@ public sealed class FocusNavigator
         foreach (var (key, pad, dir) in Moves)
         {
             if (!Take(input, key, pad)) continue;
+            if (Focused != null && Focused.OnFocusArrow(dir)) continue;
             if (Focused is Slider slider && dir.Y == 0) Nudge(slider, dir.X);
             else Move(dir);
         }
@@ -116,6 +117,7 @@ public sealed class FocusNavigator
         {
             case Button b: b.Click(); break;
             case Toggle t: t.Click(); break;
+            default: s.OnSubmit(); break;
         }
     }
 
