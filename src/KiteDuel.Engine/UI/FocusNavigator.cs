@@ -80,13 +80,21 @@ public sealed class FocusNavigator
             Refresh(canvases);
             return;
         }
+        // A focused text box is typed into at once; Left, Right, Space and Enter are its own (caret, a space,
+        // submit), while Up, Down, Tab and the pad still move the focus off it.
+        var field = Focused as InputField;
+        if (field != null && !field.IsFocused) field.Focus();
         foreach (var (key, pad, dir) in Moves)
         {
+            if (field != null && dir.Y == 0 && !input.GetPadButtonDown(pad)) continue;
             if (!Take(input, key, pad)) continue;
             if (Focused is Slider slider && dir.Y == 0) Nudge(slider, dir.X);
             else Move(dir);
         }
         if (Take(input, Key.Tab, null)) Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+        if (field != null && Focused != field) field.Unfocus();
+        if (Focused is InputField reached && !reached.IsFocused) reached.Focus();
+        if (field != null && Focused == field) return; // Enter reaches the box, which submits
         bool submit = Take(input, Key.Enter, PadButton.South) | Take(input, Key.Space, null);
         if (submit && Focused != null)
         {
