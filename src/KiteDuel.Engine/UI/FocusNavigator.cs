@@ -36,6 +36,7 @@ public sealed class FocusNavigator
         return false;
     }
     private readonly List<Selectable> _candidates = new();
+    private readonly Dictionary<FocusScope, Selectable> _covered = new();
 
     /// <summary>The scope that has the focus, or null while no card is shown.</summary>
     public FocusScope? Scope { get; private set; }
@@ -147,7 +148,14 @@ public sealed class FocusNavigator
                 foreach (var c in canvases()) Collect(c.GameObject, _scopes);
             }
             var top = _scopes.Count > 0 ? _scopes[^1] : null;
-            if (top != Scope) { Scope = top; Focused = null; }
+            if (top != Scope)
+            {
+                // A card opened over another keeps the other's place: closing it returns the focus there.
+                if (Scope != null && Focused != null && _scopes.Contains(Scope)) _covered[Scope] = Focused;
+                foreach (var gone in _covered.Keys.Where(k => !_scopes.Contains(k)).ToList()) _covered.Remove(gone);
+                Scope = top;
+                Focused = top != null && _covered.Remove(top, out var place) ? place : null;
+            }
         }
         if (Scope != null && (Scope.IsDestroyed || !Scope.GameObject.ActiveInHierarchy)) { Scope = null; Focused = null; }
         if (Scope == null) { Focused = null; return; }

@@ -51,6 +51,7 @@ public static partial class HomeScreenScene
             home.Valid_Info_Dialog, home.LostAllData_Can, home.No_Internet_Can, home.RateUS_Can,
             home.Login_Selection_Can, home.Login_EnterName_Can, home.Setting_Dialog_Obj, home.FirstTime_Country_Can,
         ];
+        WireFocus(home, back);
     }
 
     /// <summary>

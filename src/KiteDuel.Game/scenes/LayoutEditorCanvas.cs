@@ -66,7 +66,11 @@ public static class LayoutEditorCanvas
         // The buttons come last, so they are drawn over a control dragged onto them and still take the touch.
         var buttons = Node(root, "Layout_Buttons", Center, card.Position + new Vector2(0, -card.Size.Y / 2 + 70), new(700, 110));
         Bilingual(CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, "RESET", "reset", all.ResetPosition, 40), "RESET", "ATUR ULANG");
-        Bilingual(CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, "DONE", null, () => root.SetActive(false), 44), "DONE", "SELESAI");
+        var done = CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, "DONE", null, () => root.SetActive(false), 44);
+        Bilingual(done, "DONE", "SELESAI");
+        var scope = root.AddComponent<FocusScope>(); // Escape or B leaves the editor as DONE does
+        scope.Back = () => done.Click();
+        scope.DefaultFocus = done;
         root.SetActive(false);
         return root;
     }
