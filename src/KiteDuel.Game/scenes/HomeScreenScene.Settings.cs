@@ -22,6 +22,8 @@ public static partial class HomeScreenScene
     [
         ("Setting_Tab_Profile", "PROFILE", "PROFIL", ProfilePage),
         ("Setting_Tab_Sound", "SOUND", "SUARA", SoundPage),
+        ("Setting_Tab_Controls", "CONTROLS", "KONTROL", (page, _) => ControlsTab.Build(page)),
+        ("Setting_Tab_Display", "DISPLAY", "TAMPILAN", (page, _) => DisplayTab.Build(page)),
     ];
 
     private static GameObject SettingsDialog(GameObject canvas, HomeScreen home)
