@@ -24,6 +24,7 @@ public static class KiteDuelGame
         world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
         world.Scenes.Register(SceneNames.OfflineRoom, OfflineRoomScene.Build);
+        world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
     }
 
     /// <summary>

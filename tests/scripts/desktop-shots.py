@@ -23,7 +23,7 @@ LOSE_SEED = 1  # an early crossing, left untapped
 
 class Game:
     def __init__(self, exe, seed, data, window):
-        self.proc = subprocess.Popen([exe, "--driver", "--seed", str(seed), "--data-dir", data] + window,
+        self.proc = subprocess.Popen([exe, "--driver", "--scene", "PlayArea", "--seed", str(seed), "--data-dir", data] + window,
                                      stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
 
     def send(self, **c):

@@ -8,7 +8,7 @@ namespace KiteDuel.Game.Home;
 /// <summary>
 /// The tournament countdown: time from now to the fixed start moment, as hours:minutes:seconds under a day,
 /// otherwise in whole days. The moment is written day first and always read that way, whatever the machine's
-/// date conventions. It lies in the past, so the parts come out negative.
+/// date conventions. A moment already past shows 00:00:00 rather than negative parts.
 /// </summary>
 public sealed class Event_Timer : Behaviour
 {
@@ -27,6 +27,7 @@ public sealed class Event_Timer : Behaviour
     public static string Label(TimeSpan span, bool indonesian)
     {
         string lead = indonesian ? "turnamen dimulai dalam - " : "tournament start after - ";
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
         if ((int)span.TotalHours < 24)
             return lead + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
         return lead + span.Days.ToString(CultureInfo.InvariantCulture) + (indonesian ? " Hari " : " Days ");

@@ -3,6 +3,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Match;
 
@@ -56,7 +57,6 @@ public partial class Playarea : Behaviour
     private int ModeSelect => World.Store.GetInt("MODE_SELECT");
     private bool LevelMode => ModeSelect == 2;
     private bool OfflineRoom => World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1;
-    private bool English => World.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
 
     protected override void Awake()
     {
@@ -282,7 +282,7 @@ public partial class Playarea : Behaviour
     private void ShowLives()
     {
         if (Kite_Life_TXT != null)
-            Kite_Life_TXT.Content = LVL_MODE_KITE_LIFE.ToString(CultureInfo.InvariantCulture) + (English ? " KITE REMAINING" : " SISA LAYANG");
+            Kite_Life_TXT.Content = GameTexts.KitesRemaining(World, LVL_MODE_KITE_LIFE);
         for (int i = 0; i < KiteLife.Length; i++)
         {
             var tex = i < LVL_MODE_KITE_LIFE ? KiteLife_ON : KiteLife_Off;

@@ -257,7 +257,7 @@ public sealed class SettingsPanel
         root.AddComponent<Image>().Color = Backdrop; // keeps touches away from what lies beneath
         panel.Setting_Can = root;
         var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 960), Card).GameObject;
-        Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold);
+        Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold).Indonesian("PENGATURAN");
 
         BuildControls(panel, card, -150);
 
@@ -266,7 +266,7 @@ public sealed class SettingsPanel
             panel.Manager?.BT_CLICK_Sound();
             root.SetActive(false);
         }
-        var done = CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, Close, 46);
+        var done = CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, Close, 46).Indonesian("SELESAI");
         var scope = root.AddComponent<FocusScope>(); // keyboard and pad: Escape or B closes it, as DONE does
         scope.Back = Close;
         scope.DefaultFocus = done;

@@ -214,7 +214,7 @@ public class TournamentTests
     [InlineData(5 * 3600 + 3 * 60 + 2, false, "tournament start after - 05:03:02")]
     [InlineData(3 * 86400 + 7200, false, "tournament start after - 3 Days ")]
     [InlineData(3 * 86400, true, "turnamen dimulai dalam - 3 Hari ")]
-    [InlineData(-(3600 + 2 * 60 + 3), false, "tournament start after - -01:-02:-03")]
+    [InlineData(-(3600 + 2 * 60 + 3), false, "tournament start after - 00:00:00")]   // a start already past
     public void The_countdown_label_shows_hours_under_a_day_and_days_beyond(int seconds, bool indonesian, string label) =>
         Assert.Equal(label, Event_Timer.Label(TimeSpan.FromSeconds(seconds), indonesian));
 
