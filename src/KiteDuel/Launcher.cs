@@ -135,7 +135,7 @@ public static class Launcher
         IRenderer renderer;
         try
         {
-            var window = WindowFor(a, store);
+            var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
             renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(window.Width, window.Height, window.Fullscreen, "KiteDuel", Log, window.VSync);
         }
         catch (InvalidOperationException e)
@@ -149,14 +149,6 @@ public static class Launcher
         var host = new GameHost(world, renderer, clock);
         world.Scenes.LoadNow(scene);
         return new Session(store, host);
-    }
-
-    /// <summary>The window to open: the command line's when it names one, else the player's saved display choice.</summary>
-    public static Game.Platform.DisplayChoice WindowFor(Arguments a, KeyValueStore store)
-    {
-        var given = new Game.Platform.DisplayChoice(a.Width, a.Height, a.Fullscreen, a.VSync);
-        if (a.WindowGiven || Game.Platform.DisplayChoice.Saved(store) is not { } saved) return given;
-        return saved with { VSync = saved.VSync && a.VSync }; // a run that turns vsync off (the bench) keeps it off
     }
 
     private static bool DisplayAvailable(out string why)

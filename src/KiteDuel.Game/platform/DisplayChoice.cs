@@ -28,6 +28,16 @@ public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool 
             store.GetInt(FullscreenKey) == 1, !store.HasKey(VSyncKey) || store.GetInt(VSyncKey) == 1);
     }
 
+    /// <summary>
+    /// The window a start opens: <paramref name="given"/> when the command line named a size or fullscreen,
+    /// otherwise the saved choice; vsync stays off when the run turned it off (a measuring run).
+    /// </summary>
+    public static DisplayChoice ForStart(DisplayChoice given, bool givenOnCommandLine, KeyValueStore store)
+    {
+        if (givenOnCommandLine || Saved(store) is not { } saved) return given;
+        return saved with { VSync = saved.VSync && given.VSync };
+    }
+
     public void Save(KeyValueStore store)
     {
         store.SetInt(WidthKey, Width);
