@@ -176,7 +176,7 @@ public sealed class FocusNavigator
     {
         _candidates.Clear();
         foreach (var s in Scope!.GameObject.GetComponentsInChildren<Selectable>())
-            if (s.IsClickable && s is not VirtualJoystick && !InsideInnerScope(s)) _candidates.Add(s);
+            if (s.IsClickable && s.Navigable && s is not VirtualJoystick && !InsideInnerScope(s)) _candidates.Add(s);
     }
 
     /// <summary>A card inside the card (shown or not) keeps its own buttons.</summary>

@@ -29,7 +29,8 @@ public static partial class HomeScreenScene
         if (home.Login_EnterName_Can is { } entry && home.PlayerNameInput is { } field)
             Scope(entry, back.Back, null)!.DefaultFocus = field; // the name is typed at once
 
-        Scope(home.Language_MAIN_OBJ, home.Language_Main_BT, null);
+        if (Scope(home.Language_MAIN_OBJ, home.Language_Main_BT, null) is { } languages)
+            languages.GameObject.AddComponent<LanguageFocus>().Scope = languages;
         if (home.KiteSelect_Can?.GetComponent<Kite_Buy_Select>() is { } shop)
         {
             ScopeClosedBy(shop.Buy_Confirm_Can, "BT_Buy_Cancel", "BT_Kite_BUY_YES");

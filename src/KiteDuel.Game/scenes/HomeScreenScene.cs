@@ -212,6 +212,7 @@ public static partial class HomeScreenScene
         dim.Color = Dim;
         var closer = root.AddComponent<Button>(); // a press beside the card closes the chooser
         closer.TargetGraphic = dim;
+        closer.Navigable = false; // the keyboard closes it with Escape instead
         closer.Clicked += home.Language_Main_BT;
         var popup = Panel(root, "Language_Card", BottomCenter, new(0, 190), new(620, 300), Card);
         var title = Label(popup.GameObject, "Language_Title", "", 44, TopCenter, new(0, -20), new(560, 60), TextAnchor.MiddleCenter, Gold);

@@ -7,7 +7,7 @@ using KiteDuel.Engine.UI;
 
 namespace KiteDuel.Engine.Tests.UI;
 
-/// <summary>Where the focus goes when a card closes over a menu, and when a menu is shown again.</summary>
+/// <summary>Where the focus goes when a card closes over a menu, when a menu is shown again, and where it never goes.</summary>
 public class FocusReturnTests
 {
     [Fact]
@@ -49,6 +49,10 @@ public class FocusReturnTests
         menu.GetComponent<FocusScope>()!.DefaultFocus = first;
         world.Frame(0.02);
 
+        var dim = Add(menu, "Dim", 400); // a press on it closes the menu: the pointer's, never the focus's
+        dim.Navigable = false;
+        Press(Key.Up);
+        Assert.Equal("First", ui.Focus.Focused!.Name);
         Press(Key.Down);
         Assert.Equal("Second", ui.Focus.Focused!.Name);
         dialog.SetActive(true);
