@@ -40,6 +40,11 @@ public static partial class HomeScreenScene
         home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
         FreeCoinButtons.Build(scene, home);
+        // The shop's dialogs were built before the free-coin button joined the shop: put them back on top, so
+        // their dim covers that button too.
+        if (home.KiteSelect_Can?.GetComponent<Kite_Buy_Select>() is { } shop)
+            foreach (var dialog in new[] { shop.Buy_Confirm_Can, shop.Not_EnoughCoin_Can })
+                if (dialog != null) { var parent = dialog.Transform.Parent; dialog.Transform.SetParent(null, false); dialog.Transform.SetParent(parent, false); }
         LobbyPanel.Build(scene);
         var wheel = FortuneWheelCanvas.Build(scene);
 
