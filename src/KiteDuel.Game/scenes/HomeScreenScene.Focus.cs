@@ -10,7 +10,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public static partial class HomeScreenScene
 {
-    private static void WireFocus(HomeScreen home, BACK_PRESSED back)
+    private static void WireFocus(HomeScreen home, BACK_PRESSED back, GameObject? wheel)
     {
         // The main canvases and the home dialogs go back as the back key does there: a main canvas asks whether
         // to quit, a dialog closes. The mode choice, which the back key passes over, goes back to the home canvas.
@@ -38,8 +38,24 @@ public static partial class HomeScreenScene
             StripFollower(home.KiteSelect_Can, "Kite_Panel_Window", "Kite_Panel_Scroll", shop.ScrollStrip);
             StripFollower(home.KiteSelect_Can, "Reel_Panel_Window", "Reel_Panel_Scroll", shop.ScrollStrip);
         }
+        // The wheel and the tournaments: each card goes back through its own close button.
+        foreach (var (canvas, card, closer, first) in OtherCards)
+            if ((canvas == FortuneWheelCanvas.Name ? wheel : home.Tournament_Can)?.Transform.Find(card)?.GameObject is { } root)
+                ScopeClosedBy(root, closer, first);
         if (home.LevelSelect_Can != null) StripFollower(home.LevelSelect_Can, "Level_Viewport", "Level_Panel", home.BT_Strip_Page);
     }
+
+    private static readonly (string Canvas, string Card, string Closer, string First)[] OtherCards =
+    [
+        (FortuneWheelCanvas.Name, "FortuneWheel", "FortuneWheel_Close_BT", "TurnButton"),
+        (FortuneWheelCanvas.Name, "Kite_Reel_Reward_Can", "Kite_Reel_Collect_BT", "Kite_Reel_Collect_BT"),
+        (TournamentCanvas.Name, "Tournament_Hub", "Tournament_Close_BT", "Tournament_Close_BT"),
+        (TournamentCanvas.Name, "Login_Can", "Login_DialogClose_BT", "Login_DialogClose_BT"),
+        (TournamentCanvas.Name, "Daily_Can", "Daily_Close_BT", "Daily_Close_BT"),
+        (TournamentCanvas.Name, "Weekly_Can", "Weekly_Close_BT", "Weekly_Close_BT"),
+        (TournamentCanvas.Name, "Tournament_No_Internet_Can", "Tournament_No_Internet_Can_OK_BT", "Tournament_No_Internet_Can_OK_BT"),
+        (TournamentCanvas.Name, "TryAginSomeTime_Can", "TryAginSomeTime_Can_OK_BT", "TryAginSomeTime_Can_OK_BT"),
+    ];
 
     /// <summary>Makes <paramref name="root"/> a focus scope (or finds the one its builder gave it) with its back action and first button.</summary>
     private static FocusScope? Scope(GameObject? root, Action back, string? first)

@@ -60,7 +60,7 @@ public static partial class HomeScreenScene
             // The wheel and the tournament screens lie over the home canvas like dialogs: back closes them.
             wheel, home.Tournament_Can,
         ];
-        WireFocus(home, back);
+        WireFocus(home, back, wheel);
     }
 
     /// <summary>
