@@ -322,7 +322,20 @@ public sealed class DriverSession
         string state = DriverFields.Text(cmd, "state", "tap");
         switch (state)
         {
-            case "tap": _host.Enqueue(i => i.PressKeyOnce(key)); break;
+            case "tap":
+                // As on a real keyboard, a letter, digit or Space key also types its character (a capital with
+                // "shift":true), so a text box can be filled by key taps alone.
+                bool shift = Shift(cmd);
+                char? typed = Typed(key, shift);
+                _host.Enqueue(i =>
+                {
+                    if (shift) i.SetKey(Key.LeftShift, true);
+                    i.PressKeyOnce(key);
+                    if (typed is { } c) i.AddTypedCharacter(c);
+                });
+                if (shift) _host.Enqueue(i => i.SetKey(Key.LeftShift, false));
+                if (shift) return Frames(2);
+                break;
             case "down": _host.Enqueue(i => i.SetKey(key, true)); break;
             case "up": _host.Enqueue(i => i.SetKey(key, false)); break;
             default: throw new DriverException("key state is \"tap\", \"down\" or \"up\"");
@@ -353,6 +366,27 @@ public sealed class DriverSession
         if (Math.Abs(x) > 1 || Math.Abs(y) > 1) throw new DriverException("\"x\" and \"y\" of the stick must be between -1 and 1");
         _host.Pad.SetStick((float)x, (float)y);
         return Frames(1);
+    }
+
+    /// <summary>The character a key types, if it types one: letters, digits and Space.</summary>
+    private static char? Typed(Key key, bool shift)
+    {
+        if (key == Key.Space) return ' ';
+        if (key is >= Key.Digit0 and <= Key.Digit9) return (char)('0' + (key - Key.Digit0));
+        var name = key.ToString();
+        if (name.Length != 1 || !char.IsAsciiLetter(name[0])) return null;
+        return shift ? char.ToUpperInvariant(name[0]) : char.ToLowerInvariant(name[0]);
+    }
+
+    private static bool Shift(JsonElement cmd)
+    {
+        if (!cmd.TryGetProperty("shift", out var v)) return false;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new DriverException("shift is true or false"),
+        };
     }
 
     private JsonObject TouchCommand(JsonElement cmd)

@@ -8,6 +8,8 @@ namespace KiteDuel.Engine.UI;
 public abstract class Selectable : Behaviour
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>Keyboard and gamepad focus may land here; off for a widget only the pointer needs (a dim that closes its card).</summary>
+    public bool Navigable { get; set; } = true;
     public Graphic? TargetGraphic { get; set; }
     public Color PressedTint { get; set; } = new(200, 200, 200);
     public Color DisabledTint { get; set; } = new(160, 160, 160, 200);

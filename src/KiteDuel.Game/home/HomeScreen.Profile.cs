@@ -53,7 +53,8 @@ public sealed partial class HomeScreen
     public void OnLoginButtonClicked()
     {
         HideBanner();
-        string typed = PlayerNameInput?.Text ?? "";
+        // Spaces around a name are a slip of the thumb, and a name of spaces alone is no name.
+        string typed = (PlayerNameInput?.Text ?? "").Trim();
         if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = typed;
         if (typed.Length == 0)
         {
@@ -83,7 +84,7 @@ public sealed partial class HomeScreen
     public void BT_Setting_Back_OnSavePlayerName()
     {
         Click();
-        string typed = PlayerNameInput_SettingDialog?.Text ?? "";
+        string typed = (PlayerNameInput_SettingDialog?.Text ?? "").Trim();
         if (typed.Length >= ShortestSettingsName)
         {
             World.Store.SetString("MAIN_Player_NAME", typed);
