@@ -423,11 +423,18 @@ public static class SceneryArt
     /// The player's rooftop: a 12 x 12 slab (top at y = 0, centred on the origin) with a low parapet, the
     /// stair room at the back left, a black water tank on a stand, a TV antenna and a clothes line.
     /// </summary>
-    public static Mesh Rooftop() => ArtCache.Get("roof.mesh", BuildRooftop);
+    public static Mesh Rooftop() => ArtCache.Get("roof.mesh", () => BuildRooftop(near: true));
 
-    private static Mesh BuildRooftop()
+    /// <summary>
+    /// The same rooftop for the houses around, seen from twenty units and more: its round parts (tank, poles,
+    /// pots, wires) have fewer sides; everything is where it is on <see cref="Rooftop"/>.
+    /// </summary>
+    public static Mesh NeighbourRooftop() => ArtCache.Get("roof.mesh.far", () => BuildRooftop(near: false));
+
+    private static Mesh BuildRooftop(bool near)
     {
         var b = new MeshBuilder();
+        int Sides(int close, int far) => near ? close : far;
         const float half = 6f, wallH = 0.85f, wallT = 0.22f;
         int first;
 
@@ -476,33 +483,34 @@ public static class SceneryArt
         var tankAt = room + new Vector3(0.3f, 2.72f, 0.2f);
         b.AddBox(tankAt + new Vector3(0, 0.15f, 0), new Vector3(1.5f, 0.3f, 1.5f), Hex(0x8D8D8D));
         b.AddLathe(tankAt + new Vector3(0, 0.3f, 0), Vector3.UnitY,
-            [new(0f, 0f), new(0f, 0.62f), new(0.1f, 0.66f), new(0.35f, 0.64f), new(0.4f, 0.67f), new(0.7f, 0.65f), new(0.75f, 0.67f), new(1.0f, 0.62f), new(1.1f, 0.32f), new(1.14f, 0f)], 16, Hex(0x263238));
-        b.AddCylinder(tankAt + new Vector3(0, 1.42f, 0), tankAt + new Vector3(0, 1.52f, 0), 0.24f, 12, Hex(0x37474F));
-        b.AddTube([tankAt + new Vector3(0.55f, 0.5f, 0), tankAt + new Vector3(0.9f, 0.5f, 0), tankAt + new Vector3(0.9f, -2.7f, 0)], 0.04f, 6, Hex(0xECEFF1));
+            [new(0f, 0f), new(0f, 0.62f), new(0.1f, 0.66f), new(0.35f, 0.64f), new(0.4f, 0.67f), new(0.7f, 0.65f), new(0.75f, 0.67f), new(1.0f, 0.62f), new(1.1f, 0.32f), new(1.14f, 0f)], Sides(16, 10), Hex(0x263238));
+        b.AddCylinder(tankAt + new Vector3(0, 1.42f, 0), tankAt + new Vector3(0, 1.52f, 0), 0.24f, Sides(12, 8), Hex(0x37474F));
+        b.AddTube([tankAt + new Vector3(0.55f, 0.5f, 0), tankAt + new Vector3(0.9f, 0.5f, 0), tankAt + new Vector3(0.9f, -2.7f, 0)], 0.04f, Sides(6, 4), Hex(0xECEFF1));
 
         // TV antenna on a pole near the front right corner.
         var pole = new Vector3(4.9f, 0, -4.9f);
-        b.AddCylinder(pole, pole + new Vector3(0, 3.6f, 0), 0.04f, 6, Hex(0x90A4AE));
+        b.AddCylinder(pole, pole + new Vector3(0, 3.6f, 0), 0.04f, Sides(6, 4), Hex(0x90A4AE));
         for (int k = 0; k < 4; k++)
         {
             float y = 2.7f + k * 0.28f, w = 0.9f - k * 0.15f;
-            b.AddCylinder(pole + new Vector3(-w, y, 0.05f), pole + new Vector3(w, y, 0.05f), 0.02f, 5, Hex(0xB0BEC5));
+            b.AddCylinder(pole + new Vector3(-w, y, 0.05f), pole + new Vector3(w, y, 0.05f), 0.02f, Sides(5, 3), Hex(0xB0BEC5));
         }
-        b.AddCylinder(pole + new Vector3(0, 3.5f, -0.6f), pole + new Vector3(0, 3.5f, 0.6f), 0.022f, 5, Hex(0xB0BEC5));
-        b.AddDisc(pole + new Vector3(0, 0.01f, 0), Vector3.UnitY, 0.18f, 8, Hex(0x757575));
+        b.AddCylinder(pole + new Vector3(0, 3.5f, -0.6f), pole + new Vector3(0, 3.5f, 0.6f), 0.022f, Sides(5, 3), Hex(0xB0BEC5));
+        b.AddDisc(pole + new Vector3(0, 0.01f, 0), Vector3.UnitY, 0.18f, Sides(8, 6), Hex(0x757575));
 
         // Clothes line between two poles along the right side, with washing pegged on.
         var p0 = new Vector3(4.6f, 0, -2.4f);
         var p1 = new Vector3(4.6f, 0, 3.8f);
-        b.AddCylinder(p0, p0 + new Vector3(0, 1.9f, 0), 0.035f, 6, Hex(0x8D6E63));
-        b.AddCylinder(p1, p1 + new Vector3(0, 1.9f, 0), 0.035f, 6, Hex(0x8D6E63));
+        b.AddCylinder(p0, p0 + new Vector3(0, 1.9f, 0), 0.035f, Sides(6, 4), Hex(0x8D6E63));
+        b.AddCylinder(p1, p1 + new Vector3(0, 1.9f, 0), 0.035f, Sides(6, 4), Hex(0x8D6E63));
         var line = new List<Vector3>();
-        for (int k = 0; k <= 10; k++)
+        int sag = Sides(10, 6);
+        for (int k = 0; k <= sag; k++)
         {
-            float t = k / 10f;
+            float t = k / (float)sag;
             line.Add(Vector3.Lerp(p0, p1, t) + new Vector3(0, 1.82f - 0.18f * MathF.Sin(t * MathF.PI), 0));
         }
-        b.AddTube(line, 0.012f, 4, Hex(0xEEEEEE), caps: false);
+        b.AddTube(line, 0.012f, Sides(4, 3), Hex(0xEEEEEE), caps: false);
         Color[] washing = [Hex(0xD7263D), Hex(0xFFC72C), Hex(0x42A5F5), Hex(0xFAFAFA), Hex(0x43A047)];
         for (int k = 0; k < 5; k++)
         {
@@ -518,12 +526,12 @@ public static class SceneryArt
         for (int k = 0; k < 4; k++)
         {
             var at = new Vector3(-3.5f + k * 1.4f, 0, -half + 0.5f);
-            b.AddCylinder(at, at + new Vector3(0, 0.35f, 0), 0.16f, 0.22f, 10, Hex(0xB5573A));
-            b.AddEllipsoid(at + new Vector3(0, 0.5f, 0), new Vector3(0.28f, 0.24f, 0.28f), 8, 5, Hex(0x3E8E41));
-            b.AddSphere(at + new Vector3(0.1f, 0.66f, -0.08f), 0.07f, 6, 4, k % 2 == 0 ? Hex(0xFF7043) : Hex(0xF06292));
+            b.AddCylinder(at, at + new Vector3(0, 0.35f, 0), 0.16f, 0.22f, Sides(10, 6), Hex(0xB5573A));
+            b.AddEllipsoid(at + new Vector3(0, 0.5f, 0), new Vector3(0.28f, 0.24f, 0.28f), Sides(8, 6), Sides(5, 4), Hex(0x3E8E41));
+            b.AddSphere(at + new Vector3(0.1f, 0.66f, -0.08f), 0.07f, Sides(6, 4), Sides(4, 3), k % 2 == 0 ? Hex(0xFF7043) : Hex(0xF06292));
         }
         b.SetUvs(first, RoofWhite);
-        return b.Build("rooftop");
+        return b.Build(near ? "rooftop" : "rooftop_far");
     }
 
     // ---------------------------------------------------------------- ground and birds
