@@ -1,6 +1,8 @@
 using KiteDuel.Engine.Audio;
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Scenes;
 
 namespace KiteDuel.Game;
@@ -15,7 +17,30 @@ public static class KiteDuelGame
     {
         _ = new UiSystem(world);
         Services.GameServices.Install(world);
+        world.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
+        world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
+    }
+
+    /// <summary>
+    /// Readies the saved state for the first scene. The game opens on "Loading" on its way to the home screen,
+    /// which seeds a new player's state. Started straight into a match scene (a benchmark, a test), the same
+    /// home-screen seeding runs here first, so the match finds the state a home screen would have left.
+    /// </summary>
+    /// <param name="store">The saved state.</param>
+    /// <param name="scene">The scene asked for on the command line, or null for the normal start.</param>
+    public static void PrepareFirstScene(KeyValueStore store, string? scene)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (scene == null)
+        {
+            store.SetInt("CHK_HOME", 1);
+            return;
+        }
+        if (scene is SceneNames.Loading or SceneNames.HomeScreen) return;
+        SavedStateSeeding.HomeStart(store, null);
+        SavedStateSeeding.RoomManagerFirstStart(store);
+        if (store.GetInt("MODE_SELECT") == 0) store.SetInt("MODE_SELECT", 2);
     }
 
     /// <summary>Devices that exist only with a window (the sound device); headless runs stay silent.</summary>

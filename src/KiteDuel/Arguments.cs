@@ -14,7 +14,7 @@ public sealed record Arguments
           --driver             take JSON commands on standard input, answer on standard output
           --seed N             seed of the random generator (default 1)
           --data-dir DIR       where the saved state lives (default: the user's data folder, or KITEDUEL_DATA)
-          --scene NAME         the first scene (default PlayArea)
+          --scene NAME         the first scene (default: Loading, on its way to the home screen)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen
@@ -29,7 +29,8 @@ public sealed record Arguments
     public bool Driver { get; init; }
     public int Seed { get; init; } = 1;
     public string? DataDir { get; init; }
-    public string Scene { get; init; } = "PlayArea";
+    /// <summary>The first scene; null opens the loading scene on its way to the home screen.</summary>
+    public string? Scene { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }

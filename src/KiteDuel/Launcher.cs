@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Driver;
 using KiteDuel.Engine.Rendering;
@@ -31,6 +32,9 @@ public static class Launcher
         }
         var host = session.Host;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.World.RequestQuit(); };
+        // Asked to end (a desktop logging out, a service manager): leave through the game's own quit, so the
+        // behaviours hear it and the saved state is written. A second request ends the process at once.
+        using var terminate = QuitOnTerminate(host.World);
         if (a.Driver)
         {
             new DriverSession(host, Console.In, answers, typeof(KiteDuelGame).Assembly, typeof(World).Assembly).Run();
@@ -43,6 +47,24 @@ public static class Launcher
         }
         host.Run();
         return 0;
+    }
+
+    /// <summary>SIGTERM becomes the game's own quit; null where the system has no such request.</summary>
+    private static PosixSignalRegistration? QuitOnTerminate(World world)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                if (world.QuitRequested) return;
+                signal.Cancel = true;
+                world.RequestQuit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A running game: the store, the world, the renderer and the host, closed together.</summary>
@@ -58,7 +80,7 @@ public static class Launcher
         }
     }
 
-    /// <param name="prepare">Runs on the saved state before the world exists.</param>
+    /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
     /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
     public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
     {
@@ -73,16 +95,18 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
-        prepare?.Invoke(store);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.Install(world);
         install?.Invoke(world);
-        if (!world.Scenes.Has(a.Scene))
+        string scene = a.Scene ?? SceneNames.Loading;
+        if (!world.Scenes.Has(scene))
         {
-            error = $"no scene named '{a.Scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+            error = $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
             store.Dispose();
             return null;
         }
+        KiteDuelGame.PrepareFirstScene(store, a.Scene);
+        prepare?.Invoke(store);
         IRenderer renderer;
         try
         {
@@ -97,7 +121,7 @@ public static class Launcher
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
-        world.Scenes.LoadNow(a.Scene);
+        world.Scenes.LoadNow(scene);
         return new Session(store, host);
     }
 

@@ -54,12 +54,15 @@ def main():
             path = send(cmd="screenshot", path=os.path.join(out, name))["path"]
             print("wrote", path)
 
-    # Quick mode, country set 1: the computer kites wear set 2's patterns.
-    send(cmd="pref", set="MODE_SELECT", int=1)
+    # From the home screen into quick mode, country set 1: the computer kites wear set 2's patterns.
+    send(cmd="until", scene="HomeScreen", timeout=10)
+    send(cmd="frames", n=1)
     send(cmd="pref", set="IND_PAK_MODE_SELECT", int=1)
     send(cmd="pref", set="FirstTime_Tutorial_Open", int=100)
-    # Start the match again in that mode, past the sponsor card that opens a quick match.
-    send(cmd="invoke", type="Playarea", method="BT_Restart")
+    send(cmd="invoke", type="HomeScreen", method="BT_Classic_Mode")
+    send(cmd="frames", n=1)
+    send(cmd="until", scene="PlayArea", timeout=10)
+    # Past the sponsor card that opens a quick match.
     send(cmd="run", seconds=0.1)
     if send(cmd="active", object="Sponsor_Skip_BT")["active"]:
         send(cmd="click", object="Sponsor_Skip_BT")

@@ -47,7 +47,9 @@ public sealed class World
     public Action<string> Log { get; }
     /// <summary>Objects that survive scene loads.</summary>
     public Scene Persistent { get; }
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set from any thread (a signal handler, the driver); the frame loop ends after the current frame.</summary>
+    public bool QuitRequested => _quitRequested;
+    private volatile bool _quitRequested;
     public bool Paused { get; private set; }
 
     /// <summary>Engine services (renderer hooks, audio, UI) looked up by type.</summary>
@@ -231,7 +233,7 @@ public sealed class World
         if (paused) Store.Save();
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Tells every behaviour the game is closing and saves.</summary>
     public void Shutdown()

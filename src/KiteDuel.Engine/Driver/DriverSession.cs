@@ -34,17 +34,11 @@ public sealed class DriverSession
     // Texts carry rich-text tags; keep "<" and ">" readable in the answers.
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>Serves commands until "quit", the end of input, or the window closing.</summary>
+    /// <summary>Serves commands until "quit", the end of input, the window closing or the game being asked to quit.</summary>
     public void Run()
     {
-        if (!_host.Renderer.HasWindow)
-        {
-            string? line;
-            while ((line = _in.ReadLine()) != null)
-                if (!Serve(line)) return;
-            return;
-        }
-        // With a window the reader waits on its own thread and the window keeps drawing meanwhile.
+        // The reader waits on its own thread, so a quit asked for meanwhile (a signal) is heard, and a window
+        // keeps drawing.
         var lines = new BlockingCollection<string?>();
         var reader = new Thread(() =>
         {
@@ -53,13 +47,13 @@ public sealed class DriverSession
             lines.Add(null);
         }) { IsBackground = true, Name = "driver input" };
         reader.Start();
-        while (!_host.Renderer.CloseRequested)
+        while (!_host.ShouldStop)
         {
             if (lines.TryTake(out var line, 15))
             {
                 if (line == null || !Serve(line)) return;
             }
-            else _host.Redraw();
+            else if (_host.Renderer.HasWindow) _host.Redraw();
         }
     }
 

@@ -17,7 +17,11 @@ public sealed class InputState
     private readonly HashSet<string> _virtualDownFrame = new(StringComparer.Ordinal);
     private readonly HashSet<string> _virtualDownStep = new(StringComparer.Ordinal);
 
+    private readonly System.Text.StringBuilder _typed = new();
+
     public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>Characters typed this frame, in order (with the keyboard layout applied), for text fields.</summary>
+    public string TypedText => _typed.ToString();
     public int TouchCount => _touches.Count;
     public Vector2 PadStick { get; private set; }
     public bool PadConnected { get; private set; }
@@ -38,6 +42,14 @@ public sealed class InputState
         _down.Clear();
         _padDown.Clear();
         _virtualDownFrame.Clear();
+        _typed.Clear();
+    }
+
+    /// <summary>Adds one typed character (a Unicode code point); control characters are left out.</summary>
+    public void AddTypedCharacter(int codePoint)
+    {
+        if (codePoint < 32 || codePoint == 127 || codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF) return;
+        _typed.Append(char.ConvertFromUtf32(codePoint));
     }
 
     public void AddTouch(Touch t) => _touches.Add(t);

@@ -12,6 +12,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         (Key.Escape, RL.KeyboardKey.Escape), (Key.Space, RL.KeyboardKey.Space), (Key.Enter, RL.KeyboardKey.Enter),
         (Key.W, RL.KeyboardKey.W), (Key.A, RL.KeyboardKey.A), (Key.S, RL.KeyboardKey.S), (Key.D, RL.KeyboardKey.D),
         (Key.P, RL.KeyboardKey.P), (Key.R, RL.KeyboardKey.R), (Key.F11, RL.KeyboardKey.F11), (Key.F12, RL.KeyboardKey.F12),
+        (Key.Backspace, RL.KeyboardKey.Backspace), (Key.Delete, RL.KeyboardKey.Delete), (Key.Home, RL.KeyboardKey.Home), (Key.End, RL.KeyboardKey.End),
     ];
 
     private static readonly (PadButton Button, RL.GamepadButton Rl)[] Pad =
@@ -54,6 +55,12 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         bool padDown = pad && RL.Raylib.IsGamepadButtonDown(0, RL.GamepadButton.RightFaceLeft);
         foreach (var (key, rl) in Keys)
             input.SetKey(key, RL.Raylib.IsKeyDown(rl) || (key == Key.Up && padUp) || (key == Key.Down && padDown));
+
+        // Typed characters (with the keyboard layout applied) for text fields.
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.AddTypedCharacter(c);
+        // Held Backspace and Delete repeat at the keyboard's rate, as they do in any text box.
+        if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) input.PressKeyOnce(Key.Backspace);
+        if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Delete)) input.PressKeyOnce(Key.Delete);
 
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))

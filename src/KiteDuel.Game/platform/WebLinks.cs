@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Platform;
 
@@ -39,20 +41,42 @@ public static class WebLinks
     public static OSPlatform CurrentPlatform =>
         OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
 
-    /// <summary>Opens the address in the default browser; false (and a log line) when refused or when no browser starts.</summary>
-    public static bool Open(World world, string? address)
+    public const string FailedToastEnglish = "The page could not be opened in your browser";
+    public const string FailedToastIndonesian = "Halaman tidak dapat dibuka di peramban";
+
+    /// <summary>
+    /// Opens the address in the default browser. False, with a log line and a toast for the player, when the
+    /// address is refused or no browser starts.
+    /// </summary>
+    /// <param name="world">The game.</param>
+    /// <param name="address">The page.</param>
+    /// <param name="failedLater">Runs on the game's thread when the system's opener started but then reported
+    /// that it found no browser (it exits with an error a moment later).</param>
+    public static bool Open(World world, string? address, Action? failedLater = null)
     {
         var psi = LaunchFor(address, CurrentPlatform);
         if (psi == null)
         {
             world.Log($"Refused to open '{address}': only http and https addresses open in the browser");
+            Failed(world);
             return false;
         }
         var launcher = BrowserLauncher.Of(world);
+        launcher.NextLateFailure = () =>
+        {
+            world.Log($"The browser opener for {address} reported an error");
+            Failed(world);
+            failedLater?.Invoke();
+        };
         bool ok = launcher.Start(psi);
+        launcher.NextLateFailure = null;
         world.Log(ok ? $"Opened {Accept(address)!.AbsoluteUri} in the browser" : $"Could not open {address} in the browser");
+        if (!ok) Failed(world);
         return ok;
     }
+
+    private static void Failed(World world) =>
+        Toasts.Show(world, Lauguage_script.Pick(world, FailedToastEnglish, FailedToastIndonesian));
 }
 
 /// <summary>Starts the system's opener for a web address. One per world, so tests can watch what would be opened.</summary>
@@ -60,11 +84,21 @@ public sealed class BrowserLauncher
 {
     private readonly World _world;
 
+    // Openers that exited with an error, reported from the process's own thread and handled on the game's.
+    private readonly ConcurrentQueue<Action> _lateFailures = new();
+
     private BrowserLauncher(World world)
     {
         _world = world;
-        Start = DefaultStart;
+        Start = SystemStart;
+        world.OnFrameInput(() =>
+        {
+            while (_lateFailures.TryDequeue(out var report)) report();
+        });
     }
+
+    /// <summary>What the next launch reports if its opener exits with an error; set around each launch.</summary>
+    internal Action? NextLateFailure { get; set; }
 
     public static BrowserLauncher Of(World world)
     {
@@ -76,11 +110,13 @@ public sealed class BrowserLauncher
     /// <summary>Starts the opener; replaceable, so a test records the launch instead of starting a browser.</summary>
     public Func<ProcessStartInfo, bool> Start { get; set; }
 
-    private bool DefaultStart(ProcessStartInfo psi)
+    /// <summary>The system's own launch, which <see cref="Start"/> is unless replaced.</summary>
+    internal bool SystemStart(ProcessStartInfo psi)
     {
         try
         {
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p != null) WatchOpener(p, NextLateFailure);
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -88,5 +124,23 @@ public sealed class BrowserLauncher
             _world.Log($"No browser could be started ({psi.FileName}): {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>An opener that finds no browser exits with an error; that is reported once, on the game's thread.</summary>
+    private void WatchOpener(Process opener, Action? report)
+    {
+        int reported = 0;
+        void Exited(object? sender, EventArgs e)
+        {
+            if (Interlocked.Exchange(ref reported, 1) != 0) return;
+            int code;
+            try { code = opener.ExitCode; }
+            catch (InvalidOperationException) { code = 0; }
+            opener.Dispose();
+            if (code != 0 && report != null) _lateFailures.Enqueue(report);
+        }
+        opener.EnableRaisingEvents = true;
+        opener.Exited += Exited;
+        if (opener.HasExited) Exited(null, EventArgs.Empty);
     }
 }

@@ -47,7 +47,7 @@ public static class PlayAreaPanels
         return controller;
     }
 
-    private static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card)
+    internal static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card)
     {
         var root = Node(canvas, name, Center, Vector2.Zero, new(1920, 1080));
         var dim = root.AddComponent<Image>();
@@ -57,7 +57,7 @@ public static class PlayAreaPanels
         return root;
     }
 
-    private static Text Title(GameObject card, string name, string text, float y = -40) =>
+    internal static Text Title(GameObject card, string name, string text, float y = -40) =>
         Label(card, name, text, 76, TopCenter, new(0, y), new(card.GetComponent<RectTransform>()!.SizeDelta.X - 60, 100), TextAnchor.MiddleCenter, Gold);
 
     private static void BuildLevelReadouts(Playarea c, GameObject info)

@@ -258,26 +258,7 @@ public sealed class SettingsPanel
         var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 960), Card).GameObject;
         Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold);
 
-        panel.Sound_ON = SwitchArt("sound", true); panel.Sound_OFF = SwitchArt("sound", false);
-        panel.Music_ON = SwitchArt("music", true); panel.Music_OFF = SwitchArt("music", false);
-        panel.Vibrate_ON = SwitchArt("vibrate", true); panel.Vibrate_OFF = SwitchArt("vibrate", false);
-        panel.Button_ON_img = PillArt(true); panel.Button_OFF_img = PillArt(false);
-
-        panel.Sound = Switch(card, "Sound", "SOUND", -300, panel.Sound_ON, panel.Sound_BT);
-        panel.Music = Switch(card, "Music", "MUSIC", 0, panel.Music_ON, panel.Music_BT);
-        panel.Vibrate = Switch(card, "Vibrate", "VIBRATE", 300, panel.Vibrate_ON, panel.Vibrate_BT);
-        panel.Vibrate_ON_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_ON_TXT_Obj", "ON", OnGreen);
-        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
-
-        (panel.Music_Slider, panel.BG_Music_BT, panel.Music_ON_TXT_Obj, panel.Music_OFF_TXT_Obj) =
-            SliderRow(card, "Music", "MUSIC", -410, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
-                panel.BT_Music_Slider_Value_Set, panel.BT_Music_Button_OnOff, panel.Button_ON_img);
-        (panel.TapSound_Slider, panel.Tap_Sound_BT, panel.TAPSOUND_ON_TXT_Obj, panel.TAPSOUND_OFF_TXT_Obj) =
-            SliderRow(card, "TapSound", "TAP SOUND", -525, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
-                panel.BT_TapSound_Slider_Value_Set, panel.BT_TapSound_Button_OnOff, panel.Button_ON_img);
-        (panel.Game_Sound_Slider, panel.GameplaySound_BT, panel.Sound_ON_TXT_Obj, panel.Sound_OFF_TXT_Obj) =
-            SliderRow(card, "GameSound", "GAME SOUND", -640, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
-                panel.BT_Sound_Slider_Value_Set, panel.BT_GameSound_Button_OnOff, panel.Button_ON_img);
+        BuildControls(panel, card, -150);
 
         CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, () =>
         {
@@ -294,34 +275,68 @@ public sealed class SettingsPanel
         return panel;
     }
 
-    /// <summary>A round switch with its picture and caption; a press runs <paramref name="onClick"/>.</summary>
-    private static Image Switch(GameObject card, string name, string caption, float x, Texture picture, Action onClick)
+    /// <summary>
+    /// Puts the switches and the volume rows on <paramref name="card"/>, the top of the switches
+    /// <paramref name="top"/> pixels from its top edge, wired to <paramref name="panel"/>'s rules. The home
+    /// screen's settings dialog puts the same controls on its sound tab.
+    /// </summary>
+    public static void BuildControls(SettingsPanel panel, GameObject card, float top)
     {
-        var node = Node(card, name, TopCenter, new(x, -150), new(190, 190), new Vector2(0.5f, 1));
+        panel.Sound_ON = SwitchArt("sound", true); panel.Sound_OFF = SwitchArt("sound", false);
+        panel.Music_ON = SwitchArt("music", true); panel.Music_OFF = SwitchArt("music", false);
+        panel.Vibrate_ON = SwitchArt("vibrate", true); panel.Vibrate_OFF = SwitchArt("vibrate", false);
+        panel.Button_ON_img = PillArt(true); panel.Button_OFF_img = PillArt(false);
+
+        panel.Sound = Switch(card, "Sound", "SOUND", "SUARA", -300, top, panel.Sound_ON, panel.Sound_BT);
+        panel.Music = Switch(card, "Music", "MUSIC", "MUSIK", 0, top, panel.Music_ON, panel.Music_BT);
+        panel.Vibrate = Switch(card, "Vibrate", "VIBRATE", "GETAR", 300, top, panel.Vibrate_ON, panel.Vibrate_BT);
+        panel.Vibrate_ON_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_ON_TXT_Obj", "ON", OnGreen);
+        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
+
+        (panel.Music_Slider, panel.BG_Music_BT, panel.Music_ON_TXT_Obj, panel.Music_OFF_TXT_Obj) =
+            SliderRow(card, "Music", "MUSIC", "MUSIK", top - 260, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
+                panel.BT_Music_Slider_Value_Set, panel.BT_Music_Button_OnOff, panel.Button_ON_img);
+        (panel.TapSound_Slider, panel.Tap_Sound_BT, panel.TAPSOUND_ON_TXT_Obj, panel.TAPSOUND_OFF_TXT_Obj) =
+            SliderRow(card, "TapSound", "TAP SOUND", "SUARA KETUK", top - 375, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
+                panel.BT_TapSound_Slider_Value_Set, panel.BT_TapSound_Button_OnOff, panel.Button_ON_img);
+        (panel.Game_Sound_Slider, panel.GameplaySound_BT, panel.Sound_ON_TXT_Obj, panel.Sound_OFF_TXT_Obj) =
+            SliderRow(card, "GameSound", "GAME SOUND", "SUARA GAME", top - 490, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
+                panel.BT_Sound_Slider_Value_Set, panel.BT_GameSound_Button_OnOff, panel.Button_ON_img);
+    }
+
+    /// <summary>A round switch with its picture and caption; a press runs <paramref name="onClick"/>.</summary>
+    private static Image Switch(GameObject card, string name, string caption, string captionIndonesian, float x, float top, Texture picture, Action onClick)
+    {
+        var node = Node(card, name, TopCenter, new(x, top), new(190, 190), new Vector2(0.5f, 1));
         var img = node.AddComponent<Image>();
         img.Texture = picture;
         img.PreserveAspect = true;
         var b = node.AddComponent<Button>();
         b.TargetGraphic = img;
         b.Clicked += onClick;
-        Label(card, name + "_Caption", caption, 40, TopCenter, new(x, -350), new(260, 50), TextAnchor.MiddleCenter, Caption);
+        var label = Label(card, name + "_Caption", caption, 40, TopCenter, new(x, top - 200), new(260, 50), TextAnchor.MiddleCenter, Caption);
+        Lauguage_script.Attach(label, caption, captionIndonesian);
         return img;
     }
 
     private static readonly Color Caption = new(190, 214, 255);
 
+    private static string OnOffIndonesian(string english) => english == "ON" ? "NYALA" : "MATI";
+
     private static GameObject OnOffText(GameObject parent, string name, string text, Color color)
     {
         var t = Label(parent, name, text, 34, BottomRight, new(14, -6), new(96, 44), TextAnchor.MiddleCenter, color);
+        Lauguage_script.Attach(t, text, OnOffIndonesian(text));
         return t.GameObject;
     }
 
     /// <summary>One volume row: caption, slider with a fill and a handle, and the on/off button with its two captions.</summary>
-    private static (Slider, Image, GameObject, GameObject) SliderRow(GameObject card, string prefix, string caption, float y,
+    private static (Slider, Image, GameObject, GameObject) SliderRow(GameObject card, string prefix, string caption, string captionIndonesian, float y,
         string sliderName, string buttonName, string onName, string offName, Action changed, Action flip, Texture buttonPicture)
     {
         var row = Panel(card, prefix + "_Row", TopCenter, new(0, y), new(1060, 104), Row, new Vector2(0.5f, 1)).GameObject;
-        Label(row, prefix + "_Caption", caption, 40, MiddleLeft, new(36, 0), new(270, 60), TextAnchor.MiddleLeft, Cream);
+        var label = Label(row, prefix + "_Caption", caption, 40, MiddleLeft, new(36, 0), new(270, 60), TextAnchor.MiddleLeft, Cream);
+        Lauguage_script.Attach(label, caption, captionIndonesian);
 
         var track = Panel(row, sliderName, MiddleLeft, new(320, 0), new(430, 34), Track, new Vector2(0, 0.5f));
         var slider = track.GameObject.AddComponent<Slider>();
@@ -345,8 +360,12 @@ public sealed class SettingsPanel
         var btn = btnNode.AddComponent<Button>();
         btn.TargetGraphic = btnImg;
         btn.Clicked += flip;
-        var on = Label(row, onName, "ON", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen).GameObject;
-        var off = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, Rose).GameObject;
+        var onLabel = Label(row, onName, "ON", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen);
+        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, Rose);
+        Lauguage_script.Attach(onLabel, "ON", OnOffIndonesian("ON"));
+        Lauguage_script.Attach(offLabel, "OFF", OnOffIndonesian("OFF"));
+        var on = onLabel.GameObject;
+        var off = offLabel.GameObject;
         return (slider, btnImg, on, off);
     }
 

@@ -20,11 +20,15 @@ public class RateUS_Share : Behaviour
     /// <summary>Shares the invitation to download the game, with its store listing address.</summary>
     public static void shareApp(World world) => Share.Text(world, GameServices.Settings.ShareText);
 
-    /// <summary>Opens the game's store page; rating stops the periodic rating prompt for good.</summary>
+    /// <summary>
+    /// Opens the game's store page; once it opened, the periodic rating prompt stops for good. A page that did
+    /// not open leaves the prompt to come back another time.
+    /// </summary>
     public void User_RateUS_Click()
     {
-        WebLinks.Open(World, GameServices.Settings.StoreListingAddress);
-        World.Store.SetInt("RATE_CLICK", 1);
+        int before = World.Store.GetInt("RATE_CLICK");
+        if (WebLinks.Open(World, GameServices.Settings.StoreListingAddress, () => World.Store.SetInt("RATE_CLICK", before)))
+            World.Store.SetInt("RATE_CLICK", 1);
     }
 
     public void User_MoreGame_Click() => WebLinks.Open(World, GameServices.Settings.DeveloperPageAddress);

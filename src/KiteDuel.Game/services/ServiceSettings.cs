@@ -47,11 +47,24 @@ public sealed record ServiceSettings
     public string PartnerPortalHost { get; init; } = "games.kiteduel.example";
     public string PartnerId { get; init; } = "kiteduel";
 
-    /// <summary>The store listing page of this game.</summary>
-    public string StoreListingAddress => StoreAppDetailsAddress + Uri.EscapeDataString(ApplicationId);
+    /// <summary>The store listing page of this game ("" when the store address is not a web address).</summary>
+    public string StoreListingAddress => WithValue(StoreAppDetailsAddress, ApplicationId);
 
-    /// <summary>The store page of the game's maker.</summary>
-    public string DeveloperPageAddress => StoreDeveloperAddress + Uri.EscapeDataString(CompanyName);
+    /// <summary>The store page of the game's maker ("" when the store address is not a web address).</summary>
+    public string DeveloperPageAddress => WithValue(StoreDeveloperAddress, CompanyName);
+
+    /// <summary>
+    /// <paramref name="address"/> with <paramref name="value"/> escaped onto the end of its query, so a space, "&amp;",
+    /// "#" or "=" in a name stays part of that one value. Built with a URI builder rather than by joining text;
+    /// an address that is not absolute gives "".
+    /// </summary>
+    public static string WithValue(string address, string value)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return "";
+        var builder = new UriBuilder(uri);
+        builder.Query = builder.Query.TrimStart('?') + Uri.EscapeDataString(value);
+        return builder.Uri.AbsoluteUri;
+    }
 
     /// <summary>The partner web-games portal: HTTPS, the portal host, and the partner id as "id".</summary>
     public string PartnerPortalAddress =>

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Services;
@@ -7,6 +8,7 @@ namespace KiteDuel.Game.Services;
 public class ToastExample : Behaviour
 {
     public const string Message = "This is a Toast";
+    public const string MessageIndonesian = "Ini sebuah Toast";
 
-    public void Toast() => Toasts.Show(World, Message);
+    public void Toast() => Toasts.Show(World, Lauguage_script.Pick(World, Message, MessageIndonesian));
 }

@@ -180,3 +180,30 @@ public class DriverSessionTests
         Assert.True(s.Send("""{"cmd":"get","type":"Probe","field":"Label"}""")["ok"]!.GetValue<bool>());
     }
 }
+
+/// <summary>How a driven session ends while its input stays open.</summary>
+public class DriverSessionEndTests
+{
+    /// <summary>Input that never ends and never sends a line, like a test harness that keeps its pipe open.</summary>
+    private sealed class SilentInput : TextReader
+    {
+        public override string? ReadLine()
+        {
+            Thread.Sleep(Timeout.Infinite);
+            return null;
+        }
+    }
+
+    [Fact]
+    public async Task A_quit_asked_for_from_another_thread_ends_the_session_though_no_line_comes()
+    {
+        var world = new World(1, KeyValueStore.InMemory());
+        world.Scenes.Register("Test", _ => { });
+        world.Scenes.LoadNow("Test");
+        var host = new GameHost(world, new NullRenderer(), new FixedFrameClock(1 / 60.0));
+        var session = new DriverSession(host, new SilentInput(), new StringWriter(), typeof(World).Assembly);
+        var run = Task.Run(session.Run);
+        world.RequestQuit(); // a signal handler does this
+        await run.WaitAsync(TimeSpan.FromSeconds(20)); // throws a TimeoutException when the session keeps waiting
+    }
+}

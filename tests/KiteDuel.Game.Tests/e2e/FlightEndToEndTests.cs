@@ -56,7 +56,7 @@ public class FlightEndToEndTests
     [Fact]
     public void Bad_commands_are_answered_and_the_game_goes_on()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.Start(scene: "PlayArea");
         string[] bad =
         [
             "not json", "[1,2]", """{"cmd":"fly"}""", """{"cmd":"text","object":"NoSuchThing"}""",

@@ -11,6 +11,7 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> _stderr = new();
 
     public string DataDir { get; }
+    public int ProcessId => _process.Id;
 
     private GameProcess(Process p, string dataDir) { _process = p; DataDir = dataDir; }
 
@@ -31,14 +32,15 @@ public sealed class GameProcess : IDisposable
 
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, params string[] extra)
+    /// <summary>Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>.</summary>
+    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(ExecutablePath)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. extra])
+        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);
@@ -86,15 +88,33 @@ public sealed class GameProcess : IDisposable
         Run(0.05);
     }
 
-    /// <summary>Restarts the play area in a chosen kind of match, past the sponsor card and the first-visit tutorial.</summary>
+    public string Scene => Ok(new { cmd = "info" })["scene"]!.GetValue<string>();
+
+    /// <summary>Advances until <paramref name="scene"/> is active (after the frame that asked for it).</summary>
+    public void Until(string scene, double timeout = 10)
+    {
+        Ok(new { cmd = "frames", n = 1 });
+        Ok(new { cmd = "until", scene, timeout });
+        Ok(new { cmd = "frames", n = 1 }); // the scene's behaviours have started
+    }
+
+    /// <summary>
+    /// Starts a match of the chosen kind, past the sponsor card and the first-visit tutorial: again from the play
+    /// area, or from the home screen (waited for when the game is still loading).
+    /// </summary>
     public void Restart(int modeSelect, int level = 1)
     {
+        if (Scene != "PlayArea" && Scene != "HomeScreen") Until("HomeScreen");
         Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 100 });
         Ok(new { cmd = "pref", set = "MODE_SELECT", @int = modeSelect });
         Ok(new { cmd = "pref", set = "LVL_NO", @int = level });
-        Ok(new { cmd = "invoke", type = "Playarea", method = "BT_Restart" });
+        Ok(Scene == "PlayArea"
+            ? new { cmd = "invoke", type = "Playarea", method = "BT_Restart" }
+            : new { cmd = "invoke", type = "HomeScreen", method = "BT_LVLSelect_NEXT" });
+        Until("PlayArea");
         Run(0.1);
         SkipSponsor();
+        Run(0.1); // the level's target and clock are set a moment after the match starts
     }
 
     /// <summary>A quick-mode match: no objective dialog, no clock, the kite flies at once.</summary>
@@ -105,10 +125,65 @@ public sealed class GameProcess : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// Brings the centre computer kite across the player's string: its string, from its flyer's hand, is laid
+    /// through the middle of the player's string. True once the strings are crossed.
+    /// </summary>
+    public bool CrossStrings()
+    {
+        Run(4); // the player's kite climbs to its hold
+        foreach (var side in new[] { "Centre", "Left", "Right" })
+        {
+            var hand = Position("LinePoint1");
+            var kite = Position("LinePoint2");
+            var aiHand = Position("AI_LinePoint1_" + side);
+            var middle = (hand + kite) / 2;
+            var through = aiHand + 2 * (middle - aiHand);
+            Ok(new { cmd = "place", @object = "AI_Kite_" + side, position = new[] { through.X, through.Y, through.Z } });
+            for (int f = 0; f < 30; f++)
+            {
+                if (Static("FlyingKite.KitePatch") != 0) return true;
+                Ok(new { cmd = "frames", n = 1 });
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// In a crossing just begun: waits until just before the two-second decision and taps fast enough to win it.
+    /// True when the crossing's health bar was up a second in.
+    /// </summary>
+    public bool TapThroughCrossing()
+    {
+        double start = Ok(new { cmd = "info" })["time"]!.GetValue<double>();
+        Run(1.0);
+        bool healthBar = Ok(new { cmd = "active", @object = "HealthBar" })["active"]!.GetValue<bool>();
+        double now = Ok(new { cmd = "info" })["time"]!.GetValue<double>();
+        Run(Math.Max(0, start + 1.72 - now));
+        for (int i = 0; i < 14; i++) Key("Up");
+        Run(0.5);
+        return healthBar;
+    }
+
     public int Quit()
     {
         Ok(new { cmd = "quit" });
         if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit after quit");
+        return _process.ExitCode;
+    }
+
+    /// <summary>Asks the game to end as a desktop or a service manager does (SIGTERM) and waits for its exit code.</summary>
+    public int Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        return ExitCode();
+    }
+
+    /// <summary>Waits for the game to end by itself (its window closed, say) and returns its exit code.</summary>
+    public int ExitCode()
+    {
+        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit");
         return _process.ExitCode;
     }
 

@@ -3,30 +3,6 @@ namespace KiteDuel.Game.Tests.EndToEnd;
 /// <summary>Levels played through the real executable: a crossing won by tapping, a crossing lost by not tapping.</summary>
 public class LevelEndToEndTests
 {
-    /// <summary>
-    /// Brings the centre computer kite across the player's string: its string, from its flyer's hand, is laid
-    /// through the middle of the player's string. True once the strings are crossed.
-    /// </summary>
-    private static bool CrossStrings(GameProcess game)
-    {
-        game.Run(4); // the player's kite climbs to its hold
-        foreach (var side in new[] { "Centre", "Left", "Right" })
-        {
-            var hand = game.Position("LinePoint1");
-            var kite = game.Position("LinePoint2");
-            var aiHand = game.Position("AI_LinePoint1_" + side);
-            var middle = (hand + kite) / 2;
-            var through = aiHand + 2 * (middle - aiHand);
-            game.Ok(new { cmd = "place", @object = "AI_Kite_" + side, position = new[] { through.X, through.Y, through.Z } });
-            for (int f = 0; f < 30; f++)
-            {
-                if (game.Static("FlyingKite.KitePatch") != 0) return true;
-                game.Ok(new { cmd = "frames", n = 1 });
-            }
-        }
-        return false;
-    }
-
     private static GameProcess StartLevel(int level, int seed)
     {
         var game = GameProcess.Start(seed: seed);
@@ -42,14 +18,8 @@ public class LevelEndToEndTests
         using var game = StartLevel(1, seed: 10);
         int coins = game.Ok(new { cmd = "pref", get = "TOTAL_COIN" })["value"]!.GetValue<int>();
         Assert.Equal(1f, game.Static("Player_Camera.Kite_LVL_Target"));
-        Assert.True(CrossStrings(game), "the strings did not cross");
-        double start = game.Ok(new { cmd = "info" })["time"]!.GetValue<double>();
-        game.Run(1.0);
-        Assert.True(game.Ok(new { cmd = "active", @object = "HealthBar" })["active"]!.GetValue<bool>());
-        double now = game.Ok(new { cmd = "info" })["time"]!.GetValue<double>();
-        game.Run(Math.Max(0, start + 1.72 - now));
-        for (int i = 0; i < 14; i++) game.Key("Up");
-        game.Run(0.5);
+        Assert.True(game.CrossStrings(), "the strings did not cross");
+        Assert.True(game.TapThroughCrossing(), "no health bar during the crossing");
         Assert.Equal(1f, game.Static("Player_Camera.TotalKite_Cutting"));
         game.Run(6);
         Assert.True(game.Ok(new { cmd = "active", @object = "LVL_Complete_Can" })["active"]!.GetValue<bool>());
@@ -65,7 +35,7 @@ public class LevelEndToEndTests
         using var game = StartLevel(2, seed: 10);
         int coins = game.Ok(new { cmd = "pref", get = "TOTAL_COIN" })["value"]!.GetValue<int>();
         Assert.Equal(1f, game.Ok(new { cmd = "get", type = "Playarea", field = "LVL_MODE_KITE_LIFE" })["value"]!.GetValue<float>());
-        Assert.True(CrossStrings(game), "the strings did not cross");
+        Assert.True(game.CrossStrings(), "the strings did not cross");
         game.Run(2.5); // no taps: the computer kite's count wins
         Assert.Equal(1f, game.Static("Playarea.CHK_GameOver"));
         game.Run(6);

@@ -45,6 +45,7 @@ public class PlayareaTests
                 Area.LVL_Complete_Can = complete; Area.LVL_Failed_Can_QuickMode = failed; Area.Respawning_Wait_Dialog = respawn;
                 Area.Info_Can = info; Area.RateUS_Can = rate; Area.LVL_Fail_WatchVideo_BT = cont; Area.PlayAgain_Button = again;
             });
+            World.Scenes.Register("Loading", _ => { }); // where every way out of a match goes
             Sound = World.CreateObject("SOUND", World.Persistent).AddComponent<Sound_Manager>();
             World.Scenes.LoadNow("PlayArea");
             Complete = complete!; Failed = failed!; Respawn = respawn!; Info = info!; Rate = rate!; Continue = cont!; PlayAgain = again!;
@@ -184,6 +185,6 @@ public class PlayareaTests
         f.Area.BT_Next();
         Assert.Equal(5, f.World.Store.GetInt("LVL_NO"));
         f.World.Frame(1 / 60.0);
-        Assert.Equal("PlayArea", f.World.Scenes.Active!.Name);
+        Assert.Equal("Loading", f.World.Scenes.Active!.Name);
     }
 }

@@ -57,6 +57,48 @@ public class DeviceServiceTests
         buttons.EXtra_MoreGame_Link_Open();
         Assert.Single(f.Launched);
         Assert.Contains(f.Log, l => l.StartsWith("Refused to open 'file:///home/player/.ssh/id_rsa'", StringComparison.Ordinal));
+        Assert.Equal([WebLinks.FailedToastEnglish], Toasts.instance!.Shown);
+    }
+
+    [Fact]
+    public void A_store_page_that_does_not_open_is_a_toast_and_leaves_the_rating_prompt_to_come_back()
+    {
+        var f = new ServicesFixture(prefs: s => s.SetInt("SELECTED_LAUNGUAGE", 1));
+        BrowserLauncher.Of(f.World).Start = _ => false; // no browser on this machine
+        f.World.Find("RateUS_Share")!.GetComponent<RateUS_Share>()!.User_RateUS_Click();
+        Assert.Equal(0, f.World.Store.GetInt("RATE_CLICK"));
+        Assert.Equal([WebLinks.FailedToastIndonesian], Toasts.instance!.Shown);
+    }
+
+    [Fact]
+    public void An_opener_that_starts_but_finds_no_browser_is_reported_on_the_game_thread_and_undoes_the_rating()
+    {
+        if (OperatingSystem.IsWindows()) return; // the stand-in opener below is a POSIX tool
+        var f = new ServicesFixture();
+        var launcher = BrowserLauncher.Of(f.World);
+        // The system's real launch path, with an opener that exits with an error as xdg-open does without a browser.
+        launcher.Start = _ => launcher.SystemStart(new System.Diagnostics.ProcessStartInfo("false") { UseShellExecute = false });
+        f.World.Find("RateUS_Share")!.GetComponent<RateUS_Share>()!.User_RateUS_Click();
+        Assert.Equal(1, f.World.Store.GetInt("RATE_CLICK"));
+        for (int i = 0; i < 500 && f.World.Store.GetInt("RATE_CLICK") == 1; i++)
+        {
+            Thread.Sleep(10);
+            f.Frame();
+        }
+        Assert.Equal(0, f.World.Store.GetInt("RATE_CLICK"));
+        Assert.Contains(WebLinks.FailedToastEnglish, Toasts.instance!.Shown);
+    }
+
+    [Theory]
+    [InlineData("KiteDuel Team", "https://store.kiteduel.example/apps/developer?id=KiteDuel%20Team")]
+    [InlineData("Kites & Reels #1 = best?", "https://store.kiteduel.example/apps/developer?id=Kites%20%26%20Reels%20%231%20%3D%20best%3F")]
+    public void The_developer_page_keeps_the_whole_company_name_as_one_value(string company, string address)
+    {
+        var settings = ServiceSettings.Default with { CompanyName = company };
+        Assert.Equal(address, settings.DeveloperPageAddress);
+        var query = new Uri(settings.DeveloperPageAddress).Query.TrimStart('?').Split('&');
+        Assert.Equal(["id=" + Uri.EscapeDataString(company)], query);
+        Assert.Equal("", (settings with { StoreDeveloperAddress = "store/developer?id=" }).DeveloperPageAddress);
     }
 
     [Fact]

@@ -1,0 +1,246 @@
+using System.Net.NetworkInformation;
+using System.Reflection;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Home;
+
+/// <summary>The canvases, the mode buttons, the inventory pages and the way out.</summary>
+public sealed partial class HomeScreen
+{
+    public void BT_HomeScreen_Play()
+    {
+        Click();
+        HomeScreen_Can?.SetActive(false);
+        ModeSelect_Can?.SetActive(true);
+    }
+
+    public void BT_Inventory_KiteReel()
+    {
+        Click();
+        if (KiteSelect_Can == null)
+        {
+            World.Log("home: the kite and reel inventory is not part of this build");
+            return; // the home canvas stays, rather than leaving the player before an empty sky
+        }
+        HomeScreen_Can?.SetActive(false);
+        KiteSelect_Can?.SetActive(true);
+        ChangePanel(0);
+        Ads(a => a.Show_Native_ADS_KiteSelect());
+        HideBanner();
+    }
+
+    public void BT_KiteSelect_NEXT()
+    {
+        Click();
+        KiteSelect_Can?.SetActive(false);
+        ModeSelect_Can?.SetActive(true);
+    }
+
+    public void BT_KiteSelect_Back()
+    {
+        Click();
+        if (KitePanel != null && KitePanel.Transform.LocalScale == System.Numerics.Vector3.One)
+        {
+            KiteSelect_Can?.SetActive(false);
+            HomeScreen_Can?.SetActive(true);
+            Interstitial(4);
+            ShowBanner();
+        }
+        else
+        {
+            ChangePanel(0);
+            Ads(a => a.Show_Native_ADS_KiteSelect());
+        }
+    }
+
+    public void BT_Quick_Mode()
+    {
+        Click();
+        if (ReelPanel != null && ReelPanel.Transform.LocalScale == System.Numerics.Vector3.One)
+        {
+            KiteSelect_Can?.SetActive(false);
+            HomeScreen_Can?.SetActive(true);
+            NativeHome();
+            NativeCall(n => n.BT_Show_FullScreen_ADS());
+        }
+        else
+        {
+            ChangePanel(1);
+            Ads(a => a.Show_Native_ADS_ReelSelect());
+        }
+    }
+
+    public void BT_ModeSelect_Back()
+    {
+        Click();
+        ModeSelect_Can?.SetActive(false);
+        HomeScreen_Can?.SetActive(true);
+        NativeHome();
+    }
+
+    /// <summary>Plays on against computer kites in the mode chosen last ("MODE_SELECT" keeps its value).</summary>
+    public void BT_M_Mode_Offline()
+    {
+        Click();
+        World.Store.SetInt("ONLINE_MODE", 0);
+        World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        AudioStatus(Sound_Manager.Status.Offline);
+        World.Scenes.Load(SceneNames.Loading);
+    }
+
+    public void BT_Classic_Mode()
+    {
+        Click();
+        var store = World.Store;
+        store.SetInt("ONLINE_MODE", 0);
+        AudioStatus(Sound_Manager.Status.Offline);
+        store.SetInt("MODE_SELECT", 1);
+        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        World.Scenes.Load(SceneNames.Loading);
+        HideNative();
+    }
+
+    public void BT_Tournament_Mode()
+    {
+        Click();
+        var store = World.Store;
+        store.SetInt("ONLINE_MODE", 0);
+        AudioStatus(Sound_Manager.Status.Offline);
+        store.SetInt("MODE_SELECT", 2);
+        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        HomeScreen_Can?.SetActive(false);
+        ModeSelect_Can?.SetActive(false);
+        LevelSelect_Can?.SetActive(true);
+        Unlock_Animation();
+    }
+
+    public void BT_M_Mode_Online() => OnlineMode("SkipUserName");
+    public void BT_M_Mode_PrivateRoom() => OnlineMode("Create_Or_Join_PrivateRoom");
+    public void BT_M_Mode_FB_Login() => OnlineMode("Room_Create_Code_FB_Login");
+
+    /// <summary>
+    /// The online buttons: without a network the no-internet notice; with one, the room flags and then the room
+    /// manager's step, which is skipped while the game has no room manager.
+    /// </summary>
+    private void OnlineMode(string roomManagerStep)
+    {
+        Click();
+        if (!NetworkReachable())
+        {
+            No_Internet_Can?.SetActive(true);
+            NativeDialog();
+            return;
+        }
+        var store = World.Store;
+        store.SetInt("ONLINE_MODE", 1);
+        store.SetInt("MODE_SELECT", 1);
+        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        AudioStatus(Sound_Manager.Status.online);
+        if (!SceneHooks.Invoke(World, RoomManager, roomManagerStep))
+            World.Log($"home: no room manager in this build; {roomManagerStep} skipped");
+    }
+
+    /// <summary>Whether the machine has a network to reach the room service through; tests can force an answer.</summary>
+    public static Func<bool> NetworkReachable = () =>
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return false; }
+    };
+
+    public void Quit()
+    {
+        Click();
+        World.RequestQuit();
+    }
+
+    /// <summary>
+    /// Switches the inventory between its kite page (0) and reel page (1). The pages belong to the shop's canvas;
+    /// while it is not part of the scene only the shop's strip call remains, and it too is skipped.
+    /// </summary>
+    public void ChangePanel(int no)
+    {
+        var target = no == 0 ? KiteBtn : ReelBtn;
+        var other = no == 0 ? ReelBtn : KiteBtn;
+        if (target != null && target.Transform.LocalScale.X < 1)
+        {
+            Click();
+            var front = no == 0 ? ReelPanel : KitePanel;
+            var page = no == 0 ? KitePanel : ReelPanel;
+            front?.SetActive(false);
+            if (front != null) front.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            page?.SetActive(true);
+            if (page != null) page.Transform.LocalScale = System.Numerics.Vector3.One;
+            target.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (other != null) other.Transform.LocalScale = new System.Numerics.Vector3(0.85f);
+            SetTabClickable(false);
+            After(1f, () => SetTabClickable(true));
+            SetTabPicture(KiteBtn, KiteBtn_Selected[no == 0 ? 1 : 0]);
+            SetTabPicture(ReelBtn, ReelBtn_Selected[no == 0 ? 0 : 1]);
+            SetShopField("Kite_reel_Scroll_Index", no == 0 ? 1 : 2);
+        }
+        SceneHooks.Invoke(World, "Kite_Buy_Select", "Selected_Kite_Reel_Animation");
+    }
+
+    private void SetTabClickable(bool on)
+    {
+        foreach (var tab in new[] { KiteBtn, ReelBtn })
+            if (tab?.GetComponent<Button>() is { } b) b.Interactable = on;
+    }
+
+    private static void SetTabPicture(GameObject? tab, Engine.Rendering.Texture? picture)
+    {
+        if (picture != null && tab?.GetComponent<Image>() is { } image) image.Texture = picture;
+    }
+
+    private void SetShopField(string field, int value)
+    {
+        var shop = World.FindBehaviour("Kite_Buy_Select");
+        var f = shop?.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
+        if (f != null && f.FieldType == typeof(int)) f.SetValue(f.IsStatic ? null : shop, value);
+    }
+
+    // ---- calls into the audio manager and the ad placements; each is skipped when its object is absent ----
+
+    private Sound_Manager? Sounds => SceneHooks.Alive(Sound_Manager.instance, World) ? Sound_Manager.instance : null;
+    private void Click() => Sounds?.BT_CLICK_Sound();
+    private void AudioStatus(Sound_Manager.Status status)
+    {
+        if (Sounds is { } s) s.currentStatus = status;
+    }
+
+    private void Interstitial(int tag)
+    {
+        if (SceneHooks.Alive(InterstitialAdsScript.instance, World)) InterstitialAdsScript.instance!.ShowInterstitial(tag);
+    }
+
+    private void Ads(Action<Ads_Manager> call)
+    {
+        if (SceneHooks.Alive(Ads_Manager.instance, World)) call(Ads_Manager.instance!);
+    }
+
+    private void NativeCall(Action<Call_Native_ADS> call)
+    {
+        if (SceneHooks.Alive(Call_Native_ADS.instance, World)) call(Call_Native_ADS.instance!);
+    }
+
+    private void NativeHome() => Ads(a => a.Show_Native_ADS_HomeScreen());
+    private void NativeDialog() => Ads(a => a.Show_Native_ADS_AllDialog());
+    private void HideNative() => Ads(a => a.Hide_Native_ADS());
+
+    public void Banner_Hide() => HideBanner();
+    public void Banner_Show() => ShowBanner();
+    public void Show_Int() => Interstitial(4);
+
+    private void HideBanner()
+    {
+        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.HideBanner();
+    }
+
+    private void ShowBanner()
+    {
+        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.ShowBanner();
+    }
+}

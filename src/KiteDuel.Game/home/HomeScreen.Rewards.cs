@@ -1,0 +1,144 @@
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Home;
+
+/// <summary>
+/// Free coins and spins: the video buttons say what the next finished video pays, the payout pays it and locks
+/// the free button that asked, and the one-time rating and sharing rewards pay once.
+/// </summary>
+public sealed partial class HomeScreen
+{
+    public const int VideoCoins = 100;
+    public const int OneTimeCoins = 500;
+    /// <summary>Seconds between a payout's caption and the coins reaching the balance.</summary>
+    public const float PayoutDelay = 1f;
+    public const float CaptionSeconds = 1.6f;
+
+    /// <summary>The payout's pop-up (a burst of coins with its caption) and the caption's text.</summary>
+    public GameObject? FreeCoin_Reward_Popup;
+    public Text? FreeCoin_Reward_TXT;
+
+    /// <summary>Coins shown as won whose delay has not run out yet; paid at once if the screen goes first.</summary>
+    private int _coinsOwed;
+    private Routine? _captionRoutine;
+
+    /// <summary>A coin video with no lock (the home screen's own free-coin offer).</summary>
+    public void WatchVideo_TO_FreeCoin() => CoinVideo(0);
+
+    /// <summary>Free button 1, on the kite and reel inventory.</summary>
+    public void WatchVideo_TO_FreeCoin_KiteSelect() => CoinVideo(1);
+
+    /// <summary>Free button 2, on level select.</summary>
+    public void WatchVideo_TO_FreeCoin_LevelSlect() => CoinVideo(2);
+
+    /// <summary>Free button 3: a video for one more wheel spin.</summary>
+    public void WatchVideo_TO_FreeSpin()
+    {
+        Click();
+        World.Store.SetInt(SavedKeys.VIDEO_REWARD_CLICK, 2);
+        ShowRewardedVideo();
+    }
+
+    private void CoinVideo(int screen)
+    {
+        Click();
+        World.Store.SetInt(SavedKeys.VIDEO_REWARD_CLICK, 1);
+        World.Store.SetInt(SavedKeys.KITE_SCREEN_CLICK, screen);
+        ShowRewardedVideo();
+    }
+
+    private void ShowRewardedVideo()
+    {
+        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.ShowRewardedVideo();
+        else World.Log("home: no video-ads manager; the video button does nothing");
+    }
+
+    /// <summary>Pays a rewarded video that was watched to the end, as the button that asked for it said.</summary>
+    public void FB_Reward_Call()
+    {
+        var store = World.Store;
+        var counter = Counter.Of(World);
+        switch (store.GetInt(SavedKeys.VIDEO_REWARD_CLICK))
+        {
+            case 1:
+                PayCoinsSoon(VideoCoins);
+                int screen = store.GetInt(SavedKeys.KITE_SCREEN_CLICK);
+                if (screen == 1) counter?.FreeCoin_Disable();
+                else if (screen == 2) counter?.FreeCoin_Disable_2();
+                break;
+            case 2:
+                store.SetInt(SavedKeys.TOTAL_SPIN, store.GetInt(SavedKeys.TOTAL_SPIN) + 1);
+                counter?.FreeCoin_Disable_3();
+                Caption(Lauguage_script.Pick(World, "+1 SPIN", "+1 PUTARAN"));
+                break;
+        }
+        Sounds?.CoinCollect_Sound();
+    }
+
+    /// <summary>The one-time reward for rating; pays only while its marker is 0.</summary>
+    public void BT_RateUS_TO_FREECOIN_OneTime()
+    {
+        var store = World.Store;
+        if (store.GetInt(SavedKeys.RATE_REWARD_ONETIME) != 0) return;
+        store.SetInt(SavedKeys.RATE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
+        store.SetInt(SavedKeys.RATE_Dialog_Setting, SavedStateSeeding.DoneMarker);
+        Sounds?.CoinCollect_Sound();
+        PayCoinsSoon(OneTimeCoins);
+        After(PayoutDelay, () => Setting_RATEUS_BT_Freecoin?.SetActive(false));
+    }
+
+    /// <summary>The one-time reward for sharing; pays at once, only while its marker is 0.</summary>
+    public void BT_ShareGame_TO_FREECOIN_OneTime()
+    {
+        var store = World.Store;
+        if (store.GetInt(SavedKeys.SHARE_REWARD_ONETIME) != 0) return;
+        store.SetInt(SavedKeys.TOTAL_COIN, store.GetInt(SavedKeys.TOTAL_COIN) + OneTimeCoins);
+        store.SetInt(SavedKeys.SHARE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
+        RefreshStatusLabels();
+    }
+
+    public void BT_RateReward_Settingscreen() => World.Store.SetInt(SavedKeys.RATE_Dialog_Setting, 1);
+
+    /// <summary>A dialog closed: back on the home canvas, its native placement runs again.</summary>
+    public void Check_Rate_Dialog_Close_NativeADS()
+    {
+        if (Shown(HomeScreen_Can)) NativeHome();
+    }
+
+    /// <summary>Shows "+N" with the coin burst and adds the coins a moment later, as they land.</summary>
+    private void PayCoinsSoon(int coins)
+    {
+        _coinsOwed += coins;
+        Caption("+" + coins.ToString(CultureInfo.InvariantCulture));
+        After(PayoutDelay, () => PayOwedCoins(coins));
+    }
+
+    /// <summary>Adds owed coins to the balance (all of them when <paramref name="coins"/> is null).</summary>
+    private void PayOwedCoins(int? coins = null)
+    {
+        int pay = Math.Min(_coinsOwed, coins ?? _coinsOwed);
+        if (pay <= 0) return;
+        _coinsOwed -= pay;
+        World.Store.SetInt(SavedKeys.TOTAL_COIN, World.Store.GetInt(SavedKeys.TOTAL_COIN) + pay);
+        RefreshStatusLabels();
+    }
+
+    /// <summary>Leaving the screen (or the game) before the coins landed still pays them.</summary>
+    private void PayOwedCoinsOnLeaving() => PayOwedCoins();
+
+    protected override void OnApplicationQuit() => PayOwedCoinsOnLeaving();
+
+    private void Caption(string text)
+    {
+        if (FreeCoin_Reward_TXT != null) FreeCoin_Reward_TXT.Content = text;
+        if (FreeCoin_Reward_Popup == null) return;
+        FreeCoin_Reward_Popup.SetActive(false);
+        FreeCoin_Reward_Popup.SetActive(true);
+        StopRoutine(_captionRoutine);
+        _captionRoutine = After(CaptionSeconds, () => FreeCoin_Reward_Popup?.SetActive(false));
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
+using KiteDuel.Game.Scenes;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Home;
+
+/// <summary>
+/// The hub between matches. Its start seeds and migrates the saved state, rolls the day over, opens the canvas
+/// the last match asked for, and shows the level locks; its buttons switch between the home, inventory, mode and
+/// level-select canvases and start a match by writing the routing flags and loading "Loading".
+/// </summary>
+public sealed partial class HomeScreen : Behaviour
+{
+    /// <summary>The live home screen, or null; cleared when it is destroyed so a later visit never reaches a dead one.</summary>
+    public static HomeScreen? instance;
+
+    public GameObject? HomeScreen_Can, KiteSelect_Can, ModeSelect_Can, LevelSelect_Can, Exit_Can, FirstTime_Country_Can, RateUS_Can,
+        Login_EnterName_Can, No_Internet_Can, LostAllData_Can, Login_Selection_Can, Setting_Dialog_Obj;
+
+    /// <summary>The sound settings and their rules, shared with the play area's panel.</summary>
+    public SettingsPanel? Audio;
+
+    public Button?[] LVL_BTN = new Button?[LevelCount];
+    public GameObject?[] Lock_Obj = new GameObject?[LevelCount];
+    public GameObject?[] SelectedLvl_Obj = new GameObject?[LevelCount];
+
+    public string Current_Day = "", Accept_Day = "";
+
+    public GameObject? KitePanel, ReelPanel, KiteBtn, ReelBtn;
+    public Texture?[] KiteBtn_Selected = new Texture?[2], ReelBtn_Selected = new Texture?[2];
+
+    public Image? Ind_Tick, Pak_Tick;
+    public Texture?[] Tick_On_Off = new Texture?[2];
+
+    public IND_PAK_UI?[] UI_Obj = [];
+
+    public RectTransform? Level_Panel;
+    public float lft_riht;
+    public bool isnextpress;
+
+    public GameObject? LevelLock_Info_Notify;
+    public int Setting_Dialog_ID = 1;
+    public GameObject? Setting_RATEUS_BT_Freecoin, Extra_Moregame_Button, Selected_Shop_BTN, Selected_Mission_BTN;
+    public GameObject? Language_MAIN_OBJ, Selected_ENG, Selected_Indonesia;
+
+    /// <summary>The info dialog for short notices (a locked level, a name that cannot be used).</summary>
+    public GameObject? Valid_Info_Dialog;
+    public Text? Valid_info_TXT;
+
+    public const int LevelCount = 15;
+    /// <summary>The room service's matchmaking behaviour, reached by name while online play is not part of the game.</summary>
+    public const string RoomManager = "MatchNetworkManager";
+    /// <summary>How far past the viewport the level strip reaches (its right offset at level 1).</summary>
+    public const float StripReach = 2850;
+
+    // Right offset and target left offset of the level strip for levels 1..15.
+    private static readonly (float Right, float Left)[] StripOffsets =
+    [
+        (2850, 0), (2850, 0), (2850, 0), (2650, -200), (2350, -500), (2050, -800), (1750, -1100), (1450, -1400),
+        (1150, -1700), (850, -2000), (550, -2300), (250, -2600), (0, -2850), (0, -2850), (0, -2850),
+    ];
+
+    /// <summary>The strip's (right offset, target left offset) for a level; any other number gets (2850, 0).</summary>
+    public static (float Right, float Left) StripOffsetFor(int level) =>
+        level >= 1 && level <= LevelCount ? StripOffsets[level - 1] : (StripReach, 0);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        PayOwedCoinsOnLeaving();
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        FindLateParts();
+
+        // 1. Awake screen, normal time, no progress dialog left over.
+        Time.TimeScale = 1;
+        ProgressDialog.HideIn(World);
+
+        // 2. An interstitial asked for by the last match, or one a little after arrival.
+        if (store.GetInt("CALL_ADS_AT_HOME") == 1)
+        {
+            store.SetInt("CALL_ADS_AT_HOME", 0);
+            Interstitial(4);
+        }
+        else After(2f, () => Interstitial(1));
+
+        // 3–4. The saved-state part of the start, with the first starts that live elsewhere seeded alongside:
+        // the avatar (3) and the free-coin bookkeeping, so no reader ever meets them unset.
+        SavedStateSeeding.HomeStart(store, Chat_Status_Manager.Live(World)?.Snapshot);
+        SavedStateSeeding.RoomManagerFirstStart(store);
+        SavedStateSeeding.FreeCoinFirstStart(store);
+        Setting_RATEUS_BT_Freecoin?.SetActive(store.GetInt("RATE_REWARD_ONETIME") == 0);
+
+        // 5. The first country choice is done by now.
+        HomeScreen_Can?.SetActive(true);
+        FirstTime_Country_Can?.SetActive(false);
+        NativeHome();
+
+        // The saved set themes the screen and the saved name fills both name boxes.
+        ReapplyThemes();
+        string name = store.GetString("MAIN_Player_NAME");
+        if (PlayerNameInput != null) PlayerNameInput.Text = name;
+        if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = name;
+
+        // 6. A player without a name is asked for one.
+        if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") != 0) HideBanner();
+        else
+        {
+            Login_EnterName_Can?.SetActive(true);
+            Login_Selection_Can?.SetActive(true);
+            BT_Avtar_Index_SET(store.GetInt("Selected_Avtar_ID"));
+        }
+
+        // 7–8. Locks, then the change of day.
+        DrawLevelLocks();
+        Current_Day = DailyRollover.WeekdayName(DateTime.Now.DayOfWeek);
+        World.Log("Current Day :" + Current_Day);
+        DailyRollover.RunForNow(store);
+        Accept_Day = store.GetString("ACCEPT_DAY");
+
+        // 9–10. Country ticks and the rating prompt.
+        DrawCountryTicks();
+        if (store.GetInt("RATE_CLICK") == 0 && store.GetInt("RATE_ALERT_OPEN") > 2)
+        {
+            store.SetInt("RATE_ALERT_OPEN", 0);
+            RateUS_Can?.SetActive(true);
+            NativeDialog();
+        }
+
+        // 11. Where the last match asked to come back to.
+        if (TakeFlag("CHK_HOME_ModeSelect"))
+        {
+            HomeScreen_Can?.SetActive(false);
+            ModeSelect_Can?.SetActive(true);
+        }
+        if (TakeFlag("CHK_HOME_PlayerSearching"))
+        {
+            // The player list belongs to the room manager; without one the home canvas stays up.
+            if (World.FindBehaviour(RoomManager) != null) HomeScreen_Can?.SetActive(false);
+            BT_M_Mode_Online();
+        }
+        if (TakeFlag("CHK_HOME_LVL_SELECT_OPEN"))
+        {
+            HomeScreen_Can?.SetActive(false);
+            BT_Tournament_Mode();
+        }
+
+        // 12–16.
+        Player_Camera.TotalKite_Cutting = 0;
+        Audio?.CheckSound_Music();
+        ChangePanel(0);
+        Extra_Moregame_Button?.SetActive(store.GetInt("ONETIME_GAME_OPEN_MOREGAME") == 1);
+        DrawLanguageTicks();
+        RefreshProfile();
+    }
+
+    protected override void Update()
+    {
+        SlideLevelStrip();
+
+        bool inventory = Shown(KiteSelect_Can);
+        Selected_Shop_BTN?.SetActive(inventory);
+        Selected_Mission_BTN?.SetActive(!inventory && Shown(LevelSelect_Can));
+
+        int level = World.Store.GetInt("LVL_NO");
+        if (level < 1 || level > LevelCount) return; // an out-of-range saved level highlights nothing
+        var frame = SelectedLvl_Obj[level - 1];
+        if (frame == null || frame.ActiveSelf) return;
+        for (int i = 0; i < LevelCount; i++)
+        {
+            SelectedLvl_Obj[i]?.SetActive(false);
+            if (LVL_BTN[i] is { } b) b.Transform.LocalScale = Vector3.One;
+        }
+        frame.SetActive(true);
+        if (LVL_BTN[level - 1] is { } chosen) chosen.Transform.LocalScale = new Vector3(1.2f);
+    }
+
+    /// <summary>The inventory canvas is built by the shop; it is found by name once the scene is complete.</summary>
+    private void FindLateParts()
+    {
+        KiteSelect_Can ??= World.Find("KiteSelect_Can");
+        KitePanel ??= World.Find("KitePanel");
+        ReelPanel ??= World.Find("ReelPanel");
+        KiteBtn ??= World.Find("KiteBtn");
+        ReelBtn ??= World.Find("ReelBtn");
+        if (GameObject.GetComponent<BACK_PRESSED>() is { } back) back.Kite_Can ??= KiteSelect_Can;
+    }
+
+    private bool TakeFlag(string key)
+    {
+        if (World.Store.GetInt(key) != 1) return false;
+        World.Store.SetInt(key, 0);
+        return true;
+    }
+
+    private static bool Shown(GameObject? o) => o is { IsDestroyed: false, ActiveSelf: true };
+}

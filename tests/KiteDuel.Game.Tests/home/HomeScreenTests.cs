@@ -1,0 +1,210 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Storage;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Home;
+
+namespace KiteDuel.Game.Tests.Home;
+
+/// <summary>The home screen and the router, in a world with the game's own scenes.</summary>
+public class HomeScreenTests
+{
+    private sealed class Game
+    {
+        public readonly World World = new(2, KeyValueStore.InMemory());
+
+        public Game(Action<KeyValueStore>? saved = null)
+        {
+            KiteDuelGame.Install(World);
+            saved?.Invoke(World.Store);
+        }
+
+        public HomeScreen Home => HomeScreen.instance!;
+        public KeyValueStore Store => World.Store;
+
+        /// <summary>Opens the home screen and lets its start run.</summary>
+        public Game Open(string scene = SceneNames.HomeScreen)
+        {
+            World.Scenes.LoadNow(scene);
+            Run(0.05f);
+            return this;
+        }
+
+        public void Run(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Ceiling(seconds * 60); i++)
+            {
+                World.Input.BeginFrame();
+                World.Frame(1 / 60.0);
+            }
+        }
+
+        public bool Shown(string name) => World.Find(name)?.ActiveInHierarchy ?? false;
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, SceneNames.HomeScreen)] // going home wins over every other flag
+    [InlineData(0, 0, 1, SceneNames.PlayArea)]   // not in a room: the offline-room flag alone changes nothing
+    [InlineData(0, 1, 1, SceneNames.OfflineRoom)]
+    [InlineData(0, 1, 0, SceneNames.Online)]
+    [InlineData(2, 0, 0, SceneNames.PlayArea)]
+    public void The_router_picks_the_scene_from_the_flags(int chkHome, int online, int offlineRoom, string scene) =>
+        Assert.Equal(scene, Loading_Script.Route(chkHome, online, offlineRoom));
+
+    [Theory]
+    [InlineData(null, 1, 0, 0)]                      // the normal start: loading, on its way home, which seeds
+    [InlineData(SceneNames.HomeScreen, 0, 0, 0)]     // the home screen seeds for itself
+    [InlineData(SceneNames.PlayArea, 0, 500, 2)]     // straight into a match: seeded as a home screen would
+    public void The_first_scene_finds_the_state_it_needs(string? scene, int chkHome, int coins, int mode)
+    {
+        var store = KeyValueStore.InMemory();
+        KiteDuelGame.PrepareFirstScene(store, scene);
+        Assert.Equal((chkHome, coins, mode), (store.GetInt("CHK_HOME"), store.GetInt("TOTAL_COIN"), store.GetInt("MODE_SELECT")));
+        Assert.Equal(scene == SceneNames.PlayArea ? 3 : 0, store.GetInt("Selected_Avtar_ID"));
+    }
+
+    [Fact]
+    public void A_visit_to_the_loading_scene_clears_the_home_flag_and_brings_the_home_screen()
+    {
+        var game = new Game(s => s.SetInt("CHK_HOME", 1));
+        game.Open(SceneNames.Loading);
+        Assert.Equal(0, game.Store.GetInt("CHK_HOME"));
+        game.Run(0.2f);
+        Assert.Equal(SceneNames.HomeScreen, game.World.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void Singletons_of_a_left_home_screen_are_cleared_and_the_next_visit_has_live_ones()
+    {
+        var game = new Game().Open();
+        var first = HomeScreen.instance;
+        Assert.NotNull(Chat_Status_Manager.Live(game.World));
+        game.World.Scenes.LoadNow(SceneNames.PlayArea);
+        Assert.Null(HomeScreen.instance);
+        Assert.Null(Chat_Status_Manager.Instance);
+        game.Open();
+        Assert.NotSame(first, HomeScreen.instance);
+        Assert.False(HomeScreen.instance!.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1, 2850, 0)]
+    [InlineData(4, 2650, -200)]
+    [InlineData(9, 1150, -1700)]
+    [InlineData(15, 0, -2850)]
+    [InlineData(0, 2850, 0)]   // numbers outside 1..15 get the first place
+    [InlineData(99, 2850, 0)]
+    public void The_level_strip_slides_to_the_saved_level_and_stops_there(int level, float right, float left)
+    {
+        var game = new Game().Open();
+        game.Store.SetInt("LVL_NO", level);
+        game.Home.BT_Tournament_Mode();
+        Assert.Equal(right, game.Home.Level_Panel!.OffsetMax.X, 0.01f);
+        game.Run(2);
+        Assert.False(game.Home.isnextpress);
+        Assert.InRange(game.Home.Level_Panel.OffsetMin.X, left - 10, left + 10);
+        Assert.Equal(left + HomeScreen.StripReach, game.Home.Level_Panel.OffsetMax.X, 0.01f);
+        // The chosen level is framed and enlarged (a number outside the strip leaves the frame where it was).
+        Assert.Equal(1, game.Home.SelectedLvl_Obj.Count(f => f!.ActiveSelf));
+        if (level is >= 1 and <= HomeScreen.LevelCount)
+        {
+            Assert.True(game.Home.SelectedLvl_Obj[level - 1]!.ActiveSelf);
+            Assert.Equal(1.2f, game.Home.LVL_BTN[level - 1]!.Transform.LocalScale.X);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    [InlineData(-4)]
+    public void A_saved_avatar_outside_the_set_falls_back_to_the_starting_one(int saved)
+    {
+        var game = new Game(s =>
+        {
+            s.SetInt("MULTIPLAYER_NEW_Update", 101); // nothing to migrate: the saved values stay
+            s.SetInt("Avtar_DEFAULT_VALUE_SET_ONETIME", 100);
+            s.SetInt("Selected_Avtar_ID", saved);
+        }).Open();
+        Assert.Equal(3, game.Store.GetInt("Selected_Avtar_ID"));
+        Assert.Equal(3, game.Home.Avtar_ID);
+        Assert.Single(game.Home.Avatar_Pickers, p => p.Marker.ActiveSelf && p.Button.Transform.Parent!.GameObject.Name == "Login_EnterName_Can_Card");
+    }
+
+    [Fact]
+    public void The_arrival_flags_open_their_canvas_once()
+    {
+        var game = new Game(s =>
+        {
+            s.SetInt("MULTIPLAYER_NEW_Update", 101);
+            s.SetInt("CHK_HOME_ModeSelect", 1);
+        }).Open();
+        Assert.True(game.Shown("ModeSelect_Can"));
+        Assert.False(game.Shown("HomeScreen_Can"));
+        Assert.Equal(0, game.Store.GetInt("CHK_HOME_ModeSelect"));
+        game.Open();
+        Assert.True(game.Shown("HomeScreen_Can"));
+        Assert.False(game.Shown("ModeSelect_Can"));
+    }
+
+    [Fact]
+    public void Mode_buttons_write_the_routing_flags_and_online_without_a_network_only_says_so()
+    {
+        var game = new Game().Open();
+        game.Store.SetInt("MODE_SELECT", 2);
+        game.Home.BT_M_Mode_Offline();
+        Assert.Equal(2, game.Store.GetInt("MODE_SELECT")); // plays on in the mode chosen last
+        game.Run(0.05f);
+        Assert.Equal(SceneNames.Loading, game.World.Scenes.Active!.Name);
+
+        game.Open();
+        var reachable = HomeScreen.NetworkReachable;
+        try
+        {
+            HomeScreen.NetworkReachable = () => false;
+            game.Home.BT_M_Mode_Online();
+            Assert.True(game.Shown("No_Internet_Can"));
+            Assert.Equal((0, 2), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT")));
+
+            HomeScreen.NetworkReachable = () => true; // reachable, but no room manager yet: the flags and no more
+            game.Home.BT_M_Mode_PrivateRoom();
+            Assert.Equal((1, 1, 0), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT"), game.Store.GetInt("OFFLINE_ROOM_JOIN")));
+            Assert.Equal(Sound_Manager.Status.online, Sound_Manager.instance!.currentStatus);
+            game.Run(0.05f);
+            Assert.Equal(SceneNames.HomeScreen, game.World.Scenes.Active!.Name);
+        }
+        finally { HomeScreen.NetworkReachable = reachable; }
+    }
+
+    [Theory]
+    [InlineData("Jo", "Asha")]    // two characters: ignored
+    [InlineData("Raj", "Raj")]
+    [InlineData("", "Asha")]
+    public void A_name_edited_in_the_settings_is_kept_from_three_characters(string typed, string kept)
+    {
+        var game = new Game().Open();
+        game.Store.SetString("MAIN_Player_NAME", "Asha");
+        game.Home.BT_Setting_Open();
+        Assert.Equal("Asha", game.Home.PlayerNameInput_SettingDialog!.Text);
+        game.Home.PlayerNameInput_SettingDialog.Text = typed;
+        game.Home.BT_Setting_Back_OnSavePlayerName();
+        Assert.Equal(kept, game.Store.GetString("MAIN_Player_NAME"));
+        Assert.False(game.Shown("Setting_Dialog_Obj"));
+        Assert.Equal(kept, game.World.Find("PlayerName_TXT")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void The_home_start_rolls_the_day_over_and_switches_sound_and_music_back_on()
+    {
+        var game = new Game(s =>
+        {
+            s.SetInt("MULTIPLAYER_NEW_Update", 101);
+            s.SetString("ACCEPT_DATE", DateOnly.FromDateTime(DateTime.Now).AddDays(-1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+            s.SetInt("DAILY_HighScore", 7);
+            s.SetInt("TOTAL_SPIN", 0);
+            s.SetInt("SOUND", 1);
+            s.SetInt("MUSIC", 1);
+        }).Open();
+        Assert.Equal((0, 1), (game.Store.GetInt("DAILY_HighScore"), game.Store.GetInt("TOTAL_SPIN")));
+        Assert.Equal((0, 0), (game.Store.GetInt("SOUND"), game.Store.GetInt("MUSIC")));
+    }
+}
