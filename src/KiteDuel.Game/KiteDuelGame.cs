@@ -13,6 +13,9 @@ public static class KiteDuelGame
     /// <summary>Shown to players and sent to the room service; clients of different versions never meet.</summary>
     public const string Version = "0.2.0";
 
+    /// <summary>Developer aids are on (the command line's --dev): the rig's test buttons show in the HUD.</summary>
+    public static bool DeveloperMode { get; set; }
+
     public static void Install(World world)
     {
         _ = new UiSystem(world);
@@ -20,6 +23,8 @@ public static class KiteDuelGame
         world.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
         world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
+        world.Scenes.Register(SceneNames.OfflineRoom, OfflineRoomScene.Build);
+        world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
     }
 
     /// <summary>

@@ -17,9 +17,12 @@ public sealed record Arguments
           --scene NAME         the first scene (default: Loading, on its way to the home screen)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
-          --fullscreen         fill the screen
+          --fullscreen         fill the screen (borderless, at the monitor's own size)
+          --dev                developer aids: the rig's test buttons in the flight interface
           --seconds S          stop after S seconds of game time
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
+          --server URL         the room service for online play, e.g. ws://192.168.1.20:7350/ws
+                               (default: this machine's, started inside the game when none answers)
           --help               this text
         """;
 
@@ -34,9 +37,12 @@ public sealed record Arguments
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    public bool Dev { get; init; }
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
+    /// <summary>The room service's address; null uses this machine's.</summary>
+    public Uri? Server { get; init; }
     /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>Internal: a bench child process measuring one thing.</summary>
@@ -61,6 +67,7 @@ public sealed record Arguments
                 "--headless" => a with { Headless = true },
                 "--driver" => a with { Driver = true },
                 "--fullscreen" => a with { Fullscreen = true },
+                "--dev" => a with { Dev = true },
                 "--help" or "-h" => a with { Help = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
                 "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },
@@ -69,12 +76,18 @@ public sealed record Arguments
                 "--height" => a with { Height = Int(arg, Value(), 240, 16384) },
                 "--seconds" => a with { Seconds = Double(arg, Value(), 0, 1e7) },
                 "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
+                "--server" => a with { Server = WebSocketAddress(arg, Value()) },
                 "--bench-probe" => a with { BenchProbe = NonEmpty(arg, Value()) },
                 _ => throw new ArgumentException($"unknown argument '{arg}'"),
             };
         }
         return a;
     }
+
+    private static Uri WebSocketAddress(string name, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme is "ws" or "wss"
+            ? u
+            : throw new ArgumentException($"{name} needs a WebSocket address such as ws://127.0.0.1:7350/ws, not '{v}'");
 
     private static int Int(string name, string v, int min, int max) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max

@@ -24,6 +24,30 @@ public static class Launcher
             Console.Error.WriteLine("kiteduel: run it under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" kiteduel), or use --headless.");
             return 1;
         }
+        if (a.Server != null)
+        {
+            Game.Online.RoomService.Address = a.Server;
+            Game.Online.RoomService.AddressFixed = true;
+        }
+        else
+        {
+            Game.Online.RoomService.Address = Game.Online.RoomService.DefaultAddress;
+            Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
+        }
+        // The online buttons ask whether the game's room service answers, not whether some network is up.
+        Game.Home.HomeScreen.NetworkReachable = () => Game.Online.RoomService.Existing?.Reachable ?? true;
+        try
+        {
+            return RunSession(a, answers);
+        }
+        finally
+        {
+            EmbeddedServer.Stop();
+        }
+    }
+
+    private static int RunSession(Arguments a, TextWriter answers)
+    {
         using var session = Start(a, out var error);
         if (session == null)
         {
@@ -96,6 +120,7 @@ public static class Launcher
             return null;
         }
         var world = new World(a.Seed, store, Log);
+        KiteDuelGame.DeveloperMode = a.Dev;
         KiteDuelGame.Install(world);
         install?.Invoke(world);
         string scene = a.Scene ?? SceneNames.Loading;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using System.Numerics;
 using KiteDuel.Net.Client;
 using KiteDuel.Net.Protocol;
 using KiteDuel.Server.Tests.Support;
@@ -49,9 +50,19 @@ public sealed class BadInputTests(ServerFixture fixture)
                 w.WriteArrayHeader(2); w.Write((byte)MessageKind.Rpc);
                 w.WriteArrayHeader(4); w.Write(1); w.WriteNil(); w.Write((byte)1); w.WriteArrayHeader(0);
             }), ErrorCode.MalformedFrame },
+        { "room settings without their last field", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.CreateRoom);
+                w.WriteArrayHeader(3); w.Write("R2");
+                w.WriteArrayHeader(5); w.Write(2); w.Write(true); w.Write(true); w.Write(true); w.WriteMapHeader(0);
+                w.WriteMapHeader(0);
+            }), ErrorCode.MalformedFrame },
         { "unknown kind", Frame((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write((byte)99); w.WriteArrayHeader(0); }), ErrorCode.UnknownMessageKind },
         { "server event sent by a client", FrameCodec.Encode(new RpcEvent(1, "SendEmoji_Other", [3], 1, 0)), ErrorCode.UnknownMessageKind },
-        { "over 64 KiB", FrameCodec.Encode(new Rpc(1, "SendEmoji_Other", RpcTarget.Others, [new string('x', 70_000)])), ErrorCode.FrameTooLarge },
+        { "one byte over the client frame cap", Frames.RpcOfSize(ProtocolConstants.MaxClientFrameBytes + 1), ErrorCode.FrameTooLarge },
+        { "far over the frame cap", FrameCodec.Encode(new Rpc(1, "SendEmoji_Other", RpcTarget.Others, [new string('x', 200_000)])), ErrorCode.FrameTooLarge },
+        { "position that is not a number", FrameCodec.Encode(new TransformUpdate(1, new Vector3(float.NaN, 0, 0), Quaternion.Identity)), ErrorCode.MalformedFrame },
+        { "infinite rotation of a new object", FrameCodec.Encode(new Instantiate(1000, "Rig", Vector3.Zero, new Quaternion(0, 0, 0, float.PositiveInfinity))), ErrorCode.MalformedFrame },
     };
 
     [Theory]
@@ -86,7 +97,7 @@ public sealed class BadInputTests(ServerFixture fixture)
     }
 
     [Fact]
-    public async Task Text_frames_are_refused_as_malformed()
+    public async Task Text_frames_after_the_hello_are_refused_as_malformed()
     {
         await using var s = new Scene(fixture.Address);
         var raw = await s.RawAsync();
@@ -95,30 +106,54 @@ public sealed class BadInputTests(ServerFixture fixture)
         Assert.Equal(ErrorCode.MalformedFrame, error.Code);
     }
 
-    public static TheoryData<string, INetMessage, ErrorCode> HandshakeFailures => new()
+    private static byte[] HelloOf(string nickname, int version = ProtocolConstants.ProtocolVersion) =>
+        FrameCodec.Encode(new Hello(version, "1.0", nickname));
+
+    public static TheoryData<string, byte[], WebSocketMessageType, ErrorCode> HandshakeFailures => new()
     {
-        { "other protocol version", new Hello(ProtocolConstants.ProtocolVersion + 1, "1.0", "A"), ErrorCode.ProtocolMismatch },
-        { "request before hello", new JoinLobby(), ErrorCode.HandshakeRequired },
-        { "empty game version", new Hello(ProtocolConstants.ProtocolVersion, "", "A"), ErrorCode.HandshakeRequired },
-        { "nickname too long", new Hello(ProtocolConstants.ProtocolVersion, "1.0", new string('n', 33)), ErrorCode.HandshakeRequired },
+        { "other protocol version", HelloOf("A", ProtocolConstants.ProtocolVersion + 1), WebSocketMessageType.Binary, ErrorCode.ProtocolMismatch },
+        { "request before hello", FrameCodec.Encode(new JoinLobby()), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
+        { "garbage first frame", [0xc1, 0x07], WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
+        { "text first frame", "{\"kind\":\"hello\"}"u8.ToArray(), WebSocketMessageType.Text, ErrorCode.HandshakeRequired },
+        { "hello without its nickname", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.Hello);
+                w.WriteArrayHeader(2); w.Write(ProtocolConstants.ProtocolVersion); w.Write("1.0");
+            }), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
+        { "empty game version", FrameCodec.Encode(new Hello(ProtocolConstants.ProtocolVersion, "", "A")), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
+        { "nickname of 33 letters", HelloOf(new string('n', 33)), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
+        { "nickname of 33 emoji", HelloOf(string.Concat(Enumerable.Repeat("🪁", 33))), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
     };
 
     [Theory]
     [MemberData(nameof(HandshakeFailures))]
-    public async Task Handshake_failures_close_with_their_code(string name, INetMessage first, ErrorCode expected)
+    public async Task Handshake_failures_close_with_their_code(string name, byte[] first, WebSocketMessageType type, ErrorCode expected)
     {
         await using var raw = await RawClient.ConnectAsync(fixture.Address, "unused", hello: false);
-        await raw.SendAsync(first);
+        await raw.SendRawAsync(first, type);
         var error = Assert.IsType<ErrorMessage>((await raw.ReadUntilClosedAsync()).Single());
         Assert.Equal(expected, error.Code);
         Assert.Equal((WebSocketCloseStatus)ErrorCodeInfo.CloseStatusFor(expected), raw.CloseStatus);
         Assert.False(string.IsNullOrEmpty(error.Text), name);
     }
 
+    [Theory]
+    [InlineData("nnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnn")]
+    [InlineData("🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁🪁")]
+    [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽")]
+    public async Task A_nickname_of_32_characters_is_welcome_however_it_is_written(string nickname)
+    {
+        await using var raw = await RawClient.ConnectAsync(fixture.Address, "unused", nickname);
+        await raw.SendAsync(new SetNickname(nickname));
+        await raw.SendAsync(new LeaveLobby());
+        // The rename is accepted silently outside a room; the next answer is the refusal of the lobby request.
+        Assert.Equal(ErrorCode.NotInLobby, (await raw.ReceiveAsync<ErrorMessage>()).Code);
+    }
+
     public static TheoryData<string, Func<RoomJoined, INetMessage>, ErrorCode> Refusals => new()
     {
-        { "object id outside the sender's block", j => new Instantiate(1000, "Rig", default, System.Numerics.Quaternion.Identity), ErrorCode.ViewIdNotAllocated },
-        { "streaming another player's object", _ => new TransformUpdate(1000, default, System.Numerics.Quaternion.Identity), ErrorCode.NotViewOwner },
+        { "object id outside the sender's block", j => new Instantiate(1000, "Rig", default, Quaternion.Identity), ErrorCode.ViewIdNotAllocated },
+        { "streaming another player's object", _ => new TransformUpdate(1000, default, Quaternion.Identity), ErrorCode.NotViewOwner },
         { "destroying another player's object", _ => new Destroy(1000), ErrorCode.NotViewOwner },
         { "call on an object that does not exist", _ => new Rpc(987_654, "PatchData", RpcTarget.All, [1]), ErrorCode.UnknownView },
         { "scene load by a non-master", _ => new LoadScene("PlayArea_IND_Online"), ErrorCode.NotMasterClient },
@@ -126,6 +161,8 @@ public sealed class BadInputTests(ServerFixture fixture)
         { "properties of a player not in the room", _ => new SetPlayerProperties(42, Props.Of(("score", 1))), ErrorCode.UnknownPlayer },
         { "too many call arguments", _ => new Rpc(1, "PatchData", RpcTarget.All, Enumerable.Repeat(NetValue.FromInt(1), 17).ToArray()), ErrorCode.InvalidArgument },
         { "property key with a control character", _ => new SetRoomProperties(Props.Of(("a\nb", 1))), ErrorCode.InvalidArgument },
+        { "room properties over their cap", _ => new SetRoomProperties(Props.Of(("big", new string('x', ProtocolConstants.MaxRoomPropertyBytes)))), ErrorCode.TooLarge },
+        { "player properties over their cap", j => new SetPlayerProperties(j.LocalNumber, Props.Of(("big", new string('x', ProtocolConstants.MaxPlayerPropertyBytes)))), ErrorCode.TooLarge },
     };
 
     [Theory]

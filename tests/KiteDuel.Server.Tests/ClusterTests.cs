@@ -11,25 +11,74 @@ namespace KiteDuel.Server.Tests;
 /// </summary>
 public sealed class ClusterTests
 {
-    [Fact]
-    public async Task Players_on_two_gateways_share_a_room_with_buffered_and_unbuffered_traffic()
+    /// <summary>A Redis server of the test's own on a free port.</summary>
+    private static async Task<(ChildProcess Redis, int Port)> StartRedisAsync()
     {
         var redisServer = ChildProcess.FindOnPath("redis-server")
             ?? throw new InvalidOperationException(
                 "redis-server is not on PATH. The cluster test needs it: install the Debian package 'redis-server'.");
         var redisPort = FreePort.Find();
-        await using var redis = ChildProcess.Start(redisServer,
+        var redis = ChildProcess.Start(redisServer,
             "--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
         await redis.WaitForLineAsync("Ready to accept connections", "redis-server");
+        return (redis, redisPort);
+    }
+
+    [Fact]
+    public async Task Failed_joins_by_name_count_across_the_cluster()
+    {
+        var (redisProcess, redisPort) = await StartRedisAsync();
+        await using var redis = redisProcess;
+        var options = ServerFixture.TestOptions with
+        {
+            Clustering = ClusteringMode.Redis,
+            RedisAddress = $"127.0.0.1:{redisPort}",
+            JoinFailureBurstPerConnection = 10,
+            JoinFailureBurstPerAddress = 3,
+            JoinFailureRefillPerAddress = TimeSpan.FromMinutes(10),
+            JoinFailureHalfLife = TimeSpan.FromMinutes(10),
+        };
+        await using var one = await KiteDuelServer.StartAsync(options);
+        await using var two = await KiteDuelServer.StartAsync(options);
+        // Until each process knows the other, each could keep a count of its own.
+        await Wait.UntilAsync(() => one.ActiveSilos == 2 && two.ActiveSilos == 2, "both processes to see each other");
+        var version = "guard-" + Guid.NewGuid().ToString("N")[..8];
+        async Task<ErrorCode?> Join(RawClient client, string room)
+        {
+            await client.SendAsync(new JoinRoom(room, new()));
+            return await client.ReceiveAsync() switch
+            {
+                RoomJoined => null,
+                JoinRoomFailed f => f.Code,
+                var other => throw new InvalidOperationException("unexpected " + other),
+            };
+        }
+
+        await using var owner = await RawClient.ConnectAsync(one.Address, version, "owner");
+        await owner.SendAsync(new CreateRoom("4821", new RoomSettings(2, true, false, true, new(), []), new()));
+        await owner.ReceiveAsync<RoomJoined>();
+        // Three misses through the first process use up the address's count...
+        await using var guesser = await RawClient.ConnectAsync(one.Address, version, "guesser");
+        foreach (var code in new[] { "1000", "1001", "1002" }) Assert.Equal(ErrorCode.RoomNotFound, await Join(guesser, code));
+        // ...which the second process sees: a player there with the right code gets the address's one shared try,
+        await using var friend = await RawClient.ConnectAsync(two.Address, version, "friend");
+        Assert.Null(await Join(friend, "4821"));
+        // and a guesser who moves to the second process finds no fresh allowance there.
+        await using var moved = await RawClient.ConnectAsync(two.Address, version, "moved");
+        Assert.Equal(ErrorCode.TooManyFailedJoins, await Join(moved, "1003"));
+    }
+
+    [Fact]
+    public async Task Players_on_two_gateways_share_a_room_with_buffered_and_unbuffered_traffic()
+    {
+        var (redisProcess, redisPort) = await StartRedisAsync();
+        await using var redis = redisProcess;
 
         var clusterId = "cluster-" + Guid.NewGuid().ToString("N")[..8];
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "kiteduel-server.dll");
-        // The test host usually runs under the dotnet host itself; use the same one.
-        var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
         async Task<(ChildProcess Process, Uri Address)> StartGateway()
         {
             var port = FreePort.Find();
-            var process = ChildProcess.Start(dotnet, serverDll, "--port", port.ToString(), "--bind", "127.0.0.1",
+            var process = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
                 "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId);
             await process.WaitForLineAsync("listening on", "kiteduel-server");
             return (process, new Uri($"ws://127.0.0.1:{port}/ws"));
@@ -78,5 +127,23 @@ public sealed class ClusterTests
         a.Client.LeaveRoom();
         await c.SawAsync("master #2");
         await b.SawAsync($"destroyed {rig.ViewId}");
+        await a.SawAsync("left");
+
+        // The process hosting the room is told to stop: its own clients are let go, it leaves the cluster and exits
+        // cleanly, and the members on the other process learn that the room has ended.
+        first.Terminate();
+        Assert.Equal(0, await first.WaitForExitAsync(KiteDuelServer.ShutdownTimeout));
+        await a.SawAsync("disconnected ServerClosed ServerShuttingDown");
+        await b.SawAsync("left");
+        await c.SawAsync("left");
+        Assert.False(b.Client.InRoom);
+
+        // The surviving process takes new rooms, its lobby included.
+        b.Client.JoinLobby();
+        await b.SawAsync("lobby joined");
+        await c.CreateAsync("5170", new KiteDuel.Net.Client.RoomOptions { MaxPlayers = 2 });
+        await b.SawAsync("list 5170 1/2");
+        await b.JoinAsync("5170");
+        await c.SawAsync("entered #2 B");
     }
 }

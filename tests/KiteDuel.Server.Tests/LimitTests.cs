@@ -19,8 +19,10 @@ public sealed class StrictServerFixture : IAsyncLifetime
         JoinFailureRefillPerConnection = TimeSpan.FromMinutes(10),
         JoinFailureBurstPerAddress = 5,
         JoinFailureRefillPerAddress = TimeSpan.FromMinutes(10),
+        JoinFailureHalfLife = TimeSpan.FromMinutes(10),
+        // Shorter than the handshake time: a client that never says hello must still hear HandshakeRequired.
         PingTimeout = TimeSpan.FromSeconds(1),
-        HandshakeTimeout = TimeSpan.FromSeconds(1),
+        HandshakeTimeout = TimeSpan.FromSeconds(2),
     });
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
@@ -71,11 +73,18 @@ public sealed class LimitTests(StrictServerFixture fixture) : IClassFixture<Stri
         // Three misses use up the connection's allowance: even the right code is refused now.
         Assert.Equal([ErrorCode.RoomNotFound, ErrorCode.RoomNotFound, ErrorCode.RoomNotFound, ErrorCode.TooManyFailedJoins], answers);
 
-        // A fresh connection from the same address has its own allowance but shares the address's (5 in all).
+        // A fresh connection from the same address has its own allowance but adds to the address's count (5 in all).
         await using var second = await RawClient.ConnectAsync(Address, version, "second");
         Assert.Equal(ErrorCode.RoomNotFound, await Join(second, "1003"));
         Assert.Equal(ErrorCode.RoomNotFound, await Join(second, "1004"));
         Assert.Equal(ErrorCode.TooManyFailedJoins, await Join(second, "4821"));
+
+        // Another player behind the same address, with the right code and no misses, still gets in...
+        await using var friend = await RawClient.ConnectAsync(Address, version, "friend");
+        Assert.Null(await Join(friend, "4821"));
+        // ...but such tries are shared: a guesser that opens one more connection waits its turn.
+        await using var third = await RawClient.ConnectAsync(Address, version, "third");
+        Assert.Equal(ErrorCode.TooManyFailedJoins, await Join(third, "1005"));
     }
 
     [Fact]

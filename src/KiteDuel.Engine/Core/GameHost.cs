@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Input;
 using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
 
 namespace KiteDuel.Engine.Core;
 
@@ -31,11 +32,25 @@ public sealed class GameHost : IDisposable
 
     public void Frame()
     {
-        World.SetPaused(Renderer.Minimized);
+        World.SetPaused(Renderer.Minimized || FocusLost());
+        if (World.Service<UiSystem>() is { } ui) ui.Size = Renderer.CanvasSize;
         World.Input.BeginFrame();
         _windowInput?.Poll(World.Input);
         if (_queued.Count > 0) _queued.Dequeue()(World.Input);
         World.Frame(Clock.NextFrameDelta(), () => Renderer.Draw(World));
+    }
+
+    private bool _everFocused;
+
+    /// <summary>
+    /// Another window took the keyboard. A window that never had it (a display without a window manager)
+    /// does not count as having lost it.
+    /// </summary>
+    private bool FocusLost()
+    {
+        bool focused = Renderer.Focused;
+        _everFocused |= focused;
+        return _everFocused && !focused;
     }
 
     /// <summary>Draws the current state again without advancing the game (keeps a driven window alive).</summary>

@@ -11,8 +11,9 @@ public sealed class InputState
     public const float PadDeadZone = 0.2f;
 
     private readonly List<Touch> _touches = new();
-    private readonly HashSet<Key> _held = new(), _down = new();
-    private readonly HashSet<PadButton> _padHeld = new(), _padDown = new();
+    private readonly HashSet<Key> _held = new(), _down = new(), _consumed = new();
+    private readonly Dictionary<Key, int> _presses = new();
+    private readonly HashSet<PadButton> _padHeld = new(), _padDown = new(), _padConsumed = new();
     private readonly HashSet<string> _virtualHeld = new(StringComparer.Ordinal);
     private readonly HashSet<string> _virtualDownFrame = new(StringComparer.Ordinal);
     private readonly HashSet<string> _virtualDownStep = new(StringComparer.Ordinal);
@@ -40,7 +41,10 @@ public sealed class InputState
         ScrollDelta = 0;
         _touches.Clear();
         _down.Clear();
+        _presses.Clear();
+        _consumed.Clear();
         _padDown.Clear();
+        _padConsumed.Clear();
         _virtualDownFrame.Clear();
         _typed.Clear();
     }
@@ -61,20 +65,49 @@ public sealed class InputState
         if (float.IsFinite(scroll)) ScrollDelta += scroll;
     }
 
-    public void SetKey(Key key, bool held)
+    /// <summary>
+    /// The key's state as the window last saw it; going down counts as one press unless
+    /// <paramref name="countPress"/> is false (the press already came through <see cref="PressKeyOnce"/>).
+    /// </summary>
+    public void SetKey(Key key, bool held, bool countPress = true)
     {
-        if (held && _held.Add(key)) _down.Add(key);
+        if (held && _held.Add(key) && countPress) CountPress(key);
         else if (!held) _held.Remove(key);
     }
 
-    /// <summary>A key pressed and released within one frame (the driver's taps).</summary>
-    public void PressKeyOnce(Key key) => _down.Add(key);
+    /// <summary>
+    /// A press the window queued during the frame, whether or not the key is still down (a tap shorter than a
+    /// frame, or the second of two quick taps). Each call is one press.
+    /// </summary>
+    public void PressKeyOnce(Key key) => CountPress(key);
+
+    private void CountPress(Key key)
+    {
+        _down.Add(key);
+        _presses[key] = _presses.GetValueOrDefault(key) + 1;
+    }
 
     public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyDown(Key key) => _down.Contains(key) && !_consumed.Contains(key);
+    /// <summary>How many times the key went down this frame: quick taps in one frame each count.</summary>
+    public int KeyPresses(Key key) => _consumed.Contains(key) ? 0 : _presses.GetValueOrDefault(key);
+    /// <summary>The keys pressed this frame (a rebinding screen takes the first one).</summary>
+    public IEnumerable<Key> KeysPressed => _down.Where(k => !_consumed.Contains(k));
+
+    /// <summary>Something used this frame's press of the key (a menu): nobody else sees it this frame.</summary>
+    public void ConsumeKey(Key key) => _consumed.Add(key);
+    public void ConsumePadButton(PadButton b) => _padConsumed.Add(b);
 
     /// <summary>The back key: Escape, or the gamepad's east or select button.</summary>
-    public bool BackPressed => _down.Contains(Key.Escape) || _padDown.Contains(PadButton.East) || _padDown.Contains(PadButton.Select);
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.East) || GetPadButtonDown(PadButton.Select);
+
+    /// <summary>A menu took this frame's back press; the game beneath must not act on it too.</summary>
+    public void ConsumeBack()
+    {
+        ConsumeKey(Key.Escape);
+        ConsumePadButton(PadButton.East);
+        ConsumePadButton(PadButton.Select);
+    }
 
     public void SetPad(bool connected, Vector2 stick)
     {
@@ -89,6 +122,12 @@ public sealed class InputState
     }
 
     public bool GetPadButton(PadButton b) => _padHeld.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b) && !_padConsumed.Contains(b);
+    /// <summary>The pad buttons pressed this frame.</summary>
+    public IEnumerable<PadButton> PadButtonsPressed => _padDown.Where(b => !_padConsumed.Contains(b));
+
+    /// <summary>A pad button press of the driver or a test, within one frame.</summary>
+    public void PressPadButtonOnce(PadButton b) => _padDown.Add(b);
 
     // Named buttons of the on-screen controls ("moveUp", "JoyPress", ...).
 

@@ -6,14 +6,22 @@ namespace KiteDuel.Engine.Input;
 /// <summary>Reads the window's mouse (as finger 0), keyboard and first gamepad into the frame's input.</summary>
 public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
 {
-    private static readonly (Key Key, RL.KeyboardKey Rl)[] Keys =
-    [
-        (Key.Up, RL.KeyboardKey.Up), (Key.Down, RL.KeyboardKey.Down), (Key.Left, RL.KeyboardKey.Left), (Key.Right, RL.KeyboardKey.Right),
-        (Key.Escape, RL.KeyboardKey.Escape), (Key.Space, RL.KeyboardKey.Space), (Key.Enter, RL.KeyboardKey.Enter),
-        (Key.W, RL.KeyboardKey.W), (Key.A, RL.KeyboardKey.A), (Key.S, RL.KeyboardKey.S), (Key.D, RL.KeyboardKey.D),
-        (Key.P, RL.KeyboardKey.P), (Key.R, RL.KeyboardKey.R), (Key.F11, RL.KeyboardKey.F11), (Key.F12, RL.KeyboardKey.F12),
-        (Key.Backspace, RL.KeyboardKey.Backspace), (Key.Delete, RL.KeyboardKey.Delete), (Key.Home, RL.KeyboardKey.Home), (Key.End, RL.KeyboardKey.End),
-    ];
+    private static readonly (Key Key, RL.KeyboardKey Rl)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<int, Key> ByRaylibCode = Keys.ToDictionary(k => (int)k.Rl, k => k.Key);
+
+    /// <summary>Our keys by Raylib's names; the digits are the one family named differently.</summary>
+    private static (Key, RL.KeyboardKey)[] BuildKeyTable()
+    {
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        var list = new List<(Key, RL.KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            string name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = digits[name[5] - '0'];
+            if (Enum.TryParse<RL.KeyboardKey>(name, out var rl)) list.Add((key, rl));
+        }
+        return list.ToArray();
+    }
 
     private static readonly (PadButton Button, RL.GamepadButton Rl)[] Pad =
     [
@@ -25,6 +33,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         (PadButton.DPadLeft, RL.GamepadButton.LeftFaceLeft), (PadButton.DPadRight, RL.GamepadButton.LeftFaceRight),
     ];
 
+    private readonly HashSet<Key> _queued = new();
     private bool _mouseDown;
     private Vector2 _lastMouse;
 
@@ -49,12 +58,16 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         _lastMouse = pos;
         input.SetPointer(RL.Raylib.IsCursorOnScreen() ? pos : null, RL.Raylib.GetMouseWheelMove());
 
-        bool pad = RL.Raylib.IsGamepadAvailable(0);
-        // The pad's face buttons stand in for the let-out and pull keys: A is Up, X is Down.
-        bool padUp = pad && RL.Raylib.IsGamepadButtonDown(0, RL.GamepadButton.RightFaceDown);
-        bool padDown = pad && RL.Raylib.IsGamepadButtonDown(0, RL.GamepadButton.RightFaceLeft);
-        foreach (var (key, rl) in Keys)
-            input.SetKey(key, RL.Raylib.IsKeyDown(rl) || (key == Key.Up && padUp) || (key == Key.Down && padDown));
+        // Raylib queues every key press of the frame, so a tap shorter than a frame, or two quick taps of
+        // the same key, still count; the held state alone would miss them.
+        _queued.Clear();
+        for (int code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
+        {
+            if (!ByRaylibCode.TryGetValue(code, out var pressed)) continue;
+            input.PressKeyOnce(pressed);
+            _queued.Add(pressed);
+        }
+        foreach (var (key, rl) in Keys) input.SetKey(key, RL.Raylib.IsKeyDown(rl), countPress: !_queued.Contains(key));
 
         // Typed characters (with the keyboard layout applied) for text fields.
         for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.AddTypedCharacter(c);
@@ -62,6 +75,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) input.PressKeyOnce(Key.Backspace);
         if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Delete)) input.PressKeyOnce(Key.Delete);
 
+        bool pad = RL.Raylib.IsGamepadAvailable(0);
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
             : Vector2.Zero;

@@ -17,8 +17,12 @@ public interface IRenderer : IDisposable
     string? Screenshot(World world, string path);
     /// <summary>Writes the next frame the game draws to a PNG, then reports an error text or null.</summary>
     void CaptureNextFrame(string path, Action<string?> done);
-    /// <summary>Maps a window pixel (y down) to canvas pixels (1920x1080, y up).</summary>
+    /// <summary>The window has the keyboard (false while another window is in front).</summary>
+    bool Focused => true;
+    /// <summary>Maps a window pixel (y down) to canvas pixels (y up).</summary>
     Vector2 ScreenToCanvas(Vector2 screen);
+    /// <summary>The canvas in canvas pixels for the window's shape (1920x1080 at 16:9).</summary>
+    Vector2 CanvasSize => new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 }
 
 /// <summary>Draws nothing: the same game, no window.</summary>
@@ -35,19 +39,25 @@ public sealed class NullRenderer : IRenderer
     public void Dispose() { }
 }
 
-/// <summary>The letterbox that fits the 1920x1080 canvas into a window.</summary>
-public readonly record struct CanvasMapping(float Scale, float OffsetX, float OffsetY, int ScreenWidth, int ScreenHeight)
+/// <summary>
+/// How the canvas covers a window: one scale for both axes, chosen so that the 1920x1080 reference fits, and the
+/// canvas stretched to the window's shape (wider than 1920 on a wide window, taller than 1080 on a narrow one).
+/// Nothing is letterboxed: anchored widgets reach the window's edges and dims cover it all.
+/// </summary>
+public readonly record struct CanvasMapping(float Scale, float CanvasWidth, float CanvasHeight, int ScreenWidth, int ScreenHeight)
 {
     public static CanvasMapping For(int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         float scale = MathF.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
-        return new CanvasMapping(scale, (width - Canvas.ReferenceWidth * scale) / 2, (height - Canvas.ReferenceHeight * scale) / 2, width, height);
+        return new CanvasMapping(scale, width / scale, height / scale, width, height);
     }
 
-    public Vector2 ToCanvas(Vector2 screen) =>
-        new((screen.X - OffsetX) / Scale, Canvas.ReferenceHeight - (screen.Y - OffsetY) / Scale);
+    public Vector2 CanvasSize => new(CanvasWidth, CanvasHeight);
+
+    public Vector2 ToCanvas(Vector2 screen) => new(screen.X / Scale, CanvasHeight - screen.Y / Scale);
 
     /// <summary>Canvas point (y up) to window pixel (y down).</summary>
-    public Vector2 ToScreen(Vector2 canvas) =>
-        new(OffsetX + canvas.X * Scale, OffsetY + (Canvas.ReferenceHeight - canvas.Y) * Scale);
+    public Vector2 ToScreen(Vector2 canvas) => new(canvas.X * Scale, (CanvasHeight - canvas.Y) * Scale);
 }

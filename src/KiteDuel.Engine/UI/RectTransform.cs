@@ -82,7 +82,7 @@ public sealed class RectTransform : Component
     {
         var parentRect = ParentRect;
         var inherited = Vector2.One;
-        var parent = parentRect?.Layout(out inherited) ?? new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var parent = parentRect?.Layout(out inherited) ?? CanvasRect();
         var aMin = parent.Min + AnchorMin * new Vector2(parent.Width, parent.Height);
         var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
         var size = aMax - aMin + SizeDelta * inherited;
@@ -96,6 +96,13 @@ public sealed class RectTransform : Component
     }
 
     private Vector2 LocalScale2 => new(Transform.LocalScale.X, Transform.LocalScale.Y);
+
+    /// <summary>The whole canvas, as large as the window's shape makes it.</summary>
+    private Rect CanvasRect()
+    {
+        var size = World.Service<UiSystem>()?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return new Rect(0, 0, size.X, size.Y);
+    }
 
     /// <summary>Centre of the pivot in canvas pixels.</summary>
     public Vector2 PivotPosition

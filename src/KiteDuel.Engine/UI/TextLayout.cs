@@ -14,6 +14,15 @@ public static class TextLayout
 {
     public const float LineSpacing = 1.12f;
 
+    /// <summary>
+    /// Shrinking to fit stops here: 21 canvas pixels are 14 screen pixels at 1280x720, the smallest text a
+    /// player should have to read. A text asked for smaller keeps its own size.
+    /// </summary>
+    public const float SmallestFitSize = 21f;
+
+    private static float MinScale(Text text) =>
+        text.FontSize <= SmallestFitSize ? 1f : MathF.Max(0.5f, SmallestFitSize / text.FontSize);
+
     public static List<PlacedRun> Layout(Text text, Rect rect, ITextMeasurer measurer)
     {
         // Text inside a scaled control grows with it (the absolute value: a mirrored label is not drawn mirrored).
@@ -26,8 +35,8 @@ public static class TextLayout
         {
             var runs = RichText.Parse(text.Content, text.FontSize * grown * scale, text.Color, text.RichTextEnabled);
             lines = Wrap(runs, text.Wrap ? rect.Width : float.MaxValue, measurer, out size);
-            if (!text.BestFit || (size.X <= rect.Width + 0.5f && size.Y <= rect.Height + 0.5f) || scale <= 0.5f) break;
-            scale = MathF.Max(0.5f, scale * 0.9f);
+            if (!text.BestFit || (size.X <= rect.Width + 0.5f && size.Y <= rect.Height + 0.5f) || scale <= MinScale(text)) break;
+            scale = MathF.Max(MinScale(text), scale * 0.9f);
         }
         return Align(lines, size, rect, text.Alignment, measurer);
     }

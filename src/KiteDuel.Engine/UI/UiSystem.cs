@@ -37,6 +37,15 @@ public sealed class UiSystem
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
+    /// <summary>Keyboard and gamepad focus on the topmost shown card.</summary>
+    public FocusNavigator Focus { get; } = new();
+
+    /// <summary>
+    /// The canvas in canvas pixels: 1080 high at 16:9 and as wide as the window's shape asks (or 1920 wide and
+    /// taller on a narrower window), so anchors reach the window's edges at any size. The window sets it.
+    /// </summary>
+    public Vector2 Size { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
     /// <summary>Active canvases, lowest sort order first (the draw order); the list is reused by the next call.</summary>
     public List<Canvas> Canvases()
     {
@@ -51,6 +60,12 @@ public sealed class UiSystem
         list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
         return list;
     }
+
+    /// <summary>
+    /// Whether a card (a shown <see cref="FocusScope"/>) is on screen right now, other than
+    /// <paramref name="except"/>: a dialog opened earlier in this same frame counts.
+    /// </summary>
+    public bool AnyCardShown(FocusScope? except = null) => Focus.AnyShown(except);
 
     private void ProcessFrame()
     {
@@ -67,6 +82,7 @@ public sealed class UiSystem
                     {
                         _pressed[t.FingerId] = target;
                         target.PointerDown(t.Position);
+                        Focus.PointerPressed(target);
                     }
                     break;
                 case TouchPhase.Moved:
@@ -81,8 +97,10 @@ public sealed class UiSystem
             }
         }
 
+        Focus.Process(_world.Input, Canvases);
+
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
-            if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input);
+            if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);
     }
 
     /// <summary>The selectable a touch at <paramref name="p"/> reaches, or null when nothing (or a plain image) is there.</summary>

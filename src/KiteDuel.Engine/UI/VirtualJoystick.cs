@@ -22,6 +22,19 @@ public sealed class VirtualJoystick : Selectable
     /// <summary>Fraction of the radius below which no direction is held.</summary>
     public float DeadZone { get; set; } = 0.2f;
 
+    /// <summary>The direction the keyboard asks for (x right, y up); W A S D unless the game binds other keys.</summary>
+    public Func<InputState, Vector2>? KeyboardDirection { get; set; }
+
+    private static Vector2 DefaultKeys(InputState input)
+    {
+        var dir = Vector2.Zero;
+        if (input.GetKey(Key.W)) dir.Y += 1;
+        if (input.GetKey(Key.S)) dir.Y -= 1;
+        if (input.GetKey(Key.A)) dir.X -= 1;
+        if (input.GetKey(Key.D)) dir.X += 1;
+        return dir;
+    }
+
     private Vector2 _offset;      // handle offset from the centre, canvas pixels
     private bool _dragging;
     private bool _pressedThisFrame;
@@ -70,17 +83,14 @@ public sealed class VirtualJoystick : Selectable
     }
 
     /// <summary>Publishes this frame's state as named buttons; called by the UI system after pointer events.</summary>
-    internal void PublishFrame(InputState input)
+    /// <param name="keysAllowed">False while a card has the keyboard: then only a finger moves the stick.</param>
+    internal void PublishFrame(InputState input, bool keysAllowed = true)
     {
         var offset = _offset;
         bool fromPad = false;
-        if (!_dragging && IsClickable)
+        if (!_dragging && IsClickable && keysAllowed)
         {
-            var dir = input.PadStick;
-            if (input.GetKey(Key.W)) dir.Y += 1;
-            if (input.GetKey(Key.S)) dir.Y -= 1;
-            if (input.GetKey(Key.A)) dir.X -= 1;
-            if (input.GetKey(Key.D)) dir.X += 1;
+            var dir = input.PadStick + (KeyboardDirection?.Invoke(input) ?? DefaultKeys(input));
             if (dir != Vector2.Zero)
             {
                 if (dir.Length() > 1) dir = Vector2.Normalize(dir);

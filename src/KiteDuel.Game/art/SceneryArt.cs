@@ -464,8 +464,9 @@ public static class SceneryArt
         b.AddBox(new Vector3(half - wallT / 2, wallH + 0.04f, 0), new Vector3(wallT + 0.08f, 0.08f, 2 * half), coping);
         b.SetUvs(first, RoofWhite);
 
-        // Stair room in the back-left corner, its door facing the roof.
-        var room = new Vector3(-3.9f, 0, 3.9f);
+        // Stair room in the back-left corner (behind the player), its door facing the roof: in front it
+        // would hide the kites, and the crossings, that fly low on the left.
+        var room = new Vector3(-3.9f, 0, -3.9f);
         first = b.VertexCount;
         b.AddBox(room + new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3.2f));
         b.MapUvs(first, WallAt, WallSize);

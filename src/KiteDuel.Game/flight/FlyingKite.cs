@@ -112,15 +112,31 @@ public partial class FlyingKite : Behaviour
     protected override void Update()
     {
         if (Foreign) return;
-        var input = World.Input;
-        if (input.GetKeyDown(Key.Up)) BT_TAP_Dhil();
-        if (input.GetKeyDown(Key.Down)) BT_TAP_Khech();
+        ReadTapKeys();
         Main_onDhil = Val_Dhil;
         Main_onKhech = Val_Khech;
         if (Online) KitePatch = IS_KITE_PATCH;
     }
 
     // Taps.
+
+    /// <summary>
+    /// The let-out and pull keys (or pad buttons), one tap per press: every quick press in a frame counts and
+    /// holding a key down taps once, so a duel still rewards tapping. A pull from a key reels in as a downward
+    /// swipe does.
+    /// </summary>
+    private void ReadTapKeys()
+    {
+        if (!RigControls.Listening(World)) return;
+        var input = World.Input;
+        var controls = RigControls.Of(World);
+        for (int n = controls.Presses(input, RigControls.LetOut); n > 0; n--) BT_TAP_Dhil();
+        for (int n = controls.Presses(input, RigControls.PullIn); n > 0; n--)
+        {
+            if (Player_Camera.instance is { } rig && rig.LookObj == GameObject) rig.PullIn();
+            else BT_TAP_Khech();
+        }
+    }
 
     public void BT_TAP_Dhil() => Tap(ref Val_Dhil, ref TEMP_Val_Dhil, ref IS_Patch_Start_Dhil, ref Val_Khech, ref TEMP_Val_Khech);
 

@@ -7,6 +7,7 @@ using KiteDuel.Engine.Numerics;
 using KiteDuel.Engine.Physics;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
 
@@ -105,6 +106,9 @@ public class Player_Camera : Behaviour
         Offline_AI_score = 0;
         Kite_LVL_Target = 3;
         Health = 100;
+        // The tap read-outs start from rest in every match, not at the last match's peak.
+        FlyingKite.TEMP_Val_Dhil = 0;
+        FlyingKite.TEMP_Val_Khech = 0;
 
         var store = World.Store;
         int reel = FlightModes.LevelMode(World)
@@ -141,7 +145,9 @@ public class Player_Camera : Behaviour
             if (touch.Phase == TouchPhase.Ended)
             {
                 lp = touch.Position;
-                Cut_button_Press = false;
+                // A pull from the KHECH button or a key this frame reels in like a downward swipe; the
+                // click that pressed the button must not take that away again.
+                Cut_button_Press = _pullFrame == World.Time.FrameCount;
                 float dy = fp.Y - lp.Y;
                 if (dy < -SwipeThreshold && swipe_UP)
                 {
@@ -254,6 +260,19 @@ public class Player_Camera : Behaviour
 
     public void BT_KHECH_Button() => Kite?.BT_TAP_Khech();
 
+    private long _pullFrame = -1;
+
+    /// <summary>
+    /// Pulls string in as a downward swipe does: the tap, and the string actually reeled in. The KHECH button
+    /// and the pull key come here, so players without a touch screen can bring the kite closer.
+    /// </summary>
+    public void PullIn()
+    {
+        Cut_button_Press = true;
+        _pullFrame = World.Time.FrameCount;
+        BT_KHECH_Button();
+    }
+
     public void BT_RESET_Button() => Kite?.Reset_Kite();
 
     public void BT_Restart() => World.Scenes.Load("PlayArea");
@@ -294,12 +313,7 @@ public class Player_Camera : Behaviour
         while (true)
         {
             if (Respawning_info_TXT != null)
-            {
-                string n = Respan_Delay_TIME.ToString(CultureInfo.InvariantCulture);
-                Respawning_info_TXT.Content = World.Store.GetInt("SELECTED_LAUNGUAGE") == 0
-                    ? "<size=50>RE-FLYING IN</size> " + n + " SECONDS"
-                    : "<size=50>TERBANG kembali</size> " + n + " DETIK";
-            }
+                Respawning_info_TXT.Content = GameTexts.ReFlyingIn(World, Respan_Delay_TIME);
             yield return new WaitSeconds(1f);
             Respan_Delay_TIME--;
             if (Respan_Delay_TIME > 0) continue;

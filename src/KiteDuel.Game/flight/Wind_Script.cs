@@ -30,7 +30,9 @@ public class Wind_Script : Behaviour
 
     public void ChangeWind()
     {
-        changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
+        // While the match is paused the wind holds too; the readout would otherwise tick on behind the menu.
+        bool paused = Match.Playarea.Instance is { IsDestroyed: false } area && area.World == World && Match.Playarea.CHK_PauseALERT_OPEN == 1;
+        if (!paused) changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
         After(Random.Range(minChangeTime, maxChangeTime), ChangeWind);
     }
 

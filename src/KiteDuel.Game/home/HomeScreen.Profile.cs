@@ -34,6 +34,7 @@ public sealed partial class HomeScreen
         if (val < 1 || val > AvatarCount) val = SavedStateSeeding.StartingAvatar;
         Avtar_ID = val;
         World.Store.SetInt("Selected_Avtar_ID", val);
+        Services.SceneHooks.Invoke(World, RoomManager, "BT_Avtar_Index_SET", val); // an online player's room sees the new face
         foreach (var (button, marker) in Avatar_Pickers)
         {
             marker.SetActive(false);
@@ -56,7 +57,7 @@ public sealed partial class HomeScreen
         if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = typed;
         if (typed.Length == 0)
         {
-            ShowInfo("PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
+            ShowInfo(GameTexts.EnterValidDetail(World));
             NativeDialog();
             return;
         }
@@ -111,20 +112,13 @@ public sealed partial class HomeScreen
         RefreshStatusLabels();
     }
 
-    /// <summary>Writes the status labels from the saved state (a frame-by-frame label updater may also own them).</summary>
+    /// <summary>
+    /// Writes the status labels from the saved state at once; their <see cref="TEXT_Update_LBL"/> keeps them
+    /// current from the next frame on.
+    /// </summary>
     public void RefreshStatusLabels()
     {
-        var store = World.Store;
         foreach (var label in Status_Labels)
-        {
-            label.Content = label.GameObject.Name switch
-            {
-                "TotalCoin_TXT" => store.GetInt("TOTAL_COIN").ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "ModeName_TXT" => store.GetInt("IND_PAK_MODE_SELECT") == 1 ? "INDIA" : "PAKISTAN",
-                "LVL_NO_TXT" => store.GetInt("MODE_SELECT") == 1 ? "Quick Mode"
-                    : "LEVEL - " + store.GetInt("LVL_NO").ToString(System.Globalization.CultureInfo.InvariantCulture),
-                _ => label.Content,
-            };
-        }
+            label.Content = TEXT_Update_LBL.Compose(World, label.GameObject.Name) ?? label.Content;
     }
 }

@@ -23,6 +23,9 @@ public sealed partial class HomeScreen : Behaviour
     public GameObject? HomeScreen_Can, KiteSelect_Can, ModeSelect_Can, LevelSelect_Can, Exit_Can, FirstTime_Country_Can, RateUS_Can,
         Login_EnterName_Can, No_Internet_Can, LostAllData_Can, Login_Selection_Can, Setting_Dialog_Obj;
 
+    /// <summary>The daily and weekly tournament screens, opened from the bottom bar.</summary>
+    public GameObject? Tournament_Can;
+
     /// <summary>The sound settings and their rules, shared with the play area's panel.</summary>
     public SettingsPanel? Audio;
 

@@ -18,10 +18,12 @@ public partial class Playarea
         HideNative();
         HideBanner();
         CheckSound_Music();
+        MatchUnderWay();
     }
 
     public void BT_Pause()
     {
+        if (_ending || _respawning) return; // the pause button too: nothing to pause once the match is decided
         Pause_Can?.SetActive(true);
         SilenceForPause();
         if (!OfflineRoom) CHK_ALERT_OPEN = 1; // an offline room's clock keeps running
@@ -83,7 +85,12 @@ public partial class Playarea
         SceneRoute.Direct(World, SceneRoute.Home);
     }
 
-    public void BT_Restart() => SceneRoute.ThroughLoading(World);
+    /// <summary>Plays the same match again; an offline room comes back as a rematch against the same opponent.</summary>
+    public void BT_Restart()
+    {
+        if (OfflineRoom && Offline_Room_Manager.instance is { IsDestroyed: false } room) room.PlayAgain();
+        else SceneRoute.ThroughLoading(World);
+    }
 
     public void BT_Home()
     {

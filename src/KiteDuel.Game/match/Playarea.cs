@@ -3,6 +3,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Match;
 
@@ -56,7 +57,6 @@ public partial class Playarea : Behaviour
     private int ModeSelect => World.Store.GetInt("MODE_SELECT");
     private bool LevelMode => ModeSelect == 2;
     private bool OfflineRoom => World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1;
-    private bool English => World.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
 
     protected override void Awake()
     {
@@ -104,6 +104,7 @@ public partial class Playarea : Behaviour
             Level_NO_For_LVL?.SetActive(false);
             if (store.GetInt("ONLINE_MODE") != 1 && !OfflineRoom) ShowInterstitial(2);
             HideBanner();
+            MatchUnderWay();
         }
         else
         {
@@ -143,11 +144,19 @@ public partial class Playarea : Behaviour
 
     protected override void Update()
     {
-        // 1. The back key pauses a running match.
-        if (World.Input.BackPressed && !(Pause_Can?.ActiveInHierarchy ?? false) && CHK_PauseALERT_OPEN == 0 && CHK_ShowResult == 0 && timeLeft > 0)
+        TrackEndAndRespawn();
+
+        // 1. The back key pauses a running match (a shown card takes the back key itself: Escape on the pause
+        // menu resumes). The pause key of the binding table pauses and resumes.
+        if (World.Input.BackPressed && CanPause)
         {
             BT_Pause();
             HideNative();
+        }
+        else if (RigControls.Of(World).Pressed(World.Input, RigControls.Pause))
+        {
+            if (Pause_Can?.ActiveInHierarchy ?? false) BT_Resume();
+            else if (CanPause) { BT_Pause(); HideNative(); }
         }
 
         // 2. The clock, in levels and offline rooms.
@@ -170,21 +179,87 @@ public partial class Playarea : Behaviour
 
         // 4 to 7. End checks: each needs the screen free and takes it, so the earlier check wins a frame.
         if (LevelMode && Player_Camera.TotalKite_Cutting >= Player_Camera.Kite_LVL_Target && TakeScreen())
-            StartRoutine(LVL_Complete());
+        {
+            _ending = true;
+            StartRoutine(AfterTheCut(LVL_Complete()));
+        }
         if (CHK_GameOver == 1 && TakeScreen())
         {
             if (LVL_MODE_KITE_LIFE > 1)
             {
+                _respawning = true;
                 Respan_Delay_TIME = 4;
                 Respawning_Wait_Dialog?.SetActive(true);
                 StartRoutine(WaitFor_Life());
                 LVL_MODE_KITE_LIFE--;
                 Player_Camera.Offline_AI_score++;
             }
-            else StartGameOver();
+            else
+            {
+                _ending = true;
+                EndReason = MatchEnd.KiteLost;
+                StartGameOver();
+            }
         }
-        if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen()) StartGameOver();
-        if (CHK_ShowResult == 1 && TakeScreen()) StartGameOver();
+        if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen())
+        {
+            _ending = true;
+            EndReason = MatchEnd.TimeUp;
+            StartGameOver();
+        }
+        if (CHK_ShowResult == 1 && TakeScreen())
+        {
+            _ending = true;
+            EndReason = MatchEnd.Result;
+            StartGameOver();
+        }
+    }
+
+    /// <summary>Why the match ended, for the end card's words.</summary>
+    public enum MatchEnd { None, KiteLost, TimeUp, Result }
+
+    public MatchEnd EndReason { get; private set; }
+
+    /// <summary>Seconds between the winning cut and the level-complete sequence: the banner, and the cut kite falling.</summary>
+    public const float WatchTheFallSeconds = 1.5f;
+
+    private System.Collections.IEnumerator AfterTheCut(System.Collections.IEnumerator sequence)
+    {
+        yield return new WaitSeconds(WatchTheFallSeconds);
+        yield return sequence;
+    }
+
+    // The match has ended (a result sequence runs or its card is up) / the kite is waiting to fly again.
+    // Neither can be paused: a resume would clear the screen flag and the frame checks would end the match
+    // again (coins paid twice) or take another life.
+    private bool _ending, _respawning;
+
+    /// <summary>An end ends when a continue gives the screen back; a respawn ends when the kite flies again.</summary>
+    private void TrackEndAndRespawn()
+    {
+        if (_ending && CHK_ALERT_OPEN == 0) _ending = false;
+        if (_respawning && CHK_GameOver == 0) _respawning = false;
+    }
+
+    /// <summary>The back key and the pause key can pause now: a match running, not ended, not respawning.</summary>
+    public bool CanPause =>
+        !(Pause_Can?.ActiveInHierarchy ?? false) && CHK_PauseALERT_OPEN == 0 && CHK_ShowResult == 0 && timeLeft > 0
+        && !_ending && !_respawning;
+
+    /// <summary>The match has ended and shows (or is about to show) its result.</summary>
+    public bool Ended => _ending;
+
+    /// <summary>
+    /// The window was minimised or another window took the keyboard: the match pauses, so the player comes
+    /// back to the pause menu instead of a match that ran on (or went on without them).
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && CanPause)
+        {
+            BT_Pause();
+            HideNative();
+        }
     }
 
     private static bool TakeScreen()
@@ -207,7 +282,7 @@ public partial class Playarea : Behaviour
     private void ShowLives()
     {
         if (Kite_Life_TXT != null)
-            Kite_Life_TXT.Content = LVL_MODE_KITE_LIFE.ToString(CultureInfo.InvariantCulture) + (English ? " KITE REMAINING" : " SISA LAYANG");
+            Kite_Life_TXT.Content = GameTexts.KitesRemaining(World, LVL_MODE_KITE_LIFE);
         for (int i = 0; i < KiteLife.Length; i++)
         {
             var tex = i < LVL_MODE_KITE_LIFE ? KiteLife_ON : KiteLife_Off;
@@ -215,6 +290,9 @@ public partial class Playarea : Behaviour
             if (i < KiteLife_Info_Dialog.Length) KiteLife_Info_Dialog[i].Texture = tex;
         }
     }
+
+    /// <summary>The match is under way (quick start, or the objective dialog closed): the player is no longer new.</summary>
+    private void MatchUnderWay() => KiteDuel.Game.Platform.SponsorAds.Of(World).Pacing.MatchStarted();
 
     /// <summary>The player's kite, when the rig and its kite exist.</summary>
     private FlyingKite? PlayerKite => Player_Camera.instance?.LookObj?.GetComponent<FlyingKite>();

@@ -19,6 +19,8 @@ public class Player_Spawner : Behaviour
     public List<GameObject> all_player = new();
     /// <summary>Arrows to the opponent's side: element 0 for side 0, element 1 for any other side.</summary>
     public GameObject?[] AI_Hint_Arrow = [];
+    /// <summary>The room's scenery variant, as the other client proposed it.</summary>
+    public int Environment_ID;
 
     protected override void Awake() => instance = this;
 

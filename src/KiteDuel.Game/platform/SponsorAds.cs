@@ -38,7 +38,11 @@ public sealed class SponsorAds
     private readonly Dictionary<string, PlacementKind> _placements = new(StringComparer.Ordinal);
     private readonly List<ISponsorListener> _listeners = new();
 
-    private SponsorAds(World world) => _world = world;
+    private SponsorAds(World world)
+    {
+        _world = world;
+        Pacing = new SponsorPacing(world);
+    }
 
     /// <summary>The world's sponsor service, created on first use.</summary>
     public static SponsorAds Of(World world)
@@ -60,6 +64,9 @@ public sealed class SponsorAds
 
     /// <summary>Puts the cards on screen; without one every show fails.</summary>
     public ISponsorPresenter? Presenter { get; set; }
+
+    /// <summary>Decides whether an interstitial may interrupt play now (rewarded cards always may).</summary>
+    public SponsorPacing Pacing { get; }
 
     /// <summary>How many shows were asked for.</summary>
     public int ShowsRequested { get; private set; }
@@ -107,6 +114,7 @@ public sealed class SponsorAds
             : kind == PlacementKind.Banner ? $"'{placementId}' is a banner placement"
             : forcedFailure || !SponsorsAvailable ? "no sponsor available"
             : Presenter == null ? "no sponsor overlay"
+            : kind == PlacementKind.Interstitial && Pacing.HoldBack() is { } why ? "held back: " + why
             : null;
 
         if (problem == null && !Presenter!.TryPresent(placementId, kind, r => Finish(placementId, r)))
@@ -119,6 +127,7 @@ public sealed class SponsorAds
             Finish(placementId, SponsorResult.Failed);
             return;
         }
+        if (kind == PlacementKind.Interstitial) Pacing.Shown();
         foreach (var l in _listeners.ToArray()) l.OnSponsorStart(placementId);
     }
 

@@ -72,7 +72,7 @@ public sealed class Toasts : Behaviour
 
         float width = World.Service<UiSystem>()?.Measurer.Measure(text, FontSize).X ?? text.Length * FontSize * 0.55f;
         var size = new Vector2(Math.Clamp(width + 90, 360, 1500), 80);
-        var panel = Ui.Panel(GameObject, "Toast_" + (++_made), Ui.BottomCenter, default, size, Fill, Ui.BottomCenter);
+        var panel = Ui.Panel(GameObject, "Toast_" + (++_made), Ui.TopCenter, default, size, Fill, Ui.TopCenter);
         panel.RaycastTarget = false;
         var label = Ui.Label(panel.GameObject, "Toast_TXT", text, FontSize, Ui.Center, default, size - new Vector2(60, 16), color: Ink);
         _entries.Add(new Entry(panel.GameObject, panel, label));
@@ -97,12 +97,11 @@ public sealed class Toasts : Behaviour
 
     private void Layout()
     {
-        // Above the bottom row of buttons; below the sponsor card while one is up, so neither hides the other.
-        float bottom = SponsorOverlay.instance is { IsShowing: true } o && o.World == World ? 40 : 150;
+        // At the top of the window: the cards keep their buttons at the bottom, and a note must not cover them.
         for (int i = 0; i < _entries.Count; i++)
         {
             int fromNewest = _entries.Count - 1 - i;
-            _entries[i].Panel.Rect.AnchoredPosition = new Vector2(0, bottom + fromNewest * 94);
+            _entries[i].Panel.Rect.AnchoredPosition = new Vector2(0, -24 - fromNewest * 94);
         }
     }
 

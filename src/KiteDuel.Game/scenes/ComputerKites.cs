@@ -35,24 +35,34 @@ public static class ComputerKites
 
     public static void Build(Scene scene)
     {
-        // Vibration goes through a string line, which honours the player's setting; offline there is none
-        // in the scene, so one waits here switched off.
+        BuildVibration(scene);
+        foreach (var post in Posts) Spawner(scene, post);
+    }
+
+    /// <summary>
+    /// Vibration goes through a string line, which honours the player's setting; offline there is none in the
+    /// scene, so one waits here switched off.
+    /// </summary>
+    public static void BuildVibration(Scene scene)
+    {
         var vibration = scene.Create("Vibration");
         var line = vibration.AddComponent<Camera_Follow>();
         if (line.line != null) line.line.Visible = false;
         line.Enabled = false;
+    }
 
-        foreach (var post in Posts)
-        {
-            // A neighbour's house already standing about there serves as the post; otherwise one is built.
-            var house = NearbyRoof(scene, post.Position);
-            var spawner = scene.Create("Kite_Spawner_" + post.Side);
-            spawner.Transform.Position = house?.Transform.Position ?? post.Position;
-            spawner.Transform.EulerAngles = new Vector3(0, post.Yaw, 0);
-            if (house == null) BuildRoof(scene, spawner.Transform, post.Side);
-            var (side, reel) = (post.Side, post.Reel);
-            spawner.AddComponent<Kite_Spawner>().Kite_Prefeb = (s, p, r) => Template(s, side, p, r, reel);
-        }
+    /// <summary>A post with its roof and the spawner that sends its computer players; returns the spawner.</summary>
+    public static GameObject Spawner(Scene scene, Post post)
+    {
+        // A neighbour's house already standing about there serves as the post; otherwise one is built.
+        var house = NearbyRoof(scene, post.Position);
+        var spawner = scene.Create("Kite_Spawner_" + post.Side);
+        spawner.Transform.Position = house?.Transform.Position ?? post.Position;
+        spawner.Transform.EulerAngles = new Vector3(0, post.Yaw, 0);
+        if (house == null) BuildRoof(scene, spawner.Transform, post.Side);
+        var (side, reel) = (post.Side, post.Reel);
+        spawner.AddComponent<Kite_Spawner>().Kite_Prefeb = (s, p, r) => Template(s, side, p, r, reel);
+        return spawner;
     }
 
     /// <summary>Roofs closer than this (across the ground) would run into each other.</summary>

@@ -33,12 +33,15 @@ public static partial class HomeScreenScene
         BuildBackdrop(scene);
 
         var home = scene.Create("HomeScreen").AddComponent<HomeScreen>();
+        home.Tournament_Can = TournamentCanvas.Build(scene);
         home.HomeScreen_Can = HomeCanvas(scene, home);
         home.ModeSelect_Can = ModeCanvas(scene, home);
         home.LevelSelect_Can = LevelCanvas(scene, home);
         home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
         FreeCoinButtons.Build(scene, home);
+        LobbyPanel.Build(scene);
+        var wheel = FortuneWheelCanvas.Build(scene);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
         back.Exit_Can = home.Exit_Can;
@@ -49,6 +52,8 @@ public static partial class HomeScreenScene
         [
             home.Valid_Info_Dialog, home.LostAllData_Can, home.No_Internet_Can, home.RateUS_Can,
             home.Login_Selection_Can, home.Login_EnterName_Can, home.Setting_Dialog_Obj, home.FirstTime_Country_Can,
+            // The wheel and the tournament screens lie over the home canvas like dialogs: back closes them.
+            wheel, home.Tournament_Can,
         ];
     }
 
@@ -175,14 +180,15 @@ public static partial class HomeScreenScene
             ("BT_Shop", "SHOP", "TOKO", HomeScreenArt.Icon("bag"), Plum, home.BT_Inventory_KiteReel),
             ("BT_Missions", "LEVELS", "LEVEL", UiArt.Icon("star"), Leaf, home.BT_Tournament_Mode),
             ("BT_Language", "LANGUAGE", "BAHASA", HomeScreenArt.Icon("globe"), Sky, home.Language_Main_BT),
+            ("BT_Tournament", "TOURNEY", "TURNAMEN", UiArt.Icon("kite"), Saffron, () => { home.BT_Alert_Sound(); home.Tournament_Can?.SetActive(true); }),
             ("BT_RateUs", "RATE US", "NILAI KAMI", UiArt.Icon("heart"), Rose, () => { home.BT_Alert_Sound(); home.RateUS_Can?.SetActive(true); }),
             ("BT_Exit", "EXIT", "KELUAR", HomeScreenArt.Icon("power"), Brick, () => { home.BT_Alert_Sound(); home.Exit_Can?.SetActive(true); }),
         };
         for (int i = 0; i < items.Length; i++)
         {
             var (name, en, id, icon, fill, click) = items[i];
-            float x = (i - (items.Length - 1) / 2f) * 276;
-            var b = IconButton(bar.GameObject, name, Center, new(x, 0), new(252, 126), fill, icon, en, id, click, 30);
+            float x = (i - (items.Length - 1) / 2f) * 232;
+            var b = IconButton(bar.GameObject, name, Center, new(x, 0), new(216, 126), fill, icon, en, id, click, 30);
             if (name == "BT_Shop") home.Selected_Shop_BTN = Highlight(b.GameObject);
             if (name == "BT_Missions") home.Selected_Mission_BTN = Highlight(b.GameObject);
         }

@@ -62,20 +62,14 @@ public static class Scenery
         sunBoard.Background = true;
 
         var rng = new Random(20261223); // the sky looks the same every match; the game's own RNG stays untouched
-        var clouds = scene.Create("Clouds");
-        for (int i = 0; i < 18; i++)
+        // Three skies of clouds; the turning sky switches one on. Each covers no more sky than the first, so no
+        // sky costs more to draw.
+        var skies = new[]
         {
-            var c = scene.Create($"Cloud_{i}", clouds.Transform);
-            float angle = (float)(rng.NextDouble() * 1.6 - 0.8) * MathF.PI;
-            float dist = 260 + (float)rng.NextDouble() * 520;
-            c.Transform.Position = new Vector3(MathF.Sin(angle) * dist, 45 + (float)rng.NextDouble() * 150, MathF.Cos(angle) * dist);
-            var b = c.AddComponent<Billboard>();
-            b.Texture = SceneryArt.Cloud(i % 4);
-            float w = 110 + (float)rng.NextDouble() * 160;
-            b.Width = w; b.Height = w * 0.5f;
-            b.Color = new Color(255, 255, 255, (byte)(200 + rng.Next(55)));
-            c.AddComponent<CloudDrift>().Speed = 1.5f + (float)rng.NextDouble() * 2.5f;
-        }
+            CloudVault(scene, "Clouds", rng, 18, 110, 270, 200),
+            CloudVault(scene, "Clouds_Busy", new Random(7103), 26, 90, 190, 215),
+            CloudVault(scene, "Clouds_High", new Random(4410), 10, 170, 290, 150),
+        };
 
         var field = scene.Create("Field");
         field.Tag = "Ground";
@@ -126,7 +120,28 @@ public static class Scenery
             r.Mesh = SceneryArt.CityBlock(i);
             r.Material = SceneryArt.CityMaterial();
         }
+        SceneryLife.Build(scene, skies);
         return looks;
+    }
+
+    /// <summary>A ring of drifting clouds round the sky, <paramref name="count"/> of them, widths and opacity in the ranges given.</summary>
+    private static GameObject CloudVault(Scene scene, string name, Random rng, int count, float minWidth, float maxWidth, int minAlpha)
+    {
+        var clouds = scene.Create(name);
+        for (int i = 0; i < count; i++)
+        {
+            var c = scene.Create($"{name}_{i}", clouds.Transform);
+            float angle = (float)(rng.NextDouble() * 1.6 - 0.8) * MathF.PI;
+            float dist = 260 + (float)rng.NextDouble() * 520;
+            c.Transform.Position = new Vector3(MathF.Sin(angle) * dist, 45 + (float)rng.NextDouble() * 150, MathF.Cos(angle) * dist);
+            var b = c.AddComponent<Billboard>();
+            b.Texture = SceneryArt.Cloud(i % SceneryArt.CloudCount);
+            float w = minWidth + (float)rng.NextDouble() * (maxWidth - minWidth);
+            b.Width = w; b.Height = w * 0.5f;
+            b.Color = new Color(255, 255, 255, (byte)(minAlpha + rng.Next(255 - minAlpha)));
+            c.AddComponent<CloudDrift>().Speed = 1.5f + (float)rng.NextDouble() * 2.5f;
+        }
+        return clouds;
     }
 }
 

@@ -252,19 +252,24 @@ public sealed class SettingsPanel
     public static SettingsPanel Build(GameObject canvas, SettingsScreen screen)
     {
         var panel = new SettingsPanel(canvas.World, screen);
-        var root = Node(canvas, RootName, Center, Vector2.Zero, new(1920, 1080));
+        var root = Node(canvas, RootName, Center, Vector2.Zero, Vector2.Zero);
+        root.GetComponent<RectTransform>()!.Stretch(); // the dim covers any window
         root.AddComponent<Image>().Color = Backdrop; // keeps touches away from what lies beneath
         panel.Setting_Can = root;
         var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 960), Card).GameObject;
-        Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold);
+        Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold).Indonesian("PENGATURAN");
 
         BuildControls(panel, card, -150);
 
-        CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, () =>
+        void Close()
         {
             panel.Manager?.BT_CLICK_Sound();
             root.SetActive(false);
-        }, 46);
+        }
+        var done = CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, Close, 46).Indonesian("SELESAI");
+        var scope = root.AddComponent<FocusScope>(); // keyboard and pad: Escape or B closes it, as DONE does
+        scope.Back = Close;
+        scope.DefaultFocus = done;
         CreateButton(card, "BT_Controls_Layout", BottomLeft, new(40, 40), new(320, 100), Sky, "CONTROLS LAYOUT", null, () =>
         {
             panel.Manager?.BT_CLICK_Sound();

@@ -72,6 +72,19 @@ public static class Ui
         return t;
     }
 
+    /// <summary>
+    /// A dialog: a full-screen dimmed backdrop (which also keeps touches off the screen beneath) holding a card of
+    /// <paramref name="size"/>; built hidden.
+    /// </summary>
+    public static GameObject Dialog(GameObject canvas, string name, Vector2 size, Color card, out GameObject cardObject, byte dim = 170)
+    {
+        var root = Node(canvas, name, Center, Vector2.Zero, new(1920, 1080));
+        root.AddComponent<Image>().Color = new Color(8, 12, 28, dim);
+        cardObject = Panel(root, name + "_Card", Center, Vector2.Zero, size, card).GameObject;
+        root.SetActive(false);
+        return root;
+    }
+
     /// <summary>A rounded button with an optional icon and caption; <paramref name="onClick"/> runs on release inside it.</summary>
     public static Button CreateButton(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill,
         string? caption = null, string? icon = null, Action? onClick = null, float fontSize = 38)

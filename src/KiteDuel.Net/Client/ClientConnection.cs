@@ -174,7 +174,14 @@ internal sealed class ClientConnection : IAsyncDisposable
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
         }
-        _stop.CancelAfter(TimeSpan.FromSeconds(1));
+        try
+        {
+            _stop.CancelAfter(TimeSpan.FromSeconds(1));
+        }
+        catch (ObjectDisposedException)
+        {
+            // The server answered the close first and the connection is already disposed: nothing left to stop.
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -22,8 +22,9 @@ public sealed partial class RoomClient
         if (IsMessageQueueRunning) DeliverHeldCalls();
         while (IsMessageQueueRunning && _inbox.TryDequeue(out var entry))
         {
-            // Leftovers of a connection that has since been replaced say nothing about the current one.
-            if (entry.Generation != Interlocked.Read(ref _generation)) continue;
+            // Leftovers of a connection that has since been replaced say nothing about the current one; but its end is
+            // still news (a game that did not call Service for a while must hear that it was disconnected).
+            if (entry.Generation != Interlocked.Read(ref _generation) && entry.Item is not DisconnectInfo) continue;
             switch (entry.Item)
             {
                 case Welcome: OnWelcome(); break;
@@ -66,6 +67,7 @@ public sealed partial class RoomClient
                     .ToList());
                 break;
             case RoomJoined m: OnRoomJoined(m); break;
+            case RoomPlayers m when _joining is not null: OnRoomPlayers(m); break;
             case CreateRoomFailed m: CreateRoomFailed?.Invoke(m.Code, m.Text); break;
             case JoinRoomFailed { Random: true } m: JoinRandomFailed?.Invoke(m.Code, m.Text); break;
             case JoinRoomFailed m: JoinRoomFailed?.Invoke(m.Code, m.Text); break;
@@ -137,15 +139,34 @@ public sealed partial class RoomClient
 
     private (int Start, int Count)? _spareBlock;
 
+    // The RoomJoined of a join whose players are still arriving in RoomPlayers frames, and how many frames remain.
+    private RoomJoined? _joining;
+    private int _playerFramesDue;
+
     private void OnRoomJoined(RoomJoined m)
     {
         ResetRoom();
         CurrentRoom = new NetRoom(this, m);
         MasterNumber = m.MasterNumber;
         LocalPlayer.Number = m.LocalNumber;
-        foreach (var info in m.Players)
+        AddPlayers(m.Players, m.LocalNumber);
+        (_nextViewId, _viewIdEnd) = (m.ViewIdBlockStart, m.ViewIdBlockStart + m.ViewIdBlockCount);
+        _joining = m;
+        _playerFramesDue = m.PlayerFramesToFollow;
+        if (_playerFramesDue <= 0) FinishJoin();
+    }
+
+    private void OnRoomPlayers(RoomPlayers m)
+    {
+        AddPlayers(m.Players, _joining!.LocalNumber);
+        if (--_playerFramesDue <= 0) FinishJoin();
+    }
+
+    private void AddPlayers(PlayerInfo[] players, int localNumber)
+    {
+        foreach (var info in players)
         {
-            if (info.Number == m.LocalNumber)
+            if (info.Number == localNumber)
             {
                 LocalPlayer.PropertyTable.Clear();
                 Apply(LocalPlayer.PropertyTable, info.Properties);
@@ -153,7 +174,13 @@ public sealed partial class RoomClient
             }
             else _players[info.Number] = new RoomPlayer(this, info.Number, info.Nickname, false, info.Properties);
         }
-        (_nextViewId, _viewIdEnd) = (m.ViewIdBlockStart, m.ViewIdBlockStart + m.ViewIdBlockCount);
+    }
+
+    /// <summary>Every player of the snapshot is known: the game hears of the join.</summary>
+    private void FinishJoin()
+    {
+        var m = _joining!;
+        _joining = null;
         if (m.Created) CreatedRoom?.Invoke();
         JoinedRoom?.Invoke();
         if (AutomaticallySyncScene && m.Scene is not null && !m.Created) SceneLoadRequested?.Invoke(m.Scene);
@@ -196,6 +223,7 @@ public sealed partial class RoomClient
 
     private void ResetRoom()
     {
+        _joining = null;
         CurrentRoom = null;
         MasterNumber = 0;
         _players.Clear();

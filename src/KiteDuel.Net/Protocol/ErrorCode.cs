@@ -33,7 +33,7 @@ public enum ErrorCode : ushort
     NotViewOwner = 33,
     ViewIdNotAllocated = 34,
     UnknownPlayer = 35,
-    Busy = 36,
+    TooLarge = 36,
     Internal = 50,
 }
 

@@ -15,12 +15,12 @@ public static class FrameCodec
     private delegate void BodyWriter(ref MessagePackWriter writer, INetMessage message);
     private delegate INetMessage BodyReader(ref MessagePackReader reader);
 
-    private sealed record Entry(BodyWriter Write, BodyReader Read);
+    private sealed record Entry(BodyWriter Write, BodyReader Read, int FieldCount);
 
     /// <summary>Options with our value formatters and the untrusted-data guards (depth, hash flooding).</summary>
     public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(CompositeResolver.Create(
-            new IMessagePackFormatter[] { new NetValueFormatter(), new Vector3Formatter(), new QuaternionFormatter() },
+            new IMessagePackFormatter[] { new NetValueFormatter(), new Vector3Formatter(), new QuaternionFormatter(), new RoomSettingsFormatter() },
             new IFormatterResolver[] { StandardResolver.Instance }))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
@@ -32,7 +32,8 @@ public static class FrameCodec
         void Add<T>(MessageKind kind) where T : INetMessage =>
             table[(int)kind] = new Entry(
                 (ref MessagePackWriter w, INetMessage m) => MessagePackSerializer.Serialize(ref w, (T)m, Options),
-                (ref MessagePackReader r) => MessagePackSerializer.Deserialize<T>(ref r, Options)!);
+                (ref MessagePackReader r) => MessagePackSerializer.Deserialize<T>(ref r, Options)!,
+                typeof(T).GetProperties().Count(p => p.IsDefined(typeof(KeyAttribute), inherit: false)));
 
         Add<Hello>(MessageKind.Hello);
         Add<Ping>(MessageKind.Ping);
@@ -73,6 +74,7 @@ public static class FrameCodec
         Add<SceneLoaded>(MessageKind.SceneLoaded);
         Add<ViewIdBlock>(MessageKind.ViewIdBlock);
         Add<NicknameChanged>(MessageKind.NicknameChanged);
+        Add<RoomPlayers>(MessageKind.RoomPlayers);
         Add<Instantiated>(MessageKind.Instantiated);
         Add<Destroyed>(MessageKind.Destroyed);
         Add<DestroyedAll>(MessageKind.DestroyedAll);
@@ -121,8 +123,9 @@ public static class FrameCodec
     /// </summary>
     public static DecodeResult Decode(ReadOnlyMemory<byte> frame, bool fromClient)
     {
-        if (frame.Length > ProtocolConstants.MaxFrameBytes)
-            return DecodeResult.Fail(ErrorCode.FrameTooLarge, "Frame is larger than 64 KiB.");
+        var limit = fromClient ? ProtocolConstants.MaxClientFrameBytes : ProtocolConstants.MaxFrameBytes;
+        if (frame.Length > limit)
+            return DecodeResult.Fail(ErrorCode.FrameTooLarge, $"Frame is larger than {limit} bytes.");
         MessageKind kind;
         var reader = new MessagePackReader(frame);
         try
@@ -142,11 +145,17 @@ public static class FrameCodec
 
         try
         {
+            // Fields left out would quietly read as zero or false; extra fields after the known ones are skipped.
+            var peek = reader.CreatePeekReader();
+            if (peek.NextMessagePackType != MessagePackType.Array || peek.ReadArrayHeader() < entry.FieldCount)
+                return DecodeResult.Fail(ErrorCode.MalformedFrame, $"{kind} needs an array of {entry.FieldCount} fields.");
             var message = entry.Read(ref reader);
             if (!reader.End)
                 return DecodeResult.Fail(ErrorCode.MalformedFrame, "Trailing bytes after the message body.");
             if (message is null || !HasNoNulls(message))
                 return DecodeResult.Fail(ErrorCode.MalformedFrame, "Message body has a missing field.");
+            if (!HasFiniteTransforms(message))
+                return DecodeResult.Fail(ErrorCode.MalformedFrame, "A position or rotation is not a finite number.");
             return DecodeResult.Ok(message);
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException
@@ -155,6 +164,19 @@ public static class FrameCodec
             return DecodeResult.Fail(ErrorCode.MalformedFrame, "Message body of " + kind + " is malformed: " + e.Message);
         }
     }
+
+    // A NaN or infinite position would put the object nowhere on every other client; it is no position at all.
+    private static bool HasFiniteTransforms(INetMessage message) => message switch
+    {
+        TransformUpdate m => IsFinite(m.Position) && IsFinite(m.Rotation),
+        Instantiate m => IsFinite(m.Position) && IsFinite(m.Rotation),
+        TransformEvent m => IsFinite(m.Position) && IsFinite(m.Rotation),
+        Instantiated m => IsFinite(m.Position) && IsFinite(m.Rotation),
+        _ => true,
+    };
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     // MessagePack happily reads nil into a non-nullable reference; the rest of the code trusts the annotations, so refuse it here.
     private static bool HasNoNulls(INetMessage message) => message switch
@@ -175,6 +197,7 @@ public static class FrameCodec
         RoomListUpdate m => m.Rooms is not null && m.Rooms.All(r => r is not null && r.Name is not null && r.LobbyProperties is not null),
         RoomJoined m => m.Name is not null && m.Settings is not null && m.Players is not null
                         && m.Players.All(p => p is not null && p.Nickname is not null && p.Properties is not null),
+        RoomPlayers m => m.Players is not null && m.Players.All(p => p is not null && p.Nickname is not null && p.Properties is not null),
         PlayerEntered m => m.Player is not null && m.Player.Nickname is not null && m.Player.Properties is not null,
         PlayerPropertiesChanged m => m.Changed is not null,
         RoomPropertiesChanged m => m.Changed is not null,

@@ -47,6 +47,7 @@ public enum MessageKind : byte
     SceneLoaded = 130,
     ViewIdBlock = 131,
     NicknameChanged = 132,
+    RoomPlayers = 133,
     Instantiated = 140,
     Destroyed = 141,
     DestroyedAll = 142,

@@ -48,7 +48,11 @@ public sealed record PlayerInfo(
     [property: Key(1)] string Nickname,
     [property: Key(2)] Dictionary<string, NetValue> Properties);
 
-/// <summary>Everything a new member needs; buffered objects and calls follow as ordinary events, in their original order.</summary>
+/// <summary>
+/// Everything a new member needs. When the players do not all fit in one frame, the rest follow at once in
+/// <see cref="PlayerFramesToFollow"/> <see cref="RoomPlayers"/> frames. Buffered objects and calls come after them as
+/// ordinary events, in their original order.
+/// </summary>
 [MessagePackObject]
 public sealed record RoomJoined(
     [property: Key(0)] string Name,
@@ -59,9 +63,17 @@ public sealed record RoomJoined(
     [property: Key(5)] PlayerInfo[] Players,
     [property: Key(6)] string? Scene,
     [property: Key(7)] int ViewIdBlockStart,
-    [property: Key(8)] int ViewIdBlockCount) : INetMessage
+    [property: Key(8)] int ViewIdBlockCount,
+    [property: Key(9)] int PlayerFramesToFollow) : INetMessage
 {
     [IgnoreMember] public MessageKind Kind => MessageKind.RoomJoined;
+}
+
+/// <summary>More players of the room a member just joined, right after its <see cref="RoomJoined"/>.</summary>
+[MessagePackObject]
+public sealed record RoomPlayers([property: Key(0)] PlayerInfo[] Players) : INetMessage
+{
+    [IgnoreMember] public MessageKind Kind => MessageKind.RoomPlayers;
 }
 
 [MessagePackObject]

@@ -7,16 +7,21 @@ namespace KiteDuel.Server.Gateway;
 internal sealed partial class ClientSession
 {
     private const int RandomJoinAttempts = 5;
+    private const int MaxEarlyEvents = 8192;
 
     private readonly Lock _deliveryLock = new();
     private readonly Dictionary<long, byte[]> _early = new();
     private IRoomGrain? _room;
+    private string _roomKey = "";
+    // The host's gateway when the room lives on another process; null when it lives here.
+    private IGatewayObserver? _roomHost;
     private long _joinToken;
     private long _lastJoinToken;
     private long _expectedSequence;
     // Number of the next in-room request; the room handles them in this order whatever way they travel.
     private long _nextPost;
 
+    private int _failedJoins;
     private bool _inLobby;
     private List<byte[]>? _lobbyBacklog;
 
@@ -26,7 +31,9 @@ internal sealed partial class ClientSession
         var decoded = FrameCodec.Decode(frame, fromClient: true);
         if (!decoded.Success)
         {
-            Fail(decoded.Error, decoded.ErrorText);
+            // Before the welcome, anything but a well-formed hello is a failed handshake.
+            var code = _gameVersion is null && decoded.Error != ErrorCode.FrameTooLarge ? ErrorCode.HandshakeRequired : decoded.Error;
+            Fail(code, decoded.ErrorText);
             return false;
         }
         var message = decoded.Message!;
@@ -43,12 +50,28 @@ internal sealed partial class ClientSession
 
         if (message is Ping ping)
         {
-            Send(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
+            SendPong(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
             return true;
         }
 
         if (!_rate.TryTake()) return OnRateExceeded(message.Kind);
 
+        try
+        {
+            await HandleAsync(message, frame);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The cluster failed us (a process went away mid-call, say); the request is refused, the connection stays.
+            _hub.LogRequestFailure(Id, message.Kind, e);
+            if (_room is null) EndRoomStay();
+            SendError(ErrorCode.Internal, message.Kind);
+        }
+        return true;
+    }
+
+    private async Task HandleAsync(INetMessage message, ReadOnlyMemory<byte> frame)
+    {
         switch (message)
         {
             case Hello: SendError(ErrorCode.InvalidArgument, message.Kind, "Already said hello."); break;
@@ -61,10 +84,9 @@ internal sealed partial class ClientSession
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
-                else await _room.Post(Key, _nextPost++, frame.ToArray());
+                else await SubmitToRoomAsync(_room, message, frame.ToArray());
                 break;
         }
-        return true;
     }
 
     private bool OnHello(Hello hello)
@@ -75,7 +97,7 @@ internal sealed partial class ClientSession
                 $"Server speaks protocol {ProtocolConstants.ProtocolVersion}, client {hello.ProtocolVersion}.");
             return false;
         }
-        if (!Validation.IsName(hello.GameVersion) || hello.Nickname.Length > ProtocolConstants.MaxNicknameLength)
+        if (!Validation.IsName(hello.GameVersion) || !Validation.IsNickname(hello.Nickname))
         {
             Fail(ErrorCode.HandshakeRequired, "Hello needs a game version and a nickname of at most 32 characters.");
             return false;
@@ -105,7 +127,7 @@ internal sealed partial class ClientSession
 
     private async Task OnSetNickname(SetNickname request)
     {
-        if (request.Nickname.Length > ProtocolConstants.MaxNicknameLength || request.Nickname.Any(char.IsControl))
+        if (!Validation.IsNickname(request.Nickname))
         {
             SendError(ErrorCode.InvalidArgument, request.Kind);
             return;
@@ -123,7 +145,7 @@ internal sealed partial class ClientSession
         lock (_deliveryLock)
         {
             Send(FrameCodec.Encode(new LobbyJoined()));
-            Send(snapshot);
+            foreach (var frame in snapshot) Send(frame);
             foreach (var frame in _lobbyBacklog!) Send(frame);
             _lobbyBacklog = null;
             _inLobby = true;
@@ -132,7 +154,15 @@ internal sealed partial class ClientSession
 
     private async Task OnLeaveLobby()
     {
-        lock (_deliveryLock) _inLobby = false;
+        lock (_deliveryLock)
+        {
+            if (!_inLobby && _lobbyBacklog is null)
+            {
+                SendError(ErrorCode.NotInLobby, MessageKind.LeaveLobby);
+                return;
+            }
+            _inLobby = false;
+        }
         await Lobby.Unsubscribe(Key);
         Send(FrameCodec.Encode(new LobbyLeft()));
     }
@@ -146,8 +176,13 @@ internal sealed partial class ClientSession
             SendCreateFailed(ErrorCode.InvalidArgument);
             return;
         }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendCreateFailed(ErrorCode.TooLarge);
+            return;
+        }
         var room = RoomGrain(request.Name);
-        var error = await TryEnterAsync(room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+        var error = await TryEnterAsync(request.Name, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
         if (error != ErrorCode.None) SendCreateFailed(error);
     }
 
@@ -159,16 +194,23 @@ internal sealed partial class ClientSession
             SendJoinFailed(ErrorCode.InvalidArgument, random: false);
             return;
         }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.TooLarge, random: false);
+            return;
+        }
         // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
-        if (!_joinFailures.HasToken() || !_hub.AddressJoins.MayTry(Address))
+        var guard = _hub.Grains.GetGrain<IJoinGuardGrain>(Address);
+        if (!_joinFailures.HasToken() || !await guard.MayTry(cleanConnection: _failedJoins == 0))
         {
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
         }
-        var error = await TryEnterAsync(RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
+        var error = await TryEnterAsync(request.Name, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
-        _hub.AddressJoins.RecordFailure(Address);
+        _failedJoins++;
+        await guard.Failed();
         SendJoinFailed(error, random: false);
     }
 
@@ -180,13 +222,18 @@ internal sealed partial class ClientSession
             SendJoinFailed(ErrorCode.InvalidArgument, random: true);
             return;
         }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.TooLarge, random: true);
+            return;
+        }
         // The lobby's view can lag a join or two behind, so a room it offers may just have filled; try another.
         var tried = new List<string>();
         for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
         {
             var name = await Lobby.PickRandomRoom(tried.ToArray());
             if (name is null) break;
-            var error = await TryEnterAsync(RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+            var error = await TryEnterAsync(name, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
             if (error == ErrorCode.None) return;
             tried.Add(name);
         }
@@ -206,13 +253,30 @@ internal sealed partial class ClientSession
         Send(FrameCodec.Encode(new RoomLeft()));
     }
 
+    /// <summary>
+    /// An in-room request: to the room directly when it lives in this process, else to its host's gateway in a batch.
+    /// Calls and position updates are relayed there at once; the rest the room hands back to go through its grain.
+    /// </summary>
+    private async Task SubmitToRoomAsync(IRoomGrain room, INetMessage request, byte[] frame)
+    {
+        var sequence = _nextPost++;
+        var token = _lastJoinToken;
+        if (_roomHost is { } host)
+            _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame));
+        else if (_hub.Rooms.Find(_roomKey) is { } local)
+        {
+            if (local.Submit(Key, token, sequence, request, frame) is { } forward) await room.Post(Key, token, sequence, forward);
+        }
+        else await room.Post(Key, token, sequence, frame);
+    }
+
     private IRoomGrain RoomGrain(string name) => _hub.Grains.GetGrain<IRoomGrain>(GrainKeys.Room(_gameVersion!, name));
 
     private JoinRequest Request(Dictionary<string, NetValue> playerProperties) =>
         new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties));
 
     /// <summary>Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order.</summary>
-    private async Task<ErrorCode> TryEnterAsync(IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
+    private async Task<ErrorCode> TryEnterAsync(string name, IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
     {
         lock (_deliveryLock)
         {
@@ -228,6 +292,8 @@ internal sealed partial class ClientSession
             return reply.Error;
         }
         _room = room;
+        _roomKey = GrainKeys.Room(_gameVersion!, name);
+        _roomHost = _hub.Rooms.Find(_roomKey) is null ? reply.Host : null;
         var token = _lastJoinToken;
         for (var i = 0; i < reply.Frames.Length; i++) DeliverRoom(token, i, reply.Frames[i]);
         return ErrorCode.None;
@@ -252,16 +318,32 @@ internal sealed partial class ClientSession
             if (sequence > _expectedSequence)
             {
                 _early[sequence] = frame;
+                // Events wait here only for one that is late; this many means one was lost, and the room view is broken.
+                if (_early.Count > MaxEarlyEvents) FailFromOutside(ErrorCode.Internal, "Room events were lost; reconnect.");
                 return;
             }
-            Send(frame);
+            SendRoomEvent(frame);
             _expectedSequence++;
-            while (_early.Remove(_expectedSequence, out var next))
+            while (_joinToken != 0 && _early.Remove(_expectedSequence, out var next))
             {
-                Send(next);
+                SendRoomEvent(next);
                 _expectedSequence++;
             }
         }
+    }
+
+    private void SendRoomEvent(byte[] frame)
+    {
+        if (frame.Length > 0)
+        {
+            Send(frame);
+            return;
+        }
+        // The room ended under us (its process stopped): the stay is over, as if the client had left.
+        _joinToken = 0;
+        _early.Clear();
+        _room = null;
+        Send(FrameCodec.Encode(new RoomLeft()));
     }
 
     public void DeliverLobby(byte[] frame)

@@ -19,14 +19,17 @@ internal sealed partial class ClientSession
     private readonly GatewayHub _hub;
     private readonly WebSocket _socket;
     private readonly ConcurrentQueue<byte[]> _outbox = new();
+    // Pongs jump the queue: a pong held behind a backlog of events would skew the client's clock estimate by half the wait.
+    private readonly ConcurrentQueue<byte[]> _pongs = new();
     private readonly TaskCompletionSource _sendingDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _pumping;
-    private readonly CancellationTokenSource _closing = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _joinFailures;
     private readonly long _openedAt = Stopwatch.GetTimestamp();
 
     private int _queued;
+    private long _queuedBytes;
+    private byte[]? _finalError;
     private long _lastReceive = Stopwatch.GetTimestamp();
     private int _strikes;
     private long _strikeWindowStart = Stopwatch.GetTimestamp();
@@ -54,6 +57,11 @@ internal sealed partial class ClientSession
     public IGatewayObserver Observer { get; }
     private MemberKey Key => new(_hub.GatewayId, Id);
 
+    /// <summary>
+    /// Serves the connection to its end. A connection refused with an error is closed gracefully: the error and the
+    /// close frame go out, what the client still sends is read and dropped until its close arrives, and only a client
+    /// that does not close within <see cref="ServerOptions.CloseGrace"/> has its socket dropped.
+    /// </summary>
     public async Task RunAsync()
     {
         try
@@ -68,8 +76,7 @@ internal sealed partial class ClientSession
         {
             await LeaveEverythingAsync();
             Enqueue(CloseMarker);
-            if (await Task.WhenAny(_sendingDone.Task, Task.Delay(TimeSpan.FromSeconds(2))) != _sendingDone.Task) _socket.Abort();
-            _closing.Dispose();
+            if (await Task.WhenAny(_sendingDone.Task, Task.Delay(_hub.Options.CloseGrace)) != _sendingDone.Task) _socket.Abort();
         }
     }
 
@@ -77,54 +84,65 @@ internal sealed partial class ClientSession
     public void CheckTimeouts()
     {
         var options = _hub.Options;
-        if (_gameVersion is null && Stopwatch.GetElapsedTime(_openedAt) > options.HandshakeTimeout)
-            FailFromOutside(ErrorCode.HandshakeRequired, "No hello within the handshake time.");
+        if (_gameVersion is null)
+        {
+            // Before the hello only the handshake time counts, whatever the ping time-out.
+            if (Stopwatch.GetElapsedTime(_openedAt) > options.HandshakeTimeout)
+                FailFromOutside(ErrorCode.HandshakeRequired, "No hello within the handshake time.");
+        }
         else if (Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastReceive)) > options.PingTimeout)
             FailFromOutside(ErrorCode.PingTimeout, "Nothing received within the ping time-out.");
     }
 
     public void Shutdown() => FailFromOutside(ErrorCode.ServerShuttingDown, "Server is shutting down.");
 
+    /// <summary>
+    /// Reads frames until the client closes (or the socket is dropped). Once the connection has failed, frames are
+    /// still read, so the client's sending does not block our close, but nothing of them is applied.
+    /// </summary>
     private async Task ReceiveLoopAsync()
     {
         var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
         var filled = 0;
         try
         {
-            while (_socket.State == WebSocketState.Open && !_closing.IsCancellationRequested)
+            while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
                 if (filled == buffer.Length)
                 {
-                    if (buffer.Length > ProtocolConstants.MaxFrameBytes)
+                    if (buffer.Length > ProtocolConstants.MaxClientFrameBytes || Failed)
                     {
-                        Fail(ErrorCode.FrameTooLarge, "Frame is larger than 64 KiB.");
-                        return;
+                        // Oversized, or read only to be dropped: keep reading into the same buffer until the frame ends.
+                        if (!Failed) Fail(ErrorCode.FrameTooLarge, $"Frame is larger than {ProtocolConstants.MaxClientFrameBytes} bytes.");
+                        filled = 0;
                     }
-                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 4, ProtocolConstants.MaxFrameBytes + 1));
-                    buffer.AsSpan(0, filled).CopyTo(bigger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = bigger;
+                    else
+                    {
+                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 4, ProtocolConstants.MaxClientFrameBytes + 1));
+                        buffer.AsSpan(0, filled).CopyTo(bigger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
+                    }
                 }
 
-                var result = await _socket.ReceiveAsync(buffer.AsMemory(filled), _closing.Token);
+                var result = await _socket.ReceiveAsync(buffer.AsMemory(filled), CancellationToken.None);
                 Interlocked.Exchange(ref _lastReceive, Stopwatch.GetTimestamp());
                 if (result.MessageType == WebSocketMessageType.Close) return;
                 filled += result.Count;
-                if (filled > ProtocolConstants.MaxFrameBytes)
-                {
-                    Fail(ErrorCode.FrameTooLarge, "Frame is larger than 64 KiB.");
-                    return;
-                }
+                if (filled > ProtocolConstants.MaxClientFrameBytes && !Failed)
+                    Fail(ErrorCode.FrameTooLarge, $"Frame is larger than {ProtocolConstants.MaxClientFrameBytes} bytes.");
                 if (!result.EndOfMessage) continue;
+                var frame = buffer.AsMemory(0, filled);
+                filled = 0;
+                if (Failed) continue;
                 if (result.MessageType != WebSocketMessageType.Binary)
                 {
-                    Fail(ErrorCode.MalformedFrame, "Frames are binary MessagePack, not text.");
-                    return;
+                    Fail(_gameVersion is null ? ErrorCode.HandshakeRequired : ErrorCode.MalformedFrame,
+                        "Frames are binary MessagePack, not text.");
+                    continue;
                 }
 
-                var keepGoing = await ProcessAsync(buffer.AsMemory(0, filled));
-                filled = 0;
-                if (!keepGoing) return;
+                if (!await ProcessAsync(frame)) continue;
                 if (buffer.Length > InitialReceiveBuffer * 4)
                 {
                     // Give a large frame's buffer back so an idle connection stays small.
@@ -139,9 +157,11 @@ internal sealed partial class ClientSession
         }
     }
 
-    private void Enqueue(byte[] frame)
+    private bool Failed => Volatile.Read(ref _failed) != 0;
+
+    private void Enqueue(byte[] frame, bool urgent = false)
     {
-        _outbox.Enqueue(frame);
+        (urgent ? _pongs : _outbox).Enqueue(frame);
         // Whoever finds the socket idle sends, on its own thread; this saves a thread hop per frame under load.
         if (Interlocked.CompareExchange(ref _pumping, 1, 0) == 0) _ = PumpAsync();
     }
@@ -153,8 +173,15 @@ internal sealed partial class ClientSession
         {
             while (true)
             {
-                while (_outbox.TryDequeue(out var frame))
+                while (_pongs.TryDequeue(out var frame) || _outbox.TryDequeue(out frame))
                 {
+                    if (Failed && !ReferenceEquals(frame, _finalError) && !ReferenceEquals(frame, CloseMarker))
+                    {
+                        // Refused connection: what was still queued for it is dropped so the error goes out next.
+                        Interlocked.Decrement(ref _queued);
+                        Interlocked.Add(ref _queuedBytes, -frame.Length);
+                        continue;
+                    }
                     if (ReferenceEquals(frame, CloseMarker))
                     {
                         if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
@@ -170,24 +197,36 @@ internal sealed partial class ClientSession
                     await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None)
                         .ConfigureAwait(false);
                     Interlocked.Decrement(ref _queued);
+                    Interlocked.Add(ref _queuedBytes, -frame.Length);
                 }
                 Volatile.Write(ref _pumping, 0);
                 // A frame queued between the last dequeue and the release would otherwise wait for the next one.
-                if (_outbox.IsEmpty || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0) return;
+                if ((_outbox.IsEmpty && _pongs.IsEmpty) || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0) return;
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
-            _closing.TryCancel();
+            // The socket is broken: reading fails too, which ends the session.
+            _socket.Abort();
             _sendingDone.TrySetResult();
         }
+    }
+
+    /// <summary>Queues a pong ahead of everything else waiting for this client.</summary>
+    private void SendPong(byte[] frame)
+    {
+        if (Failed) return;
+        Interlocked.Increment(ref _queued);
+        Interlocked.Add(ref _queuedBytes, frame.Length);
+        Enqueue(frame, urgent: true);
     }
 
     /// <summary>Queues a frame for this client. Thread-safe; a client that reads too slowly is dropped rather than buffered forever.</summary>
     public void Send(byte[] frame)
     {
-        if (Volatile.Read(ref _failed) != 0) return;
-        if (Interlocked.Increment(ref _queued) > _hub.Options.MaxQueuedFrames)
+        if (Failed) return;
+        if (Interlocked.Increment(ref _queued) > _hub.Options.MaxQueuedFrames
+            || Interlocked.Add(ref _queuedBytes, frame.Length) > _hub.Options.MaxQueuedBytes)
         {
             FailFromOutside(ErrorCode.SendQueueOverflow, "Client does not read its messages.");
             return;
@@ -204,24 +243,22 @@ internal sealed partial class ClientSession
         if (Interlocked.Exchange(ref _failed, 1) != 0) return false;
         _closeStatus = ErrorCodeInfo.CloseStatusFor(code);
         _closeText = text.Length > 100 ? text[..100] : text;
-        Enqueue(FrameCodec.Encode(new ErrorMessage(code, text, 0)));
+        _finalError = FrameCodec.Encode(new ErrorMessage(code, text, 0));
+        Enqueue(_finalError);
         Enqueue(CloseMarker);
         _hub.CountClosed(code);
+        // The member leaves its room now, not when the client gets round to closing.
+        _ = Task.Run(LeaveEverythingAsync);
+        _ = DropIfStillOpenAsync();
         return true;
     }
 
-    private void FailFromOutside(ErrorCode code, string text)
+    /// <summary>A client that has not closed its side within the grace time after our close is dropped.</summary>
+    private async Task DropIfStillOpenAsync()
     {
-        if (!Fail(code, text)) return;
-        // The receive loop may be blocked on a silent peer; give the close a moment to go out, then stop reading.
-        try { _closing.CancelAfter(TimeSpan.FromSeconds(1)); } catch (ObjectDisposedException) { }
+        await Task.Delay(_hub.Options.CloseGrace).ConfigureAwait(false);
+        if (_socket.State != WebSocketState.Closed) _socket.Abort();
     }
-}
 
-internal static class CancellationTokenSourceExtensions
-{
-    public static void TryCancel(this CancellationTokenSource source)
-    {
-        try { source.Cancel(); } catch (ObjectDisposedException) { }
-    }
+    private void FailFromOutside(ErrorCode code, string text) => Fail(code, text);
 }

@@ -23,6 +23,8 @@ internal static class ErrorTexts
         ErrorCode.NotViewOwner => "The object belongs to another player.",
         ErrorCode.ViewIdNotAllocated => "That view id was not given to this player.",
         ErrorCode.UnknownPlayer => "No player of that number in the room.",
+        ErrorCode.TooLarge => "That would take the room's, the player's or the replay log's total over its size cap.",
+        ErrorCode.Internal => "The server could not finish the request; try again.",
         _ => code.ToString(),
     };
 }

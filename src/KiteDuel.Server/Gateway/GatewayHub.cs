@@ -25,21 +25,28 @@ public sealed class GatewayHub : IAsyncDisposable
 
     private readonly LocalGateways _local;
 
-    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, LocalGateways local, ILogger<GatewayHub> logger)
+    public GatewayHub(IGrainFactory grains, ILocalSiloDetails silo, ServerOptions options, LocalGateways local,
+        LocalRooms rooms, RemoteLinks links, ILogger<GatewayHub> logger)
     {
         _grains = grains;
         _local = local;
+        Rooms = rooms;
+        Links = links;
         _silo = silo;
         _logger = logger;
         Options = options;
-        AddressJoins = new AddressJoinLimiter(options.JoinFailureBurstPerAddress, 1 / options.JoinFailureRefillPerAddress.TotalSeconds);
     }
 
     public Guid GatewayId { get; } = Guid.NewGuid();
     public ServerOptions Options { get; }
     public IGrainFactory Grains => _grains;
     public SiloAddress Silo => _silo.SiloAddress;
-    public AddressJoinLimiter AddressJoins { get; }
+    public LocalRooms Rooms { get; }
+    public RemoteLinks Links { get; }
+
+    /// <summary>Where members on other processes send their requests for a room hosted here; rooms spread over the points.</summary>
+    internal IGatewayObserver? InboxFor(string roomKey) =>
+        _deliveryPoints is { } points ? points[(int)((uint)roomKey.GetHashCode() % (uint)points.Length)].Reference : null;
     public int ConnectionCount => _sessions.Count;
 
     /// <summary>How many connections were closed for each error code since start; for the server's own log and tests.</summary>
@@ -51,7 +58,7 @@ public sealed class GatewayHub : IAsyncDisposable
     public void Start()
     {
         var count = Math.Clamp(Environment.ProcessorCount, 1, 32);
-        _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this)).ToArray();
+        _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this, _stopping.Token)).ToArray();
         foreach (var point in _deliveryPoints) point.Reference = _grains.CreateObjectReference<IGatewayObserver>(point);
         _local.Add(this);
         _sweep = SweepAsync(_stopping.Token);
@@ -62,6 +69,12 @@ public sealed class GatewayHub : IAsyncDisposable
         if (!context.WebSockets.IsWebSocketRequest || _deliveryPoints is null)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        if (Volatile.Read(ref _shuttingDown) != 0)
+        {
+            // Stopping: new players go to another gateway of the cluster (or retry once this one is back).
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
@@ -89,7 +102,6 @@ public sealed class GatewayHub : IAsyncDisposable
             while (await timer.WaitForNextTickAsync(cancellationToken))
             {
                 foreach (var session in _sessions.Values) session.CheckTimeouts();
-                AddressJoins.Sweep();
             }
         }
         catch (OperationCanceledException)
@@ -97,24 +109,45 @@ public sealed class GatewayHub : IAsyncDisposable
         }
     }
 
+    internal void LogRequestFailure(long connection, MessageKind kind, Exception e) =>
+        _logger.LogWarning(e, "Request {Kind} of connection {Connection} failed", kind, connection);
+
     internal void LogLeaveFailure(long connection, Exception e) =>
         _logger.LogWarning(e, "Connection {Connection} could not leave its room cleanly", connection);
 
     private int _disposed;
+    private int _shuttingDown;
+    private Task? _shutdown;
 
-    public async ValueTask DisposeAsync()
+    /// <summary>
+    /// The first step of stopping: no new connections; every client is told ServerShuttingDown and closed, leaving its
+    /// room and lobby on the way (so what it had in flight finishes); then the sessions are waited for, at most the
+    /// close grace time, after which any left are dropped. Safe to call more than once.
+    /// </summary>
+    public Task ShutdownAsync()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _local.Remove(this);
-        // Tell every client why, so it reconnects (to another gateway of the cluster, or this one once it is back).
+        lock (_sessions) return _shutdown ??= RunShutdownAsync();
+    }
+
+    private async Task RunShutdownAsync()
+    {
+        Volatile.Write(ref _shuttingDown, 1);
         foreach (var session in _sessions.Values) session.Shutdown();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+        var deadline = DateTime.UtcNow + Options.CloseGrace + TimeSpan.FromSeconds(0.5);
         while (!_sessions.IsEmpty && DateTime.UtcNow < deadline) await Task.Delay(20);
+        if (!_sessions.IsEmpty) _logger.LogWarning("Gateway stopping: {Left} connections did not close in time", _sessions.Count);
+        _local.Remove(this);
         _stopping.Cancel();
         if (_sweep is not null) await _sweep;
         if (_deliveryPoints is not null)
             foreach (var point in _deliveryPoints)
                 if (point.Reference is not null) _grains.DeleteObjectReference<IGatewayObserver>(point.Reference);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        await ShutdownAsync();
         _stopping.Dispose();
     }
 
@@ -124,22 +157,8 @@ public sealed class GatewayHub : IAsyncDisposable
         if (_sessions.TryGetValue(connection, out var session)) session.DeliverRoom(joinToken, sequence, frame);
     }
 
-    private sealed class DeliveryPoint(GatewayHub hub) : IGatewayObserver
+    internal void DeliverLobby(long connection, byte[] frame)
     {
-        public IGatewayObserver? Reference { get; set; }
-
-        public Task DeliverRoom(long[] connections, long[] joinTokens, long[] sequences, byte[] frame)
-        {
-            for (var i = 0; i < connections.Length; i++) hub.DeliverRoom(connections[i], joinTokens[i], sequences[i], frame);
-            return Task.CompletedTask;
-        }
-
-        public Task DeliverLobby(long[] connections, byte[] frame)
-        {
-            foreach (var connection in connections)
-                if (hub._sessions.TryGetValue(connection, out var session))
-                    session.DeliverLobby(frame);
-            return Task.CompletedTask;
-        }
+        if (_sessions.TryGetValue(connection, out var session)) session.DeliverLobby(frame);
     }
 }

@@ -4,8 +4,7 @@ namespace KiteDuel.Server.Gateway;
 
 /// <summary>
 /// The gateways living in this process. A room delivering to a member whose gateway is here hands the frame over
-/// directly instead of through an Orleans observer call: observer calls inside a silo all pass through one message
-/// pump, which becomes the limit of the whole process under load. Members on other processes still get observer calls.
+/// directly instead of through an Orleans call; members on other processes are reached through <see cref="RemoteLinks"/>.
 /// </summary>
 public sealed class LocalGateways
 {
@@ -14,4 +13,7 @@ public sealed class LocalGateways
     public void Add(GatewayHub hub) => _hubs[hub.GatewayId] = hub;
     public void Remove(GatewayHub hub) => _hubs.TryRemove(hub.GatewayId, out _);
     public GatewayHub? Find(Guid gatewayId) => _hubs.GetValueOrDefault(gatewayId);
+
+    /// <summary>One gateway of this process (there is one outside tests), or null while none runs.</summary>
+    public GatewayHub? Any() => _hubs.Values.FirstOrDefault();
 }

@@ -22,14 +22,35 @@ public sealed record JoinRequest(
     [property: Id(1)] string Nickname,
     [property: Id(2)] byte[] PlayerProperties);
 
-/// <summary>On success, the frames the new member must see first (snapshot, then the buffered replay), numbered 0..n-1.</summary>
+/// <summary>
+/// On success, the frames the new member must see first (snapshot, then the buffered replay), numbered 0..n-1, and
+/// the gateway of the process that hosts the room, where a member on another process sends its in-room requests.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record JoinReply(
     [property: Id(0)] ErrorCode Error,
-    [property: Id(1)] byte[][] Frames)
+    [property: Id(1)] byte[][] Frames,
+    [property: Id(2)] IGatewayObserver? Host)
 {
-    public static JoinReply Failed(ErrorCode error) => new(error, []);
+    public static JoinReply Failed(ErrorCode error) => new(error, [], null);
 }
+
+/// <summary>One room event for one connection of the receiving gateway.</summary>
+[GenerateSerializer, Immutable]
+public readonly record struct RoomDelivery(
+    [property: Id(0)] long Connection,
+    [property: Id(1)] long JoinToken,
+    [property: Id(2)] long Sequence,
+    [property: Id(3)] byte[] Frame);
+
+/// <summary>One in-room request of a member on another process, for the room hosted by the receiving process.</summary>
+[GenerateSerializer, Immutable]
+public readonly record struct RoomSubmission(
+    [property: Id(0)] string RoomKey,
+    [property: Id(1)] MemberKey Member,
+    [property: Id(2)] long JoinToken,
+    [property: Id(3)] long Sequence,
+    [property: Id(4)] byte[] Frame);
 
 /// <summary>What the lobby needs to know about a room; <see cref="Version"/> orders updates that may arrive out of order.</summary>
 [GenerateSerializer, Immutable]
@@ -46,9 +67,14 @@ public sealed record RoomSummary(
 /// <summary>A gateway's delivery point; a gateway has a few, each serving a share of its connections, so deliveries run in parallel.</summary>
 public interface IGatewayObserver : IGrainObserver
 {
-    /// <summary>One frame to several connections; each has its own join token and sequence number for reordering.</summary>
-    [OneWay]
-    Task DeliverRoom(long[] connections, long[] joinTokens, long[] sequences, byte[] frame);
+    /// <summary>
+    /// Room events for this gateway's connections, in the order the rooms numbered them. Not one-way: the sender keeps
+    /// one batch in flight per gateway and gathers the next while it waits, so a busy link sends few large messages.
+    /// </summary>
+    Task DeliverRoom(RoomDelivery[] deliveries);
+
+    /// <summary>In-room requests of members on another process for rooms this process hosts; batched the same way.</summary>
+    Task Submit(RoomSubmission[] submissions);
 
     [OneWay]
     Task DeliverLobby(long[] connections, byte[] frame);
@@ -61,21 +87,21 @@ public interface IRoomGrain : IGrainWithStringKey
     Task Leave(MemberKey member);
 
     /// <summary>
-    /// An in-room request frame, already checked for shape by the gateway. One-way so a client's stream of calls is
-    /// not held up by a round trip per message; a refusal comes back to the sender as an error frame in its event order.
-    /// One-way calls between silos may overtake each other, so each carries the member's request number and the
-    /// room handles them strictly in that order (an object is created before the calls made on it).
+    /// An in-room request that needs the room's turn (properties, objects, the replay log), already checked for shape.
+    /// One-way so a client's stream of requests is not held up by a round trip each; a refusal comes back to the
+    /// sender as an error frame in its event order. Each carries the member's request number and the room handles
+    /// them strictly in that order, whichever way they came (an object is created before the calls made on it).
     /// </summary>
     [OneWay]
-    Task Post(MemberKey member, long sequence, byte[] frame);
+    Task Post(MemberKey member, long joinToken, long sequence, byte[] frame);
 
     Task SetNickname(MemberKey member, string nickname);
 }
 
 public interface ILobbyGrain : IGrainWithStringKey
 {
-    /// <summary>Subscribes and returns the first update frame: every listed room.</summary>
-    Task<byte[]> Subscribe(MemberKey member, IGatewayObserver gateway);
+    /// <summary>Subscribes and returns the first update: every listed room, in one frame or several.</summary>
+    Task<byte[][]> Subscribe(MemberKey member, IGatewayObserver gateway);
     Task Unsubscribe(MemberKey member);
 
     [OneWay]

@@ -20,11 +20,34 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         return Task.CompletedTask;
     }
 
-    public Task<byte[]> Subscribe(MemberKey member, IGatewayObserver gateway)
+    public Task<byte[][]> Subscribe(MemberKey member, IGatewayObserver gateway)
     {
         _subscribers[member] = gateway;
-        var listed = _rooms.Values.Where(IsShown).Select(r => ToEntry(r, removed: false)).ToArray();
-        return Task.FromResult(FrameCodec.Encode(new RoomListUpdate(listed)));
+        var listed = _rooms.Values.Where(IsShown).Select(r => ToEntry(r, removed: false)).ToList();
+        return Task.FromResult(UpdateFrames(listed).ToArray());
+    }
+
+    /// <summary>The entries as RoomListUpdate frames, as many as it takes to keep each within the frame cap (at least one).</summary>
+    internal static List<byte[]> UpdateFrames(IReadOnlyCollection<RoomListEntry> entries)
+    {
+        const int budget = ProtocolConstants.MaxFrameBytes - 64;
+        var frames = new List<byte[]>();
+        var batch = new List<RoomListEntry>();
+        var used = 0;
+        foreach (var entry in entries)
+        {
+            var size = Blob.Of(entry).Length;
+            if (batch.Count > 0 && used + size > budget)
+            {
+                frames.Add(FrameCodec.Encode(new RoomListUpdate(batch.ToArray())));
+                batch.Clear();
+                used = 0;
+            }
+            batch.Add(entry);
+            used += size;
+        }
+        if (batch.Count > 0 || frames.Count == 0) frames.Add(FrameCodec.Encode(new RoomListUpdate(batch.ToArray())));
+        return frames;
     }
 
     public Task Unsubscribe(MemberKey member)
@@ -68,9 +91,12 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         if (_pending.Count == 0) return Task.CompletedTask;
         if (_subscribers.Count > 0)
         {
-            var frame = FrameCodec.Encode(new RoomListUpdate(_pending.Values.ToArray()));
+            var frames = UpdateFrames(_pending.Values);
             foreach (var group in _subscribers.GroupBy(s => s.Value))
-                group.Key.DeliverLobby(group.Select(s => s.Key.Connection).ToArray(), frame).Ignore();
+            {
+                var connections = group.Select(s => s.Key.Connection).ToArray();
+                foreach (var frame in frames) group.Key.DeliverLobby(connections, frame).Ignore();
+            }
         }
         _pending.Clear();
         return Task.CompletedTask;

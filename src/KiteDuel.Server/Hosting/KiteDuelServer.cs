@@ -24,12 +24,20 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     public ServerOptions Options { get; }
 
+    /// <summary>Longest a stop may take, from the signal to the process's exit: clients, then Kestrel, then the silo.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
+
     /// <summary>The WebSocket port actually bound (useful when the options asked for port 0).</summary>
     public int Port { get; }
 
     public Uri Address => new($"ws://{(Options.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : Options.Bind.ToString())}:{Port}{ProtocolConstants.WebSocketPath}");
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
+
+    /// <summary>Processes of the cluster this one currently sees as active (itself included).</summary>
+    internal int ActiveSilos =>
+        _app.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values
+            .Count(m => m.Status == Orleans.Runtime.SiloStatus.Active);
 
     public static async Task<KiteDuelServer> StartAsync(ServerOptions options, bool consoleLogging = false,
         CancellationToken cancellationToken = default)
@@ -46,7 +54,11 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
+        builder.Services.AddSingleton<LocalRooms>();
+        builder.Services.AddSingleton<RemoteLinks>();
         builder.Services.AddSingleton<GatewayHub>();
+        builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
@@ -71,6 +83,9 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)
     {
+        // Calls and events between gateways travel silo to silo; a few connections per peer keep one busy socket
+        // from holding up every room's batches.
+        silo.Configure<ConnectionOptions>(c => c.ConnectionsPerEndpoint = 4);
         var siloPort = options.SiloPort != 0 ? options.SiloPort : FreePort.Find(options.SiloAddress);
         // The Orleans client gateway is not used (our gateway is the WebSocket one) but a port must be named.
         var orleansGatewayPort = FreePort.Find(options.SiloAddress);
@@ -94,9 +109,9 @@ public sealed class KiteDuelServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
-        await Gateway.DisposeAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(ShutdownTimeout);
         await _app.StopAsync(timeout.Token);
+        await Gateway.DisposeAsync();
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);

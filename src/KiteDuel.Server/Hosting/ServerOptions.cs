@@ -43,9 +43,18 @@ public sealed record ServerOptions
     /// <summary>Failed joins by name: a connection may fail this many at once, then one per the given period.</summary>
     public double JoinFailureBurstPerConnection { get; init; } = 5;
     public TimeSpan JoinFailureRefillPerConnection { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// Failed joins by name per remote address, across the cluster: a decaying count (halving every half-life) up to
+    /// which every join is tried; above it, connections without a failure share one try per refill period.
+    /// </summary>
     public double JoinFailureBurstPerAddress { get; init; } = 20;
     public TimeSpan JoinFailureRefillPerAddress { get; init; } = TimeSpan.FromSeconds(2);
+    public TimeSpan JoinFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>Frames waiting to be written to one slow client before it is dropped.</summary>
+    /// <summary>Frames, and bytes, waiting to be written to one slow client before it is refused with SendQueueOverflow.</summary>
     public int MaxQueuedFrames { get; init; } = 8192;
+    public long MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>
+    public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(3);
 }

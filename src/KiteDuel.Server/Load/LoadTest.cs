@@ -14,13 +14,21 @@ public static class LoadTest
     private const string Help = """
         kiteduel-server loadtest [--only relay,echo,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
                                  [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
+                                 [--servers N] [--colocate]
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s; 20000 idle connections; 1000 joins/s for 10 s;
         saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
         (ulimit -n 65536): client and server sockets count against it.
+        --servers N runs N server processes in one cluster (Redis clustering; redis-server must be on PATH) and N
+        echo processes for the baseline. Rooms are created on every process in turn and the two members of a room
+        connect to different processes; --colocate puts both on the process that hosts the room instead.
         """;
 
     private sealed record Settings(
-        HashSet<string> Only, int Rooms, double Rate, double Seconds, int Idle, double JoinRate, int SaturateRooms, int Window);
+        HashSet<string> Only, int Rooms, double Rate, double Seconds, int Idle, double JoinRate, int SaturateRooms, int Window,
+        int Servers = 1, bool Colocate = false);
+
+    /// <summary>What a steady run measured, for the ratios of relay against echo printed at the end.</summary>
+    private sealed record Steady(double P99Millis, double CpuMicrosPerMessage);
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -35,13 +43,18 @@ public static class LoadTest
         Console.WriteLine($"loadtest on {Environment.ProcessorCount} cores, {DateTime.UtcNow:u}");
         Console.WriteLine($"settings: {settings with { Only = settings.Only }}".Replace("System.Collections.Generic.HashSet`1[System.String]", string.Join(",", settings.Only)));
         if (settings.Only.Contains("idle")) await IdleAsync(settings.Idle);
-        if (settings.Only.Contains("relay")) await SteadyAsync("room server relay", echo: false, settings);
-        if (settings.Only.Contains("echo")) await SteadyAsync("echo baseline", echo: true, settings);
+        var relay = settings.Only.Contains("relay") ? await SteadyAsync("room server relay", echo: false, settings) : null;
+        var baseline = settings.Only.Contains("echo") ? await SteadyAsync("echo baseline", echo: true, settings) : null;
+        if (relay is not null && baseline is not null)
+            Console.WriteLine($"steady ratios, relay / echo: p99 {relay.P99Millis / baseline.P99Millis:F2}x, " +
+                              $"server CPU per delivered message {relay.CpuMicrosPerMessage / baseline.CpuMicrosPerMessage:F2}x " +
+                              $"({relay.CpuMicrosPerMessage:F1} µs against {baseline.CpuMicrosPerMessage:F1} µs)");
         if (settings.Only.Contains("saturate"))
         {
             var ours = await SaturateAsync(echo: false, settings);
             var echo = await SaturateAsync(echo: true, settings);
-            Console.WriteLine($"saturation: room server {ours:N0} msg/s delivered, echo {echo:N0} msg/s, ratio {ours / echo:P0}");
+            Console.WriteLine($"saturation: room server {ours.Rate:N0} msg/s delivered, echo {echo.Rate:N0} msg/s, ratio {ours.Rate / echo.Rate:P0}; " +
+                              $"server CPU per message {ours.CpuMicros:F1} µs against {echo.CpuMicros:F1} µs, ratio {ours.CpuMicros / echo.CpuMicros:F2}x");
         }
         if (settings.Only.Contains("joins")) await JoinsAsync(settings);
         return 0;
@@ -64,17 +77,22 @@ public static class LoadTest
                 "--join-rate" => s with { JoinRate = Number() },
                 "--saturate-rooms" => s with { SaturateRooms = (int)Number() },
                 "--window" => s with { Window = (int)Number() },
+                "--servers" => s with { Servers = Math.Max(1, (int)Number()) },
+                "--colocate" => s with { Colocate = true },
                 _ => throw new UsageException("unknown loadtest option " + args[i]),
             };
         }
         return s;
     }
 
-    private static async Task<LoadClient[]> ConnectManyAsync(Uri address, string? version, int count)
+    private static Task<LoadClient[]> ConnectManyAsync(Uri address, string? version, int count) =>
+        ConnectManyAsync(_ => address, version, count);
+
+    private static async Task<LoadClient[]> ConnectManyAsync(Func<int, Uri> address, string? version, int count)
     {
         var clients = new LoadClient[count];
         await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 128 }, async (i, ct) =>
-            clients[i] = await LoadClient.ConnectAsync(address, version, ct));
+            clients[i] = await LoadClient.ConnectAsync(address(i), version, ct));
         return clients;
     }
 
@@ -94,10 +112,10 @@ public static class LoadTest
         });
     }
 
-    private static async Task SteadyAsync(string title, bool echo, Settings s)
+    private static async Task<Steady> SteadyAsync(string title, bool echo, Settings s)
     {
-        await using var server = await ChildServer.StartAsync(echo ? "echo" : "serve");
-        var clients = await ConnectManyAsync(server.Address, echo ? null : "load", s.Rooms * 2);
+        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate);
+        var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.Rooms * 2);
         if (!echo) await PairUpAsync(clients, "steady-");
 
         var warmup = TimeSpan.FromSeconds(3);
@@ -162,7 +180,8 @@ public static class LoadTest
         var totalSent = sent.Sum();
         var totalReceived = clients.Sum(c => Interlocked.Read(ref c.Received));
         var latency = LatencyLog.Merge(clients.Select(c => c.Latencies));
-        Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured");
+        Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured, " +
+                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(s.Colocate && server.Count > 1 ? ", room members on the host" : "")}");
         Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
         Console.WriteLine($"  latency send->delivery {latency.Summary}");
         if (!echo)
@@ -178,12 +197,13 @@ public static class LoadTest
             Console.WriteLine($"  clock estimate error p50 {clockErrors[clockErrors.Count / 2]:F3} ms, p99 {clockErrors[(int)(clockErrors.Count * 0.99)]:F3} ms, max {clockErrors[^1]:F3} ms (n={clockErrors.Count:N0})");
         }
         await DisposeAllAsync(clients);
+        return new Steady(latency.Millis(0.99), cpu / Math.Max(1, receivedMeasured) * 1e6);
     }
 
-    private static async Task<double> SaturateAsync(bool echo, Settings s)
+    private static async Task<(double Rate, double CpuMicros)> SaturateAsync(bool echo, Settings s)
     {
-        await using var server = await ChildServer.StartAsync(echo ? "echo" : "serve", "--rate-limit", "1000000");
-        var clients = await ConnectManyAsync(server.Address, echo ? null : "load", s.SaturateRooms * 2);
+        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate, "--rate-limit", "1000000");
+        var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.SaturateRooms * 2);
         if (!echo) await PairUpAsync(clients, "sat-");
         var windows = clients.Select(_ => new SemaphoreSlim(s.Window, s.Window)).ToArray();
         for (var i = 0; i < clients.Length; i++)
@@ -218,7 +238,7 @@ public static class LoadTest
         await Task.WhenAll(senders);
         Console.WriteLine($"--- saturation {(echo ? "echo baseline" : "room server")}: {clients.Length:N0} clients, window {s.Window}: {rate:N0} msg/s delivered, server CPU {cpu:F2} cores");
         await DisposeAllAsync(clients);
-        return rate;
+        return (rate, cpu / rate * 1e6);
     }
 
     private static async Task IdleAsync(int count)

@@ -129,11 +129,15 @@ public sealed class GameProcess : IDisposable
     /// Brings the centre computer kite across the player's string: its string, from its flyer's hand, is laid
     /// through the middle of the player's string. True once the strings are crossed.
     /// </summary>
-    public bool CrossStrings()
+    public bool CrossStrings() => CrossStrings("Centre", "Left", "Right");
+
+    /// <summary>As <see cref="CrossStrings()"/>, with the computer kites of these sides (those not in the sky are skipped).</summary>
+    public bool CrossStrings(params string[] sides)
     {
         Run(4); // the player's kite climbs to its hold
-        foreach (var side in new[] { "Centre", "Left", "Right" })
+        foreach (var side in sides)
         {
+            if (!Send(new { cmd = "find", @object = "AI_Kite_" + side })["ok"]!.GetValue<bool>()) continue;
             var hand = Position("LinePoint1");
             var kite = Position("LinePoint2");
             var aiHand = Position("AI_LinePoint1_" + side);

@@ -27,6 +27,33 @@ public class WindowEndToEndTests
         Assert.True(sky.B > sky.R && sky.B > 120, $"the sky near the top is {sky}");
     }
 
+    /// <summary>
+    /// The first duel of a new player in the real window, with key presses only: how-to closed with Enter, string
+    /// let out and pulled in, a crossing, the duel won, the cut banner on screen. Pictures of the steps are kept
+    /// in KITEDUEL_SHOTS when that is set.
+    /// </summary>
+    [Fact]
+    public void A_new_player_wins_a_first_duel_in_the_window_with_key_presses_only()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display: run them under xvfb-run (scripts/test.sh does)");
+        string dir = Environment.GetEnvironmentVariable("KITEDUEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), $"kiteduel-keys-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        using var game = GameProcess.Start(headless: false, seed: DesktopPlayEndToEndTests.KeyboardSeed, scene: "PlayArea", extra: ["--width", "1280", "--height", "720"]);
+        var shots = new List<string>();
+        var o = KeyboardPlay.WinFirstDuel(game, shot: name =>
+        {
+            var path = Path.Combine(dir, $"keys-{name}-1280.png");
+            game.Ok(new { cmd = "screenshot", path });
+            shots.Add(path);
+        });
+        Assert.True(o.PulledIn < o.LetOut - 2 && o.Crossed && o.Cuts == 1 && o.Banner, o.ToString());
+        Assert.Equal(0, game.Quit());
+        // The banner is drawn: its dark green plate sits below the middle of the picture, over the roofs.
+        var banner = PngPixels.Read(shots[^1]);
+        var plate = banner.Pixel(640, 527);
+        Assert.True(plate.G > plate.R && plate.G > plate.B, $"no banner plate below the middle: {plate}");
+    }
+
     private static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

@@ -117,22 +117,31 @@ public class FlyingKiteTests
         Assert.Equal(f.Kite.Transform.Position, f.Kite.tempPosition);
     }
 
+    // A downward swipe, the pull key and the KHECH button reel string in; a bare pull tap (what the flight
+    // model's own tap does) only turns the reel.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void PullingReelsTheKiteInOnlyAfterADownwardSwipe(bool swipe)
+    [InlineData("swipe", true)]
+    [InlineData("key", true)]
+    [InlineData("button", true)]
+    [InlineData("tap", false)]
+    public void PullingReelsTheKiteInAfterASwipeThePullKeyOrTheButton(string how, bool reelsIn)
     {
         var f = new FlightFixture(new() { KiteAt = new Vector3(0, 0, 30) });
         var start = f.Kite.Transform.Position;
         var reelBefore = f.Rig.Firki_Obj!.Transform.Rotation;
-        if (swipe) f.Swipe(new Vector2(900, 600), new Vector2(900, 500));
-        else f.Frame(i => i.PressKeyOnce(Key.Down));
+        switch (how)
+        {
+            case "swipe": f.Swipe(new Vector2(900, 600), new Vector2(900, 500)); break;
+            case "key": f.Frame(i => i.PressKeyOnce(Key.Down)); break;
+            case "button": f.Rig.PullIn(); f.Frame(); break;
+            default: f.Kite.BT_TAP_Khech(); f.Frame(); break;
+        }
         Assert.Equal(11.5f, FlyingKite.Val_Khech);
         f.Frames(5);
 
         Assert.True(Player_Camera.Firki_Khech);
         Assert.NotEqual(reelBefore, f.Rig.Firki_Obj.Transform.Rotation);
-        if (swipe) Assert.True(Player_Camera.distance < 29.9f);
+        if (reelsIn) Assert.True(Player_Camera.distance < 29.9f);
         else Assert.Equal(start, f.Kite.Transform.Position);
     }
 

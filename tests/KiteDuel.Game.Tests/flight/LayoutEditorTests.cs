@@ -4,6 +4,7 @@ using KiteDuel.Engine.Input;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Match;
 using KiteDuel.Game.Scenes;
 using Id = KiteDuel.Game.Flight.ItemDrag.ButtonId;
 
@@ -247,5 +248,24 @@ public class LayoutEditorTests
         Assert.Equal(LayoutEditorCanvas.RootName, built.Name);
         Assert.True(built.ActiveInHierarchy);
         Assert.Equal(LayoutEditorCanvas.Slots.Count, built.GetComponent<AllButtons>()!.allBt.Count);
+    }
+}
+
+public class LayoutEditorInMatchTests
+{
+    [Fact]
+    public void The_match_controller_holds_the_scenes_editor_and_opens_it()
+    {
+        FlightFixture.ResetGameStatics();
+        var store = KeyValueStore.InMemory();
+        KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea);
+        var world = new World(2, store);
+        KiteDuelGame.Install(world);
+        KiteDuelGame.AttachDevices(world, hasWindow: false);
+        world.Scenes.LoadNow(SceneNames.PlayArea);
+        var controller = Playarea.Instance!;
+        Assert.Equal(LayoutEditorCanvas.RootName, controller.Control_POS_Change_Can?.Name);
+        controller.Change_Control_Position();
+        Assert.True(controller.Control_POS_Change_Can!.ActiveInHierarchy);
     }
 }

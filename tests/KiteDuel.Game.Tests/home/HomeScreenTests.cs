@@ -146,6 +146,26 @@ public class HomeScreenTests
         Assert.False(game.Shown("ModeSelect_Can"));
     }
 
+    [Theory]
+    [InlineData("BT_Tournament", "Tournament_Can")]
+    [InlineData("Spin_BT", "FortuneWheel_Can")]
+    public void The_wheel_and_the_tournaments_open_from_home_and_the_back_key_closes_them_without_asking_to_quit(string button, string screen)
+    {
+        var game = new Game(s =>
+        {
+            s.SetInt("MULTIPLAYER_NEW_Update", 101);
+            s.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", 100);
+        }).Open();
+        game.World.Find(button)!.GetComponent<Button>()!.Click();
+        game.Run(0.1f);
+        Assert.True(game.Shown(screen));
+        var back = game.Home.GetComponent<BACK_PRESSED>()!;
+        Assert.Equal([], back.All_Dialog_Obj.Where(d => d != null && d.ActiveSelf && d.Name != screen).Select(d => d!.Name));
+        back.Back();
+        Assert.False(game.Shown(screen));
+        Assert.False(game.Shown("Exit_Can"));
+    }
+
     [Fact]
     public void Mode_buttons_write_the_routing_flags_and_online_without_a_network_only_says_so()
     {

@@ -14,7 +14,7 @@ public class PlayareaTests
     {
         public World World { get; }
         public Playarea Area { get; private set; } = null!;
-        public readonly GameObject Complete, Failed, Respawn, Info, Rate, PlayAgain;
+        public readonly GameObject Complete, Failed, Respawn, Info, Rate, PlayAgain, Pause;
         public readonly Sound_Manager Sound;
         public readonly Button Continue;
 
@@ -29,7 +29,7 @@ public class PlayareaTests
             World.Store.SetInt("LVL_NO", level);
             World.Store.SetInt("FirstTime_Tutorial_Open", 100);
             prefs?.Invoke(World.Store);
-            GameObject? complete = null, failed = null, respawn = null, info = null, rate = null, again = null;
+            GameObject? complete = null, failed = null, respawn = null, info = null, rate = null, again = null, pause = null;
             Button? cont = null;
             World.Scenes.Register("PlayArea", s =>
             {
@@ -39,16 +39,19 @@ public class PlayareaTests
                 info = s.Create("Info_Can"); info.SetActive(false);
                 rate = s.Create("RateUS_Can"); rate.SetActive(false);
                 again = s.Create("PlayAgain_Button");
+                pause = s.Create("Pause_Can"); pause.SetActive(false);
                 var canvas = s.Create("Canvas"); canvas.AddComponent<Canvas>();
                 var b = s.Create("LVL_Fail_WatchVideo_BT", canvas.Transform); b.AddComponent<Image>(); cont = b.AddComponent<Button>();
                 Area = s.Create("Playarea").AddComponent<Playarea>();
                 Area.LVL_Complete_Can = complete; Area.LVL_Failed_Can_QuickMode = failed; Area.Respawning_Wait_Dialog = respawn;
                 Area.Info_Can = info; Area.RateUS_Can = rate; Area.LVL_Fail_WatchVideo_BT = cont; Area.PlayAgain_Button = again;
+                Area.Pause_Can = pause;
             });
             World.Scenes.Register("Loading", _ => { }); // where every way out of a match goes
             Sound = World.CreateObject("SOUND", World.Persistent).AddComponent<Sound_Manager>();
             World.Scenes.LoadNow("PlayArea");
             Complete = complete!; Failed = failed!; Respawn = respawn!; Info = info!; Rate = rate!; Continue = cont!; PlayAgain = again!;
+            Pause = pause!;
             Run(0.2f);
             Player_Camera.Kite_LVL_Target = Playarea.timeLeft > 0 ? Player_Camera.Kite_LVL_Target : 0;
         }
@@ -172,6 +175,68 @@ public class PlayareaTests
         f.Area.BT_Resume();
         f.Run(1);
         Assert.True(Playarea.timeLeft < t - 0.9f);
+    }
+
+    public enum Moment { LevelComplete, GameOver, Respawning }
+
+    // Once a match is decided, or while the kite waits to fly again, the back key, the pause key, the pause
+    // button and a lost window focus pause nothing: a resume would clear the screen flag, and the frame checks
+    // would then run the end again (coins paid twice) or take a second life.
+    [Theory]
+    [InlineData(Moment.LevelComplete)]
+    [InlineData(Moment.GameOver)]
+    [InlineData(Moment.Respawning)]
+    public void Nothing_pauses_a_decided_match_or_a_respawn_so_nothing_is_paid_or_lost_twice(Moment moment)
+    {
+        var f = new Fixture(2, moment == Moment.Respawning ? 8 : 1, s => s.SetInt("TOTAL_COIN", 0));
+        f.Area.BT_Info_Dialog_OK();
+        f.Run(0.1f);
+        int lives = f.Area.LVL_MODE_KITE_LIFE;
+        if (moment == Moment.LevelComplete) Player_Camera.TotalKite_Cutting = Player_Camera.Kite_LVL_Target;
+        else Playarea.CHK_GameOver = 1;
+        f.Run(0.5f);
+
+        foreach (var key in new[] { KiteDuel.Engine.Input.Key.Escape, KiteDuel.Engine.Input.Key.P })
+        {
+            f.World.Input.BeginFrame();
+            f.World.Input.PressKeyOnce(key);
+            f.World.Frame(1 / 60.0);
+        }
+        f.Area.BT_Pause();
+        f.World.SetPaused(true);
+        f.World.SetPaused(false);
+        Assert.False(f.Pause.ActiveSelf);
+        Assert.Equal(0, Playarea.CHK_PauseALERT_OPEN);
+        Assert.False(f.Area.CanPause);
+
+        f.Run(8);
+        if (moment == Moment.Respawning)
+        {
+            Assert.Equal(lives - 1, f.Area.LVL_MODE_KITE_LIFE);
+            Assert.Equal(0, Playarea.CHK_GameOver);
+            Assert.True(f.Area.CanPause); // flying again: pausable again
+        }
+        else
+        {
+            Assert.Equal(Player_Camera.TotalKite_Cutting * 10, f.World.Store.GetInt("TOTAL_COIN"));
+            Assert.Equal(moment == Moment.LevelComplete ? 1 : 0, f.World.Store.GetInt("LVL_COMPLETED")); // unlocked once
+        }
+    }
+
+    [Fact]
+    public void A_lost_window_focus_pauses_a_running_match_and_the_pause_key_resumes_it()
+    {
+        var f = new Fixture(1);
+        f.World.SetPaused(true);
+        Assert.True(f.Pause.ActiveSelf);
+        Assert.Equal(1, Playarea.CHK_PauseALERT_OPEN);
+        f.World.SetPaused(false);
+        Assert.True(f.Pause.ActiveSelf); // back in the window: the pause menu is waiting
+        f.World.Input.BeginFrame();
+        f.World.Input.PressKeyOnce(KiteDuel.Engine.Input.Key.P);
+        f.World.Frame(1 / 60.0);
+        Assert.False(f.Pause.ActiveSelf);
+        Assert.Equal(0, Playarea.CHK_PauseALERT_OPEN);
     }
 
     [Fact]

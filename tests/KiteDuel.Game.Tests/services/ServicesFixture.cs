@@ -35,7 +35,11 @@ public sealed class ServicesFixture
     public List<System.Diagnostics.ProcessStartInfo> Launched { get; } = new();
     public ServiceSettings Settings { get; }
 
-    public ServicesFixture(string scene = "HomeScreen", ServiceSettings? settings = null, Action<KeyValueStore>? prefs = null)
+    /// <param name="paced">
+    /// False (the default, for the card's own behaviour): the player is past a first match and cards are not
+    /// spaced out. True: the pacing of a new player applies.
+    /// </param>
+    public ServicesFixture(string scene = "HomeScreen", ServiceSettings? settings = null, Action<KeyValueStore>? prefs = null, bool paced = false)
     {
         VideoAdsManager.FailNextVideo = false;
         Settings = settings ?? ServiceSettings.Default;
@@ -46,6 +50,11 @@ public sealed class ServicesFixture
         World.Scenes.Register("PlayArea", s => { WithCamera(s); s.Create("Playarea").AddComponent<Playarea>(); });
         World.Scenes.Register("Empty", _ => { });
         GameServices.Install(World, Settings);
+        if (!paced)
+        {
+            SponsorAds.Of(World).Pacing.IntervalSeconds = 0;
+            World.Store.SetInt(SponsorPacing.FirstMatchKey, 100);
+        }
         BrowserLauncher.Of(World).Start = psi => { Launched.Add(psi); return true; };
         World.Scenes.LoadNow(scene);
         Frame();

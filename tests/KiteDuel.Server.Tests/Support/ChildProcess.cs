@@ -1,11 +1,38 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace KiteDuel.Server.Tests.Support;
 
 /// <summary>A process started by a test, with its output kept for failure messages, killed with its children on dispose.</summary>
-public sealed class ChildProcess : IAsyncDisposable
+public sealed partial class ChildProcess : IAsyncDisposable
 {
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
+
+    /// <summary>Asks the process to stop, as a service manager or an operator's kill would.</summary>
+    public void Terminate()
+    {
+        if (Kill(_process.Id, SigTerm) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+    }
+
+    /// <summary>Waits for the process to exit by itself and returns its exit code and how long it took.</summary>
+    public async Task<int> WaitForExitAsync(TimeSpan ceiling)
+    {
+        using var timeout = new CancellationTokenSource(ceiling);
+        try
+        {
+            await _process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Assert.Fail($"The process did not exit within {ceiling.TotalSeconds} s. Output:\n{Output}");
+        }
+        return _process.ExitCode;
+    }
+
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _output = new();
 

@@ -31,14 +31,17 @@ public sealed class RawClient : IAsyncDisposable
     public async Task<INetMessage?> ReceiveAsync()
     {
         using var timeout = new CancellationTokenSource(Wait.Ceiling);
-        var buffer = new byte[ProtocolConstants.MaxFrameBytes];
+        // One byte over the documented cap, so a frame the server should never send is seen rather than cut.
+        var buffer = new byte[ProtocolConstants.MaxFrameBytes + 1];
         var filled = 0;
         while (true)
         {
+            if (filled == buffer.Length) Assert.Fail($"The server sent a frame over {ProtocolConstants.MaxFrameBytes} bytes.");
             var result = await _socket.ReceiveAsync(buffer.AsMemory(filled), timeout.Token);
             if (result.MessageType == WebSocketMessageType.Close) return null;
             filled += result.Count;
             if (!result.EndOfMessage) continue;
+            Assert.True(filled <= ProtocolConstants.MaxFrameBytes, $"The server sent a frame of {filled} bytes.");
             var decoded = FrameCodec.Decode(buffer.AsMemory(0, filled), fromClient: false);
             Assert.True(decoded.Success, decoded.ErrorText);
             return decoded.Message;

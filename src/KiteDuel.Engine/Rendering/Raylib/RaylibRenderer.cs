@@ -33,12 +33,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         _log = log;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // Fullscreen is set once the window is open (see Fullscreen): a borderless window at the monitor's size.
         var flags = RL.ConfigFlags.ResizableWindow;
         if (vsync) flags |= RL.ConfigFlags.VSyncHint;
-        if (fullscreen) flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(width, height, title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display with OpenGL 3.3?)");
+        if (fullscreen) Fullscreen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not "close the window"
         _gpu = new GpuResources();
         _fonts = new FontLibrary(log);
@@ -61,6 +62,28 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public bool HasWindow => true;
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
     public bool Minimized => RL.Raylib.IsWindowMinimized();
+    public bool Focused => RL.Raylib.IsWindowFocused();
+    public Vector2 CanvasSize => Mapping.CanvasSize;
+
+    /// <summary>
+    /// Fullscreen is a borderless window over the whole monitor at the monitor's own size: no change of video
+    /// mode, so the picture, the interface and the mouse all use the same pixels. Off, the window comes back
+    /// at its size and place before.
+    /// </summary>
+    public bool Fullscreen
+    {
+        get => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value == Fullscreen) return;
+            RL.Raylib.ToggleBorderlessWindowed();
+            if (!value) return;
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            int w = RL.Raylib.GetMonitorWidth(monitor), h = RL.Raylib.GetMonitorHeight(monitor);
+            if (w > 0 && h > 0 && (RL.Raylib.GetScreenWidth() != w || RL.Raylib.GetScreenHeight() != h)) RL.Raylib.SetWindowSize(w, h);
+            _log($"Fullscreen at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()} (monitor {w}x{h})");
+        }
+    }
     public ITextMeasurer Measurer { get; }
     public string FontDescription => _fonts.Description;
 

@@ -17,6 +17,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     public void Draw(UiSystem ui, CanvasMapping map)
     {
         foreach (var canvas in ui.Canvases()) DrawTree(canvas.GameObject, map, Color.White);
+        if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
 
@@ -45,6 +46,18 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     }
 
     private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>A bright double ring around the focused widget: gold inside, dark outside, legible on any card.</summary>
+    private static void DrawFocusRing(Rect r, CanvasMapping map)
+    {
+        var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
+        float pad = 10 * map.Scale, thick = MathF.Max(3f, 7 * map.Scale);
+        var inner = new RL.Rectangle(topLeft.X - pad, topLeft.Y - pad, r.Width * map.Scale + 2 * pad, r.Height * map.Scale + 2 * pad);
+        var outer = new RL.Rectangle(inner.X - thick, inner.Y - thick, inner.Width + 2 * thick, inner.Height + 2 * thick);
+        float roundness = MathF.Min(0.5f, 40 * map.Scale / MathF.Max(1, MathF.Min(inner.Width, inner.Height)));
+        RL.Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, thick, new RL.Color(10, 14, 30, 230));
+        RL.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 8, thick, new RL.Color(255, 214, 10, 255));
+    }
 
     private void DrawImage(Image img, CanvasMapping map)
     {

@@ -1,13 +1,17 @@
 using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Grains;
 
-namespace KiteDuel.Server.Grains;
+namespace KiteDuel.Server.Rooms;
 
-/// <summary>One player in a room as the room grain sees it.</summary>
+/// <summary>One player in a room as the room sees it.</summary>
 internal sealed class RoomMember(int number, string nickname, MemberEndpoint endpoint, Dictionary<string, NetValue> properties)
 {
     public int Number { get; } = number;
     public string Nickname { get; set; } = nickname;
     public MemberEndpoint Endpoint { get; } = endpoint;
+
+    /// <summary>The member's gateway when it runs in this process (its events are handed over directly), else null.</summary>
+    public Gateway.GatewayHub? LocalGateway { get; set; }
     public Dictionary<string, NetValue> Properties { get; } = properties;
 
     /// <summary>Sequence number of the next frame sent to this member; the gateway delivers strictly in this order.</summary>
@@ -16,8 +20,11 @@ internal sealed class RoomMember(int number, string nickname, MemberEndpoint end
     /// <summary>Number of the next request from this member the room will handle; later ones wait in <see cref="EarlyPosts"/>.</summary>
     public long NextPost { get; set; }
 
-    /// <summary>Requests that arrived ahead of their turn.</summary>
-    public Dictionary<long, byte[]> EarlyPosts { get; } = new();
+    /// <summary>True while request <see cref="NextPost"/> is on its way to the room's turn; later ones wait behind it.</summary>
+    public bool AwaitingTurn { get; set; }
+
+    /// <summary>Requests that arrived ahead of their turn, decoded, with their frame for the grain.</summary>
+    public Dictionary<long, (INetMessage Request, byte[] Frame)> EarlyPosts { get; } = new();
 
     /// <summary>View id ranges the server gave this member.</summary>
     public List<(int Start, int Count)> ViewIdBlocks { get; } = [];
@@ -46,6 +53,14 @@ internal static class PropertyTables
             if (value.IsNull) target.Remove(key);
             else target[key] = value;
         }
+    }
+
+    /// <summary>What the table would be after the change set, leaving the table itself as it is.</summary>
+    public static Dictionary<string, NetValue> Applied(Dictionary<string, NetValue> table, Dictionary<string, NetValue> changes)
+    {
+        var copy = new Dictionary<string, NetValue>(table);
+        Apply(copy, changes);
+        return copy;
     }
 
     public static Dictionary<string, NetValue> WithoutNulls(Dictionary<string, NetValue> table)

@@ -1,0 +1,217 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Input;
+
+namespace KiteDuel.Engine.UI;
+
+/// <summary>
+/// Keyboard and gamepad focus on the topmost shown <see cref="FocusScope"/>: arrows, the d-pad and Tab move
+/// it to the nearest button that way, Enter, Space and A press the focused one (Left and Right move a focused
+/// slider), Escape and B run the scope's back action. The keys it uses are taken from the frame, so the game
+/// beneath never acts on them too. Runs in the UI's input step, after touches.
+/// </summary>
+public sealed class FocusNavigator
+{
+    private static readonly (Key Key, PadButton Pad, Vector2 Dir)[] Moves =
+    [
+        (Key.Up, PadButton.DPadUp, new(0, 1)), (Key.Down, PadButton.DPadDown, new(0, -1)),
+        (Key.Left, PadButton.DPadLeft, new(-1, 0)), (Key.Right, PadButton.DPadRight, new(1, 0)),
+    ];
+
+    private readonly List<FocusScope> _scopes = new();
+    private readonly List<FocusScope> _shown = new();
+
+    /// <summary>Scopes whose objects are switched on (they may still sit under a switched-off parent).</summary>
+    internal void Track(FocusScope scope, bool active)
+    {
+        _shown.Remove(scope);
+        if (active) _shown.Add(scope);
+    }
+
+    /// <summary>Whether any scope other than <paramref name="except"/> is shown now.</summary>
+    internal bool AnyShown(FocusScope? except)
+    {
+        foreach (var s in _shown)
+            if (s != except && !s.IsDestroyed && s.GameObject.ActiveInHierarchy) return true;
+        return false;
+    }
+    private readonly List<Selectable> _candidates = new();
+
+    /// <summary>The scope that has the focus, or null while no card is shown.</summary>
+    public FocusScope? Scope { get; private set; }
+
+    /// <summary>The focused widget of <see cref="Scope"/>.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>
+    /// While set, this frame's keys go to it first and to nothing else: a controls screen waiting for the key
+    /// to bind (an arrow must bind, not move the focus). It returns false to give the frame back.
+    /// </summary>
+    public Func<InputState, bool>? Capture { get; set; }
+
+    /// <summary>A card is shown: the game's own controls are off until it closes.</summary>
+    public bool ScopeOpen => Scope != null;
+
+    /// <summary>Focus follows the mouse too: the widget a finger pressed becomes the focused one.</summary>
+    public void PointerPressed(Selectable s)
+    {
+        if (Scope != null && Under(s.Transform, Scope.Transform)) Focused = s;
+    }
+
+    /// <summary>Moves the focus to <paramref name="s"/> when it belongs to the open scope.</summary>
+    public bool Focus(Selectable s)
+    {
+        Refresh(null);
+        if (Scope == null || !s.IsClickable || !Under(s.Transform, Scope.Transform)) return false;
+        Focused = s;
+        return true;
+    }
+
+    internal void Process(InputState input, Func<List<Canvas>> canvases)
+    {
+        Refresh(canvases);
+        if (Capture != null && Capture(input)) return;
+        if (Scope == null) return;
+
+        if (input.BackPressed)
+        {
+            input.ConsumeBack();
+            Scope.Back?.Invoke();
+            Refresh(canvases);
+            return;
+        }
+        foreach (var (key, pad, dir) in Moves)
+        {
+            if (!Take(input, key, pad)) continue;
+            if (Focused is Slider slider && dir.Y == 0) Nudge(slider, dir.X);
+            else Move(dir);
+        }
+        if (Take(input, Key.Tab, null)) Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+        bool submit = Take(input, Key.Enter, PadButton.South) | Take(input, Key.Space, null);
+        if (submit && Focused != null)
+        {
+            Press(Focused);
+            Refresh(canvases); // a card the press opened (or closed) has the focus from now on
+        }
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (Transform? x = t; x != null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    private static bool Take(InputState input, Key key, PadButton? pad)
+    {
+        bool hit = input.GetKeyDown(key) || (pad is { } p && input.GetPadButtonDown(p));
+        if (!hit) return false;
+        input.ConsumeKey(key);
+        if (pad is { } q) input.ConsumePadButton(q);
+        return true;
+    }
+
+    private static void Press(Selectable s)
+    {
+        switch (s)
+        {
+            case Button b: b.Click(); break;
+            case Toggle t: t.Click(); break;
+        }
+    }
+
+    private static void Nudge(Slider s, float sign)
+    {
+        float step = s.WholeNumbers ? 1f : (s.MaxValue - s.MinValue) / 10f;
+        s.SetValue(s.Value + sign * step);
+    }
+
+    /// <summary>Finds the topmost scope and keeps the focus on one of its live widgets.</summary>
+    private void Refresh(Func<List<Canvas>>? canvases)
+    {
+        if (canvases != null)
+        {
+            // Most frames show no card at all; only with two or more is the drawing order needed.
+            _scopes.Clear();
+            foreach (var s in _shown) if (!s.IsDestroyed && s.GameObject.ActiveInHierarchy) _scopes.Add(s);
+            if (_scopes.Count > 1)
+            {
+                _scopes.Clear();
+                foreach (var c in canvases()) Collect(c.GameObject, _scopes);
+            }
+            var top = _scopes.Count > 0 ? _scopes[^1] : null;
+            if (top != Scope) { Scope = top; Focused = null; }
+        }
+        if (Scope != null && (Scope.IsDestroyed || !Scope.GameObject.ActiveInHierarchy)) { Scope = null; Focused = null; }
+        if (Scope == null) { Focused = null; return; }
+        Gather();
+        if (Focused != null && _candidates.Contains(Focused)) return;
+        Focused = Scope.DefaultFocus is { } d && _candidates.Contains(d) ? d : First();
+    }
+
+    /// <summary>Shown scopes in drawing order, so the last one is on top.</summary>
+    private static void Collect(GameObject go, List<FocusScope> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.GetComponent<FocusScope>() is { } scope) into.Add(scope);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+    }
+
+    private void Gather()
+    {
+        _candidates.Clear();
+        foreach (var s in Scope!.GameObject.GetComponentsInChildren<Selectable>())
+            if (s.IsClickable && s is not VirtualJoystick && !InsideInnerScope(s)) _candidates.Add(s);
+    }
+
+    /// <summary>A card inside the card (shown or not) keeps its own buttons.</summary>
+    private bool InsideInnerScope(Selectable s)
+    {
+        for (var t = s.Transform; t != null && t != Scope!.Transform; t = t.Parent)
+            if (t.GameObject.GetComponent<FocusScope>() != null) return true;
+        return false;
+    }
+
+    private Selectable? First()
+    {
+        Selectable? best = null;
+        foreach (var c in _candidates)
+            if (best == null || ReadingOrder(c, best) < 0) best = c;
+        return best;
+    }
+
+    /// <summary>Top to bottom, then left to right (y grows upwards on the canvas).</summary>
+    private static int ReadingOrder(Selectable a, Selectable b)
+    {
+        var pa = a.Rect.WorldRect.Center; var pb = b.Rect.WorldRect.Center;
+        if (MathF.Abs(pa.Y - pb.Y) > 20) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    }
+
+    private void Step(int direction)
+    {
+        if (_candidates.Count == 0) return;
+        _candidates.Sort(ReadingOrder);
+        int i = Focused != null ? _candidates.IndexOf(Focused) : -1;
+        Focused = _candidates[((i + direction) % _candidates.Count + _candidates.Count) % _candidates.Count];
+    }
+
+    /// <summary>The nearest widget in the direction, favouring ones straight ahead over ones off to the side.</summary>
+    private void Move(Vector2 dir)
+    {
+        if (Focused == null) { Focused = First(); return; }
+        var from = Focused.Rect.WorldRect.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == Focused) continue;
+            var d = c.Rect.WorldRect.Center - from;
+            float ahead = Vector2.Dot(d, dir);
+            if (ahead <= 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = ahead + side * 2f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best != null) Focused = best;
+    }
+}

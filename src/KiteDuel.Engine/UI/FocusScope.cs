@@ -1,0 +1,21 @@
+using KiteDuel.Engine.Core;
+
+namespace KiteDuel.Engine.UI;
+
+/// <summary>
+/// Marks a card, dialog or menu that keyboard and gamepad players work through focus: while it is shown its
+/// buttons take the focus, the arrows or d-pad move it, Enter, Space or A press, and Escape or B run
+/// <see cref="Back"/>. The topmost shown scope has the focus; the game beneath it hears none of those keys.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>What the back key does on this card (close it, resume); null leaves the back key alone here.</summary>
+    public Action? Back { get; set; }
+
+    /// <summary>The button focused when the card opens; otherwise the first one in reading order.</summary>
+    public Selectable? DefaultFocus { get; set; }
+
+    // The UI keeps a list of shown scopes, so a frame without any card costs nothing to check.
+    internal override void ActivationChanged(bool active) => World.Service<UiSystem>()?.Focus.Track(this, active);
+    internal override void Destroyed() => World.Service<UiSystem>()?.Focus.Track(this, false);
+}

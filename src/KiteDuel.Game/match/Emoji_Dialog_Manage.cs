@@ -1,0 +1,27 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// The emoji picker of a room match. In an offline room the chosen emoji shows beside the player's line and
+/// nothing is sent; in an online match it goes to the other player through the match controller.
+/// </summary>
+public sealed class Emoji_Dialog_Manage : Behaviour
+{
+    /// <summary>The online match controller's class, reached by name.</summary>
+    public const string OnlineMatch = "Online_Match_Manager";
+
+    public GameObject? Emoji_Dialog_Obj;
+
+    public void BT_Chat() => Emoji_Dialog_Obj?.SetActive(!Emoji_Dialog_Obj.ActiveSelf);
+
+    public void Selected_Emoji_Send(int val)
+    {
+        if (World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1 && Offline_Room_Manager.instance is { IsDestroyed: false } room)
+            room.Chat_Show_Emoji(val);
+        else
+            SceneHooks.Invoke(World, OnlineMatch, "Selected_Emoji_Send", val);
+        Emoji_Dialog_Obj?.SetActive(false);
+    }
+}

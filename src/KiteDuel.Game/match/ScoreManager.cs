@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Online;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Match;
+
+/// <summary>
+/// One player's entry on a room match's scoreboard: flag, "name : score" (green for this client's player) and the
+/// place where that player's emoji appear for three seconds.
+/// </summary>
+public sealed class ScoreManager : Behaviour
+{
+    public Image? flag;
+    public Text? Scoretext;
+    public Texture[] flagImages = [];
+    public int myScore;
+    public GameObject? Chat_BT;
+    public Image? Emoji_Obj;
+    public Texture[] All_Emoji = [];
+
+    /// <summary>The player the row was built for.</summary>
+    public INetworkPlayer? Player { get; private set; }
+
+    public const int NameLength = 12;
+
+    public void Initalize(INetworkPlayer player, int flagS, int scoreS)
+    {
+        Player = player;
+        myScore = scoreS;
+        if (Scoretext != null)
+        {
+            Scoretext.RichTextEnabled = false; // a name is shown as typed, tags and all
+            Scoretext.Content = RowText(player.NickName, scoreS);
+            Scoretext.Color = player.IsLocal ? Color.Green : Color.White;
+        }
+        if (flag != null && flagS is 1 or 2 && flagS - 1 < flagImages.Length) flag.Texture = flagImages[flagS - 1];
+    }
+
+    /// <summary>"name : score", the name cut to twelve characters and ".".</summary>
+    public static string RowText(string nickName, int score)
+    {
+        string name = nickName.Length > NameLength ? nickName[..NameLength] + "." : nickName;
+        return name + " : " + score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void BT_Send_Emoji() => Selected_Emoji_Send(1);
+
+    public void Selected_Emoji_Send(int val) => SceneHooks.Invoke(World, Emoji_Dialog_Manage.OnlineMatch, "Selected_Emoji_Send", val);
+
+    /// <summary>This client's own emoji, shown at once on its own row.</summary>
+    public void Chat_Show_Emoji(INetworkPlayer player, int emoji_val)
+    {
+        if (player.IsLocal) Show(emoji_val);
+    }
+
+    /// <summary>The other player's emoji, shown on that player's row when it arrives.</summary>
+    public void Chat_Show_Emoji_OtherPlayer(INetworkPlayer player, int emoji_val)
+    {
+        if (!player.IsLocal) Show(emoji_val);
+    }
+
+    private void Show(int emoji_val)
+    {
+        if (emoji_val < 0 || emoji_val >= All_Emoji.Length)
+        {
+            World.Log($"score row: no emoji {emoji_val}");
+            return;
+        }
+        StartRoutine(delay_Emoji_Show_Hide(emoji_val));
+    }
+
+    private IEnumerator delay_Emoji_Show_Hide(int emoji_val)
+    {
+        if (Emoji_Obj == null) yield break;
+        Emoji_Obj.GameObject.SetActive(true);
+        Emoji_Obj.Texture = All_Emoji[emoji_val];
+        yield return new WaitSeconds(3f);
+        Emoji_Obj.GameObject.SetActive(false);
+    }
+}

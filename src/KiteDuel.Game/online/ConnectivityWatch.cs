@@ -1,0 +1,55 @@
+using KiteDuel.Engine.Core;
+
+namespace KiteDuel.Game.Online;
+
+/// <summary>The two process-wide connectivity events; an instance only raises them.</summary>
+public sealed class DelegateHandler
+{
+    public static event Action? onInternet, offInternet;
+
+    public void on() => onInternet?.Invoke();
+    public void off() => offInternet?.Invoke();
+}
+
+/// <summary>
+/// Once a second asks whether the room service answers and raises the matching event; when it does not while an
+/// online match or an offline room is being played, the scene's no-internet panel comes up (it is never hidden here:
+/// its own buttons lead on).
+/// </summary>
+public sealed class InternetEvent : Behaviour
+{
+    /// <summary>Whether the game's room service answers; tests can force an answer.</summary>
+    public static Func<bool> Reachable = () => RoomService.Existing?.Reachable ?? false;
+
+    public DelegateHandler handler = new();
+    public GameObject? NO_Internet_Can_Obj;
+
+    protected override void OnEnable()
+    {
+        DelegateHandler.onInternet += checkInternetIsOn;
+        DelegateHandler.offInternet += checkInternetIsOff;
+    }
+
+    protected override void OnDisable()
+    {
+        DelegateHandler.onInternet -= checkInternetIsOn;
+        DelegateHandler.offInternet -= checkInternetIsOff;
+    }
+
+    protected override void Start() => Repeat(1f, 1f, CheckInternet);
+
+    public void CheckInternet()
+    {
+        if (Reachable()) handler.on();
+        else handler.off();
+    }
+
+    public void checkInternetIsOn() { }
+
+    public void checkInternetIsOff()
+    {
+        if (NO_Internet_Can_Obj == null || NO_Internet_Can_Obj.IsDestroyed) return;
+        var store = World.Store;
+        if (store.GetInt("ONLINE_MODE") == 1 || store.GetInt("OFFLINE_ROOM_JOIN") == 1) NO_Internet_Can_Obj.SetActive(true);
+    }
+}

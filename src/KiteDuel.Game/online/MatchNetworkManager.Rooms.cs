@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
+
+namespace KiteDuel.Game.Online;
+
+/// <summary>Public matchmaking through the room service: random join, else a room of our own and the wait in it.</summary>
+public sealed partial class MatchNetworkManager
+{
+    public bool private_Room, Is_Room_Found;
+    /// <summary>The room service, once the player has gone online.</summary>
+    public RoomService? Service { get; private set; }
+    /// <summary>The room service is connected.</summary>
+    public bool IsConnected => Service?.IsConnected ?? false;
+
+    public const string ReadyKey = "IsPlayerReady";
+    private static readonly string[] LobbyKeys = ["selectedKite_1", "selectedKite_2", "currentRoomTime", "MaxPingKey", "Avtar"];
+
+    private bool _searching, _lobbyAsked, _joinAsked, _hadOpponent;
+    private string _nickName = "";
+
+    private void StartSearch(string name)
+    {
+        _nickName = name;
+        var service = EnsureService(name);
+        _searching = true;
+        _publicSearch = true;
+        _lobbyAsked = _joinAsked = false;
+        if (service.InRoom) service.LeaveRoom(); // a room left over from an earlier visit
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        if (Service != null) Subscribe(Service, on: false);
+    }
+
+    private void Subscribe(RoomService s, bool on)
+    {
+        if (on)
+        {
+            s.JoinRandomFailed += OnJoinRandomFailed;
+            s.CreateRoomFailed += OnCreateRoomFailed;
+            s.JoinedRoom += OnJoinedRoom;
+            s.JoinRoomFailed += OnJoinRoomFailed;
+            s.PlayerEntered += OnPlayerEntered;
+            s.PlayerLeft += OnPlayerLeft;
+            s.PlayerPropertiesUpdated += OnPlayerPropertiesUpdated;
+        }
+        else
+        {
+            s.JoinRandomFailed -= OnJoinRandomFailed;
+            s.CreateRoomFailed -= OnCreateRoomFailed;
+            s.JoinedRoom -= OnJoinedRoom;
+            s.JoinRoomFailed -= OnJoinRoomFailed;
+            s.PlayerEntered -= OnPlayerEntered;
+            s.PlayerLeft -= OnPlayerLeft;
+            s.PlayerPropertiesUpdated -= OnPlayerPropertiesUpdated;
+        }
+    }
+
+    /// <summary>Connecting, then the lobby, then a random room: each step once the one before it is done.</summary>
+    private void UpdateConnectingLine()
+    {
+        if (!_searching || !_publicSearch || Service is not { } s) return;
+        if (!s.IsConnected)
+        {
+            // Said beside the wait, which runs on meanwhile.
+            if (Wait_Info_TXT != null)
+                Wait_Info_TXT.Content = Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…") + (joinTimerStart ? "   " + Wait_Info_TXT.Content : "");
+            _lobbyAsked = _joinAsked = false;
+            return;
+        }
+        if (!s.InLobby)
+        {
+            if (!_lobbyAsked) _lobbyAsked = s.JoinLobby();
+            return;
+        }
+        if (_joinAsked || s.InRoom) return;
+        PublishLook(s.LocalPlayer);
+        _joinAsked = s.JoinRandomRoom();
+    }
+
+    private void PublishLook(INetworkPlayer local)
+    {
+        var store = World.Store;
+        local.SetAvtar(Math.Max(1, store.GetInt("Selected_Avtar_ID")));
+        local.SetCountry(store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1);
+    }
+
+    /// <summary>No open room: this player makes one and waits in it.</summary>
+    private void OnJoinRandomFailed()
+    {
+        if (!_searching || !_publicSearch || Service is not { } s) return;
+        _codeAttempts = 0;
+        CreatePublicRoom(s);
+    }
+
+    private void CreatePublicRoom(RoomService s)
+    {
+        _codeAttempts++;
+        s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
+    }
+
+    /// <summary>What every room this game makes carries: two minutes, the shown ping limit, the creator's kites and avatar.</summary>
+    private Dictionary<string, object> RoomProperties()
+    {
+        var store = World.Store;
+        return new Dictionary<string, object>
+        {
+            ["currentRoomTime"] = 2,
+            ["MaxPingKey"] = 500,
+            ["selectedKite_1"] = store.GetInt("Selected_Kite_MODE_1"),
+            ["selectedKite_2"] = store.GetInt("Selected_Kite_MODE_2"),
+            ["Avtar"] = store.GetInt("Selected_Avtar_ID"),
+        };
+    }
+
+    /// <summary>A room that could not be made is said so, and the lobby closes instead of standing empty.</summary>
+    private void OnCreateRoomFailed(string why)
+    {
+        World.Log("online: room creation failed: " + why);
+        if (!_searching || RetryPrivateCreate()) return;
+        // A drawn room name that is taken is drawn again, a few times.
+        if (_publicSearch && _codeAttempts < CodeAttempts && Service is { IsConnected: true } s)
+        {
+            CreatePublicRoom(s);
+            return;
+        }
+        _searching = false;
+        joinTimerStart = false;
+        ClearRows();
+        if (Wait_Info_TXT != null)
+            Wait_Info_TXT.Content = Lauguage_script.Pick(World, "NO ROOM COULD BE MADE. PLEASE TRY AGAIN.", "KAMAR TIDAK DAPAT DIBUAT. SILAKAN COBA LAGI.");
+        Waiting_Opponent_Obj?.SetActive(false);
+        Back_Button?.SetActive(true);
+    }
+
+    private void OnJoinedRoom()
+    {
+        if (Service is not { } s) return;
+        if (!_searching)
+        {
+            s.LeaveRoom(); // a join that came after the search had ended
+            return;
+        }
+        Is_Room_Found = true;
+        if (private_Room) ShowPrivateRoom();
+        ClearRows();
+        PublishLook(s.LocalPlayer);
+        foreach (var p in s.Players)
+        {
+            p.SetEnvironId(Envi_Random_Val);
+            AddPlayerRow(p);
+        }
+        s.LocalPlayer.SetCustomProperty("PlayerLoadedLevel", false);
+        s.LocalPlayer.SetCustomProperty(ReadyKey, false);
+        s.LocalPlayer.SetScore(0);
+        s.LocalPlayer.SetCustomProperty("PlayerLives", 3);
+        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
+        AfterMembershipChange();
+    }
+
+    private void OnPlayerEntered(INetworkPlayer p)
+    {
+        if (!_searching || Service is not { } s) return;
+        PublishLook(s.LocalPlayer);
+        AddPlayerRow(p);
+        AfterMembershipChange();
+    }
+
+    private void OnPlayerLeft(INetworkPlayer p)
+    {
+        if (playerListEntries != null && playerListEntries.Remove(p.ActorNumber, out var row) && !row.IsDestroyed) Destroy(row.GameObject);
+        if (!_searching || Service is not { } s) return;
+        World.Store.SetInt("ChangeMasterPosition", 0); // this lobby acts on it now
+        // An opponent who leaves during the countdown takes the countdown along; the wait starts again.
+        checkbothReady = false;
+        StopCountdown();
+        Back_Button?.SetActive(true);
+        s.LocalPlayer.SetCustomProperty(ReadyKey, false);
+        // The one who stays holds the room now: its card moves to the master's side.
+        if (playerListEntries?.GetValueOrDefault(s.LocalPlayer.ActorNumber) is { } own && own.GetComponent<KiteDuel.Engine.UI.RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = LeftRow;
+            own.SetPlayerReady(false);
+        }
+        AfterMembershipChange();
+    }
+
+    private void OnPlayerPropertiesUpdated(INetworkPlayer p, string[] keys)
+    {
+        if (!_searching || !keys.Contains(ReadyKey)) return;
+        if (playerListEntries?.GetValueOrDefault(p.ActorNumber) is { } row) row.SetPlayerReady(IsReady(p));
+        if (CheckPlayersReady() && !checkbothReady) StartRoomCountdown();
+    }
+
+    private static bool IsReady(INetworkPlayer p) => p.GetCustomProperty(ReadyKey) is true;
+
+    /// <summary>The master and every member ready (two members: the match is built for two).</summary>
+    public bool CheckPlayersReady() =>
+        Service is { IsMasterClient: true, PlayerCount: 2 } s && s.Players.All(IsReady);
+
+    /// <summary>Alone: the stand-in figure and the wait; with an opponent: both ready, set explicitly.</summary>
+    private void AfterMembershipChange()
+    {
+        if (Service is not { } s) return;
+        bool alone = s.PlayerCount < 2;
+        Waiting_Opponent_Obj?.SetActive(alone);
+        // A private room waits for its friend as long as it takes, until an opponent has come and gone.
+        if (!alone) _hadOpponent = true;
+        joinTimerStart = alone && (!private_Room || _hadOpponent);
+        if (alone) return;
+        s.LocalPlayer.SetCustomProperty(ReadyKey, true);
+        // The other player sees the same count; only the master hands the room over at its end.
+        if (!s.IsMasterClient && !checkbothReady) StartRoomCountdown();
+    }
+
+    private void AddPlayerRow(INetworkPlayer p)
+    {
+        var row = AddRow("Player_Row_" + p.ActorNumber, p.IsMasterClient ? LeftRow : RightRow, p.ActorNumber);
+        row.Initialize(p.ActorNumber, p.NickName, p.GetAvtar(), p.GetCountry(), p.IsLocal, World.Store);
+        row.SetPlayerReady(IsReady(p));
+    }
+
+    private void StartRoomCountdown()
+    {
+        checkbothReady = true;
+        startWait_Time = StartCountdown;
+        StopCountdown();
+        _countdown = StartRoutine(RoomCountdown());
+    }
+
+    /// <summary>3, 2, 1 on the master, then the room is closed and the match scene loads for both.</summary>
+    private IEnumerator RoomCountdown()
+    {
+        Back_Button?.SetActive(false);
+        StartWait_TXT?.GameObject.SetActive(true);
+        while (true)
+        {
+            if (StartWait_TXT != null) StartWait_TXT.Content = StartsIn(World, startWait_Time);
+            yield return new WaitSeconds(1f);
+            startWait_Time--;
+            if (startWait_Time > 0) continue;
+            checkbothReady = false;
+            if (StartWait_TXT != null) StartWait_TXT.Content = "";
+            if (Service is { IsMasterClient: true, PlayerCount: > 1 } s) OnStartGameButtonClicked(s);
+            // The other player waits for the master's hand-over; the back button stays within reach meanwhile.
+            else Back_Button?.SetActive(true);
+            yield break;
+        }
+    }
+
+    private void OnStartGameButtonClicked(RoomService s)
+    {
+        s.CloseRoom();
+        _searching = false;
+        World.Scenes.Load(SceneNames.Loading);
+    }
+
+    /// <summary>The own room is closed (no one joins it now) and left.</summary>
+    private void LeaveOwnRoom()
+    {
+        joinTimerStart = false;
+        if (Service is not { InRoom: true } s) return;
+        s.CloseRoom();
+        s.LeaveRoom();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
+using KiteDuel.Game.Services;
+
+namespace KiteDuel.Game.Online;
+
+/// <summary>
+/// The home screen's matchmaking: the room lobby with its player rows, the wait for an opponent and, when nobody
+/// comes, the offline room against a computer opponent from the other country with a name, an avatar and a record,
+/// started after the same three-second countdown as a real room.
+/// </summary>
+public sealed partial class MatchNetworkManager : Behaviour
+{
+    public static MatchNetworkManager? Instance;
+
+    /// <summary>The lobby rows by player number (1 this client, 2 the opponent in an offline room).</summary>
+    public Dictionary<int, PlayerListCustom>? playerListEntries;
+    public int Avtar_ID = 1;
+    public int startWait_Time = StartCountdown;
+    public bool checkbothReady;
+    public int Envi_Random_Val;
+    public List<string> randomFiveRooms = new();
+    public bool joinTimerStart;
+    public float joinTimeValue = FirstWait;
+
+    /// <summary>The lobby panel, the back button, the countdown line, the wait line and the figure that stands in for the awaited player.</summary>
+    public GameObject? PlayerList_Panel, CreateJoin_Panel, Back_Button, Waiting_Opponent_Obj;
+    public Text? StartWait_TXT, Wait_Info_TXT;
+    /// <summary>Makes one lobby row under the lobby panel (the scene's row template).</summary>
+    public Func<GameObject, string, PlayerListCustom>? Row_Template;
+
+    public const int StartCountdown = 3;
+    public const float FirstWait = 20, WaitAfterLeaving = 10;
+    /// <summary>Where the two rows of an offline room stand.</summary>
+    public static readonly Vector2 LeftRow = new(-450, 45.4f), RightRow = new(450, 45.4f);
+
+    private Routine? _countdown;
+
+    protected override void Awake()
+    {
+        Instance ??= this;
+        for (int i = 0; i < 5; i++)
+        {
+            var name = OpponentNames.roomNameRandomList[Random.Range(0, OpponentNames.roomNameRandomList.Count)];
+            if (!randomFiveRooms.Contains(name)) randomFiveRooms.Add(name);
+        }
+    }
+
+    protected override void Start()
+    {
+        Envi_Random_Val = Random.RangeInclusive(0, 2);
+        Avtar_ID = World.Store.GetInt("Selected_Avtar_ID");
+    }
+
+    /// <summary>
+    /// The online button: with a name, the lobby opens and the search for an opponent starts (once connected; the
+    /// lobby says it is connecting meanwhile). When the wait runs out nobody came, and an offline room follows.
+    /// </summary>
+    public void SkipUserName()
+    {
+        var store = World.Store;
+        string name = store.GetString("MAIN_Player_NAME");
+        if (name.Length == 0)
+        {
+            World.Log("online: no player name yet; the search waits for one");
+            return;
+        }
+        private_Room = false;
+        _hadOpponent = false;
+        Private_Room_BG?.SetActive(false);
+        RoomCode_Obj?.SetActive(false);
+        // This player's card stands from the start; joining a room rebuilds the cards from its members.
+        OpenLobby(name);
+        // The wait covers connecting too: with no service to reach, the offline room still comes.
+        joinTimerStart = true;
+        StartSearch(name);
+    }
+
+    protected override void Update()
+    {
+        UpdateWait();
+        UpdateConnectingLine();
+    }
+
+    private void UpdateWait()
+    {
+        if (!joinTimerStart) return;
+        if (Wait_Info_TXT != null)
+            Wait_Info_TXT.Content = "Wait For : " + ((int)joinTimeValue).ToString(CultureInfo.InvariantCulture) + "<size=40>sec</size>";
+        joinTimeValue -= Time.DeltaTime;
+        if (joinTimeValue > 0) return;
+        joinTimerStart = false;
+        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
+        // Nobody came: the own room closes and is left first, then the lobby becomes an offline room, as a click on
+        // a placeholder room does.
+        LeaveOwnRoom();
+        _searching = false;
+        var store = World.Store;
+        store.SetInt("OFFLINE_ROOM_JOIN", 1);
+        CreateJoin_Panel?.SetActive(false);
+        PlayerList_Panel?.SetActive(true);
+        customRooms(store.GetString("MAIN_Player_NAME"), store.GetInt("Selected_Avtar_ID"), SetOf(store));
+    }
+
+    /// <summary>
+    /// Turns the lobby into an offline room: this player's row on the left, a computer opponent from the other
+    /// country on the right (name, avatar 0..3, made-up record), then the countdown into the match.
+    /// </summary>
+    public void customRooms(string nickName, int avatarNumber, int countrySet)
+    {
+        var store = World.Store;
+        ClearRows();
+        AddRow("Player_Row_1", LeftRow).Initialize(nickName, avatarNumber - 1, Math.Clamp(countrySet, 1, 2) - 1, 1);
+
+        var (names, country) = OpponentNames.OpponentsOf(countrySet);
+        string opponent = names[Random.Range(0, names.Count)];
+        int avatar = Random.RangeInclusive(0, 3);
+        store.SetInt("OFFLINE_AI_AVTAR_ID", avatar);
+        Waiting_Opponent_Obj?.SetActive(false);
+        AddRow("Player_Row_2", RightRow).Initialize(opponent, avatar, country, 2);
+
+        store.SetString("OFFLINE_AI_NAME", opponent);
+        Offline_Room_Manager.SetRoomFlags(store);
+        Back_Button?.SetActive(false);
+        startWait_Time = StartCountdown;
+        StopCountdown();
+        _countdown = StartRoutine(OfflineCountdown());
+    }
+
+    /// <summary>3, 2, 1 once a second, then the match; it holds while a wait for an opponent runs.</summary>
+    private IEnumerator OfflineCountdown()
+    {
+        StartWait_TXT?.GameObject.SetActive(true);
+        while (true)
+        {
+            if (StartWait_TXT != null) StartWait_TXT.Content = StartsIn(World, startWait_Time);
+            yield return new WaitSeconds(1f);
+            startWait_Time--;
+            if (joinTimerStart) yield break;
+            if (startWait_Time > 0) continue;
+            if (StartWait_TXT != null) StartWait_TXT.Content = "";
+            World.Scenes.Load(SceneNames.Loading);
+            yield break;
+        }
+    }
+
+    public static string StartsIn(World world, int seconds) => GameTexts.GameStartsIn(world, seconds);
+
+    /// <summary>The lobby's back button: the wait stops (the next one is shorter) and the lobby closes.</summary>
+    public void OnLeaveGameButtonClicked()
+    {
+        RoomCode_Obj?.SetActive(false);
+        Private_Room_BG?.SetActive(false);
+        _searching = false;
+        LeaveOwnRoom();
+        Service?.LeaveLobby();
+        joinTimerStart = false;
+        joinTimeValue = WaitAfterLeaving;
+        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "Wait For : " + WaitAfterLeaving.ToString(CultureInfo.InvariantCulture) + "Sec";
+        StopCountdown();
+        ClearRows();
+        World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        PlayerList_Panel?.SetActive(false);
+    }
+
+    /// <summary>The avatar picker: keeps the chosen avatar.</summary>
+    public void BT_Avtar_Index_SET(int val)
+    {
+        if (val < 1 || val > Art.AvatarArt.Avatars(1).Length) return; // not an avatar of the picker
+        Avtar_ID = val;
+        World.Store.SetInt("Selected_Avtar_ID", val);
+        if (World.Store.GetInt("ONLINE_MODE") == 1 && Service is { IsConnected: true } service) service.LocalPlayer.SetAvtar(val);
+    }
+
+    internal void StopCountdown()
+    {
+        StopRoutine(_countdown);
+        _countdown = null;
+        if (StartWait_TXT != null) StartWait_TXT.Content = "";
+    }
+
+    internal PlayerListCustom AddRow(string name, Vector2 at, int number = 0)
+    {
+        var parent = PlayerList_Panel ?? GameObject;
+        var row = Row_Template?.Invoke(parent, name) ?? World.CreateObject(name).AddComponent<PlayerListCustom>();
+        if (row.GameObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = at;
+        playerListEntries ??= new();
+        playerListEntries[row.ownerId = number > 0 ? number : playerListEntries.Count + 1] = row;
+        return row;
+    }
+
+    internal void ClearRows()
+    {
+        if (playerListEntries == null) return;
+        foreach (var row in playerListEntries.Values)
+            if (!row.IsDestroyed) Destroy(row.GameObject);
+        playerListEntries = null;
+    }
+
+    private static int SetOf(KiteDuel.Engine.Storage.KeyValueStore store) => store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+}

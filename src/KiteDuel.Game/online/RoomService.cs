@@ -1,0 +1,208 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Net.Client;
+using KiteDuel.Net.Protocol;
+
+namespace KiteDuel.Game.Online;
+
+/// <summary>
+/// The game's one door to the room service: the connection and the room it is in outlive scenes, so there is one
+/// per process. Everything the matchmaking needs of the service goes through here, in the game's terms (players as
+/// <see cref="INetworkPlayer"/>, plain property values); callbacks arrive on the main thread, from the per-frame pump.
+/// </summary>
+public sealed class RoomService
+{
+    /// <summary>This machine's own service, where the game starts one when none answers.</summary>
+    public static readonly Uri DefaultAddress = new("ws://127.0.0.1:7350/ws");
+    /// <summary>
+    /// The service's address: the command line's, else the saved setting, else (set by the executable) this machine's
+    /// own. Null, as in tests that never say otherwise, means no service: nothing is ever connected to.
+    /// </summary>
+    public static Uri? Address { get; set; }
+    /// <summary>The saved setting that names another machine's room service.</summary>
+    public const string AddressKey = "ROOM_SERVER_URL";
+    /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
+    public static Func<Uri, Task>? StartLocalService { get; set; }
+    /// <summary>The address came from the command line; the saved setting does not replace it.</summary>
+    public static bool AddressFixed { get; set; }
+
+    private static RoomService? _current;
+    private readonly RoomClient _client;
+    private readonly Dictionary<RoomPlayer, Member> _members = new();
+    private Task? _localService;
+    private bool _answered = true;
+    private World? _world;
+
+    private readonly bool _hasAddress;
+
+    private RoomService(Uri? address)
+    {
+        _hasAddress = address != null;
+        _client = new RoomClient(new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version });
+        _client.AutomaticallySyncScene = true;
+        _client.Connected += () => { _answered = true; Connected?.Invoke(); };
+        _client.Disconnected += _ => { _answered = false; Disconnected?.Invoke(); };
+        _client.JoinedLobby += () => JoinedLobby?.Invoke();
+        _client.JoinedRoom += () => JoinedRoom?.Invoke();
+        _client.CreateRoomFailed += (_, text) => CreateRoomFailed?.Invoke(text);
+        _client.JoinRoomFailed += (_, text) => JoinRoomFailed?.Invoke(text);
+        _client.JoinRandomFailed += (_, _) => JoinRandomFailed?.Invoke();
+        _client.LeftRoom += () => { _members.Clear(); LeftRoom?.Invoke(); };
+        // The saved-state hooks run first, for whatever scene is up, so the scene's own handlers see their keys.
+        _client.PlayerEntered += p =>
+        {
+            if (_world != null) RoomEventHooks.PlayerEntered(_world);
+            PlayerEntered?.Invoke(Of(p));
+        };
+        _client.PlayerLeft += p =>
+        {
+            var m = Of(p);
+            _members.Remove(p);
+            if (_world != null) RoomEventHooks.PlayerLeft(_world, m, this);
+            PlayerLeft?.Invoke(m);
+        };
+        _client.MasterClientSwitched += p => MasterSwitched?.Invoke(Of(p));
+        _client.PlayerPropertiesUpdated += (p, changed, _) => PlayerPropertiesUpdated?.Invoke(Of(p), changed.Keys.ToArray());
+        _client.SceneLoadRequested += scene => SceneLoadRequested?.Invoke(scene);
+    }
+
+    /// <summary>The process's service, made (with its per-frame pump) on first use.</summary>
+    public static RoomService For(World world)
+    {
+        if (_current == null)
+        {
+            if (!AddressFixed && Uri.TryCreate(world.Store.GetString(AddressKey), UriKind.Absolute, out var saved) && saved.Scheme is "ws" or "wss")
+                Address = saved;
+            _current = new RoomService(Address);
+        }
+        _current._world = world;
+        if (world.FindBehaviour<RoomServicePump>() == null)
+            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = _current;
+        return _current;
+    }
+
+    /// <summary>The service if the game has made one, without making it.</summary>
+    public static RoomService? Existing => _current;
+
+    public event Action? Connected, Disconnected, JoinedLobby, JoinedRoom, JoinRandomFailed, LeftRoom;
+    public event Action<string>? CreateRoomFailed, JoinRoomFailed, SceneLoadRequested;
+    public event Action<INetworkPlayer>? PlayerEntered, PlayerLeft, MasterSwitched;
+    public event Action<INetworkPlayer, string[]>? PlayerPropertiesUpdated;
+
+    public bool IsConnected => _client.IsConnected;
+    /// <summary>The service answers: connected, or not yet found silent (a lost or refused connection says it is not).</summary>
+    public bool Reachable => _client.IsConnected || (_answered && _hasAddress);
+    public bool InLobby => _client.InLobby;
+    public bool InRoom => _client.InRoom;
+    public bool IsMasterClient => _client.IsMasterClient;
+    public string RoomName => _client.CurrentRoom?.Name ?? "";
+    public int PlayerCount => _client.InRoom ? _client.Players.Count : 0;
+    public INetworkPlayer LocalPlayer => Of(_client.LocalPlayer);
+    /// <summary>Members of the room in joining order.</summary>
+    public IReadOnlyList<INetworkPlayer> Players => _client.Players.Select(Of).ToList();
+
+    public string NickName { get => _client.NickName; set => _client.NickName = value; }
+
+    /// <summary>Starts connecting (and keeps the connection up); on loopback a service is started here first when none answers.</summary>
+    public void Connect()
+    {
+        if (_client.WantsConnection || !_hasAddress) return;
+        if (StartLocalService != null && _localService == null) _localService = StartLocalService(_client.Settings.ServerAddress);
+        _client.Connect();
+    }
+
+    public bool JoinLobby() => _client.InLobby || _client.JoinLobby();
+    public bool LeaveLobby() => _client.LeaveLobby();
+    public bool JoinRandomRoom() => _client.JoinRandomRoom();
+    public bool JoinRoom(string name) => _client.JoinRoom(name);
+    public bool LeaveRoom() => _client.LeaveRoom();
+
+    public bool CreateRoom(string name, int maxPlayers, bool listed, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) =>
+        _client.CreateRoom(name, new RoomOptions
+        {
+            MaxPlayers = maxPlayers,
+            IsListed = listed,
+            IsOpen = true,
+            Properties = properties.ToDictionary(p => p.Key, p => ToNet(p.Value)),
+            LobbyKeys = lobbyKeys,
+        });
+
+    /// <summary>Takes the room out of matchmaking: no new joins, not listed.</summary>
+    public void CloseRoom()
+    {
+        if (_client.CurrentRoom is not { } room) return;
+        room.IsOpen = false;
+        room.IsListed = false;
+    }
+
+    /// <summary>A room property as a plain value, or null.</summary>
+    public object? RoomProperty(string key) => _client.CurrentRoom is { } room ? FromNet(room.Get(key)) : null;
+
+    /// <summary>The master has every member load the scene.</summary>
+    public bool LoadScene(string scene) => _client.LoadScene(scene);
+
+    internal void Service() => _client.Service();
+
+    private Member Of(RoomPlayer p)
+    {
+        if (!_members.TryGetValue(p, out var m)) _members[p] = m = new Member(p);
+        return m;
+    }
+
+    internal static NetValue ToNet(object value) => value switch
+    {
+        int i => NetValue.FromInt(i),
+        float f => NetValue.FromFloat(f),
+        string s => NetValue.FromString(s),
+        bool b => NetValue.FromBool(b),
+        _ => throw new ArgumentException($"a {value.GetType().Name} cannot be sent", nameof(value)),
+    };
+
+    internal static object? FromNet(NetValue v) => v.Kind switch
+    {
+        NetValueKind.Int => v.AsInt(),
+        NetValueKind.Float => v.AsFloat(),
+        NetValueKind.String => v.AsString(),
+        NetValueKind.Bool => v.AsBool(),
+        _ => null,
+    };
+
+    /// <summary>A room member as the game's code sees it.</summary>
+    private sealed class Member(RoomPlayer player) : INetworkPlayer
+    {
+        public int ActorNumber => player.Number;
+        public string NickName => player.NickName;
+        public bool IsLocal => player.IsLocal;
+        public bool IsMasterClient => player.IsMasterClient;
+        public object? GetCustomProperty(string key) => FromNet(player.Get(key));
+        public void SetCustomProperty(string key, object value) =>
+            player.SetProperties(new Dictionary<string, NetValue> { [key] = ToNet(value) });
+        public override bool Equals(object? obj) => obj is Member m && ReferenceEquals(m.Player, player);
+        public override int GetHashCode() => player.GetHashCode();
+        private RoomPlayer Player => player;
+    }
+}
+
+/// <summary>Delivers the room service's news once a frame, on the main thread; lives as long as the game.</summary>
+public sealed class RoomServicePump : Behaviour
+{
+    public RoomService? Service;
+
+    /// <summary>A scene the room's master loads is loaded here too.</summary>
+    protected override void Start()
+    {
+        if (Service != null) Service.SceneLoadRequested += Follow;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Service != null) Service.SceneLoadRequested -= Follow;
+    }
+
+    private void Follow(string scene)
+    {
+        if (World.Scenes.Has(scene)) World.Scenes.Load(scene);
+        else World.Log($"online: the room asks for the scene '{scene}', which this build does not have");
+    }
+
+    protected override void Update() => Service?.Service();
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Art;
+using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
+using static KiteDuel.Game.Scenes.Ui;
+
+namespace KiteDuel.Game.Scenes;
+
+/// <summary>
+/// The duel bar shown while strings are crossed: what to press, in high contrast, the health draining, and how
+/// the player's tapping speed stands against the strength it must reach at the decision.
+/// </summary>
+public sealed class DuelBar : Behaviour
+{
+    public Text? Caption, Speeds;
+    public Image? Fill;
+    private (int You, int Need, bool Ahead) _shown = (-1, -1, false);
+    private string _keys = "";
+
+    /// <summary>Builds the bar (hidden) on <paramref name="hud"/>; the rig shows it while the strings are crossed.</summary>
+    public static GameObject Build(GameObject hud, Player_Camera cam)
+    {
+        var bar = Node(hud, "HealthBar", TopCenter, new(0, -178), new(820, 200));
+        var caption = Panel(bar, "HealthCaptionPanel", TopCenter, Vector2.Zero, new(820, 64), new Color(10, 12, 24, 235));
+        caption.RaycastTarget = false;
+        var captionText = Label(caption.GameObject, "HealthCaption", "TAP FAST!", 40, Center, Vector2.Zero, new(800, 58), TextAnchor.MiddleCenter, Gold);
+        var back = Panel(bar, "HealthBack", Center, Vector2.Zero, new(700, 56), new Color(10, 12, 24, 235));
+        back.RaycastTarget = false;
+        var fill = Node(back.GameObject, "HealthFillBar", MiddleLeft, new(8, 0), new(684, 40), new(0, 0.5f)).AddComponent<Image>();
+        fill.Texture = UiArt.HealthBarFill(); fill.Fill = FillMethod.Horizontal; fill.RaycastTarget = false;
+        var speeds = Panel(bar, "DuelSpeedPanel", BottomCenter, Vector2.Zero, new(820, 60), new Color(10, 12, 24, 235));
+        speeds.RaycastTarget = false;
+        var speedText = Label(speeds.GameObject, "Duel_Speed_TXT", "", 36, Center, Vector2.Zero, new(800, 54));
+        var duel = bar.AddComponent<DuelBar>();
+        duel.Caption = captionText; duel.Speeds = speedText; duel.Fill = fill;
+        bar.SetActive(false);
+        cam.HealthBar_Obj = bar;
+        cam.HealthFillBar = fill;
+        return bar;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Caption == null || Speeds == null) return;
+        string keys = Lauguage_script.Pick(World,
+            "TAP " + Names(RigControls.LetOut) + " OR " + Names(RigControls.PullIn) + " FAST!",
+            "KETUK " + Names(RigControls.LetOut) + " ATAU " + Names(RigControls.PullIn) + " CEPAT!");
+        if (keys != _keys) { _keys = keys; Caption.Content = keys; }
+
+        // The decision takes either counter as it stands then; the computer's strength is fixed.
+        float you = MathF.Max(FlyingKite.Val_Dhil, FlyingKite.Val_Khech);
+        float need = Rival()?.AI_DhilKhech_Speed ?? 0;
+        bool ahead = you >= need;
+        var now = ((int)MathF.Round(you * 10), (int)MathF.Round(need * 10), ahead);
+        if (now != _shown)
+        {
+            _shown = now;
+            var inv = CultureInfo.InvariantCulture;
+            string colour = ahead ? "#2ECC71" : "#FF6B5B";
+            string yours = Lauguage_script.Pick(World, "YOUR SPEED", "LAJUMU") + $" <color={colour}>{you.ToString("0.0", inv)}</color>";
+            Speeds.Content = need > 0
+                ? yours + Lauguage_script.Pick(World, "   TO BEAT", "   KALAHKAN") + $" <color=#FFCC00>{need.ToString("0.#", inv)}</color>"
+                : yours;
+        }
+        if (Fill != null)
+        {
+            // Gold while healthy, red as the decision nears: never white on grey.
+            float h = Math.Clamp(Fill.FillAmount, 0f, 1f);
+            Fill.Color = Color.Lerp(new Color(231, 60, 50), new Color(255, 204, 0), h);
+        }
+    }
+
+    private string Names(string action)
+    {
+        var c = RigControls.Of(World);
+        var input = World.Input;
+        if (input.PadConnected && c.PadOf(action) is { } p) return Engine.Input.KeyNames.Of(p);
+        return c.KeyOf(action) is { } k ? Engine.Input.KeyNames.Of(k) : "";
+    }
+
+    /// <summary>The computer kite in the crossing.</summary>
+    private AI_FlyingKite? Rival()
+    {
+        foreach (var b in World.Behaviours)
+            if (b is AI_FlyingKite { AI_Patch: 1 } ai && ai.IsActiveAndEnabled) return ai;
+        return null;
+    }
+}
+
+/// <summary>
+/// A big banner when a duel is decided: "KITE CUT!" when the player cut a kite, the kite-lost words when the
+/// player's kite was cut. It sits on a canvas of its own above the flight interface, so it stays up when the
+/// interface hides for the end of a match.
+/// </summary>
+public sealed class CutBanner : Behaviour
+{
+    public const float ShowSeconds = 2.2f;
+
+    public Text? Words;
+    public Image? Plate;
+    private int _cuts;
+    private int _lost;
+    private float _until;
+
+    /// <summary>Builds the banner on a canvas of its own, "Banner_Can", which the edge markers share.</summary>
+    public static CutBanner Build(Scene scene)
+    {
+        var canvas = CreateCanvas(scene, "Banner_Can", 15);
+        // Below the middle, over the roofs: the sky above stays clear to watch the cut kite fall.
+        var plate = Panel(canvas, "Cut_Banner", Center, new(0, -250), new(900, 150), new Color(10, 12, 24, 230));
+        plate.RaycastTarget = false;
+        var words = Label(plate.GameObject, "Cut_Banner_TXT", "", 90, Center, Vector2.Zero, new(860, 136), TextAnchor.MiddleCenter, Gold);
+        plate.GameObject.SetActive(false);
+        var banner = canvas.AddComponent<CutBanner>();
+        banner.Words = words;
+        banner.Plate = plate;
+        return banner;
+    }
+
+    /// <summary>The banner is up (a test or the end sequence may wait for it).</summary>
+    public bool Showing => Plate != null && Plate.GameObject.ActiveSelf;
+
+    protected override void Start()
+    {
+        _cuts = Player_Camera.TotalKite_Cutting;
+        _lost = Playarea.CHK_GameOver;
+    }
+
+    protected override void Update()
+    {
+        if (Words == null || Plate == null) return;
+        bool english = World.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
+        if (Player_Camera.TotalKite_Cutting > _cuts)
+            Show(english ? "KITE CUT!" : "LAYANG TERPOTONG!", new Color(255, 204, 0), new Color(20, 90, 50, 235));
+        if (Playarea.CHK_GameOver == 1 && _lost == 0)
+            Show(english ? "YOUR KITE WAS CUT!" : "LAYANGANMU PUTUS!", new Color(255, 120, 100), new Color(90, 18, 24, 235));
+        _cuts = Player_Camera.TotalKite_Cutting;
+        _lost = Playarea.CHK_GameOver;
+        if (Plate.GameObject.ActiveSelf && (float)World.Time.RealTimeSinceStartup > _until) Plate.GameObject.SetActive(false);
+    }
+
+    private void Show(string text, Color ink, Color plate)
+    {
+        Words!.Content = text;
+        Words.Color = ink;
+        Plate!.Color = plate;
+        Plate.GameObject.SetActive(true);
+        _until = (float)World.Time.RealTimeSinceStartup + ShowSeconds;
+    }
+}

@@ -1,0 +1,16 @@
+namespace KiteDuel.Server.Gateway;
+
+/// <summary>
+/// Orders a stop (SIGTERM, Ctrl+C, or the host stopping): the gateway lets its clients go before Kestrel stops
+/// listening and before the silo leaves the cluster, so rooms see their members leave and the silo shuts down gracefully.
+/// </summary>
+internal sealed class GatewayShutdown(GatewayHub hub) : IHostedLifecycleService
+{
+    public Task StoppingAsync(CancellationToken cancellationToken) => hub.ShutdownAsync().WaitAsync(cancellationToken);
+
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}

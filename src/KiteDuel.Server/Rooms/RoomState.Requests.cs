@@ -1,0 +1,156 @@
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Gateway;
+using KiteDuel.Server.Grains;
+
+namespace KiteDuel.Server.Rooms;
+
+/// <summary>The in-room requests, each checked, applied and sent on; the caller holds the room's lock.</summary>
+internal sealed partial class RoomState
+{
+    private void Handle(RoomMember sender, INetMessage request)
+    {
+        var result = request switch
+        {
+            Rpc m => OnRpc(sender, m),
+            TransformUpdate m => OnTransform(sender, m),
+            SetPlayerProperties m => OnSetPlayerProperties(sender, m),
+            SetRoomProperties m => OnSetRoomProperties(sender, m),
+            SetRoomState m => OnSetRoomState(sender, m),
+            LoadScene m => OnLoadScene(sender, m),
+            Instantiate m => OnInstantiate(sender, m),
+            Destroy m => OnDestroy(sender, m),
+            DestroyAll => OnDestroyAll(sender),
+            RequestViewIds => OnRequestViewIds(sender),
+            _ => ErrorCode.InvalidArgument,
+        };
+        if (result != ErrorCode.None)
+            SendTo(sender, FrameCodec.Encode(new ErrorMessage(result, ErrorTexts.For(result), request.Kind)));
+    }
+
+    private ErrorCode OnRpc(RoomMember sender, Rpc rpc)
+    {
+        if (!Validation.IsRpc(rpc)) return ErrorCode.InvalidArgument;
+        // Scene objects (ids below the allocated range) exist on every client already; allocated ids must be live objects.
+        if (rpc.ViewId >= ProtocolConstants.FirstAllocatedViewId && !_views.ContainsKey(rpc.ViewId)) return ErrorCode.UnknownView;
+        var frame = FrameCodec.Encode(new RpcEvent(rpc.ViewId, rpc.Method, rpc.Arguments, sender.Number, ServerClock.Now));
+        if (rpc.Target == RpcTarget.AllBuffered && !TryLog(new BufferedEntry(sender.Number, rpc.ViewId, frame))) return ErrorCode.TooLarge;
+        // The sender ran All and AllBuffered calls itself when it sent them.
+        Broadcast(frame, except: sender);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnTransform(RoomMember sender, TransformUpdate update)
+    {
+        if (update.ViewId >= ProtocolConstants.FirstAllocatedViewId)
+        {
+            if (!_views.TryGetValue(update.ViewId, out var view)) return ErrorCode.UnknownView;
+            if (view.OwnerNumber != sender.Number) return ErrorCode.NotViewOwner;
+        }
+        Broadcast(FrameCodec.Encode(new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, ServerClock.Now)),
+            except: sender);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnSetPlayerProperties(RoomMember writer, SetPlayerProperties request)
+    {
+        if (!Validation.IsPropertyTable(request.Properties)) return ErrorCode.InvalidArgument;
+        if (!_members.TryGetValue(request.TargetNumber, out var target)) return ErrorCode.UnknownPlayer;
+        var updated = PropertyTables.Applied(target.Properties, request.Properties);
+        if (SizeOf(updated) > ProtocolConstants.MaxPlayerPropertyBytes) return ErrorCode.TooLarge;
+        PropertyTables.Apply(target.Properties, request.Properties);
+        Broadcast(FrameCodec.Encode(new PlayerPropertiesChanged(target.Number, request.Properties, writer.Number)), except: null);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnSetRoomProperties(RoomMember writer, SetRoomProperties request)
+    {
+        if (!Validation.IsPropertyTable(request.Properties)) return ErrorCode.InvalidArgument;
+        var updated = PropertyTables.Applied(_settings.Properties, request.Properties);
+        var touchesLobby = request.Properties.Keys.Any(_settings.LobbyKeys.Contains);
+        if (SizeOf(updated) > ProtocolConstants.MaxRoomPropertyBytes
+            || (touchesLobby && SizeOf(LobbyView(updated, _settings.LobbyKeys)) > ProtocolConstants.MaxLobbyPropertyBytes))
+            return ErrorCode.TooLarge;
+        PropertyTables.Apply(_settings.Properties, request.Properties);
+        Broadcast(FrameCodec.Encode(new RoomPropertiesChanged(request.Properties, writer.Number)), except: null);
+        if (touchesLobby) ReportToLobby();
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnSetRoomState(RoomMember writer, SetRoomState request)
+    {
+        _settings = _settings with
+        {
+            IsOpen = request.IsOpen ?? _settings.IsOpen,
+            IsListed = request.IsListed ?? _settings.IsListed,
+        };
+        Broadcast(FrameCodec.Encode(new RoomStateChanged(_settings.IsOpen, _settings.IsListed, writer.Number)), except: null);
+        ReportToLobby();
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnLoadScene(RoomMember sender, LoadScene request)
+    {
+        if (sender.Number != _masterNumber) return ErrorCode.NotMasterClient;
+        if (!Validation.IsName(request.Scene)) return ErrorCode.InvalidArgument;
+        _scene = request.Scene;
+        Broadcast(FrameCodec.Encode(new SceneLoaded(request.Scene, sender.Number)), except: sender);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnInstantiate(RoomMember sender, Instantiate request)
+    {
+        if (!Validation.IsName(request.Template)) return ErrorCode.InvalidArgument;
+        if (!sender.OwnsViewId(request.ViewId)) return ErrorCode.ViewIdNotAllocated;
+        if (_views.ContainsKey(request.ViewId)) return ErrorCode.InvalidArgument;
+        var frame = FrameCodec.Encode(new Instantiated(request.ViewId, request.Template, request.Position, request.Rotation, sender.Number));
+        if (!TryLog(new BufferedEntry(sender.Number, request.ViewId, frame))) return ErrorCode.TooLarge;
+        _views.Add(request.ViewId, new RoomView(request.ViewId, sender.Number, request.Template));
+        Broadcast(frame, except: sender);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnDestroy(RoomMember sender, Destroy request)
+    {
+        if (!_views.TryGetValue(request.ViewId, out var view)) return ErrorCode.UnknownView;
+        if (view.OwnerNumber != sender.Number && sender.Number != _masterNumber) return ErrorCode.NotViewOwner;
+        _views.Remove(request.ViewId);
+        RemoveLogged(e => e.ViewId == request.ViewId);
+        Broadcast(FrameCodec.Encode(new Destroyed([request.ViewId], sender.Number)), except: sender);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnDestroyAll(RoomMember sender)
+    {
+        if (sender.Number != _masterNumber) return ErrorCode.NotMasterClient;
+        _views.Clear();
+        _log.Clear();
+        _logBytes = 0;
+        Broadcast(FrameCodec.Encode(new DestroyedAll(sender.Number)), except: sender);
+        return ErrorCode.None;
+    }
+
+    private ErrorCode OnRequestViewIds(RoomMember sender)
+    {
+        // A member that keeps asking would grow the id space without bound; a handful of blocks is plenty for a match.
+        if (sender.ViewIdBlocks.Count >= ProtocolConstants.MaxViewIdBlocks) return ErrorCode.InvalidArgument;
+        var block = AllocateViewIds(sender);
+        SendTo(sender, FrameCodec.Encode(new ViewIdBlock(block.Start, block.Count)));
+        return ErrorCode.None;
+    }
+
+    /// <summary>Keeps an entry for later joiners unless the log would grow past its cap.</summary>
+    private bool TryLog(BufferedEntry entry)
+    {
+        if (_logBytes + entry.Frame.Length > ProtocolConstants.MaxReplayLogBytes) return false;
+        _log.Add(entry);
+        _logBytes += entry.Frame.Length;
+        return true;
+    }
+
+    private void RemoveLogged(Predicate<BufferedEntry> match)
+    {
+        foreach (var entry in _log)
+            if (match(entry)) _logBytes -= entry.Frame.Length;
+        _log.RemoveAll(match);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace KiteDuel.Game.Tests.EndToEnd;
+
+/// <summary>Two real game processes and a real room service on loopback meet in a public room.</summary>
+public class OnlineEndToEndTests
+{
+    /// <summary>The room service built beside the game, on a free loopback port; killed with the test.</summary>
+    private sealed class RoomServer : IDisposable
+    {
+        private readonly Process _process;
+        public Uri Address { get; }
+
+        public RoomServer()
+        {
+            int port;
+            using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
+            var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1" }) psi.ArgumentList.Add(a);
+            _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start kiteduel-server");
+            _process.ErrorDataReceived += (_, _) => { };
+            _process.BeginErrorReadLine();
+            var started = Stopwatch.StartNew();
+            while (_process.StandardOutput.ReadLine() is { } line && !line.Contains("listening on", StringComparison.Ordinal))
+                if (started.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("kiteduel-server did not start");
+            Address = new Uri($"ws://127.0.0.1:{port}/ws");
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+            _process.Dispose();
+        }
+    }
+
+    private static GameProcess Player(Uri server, int seed, string name)
+    {
+        var game = GameProcess.Start(seed: seed, extra: ["--server", server.ToString()]);
+        game.Until("HomeScreen");
+        game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
+        game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = seed % 2 + 1 });
+        game.Run(2.5);
+        game.SkipSponsor();
+        return game;
+    }
+
+    /// <summary>Runs both games in small steps, letting real time pass for the network, until the condition holds.</summary>
+    private static void Until(Func<bool> done, string what, params GameProcess[] games)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("timed out waiting until " + what);
+            foreach (var g in games) g.Ok(new { cmd = "frames", n = 2 });
+            Thread.Sleep(15);
+        }
+    }
+
+    private static string? TextOrNull(GameProcess g, string obj)
+    {
+        var a = g.Send(new { cmd = "text", @object = obj });
+        return a["ok"]!.GetValue<bool>() ? a["text"]!.GetValue<string>() : null;
+    }
+
+    [Fact]
+    public void Two_players_meet_in_a_public_room_and_the_master_counts_them_into_the_match()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 3, "Asha");
+        using var bilal = Player(server.Address, 4, "Bilal");
+
+        asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "the first player has a room", asha);
+        Assert.True(asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
+        Assert.StartsWith("Wait For : ", asha.Text("Wait_Info_TXT"));
+
+        bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
+        Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha",
+            "both see each other", asha, bilal);
+        Assert.Equal("Asha", bilal.Text("Player_Row_1_Name"));
+        Assert.Equal("Bilal", bilal.Text("Player_Row_2_Name"));
+        Assert.False(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
+
+        // Both mark themselves ready; the master (the first in the room) counts 3, 2, 1 and hands the room over.
+        Until(() => (TextOrNull(asha, "StartWait_TXT") ?? "").Contains("<size=50>3</size>")
+                    && (TextOrNull(bilal, "StartWait_TXT") ?? "").Contains("<size=50>3</size>"), "the countdown starts on both", asha, bilal);
+        Assert.False(asha.Ok(new { cmd = "active", @object = "BT_Lobby_Back" })["active"]!.GetValue<bool>());
+        Until(() => asha.Scene == "Loading", "the master loads the match", asha, bilal);
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
+    public void An_opponent_who_leaves_during_the_countdown_takes_it_along_and_the_wait_resumes()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 7, "Asha");
+        using var bilal = Player(server.Address, 8, "Bilal");
+        asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
+        bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
+        Until(() => (TextOrNull(bilal, "StartWait_TXT") ?? "").Contains("<size=50>3</size>"), "the countdown", asha, bilal);
+
+        bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
+        Until(() => asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>(), "the opponent is gone", asha, bilal);
+        Assert.Equal("", asha.Text("StartWait_TXT"));
+        Assert.True(asha.Ok(new { cmd = "active", @object = "BT_Lobby_Back" })["active"]!.GetValue<bool>());
+        Assert.True(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
+        Assert.Equal(0, asha.Ok(new { cmd = "pref", get = "ChangeMasterPosition" })["value"]!.GetValue<int>());
+        asha.Run(4); // no countdown comes back on its own
+        Assert.Equal("HomeScreen", asha.Scene);
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
+    public void A_private_room_is_joined_by_its_code_and_a_wrong_code_is_refused()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 5, "Asha");
+        using var bilal = Player(server.Address, 6, "Bilal");
+        foreach (var g in new[] { asha, bilal })
+        {
+            g.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "Create_Or_Join_PrivateRoom" });
+            Assert.True(g.Ok(new { cmd = "active", @object = "Create_Join_WithCode_Can" })["active"]!.GetValue<bool>());
+        }
+        // Pressing create before the connection is up only says to try again; once it is up, it makes the room.
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "IsConnected" })["value"]!.GetValue<bool>(), "connected", asha, bilal);
+        asha.Ok(new { cmd = "click", @object = "BT_Create_PrivateRoom" });
+        Until(() => (TextOrNull(asha, "RoomCode_TXT") ?? "").Length == 4
+                    && asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "the room and its code", asha);
+        string code = asha.Text("RoomCode_TXT");
+        Assert.True(asha.Ok(new { cmd = "active", @object = "RoomCode_Obj" })["active"]!.GetValue<bool>());
+        // Alone in a private room the creator waits as long as it takes.
+        Assert.False(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
+
+        // Not four digits: refused at once, without asking the service; then a code that names no room.
+        bilal.Ok(new { cmd = "set", @object = "RoomCode_NameInput", field = "Text", value = "12" });
+        bilal.Ok(new { cmd = "click", @object = "Button_JoinRoom_Obj" });
+        Assert.True(bilal.Ok(new { cmd = "active", @object = "Valid_Info_Dialog" })["active"]!.GetValue<bool>());
+        bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Info_Close" });
+        string wrong = code == "9999" ? "1000" : "9999";
+        bilal.Ok(new { cmd = "set", @object = "RoomCode_NameInput", field = "Text", value = wrong });
+        bilal.Run(3.1); // the join button rests for three seconds after a try
+        bilal.Ok(new { cmd = "click", @object = "Button_JoinRoom_Obj" });
+        Until(() => bilal.Ok(new { cmd = "active", @object = "Valid_Info_Dialog" })["active"]!.GetValue<bool>(), "the wrong code is refused", bilal);
+        bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Info_Close" });
+
+        bilal.Ok(new { cmd = "set", @object = "RoomCode_NameInput", field = "Text", value = code });
+        bilal.Run(3.1);
+        bilal.Ok(new { cmd = "click", @object = "Button_JoinRoom_Obj" });
+        Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha", "both in the private room", asha, bilal);
+        Assert.False(bilal.Ok(new { cmd = "active", @object = "RoomCode_Obj" })["active"]!.GetValue<bool>());
+        Assert.True(bilal.Ok(new { cmd = "active", @object = "Private_Room_BG" })["active"]!.GetValue<bool>());
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+}
