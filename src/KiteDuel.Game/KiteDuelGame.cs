@@ -25,6 +25,7 @@ public static class KiteDuelGame
         world.Scenes.Register(SceneNames.PlayArea, PlayAreaScene.Build);
         world.Scenes.Register(SceneNames.OfflineRoom, OfflineRoomScene.Build);
         world.Scenes.Register(SceneNames.Online, OnlineScene.Build);
+        world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public sealed record Arguments
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen (borderless, at the monitor's own size)
+                               (without --width, --height or --fullscreen the settings' display choice applies)
           --dev                developer aids: the rig's test buttons in the flight interface
           --seconds S          stop after S seconds of game time
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
@@ -37,6 +38,8 @@ public sealed record Arguments
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>The window's size or fullscreen came on the command line, so it wins over the saved display choice.</summary>
+    public bool WindowGiven { get; init; }
     public bool Dev { get; init; }
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
@@ -66,14 +69,14 @@ public sealed record Arguments
                 "--quick" when a.Bench => a with { BenchQuick = true },
                 "--headless" => a with { Headless = true },
                 "--driver" => a with { Driver = true },
-                "--fullscreen" => a with { Fullscreen = true },
+                "--fullscreen" => a with { Fullscreen = true, WindowGiven = true },
                 "--dev" => a with { Dev = true },
                 "--help" or "-h" => a with { Help = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
                 "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },
                 "--scene" => a with { Scene = NonEmpty(arg, Value()) },
-                "--width" => a with { Width = Int(arg, Value(), 320, 16384) },
-                "--height" => a with { Height = Int(arg, Value(), 240, 16384) },
+                "--width" => a with { Width = Int(arg, Value(), 320, 16384), WindowGiven = true },
+                "--height" => a with { Height = Int(arg, Value(), 240, 16384), WindowGiven = true },
                 "--seconds" => a with { Seconds = Double(arg, Value(), 0, 1e7) },
                 "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
                 "--server" => a with { Server = WebSocketAddress(arg, Value()) },

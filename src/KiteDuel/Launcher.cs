@@ -135,7 +135,8 @@ public static class Launcher
         IRenderer renderer;
         try
         {
-            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(a.Width, a.Height, a.Fullscreen, "KiteDuel", Log, a.VSync);
+            var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
+            renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(window.Width, window.Height, window.Fullscreen, "KiteDuel", Log, window.VSync);
         }
         catch (InvalidOperationException e)
         {

@@ -85,6 +85,8 @@ public sealed class DriverSession
                 "set" => Set(cmd),
                 "pref" => Pref(cmd),
                 "key" => KeyCommand(cmd),
+                "pad" => PadCommand(cmd),
+                "stick" => StickCommand(cmd),
                 "touch" => TouchCommand(cmd),
                 "swipe" => Swipe(cmd),
                 "scroll" => Scroll(cmd),
@@ -320,12 +322,71 @@ public sealed class DriverSession
         string state = DriverFields.Text(cmd, "state", "tap");
         switch (state)
         {
-            case "tap": _host.Enqueue(i => i.PressKeyOnce(key)); break;
+            case "tap":
+                // As on a real keyboard, a letter, digit or Space key also types its character (a capital with
+                // "shift":true), so a text box can be filled by key taps alone.
+                bool shift = Shift(cmd);
+                char? typed = Typed(key, shift);
+                _host.Enqueue(i =>
+                {
+                    if (shift) i.SetKey(Key.LeftShift, true);
+                    i.PressKeyOnce(key);
+                    if (typed is { } c) i.AddTypedCharacter(c);
+                });
+                if (shift) _host.Enqueue(i => i.SetKey(Key.LeftShift, false));
+                if (shift) return Frames(2);
+                break;
             case "down": _host.Enqueue(i => i.SetKey(key, true)); break;
             case "up": _host.Enqueue(i => i.SetKey(key, false)); break;
             default: throw new DriverException("key state is \"tap\", \"down\" or \"up\"");
         }
         return Frames(1);
+    }
+
+    /// <summary>A gamepad button, through the host's pad as a real pad's press comes: tapped, held down or let go.</summary>
+    private JsonObject PadCommand(JsonElement cmd)
+    {
+        var button = DriverFields.Name<PadButton>(cmd, "button", "pad button");
+        string state = DriverFields.Text(cmd, "state", "tap");
+        Action press = state switch
+        {
+            "tap" => () => _host.Pad.Tap(button),
+            "down" => () => _host.Pad.Hold(button),
+            "up" => () => _host.Pad.Release(button),
+            _ => throw new DriverException("pad state is \"tap\", \"down\" or \"up\""),
+        };
+        press();
+        return Frames(1);
+    }
+
+    /// <summary>The gamepad's left stick, x right and y up from -1 to 1; it stays there until moved again.</summary>
+    private JsonObject StickCommand(JsonElement cmd)
+    {
+        double x = Number(cmd, "x"), y = Number(cmd, "y");
+        if (Math.Abs(x) > 1 || Math.Abs(y) > 1) throw new DriverException("\"x\" and \"y\" of the stick must be between -1 and 1");
+        _host.Pad.SetStick((float)x, (float)y);
+        return Frames(1);
+    }
+
+    /// <summary>The character a key types, if it types one: letters, digits and Space.</summary>
+    private static char? Typed(Key key, bool shift)
+    {
+        if (key == Key.Space) return ' ';
+        if (key is >= Key.Digit0 and <= Key.Digit9) return (char)('0' + (key - Key.Digit0));
+        var name = key.ToString();
+        if (name.Length != 1 || !char.IsAsciiLetter(name[0])) return null;
+        return shift ? char.ToUpperInvariant(name[0]) : char.ToLowerInvariant(name[0]);
+    }
+
+    private static bool Shift(JsonElement cmd)
+    {
+        if (!cmd.TryGetProperty("shift", out var v)) return false;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new DriverException("shift is true or false"),
+        };
     }
 
     private JsonObject TouchCommand(JsonElement cmd)

@@ -36,6 +36,7 @@ public sealed class FocusNavigator
         return false;
     }
     private readonly List<Selectable> _candidates = new();
+    private readonly Dictionary<FocusScope, Selectable> _covered = new();
 
     /// <summary>The scope that has the focus, or null while no card is shown.</summary>
     public FocusScope? Scope { get; private set; }
@@ -80,13 +81,22 @@ public sealed class FocusNavigator
             Refresh(canvases);
             return;
         }
+        // A focused text box is typed into at once; Left, Right, Space and Enter are its own (caret, a space,
+        // submit), while Up, Down, Tab and the pad still move the focus off it.
+        var field = Focused as InputField;
+        if (field != null && !field.IsFocused) field.Focus();
         foreach (var (key, pad, dir) in Moves)
         {
+            if (field != null && dir.Y == 0 && !input.GetPadButtonDown(pad)) continue;
             if (!Take(input, key, pad)) continue;
+            if (Focused != null && Focused.OnFocusArrow(dir)) continue;
             if (Focused is Slider slider && dir.Y == 0) Nudge(slider, dir.X);
             else Move(dir);
         }
         if (Take(input, Key.Tab, null)) Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+        if (field != null && Focused != field) field.Unfocus();
+        if (Focused is InputField reached && !reached.IsFocused) reached.Focus();
+        if (field != null && Focused == field) return; // Enter reaches the box, which submits
         bool submit = Take(input, Key.Enter, PadButton.South) | Take(input, Key.Space, null);
         if (submit && Focused != null)
         {
@@ -116,6 +126,7 @@ public sealed class FocusNavigator
         {
             case Button b: b.Click(); break;
             case Toggle t: t.Click(); break;
+            default: s.OnSubmit(); break;
         }
     }
 
@@ -139,7 +150,14 @@ public sealed class FocusNavigator
                 foreach (var c in canvases()) Collect(c.GameObject, _scopes);
             }
             var top = _scopes.Count > 0 ? _scopes[^1] : null;
-            if (top != Scope) { Scope = top; Focused = null; }
+            if (top != Scope)
+            {
+                // A card opened over another keeps the other's place: closing it returns the focus there.
+                if (Scope != null && Focused != null && _scopes.Contains(Scope)) _covered[Scope] = Focused;
+                foreach (var gone in _covered.Keys.Where(k => !_scopes.Contains(k)).ToList()) _covered.Remove(gone);
+                Scope = top;
+                Focused = top != null && _covered.Remove(top, out var place) ? place : null;
+            }
         }
         if (Scope != null && (Scope.IsDestroyed || !Scope.GameObject.ActiveInHierarchy)) { Scope = null; Focused = null; }
         if (Scope == null) { Focused = null; return; }
@@ -160,7 +178,7 @@ public sealed class FocusNavigator
     {
         _candidates.Clear();
         foreach (var s in Scope!.GameObject.GetComponentsInChildren<Selectable>())
-            if (s.IsClickable && s is not VirtualJoystick && !InsideInnerScope(s)) _candidates.Add(s);
+            if (s.IsClickable && s.Navigable && s is not VirtualJoystick && !InsideInnerScope(s)) _candidates.Add(s);
     }
 
     /// <summary>A card inside the card (shown or not) keeps its own buttons.</summary>

@@ -6,7 +6,8 @@ namespace KiteDuel.Game.Art;
 
 /// <summary>
 /// The flyer on the rooftop: a low-poly person about 1.7 units tall, feet at y = 0, facing +Z, both hands on
-/// a spool held in front. Skin, hair, shoes and the spool are vertex colours over the texture's white corner;
+/// a spool held in front. Flyers stand on the neighbours' roofs, thirty units and more from the eye, so every
+/// round part has only the sides that still read round a few dozen pixels tall. Skin, hair, shoes and the spool are vertex colours over the texture's white corner;
 /// shirt, trousers and cap sample their own regions of the cloth texture, so one mesh wears five outfits.
 /// </summary>
 public static class CharacterArt
@@ -39,14 +40,15 @@ public static class CharacterArt
         foreach (float s in new[] { -1f, 1f })
         {
             first = b.VertexCount;
-            b.AddEllipsoid(new Vector3(s * 0.1f, 0.05f, 0.045f), new Vector3(0.055f, 0.045f, 0.125f), 10, 6, Shoe);
+            b.AddEllipsoid(new Vector3(s * 0.1f, 0.05f, 0.045f), new Vector3(0.055f, 0.045f, 0.125f), 6, 4, Shoe);
             b.AddBox(new Vector3(s * 0.1f, 0.008f, 0.045f), new Vector3(0.1f, 0.016f, 0.24f), Sole);
-            b.AddSphere(new Vector3(s * 0.1f, 0.1f, 0f), 0.05f, 8, 5, Skin);
+            b.AddSphere(new Vector3(s * 0.1f, 0.1f, 0f), 0.05f, 5, 3, Skin);
             b.SetUvs(first, WhiteUv);
 
             first = b.VertexCount;
-            b.AddCylinder(new Vector3(s * 0.1f, 0.1f, 0), new Vector3(s * 0.11f, 0.5f, 0), 0.06f, 0.075f, 8);
-            b.AddCylinder(new Vector3(s * 0.11f, 0.5f, 0), new Vector3(s * 0.09f, 0.9f, 0), 0.075f, 0.085f, 8); // stays inside the shirt
+            // Open ends: each is inside the ankle, the other leg piece or the shirt.
+            b.AddCylinder(new Vector3(s * 0.1f, 0.1f, 0), new Vector3(s * 0.11f, 0.5f, 0), 0.06f, 0.075f, 6, caps: false);
+            b.AddCylinder(new Vector3(s * 0.11f, 0.5f, 0), new Vector3(s * 0.09f, 0.9f, 0), 0.075f, 0.085f, 6, caps: false); // stays inside the shirt
             b.MapUvs(first, TrouserAt, TrouserSize);
         }
 
@@ -54,29 +56,29 @@ public static class CharacterArt
         first = b.VertexCount;
         b.PushTransform(Matrix4x4.CreateScale(1f, 1f, 0.72f));
         b.AddLathe(new Vector3(0, 0.62f, 0), Vector3.UnitY,
-            [new(0f, 0f), new(0f, 0.24f), new(0.3f, 0.2f), new(0.55f, 0.18f), new(0.72f, 0.2f), new(0.8f, 0.2f), new(0.86f, 0.12f), new(0.88f, 0f)], 14);
+            [new(0f, 0f), new(0f, 0.24f), new(0.3f, 0.2f), new(0.55f, 0.18f), new(0.72f, 0.2f), new(0.8f, 0.2f), new(0.86f, 0.12f), new(0.88f, 0f)], 10);
         b.PopTransform();
         b.MapUvs(first, ShirtAt, ShirtSize);
 
         // Neck, head, face and hair.
         first = b.VertexCount;
-        b.AddCylinder(new Vector3(0, 1.46f, 0), new Vector3(0, 1.53f, 0.005f), 0.05f, 8, SkinShade);
-        b.AddEllipsoid(new Vector3(0, 1.6f, 0.01f), new Vector3(0.095f, 0.115f, 0.105f), 12, 8, Skin);
-        b.AddCone(new Vector3(0, 1.59f, 0.1f), new Vector3(0, 1.575f, 0.135f), 0.022f, 6, SkinShade);
+        b.AddCylinder(new Vector3(0, 1.46f, 0), new Vector3(0, 1.53f, 0.005f), 0.05f, 5, SkinShade, caps: false);
+        b.AddEllipsoid(new Vector3(0, 1.6f, 0.01f), new Vector3(0.095f, 0.115f, 0.105f), 8, 6, Skin);
+        b.AddCone(new Vector3(0, 1.59f, 0.1f), new Vector3(0, 1.575f, 0.135f), 0.022f, 3, SkinShade);
         foreach (float s in new[] { -1f, 1f })
         {
-            b.AddSphere(new Vector3(s * 0.036f, 1.615f, 0.095f), 0.013f, 6, 4, new Color(30, 20, 15));
+            b.AddSphere(new Vector3(s * 0.036f, 1.615f, 0.095f), 0.013f, 4, 2, new Color(30, 20, 15));
             b.AddBox(new Vector3(s * 0.037f, 1.645f, 0.1f), new Vector3(0.035f, 0.008f, 0.01f), Hair);
-            b.AddEllipsoid(new Vector3(s * 0.095f, 1.6f, 0.0f), new Vector3(0.018f, 0.03f, 0.02f), 6, 4, SkinShade);
+            b.AddEllipsoid(new Vector3(s * 0.095f, 1.6f, 0.0f), new Vector3(0.018f, 0.03f, 0.02f), 4, 2, SkinShade);
         }
         b.AddBox(new Vector3(0, 1.545f, 0.1f), new Vector3(0.04f, 0.008f, 0.01f), new Color(140, 60, 50));
         // Hair sits back on the head: it covers the crown, sides and nape and stays behind the face.
-        b.AddEllipsoid(new Vector3(0, 1.625f, -0.025f), new Vector3(0.1f, 0.112f, 0.1f), 12, 8, Hair);
+        b.AddEllipsoid(new Vector3(0, 1.625f, -0.025f), new Vector3(0.1f, 0.112f, 0.1f), 8, 6, Hair);
         b.SetUvs(first, WhiteUv);
 
         // A round cap.
         first = b.VertexCount;
-        b.AddLathe(new Vector3(0, 1.665f, -0.01f), Vector3.UnitY, [new(0f, 0.105f), new(0.05f, 0.102f), new(0.075f, 0.08f), new(0.085f, 0f)], 14);
+        b.AddLathe(new Vector3(0, 1.665f, -0.01f), Vector3.UnitY, [new(0f, 0.105f), new(0.05f, 0.102f), new(0.075f, 0.08f), new(0.085f, 0f)], 8);
         b.MapUvs(first, CapAt, CapSize);
 
         // Arms reach forward to the spool; sleeves are shirt cloth, hands are skin.
@@ -87,13 +89,14 @@ public static class CharacterArt
             var elbow = new Vector3(s * 0.24f, 1.15f, 0.14f);
             var wrist = new Vector3(s * 0.15f, 1.08f, 0.33f);
             first = b.VertexCount;
-            b.AddSphere(shoulder, 0.07f, 8, 5);
-            b.AddCylinder(shoulder, elbow, 0.062f, 0.052f, 8);
-            b.AddSphere(elbow, 0.052f, 8, 5);
-            b.AddCylinder(elbow, wrist, 0.05f, 0.045f, 8);
+            // The sleeves' ends are inside the round shoulder, elbow and hand.
+            b.AddSphere(shoulder, 0.07f, 6, 4);
+            b.AddCylinder(shoulder, elbow, 0.062f, 0.052f, 6, caps: false);
+            b.AddSphere(elbow, 0.052f, 5, 3);
+            b.AddCylinder(elbow, wrist, 0.05f, 0.045f, 6, caps: false);
             b.MapUvs(first, SleeveAt, SleeveSize);
             first = b.VertexCount;
-            b.AddEllipsoid(wrist + new Vector3(-s * 0.01f, 0, 0.03f), new Vector3(0.04f, 0.045f, 0.05f), 8, 5, Skin);
+            b.AddEllipsoid(wrist + new Vector3(-s * 0.01f, 0, 0.03f), new Vector3(0.04f, 0.045f, 0.05f), 6, 4, Skin);
             b.SetUvs(first, WhiteUv);
         }
 
@@ -101,10 +104,11 @@ public static class CharacterArt
         first = b.VertexCount;
         foreach (float s in new[] { -1f, 1f })
         {
-            b.AddCylinder(spool + new Vector3(s * 0.075f, 0, 0), spool + new Vector3(s * 0.09f, 0, 0), 0.1f, 10, Lacquer);
-            b.AddCylinder(spool + new Vector3(s * 0.09f, 0, 0), spool + new Vector3(s * 0.17f, 0, 0), 0.015f, 6, Wood);
+            b.AddCylinder(spool + new Vector3(s * 0.075f, 0, 0), spool + new Vector3(s * 0.09f, 0, 0), 0.1f, 8, Lacquer);
+            b.AddCylinder(spool + new Vector3(s * 0.09f, 0, 0), spool + new Vector3(s * 0.17f, 0, 0), 0.015f, 4, Wood);
         }
-        b.AddCylinder(spool - new Vector3(0.075f, 0, 0), spool + new Vector3(0.075f, 0, 0), 0.08f, 12, Line);
+        // The wound line ends against the wheels' faces.
+        b.AddCylinder(spool - new Vector3(0.075f, 0, 0), spool + new Vector3(0.075f, 0, 0), 0.08f, 8, Line, caps: false);
         b.SetUvs(first, WhiteUv);
         return b.Build("character");
     }

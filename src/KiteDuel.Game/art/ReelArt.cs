@@ -7,7 +7,8 @@ namespace KiteDuel.Game.Art;
 /// <summary>
 /// The hand spool the line is wound on: two spoked wheels, staves between them under the wound line, and a
 /// handle through each hub. About 1.2 units tall, its axis along local X, centred at the origin. One mesh for
-/// every reel; the lacquer comes from the material's texture, laid out as an atlas:
+/// every reel (and a plainer one for reels seen from afar); the lacquer comes from the material's texture, laid
+/// out as an atlas:
 /// top half lacquer (wheels and staves), then the wound line, then the handles.
 /// </summary>
 public static class ReelArt
@@ -22,44 +23,39 @@ public static class ReelArt
 
     public static Mesh ReelMesh() => ArtCache.Get("reel.mesh", Build);
 
+    /// <summary>
+    /// The reel in a computer flyer's hands, a few pixels across: the same wheels, wound line and handles on
+    /// the same atlas, with fewer sides, plain flange edges and no knobs.
+    /// </summary>
+    public static Mesh DistantReelMesh() => ArtCache.Get("reel.mesh.far", BuildDistant);
+
+    private const float Half = 0.42f, Rim = 0.56f;
+
     private static Mesh Build()
     {
         var b = new MeshBuilder();
-        const float half = 0.42f, rim = 0.56f;
         const int spokes = 8;
         var ax = Vector3.UnitX;
+        WoundLine(b, 8, 24);
 
-        // Wound line: a gentle barrel between the wheels.
         int first = b.VertexCount;
-        var barrel = new List<Vector2>();
-        for (int k = 0; k <= 8; k++)
-        {
-            float t = k / 8f;
-            barrel.Add(new Vector2(-half + 0.03f + t * (2 * half - 0.06f), 0.4f + 0.05f * MathF.Sin(t * MathF.PI)));
-        }
-        b.AddLathe(Vector3.Zero, ax, barrel, 24);
-        b.MapUvs(first, LineAt, LineSize);
-
-        first = b.VertexCount;
         foreach (float side in new[] { -1f, 1f })
         {
-            var c = ax * side * half;
+            var c = ax * side * Half;
             var outward = ax * side;
             // A lacquered flange: painted faces on both sides, a rolled rim, and turned knobs round the edge.
-            b.AddCylinder(c - outward * 0.03f, c + outward * 0.03f, rim, 32, caps: false);
-            b.AddDisc(c + outward * 0.03f, outward, rim, 32);
-            b.AddDisc(c - outward * 0.03f, -outward, rim, 32);
+            Flange(b, c, outward, Rim, 32);
             var rimPath = new List<Vector3>();
             for (int s = 0; s <= 32; s++)
             {
                 float a = s * MathF.Tau / 32;
-                rimPath.Add(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * rim);
+                rimPath.Add(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * Rim);
             }
             b.AddTube(rimPath, 0.04f, 6, caps: false);
             for (int s = 0; s < spokes; s++)
             {
                 float a = s * MathF.Tau / spokes;
-                b.AddSphere(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * (rim + 0.03f), 0.055f, 8, 5);
+                b.AddSphere(c + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * (Rim + 0.03f), 0.055f, 8, 5);
             }
             // The hub boss the handle turns in.
             b.AddCylinder(c, c + outward * 0.09f, 0.12f, 0.1f, 14);
@@ -67,18 +63,61 @@ public static class ReelArt
         b.MapUvs(first, LacquerAt, LacquerSize);
 
         // Handles, turned with a grip and a ball at the end.
-        first = b.VertexCount;
+        Handles(b,
+        [
+            new(0.0f, 0.055f), new(0.08f, 0.055f), new(0.1f, 0.075f), new(0.42f, 0.07f), new(0.46f, 0.05f),
+            new(0.5f, 0.085f), new(0.55f, 0.07f), new(0.58f, 0.0f),
+        ], 12);
+        return b.Build("reel");
+    }
+
+    private static Mesh BuildDistant()
+    {
+        var b = new MeshBuilder();
+        var ax = Vector3.UnitX;
+        WoundLine(b, 3, 8);
+        int first = b.VertexCount;
         foreach (float side in new[] { -1f, 1f })
         {
-            var profile = new List<Vector2>
-            {
-                new(0.0f, 0.055f), new(0.08f, 0.055f), new(0.1f, 0.075f), new(0.42f, 0.07f), new(0.46f, 0.05f),
-                new(0.5f, 0.085f), new(0.55f, 0.07f), new(0.58f, 0.0f),
-            };
-            b.AddLathe(ax * side * (half + 0.05f), ax * side, profile, 12);
+            var c = ax * side * Half;
+            // The flange out to the outer edge of the rolled rim, so the wheels are as big.
+            Flange(b, c, ax * side, Rim + 0.04f, 12);
+            b.AddCylinder(c, c + ax * side * 0.09f, 0.12f, 0.1f, 6);
         }
+        b.MapUvs(first, LacquerAt, LacquerSize);
+        Handles(b, [new(0.0f, 0.055f), new(0.42f, 0.07f), new(0.5f, 0.085f), new(0.58f, 0.0f)], 6);
+        return b.Build("reel_far");
+    }
+
+    /// <summary>The wound line: a gentle barrel between the wheels, <paramref name="rings"/> steps along.</summary>
+    private static void WoundLine(MeshBuilder b, int rings, int sides)
+    {
+        int first = b.VertexCount;
+        var barrel = new List<Vector2>();
+        for (int k = 0; k <= rings; k++)
+        {
+            float t = k / (float)rings;
+            barrel.Add(new Vector2(-Half + 0.03f + t * (2 * Half - 0.06f), 0.4f + 0.05f * MathF.Sin(t * MathF.PI)));
+        }
+        b.AddLathe(Vector3.Zero, Vector3.UnitX, barrel, sides);
+        b.MapUvs(first, LineAt, LineSize);
+    }
+
+    /// <summary>A wheel 0.06 thick: its edge and a painted face on each side.</summary>
+    private static void Flange(MeshBuilder b, Vector3 c, Vector3 outward, float radius, int sides)
+    {
+        b.AddCylinder(c - outward * 0.03f, c + outward * 0.03f, radius, sides, caps: false);
+        b.AddDisc(c + outward * 0.03f, outward, radius, sides);
+        b.AddDisc(c - outward * 0.03f, -outward, radius, sides);
+    }
+
+    /// <summary>A turned handle through each hub, on the atlas's handle band.</summary>
+    private static void Handles(MeshBuilder b, List<Vector2> profile, int sides)
+    {
+        int first = b.VertexCount;
+        foreach (float side in new[] { -1f, 1f })
+            b.AddLathe(Vector3.UnitX * side * (Half + 0.05f), Vector3.UnitX * side, profile, sides);
         b.MapUvs(first, HandleAt, HandleSize);
-        return b.Build("reel");
     }
 
     /// <summary>The lacquer of reel <paramref name="index"/> (1..15) of collection <paramref name="set"/> (1 or 2).</summary>

@@ -159,6 +159,11 @@ public static class SceneryArt
     /// blocks of flats, a domed hall with minarets, water tanks and a clock tower among them. Place several,
     /// turned and pushed out, to ring the horizon; different seeds give different streets.
     /// </summary>
+    /// <remarks>
+    /// The skyline is seen a few hundred units away: round things have as many sides as still read round a
+    /// few pixels across, rails and posts are flat strips, and faces buried in the ground or inside another
+    /// part are left out.
+    /// </remarks>
     public static Mesh CityBlock(int seed) => ArtCache.Get($"city.block.{seed}", () => BuildCity(seed));
 
     private static Mesh BuildCity(int seed)
@@ -198,12 +203,22 @@ public static class SceneryArt
         return b.Build($"city_{seed}");
     }
 
+    /// <summary>
+    /// A thin upright piece across the street, a face each way: rails, posts and clock hands too fine to show
+    /// a side.
+    /// </summary>
+    private static void Strip(MeshBuilder b, Vector3 centre, float width, float height, Color c)
+    {
+        b.AddRect(centre, new(width / 2, 0, 0), new(0, height / 2, 0), c);
+        b.AddRect(centre, new(-width / 2, 0, 0), new(0, height / 2, 0), c);
+    }
+
     private static void Hall(MeshBuilder b, Vector3 hall)
     {
         Building(b, hall, new Vector3(10f, 7f, 7f), Hex(0xF5EEE0));
-        Dome(b, hall + new Vector3(0, 7f, 0), 3.2f, Hex(0xF8F4EA));
-        Dome(b, hall + new Vector3(-3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA));
-        Dome(b, hall + new Vector3(3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA));
+        Dome(b, hall + new Vector3(0, 7f, 0), 3.2f, Hex(0xF8F4EA), 12, 6);
+        Dome(b, hall + new Vector3(-3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA), 8, 4);
+        Dome(b, hall + new Vector3(3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA), 8, 4);
         Minaret(b, hall + new Vector3(-6f, 0, 0), 16f);
         Minaret(b, hall + new Vector3(6f, 0, 0), 16f);
     }
@@ -212,11 +227,12 @@ public static class SceneryArt
     {
         Building(b, tower, new Vector3(3f, 15f, 3f), Hex(0xD7A86E));
         int first = b.VertexCount;
+        // The head overhangs the shaft high above the eye, so its underside shows: a whole box.
         b.AddBox(tower + new Vector3(0, 16f, 0), new Vector3(3.4f, 2f, 3.4f), Hex(0xC58F55));
         b.AddCone(tower + new Vector3(0, 17f, 0), tower + new Vector3(0, 20f, 0), 2.3f, 4, Hex(0x8E3B2E));
-        b.AddDisc(tower + new Vector3(0, 16f, -1.72f), -Vector3.UnitZ, 0.75f, 20, Hex(0xFFF8E1));
-        b.AddBox(tower + new Vector3(0, 16.25f, -1.75f), new Vector3(0.08f, 0.55f, 0.02f), Hex(0x333333));
-        b.AddBox(tower + new Vector3(0.2f, 16f, -1.75f), new Vector3(0.4f, 0.07f, 0.02f), Hex(0x333333));
+        b.AddDisc(tower + new Vector3(0, 16f, -1.72f), -Vector3.UnitZ, 0.75f, 12, Hex(0xFFF8E1));
+        Strip(b, tower + new Vector3(0, 16.25f, -1.75f), 0.08f, 0.55f, Hex(0x333333));
+        Strip(b, tower + new Vector3(0.2f, 16f, -1.75f), 0.4f, 0.07f, Hex(0x333333));
         b.SetUvs(first, Plain);
     }
 
@@ -230,8 +246,8 @@ public static class SceneryArt
         for (int k = 1; k <= 3; k++)
             b.AddBox(at + new Vector3(0, k * 3f, 0), new Vector3(3.2f, 0.3f, 3.2f), concrete);
         b.AddLathe(at + new Vector3(0, 12f, 0), Vector3.UnitY,
-            [new(0f, 0f), new(0f, 1.8f), new(0.6f, 3.0f), new(3.4f, 3.0f), new(3.6f, 2.6f), new(4.2f, 0.6f), new(4.3f, 0f)], 16, Hex(0xE8DFD0));
-        b.AddCylinder(at + new Vector3(0, 14.2f, 0), at + new Vector3(0, 14.9f, 0), 3.05f, 3.05f, 16, Hex(0x7FA7C9), caps: false);
+            [new(0f, 0f), new(0f, 1.8f), new(0.6f, 3.0f), new(3.4f, 3.0f), new(3.6f, 2.6f), new(4.2f, 0.6f), new(4.3f, 0f)], 10, Hex(0xE8DFD0));
+        b.AddCylinder(at + new Vector3(0, 14.2f, 0), at + new Vector3(0, 14.9f, 0), 3.05f, 3.05f, 10, Hex(0x7FA7C9), caps: false);
         b.SetUvs(first, Plain);
     }
 
@@ -244,8 +260,8 @@ public static class SceneryArt
         {
             var at = new Vector3(-38 + k * 8.2f + Next(-1.5f, 1.5f), 0, -2.2f);
             float s = Next(0.8f, 1.3f);
-            b.AddCylinder(at, at + new Vector3(0, 1.6f * s, 0), 0.15f * s, 5, Hex(0x6D4C41));
-            b.AddEllipsoid(at + new Vector3(0, 2.3f * s, 0), new Vector3(1.3f, 1.1f, 1.3f) * s, 7, 5,
+            b.AddCylinder(at, at + new Vector3(0, 1.6f * s, 0), 0.15f * s, 4, Hex(0x6D4C41), caps: false);
+            b.AddEllipsoid(at + new Vector3(0, 2.3f * s, 0), new Vector3(1.3f, 1.1f, 1.3f) * s, 7, 4,
                 Color.Lerp(Hex(0x4E8B3A), Hex(0x2E6B30), (float)rng.NextDouble()));
         }
         b.SetUvs(first, Plain);
@@ -269,24 +285,46 @@ public static class SceneryArt
         Side(c - new Vector3(h.X, 0, 0), new(0, 0, -h.Z), new(0, h.Y, 0));
         int first = b.VertexCount;
         b.AddRect(c + new Vector3(0, h.Y, 0), new(h.X, 0, 0), new(0, 0, h.Z), facade.Scale(0.82f));
-        // Parapet lip round the roof.
-        var top = footCentre + new Vector3(0, size.Y, 0);
-        b.AddBox(top + new Vector3(0, 0.2f, -h.Z + 0.08f), new Vector3(size.X, 0.4f, 0.16f), facade.Scale(0.92f));
-        b.AddBox(top + new Vector3(0, 0.2f, h.Z - 0.08f), new Vector3(size.X, 0.4f, 0.16f), facade.Scale(0.92f));
-        b.AddBox(top + new Vector3(-h.X + 0.08f, 0.2f, 0), new Vector3(0.16f, 0.4f, size.Z), facade.Scale(0.92f));
-        b.AddBox(top + new Vector3(h.X - 0.08f, 0.2f, 0), new Vector3(0.16f, 0.4f, size.Z), facade.Scale(0.92f));
+        Parapet(b, footCentre + new Vector3(0, size.Y, 0), h.X, h.Z, facade.Scale(0.92f));
         b.SetUvs(first, Plain);
+    }
+
+    /// <summary>
+    /// A lip 0.4 high and 0.16 thick round a roof of half-size <paramref name="hx"/> by <paramref name="hz"/>:
+    /// the outside, the inside and the top of the ring; its foot stands on the roof.
+    /// </summary>
+    private static void Parapet(MeshBuilder b, Vector3 roof, float hx, float hz, Color c)
+    {
+        const float height = 0.4f, t = 0.16f;
+        var up = new Vector3(0, height / 2, 0);
+        var mid = roof + up;
+        foreach (var (off, inset) in new[] { (0f, 0f), (t, 1f) })
+        {
+            // The ring's outer faces look out, its inner faces (set in by the thickness) look in.
+            float x = hx - off, z = hz - off;
+            float s = inset > 0 ? -1 : 1;
+            b.AddRect(mid - new Vector3(0, 0, z), new(s * x, 0, 0), up, c);
+            b.AddRect(mid + new Vector3(0, 0, z), new(-s * x, 0, 0), up, c);
+            b.AddRect(mid + new Vector3(x, 0, 0), new(0, 0, s * z), up, c);
+            b.AddRect(mid - new Vector3(x, 0, 0), new(0, 0, -s * z), up, c);
+        }
+        var top = roof + new Vector3(0, height, 0);
+        b.AddRect(top - new Vector3(0, 0, hz - t / 2), new(hx, 0, 0), new(0, 0, t / 2), c);
+        b.AddRect(top + new Vector3(0, 0, hz - t / 2), new(hx, 0, 0), new(0, 0, t / 2), c);
+        b.AddRect(top + new Vector3(hx - t / 2, 0, 0), new(t / 2, 0, 0), new(0, 0, hz - t), c);
+        b.AddRect(top - new Vector3(hx - t / 2, 0, 0), new(t / 2, 0, 0), new(0, 0, hz - t), c);
     }
 
     private static void WaterTank(MeshBuilder b, Vector3 at, float r)
     {
         int first = b.VertexCount;
         var tank = Hex(0x263238);
-        // The familiar black ribbed plastic tank on a small stand.
+        // The familiar black plastic tank on a small stand, with its lid.
         b.AddBox(at + new Vector3(0, 0.15f, 0), new Vector3(r * 2.2f, 0.3f, r * 2.2f), Hex(0x9E9E9E));
         b.AddLathe(at + new Vector3(0, 0.3f, 0), Vector3.UnitY,
-            [new(0f, 0f), new(0f, r), new(0.1f, r * 1.04f), new(r * 1.2f, r * 1.04f), new(r * 1.3f, r), new(r * 1.6f, r * 0.95f), new(r * 1.75f, r * 0.5f), new(r * 1.8f, 0f)], 12, tank);
-        b.AddCylinder(at + new Vector3(0, 0.3f + r * 1.78f, 0), at + new Vector3(0, 0.3f + r * 1.95f, 0), r * 0.35f, 10, Hex(0x37474F));
+            [new(0f, r * 1.04f), new(r * 1.3f, r), new(r * 1.6f, r * 0.95f), new(r * 1.75f, r * 0.5f), new(r * 1.8f, 0f)], 6, tank);
+        b.AddCylinder(at + new Vector3(0, 0.3f + r * 1.7f, 0), at + new Vector3(0, 0.3f + r * 1.95f, 0), r * 0.35f, 4, Hex(0x37474F), caps: false);
+        b.AddDisc(at + new Vector3(0, 0.3f + r * 1.95f, 0), Vector3.UnitY, r * 0.35f, 4, Hex(0x37474F));
         b.SetUvs(first, Plain);
     }
 
@@ -295,7 +333,7 @@ public static class SceneryArt
         int first = b.VertexCount;
         b.AddBox(at + new Vector3(0, 1.1f, 0), new Vector3(2.2f, 2.2f, 2.4f), facade.Scale(0.95f));
         b.AddBox(at + new Vector3(0, 2.25f, 0), new Vector3(2.5f, 0.12f, 2.7f), facade.Scale(0.8f));
-        b.AddBox(at + new Vector3(0, 0.85f, -1.21f), new Vector3(0.8f, 1.7f, 0.04f), Hex(0x5D7A8C));
+        Strip(b, at + new Vector3(0, 0.85f, -1.23f), 0.8f, 1.7f, Hex(0x5D7A8C));
         b.SetUvs(first, Plain);
     }
 
@@ -303,45 +341,47 @@ public static class SceneryArt
     {
         int first = b.VertexCount;
         var c = Hex(0x546E7A);
-        b.AddBox(roof + new Vector3(0, 1.0f, -d / 2 + 0.1f), new Vector3(w * 0.9f, 0.06f, 0.06f), c);
+        Strip(b, roof + new Vector3(0, 1.0f, -d / 2 + 0.1f), w * 0.9f, 0.06f, c);
         for (int k = 0; k <= 6; k++)
-            b.AddBox(roof + new Vector3(-w * 0.45f + k * w * 0.15f, 0.7f, -d / 2 + 0.1f), new Vector3(0.05f, 0.6f, 0.05f), c);
+            Strip(b, roof + new Vector3(-w * 0.45f + k * w * 0.15f, 0.7f, -d / 2 + 0.1f), 0.05f, 0.6f, c);
         // A bright awning over a roof terrace.
         b.AddRect(roof + new Vector3(0, 1.5f, 0), new(w * 0.3f, 0, 0), new(0, 0, d * 0.3f), Hex(0xE53935));
         b.AddRect(roof + new Vector3(0, 1.49f, 0), new(-w * 0.3f, 0, 0), new(0, 0, d * 0.3f), Hex(0xC62828));
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            b.AddBox(roof + new Vector3(sx * w * 0.29f, 0.75f, sz * d * 0.29f), new Vector3(0.06f, 1.5f, 0.06f), c);
+            Strip(b, roof + new Vector3(sx * w * 0.29f, 0.75f, sz * d * 0.29f), 0.06f, 1.5f, c);
         b.SetUvs(first, Plain);
     }
 
-    private static void Dome(MeshBuilder b, Vector3 at, float r, Color c)
+    /// <summary>An onion dome on a short drum, <paramref name="curve"/> rings up the onion, with a gilt finial.</summary>
+    private static void Dome(MeshBuilder b, Vector3 at, float r, Color c, int sides, int curve)
     {
         int first = b.VertexCount;
         var profile = new List<Vector2> { new(0f, r * 0.85f), new(r * 0.12f, r * 0.85f), new(r * 0.12f, r * 0.95f) };
         // An onion curve: swelling out a little, then drawing in to a point.
-        for (int k = 1; k <= 10; k++)
+        for (int k = 1; k <= curve; k++)
         {
-            float t = k / 10f;
+            float t = k / (float)curve;
             float rad = r * (0.95f + 0.18f * MathF.Sin(t * MathF.PI * 0.9f)) * MathF.Sqrt(MathF.Max(0, 1 - t * t * t));
             profile.Add(new Vector2(r * 0.12f + t * r * 1.25f, MathF.Max(rad, 0f)));
         }
-        b.AddLathe(at, Vector3.UnitY, profile, 16, c);
-        b.AddCylinder(at + new Vector3(0, r * 1.37f, 0), at + new Vector3(0, r * 1.37f + r * 0.4f, 0), r * 0.04f, 6, Hex(0xD4AF37));
-        b.AddSphere(at + new Vector3(0, r * 1.37f + r * 0.42f, 0), r * 0.07f, 6, 4, Hex(0xD4AF37));
+        b.AddLathe(at, Vector3.UnitY, profile, sides, c);
+        b.AddCone(at + new Vector3(0, r * 1.37f, 0), at + new Vector3(0, r * 1.37f + r * 0.4f, 0), r * 0.05f, 3, Hex(0xD4AF37), cap: false);
+        b.AddSphere(at + new Vector3(0, r * 1.37f + r * 0.42f, 0), r * 0.07f, 4, 2, Hex(0xD4AF37));
         b.SetUvs(first, Plain);
     }
 
+    /// <summary>A minaret of three shafts between two balconies; only the balconies show their flat faces.</summary>
     private static void Minaret(MeshBuilder b, Vector3 at, float height)
     {
         int first = b.VertexCount;
         var white = Hex(0xF5EEE0);
-        b.AddCylinder(at, at + new Vector3(0, height * 0.55f, 0), 0.75f, 0.6f, 8, white);
-        b.AddCylinder(at + new Vector3(0, height * 0.55f, 0), at + new Vector3(0, height * 0.6f, 0), 1.0f, 8, Hex(0xE0D6C2));
-        b.AddCylinder(at + new Vector3(0, height * 0.6f, 0), at + new Vector3(0, height * 0.85f, 0), 0.5f, 0.45f, 8, white);
-        b.AddCylinder(at + new Vector3(0, height * 0.85f, 0), at + new Vector3(0, height * 0.88f, 0), 0.75f, 8, Hex(0xE0D6C2));
-        b.AddCylinder(at + new Vector3(0, height * 0.88f, 0), at + new Vector3(0, height * 0.93f, 0), 0.4f, 8, white);
+        b.AddCylinder(at, at + new Vector3(0, height * 0.55f, 0), 0.75f, 0.6f, 6, white, caps: false);
+        b.AddCylinder(at + new Vector3(0, height * 0.55f, 0), at + new Vector3(0, height * 0.6f, 0), 1.0f, 6, Hex(0xE0D6C2));
+        b.AddCylinder(at + new Vector3(0, height * 0.6f, 0), at + new Vector3(0, height * 0.85f, 0), 0.5f, 0.45f, 6, white, caps: false);
+        b.AddCylinder(at + new Vector3(0, height * 0.85f, 0), at + new Vector3(0, height * 0.88f, 0), 0.75f, 6, Hex(0xE0D6C2));
+        b.AddCylinder(at + new Vector3(0, height * 0.88f, 0), at + new Vector3(0, height * 0.93f, 0), 0.4f, 6, white, caps: false);
         b.SetUvs(first, Plain);
-        Dome(b, at + new Vector3(0, height * 0.93f, 0), 0.5f, white);
+        Dome(b, at + new Vector3(0, height * 0.93f, 0), 0.5f, white, 6, 4);
     }
 
     // ---------------------------------------------------------------- rooftop
@@ -383,11 +423,18 @@ public static class SceneryArt
     /// The player's rooftop: a 12 x 12 slab (top at y = 0, centred on the origin) with a low parapet, the
     /// stair room at the back left, a black water tank on a stand, a TV antenna and a clothes line.
     /// </summary>
-    public static Mesh Rooftop() => ArtCache.Get("roof.mesh", BuildRooftop);
+    public static Mesh Rooftop() => ArtCache.Get("roof.mesh", () => BuildRooftop(near: true));
 
-    private static Mesh BuildRooftop()
+    /// <summary>
+    /// The same rooftop for the houses around, seen from twenty units and more: its round parts (tank, poles,
+    /// pots, wires) have fewer sides; everything is where it is on <see cref="Rooftop"/>.
+    /// </summary>
+    public static Mesh NeighbourRooftop() => ArtCache.Get("roof.mesh.far", () => BuildRooftop(near: false));
+
+    private static Mesh BuildRooftop(bool near)
     {
         var b = new MeshBuilder();
+        int Sides(int close, int far) => near ? close : far;
         const float half = 6f, wallH = 0.85f, wallT = 0.22f;
         int first;
 
@@ -437,33 +484,34 @@ public static class SceneryArt
         var tankAt = room + new Vector3(0.3f, 2.72f, 0.2f);
         b.AddBox(tankAt + new Vector3(0, 0.15f, 0), new Vector3(1.5f, 0.3f, 1.5f), Hex(0x8D8D8D));
         b.AddLathe(tankAt + new Vector3(0, 0.3f, 0), Vector3.UnitY,
-            [new(0f, 0f), new(0f, 0.62f), new(0.1f, 0.66f), new(0.35f, 0.64f), new(0.4f, 0.67f), new(0.7f, 0.65f), new(0.75f, 0.67f), new(1.0f, 0.62f), new(1.1f, 0.32f), new(1.14f, 0f)], 16, Hex(0x263238));
-        b.AddCylinder(tankAt + new Vector3(0, 1.42f, 0), tankAt + new Vector3(0, 1.52f, 0), 0.24f, 12, Hex(0x37474F));
-        b.AddTube([tankAt + new Vector3(0.55f, 0.5f, 0), tankAt + new Vector3(0.9f, 0.5f, 0), tankAt + new Vector3(0.9f, -2.7f, 0)], 0.04f, 6, Hex(0xECEFF1));
+            [new(0f, 0f), new(0f, 0.62f), new(0.1f, 0.66f), new(0.35f, 0.64f), new(0.4f, 0.67f), new(0.7f, 0.65f), new(0.75f, 0.67f), new(1.0f, 0.62f), new(1.1f, 0.32f), new(1.14f, 0f)], Sides(16, 10), Hex(0x263238));
+        b.AddCylinder(tankAt + new Vector3(0, 1.42f, 0), tankAt + new Vector3(0, 1.52f, 0), 0.24f, Sides(12, 8), Hex(0x37474F));
+        b.AddTube([tankAt + new Vector3(0.55f, 0.5f, 0), tankAt + new Vector3(0.9f, 0.5f, 0), tankAt + new Vector3(0.9f, -2.7f, 0)], 0.04f, Sides(6, 4), Hex(0xECEFF1));
 
         // TV antenna on a pole near the front right corner.
         var pole = new Vector3(4.9f, 0, -4.9f);
-        b.AddCylinder(pole, pole + new Vector3(0, 3.6f, 0), 0.04f, 6, Hex(0x90A4AE));
+        b.AddCylinder(pole, pole + new Vector3(0, 3.6f, 0), 0.04f, Sides(6, 4), Hex(0x90A4AE));
         for (int k = 0; k < 4; k++)
         {
             float y = 2.7f + k * 0.28f, w = 0.9f - k * 0.15f;
-            b.AddCylinder(pole + new Vector3(-w, y, 0.05f), pole + new Vector3(w, y, 0.05f), 0.02f, 5, Hex(0xB0BEC5));
+            b.AddCylinder(pole + new Vector3(-w, y, 0.05f), pole + new Vector3(w, y, 0.05f), 0.02f, Sides(5, 3), Hex(0xB0BEC5));
         }
-        b.AddCylinder(pole + new Vector3(0, 3.5f, -0.6f), pole + new Vector3(0, 3.5f, 0.6f), 0.022f, 5, Hex(0xB0BEC5));
-        b.AddDisc(pole + new Vector3(0, 0.01f, 0), Vector3.UnitY, 0.18f, 8, Hex(0x757575));
+        b.AddCylinder(pole + new Vector3(0, 3.5f, -0.6f), pole + new Vector3(0, 3.5f, 0.6f), 0.022f, Sides(5, 3), Hex(0xB0BEC5));
+        b.AddDisc(pole + new Vector3(0, 0.01f, 0), Vector3.UnitY, 0.18f, Sides(8, 6), Hex(0x757575));
 
         // Clothes line between two poles along the right side, with washing pegged on.
         var p0 = new Vector3(4.6f, 0, -2.4f);
         var p1 = new Vector3(4.6f, 0, 3.8f);
-        b.AddCylinder(p0, p0 + new Vector3(0, 1.9f, 0), 0.035f, 6, Hex(0x8D6E63));
-        b.AddCylinder(p1, p1 + new Vector3(0, 1.9f, 0), 0.035f, 6, Hex(0x8D6E63));
+        b.AddCylinder(p0, p0 + new Vector3(0, 1.9f, 0), 0.035f, Sides(6, 4), Hex(0x8D6E63));
+        b.AddCylinder(p1, p1 + new Vector3(0, 1.9f, 0), 0.035f, Sides(6, 4), Hex(0x8D6E63));
         var line = new List<Vector3>();
-        for (int k = 0; k <= 10; k++)
+        int sag = Sides(10, 6);
+        for (int k = 0; k <= sag; k++)
         {
-            float t = k / 10f;
+            float t = k / (float)sag;
             line.Add(Vector3.Lerp(p0, p1, t) + new Vector3(0, 1.82f - 0.18f * MathF.Sin(t * MathF.PI), 0));
         }
-        b.AddTube(line, 0.012f, 4, Hex(0xEEEEEE), caps: false);
+        b.AddTube(line, 0.012f, Sides(4, 3), Hex(0xEEEEEE), caps: false);
         Color[] washing = [Hex(0xD7263D), Hex(0xFFC72C), Hex(0x42A5F5), Hex(0xFAFAFA), Hex(0x43A047)];
         for (int k = 0; k < 5; k++)
         {
@@ -479,12 +527,12 @@ public static class SceneryArt
         for (int k = 0; k < 4; k++)
         {
             var at = new Vector3(-3.5f + k * 1.4f, 0, -half + 0.5f);
-            b.AddCylinder(at, at + new Vector3(0, 0.35f, 0), 0.16f, 0.22f, 10, Hex(0xB5573A));
-            b.AddEllipsoid(at + new Vector3(0, 0.5f, 0), new Vector3(0.28f, 0.24f, 0.28f), 8, 5, Hex(0x3E8E41));
-            b.AddSphere(at + new Vector3(0.1f, 0.66f, -0.08f), 0.07f, 6, 4, k % 2 == 0 ? Hex(0xFF7043) : Hex(0xF06292));
+            b.AddCylinder(at, at + new Vector3(0, 0.35f, 0), 0.16f, 0.22f, Sides(10, 6), Hex(0xB5573A));
+            b.AddEllipsoid(at + new Vector3(0, 0.5f, 0), new Vector3(0.28f, 0.24f, 0.28f), Sides(8, 6), Sides(5, 4), Hex(0x3E8E41));
+            b.AddSphere(at + new Vector3(0.1f, 0.66f, -0.08f), 0.07f, Sides(6, 4), Sides(4, 3), k % 2 == 0 ? Hex(0xFF7043) : Hex(0xF06292));
         }
         b.SetUvs(first, RoofWhite);
-        return b.Build("rooftop");
+        return b.Build(near ? "rooftop" : "rooftop_far");
     }
 
     // ---------------------------------------------------------------- ground and birds

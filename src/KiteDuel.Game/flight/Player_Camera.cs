@@ -7,6 +7,7 @@ using KiteDuel.Engine.Numerics;
 using KiteDuel.Engine.Physics;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
 
@@ -312,12 +313,7 @@ public class Player_Camera : Behaviour
         while (true)
         {
             if (Respawning_info_TXT != null)
-            {
-                string n = Respan_Delay_TIME.ToString(CultureInfo.InvariantCulture);
-                Respawning_info_TXT.Content = World.Store.GetInt("SELECTED_LAUNGUAGE") == 0
-                    ? "<size=50>RE-FLYING IN</size> " + n + " SECONDS"
-                    : "<size=50>TERBANG kembali</size> " + n + " DETIK";
-            }
+                Respawning_info_TXT.Content = GameTexts.ReFlyingIn(World, Respan_Delay_TIME);
             yield return new WaitSeconds(1f);
             Respan_Delay_TIME--;
             if (Respan_Delay_TIME > 0) continue;

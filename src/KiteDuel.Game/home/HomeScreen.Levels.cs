@@ -34,13 +34,16 @@ public sealed partial class HomeScreen
     public void BT_Lock_Level_Info_NOTIFICATION()
     {
         Click();
-        ShowInfo("COMPLETE PREVIOUS LEVEL TO UNLOCK", "SELESAIKAN TINGKAT SEBELUMNYA UNTUK MEMBUKA");
+        ShowInfo(GameTexts.LockedLevel(World));
     }
 
     /// <summary>Shows the info dialog with the text of the chosen language.</summary>
-    public void ShowInfo(string english, string indonesian)
+    public void ShowInfo(string english, string indonesian) => ShowInfo(Lauguage_script.Pick(World, english, indonesian));
+
+    /// <summary>Shows the info dialog with a text already in the chosen language.</summary>
+    public void ShowInfo(string text)
     {
-        if (Valid_info_TXT != null) Valid_info_TXT.Content = Lauguage_script.Pick(World, english, indonesian);
+        if (Valid_info_TXT != null) Valid_info_TXT.Content = text;
         Valid_Info_Dialog?.SetActive(true);
         Sounds?.Alert_Open_Sound();
     }

@@ -53,11 +53,12 @@ public sealed partial class HomeScreen
     public void OnLoginButtonClicked()
     {
         HideBanner();
-        string typed = PlayerNameInput?.Text ?? "";
+        // Spaces around a name are a slip of the thumb, and a name of spaces alone is no name.
+        string typed = (PlayerNameInput?.Text ?? "").Trim();
         if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = typed;
         if (typed.Length == 0)
         {
-            ShowInfo("PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
+            ShowInfo(GameTexts.EnterValidDetail(World));
             NativeDialog();
             return;
         }
@@ -83,7 +84,7 @@ public sealed partial class HomeScreen
     public void BT_Setting_Back_OnSavePlayerName()
     {
         Click();
-        string typed = PlayerNameInput_SettingDialog?.Text ?? "";
+        string typed = (PlayerNameInput_SettingDialog?.Text ?? "").Trim();
         if (typed.Length >= ShortestSettingsName)
         {
             World.Store.SetString("MAIN_Player_NAME", typed);
@@ -112,20 +113,13 @@ public sealed partial class HomeScreen
         RefreshStatusLabels();
     }
 
-    /// <summary>Writes the status labels from the saved state (a frame-by-frame label updater may also own them).</summary>
+    /// <summary>
+    /// Writes the status labels from the saved state at once; their <see cref="TEXT_Update_LBL"/> keeps them
+    /// current from the next frame on.
+    /// </summary>
     public void RefreshStatusLabels()
     {
-        var store = World.Store;
         foreach (var label in Status_Labels)
-        {
-            label.Content = label.GameObject.Name switch
-            {
-                "TotalCoin_TXT" => store.GetInt("TOTAL_COIN").ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "ModeName_TXT" => store.GetInt("IND_PAK_MODE_SELECT") == 1 ? "INDIA" : "PAKISTAN",
-                "LVL_NO_TXT" => store.GetInt("MODE_SELECT") == 1 ? "Quick Mode"
-                    : "LEVEL - " + store.GetInt("LVL_NO").ToString(System.Globalization.CultureInfo.InvariantCulture),
-                _ => label.Content,
-            };
-        }
+            label.Content = TEXT_Update_LBL.Compose(World, label.GameObject.Name) ?? label.Content;
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
@@ -33,17 +32,11 @@ public sealed class OnlineDeparture : Behaviour
         StartRoutine(LeavingCanvas(decided));
     }
 
-    public static string Notice(World world, int seconds)
-    {
-        string n = seconds.ToString(CultureInfo.InvariantCulture);
-        return Lauguage_script.Pick(world, "Other Player is Disconnected \n Leaving room in " + n, "Pemain Lain Terputus \n Meninggalkan kamar di " + n);
-    }
-
     private IEnumerator LeavingCanvas(bool decided)
     {
         for (int left = NoticeSeconds; left >= 1; left--)
         {
-            if (leavingTxt != null) leavingTxt.Content = Notice(World, left);
+            if (leavingTxt != null) leavingTxt.Content = GameTexts.OtherPlayerLeft(World, left);
             yield return new WaitSeconds(1f);
         }
         LeavingBg?.SetActive(false);

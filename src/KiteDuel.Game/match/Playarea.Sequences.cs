@@ -21,9 +21,7 @@ public partial class Playarea
         while (true)
         {
             if (Respawning_info_TXT != null)
-                Respawning_info_TXT.Content = English
-                    ? "<size=50>RE-FLYING IN</size> " + Respan_Delay_TIME + " SECONDS"
-                    : "<size=50>TERBANG kembali</size> " + Respan_Delay_TIME + " DETIK";
+                Respawning_info_TXT.Content = GameTexts.ReFlyingIn(World, Respan_Delay_TIME);
             yield return new WaitSeconds(1f);
             Respan_Delay_TIME--;
             if (Respan_Delay_TIME > 0) continue;

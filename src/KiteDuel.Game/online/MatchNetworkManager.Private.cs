@@ -74,7 +74,7 @@ public sealed partial class MatchNetworkManager
         }
         if (!IsRoomCode(code))
         {
-            Info("PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
+            Info(GameTexts.EnterValidDetail(World));
             return;
         }
         if (!ReadyToAsk(name)) return;
@@ -92,7 +92,7 @@ public sealed partial class MatchNetworkManager
         if (name.Length == 0) return false;
         var s = EnsureService(name);
         if (s.IsConnected) return true;
-        Info("CONNECTING… PLEASE TRY AGAIN IN A MOMENT.", "MENYAMBUNGKAN… SILAKAN COBA LAGI SEBENTAR LAGI.");
+        Info(Lauguage_script.Pick(World, "CONNECTING… PLEASE TRY AGAIN IN A MOMENT.", "MENYAMBUNGKAN… SILAKAN COBA LAGI SEBENTAR LAGI."));
         return false;
     }
 
@@ -114,7 +114,7 @@ public sealed partial class MatchNetworkManager
         if (!Join_Private) return;
         Join_Private = false;
         _searching = false;
-        Info("PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
+        Info(GameTexts.EnterValidDetail(World));
     }
 
     /// <summary>A private create that failed because the code is taken tries another code, a few times.</summary>
@@ -144,10 +144,10 @@ public sealed partial class MatchNetworkManager
         Platform.Share.Text(World, text);
     }
 
-    private void Info(string english, string indonesian)
+    private void Info(string text)
     {
-        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.ShowInfo(english, indonesian);
-        else World.Log("online: " + english);
+        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.ShowInfo(text);
+        else World.Log("online: " + text);
     }
 
     private void OpenLobby(string name)

@@ -149,13 +149,7 @@ public sealed partial class MatchNetworkManager : Behaviour
         }
     }
 
-    public static string StartsIn(World world, int seconds)
-    {
-        string n = seconds.ToString(CultureInfo.InvariantCulture);
-        return Lauguage_script.Pick(world,
-            "GAME WILL START IN  <color=yellow><size=50>" + n + "</size></color>  SECONDS",
-            "GAME AKAN DIMULAI  <color=yellow><size=50>" + n + "</size></color>  DETIK");
-    }
+    public static string StartsIn(World world, int seconds) => GameTexts.GameStartsIn(world, seconds);
 
     /// <summary>The lobby's back button: the wait stops (the next one is shorter) and the lobby closes.</summary>
     public void OnLeaveGameButtonClicked()

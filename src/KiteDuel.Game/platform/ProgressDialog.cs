@@ -2,6 +2,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Scenes;
 
 namespace KiteDuel.Game.Platform;
@@ -13,7 +14,6 @@ namespace KiteDuel.Game.Platform;
 public sealed class ProgressDialog : Behaviour
 {
     public const int CanvasOrder = 950;
-    public const string DefaultMessage = "Please wait…";
 
     public static ProgressDialog? instance;
 
@@ -40,7 +40,7 @@ public sealed class ProgressDialog : Behaviour
         var panel = Ui.Panel(card, "Progress_Panel", Ui.Center, default, new(620, 170), new Color(18, 28, 58, 235));
         dialog._spinner = Ui.Picture(panel.GameObject, "Progress_Spinner", UiArt.Icon("kite"), Ui.MiddleLeft, new(70, 0), new(96, 96), Ui.Saffron);
         dialog._spinner.Rect.Pivot = Ui.Center;
-        dialog._label = Ui.Label(panel.GameObject, "Progress_TXT", DefaultMessage, 50, Ui.MiddleLeft, new(150, 0), new(430, 110),
+        dialog._label = Ui.Label(panel.GameObject, "Progress_TXT", "", 50, Ui.MiddleLeft, new(150, 0), new(430, 110),
             TextAnchor.MiddleLeft, Ui.Cream);
         dialog._label.Rect.Pivot = Ui.MiddleLeft;
         dialog._card = card;
@@ -61,7 +61,7 @@ public sealed class ProgressDialog : Behaviour
 
     public void Show(string? message = null)
     {
-        _label.Content = string.IsNullOrEmpty(message) ? DefaultMessage : message;
+        _label.Content = string.IsNullOrEmpty(message) ? GameTexts.PleaseWait(World) : message;
         _card.SetActive(true);
     }
 

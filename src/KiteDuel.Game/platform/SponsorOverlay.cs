@@ -4,6 +4,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Scenes;
 
 namespace KiteDuel.Game.Platform;
@@ -132,22 +133,20 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
             SecondsLeft = left;
             int elapsed = total - left;
             _count.Content = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _status.Content = kind == PlacementKind.Rewarded
-                ? $"Reward in {left} s - watch to the end"
-                : $"Back to the game in {left} s";
+            _status.Content = GameTexts.SponsorCounting(World, kind == PlacementKind.Rewarded, left);
             bool skippable = elapsed >= skipAt;
             _skip.Interactable = skippable;
             // A live Skip is bright; only a rewarded card's early seconds show it greyed.
             if (_skip.TargetGraphic != null) _skip.TargetGraphic.Color = skippable ? Ui.Saffron : new Color(110, 122, 160);
             _skipText.Color = skippable ? Ui.Ink : Color.White;
             _skipText.Outline = skippable ? null : new Color(10, 14, 30, 200);
-            _skipText.Content = skippable ? "Skip »" : $"Skip in {skipAt - elapsed}";
+            _skipText.Content = GameTexts.SponsorSkip(World, skippable ? 0 : skipAt - elapsed);
             yield return new WaitRealSeconds(1f);
         }
         SecondsLeft = 0;
         Completed = true;
         _count.Content = "★";
-        _status.Content = kind == PlacementKind.Rewarded ? "Reward earned! Close to collect it." : "Thanks for watching!";
+        _status.Content = GameTexts.SponsorDone(World, kind == PlacementKind.Rewarded);
         _skip.GameObject.SetActive(false);
         _close.GameObject.SetActive(true);
         _run = null;
@@ -241,7 +240,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _skip = Ui.CreateButton(card, "Sponsor_Skip_BT", Ui.BottomRight, new(-44, 36), new(300, 92), new Color(110, 122, 160), "Skip »", onClick: Skip);
         _skip.Rect.Pivot = Ui.BottomRight;
         _skipText = _skip.GameObject.GetComponentInChildren<Text>()!;
-        _close = Ui.CreateButton(card, "Sponsor_Close_BT", Ui.BottomRight, new(-44, 36), new(300, 92), Ui.Leaf, "Close ×", onClick: Close);
+        _close = Ui.CreateButton(card, "Sponsor_Close_BT", Ui.BottomRight, new(-44, 36), new(300, 92), Ui.Leaf, "Close ×", onClick: Close).Indonesian("Tutup ×");
         _close.Rect.Pivot = Ui.BottomRight;
         // Keyboard and pad: Enter presses Skip or Close, Escape or B skips (or closes once it has run out).
         var scope = _root.AddComponent<FocusScope>();
@@ -255,10 +254,11 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
     {
         _card.Color = c.Theme.WithAlpha(245);
         _tagPill.Color = c.Accent;
-        _tag.Content = kind == PlacementKind.Rewarded ? "REWARDED" : "SPONSORED";
-        _title.Content = c.Title;
-        _body.Content = c.Body;
-        _sponsor.Content = "Brought to you by " + c.Sponsor;
+        _tag.Content = GameTexts.SponsorTag(World, kind == PlacementKind.Rewarded);
+        bool indonesian = Lauguage_script.IsIndonesian(World);
+        _title.Content = indonesian ? c.TitleIndonesian : c.Title;
+        _body.Content = indonesian ? c.BodyIndonesian : c.Body;
+        _sponsor.Content = GameTexts.SponsorBy(World, c.Sponsor);
         _barFill.Color = c.Accent;
         _barFill.FillAmount = 0f;
         for (int i = 0; i < _kites.Length; i++) _kites[i].Color = c.KiteColors[i % c.KiteColors.Length];

@@ -86,7 +86,7 @@ public static class ComputerKites
     {
         var roof = scene.Create("ComputerRoof_" + side, post);
         var roofRenderer = roof.AddComponent<MeshRenderer>();
-        roofRenderer.Mesh = SceneryArt.Rooftop();
+        roofRenderer.Mesh = SceneryArt.NeighbourRooftop();
         roofRenderer.Material = SceneryArt.RooftopMaterial();
         roof.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
         roof.Tag = "Ground";
@@ -116,7 +116,7 @@ public static class ComputerKites
         reel.Transform.LocalPosition = HandPosition;
         reel.Transform.LocalScale = new Vector3(0.2f);
         var reelRenderer = reel.AddComponent<MeshRenderer>();
-        reelRenderer.Mesh = ReelArt.ReelMesh();
+        reelRenderer.Mesh = ReelArt.DistantReelMesh();
         reelRenderer.Material = ReelArt.ReelMaterial(2, Math.Clamp(reelIndex, 1, ReelArt.Count));
 
         var hand = scene.Create("AI_LinePoint1_" + side, root.Transform);

@@ -4,6 +4,7 @@ using KiteDuel.Engine.Input;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using static KiteDuel.Game.Scenes.Ui;
 
 namespace KiteDuel.Game.Scenes;
@@ -34,14 +35,15 @@ public sealed class ControlsTab : Behaviour
         var tab = root.AddComponent<ControlsTab>();
         var actions = RigControls.Actions;
         var list = Node(root, "Controls_List", TopCenter, new(0, -10), new(1000, RowHeight * (actions.Length + 1)));
-        Label(list, "Controls_Head_Action", "ACTION", 26, TopLeft, new(20, 0), new(480, RowHeight), TextAnchor.MiddleLeft, Gold, TopLeft);
-        Label(list, "Controls_Head_Key", "KEYBOARD", 26, TopLeft, new(520, 0), new(220, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft);
-        Label(list, "Controls_Head_Pad", "GAMEPAD", 26, TopLeft, new(760, 0), new(220, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft);
+        Label(list, "Controls_Head_Action", "ACTION", 26, TopLeft, new(20, 0), new(480, RowHeight), TextAnchor.MiddleLeft, Gold, TopLeft).Indonesian("AKSI");
+        Label(list, "Controls_Head_Key", "KEYBOARD", 26, TopLeft, new(520, 0), new(220, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft).Indonesian("KEYBOARD");
+        Label(list, "Controls_Head_Pad", "GAMEPAD", 26, TopLeft, new(760, 0), new(220, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft).Indonesian("GAMEPAD");
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
             float y = -(i + 1) * RowHeight;
-            Label(list, $"Controls_{a.Id}_TXT", a.Caption, 27, TopLeft, new(20, y), new(480, RowHeight), TextAnchor.MiddleLeft, Color.White, TopLeft);
+            Label(list, $"Controls_{a.Id}_TXT", a.Caption, 27, TopLeft, new(20, y), new(480, RowHeight), TextAnchor.MiddleLeft, Color.White, TopLeft)
+                .Indonesian(IndonesianCaptions.GetValueOrDefault(a.Id, a.Caption));
             var key = CreateButton(list, $"Controls_{a.Id}_Key", TopLeft, new(520, y - 4), new(220, RowHeight - 8), new Color(52, 73, 120), "", null,
                 () => tab.Wait(a.Id, pad: false), 28);
             var pad = CreateButton(list, $"Controls_{a.Id}_Pad", TopLeft, new(760, y - 4), new(220, RowHeight - 8), new Color(52, 73, 120), "", null,
@@ -49,8 +51,8 @@ public sealed class ControlsTab : Behaviour
             tab._rows.Add((a.Id, Caption(key), Caption(pad)));
         }
         tab._note = Label(root, "Controls_Note_TXT", "Press a binding, then the new key or button.", 28, BottomCenter, new(0, 100), new(1000, 50),
-            TextAnchor.MiddleCenter, new Color(190, 214, 255));
-        CreateButton(root, "BT_Controls_Reset", BottomCenter, new(0, 10), new(360, 80), new Color(192, 57, 43), "RESET TO DEFAULTS", null, tab.ResetDefaults, 30);
+            TextAnchor.MiddleCenter, new Color(190, 214, 255)).Indonesian("Tekan sebuah tombol di daftar, lalu tombol atau kunci barunya.");
+        CreateButton(root, "BT_Controls_Reset", BottomCenter, new(0, 10), new(360, 80), new Color(192, 57, 43), "RESET TO DEFAULTS", null, tab.ResetDefaults, 30).Indonesian("KEMBALIKAN BAWAAN");
         return tab;
     }
 
@@ -65,7 +67,10 @@ public sealed class ControlsTab : Behaviour
     {
         _waiting = (action, pad);
         if (World.Service<UiSystem>() is { } ui) ui.Focus.Capture = Take;
-        if (_note != null) _note.Content = pad ? "Press a gamepad button (B cancels)..." : "Press a key (Escape cancels)...";
+        if (_note != null)
+            _note.Content = pad
+                ? Lauguage_script.Pick(World, "Press a gamepad button (B cancels)...", "Tekan tombol gamepad (B membatalkan)...")
+                : Lauguage_script.Pick(World, "Press a key (Escape cancels)...", "Tekan sebuah tombol (Escape membatalkan)...");
         Refresh();
     }
 
@@ -106,7 +111,9 @@ public sealed class ControlsTab : Behaviour
         StopWaiting();
         RigControls.Save(World);
         if (_note != null)
-            _note.Content = swapped != null ? $"Swapped: \"{CaptionOf(swapped)}\" now has the old one." : "Saved.";
+            _note.Content = swapped != null
+                ? Lauguage_script.Pick(World, $"Swapped: \"{CaptionOf(World, swapped)}\" now has the old one.", $"Ditukar: \"{CaptionOf(World, swapped)}\" kini memakai yang lama.")
+                : Lauguage_script.Pick(World, "Saved.", "Tersimpan.");
         Refresh();
         return true;
     }
@@ -115,11 +122,33 @@ public sealed class ControlsTab : Behaviour
     {
         StopWaiting();
         RigControls.ResetToDefaults(World);
-        if (_note != null) _note.Content = "Defaults back, and saved.";
+        if (_note != null) _note.Content = Lauguage_script.Pick(World, "Defaults back, and saved.", "Bawaan kembali, dan tersimpan.");
         Refresh();
     }
 
-    private static string CaptionOf(string action) => RigControls.Actions.First(a => a.Id == action).Caption;
+    private static string CaptionOf(World world, string action)
+    {
+        var english = RigControls.Actions.First(a => a.Id == action).Caption;
+        return Lauguage_script.Pick(world, english, IndonesianCaptions.GetValueOrDefault(action, english));
+    }
+
+    /// <summary>The actions' names in Indonesian, by action id.</summary>
+    private static readonly Dictionary<string, string> IndonesianCaptions = new()
+    {
+        [RigControls.LetOut] = "Ulur benang (ULUR)",
+        [RigControls.PullIn] = "Tarik benang (TARIK)",
+        [RigControls.TugUp] = "Sentak ke atas",
+        [RigControls.TugLeft] = "Sentak ke kiri",
+        [RigControls.TugDown] = "Sentak ke bawah",
+        [RigControls.TugRight] = "Sentak ke kanan",
+        [RigControls.RollLeft] = "Putar ke kiri",
+        [RigControls.RollRight] = "Putar ke kanan",
+        [RigControls.RollUp] = "Putar ke atas",
+        [RigControls.RollDown] = "Putar ke bawah",
+        [RigControls.Steady] = "Tahan diam (TAHAN)",
+        [RigControls.Reset] = "Atur ulang layangan",
+        [RigControls.Pause] = "Jeda",
+    };
 
     private void Refresh()
     {

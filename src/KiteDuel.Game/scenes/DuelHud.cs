@@ -5,6 +5,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using static KiteDuel.Game.Scenes.Ui;
 
@@ -46,7 +47,9 @@ public sealed class DuelBar : Behaviour
     protected override void LateUpdate()
     {
         if (Caption == null || Speeds == null) return;
-        string keys = "TAP " + Names(RigControls.LetOut) + " OR " + Names(RigControls.PullIn) + " FAST!";
+        string keys = Lauguage_script.Pick(World,
+            "TAP " + Names(RigControls.LetOut) + " OR " + Names(RigControls.PullIn) + " FAST!",
+            "KETUK " + Names(RigControls.LetOut) + " ATAU " + Names(RigControls.PullIn) + " CEPAT!");
         if (keys != _keys) { _keys = keys; Caption.Content = keys; }
 
         // The decision takes either counter as it stands then; the computer's strength is fixed.
@@ -59,9 +62,10 @@ public sealed class DuelBar : Behaviour
             _shown = now;
             var inv = CultureInfo.InvariantCulture;
             string colour = ahead ? "#2ECC71" : "#FF6B5B";
+            string yours = Lauguage_script.Pick(World, "YOUR SPEED", "LAJUMU") + $" <color={colour}>{you.ToString("0.0", inv)}</color>";
             Speeds.Content = need > 0
-                ? $"YOUR SPEED <color={colour}>{you.ToString("0.0", inv)}</color>   TO BEAT <color=#FFCC00>{need.ToString("0.#", inv)}</color>"
-                : $"YOUR SPEED <color={colour}>{you.ToString("0.0", inv)}</color>";
+                ? yours + Lauguage_script.Pick(World, "   TO BEAT", "   KALAHKAN") + $" <color=#FFCC00>{need.ToString("0.#", inv)}</color>"
+                : yours;
         }
         if (Fill != null)
         {

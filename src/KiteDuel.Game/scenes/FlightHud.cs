@@ -27,13 +27,13 @@ public static class FlightHud
         // String length, top left.
         var distPanel = Panel(hud, "DistancePanel", TopLeft, new(28, -28), new(430, 132));
         Picture(distPanel.GameObject, "DistanceIcon", UiArt.Icon("kite"), MiddleLeft, new(62, 0), new(84, 84), Gold).Rect.Pivot = new(0.5f, 0.5f);
-        Label(distPanel.GameObject, "DistanceCaption", "STRING", 28, TopLeft, new(122, -12), new(280, 34), TextAnchor.UpperLeft, new Color(190, 214, 255));
+        Label(distPanel.GameObject, "DistanceCaption", "STRING", 28, TopLeft, new(122, -12), new(280, 34), TextAnchor.UpperLeft, new Color(190, 214, 255)).Indonesian("BENANG");
         cam.Distance_TXT = Label(distPanel.GameObject, "Distance_TXT", "0<size=40> MTR</size>", 64, BottomLeft, new(122, 12), new(296, 80), TextAnchor.LowerLeft);
 
         // Cut count, top centre, with the health bar shown under it while strings are crossed.
         var score = Panel(hud, "Score", TopCenter, new(0, -28), new(330, 132));
         Picture(score.GameObject, "ScoreIcon", UiArt.Icon("star"), MiddleLeft, new(60, 0), new(72, 72), Gold).Rect.Pivot = new(0.5f, 0.5f);
-        Label(score.GameObject, "ScoreCaption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255));
+        Label(score.GameObject, "ScoreCaption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255)).Indonesian("LAYANG PUTUS");
         cam.Total_Cut_Value_TXT = Label(score.GameObject, "Total_Cut_Value_TXT", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
 
         // The duel bar under it while strings are crossed, the arrows to kites out of view, the cut banner.
@@ -44,7 +44,7 @@ public static class FlightHud
         // Tap speeds and the three flight-state lights, left side.
         var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));
         var mid = new Vector2(0.5f, 0.5f);
-        Label(speeds.GameObject, "SpeedCaption", "TAP SPEED", 26, TopCenter, new(0, -12), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255));
+        Label(speeds.GameObject, "SpeedCaption", "TAP SPEED", 26, TopCenter, new(0, -12), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255)).Indonesian("LAJU KETUK");
         Node(speeds.GameObject, "DhilSpeed", TopLeft, new(20, -52), new(210, 72));
         Picture(speeds.GameObject.Transform.Find("DhilSpeed")!.GameObject, "DhilSpeedIcon", UiArt.Icon("up"), MiddleLeft, new(36, 0), new(60, 60), Leaf).Rect.Pivot = mid;
         cam.SwipeUP_Speed_TXT = Label(speeds.GameObject.Transform.Find("DhilSpeed")!.GameObject, "SwipeUP_Speed_TXT", "0", 60, MiddleRight, new(-8, 0), new(130, 70), TextAnchor.MiddleRight);
@@ -54,12 +54,13 @@ public static class FlightHud
         var lights = Node(speeds.GameObject, "KiteSpeed", BottomCenter, new(0, 16), new(220, 52));
         string[] names = ["KiteSpeed_Dhil", "KiteSpeed_Khech", "KiteSpeed_Idle"];
         string[] captions = ["OUT", "IN", "HOLD"];
+        string[] captionsId = ["ULUR", "TARIK", "TAHAN"];
         Color[] colours = [Leaf, Saffron, Sky];
         for (int i = 0; i < 3; i++)
         {
             var light = Panel(lights, names[i], Center, Vector2.Zero, new(200, 52), colours[i], mid);
             light.RaycastTarget = false;
-            Label(light.GameObject, names[i] + "_TXT", captions[i], 34, Center, Vector2.Zero, new(190, 46));
+            Label(light.GameObject, names[i] + "_TXT", captions[i], 34, Center, Vector2.Zero, new(190, 46)).Indonesian(captionsId[i]);
             light.GameObject.SetActive(i == 2);
             cam.Kite_Speed_Obj[i] = light.GameObject;
         }
@@ -86,8 +87,8 @@ public static class FlightHud
 
         // Let out and pull, bottom right.
         // KHECH reels string in as a downward swipe does.
-        var dhil = CreateButton(controls, "Dhil", BottomRight, new(-200, 330), new(290, 170), new Color(38, 166, 91), "DHIL", "up", cam.BT_DHIL_Button, 44);
-        var khech = CreateButton(controls, "Khecho", BottomRight, new(-200, 130), new(290, 170), new Color(230, 126, 34), "KHECH", "down", cam.PullIn, 44);
+        var dhil = CreateButton(controls, "Dhil", BottomRight, new(-200, 330), new(290, 170), new Color(38, 166, 91), "DHIL", "up", cam.BT_DHIL_Button, 44).Indonesian("ULUR");
+        var khech = CreateButton(controls, "Khecho", BottomRight, new(-200, 130), new(290, 170), new Color(230, 126, 34), "KHECH", "down", cam.PullIn, 44).Indonesian("TARIK");
         KeyGlyph.Attach(dhil, RigControls.LetOut);
         KeyGlyph.Attach(khech, RigControls.PullIn);
 
@@ -98,10 +99,10 @@ public static class FlightHud
         KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, inside: true);
         KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp, inside: true);
         KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown, inside: true);
-        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26), RigControls.Steady, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26).Indonesian("TAHAN"), RigControls.Steady, inside: true);
 
         // Reset under the distance panel.
-        KeyGlyph.Attach(CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32), RigControls.Reset);
+        KeyGlyph.Attach(CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32).Indonesian("ATUR ULANG"), RigControls.Reset);
         rig.Rig.AddComponent<RigKeys>().Rig = cam;
 
         if (KiteDuelGame.DeveloperMode) DeveloperButtons(controls, cam);
@@ -118,12 +119,12 @@ public static class FlightHud
     {
         var tests = Node(controls, "TestButtons", BottomCenter, new(0, 40), new(760, 80));
         var testColour = new Color(60, 70, 100, 220);
-        CreateButton(tests, "BT_Kite_Inc", MiddleLeft, new(70, 0), new(140, 70), testColour, "KITE +", null, cam.BT_Kite_Inc, 26);
-        CreateButton(tests, "BT_Reel_Inc", MiddleLeft, new(225, 0), new(140, 70), testColour, "REEL +", null, cam.BT_Reel_Inc, 26);
-        CreateButton(tests, "BT_Restart", MiddleLeft, new(380, 0), new(140, 70), testColour, "RESTART", null, cam.BT_Restart, 26);
-        var rotL = CreateButton(tests, "EVE_Rotate_Left", MiddleLeft, new(535, 0), new(140, 70), testColour, "SPIN L", null, null, 26);
+        CreateButton(tests, "BT_Kite_Inc", MiddleLeft, new(70, 0), new(140, 70), testColour, "KITE +", null, cam.BT_Kite_Inc, 26).Indonesian("LAYANG +");
+        CreateButton(tests, "BT_Reel_Inc", MiddleLeft, new(225, 0), new(140, 70), testColour, "REEL +", null, cam.BT_Reel_Inc, 26).Indonesian("KELOS +");
+        CreateButton(tests, "BT_Restart", MiddleLeft, new(380, 0), new(140, 70), testColour, "RESTART", null, cam.BT_Restart, 26).Indonesian("ULANG");
+        var rotL = CreateButton(tests, "EVE_Rotate_Left", MiddleLeft, new(535, 0), new(140, 70), testColour, "SPIN L", null, null, 26).Indonesian("PUTAR KI");
         rotL.PressStarted += cam.EVE_Rotate_Left; rotL.PressEnded += cam.EVE_Rotate_Left_STOP;
-        var rotR = CreateButton(tests, "EVE_Rotate_Right", MiddleLeft, new(690, 0), new(140, 70), testColour, "SPIN R", null, null, 26);
+        var rotR = CreateButton(tests, "EVE_Rotate_Right", MiddleLeft, new(690, 0), new(140, 70), testColour, "SPIN R", null, null, 26).Indonesian("PUTAR KA");
         rotR.PressStarted += cam.EVE_Rotate_Right; rotR.PressEnded += cam.EVE_Rotate_Right_STOP;
     }
 }

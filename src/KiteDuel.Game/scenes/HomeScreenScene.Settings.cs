@@ -22,6 +22,8 @@ public static partial class HomeScreenScene
     [
         ("Setting_Tab_Profile", "PROFILE", "PROFIL", ProfilePage),
         ("Setting_Tab_Sound", "SOUND", "SUARA", SoundPage),
+        ("Setting_Tab_Controls", "CONTROLS", "KONTROL", ControlsPage),
+        ("Setting_Tab_Display", "DISPLAY", "TAMPILAN", (page, _) => DisplayTab.Build(page)),
     ];
 
     private static GameObject SettingsDialog(GameObject canvas, HomeScreen home)
@@ -90,5 +92,15 @@ public static partial class HomeScreenScene
         var audio = new SettingsPanel(page.World, SettingsScreen.Home) { Setting_Can = page };
         SettingsPanel.BuildControls(audio, page, -20);
         home.Audio = audio;
+    }
+
+    /// <summary>The controls tab wants more height than a page has: it is laid out at its own size and scaled to fit.</summary>
+    private static void ControlsPage(GameObject page, HomeScreen home)
+    {
+        float wanted = ControlsTab.RowHeight * (Flight.RigControls.Actions.Length + 1) + 200;
+        var host = Node(page, "Controls_Host", TopCenter, Vector2.Zero, new(1000, wanted), new Vector2(0.5f, 1));
+        float scale = MathF.Min(1, SettingsPageSize.Y / wanted);
+        host.Transform.LocalScale = new Vector3(scale, scale, 1);
+        ControlsTab.Build(host);
     }
 }

@@ -40,6 +40,11 @@ public static partial class HomeScreenScene
         home.KiteSelect_Can = InventoryCanvas.Build(scene);
         BuildDialogs(scene, home);
         FreeCoinButtons.Build(scene, home);
+        // The shop's dialogs were built before the free-coin button joined the shop: put them back on top, so
+        // their dim covers that button too.
+        if (home.KiteSelect_Can?.GetComponent<Kite_Buy_Select>() is { } shop)
+            foreach (var dialog in new[] { shop.Buy_Confirm_Can, shop.Not_EnoughCoin_Can })
+                if (dialog != null) { var parent = dialog.Transform.Parent; dialog.Transform.SetParent(null, false); dialog.Transform.SetParent(parent, false); }
         LobbyPanel.Build(scene);
         var wheel = FortuneWheelCanvas.Build(scene);
 
@@ -55,6 +60,7 @@ public static partial class HomeScreenScene
             // The wheel and the tournament screens lie over the home canvas like dialogs: back closes them.
             wheel, home.Tournament_Can,
         ];
+        WireFocus(home, back, wheel);
     }
 
     /// <summary>
@@ -211,6 +217,7 @@ public static partial class HomeScreenScene
         dim.Color = Dim;
         var closer = root.AddComponent<Button>(); // a press beside the card closes the chooser
         closer.TargetGraphic = dim;
+        closer.Navigable = false; // the keyboard closes it with Escape instead
         closer.Clicked += home.Language_Main_BT;
         var popup = Panel(root, "Language_Card", BottomCenter, new(0, 190), new(620, 300), Card);
         var title = Label(popup.GameObject, "Language_Title", "", 44, TopCenter, new(0, -20), new(560, 60), TextAnchor.MiddleCenter, Gold);

@@ -6,6 +6,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Services;
 using static KiteDuel.Game.Scenes.Ui;
@@ -79,7 +80,8 @@ public static class PlayAreaPanels
     private static void BuildLevelReadouts(Playarea c, GameObject info)
     {
         var level = Panel(info, "Level_NO_For_LVL", TopCenter, new(-340, -28), new(320, 132));
-        var levelText = Label(level.GameObject, "Level_NO_TXT", "LEVEL 1", 40, TopCenter, new(0, -10), new(300, 52));
+        // Labels named as status labels ("LVL_NO_TXT", "KiteCut_TXT", ...) are kept current by TEXT_Update_LBL.
+        Label(level.GameObject, "LVL_NO_TXT", "", 40, TopCenter, new(0, -10), new(300, 52));
         var lives = Node(level.GameObject, "KiteLife_Obj_For_LVL", BottomCenter, new(0, 10), new(300, 66));
         c.KiteLife_Obj_For_LVL = lives;
         c.KiteLife_ON = UiArt.Icon("kite");
@@ -89,12 +91,11 @@ public static class PlayAreaPanels
             icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(28 + i * 44, 0), new(44, 44), Gold));
         foreach (var icon in icons) icon.Rect.Pivot = new(0.5f, 0.5f);
         c.KiteLife = icons.ToArray();
-        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", "1 KITE REMAINING", 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
+        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.KitesRemaining(c.World, 1), 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
         c.Level_NO_For_LVL = level.GameObject;
-        level.GameObject.AddComponent<LiveText>().Bind(levelText, w => "LEVEL " + w.Store.GetInt("LVL_NO").ToString(CultureInfo.InvariantCulture));
 
         var timer = Panel(info, "Timer_Obj_For_LVL", TopCenter, new(300, -28), new(230, 132));
-        Label(timer.GameObject, "TimerCaption", "TIME", 26, TopCenter, new(0, -10), new(210, 32), TextAnchor.UpperCenter, Caption);
+        Label(timer.GameObject, "TimerCaption", "TIME", 26, TopCenter, new(0, -10), new(210, 32), TextAnchor.UpperCenter, Caption).Indonesian("WAKTU");
         c.Timer_TXT = Label(timer.GameObject, "Timer_TXT", "00:00", 62, BottomCenter, new(0, 10), new(210, 84));
         c.Timer_Obj_For_LVL = timer.GameObject;
     }
@@ -114,10 +115,11 @@ public static class PlayAreaPanels
 
     private static GameObject ObjectiveDialog(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "Info_Can", new(980, 620), out var card);
-        var title = Title(card, "Objective_Title_TXT", "LEVEL 1");
-        var goal = Label(card, "Objective_TXT", "", 46, Center, new(0, 60), new(900, 140));
-        var lives = Node(card, "KiteLife_Info", Center, new(0, -60), new(400, 80));
+        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card);
+        Title(card, "Challenge_NO_TXT", "");
+        Goal(card, -160, "Objective_Target", "GOAL", "TARGET", "Kite_Target_Info");
+        Goal(card, -270, "Objective_Time", "TIME", "WAKTU", "Time_Target_Info");
+        var lives = Node(card, "KiteLife_Info", TopCenter, new(0, -385), new(400, 80));
         var icons = new List<Image>();
         for (int i = 0; i < 3; i++)
         {
@@ -125,27 +127,38 @@ public static class PlayAreaPanels
             icons.Add(img);
         }
         c.KiteLife_Info_Dialog = icons.ToArray();
-        Focused(root, CreateButton(card, "BT_Info_Dialog_OK", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "PLAY", null, c.BT_Info_Dialog_OK, 50));
-        root.AddComponent<LiveText>().Bind(title, w => "LEVEL " + w.Store.GetInt("LVL_NO").ToString(CultureInfo.InvariantCulture));
-        root.AddComponent<LiveText>().Bind(goal, w =>
-        {
-            int target = Player_Camera.Kite_LVL_Target;
-            return $"Cut <color=#FFCC00>{target}</color> {(target == 1 ? "kite" : "kites")} in " +
-                   Playarea.ClockText(MathF.Floor(Playarea.timeLeft / 60f), Playarea.timeLeft % 60f);
-        });
+        Focused(root, CreateButton(card, "BT_Info_Dialog_OK", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "PLAY", null, c.BT_Info_Dialog_OK, 50).Indonesian("MAIN"));
         return root;
+    }
+
+    /// <summary>A row of the objective: a caption and the status label (named <paramref name="status"/>) beside it.</summary>
+    private static void Goal(GameObject card, float y, string name, string english, string indonesian, string status)
+    {
+        var row = Panel(card, name, TopCenter, new(0, y), new(760, 96), new Color(38, 54, 100, 230)).GameObject;
+        Label(row, name + "_Caption", english, 34, MiddleLeft, new(30, 0), new(200, 60), TextAnchor.MiddleLeft, Caption).Indonesian(indonesian);
+        Label(row, status, "", 64, MiddleRight, new(-30, 0), new(500, 84), TextAnchor.MiddleRight, Gold);
+    }
+
+    /// <summary>A result line: caption on the left, the status label with the figure on the right.</summary>
+    private static GameObject StatRow(GameObject card, float y, string name, string english, string indonesian, string status)
+    {
+        var row = Node(card, name, TopCenter, new(0, y), new(800, 70));
+        Label(row, name + "_Caption", english, 40, MiddleLeft, Vector2.Zero, new(420, 60), TextAnchor.MiddleLeft, Caption).Indonesian(indonesian);
+        // Tall enough for the clock's "<size=60>min</size>", which does not shrink with the rest.
+        Label(row, status, "", 56, MiddleRight, Vector2.Zero, new(370, 70), TextAnchor.MiddleRight, Gold);
+        return row;
     }
 
     private static GameObject PauseMenu(GameObject canvas, Playarea c)
     {
         var root = Dialog(canvas, "Pause_Can", new(720, 820), out var card, c.BT_Resume);
-        Title(card, "Pause_Title_TXT", "PAUSED");
-        Focused(root, CreateButton(card, "BT_Resume", TopCenter, new(0, -160), new(480, 104), new Color(38, 166, 91), "RESUME", null, c.BT_Resume, 46));
-        CreateButton(card, "BT_Restart_Pause", TopCenter, new(0, -280), new(480, 104), new Color(41, 128, 185), "RESTART", null, c.BT_Restart, 46);
-        CreateButton(card, "BT_Settings", TopCenter, new(0, -400), new(480, 104), new Color(142, 68, 173), "SETTINGS", null, () => ShowSettings(c), 46);
+        Title(card, "Pause_Title_TXT", "PAUSED").Indonesian("JEDA");
+        Focused(root, CreateButton(card, "BT_Resume", TopCenter, new(0, -160), new(480, 104), new Color(38, 166, 91), "RESUME", null, c.BT_Resume, 46).Indonesian("LANJUTKAN"));
+        CreateButton(card, "BT_Restart_Pause", TopCenter, new(0, -280), new(480, 104), new Color(41, 128, 185), "RESTART", null, c.BT_Restart, 46).Indonesian("ULANGI");
+        CreateButton(card, "BT_Settings", TopCenter, new(0, -400), new(480, 104), new Color(142, 68, 173), "SETTINGS", null, () => ShowSettings(c), 46).Indonesian("PENGATURAN");
         var controls = ControlsDialog(canvas);
-        CreateButton(card, "BT_Controls", TopCenter, new(0, -520), new(480, 104), new Color(52, 73, 120), "CONTROLS", null, () => controls.SetActive(true), 46);
-        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home, 46);
+        CreateButton(card, "BT_Controls", TopCenter, new(0, -520), new(480, 104), new Color(52, 73, 120), "CONTROLS", null, () => controls.SetActive(true), 46).Indonesian("KONTROL");
+        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home, 46).Indonesian("BERANDA");
         return root;
     }
 
@@ -154,13 +167,13 @@ public static class PlayAreaPanels
     {
         GameObject? root = null;
         root = Dialog(canvas, "Controls_Can", new(1100, 1030), out var card, () => root!.SetActive(false));
-        Title(card, "Controls_Title_TXT", "CONTROLS", -24);
+        Title(card, "Controls_Title_TXT", "CONTROLS", -24).Indonesian("KONTROL");
         var body = Node(card, "Controls_Body", Center, Vector2.Zero, Vector2.Zero);
         var rect = body.GetComponent<RectTransform>()!;
         rect.AnchorMin = Vector2.Zero; rect.AnchorMax = Vector2.One;
         rect.SizeDelta = new(0, -130); rect.AnchoredPosition = new(0, -65);
         ControlsTab.Build(body);
-        CreateButton(card, "BT_Controls_Done", BottomRight, new(-40, 24), new(220, 80), new Color(38, 166, 91), "DONE", null, () => root.SetActive(false), 34);
+        CreateButton(card, "BT_Controls_Done", BottomRight, new(-40, 24), new(220, 80), new Color(38, 166, 91), "DONE", null, () => root.SetActive(false), 34).Indonesian("SELESAI");
         return root;
     }
 
@@ -169,34 +182,36 @@ public static class PlayAreaPanels
     private static GameObject LevelComplete(GameObject canvas, Playarea c)
     {
         var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card);
-        Title(card, "Complete_Title_TXT", "LEVEL COMPLETE!");
+        Title(card, "Complete_Title_TXT", "LEVEL COMPLETE!").Indonesian("LEVEL SELESAI!");
         // What the level gave: the cuts against the target and the coins they paid (no star rating: the game has none).
         Picture(card, "Complete_Kite_IMG", UiArt.Icon("kite"), TopCenter, new(0, -150), new(140, 140), Gold);
-        var stats = Label(card, "Complete_Stats_TXT", "", 46, Center, new(0, 10), new(900, 140));
-        root.AddComponent<LiveText>().Bind(stats, _ =>
-            $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}/{Player_Camera.Kite_LVL_Target}</color>\nCOINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>");
+        StatRow(card, -300, "Complete_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
+        StatRow(card, -370, "Complete_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
         ScreenshotRow(card, c, -120, "Complete");
-        Focused(root, CreateButton(card, "BT_Next", BottomCenter, new(280, 50), new(280, 110), new Color(38, 166, 91), "NEXT", null, c.BT_Next, 46));
-        CreateButton(card, "BT_Restart_Complete", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "RETRY", null, c.BT_Restart, 42);
-        CreateButton(card, "BT_Home_LevelSelect", BottomCenter, new(-280, 50), new(280, 110), new Color(192, 57, 43), "LEVELS", null, c.BT_Home_LevelSelect_Screen, 42);
+        Focused(root, CreateButton(card, "BT_Next", BottomCenter, new(280, 50), new(280, 110), new Color(38, 166, 91), "NEXT", null, c.BT_Next, 46).Indonesian("LANJUT"));
+        CreateButton(card, "BT_Restart_Complete", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "RETRY", null, c.BT_Restart, 42).Indonesian("ULANGI");
+        CreateButton(card, "BT_Home_LevelSelect", BottomCenter, new(-280, 50), new(280, 110), new Color(192, 57, 43), "LEVELS", null, c.BT_Home_LevelSelect_Screen, 42).Indonesian("LEVEL");
         return root;
     }
 
     private static GameObject EndPanel(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 800), out var card);
+        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card);
         var title = Title(card, "End_Title_TXT", "GAME OVER");
-        root.AddComponent<LiveText>().Bind(title, w =>
-            w.Store.GetInt("MODE_SELECT") == 2 ? (Playarea.timeLeft <= 0 ? "TIME UP!" : "LEVEL FAILED") : "GAME OVER");
+        root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.GetInt("MODE_SELECT") == 2, Playarea.timeLeft <= 0));
         var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -140), new(900, 60), TextAnchor.MiddleCenter, Caption);
         root.AddComponent<LiveText>().Bind(reason, w => EndReasonText(w, c.EndReason));
-        var stats = Label(card, "End_Stats_TXT", "", 44, TopCenter, new(0, -210), new(900, 150));
-        root.AddComponent<LiveText>().Bind(stats, EndStats);
+        // Only what means something: the played time where a clock runs (levels, offline rooms), the best in quick mode.
+        bool clock = store.GetInt("MODE_SELECT") == 2 || store.GetInt("OFFLINE_ROOM_JOIN") == 1;
+        StatRow(card, -210, "End_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
+        StatRow(card, -280, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
+        StatRow(card, -350, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT").SetActive(clock);
+        StatRow(card, -350, "End_HighScore", "BEST", "TERBAIK", "HighScore_TXT").SetActive(!clock);
         c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -40), new(620, 110), new Color(230, 126, 34),
-            "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36);
+            "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36).Indonesian("TONTON VIDEO UNTUK TERBANG LAGI");
         ScreenshotRow(card, c, -160, "End");
-        Focused(root, CreateButton(card, "BT_Restart_End", BottomCenter, new(170, 50), new(300, 110), new Color(38, 166, 91), "PLAY AGAIN", null, c.BT_Restart, 40));
-        c.Home_Button = CreateButton(card, "BT_Home", BottomCenter, new(-170, 50), new(300, 110), new Color(192, 57, 43), "HOME", null, c.BT_Home, 40).GameObject;
+        Focused(root, CreateButton(card, "BT_Restart_End", BottomCenter, new(170, 50), new(300, 110), new Color(38, 166, 91), "PLAY AGAIN", null, c.BT_Restart, 40).Indonesian("MAIN LAGI"));
+        c.Home_Button = CreateButton(card, "BT_Home", BottomCenter, new(-170, 50), new(300, 110), new Color(192, 57, 43), "HOME", null, c.BT_Home, 40).Indonesian("BERANDA").GameObject;
         return root;
     }
 
@@ -212,27 +227,11 @@ public static class PlayAreaPanels
         };
     }
 
-    /// <summary>Only what means something: the cuts (against the target in a level), coins if any, the best in quick mode.</summary>
-    private static string EndStats(World w)
-    {
-        bool level = w.Store.GetInt("MODE_SELECT") == 2;
-        var lines = new List<string>
-        {
-            level
-                ? $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}/{Player_Camera.Kite_LVL_Target}</color>"
-                : $"KITES CUT  <color=#FFCC00>{Player_Camera.TotalKite_Cutting}</color>",
-        };
-        if (Playarea.LVL_Earn_Coin > 0) lines.Add($"COINS  <color=#FFCC00>+{Playarea.LVL_Earn_Coin}</color>");
-        int best = w.Store.GetInt("Mode_1_HighScore");
-        if (!level && best > 0) lines.Add($"BEST  <color=#FFCC00>{best}</color>");
-        return string.Join("\n", lines);
-    }
-
     /// <summary>Screenshot and share buttons with the thumbnail the screenshot fills.</summary>
     private static void ScreenshotRow(GameObject card, Playarea c, float y, string panel)
     {
-        CreateButton(card, "BT_ScreenShot_" + panel, Center, new(-160, y), new(280, 80), new Color(52, 73, 120), "SCREENSHOT", null, c.ScreenShot, 30);
-        CreateButton(card, "BT_Share_" + panel, Center, new(160, y), new(280, 80), new Color(52, 73, 120), "SHARE", null, c.ShareScreenShot, 30);
+        CreateButton(card, "BT_ScreenShot_" + panel, Center, new(-160, y), new(280, 80), new Color(52, 73, 120), "SCREENSHOT", null, c.ScreenShot, 30).Indonesian("TANGKAP LAYAR");
+        CreateButton(card, "BT_Share_" + panel, Center, new(160, y), new(280, 80), new Color(52, 73, 120), "SHARE", null, c.ShareScreenShot, 30).Indonesian("BAGIKAN");
     }
 
     /// <summary>The last screenshot, framed beside whichever end panel took it.</summary>
@@ -251,20 +250,21 @@ public static class PlayAreaPanels
     private static GameObject RateUs(GameObject canvas, Playarea c)
     {
         var root = Dialog(canvas, "RateUS_Can", new(860, 560), out var card, c.BT_Close_RateUs);
-        Title(card, "RateUs_Title_TXT", "ENJOYING THE DUELS?");
+        Title(card, "RateUs_Title_TXT", "ENJOYING THE DUELS?").Indonesian("SUKA DUEL LAYANGAN?");
         for (int i = 0; i < 5; i++) Picture(card, $"RateUs_Star_{i}", UiArt.Icon("star"), TopCenter, new(-200 + i * 100, -170), new(84, 84), Gold);
-        Label(card, "RateUs_TXT", "Give us five stars and tell your friends!", 38, Center, new(0, -40), new(780, 80), TextAnchor.MiddleCenter, Caption);
+        Label(card, "RateUs_TXT", "Give us five stars and tell your friends!", 38, Center, new(0, -40), new(780, 80), TextAnchor.MiddleCenter, Caption)
+            .Indonesian("Beri kami lima bintang dan ajak teman-temanmu!");
         var links = root.AddComponent<RateUS_Share>();
-        CreateButton(card, "BT_Rate", BottomCenter, new(250, 50), new(240, 110), new Color(38, 166, 91), "RATE", null, () => { links.User_RateUS_Click(); c.BT_Close_RateUs(); }, 44);
-        CreateButton(card, "BT_Share_Game", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "SHARE", null, links.User_Share_TextURL, 44);
-        CreateButton(card, "BT_Later", BottomCenter, new(-250, 50), new(240, 110), new Color(120, 120, 140), "LATER", null, c.BT_Close_RateUs, 44);
+        CreateButton(card, "BT_Rate", BottomCenter, new(250, 50), new(240, 110), new Color(38, 166, 91), "RATE", null, () => { links.User_RateUS_Click(); c.BT_Close_RateUs(); }, 44).Indonesian("NILAI");
+        CreateButton(card, "BT_Share_Game", BottomCenter, new(0, 50), new(240, 110), new Color(41, 128, 185), "SHARE", null, links.User_Share_TextURL, 44).Indonesian("BAGIKAN");
+        CreateButton(card, "BT_Later", BottomCenter, new(-250, 50), new(240, 110), new Color(120, 120, 140), "LATER", null, c.BT_Close_RateUs, 44).Indonesian("NANTI");
         return root;
     }
 
     private static GameObject Reward(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
         var root = Dialog(canvas, "Reward_Collect_Can", new(820, 720), out var card, c.BT_Collect_Reward);
-        Title(card, "Reward_Title_TXT", "NEW KITE UNLOCKED!");
+        Title(card, "Reward_Title_TXT", "NEW KITE UNLOCKED!").Indonesian("LAYANGAN BARU TERBUKA!");
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
         int next = Math.Clamp(store.GetInt("LVL_NO") + 1, 1, 15);
         var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 30), new(300, 300));
@@ -272,8 +272,8 @@ public static class PlayAreaPanels
         // The country set can't change during a match: only the active set's pictures are painted.
         var reward = picture.GameObject.AddComponent<Home.NEW_Reward_Kite_Reel>();
         if (set == 1) reward.Kite_Texture_Img_India = ShopArt.Kites(1); else reward.Kite_Texture_Img_Pakistan = ShopArt.Kites(2);
-        Label(card, "Reward_TXT", $"Kite {next} is yours to fly in the next level", 34, Center, new(0, -160), new(760, 60), TextAnchor.MiddleCenter, Caption);
-        CreateButton(card, "BT_Collect", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "COLLECT", null, c.BT_Collect_Reward, 46);
+        Label(card, "Reward_TXT", GameTexts.RewardKite(c.World, next), 34, Center, new(0, -160), new(760, 60), TextAnchor.MiddleCenter, Caption);
+        CreateButton(card, "BT_Collect", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "COLLECT", null, c.BT_Collect_Reward, 46).Indonesian("AMBIL");
         return root;
     }
 
@@ -292,21 +292,20 @@ public static class PlayAreaPanels
     private static GameObject Tutorial(GameObject canvas, Playarea c)
     {
         var root = Dialog(canvas, "Tutorial_Obj", new(1500, 900), out var card, c.BT_Close_Tutorial);
-        Title(card, "Tutorial_Title_TXT", "HOW TO FLY");
+        Title(card, "Tutorial_Title_TXT", "HOW TO FLY").Indonesian("CARA TERBANG");
+        // The keys are the bindings as they stand when the scene is built: the panel opens only then, on a first visit.
         var tips = TutorialTips(c.World);
-        var texts = new Text[tips.Length];
         for (int i = 0; i < tips.Length; i++)
         {
             var row = Node(card, $"Tutorial_Tip_{i}", TopCenter, new(0, -140 - i * 104), new(1400, 96));
             Picture(row, $"Tutorial_Tip_{i}_Icon", UiArt.Icon(tips[i].Icon), MiddleLeft, new(20, 0), new(76, 76), Gold);
-            texts[i] = Label(row, $"Tutorial_Tip_{i}_TXT", tips[i].Text, 38, MiddleLeft, new(116, 0), new(1270, 92), TextAnchor.MiddleLeft);
+            var tip = Label(row, $"Tutorial_Tip_{i}_TXT", tips[i].English, 38, MiddleLeft, new(116, 0), new(1270, 92), TextAnchor.MiddleLeft)
+                .Indonesian(tips[i].Indonesian);
+            tip.GameObject.AddComponent<AutoType>(); // every tip types itself out as the panel opens
         }
-        var ok = CreateButton(card, "BT_Tutorial_OK", BottomCenter, new(0, 36), new(420, 100), new Color(38, 166, 91), "GOT IT  (ENTER)", null, c.BT_Close_Tutorial, 42);
+        var ok = CreateButton(card, "BT_Tutorial_OK", BottomCenter, new(0, 36), new(420, 100), new Color(38, 166, 91), "GOT IT  (ENTER)", null, c.BT_Close_Tutorial, 42)
+            .Indonesian("MENGERTI  (ENTER)");
         Focused(root, ok);
-        // A rebound key shows here the next time the panel opens.
-        root.AddComponent<LiveText>().Bind(texts[0], w => TutorialTips(w)[0].Text).Bind(texts[1], w => TutorialTips(w)[1].Text)
-            .Bind(texts[2], w => TutorialTips(w)[2].Text).Bind(texts[3], w => TutorialTips(w)[3].Text)
-            .Bind(texts[4], w => TutorialTips(w)[4].Text).Bind(texts[5], w => TutorialTips(w)[5].Text);
         return root;
     }
 
@@ -317,18 +316,25 @@ public static class PlayAreaPanels
         return string.Join(" ", actions.Select(a => b.KeyOf(a) is { } key ? KeyNames.Of(key) : "?"));
     }
 
-    private static (string Icon, string Text)[] TutorialTips(World w)
+    private static (string Icon, string English, string Indonesian)[] TutorialTips(World w)
     {
         string K(string action) => "<color=#FFCC00>" + RigControls.Names(w, action) + "</color>";
         string tug = Keys(w, RigControls.TugUp, RigControls.TugLeft, RigControls.TugDown, RigControls.TugRight);
+        string rolls = Keys(w, RigControls.RollLeft, RigControls.RollRight, RigControls.RollUp, RigControls.RollDown);
         return
         [
-            ("up", $"Swipe up, press <color=#2ECC71>DHIL</color> or {K(RigControls.LetOut)} to let string out"),
-            ("down", $"Swipe down, press <color=#F39C12>KHECH</color> or {K(RigControls.PullIn)} to pull it in"),
-            ("kite", $"Drag the joystick, hold <color=#FFCC00>{tug}</color> or the left stick to tug your kite"),
-            ("left", $"Fixed rolls: <color=#FFCC00>{Keys(w, RigControls.RollLeft, RigControls.RollRight, RigControls.RollUp, RigControls.RollDown)}</color> or the d-pad   STHIR: {K(RigControls.Steady)}"),
-            ("star", $"When strings cross, tap {K(RigControls.LetOut)} or {K(RigControls.PullIn)} fast: the faster kite cuts!"),
-            ("pause", $"Reset the kite: {K(RigControls.Reset)}     Pause: {K(RigControls.Pause)} or <color=#FFCC00>ESC / B</color>"),
+            ("up", $"Swipe up, press <color=#2ECC71>DHIL</color> or {K(RigControls.LetOut)} to let string out",
+                $"Geser ke atas, tekan <color=#2ECC71>ULUR</color> atau {K(RigControls.LetOut)} untuk mengulur benang"),
+            ("down", $"Swipe down, press <color=#F39C12>KHECH</color> or {K(RigControls.PullIn)} to pull it in",
+                $"Geser ke bawah, tekan <color=#F39C12>TARIK</color> atau {K(RigControls.PullIn)} untuk menarik benang"),
+            ("kite", $"Drag the joystick, hold <color=#FFCC00>{tug}</color> or the left stick to tug your kite",
+                $"Seret joystick, tahan <color=#FFCC00>{tug}</color> atau stik kiri untuk menyentak layanganmu"),
+            ("left", $"Fixed rolls: <color=#FFCC00>{rolls}</color> or the d-pad   STHIR: {K(RigControls.Steady)}",
+                $"Putaran tetap: <color=#FFCC00>{rolls}</color> atau d-pad   TAHAN: {K(RigControls.Steady)}"),
+            ("star", $"When strings cross, tap {K(RigControls.LetOut)} or {K(RigControls.PullIn)} fast: the faster kite cuts!",
+                $"Saat benang bersilang, ketuk {K(RigControls.LetOut)} atau {K(RigControls.PullIn)} cepat: yang tercepat memutus!"),
+            ("pause", $"Reset the kite: {K(RigControls.Reset)}     Pause: {K(RigControls.Pause)} or <color=#FFCC00>ESC / B</color>",
+                $"Atur ulang layangan: {K(RigControls.Reset)}     Jeda: {K(RigControls.Pause)} atau <color=#FFCC00>ESC / B</color>"),
         ];
     }
 

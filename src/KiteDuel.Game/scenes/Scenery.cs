@@ -101,7 +101,7 @@ public static class Scenery
             n.Transform.Position = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d + PlayerRig.EyePosition.Z);
             n.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360, 0);
             var r = n.AddComponent<MeshRenderer>();
-            r.Mesh = SceneryArt.Rooftop();
+            r.Mesh = SceneryArt.NeighbourRooftop();
             r.Material = SceneryArt.RooftopMaterial();
         }
 

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Services;
@@ -94,7 +95,7 @@ public class VideoAdsManager : Behaviour, ISponsorListener
         {
             case SponsorResult.Failed:
                 World.Log(FailureWarning);
-                if (placementId == RewardedPlacementId) Toasts.Show(World, "No sponsor right now. Try again later.");
+                if (placementId == RewardedPlacementId) Toasts.Show(World, GameTexts.NoSponsor(World));
                 break;
             case SponsorResult.Finished:
                 // Only a rewarded video earns anything; an interstitial watched to the end is just over.

@@ -10,7 +10,7 @@ public class ArtModelTests
     {
         get
         {
-            var d = new TheoryData<string> { "kite", "spinner", "reel", "figure", "rooftop", "bird", "city0", "city1", "city2" };
+            var d = new TheoryData<string> { "kite", "spinner", "reel", "reel_far", "figure", "rooftop", "rooftop_far", "bird", "city0", "city1", "city2" };
             for (int i = 0; i < TailArt.Count; i++) d.Add($"tail{i}");
             return d;
         }
@@ -21,8 +21,10 @@ public class ArtModelTests
         "kite" => KiteArt.KiteMesh(),
         "spinner" => KiteArt.ExtraSpinnerMesh(),
         "reel" => ReelArt.ReelMesh(),
+        "reel_far" => ReelArt.DistantReelMesh(),
         "figure" => CharacterArt.Figure(),
         "rooftop" => SceneryArt.Rooftop(),
+        "rooftop_far" => SceneryArt.NeighbourRooftop(),
         "bird" => SceneryArt.Bird(),
         _ when name.StartsWith("city") => SceneryArt.CityBlock(int.Parse(name[4..])),
         _ => TailArt.Tail(int.Parse(name[4..])),
@@ -120,6 +122,18 @@ public class ArtModelTests
             for (int i = 1; i <= ReelArt.Count; i++)
                 Assert.True(seen.Add(Convert.ToBase64String(ReelArt.ReelMaterial(s, i).Texture!.Rgba)), $"reel {s}.{i} repeats another");
         Assert.Throws<ArgumentOutOfRangeException>(() => ReelArt.ReelMaterial(1, 16));
+    }
+
+    [Theory]
+    [InlineData("reel", "reel_far")]
+    [InlineData("rooftop", "rooftop_far")]
+    public void Models_seen_from_afar_keep_the_near_ones_size_with_fewer_triangles(string near, string far)
+    {
+        Mesh a = Get(near), b = Get(far);
+        float tolerance = 0.05f * Vector3.Distance(a.BoundsMin, a.BoundsMax);
+        Assert.True(Vector3.Distance(a.BoundsMin, b.BoundsMin) < tolerance && Vector3.Distance(a.BoundsMax, b.BoundsMax) < tolerance,
+            $"{far} spans {b.BoundsMin}..{b.BoundsMax}, {near} {a.BoundsMin}..{a.BoundsMax}");
+        Assert.True(b.TriangleCount < a.TriangleCount * 0.7f, $"{far}: {b.TriangleCount} triangles, {near}: {a.TriangleCount}");
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public class DeviceServiceTests
         var f = new ServicesFixture();
         ProgressDialog.instance!.Show();
         Assert.True(f.World.Find("Progress_Dialog")!.ActiveInHierarchy);
-        Assert.Equal(ProgressDialog.DefaultMessage, ProgressDialog.instance.Message);
+        Assert.Equal("Please wait…", ProgressDialog.instance.Message);
         InterstitialAdsScript.instance!.HideProgressDialog();
         Assert.False(ProgressDialog.instance.IsShown);
         ProgressDialog.instance.Show("Sharing…");

@@ -10,7 +10,7 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// Draws the world in a Raylib window. Our space is left-handed and Raylib's right-handed: every model matrix
 /// gets a final Z flip and the camera is converted the same way, so meshes are uploaded exactly as authored.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -84,6 +84,37 @@ public sealed unsafe class RaylibRenderer : IRenderer
             _log($"Fullscreen at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()} (monitor {w}x{h})");
         }
     }
+    public (int Width, int Height) WindowSize => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            int m = RL.Raylib.GetCurrentMonitor();
+            return (RL.Raylib.GetMonitorWidth(m), RL.Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    public bool VSync
+    {
+        get => RL.Raylib.IsWindowState(RL.ConfigFlags.VSyncHint);
+        set
+        {
+            if (value) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+            else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (Fullscreen) Fullscreen = false;
+        var (mw, mh) = MonitorSize;
+        if (mw > 0 && mh > 0) { width = Math.Min(width, mw); height = Math.Min(height, mh); }
+        RL.Raylib.SetWindowSize(width, height);
+        if (mw > 0 && mh > 0) RL.Raylib.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
+        _log($"Window at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}");
+    }
+
     public ITextMeasurer Measurer { get; }
     public string FontDescription => _fonts.Description;
 

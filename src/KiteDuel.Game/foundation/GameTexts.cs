@@ -1,0 +1,105 @@
+using System.Globalization;
+using KiteDuel.Engine.Core;
+
+namespace KiteDuel.Game.Foundation;
+
+/// <summary>
+/// Every text the game composes at run time, in English and Indonesian, picked by the saved language at the
+/// moment it is shown. Static labels carry their own two texts (<see cref="Lauguage_script"/>); these are the
+/// ones with a number or a name inside, or that code chooses between.
+/// </summary>
+public static class GameTexts
+{
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Pick(World w, string english, string indonesian) => Lauguage_script.Pick(w, english, indonesian);
+
+    // ---- Shared with the online and home screens ----
+
+    /// <summary>The notice on a level that is still locked.</summary>
+    public static string LockedLevel(World w) =>
+        Pick(w, "COMPLETE PREVIOUS LEVEL TO UNLOCK", "SELESAIKAN TINGKAT SEBELUMNYA UNTUK MEMBUKA");
+
+    /// <summary>The objective's heading.</summary>
+    public static string Mission(World w, int level) => Pick(w, "MISSION : ", "PERUTUSAN : ") + N(level);
+
+    /// <summary>The objective's cut target.</summary>
+    public static string KiteCutTarget(World w, int target) =>
+        N(target) + Pick(w, " <size=40>KITE CUT</size>", " <size=40>POTONG LAYANG</size>");
+
+    /// <summary>The kite lives left in a level.</summary>
+    public static string KitesRemaining(World w, int lives) => N(lives) + Pick(w, " KITE REMAINING", " SISA LAYANG");
+
+    /// <summary>The respawn countdown after a lost kite.</summary>
+    public static string ReFlyingIn(World w, int seconds) => Pick(w,
+        "<size=50>RE-FLYING IN</size> " + N(seconds) + " SECONDS",
+        "<size=50>TERBANG kembali</size> " + N(seconds) + " DETIK");
+
+    /// <summary>The room's start countdown.</summary>
+    public static string GameStartsIn(World w, int seconds) => Pick(w,
+        "GAME WILL START IN  <color=yellow><size=50>" + N(seconds) + "</size></color>  SECONDS",
+        "GAME AKAN DIMULAI  <color=yellow><size=50>" + N(seconds) + "</size></color>  DETIK");
+
+    /// <summary>A name or a room code that cannot be used.</summary>
+    public static string EnterValidDetail(World w) => Pick(w, "PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
+
+    /// <summary>Joining a challenge room that is gone.</summary>
+    public static string ChallengeExpired(World w) =>
+        Pick(w, "Your Friend's challenge has expired!", "Tantangan Teman Anda telah berakhir!");
+
+    /// <summary>A friend's invitation; <paramref name="name"/> comes with whatever markup the caller puts around it.</summary>
+    public static string InvitesToPrivateRoom(World w, string name) =>
+        name + Pick(w, " Invite you to private room.", " Mengundang Anda ke kamar pribadi.");
+
+    /// <summary>The other player asks for a rematch; the caller's colour tag before the name is closed here.</summary>
+    public static string WantsToPlayAgain(World w, string name) =>
+        name + Pick(w, " </color>WANTS TO PLAY AGAIN ARE YOU INTERESTED ?", " </color>INGIN BERMAIN LAGI APAKAH ANDA TERTARIK?");
+
+    /// <summary>The other player turned the rematch down; the caller's colour tag before the name is closed here.</summary>
+    public static string DoesNotWantToPlayAgain(World w, string name) =>
+        name + Pick(w, "</color> DOES NOT WANTS TO PLAY AGAIN", "</color> TIDAK MAU MAIN LAGI");
+
+    /// <summary>The opponent left the room: counts 4, 3, 2, 1 before leaving.</summary>
+    public static string OtherPlayerLeft(World w, int seconds) => Pick(w,
+        "Other Player is Disconnected \n Leaving room in " + N(seconds),
+        "Pemain Lain Terputus \n Meninggalkan kamar di " + N(seconds));
+
+    // ---- The play area's own ----
+
+    /// <summary>The end panel's heading: a level that ran out of time, a level lost, or any other finished match.</summary>
+    public static string EndTitle(World w, bool level, bool timeUp) =>
+        !level ? Pick(w, "GAME OVER", "PERMAINAN SELESAI")
+        : timeUp ? Pick(w, "TIME UP!", "WAKTU HABIS!")
+        : Pick(w, "LEVEL FAILED", "LEVEL GAGAL");
+
+    /// <summary>The line under the kite won by a level.</summary>
+    public static string RewardKite(World w, int kite) => Pick(w,
+        "Kite " + N(kite) + " is yours to fly in the next level",
+        "Layangan " + N(kite) + " milikmu untuk level berikutnya");
+
+    // ---- Sponsor cards ----
+
+    public static string SponsorTag(World w, bool rewarded) =>
+        rewarded ? Pick(w, "REWARDED", "BERHADIAH") : Pick(w, "SPONSORED", "SPONSOR");
+
+    public static string SponsorBy(World w, string sponsor) => Pick(w, "Brought to you by ", "Dipersembahkan oleh ") + sponsor;
+
+    public static string SponsorCounting(World w, bool rewarded, int seconds) => rewarded
+        ? Pick(w, "Reward in " + N(seconds) + " s - watch to the end", "Hadiah dalam " + N(seconds) + " d - tonton sampai habis")
+        : Pick(w, "Back to the game in " + N(seconds) + " s", "Kembali ke game dalam " + N(seconds) + " d");
+
+    public static string SponsorDone(World w, bool rewarded) => rewarded
+        ? Pick(w, "Reward earned! Close to collect it.", "Hadiah didapat! Tutup untuk mengambilnya.")
+        : Pick(w, "Thanks for watching!", "Terima kasih sudah menonton!");
+
+    public static string SponsorSkip(World w, int wait) =>
+        wait <= 0 ? Pick(w, "Skip »", "Lewati »") : Pick(w, "Skip in ", "Lewati dalam ") + N(wait);
+
+    public static string SponsorClose(World w) => Pick(w, "Close ×", "Tutup ×");
+
+    // ---- Toasts and the waiting card ----
+
+    public static string PleaseWait(World w) => Pick(w, "Please wait…", "Mohon tunggu…");
+
+    public static string NoSponsor(World w) =>
+        Pick(w, "No sponsor right now. Try again later.", "Belum ada sponsor. Coba lagi nanti.");
+}

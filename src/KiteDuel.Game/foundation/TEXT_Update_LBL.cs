@@ -1,0 +1,82 @@
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Flight;
+using KiteDuel.Game.Match;
+
+namespace KiteDuel.Game.Foundation;
+
+/// <summary>
+/// A status label rewritten every frame: the label's object name says what it shows (coins, level, cuts, the
+/// match clock, spins, ...). A name it does not know leaves the label as it is.
+/// </summary>
+public sealed class TEXT_Update_LBL : Behaviour
+{
+    private Text? _label;
+
+    protected override void Awake() => _label = GameObject.GetComponent<Text>();
+
+    protected override void Update()
+    {
+        if (_label == null) return;
+        var text = Compose(World, GameObject.Name);
+        if (text != null) _label.Content = text;
+    }
+
+    /// <summary>
+    /// Every label of a freshly built scene whose name is a status label's gets its updater, so a screen only has
+    /// to name its labels ("TotalCoin_TXT", "UserName_TXT", ...) to have them kept current.
+    /// </summary>
+    public static void AttachToStatusLabels(Scene scene)
+    {
+        foreach (var go in scene.Objects.ToList())
+            if (go.GetComponent<Text>() != null && go.GetComponent<TEXT_Update_LBL>() == null && Compose(scene.World, go.Name) != null)
+                go.AddComponent<TEXT_Update_LBL>();
+    }
+
+    /// <summary>What the status label of that name shows now, or null for a name that is not a status label.</summary>
+    public static string? Compose(World w, string name)
+    {
+        var s = w.Store;
+        return name switch
+        {
+            "TotalCoin_TXT" => N(s.GetInt("TOTAL_COIN")),
+            "LVL_NO_TXT" => s.GetInt("MODE_SELECT") == 1 ? "Quick Mode" : "LEVEL - " + N(s.GetInt("LVL_NO")),
+            "Challenge_NO_TXT" => GameTexts.Mission(w, s.GetInt("LVL_NO")),
+            "LVL_NO_TXT_GAMEPLAY" => N(s.GetInt("LVL_NO")),
+            "ModeName_TXT" => s.GetInt("IND_PAK_MODE_SELECT") == 1 ? "INDIA" : "PAKISTAN",
+            "CAM_VIEW_TXT" => "CAM - " + N(s.GetInt("SCENE_NO")),
+            "TotalTime_TXT" => MinutesSeconds(ElapsedSeconds(w)) + "<size=60>min</size>",
+            "KiteCut_TXT" => N(Player_Camera.TotalKite_Cutting) + (s.GetInt("MODE_SELECT") != 1 ? "/" + N(Player_Camera.Kite_LVL_Target) : ""),
+            "EarnCoin_TXT" => N(Playarea.LVL_Earn_Coin),
+            "Kite_Target_Info" => GameTexts.KiteCutTarget(w, Player_Camera.Kite_LVL_Target),
+            "Time_Target_Info" => MinutesSeconds(Playarea.timeLeft) + " <size=60>min</size>",
+            "HighScore_TXT" => N(s.GetInt("Mode_1_HighScore")),
+            "UserName_TXT" => s.GetString("User_Name"),
+            "TOTAL_SPIN_TXT" => "FREE SPIN - " + N(s.GetInt("TOTAL_SPIN")),
+            "TOTAL_SPIN_NOTIFY_TXT" => N(s.GetInt("TOTAL_SPIN")),
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// "MM:SS" of a time in seconds, as the match clock shows it: rounded to whole seconds before the split (59.6 s
+    /// reads 01:00, never 00:60). A clock that stepped just below zero reads 00:00, never "-01:-00".
+    /// </summary>
+    public static string MinutesSeconds(float seconds) => Playarea.ClockText(seconds);
+
+    /// <summary>
+    /// The match time played so far: the clock the match started with less what is left. A level starts from
+    /// its table time, an offline room from 120 s, and any other match from 130 s, where its clock stays.
+    /// </summary>
+    public static float ElapsedSeconds(World w)
+    {
+        var s = w.Store;
+        float start = s.GetInt("OFFLINE_ROOM_JOIN") == 1 ? 120f
+            : s.GetInt("MODE_SELECT") == 2 ? LevelTable.For(s.GetInt("LVL_NO")).Seconds
+            : 130f;
+        return Math.Clamp(start - Playarea.timeLeft, 0f, start);
+    }
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

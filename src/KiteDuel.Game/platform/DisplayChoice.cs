@@ -1,0 +1,56 @@
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.Storage;
+
+namespace KiteDuel.Game.Platform;
+
+/// <summary>
+/// The player's display choice: the window size, fullscreen at the monitor's own size, and vsync. It is kept in
+/// the saved state, applied at once by the settings' display tab and again when the game next opens a window.
+/// </summary>
+public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool VSync)
+{
+    public const string WidthKey = "DISPLAY_WIDTH", HeightKey = "DISPLAY_HEIGHT";
+    public const string FullscreenKey = "DISPLAY_FULLSCREEN", VSyncKey = "DISPLAY_VSYNC";
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
+    /// <summary>The window sizes the display tab offers, smallest first.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> Presets = [(1024, 768), (1280, 720), (1600, 900), (1920, 1080)];
+
+    public static readonly DisplayChoice Default = new(1280, 720, false, true);
+
+    /// <summary>The saved choice, or null when the player never made one; a damaged size falls back to the default's.</summary>
+    public static DisplayChoice? Saved(KeyValueStore store)
+    {
+        if (!store.HasKey(WidthKey) && !store.HasKey(FullscreenKey) && !store.HasKey(VSyncKey)) return null;
+        int w = store.GetInt(WidthKey), h = store.GetInt(HeightKey);
+        bool sizeOk = w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide;
+        return new DisplayChoice(sizeOk ? w : Default.Width, sizeOk ? h : Default.Height,
+            store.GetInt(FullscreenKey) == 1, !store.HasKey(VSyncKey) || store.GetInt(VSyncKey) == 1);
+    }
+
+    /// <summary>
+    /// The window a start opens: <paramref name="given"/> when the command line named a size or fullscreen,
+    /// otherwise the saved choice; vsync stays off when the run turned it off (a measuring run).
+    /// </summary>
+    public static DisplayChoice ForStart(DisplayChoice given, bool givenOnCommandLine, KeyValueStore store)
+    {
+        if (givenOnCommandLine || Saved(store) is not { } saved) return given;
+        return saved with { VSync = saved.VSync && given.VSync };
+    }
+
+    public void Save(KeyValueStore store)
+    {
+        store.SetInt(WidthKey, Width);
+        store.SetInt(HeightKey, Height);
+        store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        store.SetInt(VSyncKey, VSync ? 1 : 0);
+    }
+
+    /// <summary>Puts the choice on the window: vsync, then fullscreen or the windowed size.</summary>
+    public void Apply(IWindowSettings window)
+    {
+        window.VSync = VSync;
+        if (Fullscreen) window.Fullscreen = true;
+        else window.SetWindowSize(Width, Height);
+    }
+}

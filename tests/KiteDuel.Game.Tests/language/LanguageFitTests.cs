@@ -1,0 +1,130 @@
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Storage;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
+
+namespace KiteDuel.Game.Tests.Language;
+
+/// <summary>
+/// Indonesian runs longer than English: every label of every scene must hold both of its texts inside its box
+/// at 1280x720, laid out as the window lays it out with the game's font. Labels that shrink to fit may do so
+/// only down to a size still easy to read.
+/// </summary>
+public class LanguageFitTests
+{
+    /// <summary>The smallest text a player should have to read, in pixels of a 1280x720 window.</summary>
+    private const float SmallestPixels = 14f;
+    private const float CanvasToWindow = 720f / Canvas.ReferenceHeight;
+
+    public static TheoryData<string> RegisteredScenes()
+    {
+        var names = new TheoryData<string>();
+        foreach (var name in NewWorld().Scenes.Names.Order()) names.Add(name);
+        return names;
+    }
+
+    /// <summary>Texts that code writes onto a label, with the longest values they take, by the label's name.</summary>
+    private static readonly Dictionary<string, Func<World, IEnumerable<string>>> Composed = new()
+    {
+        ["Kite_Life_TXT"] = w => [GameTexts.KitesRemaining(w, 3)],
+        ["Respawning_info_TXT"] = w => [GameTexts.ReFlyingIn(w, 4)],
+        ["End_Title_TXT"] = w => [GameTexts.EndTitle(w, true, true), GameTexts.EndTitle(w, true, false), GameTexts.EndTitle(w, false, false)],
+        ["Reward_TXT"] = w => [GameTexts.RewardKite(w, 15)],
+        ["Sponsor_Tag_TXT"] = w => [GameTexts.SponsorTag(w, true), GameTexts.SponsorTag(w, false)],
+        ["Sponsor_Status_TXT"] = w => [GameTexts.SponsorCounting(w, true, 6), GameTexts.SponsorCounting(w, false, 5),
+            GameTexts.SponsorDone(w, true), GameTexts.SponsorDone(w, false)],
+        ["Sponsor_Skip_BT_TXT"] = w => [GameTexts.SponsorSkip(w, 3), GameTexts.SponsorSkip(w, 0)],
+        ["Sponsor_Title_TXT"] = w => SponsorCards.All.Select(c => Lauguage_script.Pick(w, c.Title, c.TitleIndonesian)),
+        ["Sponsor_Body_TXT"] = w => SponsorCards.All.Select(c => Lauguage_script.Pick(w, c.Body, c.BodyIndonesian)),
+        ["Sponsor_Name_TXT"] = w => SponsorCards.All.Select(c => GameTexts.SponsorBy(w, c.Sponsor)),
+        ["Progress_TXT"] = w => [GameTexts.PleaseWait(w)],
+    };
+
+    [Theory, MemberData(nameof(RegisteredScenes))]
+    public void Every_label_holds_its_English_and_Indonesian_text(string scene)
+    {
+        var measurer = FontFileMeasurer.ForGameFont();
+        Assert.True(measurer != null, "the game's font is missing: install fonts-dejavu-core");
+        var world = NewWorld();
+        world.Store.SetInt("SELECTED_LAUNGUAGE", 1);
+        world.Store.SetInt("MODE_SELECT", 2);
+        world.Store.SetInt("LVL_NO", 15); // the longest level texts
+        world.Scenes.LoadNow(scene);
+        for (int i = 0; i < 5; i++) world.Frame(1 / 60.0);
+
+        var faults = new List<string>();
+        int checkedLabels = 0;
+        foreach (var label in Labels(world))
+        {
+            var texts = new List<(string Language, string Text)>();
+            if (label.GameObject.GetComponent<Lauguage_script>() is { } both)
+                texts.AddRange([("English", both.Str_English), ("Indonesian", both.Str_Indonesian)]);
+            foreach (var (language, value) in new[] { ("English", 0), ("Indonesian", 1) })
+            {
+                world.Store.SetInt("SELECTED_LAUNGUAGE", value);
+                if (label.GameObject.GetComponent<TEXT_Update_LBL>() != null && TEXT_Update_LBL.Compose(world, label.GameObject.Name) is { } status)
+                    texts.Add((language, status));
+                if (Composed.TryGetValue(label.GameObject.Name, out var make))
+                    texts.AddRange(make(world).Select(t => (language, t)));
+            }
+            if (texts.Count > 0) checkedLabels++;
+            foreach (var (language, text) in texts)
+                if (Fault(label, text, measurer!) is { } why) faults.Add($"{Path(label.GameObject)} ({language}) \"{text}\": {why}");
+        }
+        Assert.True(checkedLabels > 0, $"scene {scene} has no bilingual labels");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// Why <paramref name="text"/> does not fit the label's box, or null when it does. The label is laid out at
+    /// the size it was built with: a page shrunk to nothing while hidden, or a tab grown while chosen, scales
+    /// box and text together, so their scales are set aside for the check.
+    /// </summary>
+    private static string? Fault(Text label, string text, ITextMeasurer measurer)
+    {
+        var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
+        for (var t = label.Transform; t != null; t = t.Parent)
+            if (t.LocalScale != System.Numerics.Vector3.One) { scaled.Add((t, t.LocalScale)); t.LocalScale = System.Numerics.Vector3.One; }
+        var saved = label.Content;
+        label.Content = text;
+        var box = label.Rect.WorldRect;
+        var runs = TextLayout.Layout(label, box, measurer);
+        label.Content = saved;
+        foreach (var (t, scale) in scaled) t.LocalScale = scale;
+        const float slack = 1f;
+        foreach (var run in runs)
+        {
+            if (run.Text.Trim().Length == 0) continue;
+            float width = measurer.Measure(run.Text, run.Size).X;
+            float left = run.TopLeft.X, right = left + width, top = run.TopLeft.Y, bottom = top - run.Size;
+            if (left < box.X - slack || right > box.X + box.Width + slack || bottom < box.Y - slack || top > box.Y + box.Height + slack)
+                return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {box.Width:0}x{box.Height:0} box";
+            if (run.Size * CanvasToWindow < SmallestPixels - 0.01f)
+                return $"\"{run.Text}\" shrinks to {run.Size * CanvasToWindow:0.#} px at 1280x720 (at least {SmallestPixels} px)";
+        }
+        return null;
+    }
+
+    private static IEnumerable<Text> Labels(World world)
+    {
+        foreach (var go in world.AllObjects().ToList())
+            if (!go.IsDestroyed && go.GetComponent<Text>() is { } t) yield return t;
+    }
+
+    private static string Path(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static World NewWorld()
+    {
+        var world = new World(1, KeyValueStore.InMemory());
+        KiteDuelGame.Install(world);
+        KiteDuelGame.AttachDevices(world, hasWindow: false);
+        return world;
+    }
+}

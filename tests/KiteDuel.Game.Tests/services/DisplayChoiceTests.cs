@@ -1,0 +1,79 @@
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Engine.Storage;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Platform;
+using KiteDuel.Game.Scenes;
+
+namespace KiteDuel.Game.Tests.Services;
+
+/// <summary>The display tab's choice: put on the window at once, saved, and opened with at the next start.</summary>
+public class DisplayChoiceTests
+{
+    private sealed class FakeWindow : IRenderer, IWindowSettings
+    {
+        public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+        public (int Width, int Height) MonitorSize => (1920, 1080);
+        public bool Fullscreen { get; set; }
+        public bool VSync { get; set; } = true;
+        public void SetWindowSize(int width, int height) { Fullscreen = false; WindowSize = (width, height); }
+        public bool HasWindow => true;
+        public bool CloseRequested => false;
+        public bool Minimized => false;
+        public ITextMeasurer Measurer { get; } = new EstimatedTextMeasurer();
+        public void Draw(World world) { }
+        public string? Screenshot(World world, string path) => null;
+        public void CaptureNextFrame(string path, Action<string?> done) => done(null);
+        public Vector2 ScreenToCanvas(Vector2 screen) => screen;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Each_press_changes_the_window_at_once_and_saves_what_the_next_start_opens()
+    {
+        var world = new World(1, KeyValueStore.InMemory());
+        KiteDuelGame.Install(world);
+        var window = new FakeWindow();
+        world.AddService<IRenderer>(window);
+        world.Scenes.LoadNow(SceneNames.HomeScreen);
+        world.Frame(1 / 60.0);
+        world.Find("Setting_Dialog_Obj")!.SetActive(true);
+        world.Find("Setting_Tab_Display_Page")!.SetActive(true);
+        world.Frame(1 / 60.0);
+        bool Press(string name) => world.Find(name)!.GetComponent<Button>()!.Click();
+
+        Assert.True(Press("BT_Display_1600x900"));
+        Assert.Equal((1600, 900), window.WindowSize);
+        Assert.True(Press("BT_Display_Fullscreen"));
+        Assert.True(window.Fullscreen);
+        Assert.True(Press("BT_Display_VSync"));
+        Assert.False(window.VSync);
+        Assert.Equal(new DisplayChoice(1600, 900, true, false), DisplayChoice.Saved(world.Store));
+        Assert.True(Press("BT_Display_1024x768")); // a size leaves fullscreen
+        Assert.False(window.Fullscreen);
+        Assert.Equal((1024, 768), window.WindowSize);
+        Assert.Equal(new DisplayChoice(1024, 768, false, false), DisplayChoice.Saved(world.Store));
+    }
+
+    [Theory]
+    // saved width, height, fullscreen, vsync (null: never chosen); command line named a window; the run's vsync; opened
+    [InlineData(null, null, null, null, false, true, "1280x720 window vsync")]
+    [InlineData(1600, 900, 0, 1, false, true, "1600x900 window vsync")]
+    [InlineData(1600, 900, 1, 0, false, true, "1600x900 fullscreen")]
+    [InlineData(1600, 900, 1, 1, true, true, "1280x720 window vsync")]   // the command line wins
+    [InlineData(1600, 900, 0, 1, false, false, "1600x900 window")]       // a run without vsync keeps it off
+    [InlineData(99999, 5, 0, 1, false, true, "1280x720 window vsync")]   // a damaged size: the default size
+    [InlineData(-4, 900, 1, 1, false, true, "1280x720 fullscreen vsync")]
+    public void A_start_opens_the_saved_window_unless_the_command_line_names_one(int? w, int? h, int? full, int? vsync,
+        bool commandLine, bool runVSync, string opened)
+    {
+        var store = KeyValueStore.InMemory();
+        if (w is { } width) store.SetInt(DisplayChoice.WidthKey, width);
+        if (h is { } height) store.SetInt(DisplayChoice.HeightKey, height);
+        if (full is { } f) store.SetInt(DisplayChoice.FullscreenKey, f);
+        if (vsync is { } v) store.SetInt(DisplayChoice.VSyncKey, v);
+        var c = DisplayChoice.ForStart(new DisplayChoice(1280, 720, false, runVSync), commandLine, store);
+        Assert.Equal(opened, $"{c.Width}x{c.Height} {(c.Fullscreen ? "fullscreen" : "window")}{(c.VSync ? " vsync" : "")}");
+    }
+}
