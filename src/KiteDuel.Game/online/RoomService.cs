@@ -203,11 +203,37 @@ public sealed class RoomServicePump : Behaviour
         if (Service != null) Service.SceneLoadRequested -= Follow;
     }
 
+    /// <summary>Longest the room's news is held for a scene that does not come.</summary>
+    public const float MaxHoldSeconds = 5;
+    private string? _awaited;
+    private float _held;
+
+    /// <summary>
+    /// Loads the room's scene and holds the rest of the room's news until that scene is up, so nothing meant for
+    /// the new scene is handed to the old one on its way out.
+    /// </summary>
     private void Follow(string scene)
     {
-        if (World.Scenes.Has(scene)) World.Scenes.Load(scene);
-        else World.Log($"online: the room asks for the scene '{scene}', which this build does not have");
+        if (!World.Scenes.Has(scene))
+        {
+            World.Log($"online: the room asks for the scene '{scene}', which this build does not have");
+            return;
+        }
+        World.Scenes.Load(scene);
+        if (Service == null) return;
+        _awaited = scene;
+        _held = 0;
+        Service.IsMessageQueueRunning = false;
     }
 
-    protected override void Update() => Service?.Service();
+    protected override void Update()
+    {
+        if (Service == null) return;
+        if (_awaited != null && (World.Scenes.Active?.Name == _awaited || (_held += Time.UnscaledDeltaTime) > MaxHoldSeconds))
+        {
+            _awaited = null;
+            Service.IsMessageQueueRunning = true;
+        }
+        Service.Service();
+    }
 }

@@ -13,14 +13,20 @@ public partial class OnlineEndToEndTests
         asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
         bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
-        try { Until(() => asha.Scene == Match && bilal.Scene == Match, "both in the match", asha, bilal); }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException($"{e.Message}: {asha.Scene} / {bilal.Scene}\n--- master\n{Tail(asha.Log)}\n--- other\n{Tail(bilal.Log)}");
-        }
+        Told(() => Until(() => asha.Scene == Match && bilal.Scene == Match, "both in the match", asha, bilal), asha, bilal);
         Until(() => Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"), "each sees the other's rig", asha, bilal);
         foreach (var g in new[] { asha, bilal }) g.Key("Enter"); // the first visit's how-to panel: GOT IT has the focus
         return (asha, bilal);
+    }
+
+    /// <summary>A wait that, timing out, says where each game was and what it last logged.</summary>
+    private static void Told(Action wait, GameProcess master, GameProcess other)
+    {
+        try { wait(); }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {master.Scene} / {other.Scene}\n--- master\n{Tail(master.Log)}\n--- other\n{Tail(other.Log)}");
+        }
     }
 
     private static string Tail(string log) => string.Join("\n", log.Split('\n').TakeLast(25));
@@ -94,15 +100,8 @@ public partial class OnlineEndToEndTests
         asha.Run(1.55);
         for (int i = 0; i < 14; i++) bilal.Key("Up");
         asha.Key("Up");
-        try
-        {
-            Until(() => asha.Ok(new { cmd = "get", @object = "Online_Kite_2", field = "onDhil" })["value"]!.GetValue<float>() > 25,
-                "Bilal's taps reach Asha", asha, bilal);
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException(e.Message + " " + asha.Ok(new { cmd = "get", @object = "Online_Kite_2", field = "onDhil" }) + " " + bilal.Static("FlyingKite.Val_Dhil") + " " + bilal.Static("FlyingKite.KitePatch") + "\n" + Tail(asha.Log) + "\n---\n" + Tail(bilal.Log));
-        }
+        Told(() => Until(() => asha.Ok(new { cmd = "get", @object = "Online_Kite_2", field = "onDhil" })["value"]!.GetValue<float>() > 25,
+            "Bilal's taps reach Asha", asha, bilal), asha, bilal);
         asha.Run(0.6);
         Until(() => TextOrNull(asha, "Score_Row_2_TXT") == "Bilal : 1" && TextOrNull(bilal, "Score_Row_2_TXT") == "Bilal : 1",
             "both show Bilal's cut", asha, bilal);
@@ -128,16 +127,9 @@ public partial class OnlineEndToEndTests
         Until(() => bilal.Ok(new { cmd = "active", @object = "Online_PlayAgain_Request" })["active"]!.GetValue<bool>(), "Bilal is asked", asha, bilal);
         Assert.Equal("ASHA", bilal.Text("Online_PlayAgain_Requester"));
         bilal.Ok(new { cmd = "click", @object = "BT_PlayAgain_Yes" });
-        try
-        {
-            Until(() => asha.Scene == Match && bilal.Scene == Match && !Clock<bool>(asha, "gameIsOver") && !Clock<bool>(bilal, "gameIsOver")
-                        && Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"),
-                "both in the second match", asha, bilal);
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException($"{e.Message}: {asha.Scene} {Clock<bool>(asha, "gameIsOver")} / {bilal.Scene} {Clock<bool>(bilal, "gameIsOver")}\n{Tail(asha.Log)}\n---\n{Tail(bilal.Log)}");
-        }
+        Told(() => Until(() => asha.Scene == Match && bilal.Scene == Match && !Clock<bool>(asha, "gameIsOver") && !Clock<bool>(bilal, "gameIsOver")
+                    && Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"),
+            "both in the second match", asha, bilal), asha, bilal);
         foreach (var g in new[] { asha, bilal }) g.Key("Enter");
         Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign") && TextOrNull(asha, "Score_Row_2_TXT") == "Bilal : 0",
             "the second match's clock and scores", asha, bilal);
