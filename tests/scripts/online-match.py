@@ -62,7 +62,13 @@ try:
     for g in games: g.ok(cmd="key", key="Enter")  # the first visit's how-to panel
     for _ in range(8): asha.ok(cmd="key", key="Up"); bilal.ok(cmd="key", key="Up")
     for _ in range(90): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.015)
+    # Bilal's kite is brought into Asha's view (beside hers) through his own game; Asha sees it by the stream.
+    k = asha.ok(cmd="find", object="Kite")["position"]
+    bilal.ok(cmd="set", static="Playarea.CHK_PauseALERT_OPEN", value=1)  # his kite holds where it is put
+    bilal.ok(cmd="place", object="Kite", position=[k[0] - 3, k[1] + 2.5, k[2] - 2])
+    for _ in range(20): bilal.ok(cmd="frames", n=1); asha.ok(cmd="frames", n=1); time.sleep(0.02)
     asha.ok(cmd="screenshot", path=os.path.join(out, "online-match.png"))
+    bilal.ok(cmd="set", static="Playarea.CHK_PauseALERT_OPEN", value=0)
 
     # Tap delay: a tap on Bilal's side until Asha's copy of Bilal's kite shows the new counter.
     delays = []
