@@ -18,7 +18,7 @@ public sealed class GameHost : IDisposable
         World = world;
         Renderer = renderer;
         Clock = clock;
-        if (renderer.HasWindow) _windowInput = new RaylibInput(renderer.ScreenToCanvas);
+        if (renderer.HasWindow) _windowInput = new RaylibInput(renderer.ScreenToCanvas, Pad);
         world.AddService(renderer); // game code asks it for screen captures
     }
 
@@ -26,6 +26,9 @@ public sealed class GameHost : IDisposable
     public IRenderer Renderer { get; }
     public IFrameClock Clock { get; }
     public bool ShouldStop => World.QuitRequested || Renderer.CloseRequested;
+
+    /// <summary>The driver's gamepad, read each frame with the real one (or alone without a window).</summary>
+    public VirtualPad Pad { get; } = new();
 
     /// <summary>Input to apply at the start of the next frame, one entry per frame.</summary>
     public void Enqueue(Action<InputState> input) => _queued.Enqueue(input);
@@ -35,7 +38,8 @@ public sealed class GameHost : IDisposable
         World.SetPaused(Renderer.Minimized || FocusLost());
         if (World.Service<UiSystem>() is { } ui) ui.Size = Renderer.CanvasSize;
         World.Input.BeginFrame();
-        _windowInput?.Poll(World.Input);
+        if (_windowInput != null) _windowInput.Poll(World.Input);
+        else VirtualPad.Feed(World.Input, false, System.Numerics.Vector2.Zero, _ => false, Pad);
         if (_queued.Count > 0) _queued.Dequeue()(World.Input);
         World.Frame(Clock.NextFrameDelta(), () => Renderer.Draw(World));
     }

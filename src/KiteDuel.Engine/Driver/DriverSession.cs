@@ -85,6 +85,8 @@ public sealed class DriverSession
                 "set" => Set(cmd),
                 "pref" => Pref(cmd),
                 "key" => KeyCommand(cmd),
+                "pad" => PadCommand(cmd),
+                "stick" => StickCommand(cmd),
                 "touch" => TouchCommand(cmd),
                 "swipe" => Swipe(cmd),
                 "scroll" => Scroll(cmd),
@@ -338,6 +340,31 @@ public sealed class DriverSession
             case "up": _host.Enqueue(i => i.SetKey(key, false)); break;
             default: throw new DriverException("key state is \"tap\", \"down\" or \"up\"");
         }
+        return Frames(1);
+    }
+
+    /// <summary>A gamepad button, through the host's pad as a real pad's press comes: tapped, held down or let go.</summary>
+    private JsonObject PadCommand(JsonElement cmd)
+    {
+        var button = DriverFields.Name<PadButton>(cmd, "button", "pad button");
+        string state = DriverFields.Text(cmd, "state", "tap");
+        Action press = state switch
+        {
+            "tap" => () => _host.Pad.Tap(button),
+            "down" => () => _host.Pad.Hold(button),
+            "up" => () => _host.Pad.Release(button),
+            _ => throw new DriverException("pad state is \"tap\", \"down\" or \"up\""),
+        };
+        press();
+        return Frames(1);
+    }
+
+    /// <summary>The gamepad's left stick, x right and y up from -1 to 1; it stays there until moved again.</summary>
+    private JsonObject StickCommand(JsonElement cmd)
+    {
+        double x = Number(cmd, "x"), y = Number(cmd, "y");
+        if (Math.Abs(x) > 1 || Math.Abs(y) > 1) throw new DriverException("\"x\" and \"y\" of the stick must be between -1 and 1");
+        _host.Pad.SetStick((float)x, (float)y);
         return Frames(1);
     }
 

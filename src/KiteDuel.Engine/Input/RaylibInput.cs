@@ -3,8 +3,11 @@ using RL = Raylib_cs;
 
 namespace KiteDuel.Engine.Input;
 
-/// <summary>Reads the window's mouse (as finger 0), keyboard and first gamepad into the frame's input.</summary>
-public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
+/// <summary>
+/// Reads the window's mouse (as finger 0), keyboard and first gamepad into the frame's input; the gamepad
+/// reading joins <paramref name="virtualPad"/>'s, the driver's pad.
+/// </summary>
+public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPad? virtualPad = null)
 {
     private static readonly (Key Key, RL.KeyboardKey Rl)[] Keys = BuildKeyTable();
     private static readonly Dictionary<int, Key> ByRaylibCode = Keys.ToDictionary(k => (int)k.Rl, k => k.Key);
@@ -32,6 +35,8 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         (PadButton.DPadUp, RL.GamepadButton.LeftFaceUp), (PadButton.DPadDown, RL.GamepadButton.LeftFaceDown),
         (PadButton.DPadLeft, RL.GamepadButton.LeftFaceLeft), (PadButton.DPadRight, RL.GamepadButton.LeftFaceRight),
     ];
+
+    private static readonly Dictionary<PadButton, RL.GamepadButton> ByPadButton = Pad.ToDictionary(p => p.Button, p => p.Rl);
 
     private readonly HashSet<Key> _queued = new();
     private bool _mouseDown;
@@ -79,7 +84,6 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas)
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
             : Vector2.Zero;
-        input.SetPad(pad, stick);
-        foreach (var (b, rl) in Pad) input.SetPadButton(b, pad && RL.Raylib.IsGamepadButtonDown(0, rl));
+        VirtualPad.Feed(input, pad, stick, b => RL.Raylib.IsGamepadButtonDown(0, ByPadButton[b]), virtualPad);
     }
 }

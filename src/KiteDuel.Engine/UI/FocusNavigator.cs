@@ -89,6 +89,7 @@ public sealed class FocusNavigator
         {
             if (field != null && dir.Y == 0 && !input.GetPadButtonDown(pad)) continue;
             if (!Take(input, key, pad)) continue;
+            if (Focused != null && Focused.OnFocusArrow(dir)) continue;
             if (Focused is Slider slider && dir.Y == 0) Nudge(slider, dir.X);
             else Move(dir);
         }
@@ -125,6 +126,7 @@ public sealed class FocusNavigator
         {
             case Button b: b.Click(); break;
             case Toggle t: t.Click(); break;
+            default: s.OnSubmit(); break;
         }
     }
 

@@ -34,6 +34,16 @@ public abstract class Selectable : Behaviour
     protected virtual void OnPointerDrag(Vector2 p) { }
     protected virtual void OnPointerUp(Vector2 p, bool inside) { }
 
+    /// <summary>
+    /// An arrow or d-pad press while this widget has the keyboard focus (<paramref name="direction"/> is a unit
+    /// step, y up). A widget that uses the arrows itself (a control being placed) acts and returns true; the
+    /// default returns false and the arrow moves the focus.
+    /// </summary>
+    protected internal virtual bool OnFocusArrow(Vector2 direction) => false;
+
+    /// <summary>Enter, Space or A while this widget has the focus; buttons and toggles are pressed instead.</summary>
+    protected internal virtual void OnSubmit() { }
+
     protected internal override void LateUpdate()
     {
         if (TargetGraphic != null)

@@ -103,6 +103,28 @@ public sealed class ItemDrag : Selectable
         if (all is { IsDestroyed: false }) all.CheckGameplayBT_POSITION();
     }
 
+    // ---- keyboard and gamepad ----
+
+    /// <summary>How far one arrow or d-pad press moves the focused control, in canvas pixels.</summary>
+    public const float KeyStep = 10f;
+
+    /// <summary>Where Enter or A sends the focus from this control: the next control, or the editor's buttons after the last.</summary>
+    public Selectable? NextFocus;
+
+    /// <summary>With the focus on this control the arrows move it, a few pixels a press, and the place is saved.</summary>
+    protected override bool OnFocusArrow(Vector2 direction)
+    {
+        MoveTo(Rect, Rect.PivotPosition + direction * KeyStep);
+        KeepOnCanvas();
+        Changed();
+        return true;
+    }
+
+    protected override void OnSubmit()
+    {
+        if (NextFocus != null) World.Service<UiSystem>()?.Focus.Focus(NextFocus);
+    }
+
     // ---- double tap, two-finger release, pinch and wheel ----
 
     protected override void Update()

@@ -60,14 +60,10 @@ public sealed class TEXT_Update_LBL : Behaviour
     }
 
     /// <summary>
-    /// "MM:SS" of a time in seconds, each part with the format "00" (the seconds rounded). A clock that stepped
-    /// just below zero reads 00:00, never "-01:-00".
+    /// "MM:SS" of a time in seconds, as the match clock shows it: rounded to whole seconds before the split (59.6 s
+    /// reads 01:00, never 00:60). A clock that stepped just below zero reads 00:00, never "-01:-00".
     /// </summary>
-    public static string MinutesSeconds(float seconds)
-    {
-        float t = MathF.Max(0f, seconds);
-        return Playarea.ClockText(MathF.Floor(t / 60f), t % 60f);
-    }
+    public static string MinutesSeconds(float seconds) => Playarea.ClockText(seconds);
 
     /// <summary>
     /// The match time played so far: the clock the match started with less what is left. A level starts from

@@ -41,6 +41,8 @@ public partial class Playarea
         yield return new WaitRealSeconds(1.5f);
         if (!captured && failure == null) failure = "the frame was not drawn";
         if (failure != null) World.Log("screenshot: " + failure);
+        // Shown after the capture, so the note is not in the picture itself.
+        KiteDuel.Game.Platform.Toasts.Show(World, ScreenshotToast(failure == null, folder.Location));
         GetPhoto(name);
     }
 
@@ -66,6 +68,14 @@ public partial class Playarea
         }
         Home_Button?.SetActive(true); // the way home never stays hidden
     }
+
+    public const string SavedToast = "Picture saved in ", SavedToastIndonesian = "Gambar disimpan di ";
+    public const string NotSavedToast = "The picture could not be saved", NotSavedToastIndonesian = "Gambar tidak dapat disimpan";
+
+    /// <summary>The note after SCREENSHOT: the folder the picture went to, or that it could not be saved.</summary>
+    private string ScreenshotToast(bool saved, string folder) => saved
+        ? KiteDuel.Game.Foundation.Lauguage_script.Pick(World, SavedToast, SavedToastIndonesian) + folder
+        : KiteDuel.Game.Foundation.Lauguage_script.Pick(World, NotSavedToast, NotSavedToastIndonesian);
 
     public void ShareScreenShot()
     {

@@ -171,7 +171,7 @@ public partial class Playarea : Behaviour
             {
                 minutes = seconds = 0;
             }
-            if (Timer_TXT != null) Timer_TXT.Content = ClockText(minutes, seconds);
+            if (Timer_TXT != null) Timer_TXT.Content = ClockText(timeLeft);
         }
 
         // 3. Lives, in levels.
@@ -275,9 +275,17 @@ public partial class Playarea : Behaviour
         seconds = timeLeft % 60f;
     }
 
-    /// <summary>"MM:SS" with the seconds rounded by the format, so 59.6 s reads 00:60.</summary>
-    public static string ClockText(float minutes, float seconds) =>
-        minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// "MM:SS" of the time left. The time is rounded to whole seconds before it is split, so 59.6 s reads 01:00
+    /// and the seconds never show 60; a time at or below zero reads 00:00.
+    /// </summary>
+    public static string ClockText(float secondsLeft)
+    {
+        int whole = float.IsFinite(secondsLeft) && secondsLeft > 0
+            ? (int)Math.Min(Math.Round(secondsLeft, MidpointRounding.AwayFromZero), int.MaxValue)
+            : 0;
+        return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
 
     private void ShowLives()
     {

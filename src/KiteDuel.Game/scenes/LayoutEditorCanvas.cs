@@ -65,14 +65,27 @@ public static class LayoutEditorCanvas
         var all = root.AddComponent(new AllButtons { allBt = editable, Gameplay_allBt = inPlay });
         // The buttons come last, so they are drawn over a control dragged onto them and still take the touch.
         var buttons = Node(root, "Layout_Buttons", Center, card.Position + new Vector2(0, -card.Size.Y / 2 + 70), new(700, 110));
-        Bilingual(CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, "RESET", "reset", all.ResetPosition, 40), "RESET", "ATUR ULANG");
-        var done = CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, "DONE", null, () => root.SetActive(false), 44);
-        Bilingual(done, "DONE", "SELESAI");
-        var scope = root.AddComponent<FocusScope>(); // Escape or B leaves the editor as DONE does
-        scope.Back = () => done.Click();
-        scope.DefaultFocus = done;
+        var reset = CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, "RESET", "reset", all.ResetPosition, 40);
+        Bilingual(reset, "RESET", "ATUR ULANG");
+        void Close() => root.SetActive(false);
+        Bilingual(CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, "DONE", null, Close, 44), "DONE", "SELESAI");
+        KeyboardAndPad(root, editable, reset, Close);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// The editor worked without a mouse: a focus scope, so no key reaches the kite behind it; Escape or B closes
+    /// it as DONE does; arrows or the d-pad move the focused control; Enter or A hands the focus to the next
+    /// control, and after the last one to RESET (from the buttons the arrows move the focus again).
+    /// </summary>
+    private static void KeyboardAndPad(GameObject root, List<ItemDrag> controls, Button reset, Action close)
+    {
+        var scope = root.AddComponent<FocusScope>();
+        scope.Back = close;
+        scope.DefaultFocus = controls.Count > 0 ? controls[0] : reset;
+        for (int i = 0; i < controls.Count; i++)
+            controls[i].NextFocus = i + 1 < controls.Count ? controls[i + 1] : reset;
     }
 
     /// <summary>Shows the editor of the active scene, building one first when the scene has none.</summary>
@@ -185,8 +198,10 @@ public static class LayoutEditorCanvas
 
     private static (Vector2 Position, Vector2 Size) InstructionCard(GameObject root)
     {
-        var position = new Vector2(0, 40);
-        var size = new Vector2(880, 520);
+        // Its bottom edge, and the buttons on it, stay where players know them; the card grows upwards, to just
+        // under the score.
+        var position = new Vector2(0, 80);
+        var size = new Vector2(880, 600);
         var card = Panel(root, "Layout_Card", Center, position, size, new Color(24, 36, 72, 225));
         card.RaycastTarget = false; // a control dragged over the card can still be picked up
         var c = card.GameObject;
@@ -198,8 +213,10 @@ public static class LayoutEditorCanvas
             ("Mouse wheel over a control makes it bigger or smaller (pinch on a touch screen).",
                 "Putar roda mouse di atas kontrol untuk memperbesar atau memperkecilnya (cubit di layar sentuh)."),
             ("Double-tap to give every control its normal size.", "Ketuk dua kali untuk mengembalikan ukuran normal semua kontrol."),
+            ("Arrow keys or the d-pad move the framed control, Enter or A picks the next one, Esc or B is DONE.",
+                "Tombol panah atau d-pad menggeser kontrol berbingkai, Enter atau A memilih berikutnya, Esc atau B untuk SELESAI."),
         ];
-        float[] heights = [50, 90, 90];
+        float[] heights = [50, 90, 50, 90];
         float y = -116;
         for (int i = 0; i < hints.Length; i++)
         {

@@ -51,6 +51,13 @@ public sealed class SettingsPanel
     public GameObject? Music_ON_TXT_Obj, Music_OFF_TXT_Obj, TAPSOUND_ON_TXT_Obj, TAPSOUND_OFF_TXT_Obj;
     public GameObject? Sound_ON_TXT_Obj, Sound_OFF_TXT_Obj, Vibrate_ON_TXT_Obj, Vibrate_OFF_TXT_Obj;
 
+    /// <summary>
+    /// The volume rows under the switches. The tap-sound and game-sound rows belong to the SOUND switch: while
+    /// it is off they are dimmed and take no input, as nothing they set can be heard then. The music row stays
+    /// live with music off: it sets the volume the music comes back at.
+    /// </summary>
+    public VolumeRow? Music_Row, TapSound_Row, GameSound_Row;
+
     private Foundation.Sound_Manager? Manager => Foundation.Sound_Manager.instance is { IsDestroyed: false } m && m.World == World ? m : null;
     private int GetInt(string key) => World.Store.GetInt(key);
     private float GetFloat(string key) => World.Store.GetFloat(key);
@@ -89,6 +96,7 @@ public sealed class SettingsPanel
         if (Screen == SettingsScreen.Home) sm?.SetTapVolume(GetFloat(TapVolumeKey), withCoinSound: true);
         RefreshSliderButtons();
         RefreshVibrate();
+        RefreshRows();
     }
 
     // ---- switches ----
@@ -103,6 +111,7 @@ public sealed class SettingsPanel
             : GetInt(SoundKey) == 0 && GetFloat(SoundVolumeKey) > 0;
         store.SetInt(SoundKey, turnOff ? 1 : 0);
         Show(Sound, turnOff ? Sound_OFF : Sound_ON);
+        RefreshRows();
     }
 
     public void Music_BT()
@@ -189,7 +198,10 @@ public sealed class SettingsPanel
     public void BT_TapSound_Button_OnOff() => FlipSlider(TapSound_Slider, TapVolumeKey, BT_TapSound_Slider_Value_Set);
     public void BT_GameSound_Button_OnOff() => FlipSlider(Game_Sound_Slider, SoundVolumeKey, BT_Sound_Slider_Value_Set);
 
-    /// <summary>A slider's button: down to 0 from any value above it, otherwise all the way up; then the slider's rule.</summary>
+    /// <summary>
+    /// A slider's button: down to 0 from any value above it, otherwise all the way up (not back to the value it
+    /// had before); then the slider's rule. The slider and its percentage show the full volume it now has.
+    /// </summary>
     private void FlipSlider(Slider? slider, string key, Action apply)
     {
         float now = slider?.Value ?? GetFloat(key);
@@ -221,6 +233,18 @@ public sealed class SettingsPanel
         Show(button, on ? Button_ON_img : Button_OFF_img);
         onText?.SetActive(on);
         offText?.SetActive(!on);
+        RowOf(slider)?.ShowValue(slider.Value);
+    }
+
+    private VolumeRow? RowOf(Slider slider) =>
+        Music_Row?.Slider == slider ? Music_Row : TapSound_Row?.Slider == slider ? TapSound_Row : GameSound_Row?.Slider == slider ? GameSound_Row : null;
+
+    /// <summary>The sound rows live or dimmed, after the SOUND switch.</summary>
+    private void RefreshRows()
+    {
+        bool sound = GetInt(SoundKey) != 1;
+        TapSound_Row?.SetLive(sound);
+        GameSound_Row?.SetLive(sound);
     }
 
     private void RefreshVibrate()
@@ -298,15 +322,17 @@ public sealed class SettingsPanel
         panel.Vibrate_ON_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_ON_TXT_Obj", "ON", OnGreen);
         panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
 
-        (panel.Music_Slider, panel.BG_Music_BT, panel.Music_ON_TXT_Obj, panel.Music_OFF_TXT_Obj) =
-            SliderRow(card, "Music", "MUSIC", "MUSIK", top - 260, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
-                panel.BT_Music_Slider_Value_Set, panel.BT_Music_Button_OnOff, panel.Button_ON_img);
-        (panel.TapSound_Slider, panel.Tap_Sound_BT, panel.TAPSOUND_ON_TXT_Obj, panel.TAPSOUND_OFF_TXT_Obj) =
-            SliderRow(card, "TapSound", "TAP SOUND", "SUARA KETUK", top - 375, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
-                panel.BT_TapSound_Slider_Value_Set, panel.BT_TapSound_Button_OnOff, panel.Button_ON_img);
-        (panel.Game_Sound_Slider, panel.GameplaySound_BT, panel.Sound_ON_TXT_Obj, panel.Sound_OFF_TXT_Obj) =
-            SliderRow(card, "GameSound", "GAME SOUND", "SUARA GAME", top - 490, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
-                panel.BT_Sound_Slider_Value_Set, panel.BT_GameSound_Button_OnOff, panel.Button_ON_img);
+        // The MUSIC switch turns the music on and off; the row under it is that music's volume, so it is not
+        // named a second "MUSIC".
+        panel.Music_Row = SliderRow(card, "Music", "MUSIC VOLUME", "VOLUME MUSIK", top - 260, "Music_Slider", "BG_Music_BT", "Music_ON_TXT_Obj", "Music_OFF_TXT_Obj",
+            panel.BT_Music_Slider_Value_Set, panel.BT_Music_Button_OnOff, panel.Button_ON_img);
+        (panel.Music_Slider, panel.BG_Music_BT, panel.Music_ON_TXT_Obj, panel.Music_OFF_TXT_Obj) = panel.Music_Row.Parts;
+        panel.TapSound_Row = SliderRow(card, "TapSound", "TAP SOUND", "SUARA KETUK", top - 375, "TapSound_Slider", "Tap_Sound_BT", "TAPSOUND_ON_TXT_Obj", "TAPSOUND_OFF_TXT_Obj",
+            panel.BT_TapSound_Slider_Value_Set, panel.BT_TapSound_Button_OnOff, panel.Button_ON_img);
+        (panel.TapSound_Slider, panel.Tap_Sound_BT, panel.TAPSOUND_ON_TXT_Obj, panel.TAPSOUND_OFF_TXT_Obj) = panel.TapSound_Row.Parts;
+        panel.GameSound_Row = SliderRow(card, "GameSound", "GAME SOUND", "SUARA GAME", top - 490, "Game_Sound_Slider", "GameplaySound_BT", "Sound_ON_TXT_Obj", "Sound_OFF_TXT_Obj",
+            panel.BT_Sound_Slider_Value_Set, panel.BT_GameSound_Button_OnOff, panel.Button_ON_img);
+        (panel.Game_Sound_Slider, panel.GameplaySound_BT, panel.Sound_ON_TXT_Obj, panel.Sound_OFF_TXT_Obj) = panel.GameSound_Row.Parts;
     }
 
     /// <summary>A round switch with its picture and caption; a press runs <paramref name="onClick"/>.</summary>
@@ -335,18 +361,19 @@ public sealed class SettingsPanel
         return t.GameObject;
     }
 
-    /// <summary>One volume row: caption, slider with a fill and a handle, and the on/off button with its two captions.</summary>
-    private static (Slider, Image, GameObject, GameObject) SliderRow(GameObject card, string prefix, string caption, string captionIndonesian, float y,
+    /// <summary>One volume row: caption, slider with a fill and a handle, its percentage, and the on/off button with its two captions.</summary>
+    private static VolumeRow SliderRow(GameObject card, string prefix, string caption, string captionIndonesian, float y,
         string sliderName, string buttonName, string onName, string offName, Action changed, Action flip, Texture buttonPicture)
     {
         var row = Panel(card, prefix + "_Row", TopCenter, new(0, y), new(1060, 104), Row, new Vector2(0.5f, 1)).GameObject;
-        var label = Label(row, prefix + "_Caption", caption, 40, MiddleLeft, new(36, 0), new(270, 60), TextAnchor.MiddleLeft, Cream);
+        var label = Label(row, prefix + "_Caption", caption, 36, MiddleLeft, new(36, 0), new(290, 60), TextAnchor.MiddleLeft, Cream);
+        label.BestFit = true;
         Lauguage_script.Attach(label, caption, captionIndonesian);
 
-        var track = Panel(row, sliderName, MiddleLeft, new(320, 0), new(430, 34), Track, new Vector2(0, 0.5f));
+        var track = Panel(row, sliderName, MiddleLeft, new(340, 0), new(300, 34), Track, new Vector2(0, 0.5f));
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = track;
-        var fill = Ui.Node(track.GameObject, sliderName + "_Fill", Center, Vector2.Zero, new(422, 26));
+        var fill = Ui.Node(track.GameObject, sliderName + "_Fill", Center, Vector2.Zero, new(292, 26));
         var fillImg = fill.AddComponent<Image>();
         fillImg.Texture = UiArt.HealthBarFill();
         fillImg.Color = Saffron;
@@ -358,6 +385,7 @@ public sealed class SettingsPanel
         handleImg.RaycastTarget = false;
         slider.Handle = handle.GetComponent<RectTransform>();
         slider.ValueChanged += _ => changed();
+        var percent = Label(row, sliderName + "_Value_TXT", "", 30, MiddleLeft, new(660, 0), new(96, 50), TextAnchor.MiddleCenter, Cream);
 
         var btnNode = Ui.Node(row, buttonName, MiddleRight, new(-40, 0), new(170, 80), new Vector2(1, 0.5f));
         var btnImg = btnNode.AddComponent<Image>();
@@ -369,9 +397,31 @@ public sealed class SettingsPanel
         var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, Rose);
         Lauguage_script.Attach(onLabel, "ON", OnOffIndonesian("ON"));
         Lauguage_script.Attach(offLabel, "OFF", OnOffIndonesian("OFF"));
-        var on = onLabel.GameObject;
-        var off = offLabel.GameObject;
-        return (slider, btnImg, on, off);
+        // Drawn over the whole row while its switch is off: dims it and keeps touches off it.
+        var veil = Node(row, prefix + "_Row_Dim", Center, Vector2.Zero, Vector2.Zero);
+        veil.GetComponent<RectTransform>()!.Stretch();
+        veil.AddComponent<Image>().Color = new Color(Row.R, Row.G, Row.B, 185);
+        veil.SetActive(false);
+        return new VolumeRow(row, slider, btnImg, btn, onLabel.GameObject, offLabel.GameObject, percent, veil);
+    }
+
+    /// <summary>The widgets of one volume row, and its two states: live, or dimmed while its switch is off.</summary>
+    public sealed record VolumeRow(GameObject Root, Slider Slider, Image Button, Button Press, GameObject OnText, GameObject OffText, Text Percent, GameObject Dim)
+    {
+        public (Slider, Image, GameObject, GameObject) Parts => (Slider, Button, OnText, OffText);
+
+        public bool Live => !Dim.ActiveSelf;
+
+        public void SetLive(bool live)
+        {
+            Dim.SetActive(!live);
+            Slider.Interactable = live;
+            Press.Interactable = live;
+        }
+
+        /// <summary>The value the slider really has, as a whole percentage.</summary>
+        public void ShowValue(float value) =>
+            Percent.Content = MathF.Round(Math.Clamp(value, 0f, 1f) * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     // ---- pictures of the switches ----

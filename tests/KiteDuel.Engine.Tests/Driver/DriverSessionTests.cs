@@ -32,6 +32,23 @@ public sealed class Probe : Behaviour
     public void Pick(ProbeMode mode) => Mode = mode;
 }
 
+/// <summary>Writes down what the gamepad did each frame, as game code reads it.</summary>
+public sealed class PadProbe : Behaviour
+{
+    public int SouthPresses, WestHeldFrames;
+    public Vector2 Stick;
+    public bool Connected;
+
+    protected internal override void Update()
+    {
+        var input = World.Input;
+        if (input.GetPadButtonDown(KiteDuel.Engine.Input.PadButton.South)) SouthPresses++;
+        if (input.GetPadButton(KiteDuel.Engine.Input.PadButton.West)) WestHeldFrames++;
+        Stick = input.PadStick;
+        Connected = input.PadConnected;
+    }
+}
+
 /// <summary>The automation protocol on a headless host: malformed commands are refused and change nothing.</summary>
 public class DriverSessionTests
 {
@@ -41,16 +58,24 @@ public class DriverSessionTests
         private readonly DriverSession _driver;
         public World World { get; }
         public Probe Probe { get; }
+        public PadProbe Pad { get; }
+        public GameHost Host { get; }
 
         public Session()
         {
             World = new World(1, KeyValueStore.InMemory());
             _ = new UiSystem(World);
             Probe? probe = null;
-            World.Scenes.Register("Test", s => probe = s.Create("Probe").AddComponent<Probe>());
+            PadProbe? pad = null;
+            World.Scenes.Register("Test", s =>
+            {
+                probe = s.Create("Probe").AddComponent<Probe>();
+                pad = s.Create("PadProbe").AddComponent<PadProbe>();
+            });
             World.Scenes.LoadNow("Test");
             Probe = probe!;
-            var host = new GameHost(World, new NullRenderer(), new FixedFrameClock(1 / 60.0));
+            Pad = pad!;
+            var host = Host = new GameHost(World, new NullRenderer(), new FixedFrameClock(1 / 60.0));
             _driver = new DriverSession(host, TextReader.Null, _out, typeof(Probe).Assembly, typeof(World).Assembly);
             World.Store.SetInt("K", 1);
             Probe.Shared = 4;
@@ -69,7 +94,8 @@ public class DriverSessionTests
             var p = Probe;
             var store = World.Store;
             return string.Join("|", World.Time.FrameCount, p.Count, p.Speed, p.Far, p.Label, p.Flag, p.Mode, p.Spot, Probe.Shared,
-                p.Transform.Position, p.Transform.EulerAngles, store.GetRaw("K"), store.GetRaw("S"), store.HasKey("5"), World.Input.Touches.Count);
+                p.Transform.Position, p.Transform.EulerAngles, store.GetRaw("K"), store.GetRaw("S"), store.HasKey("5"), World.Input.Touches.Count,
+                Host.Pad.Used, Host.Pad.Stick, Host.Pad.IsHeld(KiteDuel.Engine.Input.PadButton.South));
         }
     }
 
@@ -97,6 +123,15 @@ public class DriverSessionTests
         { """{"cmd":"key","key":5}""", "must be text" },
         { """{"cmd":"key","key":"Up","state":1}""", "must be text" },
         { """{"cmd":"key","key":"Up","state":"sideways"}""", "tap" },
+        { """{"cmd":"pad","button":0}""", "must be text" },
+        { """{"cmd":"pad"}""", "missing text field \"button\"" },
+        { """{"cmd":"pad","button":"South","state":true}""", "must be text" },
+        { """{"cmd":"pad","button":"South","state":"sideways"}""", "tap" },
+        { """{"cmd":"stick","x":"0.5","y":0}""", "must be a number" },
+        { """{"cmd":"stick","x":0.5}""", "missing number field \"y\"" },
+        { """{"cmd":"stick","x":0.5,"y":[1]}""", "must be a number" },
+        { """{"cmd":"stick","x":1.5,"y":0}""", "between -1 and 1" },
+        { """{"cmd":"stick","x":0,"y":-1e40}""", "out of range" },
         { """{"cmd":"touch","phase":"began","x":1,"y":1,"finger":"1"}""", "whole number" },
         { """{"cmd":"touch","phase":"began","x":1,"y":1,"finger":1.5}""", "whole number" },
         { """{"cmd":"touch","phase":"began","x":1,"y":1,"finger":-1}""", "between" },
@@ -134,6 +169,8 @@ public class DriverSessionTests
         { """{"cmd":"key","key":"77"}""", "unknown key" },
         { """{"cmd":"key","key":"Up, Down"}""", "unknown key" },
         { """{"cmd":"touch","phase":"3","x":1,"y":1}""", "unknown touch phase" },
+        { """{"cmd":"pad","button":"0"}""", "unknown pad button" },
+        { """{"cmd":"pad","button":"A"}""", "unknown pad button" },
         { """{"cmd":"set","type":"Probe","field":"Mode","value":"77"}""", "not one of" },
         { """{"cmd":"invoke","type":"Probe","method":"Pick","args":["1"]}""", "not one of" },
         // text the store could not write back out
@@ -150,6 +187,29 @@ public class DriverSessionTests
         Assert.Contains(error, answer["error"]!.GetValue<string>());
         Assert.Equal(before, s.State());
         Assert.True(s.Send("""{"cmd":"info"}""")["ok"]!.GetValue<bool>()); // the session goes on
+    }
+
+    [Fact]
+    public void Pad_commands_reach_the_game_as_a_real_pads_buttons_and_stick_do()
+    {
+        var s = new Session();
+        Assert.False(s.Pad.Connected);
+        // Taps in consecutive frames each count once, like a quick thumb; a tap is not a held button.
+        for (int i = 0; i < 3; i++) Assert.True(s.Send("""{"cmd":"pad","button":"south"}""")["ok"]!.GetValue<bool>());
+        Assert.Equal(3, s.Pad.SouthPresses);
+        Assert.True(s.Pad.Connected); // a pad that was used is a plugged-in pad from then on
+        // Held down it stays down across frames, and is one press, until let go.
+        s.Send("""{"cmd":"pad","button":"West","state":"down"}""");
+        s.Send("""{"cmd":"frames","n":4}""");
+        s.Send("""{"cmd":"pad","button":"West","state":"up"}""");
+        s.Send("""{"cmd":"frames","n":4}""");
+        Assert.Equal(5, s.Pad.WestHeldFrames);
+        // The stick stays where it is put; inside the dead zone it reads as centred.
+        s.Send("""{"cmd":"stick","x":0.5,"y":-1}""");
+        s.Send("""{"cmd":"frames","n":2}""");
+        Assert.Equal(Vector2.Normalize(new Vector2(0.5f, -1)), s.Pad.Stick);
+        s.Send("""{"cmd":"stick","x":0.1,"y":0}""");
+        Assert.Equal(Vector2.Zero, s.Pad.Stick);
     }
 
     [Fact]

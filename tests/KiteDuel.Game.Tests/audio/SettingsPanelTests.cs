@@ -163,4 +163,59 @@ public class SettingsPanelTests
                      "BT_TapSound_Slider_Value_Set", "BT_Music_Button_OnOff", "BT_TapSound_Button_OnOff", "BT_GameSound_Button_OnOff", "BT_ButtonSound" })
             Assert.NotNull(typeof(Playarea).GetMethod(op, Type.EmptyTypes));
     }
+
+    [Theory]
+    [InlineData(SettingsScreen.PlayArea)]
+    [InlineData(SettingsScreen.Home)]
+    public void Sound_switched_off_dims_the_sound_rows_and_they_take_no_touch_until_it_is_back_on(SettingsScreen screen)
+    {
+        var f = new AudioFixture("SOUND=0,MUSIC=0,SOUND_VOLUME=0.5,MUSIC_VOLUME=0.5,TAP_SOUND_VOLUME=0.5");
+        var panel = f.Panel(screen);
+        panel.CheckSound_Music();
+        var rows = new[] { panel.Music_Row!, panel.TapSound_Row!, panel.GameSound_Row! };
+        bool[] soundOff = [true, false, false]; // the music row sets the music, which the SOUND switch leaves alone
+        Assert.All(rows, r => Assert.True(r.Live));
+        f.Tap(panel.Music!.GameObject); // music off leaves every row live: its row sets the volume it comes back at
+        Assert.All(rows, r => Assert.True(r.Live));
+        f.Tap(panel.Sound!.GameObject);
+        Assert.Equal(soundOff, rows.Select(r => r.Live).ToArray());
+        // A dimmed row's slider and button do nothing under a finger or the keyboard's focus; a live one still moves.
+        foreach (var row in rows)
+        {
+            float before = row.Slider.Value;
+            f.Drag(row.Slider, 0.9f);
+            f.Tap(row.Button.GameObject);
+            if (row.Live) Assert.NotEqual(before, row.Slider.Value);
+            else Assert.Equal(before, row.Slider.Value);
+            Assert.Equal(row.Live, row.Slider.IsClickable && row.Press.IsClickable);
+        }
+        f.Tap(panel.Sound.GameObject);
+        Assert.All(rows, r => Assert.True(r.Live));
+        if (screen == SettingsScreen.PlayArea)
+        {
+            // The saved switch shows in the rows when the panel is shown again.
+            f.World.Store.SetInt("SOUND", 1);
+            panel.CheckSound_Music();
+            Assert.Equal(soundOff, rows.Select(r => r.Live).ToArray());
+        }
+    }
+
+    [Fact]
+    public void Tap_sound_turned_back_on_comes_back_at_full_volume_and_the_row_shows_that()
+    {
+        var f = new AudioFixture("TAP_SOUND_VOLUME=0.7");
+        var panel = f.Panel(SettingsScreen.PlayArea);
+        panel.CheckSound_Music();
+        var row = panel.TapSound_Row!;
+        Assert.Equal("70%", row.Percent.Content);
+        f.Tap(panel.Tap_Sound_BT!.GameObject);
+        Assert.Equal((0f, 0f, "0%"), (f.World.Store.GetFloat("TAP_SOUND_VOLUME"), panel.TapSound_Slider!.Value, row.Percent.Content));
+        f.Tap(panel.Tap_Sound_BT.GameObject);
+        // Back on means full volume, not the 70% it had: the slider, its percentage and the sounds all say so.
+        Assert.Equal((1f, 1f, "100%"), (f.World.Store.GetFloat("TAP_SOUND_VOLUME"), panel.TapSound_Slider.Value, row.Percent.Content));
+        Assert.Equal(1f, f.Sound.BT_Sound.Volume);
+        Assert.Equal(1f, panel.TapSound_Slider.Fill!.FillAmount);
+        f.Drag(panel.TapSound_Slider, 0.25f);
+        Assert.Equal("25%", row.Percent.Content);
+    }
 }

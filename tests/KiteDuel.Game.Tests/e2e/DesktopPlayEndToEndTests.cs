@@ -19,6 +19,23 @@ public class DesktopPlayEndToEndTests
         Assert.Equal(0, g.Quit());
     }
 
+    /// <summary>The same first duel with gamepad buttons only, fed through the input layer a real pad goes through.</summary>
+    [Fact]
+    public void A_new_player_wins_a_first_duel_with_gamepad_buttons_only()
+    {
+        using var g = GameProcess.Start(seed: KeyboardSeed, scene: "PlayArea");
+        string? duelCaption = null;
+        var o = KeyboardPlay.WinFirstDuel(g, hands: KeyboardPlay.Pad, shot: moment => { if (moment == "duel") duelCaption = g.Text("HealthCaption"); });
+        Assert.True(o.PulledIn < o.LetOut - 2, $"the pull did not shorten the string: {o}");
+        Assert.True(o.Crossed, $"no crossing: {o}");
+        Assert.Equal(1, o.Cuts);
+        Assert.True(o.Banner, "no cut banner after the win");
+        Assert.Equal("KITE CUT!", g.Text("Cut_Banner_TXT"));
+        // The duel bar named the pad's buttons, not the keyboard's: the game took it for a real pad.
+        Assert.Equal("TAP A OR X FAST!", duelCaption);
+        Assert.Equal(0, g.Quit());
+    }
+
     /// <summary>
     /// Start as a new player, play level 1, lose it (no tapping in the duel), retry from the fail card with
     /// Enter, and play on: in the first two minutes at most one sponsor card interrupts (here: none).

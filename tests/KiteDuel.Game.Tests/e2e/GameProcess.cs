@@ -78,6 +78,8 @@ public sealed class GameProcess : IDisposable
     public float Static(string name) => Ok(new { cmd = "get", @static = name })["value"]!.GetValue<float>();
     public string Text(string obj) => Ok(new { cmd = "text", @object = obj })["text"]!.GetValue<string>();
     public void Key(string key) => Ok(new { cmd = "key", key });
+    /// <summary>A tap of a gamepad button, through the game's input layer as a real pad's press.</summary>
+    public void Pad(string button) => Ok(new { cmd = "pad", button });
     public void Run(double seconds) => Ok(new { cmd = "run", seconds });
 
     /// <summary>Skips a sponsor card if one is up (they open at match start and on pause).</summary>

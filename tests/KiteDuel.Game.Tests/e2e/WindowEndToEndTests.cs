@@ -28,21 +28,24 @@ public class WindowEndToEndTests
     }
 
     /// <summary>
-    /// The first duel of a new player in the real window, with key presses only: how-to closed with Enter, string
-    /// let out and pulled in, a crossing, the duel won, the cut banner on screen. Pictures of the steps are kept
-    /// in KITEDUEL_SHOTS when that is set.
+    /// The first duel of a new player in the real window, with key presses only, or gamepad buttons only (read by
+    /// the window's input layer together with the real pad): how-to closed, string let out and pulled in, a
+    /// crossing, the duel won, the cut banner on screen. Pictures of the steps are kept in KITEDUEL_SHOTS when
+    /// that is set.
     /// </summary>
-    [Fact]
-    public void A_new_player_wins_a_first_duel_in_the_window_with_key_presses_only()
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void A_new_player_wins_a_first_duel_in_the_window_with_one_kind_of_input_only(string hands)
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display: run them under xvfb-run (scripts/test.sh does)");
-        string dir = Environment.GetEnvironmentVariable("KITEDUEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), $"kiteduel-keys-{Guid.NewGuid():N}");
+        string dir = Environment.GetEnvironmentVariable("KITEDUEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), $"kiteduel-{hands}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         using var game = GameProcess.Start(headless: false, seed: DesktopPlayEndToEndTests.KeyboardSeed, scene: "PlayArea", extra: ["--width", "1280", "--height", "720"]);
         var shots = new List<string>();
-        var o = KeyboardPlay.WinFirstDuel(game, shot: name =>
+        var o = KeyboardPlay.WinFirstDuel(game, hands: hands == "pad" ? KeyboardPlay.Pad : KeyboardPlay.Keys, shot: name =>
         {
-            var path = Path.Combine(dir, $"keys-{name}-1280.png");
+            var path = Path.Combine(dir, $"{hands}-{name}-1280.png");
             game.Ok(new { cmd = "screenshot", path });
             shots.Add(path);
         });

@@ -70,6 +70,15 @@ public class LayoutEditorTests
         }
 
         public void Reopen() => Editor.SetActive(true);
+
+        public void Press(Action<InputState> press)
+        {
+            World.Input.BeginFrame();
+            press(World.Input);
+            World.Frame(1 / 60.0);
+        }
+
+        public Selectable? Focused => World.Service<UiSystem>()!.Focus.Focused;
     }
 
     private static Vector2 Centre(ItemDrag c) => c.Rect.WorldRect.Center;
@@ -248,6 +257,59 @@ public class LayoutEditorTests
         Assert.Equal(LayoutEditorCanvas.RootName, built.Name);
         Assert.True(built.ActiveInHierarchy);
         Assert.Equal(LayoutEditorCanvas.Slots.Count, built.GetComponent<AllButtons>()!.allBt.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_mouse_arrows_move_the_framed_control_enter_picks_the_next_and_back_closes_the_editor(bool pad)
+    {
+        var f = new Fixture();
+        void Move(Key key, PadButton button) => f.Press(i => { if (pad) i.PressPadButtonOnce(button); else i.PressKeyOnce(key); });
+        void Next() => Move(Key.Enter, PadButton.South);
+        f.Reopen();
+        f.Frame();
+        Assert.False(RigControls.Listening(f.World)); // the kite behind the editor hears none of these keys
+        var joystick = f.Control(Id.Joystick);
+        Assert.Same(joystick, f.Focused);
+        var start = joystick.Rect.AnchoredPosition;
+        for (int i = 0; i < 3; i++) Move(Key.Right, PadButton.DPadRight);
+        Move(Key.Up, PadButton.DPadUp);
+        var moved = start + new Vector2(3 * ItemDrag.KeyStep, ItemDrag.KeyStep);
+        Assert.Equal(moved, joystick.Rect.AnchoredPosition);
+        Assert.Equal((moved.X, moved.Y), (f.Store.GetFloat("JoystickX"), f.Store.GetFloat("JoystickY"))); // saved
+        Assert.Equal(Centre(joystick), f.Play[Id.Joystick].WorldRect.Center); // and the control in play follows
+
+        // Enter or A walks the controls in order, then reaches RESET; the arrows then move the focus again.
+        var order = LayoutEditorCanvas.Slots.Select(sl => sl.Id).ToArray();
+        for (int i = 1; i < order.Length; i++)
+        {
+            Next();
+            Assert.Same(f.Control(order[i]), f.Focused);
+        }
+        var last = f.Control(order[^1]).Rect.AnchoredPosition;
+        Move(Key.Down, PadButton.DPadDown);
+        Assert.Equal(last - new Vector2(0, ItemDrag.KeyStep), f.Control(order[^1]).Rect.AnchoredPosition);
+        Next();
+        Assert.Equal("BT_Layout_Reset", f.Focused!.Name);
+        Move(Key.Right, PadButton.DPadRight);
+        Assert.Equal("BT_Layout_Done", f.Focused!.Name);
+
+        // Back closes it, as DONE does, and the game hears its keys again.
+        f.Press(i => { if (pad) i.PressPadButtonOnce(PadButton.East); else i.PressKeyOnce(Key.Escape); });
+        Assert.False(f.Editor.ActiveSelf);
+        Assert.True(RigControls.Listening(f.World));
+    }
+
+    [Fact]
+    public void A_control_moved_by_the_arrows_stops_at_the_edge_of_the_screen()
+    {
+        var f = new Fixture();
+        f.Reopen();
+        f.Frame();
+        var joystick = f.Control(Id.Joystick);
+        for (int i = 0; i < 60; i++) f.Press(input => input.PressKeyOnce(Key.Left));
+        Assert.Equal(0f, joystick.Rect.WorldRect.X, 2);
     }
 }
 

@@ -54,7 +54,7 @@ public class StatusLabelTests
     [InlineData("TotalTime_TXT", "MODE_SELECT=1,OFFLINE_ROOM_JOIN=1", -0.4f, 0, 3, 0, "02:00<size=60>min</size>")] // never past the start
     [InlineData("TotalTime_TXT", "MODE_SELECT=1", 130, 0, 3, 0, "00:00<size=60>min</size>")]                   // quick mode: no clock
     [InlineData("Time_Target_Info", "", 130, 0, 3, 0, "02:10 <size=60>min</size>")]
-    [InlineData("Time_Target_Info", "", 59.6f, 0, 3, 0, "00:60 <size=60>min</size>")]                          // rounded, not cut
+    [InlineData("Time_Target_Info", "", 59.6f, 0, 3, 0, "01:00 <size=60>min</size>")]                          // rounded before the split: never 00:60
     [InlineData("Time_Target_Info", "", -0.01f, 0, 3, 0, "00:00 <size=60>min</size>")]                         // not "-01:-00"
     [InlineData("KiteCut_TXT", "MODE_SELECT=2", 130, 2, 5, 0, "2/5")]
     [InlineData("KiteCut_TXT", "MODE_SELECT=1", 130, 2, 5, 0, "2")]

@@ -86,12 +86,18 @@ public class PlayareaTests
     }
 
     [Theory]
-    [InlineData(59.6f, "00:60")]
+    [InlineData(59.6f, "01:00")]   // rounded before the split: never "00:60"
+    [InlineData(299.5f, "05:00")]  // never "04:60"
+    [InlineData(59.4f, "00:59")]
     [InlineData(61f, "01:01")]
+    [InlineData(119.49f, "01:59")]
+    [InlineData(0.5f, "00:01")]
     [InlineData(0.4f, "00:00")]
-    [InlineData(299.5f, "04:60")]
-    public void The_clock_rounds_its_seconds_by_the_format(float left, string shown) =>
-        Assert.Equal(shown, Playarea.ClockText(MathF.Floor(left / 60f), left % 60f));
+    [InlineData(-3f, "00:00")]
+    [InlineData(float.NaN, "00:00")]
+    [InlineData(5999f, "99:59")]
+    public void The_clock_rounds_the_time_left_before_splitting_it(float left, string shown) =>
+        Assert.Equal(shown, Playarea.ClockText(left));
 
     [Fact]
     public void Reaching_the_target_as_time_runs_out_completes_the_level_and_pays()

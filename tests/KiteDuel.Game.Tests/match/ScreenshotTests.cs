@@ -12,7 +12,7 @@ namespace KiteDuel.Game.Tests.Match;
 public class ScreenshotTests
 {
     /// <summary>Writes a small real PNG wherever the game asks for its next frame.</summary>
-    private sealed class PictureRenderer : IRenderer
+    private sealed class PictureRenderer(string? failure = null) : IRenderer
     {
         public bool HasWindow => true;
         public bool CloseRequested => false;
@@ -22,20 +22,21 @@ public class ScreenshotTests
         public string? Screenshot(World world, string path) => null;
         public void CaptureNextFrame(string path, Action<string?> done)
         {
-            File.WriteAllBytes(path, PngWriter.Encode(2, 2, new byte[16]));
-            done(null);
+            if (failure == null) File.WriteAllBytes(path, PngWriter.Encode(2, 2, new byte[16]));
+            done(failure);
         }
         public Vector2 ScreenToCanvas(Vector2 screen) => screen;
         public void Dispose() { }
     }
 
-    private static Playarea StartPlayarea(KeyValueStore store)
+    private static Playarea StartPlayarea(KeyValueStore store, string? captureFailure = null)
     {
         Playarea.ResetStatics();
         Player_Camera.ResetStatics();
         var world = new World(3, store);
         _ = new UiSystem(world);
-        world.AddService<IRenderer>(new PictureRenderer());
+        world.AddService<IRenderer>(new PictureRenderer(captureFailure));
+        KiteDuel.Game.Platform.Toasts.Create(world);
         world.Store.SetInt("MODE_SELECT", 1);
         world.Store.SetInt("FirstTime_Tutorial_Open", 100);
         Playarea? area = null;
@@ -88,6 +89,32 @@ public class ScreenshotTests
             Assert.All(players, p => Assert.True(File.Exists(p), p));
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(null, "en")]
+    [InlineData(null, "id")]
+    [InlineData("the disk is full", "en")]
+    public void After_a_picture_a_note_says_which_folder_it_went_to_or_that_it_failed(string? failure, string language)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt("SELECTED_LAUNGUAGE", language == "en" ? 0 : 1);
+        var area = StartPlayarea(store, failure);
+        try
+        {
+            area.ScreenShot();
+            for (int i = 0; i < 120; i++) area.World.Frame(1 / 60.0);
+            var shown = KiteDuel.Game.Platform.Toasts.instance!.Shown;
+            string expected = (failure, language) switch
+            {
+                (null, "en") => Playarea.SavedToast + area.Screenshots.Location,
+                (null, _) => Playarea.SavedToastIndonesian + area.Screenshots.Location,
+                _ => Playarea.NotSavedToast,
+            };
+            Assert.Equal([expected], shown);
+            Assert.Equal(failure == null, File.Exists(area.Screenshots.PathOf(area.defaultSSName)));
+        }
+        finally { Directory.Delete(area.Screenshots.Location, recursive: true); }
     }
 
     [Fact]
