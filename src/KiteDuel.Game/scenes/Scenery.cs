@@ -24,22 +24,32 @@ public static class Scenery
         ("Noon", new SceneEnvironment
         {
             SkyTop = new Color(52, 120, 214), SkyHorizon = new Color(206, 226, 244),
-            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.55f, -0.75f)), SunColor = new Color(255, 240, 214),
+            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.55f, 0.75f)), SunColor = new Color(255, 240, 214),
             Ambient = new Color(150, 160, 182), FogColor = new Color(206, 222, 238), FogStart = 120, FogEnd = 1100,
         }),
         ("Morning", new SceneEnvironment
         {
             SkyTop = new Color(86, 148, 222), SkyHorizon = new Color(248, 222, 196),
-            SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.35f, -0.8f)), SunColor = new Color(255, 226, 190),
+            SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.35f, 0.8f)), SunColor = new Color(255, 226, 190),
             Ambient = new Color(158, 156, 170), FogColor = new Color(240, 220, 204), FogStart = 110, FogEnd = 1000,
         }),
         ("GoldenHour", new SceneEnvironment
         {
             SkyTop = new Color(64, 92, 170), SkyHorizon = new Color(255, 190, 132),
-            SunDirection = Vector3.Normalize(new Vector3(-0.3f, -0.22f, -0.92f)), SunColor = new Color(255, 206, 150),
+            SunDirection = Vector3.Normalize(new Vector3(-0.3f, -0.22f, 0.92f)), SunColor = new Color(255, 206, 150),
             Ambient = new Color(150, 132, 140), FogColor = new Color(250, 196, 150), FogStart = 100, FogEnd = 950,
         }),
     ];
+
+    /// <summary>
+    /// Where the sun's disc hangs in the sky, seen from the roof: ahead of the player, where the kites fly, while
+    /// its light falls from over the player's shoulder, so the houses and roofs the player looks at are lit.
+    /// </summary>
+    public static Vector3 SunDisc(SceneEnvironment look)
+    {
+        var d = Vector3.Normalize(look.SunDirection);
+        return new Vector3(-d.X, -d.Y, d.Z);
+    }
 
     /// <summary>Builds the scenery and returns the time-of-day set-ups (all off; the first look applies until one is switched on).</summary>
     public static GameObject[] Build(Scene scene)
@@ -55,7 +65,7 @@ public static class Scenery
         }
 
         var sun = scene.Create("Sun");
-        sun.Transform.Position = -TimesOfDay[0].Look.SunDirection * SunDistance;
+        sun.Transform.Position = SunDisc(TimesOfDay[0].Look) * SunDistance;
         var sunBoard = sun.AddComponent<Billboard>();
         sunBoard.Texture = SceneryArt.Sun();
         sunBoard.Width = sunBoard.Height = 190;
@@ -154,7 +164,7 @@ public sealed class TimeOfDay : Behaviour
     {
         if (Look == null) return;
         World.AddService(Look);
-        if (World.Find("Sun") is { } sun) sun.Transform.Position = -Look.SunDirection * Scenery.SunDistance;
+        if (World.Find("Sun") is { } sun) sun.Transform.Position = Scenery.SunDisc(Look) * Scenery.SunDistance;
     }
 }
 

@@ -45,6 +45,21 @@ internal sealed unsafe class GpuResources : IDisposable
         return tex;
     }
 
+    /// <summary>
+    /// A texture for the interface: sampled from the one mip level nearest its drawn size instead of blending
+    /// two. Pictures are drawn at about their own size, where that looks the same, and a software renderer
+    /// fills the interface's many large panels at well under the cost.
+    /// </summary>
+    public RL.Texture2D InterfaceTexture(Texture t)
+    {
+        var tex = Texture(t);
+        if (tex.Mipmaps > 1 && _interface.Add(t.Id)) RL.Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        return tex;
+    }
+
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+    private readonly HashSet<int> _interface = new();
+
     private static RL.Mesh Upload(Mesh src)
     {
         int n = src.Positions.Length;

@@ -204,14 +204,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
 
+        // The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull the
+        // counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
+        RL.Rlgl.SetCullFace(0);
         foreach (var r in _opaque) DrawRenderer(r);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
         foreach (var l in _lines) DrawLine(l, eye, cam);
         RL.Rlgl.DrawRenderBatchActive();
 
         _billboards.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.SetCullFace(0);
         foreach (var (_, r) in _transparent) DrawRenderer(r);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
         foreach (var (_, b) in _billboards) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();

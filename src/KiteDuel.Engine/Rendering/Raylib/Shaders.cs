@@ -70,7 +70,7 @@ internal static class Shaders
             vec2 uv = fragTexCoord * uvTransform.zw + uvTransform.xy;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
             if (base.a < 0.02) discard;
-            vec3 lit = base.rgb * (twoSided > 0.5 && !gl_FrontFacing ? fragLightBack : fragLight);
+            vec3 lit = base.rgb * (twoSided > 0.5 && gl_FrontFacing ? fragLightBack : fragLight);
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85), base.a);

@@ -73,7 +73,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         else if (img.Fill == FillMethod.Vertical) r = r with { Height = r.Height * fill };
         if (r.Width <= 0 || r.Height <= 0) return;
 
-        var tex = img.Texture != null ? gpu.Texture(img.Texture) : gpu.White;
+        var tex = img.Texture != null ? gpu.InterfaceTexture(img.Texture) : gpu.White;
         float tw = tex.Width, th = tex.Height;
         var source = new RL.Rectangle(0, 0, tw, th);
         if (img.Texture != null && img.Fill == FillMethod.Horizontal) source.Width = tw * fill;
