@@ -39,7 +39,7 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     public const float PlayAgainWait = 10f;
     public const int KiteCount = 39, ClothCount = 4, DoriCount = 11;
     /// <summary>How long the hint arrow and an emoji stay up.</summary>
-    public const float ArrowSeconds = 5f, EmojiSeconds = 3f;
+    public const float ArrowSeconds = 5f, EmojiSeconds = EmojiFlash.Seconds;
 
     /// <summary>The result of this match is saved (so a continued match that ends again saves nothing more).</summary>
     public bool ResultSaved { get; private set; }
@@ -182,22 +182,5 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     }
 
     /// <summary>Shows emoji <paramref name="emoji_val"/> beside the player's line for three seconds; an unknown number shows nothing.</summary>
-    public void Chat_Show_Emoji(int emoji_val)
-    {
-        if (emoji_val < 0 || emoji_val >= All_Emoji.Length)
-        {
-            World.Log($"offline room: no emoji {emoji_val}");
-            return;
-        }
-        StartRoutine(delay_Emoji_Show_Hide(emoji_val));
-    }
-
-    private IEnumerator delay_Emoji_Show_Hide(int emoji_val)
-    {
-        if (Emoji_Obj == null) yield break;
-        Emoji_Obj.GameObject.SetActive(true);
-        Emoji_Obj.Texture = All_Emoji[emoji_val];
-        yield return new WaitSeconds(EmojiSeconds);
-        Emoji_Obj.GameObject.SetActive(false);
-    }
+    public void Chat_Show_Emoji(int emoji_val) => EmojiFlash.Show(this, Emoji_Obj, All_Emoji, emoji_val, "offline room");
 }

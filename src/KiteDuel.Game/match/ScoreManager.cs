@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
@@ -63,22 +62,5 @@ public sealed class ScoreManager : Behaviour
         if (!player.IsLocal) Show(emoji_val);
     }
 
-    private void Show(int emoji_val)
-    {
-        if (emoji_val < 0 || emoji_val >= All_Emoji.Length)
-        {
-            World.Log($"score row: no emoji {emoji_val}");
-            return;
-        }
-        StartRoutine(delay_Emoji_Show_Hide(emoji_val));
-    }
-
-    private IEnumerator delay_Emoji_Show_Hide(int emoji_val)
-    {
-        if (Emoji_Obj == null) yield break;
-        Emoji_Obj.GameObject.SetActive(true);
-        Emoji_Obj.Texture = All_Emoji[emoji_val];
-        yield return new WaitSeconds(3f);
-        Emoji_Obj.GameObject.SetActive(false);
-    }
+    private void Show(int emoji_val) => EmojiFlash.Show(this, Emoji_Obj, All_Emoji, emoji_val, "score row");
 }
