@@ -117,3 +117,35 @@ public sealed class AccountTests(ServerFixture fixture)
 
     private string DatabasePath => fixture.Server.SocialDatabase.FilePath!;
 }
+
+public sealed class AccountStorageTests
+{
+    [Fact]
+    public async Task Accounts_and_tokens_outlive_a_restart_of_the_server_on_the_same_data_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("kiteduel-social-").FullName;
+        try
+        {
+            var options = ServerFixture.TestOptions with { DataDirectory = folder, Port = Hosting.FreePort.Find() };
+            AccountSession session;
+            await using (var server = await Hosting.KiteDuelServer.StartAsync(options))
+            {
+                var (client, made) = await SocialKit.NewAccountAsync(server.Address);
+                client.Dispose();
+                session = made;
+            }
+            await using (var again = await Hosting.KiteDuelServer.StartAsync(options))
+            {
+                using var client = new SocialClient(again.Address) { AccessToken = session.AccessToken };
+                var me = await client.WhoAmIAsync();
+                Assert.Equal(session.UserId, me.Value?.UserId);
+                Assert.Equal(Path.Combine(folder, "social.db"), again.SocialDatabase.FilePath);
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
