@@ -28,38 +28,32 @@ public sealed class FriendTests(ServerFixture fixture)
     [Fact]
     public async Task Invitations_become_friendships_only_when_the_invitee_accepts()
     {
-        var (a, asha) = await SocialKit.NewAccountAsync(fixture.Address, "Asha");
-        var (b, bilal) = await SocialKit.NewAccountAsync(fixture.Address, "Bilal");
-        var (c, chen) = await SocialKit.NewAccountAsync(fixture.Address, "Chen");
-        using (a)
-        using (b)
-        using (c)
-        {
-            Assert.True((await a.InviteFriendAsync(bilal.UserId)).Ok);
-            Assert.Equal(SocialStatus.Conflict, (await a.InviteFriendAsync(bilal.UserId)).Status);
-            Assert.Equal(SocialStatus.Conflict, (await b.InviteFriendAsync(asha.UserId)).Status);
-            Assert.Equal(SocialStatus.Invalid, (await a.InviteFriendAsync(asha.UserId)).Status);
-            Assert.Empty((await a.PendingInvitationsAsync()).Value!);
-            var invitation = Assert.Single((await b.PendingInvitationsAsync()).Value!);
-            Assert.Equal(new FriendInvitation(invitation.InvitationId, asha.UserId, asha.DisplayName, bilal.UserId, bilal.DisplayName), invitation);
+        using var players = await SocialKit.NewAccountsAsync(fixture.Address, "Asha", "Bilal", "Chen");
+        var ((a, asha), (b, bilal), (c, chen)) = (players[0], players[1], players[2]);
+        Assert.True((await a.InviteFriendAsync(bilal.UserId)).Ok);
+        Assert.Equal(SocialStatus.Conflict, (await a.InviteFriendAsync(bilal.UserId)).Status);
+        Assert.Equal(SocialStatus.Conflict, (await b.InviteFriendAsync(asha.UserId)).Status);
+        Assert.Equal(SocialStatus.Invalid, (await a.InviteFriendAsync(asha.UserId)).Status);
+        Assert.Empty((await a.PendingInvitationsAsync()).Value!);
+        var invitation = Assert.Single((await b.PendingInvitationsAsync()).Value!);
+        Assert.Equal(new FriendInvitation(invitation.InvitationId, asha.UserId, asha.DisplayName, bilal.UserId, bilal.DisplayName), invitation);
 
-            // Only the invitee answers; to anyone else the invitation does not exist.
-            Assert.Equal(SocialStatus.NotFound, (await c.AnswerInvitationAsync(invitation.InvitationId, true)).Status);
-            Assert.Equal(SocialStatus.NotFound, (await a.AnswerInvitationAsync(invitation.InvitationId, true)).Status);
-            Assert.Equal("{\"data\":[]}", (await a.GraphTextAsync(GraphPaths.MyFriends)).Value);
+        // Only the invitee answers; to anyone else the invitation does not exist.
+        Assert.Equal(SocialStatus.NotFound, (await c.AnswerInvitationAsync(invitation.InvitationId, true)).Status);
+        Assert.Equal(SocialStatus.NotFound, (await a.AnswerInvitationAsync(invitation.InvitationId, true)).Status);
+        Assert.Equal("{\"data\":[]}", (await a.GraphTextAsync(GraphPaths.MyFriends)).Value);
 
-            Assert.True((await b.AnswerInvitationAsync(invitation.InvitationId, accept: true)).Ok);
-            Assert.Equal(SocialStatus.NotFound, (await b.AnswerInvitationAsync(invitation.InvitationId, accept: true)).Status);
-            Assert.Equal($"{{\"data\":[{{\"name\":\"{bilal.DisplayName}\",\"id\":\"{bilal.UserId}\"}}]}}", (await a.GraphTextAsync(GraphPaths.MyFriends)).Value);
-            Assert.Equal($"{{\"data\":[{{\"name\":\"{asha.DisplayName}\",\"id\":\"{asha.UserId}\"}}]}}", (await b.GraphTextAsync(GraphPaths.MyFriends)).Value);
-            Assert.Equal(SocialStatus.Conflict, (await b.InviteFriendAsync(asha.UserId)).Status);
+        Assert.True((await b.AnswerInvitationAsync(invitation.InvitationId, accept: true)).Ok);
+        Assert.Equal(SocialStatus.NotFound, (await b.AnswerInvitationAsync(invitation.InvitationId, accept: true)).Status);
+        Assert.Equal($"{{\"data\":[{{\"name\":\"{bilal.DisplayName}\",\"id\":\"{bilal.UserId}\"}}]}}", (await a.GraphTextAsync(GraphPaths.MyFriends)).Value);
+        Assert.Equal($"{{\"data\":[{{\"name\":\"{asha.DisplayName}\",\"id\":\"{asha.UserId}\"}}]}}", (await b.GraphTextAsync(GraphPaths.MyFriends)).Value);
+        Assert.Equal(SocialStatus.Conflict, (await b.InviteFriendAsync(asha.UserId)).Status);
 
-            // A declined invitation leaves no friendship, and may be sent again.
-            Assert.True((await c.InviteFriendAsync(asha.UserId)).Ok);
-            var fromChen = Assert.Single((await a.PendingInvitationsAsync()).Value!);
-            Assert.True((await a.AnswerInvitationAsync(fromChen.InvitationId, accept: false)).Ok);
-            Assert.Equal("{\"data\":[]}", (await c.GraphTextAsync(GraphPaths.MyFriends)).Value);
-            Assert.True((await c.InviteFriendAsync(asha.UserId)).Ok);
-        }
+        // A declined invitation leaves no friendship, and may be sent again.
+        Assert.True((await c.InviteFriendAsync(asha.UserId)).Ok);
+        var fromChen = Assert.Single((await a.PendingInvitationsAsync()).Value!);
+        Assert.True((await a.AnswerInvitationAsync(fromChen.InvitationId, accept: false)).Ok);
+        Assert.Equal("{\"data\":[]}", (await c.GraphTextAsync(GraphPaths.MyFriends)).Value);
+        Assert.True((await c.InviteFriendAsync(asha.UserId)).Ok);
     }
 }

@@ -13,8 +13,8 @@ public sealed class MalformedRequestTests(ServerFixture fixture)
     [Fact]
     public async Task Each_malformed_request_gets_its_refusal()
     {
-        var (client, me) = await SocialKit.NewAccountAsync(fixture.Address);
-        using var _ = client;
+        using var meAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, me) = meAccount;
         const string unknownId = "0123456789abcdef";
         var longName = new string('n', AccountRules.MaxNameLength + 1);
         (string method, string path, string? json, bool token, HttpStatusCode code)[] cases =
@@ -66,8 +66,8 @@ public sealed class MalformedRequestTests(ServerFixture fixture)
     [Fact]
     public async Task Bodies_over_their_limit_are_refused_before_they_are_read_whole()
     {
-        var (client, me) = await SocialKit.NewAccountAsync(fixture.Address);
-        using var _ = client;
+        using var meAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, me) = meAccount;
         using var http = new HttpClient { BaseAddress = client.BaseAddress };
         using var picture = new HttpRequestMessage(HttpMethod.Put, SocialWire.MyPicture) { Content = new ByteArrayContent(new byte[AccountRules.MaxUploadBytes + 1]) };
         picture.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.AccessToken);

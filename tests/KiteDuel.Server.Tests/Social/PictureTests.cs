@@ -58,71 +58,65 @@ public sealed class PictureTests(ServerFixture fixture)
     [Fact]
     public async Task A_new_account_gets_a_drawn_disc_and_the_graph_serves_it_at_both_sizes()
     {
-        var (client, session) = await SocialKit.NewAccountAsync(fixture.Address);
-        using (client)
-        {
-            var answer = JsonDocument.Parse((await client.GraphTextAsync(GraphPaths.MyPicture)).Value!);
-            var url = answer.RootElement.GetProperty("picture").GetProperty("data").GetProperty("url").GetString()!;
-            Assert.StartsWith(client.BaseAddress.ToString(), url);
-            // Pictures are not secret: the address works without a token.
-            using var anonymous = new HttpClient();
-            var big = Open(await anonymous.GetByteArrayAsync(url));
-            Assert.Equal((200, 200), (big.Width, big.Height));
-            Assert.Equal(0, big.GetPixel(0, 0).A); // outside the disc
-            Assert.Equal(255, big.GetPixel(100, 100).A);
-            Assert.Equal(255, big.GetPixel(100, 4).A); // the disc's edge, inside
+        using var sessionAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, session) = sessionAccount;
+        var answer = JsonDocument.Parse((await client.GraphTextAsync(GraphPaths.MyPicture)).Value!);
+        var url = answer.RootElement.GetProperty("picture").GetProperty("data").GetProperty("url").GetString()!;
+        Assert.StartsWith(client.BaseAddress.ToString(), url);
+        // Pictures are not secret: the address works without a token.
+        using var anonymous = new HttpClient();
+        var big = Open(await anonymous.GetByteArrayAsync(url));
+        Assert.Equal((200, 200), (big.Width, big.Height));
+        Assert.Equal(0, big.GetPixel(0, 0).A); // outside the disc
+        Assert.Equal(255, big.GetPixel(100, 100).A);
+        Assert.Equal(255, big.GetPixel(100, 4).A); // the disc's edge, inside
 
-            var small = await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId));
-            Assert.Equal((92, 92), (Open(small.Value!).Width, Open(small.Value!).Height));
-        }
+        var small = await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId));
+        Assert.Equal((92, 92), (Open(small.Value!).Width, Open(small.Value!).Height));
     }
 
     [Fact]
     public async Task An_upload_is_cut_to_its_middle_square_and_stored_as_the_servers_own_copy()
     {
-        var (client, session) = await SocialKit.NewAccountAsync(fixture.Address);
-        using (client)
-        {
-            var upload = TwoColours(400, 100);
-            Assert.True((await client.SetPictureAsync(upload)).Ok);
-            var stored = (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value!;
-            Assert.NotEqual(upload, stored);
-            var png = Open(stored);
-            Assert.Equal((92, 92), (png.Width, png.Height));
-            // The middle 100x100 of a red|blue picture: red on the left, blue on the right, opaque.
-            Assert.Equal(new Pixel(255, 0, 0, 255, false), png.GetPixel(10, 46));
-            Assert.Equal(new Pixel(0, 0, 255, 255, false), png.GetPixel(80, 46));
+        using var sessionAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, session) = sessionAccount;
+        var upload = TwoColours(400, 100);
+        Assert.True((await client.SetPictureAsync(upload)).Ok);
+        var stored = (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value!;
+        Assert.NotEqual(upload, stored);
+        var png = Open(stored);
+        Assert.Equal((92, 92), (png.Width, png.Height));
+        // The middle 100x100 of a red|blue picture: red on the left, blue on the right, opaque.
+        Assert.Equal(new Pixel(255, 0, 0, 255, false), png.GetPixel(10, 46));
+        Assert.Equal(new Pixel(0, 0, 255, 255, false), png.GetPixel(80, 46));
 
-            using var fresh = new SocialClient(fixture.Address);
-            var created = await fresh.CreateAccountAsync(SocialKit.UniqueName("Pic"), SocialKit.Password, TwoColours(10, 10));
-            Assert.True(created.Ok, created.Message);
-            Assert.Equal(new Pixel(0, 0, 255, 255, false),
-                Open((await fresh.GraphImageAsync(GraphPaths.SmallPicture(created.Value!.UserId))).Value!).GetPixel(91, 91));
-        }
+        using var fresh = new SocialClient(fixture.Address);
+        var created = await fresh.CreateAccountAsync(SocialKit.UniqueName("Pic"), SocialKit.Password, TwoColours(10, 10));
+        Assert.True(created.Ok, created.Message);
+        Assert.Equal(new Pixel(0, 0, 255, 255, false),
+            Open((await fresh.GraphImageAsync(GraphPaths.SmallPicture(created.Value!.UserId))).Value!).GetPixel(91, 91));
     }
 
     [Fact]
     public async Task Pictures_that_are_not_PNG_damaged_too_big_or_unpack_too_far_are_refused_and_the_old_one_stays()
     {
-        var (client, session) = await SocialKit.NewAccountAsync(fixture.Address);
-        using (client)
+        using var sessionAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, session) = sessionAccount;
+        var before = (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value!;
+        var good = TwoColours(8, 8);
+        (byte[] upload, SocialStatus status, string message)[] cases =
+        [
+            ("GIF89a not a png"u8.ToArray(), SocialStatus.Invalid, "not a PNG"),
+            (good[..(good.Length / 2)], SocialStatus.Invalid, "damaged"),
+            (HandMade(4096, 16, Zlib(100)), SocialStatus.TooLarge, "at most 2048x2048"),
+            // 64x64 RGBA unpacks to about 16 KB; these pixels unpack to 50 MB.
+            (HandMade(64, 64, Zlib(50_000_000)), SocialStatus.Invalid, "more data than its size allows"),
+        ];
+        foreach (var (upload, status, message) in cases)
         {
-            var before = (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value!;
-            var good = TwoColours(8, 8);
-            (byte[] upload, SocialStatus status, string message)[] cases =
-            [
-                ("GIF89a not a png"u8.ToArray(), SocialStatus.Invalid, "not a PNG"),
-                (good[..(good.Length / 2)], SocialStatus.Invalid, "damaged"),
-                (HandMade(4096, 16, Zlib(100)), SocialStatus.TooLarge, "at most 2048x2048"),
-                // 64x64 RGBA unpacks to about 16 KB; these pixels unpack to 50 MB.
-                (HandMade(64, 64, Zlib(50_000_000)), SocialStatus.Invalid, "more data than its size allows"),
-            ];
-            foreach (var (upload, status, message) in cases)
-            {
-                var refused = await client.SetPictureAsync(upload);
-                Assert.Equal((status, true), (refused.Status, refused.Message.Contains(message)));
-            }
-            Assert.Equal(before, (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value);
+            var refused = await client.SetPictureAsync(upload);
+            Assert.Equal((status, true), (refused.Status, refused.Message.Contains(message)));
         }
+        Assert.Equal(before, (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value);
     }
 }

@@ -55,33 +55,31 @@ public sealed class PostgresTests : IAsyncLifetime
         await using var second = await starting[1];
         Assert.Equal(SqlDialect.Postgres, first.SocialDatabase.Dialect);
 
-        var (a, asha) = await SocialKit.NewAccountAsync(first.Address, "Asha");
+        using var ashaAccount = await SocialKit.NewAccountAsync(first.Address, "Asha");
+        var (a, asha) = ashaAccount;
         using var b = new SocialClient(second.Address);
         var bilal = (await b.CreateAccountAsync(SocialKit.UniqueName("Bilal"), SocialKit.Password, null)).Value!;
-        using (a)
-        {
-            Assert.Equal(SocialStatus.Conflict, (await b.CreateAccountAsync(asha.DisplayName.ToUpperInvariant(), SocialKit.Password, null)).Status);
-            using var asOnSecond = new SocialClient(second.Address);
-            Assert.Equal(asha.UserId, (await asOnSecond.LogInAsync(asha.DisplayName, SocialKit.Password)).Value!.UserId);
-            await SocialKit.MakeFriendsAsync(a, bilal, b);
-            Assert.Contains(bilal.UserId, (await asOnSecond.GraphTextAsync(GraphPaths.MyFriends)).Value);
-            Assert.Equal(92, BigGustave.Png.Open(new MemoryStream((await a.GraphImageAsync(GraphPaths.SmallPicture(bilal.UserId))).Value!)).Width);
+        Assert.Equal(SocialStatus.Conflict, (await b.CreateAccountAsync(asha.DisplayName.ToUpperInvariant(), SocialKit.Password, null)).Status);
+        using var asOnSecond = new SocialClient(second.Address);
+        Assert.Equal(asha.UserId, (await asOnSecond.LogInAsync(asha.DisplayName, SocialKit.Password)).Value!.UserId);
+        await SocialKit.MakeFriendsAsync(a, bilal, b);
+        Assert.Contains(bilal.UserId, (await asOnSecond.GraphTextAsync(GraphPaths.MyFriends)).Value);
+        Assert.Equal(92, BigGustave.Png.Open(new MemoryStream((await a.GraphImageAsync(GraphPaths.SmallPicture(bilal.UserId))).Value!)).Width);
 
-            // Presence on one server (the two are separate clusters here, so presence stays within each).
-            using var ashaOnline = new PresenceClient(first.Address);
-            using var bilalOnline = new PresenceClient(first.Address);
-            var seen = new List<string>();
-            ashaOnline.StatusUpdated += (id, s) => seen.Add($"{id} {s}");
-            ashaOnline.Connect(asha.UserId, asha.AccessToken);
-            bilalOnline.Connect(bilal.UserId, bilal.AccessToken);
-            ashaOnline.AddFriends([bilal.UserId]);
-            bilalOnline.SetStatus(2);
-            await Wait.UntilAsync(() => seen.Contains($"{bilal.UserId} 2"), "Bilal online", () => { ashaOnline.Service(); bilalOnline.Service(); });
+        // Presence on one server (the two are separate clusters here, so presence stays within each).
+        using var ashaOnline = new PresenceClient(first.Address);
+        using var bilalOnline = new PresenceClient(first.Address);
+        var seen = new List<string>();
+        ashaOnline.StatusUpdated += (id, s) => seen.Add($"{id} {s}");
+        ashaOnline.Connect(asha.UserId, asha.AccessToken);
+        bilalOnline.Connect(bilal.UserId, bilal.AccessToken);
+        ashaOnline.AddFriends([bilal.UserId]);
+        bilalOnline.SetStatus(2);
+        await Wait.UntilAsync(() => seen.Contains($"{bilal.UserId} 2"), "Bilal online", () => { ashaOnline.Service(); bilalOnline.Service(); });
 
-            Assert.True((await b.LogOutAsync()).Ok);
-            b.AccessToken = bilal.AccessToken;
-            Assert.Equal(SocialStatus.Unauthorized, (await b.WhoAmIAsync()).Status);
-        }
+        Assert.True((await b.LogOutAsync()).Ok);
+        b.AccessToken = bilal.AccessToken;
+        Assert.Equal(SocialStatus.Unauthorized, (await b.WhoAmIAsync()).Status);
 
         await using var db = new NpgsqlConnection(ConnectionString);
         await db.OpenAsync();
