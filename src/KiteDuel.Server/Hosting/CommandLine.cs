@@ -30,6 +30,11 @@ public static class CommandLine
             }
             return await ServeAsync(ParseServe(args));
         }
+        catch (Social.SocialDatabaseException e)
+        {
+            Console.Error.WriteLine("kiteduel-server: " + e.Message);
+            return 1;
+        }
         catch (UsageException e)
         {
             Console.Error.WriteLine("kiteduel-server: " + e.Message);

@@ -120,3 +120,23 @@ public sealed class PictureTests(ServerFixture fixture)
         Assert.Equal(before, (await client.GraphImageAsync(GraphPaths.SmallPicture(session.UserId))).Value);
     }
 }
+
+public sealed class PictureCodecTests
+{
+    [Fact]
+    public void Damaged_copies_of_a_good_picture_are_refused_with_a_reason_or_read_never_thrown()
+    {
+        var builder = BigGustave.PngBuilder.Create(24, 16, hasAlphaChannel: true);
+        for (var x = 0; x < 24; x++) builder.SetPixel(new BigGustave.Pixel((byte)(x * 10), 90, 200, 255, false), x, x % 16);
+        var good = builder.Save();
+        var random = new Random(12);
+        for (var n = 0; n < 400; n++)
+        {
+            var bad = (byte[])good.Clone();
+            for (var flips = random.Next(1, 6); flips > 0; flips--) bad[random.Next(8, bad.Length)] = (byte)random.Next(256);
+            var outcome = Server.Social.Pictures.PictureCodec.Reencode(bad);
+            Assert.True(outcome.Status is SocialStatus.Ok or SocialStatus.Invalid or SocialStatus.TooLarge, $"copy {n}: {outcome.Status}");
+            Assert.True(outcome.Status == SocialStatus.Ok ? outcome.Value!.Length > 0 : outcome.Message.Length > 0, $"copy {n}");
+        }
+    }
+}
