@@ -35,7 +35,7 @@ public static class LoadTest
         if (Social.Load.PresenceLoadTest.Wanted(args)) return await Social.Load.PresenceLoadTest.RunAsync(args);
         if (args.Contains("--help"))
         {
-            Console.WriteLine(Help + Social.Load.PresenceLoadTest.Help);
+            Console.WriteLine(Help + Environment.NewLine + Social.Load.PresenceLoadTest.Help);
             return 0;
         }
         var settings = Parse(args);

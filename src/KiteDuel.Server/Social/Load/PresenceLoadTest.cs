@@ -18,7 +18,7 @@ public static class PresenceLoadTest
     public const string Help = """
         kiteduel-server loadtest --only presence [--users N] [--friends K] [--changes C] [--parallel P]
         N users (default 10000) all online, each with K friends (default 50, a ring: the K/2 users on each side);
-        C status changes (default 2000, half to 0 and half back to 2) by random users, P at a time (default 20).
+        C status changes (default 2000), each flipping a random user between 2 and 0, P at a time (default 20).
         Prints the delay from a change to each friend's client and to the last friend's client, median and p99.
         Raise the open-file limit first (ulimit -n 65536): client and server sockets count against it.
         """;
