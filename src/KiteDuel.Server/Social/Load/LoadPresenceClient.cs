@@ -15,6 +15,9 @@ internal sealed class LoadPresenceClient : IAsyncDisposable
 
     public int Status { get; private set; }
 
+    /// <summary>The server ended the connection before the test did (silence, overload): its user shows offline.</summary>
+    public bool ClosedByServer { get; private set; }
+
     /// <summary>Friends this client has seen online; touched by its receive loop only.</summary>
     private readonly HashSet<int> _seenOnline = [];
 
@@ -61,14 +64,18 @@ internal sealed class LoadPresenceClient : IAsyncDisposable
         try
         {
             while (await ReceiveAsync(buffer) is { } frame)
+            {
                 if (frame is { Type: PresenceFrame.Status, User: { } id, StatusValue: { } status })
                 {
                     var friend = PresenceLoadSeed.UserOf(id);
                     _run.StatusSeen(friend, status, firstOnline: status == 2 && _seenOnline.Add(friend));
                 }
+            }
+            ClosedByServer = !_disposing;
         }
         catch (WebSocketException)
         {
+            ClosedByServer = !_disposing;
         }
     }
 
@@ -85,8 +92,11 @@ internal sealed class LoadPresenceClient : IAsyncDisposable
         return PresenceFrame.Decode(buffer.AsSpan(0, filled)) ?? new PresenceFrame { Type = "unreadable" };
     }
 
+    private volatile bool _disposing;
+
     public async ValueTask DisposeAsync()
     {
+        _disposing = true;
         try
         {
             using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));

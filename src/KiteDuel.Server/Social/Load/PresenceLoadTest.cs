@@ -18,7 +18,8 @@ public static class PresenceLoadTest
     public const string Help = """
         kiteduel-server loadtest --only presence [--users N] [--friends K] [--changes C] [--parallel P]
         N users (default 10000) all online, each with K friends (default 50, a ring: the K/2 users on each side);
-        C status changes (default 2000), each flipping a random user between 2 and 0, P at a time (default 20).
+        C status changes (default 2000), each flipping a random user between 2 and 0, P at a time (default 20),
+        for two minutes at most.
         Prints the delay from a change to each friend's client and to the last friend's client, median and p99.
         Raise the open-file limit first (ulimit -n 65536): client and server sockets count against it.
         """;
@@ -51,11 +52,13 @@ public static class PresenceLoadTest
             var address = new Uri($"ws://127.0.0.1:{server.Address.Port}{PresenceFrame.Path}");
             var run = new Run(s);
             clock.Restart();
+            // Pings start before the last client connects: on a busy machine connecting all may take longer than
+            // the server's silence limit, and the first ones would be closed meanwhile.
+            using var stop = new CancellationTokenSource();
+            var keepAlive = KeepAliveAsync(run.Clients, stop.Token);
             await Parallel.ForAsync(0, s.Users, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, ct) =>
                 run.Clients[i] = await LoadPresenceClient.ConnectAsync(address, i, tokens[i], run, ct));
             Console.WriteLine($"{s.Users:N0} connected, friends registered and online in {clock.Elapsed.TotalSeconds:F1} s");
-            using var stop = new CancellationTokenSource();
-            var keepAlive = KeepAliveAsync(run.Clients, stop.Token);
             var settled = await WaitAsync(() => run.InitialStatuses >= (long)s.Users * s.Friends, TimeSpan.FromSeconds(120));
             Console.WriteLine($"initial statuses: {run.InitialStatuses:N0} of {(long)s.Users * s.Friends:N0} delivered " +
                               $"({(settled ? "all" : "gave up waiting")}) after {clock.Elapsed.TotalSeconds:F1} s; " +
@@ -65,6 +68,8 @@ public static class PresenceLoadTest
             clock.Restart();
             await run.ChangeAsync();
             var seconds = clock.Elapsed.TotalSeconds;
+            var closed = run.Clients.Count(c => c.ClosedByServer);
+            if (closed > 0) Console.WriteLine($"{closed:N0} connections were closed by the server during the run");
             Console.WriteLine($"{run.Completed:N0} of {s.Changes:N0} changes reached every friend ({run.Incomplete} gave up) in {seconds:F1} s, " +
                               $"{run.Completed * s.Friends / seconds:N0} status frames/s; server CPU {server.CpuSeconds() - cpuBefore:F1} s");
             Console.WriteLine($"change -> each friend's client:     {LatencyLog.Merge(run.PerDelivery).Summary}");
@@ -110,7 +115,7 @@ public static class PresenceLoadTest
             while (!ct.IsCancellationRequested)
             {
                 await Task.Delay(TimeSpan.FromSeconds(5), ct);
-                await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = ct },
+                await Parallel.ForEachAsync(clients.Where(c => c is not null), new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = ct },
                     async (c, token) => await c.PingAsync(token));
             }
         }
@@ -167,9 +172,11 @@ public static class PresenceLoadTest
             var random = new Random(7350);
             // Distinct users per slot at any time: each slot walks its own share of the users.
             var perSlot = s.Changes / s.Parallel;
+            // However the changes go, the phase ends within two minutes.
+            var deadline = Stopwatch.GetTimestamp() + 120 * Stopwatch.Frequency;
             await Task.WhenAll(Enumerable.Range(0, s.Parallel).Select(slot => Task.Run(async () =>
             {
-                for (var n = 0; n < perSlot; n++)
+                for (var n = 0; n < perSlot && Stopwatch.GetTimestamp() < deadline; n++)
                 {
                     int user;
                     lock (random) user = random.Next(s.Users / s.Parallel) * s.Parallel + slot;
