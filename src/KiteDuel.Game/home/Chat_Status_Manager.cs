@@ -47,7 +47,7 @@ public sealed class Chat_Status_Manager : Behaviour
     /// <summary>Connects presence as the account <paramref name="userId"/>, proved by the account's token.</summary>
     public void Connect(string userId)
     {
-        if (SocialSdk.Existing is not { Session: { } session } sdk || session.UserId != userId) return;
+        if (SocialSdk.Of(World) is not { Session: { } session } sdk || session.UserId != userId) return;
         if (chatClient != null && USER_NAME == userId) return;
         Disconnect();
         if (sdk.NewPresence() is not { } client) return;

@@ -53,7 +53,7 @@ public sealed class Facebook_Friend_List : Behaviour
     /// <summary>Asks for the friends list and builds the rows; with <paramref name="show"/> the menu opens too.</summary>
     public void LoadFriends(bool show)
     {
-        if (SocialSdk.Existing is not { IsLoggedIn: true } sdk) return;
+        if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
         if (_fetching) { if (show) _showWhenFetched = true; return; }
         _fetching = true;
         _showWhenFetched = show;
@@ -98,7 +98,7 @@ public sealed class Facebook_Friend_List : Behaviour
 
     private void LoadPicture(FriendEntryScript row)
     {
-        if (!SocialIds.IsWellFormed(row.friendUserID) || SocialSdk.Existing is not { } sdk) return;
+        if (!SocialIds.IsWellFormed(row.friendUserID) || SocialSdk.Of(World) is not { } sdk) return;
         ProfilePictures.Download(World, sdk, GraphPaths.SmallPicture(row.friendUserID), "friend-" + row.friendUserID, texture =>
         {
             if (!row.IsDestroyed && row.FriendAvatar != null) row.FriendAvatar.Texture = texture;
@@ -158,7 +158,7 @@ public sealed class Facebook_Friend_List : Behaviour
 
     /// <summary>Sends a friend invitation ("Come play this great game!") to that player.</summary>
     public void InviteFriend(string userId) =>
-        SocialSdk.Existing?.InviteFriend(userId, r => World.Log("social: invitation to " + userId + ": " + r.Status));
+        SocialSdk.Of(World)?.InviteFriend(userId, r => World.Log("social: invitation to " + userId + ": " + r.Status));
 
     /// <summary>After a logout: no rows, and the next menu fetches the friends again.</summary>
     public void Logout_To_All_Friend_Empty()

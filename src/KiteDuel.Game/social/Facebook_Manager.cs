@@ -63,7 +63,7 @@ public sealed class Facebook_Manager : Behaviour
 
     /// <summary>A social login is active: the saved choice and the service agree.</summary>
     public static bool IsSocial(World world) =>
-        world.Store.GetString("LoggedType") == SocialType && SocialSdk.Existing is { IsLoggedIn: true };
+        world.Store.GetString("LoggedType") == SocialType && SocialSdk.Of(world) is { IsLoggedIn: true };
 
     public void FBLogin()
     {

@@ -61,7 +61,7 @@ public sealed class FriendInviteDialog : Behaviour
 
     public void Open()
     {
-        if (SocialSdk.Existing is not { IsLoggedIn: true } sdk) return;
+        if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
         Sound_Manager.instance?.BT_CLICK_Sound();
         _picked = null;
         _found.Clear();
@@ -85,7 +85,7 @@ public sealed class FriendInviteDialog : Behaviour
         string start = typed.Trim();
         int ask = ++_search;
         _picked = null;
-        if (start.Length == 0 || SocialSdk.Existing is not { IsLoggedIn: true } sdk)
+        if (start.Length == 0 || SocialSdk.Of(World) is not { IsLoggedIn: true } sdk)
         {
             _found.Clear();
             ShowFound();
@@ -120,7 +120,7 @@ public sealed class FriendInviteDialog : Behaviour
             Say("Pick a player first.", "Pilih pemain dulu.");
             return;
         }
-        SocialSdk.Existing?.InviteFriend(player.UserId, answer =>
+        SocialSdk.Of(World)?.InviteFriend(player.UserId, answer =>
         {
             if (IsDestroyed) return;
             string name = player.DisplayName;
@@ -153,7 +153,7 @@ public sealed class FriendInviteDialog : Behaviour
 
     private void Answer(int index, bool accept)
     {
-        if (index < 0 || index >= _pending.Count || SocialSdk.Existing is not { } sdk) return;
+        if (index < 0 || index >= _pending.Count || SocialSdk.Of(World) is not { } sdk) return;
         Sound_Manager.instance?.BT_CLICK_Sound();
         var invitation = _pending[index];
         sdk.AnswerInvitation(invitation.InvitationId, accept, answer =>

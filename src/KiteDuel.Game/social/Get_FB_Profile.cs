@@ -47,16 +47,16 @@ public sealed class Get_FB_Profile : Behaviour
             World.Log("social: no picture for the account id '" + id + "'");
             return;
         }
-        if (SocialSdk.Existing is not { IsLoggedIn: true } sdk) return;
+        if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
         ProfilePictures.Download(World, sdk, GraphPaths.SmallPicture(id), "opponent-" + id, texture => Opponent_FB_avtar = texture);
     }
 
     public void getMyProfilePicture()
     {
-        if (SocialSdk.Existing is not { IsLoggedIn: true } sdk) return;
+        if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
         sdk.GraphText(GraphPaths.MyPicture, answer => ProfilePictures.FromPictureAnswer(World, sdk, answer, (url, texture) =>
         {
-            if (SocialSdk.Existing is not { IsLoggedIn: true }) return; // logged out meanwhile
+            if (SocialSdk.Of(World) is not { IsLoggedIn: true }) return; // logged out meanwhile
             avatarMyUrl = url;
             avatarMy = texture;
         }));

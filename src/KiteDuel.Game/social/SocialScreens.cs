@@ -200,9 +200,9 @@ public static class SocialScreens
     private static void AccountButtons(HomeScreen home, Facebook_Manager social)
     {
         if (home.HomeScreen_Can is not { } canvas) return;
-        social.Login_Button = Press(canvas, "BT_FB_Login", TopLeft, new(30, -196), new(300, 80), Ui.Sky, "LOG IN", "MASUK", social.FBLogin, 34).GameObject;
-        social.Logout_Button = Press(canvas, "BT_FB_Logout", TopLeft, new(30, -196), new(300, 80), Navy, "LOG OUT", "KELUAR", social.FBLogout, 34).GameObject;
-        social.Invites_Button = Press(canvas, "BT_FB_Invites", TopLeft, new(350, -196), new(300, 80), Saffron, "FRIENDS", "TEMAN", social.FB_Invite_Friends_App_User, 34).GameObject;
+        social.Login_Button = Press(canvas, "BT_FB_Login", TopLeft, new(680, -60), new(280, 90), Ui.Sky, "LOG IN", "MASUK", social.FBLogin, 34).GameObject;
+        social.Logout_Button = Press(canvas, "BT_FB_Logout", TopLeft, new(680, -60), new(280, 90), Navy, "LOG OUT", "KELUAR", social.FBLogout, 34).GameObject;
+        social.Invites_Button = Press(canvas, "BT_FB_Invites", TopLeft, new(980, -60), new(280, 90), Saffron, "FRIENDS", "TEMAN", social.FB_Invite_Friends_App_User, 34).GameObject;
         social.Logout_Button.SetActive(false);
         social.Invites_Button.SetActive(false);
         // On the first start's login choice, logging in is the other way in besides playing as a guest.

@@ -5,39 +5,42 @@ using KiteDuel.Net.Social;
 namespace KiteDuel.Game.Social;
 
 /// <summary>
-/// The game's door to its own account service, one per process like the room service: initialising (a saved
+/// The game's door to its own account service, one per game (a service of its world): initialising (a saved
 /// token is checked with the service), logging in through the game's own dialog, graph requests, logout. Every
 /// answer is handed back on the frame loop by <see cref="SocialPump"/>, so callers never see another thread.
 /// </summary>
 public sealed class SocialSdk
 {
-    /// <summary>Makes the account client for a service address; tests replace it.</summary>
-    public static Func<Uri, ISocialAccounts> AccountsFactory = uri => new LibraryAccounts(new SocialClient(uri));
-    /// <summary>Makes the presence connection for a service address; tests replace it.</summary>
-    public static Func<Uri, IPresenceLink> PresenceFactory = uri => new LibraryPresence(new PresenceClient(uri));
-
-    private static SocialSdk? _current;
+    private readonly Func<Uri, ISocialAccounts> _accountsFactory;
+    private readonly Func<Uri, IPresenceLink> _presenceFactory;
+    private readonly Uri? _fixedAddress;
     private readonly List<(Task Task, Action Done)> _pending = new();
     private ISocialAccounts? _accounts;
     private World? _world;
 
-    public static SocialSdk? Existing => _current;
+    /// <summary>The game's own: the client library, at the room service's address.</summary>
+    public SocialSdk() : this(null, uri => new LibraryAccounts(new SocialClient(uri)), uri => new LibraryPresence(new PresenceClient(uri))) { }
 
-    /// <summary>The process's SDK, with its per-frame pump in <paramref name="world"/>.</summary>
-    public static SocialSdk For(World world)
+    /// <summary>An SDK at a given address with given clients (tests hand in their own, before the screen is built).</summary>
+    public SocialSdk(Uri? address, Func<Uri, ISocialAccounts> accounts, Func<Uri, IPresenceLink> presence)
     {
-        _current ??= new SocialSdk();
-        _current._world = world;
-        if (world.FindBehaviour<SocialPump>() == null)
-            world.CreateObject("SocialPump", world.Persistent).AddComponent<SocialPump>().Sdk = _current;
-        return _current;
+        _fixedAddress = address;
+        _accountsFactory = accounts;
+        _presenceFactory = presence;
     }
 
-    /// <summary>Forgets the process's SDK (tests start each case afresh).</summary>
-    public static void Reset()
+    /// <summary>The world's SDK (one per game), if one was made.</summary>
+    public static SocialSdk? Of(World world) => world.Service<SocialSdk>();
+
+    /// <summary>The world's SDK, made with its per-frame pump on first use.</summary>
+    public static SocialSdk For(World world)
     {
-        _current?._accounts?.Dispose();
-        _current = null;
+        var sdk = world.Service<SocialSdk>();
+        if (sdk == null) world.AddService(sdk = new SocialSdk());
+        sdk._world = world;
+        if (world.FindBehaviour<SocialPump>() == null)
+            world.CreateObject("SocialPump", world.Persistent).AddComponent<SocialPump>().Sdk = sdk;
+        return sdk;
     }
 
     public bool IsInitialized { get; private set; }
@@ -72,16 +75,16 @@ public sealed class SocialSdk
             _initWaiters.Clear();
             foreach (var w in waiters) w();
         };
-        RoomService.For(world);
-        ServiceAddress = RoomService.Address;
+        if (_fixedAddress == null) RoomService.For(world);
+        ServiceAddress = _fixedAddress ?? RoomService.Address;
         Tokens = TokenFile.In(world.Store.DataDirectory);
         if (ServiceAddress == null)
         {
             onInitComplete();
             return;
         }
-        _accounts ??= AccountsFactory(ServiceAddress);
-        string? saved = Tokens.Load();
+        _accounts ??= _accountsFactory(ServiceAddress);
+        string? saved = Tokens?.Load();
         if (saved == null)
         {
             IsInitialized = true;
@@ -97,7 +100,7 @@ public sealed class SocialSdk
             {
                 world.Log("social: the saved login is not valid any more (" + result.Status + ")");
                 _accounts.AccessToken = null;
-                if (result.Status == SocialStatus.Unauthorized) Tokens.Delete();
+                if (result.Status == SocialStatus.Unauthorized) Tokens?.Delete();
             }
             onInitComplete();
         });
@@ -118,7 +121,7 @@ public sealed class SocialSdk
             return;
         }
         // On this machine the service may be the game's own, started with the first online step.
-        RoomService.For(_world).Connect();
+        if (_fixedAddress == null) RoomService.For(_world).Connect();
         dialog.Open(this, done);
     }
 
@@ -169,7 +172,7 @@ public sealed class SocialSdk
     public void AnswerInvitation(string invitationId, bool accept, Action<SocialResult> done) => Call(a => a.AnswerInvitationAsync(invitationId, accept), done);
 
     /// <summary>A presence connection to the same service, or null without one.</summary>
-    public IPresenceLink? NewPresence() => ServiceAddress == null ? null : PresenceFactory(ServiceAddress);
+    public IPresenceLink? NewPresence() => ServiceAddress == null ? null : _presenceFactory(ServiceAddress);
 
     private void Call<T>(Func<ISocialAccounts, Task<T>> ask, Action<T> done) where T : class
     {

@@ -16,8 +16,9 @@ public sealed class TokenFile(string path)
 
     public string Path { get; } = path;
 
-    public static TokenFile In(string? dataDirectory) =>
-        new(System.IO.Path.Combine(dataDirectory ?? System.IO.Path.GetTempPath(), FileName));
+    /// <summary>The token file of a data folder; a game without one (saved state in memory) keeps no token.</summary>
+    public static TokenFile? In(string? dataDirectory) =>
+        dataDirectory == null ? null : new(System.IO.Path.Combine(dataDirectory, FileName));
 
     /// <summary>The saved token, or null when there is none or the file holds no sensible token.</summary>
     public string? Load()
