@@ -59,7 +59,7 @@ public sealed class ChallengeChatListener : Behaviour
         Sound_Manager.instance?.BT_CLICK_Sound();
         type = "";
         Root?.SetActive(false);
-        var manager = MatchNetworkManager.Instance;
+        var manager = World.FindBehaviour<MatchNetworkManager>();
         if (RoomService.Existing is { InRoom: true })
         {
             ShowExpired();

@@ -137,7 +137,7 @@ public sealed class Facebook_Manager : Behaviour
         nameMy = name;
         World.Store.SetString("MAIN_Player_NAME", name);
         Get_PlayerName();
-        MatchNetworkManager.Instance?.FB_Login_Online(name);
+        World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(name);
     }
 
     private void OnPicture(SocialResult<string> answer)
@@ -171,7 +171,7 @@ public sealed class Facebook_Manager : Behaviour
         if (Get_FB_Profile.Instance is { } profile) { profile.avatarMy = null; profile.avatarMyUrl = ""; }
         // A logged-out player must not stay online to friends nor keep the account's name in rooms.
         Chat_Status_Manager.Live(World)?.Disconnect();
-        if (RoomService.Existing != null) MatchNetworkManager.Instance?.FB_Login_Online(guest);
+        if (RoomService.Existing != null) World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(guest);
         SetInit();
     }
 

@@ -38,7 +38,7 @@ public class AccountTests
         {
             Assert.Equal("Flyer", game.World.Store.GetString("MAIN_Player_NAME"));
             Assert.Empty(game.Presences); // a guest never connects to presence
-            MatchNetworkManager.Instance!.FB_Login_Online("Flyer");
+            game.World.FindBehaviour<MatchNetworkManager>()!.FB_Login_Online("Flyer");
             Assert.Equal("", FbId());
         }
     }
