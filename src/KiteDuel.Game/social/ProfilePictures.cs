@@ -8,8 +8,8 @@ namespace KiteDuel.Game.Social;
 public static class ProfilePictures
 {
     /// <summary>
-    /// Handles the answer to the own-picture request: its picture.data.url is downloaded, through the account
-    /// client, and <paramref name="done"/> gets the address and the picture. Errors only reach the log.
+    /// Handles the answer to the own-picture request: its picture.data.url is downloaded through the account
+    /// client (which follows only addresses on the game's own service, as it sends the token), and <paramref name="done"/> gets the address and the picture. Errors only reach the log.
     /// </summary>
     public static void FromPictureAnswer(World world, SocialSdk sdk, SocialResult<string> answer, Action<string, Texture> done)
     {
@@ -25,15 +25,10 @@ public static class ProfilePictures
         }
         if (GraphJson.PictureUrl(answer.Value) is not { } url) return;
         world.Log("My avatar " + url);
-        if (PathOf(sdk.ServiceAddress, url) is not { } path)
-        {
-            world.Log("social: a picture address outside the game's service is not followed: " + url);
-            return;
-        }
-        Download(world, sdk, path, "own-picture", texture => done(url, texture));
+        Download(world, sdk, url, "own-picture", texture => done(url, texture));
     }
 
-    /// <summary>A picture of the service by its path; an answer that is not a PNG changes nothing.</summary>
+    /// <summary>A picture of the service by its path or address; an answer that is not a PNG changes nothing.</summary>
     public static void Download(World world, SocialSdk sdk, string path, string name, Action<Texture> done) =>
         sdk.GraphImage(path, answer =>
         {
@@ -41,15 +36,4 @@ public static class ProfilePictures
             if (PngReader.TryRead(bytes, name, out var texture, out var problem)) done(texture!);
             else world.Log("social: a picture could not be read: " + problem);
         });
-
-    /// <summary>
-    /// The path of a picture address on the game's own service (same scheme family, host and port), or null for an
-    /// address anywhere else: the account client sends its token, so it must not be sent to another host.
-    /// </summary>
-    public static string? PathOf(Uri? service, string url)
-    {
-        if (service == null || !Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https")) return null;
-        bool sameHost = string.Equals(u.Host, service.Host, StringComparison.OrdinalIgnoreCase) && u.Port == service.Port;
-        return sameHost ? u.PathAndQuery : null;
-    }
 }

@@ -14,8 +14,9 @@ namespace KiteDuel.Game.Social;
 public sealed class SocialLoginDialog : Behaviour
 {
     /// <summary>A chosen picture larger than this is refused here, before it is sent.</summary>
-    public const int MaxPictureBytes = 2 * 1024 * 1024;
-    public const int ShortestPassword = 6, LongestName = 24;
+    public const int MaxPictureBytes = AccountRules.MaxUploadBytes;
+    public const int ShortestPassword = AccountRules.MinPasswordLength, LongestName = AccountRules.MaxNameLength,
+        LongestPassword = AccountRules.MaxPasswordLength;
 
     public GameObject? Root;
     public InputField? NameInput, PasswordInput, PictureInput;
@@ -102,7 +103,7 @@ public sealed class SocialLoginDialog : Behaviour
             }
             if (info.Length > MaxPictureBytes)
             {
-                Say("That picture is too large (2 MB at most).", "Gambar itu terlalu besar (paling besar 2 MB).");
+                Say("That picture is too large (512 KB at most).", "Gambar itu terlalu besar (paling besar 512 KB).");
                 return false;
             }
             var bytes = File.ReadAllBytes(path);

@@ -75,7 +75,7 @@ public static class SocialScreens
         Words(card, "Social_Login_Info", "Log in to see your friends, who is online, and to challenge them.",
             "Masuk untuk melihat temanmu, siapa yang daring, dan menantang mereka.", 36, TopCenter, new(0, -130), new(1080, 60));
         d.NameInput = Box(card, "Social_Name_Input", -200, SocialLoginDialog.LongestName, "Your name", "Namamu");
-        d.PasswordInput = Box(card, "Social_Password_Input", -330, 64, "Password (6 or more characters)", "Kata sandi (6 karakter atau lebih)", d.BT_LogIn);
+        d.PasswordInput = Box(card, "Social_Password_Input", -330, SocialLoginDialog.LongestPassword, "Password (6 or more characters)", "Kata sandi (6 karakter atau lebih)", d.BT_LogIn);
         d.PasswordInput.MaskCharacter = '*';
         Words(card, "Social_Picture_Caption", "New account: your picture (optional), the path of a PNG file",
             "Akun baru: gambarmu (boleh kosong), jalur berkas PNG", 32, TopCenter, new(0, -470), new(1080, 50));
