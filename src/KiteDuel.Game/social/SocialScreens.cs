@@ -178,9 +178,9 @@ public static class SocialScreens
     {
         var row = Panel(parent, name, TopCenter, Vector2.Zero, new(1140, 100), new Color(52, 73, 120, 230), new Vector2(0.5f, 1));
         var entry = row.GameObject.AddComponent<FriendEntryScript>();
-        var frame = Node(row.GameObject, "Avatar", MiddleLeft, new(60, 0), new(84, 84));
+        var frame = Node(row.GameObject, "Avatar", MiddleLeft, new(20, 0), new(84, 84));
         entry.FriendAvatar = Picture(frame, "FriendAvatar", Art.AvatarArt.Avatar(1, 1), Center, Vector2.Zero, new(84, 84));
-        entry.FriendName = Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(120, 0), new(470, 80), TextAnchor.MiddleLeft, Color.White);
+        entry.FriendName = Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(480, 80), TextAnchor.MiddleLeft, Color.White);
         entry.FriendName.Rect.Pivot = new(0, 0.5f);
         entry.FriendName.RichTextEnabled = false;
         entry.FriendName.GameObject.Name = name + "_Name"; // the driver finds a row's parts by these names
