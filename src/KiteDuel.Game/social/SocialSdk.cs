@@ -75,7 +75,9 @@ public sealed class SocialSdk
             _initWaiters.Clear();
             foreach (var w in waiters) w();
         };
-        if (_fixedAddress == null) RoomService.For(world);
+        // The room service settles its address (a saved one may replace the default) when it is made; a game without
+        // any address has no service to make.
+        if (_fixedAddress == null && RoomService.Address != null) RoomService.For(world);
         ServiceAddress = _fixedAddress ?? RoomService.Address;
         Tokens = TokenFile.In(world.Store.DataDirectory);
         if (ServiceAddress == null)

@@ -14,6 +14,8 @@ public sealed class FakeAccounts : ISocialAccounts
     public List<string> Calls { get; } = new();
     public SocialStatus WhoAmI = SocialStatus.Ok, LogIn = SocialStatus.Ok;
     public string Friends = "{\"data\":[]}";
+    /// <summary>When set, the friends list is answered only once the test completes it.</summary>
+    public TaskCompletionSource<SocialResult<string>>? FriendsGate;
     public Dictionary<string, byte[]> Images { get; } = new();
 
     private static Task<SocialResult<T>> Done<T>(SocialStatus s, T? v) => Task.FromResult(new SocialResult<T>(s, s.ToString(), v));
@@ -50,7 +52,7 @@ public sealed class FakeAccounts : ISocialAccounts
         {
             GraphPaths.MyName => Done(SocialStatus.Ok, "{\"name\":\"Asha\",\"id\":\"" + AsId + "\"}"),
             GraphPaths.MyPicture => Done(SocialStatus.Ok, "{\"picture\":{\"data\":{\"url\":\"http://127.0.0.1:1/pictures/" + AsId + ".png\"}}}"),
-            GraphPaths.MyFriends => Done(SocialStatus.Ok, Friends),
+            GraphPaths.MyFriends => FriendsGate?.Task ?? Done(SocialStatus.Ok, Friends),
             _ => Done<string>(SocialStatus.NotFound, null),
         };
     }
@@ -122,6 +124,16 @@ public sealed class SocialGame : IDisposable
     public SocialSdk Sdk => SocialSdk.Of(World)!;
     public Facebook_Manager Manager => Facebook_Manager.Live(World)!;
     public FakePresence Presence => Presences[^1];
+
+    /// <summary>A game started with a saved login the service confirms.</summary>
+    public static SocialGame LoggedIn(string friendsJson = "{\"data\":[]}", bool holdFriends = false)
+    {
+        var game = new SocialGame(s => s.SetString("LoggedType", "Facebook"));
+        game.Tokens.Save(FakeAccounts.Token);
+        game.Accounts.Friends = friendsJson;
+        if (holdFriends) game.Accounts.FriendsGate = new();
+        return game.Open();
+    }
 
     public SocialGame Open()
     {
