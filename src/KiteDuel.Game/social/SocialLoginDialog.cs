@@ -2,7 +2,9 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Online;
 using KiteDuel.Net.Social;
+using System.Collections;
 
 namespace KiteDuel.Game.Social;
 
@@ -73,18 +75,44 @@ public sealed class SocialLoginDialog : Behaviour
         if (create && !TryReadPicture(out picture)) return;
         _busy = true;
         Say("Please wait…", "Mohon tunggu…");
-        _sdk.Submit(name, password, create, picture, result =>
+        Submit(name, password, create, picture, StartingRetries);
+    }
+
+    /// <summary>How often a request is tried again while this machine's own service is still starting.</summary>
+    public const int StartingRetries = 6;
+
+    private void Submit(string name, string password, bool create, byte[]? picture, int retries)
+    {
+        _sdk!.Submit(name, password, create, picture, result =>
         {
-            _busy = false;
-            if (!IsOpen) return;
+            if (!IsOpen)
+            {
+                _busy = false;
+                return;
+            }
             if (result.Status == SocialStatus.Ok && result.Value is { } session)
             {
+                _busy = false;
                 Finish(session);
                 return;
             }
+            // The service on this machine starts with the dialog: a moment later it answers.
+            if (result.Status == SocialStatus.Unreachable && retries > 0 && RoomService.StartLocalService != null && RoomService.Existing is { IsConnected: false })
+            {
+                StartRoutine(Later(() => Submit(name, password, create, picture, retries - 1)));
+                return;
+            }
+            _busy = false;
             World.Log("social: login refused: " + result.Status + " " + result.Message);
             SayRefusal(result.Status, create);
         });
+    }
+
+    // Real seconds: the game's own time stands still while the dialog is open.
+    private static IEnumerator Later(Action then)
+    {
+        yield return new WaitRealSeconds(1);
+        then();
     }
 
     /// <summary>The picture field: empty means the service paints one; otherwise a readable PNG of sensible size.</summary>
