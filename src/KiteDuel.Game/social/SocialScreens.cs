@@ -25,7 +25,8 @@ public static class SocialScreens
     {
         Get_FB_Profile.Ensure(scene.World);
         var social = scene.Create("Facebook_Manager").AddComponent<Facebook_Manager>();
-        var canvas = CreateCanvas(scene, "Social_Can", 31);
+        // Above the tournament and wheel screens, whose buttons open the login dialog too.
+        var canvas = CreateCanvas(scene, "Social_Can", 50);
         var dialogs = scene.Create("Social_Dialogs");
         LoginDialog(canvas, dialogs.AddComponent<SocialLoginDialog>());
         InviteDialog(canvas, dialogs.AddComponent<FriendInviteDialog>());
