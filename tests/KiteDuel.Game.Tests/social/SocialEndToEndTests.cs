@@ -85,9 +85,30 @@ public partial class OnlineEndToEndTests
             a.Dispose();
             a = Restarted(server.Address, a, 3);
             Until(() => Flag(a, "Facebook_Manager", "LoggedIn") && TextOrNull(a, "PlayerName_TXT") == asha, "Asha is still logged in", a);
+            // Asha waits in a room of her own: a challenge accepted there keeps her where she is.
+            Click(a, "BT_HomeScreen_Play");
+            Click(a, "BT_M_Mode_FB_Login");
+            Until(() => Flag(a, "MatchNetworkManager", "Is_Room_Found"), "Asha's own room", a);
+            string ownRoom = a.Ok(new { cmd = "pref", get = "CURRENT_ROOM_CODE" })["value"]!.GetValue<string>();
             Click(b, "BT_HomeScreen_Play");
             Click(b, "BT_M_Mode_FB_Login");
             Until(() => TextOrNull(b, "Friend_1_Status") == "ONLINE", "Asha is online again", a, b);
+            Click(b, "Friend_1_Challenge");
+            Until(() => Shown(a, "Challenge_Can"), "the challenge reaches Asha in her room", a, b);
+            Click(a, "BT_Challenge_Accept");
+            Until(() => Shown(a, "Valid_Info_Dialog"), "the expired text in her room", a, b);
+            Assert.Equal("Your Friend's challenge has expired!", a.Text("Valid_Info_Dialog_Body"));
+            a.Run(0.5);
+            Assert.Equal(ownRoom, a.Ok(new { cmd = "pref", get = "CURRENT_ROOM_CODE" })["value"]!.GetValue<string>());
+            Assert.True(Flag(a, "MatchNetworkManager", "Is_Room_Found"));
+            Assert.Null(TextOrNull(a, "Player_Row_2_Name"));
+            Click(a, "Valid_Info_Dialog_OK");
+            a.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
+            a.Ok(new { cmd = "invoke", type = "Facebook_Friend_List", method = "BT_Close_Friends" });
+
+            // Bilal challenges again and leaves his room before she answers: the room is gone.
+            b.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "BT_Open_Friends" });
+            Until(() => TextOrNull(b, "Friend_1_Status") == "ONLINE", "the menu again", a, b);
             Click(b, "Friend_1_Challenge");
             Until(() => Shown(a, "Challenge_Can"), "the second challenge arrives", a, b);
             b.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
@@ -95,10 +116,11 @@ public partial class OnlineEndToEndTests
             Click(a, "BT_Challenge_Accept");
             Until(() => TextOrNull(a, "Valid_Info_Dialog_Body") == "Your Friend's challenge has expired!" && Shown(a, "Valid_Info_Dialog"),
                 "the expired challenge is said", a, b);
-            Assert.False(Flag(a, "MatchNetworkManager", "Is_Room_Found"));
+            Assert.Null(TextOrNull(a, "Player_Row_2_Name")); // not in Bilal's room, nor in any
 
             // Asha logs out: offline to Bilal, a guest name of her own, and the next start is a guest's.
             Click(a, "Valid_Info_Dialog_OK");
+            Click(a, "BT_ModeSelect_Back");
             Click(a, "BT_FB_Logout");
             Until(() => TextOrNull(b, "Friend_1_Status") == "OFFLINE", "Asha is offline to Bilal", a, b);
             Assert.Matches("^Guest[0-9]{3}$", a.Text("PlayerName_TXT"));
