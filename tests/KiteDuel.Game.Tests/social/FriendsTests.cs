@@ -121,3 +121,35 @@ public class FriendsTests
         if (!stillOpen) Assert.Equal("Your details are saved on this computer.", KiteDuel.Game.Home.HomeScreen.instance!.Valid_info_TXT!.Content);
     }
 }
+
+/// <summary>The pick-a-player invitation dialog.</summary>
+public class FriendInviteTests
+{
+    private static SocialResult<IReadOnlyList<PlayerSummary>> Players(params (string Id, string Name)[] found) =>
+        new(SocialStatus.Ok, "", found.Select(f => new PlayerSummary(f.Id, f.Name)).ToArray());
+
+    [Fact]
+    public void Only_the_answer_to_the_latest_name_is_shown_without_the_player_and_the_pick_is_invited()
+    {
+        using var game = SocialGame.LoggedIn();
+        var dialog = FriendInviteDialog.Live(game.World)!;
+        game.Manager.FB_Invite_Friends_App_User();
+        Assert.True(dialog.Root!.ActiveSelf);
+        dialog.SearchInput!.TypeText("B");
+        dialog.SearchInput.TypeText("i");
+        game.Accounts.Searches["Bi"].SetResult(Players(("00000000000000b2", "Bilal"), (FakeAccounts.AsId, "Bia (me)")));
+        game.Accounts.Searches["B"].SetResult(Players(("00000000000000b9", "Bob")));  // the older question answers last
+        game.Run(0.05f);
+        Assert.Equal(["Bilal"], dialog.Found.Select(p => p.DisplayName));
+        Assert.True(game.World.Find("Invite_Result_1")!.ActiveSelf);
+        Assert.False(game.World.Find("Invite_Result_2")!.ActiveSelf);
+
+        dialog.BT_Invite();
+        Assert.Equal("Pick a player first.", dialog.Message!.Content);
+        game.World.Find("Invite_Result_1")!.GetComponent<Engine.UI.Button>()!.Click();
+        dialog.BT_Invite();
+        game.Run(0.05f);
+        Assert.Contains("invite 00000000000000b2", game.Accounts.Calls);
+        Assert.Equal("Invitation sent to Bilal.", dialog.Message.Content);
+    }
+}

@@ -63,9 +63,20 @@ public sealed class FakeAccounts : ISocialAccounts
         return Images.TryGetValue(path, out var png) ? Done(SocialStatus.Ok, png) : Done<byte[]>(SocialStatus.NotFound, null);
     }
 
-    public Task<SocialResult<IReadOnlyList<PlayerSummary>>> FindPlayersAsync(string nameStart) =>
-        Done<IReadOnlyList<PlayerSummary>>(SocialStatus.Ok, []);
-    public Task<SocialResult> InviteFriendAsync(string userId) => Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
+    /// <summary>Searches by name start, each answered when the test completes it.</summary>
+    public Dictionary<string, TaskCompletionSource<SocialResult<IReadOnlyList<PlayerSummary>>>> Searches { get; } = new();
+
+    public Task<SocialResult<IReadOnlyList<PlayerSummary>>> FindPlayersAsync(string nameStart)
+    {
+        Calls.Add("find " + nameStart);
+        if (!Searches.TryGetValue(nameStart, out var answer)) Searches[nameStart] = answer = new();
+        return answer.Task;
+    }
+    public Task<SocialResult> InviteFriendAsync(string userId)
+    {
+        Calls.Add("invite " + userId);
+        return Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
+    }
     public Task<SocialResult<IReadOnlyList<FriendInvitation>>> PendingInvitationsAsync() =>
         Done<IReadOnlyList<FriendInvitation>>(SocialStatus.Ok, []);
     public Task<SocialResult> AnswerInvitationAsync(string invitationId, bool accept) => Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
