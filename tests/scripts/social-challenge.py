@@ -101,6 +101,11 @@ try:
         g.ok(cmd="click", object="BT_FB_Invites")
         until(lambda: g.active("Invite_Incoming_1") and g.text("Invite_Incoming_1_Name") == A, "the invitation arrives", g)
         g.ok(cmd="click", object="Invite_Incoming_1_Accept")
+        if g is bilal:
+            # From the acceptance to each seeing the other ONLINE (friend rows exist, hidden, from the account's start).
+            mine = lambda: [asha.text(f"Friend_{i}_Status") for i in (1, 2) if asha.text(f"Friend_{i}_Name") == B]
+            both = until(lambda: mine() == ["ONLINE"] and bilal.text("Friend_1_Status") == "ONLINE", "each sees the other online", asha, bilal)
+            print(f"invitation accepted to each seeing the other ONLINE: {both:.2f} s")
         until(lambda: (g.text("Invite_Message") or "").endswith("is your friend now."), "accepted", g)
         g.ok(cmd="click", object="BT_Invite_Close")
     # Chen leaves the game: offline to Asha.
