@@ -33,7 +33,26 @@ public static class ProfilePictures
         sdk.GraphImage(path, answer =>
         {
             if (answer.Status != SocialStatus.Ok || answer.Value is not { Length: > 0 } bytes) return;
-            if (PngReader.TryRead(bytes, name, out var texture, out var problem)) done(texture!);
+            if (PngReader.TryRead(bytes, name, out var texture, out var problem)) done(Round(texture!));
             else world.Log("social: a picture could not be read: " + problem);
         });
+
+    /// <summary>
+    /// The picture cut to the circle inside it, with a soft one-pixel edge: it sits in the same round frames as the
+    /// built-in avatars.
+    /// </summary>
+    public static Texture Round(Texture square)
+    {
+        float r = MathF.Min(square.Width, square.Height) / 2f, cx = square.Width / 2f, cy = square.Height / 2f;
+        for (int y = 0; y < square.Height; y++)
+            for (int x = 0; x < square.Width; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float keep = Math.Clamp(r - d, 0f, 1f);
+                if (keep >= 1f) continue;
+                int i = (y * square.Width + x) * 4 + 3;
+                square.Rgba[i] = (byte)(square.Rgba[i] * keep);
+            }
+        return square;
+    }
 }
