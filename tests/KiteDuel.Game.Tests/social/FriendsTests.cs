@@ -152,4 +152,22 @@ public class FriendInviteTests
         Assert.Contains("invite 00000000000000b2", game.Accounts.Calls);
         Assert.Equal("Invitation sent to Bilal.", dialog.Message.Content);
     }
+
+    [Fact]
+    public void An_invitation_that_arrives_is_listed_and_noted_and_accepting_it_fetches_the_friends_again()
+    {
+        using var game = SocialGame.LoggedIn();
+        var dialog = FriendInviteDialog.Live(game.World)!;
+        game.Presence.Invited(new FriendInvitation("00000000000000e5", "00000000000000b2", "Bilal", FakeAccounts.AsId, "Asha"));
+        Assert.Equal("Bilal", game.World.Find("Invite_Incoming_1_Name")!.GetComponent<Engine.UI.Text>()!.Content);
+        Assert.Contains("Bilal wants to be your friend!", game.World.FindBehaviour<KiteDuel.Game.Platform.Toasts>()!.Shown);
+
+        game.Manager.FB_Invite_Friends_App_User();
+        game.Accounts.Calls.Clear();
+        game.World.Find("Invite_Incoming_1_Accept")!.GetComponent<Engine.UI.Button>()!.Click();
+        game.Run(0.05f);
+        Assert.Equal(["answer 00000000000000e5 True", "graph " + GraphPaths.MyFriends], game.Accounts.Calls);
+        Assert.Empty(dialog.Pending);
+        Assert.Equal("Bilal is your friend now.", dialog.Message!.Content);
+    }
 }

@@ -79,7 +79,11 @@ public sealed class FakeAccounts : ISocialAccounts
     }
     public Task<SocialResult<IReadOnlyList<FriendInvitation>>> PendingInvitationsAsync() =>
         Done<IReadOnlyList<FriendInvitation>>(SocialStatus.Ok, []);
-    public Task<SocialResult> AnswerInvitationAsync(string invitationId, bool accept) => Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
+    public Task<SocialResult> AnswerInvitationAsync(string invitationId, bool accept)
+    {
+        Calls.Add($"answer {invitationId} {accept}");
+        return Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
+    }
     public void Dispose() { }
 }
 
@@ -102,8 +106,9 @@ public sealed class FakePresence : IPresenceLink
     public event Action<FriendInvitation>? FriendInvitationReceived;
     public event Action<string>? FriendAdded;
     public void Status(string id, int status) => StatusUpdated?.Invoke(id, status);
+    public void Invited(FriendInvitation invitation) => FriendInvitationReceived?.Invoke(invitation);
     public void Message(string from, string to, string text) => PrivateMessage?.Invoke(from, to, text);
-    public void Dispose() => _ = (Refused, Disconnected, FriendInvitationReceived, FriendAdded);
+    public void Dispose() => _ = (Refused, Disconnected, FriendAdded);
 }
 
 /// <summary>The game's home screen in a world whose saved state lives in a folder of its own, with the fakes as its service.</summary>
