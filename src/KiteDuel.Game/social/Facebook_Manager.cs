@@ -19,7 +19,7 @@ public sealed class Facebook_Manager : Behaviour
     public const string SocialType = "Facebook", GuestType = "Guest";
 
     public string facebookIDMy = "", nameMy = "", avatarMyUrl = "";
-    /// <summary>The player's own picture (the document keeps two sprites of it; here one texture serves both).</summary>
+    /// <summary>The player's own picture; both fields hold the same texture (one for the home screen, one for the room screen).</summary>
     public Texture? avatarMy, facebookAvatar;
     public bool LoggedIn;
     public GameObject? Login_Button, Logout_Button, Guest_Avtar_Obj, FACEBOOK_IMG, Invites_Button;
