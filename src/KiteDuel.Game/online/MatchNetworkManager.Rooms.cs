@@ -147,6 +147,7 @@ public sealed partial class MatchNetworkManager
         }
         Is_Room_Found = true;
         if (private_Room) ShowPrivateRoom();
+        if (FB_Request_Accept_Join) ChallengeJoined();
         ClearRows();
         PublishLook(s.LocalPlayer);
         foreach (var p in s.Players)

@@ -71,6 +71,7 @@ public sealed partial class MatchNetworkManager : Behaviour
             return;
         }
         private_Room = false;
+        _socialRoom = false;
         _hadOpponent = false;
         Private_Room_BG?.SetActive(false);
         RoomCode_Obj?.SetActive(false);
@@ -156,6 +157,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         RoomCode_Obj?.SetActive(false);
         Private_Room_BG?.SetActive(false);
+        FB_Friend_BT_Obj?.SetActive(false);
         _searching = false;
         LeaveOwnRoom();
         Service?.LeaveLobby();

@@ -45,7 +45,7 @@ public static partial class HomeScreenScene
         if (home.KiteSelect_Can?.GetComponent<Kite_Buy_Select>() is { } shop)
             foreach (var dialog in new[] { shop.Buy_Confirm_Can, shop.Not_EnoughCoin_Can })
                 if (dialog != null) { var parent = dialog.Transform.Parent; dialog.Transform.SetParent(null, false); dialog.Transform.SetParent(parent, false); }
-        LobbyPanel.Build(scene);
+        Social.SocialScreens.Build(scene, home, LobbyPanel.Build(scene));
         var wheel = FortuneWheelCanvas.Build(scene);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();

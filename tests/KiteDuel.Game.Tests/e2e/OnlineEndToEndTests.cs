@@ -11,6 +11,7 @@ public partial class OnlineEndToEndTests
     private sealed class RoomServer : IDisposable
     {
         private readonly Process _process;
+        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
         public Uri Address { get; }
 
         public RoomServer()
@@ -19,7 +20,8 @@ public partial class OnlineEndToEndTests
             using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
             var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1" }) psi.ArgumentList.Add(a);
+            // Accounts and pictures go to a folder of the test's own, never the user's.
+            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
             _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start kiteduel-server");
             _process.ErrorDataReceived += (_, _) => { };
             _process.BeginErrorReadLine();
@@ -34,6 +36,7 @@ public partial class OnlineEndToEndTests
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
             _process.Dispose();
+            try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }
 
