@@ -111,7 +111,7 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRoomFailed(string why)
     {
         World.Log("OnJoinRoomFailed " + why);
-        if (!Join_Private) return;
+        if (ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
         _searching = false;
         Info(GameTexts.EnterValidDetail(World));

@@ -55,6 +55,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         Envi_Random_Val = Random.RangeInclusive(0, 2);
         Avtar_ID = World.Store.GetInt("Selected_Avtar_ID");
+        StartRoomList();
     }
 
     /// <summary>
@@ -72,6 +73,7 @@ public sealed partial class MatchNetworkManager : Behaviour
         }
         private_Room = false;
         _hadOpponent = false;
+        _fromRoomPanel = _listJoin = _namedCreate = false;
         Private_Room_BG?.SetActive(false);
         RoomCode_Obj?.SetActive(false);
         // This player's card stands from the start; joining a room rebuilds the cards from its members.
@@ -85,6 +87,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         UpdateWait();
         UpdateConnectingLine();
+        KeepLobbyForList();
     }
 
     private void UpdateWait()
@@ -166,6 +169,9 @@ public sealed partial class MatchNetworkManager : Behaviour
         ClearRows();
         World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
         PlayerList_Panel?.SetActive(false);
+        // Back where the player came from: the room panel, whose list the lobby fills again.
+        if (_fromRoomPanel) CreateJoin_Panel?.SetActive(true);
+        _fromRoomPanel = _listJoin = _namedCreate = false;
     }
 
     /// <summary>The avatar picker: keeps the chosen avatar.</summary>
