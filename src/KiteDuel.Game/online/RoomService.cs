@@ -200,6 +200,8 @@ public sealed partial class RoomService
 public sealed class RoomServicePump : Behaviour
 {
     public RoomService? Service;
+    /// <summary>Whether the room service answers now, as the connectivity watch sees it.</summary>
+    public bool Reachable => Service?.Reachable ?? false;
 
     /// <summary>A scene the room's master loads is loaded here too.</summary>
     protected override void Start()
