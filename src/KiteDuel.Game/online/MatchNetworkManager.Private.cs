@@ -111,7 +111,7 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRoomFailed(string why)
     {
         World.Log("OnJoinRoomFailed " + why);
-        if (ListJoinFailed() || !Join_Private) return;
+        if (WaitJoinFailed() || ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
         _searching = false;
         Info(GameTexts.EnterValidDetail(World));

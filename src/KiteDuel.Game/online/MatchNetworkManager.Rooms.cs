@@ -49,6 +49,7 @@ public sealed partial class MatchNetworkManager
             s.PlayerPropertiesUpdated += OnPlayerPropertiesUpdated;
             s.RoomListUpdated += OnRoomListUpdate;
             s.LeftLobby += OnLeftLobby;
+            s.LeftRoom += OnLeftRoom;
         }
         else
         {
@@ -61,6 +62,7 @@ public sealed partial class MatchNetworkManager
             s.PlayerPropertiesUpdated -= OnPlayerPropertiesUpdated;
             s.RoomListUpdated -= OnRoomListUpdate;
             s.LeftLobby -= OnLeftLobby;
+            s.LeftRoom -= OnLeftRoom;
         }
     }
 
@@ -149,6 +151,7 @@ public sealed partial class MatchNetworkManager
             return;
         }
         Is_Room_Found = true;
+        _joinAtWaitEnd = false;
         if (private_Room) ShowPrivateRoom();
         ClearRows();
         PublishLook(s.LocalPlayer);

@@ -50,7 +50,8 @@ public sealed class RoomListEntryPrefab : Behaviour
 
     public void onButtonClick()
     {
-        if (MatchNetworkManager.Instance is { IsDestroyed: false } manager && manager.World == World) manager.JoinFromList(this);
+        var manager = MatchNetworkManager.Instance is { IsDestroyed: false } m && m.World == World ? m : World.FindBehaviour<MatchNetworkManager>();
+        manager?.JoinFromList(this);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -138,6 +138,18 @@ public class RoomListTests
     }
 
     [Fact]
+    public void The_end_of_a_wait_draws_any_row_but_the_own_rooms()
+    {
+        var panel = new Panel();
+        panel.Manager.OnRoomListUpdate([Room("Room 4821", minutes: 2, ping: 500), Room("Kites at Dawn", minutes: 5, ping: 300)]);
+        var rows = panel.Manager.roomListEntries.Values.ToList();
+        var drawn = Enumerable.Range(0, rows.Count - 1)
+            .Select(i => MatchNetworkManager.RowAtWaitEnd(rows, "Room 4821", n => Math.Min(i, n - 1))!.roomName).ToList();
+        Assert.Equal(rows.Select(r => r.roomName).Where(n => n != "Room 4821").Order(), drawn.Order());
+        Assert.Null(MatchNetworkManager.RowAtWaitEnd([], "Room 4821", _ => 0));
+    }
+
+    [Fact]
     public void The_dropdowns_set_the_minutes_and_ping_limit_of_the_next_room()
     {
         var panel = new Panel();
