@@ -19,6 +19,7 @@ public sealed class OptionDropdown : Behaviour
     public Text? Caption;
     public GameObject? List;
     public Button[] Items = [];
+    public Text[] ItemLabels = [];
     public GameObject[] Ticks = [];
 
     public int Value { get; private set; }
@@ -54,15 +55,14 @@ public sealed class OptionDropdown : Behaviour
         if (Caption != null) Caption.Content = Chosen;
         for (int i = 0; i < Items.Length; i++)
         {
-            if (Items[i].GameObject.GetComponentInChildren<Text>() is { } t)
-                t.Content = Lauguage_script.Pick(World, Options[i].English, Options[i].Indonesian);
+            if (i < ItemLabels.Length) ItemLabels[i].Content = Lauguage_script.Pick(World, Options[i].English, Options[i].Indonesian);
             if (i < Ticks.Length) Ticks[i].SetActive(i == Value);
         }
     }
 
     private static readonly Color Field = new(8, 14, 34, 235);
     private static readonly Color ListCard = new(24, 36, 72, 250);
-    private const float ItemHeight = 84;
+    private const float ItemHeight = 80;
 
     /// <summary>
     /// Builds the dropdown at <paramref name="at"/> on <paramref name="parent"/>, and its list on
@@ -91,20 +91,23 @@ public sealed class OptionDropdown : Behaviour
         float height = options.Length * ItemHeight + 20;
         // Beneath the button, or above it where the screen ends too soon.
         float below = screenAt.Y - size.Y / 2 - height / 2 - 6;
-        float y0 = below - height / 2 < -530 ? screenAt.Y + size.Y / 2 + height / 2 + 6 : below;
+        float y0 = below - height / 2 < -540 ? screenAt.Y + size.Y / 2 + height / 2 + 6 : below;
         var card = Panel(list, name + "_List_Card", Center, new(screenAt.X, y0), new(size.X, height), ListCard);
         var items = new Button[options.Length];
         var ticks = new GameObject[options.Length];
+        var labels = new Text[options.Length];
         for (int i = 0; i < options.Length; i++)
         {
             int index = i;
             float y = height / 2 - 10 - ItemHeight / 2 - i * ItemHeight;
             items[i] = CreateButton(card.GameObject, $"{name}_Option_{i + 1}", Center, new(0, y), new(size.X - 20, ItemHeight - 8), Navy(), options[i].English, null,
                 () => dropdown.Choose(index), 40);
+            labels[i] = items[i].GameObject.Transform.Find($"{name}_Option_{i + 1}_TXT")!.GameObject.GetComponent<Text>()!;
             ticks[i] = Picture(items[i].GameObject, $"{name}_Option_{i + 1}_Tick", HomeScreenArt.TickBadge(true), MiddleRight, new(-44, 0), new(54, 54)).GameObject;
         }
         dropdown.Items = items;
         dropdown.Ticks = ticks;
+        dropdown.ItemLabels = labels;
         dropdown.List = list;
         list.SetActive(false);
         return dropdown;

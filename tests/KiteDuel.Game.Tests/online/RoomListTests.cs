@@ -160,6 +160,9 @@ public class RoomListTests
         time.Items[2].Click();
         Assert.False(time.List.ActiveSelf);
         Assert.Equal(("5 MINUTES", 5), (time.Caption!.Content, panel.Manager.selectedTime));
+        panel.World.Store.SetInt("SELECTED_LAUNGUAGE", 1);
+        time.Open(); // the options speak the language chosen meanwhile
+        Assert.Equal("10 MENIT", time.ItemLabels[3].Content);
         var ping = panel.World.Find("pingDrop")!.GetComponent<OptionDropdown>()!;
         ping.Choose(3);
         Assert.Equal(500, panel.Manager.selectedPing);
