@@ -33,9 +33,9 @@ public sealed class OptionDropdown : Behaviour
     {
         if (List == null) return;
         Refresh();
-        List.SetActive(true);
+        // The list's own focus starts on the chosen option; closing it gives the focus back to this button.
         if (List.GetComponent<FocusScope>() is { } scope) scope.DefaultFocus = Items[Value];
-        World.Service<UiSystem>()?.Focus.Focus(Items[Value]);
+        List.SetActive(true);
     }
 
     public void Close() => List?.SetActive(false);

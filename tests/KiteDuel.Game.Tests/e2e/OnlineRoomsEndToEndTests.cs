@@ -63,4 +63,50 @@ public partial class OnlineEndToEndTests
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
+
+    [Fact]
+    public void With_keys_alone_one_makes_a_ten_minute_room_and_the_other_joins_it_from_the_list()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 71, "Asha");
+        using var bilal = Player(server.Address, 72, "Bilal");
+        void Tap(GameProcess g, params string[] keys)
+        {
+            foreach (var k in keys)
+            {
+                g.Key(k);
+                g.Run(0.2);
+            }
+        }
+        bool Active(GameProcess g, string obj) => g.Ok(new { cmd = "active", @object = obj })["active"]!.GetValue<bool>();
+
+        // The first visit: PLAY AS GUEST, the name typed, PLAY. On the mode choice LEVELS has the focus: over to
+        // ONLINE, down to PRIVATE ROOM, left to ROOMS.
+        foreach (var (g, name) in new[] { (asha, "ASHA"), (bilal, "BILAL") })
+        {
+            Tap(g, "Enter");
+            Tap(g, [.. name.Select(c => c.ToString()), "Enter", "Enter"]);
+            Assert.True(Active(g, "ModeSelect_Can"));
+            Tap(g, "Right", "Right", "Down", "Left", "Enter");
+            Assert.True(Active(g, "CreateJoin_Panel"));
+        }
+        Until(() => bilal.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "IsConnected" })["value"]!.GetValue<bool>(), "connected", asha, bilal);
+
+        // Bilal: the create tab, a typed name, ten minutes from the length's list, then CREATE ROOM.
+        Tap(bilal, "Right", "Enter", "Down");
+        Tap(bilal, "D", "A", "W", "N", "Down", "Enter");
+        Assert.True(Active(bilal, "TimeDrop_List"));
+        Tap(bilal, "Down", "Down", "Down", "Enter");
+        Assert.False(Active(bilal, "TimeDrop_List"));
+        Assert.Equal("10 MINUTES", bilal.Text("TimeDrop_Label"));
+        Tap(bilal, "Down", "Down", "Enter");
+        Until(() => bilal.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "Bilal's room", bilal);
+
+        // Asha: down from the list's tab to its first row, the open room, and in.
+        Until(() => TextOrNull(asha, "Room_Row_dawn_Time") == "10 <size=25>min</size>", "the room in Asha's list", asha, bilal);
+        Tap(asha, "Down", "Enter");
+        Until(() => TextOrNull(asha, "Player_Row_1_Name") == "bilal" && TextOrNull(bilal, "Player_Row_2_Name") == "asha", "both in dawn", asha, bilal);
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
 }
