@@ -138,6 +138,28 @@ public class RoomListTests
     }
 
     [Fact]
+    public void A_long_list_scrolls_by_wheel_and_arrows_and_follows_the_keyboard_focus_to_a_row_out_of_sight()
+    {
+        var panel = new Panel();
+        panel.Manager.OnRoomListUpdate([.. Enumerable.Range(1, 6).Select(i => Room($"Room {1000 + i}", minutes: 2, ping: 500))]);
+        var view = panel.World.FindBehaviour<RoomListView>()!;
+        int last = view.Ordered.Count - 1;
+        Assert.True(last >= view.Visible);
+        Assert.False(view.Up!.Interactable);
+
+        panel.World.Service<UiSystem>()!.Focus.Focus(view.Ordered[last].joinRoomButton!);
+        panel.Run(0.05f);
+        Assert.Equal(last - view.Visible + 1, view.FirstShown); // the focused row is the lowest one shown
+        Assert.False(view.Down!.Interactable);
+
+        panel.World.Input.SetPointer(null, 1); // the wheel turned away from the player: up the list
+        panel.World.Frame(1 / 60.0);
+        Assert.Equal(last - view.Visible, view.FirstShown);
+        view.Up.Click();
+        Assert.Equal(Math.Max(0, last - view.Visible - 1), view.FirstShown);
+    }
+
+    [Fact]
     public void The_end_of_a_wait_draws_any_row_but_the_own_rooms()
     {
         var panel = new Panel();
