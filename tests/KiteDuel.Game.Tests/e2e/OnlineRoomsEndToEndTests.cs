@@ -109,4 +109,35 @@ public partial class OnlineEndToEndTests
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
+
+    [Fact]
+    public void A_named_room_the_service_refuses_says_so_and_leaves_the_player_on_the_create_tab()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 91, "Asha");
+        using var bilal = Player(server.Address, 92, "Bilal");
+
+        // Asha's private room is not listed, so Bilal's list cannot know its name; only the service can.
+        asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_PrivateRoom" });
+        Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "IsConnected" })["value"]!.GetValue<bool>(), "connected", asha);
+        asha.Ok(new { cmd = "click", @object = "BT_Create_PrivateRoom" });
+        Until(() => (TextOrNull(asha, "RoomCode_TXT") ?? "").Length == 4, "Asha's code", asha);
+        string code = asha.Text("RoomCode_TXT");
+
+        bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_HomeScreen_Play" });
+        bilal.Ok(new { cmd = "click", @object = "BT_M_Mode_Rooms" });
+        Until(() => bilal.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "IsConnected" })["value"]!.GetValue<bool>(), "connected", bilal);
+        bilal.Ok(new { cmd = "click", @object = "BT_Create_Room" });
+        bilal.Ok(new { cmd = "set", @object = "RoomName_Input", field = "Text", value = code });
+        bilal.Ok(new { cmd = "click", @object = "BT_CreateRoom_Confirm" });
+        Assert.True(bilal.Ok(new { cmd = "active", @object = "PlayerList_Panel" })["active"]!.GetValue<bool>());
+
+        Until(() => bilal.Ok(new { cmd = "active", @object = "Valid_Info_Dialog" })["active"]!.GetValue<bool>(), "the refusal", bilal);
+        Assert.Equal("ENTERED ROOM NAME IS ALREADY EXITS", bilal.Text("Valid_Info_Dialog_Body"));
+        Assert.False(bilal.Ok(new { cmd = "active", @object = "PlayerList_Panel" })["active"]!.GetValue<bool>());
+        Assert.True(bilal.Ok(new { cmd = "active", @object = "Create_Panel" })["active"]!.GetValue<bool>());
+        Assert.Equal(code, bilal.Text("RoomName_Input_Text")); // the typed name is kept, to change and try again
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
 }
