@@ -113,7 +113,7 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRoomFailed(string why)
     {
         World.Log("OnJoinRoomFailed " + why);
-        if (ChallengeJoinFailed() || !Join_Private) return;
+        if (ChallengeJoinFailed() || WaitJoinFailed() || ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
         _searching = false;
         Info(GameTexts.EnterValidDetail(World));

@@ -160,19 +160,39 @@ public partial class OnlineEndToEndTests
     private const int MatchResultWon = 1;
 
     [Fact]
-    public void When_the_room_service_stops_mid_match_both_show_the_no_internet_panel()
+    public void When_the_room_service_stops_mid_match_both_show_the_no_internet_panel_and_go_home_once_it_is_back()
     {
-        var server = new RoomServer();
+        using var server = new RoomServer();
+        int port = server.Port;
         var (asha, bilal) = IntoTheMatch(server, 41);
         using var _a = asha;
         using var _b = bilal;
         server.Dispose();
-        Until(() => asha.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>()
-                    && bilal.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>(), "the no-internet panel", asha, bilal);
-        Assert.Equal(Match, asha.Scene); // the player sees the panel over the match, never a frozen screen
+
+        // Once a game knows the service is gone, the watch (asking once a second) has the panel up within two
+        // seconds of play; the player sees it over the match, never a frozen screen.
+        Until(() => !Reachable(asha) && !Reachable(bilal), "both notice the loss", asha, bilal);
+        foreach (var g in new[] { asha, bilal }) g.Run(2.0);
+        foreach (var g in new[] { asha, bilal })
+        {
+            Assert.True(g.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>());
+            Assert.Equal(Match, g.Scene);
+        }
+
+        // The service comes back at the same address: the room is gone, so both go home, and online play goes
+        // on from there without starting the game again.
+        using var again = new RoomServer(port);
+        Told(() => Until(() => asha.Scene == "HomeScreen" && bilal.Scene == "HomeScreen", "both back home", asha, bilal), asha, bilal);
+        asha.SkipSponsor();
+        asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+        Told(() => Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(),
+            "a room on the service that came back", asha), asha, bilal);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
+
+    private static bool Reachable(GameProcess g) =>
+        g.Ok(new { cmd = "get", type = "RoomServicePump", field = "Reachable" })["value"]!.GetValue<bool>();
 
     /// <summary>Puts the local kite so that its string runs through the middle of the other rig's string; true once they cross.</summary>
     private static bool CrossOnlineStrings(GameProcess g, int other)
