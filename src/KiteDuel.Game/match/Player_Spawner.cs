@@ -13,6 +13,8 @@ public class Player_Spawner : Behaviour
 
     /// <summary>Spawn places: 0 for the room's master client, 1 and 2 for the other client.</summary>
     public Transform[] Player_POS = [];
+    /// <summary>Where a kite starts at each spawn place: in front of the flyer, at the same index as <see cref="Player_POS"/>.</summary>
+    public Transform?[] Kite_POS = [];
     /// <summary>Index of the spawn place of this client's rig.</summary>
     public int Span_ID;
     /// <summary>Root objects of all player rigs in the scene.</summary>
@@ -39,6 +41,10 @@ public class Player_Spawner : Behaviour
 
     /// <summary>The spawn place with this index, or null when there is none.</summary>
     public Transform? SpawnPoint(int index) => index >= 0 && index < Player_POS.Length ? Player_POS[index] : null;
+
+    /// <summary>Where a kite flown from the spawn place with this index starts (and comes back to when reset).</summary>
+    public Transform? KiteStartPoint(int index) =>
+        index >= 0 && index < Kite_POS.Length && Kite_POS[index] is { } start ? start : SpawnPoint(index);
 
     /// <summary>Shows the arrow of side <paramref name="val"/> for five seconds.</summary>
     public void Show_AI_Hint_Arrow(int val)
