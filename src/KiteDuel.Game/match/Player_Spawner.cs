@@ -1,4 +1,3 @@
-using System.Collections;
 using KiteDuel.Engine.Core;
 
 namespace KiteDuel.Game.Match;
@@ -46,25 +45,40 @@ public class Player_Spawner : Behaviour
     public Transform? KiteStartPoint(int index) =>
         index >= 0 && index < Kite_POS.Length && Kite_POS[index] is { } start ? start : SpawnPoint(index);
 
+    /// <summary>
+    /// The player picked an emoji: it goes to the other player, and shows at once on this player's own row.
+    /// A number outside the set is logged and sends nothing.
+    /// </summary>
+    public void WaitFor_SendEmoji(int val)
+    {
+        if (val < 0 || val >= Art.MatchArt.EmojiCount)
+        {
+            World.Log($"online: no emoji {val}; nothing sent");
+            return;
+        }
+        if (Online.RoomService.Existing is not { InRoom: true } service) return;
+        OwnView()?.RPC("SendEmoji_Other", Online.RpcTarget.Others, val);
+        World.Log("Local Emoji Number : " + val);
+        var me = service.LocalPlayer;
+        Rows?.RowOf(me)?.Chat_Show_Emoji(me, val);
+    }
+
+    /// <summary>The other player's emoji arrived (through that player's rig): it shows on the sender's row.</summary>
+    public void EmojiArrived(Online.INetworkPlayer sender, int val)
+    {
+        World.Log("Emoji Number : " + val);
+        Rows?.RowOf(sender)?.Chat_Show_Emoji_OtherPlayer(sender, val);
+    }
+
+    private OnlineScoreRows? Rows => GameObject.GetComponent<OnlineScoreRows>();
+
+    /// <summary>The side (0 left, 1 right) on which a flyer at place <paramref name="to"/> stands, seen from place <paramref name="from"/>.</summary>
+    public int SideOf(int from, int to)
+    {
+        if (SpawnPoint(from) is not { } a || SpawnPoint(to) is not { } b) return 0;
+        return System.Numerics.Vector3.Dot(b.Position - a.Position, a.Right) < 0 ? 0 : 1;
+    }
+
     /// <summary>Shows the arrow of side <paramref name="val"/> for five seconds.</summary>
-    public void Show_AI_Hint_Arrow(int val)
-    {
-        HideArrows();
-        var arrow = val != 0 ? Arrow(1) : Arrow(0);
-        arrow?.SetActive(true);
-        StartRoutine(wait_aroow_false());
-    }
-
-    private IEnumerator wait_aroow_false()
-    {
-        yield return new WaitSeconds(5f);
-        HideArrows();
-    }
-
-    private GameObject? Arrow(int i) => i < AI_Hint_Arrow.Length ? AI_Hint_Arrow[i] : null;
-
-    private void HideArrows()
-    {
-        foreach (var a in AI_Hint_Arrow) a?.SetActive(false);
-    }
+    public void Show_AI_Hint_Arrow(int val) => HintArrow.Show(this, AI_Hint_Arrow, val);
 }

@@ -42,8 +42,10 @@ public static class OnlineScene
         else match.NoRoom = true;
         var (info, controls) = FlightHud.Build(scene, rig);
         ScoreRows(info, spawnerObj.AddComponent<OnlineScoreRows>());
+        spawner.AI_Hint_Arrow = RivalArrows.Build(info);
         clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -150), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
         var controller = PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
+        EmojiPicker.Build(info, controller).Emoji_Dialog_Obj?.SetActive(false);
         OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>());
     }
 
@@ -63,6 +65,10 @@ public static class OnlineScene
             row.flag.Rect.Pivot = new(0.5f, 0.5f);
             row.flagImages = flags;
             row.All_Emoji = MatchArt.AllEmoji();
+            // The player's emoji shows in place of the flag for a moment.
+            row.Emoji_Obj = Ui.Picture(row.GameObject, "Score_Row_" + actor + "_Emoji", null, Ui.MiddleLeft, new(34, 0), new(64, 64));
+            row.Emoji_Obj.Rect.Pivot = new(0.5f, 0.5f);
+            row.Emoji_Obj.GameObject.SetActive(false);
             row.Scoretext = Ui.Label(row.GameObject, "Score_Row_" + actor + "_TXT", "", 34, Ui.MiddleLeft, new(64, 0), new(236, 54), TextAnchor.MiddleLeft);
             return row;
         };
