@@ -23,7 +23,30 @@ public class Player_Spawner : Behaviour
     /// <summary>The room's scenery variant, as the other client proposed it.</summary>
     public int Environment_ID;
 
+    /// <summary>The waiting panel: it says the match is about to start, or that the other player stepped away.</summary>
+    public GameObject? waitBg;
+    public GameObject? StartWait_TXT, Away_TXT;
+    /// <summary>Both rigs stood in the match and the shared start time was known: the match has begun.</summary>
+    public bool Started { get; private set; }
+
     protected override void Awake() => instance = this;
+
+    /// <summary>
+    /// Until the match has begun the waiting panel says so and the clock stays hidden; afterwards the panel
+    /// shows only while the other player has put the game aside, and the clock while both rigs are here.
+    /// </summary>
+    protected override void Update()
+    {
+        var clock = CountdownTimer.instance;
+        bool both = all_player.Count > 1;
+        if (clock?.Text != null) clock.Text.GameObject.SetActive(both);
+        if (!Started && both && clock is { isTimeAssign: true }) Started = true;
+        bool starting = !Started && clock is not { gameIsOver: true };
+        bool away = OnlinePauseRelay.instance is { OtherAway: true };
+        waitBg?.SetActive(starting || away);
+        StartWait_TXT?.SetActive(starting);
+        Away_TXT?.SetActive(!starting);
+    }
 
     protected override void OnDestroy()
     {

@@ -24,6 +24,7 @@ public static class OnlineScene
         spawner.Kite_POS = Array.ConvertAll(spawner.Player_POS, place => (Transform?)KiteStart(scene, place));
         var match = spawnerObj.AddComponent<OnlineMatch>();
         var clock = spawnerObj.AddComponent<CountdownTimer>();
+        spawnerObj.AddComponent<TimeManager>();
 
         var rig = PlayerRig.Build(scene);
         var service = RoomService.Existing;
@@ -46,7 +47,7 @@ public static class OnlineScene
         clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -150), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
         var controller = PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
         EmojiPicker.Build(info, controller).Emoji_Dialog_Obj?.SetActive(false);
-        OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>());
+        OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>(), spawner);
     }
 
     /// <summary>

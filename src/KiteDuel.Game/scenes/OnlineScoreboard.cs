@@ -13,7 +13,7 @@ namespace KiteDuel.Game.Scenes;
 /// <summary>The online match's panels: the end scoreboard (the two columns of a room match and the way home), the departure notice and the no-internet panel.</summary>
 public static class OnlineScoreboard
 {
-    public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board)
+    public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board, Player_Spawner spawner)
     {
         var canvas = CreateCanvas(scene, "Online_Panels", 21);
         var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 900), out var card);
@@ -45,8 +45,12 @@ public static class OnlineScoreboard
         var wait = Panel(canvas, "waitBg", TopCenter, new(0, -200), new(860, 130), new Color(20, 40, 90, 230));
         var waitText = Label(wait.GameObject, "waitBg_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
         Lauguage_script.Attach(waitText, "The other player stepped away. Please wait…", "Pemain lain sedang pergi. Harap tunggu…");
-        wait.GameObject.SetActive(false);
+        var startText = Label(wait.GameObject, "waitBg_Start_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
+        Lauguage_script.Attach(startText, "Waiting for the other player… the match starts soon", "Menunggu pemain lain… pertandingan segera dimulai");
         board.GameObject.AddComponent<OnlinePauseRelay>().waitBg = wait.GameObject;
+        spawner.waitBg = wait.GameObject;
+        spawner.StartWait_TXT = startText.GameObject;
+        spawner.Away_TXT = waitText.GameObject;
 
         var lost = PlayAreaPanels.Dialog(canvas, "Online_No_Internet_Can", new(1000, 460), out var lostCard);
         var lostTitle = PlayAreaPanels.Title(lostCard, "Online_No_Internet_Title", "NO INTERNET");
