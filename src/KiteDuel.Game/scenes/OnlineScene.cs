@@ -94,7 +94,7 @@ public static class OnlineScene
     }
 
     /// <summary>The neighbours' posts the other player flies from, on roofs as high as the player's own.</summary>
-    private static readonly ComputerKites.Post[] OtherPosts =
+    public static readonly ComputerKites.Post[] OtherPosts =
         Array.ConvertAll([ComputerKites.Posts[0], ComputerKites.Posts[2]], p => p with { Position = p.Position with { Y = Scenery.RoofTop } });
 
     /// <summary>
