@@ -42,7 +42,9 @@ public static class OnlineScoreboard
         departure.LeavingBg = leaving.GameObject;
         leaving.GameObject.SetActive(false);
 
-        var wait = Panel(canvas, "waitBg", TopCenter, new(0, -200), new(860, 130), new Color(20, 40, 90, 230));
+        // Under the play area's dialogs (the first visit's how-to covers it), over the flight controls.
+        var waitCanvas = CreateCanvas(scene, "Online_Wait_Can", 16);
+        var wait = Panel(waitCanvas, "waitBg", TopCenter, new(0, -200), new(860, 130), new Color(20, 40, 90, 230));
         var waitText = Label(wait.GameObject, "waitBg_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
         Lauguage_script.Attach(waitText, "The other player stepped away. Please wait…", "Pemain lain sedang pergi. Harap tunggu…");
         var startText = Label(wait.GameObject, "waitBg_Start_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
