@@ -12,6 +12,7 @@ public sealed class TransformStampTests
         { "from the future", -5, 0 },
         { "long ago", 30, RoomState.MaxSampleAge },
         { "not a time", double.NaN, 0 },
+        { "not given", double.PositiveInfinity, 0 },
     };
 
     [Theory]
@@ -19,7 +20,7 @@ public sealed class TransformStampTests
     public void A_sample_keeps_the_time_it_was_taken_within_the_last_second(string claim, double agoClaimed, double agoPassedOn)
     {
         double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-        double passedOn = RoomState.SampleTime(now - agoClaimed);
+        double passedOn = RoomState.SampleTime(double.IsPositiveInfinity(agoClaimed) ? 0 : now - agoClaimed);
         Assert.True(Math.Abs(now - agoPassedOn - passedOn) < 0.05, $"{claim}: {now - passedOn:0.000} s ago");
     }
 }

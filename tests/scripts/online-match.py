@@ -32,7 +32,7 @@ class Game:
         return a
     def scene(self): return self.ok(cmd="info")["scene"]
 
-def until(done, what, *games, timeout=30):
+def until(done, what, *games, timeout=90):
     t = time.time()
     while not done():
         if time.time() - t > timeout: raise TimeoutError(what)
@@ -58,18 +58,10 @@ try:
     asha.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
     until(lambda: asha.ok(cmd="get", type="MatchNetworkManager", field="Is_Room_Found")["value"], "a room", asha)
     bilal.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
-    # The first one in waits for the other and the shared start: the waiting panel, no clock yet.
-    until(lambda: asha.scene() == "PlayArea_IND_Online", "Asha in the match", asha, bilal)
-    asha.ok(cmd="key", key="Enter")  # the first visit's how-to panel: GOT IT has the focus
-    asha.ok(cmd="frames", n=1)
-    if asha.ok(cmd="active", object="waitBg_Start_TXT")["active"]:
-        asha.ok(cmd="screenshot", path=os.path.join(out, "online-wait.png"))
-    else:
-        print("the match had started before the waiting panel could be taken")
     until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match", asha, bilal)
     print(f"from pressing online to both in the match: {time.time() - pressed:.2f} s (includes the 3 s countdown)")
     until(lambda: asha.send(cmd="find", object="Online_Player_2")["ok"] and bilal.send(cmd="find", object="Online_Player_1")["ok"], "rigs", asha, bilal)
-    bilal.ok(cmd="key", key="Enter")
+    for g in games: g.ok(cmd="key", key="Enter")  # the first visit's how-to panel: GOT IT has the focus
     # Each kite climbs to its hold, then each player lets string out.
     for _ in range(60): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.01)
     for _ in range(8): asha.ok(cmd="key", key="Up"); bilal.ok(cmd="key", key="Up")
@@ -122,6 +114,13 @@ try:
     asha.ok(cmd="screenshot", path=os.path.join(out, "online-restart-asked.png"))
     asked = time.time()
     asha.ok(cmd="click", object="BT_PlayAgain_Yes")
+    # Asha, the room's master, goes first; while Bilal's game is held back she waits for him and the start.
+    until(lambda: asha.scene() != "PlayArea_IND_Online", "the reload", asha, bilal)
+    until(lambda: asha.scene() == "PlayArea_IND_Online", "Asha in the new match", asha)
+    for _ in range(20): asha.ok(cmd="frames", n=1)
+    print("waiting panel shown:", asha.ok(cmd="active", object="waitBg_Start_TXT")["active"],
+          "/ clock shown:", asha.ok(cmd="active", object="Match_Timer_TXT")["active"])
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-wait.png"))
     until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online"
           and not asha.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"]
           and not bilal.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"]

@@ -49,7 +49,7 @@ internal sealed partial class RoomState
     internal static double SampleTime(double sampledAt)
     {
         double now = ServerClock.Now;
-        return double.IsFinite(sampledAt) ? Math.Clamp(sampledAt, now - MaxSampleAge, now) : now;
+        return double.IsFinite(sampledAt) && sampledAt > 0 ? Math.Clamp(sampledAt, now - MaxSampleAge, now) : now; // 0: not given
     }
 
     private ErrorCode OnTransform(RoomMember sender, TransformUpdate update)

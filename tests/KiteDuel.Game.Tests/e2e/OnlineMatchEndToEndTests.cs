@@ -66,7 +66,11 @@ public partial class OnlineEndToEndTests
         // The copy on the other screen follows the owner's kite (within the stream's delay).
         Until(() => Vector3.Distance(bilal.Position("Online_Kite_1"), asha.Position("Kite")) < 1.5f
                     && Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "each copy follows its kite", asha, bilal);
+        // Each stands on its own roof, both roofs as high, and each sees the other where the other stands.
         Assert.NotEqual(asha.Position("Online_Player_1"), bilal.Position("Online_Player_2"));
+        Assert.Equal(asha.Position("Online_Player_1").Y, bilal.Position("Online_Player_2").Y, 3);
+        Assert.True(Vector3.Distance(asha.Position("Online_Player_2"), bilal.Position("Online_Player_2")) < 0.01f);
+        Assert.True(Vector3.Distance(bilal.Position("Online_Player_1"), asha.Position("Online_Player_1")) < 0.01f);
 
         // Asha's game is put aside: Bilal is told to wait; it comes back and the notice goes.
         asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { true } });
