@@ -115,8 +115,9 @@ try:
     asked = time.time()
     asha.ok(cmd="click", object="BT_PlayAgain_Yes")
     # Asha, the room's master, goes first; while Bilal's game is held back she waits for him and the start.
-    until(lambda: asha.scene() != "PlayArea_IND_Online", "the reload", asha, bilal)
-    until(lambda: asha.scene() == "PlayArea_IND_Online", "Asha in the new match", asha)
+    until(lambda: bilal.ok(cmd="get", type="OnlineRematch", field="Accepted")["value"], "Bilal hears the yes", asha, bilal)
+    until(lambda: asha.scene() == "PlayArea_IND_Online" and not asha.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"],
+          "Asha in the new match", asha)
     for _ in range(20): asha.ok(cmd="frames", n=1)
     print("waiting panel shown:", asha.ok(cmd="active", object="waitBg_Start_TXT")["active"],
           "/ clock shown:", asha.ok(cmd="active", object="Match_Timer_TXT")["active"])

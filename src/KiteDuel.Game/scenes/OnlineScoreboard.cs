@@ -37,14 +37,14 @@ public static class OnlineScoreboard
         board.Scoreboard_Can = root;
 
         var departure = board.GameObject.AddComponent<OnlineDeparture>();
-        var leaving = Panel(canvas, "LeavingBg", TopCenter, new(0, -200), new(860, 170), new Color(192, 57, 43, 230));
+        var leaving = Panel(canvas, "LeavingBg", TopCenter, new(0, -300), new(860, 170), new Color(192, 57, 43, 230));
         departure.leavingTxt = Label(leaving.GameObject, "Leaving_TXT", "", 44, Center, new(0, 0), new(820, 150));
         departure.LeavingBg = leaving.GameObject;
         leaving.GameObject.SetActive(false);
 
         // Under the play area's dialogs (the first visit's how-to covers it), over the flight controls.
         var waitCanvas = CreateCanvas(scene, "Online_Wait_Can", 16);
-        var wait = Panel(waitCanvas, "waitBg", TopCenter, new(0, -200), new(860, 130), new Color(20, 40, 90, 230));
+        var wait = Panel(waitCanvas, "waitBg", TopCenter, new(0, -300), new(860, 130), new Color(20, 40, 90, 230));
         var waitText = Label(wait.GameObject, "waitBg_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
         Lauguage_script.Attach(waitText, "The other player stepped away. Please wait…", "Pemain lain sedang pergi. Harap tunggu…");
         var startText = Label(wait.GameObject, "waitBg_Start_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
