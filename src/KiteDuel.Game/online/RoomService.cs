@@ -143,6 +143,10 @@ public sealed partial class RoomService
         room.IsListed = false;
     }
 
+    /// <summary>Publishes one property of the room to every member.</summary>
+    public void SetRoomProperty(string key, object value) =>
+        _client.CurrentRoom?.SetProperties(new Dictionary<string, NetValue> { [key] = ToNet(value) });
+
     /// <summary>A room property as a plain value, or null.</summary>
     public object? RoomProperty(string key) => _client.CurrentRoom is { } room ? FromNet(room.Get(key)) : null;
 

@@ -52,7 +52,8 @@ public static class Scenery
     }
 
     /// <summary>Builds the scenery and returns the time-of-day set-ups (all off; the first look applies until one is switched on).</summary>
-    public static GameObject[] Build(Scene scene)
+    /// <param name="roofLevelNear">Places whose neighbouring house stands as high as the player's own roof (someone flies from there).</param>
+    public static GameObject[] Build(Scene scene, IReadOnlyList<Vector3>? roofLevelNear = null)
     {
         var world = scene.World;
         world.AddService(TimesOfDay[0].Look);
@@ -108,7 +109,10 @@ public static class Scenery
             float a = (i / 10f) * MathF.PI * 2 + (float)rng.NextDouble() * 0.4f;
             float d = 26 + (float)rng.NextDouble() * 34;
             var n = scene.Create($"NeighbourRoof_{i}");
-            n.Transform.Position = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d + PlayerRig.EyePosition.Z);
+            var at = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d + PlayerRig.EyePosition.Z);
+            if (roofLevelNear?.Any(p => MathF.Sqrt((p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z)) < ComputerKites.RoofClearance) == true)
+                at.Y = RoofTop;
+            n.Transform.Position = at;
             n.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360, 0);
             var r = n.AddComponent<MeshRenderer>();
             r.Mesh = SceneryArt.NeighbourRooftop();

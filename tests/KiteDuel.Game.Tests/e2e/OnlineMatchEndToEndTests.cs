@@ -44,6 +44,8 @@ public partial class OnlineEndToEndTests
 
     private const string Match = "PlayArea_IND_Online";
 
+    private static bool Active(GameProcess g, string obj) => g.Ok(new { cmd = "active", @object = obj })["active"]!.GetValue<bool>();
+
     private static bool Found(GameProcess g, string obj) => g.Send(new { cmd = "find", @object = obj })["ok"]!.GetValue<bool>();
 
     [Fact]
@@ -64,7 +66,11 @@ public partial class OnlineEndToEndTests
         // The copy on the other screen follows the owner's kite (within the stream's delay).
         Until(() => Vector3.Distance(bilal.Position("Online_Kite_1"), asha.Position("Kite")) < 1.5f
                     && Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "each copy follows its kite", asha, bilal);
+        // Each stands on its own roof, both roofs as high, and each sees the other where the other stands.
         Assert.NotEqual(asha.Position("Online_Player_1"), bilal.Position("Online_Player_2"));
+        Assert.Equal(asha.Position("Online_Player_1").Y, bilal.Position("Online_Player_2").Y, 3);
+        Assert.True(Vector3.Distance(asha.Position("Online_Player_2"), bilal.Position("Online_Player_2")) < 0.01f);
+        Assert.True(Vector3.Distance(bilal.Position("Online_Player_1"), asha.Position("Online_Player_1")) < 0.01f);
 
         // Asha's game is put aside: Bilal is told to wait; it comes back and the notice goes.
         asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { true } });
@@ -72,6 +78,28 @@ public partial class OnlineEndToEndTests
         Assert.False(asha.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>());
         asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { false } });
         Until(() => !bilal.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>(), "the wait ends", asha, bilal);
+
+        // Asha sends an emoji: it shows on her row on both screens, and nowhere else.
+        asha.Ok(new { cmd = "click", @object = "BT_Chat" });
+        asha.Ok(new { cmd = "click", @object = "BT_Emoji_3" });
+        Assert.True(Active(asha, "Score_Row_1_Emoji"));
+        Assert.False(Active(asha, "Emoji_Dialog_Obj"));
+        Until(() => Active(bilal, "Score_Row_1_Emoji"), "Bilal sees Asha's emoji", asha, bilal);
+        Assert.False(Active(bilal, "Score_Row_2_Emoji"));
+        Assert.False(Active(asha, "Score_Row_2_Emoji"));
+        Assert.Contains("Emoji Number : 3", bilal.Log);
+
+        // Bilal restarts from the pause menu: Asha is asked first; her no leaves both in this match.
+        bilal.Ok(new { cmd = "invoke", type = "Playarea", method = "BT_Pause" });
+        bilal.Ok(new { cmd = "click", @object = "BT_Restart_Pause" });
+        Assert.True(Active(bilal, "Online_PlayAgain_Waiting"));
+        Until(() => Active(asha, "Online_PlayAgain_Request"), "Asha is asked", asha, bilal);
+        Assert.Equal("BILAL", asha.Text("Online_PlayAgain_Requester"));
+        asha.Ok(new { cmd = "click", @object = "BT_PlayAgain_No" });
+        Until(() => Active(bilal, "Online_PlayAgain_Denied"), "Bilal is told no", asha, bilal);
+        Assert.Equal("ASHA", bilal.Text("Online_PlayAgain_Denied_Name"));
+        Assert.Equal(Match, bilal.Scene);
+        Assert.False(Clock<bool>(bilal, "gameIsOver"));
 
         // The shared clock: both know the master's start; shortened to end three seconds from now on both.
         Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign"), "both clocks started", asha, bilal);
