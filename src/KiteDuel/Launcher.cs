@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Diagnostics;
 using KiteDuel.Engine.Driver;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Rendering.Raylib;
@@ -119,10 +120,12 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        StartupTrace.Mark("store-opened");
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
         KiteDuelGame.Install(world);
         install?.Invoke(world);
+        StartupTrace.Mark("installed");
         string scene = a.Scene ?? SceneNames.Loading;
         if (!world.Scenes.Has(scene))
         {
@@ -147,6 +150,7 @@ public static class Launcher
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
+        StartupTrace.Mark("window-ready");
         world.Scenes.LoadNow(scene);
         return new Session(store, host);
     }

@@ -28,21 +28,23 @@ internal sealed unsafe class GpuResources : IDisposable
     public RL.Texture2D Texture(Texture t)
     {
         if (_textures.TryGetValue(t.Id, out var known)) return known;
-        RL.Texture2D tex;
-        fixed (byte* p = t.Rgba)
-        {
-            var image = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.Raylib.LoadTextureFromImage(image);
-        }
-        if (t.Width > 4 && t.Height > 4)
-        {
-            RL.Raylib.GenTextureMipmaps(ref tex);
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-        }
-        else RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        bool mipmapped = t.Width > 4 && t.Height > 4;
+        var tex = Upload(mipmapped ? MipChain.Build(t.Rgba, t.Width, t.Height, 4) : t.Rgba, t.Width, t.Height,
+            mipmapped ? MipChain.Levels(t.Width, t.Height) : 1, RL.PixelFormat.UncompressedR8G8B8A8);
+        RL.Raylib.SetTextureFilter(tex, mipmapped ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         _textures[t.Id] = tex;
         return tex;
+    }
+
+    /// <summary>Uploads <paramref name="levels"/> mip levels stored one after another in <paramref name="pixels"/>.</summary>
+    public static RL.Texture2D Upload(byte[] pixels, int width, int height, int levels, RL.PixelFormat format)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new RL.Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
+            return RL.Raylib.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>
