@@ -7,6 +7,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Rendering.Raylib;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Game;
+using KiteDuel.Game.Scenes;
 
 namespace KiteDuel;
 
@@ -121,12 +122,14 @@ public static class Launcher
             return null;
         }
         StartupTrace.Mark("store-opened");
+        string scene = a.Scene ?? SceneNames.Loading;
+        // The first screens' pictures are painted on other cores while the window opens.
+        _ = PaintAhead.Start(store, scene);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
         KiteDuelGame.Install(world);
         install?.Invoke(world);
         StartupTrace.Mark("installed");
-        string scene = a.Scene ?? SceneNames.Loading;
         if (!world.Scenes.Has(scene))
         {
             error = $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
