@@ -46,6 +46,11 @@ public static class MipChain
 
     private static void Halve(ReadOnlySpan<byte> s, int sw, int sh, Span<byte> d, int dw, int dh, int channels)
     {
+        if (sw == dw * 2 && sh == dh * 2)
+        {
+            HalveEven(s, sw, d, dw, dh, channels);
+            return;
+        }
         var xs = Taps(sw, dw);
         var ys = Taps(sh, dh);
         for (int y = 0; y < dh; y++)
@@ -66,8 +71,20 @@ public static class MipChain
         }
     }
 
-    /// <summary>An 8-bit blend with its weight in 256ths, rounded down as fixed-point filtering hardware does.</summary>
-    private static int Lerp(int a, int b, int weight) => a + (((b - a) * weight) >> 8);
+    /// <summary>The common case in whole numbers: each texel the 2x2 beneath it averaged, halves rounded up.</summary>
+    private static void HalveEven(ReadOnlySpan<byte> s, int sw, Span<byte> d, int dw, int dh, int channels)
+    {
+        int row = sw * channels;
+        for (int y = 0; y < dh; y++)
+        {
+            var top = s.Slice(2 * y * row, row);
+            var bottom = s.Slice((2 * y + 1) * row, row);
+            var into = d.Slice(y * dw * channels, dw * channels);
+            for (int x = 0, i = 0; x < dw; x++)
+                for (int c = 0, a = 2 * x * channels; c < channels; c++, a++, i++)
+                    into[i] = (byte)((top[a] + top[a + channels] + bottom[a] + bottom[a + channels] + 2) >> 2);
+        }
+    }
 
     /// <summary>For each smaller texel along one axis: the two larger texels a linear filter blends, and the blend.</summary>
     private static (int A, int B, float T)[] Taps(int from, int to)

@@ -86,11 +86,14 @@ public static partial class HomeScreenScene
         () => ShopArt.Kite(1, 1), () => ShopArt.Kite(2, 1), () => ShopArt.Reel(1, 1), () => ShopArt.Reel(2, 1),
         .. HomeScreenArt.Names.Select(n => (Action)(() => HomeScreenArt.Icon(n))),
         () => HomeScreenArt.Frame(), () => HomeScreenArt.Ring(), () => HomeScreenArt.TickBadge(true), () => HomeScreenArt.TickBadge(false),
-        () => HomeScreenArt.KiteSticker(1, 2), () => KiteArt.KiteMesh(), () => KiteArt.ExtraSpinnerMesh(),
+        () => HomeScreenArt.KiteSticker(1, 2), () => KiteArt.KiteMesh(), () => KiteArt.ExtraSpinnerMesh(), () => KiteBuilder.SpinnerMaterial(),
         .. SkyKites.Select(k => (Action)(() => KiteArt.KiteMaterial(set, k.Kite))),
         .. Scenery.Pictures(),
         () => ShopArt.NormalBox(), () => ShopArt.PurchasedBox(), () => ShopArt.PageBackdrop(1), () => ShopArt.PageBackdrop(2),
         () => ShopArt.Lock(), () => ShopArt.Tick(), () => ShopArt.SelectedFrame(),
+        () => UiArt.Icon("left"), () => UiArt.Icon("right"), () => UiArt.JoystickKnob(), () => WheelArt.Pointer(),
+        () => RewardArt.Wheel(), () => RewardArt.Video(),
+        .. SettingsPanel.Pictures(),
     ];
 
     /// <summary>Kites of the chosen collection that hang in the wind to either side of the menu.</summary>
