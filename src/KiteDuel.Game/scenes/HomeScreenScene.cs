@@ -26,7 +26,9 @@ public static partial class HomeScreenScene
     public static void Build(Scene scene)
     {
         var world = scene.World;
-        PaintPictures();
+        // The screen's pictures are painted side by side before the build uses them; each is cached, so the
+        // build then only picks them up. Most are ready by then, painted ahead from the start of the process.
+        Parallel.Invoke([.. Pictures(KiteSet(world.Store))]);
         PlayAreaScene.EnsureAudioManager(world);
         // The presence-chat client comes first: its capture runs before the home screen's start restores it.
         scene.Create("Chat_Status_Manager").AddComponent<Chat_Status_Manager>();
@@ -63,22 +65,13 @@ public static partial class HomeScreenScene
         WireFocus(home, back, wheel);
     }
 
-    /// <summary>
-    /// The screen's own pictures (portraits and flags of both sets, the glyphs) are painted side by side before
-    /// the build uses them; each is cached, so the build then only picks them up. Most are ready by then,
-    /// painted ahead from the start of the process.
-    /// </summary>
-    private static void PaintPictures() => Parallel.Invoke(
-        () => AvatarArt.Avatars(1), () => AvatarArt.Avatars(2), () => FlagArt.Flag(1), () => FlagArt.Flag(2),
-        () => { foreach (var n in HomeScreenArt.Names) HomeScreenArt.Icon(n); },
-        () => { HomeScreenArt.Frame(); HomeScreenArt.Ring(); HomeScreenArt.TickBadge(true); HomeScreenArt.TickBadge(false); });
-
     /// <summary>The collection whose kites hang in the home screen's sky.</summary>
     internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
 
     /// <summary>
-    /// Everything the home screen paints while it is built, each a job that paints one picture or mesh into the
-    /// art cache, the slowest first: painted ahead at start-up, the build finds them ready.
+    /// Everything the home screen paints while it is built (portraits and flags of both sets, the glyphs, the
+    /// scenery, the shop's frames), each a job that paints one picture or mesh into the art cache, the slowest
+    /// first.
     /// </summary>
     internal static IEnumerable<Action> Pictures(int set) =>
     [

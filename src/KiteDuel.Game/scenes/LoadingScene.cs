@@ -33,7 +33,6 @@ public static class LoadingScene
     {
         PlayAreaScene.EnsureAudioManager(scene.World);
         int set = KiteSet(scene.World.Store);
-        var kites = Kites;
         // The first screen of the game: its pictures are painted side by side, before anything is laid out
         // (most are ready already, painted ahead from the start of the process).
         Parallel.Invoke([.. Pictures(set)]);
@@ -46,7 +45,7 @@ public static class LoadingScene
             Picture(canvas, $"Loading_Cloud_{i}", SceneryArt.Cloud(i), Center, new(-700 + i * 470, 260 - (i % 2) * 120), new(420, 210),
                 new Color(255, 255, 255, 220));
         // Kites of the chosen collection climb the sky.
-        foreach (var (k, at, size) in kites)
+        foreach (var (k, at, size) in Kites)
             Picture(canvas, $"Loading_Kite_{k}", Home.HomeScreenArt.KiteSticker(set, k), Center, at, new(size, size));
 
         var title = Label(canvas, "Loading_Title", "KITE DUEL", 150, Center, new(0, 40), new(1400, 190), TextAnchor.MiddleCenter, Gold);
