@@ -16,32 +16,46 @@ public static class MipChain
         return levels;
     }
 
+    /// <summary>Bytes of a full chain of <paramref name="channels"/>-byte texels.</summary>
+    public static int Size(int width, int height, int channels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
+        int total = 0;
+        for (int w = width, h = height, l = 0; l < Levels(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += w * h * channels;
+        return total;
+    }
+
     /// <summary>
     /// Every level, the first being <paramref name="pixels"/> itself, one after another in one array
     /// (<paramref name="channels"/> bytes a texel, rows top to bottom).
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {
+        var chain = new byte[Size(width, height, channels)];
+        Build(pixels, width, height, channels, chain);
+        return chain;
+    }
+
+    /// <summary>The same into <paramref name="chain"/>, which holds at least <see cref="Size"/> bytes (a pooled buffer will do).</summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, int channels, Span<byte> chain)
+    {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
         if (channels is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(channels), "1 to 4 bytes a texel");
         if (pixels.Length != width * height * channels) throw new ArgumentException("the pixels do not fill the picture", nameof(pixels));
-        int total = 0;
-        for (int w = width, h = height, l = 0; l < Levels(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += w * h * channels;
-        var chain = new byte[total];
+        if (chain.Length < Size(width, height, channels)) throw new ArgumentException("too small for every level", nameof(chain));
         pixels.CopyTo(chain);
         int src = 0, sw = width, sh = height;
         int dst = sw * sh * channels;
         while (sw > 1 || sh > 1)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            Halve(chain.AsSpan(src, sw * sh * channels), sw, sh, chain.AsSpan(dst, dw * dh * channels), dw, dh, channels);
+            Halve(chain.Slice(src, sw * sh * channels), sw, sh, chain.Slice(dst, dw * dh * channels), dw, dh, channels);
             src = dst;
             dst += dw * dh * channels;
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 
     private static void Halve(ReadOnlySpan<byte> s, int sw, int sh, Span<byte> d, int dw, int dh, int channels)

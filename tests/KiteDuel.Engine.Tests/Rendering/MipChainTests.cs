@@ -47,5 +47,7 @@ public class MipChainTests
     {
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2, 4));
         Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(new byte[0], 0, 2, 4));
+        // A 2x2 picture's chain also holds its 1x1 level.
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[16], 2, 2, 4, new byte[16]));
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
@@ -29,8 +30,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (_textures.TryGetValue(t.Id, out var known)) return known;
         bool mipmapped = t.Width > 4 && t.Height > 4;
-        var tex = Upload(mipmapped ? MipChain.Build(t.Rgba, t.Width, t.Height, 4) : t.Rgba, t.Width, t.Height,
-            mipmapped ? MipChain.Levels(t.Width, t.Height) : 1, RL.PixelFormat.UncompressedR8G8B8A8);
+        RL.Texture2D tex;
+        if (mipmapped)
+        {
+            // The chain is copied to the GPU at once, so one pooled buffer serves every upload.
+            var chain = ArrayPool<byte>.Shared.Rent(MipChain.Size(t.Width, t.Height, 4));
+            MipChain.Build(t.Rgba, t.Width, t.Height, 4, chain);
+            tex = Upload(chain, t.Width, t.Height, MipChain.Levels(t.Width, t.Height), RL.PixelFormat.UncompressedR8G8B8A8);
+            ArrayPool<byte>.Shared.Return(chain);
+        }
+        else tex = Upload(t.Rgba, t.Width, t.Height, 1, RL.PixelFormat.UncompressedR8G8B8A8);
         RL.Raylib.SetTextureFilter(tex, mipmapped ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         _textures[t.Id] = tex;
