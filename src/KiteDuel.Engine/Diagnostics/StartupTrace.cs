@@ -13,16 +13,6 @@ public static class StartupTrace
     private static readonly Stopwatch Watch = Stopwatch.StartNew();
     private static double _offsetMs = double.NaN;
 
-    /// <summary>Milliseconds from the process start to the first call here (runtime start and assembly loading).</summary>
-    public static double RuntimeStartMs
-    {
-        get
-        {
-            Begin();
-            return _offsetMs;
-        }
-    }
-
     /// <summary>Fixes the zero point; called first thing in Main, so later marks are measured on one clock.</summary>
     public static void Begin()
     {
