@@ -69,7 +69,7 @@ public sealed partial class MatchNetworkManager
     /// <summary>The list's status line: what the player waits for while there is nothing to list yet.</summary>
     public string RoomListStatus() => Service switch
     {
-        null or { IsConnected: false } => Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…"),
+        null or { IsConnected: false } => ConnectingText,
         { InLobby: false } => Lauguage_script.Pick(World, "LOOKING FOR ROOMS…", "MENCARI KAMAR…"),
         _ => "",
     };

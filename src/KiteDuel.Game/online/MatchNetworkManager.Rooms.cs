@@ -74,7 +74,7 @@ public sealed partial class MatchNetworkManager
         {
             // Said beside the wait, which runs on meanwhile.
             if (Wait_Info_TXT != null)
-                Wait_Info_TXT.Content = Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…") + (joinTimerStart ? "   " + Wait_Info_TXT.Content : "");
+                Wait_Info_TXT.Content = ConnectingText + (joinTimerStart ? "   " + Wait_Info_TXT.Content : "");
             _lobbyAsked = _joinAsked = false;
             return;
         }
@@ -87,6 +87,8 @@ public sealed partial class MatchNetworkManager
         PublishLook(s.LocalPlayer);
         _joinAsked = s.JoinRandomRoom();
     }
+
+    private string ConnectingText => Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…");
 
     private void PublishLook(INetworkPlayer local)
     {

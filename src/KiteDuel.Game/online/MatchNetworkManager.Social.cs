@@ -31,8 +31,8 @@ public sealed partial class MatchNetworkManager
     }
 
     /// <summary>
-    /// The friends button: logged in, a private room is made and the friends menu opens to challenge one of them;
-    /// a guest gets the login dialog instead.
+    /// The friends button: logged in, the lobby opens and, once the room service is connected, a private room is
+    /// made and the friends menu opens to challenge one of them into it; a guest gets the login dialog instead.
     /// </summary>
     public void Room_Create_Code_FB_Login()
     {
@@ -42,21 +42,51 @@ public sealed partial class MatchNetworkManager
             return;
         }
         string name = World.Store.GetString("MAIN_Player_NAME");
-        if (!ReadyToAsk(name)) return;
+        if (name.Length == 0) return;
+        // A game started with a saved login only begins connecting once the account has answered, so the
+        // connection may still be on its way: the room and the menu wait for it rather than turn the player away.
+        EnsureService(name);
         _codeAttempts = 0;
         _publicSearch = false;
         _searching = true;
         private_Room = true;
         Join_Private = false;
         _socialRoom = true;
-        CreatePrivateRoom();
+        _socialRoomWaits = true;
         Create_Join_WithCode_Can?.SetActive(false);
         OpenLobby(name);
         RoomCode_Obj?.SetActive(false);
         Private_Room_BG?.SetActive(true);
+        FB_Friend_BT_Obj?.SetActive(false);
+        HomeScreen.instance?.Banner_Hide();
+        MakeSocialRoomWhenConnected();
+    }
+
+    /// <summary>The friends button was pressed and its room is not made yet.</summary>
+    private bool _socialRoomWaits;
+
+    /// <summary>
+    /// Connected: the room of a fresh code, then the friends menu and the lobby's button for it. Neither is offered
+    /// earlier, so a challenge never carries the code of an earlier room; until then the lobby says it is connecting.
+    /// </summary>
+    private void MakeSocialRoomWhenConnected()
+    {
+        if (!_socialRoomWaits) return;
+        if (!_searching || !_socialRoom || !private_Room || Join_Private || Service == null)
+        {
+            _socialRoomWaits = false;
+            return;
+        }
+        if (!Service.IsConnected)
+        {
+            if (Wait_Info_TXT != null) Wait_Info_TXT.Content = ConnectingText;
+            return;
+        }
+        _socialRoomWaits = false;
+        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
+        CreatePrivateRoom();
         FB_Friend_BT_Obj?.SetActive(true);
         Facebook_Friend_List.Live(World)?.getFriends_PlayingThisGame();
-        HomeScreen.instance?.Banner_Hide();
     }
 
     /// <summary>The lobby's friends button: the friends menu again, to challenge another friend.</summary>

@@ -88,6 +88,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         UpdateWait();
         UpdateConnectingLine();
+        MakeSocialRoomWhenConnected();
         KeepLobbyForList();
     }
 
@@ -212,6 +213,7 @@ public sealed partial class MatchNetworkManager : Behaviour
         Private_Room_BG?.SetActive(false);
         FB_Friend_BT_Obj?.SetActive(false);
         _searching = false;
+        _socialRoomWaits = false;
         _joinAfterLeaving = null;
         _joinAtWaitEnd = false;
         LeaveOwnRoom();

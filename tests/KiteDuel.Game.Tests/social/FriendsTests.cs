@@ -90,6 +90,32 @@ public class FriendsTests
         Assert.False(list.friendsMenu.ActiveSelf); // the challenger waits in the lobby
     }
 
+    [Fact]
+    public void With_friends_before_the_room_service_answers_the_lobby_says_it_is_connecting_and_offers_no_old_room_code()
+    {
+        // No room service address in tests: the room service never answers here, as on a start still connecting.
+        using var game = SocialGame.LoggedIn(TwoFriends);
+        game.Presence.Status(Bilal, 2);
+        game.World.Store.SetString("CURRENT_ROOM_CODE", "5150"); // the room of an earlier visit
+        var manager = game.World.FindBehaviour<KiteDuel.Game.Online.MatchNetworkManager>()!;
+        manager.Room_Create_Code_FB_Login();
+        game.Run(0.5f);
+
+        Assert.True(manager.PlayerList_Panel!.ActiveSelf);
+        Assert.True(manager.Private_Room_BG!.ActiveSelf);
+        Assert.Equal("CONNECTING…", manager.Wait_Info_TXT!.Content);
+        Assert.False(game.World.Find("Valid_Info_Dialog")!.ActiveSelf); // not turned away to try again
+        Assert.False(Facebook_Friend_List.Live(game.World)!.friendsMenu!.ActiveSelf);
+        Assert.False(manager.FB_Friend_BT_Obj!.ActiveSelf);
+        Assert.False(manager.Is_Room_Found);
+
+        manager.OnLeaveGameButtonClicked(); // given up before it connects: nothing is made later
+        game.Run(0.5f);
+        Assert.False(manager.PlayerList_Panel.ActiveSelf);
+        Assert.False(Facebook_Friend_List.Live(game.World)!.friendsMenu!.ActiveSelf);
+        Assert.Equal("5150", game.World.Store.GetString("CURRENT_ROOM_CODE"));
+    }
+
     [Theory]
     [InlineData("0", false)]                       // a player who never published an id
     [InlineData("../me/friends", false)]

@@ -92,7 +92,7 @@ public partial class OnlineEndToEndTests
             string ownRoom = a.Ok(new { cmd = "pref", get = "CURRENT_ROOM_CODE" })["value"]!.GetValue<string>();
             Click(b, "BT_HomeScreen_Play");
             Click(b, "BT_M_Mode_FB_Login");
-            Until(() => TextOrNull(b, "Friend_1_Status") == "ONLINE", "Asha is online again", a, b);
+            Until(() => Shown(b, "Friends_Menu_Can") && TextOrNull(b, "Friend_1_Status") == "ONLINE", "Asha is online again", a, b);
             Click(b, "Friend_1_Challenge");
             Until(() => Shown(a, "Challenge_Can"), "the challenge reaches Asha in her room", a, b);
             Click(a, "BT_Challenge_Accept");
