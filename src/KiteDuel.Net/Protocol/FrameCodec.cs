@@ -85,11 +85,18 @@ public static class FrameCodec
 
     public static bool IsClientKind(MessageKind kind) => (byte)kind < 100;
 
+    // One scratch buffer per thread: a relayed event is encoded for every message, and the frame is the only copy kept.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _scratch;
+
     public static byte[] Encode(INetMessage message)
     {
-        var buffer = new ArrayBufferWriter<byte>(64);
+        var buffer = _scratch ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
         Encode(message, buffer);
-        return buffer.WrittenSpan.ToArray();
+        var frame = buffer.WrittenSpan.ToArray();
+        // A rare big frame (a snapshot) does not keep its buffer on the thread for good.
+        if (buffer.Capacity > 16 * 1024) _scratch = null;
+        return frame;
     }
 
     public static void Encode(INetMessage message, IBufferWriter<byte> output)

@@ -50,7 +50,7 @@ internal sealed partial class ClientSession
 
         if (message is Ping ping)
         {
-            SendPong(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
+            SendPong(ping.ClientTime);
             return true;
         }
 
@@ -84,7 +84,7 @@ internal sealed partial class ClientSession
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
-                else await SubmitToRoomAsync(_room, message, frame.ToArray());
+                else await SubmitToRoomAsync(_room, message, frame);
                 break;
         }
     }
@@ -257,17 +257,18 @@ internal sealed partial class ClientSession
     /// An in-room request: to the room directly when it lives in this process, else to its host's gateway in a batch.
     /// Calls and position updates are relayed there at once; the rest the room hands back to go through its grain.
     /// </summary>
-    private async Task SubmitToRoomAsync(IRoomGrain room, INetMessage request, byte[] frame)
+    /// <remarks>The frame is the receive buffer, valid only until this returns: it is copied where it is kept.</remarks>
+    private async Task SubmitToRoomAsync(IRoomGrain room, INetMessage request, ReadOnlyMemory<byte> frame)
     {
         var sequence = _nextPost++;
         var token = _lastJoinToken;
         if (_roomHost is { } host)
-            _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame));
+            _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame.ToArray()));
         else if (_hub.Rooms.Find(_roomKey) is { } local)
         {
             if (local.Submit(Key, token, sequence, request, frame) is { } forward) await room.Post(Key, token, sequence, forward);
         }
-        else await room.Post(Key, token, sequence, frame);
+        else await room.Post(Key, token, sequence, frame.ToArray());
     }
 
     private IRoomGrain RoomGrain(string name) => _hub.Grains.GetGrain<IRoomGrain>(GrainKeys.Room(_gameVersion!, name));

@@ -197,7 +197,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     /// anything else needs the room's turn, and is returned so the caller posts it to the grain. Requests after one
     /// that waits for the turn wait behind it, so a member's requests are handled in the order it sent them.
     /// </summary>
-    public byte[]? Submit(MemberKey key, long joinToken, long sequence, INetMessage request, byte[] frame)
+    public byte[]? Submit(MemberKey key, long joinToken, long sequence, INetMessage request, ReadOnlyMemory<byte> frame)
     {
         lock (_gate)
         {
@@ -205,7 +205,8 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
                 || sequence < member.NextPost) return null;
             if (sequence > member.NextPost || member.AwaitingTurn)
             {
-                member.EarlyPosts[sequence] = (request, frame);
+                // The frame is the caller's receive buffer; what waits keeps a copy of its own.
+                member.EarlyPosts[sequence] = (request, frame.ToArray());
                 return null;
             }
             while (true)
@@ -213,7 +214,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
                 if (!IsRelayed(request))
                 {
                     member.AwaitingTurn = true;
-                    return frame;
+                    return frame.ToArray();
                 }
                 Handle(member, request);
                 member.NextPost++;
