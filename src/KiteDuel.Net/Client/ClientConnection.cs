@@ -20,9 +20,12 @@ internal sealed class ClientConnection : IAsyncDisposable
     private ErrorCode _serverError;
     private string _serverErrorText = "";
 
-    public ClientConnection(RoomClientSettings settings, ClockSync clock, Action<INetMessage> onMessage)
+    private readonly Uri _address;
+
+    public ClientConnection(RoomClientSettings settings, Uri address, ClockSync clock, Action<INetMessage> onMessage)
     {
         _settings = settings;
+        _address = address;
         _clock = clock;
         _onMessage = onMessage;
     }
@@ -32,7 +35,7 @@ internal sealed class ClientConnection : IAsyncDisposable
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _stop.Token);
         timeout.CancelAfter(_settings.ConnectTimeout);
-        await _socket.ConnectAsync(_settings.ServerAddress, timeout.Token);
+        await _socket.ConnectAsync(_address, timeout.Token);
         await SendNowAsync(new Hello(ProtocolConstants.ProtocolVersion, _settings.GameVersion, nickname), timeout.Token);
         var first = await ReceiveAsync(new byte[4096], timeout.Token);
         return first switch

@@ -75,6 +75,7 @@ public static class FrameCodec
         Add<ViewIdBlock>(MessageKind.ViewIdBlock);
         Add<NicknameChanged>(MessageKind.NicknameChanged);
         Add<RoomPlayers>(MessageKind.RoomPlayers);
+        Add<RoomRedirect>(MessageKind.RoomRedirect);
         Add<Instantiated>(MessageKind.Instantiated);
         Add<Destroyed>(MessageKind.Destroyed);
         Add<DestroyedAll>(MessageKind.DestroyedAll);
@@ -204,6 +205,7 @@ public static class FrameCodec
         RoomListUpdate m => m.Rooms is not null && m.Rooms.All(r => r is not null && r.Name is not null && r.LobbyProperties is not null),
         RoomJoined m => m.Name is not null && m.Settings is not null && m.Players is not null
                         && m.Players.All(p => p is not null && p.Nickname is not null && p.Properties is not null),
+        RoomRedirect m => m.Name is not null && m.Address is not null,
         RoomPlayers m => m.Players is not null && m.Players.All(p => p is not null && p.Nickname is not null && p.Properties is not null),
         PlayerEntered m => m.Player is not null && m.Player.Nickname is not null && m.Player.Properties is not null,
         PlayerPropertiesChanged m => m.Changed is not null,

@@ -182,7 +182,7 @@ internal sealed partial class ClientSession
             return;
         }
         var room = RoomGrain(request.Name);
-        var error = await TryEnterAsync(request.Name, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+        var (error, _) = await TryEnterAsync(request.Name, request.Kind, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
         if (error != ErrorCode.None) SendCreateFailed(error);
     }
 
@@ -206,7 +206,9 @@ internal sealed partial class ClientSession
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
         }
-        var error = await TryEnterAsync(request.Name, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
+        var (error, redirected) = await TryEnterAsync(request.Name, request.Kind, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
+        // The right code, answered by the room's process: the client asks again there, and must get the same try.
+        if (redirected) await guard.Refund();
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
         _failedJoins++;
@@ -233,7 +235,7 @@ internal sealed partial class ClientSession
         {
             var name = await Lobby.PickRandomRoom(tried.ToArray());
             if (name is null) break;
-            var error = await TryEnterAsync(name, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+            var (error, _) = await TryEnterAsync(name, request.Kind, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
             if (error == ErrorCode.None) return;
             tried.Add(name);
         }
@@ -274,10 +276,15 @@ internal sealed partial class ClientSession
     private IRoomGrain RoomGrain(string name) => _hub.Grains.GetGrain<IRoomGrain>(GrainKeys.Room(_gameVersion!, name));
 
     private JoinRequest Request(Dictionary<string, NetValue> playerProperties) =>
-        new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties));
+        new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties),
+            MayRedirect: _hub.Options.RedirectJoins);
 
-    /// <summary>Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order.</summary>
-    private async Task<ErrorCode> TryEnterAsync(string name, IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
+    /// <summary>
+    /// Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order. A room
+    /// hosted on another process may send the client there instead: that is no failure (nothing was joined here).
+    /// </summary>
+    private async Task<(ErrorCode Error, bool Redirected)> TryEnterAsync(string name, MessageKind request, IRoomGrain room,
+        Func<IRoomGrain, Task<JoinReply>> enter)
     {
         lock (_deliveryLock)
         {
@@ -287,17 +294,18 @@ internal sealed partial class ClientSession
             _early.Clear();
         }
         var reply = await enter(room);
-        if (reply.Error != ErrorCode.None)
+        if (reply.Error != ErrorCode.None || reply.RedirectTo is not null)
         {
             EndRoomStay();
-            return reply.Error;
+            if (reply.RedirectTo is { } address) Send(FrameCodec.Encode(new RoomRedirect(request, name, address)));
+            return (reply.Error, reply.RedirectTo is not null);
         }
         _room = room;
         _roomKey = GrainKeys.Room(_gameVersion!, name);
         _roomHost = _hub.Rooms.Find(_roomKey) is null ? reply.Host : null;
         var token = _lastJoinToken;
         for (var i = 0; i < reply.Frames.Length; i++) DeliverRoom(token, i, reply.Frames[i]);
-        return ErrorCode.None;
+        return (ErrorCode.None, false);
     }
 
     private void EndRoomStay()

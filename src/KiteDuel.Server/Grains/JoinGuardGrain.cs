@@ -14,6 +14,12 @@ public interface IJoinGuardGrain : IGrainWithStringKey
 
     /// <summary>Counts a failure; awaited before the client hears of it, so its next try sees the count.</summary>
     Task Failed();
+
+    /// <summary>
+    /// The last try found its room on another process, where the client asks again: a shared try it took is given
+    /// back, so the same join is not refused there for having been counted here.
+    /// </summary>
+    Task Refund();
 }
 
 /// <summary>
@@ -27,6 +33,7 @@ public sealed class JoinGuardGrain(ServerOptions options) : Grain, IJoinGuardGra
     private double _score;
     private long _scoredAt = Stopwatch.GetTimestamp();
     private long _lastGraceTry;
+    private long _graceTryBefore;
 
     public Task<bool> MayTry(bool cleanConnection)
     {
@@ -37,8 +44,14 @@ public sealed class JoinGuardGrain(ServerOptions options) : Grain, IJoinGuardGra
         var now = Stopwatch.GetTimestamp();
         if (_lastGraceTry != 0 && Stopwatch.GetElapsedTime(_lastGraceTry, now) < options.JoinFailureRefillPerAddress)
             return Task.FromResult(false);
-        _lastGraceTry = now;
+        (_graceTryBefore, _lastGraceTry) = (_lastGraceTry, now);
         return Task.FromResult(true);
+    }
+
+    public Task Refund()
+    {
+        _lastGraceTry = _graceTryBefore;
+        return Task.CompletedTask;
     }
 
     public Task Failed()

@@ -107,7 +107,7 @@ internal sealed class LoadClient : IAsyncDisposable
                     case { } message:
                         var waiter = Volatile.Read(ref _waiter);
                         if (waiter is not null && (message.Kind == _waitingFor || message.Kind is MessageKind.Error
-                                or MessageKind.JoinRoomFailed or MessageKind.CreateRoomFailed))
+                                or MessageKind.JoinRoomFailed or MessageKind.CreateRoomFailed or MessageKind.RoomRedirect))
                         {
                             Volatile.Write(ref _waiter, null);
                             waiter.TrySetResult(message);
