@@ -177,9 +177,15 @@ public static class LoadTest
             await Task.Delay(TimeSpan.FromSeconds(1));
             if (!echo)
             {
-                var serverNow = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / (double)TimeSpan.TicksPerSecond;
-                // Same machine, same wall clock: the estimate's distance from it is the estimate's error.
-                foreach (var c in clients) clockErrors.Add(Math.Abs(c.Clock.ServerNow - serverNow) * 1000);
+                // Same machine, same wall clock: the estimate's distance from it is the estimate's error. The wall clock
+                // is read beside each estimate: one reading for the whole sweep would count any pause of this thread
+                // during the sweep as error of every client after it.
+                foreach (var c in clients)
+                {
+                    var estimate = c.Clock.ServerNow;
+                    var serverNow = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / (double)TimeSpan.TicksPerSecond;
+                    clockErrors.Add(Math.Abs(estimate - serverNow) * 1000);
+                }
             }
         }
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -194,7 +200,7 @@ public static class LoadTest
         var totalReceived = clients.Sum(c => Interlocked.Read(ref c.Received));
         var latency = LatencyLog.Merge(clients.Select(c => c.Latencies));
         Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured, " +
-                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(server.Count > 1 ? s.Colocate ? ", room members on the host" : s.NoRedirect ? ", members served across processes" : ", joiners redirected to the host" : "")}");
+                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(server.Count > 1 && !echo ? s.Colocate ? ", room members on the host" : s.NoRedirect ? ", members served across processes" : ", joiners redirected to the host" : "")}");
         Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
         Console.WriteLine($"  latency send->delivery {latency.Summary}");
         if (!echo)
