@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Collections.Concurrent;
@@ -223,9 +224,10 @@ internal sealed partial class ClientSession
         }
     }
 
-    // ConfigureAwait(false): the pump may start inside a room's turn and must not continue on its scheduler.
-    private async Task SendFrameAsync(byte[] frame) =>
-        await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
+    // ConfigureAwait(false): the pump may start inside a room's turn and must not continue on its scheduler. The
+    // memory overload returns a ValueTask, so a write that completes at once allocates nothing.
+    private ConfiguredValueTaskAwaitable SendFrameAsync(byte[] frame) =>
+        _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
 
     /// <summary>Queues a pong ahead of everything else waiting for this client; its server time is read as it is written.</summary>
     private void SendPong(double pingTime)

@@ -14,7 +14,7 @@ public static class LoadTest
     private const string Help = """
         kiteduel-server loadtest [--only relay,echo,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
                                  [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
-                                 [--servers N] [--colocate] [--no-redirect]
+                                 [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s; 20000 idle connections; 1000 joins/s for 10 s;
         saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
         (ulimit -n 65536): client and server sockets count against it.
@@ -22,6 +22,8 @@ public static class LoadTest
         echo processes for the baseline. Rooms are created on every process in turn and the two members of a room
         connect to different processes; the joiner is sent to the room's process and reconnects there, unless
         --no-redirect has the servers serve it across processes. --colocate connects both to the room's process.
+        --server-env sets an environment variable of every server process, room server and echo alike (for example
+        DOTNET_gcServer=0 to try another garbage collector without rebuilding).
         """;
 
     private sealed record Settings(
@@ -81,9 +83,19 @@ public static class LoadTest
                 "--servers" => s with { Servers = Math.Max(1, (int)Number()) },
                 "--colocate" => s with { Colocate = true },
                 "--no-redirect" => s with { NoRedirect = true },
+                "--server-env" => Value().Split('=', 2) is [var name, var value] && name.Length > 0
+                    ? ServerEnvironment(s, name, value)
+                    : throw new UsageException("--server-env needs NAME=VALUE."),
                 _ => throw new UsageException("unknown loadtest option " + args[i]),
             };
         }
+        return s;
+    }
+
+    private static Settings ServerEnvironment(Settings s, string name, string value)
+    {
+        ChildServer.Environment[name] = value;
+        Console.WriteLine($"server processes start with {name}={value}");
         return s;
     }
 
