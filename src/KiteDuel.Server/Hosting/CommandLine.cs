@@ -11,6 +11,9 @@ public static class CommandLine
         kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
                         [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
+                        [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
+        The social service keeps accounts in FOLDER/social.db (default: the user's local data folder, kiteduel-server),
+        or in PostgreSQL when --social-db names one (then every server of a cluster shares it).
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         """;
@@ -38,6 +41,7 @@ public static class CommandLine
 
     private static async Task<int> ServeAsync(ServerOptions options)
     {
+        if (options.DataDirectory is null) options = options with { DataDirectory = DefaultDataDirectory() };
         await using var server = await KiteDuelServer.StartAsync(options, consoleLogging: true);
         // Tests and scripts wait for this line before connecting.
         Console.WriteLine($"kiteduel-server listening on {server.Address} ({options.Clustering} clustering)");
@@ -61,6 +65,8 @@ public static class CommandLine
                 "--silo-address" => options with { SiloAddress = ParseAddress(Value()) },
                 "--cluster-id" => options with { ClusterId = Value() },
                 "--ping-timeout" => options with { PingTimeout = TimeSpan.FromSeconds(ParsePositive(Value())) },
+                "--data-dir" => options with { DataDirectory = Value() },
+                "--social-db" => options with { SocialDatabase = Value() },
                 "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
                 "--public-address" => options with { PublicAddress = ParseWebSocketAddress(Value()) },
                 "--redirect-joins" => options with { RedirectJoins = ParseOnOff(Value()) },
@@ -71,6 +77,10 @@ public static class CommandLine
             throw new UsageException("--clustering redis needs --redis HOST:PORT.");
         return options;
     }
+
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "kiteduel-server");
 
     private static int ParsePort(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535
