@@ -91,9 +91,20 @@ public static class FrameCodec
 
     public static byte[] Encode(INetMessage message)
     {
+        var buffer = Scratch();
+        Encode(message, buffer);
+        return Finish(buffer);
+    }
+
+    internal static ArrayBufferWriter<byte> Scratch()
+    {
         var buffer = _scratch ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
-        Encode(message, buffer);
+        return buffer;
+    }
+
+    internal static byte[] Finish(ArrayBufferWriter<byte> buffer)
+    {
         var frame = buffer.WrittenSpan.ToArray();
         // A rare big frame (a snapshot) does not keep its buffer on the thread for good.
         if (buffer.Capacity > 16 * 1024) _scratch = null;

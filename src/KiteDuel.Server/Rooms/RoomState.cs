@@ -223,7 +223,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
                     member.AwaitingTurn = true;
                     return frame.ToArray();
                 }
-                Handle(member, request);
+                Handle(member, request, frame);
                 member.NextPost++;
                 if (!member.EarlyPosts.Remove(member.NextPost, out var next)) return null;
                 (request, frame) = next;
@@ -248,11 +248,11 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
             member.AwaitingTurn = false;
             while (true)
             {
-                Handle(member, request);
+                Handle(member, request, frame);
                 member.NextPost++;
                 // A request that leaves the member (none do today) must stop the drain.
                 if (!_byKey.ContainsKey(key) || !member.EarlyPosts.Remove(member.NextPost, out var next)) return;
-                request = next.Request;
+                (request, frame) = next;
             }
         }
     }
