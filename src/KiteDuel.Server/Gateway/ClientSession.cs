@@ -233,7 +233,7 @@ internal sealed partial class ClientSession
     private void SendPong(double pingTime)
     {
         if (Failed) return;
-        // A client that pings without reading would grow this queue; it counts like any queued frame.
+        // A client that pings without reading would grow this queue; it has the same cap as the frames waiting.
         if (_pongs.Count >= _hub.Options.MaxQueuedFrames)
         {
             FailFromOutside(ErrorCode.SendQueueOverflow, "Client does not read its messages.");
