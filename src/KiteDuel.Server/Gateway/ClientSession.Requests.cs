@@ -201,14 +201,14 @@ internal sealed partial class ClientSession
         }
         // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
         var guard = _hub.Grains.GetGrain<IJoinGuardGrain>(Address);
-        if (!_joinFailures.HasToken() || !await guard.MayTry(cleanConnection: _failedJoins == 0))
+        if (!_joinFailures.HasToken() || await guard.Ask(cleanConnection: _failedJoins == 0) is not { Allowed: true } taken)
         {
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
         }
         var (error, redirected) = await TryEnterAsync(request.Name, request.Kind, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
         // The right code, answered by the room's process: the client asks again there, and must get the same try.
-        if (redirected) await guard.Refund();
+        if (redirected) await guard.Refund(taken);
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
         _failedJoins++;
