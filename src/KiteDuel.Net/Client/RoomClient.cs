@@ -338,7 +338,7 @@ public sealed partial class RoomClient : IAsyncDisposable
         foreach (var view in _views.Values)
         {
             if (view.PendingTransform is not { } pending || now - view.LastTransformSent < interval || !view.IsMine) continue;
-            if (Send(new TransformUpdate(view.ViewId, pending.Position, pending.Rotation)))
+            if (Send(new TransformUpdate(view.ViewId, pending.Position, pending.Rotation, pending.SampledAt)))
             {
                 view.LastTransformSent = now;
                 view.PendingTransform = null;

@@ -97,12 +97,17 @@ public sealed record RpcEvent(
     [IgnoreMember] public MessageKind Kind => MessageKind.RpcEvent;
 }
 
-/// <summary>Latest position and rotation of an object the sender owns; not kept and not replayed.</summary>
+/// <summary>
+/// Latest position and rotation of an object the sender owns, with the shared-clock moment the sender took
+/// it (so a copy moves by when the object was there, not by when a late packet got through); not kept and not
+/// replayed.
+/// </summary>
 [MessagePackObject]
 public sealed record TransformUpdate(
     [property: Key(0)] int ViewId,
     [property: Key(1)] Vector3 Position,
-    [property: Key(2)] Quaternion Rotation) : INetMessage
+    [property: Key(2)] Quaternion Rotation,
+    [property: Key(3)] double SampledAt = 0) : INetMessage
 {
     [IgnoreMember] public MessageKind Kind => MessageKind.Transform;
 }

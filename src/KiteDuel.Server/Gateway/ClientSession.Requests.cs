@@ -182,7 +182,7 @@ internal sealed partial class ClientSession
             return;
         }
         var room = RoomGrain(request.Name);
-        var (error, _) = await TryEnterAsync(request.Name, request.Kind, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+        var error = await TryEnterAsync(request.Name, request.Kind, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
         if (error != ErrorCode.None) SendCreateFailed(error);
     }
 
@@ -206,9 +206,10 @@ internal sealed partial class ClientSession
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
         }
-        var (error, redirected) = await TryEnterAsync(request.Name, request.Kind, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
-        // The right code, answered by the room's process: the client asks again there, and must get the same try.
-        if (redirected) await guard.Refund(taken);
+        // The right code, answered by the room's process: the client asks again there, and must get the same try,
+        // so it is given back before the client hears where to go.
+        var error = await TryEnterAsync(request.Name, request.Kind, RoomGrain(request.Name),
+            r => r.Join(Request(request.PlayerProperties), randomJoin: false), beforeRedirect: () => guard.Refund(taken));
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
         _failedJoins++;
@@ -235,7 +236,7 @@ internal sealed partial class ClientSession
         {
             var name = await Lobby.PickRandomRoom(tried.ToArray());
             if (name is null) break;
-            var (error, _) = await TryEnterAsync(name, request.Kind, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+            var error = await TryEnterAsync(name, request.Kind, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
             if (error == ErrorCode.None) return;
             tried.Add(name);
         }
@@ -283,8 +284,8 @@ internal sealed partial class ClientSession
     /// Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order. A room
     /// hosted on another process may send the client there instead: that is no failure (nothing was joined here).
     /// </summary>
-    private async Task<(ErrorCode Error, bool Redirected)> TryEnterAsync(string name, MessageKind request, IRoomGrain room,
-        Func<IRoomGrain, Task<JoinReply>> enter)
+    private async Task<ErrorCode> TryEnterAsync(string name, MessageKind request, IRoomGrain room,
+        Func<IRoomGrain, Task<JoinReply>> enter, Func<Task>? beforeRedirect = null)
     {
         lock (_deliveryLock)
         {
@@ -297,15 +298,19 @@ internal sealed partial class ClientSession
         if (reply.Error != ErrorCode.None || reply.RedirectTo is not null)
         {
             EndRoomStay();
-            if (reply.RedirectTo is { } address) Send(FrameCodec.Encode(new RoomRedirect(request, name, address)));
-            return (reply.Error, reply.RedirectTo is not null);
+            if (reply.RedirectTo is { } address)
+            {
+                if (beforeRedirect is not null) await beforeRedirect();
+                Send(FrameCodec.Encode(new RoomRedirect(request, name, address)));
+            }
+            return reply.Error;
         }
         _room = room;
         _roomKey = GrainKeys.Room(_gameVersion!, name);
         _roomHost = _hub.Rooms.Find(_roomKey) is null ? reply.Host : null;
         var token = _lastJoinToken;
         for (var i = 0; i < reply.Frames.Length; i++) DeliverRoom(token, i, reply.Frames[i]);
-        return (ErrorCode.None, false);
+        return ErrorCode.None;
     }
 
     private void EndRoomStay()

@@ -12,10 +12,10 @@ public static class CommandLine
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
                         [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
                         [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
-        The social service keeps accounts in FOLDER/social.db (default: the user's local data folder, kiteduel-server),
-        or in PostgreSQL when --social-db names one (then every server of a cluster shares it).
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
+        Accounts and friends live in FOLDER/social.db (default FOLDER: kiteduel-server in the user's local data
+        folder), or in PostgreSQL when --social-db names one, which every server of a cluster then shares.
         """;
 
     public static async Task<int> RunAsync(string[] args)
@@ -30,6 +30,11 @@ public static class CommandLine
                 return 0;
             }
             return await ServeAsync(ParseServe(args));
+        }
+        catch (Social.SocialDatabaseException e)
+        {
+            Console.Error.WriteLine("kiteduel-server: " + e.Message);
+            return 1;
         }
         catch (UsageException e)
         {

@@ -62,8 +62,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
             temporaryFolder = Path.Combine(Path.GetTempPath(), "kiteduel-server-" + Guid.NewGuid().ToString("N"));
             options = options with { DataDirectory = temporaryFolder };
         }
-        var database = SocialHosting.OpenDatabase(options);
-        await Migrations.MigrateAsync(database, cancellationToken);
+        var database = await SocialHosting.OpenDatabaseAsync(options, cancellationToken);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();

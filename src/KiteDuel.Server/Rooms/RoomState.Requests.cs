@@ -40,6 +40,19 @@ internal sealed partial class RoomState
         return ErrorCode.None;
     }
 
+    /// <summary>The longest a streamed sample may have been on its way and still keep the time it was taken.</summary>
+    public const double MaxSampleAge = 1;
+
+    /// <summary>
+    /// The moment a streamed sample was taken, as its sender says, kept within the last second: never later
+    /// than now (a claim from the future would hold the copies back), never unknown or long past.
+    /// </summary>
+    internal static double SampleTime(double sampledAt)
+    {
+        double now = ServerClock.Now;
+        return double.IsFinite(sampledAt) && sampledAt > 0 ? Math.Clamp(sampledAt, now - MaxSampleAge, now) : now; // 0: not given
+    }
+
     private ErrorCode OnTransform(RoomMember sender, TransformUpdate update)
     {
         if (update.ViewId >= ProtocolConstants.FirstAllocatedViewId)
@@ -47,7 +60,7 @@ internal sealed partial class RoomState
             if (!_views.TryGetValue(update.ViewId, out var view)) return ErrorCode.UnknownView;
             if (view.OwnerNumber != sender.Number) return ErrorCode.NotViewOwner;
         }
-        Broadcast(FrameCodec.Encode(new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, ServerClock.Now)),
+        Broadcast(FrameCodec.Encode(new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, SampleTime(update.SampledAt))),
             except: sender);
         return ErrorCode.None;
     }

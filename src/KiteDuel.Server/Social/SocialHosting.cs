@@ -1,3 +1,4 @@
+using System.Data.Common;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Social.Http;
@@ -12,10 +13,27 @@ public static class SocialHosting
 {
     public const string DatabaseFile = "social.db";
 
-    public static SocialDatabase OpenDatabase(ServerOptions options) =>
-        options.SocialDatabase is { Length: > 0 } postgres
-            ? SocialDatabase.Postgres(postgres)
-            : SocialDatabase.Sqlite(Path.Combine(options.DataDirectory ?? throw new InvalidOperationException("No data folder for the social database."), DatabaseFile));
+    /// <summary>The database the options name, with its schema brought up to date.</summary>
+    /// <exception cref="SocialDatabaseException">It cannot be reached, opened or migrated; the message says why.</exception>
+    public static async Task<SocialDatabase> OpenDatabaseAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        SocialDatabase? database = null;
+        try
+        {
+            database = options.SocialDatabase is { Length: > 0 } postgres
+                ? SocialDatabase.Postgres(postgres)
+                : SocialDatabase.Sqlite(Path.Combine(options.DataDirectory ?? throw new ArgumentException("No data folder for the social database."), DatabaseFile));
+            await Migrations.MigrateAsync(database, ct);
+            return database;
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or ArgumentException
+                                       or System.Net.Sockets.SocketException or InvalidDataException or TimeoutException)
+        {
+            if (database is not null) await database.DisposeAsync();
+            var where = options.SocialDatabase is { Length: > 0 } ? "the PostgreSQL database" : Path.Combine(options.DataDirectory ?? "", DatabaseFile);
+            throw new SocialDatabaseException($"The social database ({where}) cannot be used: {e.Message}", e);
+        }
+    }
 
     public static void AddSocial(this IServiceCollection services, SocialDatabase database)
     {
@@ -35,3 +53,6 @@ public static class SocialHosting
         app.Map(PresenceFrame.Path, (HttpContext context) => presence.HandleAsync(context));
     }
 }
+
+/// <summary>The server cannot start because its accounts database cannot be used.</summary>
+public sealed class SocialDatabaseException(string message, Exception inner) : IOException(message, inner);

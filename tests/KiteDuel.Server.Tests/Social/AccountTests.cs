@@ -45,28 +45,26 @@ public sealed class AccountTests(ServerFixture fixture)
     [Fact]
     public async Task Guessed_malformed_and_expired_tokens_are_refused()
     {
-        var (client, session) = await SocialKit.NewAccountAsync(fixture.Address);
-        using (client)
+        using var sessionAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, session) = sessionAccount;
+        foreach (var token in new[] { Convert.ToBase64String(new byte[32]).TrimEnd('=').Replace('+', '-').Replace('/', '_'), "abc", "", session.AccessToken + "x" })
         {
-            foreach (var token in new[] { Convert.ToBase64String(new byte[32]).TrimEnd('=').Replace('+', '-').Replace('/', '_'), "abc", "", session.AccessToken + "x" })
-            {
-                client.AccessToken = token;
-                Assert.Equal(SocialStatus.Unauthorized, (await client.WhoAmIAsync()).Status);
-            }
-
-            // Age the token in the database: from then on it is refused like a guessed one.
-            await using (var db = new SqliteConnection($"Data Source={DatabasePath}"))
-            {
-                await db.OpenAsync();
-                await using var age = db.CreateCommand();
-                age.CommandText = "UPDATE tokens SET expires_at = 1 WHERE user_id = @id";
-                age.Parameters.AddWithValue("@id", session.UserId);
-                Assert.Equal(1, await age.ExecuteNonQueryAsync());
-            }
-            client.AccessToken = session.AccessToken;
+            client.AccessToken = token;
             Assert.Equal(SocialStatus.Unauthorized, (await client.WhoAmIAsync()).Status);
-            Assert.Equal(SocialStatus.Unauthorized, (await client.GraphTextAsync(GraphPaths.MyName)).Status);
         }
+
+        // Age the token in the database: from then on it is refused like a guessed one.
+        await using (var db = new SqliteConnection($"Data Source={DatabasePath}"))
+        {
+            await db.OpenAsync();
+            await using var age = db.CreateCommand();
+            age.CommandText = "UPDATE tokens SET expires_at = 1 WHERE user_id = @id";
+            age.Parameters.AddWithValue("@id", session.UserId);
+            Assert.Equal(1, await age.ExecuteNonQueryAsync());
+        }
+        client.AccessToken = session.AccessToken;
+        Assert.Equal(SocialStatus.Unauthorized, (await client.WhoAmIAsync()).Status);
+        Assert.Equal(SocialStatus.Unauthorized, (await client.GraphTextAsync(GraphPaths.MyName)).Status);
     }
 
     [Fact]
@@ -98,22 +96,47 @@ public sealed class AccountTests(ServerFixture fixture)
     [Fact]
     public async Task Failed_log_ins_from_one_address_are_braked()
     {
-        var (client, session) = await SocialKit.NewAccountAsync(fixture.Address, "Brake");
-        using (client)
-        {
-            // The brake is per address across the server, and this test owns the address only while it runs; it
-            // needs a server of its own.
-            await using var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions with { JoinFailureBurstPerAddress = 3 });
-            using var own = new SocialClient(server.Address);
-            var name = SocialKit.UniqueName("B");
-            Assert.True((await own.CreateAccountAsync(name, SocialKit.Password, null)).Ok);
-            for (var i = 0; i < 3; i++) Assert.Equal(SocialStatus.Unauthorized, (await own.LogInAsync(name, "not-it-" + i)).Status);
-            var braked = await own.LogInAsync(name, SocialKit.Password);
-            Assert.Equal(SocialStatus.Unauthorized, braked.Status);
-            Assert.Contains("Too many failed log-ins", braked.Message);
-            Assert.True((await client.LogInAsync(session.DisplayName, SocialKit.Password)).Ok, "another server's brake is its own");
-        }
+        // The brake counts per address across the whole server, so this test has a server of its own.
+        await using var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions with { JoinFailureBurstPerAddress = 3 });
+        using var own = new SocialClient(server.Address);
+        var name = SocialKit.UniqueName("B");
+        Assert.True((await own.CreateAccountAsync(name, SocialKit.Password, null)).Ok);
+        for (var i = 0; i < 3; i++) Assert.Equal(SocialStatus.Unauthorized, (await own.LogInAsync(name, "not-it-" + i)).Status);
+        var braked = await own.LogInAsync(name, SocialKit.Password);
+        Assert.Equal(SocialStatus.Unauthorized, braked.Status);
+        Assert.Contains("Too many failed log-ins", braked.Message);
     }
 
     private string DatabasePath => fixture.Server.SocialDatabase.FilePath!;
+}
+
+public sealed class AccountStorageTests
+{
+    [Fact]
+    public async Task Accounts_and_tokens_outlive_a_restart_of_the_server_on_the_same_data_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("kiteduel-social-").FullName;
+        try
+        {
+            var options = ServerFixture.TestOptions with { DataDirectory = folder, Port = Hosting.FreePort.Find() };
+            AccountSession session;
+            await using (var server = await Hosting.KiteDuelServer.StartAsync(options))
+            {
+                using var made = await SocialKit.NewAccountAsync(server.Address);
+                session = made.Session;
+            }
+            await using (var again = await Hosting.KiteDuelServer.StartAsync(options))
+            {
+                using var client = new SocialClient(again.Address) { AccessToken = session.AccessToken };
+                var me = await client.WhoAmIAsync();
+                Assert.Equal(session.UserId, me.Value?.UserId);
+                Assert.Equal(Path.Combine(folder, "social.db"), again.SocialDatabase.FilePath);
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

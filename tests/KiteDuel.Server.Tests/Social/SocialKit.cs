@@ -9,13 +9,37 @@ internal static class SocialKit
 
     public static string UniqueName(string start) => start + Guid.NewGuid().ToString("N")[..8];
 
+    /// <summary>A client logged in to an account; disposing it disposes the client.</summary>
+    public sealed record TestAccount(SocialClient Client, AccountSession Session) : IDisposable
+    {
+        public void Dispose() => Client.Dispose();
+    }
+
     /// <summary>A client logged in to a fresh account.</summary>
-    public static async Task<(SocialClient Client, AccountSession Session)> NewAccountAsync(Uri server, string start = "P")
+    public static async Task<TestAccount> NewAccountAsync(Uri server, string start = "P")
     {
         var client = new SocialClient(server);
         var created = await client.CreateAccountAsync(UniqueName(start), Password, null);
         Assert.True(created.Ok, created.Message);
-        return (client, created.Value!);
+        return new TestAccount(client, created.Value!);
+    }
+
+    /// <summary>Fresh accounts, one per name start, disposed together.</summary>
+    public sealed class AccountGroup(TestAccount[] accounts) : IDisposable
+    {
+        public TestAccount this[int index] => accounts[index];
+
+        public void Dispose()
+        {
+            foreach (var account in accounts) account.Dispose();
+        }
+    }
+
+    public static async Task<AccountGroup> NewAccountsAsync(Uri server, params string[] starts)
+    {
+        var accounts = new TestAccount[starts.Length];
+        for (var i = 0; i < starts.Length; i++) accounts[i] = await NewAccountAsync(server, starts[i]);
+        return new AccountGroup(accounts);
     }
 
     /// <summary>Two accounts made friends through an invitation and its acceptance.</summary>

@@ -24,8 +24,8 @@ public static class PictureCodec
         {
             image = Decode(upload);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or IndexOutOfRangeException
-                                       or NotSupportedException or OverflowException)
+        // The decoder is fed what any player sends; whatever it throws on a crafted file means "not a picture we take".
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return Outcome<byte[]>.Fail(SocialStatus.Invalid, "That PNG picture could not be read.");
         }

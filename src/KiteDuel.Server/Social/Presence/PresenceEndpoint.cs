@@ -11,8 +11,6 @@ public sealed class PresenceEndpoint(IGrainFactory grains, AccountService accoun
     private readonly ConcurrentDictionary<long, Task> _running = new();
     private long _next;
 
-    public int ConnectionCount => _running.Count;
-
     public async Task HandleAsync(HttpContext context)
     {
         if (!context.WebSockets.IsWebSocketRequest || _stopping.IsCancellationRequested)

@@ -13,7 +13,8 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     private string? _tokenHash;
     private int _status = Offline;
     private HashSet<string> _friends = [];
-    private readonly HashSet<string> _watched = [];
+    /// <summary>Friends the client registered, with the status last sent to it (null: none yet), so repeats are not sent.</summary>
+    private readonly Dictionary<string, int?> _watched = [];
 
     private IPresenceGrain Grain(string id) => GrainFactory.GetGrain<IPresenceGrain>(id);
 
@@ -78,7 +79,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
         if (_observer is null || _session != session) return Task.CompletedTask;
         foreach (var id in userIds)
         {
-            if (!_friends.Contains(id) || !_watched.Add(id)) continue;
+            if (!_friends.Contains(id) || !_watched.TryAdd(id, null)) continue;
             Grain(id).AskStatus(Me);
         }
         return Task.CompletedTask;
@@ -94,8 +95,9 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
 
     public Task FriendStatus(string friendId, int status)
     {
-        if (_observer is not null && _watched.Contains(friendId))
-            _observer.Push(new PresenceFrame { Type = PresenceFrame.Status, User = friendId, StatusValue = status }.Encode());
+        if (_observer is null || !_watched.TryGetValue(friendId, out var sent) || sent == status) return Task.CompletedTask;
+        _watched[friendId] = status;
+        _observer.Push(new PresenceFrame { Type = PresenceFrame.Status, User = friendId, StatusValue = status }.Encode());
         return Task.CompletedTask;
     }
 

@@ -97,8 +97,10 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
     /// <summary>The next frame; null when the client closed, fell silent too long, sent a frame too big or not text, or the session ended.</summary>
     private async Task<PresenceFrame?> ReceiveAsync(byte[] buffer, TimeSpan limit, CancellationToken ct)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        timeout.CancelAfter(limit);
+        // Silence is timed beside the read rather than by cancelling it: a cancelled read aborts the socket, and the
+        // client should get a proper close with the reason.
+        using var silence = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        var timer = Task.Delay(limit, silence.Token);
         try
         {
             while (true)
@@ -112,7 +114,13 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
                         _endReason ??= $"A frame is at most {PresenceFrame.MaxBytes} bytes.";
                         return null;
                     }
-                    result = await socket.ReceiveAsync(buffer.AsMemory(filled), timeout.Token);
+                    var read = socket.ReceiveAsync(buffer.AsMemory(filled), CancellationToken.None).AsTask();
+                    if (await Task.WhenAny(read, timer) != read)
+                    {
+                        if (!ct.IsCancellationRequested) _endReason ??= "Nothing arrived for too long.";
+                        return null;
+                    }
+                    result = await read;
                     if (result.MessageType == WebSocketMessageType.Close) return null;
                     filled += result.Count;
                 } while (!result.EndOfMessage);
@@ -125,14 +133,13 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
                 await ErrorAsync("That frame is not a JSON object with a type.");
             }
         }
-        catch (OperationCanceledException)
-        {
-            if (!ct.IsCancellationRequested) _endReason ??= "Nothing arrived for too long.";
-            return null;
-        }
         catch (WebSocketException)
         {
             return null;
+        }
+        finally
+        {
+            silence.Cancel();
         }
     }
 

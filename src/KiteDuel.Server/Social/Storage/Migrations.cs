@@ -56,9 +56,6 @@ public static class Migrations
             await using var wal = connection.Command("PRAGMA journal_mode = WAL;");
             await wal.ExecuteNonQueryAsync(ct);
         }
-        await using (var create = connection.Command("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
-            await create.ExecuteNonQueryAsync(ct);
-
         var steps = Steps(database.Dialect);
         while (true)
         {
@@ -66,9 +63,12 @@ public static class Migrations
             if (database.Dialect == SqlDialect.Postgres)
             {
                 // Several servers of a cluster may start together; one migrates while the others wait.
+                // The version table is made under the lock too: "if not exists" alone is not safe against a race.
                 await using var lockCommand = transaction.Command("SELECT pg_advisory_xact_lock(7350001)");
                 await lockCommand.ExecuteNonQueryAsync(ct);
             }
+            await using (var create = transaction.Command("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
+                await create.ExecuteNonQueryAsync(ct);
             var current = await CurrentAsync(transaction, ct);
             if (current >= steps.Length)
             {

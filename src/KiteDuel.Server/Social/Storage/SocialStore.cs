@@ -9,8 +9,6 @@ public sealed record InvitationRecord(string Id, string FromId, string FromName,
 /// <summary>Every query of the social service. Times are Unix milliseconds; ids are the 16-hex-digit kind.</summary>
 public sealed class SocialStore(SocialDatabase database)
 {
-    public SocialDatabase Database => database;
-
     /// <summary>The key display names are unique under: the same name in another case is the same name.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();
 
