@@ -139,7 +139,7 @@ public sealed class ClusterTests
             var port = FreePort.Find();
             // Joiners stay on their own process here, so the room's traffic crosses processes.
             var process = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
-                "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId, "--redirect-joins", "off");
+                "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId, "--redirect-joins", "off", "--data-dir", ServerProcess.ScratchData());
             await process.WaitForLineAsync("listening on", "kiteduel-server");
             return (process, new Uri($"ws://127.0.0.1:{port}/ws"));
         }
