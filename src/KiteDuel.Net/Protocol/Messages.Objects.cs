@@ -1,5 +1,6 @@
 using System.Numerics;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace KiteDuel.Net.Protocol;
 
@@ -75,7 +76,9 @@ public sealed record DestroyedAll([property: Key(0)] int WriterNumber) : INetMes
 [MessagePackObject]
 public sealed record Rpc(
     [property: Key(0)] int ViewId,
-    [property: Key(1)] string Method,
+    // A game calls a handful of methods many times a second: their names are shared, not read anew each time (weakly
+    // held, so names nobody uses any more are let go).
+    [property: Key(1), MessagePackFormatter(typeof(StringInterningFormatter))] string Method,
     [property: Key(2)] RpcTarget Target,
     [property: Key(3)] NetValue[] Arguments) : INetMessage
 {
@@ -86,7 +89,7 @@ public sealed record Rpc(
 [MessagePackObject]
 public sealed record RpcEvent(
     [property: Key(0)] int ViewId,
-    [property: Key(1)] string Method,
+    [property: Key(1), MessagePackFormatter(typeof(StringInterningFormatter))] string Method,
     [property: Key(2)] NetValue[] Arguments,
     [property: Key(3)] int SenderNumber,
     [property: Key(4)] double ServerTime) : INetMessage

@@ -7,11 +7,12 @@ namespace KiteDuel.Server.Rooms;
 /// <summary>The in-room requests, each checked, applied and sent on; the caller holds the room's lock.</summary>
 internal sealed partial class RoomState
 {
-    private void Handle(RoomMember sender, INetMessage request)
+    /// <summary>Applies one request; <paramref name="frame"/> is the request as it arrived.</summary>
+    private void Handle(RoomMember sender, INetMessage request, ReadOnlyMemory<byte> frame)
     {
         var result = request switch
         {
-            Rpc m => OnRpc(sender, m),
+            Rpc m => OnRpc(sender, m, frame),
             TransformUpdate m => OnTransform(sender, m),
             SetPlayerProperties m => OnSetPlayerProperties(sender, m),
             SetRoomProperties m => OnSetRoomProperties(sender, m),
@@ -27,12 +28,12 @@ internal sealed partial class RoomState
             SendTo(sender, FrameCodec.Encode(new ErrorMessage(result, ErrorTexts.For(result), request.Kind)));
     }
 
-    private ErrorCode OnRpc(RoomMember sender, Rpc rpc)
+    private ErrorCode OnRpc(RoomMember sender, Rpc rpc, ReadOnlyMemory<byte> request)
     {
         if (!Validation.IsRpc(rpc)) return ErrorCode.InvalidArgument;
         // Scene objects (ids below the allocated range) exist on every client already; allocated ids must be live objects.
         if (rpc.ViewId >= ProtocolConstants.FirstAllocatedViewId && !_views.ContainsKey(rpc.ViewId)) return ErrorCode.UnknownView;
-        var frame = FrameCodec.Encode(new RpcEvent(rpc.ViewId, rpc.Method, rpc.Arguments, sender.Number, ServerClock.Now));
+        var frame = RelayFrames.RpcEvent(request, sender.Number, ServerClock.Now);
         if (rpc.Target == RpcTarget.AllBuffered && !TryLog(new BufferedEntry(sender.Number, rpc.ViewId, frame))) return ErrorCode.TooLarge;
         // The sender ran All and AllBuffered calls itself when it sent them.
         Broadcast(frame, except: sender);
