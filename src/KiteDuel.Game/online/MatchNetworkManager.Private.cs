@@ -36,21 +36,23 @@ public sealed partial class MatchNetworkManager
         Create_Join_WithCode_Can?.SetActive(true);
     }
 
-    /// <summary>The code panel's create button: a room named by a fresh code, shown with its code to share.</summary>
+    /// <summary>
+    /// The code panel's create button: the lobby opens, and once the room service is connected a room named by a
+    /// fresh code is made and shown with its code to share.
+    /// </summary>
     public void Room_Create_Code_2()
     {
         string name = World.Store.GetString("MAIN_Player_NAME");
-        if (!ReadyToAsk(name)) return;
+        if (name.Length == 0) return;
         _codeAttempts = 0;
         _publicSearch = false;
         _searching = true;
         private_Room = true;
         Join_Private = false;
         _socialRoom = false;
-        CreatePrivateRoom();
-        Create_Join_WithCode_Can?.SetActive(false);
-        OpenLobby(name);
-        Private_Room_BG?.SetActive(true);
+        FB_Request_Accept_Join = false;
+        OpenPrivateLobby(name);
+        WhenConnected(name, CreatePrivateRoom);
     }
 
     private void CreatePrivateRoom()
@@ -64,7 +66,10 @@ public sealed partial class MatchNetworkManager
         KeepSocialRoomCode();
     }
 
-    /// <summary>The code panel's join button.</summary>
+    /// <summary>
+    /// The code panel's join button: a code of four digits opens the lobby, and the room it names is asked for once
+    /// the room service is connected; anything else is refused at once without asking.
+    /// </summary>
     public void BT_JoinRoom_WithCode()
     {
         string name = World.Store.GetString("MAIN_Player_NAME");
@@ -79,23 +84,29 @@ public sealed partial class MatchNetworkManager
             Info(GameTexts.EnterValidDetail(World));
             return;
         }
-        if (!ReadyToAsk(name)) return;
+        if (name.Length == 0) return;
         _publicSearch = false;
         _searching = true;
         private_Room = true;
         Join_Private = true;
-        PublishLook(Service!.LocalPlayer);
-        Service.JoinRoom(code);
+        _socialRoom = false;
+        FB_Request_Accept_Join = false;
+        OpenPrivateLobby(name);
+        WhenConnected(name, () =>
+        {
+            PublishLook(Service!.LocalPlayer);
+            Service.JoinRoom(code);
+        });
     }
 
-    /// <summary>Connected and named: otherwise the connection is asked for and the player is told to try again.</summary>
-    private bool ReadyToAsk(string name)
+    /// <summary>The lobby of a private room before it is entered: this player's card and the badge, no code yet.</summary>
+    private void OpenPrivateLobby(string name)
     {
-        if (name.Length == 0) return false;
-        var s = EnsureService(name);
-        if (s.IsConnected) return true;
-        Info(Lauguage_script.Pick(World, "CONNECTING… PLEASE TRY AGAIN IN A MOMENT.", "MENYAMBUNGKAN… SILAKAN COBA LAGI SEBENTAR LAGI."));
-        return false;
+        Create_Join_WithCode_Can?.SetActive(false);
+        OpenLobby(name);
+        RoomCode_Obj?.SetActive(false);
+        FB_Friend_BT_Obj?.SetActive(false);
+        Private_Room_BG?.SetActive(true);
     }
 
     private RoomService EnsureService(string name)
@@ -115,8 +126,8 @@ public sealed partial class MatchNetworkManager
         World.Log("OnJoinRoomFailed " + why);
         if (ChallengeJoinFailed() || WaitJoinFailed() || ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
-        _searching = false;
-        Info(GameTexts.EnterValidDetail(World));
+        // Back on the code panel to type another code, unless the player has left the lobby meanwhile.
+        if (_searching) BackToRoomPanel(GameTexts.EnterValidDetail(World));
     }
 
     /// <summary>A private create that failed because the code is taken tries another code, a few times.</summary>

@@ -175,8 +175,8 @@ public sealed partial class MatchNetworkManager
     }
 
     /// <summary>
-    /// A click on a row: a made-up room or a full one turns into an offline room at once; an open real room is
-    /// joined by its name.
+    /// A click on a row: a made-up room or a full one turns into an offline room at once; for an open real room the
+    /// lobby opens and the room is joined by its name once the room service is connected.
     /// </summary>
     public void JoinFromList(RoomListEntryPrefab row)
     {
@@ -185,6 +185,7 @@ public sealed partial class MatchNetworkManager
         if (name.Length == 0) return;
         if (row.mode == RoomListEntryPrefab.Mode.offline || row.IsFull)
         {
+            DropHeldPress();
             store.SetInt("OFFLINE_ROOM_JOIN", 1);
             CreateJoin_Panel?.SetActive(false);
             _fromRoomPanel = true;
@@ -192,16 +193,22 @@ public sealed partial class MatchNetworkManager
             customRooms(name, store.GetInt("Selected_Avtar_ID"), SetOf(store));
             return;
         }
-        if (!ReadyToAsk(name)) return;
-        var s = Service!;
-        s.LeaveLobby();
+        string roomName = row.roomName;
         BeginRoomPanelSearch(name);
         _listJoin = true;
-        PublishLook(s.LocalPlayer);
-        s.JoinRoom(row.roomName);
+        WhenConnected(name, () =>
+        {
+            var s = Service!;
+            s.LeaveLobby();
+            PublishLook(s.LocalPlayer);
+            s.JoinRoom(roomName);
+        });
     }
 
-    /// <summary>The create tab's button: a public room with the typed name, the chosen minutes and ping limit.</summary>
+    /// <summary>
+    /// The create tab's button: a public room with the typed name, the chosen minutes and ping limit, made once the
+    /// room service is connected (the lobby opens at once).
+    /// </summary>
     public void OnCreateRoomButtonClicked()
     {
         var store = World.Store;
@@ -218,13 +225,16 @@ public sealed partial class MatchNetworkManager
             return;
         }
         string name = store.GetString("MAIN_Player_NAME");
-        if (!ReadyToAsk(name)) return;
-        var s = Service!;
+        if (name.Length == 0) return;
+        var properties = RoomProperties(Math.Clamp(selectedTime, MinMinutes, MaxMinutes), Math.Clamp(selectedPing, 0, MaxPing));
         BeginRoomPanelSearch(name);
         _namedCreate = true;
-        PublishLook(s.LocalPlayer);
-        s.CreateRoom(roomName, Math.Clamp(selectMaxPlayer, 2, 2), listed: true,
-            RoomProperties(Math.Clamp(selectedTime, MinMinutes, MaxMinutes), Math.Clamp(selectedPing, 0, MaxPing)), LobbyKeys);
+        WhenConnected(name, () =>
+        {
+            var s = Service!;
+            PublishLook(s.LocalPlayer);
+            s.CreateRoom(roomName, Math.Clamp(selectMaxPlayer, 2, 2), listed: true, properties, LobbyKeys);
+        });
     }
 
     public const string RoomNameTaken = "ENTERED ROOM NAME IS ALREADY EXITS";
@@ -235,6 +245,7 @@ public sealed partial class MatchNetworkManager
         _searching = true;
         _publicSearch = false;
         _listJoin = _namedCreate = false;
+        FB_Request_Accept_Join = false;
         _fromRoomPanel = true;
         private_Room = false;
         Join_Private = false;

@@ -45,45 +45,24 @@ public sealed partial class MatchNetworkManager
         if (name.Length == 0) return;
         // A game started with a saved login only begins connecting once the account has answered, so the
         // connection may still be on its way: the room and the menu wait for it rather than turn the player away.
-        EnsureService(name);
         _codeAttempts = 0;
         _publicSearch = false;
         _searching = true;
         private_Room = true;
         Join_Private = false;
         _socialRoom = true;
-        _socialRoomWaits = true;
-        Create_Join_WithCode_Can?.SetActive(false);
-        OpenLobby(name);
-        RoomCode_Obj?.SetActive(false);
-        Private_Room_BG?.SetActive(true);
-        FB_Friend_BT_Obj?.SetActive(false);
+        FB_Request_Accept_Join = false;
+        OpenPrivateLobby(name);
         HomeScreen.instance?.Banner_Hide();
-        MakeSocialRoomWhenConnected();
+        WhenConnected(name, MakeSocialRoom);
     }
-
-    /// <summary>The friends button was pressed and its room is not made yet.</summary>
-    private bool _socialRoomWaits;
 
     /// <summary>
     /// Connected: the room of a fresh code, then the friends menu and the lobby's button for it. Neither is offered
-    /// earlier, so a challenge never carries the code of an earlier room; until then the lobby says it is connecting.
+    /// earlier, so a challenge never carries the code of an earlier room.
     /// </summary>
-    private void MakeSocialRoomWhenConnected()
+    private void MakeSocialRoom()
     {
-        if (!_socialRoomWaits) return;
-        if (!_searching || !_socialRoom || !private_Room || Join_Private || Service == null)
-        {
-            _socialRoomWaits = false;
-            return;
-        }
-        if (!Service.IsConnected)
-        {
-            if (Wait_Info_TXT != null) Wait_Info_TXT.Content = ConnectingText;
-            return;
-        }
-        _socialRoomWaits = false;
-        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
         CreatePrivateRoom();
         FB_Friend_BT_Obj?.SetActive(true);
         Facebook_Friend_List.Live(World)?.getFriends_PlayingThisGame();
@@ -100,7 +79,10 @@ public sealed partial class MatchNetworkManager
         World.Store.SetString("CURRENT_ROOM_CODE", RoomCode);
     }
 
-    /// <summary>Joins the room of a friend's challenge; only a real room code is asked for.</summary>
+    /// <summary>
+    /// Joins the room of a friend's challenge; only a real room code is asked for. The lobby opens at once and the
+    /// join is asked once the room service is connected.
+    /// </summary>
     public void AcceptChallenge(string code)
     {
         if (!IsRoomCode(code))
@@ -109,15 +91,20 @@ public sealed partial class MatchNetworkManager
             return;
         }
         string name = World.Store.GetString("MAIN_Player_NAME");
-        if (!ReadyToAsk(name)) return;
-        FB_Request_Accept_Join = true;
+        if (name.Length == 0) return;
         _publicSearch = false;
         _searching = true;
         private_Room = true;
         Join_Private = false;
         _socialRoom = false;
-        PublishLook(Service!.LocalPlayer);
-        Service.JoinRoom(code);
+        FB_Request_Accept_Join = false;
+        OpenPrivateLobby(name);
+        WhenConnected(name, () =>
+        {
+            FB_Request_Accept_Join = true;
+            PublishLook(Service!.LocalPlayer);
+            Service.JoinRoom(code);
+        });
     }
 
     /// <summary>Inside the friend's room: online flags, the private room's look, the lobby.</summary>
@@ -143,6 +130,9 @@ public sealed partial class MatchNetworkManager
         if (!FB_Request_Accept_Join) return false;
         FB_Request_Accept_Join = false;
         _searching = false;
+        ClearRows();
+        PlayerList_Panel?.SetActive(false);
+        Private_Room_BG?.SetActive(false);
         ChallengeChatListener.Live(World)?.ShowExpired();
         return true;
     }

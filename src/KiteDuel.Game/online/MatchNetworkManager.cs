@@ -71,8 +71,10 @@ public sealed partial class MatchNetworkManager : Behaviour
             World.Log("online: no player name yet; the search waits for one");
             return;
         }
+        DropHeldPress();
         private_Room = false;
         _socialRoom = false;
+        FB_Request_Accept_Join = false;
         _hadOpponent = false;
         _fromRoomPanel = _listJoin = _namedCreate = false;
         Private_Room_BG?.SetActive(false);
@@ -88,7 +90,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         UpdateWait();
         UpdateConnectingLine();
-        MakeSocialRoomWhenConnected();
+        RunWhenConnected();
         KeepLobbyForList();
     }
 
@@ -213,7 +215,8 @@ public sealed partial class MatchNetworkManager : Behaviour
         Private_Room_BG?.SetActive(false);
         FB_Friend_BT_Obj?.SetActive(false);
         _searching = false;
-        _socialRoomWaits = false;
+        FB_Request_Accept_Join = false;
+        DropHeldPress();
         _joinAfterLeaving = null;
         _joinAtWaitEnd = false;
         LeaveOwnRoom();
