@@ -158,7 +158,7 @@ public partial class OnlineEndToEndTests
             g.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_PrivateRoom" }); // the home button sets the online flags first
             Assert.True(g.Ok(new { cmd = "active", @object = "Create_Join_WithCode_Can" })["active"]!.GetValue<bool>());
         }
-        // Pressing create before the connection is up only says to try again; once it is up, it makes the room.
+        // Connected first here: pressing earlier waits in the lobby, which another test covers.
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "IsConnected" })["value"]!.GetValue<bool>(), "connected", asha, bilal);
         asha.Ok(new { cmd = "click", @object = "BT_Create_PrivateRoom" });
         Until(() => (TextOrNull(asha, "RoomCode_TXT") ?? "").Length == 4
