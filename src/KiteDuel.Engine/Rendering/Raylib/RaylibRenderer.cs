@@ -138,7 +138,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     {
         var env = world.Service<SceneEnvironment>() ?? new SceneEnvironment();
         RL.Raylib.BeginDrawing();
+        RenderProfile.Begin();
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        RenderProfile.Mark("clear");
         var cam = FindCamera(world);
         if (cam != null) DrawScene(world, cam, env);
         var ui = world.Service<UiSystem>();
@@ -146,6 +148,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         {
             ui.Measurer = Measurer;
             _ui.Draw(ui, Mapping);
+            RenderProfile.Mark("interface");
         }
         if (_screenshotPath == null && _requests.Count > 0)
         {
@@ -162,6 +165,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             Capture();
         }
         RL.Raylib.EndDrawing();
+        RenderProfile.Mark("present");
+        RenderProfile.EndFrame();
     }
 
     private static Camera? FindCamera(World world)
@@ -197,21 +202,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
 
         SetLighting(env, eye);
         DrawSkyGradient(env, cam, t.Forward);
+        RenderProfile.Mark("sky");
         RL.Raylib.BeginMode3D(camera);
         // Far backgrounds (the sun) go behind everything and never hide anything.
         RL.Rlgl.DisableDepthMask();
         foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
+        RenderProfile.Mark("backgrounds");
 
         // The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull the
         // counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
         RL.Rlgl.SetCullFace(0);
-        foreach (var r in _opaque) DrawRenderer(r);
+        foreach (var r in _opaque)
+        {
+            DrawRenderer(r);
+            if (RenderProfile.PerMesh) RenderProfile.Mark($"mesh {r.GameObject.Name} ({r.Mesh!.TriangleCount} triangles)");
+        }
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("opaque meshes");
         RL.Rlgl.SetCullFace(1);
         foreach (var l in _lines) DrawLine(l, eye, cam);
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("lines");
 
         _billboards.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
@@ -219,9 +232,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Rlgl.SetCullFace(0);
         foreach (var (_, r) in _transparent) DrawRenderer(r);
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("transparent");
         RL.Rlgl.SetCullFace(1);
         foreach (var (_, b) in _billboards) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("billboards");
         RL.Rlgl.EnableDepthMask();
         RL.Raylib.EndMode3D();
     }
@@ -313,6 +328,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Raylib.SetShaderValue(_shader, _locUv, uv, RL.ShaderUniformDataType.Vec4);
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture != null ? _gpu.Texture(texture) : _gpu.White;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
+        RenderProfile.Count("mesh draws");
+        RenderProfile.Count("mesh triangles", mesh.TriangleCount);
         // System.Numerics uses row vectors, Raylib column vectors: transpose after the Z flip.
         RL.Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world * FlipZ));
     }
