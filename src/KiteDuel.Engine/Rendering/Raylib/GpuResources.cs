@@ -60,6 +60,29 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
     private readonly HashSet<int> _interface = new();
 
+    private readonly Dictionary<int, bool> _opaqueTextures = new();
+    private readonly Dictionary<int, bool> _opaqueMeshes = new();
+
+    /// <summary>Every pixel of the texture is fully opaque, so nothing drawn with it can show what lies behind.</summary>
+    public bool IsOpaque(Texture t)
+    {
+        if (_opaqueTextures.TryGetValue(t.Id, out var known)) return known;
+        var px = t.Rgba;
+        bool opaque = true;
+        for (int i = 3; i < px.Length && opaque; i += 4) opaque = px[i] == 255;
+        _opaqueTextures[t.Id] = opaque;
+        return opaque;
+    }
+
+    /// <summary>Every vertex colour of the mesh is fully opaque (a mesh without colours is white).</summary>
+    public bool IsOpaque(Mesh m)
+    {
+        if (_opaqueMeshes.TryGetValue(m.Id, out var known)) return known;
+        bool opaque = m.Colors == null || Array.TrueForAll(m.Colors, c => c.A == 255);
+        _opaqueMeshes[m.Id] = opaque;
+        return opaque;
+    }
+
     private static RL.Mesh Upload(Mesh src)
     {
         int n = src.Positions.Length;

@@ -17,13 +17,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     private readonly GpuResources _gpu;
     private readonly FontLibrary _fonts;
     private readonly UiPainter _ui;
-    private readonly RL.Shader _shader;
-    private readonly RL.Material _material;
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
+    private readonly LitShader _litTextured, _litPlain, _litCutout, _litPlainCutout;
+    private readonly RL.Shader _skyShader, _farShader;
+    private RL.Material _material;
     private readonly Action<string> _log;
     private readonly List<(float Dist, Billboard B)> _billboards = new();
     private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
-    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<(float Dist, MeshRenderer R)> _opaque = new();
+    private readonly List<(float Dist, MeshRenderer R)> _cutout = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<Billboard> _backgrounds = new();
     private string? _screenshotPath;
@@ -45,18 +46,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         _fonts = new FontLibrary(log);
         Measurer = new RaylibTextMeasurer(() => _fonts.Font);
         _ui = new UiPainter(_gpu, _fonts, Measurer);
-        _shader = RL.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _litTextured = new LitShader(textured: true, cutout: false);
+        _litPlain = new LitShader(textured: false, cutout: false);
+        _litCutout = new LitShader(textured: true, cutout: true);
+        _litPlainCutout = new LitShader(textured: false, cutout: true);
+        _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.SkyFragment);
+        _farShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.FarFragment);
         _material = RL.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locSun = RL.Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = RL.Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = RL.Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locFog = RL.Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.Raylib.GetShaderLocation(_shader, "fogRange");
-        _locView = RL.Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locUnlit = RL.Raylib.GetShaderLocation(_shader, "unlit");
-        _locTwoSided = RL.Raylib.GetShaderLocation(_shader, "twoSided");
-        _locUv = RL.Raylib.GetShaderLocation(_shader, "uvTransform");
     }
 
     public bool HasWindow => true;
@@ -201,27 +197,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
         SetLighting(env, eye);
+        RL.Raylib.BeginMode3D(camera);
+        // Opaque meshes first, nearest first, so that what they hide is rejected by the depth test before it
+        // is shaded. The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull
+        // the counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
+        _opaque.Sort((a, b) => a.Dist.CompareTo(b.Dist));
+        _cutout.Sort((a, b) => a.Dist.CompareTo(b.Dist));
+        RL.Rlgl.SetCullFace(0);
+        // Nothing drawn in this group can be seen through, so it is written without blending.
+        RL.Rlgl.DisableColorBlend();
+        foreach (var (_, r) in _opaque) DrawMeasured(r);
+        RL.Rlgl.EnableColorBlend();
+        foreach (var (_, r) in _cutout) DrawMeasured(r);
+        RL.Rlgl.SetCullFace(1);
+        RenderProfile.Mark("opaque meshes");
+        RL.Raylib.EndMode3D();
+
+        // The sky and the far backgrounds (the sun) sit at the far end of the depth range: they fill only the
+        // pixels no mesh covered, and never hide anything.
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
         DrawSkyGradient(env, cam, t.Forward);
         RenderProfile.Mark("sky");
         RL.Raylib.BeginMode3D(camera);
-        // Far backgrounds (the sun) go behind everything and never hide anything.
         RL.Rlgl.DisableDepthMask();
+        RL.Raylib.BeginShaderMode(_farShader);
         foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.EndShaderMode();
         RL.Rlgl.EnableDepthMask();
         RenderProfile.Mark("backgrounds");
 
-        // The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull the
-        // counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
-        RL.Rlgl.SetCullFace(0);
-        foreach (var r in _opaque)
-        {
-            DrawRenderer(r);
-            if (RenderProfile.PerMesh) RenderProfile.Mark($"mesh {r.GameObject.Name} ({r.Mesh!.TriangleCount} triangles)");
-        }
-        RL.Rlgl.DrawRenderBatchActive();
-        RenderProfile.Mark("opaque meshes");
-        RL.Rlgl.SetCullFace(1);
         foreach (var l in _lines) DrawLine(l, eye, cam);
         RL.Rlgl.DrawRenderBatchActive();
         RenderProfile.Mark("lines");
@@ -241,9 +247,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Raylib.EndMode3D();
     }
 
+    private void DrawMeasured(MeshRenderer r)
+    {
+        DrawRenderer(r);
+        if (RenderProfile.PerMesh) RenderProfile.Mark($"mesh {r.GameObject.Name} ({r.Mesh!.TriangleCount} triangles)");
+    }
+
     private void Collect(World world, Vector3 eye, ViewFrustum view)
     {
-        _opaque.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
+        _opaque.Clear(); _cutout.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
         foreach (var go in world.AllObjects())
         {
             if (!go.ActiveInHierarchy) continue;
@@ -255,7 +267,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
                         var (centre, radius) = ViewFrustum.Bounds(mr.Mesh, go.Transform.LocalToWorld);
                         if (!view.Sees(centre, radius)) break;
                         if (mr.Material.Transparent) _transparent.Add((Vector3.Distance(eye, go.Transform.Position), mr));
-                        else _opaque.Add(mr);
+                        else (SolidColours(mr) ? _opaque : _cutout).Add((ViewFrustum.NearestDistance(mr.Mesh, go.Transform.LocalToWorld, eye), mr));
                         break;
                     case LineRenderer { Visible: true } lr:
                         _lines.Add(lr);
@@ -269,6 +281,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         }
     }
 
+    /// <summary>Every pixel the renderer's material gives is fully opaque: no transparent-pixel test, no blending.</summary>
+    private bool SolidColours(MeshRenderer r)
+    {
+        var m = r.Material;
+        return m.Color.A == 255 && (m.Texture == null || _gpu.IsOpaque(m.Texture)) && _gpu.IsOpaque(r.Mesh!);
+    }
+
     /// <summary>
     /// The sky as horizontal bands in screen space, coloured by the elevation each row looks at. The camera
     /// never rolls (it looks at the kite with +Y up), so a row of the screen is one elevation. Much cheaper
@@ -280,6 +299,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         float focal = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
         const int bands = 24;
+        RL.Raylib.BeginShaderMode(_skyShader);
         float prevY = 0;
         var prev = SkyAt(env, pitch + MathF.Atan(h * 0.5f / focal));
         for (int i = 1; i <= bands; i++)
@@ -290,6 +310,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             prevY = y; prev = c;
         }
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.EndShaderMode();
     }
 
     /// <summary>Sky colour looking at an elevation (radians): deep at the zenith, pale at the horizon, haze below.</summary>
@@ -300,32 +321,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         return Color.Lerp(env.SkyHorizon, env.SkyTop, MathF.Pow(t, 0.55f));
     }
 
+    private IEnumerable<LitShader> LitShaders => [_litTextured, _litPlain, _litCutout, _litPlainCutout];
+
     private void SetLighting(SceneEnvironment env, Vector3 eye)
     {
-        SetVec3(_locSun, ToRh(Vector3.Normalize(env.SunDirection)));
-        SetVec3(_locSunColor, Rgb(env.SunColor));
-        SetVec3(_locAmbient, Rgb(env.Ambient));
-        SetVec3(_locFog, Rgb(env.FogColor));
-        RL.Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStart, env.FogEnd), RL.ShaderUniformDataType.Vec2);
-        SetVec3(_locView, ToRh(eye));
+        foreach (var lit in LitShaders)
+            lit.SetLighting(ToRh(Vector3.Normalize(env.SunDirection)), Rgb(env.SunColor), Rgb(env.Ambient), Rgb(env.FogColor),
+                new Vector2(env.FogStart, env.FogEnd), ToRh(eye));
     }
-
-    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);
 
     private void DrawRenderer(MeshRenderer r)
     {
         var m = r.Material;
         var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        DrawMesh(r.Mesh!, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, m.DoubleSided, uv);
+        // A renderer in the blended groups keeps the transparent-pixel test: its pixels may be see-through.
+        var lit = (m.Texture != null, m.Transparent || !SolidColours(r)) switch
+        {
+            (true, false) => _litTextured,
+            (false, false) => _litPlain,
+            (true, true) => _litCutout,
+            (false, true) => _litPlainCutout,
+        };
+        DrawMesh(r.Mesh!, lit, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, m.DoubleSided, uv);
         if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawMesh(Mesh mesh, Texture? texture, Color color, Matrix4x4 world, bool unlit, bool twoSided, Vector4 uv)
+    private void DrawMesh(Mesh mesh, LitShader lit, Texture? texture, Color color, Matrix4x4 world, bool unlit, bool twoSided, Vector4 uv)
     {
-        RL.Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(_shader, _locTwoSided, twoSided ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(_shader, _locUv, uv, RL.ShaderUniformDataType.Vec4);
+        lit.SetSurface(unlit, twoSided, uv);
+        _material.Shader = lit.Shader;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture != null ? _gpu.Texture(texture) : _gpu.White;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
         RenderProfile.Count("mesh draws");
@@ -410,7 +435,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     {
         _gpu.Dispose();
         _fonts.Dispose();
-        RL.Raylib.UnloadShader(_shader);
+        foreach (var lit in LitShaders) lit.Dispose();
+        RL.Raylib.UnloadShader(_skyShader);
+        RL.Raylib.UnloadShader(_farShader);
         RL.Raylib.CloseWindow();
     }
 }

@@ -8,7 +8,8 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// waits for the rasteriser to finish before the clock is read, so each phase's figure holds its own pixels.
 /// That wait makes the frame slower as a whole; the shares are what it is for. With KITEDUEL_RENDER_PROFILE=cpu
 /// nothing waits: each phase holds the time spent handing it to the driver, and the present holds the pixels.
-/// Off, it costs one branch a phase.
+/// Off, it costs one branch a phase. With LP_NUM_THREADS=0 the software rasteriser works on the drawing thread,
+/// and the phases are timed in that thread's processor time, which other programs on the machine do not move.
 /// </summary>
 public static class RenderProfile
 {
@@ -20,6 +21,22 @@ public static class RenderProfile
 
     private static readonly Dictionary<string, (double Ms, long Count)> Totals = new();
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
+    private static readonly bool ThreadTime = Wait && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == "0";
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ClockThreadCpuTime = 3;
+
+    private static double NowMs()
+    {
+        if (!ThreadTime) return Clock.Elapsed.TotalMilliseconds;
+        ClockGetTime(ClockThreadCpuTime, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
     private static double _mark;
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
@@ -30,7 +47,7 @@ public static class RenderProfile
     {
         if (!Enabled) return;
         RL_Flush();
-        _mark = Clock.Elapsed.TotalMilliseconds;
+        _mark = NowMs();
     }
 
     /// <summary>Ends the phase that ran since the last mark, under this name.</summary>
@@ -38,7 +55,7 @@ public static class RenderProfile
     {
         if (!Enabled) return;
         RL_Flush();
-        double now = Clock.Elapsed.TotalMilliseconds;
+        double now = NowMs();
         Totals.TryGetValue(phase, out var t);
         Totals[phase] = (t.Ms + now - _mark, t.Count + 1);
         _mark = now;

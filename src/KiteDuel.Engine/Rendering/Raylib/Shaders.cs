@@ -5,6 +5,13 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// worked out at the vertices and blended across each triangle, the texture and the fog at every pixel: the
 /// light is a sun and a sky with no highlights, so on a flat face this is exactly the per-pixel result, and a
 /// software renderer spends most of a frame on the pixels.
+///
+/// The fragment stage comes in variants chosen per draw: a mesh without a texture skips the texture read,
+/// and one whose colours are all opaque skips the transparent-pixel test. Both give the same pixels as the
+/// full shader; they only leave out work that cannot change them.
+///
+/// The sky and far backgrounds have shaders of their own that put every pixel at the far end of the depth
+/// range, so they can be drawn after the meshes and only fill what the meshes left uncovered.
 /// </summary>
 internal static class Shaders
 {
@@ -50,8 +57,7 @@ internal static class Shaders
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragPosition;
@@ -67,13 +73,60 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #if TEXTURED
             vec2 uv = fragTexCoord * uvTransform.zw + uvTransform.xy;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #if CUTOUT
             if (base.a < 0.02) discard;
+        #endif
             vec3 lit = base.rgb * (twoSided > 0.5 && gl_FrontFacing ? fragLightBack : fragLight);
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85), base.a);
         }
+        """;
+
+    /// <summary>The lit fragment shader, with or without the texture read and the transparent-pixel test.</summary>
+    public static string Fragment(bool textured, bool cutout) =>
+        $"#version 330\n#define TEXTURED {(textured ? 1 : 0)}\n#define CUTOUT {(cutout ? 1 : 0)}\n{FragmentBody}";
+
+    /// <summary>Interface-style vertices (position, uv, colour) pushed to the far end of the depth range.</summary>
+    public const string FarVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w; // depth 1: behind everything drawn, in front of nothing
+        }
+        """;
+
+    /// <summary>The sky's bands: vertex colours only.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>Far pictures (the sun): texture × tint × vertex colour.</summary>
+    public const string FarFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
         """;
 }

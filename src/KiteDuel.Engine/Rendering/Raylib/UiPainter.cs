@@ -29,6 +29,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         {
             if (g is Image img) DrawImage(img, map);
             else if (g is Text txt) DrawText(txt, map);
+            if (RenderProfile.PerMesh) RenderProfile.Mark("ui " + go.Name);
         }
         var mask = go.GetComponent<RectMask>();
         if (mask == null)
