@@ -3,15 +3,19 @@ using RL = Raylib_cs;
 
 namespace KiteDuel.Engine.Rendering.Raylib;
 
+/// <summary>Which parts of the lit shader a draw needs.</summary>
+internal readonly record struct LitVariant(bool Textured, bool Cutout, bool Fog, bool TwoSided);
+
 /// <summary>One variant of the lit shader with its uniform locations.</summary>
 internal sealed class LitShader : IDisposable
 {
     public RL.Shader Shader { get; }
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locUv;
 
-    public LitShader(bool textured, bool cutout)
+    public LitShader(LitVariant variant)
     {
-        Shader = RL.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(textured, cutout));
+        var (vertex, fragment) = Shaders.Lit(variant);
+        Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
         _locSun = Location("sunDirection");
         _locSunColor = Location("sunColor");
         _locAmbient = Location("ambientColor");
@@ -19,7 +23,6 @@ internal sealed class LitShader : IDisposable
         _locFogRange = Location("fogRange");
         _locView = Location("viewPosition");
         _locUnlit = Location("unlit");
-        _locTwoSided = Location("twoSided");
         _locUv = Location("uvTransform");
     }
 
@@ -32,14 +35,13 @@ internal sealed class LitShader : IDisposable
         Set(_locSunColor, sunColor);
         Set(_locAmbient, ambient);
         Set(_locFog, fog);
-        RL.Raylib.SetShaderValue(Shader, _locFogRange, fogRange, RL.ShaderUniformDataType.Vec2);
+        if (_locFogRange >= 0) RL.Raylib.SetShaderValue(Shader, _locFogRange, fogRange, RL.ShaderUniformDataType.Vec2);
         Set(_locView, eye);
     }
 
-    public void SetSurface(bool unlit, bool twoSided, Vector4 uv)
+    public void SetSurface(bool unlit, Vector4 uv)
     {
         RL.Raylib.SetShaderValue(Shader, _locUnlit, unlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(Shader, _locTwoSided, twoSided ? 1f : 0f, RL.ShaderUniformDataType.Float);
         if (_locUv >= 0) RL.Raylib.SetShaderValue(Shader, _locUv, uv, RL.ShaderUniformDataType.Vec4);
     }
 

@@ -17,14 +17,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     private readonly GpuResources _gpu;
     private readonly FontLibrary _fonts;
     private readonly UiPainter _ui;
-    private readonly LitShader _litTextured, _litPlain, _litCutout, _litPlainCutout;
+    private readonly Dictionary<LitVariant, LitShader> _lit = new();
     private readonly RL.Shader _skyShader, _farShader;
     private RL.Material _material;
     private readonly Action<string> _log;
     private readonly List<(float Dist, Billboard B)> _billboards = new();
-    private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
-    private readonly List<(float Dist, MeshRenderer R)> _opaque = new();
-    private readonly List<(float Dist, MeshRenderer R)> _cutout = new();
+    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _cutout = new();
+
+    /// <summary>A mesh to draw this frame: its sort distance and whether any of it lies far enough for fog.</summary>
+    private readonly record struct MeshDraw(float Dist, MeshRenderer R, bool Fogged);
     private readonly List<LineRenderer> _lines = new();
     private readonly List<Billboard> _backgrounds = new();
     private string? _screenshotPath;
@@ -46,10 +49,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         _fonts = new FontLibrary(log);
         Measurer = new RaylibTextMeasurer(() => _fonts.Font);
         _ui = new UiPainter(_gpu, _fonts, Measurer);
-        _litTextured = new LitShader(textured: true, cutout: false);
-        _litPlain = new LitShader(textured: false, cutout: false);
-        _litCutout = new LitShader(textured: true, cutout: true);
-        _litPlainCutout = new LitShader(textured: false, cutout: true);
         _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.SkyFragment);
         _farShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.FarFragment);
         _material = RL.Raylib.LoadMaterialDefault();
@@ -193,7 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             Projection = RL.CameraProjection.Perspective,
         };
         float aspect = RL.Raylib.GetScreenWidth() / (float)Math.Max(1, RL.Raylib.GetScreenHeight());
-        Collect(world, eye, new ViewFrustum(eye, t.Rotation, cam.FieldOfView, aspect, cam.Far));
+        Collect(world, eye, new ViewFrustum(eye, t.Rotation, cam.FieldOfView, aspect, cam.Far), env.FogStart);
         RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
         SetLighting(env, eye);
@@ -206,9 +205,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Rlgl.SetCullFace(0);
         // Nothing drawn in this group can be seen through, so it is written without blending.
         RL.Rlgl.DisableColorBlend();
-        foreach (var (_, r) in _opaque) DrawMeasured(r);
+        foreach (var d in _opaque) DrawMeasured(d);
         RL.Rlgl.EnableColorBlend();
-        foreach (var (_, r) in _cutout) DrawMeasured(r);
+        foreach (var d in _cutout) DrawMeasured(d);
         RL.Rlgl.SetCullFace(1);
         RenderProfile.Mark("opaque meshes");
         RL.Raylib.EndMode3D();
@@ -236,7 +235,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.SetCullFace(0);
-        foreach (var (_, r) in _transparent) DrawRenderer(r);
+        foreach (var d in _transparent) DrawRenderer(d);
         RL.Rlgl.DrawRenderBatchActive();
         RenderProfile.Mark("transparent");
         RL.Rlgl.SetCullFace(1);
@@ -247,13 +246,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Raylib.EndMode3D();
     }
 
-    private void DrawMeasured(MeshRenderer r)
+    private void DrawMeasured(MeshDraw d)
     {
-        DrawRenderer(r);
-        if (RenderProfile.PerMesh) RenderProfile.Mark($"mesh {r.GameObject.Name} ({r.Mesh!.TriangleCount} triangles)");
+        DrawRenderer(d);
+        if (RenderProfile.PerMesh) RenderProfile.Mark($"mesh {d.R.GameObject.Name} ({d.R.Mesh!.TriangleCount} triangles)");
     }
 
-    private void Collect(World world, Vector3 eye, ViewFrustum view)
+    private void Collect(World world, Vector3 eye, ViewFrustum view, float fogStart)
     {
         _opaque.Clear(); _cutout.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
         foreach (var go in world.AllObjects())
@@ -266,8 +265,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
                     case MeshRenderer { Visible: true, Mesh: not null } mr:
                         var (centre, radius) = ViewFrustum.Bounds(mr.Mesh, go.Transform.LocalToWorld);
                         if (!view.Sees(centre, radius)) break;
-                        if (mr.Material.Transparent) _transparent.Add((Vector3.Distance(eye, go.Transform.Position), mr));
-                        else (SolidColours(mr) ? _opaque : _cutout).Add((ViewFrustum.NearestDistance(mr.Mesh, go.Transform.LocalToWorld, eye), mr));
+                        bool fogged = Vector3.Distance(eye, centre) + radius >= fogStart;
+                        if (mr.Material.Transparent) _transparent.Add(new(Vector3.Distance(eye, go.Transform.Position), mr, fogged));
+                        else (SolidColours(mr) ? _opaque : _cutout).Add(new(ViewFrustum.NearestDistance(mr.Mesh, go.Transform.LocalToWorld, eye), mr, fogged));
                         break;
                     case LineRenderer { Visible: true } lr:
                         _lines.Add(lr);
@@ -321,35 +321,48 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         return Color.Lerp(env.SkyHorizon, env.SkyTop, MathF.Pow(t, 0.55f));
     }
 
-    private IEnumerable<LitShader> LitShaders => [_litTextured, _litPlain, _litCutout, _litPlainCutout];
+    private SceneEnvironment? _lighting;
+    private Vector3 _lightingEye;
 
     private void SetLighting(SceneEnvironment env, Vector3 eye)
     {
-        foreach (var lit in LitShaders)
-            lit.SetLighting(ToRh(Vector3.Normalize(env.SunDirection)), Rgb(env.SunColor), Rgb(env.Ambient), Rgb(env.FogColor),
-                new Vector2(env.FogStart, env.FogEnd), ToRh(eye));
+        _lighting = env;
+        _lightingEye = eye;
+        foreach (var lit in _lit.Values) SetLighting(lit);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void SetLighting(LitShader lit)
     {
+        var env = _lighting ?? new SceneEnvironment();
+        lit.SetLighting(ToRh(Vector3.Normalize(env.SunDirection)), Rgb(env.SunColor), Rgb(env.Ambient), Rgb(env.FogColor),
+            new Vector2(env.FogStart, env.FogEnd), ToRh(_lightingEye));
+    }
+
+    /// <summary>The variant of the lit shader for a draw, made (and given the frame's light) on first use.</summary>
+    private LitShader Lit(LitVariant v)
+    {
+        if (_lit.TryGetValue(v, out var lit)) return lit;
+        lit = new LitShader(v);
+        _lit[v] = lit;
+        SetLighting(lit);
+        return lit;
+    }
+
+    private void DrawRenderer(MeshDraw d)
+    {
+        var r = d.R;
         var m = r.Material;
         var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         // A renderer in the blended groups keeps the transparent-pixel test: its pixels may be see-through.
-        var lit = (m.Texture != null, m.Transparent || !SolidColours(r)) switch
-        {
-            (true, false) => _litTextured,
-            (false, false) => _litPlain,
-            (true, true) => _litCutout,
-            (false, true) => _litPlainCutout,
-        };
-        DrawMesh(r.Mesh!, lit, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, m.DoubleSided, uv);
+        var lit = Lit(new LitVariant(m.Texture != null, m.Transparent || !SolidColours(r), d.Fogged, m.DoubleSided));
+        DrawMesh(r.Mesh!, lit, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, uv);
         if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawMesh(Mesh mesh, LitShader lit, Texture? texture, Color color, Matrix4x4 world, bool unlit, bool twoSided, Vector4 uv)
+    private void DrawMesh(Mesh mesh, LitShader lit, Texture? texture, Color color, Matrix4x4 world, bool unlit, Vector4 uv)
     {
-        lit.SetSurface(unlit, twoSided, uv);
+        lit.SetSurface(unlit, uv);
         _material.Shader = lit.Shader;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture != null ? _gpu.Texture(texture) : _gpu.White;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
@@ -435,7 +448,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     {
         _gpu.Dispose();
         _fonts.Dispose();
-        foreach (var lit in LitShaders) lit.Dispose();
+        foreach (var lit in _lit.Values) lit.Dispose();
         RL.Raylib.UnloadShader(_skyShader);
         RL.Raylib.UnloadShader(_farShader);
         RL.Raylib.CloseWindow();

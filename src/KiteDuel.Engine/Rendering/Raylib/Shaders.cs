@@ -6,17 +6,17 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// light is a sun and a sky with no highlights, so on a flat face this is exactly the per-pixel result, and a
 /// software renderer spends most of a frame on the pixels.
 ///
-/// The fragment stage comes in variants chosen per draw: a mesh without a texture skips the texture read,
-/// and one whose colours are all opaque skips the transparent-pixel test. Both give the same pixels as the
-/// full shader; they only leave out work that cannot change them.
+/// The shader comes in variants chosen per draw (<see cref="LitVariant"/>): a mesh without a texture skips
+/// the texture read, one whose colours are all opaque skips the transparent-pixel test, one wholly nearer than
+/// where the fog starts skips the fog, and a one-sided one carries one light instead of two. Each gives the
+/// same pixels as the full shader; it only leaves out work that cannot change them.
 ///
 /// The sky and far backgrounds have shaders of their own that put every pixel at the far end of the depth
 /// range, so they can be drawn after the meshes and only fill what the meshes left uncovered.
 /// </summary>
 internal static class Shaders
 {
-    public const string Vertex = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -28,19 +28,24 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float unlit;
-        uniform float twoSided;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragPosition;
         out vec3 fragLight;
+        #if FOG
+        out vec3 fragPosition;
+        #endif
+        #if TWO_SIDED
         out vec3 fragLightBack;
+        #endif
 
         // Sun and sky on a surface facing n; a two-sided surface also catches some light on its shaded side.
         vec3 light(vec3 n)
         {
             float facing = dot(n, -sunDirection);
             float diffuse = max(facing, 0.0);
-            if (twoSided > 0.5) diffuse = max(diffuse, 0.45 * abs(facing) + 0.25);
+        #if TWO_SIDED
+            diffuse = max(diffuse, 0.45 * abs(facing) + 0.25);
+        #endif
             vec3 sky = mix(ambientColor * 0.8, ambientColor * 1.15, n.y * 0.5 + 0.5);
             return sky + sunColor * diffuse * 0.85;
         }
@@ -50,9 +55,13 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if FOG
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #endif
             fragLight = unlit > 0.5 ? vec3(1.0) : light(n);
+        #if TWO_SIDED
             fragLightBack = unlit > 0.5 ? vec3(1.0) : light(-n);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -60,15 +69,18 @@ internal static class Shaders
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragPosition;
         in vec3 fragLight;
-        in vec3 fragLightBack;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #if FOG
+        in vec3 fragPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
-        uniform float twoSided;
+        #endif
+        #if TWO_SIDED
+        in vec3 fragLightBack;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         out vec4 finalColor;
         void main()
@@ -82,16 +94,30 @@ internal static class Shaders
         #if CUTOUT
             if (base.a < 0.02) discard;
         #endif
-            vec3 lit = base.rgb * (twoSided > 0.5 && gl_FrontFacing ? fragLightBack : fragLight);
+        #if TWO_SIDED
+            vec3 lit = base.rgb * (gl_FrontFacing ? fragLightBack : fragLight);
+        #else
+            vec3 lit = base.rgb * fragLight;
+        #endif
+        #if FOG
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85), base.a);
+        #else
+            finalColor = vec4(lit, base.a);
+        #endif
         }
         """;
 
-    /// <summary>The lit fragment shader, with or without the texture read and the transparent-pixel test.</summary>
-    public static string Fragment(bool textured, bool cutout) =>
-        $"#version 330\n#define TEXTURED {(textured ? 1 : 0)}\n#define CUTOUT {(cutout ? 1 : 0)}\n{FragmentBody}";
+    /// <summary>The lit shader's two stages for one variant.</summary>
+    public static (string Vertex, string Fragment) Lit(LitVariant v)
+    {
+        string defines = $"#version 330\n#define TEXTURED {Flag(v.Textured)}\n#define CUTOUT {Flag(v.Cutout)}\n" +
+            $"#define FOG {Flag(v.Fog)}\n#define TWO_SIDED {Flag(v.TwoSided)}\n";
+        return (defines + VertexBody, defines + FragmentBody);
+    }
+
+    private static int Flag(bool on) => on ? 1 : 0;
 
     /// <summary>Interface-style vertices (position, uv, colour) pushed to the far end of the depth range.</summary>
     public const string FarVertex = """
