@@ -49,7 +49,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         _fonts = new FontLibrary(log);
         Measurer = new RaylibTextMeasurer(() => _fonts.Font);
         _ui = new UiPainter(_gpu, _fonts, Measurer);
-        _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.SkyFragment);
+        _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _farShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.FarFragment);
         _material = RL.Raylib.LoadMaterialDefault();
     }
@@ -196,6 +196,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
         SetLighting(env, eye);
+        // The sky first, over every pixel, without blending or a depth test: the software rasteriser then
+        // treats each fully covered tile as a plain fill and drops the clear it no longer needs.
+        RL.Rlgl.DisableColorBlend();
+        DrawSkyGradient(env, cam, t.Forward);
+        RL.Rlgl.EnableColorBlend();
+        RenderProfile.Mark("sky");
         RL.Raylib.BeginMode3D(camera);
         // Opaque meshes first, nearest first, so that what they hide is rejected by the depth test before it
         // is shaded. The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull
@@ -210,15 +216,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         foreach (var d in _cutout) DrawMeasured(d);
         RL.Rlgl.SetCullFace(1);
         RenderProfile.Mark("opaque meshes");
-        RL.Raylib.EndMode3D();
 
-        // The sky and the far backgrounds (the sun) sit at the far end of the depth range: they fill only the
-        // pixels no mesh covered, and never hide anything.
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableDepthMask();
-        DrawSkyGradient(env, cam, t.Forward);
-        RenderProfile.Mark("sky");
-        RL.Raylib.BeginMode3D(camera);
+        // Far backgrounds (the sun) sit at the far end of the depth range: drawn after the meshes they fill
+        // only the sky the meshes left uncovered, and never hide anything.
         RL.Rlgl.DisableDepthMask();
         RL.Raylib.BeginShaderMode(_farShader);
         foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);

@@ -11,8 +11,9 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// where the fog starts skips the fog, and a one-sided one carries one light instead of two. Each gives the
 /// same pixels as the full shader; it only leaves out work that cannot change them.
 ///
-/// The sky and far backgrounds have shaders of their own that put every pixel at the far end of the depth
-/// range, so they can be drawn after the meshes and only fill what the meshes left uncovered.
+/// The sky's bands have a shader that reads no texture. Far backgrounds (the sun) have one that puts every
+/// pixel at the far end of the depth range, so they can be drawn after the meshes and only fill what the
+/// meshes left uncovered.
 /// </summary>
 internal static class Shaders
 {
@@ -137,7 +138,21 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky's bands: vertex colours only.</summary>
+    /// <summary>The sky's bands: interface-style vertices, vertex colours only.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+
     public const string SkyFragment = """
         #version 330
         in vec4 fragColor;
