@@ -83,6 +83,30 @@ internal sealed unsafe class GpuResources : IDisposable
         return opaque;
     }
 
+    private readonly Dictionary<(int, int), Color?> _sliceCentres = new();
+
+    /// <summary>
+    /// The one colour of a sliced picture's middle (every texel from one short of the border inwards, so its
+    /// filtered edge reads the same colour too), or null when the middle is not one colour.
+    /// </summary>
+    public Color? SliceCentre(Texture t, int border)
+    {
+        if (_sliceCentres.TryGetValue((t.Id, border), out var known)) return known;
+        Color? centre = null;
+        int from = Math.Max(0, border - 1);
+        if (t.Width - 2 * from > 0 && t.Height - 2 * from > 0)
+        {
+            var c = t[t.Width / 2, t.Height / 2];
+            bool uniform = true;
+            for (int y = from; y < t.Height - from && uniform; y++)
+                for (int x = from; x < t.Width - from && uniform; x++)
+                    uniform = t[x, y] == c;
+            if (uniform) centre = c;
+        }
+        _sliceCentres[(t.Id, border)] = centre;
+        return centre;
+    }
+
     private static RL.Mesh Upload(Mesh src)
     {
         int n = src.Positions.Length;

@@ -48,9 +48,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         _gpu = new GpuResources();
         _fonts = new FontLibrary(log);
         Measurer = new RaylibTextMeasurer(() => _fonts.Font);
-        _ui = new UiPainter(_gpu, _fonts, Measurer);
         _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _farShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.FarFragment);
+        _ui = new UiPainter(_gpu, _fonts, Measurer, _skyShader);
         _material = RL.Raylib.LoadMaterialDefault();
     }
 
