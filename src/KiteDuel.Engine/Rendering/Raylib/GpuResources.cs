@@ -83,6 +83,38 @@ internal sealed unsafe class GpuResources : IDisposable
         return opaque;
     }
 
+    private readonly Dictionary<int, RL.Rectangle> _visible = new();
+
+    /// <summary>How far past the last visible texel a filtered, mip-mapped picture can still show a little.</summary>
+    private const int FilterReach = 4;
+
+    /// <summary>
+    /// The part of a picture that can show anything: the box round every texel that is not fully transparent,
+    /// widened by what filtering and the smaller mip levels spread. Outside it every drawn pixel is invisible.
+    /// </summary>
+    public RL.Rectangle VisibleBox(Texture t)
+    {
+        if (_visible.TryGetValue(t.Id, out var known)) return known;
+        int x0 = t.Width, y0 = t.Height, x1 = -1, y1 = -1;
+        var px = t.Rgba;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                if (px[(y * t.Width + x) * 4 + 3] != 0)
+                {
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    if (y > y1) y1 = y;
+                }
+        var box = x1 < 0
+            ? new RL.Rectangle(0, 0, 0, 0)
+            : RL.Raylib.GetCollisionRec(
+                new RL.Rectangle(x0 - FilterReach, y0 - FilterReach, x1 - x0 + 1 + 2 * FilterReach, y1 - y0 + 1 + 2 * FilterReach),
+                new RL.Rectangle(0, 0, t.Width, t.Height));
+        _visible[t.Id] = box;
+        return box;
+    }
+
     private readonly Dictionary<(int, int), Color?> _sliceCentres = new();
 
     /// <summary>

@@ -372,12 +372,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world * FlipZ));
     }
 
+    /// <summary>
+    /// A picture facing the camera, centred on its position. Only the box of the picture that can show anything
+    /// is drawn (clouds are mostly clear round the edges): the same pixels, fewer of them blended.
+    /// </summary>
     private void DrawBillboard(RL.Camera3D camera, Billboard b, Vector3 eye)
     {
         var tex = b.Texture != null ? _gpu.Texture(b.Texture) : _gpu.White;
         var pos = ToRh(b.Transform.Position);
         var size = new Vector2(b.Width, b.Height) * new Vector2(b.Transform.LossyScale.X, b.Transform.LossyScale.Y);
-        RL.Raylib.DrawBillboardPro(camera, tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), pos, camera.Up, size, size / 2, 0, ToRl(b.Color));
+        var source = b.Texture != null ? _gpu.VisibleBox(b.Texture) : new RL.Rectangle(0, 0, tex.Width, tex.Height);
+        if (source.Width <= 0 || source.Height <= 0) return;
+        // The part's size, and the whole picture's centre measured from the part's lower left corner.
+        var scale = new Vector2(size.X / tex.Width, size.Y / tex.Height);
+        var part = new Vector2(source.Width, source.Height) * scale;
+        var origin = size / 2 - new Vector2(source.X, tex.Height - source.Y - source.Height) * scale;
+        RL.Raylib.DrawBillboardPro(camera, tex, source, pos, camera.Up, part, origin, 0, ToRl(b.Color));
     }
 
     /// <summary>
