@@ -31,11 +31,11 @@ internal static class Shaders
         uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
         #if FOG
         out vec3 fragPosition;
         #endif
         #if TWO_SIDED
+        out vec3 fragLight;
         out vec3 fragLightBack;
         #endif
 
@@ -54,14 +54,17 @@ internal static class Shaders
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #if FOG
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
         #endif
-            fragLight = unlit > 0.5 ? vec3(1.0) : light(n);
         #if TWO_SIDED
+            fragColor = vertexColor;
+            fragLight = unlit > 0.5 ? vec3(1.0) : light(n);
             fragLightBack = unlit > 0.5 ? vec3(1.0) : light(-n);
+        #else
+            // One side, one light: it rides in the vertex colour, one value fewer to blend at every pixel.
+            fragColor = vertexColor * vec4(unlit > 0.5 ? vec3(1.0) : light(n), 1.0);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -70,7 +73,6 @@ internal static class Shaders
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
         #if FOG
         in vec3 fragPosition;
         uniform vec3 fogColor;
@@ -78,6 +80,7 @@ internal static class Shaders
         uniform vec3 viewPosition;
         #endif
         #if TWO_SIDED
+        in vec3 fragLight;
         in vec3 fragLightBack;
         #endif
         uniform sampler2D texture0;
@@ -98,7 +101,7 @@ internal static class Shaders
         #if TWO_SIDED
             vec3 lit = base.rgb * (gl_FrontFacing ? fragLightBack : fragLight);
         #else
-            vec3 lit = base.rgb * fragLight;
+            vec3 lit = base.rgb;
         #endif
         #if FOG
             float d = length(fragPosition - viewPosition);
