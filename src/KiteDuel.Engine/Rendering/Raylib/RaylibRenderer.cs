@@ -206,8 +206,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         // Opaque meshes first, nearest first, so that what they hide is rejected by the depth test before it
         // is shaded. The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull
         // the counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
-        _opaque.Sort((a, b) => a.Dist.CompareTo(b.Dist));
-        _cutout.Sort((a, b) => a.Dist.CompareTo(b.Dist));
+        _opaque.Sort(NearestFirst);
+        _cutout.Sort(NearestFirst);
         RL.Rlgl.SetCullFace(0);
         // Nothing drawn in this group can be seen through, so it is written without blending.
         RL.Rlgl.DisableColorBlend();
@@ -244,6 +244,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RenderProfile.Mark("billboards");
         RL.Rlgl.EnableDepthMask();
         RL.Raylib.EndMode3D();
+    }
+
+    private static int NearestFirst(MeshDraw a, MeshDraw b)
+    {
+        int order = a.R.DrawOrder.CompareTo(b.R.DrawOrder);
+        return order != 0 ? order : a.Dist.CompareTo(b.Dist);
     }
 
     private void DrawMeasured(MeshDraw d)
