@@ -62,81 +62,29 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<int, bool> _opaqueTextures = new();
     private readonly Dictionary<int, bool> _opaqueMeshes = new();
-
-    /// <summary>Every pixel of the texture is fully opaque, so nothing drawn with it can show what lies behind.</summary>
-    public bool IsOpaque(Texture t)
-    {
-        if (_opaqueTextures.TryGetValue(t.Id, out var known)) return known;
-        var px = t.Rgba;
-        bool opaque = true;
-        for (int i = 3; i < px.Length && opaque; i += 4) opaque = px[i] == 255;
-        _opaqueTextures[t.Id] = opaque;
-        return opaque;
-    }
-
-    /// <summary>Every vertex colour of the mesh is fully opaque (a mesh without colours is white).</summary>
-    public bool IsOpaque(Mesh m)
-    {
-        if (_opaqueMeshes.TryGetValue(m.Id, out var known)) return known;
-        bool opaque = m.Colors == null || Array.TrueForAll(m.Colors, c => c.A == 255);
-        _opaqueMeshes[m.Id] = opaque;
-        return opaque;
-    }
-
     private readonly Dictionary<int, RL.Rectangle> _visible = new();
-
-    /// <summary>How far past the last visible texel a filtered, mip-mapped picture can still show a little.</summary>
-    private const int FilterReach = 4;
-
-    /// <summary>
-    /// The part of a picture that can show anything: the box round every texel that is not fully transparent,
-    /// widened by what filtering and the smaller mip levels spread. Outside it every drawn pixel is invisible.
-    /// </summary>
-    public RL.Rectangle VisibleBox(Texture t)
-    {
-        if (_visible.TryGetValue(t.Id, out var known)) return known;
-        int x0 = t.Width, y0 = t.Height, x1 = -1, y1 = -1;
-        var px = t.Rgba;
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                if (px[(y * t.Width + x) * 4 + 3] != 0)
-                {
-                    if (x < x0) x0 = x;
-                    if (x > x1) x1 = x;
-                    if (y < y0) y0 = y;
-                    if (y > y1) y1 = y;
-                }
-        var box = x1 < 0
-            ? new RL.Rectangle(0, 0, 0, 0)
-            : RL.Raylib.GetCollisionRec(
-                new RL.Rectangle(x0 - FilterReach, y0 - FilterReach, x1 - x0 + 1 + 2 * FilterReach, y1 - y0 + 1 + 2 * FilterReach),
-                new RL.Rectangle(0, 0, t.Width, t.Height));
-        _visible[t.Id] = box;
-        return box;
-    }
-
     private readonly Dictionary<(int, int), Color?> _sliceCentres = new();
 
-    /// <summary>
-    /// The one colour of a sliced picture's middle (every texel from one short of the border inwards, so its
-    /// filtered edge reads the same colour too), or null when the middle is not one colour.
-    /// </summary>
-    public Color? SliceCentre(Texture t, int border)
+    /// <summary>Every pixel of the texture is fully opaque, so nothing drawn with it can show what lies behind.</summary>
+    public bool IsOpaque(Texture t) => Cached(_opaqueTextures, t.Id, () => TextureCoverage.IsOpaque(t));
+
+    /// <summary>Every vertex colour of the mesh is fully opaque.</summary>
+    public bool IsOpaque(Mesh m) => Cached(_opaqueMeshes, m.Id, () => TextureCoverage.IsOpaque(m));
+
+    /// <summary>The part of a picture that can show anything (see <see cref="TextureCoverage.VisibleBox"/>).</summary>
+    public RL.Rectangle VisibleBox(Texture t) => Cached(_visible, t.Id, () =>
     {
-        if (_sliceCentres.TryGetValue((t.Id, border), out var known)) return known;
-        Color? centre = null;
-        int from = Math.Max(0, border - 1);
-        if (t.Width - 2 * from > 0 && t.Height - 2 * from > 0)
-        {
-            var c = t[t.Width / 2, t.Height / 2];
-            bool uniform = true;
-            for (int y = from; y < t.Height - from && uniform; y++)
-                for (int x = from; x < t.Width - from && uniform; x++)
-                    uniform = t[x, y] == c;
-            if (uniform) centre = c;
-        }
-        _sliceCentres[(t.Id, border)] = centre;
-        return centre;
+        var (x, y, w, h) = TextureCoverage.VisibleBox(t);
+        return new RL.Rectangle(x, y, w, h);
+    });
+
+    /// <summary>The one colour of a sliced picture's middle, or null (see <see cref="TextureCoverage.SliceCentre"/>).</summary>
+    public Color? SliceCentre(Texture t, int border) => Cached(_sliceCentres, (t.Id, border), () => TextureCoverage.SliceCentre(t, border));
+
+    private static TValue Cached<TKey, TValue>(Dictionary<TKey, TValue> cache, TKey key, Func<TValue> make) where TKey : notnull
+    {
+        if (!cache.TryGetValue(key, out var value)) cache[key] = value = make();
+        return value;
     }
 
     private static RL.Mesh Upload(Mesh src)
