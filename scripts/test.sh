@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# Installs what the tests need on a fresh machine (Xvfb, Mesa, fonts, Redis; as root), builds everything and
+# Installs what the tests need on a fresh machine (Xvfb, Mesa, fonts, Redis, PostgreSQL; as root), builds everything and
 # runs every test. Tests that open a window run the real executable under Xvfb's software renderer.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 . "$root/scripts/setup-common.sh"
 require_dotnet
 install_packages xvfb redis-server || exit 1
+. "$root/scripts/postgres-for-tests.sh"
+if ! start_test_postgres && [ -n "${CI:-}" ]; then echo "CI needs the PostgreSQL test to run."; exit 1; fi
 cd "$root"
 dotnet build KiteDuel.sln -c Release -nologo -v quiet
 run=()

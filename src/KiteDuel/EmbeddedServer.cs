@@ -10,6 +10,9 @@ public static class EmbeddedServer
 {
     private static Task<KiteDuelServer?>? _starting;
 
+    /// <summary>The game's data folder; the server keeps its accounts in a folder inside it.</summary>
+    public static string? DataDirectory { get; set; }
+
     public static Task Start(Uri address)
     {
         _starting ??= StartLogged(address);
@@ -20,7 +23,8 @@ public static class EmbeddedServer
     {
         try
         {
-            var server = await LoopbackServer.StartIfNoneAnswersAsync(address);
+            var server = await LoopbackServer.StartIfNoneAnswersAsync(address,
+                DataDirectory is null ? null : Path.Combine(DataDirectory, "server"));
             Launcher.Log(server == null ? $"online: a room service already answers at {address}" : $"online: room service started in the game at {server.Address}");
             return server;
         }

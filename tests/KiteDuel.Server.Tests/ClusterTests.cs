@@ -12,7 +12,7 @@ namespace KiteDuel.Server.Tests;
 public sealed class ClusterTests
 {
     /// <summary>A Redis server of the test's own on a free port.</summary>
-    private static async Task<(ChildProcess Redis, int Port)> StartRedisAsync()
+    internal static async Task<(ChildProcess Redis, int Port)> StartRedisAsync()
     {
         var redisServer = ChildProcess.FindOnPath("redis-server")
             ?? throw new InvalidOperationException(

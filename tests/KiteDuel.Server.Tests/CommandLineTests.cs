@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.ParseServe(
             ["--port", "9000", "--bind", "0.0.0.0", "--clustering", "redis", "--redis", "127.0.0.1:6379", "--silo-port", "11112",
-             "--cluster-id", "kd", "--ping-timeout", "2.5", "--rate-limit", "50"]);
+             "--cluster-id", "kd", "--ping-timeout", "2.5", "--rate-limit", "50", "--data-dir", "/srv/kd", "--social-db", "Host=db;Database=kd"]);
         Assert.Equal(9000, options.Port);
         Assert.Equal(IPAddress.Any, options.Bind);
         Assert.Equal(ClusteringMode.Redis, options.Clustering);
@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         Assert.Equal("kd", options.ClusterId);
         Assert.Equal(TimeSpan.FromSeconds(2.5), options.PingTimeout);
         Assert.Equal((50.0, 100.0), (options.RatePerSecond, options.RateBurst));
+        Assert.Equal(("/srv/kd", "Host=db;Database=kd"), (options.DataDirectory, options.SocialDatabase));
 
         var defaults = CommandLine.ParseServe([]);
         Assert.Equal((ServerOptions.DefaultPort, IPAddress.Loopback, ClusteringMode.Localhost), (defaults.Port, defaults.Bind, defaults.Clustering));

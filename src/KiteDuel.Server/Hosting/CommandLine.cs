@@ -10,9 +10,11 @@ public static class CommandLine
     public const string Usage = """
         kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
-                        [--rate-limit MESSAGES_PER_SECOND]
+                        [--rate-limit MESSAGES_PER_SECOND] [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
+        Accounts and friends live in FOLDER/social.db (default FOLDER: kiteduel-server in the user's local data
+        folder), or in PostgreSQL when --social-db names one, which every server of a cluster then shares.
         """;
 
     public static async Task<int> RunAsync(string[] args)
@@ -28,6 +30,11 @@ public static class CommandLine
             }
             return await ServeAsync(ParseServe(args));
         }
+        catch (Social.SocialDatabaseException e)
+        {
+            Console.Error.WriteLine("kiteduel-server: " + e.Message);
+            return 1;
+        }
         catch (UsageException e)
         {
             Console.Error.WriteLine("kiteduel-server: " + e.Message);
@@ -38,6 +45,7 @@ public static class CommandLine
 
     private static async Task<int> ServeAsync(ServerOptions options)
     {
+        if (options.DataDirectory is null) options = options with { DataDirectory = DefaultDataDirectory() };
         await using var server = await KiteDuelServer.StartAsync(options, consoleLogging: true);
         // Tests and scripts wait for this line before connecting.
         Console.WriteLine($"kiteduel-server listening on {server.Address} ({options.Clustering} clustering)");
@@ -61,6 +69,8 @@ public static class CommandLine
                 "--silo-address" => options with { SiloAddress = ParseAddress(Value()) },
                 "--cluster-id" => options with { ClusterId = Value() },
                 "--ping-timeout" => options with { PingTimeout = TimeSpan.FromSeconds(ParsePositive(Value())) },
+                "--data-dir" => options with { DataDirectory = Value() },
+                "--social-db" => options with { SocialDatabase = Value() },
                 "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
                 _ => throw new UsageException("unknown option " + args[i]),
             };
@@ -69,6 +79,10 @@ public static class CommandLine
             throw new UsageException("--clustering redis needs --redis HOST:PORT.");
         return options;
     }
+
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "kiteduel-server");
 
     private static int ParsePort(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535

@@ -1,5 +1,8 @@
 using KiteDuel.Net.Protocol;
 using KiteDuel.Server.Gateway;
+using KiteDuel.Server.Social;
+using KiteDuel.Server.Social.Presence;
+using KiteDuel.Server.Social.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Orleans.Configuration;
@@ -15,12 +18,20 @@ public sealed class KiteDuelServer : IAsyncDisposable
     private readonly WebApplication _app;
     private int _stopped;
 
-    private KiteDuelServer(WebApplication app, ServerOptions options, int port)
+    private readonly SocialDatabase _database;
+    private readonly string? _temporaryFolder;
+
+    private KiteDuelServer(WebApplication app, ServerOptions options, int port, SocialDatabase database, string? temporaryFolder)
     {
         _app = app;
         Options = options;
         Port = port;
+        _database = database;
+        _temporaryFolder = temporaryFolder;
     }
+
+    /// <summary>Accounts and friends; the database's schema is up to date once the server runs.</summary>
+    public SocialDatabase SocialDatabase => _database;
 
     public ServerOptions Options { get; }
 
@@ -45,6 +56,14 @@ public sealed class KiteDuelServer : IAsyncDisposable
         if (options.Clustering == ClusteringMode.Redis && string.IsNullOrWhiteSpace(options.RedisAddress))
             throw new ArgumentException("Redis clustering needs a Redis address.", nameof(options));
 
+        string? temporaryFolder = null;
+        if (options.DataDirectory is null && options.SocialDatabase is null)
+        {
+            temporaryFolder = Path.Combine(Path.GetTempPath(), "kiteduel-server-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataDirectory = temporaryFolder };
+        }
+        var database = await SocialHosting.OpenDatabaseAsync(options, cancellationToken);
+
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (consoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
@@ -58,6 +77,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Services.AddSingleton<RemoteLinks>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.AddSocial(database);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
@@ -65,6 +85,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
+        app.MapSocial();
 
         try
         {
@@ -78,7 +99,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         hub.Start();
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new KiteDuelServer(app, options, new Uri(bound).Port);
+        return new KiteDuelServer(app, options, new Uri(bound).Port, database, temporaryFolder);
     }
 
     private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)
@@ -110,6 +131,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         using var timeout = new CancellationTokenSource(ShutdownTimeout);
+        // Presence first, so friends hear "offline" while the grains still run.
+        await _app.Services.GetRequiredService<PresenceEndpoint>().StopAsync();
         await _app.StopAsync(timeout.Token);
         await Gateway.DisposeAsync();
     }
@@ -120,5 +143,16 @@ public sealed class KiteDuelServer : IAsyncDisposable
     {
         await StopAsync();
         await _app.DisposeAsync();
+        await _database.DisposeAsync();
+        if (_temporaryFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_temporaryFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

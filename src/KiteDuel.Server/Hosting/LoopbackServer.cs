@@ -13,14 +13,16 @@ public static class LoopbackServer
     /// Returns null when a server already answers at <paramref name="address"/> or the address is not on this
     /// machine (then it is someone else's to run); otherwise the server it started, which the caller disposes on exit.
     /// </summary>
-    public static async Task<KiteDuelServer?> StartIfNoneAnswersAsync(Uri address, CancellationToken cancellationToken = default)
+    /// <param name="dataDirectory">Where the server keeps its accounts (a folder inside the game's data folder).</param>
+    public static async Task<KiteDuelServer?> StartIfNoneAnswersAsync(Uri address, string? dataDirectory = null,
+        CancellationToken cancellationToken = default)
     {
         if (!IsLoopback(address)) return null;
         var port = address.Port;
         if (await AnswersAsync(port, cancellationToken)) return null;
         try
         {
-            return await KiteDuelServer.StartAsync(new ServerOptions { Port = port, Bind = IPAddress.Loopback },
+            return await KiteDuelServer.StartAsync(new ServerOptions { Port = port, Bind = IPAddress.Loopback, DataDirectory = dataDirectory },
                 cancellationToken: cancellationToken);
         }
         catch (IOException)

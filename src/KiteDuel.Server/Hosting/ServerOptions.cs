@@ -55,6 +55,16 @@ public sealed record ServerOptions
     public int MaxQueuedFrames { get; init; } = 8192;
     public long MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// Folder of the server's own files (the social database, social.db). Null: a folder of its own under the
+    /// system's temporary folder, removed when the server stops (tests, tools); the command line always names one.
+    /// </summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>A PostgreSQL connection string ("Host=...;Database=...;Username=..."); then accounts live there, not in SQLite.</summary>
+    public string? SocialDatabase { get; init; }
+    /// <summary>A presence connection that sends nothing (pings included) for this long is closed and shows offline.</summary>
+    public TimeSpan PresenceSilenceLimit { get; init; } = TimeSpan.FromSeconds(15);
+
     /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(3);
 }

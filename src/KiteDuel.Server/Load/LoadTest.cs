@@ -32,9 +32,10 @@ public static class LoadTest
 
     public static async Task<int> RunAsync(string[] args)
     {
+        if (Social.Load.PresenceLoadTest.Wanted(args)) return await Social.Load.PresenceLoadTest.RunAsync(args);
         if (args.Contains("--help"))
         {
-            Console.WriteLine(Help);
+            Console.WriteLine(Help + Environment.NewLine + Social.Load.PresenceLoadTest.Help);
             return 0;
         }
         var settings = Parse(args);

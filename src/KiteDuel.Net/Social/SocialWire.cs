@@ -1,0 +1,42 @@
+using System.Text.Json.Serialization;
+
+namespace KiteDuel.Net.Social;
+
+/// <summary>The HTTP paths and JSON bodies of the account service, shared by the server and <see cref="SocialClient"/>.</summary>
+public static class SocialWire
+{
+    public const string Accounts = "/social/accounts";
+    public const string LogIn = "/social/login";
+    public const string LogOut = "/social/logout";
+    public const string Me = "/social/me";
+    public const string MyPicture = "/social/me/picture";
+    public const string Players = "/social/players";
+    public const string Invitations = "/social/invitations";
+    /// <summary>Followed by the user id and ".png"; readable without a token.</summary>
+    public const string Pictures = "/social/pictures/";
+    /// <summary>Graph paths are asked under this prefix: "/graph/me?fields=name".</summary>
+    public const string Graph = "/graph";
+
+    public sealed record AccountRequest(
+        [property: JsonPropertyName("name")] string? Name,
+        [property: JsonPropertyName("password")] string? Password,
+        [property: JsonPropertyName("picture")] string? PictureBase64 = null);
+
+    public sealed record SessionBody(
+        [property: JsonPropertyName("id")] string Id,
+        [property: JsonPropertyName("name")] string Name,
+        [property: JsonPropertyName("token")] string? Token,
+        [property: JsonPropertyName("expiresAt")] long ExpiresAtUnixMs);
+
+    public sealed record ErrorBody([property: JsonPropertyName("error")] string Error);
+
+    public sealed record Player(
+        [property: JsonPropertyName("name")] string Name,
+        [property: JsonPropertyName("id")] string Id);
+
+    public sealed record DataList<T>([property: JsonPropertyName("data")] T[] Data);
+
+    public sealed record InviteRequest([property: JsonPropertyName("userId")] string? UserId);
+
+    public sealed record InviteReply([property: JsonPropertyName("id")] string Id);
+}

@@ -1,0 +1,83 @@
+using KiteDuel.Net.Social;
+using KiteDuel.Server.Social.Presence;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace KiteDuel.Server.Social.Http;
+
+/// <summary>Finding players by name, friend invitations and their answers.</summary>
+internal static class FriendEndpoints
+{
+    public const int MaxFound = 20;
+
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet(SocialWire.Players, FindAsync);
+        app.MapPost(SocialWire.Invitations, InviteAsync);
+        app.MapGet(SocialWire.Invitations, PendingAsync);
+        app.MapPost(SocialWire.Invitations + "/{id}/{answer}", AnswerAsync);
+    }
+
+    private static async Task<IResult> FindAsync(HttpContext context, AccountService accounts)
+    {
+        if (await SocialHttp.AccountAsync(context, accounts) is not { } me) return SocialHttp.Unauthorized();
+        var start = context.Request.Query["start"].ToString().Trim();
+        if (start.Length is 0 or > AccountRules.MaxNameLength)
+            return SocialHttp.Error(SocialStatus.Invalid, $"Type 1 to {AccountRules.MaxNameLength} letters of a name.");
+        var found = await accounts.Store.FindPlayersAsync(start, me.UserId, MaxFound);
+        return Results.Json(new SocialWire.DataList<SocialWire.Player>(found.Select(p => new SocialWire.Player(p.Name, p.Id)).ToArray()));
+    }
+
+    private static async Task<IResult> InviteAsync(HttpContext context, AccountService accounts, IGrainFactory grains, TimeProvider clock)
+    {
+        if (await SocialHttp.AccountAsync(context, accounts) is not { } me) return SocialHttp.Unauthorized();
+        var (body, refusal) = await SocialHttp.ReadJsonAsync<SocialWire.InviteRequest>(context);
+        if (refusal is not null) return refusal;
+        var to = body!.UserId;
+        if (!SocialIds.IsWellFormed(to)) return SocialHttp.Error(SocialStatus.Invalid, "That is not a player id.");
+        if (to == me.UserId) return SocialHttp.Error(SocialStatus.Invalid, "You cannot invite yourself.");
+        var store = accounts.Store;
+        if (await store.NameOfAsync(to!) is not { } toName) return SocialHttp.Error(SocialStatus.NotFound, "No such player.");
+        if (await store.AreFriendsAsync(me.UserId, to!)) return SocialHttp.Error(SocialStatus.Conflict, $"{toName} is your friend already.");
+        if (await store.InvitationExistsAsync(to!, me.UserId))
+            return SocialHttp.Error(SocialStatus.Conflict, $"{toName} has invited you already: answer that invitation.");
+        var id = AccessTokens.NewId();
+        if (!await store.AddInvitationAsync(id, me.UserId, to!, clock.GetUtcNow().ToUnixTimeMilliseconds()))
+            return SocialHttp.Error(SocialStatus.Conflict, $"Your invitation to {toName} is waiting for an answer.");
+        var frame = new PresenceFrame
+        {
+            Type = PresenceFrame.Invitation,
+            InvitationValue = new PresenceFrame.InvitationBody(id, me.UserId, me.Name, to!, toName),
+        };
+        await grains.GetGrain<IPresenceGrain>(to!).Invited(frame.Encode());
+        return Results.Json(new SocialWire.InviteReply(id), statusCode: StatusCodes.Status201Created);
+    }
+
+    private static async Task<IResult> PendingAsync(HttpContext context, AccountService accounts)
+    {
+        if (await SocialHttp.AccountAsync(context, accounts) is not { } me) return SocialHttp.Unauthorized();
+        var pending = await accounts.Store.InvitationsToAsync(me.UserId);
+        return Results.Json(new SocialWire.DataList<PresenceFrame.InvitationBody>(
+            pending.Select(i => new PresenceFrame.InvitationBody(i.Id, i.FromId, i.FromName, i.ToId, i.ToName)).ToArray()));
+    }
+
+    private static async Task<IResult> AnswerAsync(string id, string answer, HttpContext context, AccountService accounts,
+        IGrainFactory grains, TimeProvider clock)
+    {
+        if (await SocialHttp.AccountAsync(context, accounts) is not { } me) return SocialHttp.Unauthorized();
+        if (answer is not ("accept" or "decline")) return SocialHttp.Error(SocialStatus.NotFound, "Answer with accept or decline.");
+        if (!SocialIds.IsWellFormed(id)) return SocialHttp.Error(SocialStatus.Invalid, "That is not an invitation id.");
+        // Someone else's invitation is not found, so ids of others' invitations cannot be probed.
+        if (await accounts.Store.InvitationAsync(id) is not { } invitation || invitation.ToId != me.UserId)
+            return SocialHttp.Error(SocialStatus.NotFound, "No such invitation.");
+        var accept = answer == "accept";
+        if (!await accounts.Store.AnswerInvitationAsync(invitation, accept, clock.GetUtcNow().ToUnixTimeMilliseconds()))
+            return SocialHttp.Error(SocialStatus.NotFound, "That invitation was answered already.");
+        if (accept)
+        {
+            await grains.GetGrain<IPresenceGrain>(invitation.FromId).BecameFriends(invitation.ToId);
+            await grains.GetGrain<IPresenceGrain>(invitation.ToId).BecameFriends(invitation.FromId);
+        }
+        return Results.NoContent();
+    }
+}

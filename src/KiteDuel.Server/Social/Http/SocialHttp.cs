@@ -1,0 +1,71 @@
+using System.Text.Json;
+using KiteDuel.Net.Social;
+using Microsoft.AspNetCore.Http;
+
+namespace KiteDuel.Server.Social.Http;
+
+/// <summary>Reading requests and writing answers the same way on every endpoint.</summary>
+internal static class SocialHttp
+{
+    public const int MaxJsonBytes = AccountRules.MaxUploadBytes * 4 / 3 + 4096;
+
+    public static int CodeOf(SocialStatus status) => status switch
+    {
+        SocialStatus.Ok => StatusCodes.Status200OK,
+        SocialStatus.Invalid => StatusCodes.Status400BadRequest,
+        SocialStatus.Unauthorized => StatusCodes.Status401Unauthorized,
+        SocialStatus.NotFound => StatusCodes.Status404NotFound,
+        SocialStatus.Conflict => StatusCodes.Status409Conflict,
+        SocialStatus.TooLarge => StatusCodes.Status413PayloadTooLarge,
+        _ => StatusCodes.Status503ServiceUnavailable,
+    };
+
+    public static IResult Error(SocialStatus status, string message) =>
+        Results.Json(new SocialWire.ErrorBody(message), statusCode: CodeOf(status));
+
+    public static IResult Unauthorized() =>
+        Error(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");
+
+    /// <summary>The bearer token's account, or null (no header, not a bearer, unknown, ended or expired token).</summary>
+    public static Task<Account?> AccountAsync(HttpContext context, AccountService accounts)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string bearer = "Bearer ";
+        var token = header.StartsWith(bearer, StringComparison.Ordinal) ? header[bearer.Length..].Trim() : null;
+        return accounts.AuthenticateAsync(token);
+    }
+
+    /// <summary>The body as <typeparamref name="T"/>, or the reason it is refused.</summary>
+    public static async Task<(T? Value, IResult? Refusal)> ReadJsonAsync<T>(HttpContext context) where T : class
+    {
+        if (context.Request.ContentLength > MaxJsonBytes) return (null, Error(SocialStatus.TooLarge, "That request is too large."));
+        if (!context.Request.HasJsonContentType()) return (null, Error(SocialStatus.Invalid, "The body must be JSON."));
+        var bytes = await ReadBodyAsync(context, MaxJsonBytes);
+        if (bytes is null) return (null, Error(SocialStatus.TooLarge, "That request is too large."));
+        try
+        {
+            return JsonSerializer.Deserialize<T>(bytes) is { } value ? (value, null) : (null, Error(SocialStatus.Invalid, "The body is empty."));
+        }
+        catch (JsonException)
+        {
+            return (null, Error(SocialStatus.Invalid, "The body is not JSON of the expected shape."));
+        }
+    }
+
+    /// <summary>The body's bytes; null when it runs past <paramref name="limit"/>.</summary>
+    public static async Task<byte[]?> ReadBodyAsync(HttpContext context, int limit)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    public static string PictureUrl(HttpContext context, string userId) =>
+        $"{context.Request.Scheme}://{context.Request.Host}{SocialWire.Pictures}{userId}.png";
+}

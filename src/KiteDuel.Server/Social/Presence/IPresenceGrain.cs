@@ -1,0 +1,47 @@
+using Orleans.Concurrency;
+
+namespace KiteDuel.Server.Social.Presence;
+
+/// <summary>Where a user's presence grain pushes frames: the gateway session of that user's connection.</summary>
+public interface IPresenceObserver : IGrainObserver
+{
+    [OneWay] Task Push(byte[] frame);
+
+    /// <summary>Ends the connection after telling the client why (refused: it does not reconnect).</summary>
+    [OneWay] Task End(string reason);
+}
+
+/// <summary>
+/// One per user id: the user's connection, status, friend set and the friends whose changes it reports. Grains
+/// only call each other one-way, so two friends changing status together never wait on each other.
+/// </summary>
+public interface IPresenceGrain : IGrainWithStringKey
+{
+    /// <summary>The user's connection, checked by the gateway already; a second one replaces the first.</summary>
+    Task Attach(long session, string tokenHash, IPresenceObserver observer);
+
+    Task Detach(long session);
+
+    [OneWay] Task SetStatus(long session, int status);
+
+    /// <summary>Ids whose status changes are then reported; ids that are not friends are ignored.</summary>
+    [OneWay] Task Watch(long session, string[] userIds);
+
+    [OneWay] Task Send(long session, string toUserId, string text);
+
+    /// <summary>Ends the connection made with this token (log-out).</summary>
+    Task EndToken(string tokenHash);
+
+    /// <summary>Two users became friends: reload the set, tell the client, share statuses.</summary>
+    Task BecameFriends(string friendId);
+
+    /// <summary>An invitation to this user, as the frame to push.</summary>
+    [OneWay] Task Invited(byte[] frame);
+
+    // Between presence grains.
+    [OneWay] Task FriendStatus(string friendId, int status);
+    [OneWay] Task AskStatus(string askerId);
+    [OneWay] Task Deliver(string fromId, string text);
+    [OneWay] Task Delivered(string toId, string text);
+    [OneWay] Task NotDelivered(string toId, string reason);
+}

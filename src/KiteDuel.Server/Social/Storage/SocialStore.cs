@@ -1,0 +1,207 @@
+using System.Data.Common;
+
+namespace KiteDuel.Server.Social.Storage;
+
+public sealed record UserRecord(string Id, string Name, string PasswordHash);
+
+public sealed record InvitationRecord(string Id, string FromId, string FromName, string ToId, string ToName);
+
+/// <summary>Every query of the social service. Times are Unix milliseconds; ids are the 16-hex-digit kind.</summary>
+public sealed class SocialStore(SocialDatabase database)
+{
+    /// <summary>The key display names are unique under: the same name in another case is the same name.</summary>
+    public static string NameKey(string name) => name.ToLowerInvariant();
+
+    /// <summary>False when the name is taken.</summary>
+    public async Task<bool> CreateUserAsync(string id, string name, string passwordHash, byte[] picture, long now)
+    {
+        await using var c = await database.OpenAsync();
+        await using var insert = c.Command(
+            "INSERT INTO users (id, name, name_key, password_hash, picture, created_at) VALUES (@id, @name, @key, @hash, @picture, @now)",
+            ("@id", id), ("@name", name), ("@key", NameKey(name)), ("@hash", passwordHash), ("@picture", picture), ("@now", now));
+        try
+        {
+            await insert.ExecuteNonQueryAsync();
+            return true;
+        }
+        catch (DbException e) when (SocialDatabase.IsUniqueViolation(e))
+        {
+            return false;
+        }
+    }
+
+    public async Task<UserRecord?> FindByNameAsync(string name)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT id, name, password_hash FROM users WHERE name_key = @key", ("@key", NameKey(name)));
+        await using var r = await q.ExecuteReaderAsync();
+        return await r.ReadAsync() ? new UserRecord(r.GetString(0), r.GetString(1), r.GetString(2)) : null;
+    }
+
+    public async Task<string?> NameOfAsync(string id)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT name FROM users WHERE id = @id", ("@id", id));
+        return await q.ExecuteScalarAsync() as string;
+    }
+
+    public async Task SetPasswordHashAsync(string id, string hash)
+    {
+        await using var c = await database.OpenAsync();
+        await using var u = c.Command("UPDATE users SET password_hash = @hash WHERE id = @id", ("@hash", hash), ("@id", id));
+        await u.ExecuteNonQueryAsync();
+    }
+
+    public async Task<byte[]?> PictureOfAsync(string id)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT picture FROM users WHERE id = @id", ("@id", id));
+        return await q.ExecuteScalarAsync() as byte[];
+    }
+
+    public async Task SetPictureAsync(string id, byte[] picture)
+    {
+        await using var c = await database.OpenAsync();
+        await using var u = c.Command("UPDATE users SET picture = @picture WHERE id = @id", ("@picture", picture), ("@id", id));
+        await u.ExecuteNonQueryAsync();
+    }
+
+    public async Task AddTokenAsync(string tokenHash, string userId, long expiresAt, long now)
+    {
+        await using var c = await database.OpenAsync();
+        await using var t = await c.BeginTransactionAsync();
+        // Expired tokens are cleared as new ones are made, so the table does not grow without end.
+        await using (var purge = t.Command("DELETE FROM tokens WHERE expires_at <= @now", ("@now", now))) await purge.ExecuteNonQueryAsync();
+        await using (var insert = t.Command("INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user, @expires)",
+                         ("@hash", tokenHash), ("@user", userId), ("@expires", expiresAt)))
+            await insert.ExecuteNonQueryAsync();
+        await t.CommitAsync();
+    }
+
+    /// <summary>The token's user, name and expiry while it is valid; null once it expired, ended or never was.</summary>
+    public async Task<(string UserId, string Name, long ExpiresAt)?> FindTokenAsync(string tokenHash, long now)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command(
+            "SELECT t.user_id, u.name, t.expires_at FROM tokens t JOIN users u ON u.id = t.user_id WHERE t.token_hash = @hash AND t.expires_at > @now",
+            ("@hash", tokenHash), ("@now", now));
+        await using var r = await q.ExecuteReaderAsync();
+        return await r.ReadAsync() ? (r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
+    }
+
+    public async Task DeleteTokenAsync(string tokenHash)
+    {
+        await using var c = await database.OpenAsync();
+        await using var d = c.Command("DELETE FROM tokens WHERE token_hash = @hash", ("@hash", tokenHash));
+        await d.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Players whose name starts with <paramref name="start"/> (any case), by name, without the asker.</summary>
+    public async Task<List<(string Id, string Name)>> FindPlayersAsync(string start, string exceptId, int limit)
+    {
+        var pattern = NameKey(start).Replace(@"\", @"\\").Replace("%", @"\%").Replace("_", @"\_") + "%";
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command(
+            @"SELECT id, name FROM users WHERE name_key LIKE @pattern ESCAPE '\' AND id <> @me ORDER BY name_key LIMIT @limit",
+            ("@pattern", pattern), ("@me", exceptId), ("@limit", limit));
+        return await ReadPairsAsync(q);
+    }
+
+    public async Task<List<(string Id, string Name)>> FriendsOfAsync(string userId)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command(
+            "SELECT u.id, u.name FROM friends f JOIN users u ON u.id = f.friend_id WHERE f.user_id = @me ORDER BY u.name_key",
+            ("@me", userId));
+        return await ReadPairsAsync(q);
+    }
+
+    public async Task<bool> AreFriendsAsync(string a, string b)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT 1 FROM friends WHERE user_id = @a AND friend_id = @b", ("@a", a), ("@b", b));
+        return await q.ExecuteScalarAsync() is not null;
+    }
+
+    /// <summary>False when this invitation already waits.</summary>
+    public async Task<bool> AddInvitationAsync(string id, string fromId, string toId, long now)
+    {
+        await using var c = await database.OpenAsync();
+        await using var insert = c.Command("INSERT INTO invitations (id, from_id, to_id, created_at) VALUES (@id, @from, @to, @now)",
+            ("@id", id), ("@from", fromId), ("@to", toId), ("@now", now));
+        try
+        {
+            await insert.ExecuteNonQueryAsync();
+            return true;
+        }
+        catch (DbException e) when (SocialDatabase.IsUniqueViolation(e))
+        {
+            return false;
+        }
+    }
+
+    public async Task<bool> InvitationExistsAsync(string fromId, string toId)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT 1 FROM invitations WHERE from_id = @from AND to_id = @to", ("@from", fromId), ("@to", toId));
+        return await q.ExecuteScalarAsync() is not null;
+    }
+
+    private const string InvitationColumns =
+        "SELECT i.id, i.from_id, f.name, i.to_id, t.name FROM invitations i JOIN users f ON f.id = i.from_id JOIN users t ON t.id = i.to_id";
+
+    public async Task<InvitationRecord?> InvitationAsync(string id)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command(InvitationColumns + " WHERE i.id = @id", ("@id", id));
+        var list = await ReadInvitationsAsync(q);
+        return list.Count == 0 ? null : list[0];
+    }
+
+    public async Task<List<InvitationRecord>> InvitationsToAsync(string userId)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command(InvitationColumns + " WHERE i.to_id = @me ORDER BY i.created_at", ("@me", userId));
+        return await ReadInvitationsAsync(q);
+    }
+
+    /// <summary>Removes the invitation; when accepted, makes the two friends and drops any invitation between them the other way.</summary>
+    public async Task<bool> AnswerInvitationAsync(InvitationRecord invitation, bool accept, long now)
+    {
+        await using var c = await database.OpenAsync();
+        await using var t = await c.BeginTransactionAsync();
+        await using (var delete = t.Command("DELETE FROM invitations WHERE id = @id", ("@id", invitation.Id)))
+            if (await delete.ExecuteNonQueryAsync() == 0) return false; // answered meanwhile
+        if (accept)
+        {
+            await using (var reverse = t.Command("DELETE FROM invitations WHERE from_id = @a AND to_id = @b",
+                             ("@a", invitation.ToId), ("@b", invitation.FromId)))
+                await reverse.ExecuteNonQueryAsync();
+            foreach (var (a, b) in new[] { (invitation.FromId, invitation.ToId), (invitation.ToId, invitation.FromId) })
+            {
+                await using var insert = t.Command(
+                    "INSERT INTO friends (user_id, friend_id, since) VALUES (@a, @b, @now) ON CONFLICT DO NOTHING",
+                    ("@a", a), ("@b", b), ("@now", now));
+                await insert.ExecuteNonQueryAsync();
+            }
+        }
+        await t.CommitAsync();
+        return true;
+    }
+
+    private static async Task<List<(string, string)>> ReadPairsAsync(DbCommand q)
+    {
+        var list = new List<(string, string)>();
+        await using var r = await q.ExecuteReaderAsync();
+        while (await r.ReadAsync()) list.Add((r.GetString(0), r.GetString(1)));
+        return list;
+    }
+
+    private static async Task<List<InvitationRecord>> ReadInvitationsAsync(DbCommand q)
+    {
+        var list = new List<InvitationRecord>();
+        await using var r = await q.ExecuteReaderAsync();
+        while (await r.ReadAsync()) list.Add(new InvitationRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)));
+        return list;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text;
+using KiteDuel.Net.Social;
+using KiteDuel.Server.Tests.Support;
+using Microsoft.Data.Sqlite;
+
+namespace KiteDuel.Server.Tests.Social;
+
+[Collection(ServerCollection.Name)]
+public sealed class AccountTests(ServerFixture fixture)
+{
+    [Fact]
+    public async Task Create_log_in_who_am_i_and_log_out()
+    {
+        var name = SocialKit.UniqueName("Asha");
+        using var client = new SocialClient(fixture.Address);
+        var created = await client.CreateAccountAsync("  " + name + " ", SocialKit.Password, null);
+        Assert.True(created.Ok, created.Message);
+        Assert.Equal(name, created.Value!.DisplayName);
+        Assert.True(SocialIds.IsWellFormed(created.Value.UserId));
+        Assert.InRange(created.Value.ExpiresAt - DateTimeOffset.UtcNow, TimeSpan.FromDays(29.9), TimeSpan.FromDays(30.1));
+
+        // The same name in another case is taken.
+        Assert.Equal(SocialStatus.Conflict, (await client.CreateAccountAsync(name.ToUpperInvariant(), SocialKit.Password, null)).Status);
+
+        using var other = new SocialClient(fixture.Address);
+        Assert.Equal(SocialStatus.Unauthorized, (await other.LogInAsync(name, "wrong-password")).Status);
+        var login = await other.LogInAsync(name.ToLowerInvariant(), SocialKit.Password);
+        Assert.True(login.Ok, login.Message);
+        Assert.Equal(created.Value.UserId, login.Value!.UserId);
+        Assert.NotEqual(created.Value.AccessToken, login.Value.AccessToken);
+
+        var me = await other.WhoAmIAsync();
+        Assert.Equal((created.Value.UserId, name), (me.Value!.UserId, me.Value.DisplayName));
+        var graphName = await other.GraphTextAsync(GraphPaths.MyName);
+        Assert.Equal($"{{\"name\":\"{name}\",\"id\":\"{created.Value.UserId}\"}}", graphName.Value);
+
+        var token = other.AccessToken!;
+        Assert.True((await other.LogOutAsync()).Ok);
+        other.AccessToken = token;
+        Assert.Equal(SocialStatus.Unauthorized, (await other.WhoAmIAsync()).Status);
+        // Ending one token leaves the account's other tokens alone.
+        Assert.True((await client.WhoAmIAsync()).Ok);
+    }
+
+    [Fact]
+    public async Task Guessed_malformed_and_expired_tokens_are_refused()
+    {
+        using var sessionAccount = await SocialKit.NewAccountAsync(fixture.Address);
+        var (client, session) = sessionAccount;
+        foreach (var token in new[] { Convert.ToBase64String(new byte[32]).TrimEnd('=').Replace('+', '-').Replace('/', '_'), "abc", "", session.AccessToken + "x" })
+        {
+            client.AccessToken = token;
+            Assert.Equal(SocialStatus.Unauthorized, (await client.WhoAmIAsync()).Status);
+        }
+
+        // Age the token in the database: from then on it is refused like a guessed one.
+        await using (var db = new SqliteConnection($"Data Source={DatabasePath}"))
+        {
+            await db.OpenAsync();
+            await using var age = db.CreateCommand();
+            age.CommandText = "UPDATE tokens SET expires_at = 1 WHERE user_id = @id";
+            age.Parameters.AddWithValue("@id", session.UserId);
+            Assert.Equal(1, await age.ExecuteNonQueryAsync());
+        }
+        client.AccessToken = session.AccessToken;
+        Assert.Equal(SocialStatus.Unauthorized, (await client.WhoAmIAsync()).Status);
+        Assert.Equal(SocialStatus.Unauthorized, (await client.GraphTextAsync(GraphPaths.MyName)).Status);
+    }
+
+    [Fact]
+    public async Task The_database_holds_no_password_or_token_in_the_clear()
+    {
+        const string password = "a-password-nobody-else-uses-4471";
+        using var client = new SocialClient(fixture.Address);
+        var created = await client.CreateAccountAsync(SocialKit.UniqueName("Secret"), password, null);
+        var login = await client.LogInAsync(created.Value!.DisplayName, password);
+        SqliteConnection.ClearAllPools();
+        // The write-ahead log is read too: recent rows may be there rather than in the main file.
+        var bytes = new List<byte>();
+        foreach (var file in new[] { DatabasePath, DatabasePath + "-wal" })
+            if (File.Exists(file))
+            {
+                await using var read = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                var buffer = new byte[read.Length];
+                await read.ReadExactlyAsync(buffer);
+                bytes.AddRange(buffer);
+            }
+        var text = Encoding.Latin1.GetString(bytes.ToArray());
+        Assert.Contains(created.Value.UserId, text); // the reading works: the account is in there
+        Assert.DoesNotContain(password, text);
+        Assert.DoesNotContain(Convert.ToBase64String(Encoding.UTF8.GetBytes(password)), text);
+        Assert.DoesNotContain(created.Value.AccessToken, text);
+        Assert.DoesNotContain(login.Value!.AccessToken, text);
+    }
+
+    [Fact]
+    public async Task Failed_log_ins_from_one_address_are_braked()
+    {
+        // The brake counts per address across the whole server, so this test has a server of its own.
+        await using var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions with { JoinFailureBurstPerAddress = 3 });
+        using var own = new SocialClient(server.Address);
+        var name = SocialKit.UniqueName("B");
+        Assert.True((await own.CreateAccountAsync(name, SocialKit.Password, null)).Ok);
+        for (var i = 0; i < 3; i++) Assert.Equal(SocialStatus.Unauthorized, (await own.LogInAsync(name, "not-it-" + i)).Status);
+        var braked = await own.LogInAsync(name, SocialKit.Password);
+        Assert.Equal(SocialStatus.Unauthorized, braked.Status);
+        Assert.Contains("Too many failed log-ins", braked.Message);
+    }
+
+    private string DatabasePath => fixture.Server.SocialDatabase.FilePath!;
+}
+
+public sealed class AccountStorageTests
+{
+    [Fact]
+    public async Task Accounts_and_tokens_outlive_a_restart_of_the_server_on_the_same_data_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("kiteduel-social-").FullName;
+        try
+        {
+            var options = ServerFixture.TestOptions with { DataDirectory = folder, Port = Hosting.FreePort.Find() };
+            AccountSession session;
+            await using (var server = await Hosting.KiteDuelServer.StartAsync(options))
+            {
+                using var made = await SocialKit.NewAccountAsync(server.Address);
+                session = made.Session;
+            }
+            await using (var again = await Hosting.KiteDuelServer.StartAsync(options))
+            {
+                using var client = new SocialClient(again.Address) { AccessToken = session.AccessToken };
+                var me = await client.WhoAmIAsync();
+                Assert.Equal(session.UserId, me.Value?.UserId);
+                Assert.Equal(Path.Combine(folder, "social.db"), again.SocialDatabase.FilePath);
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
