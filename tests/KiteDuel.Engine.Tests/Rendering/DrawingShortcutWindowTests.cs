@@ -85,6 +85,69 @@ public class DrawingShortcutWindowTests
         finally { File.Delete(path); }
     }
 
+    [Fact]
+    public void A_still_interface_kept_as_one_picture_looks_as_painted_and_shows_a_change_at_once()
+    {
+        Assert.True(!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        using var renderer = new RaylibRenderer(320, 240, false, "layer", _ => { }, vsync: false);
+        var path = Path.Combine(Path.GetTempPath(), $"kiteduel-layer-{Guid.NewGuid():N}.png");
+        try
+        {
+            Texture Shot(World w)
+            {
+                Assert.Null(renderer.Screenshot(w, path));
+                return PngReader.Read(File.ReadAllBytes(path), "layer");
+            }
+
+            // A dim over the sky, and on it a row of orange panels with captions.
+            var world = Scene(fogStart: 1000);
+            _ = new UiSystem(world);
+            var canvas = world.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            Image Widget(string name, Vector2 at, Vector2 size, Color color)
+            {
+                var go = world.CreateObject(name);
+                go.Transform.SetParent(canvas.Transform);
+                go.AddComponent<RectTransform>().Place(Vector2.Zero, at, size, new(0.5f, 0.5f));
+                var img = go.AddComponent<Image>();
+                img.Color = color;
+                return img;
+            }
+            Widget("Dim", new(960, 720), new(1920, 1440), new Color(8, 12, 28, 170));
+            var panels = new List<Image>();
+            for (int i = 0; i < 5; i++)
+            {
+                var last = Widget("Panel" + i, new(240 + i * 360, 720), new(300, 400), new Color(255, 140, 0, 230));
+                var label = world.CreateObject("Label" + i);
+                label.Transform.SetParent(last.Transform);
+                label.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(260, 120));
+                var t = label.AddComponent<Text>();
+                t.Content = "GO " + i;
+                t.FontSize = 80;
+                panels.Add(last);
+            }
+
+            var painted = Shot(world);
+            for (int f = 0; f < InterfaceLayer.StillFrames + 5; f++) renderer.Draw(world);
+            var kept = Shot(world);
+            int off = 0;
+            for (int y = 0; y < 240; y++)
+                for (int x = 0; x < 320; x++)
+                {
+                    Color a = painted[x, y], b = kept[x, y];
+                    if (System.Math.Abs(a.R - b.R) > 2 || System.Math.Abs(a.G - b.G) > 2 || System.Math.Abs(a.B - b.B) > 2) off++;
+                }
+            Assert.True(off == 0, $"{off} pixels of the kept interface differ from the painted one");
+
+            // The first panel turns green: what lies above it is still kept as a picture, but a new one.
+            panels[0].Color = new Color(0, 200, 0, 230);
+            var changed = Shot(world);
+            Assert.True(changed[28, 150].G > changed[28, 150].R + 100, $"the panel turned green still shows {changed[28, 150]}");
+            Assert.True(changed[292, 150].R > changed[292, 150].G + 60, $"the panels above it are gone: {changed[292, 150]}");
+        }
+        finally { File.Delete(path); }
+    }
+
     private static void Near(Color want, Color got, string what) =>
         Assert.True(System.Math.Abs(want.R - got.R) <= 3 && System.Math.Abs(want.G - got.G) <= 3 && System.Math.Abs(want.B - got.B) <= 3, $"{what}: {got}, wanted {want}");
 

@@ -462,6 +462,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
 
     public void Dispose()
     {
+        _ui.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();
         foreach (var lit in _lit.Values) lit.Dispose();

@@ -12,7 +12,7 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// reads no texture, and without blending where they are opaque: a software renderer fills such areas at a
 /// fraction of the cost, and the pixels come out the same.
 /// </summary>
-internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasurer measurer, RL.Shader flat)
+internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasurer measurer, RL.Shader flat) : IDisposable
 {
     private enum FillMode { Textured, Flat, FlatOpaque }
 
@@ -26,38 +26,57 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
 
     private readonly Dictionary<Text, (LayoutKey Key, List<PlacedRun> Runs)> _layouts = new();
 
+    /// <summary>One graphic in draw order, with the scissor box of the strip that masks it (window pixels).</summary>
+    internal readonly record struct Item(Graphic Graphic, (int X, int Y, int W, int H)? Clip);
+
+    private readonly List<Item> _items = new();
+    private readonly InterfaceLayer _layer = new();
+
     public void Draw(UiSystem ui, CanvasMapping map)
     {
-        foreach (var canvas in ui.Canvases()) DrawTree(canvas.GameObject, map, Color.White);
-        Use(FillMode.Textured);
+        _items.Clear();
+        foreach (var canvas in ui.Canvases()) Flatten(canvas.GameObject, map, null);
+        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map));
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
 
-    private void DrawTree(GameObject go, CanvasMapping map, Color inherited)
+    /// <summary>The shown graphics under <paramref name="go"/>, parents before children, in sibling order.</summary>
+    private void Flatten(GameObject go, CanvasMapping map, (int, int, int, int)? clip)
     {
         if (!go.ActiveInHierarchy) return;
-        var g = go.GetComponent<Graphic>();
-        if (g != null)
+        if (go.GetComponent<Graphic>() is Image or Text) _items.Add(new Item(go.GetComponent<Graphic>()!, clip));
+        if (go.GetComponent<RectMask>() is { } mask)
         {
+            // Masks do not nest: the strips that use them hold no masks of their own.
+            var r = mask.Rect.WorldRect;
+            var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
+            clip = ((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
+        }
+        foreach (var child in go.Transform.Children) Flatten(child.GameObject, map, clip);
+    }
+
+    private void DrawItems(int from, int to, CanvasMapping map)
+    {
+        (int, int, int, int)? scissor = null;
+        for (int i = from; i < to; i++)
+        {
+            var (g, clip) = _items[i];
+            if (clip != scissor)
+            {
+                if (scissor != null) RL.Raylib.EndScissorMode();
+                if (clip is var (x, y, w, h)) RL.Raylib.BeginScissorMode(x, y, w, h);
+                scissor = clip;
+            }
             if (g is Image img) DrawImage(img, map);
             else if (g is Text txt) DrawText(txt, map);
-            if (RenderProfile.PerMesh) RenderProfile.Mark("ui " + go.Name);
+            if (RenderProfile.PerMesh) RenderProfile.Mark("ui " + g.GameObject.Name);
         }
-        var mask = go.GetComponent<RectMask>();
-        if (mask == null)
-        {
-            foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
-            return;
-        }
-        // Masks do not nest: the strips that use them hold no masks of their own.
-        var r = mask.Rect.WorldRect;
-        var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
-        RL.Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y),
-            (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
-        foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
-        RL.Raylib.EndScissorMode();
+        if (scissor != null) RL.Raylib.EndScissorMode();
+        Use(FillMode.Textured);
     }
+
+    public void Dispose() => _layer.Dispose();
 
     private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
 
