@@ -207,12 +207,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         // is shaded. The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull
         // the counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
         _opaque.Sort(NearestFirst);
-        _cutout.Sort(NearestFirst);
         RL.Rlgl.SetCullFace(0);
         // Nothing drawn in this group can be seen through, so it is written without blending.
         RL.Rlgl.DisableColorBlend();
         foreach (var d in _opaque) DrawMeasured(d);
         RL.Rlgl.EnableColorBlend();
+        // Meshes with see-through texels (cut-out cloth, soft edges) go farthest first, so a soft edge blends
+        // over what lies behind it.
+        _cutout.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         foreach (var d in _cutout) DrawMeasured(d);
         RL.Rlgl.SetCullFace(1);
         RenderProfile.Mark("opaque meshes");
