@@ -99,7 +99,7 @@ public class DrawingShortcutWindowTests
                 return PngReader.Read(File.ReadAllBytes(path), "layer");
             }
 
-            // A dim over the sky, and on it a row of orange panels with captions.
+            // A dim over the sky, an opaque banner along the top, and a row of orange panels with captions.
             var world = Scene(fogStart: 1000);
             _ = new UiSystem(world);
             var canvas = world.CreateObject("Canvas");
@@ -114,6 +114,8 @@ public class DrawingShortcutWindowTests
                 return img;
             }
             Widget("Dim", new(960, 720), new(1920, 1440), new Color(8, 12, 28, 170));
+            Widget("Banner", new(960, 1160), new(1920, 560), new Color(30, 90, 160)); // opaque: whole tiles of it
+
             var panels = new List<Image>();
             for (int i = 0; i < 5; i++)
             {
