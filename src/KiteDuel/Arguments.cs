@@ -8,6 +8,7 @@ public sealed record Arguments
     public const string Usage = """
         usage: kiteduel [options]          play in a window
                kiteduel bench [--quick]    measure frame rate, start-up, headless speed and memory
+               kiteduel bench --startup    measure start-up alone, with where its time goes
 
         options:
           --headless           run without a window (no drawing, no sound) at a fixed frame time
@@ -29,6 +30,7 @@ public sealed record Arguments
 
     public bool Bench { get; init; }
     public bool BenchQuick { get; init; }
+    public bool BenchStartup { get; init; }
     public bool Headless { get; init; }
     public bool Driver { get; init; }
     public int Seed { get; init; } = 1;
@@ -67,6 +69,7 @@ public sealed record Arguments
             {
                 "bench" when i == 0 => a with { Bench = true },
                 "--quick" when a.Bench => a with { BenchQuick = true },
+                "--startup" when a.Bench => a with { BenchStartup = true },
                 "--headless" => a with { Headless = true },
                 "--driver" => a with { Driver = true },
                 "--fullscreen" => a with { Fullscreen = true, WindowGiven = true },

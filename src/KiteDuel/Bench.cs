@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Diagnostics;
 using KiteDuel.Engine.Input;
 using KiteDuel.Game;
 
@@ -16,13 +17,22 @@ namespace KiteDuel;
 public static class Bench
 {
     private const int Runs = 5;
+    /// <summary>Start-up alone is quick to measure, so it takes more runs for a steadier median.</summary>
+    private const int StartupRuns = 11;
 
     public static int Run(Arguments a)
     {
         if (a.BenchProbe != null) return Probe(a);
         bool quick = a.BenchQuick;
-        int runs = quick ? 3 : Runs;
+        int runs = a.BenchStartup ? StartupRuns : quick ? 3 : Runs;
         var report = new List<string> { $"kiteduel bench ({runs} runs each, medians; {Environment.ProcessorCount} cores)" };
+        if (a.BenchStartup)
+        {
+            if (!HasDisplay()) report.Add("start-up figures skipped: no display (run under xvfb-run)");
+            else StartupFigures(runs, report, stages: true);
+            foreach (var line in report) Console.WriteLine(line);
+            return 0;
+        }
 
         var headless = new List<double>(); var headlessPeak = new List<double>();
         for (int i = 0; i < runs; i++)
@@ -52,18 +62,7 @@ public static class Bench
     /// </summary>
     private static void WindowFigures(int runs, bool quick, List<string> report)
     {
-        var first = new List<double>(); var firstHome = new List<double>();
-        bool homeMissing = false;
-        string? homeProblem = null;
-        for (int i = 0; i < runs; i++)
-        {
-            var r = Child(["bench", "--bench-probe", "first-frame"]);
-            if (r.TryGetValue("first-frame-ms", out var f)) first.Add(f);
-            var h = Child(["bench", "--bench-probe", "first-frame-home"]);
-            if (h.ContainsKey("home-missing")) homeMissing = true;
-            else if (h.ContainsKey("home-not-reached")) homeProblem = "the home screen was not reached within 30 s";
-            else if (h.TryGetValue("first-frame-ms", out var fh)) firstHome.Add(fh);
-        }
+        var (homeMissing, homeProblem) = StartupFigures(runs, report, stages: false);
 
         var bare = new List<double>(); var match = new List<double>(); var home = new List<double>();
         var matchRatio = new List<double>(); var homeRatio = new List<double>();
@@ -93,10 +92,6 @@ public static class Bench
         }
 
         string homeAbsent = homeMissing ? "home screen not built" : homeProblem ?? "no figure (the probe failed)";
-        report.Add($"start-up to first drawn frame (play area): {Median(first):0} ms");
-        report.Add(firstHome.Count > 0
-            ? $"start-up to first frame of the home screen (through Loading): {Median(firstHome):0} ms (target under 1000 ms)"
-            : $"start-up to first frame of the home screen: {homeAbsent}");
         report.Add($"reference scene (clear sky, {BenchScene.Boxes} lit boxes, one line of text) at 1280x720: {Median(bare):0.0} fps");
         report.Add($"quick-mode match with three computer kites at 1280x720: {Median(match):0.0} fps, {Median(matchRatio):0.00} of the reference (target 0.80); 95th percentile frame {Median(p95):0.0} ms");
         report.Add(home.Count > 0
@@ -104,6 +99,45 @@ public static class Bench
             : $"home screen frame rate: {homeAbsent}");
         report.Add($"window peak memory (match): {Median(peak):0.0} MB");
     }
+
+    /// <summary>
+    /// Start-up to the first drawn frame of the play area and, through the loading scene, of the home screen, each
+    /// in a fresh process with a fresh data folder. With <paramref name="stages"/> the report also lists the
+    /// median time of each milestone of the home start, from the process start.
+    /// </summary>
+    private static (bool HomeMissing, string? HomeProblem) StartupFigures(int runs, List<string> report, bool stages)
+    {
+        var first = new List<double>(); var firstHome = new List<double>();
+        var marks = new Dictionary<string, List<double>>();
+        bool homeMissing = false;
+        string? homeProblem = null;
+        for (int i = 0; i < runs; i++)
+        {
+            var r = Child(["bench", "--bench-probe", "first-frame"]);
+            if (r.TryGetValue("first-frame-ms", out var f)) first.Add(f);
+            var h = Child(["bench", "--bench-probe", "first-frame-home"]);
+            if (h.ContainsKey("home-missing")) homeMissing = true;
+            else if (h.ContainsKey("home-not-reached")) homeProblem = "the home screen was not reached within 30 s";
+            else if (h.TryGetValue("first-frame-ms", out var fh)) firstHome.Add(fh);
+            foreach (var (name, ms) in h)
+                if (name.StartsWith(MarkPrefix, StringComparison.Ordinal))
+                    (marks.TryGetValue(name, out var list) ? list : marks[name] = new()).Add(ms);
+        }
+        string homeAbsent = homeMissing ? "home screen not built" : homeProblem ?? "no figure (the probe failed)";
+        report.Add($"start-up to first drawn frame (play area): {Median(first):0} ms");
+        report.Add(firstHome.Count > 0
+            ? $"start-up to first frame of the home screen (through Loading): {Median(firstHome):0} ms (target under 1000 ms)"
+            : $"start-up to first frame of the home screen: {homeAbsent}");
+        if (stages && marks.Count > 0)
+        {
+            report.Add("  milestones of the home start (median ms from the process start):");
+            foreach (var (name, list) in marks.OrderBy(m => Median(m.Value)))
+                report.Add($"    {name[MarkPrefix.Length..],-24} {Median(list),7:0}");
+        }
+        return (homeMissing, homeProblem);
+    }
+
+    private const string MarkPrefix = "mark.";
 
     private static bool HasDisplay() => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -173,9 +207,10 @@ public static class Bench
     }
 
     /// <summary>Runs frames until <paramref name="scene"/> is the active scene; false after 30 s.</summary>
-    private static bool FramesUntil(GameHost host, string scene, KiteDuel.Engine.UI.Button? skip)
+    private static bool FramesUntil(GameHost host, string scene, KiteDuel.Engine.UI.Button? skip, bool markFrames = false)
     {
         var watch = Stopwatch.StartNew();
+        int frames = 0;
         while (host.World.Scenes.Active?.Name != scene)
         {
             if (watch.Elapsed.TotalSeconds > 30 || host.ShouldStop)
@@ -185,6 +220,7 @@ public static class Bench
             }
             SkipSponsor(skip);
             host.Frame();
+            if (markFrames) StartupTrace.Mark($"frame-{++frames}");
         }
         return true;
     }
@@ -241,9 +277,13 @@ public static class Bench
         using var session = Launcher.Start(Window(a, SceneNames.Loading), out var error, ThroughLoadingToHome);
         if (HomeMissing(session, error)) return 0;
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        if (!FramesUntil(session.Host, SceneNames.HomeScreen, SponsorSkipButton(session.Host))) return 0;
+        if (!FramesUntil(session.Host, SceneNames.HomeScreen, SponsorSkipButton(session.Host), markFrames: true)) return 0;
         session.Host.Frame(); // the frame that shows it
         var ms = (DateTime.Now - started).TotalMilliseconds;
+        StartupTrace.Mark("home-first-frame");
+        // A mark's name may repeat (a scene built twice); each line keeps the first.
+        foreach (var (name, at) in StartupTrace.Snapshot().DistinctBy(m => m.Name))
+            Console.WriteLine($"{MarkPrefix}{name} {at.ToString("0.0", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"first-frame-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
         return 0;
     }

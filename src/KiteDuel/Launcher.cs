@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Diagnostics;
 using KiteDuel.Engine.Driver;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Rendering.Raylib;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Game;
+using KiteDuel.Game.Scenes;
 
 namespace KiteDuel;
 
@@ -120,36 +122,61 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        StartupTrace.Mark("store-opened");
+        string scene = a.Scene ?? SceneNames.Loading;
+        // The first screens' pictures are painted on other cores while the window opens.
+        _ = PaintAhead.Start(store, scene);
         var world = new World(a.Seed, store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
-        KiteDuelGame.Install(world);
-        install?.Invoke(world);
-        string scene = a.Scene ?? SceneNames.Loading;
-        if (!world.Scenes.Has(scene))
+        var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
+        // The game's objects are made on a worker while this thread opens the window and its GL context, the two
+        // slowest steps of a start; neither touches the other's state, and both are done before anything goes on.
+        // A scene named on the command line is checked first, so a wrong name never opens a window.
+        var installing = Task.Run(() =>
         {
-            error = $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+            KiteDuelGame.Install(world);
+            install?.Invoke(world);
+            StartupTrace.Mark("installed");
+        });
+        if (a.Scene != null && !Installed(installing, world, scene, out error))
+        {
             store.Dispose();
             return null;
         }
-        KiteDuelGame.PrepareFirstScene(store, a.Scene);
-        prepare?.Invoke(store);
         IRenderer renderer;
         try
         {
-            var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
             renderer = a.Headless ? new NullRenderer() : new RaylibRenderer(window.Width, window.Height, window.Fullscreen, "KiteDuel", Log, window.VSync);
         }
         catch (InvalidOperationException e)
         {
             error = e.Message;
+            installing.Wait();
             store.Dispose();
             return null;
         }
+        if (!Installed(installing, world, scene, out error))
+        {
+            renderer.Dispose();
+            store.Dispose();
+            return null;
+        }
+        KiteDuelGame.PrepareFirstScene(store, a.Scene);
+        prepare?.Invoke(store);
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
+        StartupTrace.Mark("window-ready");
         world.Scenes.LoadNow(scene);
         return new Session(store, host);
+    }
+
+    /// <summary>Waits for the game's install (its failure is thrown here) and checks the first scene exists.</summary>
+    private static bool Installed(Task installing, World world, string scene, out string? error)
+    {
+        installing.GetAwaiter().GetResult();
+        error = world.Scenes.Has(scene) ? null : $"no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names)})";
+        return error == null;
     }
 
     private static bool DisplayAvailable(out string why)

@@ -1,4 +1,8 @@
 using KiteDuel;
+using KiteDuel.Engine.Diagnostics;
+
+StartupTrace.Begin();
+StartupTrace.Mark("main");
 
 Arguments arguments;
 try

@@ -46,12 +46,16 @@ public sealed class ClusterTests
         async Task<ErrorCode?> Join(RawClient client, string room)
         {
             await client.SendAsync(new JoinRoom(room, new()));
-            return await client.ReceiveAsync() switch
+            switch (await client.ReceiveAsync())
             {
-                RoomJoined => null,
-                JoinRoomFailed f => f.Code,
-                var other => throw new InvalidOperationException("unexpected " + other),
-            };
+                case RoomJoined: return null;
+                case JoinRoomFailed f: return f.Code;
+                case RoomRedirect r:
+                    // The room's process answers the same join, with the same try.
+                    await using (var there = await RawClient.ConnectAsync(new Uri(r.Address), version, "moved"))
+                        return await Join(there, room);
+                case var other: throw new InvalidOperationException("unexpected " + other);
+            }
         }
 
         await using var owner = await RawClient.ConnectAsync(one.Address, version, "owner");
@@ -69,6 +73,61 @@ public sealed class ClusterTests
     }
 
     [Fact]
+    public async Task A_joiner_on_another_process_is_sent_to_the_rooms_process_and_plays_there()
+    {
+        var (redisProcess, redisPort) = await StartRedisAsync();
+        await using var redis = redisProcess;
+        var options = ServerFixture.TestOptions with { Clustering = ClusteringMode.Redis, RedisAddress = $"127.0.0.1:{redisPort}" };
+        await using var host = await KiteDuelServer.StartAsync(options);
+        await using var other = await KiteDuelServer.StartAsync(options);
+        await Wait.UntilAsync(() => host.ActiveSilos == 2 && other.ActiveSilos == 2, "both processes to see each other");
+        var version = "move-" + Guid.NewGuid().ToString("N")[..8];
+
+        await using var a = new TestPlayer(host.Address, version, "A");
+        await a.ConnectAsync();
+        await a.CreateAsync("4821", new KiteDuel.Net.Client.RoomOptions { MaxPlayers = 3 });
+        var rig = a.Spawn("PlayerRig");
+        rig.Rpc("PatchData", RpcTarget.AllBuffered, 1);
+        await a.SyncAsync();
+
+        // On the wire: the other process names the room's process and joins nothing; a refusal still comes directly.
+        await using (var raw = await RawClient.ConnectAsync(other.Address, version))
+        {
+            await raw.SendAsync(new JoinRoom("4821", new()));
+            Assert.Equal(new RoomRedirect(MessageKind.JoinRoom, "4821", host.Address.ToString()), await raw.ReceiveAsync<RoomRedirect>());
+            await raw.SendAsync(new CreateRoom("4821", new RoomSettings(2, true, true, true, new(), []), new()));
+            Assert.Equal(ErrorCode.RoomAlreadyExists, (await raw.ReceiveAsync<CreateRoomFailed>()).Code);
+        }
+
+        // The game's client follows by itself, lobby and all, and the game sees one plain join.
+        await using var b = new TestPlayer(other.Address, version, "B");
+        await b.ConnectAsync();
+        b.Client.JoinLobby();
+        await b.SawAsync("lobby joined");
+        await b.JoinAsync("4821");
+        await b.SawAsync("rpc 1000 PatchData(1) from #1");
+        await b.UntilAsync(() => other.Gateway.ConnectionCount == 0 && host.Gateway.ConnectionCount == 2, "B's connection to move");
+        Assert.True(b.Client.InLobby);
+        Assert.Equal(["connected"], b.Lines("connected"));
+        Assert.Empty(b.Lines("disconnected"));
+        await a.SawAsync("entered #2 B");
+        Assert.Single(a.Lines("entered"));
+
+        var bRig = b.Spawn("PlayerRig");
+        bRig.Rpc("SendKhech_Dhil_Data", RpcTarget.Others, 0.5f, "Dhil");
+        await a.SawAsync("rpc 2000 SendKhech_Dhil_Data(0.5f, \"Dhil\") from #2");
+        rig.Rpc("ResumeGame", RpcTarget.All);
+        await b.SawAsync("rpc 1000 ResumeGame() from #1");
+
+        // A random join found through the other process lands on the room's process too.
+        await using var c = new TestPlayer(other.Address, version, "C");
+        await c.ConnectAsync();
+        await c.UntilAsync(() => c.Client.JoinRandomRoom(), "C to ask for a random room");
+        await c.SawAsync("joined 4821 as #3");
+        await c.UntilAsync(() => host.Gateway.ConnectionCount == 3, "C's connection to move");
+    }
+
+    [Fact]
     public async Task Players_on_two_gateways_share_a_room_with_buffered_and_unbuffered_traffic()
     {
         var (redisProcess, redisPort) = await StartRedisAsync();
@@ -78,8 +137,9 @@ public sealed class ClusterTests
         async Task<(ChildProcess Process, Uri Address)> StartGateway()
         {
             var port = FreePort.Find();
+            // Joiners stay on their own process here, so the room's traffic crosses processes.
             var process = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
-                "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId);
+                "--clustering", "redis", "--redis", $"127.0.0.1:{redisPort}", "--cluster-id", clusterId, "--redirect-joins", "off", "--data-dir", ServerProcess.ScratchData());
             await process.WaitForLineAsync("listening on", "kiteduel-server");
             return (process, new Uri($"ws://127.0.0.1:{port}/ws"));
         }

@@ -14,7 +14,8 @@ public sealed class ShutdownTests(ITestOutputHelper output)
     public async Task Sigterm_under_load_tells_every_client_and_exits_cleanly()
     {
         var port = FreePort.Find();
-        await using var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1");
+        await using var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
+            "--data-dir", ServerProcess.ScratchData());
         await server.WaitForLineAsync("listening on", "kiteduel-server");
         var address = new Uri($"ws://127.0.0.1:{port}/ws");
 

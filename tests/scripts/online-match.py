@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
-"""Two game processes and one room service on loopback play the online match: screenshots of the match and
-the end scoreboard, and the delay from a tap on one side to the other side's counter changing.
+"""Two game processes and one room service on loopback play the online match: screenshots of the wait before
+the start, the match, an emoji on both screens and the end scoreboard; a restart agreed through the play-again
+handshake; the time from both pressing online to both in the match, and the delay from a tap on one side to the
+other side's counter changing.
 
     xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/online-match.py OUT_DIR [TAPS]
 """
@@ -30,7 +32,7 @@ class Game:
         return a
     def scene(self): return self.ok(cmd="info")["scene"]
 
-def until(done, what, *games, timeout=30):
+def until(done, what, *games, timeout=90):
     t = time.time()
     while not done():
         if time.time() - t > timeout: raise TimeoutError(what)
@@ -44,7 +46,7 @@ games = []
 try:
     while "listening on" not in server.stdout.readline(): pass
     url = f"ws://127.0.0.1:{port}/ws"
-    asha, bilal = Game(3, url, headless=False), Game(4, url, headless=True)
+    asha, bilal = Game(3, url, headless=False), Game(4, url, headless=False)
     games = [asha, bilal]
     for g, name in ((asha, "Asha"), (bilal, "Bilal")):
         g.ok(cmd="until", scene="HomeScreen", timeout=30)
@@ -59,16 +61,26 @@ try:
     until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match", asha, bilal)
     print(f"from pressing online to both in the match: {time.time() - pressed:.2f} s (includes the 3 s countdown)")
     until(lambda: asha.send(cmd="find", object="Online_Player_2")["ok"] and bilal.send(cmd="find", object="Online_Player_1")["ok"], "rigs", asha, bilal)
-    for g in games: g.ok(cmd="key", key="Enter")  # the first visit's how-to panel
+    for g in games: g.ok(cmd="key", key="Enter")  # the first visit's how-to panel: GOT IT has the focus
+    # Each kite climbs to its hold, then each player lets string out.
+    for _ in range(60): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.01)
     for _ in range(8): asha.ok(cmd="key", key="Up"); bilal.ok(cmd="key", key="Up")
     for _ in range(90): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.015)
-    # Bilal's kite is brought into Asha's view (beside hers) through his own game; Asha sees it by the stream.
-    k = asha.ok(cmd="find", object="Kite")["position"]
-    bilal.ok(cmd="set", static="Playarea.CHK_PauseALERT_OPEN", value=1)  # his kite holds where it is put
-    bilal.ok(cmd="place", object="Kite", position=[k[0] - 3, k[1] + 2.5, k[2] - 2])
-    for _ in range(20): bilal.ok(cmd="frames", n=1); asha.ok(cmd="frames", n=1); time.sleep(0.02)
+    for g, name in ((asha, "Asha"), (bilal, "Bilal")):
+        k = g.ok(cmd="find", object="Kite")["position"]
+        print(f"{name}'s kite at height {k[1]:.2f} with {g.ok(cmd='text', object='Distance_TXT')['text']} of string")
     asha.ok(cmd="screenshot", path=os.path.join(out, "online-match.png"))
-    bilal.ok(cmd="set", static="Playarea.CHK_PauseALERT_OPEN", value=0)
+    bilal.ok(cmd="screenshot", path=os.path.join(out, "online-match-other.png"))
+
+    # Asha sends an emoji: it shows on her row on her screen at once and on Bilal's when it arrives.
+    asha.ok(cmd="click", object="BT_Chat")
+    asha.ok(cmd="frames", n=2)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-emoji-picker.png"))
+    asha.ok(cmd="click", object="BT_Emoji_1")
+    until(lambda: bilal.ok(cmd="active", object="Score_Row_1_Emoji")["active"], "Bilal sees Asha's emoji", asha, bilal)
+    asha.ok(cmd="frames", n=1); bilal.ok(cmd="frames", n=1)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-emoji.png"))
+    bilal.ok(cmd="screenshot", path=os.path.join(out, "online-emoji-other.png"))
 
     # Tap delay: a tap on Bilal's side until Asha's copy of Bilal's kite shows the new counter.
     delays = []
@@ -95,6 +107,27 @@ try:
     print(f"match ends {abs(e1 - e2) * 1000:.0f} ms apart on the shared clock")
     for _ in range(120): asha.ok(cmd="frames", n=2); bilal.ok(cmd="frames", n=2); time.sleep(0.01)
     asha.ok(cmd="screenshot", path=os.path.join(out, "online-end.png"))
+
+    # Bilal asks for another match; Asha agrees; the master reloads the room and both play again.
+    bilal.ok(cmd="invoke", type="Playarea", method="BT_Restart")
+    until(lambda: asha.ok(cmd="active", object="Online_PlayAgain_Request")["active"], "Asha is asked", asha, bilal)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-restart-asked.png"))
+    asked = time.time()
+    asha.ok(cmd="click", object="BT_PlayAgain_Yes")
+    # Asha, the room's master, goes first; while Bilal's game is held back she waits for him and the start.
+    until(lambda: bilal.ok(cmd="get", type="OnlineRematch", field="Accepted")["value"], "Bilal hears the yes", asha, bilal)
+    until(lambda: asha.scene() == "PlayArea_IND_Online" and not asha.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"],
+          "Asha in the new match", asha)
+    for _ in range(20): asha.ok(cmd="frames", n=1)
+    print("waiting panel shown:", asha.ok(cmd="active", object="waitBg_Start_TXT")["active"],
+          "/ clock shown:", asha.ok(cmd="active", object="Match_Timer_TXT")["active"])
+    asha.ok(cmd="screenshot", path=os.path.join(out, "online-wait.png"))
+    until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online"
+          and not asha.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"]
+          and not bilal.ok(cmd="get", type="CountdownTimer", field="gameIsOver")["value"]
+          and asha.ok(cmd="get", type="CountdownTimer", field="isTimeAssign")["value"]
+          and bilal.ok(cmd="get", type="CountdownTimer", field="isTimeAssign")["value"], "the second match", asha, bilal)
+    print(f"restart agreed: both in a new match {time.time() - asked:.2f} s after the yes")
 finally:
     for g in games:
         try: g.send(cmd="quit"); g.p.wait(5)

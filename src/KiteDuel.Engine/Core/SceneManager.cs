@@ -51,6 +51,7 @@ public sealed class SceneManager
         var scene = new Scene(_world, name);
         Active = scene;
         build(scene);
+        Diagnostics.StartupTrace.Mark("built:" + name);
         SceneLoaded?.Invoke(scene);
         return scene;
     }

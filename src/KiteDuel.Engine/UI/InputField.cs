@@ -24,6 +24,8 @@ public sealed class InputField : Selectable
     public int CharacterLimit { get; set; }
     /// <summary>Which characters typing may add.</summary>
     public Func<char, bool> Accepts { get; set; } = DefaultAccepts;
+    /// <summary>When set, the box shows this character for each one typed (a password box).</summary>
+    public char? MaskCharacter { get; set; }
 
     public bool IsFocused { get; private set; }
     public int CaretPosition => _caret;
@@ -138,7 +140,8 @@ public sealed class InputField : Selectable
 
     private void Refresh()
     {
-        if (TextComponent != null) TextComponent.Content = _text;
+        string shown = MaskCharacter is { } mask ? new string(mask, _text.Length) : _text;
+        if (TextComponent != null) TextComponent.Content = shown;
         Placeholder?.GameObject.SetActive(_text.Length == 0 && !IsFocused);
         if (Caret == null) return;
         // Blinks twice a second on real time, so a paused game still shows where typing goes.
@@ -146,7 +149,7 @@ public sealed class InputField : Selectable
         Caret.GameObject.SetActive(on);
         if (!on || TextComponent == null) return;
         var measurer = World.Service<UiSystem>()?.Measurer ?? new EstimatedTextMeasurer();
-        float x = measurer.Measure(_text[.._caret], TextComponent.FontSize).X;
+        float x = measurer.Measure(shown[.._caret], TextComponent.FontSize).X;
         var rect = Caret.GameObject.GetComponent<RectTransform>()!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
         rect.Pivot = new Vector2(0, 0.5f);

@@ -47,11 +47,16 @@ public static class AvatarArt
         ],
     ];
 
-    /// <summary>The eight portraits of a set (1 India, any other Pakistan).</summary>
+    /// <summary>The eight portraits of a set (1 India, any other Pakistan), painted side by side.</summary>
     public static Texture[] Avatars(int set)
     {
         int s = set == 1 ? 0 : 1;
-        return ArtCache.Get($"avatar.set{s + 1}", () => Looks[s].Select((look, i) => Draw($"avatar_{s + 1}_{i + 1}", look, s)).ToArray());
+        return ArtCache.Get($"avatar.set{s + 1}", () =>
+        {
+            var portraits = new Texture[Looks[s].Length];
+            Parallel.For(0, portraits.Length, i => portraits[i] = Draw($"avatar_{s + 1}_{i + 1}", Looks[s][i], s));
+            return portraits;
+        });
     }
 
     /// <summary>Avatar <paramref name="number"/> of a set, or the first when the number is out of range.</summary>

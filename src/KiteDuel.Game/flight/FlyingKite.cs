@@ -520,13 +520,16 @@ public partial class FlyingKite : Behaviour
         if (wobble != null) wobble.Transform.EulerAngles = new Vector3(0, -180, 0);
     }
 
-    /// <summary>The spawn place named by the owner's "Position" property, when an online match runs.</summary>
+    /// <summary>
+    /// Where the kite starts at the spawn place named by the owner's "Position" property, when an online match
+    /// runs: in front of the flyer, as at the match's start (the place itself is where the flyer stands).
+    /// </summary>
     private Transform? OwnerSpawnPoint()
     {
         var spawner = Player_Spawner.instance;
         if (spawner == null) return null;
         var who = view?.Owner ?? owner;
-        return spawner.SpawnPoint(who?.GetPosition() ?? 0);
+        return spawner.KiteStartPoint(who?.GetPosition() ?? 0);
     }
 
     // Remote calls received from the owner of the other copy.
@@ -541,7 +544,7 @@ public partial class FlyingKite : Behaviour
     /// <summary>Moves this kite's player object to the spawn place of its owner's "Position" property.</summary>
     public void ChangeCurrentPosition()
     {
-        var spawn = OwnerSpawnPoint();
+        var spawn = Player_Spawner.instance?.SpawnPoint((view?.Owner ?? owner)?.GetPosition() ?? 0);
         if (spawn == null) return;
         Transform.Root.SetPositionAndRotation(spawn.Position, spawn.Rotation);
     }

@@ -120,15 +120,22 @@ public sealed partial class HomeScreen
     public void BT_M_Mode_Online() => OnlineMode("SkipUserName");
     public void BT_M_Mode_PrivateRoom() => OnlineMode("Create_Or_Join_PrivateRoom");
     public void BT_M_Mode_FB_Login() => OnlineMode("Room_Create_Code_FB_Login");
+    public void BT_M_Mode_Rooms() => OnlineMode("OnRoomListButtonClicked");
+
+    /// <summary>
+    /// The search a match asked for on its way home. It is not held back by the reachability check: the lobby
+    /// says it is connecting, and the search starts once the room service answers.
+    /// </summary>
+    private void SearchOnArrival() => OnlineMode("SkipUserName", checkReachable: false);
 
     /// <summary>
     /// The online buttons: without a network the no-internet notice; with one, the room flags and then the room
     /// manager's step, which is skipped while the game has no room manager.
     /// </summary>
-    private void OnlineMode(string roomManagerStep)
+    private void OnlineMode(string roomManagerStep, bool checkReachable = true)
     {
         Click();
-        if (!NetworkReachable())
+        if (checkReachable && !NetworkReachable())
         {
             No_Internet_Can?.SetActive(true);
             NativeDialog();

@@ -105,7 +105,8 @@ public sealed partial class HomeScreen
         int avatar = store.GetInt("Selected_Avtar_ID");
         if (avatar < 1 || avatar > AvatarCount) avatar = SavedStateSeeding.StartingAvatar;
         foreach (var holder in Player_Avatar_Pictures)
-            if (holder.GetComponent<Image>() is { } picture) picture.Texture = holder.Avatar(set, avatar) ?? AvatarArt.Avatar(set, avatar);
+            if (holder.GetComponent<Image>() is { } picture)
+                picture.Texture = Social.Facebook_Manager.SocialPicture(World) ?? holder.Avatar(set, avatar) ?? AvatarArt.Avatar(set, avatar);
         for (int i = 0; i < Avatar_Pickers.Count; i++)
             if (Avatar_Pickers[i].Button.GetComponent<Image>() is { } face)
                 face.Texture = AvatarArt.Avatar(set, i % AvatarCount + 1);

@@ -151,7 +151,7 @@ public sealed partial class HomeScreen : Behaviour
         {
             // The player list belongs to the room manager; without one the home canvas stays up.
             if (World.FindBehaviour(RoomManager) != null) HomeScreen_Can?.SetActive(false);
-            BT_M_Mode_Online();
+            SearchOnArrival();
         }
         if (TakeFlag("CHK_HOME_LVL_SELECT_OPEN"))
         {

@@ -121,6 +121,12 @@ public sealed class OnlineRigCalls : Behaviour
 
     public void PauseGame() => OnlinePauseRelay.instance?.OtherPaused(true);
 
+    /// <summary>The rig's owner sent an emoji; this client's own never comes back here.</summary>
+    public void SendEmoji_Other(int val)
+    {
+        if (Owner is { IsLocal: false } sender) Player_Spawner.instance?.EmojiArrived(sender, val);
+    }
+
     public void WantToPlayAgain(string name)
     {
         if (Owner is { IsLocal: false } asker) OnlineRematch.instance?.Requested(asker, name);

@@ -1,5 +1,4 @@
 using KiteDuel.Engine.Core;
-using KiteDuel.Game.Services;
 
 namespace KiteDuel.Game.Match;
 
@@ -9,9 +8,6 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class Emoji_Dialog_Manage : Behaviour
 {
-    /// <summary>The online match controller's class, reached by name.</summary>
-    public const string OnlineMatch = "Online_Match_Manager";
-
     public GameObject? Emoji_Dialog_Obj;
 
     public void BT_Chat() => Emoji_Dialog_Obj?.SetActive(!Emoji_Dialog_Obj.ActiveSelf);
@@ -21,7 +17,7 @@ public sealed class Emoji_Dialog_Manage : Behaviour
         if (World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1 && Offline_Room_Manager.instance is { IsDestroyed: false } room)
             room.Chat_Show_Emoji(val);
         else
-            SceneHooks.Invoke(World, OnlineMatch, "Selected_Emoji_Send", val);
+            Player_Spawner.instance?.WaitFor_SendEmoji(val);
         Emoji_Dialog_Obj?.SetActive(false);
     }
 }

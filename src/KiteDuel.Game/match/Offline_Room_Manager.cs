@@ -39,7 +39,7 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     public const float PlayAgainWait = 10f;
     public const int KiteCount = 39, ClothCount = 4, DoriCount = 11;
     /// <summary>How long the hint arrow and an emoji stay up.</summary>
-    public const float ArrowSeconds = 5f, EmojiSeconds = EmojiFlash.Seconds;
+    public const float ArrowSeconds = HintArrow.Seconds, EmojiSeconds = EmojiFlash.Seconds;
 
     /// <summary>The result of this match is saved (so a continued match that ends again saves nothing more).</summary>
     public bool ResultSaved { get; private set; }
@@ -161,25 +161,7 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     }
 
     /// <summary>Points the arrow at the side the opponent's kite comes from, for five seconds.</summary>
-    public void Show_AI_Hint_Arrow(int side)
-    {
-        HideArrows();
-        Arrow(side != 0 ? 1 : 0)?.SetActive(true);
-        StartRoutine(wait_aroow_false());
-    }
-
-    private IEnumerator wait_aroow_false()
-    {
-        yield return new WaitSeconds(ArrowSeconds);
-        HideArrows();
-    }
-
-    private GameObject? Arrow(int i) => i < AI_Hint_Arrow.Length ? AI_Hint_Arrow[i] : null;
-
-    private void HideArrows()
-    {
-        foreach (var a in AI_Hint_Arrow) a?.SetActive(false);
-    }
+    public void Show_AI_Hint_Arrow(int side) => HintArrow.Show(this, AI_Hint_Arrow, side);
 
     /// <summary>Shows emoji <paramref name="emoji_val"/> beside the player's line for three seconds; an unknown number shows nothing.</summary>
     public void Chat_Show_Emoji(int emoji_val) => EmojiFlash.Show(this, Emoji_Obj, All_Emoji, emoji_val, "offline room");

@@ -70,6 +70,8 @@ public sealed class OnlineMatch : Behaviour
         view.Bind(root.GetComponent<NetworkView>()!);
         _foreign[view.ViewID] = (owner.ActorNumber, root);
         spawner.all_player.Add(root);
+        // The player is shown where the rival flies from, as each respawn shows it later.
+        spawner.Show_AI_Hint_Arrow(spawner.SideOf(spawner.Span_ID, place));
     }
 
     private void Remove(RoomView view)

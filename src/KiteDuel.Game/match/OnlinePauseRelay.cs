@@ -12,6 +12,8 @@ public sealed class OnlinePauseRelay : Behaviour
 {
     public static OnlinePauseRelay? instance;
     public GameObject? waitBg;
+    /// <summary>The other player's game is put aside.</summary>
+    public bool OtherAway { get; private set; }
 
     protected override void Awake() => instance = this;
 
@@ -33,6 +35,7 @@ public sealed class OnlinePauseRelay : Behaviour
     /// <summary>A pause or resume relayed through a rig.</summary>
     public void OtherPaused(bool paused)
     {
+        OtherAway = paused;
         waitBg?.SetActive(paused);
         if (CountdownTimer.instance is { } clock) clock.LabelFrozen = paused;
     }

@@ -38,10 +38,13 @@ public sealed class OnlineRematch : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>The play-again button: asks the other player.</summary>
+    /// <summary>
+    /// The play-again button after the match, or restart during it: asks the other player. Once an answer
+    /// window ran out here, no more requests until the next match.
+    /// </summary>
     public void WaitForConfirmation()
     {
-        if (RequestPending || Accepted || CountdownTimer.instance is not { gameIsOver: true } || Service is not { PlayerCount: 2 } s) return;
+        if (RequestPending || Accepted || againPlayBt is { Interactable: false } || Service is not { PlayerCount: 2 } s) return;
         var view = Player_Spawner.instance?.OwnView();
         if (view == null) return;
         RequestPending = true;

@@ -1,4 +1,3 @@
-using System.Collections;
 using KiteDuel.Engine.Core;
 
 namespace KiteDuel.Game.Match;
@@ -13,6 +12,8 @@ public class Player_Spawner : Behaviour
 
     /// <summary>Spawn places: 0 for the room's master client, 1 and 2 for the other client.</summary>
     public Transform[] Player_POS = [];
+    /// <summary>Where a kite starts at each spawn place: in front of the flyer, at the same index as <see cref="Player_POS"/>.</summary>
+    public Transform?[] Kite_POS = [];
     /// <summary>Index of the spawn place of this client's rig.</summary>
     public int Span_ID;
     /// <summary>Root objects of all player rigs in the scene.</summary>
@@ -22,7 +23,30 @@ public class Player_Spawner : Behaviour
     /// <summary>The room's scenery variant, as the other client proposed it.</summary>
     public int Environment_ID;
 
+    /// <summary>The waiting panel: it says the match is about to start, or that the other player stepped away.</summary>
+    public GameObject? waitBg;
+    public GameObject? StartWait_TXT, Away_TXT;
+    /// <summary>Both rigs stood in the match and the shared start time was known: the match has begun.</summary>
+    public bool Started { get; private set; }
+
     protected override void Awake() => instance = this;
+
+    /// <summary>
+    /// Until the match has begun the waiting panel says so and the clock stays hidden; afterwards the panel
+    /// shows only while the other player has put the game aside, and the clock while both rigs are here.
+    /// </summary>
+    protected override void Update()
+    {
+        var clock = CountdownTimer.instance;
+        bool both = all_player.Count > 1;
+        if (clock?.Text != null) clock.Text.GameObject.SetActive(both);
+        if (!Started && both && clock is { isTimeAssign: true }) Started = true;
+        bool starting = !Started && clock is not { gameIsOver: true };
+        bool away = OnlinePauseRelay.instance is { OtherAway: true };
+        waitBg?.SetActive(starting || away);
+        StartWait_TXT?.SetActive(starting);
+        Away_TXT?.SetActive(!starting);
+    }
 
     protected override void OnDestroy()
     {
@@ -40,25 +64,44 @@ public class Player_Spawner : Behaviour
     /// <summary>The spawn place with this index, or null when there is none.</summary>
     public Transform? SpawnPoint(int index) => index >= 0 && index < Player_POS.Length ? Player_POS[index] : null;
 
+    /// <summary>Where a kite flown from the spawn place with this index starts (and comes back to when reset).</summary>
+    public Transform? KiteStartPoint(int index) =>
+        index >= 0 && index < Kite_POS.Length && Kite_POS[index] is { } start ? start : SpawnPoint(index);
+
+    /// <summary>
+    /// The player picked an emoji: it goes to the other player, and shows at once on this player's own row.
+    /// A number outside the set is logged and sends nothing.
+    /// </summary>
+    public void WaitFor_SendEmoji(int val)
+    {
+        if (val < 0 || val >= Art.MatchArt.EmojiCount)
+        {
+            World.Log($"online: no emoji {val}; nothing sent");
+            return;
+        }
+        if (Online.RoomService.Existing is not { InRoom: true } service) return;
+        OwnView()?.RPC("SendEmoji_Other", Online.RpcTarget.Others, val);
+        World.Log("Local Emoji Number : " + val);
+        var me = service.LocalPlayer;
+        Rows?.RowOf(me)?.Chat_Show_Emoji(me, val);
+    }
+
+    /// <summary>The other player's emoji arrived (through that player's rig): it shows on the sender's row.</summary>
+    public void EmojiArrived(Online.INetworkPlayer sender, int val)
+    {
+        World.Log("Emoji Number : " + val);
+        Rows?.RowOf(sender)?.Chat_Show_Emoji_OtherPlayer(sender, val);
+    }
+
+    private OnlineScoreRows? Rows => GameObject.GetComponent<OnlineScoreRows>();
+
+    /// <summary>The side (0 left, 1 right) on which a flyer at place <paramref name="to"/> stands, seen from place <paramref name="from"/>.</summary>
+    public int SideOf(int from, int to)
+    {
+        if (SpawnPoint(from) is not { } a || SpawnPoint(to) is not { } b) return 0;
+        return System.Numerics.Vector3.Dot(b.Position - a.Position, a.Right) < 0 ? 0 : 1;
+    }
+
     /// <summary>Shows the arrow of side <paramref name="val"/> for five seconds.</summary>
-    public void Show_AI_Hint_Arrow(int val)
-    {
-        HideArrows();
-        var arrow = val != 0 ? Arrow(1) : Arrow(0);
-        arrow?.SetActive(true);
-        StartRoutine(wait_aroow_false());
-    }
-
-    private IEnumerator wait_aroow_false()
-    {
-        yield return new WaitSeconds(5f);
-        HideArrows();
-    }
-
-    private GameObject? Arrow(int i) => i < AI_Hint_Arrow.Length ? AI_Hint_Arrow[i] : null;
-
-    private void HideArrows()
-    {
-        foreach (var a in AI_Hint_Arrow) a?.SetActive(false);
-    }
+    public void Show_AI_Hint_Arrow(int val) => HintArrow.Show(this, AI_Hint_Arrow, val);
 }

@@ -3,7 +3,6 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Online;
-using KiteDuel.Game.Services;
 
 namespace KiteDuel.Game.Match;
 
@@ -48,7 +47,7 @@ public sealed class ScoreManager : Behaviour
 
     public void BT_Send_Emoji() => Selected_Emoji_Send(1);
 
-    public void Selected_Emoji_Send(int val) => SceneHooks.Invoke(World, Emoji_Dialog_Manage.OnlineMatch, "Selected_Emoji_Send", val);
+    public void Selected_Emoji_Send(int val) => Player_Spawner.instance?.WaitFor_SendEmoji(val);
 
     /// <summary>This client's own emoji, shown at once on its own row.</summary>
     public void Chat_Show_Emoji(INetworkPlayer player, int emoji_val)
@@ -62,5 +61,6 @@ public sealed class ScoreManager : Behaviour
         if (!player.IsLocal) Show(emoji_val);
     }
 
-    private void Show(int emoji_val) => EmojiFlash.Show(this, Emoji_Obj, All_Emoji, emoji_val, "score row");
+    /// <summary>The emoji shows where the row's flag is, for as long as it shows.</summary>
+    private void Show(int emoji_val) => EmojiFlash.Show(this, Emoji_Obj, All_Emoji, emoji_val, "score row", flag?.GameObject);
 }

@@ -46,6 +46,7 @@ public sealed partial class MatchNetworkManager
         _searching = true;
         private_Room = true;
         Join_Private = false;
+        _socialRoom = false;
         CreatePrivateRoom();
         Create_Join_WithCode_Can?.SetActive(false);
         OpenLobby(name);
@@ -60,6 +61,7 @@ public sealed partial class MatchNetworkManager
         PublishLook(s.LocalPlayer);
         s.CreateRoom(RoomCode, 2, listed: false, RoomProperties(), LobbyKeys);
         _codeAttempts++;
+        KeepSocialRoomCode();
     }
 
     /// <summary>The code panel's join button.</summary>
@@ -111,7 +113,7 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRoomFailed(string why)
     {
         World.Log("OnJoinRoomFailed " + why);
-        if (!Join_Private) return;
+        if (ChallengeJoinFailed() || WaitJoinFailed() || ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
         _searching = false;
         Info(GameTexts.EnterValidDetail(World));
@@ -131,8 +133,9 @@ public sealed partial class MatchNetworkManager
         Create_Join_WithCode_Can?.SetActive(false);
         Private_Room_BG?.SetActive(true);
         PlayerList_Panel?.SetActive(true);
-        RoomCode_Obj?.SetActive(!Join_Private);
+        RoomCode_Obj?.SetActive(!Join_Private && !_socialRoom);
         if (RoomCode_TXT != null) RoomCode_TXT.Content = Join_Private ? "" : RoomCode;
+        FB_Friend_BT_Obj?.SetActive(_socialRoom);
     }
 
     /// <summary>The share button: the invitation with the code goes to the clipboard, and a toast says so.</summary>

@@ -47,6 +47,9 @@ public sealed partial class MatchNetworkManager
             s.PlayerEntered += OnPlayerEntered;
             s.PlayerLeft += OnPlayerLeft;
             s.PlayerPropertiesUpdated += OnPlayerPropertiesUpdated;
+            s.RoomListUpdated += OnRoomListUpdate;
+            s.LeftLobby += OnLeftLobby;
+            s.LeftRoom += OnLeftRoom;
         }
         else
         {
@@ -57,6 +60,9 @@ public sealed partial class MatchNetworkManager
             s.PlayerEntered -= OnPlayerEntered;
             s.PlayerLeft -= OnPlayerLeft;
             s.PlayerPropertiesUpdated -= OnPlayerPropertiesUpdated;
+            s.RoomListUpdated -= OnRoomListUpdate;
+            s.LeftLobby -= OnLeftLobby;
+            s.LeftRoom -= OnLeftRoom;
         }
     }
 
@@ -103,22 +109,25 @@ public sealed partial class MatchNetworkManager
         s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
     }
 
-    /// <summary>What every room this game makes carries: two minutes, the shown ping limit, the creator's kites and avatar.</summary>
-    private Dictionary<string, object> RoomProperties()
+    /// <summary>
+    /// What every room this game makes carries: the match minutes and the shown ping limit (two minutes and 500 for
+    /// random and private rooms), the creator's kites and avatar.
+    /// </summary>
+    private Dictionary<string, object> RoomProperties(int minutes = 2, int ping = 500)
     {
         var store = World.Store;
         return new Dictionary<string, object>
         {
-            ["currentRoomTime"] = 2,
-            ["MaxPingKey"] = 500,
+            ["currentRoomTime"] = minutes,
+            ["MaxPingKey"] = ping,
             ["selectedKite_1"] = store.GetInt("Selected_Kite_MODE_1"),
             ["selectedKite_2"] = store.GetInt("Selected_Kite_MODE_2"),
             ["Avtar"] = store.GetInt("Selected_Avtar_ID"),
         };
     }
 
-    /// <summary>A room that could not be made is said so, and the lobby closes instead of standing empty.</summary>
-    private void OnCreateRoomFailed(string why)
+    /// <summary>A room that could not be made is said so in the info dialog, and the player is back on the room panel.</summary>
+    private void OnCreateRoomFailed(string why, bool nameTaken)
     {
         World.Log("online: room creation failed: " + why);
         if (!_searching || RetryPrivateCreate()) return;
@@ -128,13 +137,9 @@ public sealed partial class MatchNetworkManager
             CreatePublicRoom(s);
             return;
         }
-        _searching = false;
-        joinTimerStart = false;
-        ClearRows();
-        if (Wait_Info_TXT != null)
-            Wait_Info_TXT.Content = Lauguage_script.Pick(World, "NO ROOM COULD BE MADE. PLEASE TRY AGAIN.", "KAMAR TIDAK DAPAT DIBUAT. SILAKAN COBA LAGI.");
-        Waiting_Opponent_Obj?.SetActive(false);
-        Back_Button?.SetActive(true);
+        _publicSearch = false;
+        BackToRoomPanel(_namedCreate && nameTaken ? RoomNameTaken
+            : Lauguage_script.Pick(World, "NO ROOM COULD BE MADE. PLEASE TRY AGAIN.", "KAMAR TIDAK DAPAT DIBUAT. SILAKAN COBA LAGI."));
     }
 
     private void OnJoinedRoom()
@@ -146,7 +151,9 @@ public sealed partial class MatchNetworkManager
             return;
         }
         Is_Room_Found = true;
+        _joinAtWaitEnd = false;
         if (private_Room) ShowPrivateRoom();
+        if (FB_Request_Accept_Join) ChallengeJoined();
         ClearRows();
         PublishLook(s.LocalPlayer);
         foreach (var p in s.Players)

@@ -55,6 +55,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         Envi_Random_Val = Random.RangeInclusive(0, 2);
         Avtar_ID = World.Store.GetInt("Selected_Avtar_ID");
+        StartRoomList();
     }
 
     /// <summary>
@@ -71,7 +72,9 @@ public sealed partial class MatchNetworkManager : Behaviour
             return;
         }
         private_Room = false;
+        _socialRoom = false;
         _hadOpponent = false;
+        _fromRoomPanel = _listJoin = _namedCreate = false;
         Private_Room_BG?.SetActive(false);
         RoomCode_Obj?.SetActive(false);
         // This player's card stands from the start; joining a room rebuilds the cards from its members.
@@ -85,6 +88,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         UpdateWait();
         UpdateConnectingLine();
+        KeepLobbyForList();
     }
 
     private void UpdateWait()
@@ -96,10 +100,60 @@ public sealed partial class MatchNetworkManager : Behaviour
         if (joinTimeValue > 0) return;
         joinTimerStart = false;
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
-        // Nobody came: the own room closes and is left first, then the lobby becomes an offline room, as a click on
-        // a placeholder room does.
+        // Nobody came: one row of the room list, drawn at random, decides. The own room is closed and left first;
+        // an open room of someone else is then joined, and anything else (a made-up room, a full one, a join
+        // that fails) becomes an offline room, as a click on a made-up row does.
+        var pick = RowAtWaitEnd(roomListEntries.Values.ToList(), Service?.RoomName ?? "", n => Random.Range(0, n));
+        bool wasInRoom = Service is { InRoom: true };
         LeaveOwnRoom();
+        if (pick is { mode: RoomListEntryPrefab.Mode.online, IsFull: false } && Service is { IsConnected: true } s)
+        {
+            _publicSearch = false;
+            _joinAfterLeaving = pick.roomName;
+            if (!wasInRoom) JoinAfterWait(s);
+            return;
+        }
+        OfflineRoomAtWaitEnd();
+    }
+
+    /// <summary>The row the end of a wait turns to: any row but the own room's, each as likely.</summary>
+    public static RoomListEntryPrefab? RowAtWaitEnd(IReadOnlyList<RoomListEntryPrefab> rows, string ownRoom, Func<int, int> draw)
+    {
+        var others = rows.Where(r => !r.IsDestroyed && r.roomName != ownRoom).ToList();
+        return others.Count == 0 ? null : others[draw(others.Count)];
+    }
+
+    private string? _joinAfterLeaving;
+    private bool _joinAtWaitEnd;
+
+    /// <summary>The own room is left: now the room drawn at the end of the wait is asked for.</summary>
+    private void OnLeftRoom()
+    {
+        if (_joinAfterLeaving != null && Service is { } s) JoinAfterWait(s);
+    }
+
+    private void JoinAfterWait(RoomService s)
+    {
+        string name = _joinAfterLeaving!;
+        _joinAfterLeaving = null;
+        PublishLook(s.LocalPlayer);
+        _joinAtWaitEnd = s.JoinRoom(name);
+        if (!_joinAtWaitEnd) OfflineRoomAtWaitEnd();
+    }
+
+    /// <summary>The room drawn at the end of the wait could not be joined (it filled or went meanwhile).</summary>
+    private bool WaitJoinFailed()
+    {
+        if (!_joinAtWaitEnd) return false;
+        _joinAtWaitEnd = false;
+        OfflineRoomAtWaitEnd();
+        return true;
+    }
+
+    private void OfflineRoomAtWaitEnd()
+    {
         _searching = false;
+        _joinAfterLeaving = null;
         var store = World.Store;
         store.SetInt("OFFLINE_ROOM_JOIN", 1);
         CreateJoin_Panel?.SetActive(false);
@@ -156,7 +210,10 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         RoomCode_Obj?.SetActive(false);
         Private_Room_BG?.SetActive(false);
+        FB_Friend_BT_Obj?.SetActive(false);
         _searching = false;
+        _joinAfterLeaving = null;
+        _joinAtWaitEnd = false;
         LeaveOwnRoom();
         Service?.LeaveLobby();
         joinTimerStart = false;
@@ -166,6 +223,9 @@ public sealed partial class MatchNetworkManager : Behaviour
         ClearRows();
         World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
         PlayerList_Panel?.SetActive(false);
+        // Back where the player came from: the room panel, whose list the lobby fills again.
+        if (_fromRoomPanel) CreateJoin_Panel?.SetActive(true);
+        _fromRoomPanel = _listJoin = _namedCreate = false;
     }
 
     /// <summary>The avatar picker: keeps the chosen avatar.</summary>

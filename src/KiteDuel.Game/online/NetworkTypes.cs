@@ -66,3 +66,10 @@ public static class PlayerProperties
 
     private static int IntOf(INetworkPlayer p, string key) => p.GetCustomProperty(key) is int v ? v : 0;
 }
+
+/// <summary>
+/// One room as the lobby lists it: its counts, whether it takes players, and the lobby-listed properties its
+/// creator set (plain values; another client's values, so the reader checks them).
+/// </summary>
+public sealed record ListedRoom(string Name, int PlayerCount, int MaxPlayers, bool IsOpen, bool IsListed, bool Removed,
+    IReadOnlyDictionary<string, object?> Properties);

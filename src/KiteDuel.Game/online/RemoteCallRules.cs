@@ -33,6 +33,7 @@ public static class RemoteCallRules
         ["ChangeCurrentPosition"] = a => Shape(a),
         ["EnemyPositionDirection"] = a => Shape(a, typeof(int)) ?? Whole((int)a[0]!, 0, 1, "arrow side"),
         ["SendStartTime"] = a => Shape(a, typeof(double)) ?? (double.IsFinite((double)a[0]!) ? null : "the start time is not a number"),
+        ["SendEmoji_Other"] = a => Shape(a, typeof(int)) ?? Whole((int)a[0]!, 0, MatchArt.EmojiCount - 1, "emoji"),
         ["PauseGame"] = a => Shape(a),
         ["ResumeGame"] = a => Shape(a),
         ["WantToPlayAgain"] = a => Shape(a, typeof(string)),

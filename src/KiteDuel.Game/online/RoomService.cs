@@ -42,8 +42,10 @@ public sealed partial class RoomService
         _client.Connected += () => { _answered = true; Connected?.Invoke(); };
         _client.Disconnected += _ => { _answered = false; Disconnected?.Invoke(); };
         _client.JoinedLobby += () => JoinedLobby?.Invoke();
+        _client.LeftLobby += () => LeftLobby?.Invoke();
+        _client.RoomListUpdated += rooms => RoomListUpdated?.Invoke(rooms.Select(Listed).ToList());
         _client.JoinedRoom += () => JoinedRoom?.Invoke();
-        _client.CreateRoomFailed += (_, text) => CreateRoomFailed?.Invoke(text);
+        _client.CreateRoomFailed += (code, text) => CreateRoomFailed?.Invoke(text, code == ErrorCode.RoomAlreadyExists);
         _client.JoinRoomFailed += (_, text) => JoinRoomFailed?.Invoke(text);
         _client.JoinRandomFailed += (_, _) => JoinRandomFailed?.Invoke();
         _client.LeftRoom += () => { _members.Clear(); LeftRoom?.Invoke(); };
@@ -86,8 +88,12 @@ public sealed partial class RoomService
     /// <summary>The service if the game has made one, without making it.</summary>
     public static RoomService? Existing => _current;
 
-    public event Action? Connected, Disconnected, JoinedLobby, JoinedRoom, JoinRandomFailed, LeftRoom;
-    public event Action<string>? CreateRoomFailed, JoinRoomFailed, SceneLoadRequested;
+    public event Action? Connected, Disconnected, JoinedLobby, LeftLobby, JoinedRoom, JoinRandomFailed, LeftRoom;
+    public event Action<string>? JoinRoomFailed, SceneLoadRequested;
+    /// <summary>A room could not be made: the service's reason, and whether a live room already has that name.</summary>
+    public event Action<string, bool>? CreateRoomFailed;
+    /// <summary>The lobby's news: the rooms that changed since its last update (all listed rooms in the first).</summary>
+    public event Action<IReadOnlyList<ListedRoom>>? RoomListUpdated;
     public event Action<INetworkPlayer>? PlayerEntered, PlayerLeft, MasterSwitched;
     public event Action<INetworkPlayer, string[]>? PlayerPropertiesUpdated;
 
@@ -137,6 +143,10 @@ public sealed partial class RoomService
         room.IsListed = false;
     }
 
+    /// <summary>Publishes one property of the room to every member.</summary>
+    public void SetRoomProperty(string key, object value) =>
+        _client.CurrentRoom?.SetProperties(new Dictionary<string, NetValue> { [key] = ToNet(value) });
+
     /// <summary>A room property as a plain value, or null.</summary>
     public object? RoomProperty(string key) => _client.CurrentRoom is { } room ? FromNet(room.Get(key)) : null;
 
@@ -171,6 +181,9 @@ public sealed partial class RoomService
         _ => null,
     };
 
+    private static ListedRoom Listed(RoomInfo r) => new(r.Name, r.PlayerCount, r.MaxPlayers, r.IsOpen, r.IsListed, r.Removed,
+        r.Properties.ToDictionary(p => p.Key, p => FromNet(p.Value)));
+
     /// <summary>A room member as the game's code sees it.</summary>
     private sealed class Member(RoomPlayer player) : INetworkPlayer
     {
@@ -191,6 +204,8 @@ public sealed partial class RoomService
 public sealed class RoomServicePump : Behaviour
 {
     public RoomService? Service;
+    /// <summary>Whether the room service answers now, as the connectivity watch sees it.</summary>
+    public bool Reachable => Service?.Reachable ?? false;
 
     /// <summary>A scene the room's master loads is loaded here too.</summary>
     protected override void Start()

@@ -26,7 +26,9 @@ public static partial class HomeScreenScene
     public static void Build(Scene scene)
     {
         var world = scene.World;
-        PaintPictures();
+        // The screen's pictures are painted side by side before the build uses them; each is cached, so the
+        // build then only picks them up. Most are ready by then, painted ahead from the start of the process.
+        Parallel.Invoke([.. Pictures(KiteSet(world.Store))]);
         PlayAreaScene.EnsureAudioManager(world);
         // The presence-chat client comes first: its capture runs before the home screen's start restores it.
         scene.Create("Chat_Status_Manager").AddComponent<Chat_Status_Manager>();
@@ -45,7 +47,7 @@ public static partial class HomeScreenScene
         if (home.KiteSelect_Can?.GetComponent<Kite_Buy_Select>() is { } shop)
             foreach (var dialog in new[] { shop.Buy_Confirm_Can, shop.Not_EnoughCoin_Can })
                 if (dialog != null) { var parent = dialog.Transform.Parent; dialog.Transform.SetParent(null, false); dialog.Transform.SetParent(parent, false); }
-        LobbyPanel.Build(scene);
+        Social.SocialScreens.Build(scene, home, LobbyPanel.Build(scene));
         var wheel = FortuneWheelCanvas.Build(scene);
 
         var back = home.GameObject.AddComponent<BACK_PRESSED>();
@@ -63,14 +65,35 @@ public static partial class HomeScreenScene
         WireFocus(home, back, wheel);
     }
 
+    /// <summary>The collection whose kites hang in the home screen's sky.</summary>
+    internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+
     /// <summary>
-    /// The screen's own pictures (portraits and flags of both sets, the glyphs) are painted side by side before
-    /// the build uses them; each is cached, so the build then only picks them up.
+    /// Everything the home screen paints while it is built (portraits and flags of both sets, the glyphs, the
+    /// scenery, the shop's frames), each a job that paints one picture or mesh into the art cache, the slowest
+    /// first.
     /// </summary>
-    private static void PaintPictures() => Parallel.Invoke(
-        () => AvatarArt.Avatars(1), () => AvatarArt.Avatars(2), () => FlagArt.Flag(1), () => FlagArt.Flag(2),
-        () => { foreach (var n in HomeScreenArt.Names) HomeScreenArt.Icon(n); },
-        () => { HomeScreenArt.Frame(); HomeScreenArt.Ring(); HomeScreenArt.TickBadge(true); HomeScreenArt.TickBadge(false); });
+    internal static IEnumerable<Action> Pictures(int set) =>
+    [
+        () => AvatarArt.Avatars(set), () => AvatarArt.Avatars(3 - set), () => WheelArt.Disc(), () => FlagArt.Flag(1), () => FlagArt.Flag(2),
+        () => ShopArt.Kite(1, 1), () => ShopArt.Kite(2, 1), () => ShopArt.Reel(1, 1), () => ShopArt.Reel(2, 1),
+        .. HomeScreenArt.Names.Select(n => (Action)(() => HomeScreenArt.Icon(n))),
+        () => HomeScreenArt.Frame(), () => HomeScreenArt.Ring(), () => HomeScreenArt.TickBadge(true), () => HomeScreenArt.TickBadge(false),
+        () => HomeScreenArt.KiteSticker(1, 2), () => KiteArt.KiteMesh(), () => KiteArt.ExtraSpinnerMesh(), () => KiteBuilder.SpinnerMaterial(),
+        .. SkyKites.Select(k => (Action)(() => KiteArt.KiteMaterial(set, k.Kite))),
+        .. Scenery.Pictures(),
+        () => ShopArt.NormalBox(), () => ShopArt.PurchasedBox(), () => ShopArt.PageBackdrop(1), () => ShopArt.PageBackdrop(2),
+        () => ShopArt.Lock(), () => ShopArt.Tick(), () => ShopArt.SelectedFrame(),
+        () => UiArt.Icon("left"), () => UiArt.Icon("right"), () => UiArt.JoystickKnob(), () => WheelArt.Pointer(),
+        () => RewardArt.Wheel(), () => RewardArt.Video(),
+        .. SettingsPanel.Pictures(),
+    ];
+
+    /// <summary>Kites of the chosen collection that hang in the wind to either side of the menu.</summary>
+    private static readonly (int Kite, Vector3 At, float Phase)[] SkyKites =
+    [
+        (1, new(-15, 4, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-22, 16, 34), 3.1f), (4, new(30, 24, 36), 4.4f),
+    ];
 
     // ---- the sky behind the menus ----
 
@@ -86,13 +109,9 @@ public static partial class HomeScreenScene
 
         // Kites of the chosen collection hang in the wind to either side of the menu, placed in the view's own
         // frame (x right, y up, z ahead) and turned with it.
-        int set = scene.World.Store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int set = KiteSet(scene.World.Store);
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.Heading * MathF.PI / 180);
-        var kites = new (int Kite, Vector3 At, float Phase)[]
-        {
-            (1, new(-15, 4, 20), 0f), (6, new(13, 4, 19), 1.7f), (11, new(-22, 16, 34), 3.1f), (4, new(30, 24, 36), 4.4f),
-        };
-        foreach (var (k, at, phase) in kites)
+        foreach (var (k, at, phase) in SkyKites)
         {
             var parts = KiteBuilder.Build(scene, $"Home_Kite_{k}", $"Home_Kite_{k}_Bridle", null, KiteArt.KiteMaterial(set, k));
             var where = PlayerRig.EyePosition + Vector3.Transform(at, heading);

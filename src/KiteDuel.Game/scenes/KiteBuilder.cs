@@ -40,9 +40,12 @@ public static class KiteBuilder
         var spinner = scene.Create("India_Kite_10_Anim", model.Transform);
         var spinnerRenderer = spinner.AddComponent<MeshRenderer>();
         spinnerRenderer.Mesh = KiteArt.ExtraSpinnerMesh();
-        spinnerRenderer.Material = KiteArt.KiteMaterial(1, 10);
+        spinnerRenderer.Material = SpinnerMaterial();
         spinner.AddComponent<Spin>();
         spinner.SetActive(false);
         return new KiteParts(kite, bridle.Transform, model, spinner);
     }
+
+    /// <summary>The spinning extra's sail, the same for every kite.</summary>
+    internal static Material SpinnerMaterial() => KiteArt.KiteMaterial(1, 10);
 }

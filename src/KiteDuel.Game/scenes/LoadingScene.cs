@@ -16,17 +16,26 @@ public static class LoadingScene
 {
     private static readonly Color Track = new(12, 18, 40, 220);
 
+    private static readonly (int Kite, Vector2 At, float Size)[] Kites = [(3, new(-560, 250), 190), (7, new(620, 330), 150), (12, new(-180, 390), 120)];
+
+    /// <summary>The scene's pictures for kite collection <paramref name="set"/>, each a job that paints it.</summary>
+    internal static IEnumerable<Action> Pictures(int set) =>
+    [
+        .. Kites.Select(k => (Action)(() => Home.HomeScreenArt.KiteSticker(set, k.Kite))),
+        () => SceneryArt.SkyGradient(), () => SceneryArt.Sun(), () => UiArt.HealthBarFill(),
+        .. Enumerable.Range(0, SceneryArt.CloudCount).Select(i => (Action)(() => SceneryArt.Cloud(i))),
+    ];
+
+    /// <summary>The collection whose kites the scene shows.</summary>
+    internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => Math.Clamp(store.GetInt("IND_PAK_MODE_SELECT"), 1, 2);
+
     public static void Build(Scene scene)
     {
         PlayAreaScene.EnsureAudioManager(scene.World);
-        int set = Math.Clamp(scene.World.Store.GetInt("IND_PAK_MODE_SELECT"), 1, 2);
-        var kites = new (int Kite, Vector2 At, float Size)[] { (3, new(-560, 250), 190), (7, new(620, 330), 150), (12, new(-180, 390), 120) };
-        // The first screen of the game: its pictures are painted side by side, before anything is laid out.
-        Parallel.Invoke([
-            () => SceneryArt.SkyGradient(), () => SceneryArt.Sun(),
-            .. Enumerable.Range(0, SceneryArt.CloudCount).Select(i => (Action)(() => SceneryArt.Cloud(i))),
-            .. kites.Select(k => (Action)(() => Home.HomeScreenArt.KiteSticker(set, k.Kite))),
-        ]);
+        int set = KiteSet(scene.World.Store);
+        // The first screen of the game: its pictures are painted side by side, before anything is laid out
+        // (most are ready already, painted ahead from the start of the process).
+        Parallel.Invoke([.. Pictures(set)]);
         var canvas = CreateCanvas(scene, "Loading_Can");
         var sky = Node(canvas, "Loading_Sky", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
         sky.Texture = SceneryArt.SkyGradient();
@@ -36,7 +45,7 @@ public static class LoadingScene
             Picture(canvas, $"Loading_Cloud_{i}", SceneryArt.Cloud(i), Center, new(-700 + i * 470, 260 - (i % 2) * 120), new(420, 210),
                 new Color(255, 255, 255, 220));
         // Kites of the chosen collection climb the sky.
-        foreach (var (k, at, size) in kites)
+        foreach (var (k, at, size) in Kites)
             Picture(canvas, $"Loading_Kite_{k}", Home.HomeScreenArt.KiteSticker(set, k), Center, at, new(size, size));
 
         var title = Label(canvas, "Loading_Title", "KITE DUEL", 150, Center, new(0, 40), new(1400, 190), TextAnchor.MiddleCenter, Gold);

@@ -39,6 +39,9 @@ public static class LobbyPanel
             manager.OnLeaveGameButtonClicked).GameObject;
         manager.PlayerList_Panel = panel;
         manager.Row_Template = Row;
+        // Keyboard players: the back key leaves the lobby while its back button is there to press.
+        panel.AddComponent<FocusScope>().Back = () => { if (manager.Back_Button is { ActiveInHierarchy: true }) manager.OnLeaveGameButtonClicked(); };
+        RoomListPanel.Build(canvas, manager);
         LobbyCodePanel.Build(canvas, panel, manager);
         panel.SetActive(false);
         return manager;

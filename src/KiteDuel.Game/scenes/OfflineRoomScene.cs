@@ -43,7 +43,7 @@ public static class OfflineRoomScene
         room.Medals = MatchArt.Medals();
 
         ScoreRows(info, room, scene.World);
-        HintArrows(info, room);
+        room.AI_Hint_Arrow = RivalArrows.Build(info);
         var emoji = EmojiPicker.Build(info, controller);
         emoji.Emoji_Dialog_Obj?.SetActive(false);
         OfflineRoomScoreboard.Build(scene, controller, room);
@@ -72,22 +72,5 @@ public static class OfflineRoomScene
         room.score.RichTextEnabled = room.score1.RichTextEnabled = false;
         room.Emoji_Obj = Picture(hud, "Emoji_Obj", null, TopLeft, new(490, -172), new(96, 96));
         room.Emoji_Obj.GameObject.SetActive(false);
-    }
-
-    /// <summary>A big pulsing arrow at each edge of the screen that says where the rival's kite comes from.</summary>
-    private static void HintArrows(GameObject hud, Offline_Room_Manager room)
-    {
-        GameObject Arrow(string name, Vector2 anchor, float x, string icon, float textX)
-        {
-            var holder = Node(hud, name, anchor, new(x, 20), new(220, 240));
-            Picture(holder, name + "_Icon", UiArt.Icon(icon), Center, new(0, 20), new(170, 170), Gold);
-            var caption = Label(holder, name + "_TXT", "RIVAL", 40, Center, new(textX, -90), new(220, 56), TextAnchor.MiddleCenter, Gold);
-            Lauguage_script.Attach(caption, "RIVAL", "LAWAN");
-            holder.AddComponent<ShineEffect>();
-            holder.SetActive(false);
-            return holder;
-        }
-        // Inside the left column of buttons and the right-hand pad.
-        room.AI_Hint_Arrow = [Arrow("AI_Hint_Arrow_Left", MiddleLeft, 300, "left", 0), Arrow("AI_Hint_Arrow_Right", MiddleRight, -420, "right", 0)];
     }
 }

@@ -17,18 +17,21 @@ public static class OnlineScene
     public static void Build(Scene scene)
     {
         PlayAreaScene.EnsureAudioManager(scene.World);
-        var timesOfDay = Scenery.Build(scene);
+        var timesOfDay = Scenery.Build(scene, Array.ConvertAll(OtherPosts, p => p.Position));
         var spawnerObj = scene.Create("Player_Spawner");
         var spawner = spawnerObj.AddComponent<Player_Spawner>();
         spawner.Player_POS = Places(scene);
+        spawner.Kite_POS = Array.ConvertAll(spawner.Player_POS, place => (Transform?)KiteStart(scene, place));
         var match = spawnerObj.AddComponent<OnlineMatch>();
         var clock = spawnerObj.AddComponent<CountdownTimer>();
+        spawnerObj.AddComponent<TimeManager>();
 
         var rig = PlayerRig.Build(scene);
         var service = RoomService.Existing;
         if (service is { InRoom: true })
         {
-            spawner.Span_ID = service.IsMasterClient ? 0 : 1;
+            // The master flies from the player's own roof; the other player from one of the neighbours' roofs.
+            spawner.Span_ID = service.IsMasterClient ? 0 : scene.World.Rng.RangeInclusive(1, 2);
             service.LocalPlayer.SetPosition(spawner.Span_ID);
             service.LocalPlayer.SetScore(0); // every match starts from nothing, a rematch too
             var place = spawner.Player_POS[spawner.Span_ID];
@@ -40,9 +43,11 @@ public static class OnlineScene
         else match.NoRoom = true;
         var (info, controls) = FlightHud.Build(scene, rig);
         ScoreRows(info, spawnerObj.AddComponent<OnlineScoreRows>());
+        spawner.AI_Hint_Arrow = RivalArrows.Build(info);
         clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -150), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
         var controller = PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
-        OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>());
+        EmojiPicker.Build(info, controller).Emoji_Dialog_Obj?.SetActive(false);
+        OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>(), spawner);
     }
 
     /// <summary>
@@ -61,9 +66,21 @@ public static class OnlineScene
             row.flag.Rect.Pivot = new(0.5f, 0.5f);
             row.flagImages = flags;
             row.All_Emoji = MatchArt.AllEmoji();
+            // The player's emoji shows in place of the flag for a moment.
+            row.Emoji_Obj = Ui.Picture(row.GameObject, "Score_Row_" + actor + "_Emoji", null, Ui.MiddleLeft, new(34, 0), new(64, 64));
+            row.Emoji_Obj.Rect.Pivot = new(0.5f, 0.5f);
+            row.Emoji_Obj.GameObject.SetActive(false);
             row.Scoretext = Ui.Label(row.GameObject, "Score_Row_" + actor + "_TXT", "", 34, Ui.MiddleLeft, new(64, 0), new(236, 54), TextAnchor.MiddleLeft);
             return row;
         };
+    }
+
+    /// <summary>The kite's start in front of a flyer standing at <paramref name="place"/>.</summary>
+    private static Transform KiteStart(Scene scene, Transform place)
+    {
+        var start = scene.Create(place.GameObject.Name + "_Kite_Start", place);
+        start.Transform.LocalPosition = OnlineRig.KiteStart;
+        return start.Transform;
     }
 
     /// <summary>The player's own roof, then the left and the right neighbour's posts.</summary>
@@ -71,11 +88,23 @@ public static class OnlineScene
     {
         var own = scene.Create("Player_POS_0");
         own.Transform.Position = new(0, Scenery.RoofTop, PlayerRig.EyePosition.Z);
-        var left = ComputerKites.Spawner(scene, ComputerKites.Posts[0]);
-        var right = ComputerKites.Spawner(scene, ComputerKites.Posts[2]);
-        // Only the places are wanted here: nobody is sent from them.
-        left.SetActive(false);
-        right.SetActive(false);
+        var left = RoofLevelPost(scene, OtherPosts[0]);
+        var right = RoofLevelPost(scene, OtherPosts[1]);
         return [own.Transform, left.Transform, right.Transform];
+    }
+
+    /// <summary>The neighbours' posts the other player flies from, on roofs as high as the player's own.</summary>
+    public static readonly ComputerKites.Post[] OtherPosts =
+        Array.ConvertAll([ComputerKites.Posts[0], ComputerKites.Posts[2]], p => p with { Position = p.Position with { Y = Scenery.RoofTop } });
+
+    /// <summary>
+    /// A neighbour's post for a player. Its roof stands as high as the player's own (the scenery raises the
+    /// house there), so both flyers stand as high and their kites fly at the same height.
+    /// </summary>
+    private static GameObject RoofLevelPost(Scene scene, ComputerKites.Post post)
+    {
+        var place = ComputerKites.Spawner(scene, post);
+        place.SetActive(false); // only the place is wanted here: nobody is sent from it
+        return place;
     }
 }

@@ -13,7 +13,7 @@ namespace KiteDuel.Game.Scenes;
 /// <summary>The online match's panels: the end scoreboard (the two columns of a room match and the way home), the departure notice and the no-internet panel.</summary>
 public static class OnlineScoreboard
 {
-    public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board)
+    public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board, Player_Spawner spawner)
     {
         var canvas = CreateCanvas(scene, "Online_Panels", 21);
         var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 900), out var card);
@@ -37,16 +37,22 @@ public static class OnlineScoreboard
         board.Scoreboard_Can = root;
 
         var departure = board.GameObject.AddComponent<OnlineDeparture>();
-        var leaving = Panel(canvas, "LeavingBg", TopCenter, new(0, -200), new(860, 170), new Color(192, 57, 43, 230));
+        var leaving = Panel(canvas, "LeavingBg", TopCenter, new(0, -300), new(860, 170), new Color(192, 57, 43, 230));
         departure.leavingTxt = Label(leaving.GameObject, "Leaving_TXT", "", 44, Center, new(0, 0), new(820, 150));
         departure.LeavingBg = leaving.GameObject;
         leaving.GameObject.SetActive(false);
 
-        var wait = Panel(canvas, "waitBg", TopCenter, new(0, -200), new(860, 130), new Color(20, 40, 90, 230));
+        // Under the play area's dialogs (the first visit's how-to covers it), over the flight controls.
+        var waitCanvas = CreateCanvas(scene, "Online_Wait_Can", 16);
+        var wait = Panel(waitCanvas, "waitBg", TopCenter, new(0, -300), new(860, 130), new Color(20, 40, 90, 230));
         var waitText = Label(wait.GameObject, "waitBg_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
         Lauguage_script.Attach(waitText, "The other player stepped away. Please wait…", "Pemain lain sedang pergi. Harap tunggu…");
-        wait.GameObject.SetActive(false);
+        var startText = Label(wait.GameObject, "waitBg_Start_TXT", "", 44, Center, Vector2.Zero, new(820, 110));
+        Lauguage_script.Attach(startText, "Waiting for the other player… the match starts soon", "Menunggu pemain lain… pertandingan segera dimulai");
         board.GameObject.AddComponent<OnlinePauseRelay>().waitBg = wait.GameObject;
+        spawner.waitBg = wait.GameObject;
+        spawner.StartWait_TXT = startText.GameObject;
+        spawner.Away_TXT = waitText.GameObject;
 
         var lost = PlayAreaPanels.Dialog(canvas, "Online_No_Internet_Can", new(1000, 460), out var lostCard);
         var lostTitle = PlayAreaPanels.Title(lostCard, "Online_No_Internet_Title", "NO INTERNET");

@@ -52,7 +52,8 @@ public static class Scenery
     }
 
     /// <summary>Builds the scenery and returns the time-of-day set-ups (all off; the first look applies until one is switched on).</summary>
-    public static GameObject[] Build(Scene scene)
+    /// <param name="roofLevelNear">Places whose neighbouring house stands as high as the player's own roof (someone flies from there).</param>
+    public static GameObject[] Build(Scene scene, IReadOnlyList<Vector3>? roofLevelNear = null)
     {
         var world = scene.World;
         world.AddService(TimesOfDay[0].Look);
@@ -109,7 +110,10 @@ public static class Scenery
             float a = (i / 10f) * MathF.PI * 2 + (float)rng.NextDouble() * 0.4f;
             float d = 26 + (float)rng.NextDouble() * 34;
             var n = scene.Create($"NeighbourRoof_{i}");
-            n.Transform.Position = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d + PlayerRig.EyePosition.Z);
+            var at = new Vector3(MathF.Sin(a) * d, RoofTop - 3 - (float)rng.NextDouble() * 6, MathF.Cos(a) * d + PlayerRig.EyePosition.Z);
+            if (roofLevelNear?.Any(p => MathF.Sqrt((p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z)) < ComputerKites.RoofClearance) == true)
+                at.Y = RoofTop;
+            n.Transform.Position = at;
             n.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360, 0);
             var r = n.AddComponent<MeshRenderer>();
             r.Mesh = SceneryArt.NeighbourRooftop();
@@ -119,11 +123,10 @@ public static class Scenery
         var city = scene.Create("City");
         // Seven stretches of skyline, fronts turned to the player, meeting at the corners: few enough
         // triangles for a software renderer, big enough to close the horizon.
-        const int blocks = 7;
-        for (int i = 0; i < blocks; i++)
+        for (int i = 0; i < CityBlocks; i++)
         {
             var block = scene.Create($"CityBlock_{i}", city.Transform);
-            float a = i / (float)blocks * MathF.PI * 2;
+            float a = i / (float)CityBlocks * MathF.PI * 2;
             block.Transform.Position = new Vector3(MathF.Sin(a) * 330, FieldHeight, MathF.Cos(a) * 330);
             block.Transform.EulerAngles = new Vector3(0, a * 180 / MathF.PI, 0);
             block.Transform.LocalScale = new Vector3(3.6f, 2.6f, 3.6f);
@@ -134,6 +137,16 @@ public static class Scenery
         SceneryLife.Build(scene, skies);
         return looks;
     }
+
+    private const int CityBlocks = 7;
+
+    /// <summary>The scenery's own pictures and meshes, each a job that paints it into the art cache.</summary>
+    internal static IEnumerable<Action> Pictures() =>
+    [
+        () => SceneryArt.Grass(), () => SceneryArt.Rooftop(), () => SceneryArt.NeighbourRooftop(),
+        () => SceneryArt.RooftopMaterial(), () => SceneryArt.CityMaterial(), () => SceneryArt.Bird(),
+        .. Enumerable.Range(0, CityBlocks).Select(i => (Action)(() => SceneryArt.CityBlock(i))),
+    ];
 
     /// <summary>A ring of drifting clouds round the sky, <paramref name="count"/> of them, widths and opacity in the ranges given.</summary>
     private static GameObject CloudVault(Scene scene, string name, Random rng, int count, float minWidth, float maxWidth, int minAlpha)

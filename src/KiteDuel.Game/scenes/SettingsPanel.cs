@@ -426,6 +426,13 @@ public sealed class SettingsPanel
 
     // ---- pictures of the switches ----
 
+    /// <summary>Every switch picture, each a job that paints it into the art cache.</summary>
+    internal static IEnumerable<Action> Pictures() =>
+    [
+        .. new[] { "sound", "music", "vibrate" }.SelectMany(kind => new Action[] { () => SwitchArt(kind, true), () => SwitchArt(kind, false) }),
+        () => PillArt(true), () => PillArt(false),
+    ];
+
     private static Texture SwitchArt(string kind, bool on) => ArtCache.Get($"ui.settings.{kind}.{(on ? "on" : "off")}", () =>
     {
         var p = Painter.Create($"settings_{kind}_{(on ? "on" : "off")}", 128, 128);

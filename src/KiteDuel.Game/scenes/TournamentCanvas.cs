@@ -98,7 +98,7 @@ public static class TournamentCanvas
             TextAnchor.MiddleLeft, Color.White);
         if (daily) r.YesterDay_Winner_TXT = name; else r.LastWeek_Winner_TXT = name;
         var claim = CreateButton(winnerBox.GameObject, daily ? "ClaimBT_Daily" : "ClaimBT_Weekly", BottomCenter, new(0, 14), new(300, 70), Leaf, "", null,
-            () => Sound_Manager.instance?.BT_CLICK_Sound(), 34);
+            () => r.World.FindBehaviour<Social.Get_UserDetail>()?.Open(), 34);
         Lauguage_script.Attach(ButtonText(claim), "CLAIM", "KLAIM");
         claim.GameObject.SetActive(false);
         r.ClaimBT_Obj_DailyWeekly[i] = claim.GameObject;
@@ -115,8 +115,8 @@ public static class TournamentCanvas
 
         var dialog = Dialog(root, "Login_Can", new(980, 520), Card, out var box);
         Title(box, "Login_Title_TXT", "LOG IN", "MASUK");
-        Caption2(box, "Login_Info_TXT", "Logging in to the tournaments is not available on this computer yet.",
-            "Masuk ke turnamen belum tersedia di komputer ini.", 40, Center, new(0, 20), new(880, 160), Color.White);
+        Caption2(box, "Login_Info_TXT", "Log in to take part in the tournaments.",
+            "Masuk untuk ikut turnamen.", 40, Center, new(0, 20), new(880, 160), Color.White);
         var close = CreateButton(box, "Login_DialogClose_BT", BottomCenter, new(0, 40), new(320, 100), Leaf, "OK", null, () =>
         {
             Sound_Manager.instance?.BT_CLICK_Sound();
@@ -124,10 +124,12 @@ public static class TournamentCanvas
         }, 48);
         r.Login_Can = dialog;
         r.Login_DialogClose_BT = close.GameObject;
+        // The game's own login dialog; without one (no account screens in this scene) the note says what logging in is for.
         var login = CreateButton(strip, "Login_Required_BTN", MiddleRight, Vector2.Zero, new(340, 100), Sky, "", null, () =>
         {
             Sound_Manager.instance?.BT_CLICK_Sound();
-            dialog.SetActive(true);
+            if (Social.Facebook_Manager.Live(r.World) is { } social) social.FBLogin();
+            else dialog.SetActive(true);
         }, 44);
         Lauguage_script.Attach(ButtonText(login), "LOG IN", "MASUK");
         r.Login_Required_BTN_Obj[0] = login.GameObject;

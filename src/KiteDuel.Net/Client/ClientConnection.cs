@@ -20,9 +20,12 @@ internal sealed class ClientConnection : IAsyncDisposable
     private ErrorCode _serverError;
     private string _serverErrorText = "";
 
-    public ClientConnection(RoomClientSettings settings, ClockSync clock, Action<INetMessage> onMessage)
+    private readonly Uri _address;
+
+    public ClientConnection(RoomClientSettings settings, Uri address, ClockSync clock, Action<INetMessage> onMessage)
     {
         _settings = settings;
+        _address = address;
         _clock = clock;
         _onMessage = onMessage;
     }
@@ -32,7 +35,7 @@ internal sealed class ClientConnection : IAsyncDisposable
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _stop.Token);
         timeout.CancelAfter(_settings.ConnectTimeout);
-        await _socket.ConnectAsync(_settings.ServerAddress, timeout.Token);
+        await _socket.ConnectAsync(_address, timeout.Token);
         await SendNowAsync(new Hello(ProtocolConstants.ProtocolVersion, _settings.GameVersion, nickname), timeout.Token);
         var first = await ReceiveAsync(new byte[4096], timeout.Token);
         return first switch
@@ -129,12 +132,19 @@ internal sealed class ClientConnection : IAsyncDisposable
         }
     }
 
+    // Stands in the send queue for a ping, which is stamped with the local time only as it is written: time it spent
+    // queued behind other frames would otherwise count as network delay on the way out and skew the clock estimate.
+    private static readonly byte[] PingMarker = [];
+
     private async Task SendLoopAsync()
     {
         try
         {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync(_stop.Token))
+            await foreach (var queued in _outbox.Reader.ReadAllAsync(_stop.Token))
+            {
+                var frame = ReferenceEquals(queued, PingMarker) ? FrameCodec.Encode(new Ping(ClockSync.LocalNow)) : queued;
                 await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, _stop.Token);
+            }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
@@ -149,11 +159,11 @@ internal sealed class ClientConnection : IAsyncDisposable
             // A quick burst first so the clock is good within a few round trips, then the steady pace.
             for (var i = 0; i < 4; i++)
             {
-                Send(new Ping(ClockSync.LocalNow));
+                _outbox.Writer.TryWrite(PingMarker);
                 await Task.Delay(TimeSpan.FromMilliseconds(50), _stop.Token);
             }
             using var timer = new PeriodicTimer(_settings.PingInterval);
-            while (await timer.WaitForNextTickAsync(_stop.Token)) Send(new Ping(ClockSync.LocalNow));
+            while (await timer.WaitForNextTickAsync(_stop.Token)) _outbox.Writer.TryWrite(PingMarker);
         }
         catch (OperationCanceledException)
         {

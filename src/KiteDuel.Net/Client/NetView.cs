@@ -11,7 +11,7 @@ public sealed class NetView
 {
     private readonly RoomClient _client;
     internal readonly TransformBuffer Incoming;
-    internal (Vector3 Position, Quaternion Rotation)? PendingTransform;
+    internal (Vector3 Position, Quaternion Rotation, double SampledAt)? PendingTransform;
     internal double LastTransformSent = double.MinValue;
 
     internal NetView(RoomClient client, int viewId, int ownerNumber, string? template, Vector3 position, Quaternion rotation,
@@ -45,7 +45,7 @@ public sealed class NetView
     public void Rpc(string method, RpcTarget target, params NetValue[] arguments) => _client.SendRpc(this, method, target, arguments);
 
     /// <summary>Publishes this object's latest place; sent at most every transform interval, older values are simply replaced.</summary>
-    public void SendTransform(Vector3 position, Quaternion rotation) => PendingTransform = (position, rotation);
+    public void SendTransform(Vector3 position, Quaternion rotation) => PendingTransform = (position, rotation, _client.ServerTime);
 
     /// <summary>The remote copy's place, moved smoothly between received samples; false before any sample came.</summary>
     public bool TryGetInterpolatedTransform(out Vector3 position, out Quaternion rotation) =>

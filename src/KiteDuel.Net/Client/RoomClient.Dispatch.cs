@@ -68,9 +68,12 @@ public sealed partial class RoomClient
                 break;
             case RoomJoined m: OnRoomJoined(m); break;
             case RoomPlayers m when _joining is not null: OnRoomPlayers(m); break;
-            case CreateRoomFailed m: CreateRoomFailed?.Invoke(m.Code, m.Text); break;
-            case JoinRoomFailed { Random: true } m: JoinRandomFailed?.Invoke(m.Code, m.Text); break;
-            case JoinRoomFailed m: JoinRoomFailed?.Invoke(m.Code, m.Text); break;
+            case CreateRoomFailed m:
+                _lastEnter = null;
+                CreateRoomFailed?.Invoke(m.Code, m.Text);
+                break;
+            case JoinRoomFailed m: OnJoinRoomFailed(m); break;
+            case RoomRedirect m: OnRoomRedirect(m); break;
             case RoomLeft:
                 ResetRoom();
                 LeftRoom?.Invoke();
@@ -146,6 +149,8 @@ public sealed partial class RoomClient
     private void OnRoomJoined(RoomJoined m)
     {
         ResetRoom();
+        _lastEnter = null;
+        _enteringFromRandom = false;
         CurrentRoom = new NetRoom(this, m);
         MasterNumber = m.MasterNumber;
         LocalPlayer.Number = m.LocalNumber;

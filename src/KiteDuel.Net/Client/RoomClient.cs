@@ -135,17 +135,24 @@ public sealed partial class RoomClient : IAsyncDisposable
     private async Task SuperviseAsync(CancellationToken cancellationToken)
     {
         var failures = 0;
+        // A move to a room's own process connects there and sends what was asked again, without a disconnect in between.
+        (Uri Address, INetMessage[] FollowUp)? move = null;
         while (!cancellationToken.IsCancellationRequested)
         {
             var generation = Interlocked.Increment(ref _generation);
-            var connection = new ClientConnection(Settings, _clock, m => OnNetworkMessage(generation, m));
+            var connection = new ClientConnection(Settings, move?.Address ?? Settings.ServerAddress, _clock, m => OnNetworkMessage(generation, m));
             DisconnectInfo ended;
             try
             {
                 var welcome = await connection.OpenAsync(_nickName, cancellationToken);
                 lock (_connectionLock) _connection = connection;
-                _clock.Seed(welcome.ServerTime);
-                _inbox.Enqueue((generation, welcome));
+                if (move is { } moved)
+                    foreach (var request in moved.FollowUp) connection.Send(request);
+                else
+                {
+                    _clock.Seed(welcome.ServerTime);
+                    _inbox.Enqueue((generation, welcome));
+                }
                 failures = 0;
                 ended = await connection.RunAsync();
             }
@@ -166,6 +173,9 @@ public sealed partial class RoomClient : IAsyncDisposable
             }
             await connection.DisposeAsync();
 
+            move = TakeMove();
+            if (move is not null && !cancellationToken.IsCancellationRequested) continue;
+            move = null;
             var retry = !cancellationToken.IsCancellationRequested && ended.Cause != DisconnectCause.ProtocolMismatch
                         && ended.Cause != DisconnectCause.ClientRequest;
             _inbox.Enqueue((generation, ended with { WillReconnect = retry }));
@@ -202,13 +212,13 @@ public sealed partial class RoomClient : IAsyncDisposable
     public bool LeaveLobby() => InLobby && Send(new LeaveLobby());
 
     public bool CreateRoom(string name, RoomOptions options) =>
-        !InRoom && Send(new CreateRoom(name, options.ToSettings(), new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
+        !InRoom && SendEnter(new CreateRoom(name, options.ToSettings(), new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
 
     public bool JoinRoom(string name) =>
-        !InRoom && Send(new JoinRoom(name, new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
+        !InRoom && SendEnter(new JoinRoom(name, new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
 
     public bool JoinRandomRoom() =>
-        !InRoom && Send(new JoinRandomRoom(new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
+        !InRoom && SendEnter(new JoinRandomRoom(new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
 
     public bool LeaveRoom() => InRoom && Send(new LeaveRoom());
 
@@ -328,7 +338,7 @@ public sealed partial class RoomClient : IAsyncDisposable
         foreach (var view in _views.Values)
         {
             if (view.PendingTransform is not { } pending || now - view.LastTransformSent < interval || !view.IsMine) continue;
-            if (Send(new TransformUpdate(view.ViewId, pending.Position, pending.Rotation)))
+            if (Send(new TransformUpdate(view.ViewId, pending.Position, pending.Rotation, pending.SampledAt)))
             {
                 view.LastTransformSent = now;
                 view.PendingTransform = null;

@@ -19,6 +19,9 @@ public sealed record RoomClientSettings
     /// <summary>How often an owned object's latest position is sent at most.</summary>
     public TimeSpan TransformSendInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 
-    /// <summary>Remote objects are shown this far in the past, so there are two samples to move between.</summary>
-    public TimeSpan InterpolationDelay { get; init; } = TimeSpan.FromMilliseconds(100);
+    /// <summary>
+    /// Remote objects are shown this far in the past, so there are two samples to move between: long enough for
+    /// a sample 100 ms late, plus one send interval and a frame, so a copy never stops to wait for the next.
+    /// </summary>
+    public TimeSpan InterpolationDelay { get; init; } = TimeSpan.FromMilliseconds(170);
 }

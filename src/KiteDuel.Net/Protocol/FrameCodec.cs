@@ -75,6 +75,7 @@ public static class FrameCodec
         Add<ViewIdBlock>(MessageKind.ViewIdBlock);
         Add<NicknameChanged>(MessageKind.NicknameChanged);
         Add<RoomPlayers>(MessageKind.RoomPlayers);
+        Add<RoomRedirect>(MessageKind.RoomRedirect);
         Add<Instantiated>(MessageKind.Instantiated);
         Add<Destroyed>(MessageKind.Destroyed);
         Add<DestroyedAll>(MessageKind.DestroyedAll);
@@ -85,11 +86,29 @@ public static class FrameCodec
 
     public static bool IsClientKind(MessageKind kind) => (byte)kind < 100;
 
+    // One scratch buffer per thread: a relayed event is encoded for every message, and the frame is the only copy kept.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _scratch;
+
     public static byte[] Encode(INetMessage message)
     {
-        var buffer = new ArrayBufferWriter<byte>(64);
+        var buffer = Scratch();
         Encode(message, buffer);
-        return buffer.WrittenSpan.ToArray();
+        return Finish(buffer);
+    }
+
+    internal static ArrayBufferWriter<byte> Scratch()
+    {
+        var buffer = _scratch ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        return buffer;
+    }
+
+    internal static byte[] Finish(ArrayBufferWriter<byte> buffer)
+    {
+        var frame = buffer.WrittenSpan.ToArray();
+        // A rare big frame (a snapshot) does not keep its buffer on the thread for good.
+        if (buffer.Capacity > 16 * 1024) _scratch = null;
+        return frame;
     }
 
     public static void Encode(INetMessage message, IBufferWriter<byte> output)
@@ -197,6 +216,7 @@ public static class FrameCodec
         RoomListUpdate m => m.Rooms is not null && m.Rooms.All(r => r is not null && r.Name is not null && r.LobbyProperties is not null),
         RoomJoined m => m.Name is not null && m.Settings is not null && m.Players is not null
                         && m.Players.All(p => p is not null && p.Nickname is not null && p.Properties is not null),
+        RoomRedirect m => m.Name is not null && m.Address is not null,
         RoomPlayers m => m.Players is not null && m.Players.All(p => p is not null && p.Nickname is not null && p.Properties is not null),
         PlayerEntered m => m.Player is not null && m.Player.Nickname is not null && m.Player.Properties is not null,
         PlayerPropertiesChanged m => m.Changed is not null,

@@ -48,6 +48,7 @@ public enum MessageKind : byte
     ViewIdBlock = 131,
     NicknameChanged = 132,
     RoomPlayers = 133,
+    RoomRedirect = 134,
     Instantiated = 140,
     Destroyed = 141,
     DestroyedAll = 142,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace KiteDuel.Net.Protocol;
 
@@ -75,7 +76,9 @@ public sealed record DestroyedAll([property: Key(0)] int WriterNumber) : INetMes
 [MessagePackObject]
 public sealed record Rpc(
     [property: Key(0)] int ViewId,
-    [property: Key(1)] string Method,
+    // A game calls a handful of methods many times a second: their names are shared, not read anew each time (weakly
+    // held, so names nobody uses any more are let go).
+    [property: Key(1), MessagePackFormatter(typeof(StringInterningFormatter))] string Method,
     [property: Key(2)] RpcTarget Target,
     [property: Key(3)] NetValue[] Arguments) : INetMessage
 {
@@ -86,7 +89,7 @@ public sealed record Rpc(
 [MessagePackObject]
 public sealed record RpcEvent(
     [property: Key(0)] int ViewId,
-    [property: Key(1)] string Method,
+    [property: Key(1), MessagePackFormatter(typeof(StringInterningFormatter))] string Method,
     [property: Key(2)] NetValue[] Arguments,
     [property: Key(3)] int SenderNumber,
     [property: Key(4)] double ServerTime) : INetMessage
@@ -94,12 +97,17 @@ public sealed record RpcEvent(
     [IgnoreMember] public MessageKind Kind => MessageKind.RpcEvent;
 }
 
-/// <summary>Latest position and rotation of an object the sender owns; not kept and not replayed.</summary>
+/// <summary>
+/// Latest position and rotation of an object the sender owns, with the shared-clock moment the sender took
+/// it (so a copy moves by when the object was there, not by when a late packet got through); not kept and not
+/// replayed.
+/// </summary>
 [MessagePackObject]
 public sealed record TransformUpdate(
     [property: Key(0)] int ViewId,
     [property: Key(1)] Vector3 Position,
-    [property: Key(2)] Quaternion Rotation) : INetMessage
+    [property: Key(2)] Quaternion Rotation,
+    [property: Key(3)] double SampledAt = 0) : INetMessage
 {
     [IgnoreMember] public MessageKind Kind => MessageKind.Transform;
 }

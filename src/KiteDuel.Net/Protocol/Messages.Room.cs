@@ -76,6 +76,20 @@ public sealed record RoomPlayers([property: Key(0)] PlayerInfo[] Players) : INet
     [IgnoreMember] public MessageKind Kind => MessageKind.RoomPlayers;
 }
 
+/// <summary>
+/// The room asked for lives on another server process of the cluster: nothing was joined or created here. The client
+/// connects to <see cref="Address"/> and asks again there, so every member of a room is on the room's own process.
+/// <see cref="Request"/> is what was asked (create, join, or random join, which found <see cref="Name"/>).
+/// </summary>
+[MessagePackObject]
+public sealed record RoomRedirect(
+    [property: Key(0)] MessageKind Request,
+    [property: Key(1)] string Name,
+    [property: Key(2)] string Address) : INetMessage
+{
+    [IgnoreMember] public MessageKind Kind => MessageKind.RoomRedirect;
+}
+
 [MessagePackObject]
 public sealed record CreateRoomFailed([property: Key(0)] ErrorCode Code, [property: Key(1)] string Text) : INetMessage
 {

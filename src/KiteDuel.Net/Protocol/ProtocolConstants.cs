@@ -4,7 +4,7 @@ namespace KiteDuel.Net.Protocol;
 public static class ProtocolConstants
 {
     /// <summary>Bumped whenever a message shape changes; a client and server with different values refuse each other.</summary>
-    public const int ProtocolVersion = 2;
+    public const int ProtocolVersion = 3;
 
     /// <summary>Largest frame either side sends or accepts. The server never sends a bigger one.</summary>
     public const int MaxFrameBytes = 64 * 1024;

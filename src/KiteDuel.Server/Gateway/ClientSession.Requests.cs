@@ -50,7 +50,7 @@ internal sealed partial class ClientSession
 
         if (message is Ping ping)
         {
-            SendPong(FrameCodec.Encode(new Pong(ping.ClientTime, ServerClock.Now)));
+            SendPong(ping.ClientTime);
             return true;
         }
 
@@ -84,7 +84,7 @@ internal sealed partial class ClientSession
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
-                else await SubmitToRoomAsync(_room, message, frame.ToArray());
+                else await SubmitToRoomAsync(_room, message, frame);
                 break;
         }
     }
@@ -182,7 +182,7 @@ internal sealed partial class ClientSession
             return;
         }
         var room = RoomGrain(request.Name);
-        var error = await TryEnterAsync(request.Name, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+        var error = await TryEnterAsync(request.Name, request.Kind, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
         if (error != ErrorCode.None) SendCreateFailed(error);
     }
 
@@ -201,12 +201,15 @@ internal sealed partial class ClientSession
         }
         // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
         var guard = _hub.Grains.GetGrain<IJoinGuardGrain>(Address);
-        if (!_joinFailures.HasToken() || !await guard.MayTry(cleanConnection: _failedJoins == 0))
+        if (!_joinFailures.HasToken() || await guard.Ask(cleanConnection: _failedJoins == 0) is not { Allowed: true } taken)
         {
             SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
             return;
         }
-        var error = await TryEnterAsync(request.Name, RoomGrain(request.Name), r => r.Join(Request(request.PlayerProperties), randomJoin: false));
+        // The right code, answered by the room's process: the client asks again there, and must get the same try,
+        // so it is given back before the client hears where to go.
+        var error = await TryEnterAsync(request.Name, request.Kind, RoomGrain(request.Name),
+            r => r.Join(Request(request.PlayerProperties), randomJoin: false), beforeRedirect: () => guard.Refund(taken));
         if (error == ErrorCode.None) return;
         _joinFailures.TryTake();
         _failedJoins++;
@@ -233,7 +236,7 @@ internal sealed partial class ClientSession
         {
             var name = await Lobby.PickRandomRoom(tried.ToArray());
             if (name is null) break;
-            var error = await TryEnterAsync(name, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+            var error = await TryEnterAsync(name, request.Kind, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
             if (error == ErrorCode.None) return;
             tried.Add(name);
         }
@@ -257,26 +260,32 @@ internal sealed partial class ClientSession
     /// An in-room request: to the room directly when it lives in this process, else to its host's gateway in a batch.
     /// Calls and position updates are relayed there at once; the rest the room hands back to go through its grain.
     /// </summary>
-    private async Task SubmitToRoomAsync(IRoomGrain room, INetMessage request, byte[] frame)
+    /// <remarks>The frame is the receive buffer, valid only until this returns: it is copied where it is kept.</remarks>
+    private async Task SubmitToRoomAsync(IRoomGrain room, INetMessage request, ReadOnlyMemory<byte> frame)
     {
         var sequence = _nextPost++;
         var token = _lastJoinToken;
         if (_roomHost is { } host)
-            _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame));
+            _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame.ToArray()));
         else if (_hub.Rooms.Find(_roomKey) is { } local)
         {
             if (local.Submit(Key, token, sequence, request, frame) is { } forward) await room.Post(Key, token, sequence, forward);
         }
-        else await room.Post(Key, token, sequence, frame);
+        else await room.Post(Key, token, sequence, frame.ToArray());
     }
 
     private IRoomGrain RoomGrain(string name) => _hub.Grains.GetGrain<IRoomGrain>(GrainKeys.Room(_gameVersion!, name));
 
     private JoinRequest Request(Dictionary<string, NetValue> playerProperties) =>
-        new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties));
+        new(new MemberEndpoint(Key, Observer, _lastJoinToken, _hub.Silo), _nickname, Blob.Of(playerProperties),
+            MayRedirect: _hub.Options.RedirectJoins);
 
-    /// <summary>Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order.</summary>
-    private async Task<ErrorCode> TryEnterAsync(string name, IRoomGrain room, Func<IRoomGrain, Task<JoinReply>> enter)
+    /// <summary>
+    /// Opens a new stay with a fresh token, asks the room, and on success delivers its opening frames in order. A room
+    /// hosted on another process may send the client there instead: that is no failure (nothing was joined here).
+    /// </summary>
+    private async Task<ErrorCode> TryEnterAsync(string name, MessageKind request, IRoomGrain room,
+        Func<IRoomGrain, Task<JoinReply>> enter, Func<Task>? beforeRedirect = null)
     {
         lock (_deliveryLock)
         {
@@ -286,9 +295,14 @@ internal sealed partial class ClientSession
             _early.Clear();
         }
         var reply = await enter(room);
-        if (reply.Error != ErrorCode.None)
+        if (reply.Error != ErrorCode.None || reply.RedirectTo is not null)
         {
             EndRoomStay();
+            if (reply.RedirectTo is { } address)
+            {
+                if (beforeRedirect is not null) await beforeRedirect();
+                Send(FrameCodec.Encode(new RoomRedirect(request, name, address)));
+            }
             return reply.Error;
         }
         _room = room;

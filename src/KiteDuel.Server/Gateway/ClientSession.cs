@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Collections.Concurrent;
@@ -19,8 +20,10 @@ internal sealed partial class ClientSession
     private readonly GatewayHub _hub;
     private readonly WebSocket _socket;
     private readonly ConcurrentQueue<byte[]> _outbox = new();
-    // Pongs jump the queue: a pong held behind a backlog of events would skew the client's clock estimate by half the wait.
-    private readonly ConcurrentQueue<byte[]> _pongs = new();
+    // Pings waiting for their pong, by the client's time. Pongs jump the queue and are stamped with the server time
+    // only when written: a pong stamped early and held behind a backlog would skew the client's clock estimate by the
+    // wait, since the estimate assumes both legs of the round trip took as long.
+    private readonly ConcurrentQueue<double> _pongs = new();
     private readonly TaskCompletionSource _sendingDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _pumping;
     private readonly TokenBucket _rate;
@@ -159,10 +162,15 @@ internal sealed partial class ClientSession
 
     private bool Failed => Volatile.Read(ref _failed) != 0;
 
-    private void Enqueue(byte[] frame, bool urgent = false)
+    private void Enqueue(byte[] frame)
     {
-        (urgent ? _pongs : _outbox).Enqueue(frame);
-        // Whoever finds the socket idle sends, on its own thread; this saves a thread hop per frame under load.
+        _outbox.Enqueue(frame);
+        StartPumpIfIdle();
+    }
+
+    // Whoever finds the socket idle sends, on its own thread; this saves a thread hop per frame under load.
+    private void StartPumpIfIdle()
+    {
         if (Interlocked.CompareExchange(ref _pumping, 1, 0) == 0) _ = PumpAsync();
     }
 
@@ -173,8 +181,14 @@ internal sealed partial class ClientSession
         {
             while (true)
             {
-                while (_pongs.TryDequeue(out var frame) || _outbox.TryDequeue(out frame))
+                while (true)
                 {
+                    if (_pongs.TryDequeue(out var pingTime))
+                    {
+                        if (!Failed) await SendFrameAsync(FrameCodec.Encode(new Pong(pingTime, ServerClock.Now)));
+                        continue;
+                    }
+                    if (!_outbox.TryDequeue(out var frame)) break;
                     if (Failed && !ReferenceEquals(frame, _finalError) && !ReferenceEquals(frame, CloseMarker))
                     {
                         // Refused connection: what was still queued for it is dropped so the error goes out next.
@@ -193,9 +207,7 @@ internal sealed partial class ClientSession
                         _sendingDone.TrySetResult();
                         return;
                     }
-                    // ConfigureAwait(false): the pump may start inside a room's turn and must not continue on its scheduler.
-                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None)
-                        .ConfigureAwait(false);
+                    await SendFrameAsync(frame);
                     Interlocked.Decrement(ref _queued);
                     Interlocked.Add(ref _queuedBytes, -frame.Length);
                 }
@@ -212,13 +224,23 @@ internal sealed partial class ClientSession
         }
     }
 
-    /// <summary>Queues a pong ahead of everything else waiting for this client.</summary>
-    private void SendPong(byte[] frame)
+    // ConfigureAwait(false): the pump may start inside a room's turn and must not continue on its scheduler. The
+    // memory overload returns a ValueTask, so a write that completes at once allocates nothing.
+    private ConfiguredValueTaskAwaitable SendFrameAsync(byte[] frame) =>
+        _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
+
+    /// <summary>Queues a pong ahead of everything else waiting for this client; its server time is read as it is written.</summary>
+    private void SendPong(double pingTime)
     {
         if (Failed) return;
-        Interlocked.Increment(ref _queued);
-        Interlocked.Add(ref _queuedBytes, frame.Length);
-        Enqueue(frame, urgent: true);
+        // A client that pings without reading would grow this queue; it has the same cap as the frames waiting.
+        if (_pongs.Count >= _hub.Options.MaxQueuedFrames)
+        {
+            FailFromOutside(ErrorCode.SendQueueOverflow, "Client does not read its messages.");
+            return;
+        }
+        _pongs.Enqueue(pingTime);
+        StartPumpIfIdle();
     }
 
     /// <summary>Queues a frame for this client. Thread-safe; a client that reads too slowly is dropped rather than buffered forever.</summary>

@@ -54,9 +54,13 @@ public sealed class GatewayHub : IAsyncDisposable
 
     internal void CountClosed(ErrorCode code) => _closedByCode.AddOrUpdate(code, 1, (_, n) => n + 1);
 
+    /// <summary>The WebSocket address joiners on other processes are sent to, for rooms hosted here; null when unknown.</summary>
+    public Uri? PublicAddress { get; private set; }
+
     /// <summary>Creates the observer references once the silo runs, and starts the time-out sweep.</summary>
-    public void Start()
+    public void Start(Uri? publicAddress)
     {
+        PublicAddress = publicAddress;
         var count = Math.Clamp(Environment.ProcessorCount, 1, 32);
         _deliveryPoints = Enumerable.Range(0, count).Select(_ => new DeliveryPoint(this, _stopping.Token)).ToArray();
         foreach (var point in _deliveryPoints) point.Reference = _grains.CreateObjectReference<IGatewayObserver>(point);

@@ -15,24 +15,33 @@ public sealed record MemberEndpoint(
     [property: Id(2)] long JoinToken,
     [property: Id(3)] SiloAddress Silo);
 
-/// <summary>Player properties travel as MessagePack bytes of the same dictionary the client sent.</summary>
+/// <summary>
+/// Player properties travel as MessagePack bytes of the same dictionary the client sent. With
+/// <see cref="MayRedirect"/>, a room hosted on another process than the joiner's gateway sends the joiner there
+/// instead of taking it in as a member reached across processes.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record JoinRequest(
     [property: Id(0)] MemberEndpoint Member,
     [property: Id(1)] string Nickname,
-    [property: Id(2)] byte[] PlayerProperties);
+    [property: Id(2)] byte[] PlayerProperties,
+    [property: Id(3)] bool MayRedirect);
 
 /// <summary>
 /// On success, the frames the new member must see first (snapshot, then the buffered replay), numbered 0..n-1, and
 /// the gateway of the process that hosts the room, where a member on another process sends its in-room requests.
+/// <see cref="RedirectTo"/> set instead: nothing was joined, the client is to ask the room's own process, at this
+/// WebSocket address.
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record JoinReply(
     [property: Id(0)] ErrorCode Error,
     [property: Id(1)] byte[][] Frames,
-    [property: Id(2)] IGatewayObserver? Host)
+    [property: Id(2)] IGatewayObserver? Host,
+    [property: Id(3)] string? RedirectTo = null)
 {
     public static JoinReply Failed(ErrorCode error) => new(error, [], null);
+    public static JoinReply Redirect(string address) => new(ErrorCode.None, [], null, address);
 }
 
 /// <summary>One room event for one connection of the receiving gateway.</summary>

@@ -39,10 +39,19 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalGateway
     }
 
     public Task<JoinReply> Create(JoinRequest request, byte[] settings) =>
-        Task.FromResult(GoneUnlessExists(_state.Create(request, Blob.To<Net.Protocol.RoomSettings>(settings), HostInbox)));
+        Task.FromResult(GoneUnlessExists(_state.Create(request, Blob.To<Net.Protocol.RoomSettings>(settings), HostInbox, RedirectFor(request))));
 
     public Task<JoinReply> Join(JoinRequest request, bool randomJoin) =>
-        Task.FromResult(GoneUnlessExists(_state.Join(request, randomJoin, HostInbox)));
+        Task.FromResult(GoneUnlessExists(_state.Join(request, randomJoin, HostInbox, RedirectFor(request))));
+
+    /// <summary>
+    /// This process's gateway address when the joiner is connected to another process and may move: every member
+    /// then talks to the room's own process, and the real-time relay never crosses processes.
+    /// </summary>
+    private string? RedirectFor(JoinRequest request) =>
+        request.MayRedirect && localGateways.Find(request.Member.Key.Gateway) is null
+            ? localGateways.Any()?.PublicAddress?.ToString()
+            : null;
 
     /// <summary>A refused create or a join of no room leaves nothing to keep: the activation goes (the timer would keep it).</summary>
     private JoinReply GoneUnlessExists(JoinReply reply)

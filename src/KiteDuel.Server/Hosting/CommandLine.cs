@@ -10,7 +10,8 @@ public static class CommandLine
     public const string Usage = """
         kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
-                        [--rate-limit MESSAGES_PER_SECOND] [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
+                        [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
+                        [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         Accounts and friends live in FOLDER/social.db (default FOLDER: kiteduel-server in the user's local data
@@ -72,6 +73,8 @@ public static class CommandLine
                 "--data-dir" => options with { DataDirectory = Value() },
                 "--social-db" => options with { SocialDatabase = Value() },
                 "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
+                "--public-address" => options with { PublicAddress = ParseWebSocketAddress(Value()) },
+                "--redirect-joins" => options with { RedirectJoins = ParseOnOff(Value()) },
                 _ => throw new UsageException("unknown option " + args[i]),
             };
         }
@@ -91,6 +94,18 @@ public static class CommandLine
 
     private static IPAddress ParseAddress(string text) =>
         IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"'{text}' is not an IP address.");
+
+    private static Uri ParseWebSocketAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"
+            ? uri
+            : throw new UsageException($"'{text}' is not a ws:// or wss:// address.");
+
+    private static bool ParseOnOff(string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"'{text}' is neither 'on' nor 'off'."),
+    };
 
     private static ClusteringMode ParseClustering(string text) => text switch
     {

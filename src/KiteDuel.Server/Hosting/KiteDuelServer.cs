@@ -96,10 +96,22 @@ public sealed class KiteDuelServer : IAsyncDisposable
             await app.DisposeAsync();
             throw;
         }
-        hub.Start();
-
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new KiteDuelServer(app, options, new Uri(bound).Port, database, temporaryFolder);
+        var port = new Uri(bound).Port;
+        hub.Start(PublicAddressOf(options, port));
+        return new KiteDuelServer(app, options, port, database, temporaryFolder);
+    }
+
+    /// <summary>
+    /// Where clients of other processes are sent to reach this one: the address given, else the bound address when it
+    /// is a particular one. Bound to every interface with no address given, the process cannot name itself, and
+    /// joiners from other processes stay where they are (their room's traffic then crosses processes).
+    /// </summary>
+    private static Uri? PublicAddressOf(ServerOptions options, int port)
+    {
+        if (options.PublicAddress is { } given) return given;
+        if (options.Bind.Equals(System.Net.IPAddress.Any) || options.Bind.Equals(System.Net.IPAddress.IPv6Any)) return null;
+        return new UriBuilder("ws", options.Bind.ToString(), port, ProtocolConstants.WebSocketPath).Uri;
     }
 
     private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)

@@ -28,6 +28,14 @@ public sealed record ServerOptions
     /// <summary>Address other silos reach this one at.</summary>
     public IPAddress SiloAddress { get; init; } = IPAddress.Loopback;
 
+    /// <summary>
+    /// The WebSocket address players reach this process at, for sending joiners of a room hosted here from the other
+    /// processes of the cluster; when unset, the bound address (if it is a particular one).
+    /// </summary>
+    public Uri? PublicAddress { get; init; }
+    /// <summary>Joiners of a room hosted on another process are sent there (off: they are served across processes).</summary>
+    public bool RedirectJoins { get; init; } = true;
+
     /// <summary>A connection that sends nothing (pings included) for this long is dropped and leaves its room.</summary>
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Time allowed between opening the WebSocket and the hello.</summary>

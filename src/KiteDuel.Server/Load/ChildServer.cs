@@ -14,14 +14,18 @@ internal sealed class ChildServer : IAsyncDisposable
         Address = address;
     }
 
+    /// <summary>Environment variables every server process of the run starts with (runtime settings such as the GC's).</summary>
+    public static Dictionary<string, string> Environment { get; } = new();
+
     public Uri Address { get; }
     public int ProcessId => _process.Id;
 
     public static async Task<ChildServer> StartAsync(string mode, params string[] extra)
     {
         var port = FreePort.Find();
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
+        var info = new ProcessStartInfo(System.Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in Environment) info.Environment[name] = value;
+        if (Path.GetFileNameWithoutExtension(System.Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
         if (mode == "echo") info.ArgumentList.Add("echo");
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1" }.Concat(extra)) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;

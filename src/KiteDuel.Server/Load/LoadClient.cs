@@ -42,6 +42,8 @@ internal sealed class LoadClient : IAsyncDisposable
         {
             var welcome = await client.RequestAsync(new Hello(ProtocolConstants.ProtocolVersion, gameVersion, "load"), MessageKind.Welcome);
             client.Clock.Seed(((Welcome)welcome).ServerTime);
+            // The game's client starts with a quick burst of pings before its steady pace; so does this one.
+            _ = client.PingBurstAsync();
         }
         return client;
     }
@@ -105,7 +107,7 @@ internal sealed class LoadClient : IAsyncDisposable
                     case { } message:
                         var waiter = Volatile.Read(ref _waiter);
                         if (waiter is not null && (message.Kind == _waitingFor || message.Kind is MessageKind.Error
-                                or MessageKind.JoinRoomFailed or MessageKind.CreateRoomFailed))
+                                or MessageKind.JoinRoomFailed or MessageKind.CreateRoomFailed or MessageKind.RoomRedirect))
                         {
                             Volatile.Write(ref _waiter, null);
                             waiter.TrySetResult(message);
@@ -139,7 +141,34 @@ internal sealed class LoadClient : IAsyncDisposable
         OnDelivered?.Invoke();
     }
 
-    public Task PingAsync() => SendAsync(FrameCodec.Encode(new Ping(ClockSync.LocalNow)));
+    /// <summary>The ping is stamped once the socket is ours, so waiting for the lock does not count as network delay.</summary>
+    public async Task PingAsync()
+    {
+        await _sendLock.WaitAsync();
+        try
+        {
+            await _socket.SendAsync(FrameCodec.Encode(new Ping(ClockSync.LocalNow)), WebSocketMessageType.Binary, true, CancellationToken.None);
+        }
+        finally
+        {
+            _sendLock.Release();
+        }
+    }
+
+    private async Task PingBurstAsync()
+    {
+        try
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                await PingAsync();
+                await Task.Delay(TimeSpan.FromMilliseconds(50));
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -14,18 +14,21 @@ public static class LoadTest
     private const string Help = """
         kiteduel-server loadtest [--only relay,echo,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
                                  [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
-                                 [--servers N] [--colocate]
+                                 [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s; 20000 idle connections; 1000 joins/s for 10 s;
         saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
         (ulimit -n 65536): client and server sockets count against it.
         --servers N runs N server processes in one cluster (Redis clustering; redis-server must be on PATH) and N
         echo processes for the baseline. Rooms are created on every process in turn and the two members of a room
-        connect to different processes; --colocate puts both on the process that hosts the room instead.
+        connect to different processes; the joiner is sent to the room's process and reconnects there, unless
+        --no-redirect has the servers serve it across processes. --colocate connects both to the room's process.
+        --server-env sets an environment variable of every server process, room server and echo alike (for example
+        DOTNET_gcServer=0 to try another garbage collector without rebuilding).
         """;
 
     private sealed record Settings(
         HashSet<string> Only, int Rooms, double Rate, double Seconds, int Idle, double JoinRate, int SaturateRooms, int Window,
-        int Servers = 1, bool Colocate = false);
+        int Servers = 1, bool Colocate = false, bool NoRedirect = false);
 
     /// <summary>What a steady run measured, for the ratios of relay against echo printed at the end.</summary>
     private sealed record Steady(double P99Millis, double CpuMicrosPerMessage);
@@ -80,9 +83,20 @@ public static class LoadTest
                 "--window" => s with { Window = (int)Number() },
                 "--servers" => s with { Servers = Math.Max(1, (int)Number()) },
                 "--colocate" => s with { Colocate = true },
+                "--no-redirect" => s with { NoRedirect = true },
+                "--server-env" => Value().Split('=', 2) is [var name, var value] && name.Length > 0
+                    ? ServerEnvironment(s, name, value)
+                    : throw new UsageException("--server-env needs NAME=VALUE."),
                 _ => throw new UsageException("unknown loadtest option " + args[i]),
             };
         }
+        return s;
+    }
+
+    private static Settings ServerEnvironment(Settings s, string name, string value)
+    {
+        ChildServer.Environment[name] = value;
+        Console.WriteLine($"server processes start with {name}={value}");
         return s;
     }
 
@@ -100,22 +114,33 @@ public static class LoadTest
     private static async Task DisposeAllAsync(IEnumerable<LoadClient> clients) =>
         await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 256 }, async (c, _) => await c.DisposeAsync());
 
-    /// <summary>Puts clients 2i and 2i+1 in room i (room server only).</summary>
+    /// <summary>Puts clients 2i and 2i+1 in room i (room server only); a client sent to the room's process moves there.</summary>
     private static async Task PairUpAsync(LoadClient[] clients, string prefix)
     {
         await Parallel.ForAsync(0, clients.Length / 2, new ParallelOptions { MaxDegreeOfParallelism = 128 }, async (i, _) =>
         {
             var name = prefix + i;
-            var created = await clients[2 * i].RequestAsync(
-                new CreateRoom(name, new RoomSettings(2, true, false, true, new(), []), new()), MessageKind.RoomJoined);
-            var joined = await clients[2 * i + 1].RequestAsync(new JoinRoom(name, new()), MessageKind.RoomJoined);
+            var created = await EnterAsync(clients, 2 * i, new CreateRoom(name, new RoomSettings(2, true, false, true, new(), []), new()));
+            var joined = await EnterAsync(clients, 2 * i + 1, new JoinRoom(name, new()));
             if (created is not RoomJoined || joined is not RoomJoined) throw new InvalidOperationException($"pairing {name} failed");
         });
     }
 
+    private static async Task<INetMessage> EnterAsync(LoadClient[] clients, int index, INetMessage request)
+    {
+        var answer = await clients[index].RequestAsync(request, MessageKind.RoomJoined);
+        if (answer is not RoomRedirect redirect) return answer;
+        var moved = await LoadClient.ConnectAsync(new Uri(redirect.Address), "load", CancellationToken.None);
+        await clients[index].DisposeAsync();
+        clients[index] = moved;
+        return await moved.RequestAsync(request, MessageKind.RoomJoined);
+    }
+
+    private static string[] ServeOptions(Settings s) => s.NoRedirect ? ["--redirect-joins", "off"] : [];
+
     private static async Task<Steady> SteadyAsync(string title, bool echo, Settings s)
     {
-        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate);
+        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate, ServeOptions(s));
         var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.Rooms * 2);
         if (!echo) await PairUpAsync(clients, "steady-");
 
@@ -165,9 +190,15 @@ public static class LoadTest
             await Task.Delay(TimeSpan.FromSeconds(1));
             if (!echo)
             {
-                var serverNow = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / (double)TimeSpan.TicksPerSecond;
-                // Same machine, same wall clock: the estimate's distance from it is the estimate's error.
-                foreach (var c in clients) clockErrors.Add(Math.Abs(c.Clock.ServerNow - serverNow) * 1000);
+                // Same machine, same wall clock: the estimate's distance from it is the estimate's error. The wall clock
+                // is read beside each estimate: one reading for the whole sweep would count any pause of this thread
+                // during the sweep as error of every client after it.
+                foreach (var c in clients)
+                {
+                    var estimate = c.Clock.ServerNow;
+                    var serverNow = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / (double)TimeSpan.TicksPerSecond;
+                    clockErrors.Add(Math.Abs(estimate - serverNow) * 1000);
+                }
             }
         }
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -182,7 +213,7 @@ public static class LoadTest
         var totalReceived = clients.Sum(c => Interlocked.Read(ref c.Received));
         var latency = LatencyLog.Merge(clients.Select(c => c.Latencies));
         Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured, " +
-                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(s.Colocate && server.Count > 1 ? ", room members on the host" : "")}");
+                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(server.Count > 1 && !echo ? s.Colocate ? ", room members on the host" : s.NoRedirect ? ", members served across processes" : ", joiners redirected to the host" : "")}");
         Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
         Console.WriteLine($"  latency send->delivery {latency.Summary}");
         if (!echo)
@@ -203,7 +234,7 @@ public static class LoadTest
 
     private static async Task<(double Rate, double CpuMicros)> SaturateAsync(bool echo, Settings s)
     {
-        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate, "--rate-limit", "1000000");
+        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate, [.. ServeOptions(s), "--rate-limit", "1000000"]);
         var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.SaturateRooms * 2);
         if (!echo) await PairUpAsync(clients, "sat-");
         var windows = clients.Select(_ => new SemaphoreSlim(s.Window, s.Window)).ToArray();

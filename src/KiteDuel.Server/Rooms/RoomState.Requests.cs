@@ -7,11 +7,12 @@ namespace KiteDuel.Server.Rooms;
 /// <summary>The in-room requests, each checked, applied and sent on; the caller holds the room's lock.</summary>
 internal sealed partial class RoomState
 {
-    private void Handle(RoomMember sender, INetMessage request)
+    /// <summary>Applies one request; <paramref name="frame"/> is the request as it arrived.</summary>
+    private void Handle(RoomMember sender, INetMessage request, ReadOnlyMemory<byte> frame)
     {
         var result = request switch
         {
-            Rpc m => OnRpc(sender, m),
+            Rpc m => OnRpc(sender, m, frame),
             TransformUpdate m => OnTransform(sender, m),
             SetPlayerProperties m => OnSetPlayerProperties(sender, m),
             SetRoomProperties m => OnSetRoomProperties(sender, m),
@@ -27,16 +28,29 @@ internal sealed partial class RoomState
             SendTo(sender, FrameCodec.Encode(new ErrorMessage(result, ErrorTexts.For(result), request.Kind)));
     }
 
-    private ErrorCode OnRpc(RoomMember sender, Rpc rpc)
+    private ErrorCode OnRpc(RoomMember sender, Rpc rpc, ReadOnlyMemory<byte> request)
     {
         if (!Validation.IsRpc(rpc)) return ErrorCode.InvalidArgument;
         // Scene objects (ids below the allocated range) exist on every client already; allocated ids must be live objects.
         if (rpc.ViewId >= ProtocolConstants.FirstAllocatedViewId && !_views.ContainsKey(rpc.ViewId)) return ErrorCode.UnknownView;
-        var frame = FrameCodec.Encode(new RpcEvent(rpc.ViewId, rpc.Method, rpc.Arguments, sender.Number, ServerClock.Now));
+        var frame = RelayFrames.RpcEvent(request, sender.Number, ServerClock.Now);
         if (rpc.Target == RpcTarget.AllBuffered && !TryLog(new BufferedEntry(sender.Number, rpc.ViewId, frame))) return ErrorCode.TooLarge;
         // The sender ran All and AllBuffered calls itself when it sent them.
         Broadcast(frame, except: sender);
         return ErrorCode.None;
+    }
+
+    /// <summary>The longest a streamed sample may have been on its way and still keep the time it was taken.</summary>
+    public const double MaxSampleAge = 1;
+
+    /// <summary>
+    /// The moment a streamed sample was taken, as its sender says, kept within the last second: never later
+    /// than now (a claim from the future would hold the copies back), never unknown or long past.
+    /// </summary>
+    internal static double SampleTime(double sampledAt)
+    {
+        double now = ServerClock.Now;
+        return double.IsFinite(sampledAt) && sampledAt > 0 ? Math.Clamp(sampledAt, now - MaxSampleAge, now) : now; // 0: not given
     }
 
     private ErrorCode OnTransform(RoomMember sender, TransformUpdate update)
@@ -46,7 +60,7 @@ internal sealed partial class RoomState
             if (!_views.TryGetValue(update.ViewId, out var view)) return ErrorCode.UnknownView;
             if (view.OwnerNumber != sender.Number) return ErrorCode.NotViewOwner;
         }
-        Broadcast(FrameCodec.Encode(new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, ServerClock.Now)),
+        Broadcast(FrameCodec.Encode(new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, SampleTime(update.SampledAt))),
             except: sender);
         return ErrorCode.None;
     }

@@ -61,11 +61,16 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     /// <summary>The event that ends a member's stay from the room's side; the gateway answers it with RoomLeft.</summary>
     public static readonly byte[] RoomEnded = [];
 
-    public JoinReply Create(JoinRequest request, RoomSettings settings, IGatewayObserver? host)
+    /// <summary>
+    /// Creates the room with its first member. <paramref name="redirectTo"/>, when set, is this process's gateway
+    /// address for a creator connected elsewhere: a create that would succeed sends the creator here instead.
+    /// </summary>
+    public JoinReply Create(JoinRequest request, RoomSettings settings, IGatewayObserver? host, string? redirectTo = null)
     {
         lock (_gate)
         {
             if (_exists) return JoinReply.Failed(ErrorCode.RoomAlreadyExists);
+            if (redirectTo is not null) return JoinReply.Redirect(redirectTo);
             var properties = PropertyTables.WithoutNulls(settings.Properties);
             var lobbyKeys = settings.LobbyKeys.Distinct().ToArray();
             if (SizeOf(properties) > ProtocolConstants.MaxRoomPropertyBytes
@@ -78,7 +83,8 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
         }
     }
 
-    public JoinReply Join(JoinRequest request, bool randomJoin, IGatewayObserver? host)
+    /// <summary>Adds a member; a joiner connected elsewhere is sent to <paramref name="redirectTo"/> once nothing refuses it.</summary>
+    public JoinReply Join(JoinRequest request, bool randomJoin, IGatewayObserver? host, string? redirectTo = null)
     {
         lock (_gate)
         {
@@ -87,6 +93,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
             if (!_settings.IsOpen || (randomJoin && !_settings.IsListed)) return JoinReply.Failed(ErrorCode.RoomClosed);
             if (_settings.MaxPlayers > 0 && _members.Count >= _settings.MaxPlayers) return JoinReply.Failed(ErrorCode.RoomFull);
             if (PlayerPropertiesOf(request) is not { } playerProperties) return JoinReply.Failed(ErrorCode.TooLarge);
+            if (redirectTo is not null) return JoinReply.Redirect(redirectTo);
             return AddMember(request, playerProperties, created: false, host);
         }
     }
@@ -197,7 +204,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     /// anything else needs the room's turn, and is returned so the caller posts it to the grain. Requests after one
     /// that waits for the turn wait behind it, so a member's requests are handled in the order it sent them.
     /// </summary>
-    public byte[]? Submit(MemberKey key, long joinToken, long sequence, INetMessage request, byte[] frame)
+    public byte[]? Submit(MemberKey key, long joinToken, long sequence, INetMessage request, ReadOnlyMemory<byte> frame)
     {
         lock (_gate)
         {
@@ -205,7 +212,8 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
                 || sequence < member.NextPost) return null;
             if (sequence > member.NextPost || member.AwaitingTurn)
             {
-                member.EarlyPosts[sequence] = (request, frame);
+                // The frame is the caller's receive buffer; what waits keeps a copy of its own.
+                member.EarlyPosts[sequence] = (request, frame.ToArray());
                 return null;
             }
             while (true)
@@ -213,9 +221,9 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
                 if (!IsRelayed(request))
                 {
                     member.AwaitingTurn = true;
-                    return frame;
+                    return frame.ToArray();
                 }
-                Handle(member, request);
+                Handle(member, request, frame);
                 member.NextPost++;
                 if (!member.EarlyPosts.Remove(member.NextPost, out var next)) return null;
                 (request, frame) = next;
@@ -240,11 +248,11 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
             member.AwaitingTurn = false;
             while (true)
             {
-                Handle(member, request);
+                Handle(member, request, frame);
                 member.NextPost++;
                 // A request that leaves the member (none do today) must stop the drain.
                 if (!_byKey.ContainsKey(key) || !member.EarlyPosts.Remove(member.NextPost, out var next)) return;
-                request = next.Request;
+                (request, frame) = next;
             }
         }
     }

@@ -11,15 +11,18 @@ public partial class OnlineEndToEndTests
     private sealed class RoomServer : IDisposable
     {
         private readonly Process _process;
+        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
         public Uri Address { get; }
 
-        public RoomServer()
+        public RoomServer() : this(FreePort()) { }
+
+        /// <summary>A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address.</summary>
+        public RoomServer(int port)
         {
-            int port;
-            using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
             var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1" }) psi.ArgumentList.Add(a);
+            // Accounts and pictures go to a folder of the test's own, never the user's.
+            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
             _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start kiteduel-server");
             _process.ErrorDataReceived += (_, _) => { };
             _process.BeginErrorReadLine();
@@ -29,17 +32,44 @@ public partial class OnlineEndToEndTests
             Address = new Uri($"ws://127.0.0.1:{port}/ws");
         }
 
+        public int Port => Address.Port;
+
+        public static int FreePort()
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            return ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        private bool _disposed;
+
         public void Dispose()
         {
+            if (_disposed) return;
+            _disposed = true;
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
             _process.Dispose();
+            try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }
 
-    private static GameProcess Player(Uri server, int seed, string name)
+    private static GameProcess Player(Uri server, int seed, string name) => Player(seed, name, ["--server", server.ToString()]);
+
+    /// <summary>
+    /// A game with no server named, whose saved setting points at <paramref name="address"/> on this machine, as a
+    /// player's would: the game starts the service there when nothing answers.
+    /// </summary>
+    private static GameProcess PlayerWithSavedAddress(string address, int seed, string name)
     {
-        var game = GameProcess.Start(seed: seed, extra: ["--server", server.ToString()]);
+        var game = Player(seed, name, []);
+        game.Ok(new { cmd = "pref", set = "ROOM_SERVER_URL", @string = address });
+        return game;
+    }
+
+    private static GameProcess Player(int seed, string name, string[] extra)
+    {
+        var game = GameProcess.Start(seed: seed, extra: extra);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
         game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = seed % 2 + 1 });
@@ -125,7 +155,7 @@ public partial class OnlineEndToEndTests
         using var bilal = Player(server.Address, 6, "Bilal");
         foreach (var g in new[] { asha, bilal })
         {
-            g.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "Create_Or_Join_PrivateRoom" });
+            g.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_PrivateRoom" }); // the home button sets the online flags first
             Assert.True(g.Ok(new { cmd = "active", @object = "Create_Join_WithCode_Can" })["active"]!.GetValue<bool>());
         }
         // Pressing create before the connection is up only says to try again; once it is up, it makes the room.
@@ -156,6 +186,10 @@ public partial class OnlineEndToEndTests
         Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha", "both in the private room", asha, bilal);
         Assert.False(bilal.Ok(new { cmd = "active", @object = "RoomCode_Obj" })["active"]!.GetValue<bool>());
         Assert.True(bilal.Ok(new { cmd = "active", @object = "Private_Room_BG" })["active"]!.GetValue<bool>());
+
+        // Through the lobby's countdown into the match, each with the other's rig.
+        Told(() => Until(() => asha.Scene == Match && bilal.Scene == Match, "both in the match", asha, bilal), asha, bilal);
+        Until(() => Found(asha, "Online_Player_2") && Found(bilal, "Online_Player_1"), "each sees the other's rig", asha, bilal);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }

@@ -44,6 +44,8 @@ public partial class OnlineEndToEndTests
 
     private const string Match = "PlayArea_IND_Online";
 
+    private static bool Active(GameProcess g, string obj) => g.Ok(new { cmd = "active", @object = obj })["active"]!.GetValue<bool>();
+
     private static bool Found(GameProcess g, string obj) => g.Send(new { cmd = "find", @object = obj })["ok"]!.GetValue<bool>();
 
     [Fact]
@@ -64,7 +66,11 @@ public partial class OnlineEndToEndTests
         // The copy on the other screen follows the owner's kite (within the stream's delay).
         Until(() => Vector3.Distance(bilal.Position("Online_Kite_1"), asha.Position("Kite")) < 1.5f
                     && Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "each copy follows its kite", asha, bilal);
+        // Each stands on its own roof, both roofs as high, and each sees the other where the other stands.
         Assert.NotEqual(asha.Position("Online_Player_1"), bilal.Position("Online_Player_2"));
+        Assert.Equal(asha.Position("Online_Player_1").Y, bilal.Position("Online_Player_2").Y, 3);
+        Assert.True(Vector3.Distance(asha.Position("Online_Player_2"), bilal.Position("Online_Player_2")) < 0.01f);
+        Assert.True(Vector3.Distance(bilal.Position("Online_Player_1"), asha.Position("Online_Player_1")) < 0.01f);
 
         // Asha's game is put aside: Bilal is told to wait; it comes back and the notice goes.
         asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { true } });
@@ -72,6 +78,28 @@ public partial class OnlineEndToEndTests
         Assert.False(asha.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>());
         asha.Ok(new { cmd = "invoke", type = "OnlinePauseRelay", method = "Relay", args = new object[] { false } });
         Until(() => !bilal.Ok(new { cmd = "active", @object = "waitBg" })["active"]!.GetValue<bool>(), "the wait ends", asha, bilal);
+
+        // Asha sends an emoji: it shows on her row on both screens, and nowhere else.
+        asha.Ok(new { cmd = "click", @object = "BT_Chat" });
+        asha.Ok(new { cmd = "click", @object = "BT_Emoji_3" });
+        Assert.True(Active(asha, "Score_Row_1_Emoji"));
+        Assert.False(Active(asha, "Emoji_Dialog_Obj"));
+        Until(() => Active(bilal, "Score_Row_1_Emoji"), "Bilal sees Asha's emoji", asha, bilal);
+        Assert.False(Active(bilal, "Score_Row_2_Emoji"));
+        Assert.False(Active(asha, "Score_Row_2_Emoji"));
+        Assert.Contains("Emoji Number : 3", bilal.Log);
+
+        // Bilal restarts from the pause menu: Asha is asked first; her no leaves both in this match.
+        bilal.Ok(new { cmd = "invoke", type = "Playarea", method = "BT_Pause" });
+        bilal.Ok(new { cmd = "click", @object = "BT_Restart_Pause" });
+        Assert.True(Active(bilal, "Online_PlayAgain_Waiting"));
+        Until(() => Active(asha, "Online_PlayAgain_Request"), "Asha is asked", asha, bilal);
+        Assert.Equal("BILAL", asha.Text("Online_PlayAgain_Requester"));
+        asha.Ok(new { cmd = "click", @object = "BT_PlayAgain_No" });
+        Until(() => Active(bilal, "Online_PlayAgain_Denied"), "Bilal is told no", asha, bilal);
+        Assert.Equal("ASHA", bilal.Text("Online_PlayAgain_Denied_Name"));
+        Assert.Equal(Match, bilal.Scene);
+        Assert.False(Clock<bool>(bilal, "gameIsOver"));
 
         // The shared clock: both know the master's start; shortened to end three seconds from now on both.
         Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign"), "both clocks started", asha, bilal);
@@ -160,19 +188,39 @@ public partial class OnlineEndToEndTests
     private const int MatchResultWon = 1;
 
     [Fact]
-    public void When_the_room_service_stops_mid_match_both_show_the_no_internet_panel()
+    public void When_the_room_service_stops_mid_match_both_show_the_no_internet_panel_and_go_home_once_it_is_back()
     {
-        var server = new RoomServer();
+        using var server = new RoomServer();
+        int port = server.Port;
         var (asha, bilal) = IntoTheMatch(server, 41);
         using var _a = asha;
         using var _b = bilal;
         server.Dispose();
-        Until(() => asha.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>()
-                    && bilal.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>(), "the no-internet panel", asha, bilal);
-        Assert.Equal(Match, asha.Scene); // the player sees the panel over the match, never a frozen screen
+
+        // Once a game knows the service is gone, the watch (asking once a second) has the panel up within two
+        // seconds of play; the player sees it over the match, never a frozen screen.
+        Until(() => !Reachable(asha) && !Reachable(bilal), "both notice the loss", asha, bilal);
+        foreach (var g in new[] { asha, bilal }) g.Run(2.0);
+        foreach (var g in new[] { asha, bilal })
+        {
+            Assert.True(g.Ok(new { cmd = "active", @object = "Online_No_Internet_Can" })["active"]!.GetValue<bool>());
+            Assert.Equal(Match, g.Scene);
+        }
+
+        // The service comes back at the same address: the room is gone, so both go home, and online play goes
+        // on from there without starting the game again.
+        using var again = new RoomServer(port);
+        Told(() => Until(() => asha.Scene == "HomeScreen" && bilal.Scene == "HomeScreen", "both back home", asha, bilal), asha, bilal);
+        asha.SkipSponsor();
+        asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+        Told(() => Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(),
+            "a room on the service that came back", asha), asha, bilal);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
+
+    private static bool Reachable(GameProcess g) =>
+        g.Ok(new { cmd = "get", type = "RoomServicePump", field = "Reachable" })["value"]!.GetValue<bool>();
 
     /// <summary>Puts the local kite so that its string runs through the middle of the other rig's string; true once they cross.</summary>
     private static bool CrossOnlineStrings(GameProcess g, int other)

@@ -42,6 +42,7 @@ public sealed class OnlineRoom
             var spawnerObj = s.Create("Player_Spawner");
             Spawner = spawnerObj.AddComponent<Player_Spawner>();
             Spawner.Player_POS = [Place(s, "POS0", 0), Place(s, "POS1", 40), Place(s, "POS2", -40)];
+            Spawner.Kite_POS = Array.ConvertAll(Spawner.Player_POS, p => (Transform?)KiteStart(s, p));
             Spawner.AI_Hint_Arrow = [s.Create("Arrow0"), s.Create("Arrow1")];
             foreach (var a in Spawner.AI_Hint_Arrow) a!.SetActive(false);
             var me = Network.Player(1, "Asha", local: true, master: localIsMaster);
@@ -60,6 +61,14 @@ public sealed class OnlineRoom
         var t = s.Create(name).Transform;
         t.Position = new Vector3(x, 0, 0);
         t.EulerAngles = new Vector3(0, x > 0 ? 350 : x < 0 ? 10 : 0, 0);
+        return t;
+    }
+
+    /// <summary>The kite's start in front of the flyer at a place, as the online scene lays it out.</summary>
+    private static Transform KiteStart(Scene s, Transform place)
+    {
+        var t = s.Create(place.GameObject.Name + "_Kite", place).Transform;
+        t.LocalPosition = new Vector3(0, 1.6f, 8);
         return t;
     }
 
@@ -210,7 +219,9 @@ public class OnlineRigTests
         Assert.Single(room.Network.Calls("ResetDoori"));
         Assert.False(room.Opponent.Kite.isDeath);
         Assert.Equal(100f, room.Opponent.Kite.Health);
-        Assert.Equal(room.Spawner.Player_POS[2].Position, room.Opponent.Kite.Transform.Position);
+        // The kites come back in front of their flyers, not down at the flyers' feet.
+        Assert.Equal(room.Spawner.Kite_POS[2]!.Position, room.Opponent.Kite.Transform.Position);
+        Assert.Equal(room.Spawner.Kite_POS[0]!.Position, room.Local.Kite.Transform.Position);
         Assert.Equal(0f, FlyingKite.TEMP_Val_Dhil);
         Assert.Equal(new Vector3(0, 180, 0), Round(room.Local.Kite.Transform.Find("Wobble")!.EulerAngles));
     }

@@ -47,6 +47,30 @@ public sealed class FrameCodecTests
         Assert.Equal(0.1, decoded.Arguments[2].AsDouble());
     }
 
+    [Fact]
+    public void A_relayed_call_is_the_event_the_server_would_have_written()
+    {
+        foreach (var rpc in ((IEnumerable<object[]>)Messages).Select(row => row[0]).OfType<Rpc>())
+            Assert.Equal(FrameCodec.Encode(new RpcEvent(rpc.ViewId, rpc.Method, rpc.Arguments, 2, 1.75e9)),
+                RelayFrames.RpcEvent(FrameCodec.Encode(rpc), 2, 1.75e9));
+
+        // A request with a field this version does not know: the event leaves it out.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePack.MessagePackWriter(buffer);
+        writer.WriteArrayHeader(2);
+        writer.Write((byte)MessageKind.Rpc);
+        writer.WriteArrayHeader(5);
+        writer.Write(1000);
+        writer.Write("Hit");
+        writer.Write((int)RpcTarget.Others);
+        writer.WriteArrayHeader(1);
+        writer.Write(0.1);
+        writer.Write("from a later version");
+        writer.Flush();
+        Assert.True(FrameCodec.Decode(buffer.WrittenMemory, fromClient: true).Success);
+        Assert.Equal(FrameCodec.Encode(new RpcEvent(1000, "Hit", [0.1], 3, 5)), RelayFrames.RpcEvent(buffer.WrittenMemory, 3, 5));
+    }
+
     /// <summary>A Ping body written by hand with the given number of fields.</summary>
     private static byte[] PingWithFields(int count)
     {

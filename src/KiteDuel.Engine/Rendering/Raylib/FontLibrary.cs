@@ -43,11 +43,29 @@ internal sealed class FontLibrary : IDisposable
     public RL.Font Font { get; }
     public string Description { get; }
 
-    public FontLibrary(Action<string> log)
+    /// <summary>
+    /// Finds the font and rasterises its glyphs into an atlas with its mip levels: work for the processor alone,
+    /// so it runs on a worker while the window and its GL context are being made.
+    /// </summary>
+    public static Task<Rasterised?> Prepare(Action<string> log) => Task.Run(() =>
     {
         var path = FirstExisting(BoldPaths) ?? FontConfig("sans-serif:bold") ?? FirstExisting(RegularPaths) ?? FontConfig("sans-serif");
-        Font = Load(path, Codepoints(), log, out var description);
-        Description = description;
+        return Rasterise(path, Codepoints(), log);
+    });
+
+    /// <summary>Uploads the prepared atlas; needs the window's GL context, so it runs on the thread that made it.</summary>
+    public FontLibrary(Task<Rasterised?> prepared)
+    {
+        var font = prepared.GetAwaiter().GetResult();
+        if (font == null)
+        {
+            Font = RL.Raylib.GetFontDefault();
+            Description = "built-in";
+            return;
+        }
+        Font = font.Upload();
+        _loaded.Add(Font);
+        Description = font.Path;
     }
 
     /// <summary>Printable ASCII, Latin-1 and a few symbols the interface uses.</summary>
@@ -60,31 +78,63 @@ internal sealed class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    private RL.Font Load(string? path, int[] codepoints, Action<string> log, out string description)
+    private static unsafe Rasterised? Rasterise(string? path, int[] codepoints, Action<string> log)
     {
-        if (path != null)
+        if (path == null)
         {
-            try
-            {
-                // Paths go through .NET (Raylib-cs passes paths as ANSI strings).
-                var bytes = File.ReadAllBytes(path);
-                var font = RL.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, codepoints, codepoints.Length);
-                if (RL.Raylib.IsFontValid(font))
-                {
-                    RL.Raylib.GenTextureMipmaps(ref font.Texture);
-                    RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
-                    _loaded.Add(font);
-                    description = path;
-                    return font;
-                }
-                log($"font: {path} could not be loaded; using the built-in font");
-            }
-            catch (IOException e) { log($"font: cannot read {path}: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { log($"font: cannot read {path}: {e.Message}"); }
+            log("font: no TTF font found (install fonts-dejavu-core); using the built-in font");
+            return null;
         }
-        else log("font: no TTF font found (install fonts-dejavu-core); using the built-in font");
-        description = "built-in";
-        return RL.Raylib.GetFontDefault();
+        byte[] bytes;
+        try
+        {
+            // Paths go through .NET (Raylib-cs passes paths as ANSI strings).
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"font: cannot read {path}: {e.Message}; using the built-in font");
+            return null;
+        }
+        // The same steps as Raylib's own loading from memory, with the mip levels made here.
+        RL.GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, AtlasSize, points, codepoints.Length, RL.FontType.Default);
+        if (glyphs == null)
+        {
+            log($"font: {path} could not be loaded; using the built-in font");
+            return null;
+        }
+        RL.Rectangle* recs;
+        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        // Glyph images become cut-outs of the atlas, as Raylib leaves them for drawing text into images.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = RL.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        int size = RL.Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+        var mips = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, size), atlas.Width, atlas.Height, size / (atlas.Width * atlas.Height));
+        var rasterised = new Rasterised(path, glyphs, recs, codepoints.Length, atlas.Width, atlas.Height, atlas.Format, mips);
+        RL.Raylib.UnloadImage(atlas);
+        return rasterised;
+    }
+
+    /// <summary>Raylib's padding around each glyph in a TTF atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>A font's glyphs and atlas in memory, not yet on the GPU.</summary>
+    public sealed unsafe class Rasterised(string path, RL.GlyphInfo* glyphs, RL.Rectangle* recs, int count, int width, int height, RL.PixelFormat format, byte[] mips)
+    {
+        public string Path { get; } = path;
+
+        public RL.Font Upload()
+        {
+            var texture = GpuResources.Upload(mips, width, height, MipChain.Levels(width, height), format);
+            RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+            return new RL.Font { BaseSize = AtlasSize, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
     }
 
     private static string? FirstExisting(string[] paths) => paths.FirstOrDefault(File.Exists);

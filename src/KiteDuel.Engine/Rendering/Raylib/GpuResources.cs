@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
@@ -28,21 +29,31 @@ internal sealed unsafe class GpuResources : IDisposable
     public RL.Texture2D Texture(Texture t)
     {
         if (_textures.TryGetValue(t.Id, out var known)) return known;
+        bool mipmapped = t.Width > 4 && t.Height > 4;
         RL.Texture2D tex;
-        fixed (byte* p = t.Rgba)
+        if (mipmapped)
         {
-            var image = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.Raylib.LoadTextureFromImage(image);
+            // The chain is copied to the GPU at once, so one pooled buffer serves every upload.
+            var chain = ArrayPool<byte>.Shared.Rent(MipChain.Size(t.Width, t.Height, 4));
+            MipChain.Build(t.Rgba, t.Width, t.Height, 4, chain);
+            tex = Upload(chain, t.Width, t.Height, MipChain.Levels(t.Width, t.Height), RL.PixelFormat.UncompressedR8G8B8A8);
+            ArrayPool<byte>.Shared.Return(chain);
         }
-        if (t.Width > 4 && t.Height > 4)
-        {
-            RL.Raylib.GenTextureMipmaps(ref tex);
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-        }
-        else RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        else tex = Upload(t.Rgba, t.Width, t.Height, 1, RL.PixelFormat.UncompressedR8G8B8A8);
+        RL.Raylib.SetTextureFilter(tex, mipmapped ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         _textures[t.Id] = tex;
         return tex;
+    }
+
+    /// <summary>Uploads <paramref name="levels"/> mip levels stored one after another in <paramref name="pixels"/>.</summary>
+    public static RL.Texture2D Upload(byte[] pixels, int width, int height, int levels, RL.PixelFormat format)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new RL.Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
+            return RL.Raylib.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>

@@ -37,16 +37,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     {
         _log = log;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var font = FontLibrary.Prepare(log);
         // Fullscreen is set once the window is open (see Fullscreen): a borderless window at the monitor's size.
         var flags = RL.ConfigFlags.ResizableWindow;
         if (vsync) flags |= RL.ConfigFlags.VSyncHint;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(width, height, title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display with OpenGL 3.3?)");
+        Diagnostics.StartupTrace.Mark("gl-context");
         if (fullscreen) Fullscreen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not "close the window"
         _gpu = new GpuResources();
-        _fonts = new FontLibrary(log);
+        _fonts = new FontLibrary(font);
         Measurer = new RaylibTextMeasurer(() => _fonts.Font);
         _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _farShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.FarFragment);

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Home;
+using KiteDuel.Net.Social;
+
+namespace KiteDuel.Game.Social;
+
+/// <summary>
+/// The friends menu: the account's friends, each ONLINE or OFFLINE as presence reports, and a challenge to an
+/// online one for the private room just made. Statuses are remembered for the screen's life, so a friend
+/// reported online before the rows exist is shown online as soon as its row is made.
+/// </summary>
+public sealed class Facebook_Friend_List : Behaviour
+{
+    public static Facebook_Friend_List? Instance;
+    /// <summary>Rows shown at once; the mouse wheel over the menu pages through more.</summary>
+    public const int VisibleRows = 6;
+    public const float RowPitch = 112;
+
+    public bool alreadyGotFriends;
+    public List<FriendEntryScript> friendsObjects = new();
+    /// <summary>The last status heard for each account id, as decimal text.</summary>
+    public List<(string UserId, string Status)> friendsStatuses = new();
+    public GameObject? friendsMenu, list, No_Friend_Msg_Obj;
+    /// <summary>Makes one friend row under the row container (the scene's row template).</summary>
+    public Func<GameObject, string, FriendEntryScript>? Row_Template;
+
+    private bool _fetching;
+    private int _first;
+
+    public static Facebook_Friend_List? Live(World world) => Instance is { IsDestroyed: false } l && l.World == world ? l : null;
+
+    public IReadOnlyList<string> FriendIds => friendsObjects.Select(r => r.friendUserID).ToList();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Fetches the friends the first time, then shows the menu (refreshed from the remembered statuses).</summary>
+    public void getFriends_PlayingThisGame()
+    {
+        if (!Facebook_Manager.IsSocial(World)) return;
+        if (alreadyGotFriends) ShowMenu();
+        else LoadFriends(show: true);
+    }
+
+    /// <summary>Asks for the friends list and builds the rows; with <paramref name="show"/> the menu opens too.</summary>
+    public void LoadFriends(bool show)
+    {
+        if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
+        if (_fetching) { if (show) _showWhenFetched = true; return; }
+        _fetching = true;
+        _showWhenFetched = show;
+        sdk.GraphText(GraphPaths.MyFriends, answer =>
+        {
+            _fetching = false;
+            if (IsDestroyed || !Facebook_Manager.IsSocial(World)) return;
+            if (answer.Status != SocialStatus.Ok || GraphJson.Friends(answer.Value) is not { } friends)
+            {
+                World.Log("social: no friends list came back: " + answer.Status);
+                return;
+            }
+            alreadyGotFriends = true;
+            Build(friends);
+            Chat_Status_Manager.Live(World)?.Add_Friend_As_Chat(friends.Select(f => f.Id));
+            if (_showWhenFetched) ShowMenu();
+        });
+    }
+
+    private bool _showWhenFetched;
+
+    private void Build(List<(string Name, string Id)> friends)
+    {
+        DestroyRows();
+        var parent = list ?? GameObject;
+        foreach (var (name, id) in friends)
+        {
+            var row = Row_Template?.Invoke(parent, "Friend_" + (friendsObjects.Count + 1).ToString(CultureInfo.InvariantCulture))
+                      ?? World.CreateObject("Friend_" + friendsObjects.Count).AddComponent<FriendEntryScript>();
+            if (row.FriendName != null) row.FriendName.Content = name;
+            row.friendUserID = id;
+            string friend = id;
+            if (row.InviteFriendButton is { } button) button.Clicked += () => ChallengeFriend(friend);
+            row.SetStatus(Chat_Status_Manager.Offline);
+            LoadPicture(row);
+            friendsObjects.Add(row);
+            if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
+        }
+        _first = 0;
+        Layout();
+    }
+
+    private void LoadPicture(FriendEntryScript row)
+    {
+        if (!SocialIds.IsWellFormed(row.friendUserID) || SocialSdk.Of(World) is not { } sdk) return;
+        ProfilePictures.Download(World, sdk, GraphPaths.SmallPicture(row.friendUserID), "friend-" + row.friendUserID, texture =>
+        {
+            if (!row.IsDestroyed && row.FriendAvatar != null) row.FriendAvatar.Texture = texture;
+        });
+    }
+
+    /// <summary>Opens the menu; rows whose friend was last heard online are marked so.</summary>
+    public void ShowMenu()
+    {
+        friendsMenu?.SetActive(true);
+        foreach (var row in friendsObjects)
+            if (StatusOf(row.friendUserID) == "2") row.SetStatus(Chat_Status_Manager.Online);
+        No_Friend_Msg_Obj?.SetActive(friendsObjects.Count == 0);
+        Layout();
+    }
+
+    public void BT_Close_Friends()
+    {
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        friendsMenu?.SetActive(false);
+    }
+
+    public void updateFriendStatus(int status, string userId)
+    {
+        foreach (var row in friendsObjects)
+            if (row.friendUserID == userId) row.SetStatus(status);
+    }
+
+    public void RememberStatus(string userId, int status)
+    {
+        string text = status.ToString(CultureInfo.InvariantCulture);
+        int at = friendsStatuses.FindIndex(s => s.UserId == userId);
+        if (at >= 0) friendsStatuses[at] = (userId, text);
+        else friendsStatuses.Add((userId, text));
+    }
+
+    public string? StatusOf(string userId) => friendsStatuses.FirstOrDefault(s => s.UserId == userId).Status;
+
+    /// <summary>The friend's name as the friends list has it, or null for someone who is not a friend.</summary>
+    public string? FriendName(string userId) =>
+        friendsObjects.FirstOrDefault(r => r.friendUserID == userId) is { } row ? row.FriendName?.Content ?? "" : null;
+
+    /// <summary>Sends the challenge for the room code last made on the friends path; the challenger waits in its lobby.</summary>
+    public void ChallengeFriend(string userId)
+    {
+        World.Log("Challenge friend: " + userId);
+        foreach (var row in friendsObjects)
+            if (row.friendUserID == userId && row.InviteFriendButton != null) row.InviteFriendButton.Interactable = false;
+        friendsMenu?.SetActive(false);
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        if (Chat_Status_Manager.Live(World) is { } chat)
+        {
+            chat.challengeFriend_Invite(userId, World.Store.GetString("CURRENT_ROOM_CODE"));
+            World.Log("Send invitation to: " + userId);
+        }
+    }
+
+    /// <summary>Sends a friend invitation ("Come play this great game!") to that player.</summary>
+    public void InviteFriend(string userId) =>
+        SocialSdk.Of(World)?.InviteFriend(userId, r => World.Log("social: invitation to " + userId + ": " + r.Status));
+
+    /// <summary>After a logout: no rows, and the next menu fetches the friends again.</summary>
+    public void Logout_To_All_Friend_Empty()
+    {
+        DestroyRows();
+        alreadyGotFriends = false;
+        friendsMenu?.SetActive(false);
+    }
+
+    /// <summary>An invitation was accepted (by either side): the list is fetched again with the new friend in it.</summary>
+    public void FriendAdded(string userId)
+    {
+        World.Log("social: new friend " + userId);
+        alreadyGotFriends = false;
+        LoadFriends(show: friendsMenu is { ActiveSelf: true });
+    }
+
+    private void DestroyRows()
+    {
+        foreach (var row in friendsObjects)
+            if (!row.IsDestroyed) Destroy(row.GameObject);
+        friendsObjects.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (friendsMenu is not { ActiveInHierarchy: true } || friendsObjects.Count <= VisibleRows) return;
+        float wheel = World.Input.ScrollDelta;
+        if (wheel == 0) return;
+        _first = Math.Clamp(_first - Math.Sign(wheel), 0, friendsObjects.Count - VisibleRows);
+        Layout();
+    }
+
+    /// <summary>Stacks the rows from the top of the container, showing the page that starts at the first visible row.</summary>
+    private void Layout()
+    {
+        for (int i = 0; i < friendsObjects.Count; i++)
+        {
+            var row = friendsObjects[i];
+            if (row.IsDestroyed) continue;
+            bool visible = i >= _first && i < _first + VisibleRows;
+            row.GameObject.SetActive(visible);
+            if (visible && row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0, -(i - _first) * RowPitch);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Home;
+using KiteDuel.Game.Online;
+using KiteDuel.Net.Social;
+
+namespace KiteDuel.Game.Social;
+
+/// <summary>
+/// The home screen's side of the account: guest or logged in, the name and picture shown for either, login
+/// through the game's dialog, logout, and the friend invitations. A saved login is only shown as logged in
+/// when the service confirmed it; otherwise the player is shown as a guest and publishes no account id.
+/// </summary>
+public sealed class Facebook_Manager : Behaviour
+{
+    public static Facebook_Manager? Instance;
+    public const string SocialType = "Facebook", GuestType = "Guest";
+
+    public string facebookIDMy = "", nameMy = "", avatarMyUrl = "";
+    /// <summary>The player's own picture; both fields hold the same texture (one for the home screen, one for the room screen).</summary>
+    public Texture? avatarMy, facebookAvatar;
+    public bool LoggedIn;
+    public GameObject? Login_Button, Logout_Button, Guest_Avtar_Obj, FACEBOOK_IMG, Invites_Button;
+
+    /// <summary>The live manager of this world, or null.</summary>
+    public static Facebook_Manager? Live(World world) => Instance is { IsDestroyed: false } m && m.World == world ? m : null;
+
+    private SocialSdk Sdk => SocialSdk.For(World);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        Get_PlayerName();
+        Logout_Button?.SetActive(false);
+        Invites_Button?.SetActive(false);
+        Guest_Avtar_Obj?.SetActive(true);
+        var sdk = Sdk;
+        if (sdk.IsInitialized) SetInit();
+        else sdk.Init(InitCallBack, OnHideUnity);
+    }
+
+    private void InitCallBack()
+    {
+        if (IsDestroyed) return;
+        if (!Sdk.IsInitialized)
+        {
+            World.Log("Failed to Initialize the Facebook SDK");
+            return;
+        }
+        SetInit();
+    }
+
+    /// <summary>While the login dialog covers the game, the game's time stands still.</summary>
+    private void OnHideUnity(bool isGameShown) => Time.TimeScale = isGameShown ? 1 : 0;
+
+    /// <summary>A social login is active: the saved choice and the service agree.</summary>
+    public static bool IsSocial(World world) =>
+        world.Store.GetString("LoggedType") == SocialType && SocialSdk.Of(world) is { IsLoggedIn: true };
+
+    public void FBLogin()
+    {
+        if (LoggedIn) return;
+        Sdk.LogInWithDialog(AuthCallBack);
+    }
+
+    public void FBLinkAccount() => FBLogin();
+    public void FBLoginWithoutLink() => FBLogin();
+
+    private void AuthCallBack(AccountSession? session)
+    {
+        if (IsDestroyed) return;
+        if (session == null)
+        {
+            World.Log("User cancelled login");
+            return;
+        }
+        facebookIDMy = session.UserId;
+        World.Log("social: logged in as " + facebookIDMy);
+        var store = World.Store;
+        store.SetString("LoggedType", SocialType);
+        store.Save();
+        LoggedIn = true;
+        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World && home.Login_Selection_Can is { ActiveSelf: true })
+        {
+            home.Login_Selection_Can.SetActive(false);
+            home.Login_EnterName_Can?.SetActive(false);
+            if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") == 0) store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", SavedStateSeeding.DoneMarker);
+        }
+        SetInit();
+    }
+
+    /// <summary>The account set-up: the guest display, or the account's name, picture, friends and presence.</summary>
+    public void SetInit()
+    {
+        if (!IsSocial(World))
+        {
+            LoggedIn = false;
+            facebookIDMy = "";
+            avatarMy = facebookAvatar = null;
+            Get_PlayerName();
+            FACEBOOK_IMG?.SetActive(true);
+            return;
+        }
+        var sdk = Sdk;
+        facebookIDMy = sdk.Session!.UserId;
+        sdk.GraphText(GraphPaths.MyName, OnName);
+        sdk.GraphText(GraphPaths.MyPicture, OnPicture);
+        Get_FB_Profile.Instance?.getMyProfilePicture();
+        LoggedIn = true;
+        Login_Button?.SetActive(false);
+        Logout_Button?.SetActive(true);
+        Invites_Button?.SetActive(true);
+        Guest_Avtar_Obj?.SetActive(false);
+        FACEBOOK_IMG?.SetActive(false);
+        Chat_Status_Manager.Live(World)?.Connect(facebookIDMy);
+        // Presence reports only registered friends, and a challenge is shown only from a friend: both need the
+        // friends known from the start, not only once the friends menu has been opened.
+        Facebook_Friend_List.Live(World)?.LoadFriends(show: false);
+    }
+
+    private void OnName(SocialResult<string> answer)
+    {
+        if (IsDestroyed || !LoggedIn) return;
+        if (answer.Status != SocialStatus.Ok || GraphJson.Field(answer.Value, "name") is not { Length: > 0 } name)
+        {
+            World.Log("social: no name came back: " + answer.Status);
+            return;
+        }
+        nameMy = name;
+        World.Store.SetString("MAIN_Player_NAME", name);
+        Get_PlayerName();
+        World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(name);
+    }
+
+    private void OnPicture(SocialResult<string> answer)
+    {
+        if (IsDestroyed || !LoggedIn) return;
+        ProfilePictures.FromPictureAnswer(World, Sdk, answer, (url, texture) =>
+        {
+            if (IsDestroyed || !LoggedIn) return;
+            avatarMyUrl = url;
+            avatarMy = facebookAvatar = texture;
+            Get_PlayerName();
+        });
+    }
+
+    public void FBLogout()
+    {
+        if (!LoggedIn) return;
+        Sdk.LogOut();
+        LoggedIn = false;
+        Facebook_Friend_List.Live(World)?.Logout_To_All_Friend_Empty();
+        Login_Button?.SetActive(true);
+        Guest_Avtar_Obj?.SetActive(true);
+        Logout_Button?.SetActive(false);
+        Invites_Button?.SetActive(false);
+        var store = World.Store;
+        store.SetString("LoggedType", GuestType);
+        store.Save();
+        string guest = "Guest" + Random.RangeInclusive(200, 998).ToString(CultureInfo.InvariantCulture);
+        store.SetString("MAIN_Player_NAME", guest);
+        nameMy = "";
+        if (Get_FB_Profile.Instance is { } profile) { profile.avatarMy = null; profile.avatarMyUrl = ""; }
+        // A logged-out player must not stay online to friends nor keep the account's name in rooms.
+        Chat_Status_Manager.Live(World)?.Disconnect();
+        if (RoomService.Existing != null) World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(guest);
+        SetInit();
+    }
+
+    public void BT_PlayAS_Guest() => World.Store.SetString("LoggedType", GuestType);
+
+    /// <summary>Shows the saved name and the right picture (the account's, else the built-in avatar) everywhere.</summary>
+    public void Get_PlayerName()
+    {
+        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.RefreshProfile();
+    }
+
+    /// <summary>The picture the home screen shows for the player while logged in, or null for the built-in avatar.</summary>
+    public static Texture? SocialPicture(World world) => Live(world) is { LoggedIn: true, avatarMy: { } picture } ? picture : null;
+
+    /// <summary>Invites a player who plays the game: the pick-a-player dialog.</summary>
+    public void FB_Invite_Friends_App_User() => FriendInviteDialog.Live(World)?.Open();
+    public void FB_Invite_Friends_All_User() => FriendInviteDialog.Live(World)?.Open();
+}

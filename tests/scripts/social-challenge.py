@@ -1,0 +1,177 @@
+#!/usr/bin/env python3
+"""Two game processes and one room service on loopback: accounts made in the game's login dialog, a friend
+invitation accepted, presence, a challenge into the private room's lobby and the match, logout, an expired
+challenge and a restart that is still logged in. Screenshots at 1280x720 of the login dialog, the friends menu
+(one friend ONLINE, one OFFLINE), the challenge dialog and the lobby after a challenge; the delays from a
+presence change to the friend's row showing it.
+
+    xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/social-challenge.py OUT_DIR
+"""
+import json, os, socket, subprocess, sys, tempfile, time
+
+root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+bindir = os.path.join(root, "src/KiteDuel/bin/Release/net10.0")
+out = os.path.abspath(sys.argv[1] if len(sys.argv) > 1 else ".")
+os.makedirs(out, exist_ok=True)
+stamp = str(int(time.time()) % 100000)
+
+def free_port():
+    s = socket.socket(); s.bind(("127.0.0.1", 0)); p = s.getsockname()[1]; s.close(); return p
+
+class Game:
+    def __init__(self, seed, server, headless, data=None):
+        self.data = data or tempfile.mkdtemp(prefix="kiteduel-social-")
+        args = [os.path.join(bindir, "kiteduel")] + (["--headless"] if headless else []) + ["--driver", "--seed", str(seed),
+               "--data-dir", self.data, "--server", server]
+        if not headless: args += ["--width", "1280", "--height", "720"]
+        self.log = open(os.path.join(out, f"game-{seed}.log"), "a")
+        self.p = subprocess.Popen(args, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self.log, text=True)
+    def send(self, **cmd):
+        self.p.stdin.write(json.dumps(cmd) + "\n"); self.p.stdin.flush()
+        return json.loads(self.p.stdout.readline())
+    def ok(self, **cmd):
+        a = self.send(**cmd)
+        if not a.get("ok"): raise RuntimeError(f"{cmd} -> {a}")
+        return a
+    def text(self, name):
+        a = self.send(cmd="text", object=name); return a["text"] if a.get("ok") else None
+    def active(self, name):
+        a = self.send(cmd="active", object=name); return a.get("ok") and a["active"]
+    def field(self, type_, field): return self.ok(cmd="get", type=type_, field=field)["value"]
+    def scene(self): return self.ok(cmd="info")["scene"]
+    def home(self, name):
+        self.ok(cmd="until", scene="HomeScreen", timeout=30)
+        self.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
+        self.ok(cmd="pref", set="MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", int=100)
+        self.ok(cmd="run", seconds=2.5)
+        if self.active("Sponsor_Skip_BT"): self.ok(cmd="click", object="Sponsor_Skip_BT")
+    def quit(self):
+        self.send(cmd="quit"); self.p.wait(10)
+
+def until(done, what, *games, timeout=20):
+    t = time.time()
+    while not done():
+        if time.time() - t > timeout: raise TimeoutError(what)
+        for g in games: g.ok(cmd="frames", n=2)
+        time.sleep(0.01)
+    return time.time() - t
+
+def create_account(g, name, password, shot=None):
+    g.ok(cmd="click", object="BT_FB_Login")
+    g.ok(cmd="invoke", object="Social_Name_Input", method="TypeText", args=[name])
+    g.ok(cmd="invoke", object="Social_Password_Input", method="TypeText", args=[password])
+    if shot: g.ok(cmd="frames", n=5); g.ok(cmd="screenshot", path=shot)
+    g.ok(cmd="click", object="BT_Social_Create")
+    until(lambda: g.field("Facebook_Manager", "LoggedIn"), name + " logged in", g)
+    until(lambda: g.text("PlayerName_TXT") == name, name + "'s name shown", g)
+
+port = free_port()
+server_data = tempfile.mkdtemp(prefix="kiteduel-social-server-")
+server = subprocess.Popen(["dotnet", os.path.join(bindir, "kiteduel-server.dll"), "--port", str(port), "--bind", "127.0.0.1",
+                           "--data-dir", server_data], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+games = []
+try:
+    while "listening on" not in server.stdout.readline(): pass
+    url = f"ws://127.0.0.1:{port}/ws"
+    asha, bilal, chen = Game(3, url, headless=False), Game(4, url, headless=True), Game(5, url, headless=True)
+    games = [asha, bilal, chen]
+    A, B, C = "Asha" + stamp, "Bilal" + stamp, "Chen" + stamp
+    for g, n in ((asha, "Asha"), (bilal, "Bilal"), (chen, "Chen")): g.home(n)
+    create_account(asha, A, "kites4ever", os.path.join(out, "login-dialog.png"))
+    create_account(bilal, B, "manja-line")
+    create_account(chen, C, "rooftop99")
+
+    # Asha invites Bilal and Chen; both accept.
+    asha.ok(cmd="click", object="BT_FB_Invites")
+    asha.ok(cmd="invoke", object="Invite_Search_Input", method="TypeText", args=["Bil"])
+    until(lambda: asha.active("Invite_Result_1") and asha.text("Invite_Result_1_TXT") == B, "Bilal found", asha)
+    asha.ok(cmd="click", object="Invite_Result_1")
+    asha.ok(cmd="click", object="BT_Invite_Send")
+    until(lambda: (asha.text("Invite_Message") or "").startswith("Invitation sent"), "invitation sent", asha)
+    asha.ok(cmd="frames", n=5)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "invite-dialog.png"))
+    asha.ok(cmd="invoke", object="Invite_Search_Input", method="TypeText", args=["x"])  # "Bilx": nobody
+    asha.ok(cmd="invoke", type="FriendInviteDialog", method="Search", args=["Che"])
+    until(lambda: asha.text("Invite_Result_1_TXT") == C, "Chen found", asha)
+    asha.ok(cmd="click", object="Invite_Result_1")
+    asha.ok(cmd="click", object="BT_Invite_Send")
+    until(lambda: (asha.text("Invite_Message") or "").startswith("Invitation sent to " + C), "second invitation", asha)
+    asha.ok(cmd="click", object="BT_Invite_Close")
+    for g in (bilal, chen):
+        g.ok(cmd="click", object="BT_FB_Invites")
+        until(lambda: g.active("Invite_Incoming_1") and g.text("Invite_Incoming_1_Name") == A, "the invitation arrives", g)
+        g.ok(cmd="click", object="Invite_Incoming_1_Accept")
+        if g is bilal:
+            # From the acceptance to each seeing the other ONLINE (friend rows exist, hidden, from the account's start).
+            mine = lambda: [asha.text(f"Friend_{i}_Status") for i in (1, 2) if asha.text(f"Friend_{i}_Name") == B]
+            both = until(lambda: mine() == ["ONLINE"] and bilal.text("Friend_1_Status") == "ONLINE", "each sees the other online", asha, bilal)
+            print(f"invitation accepted to each seeing the other ONLINE: {both:.2f} s")
+        until(lambda: (g.text("Invite_Message") or "").endswith("is your friend now."), "accepted", g)
+        g.ok(cmd="click", object="BT_Invite_Close")
+    # Chen leaves the game: offline to Asha.
+    chen.quit(); games.remove(chen)
+
+    # Asha opens the friends path: a private room and the friends menu; Bilal ONLINE, Chen OFFLINE.
+    asha.ok(cmd="click", object="BT_HomeScreen_Play")
+    asha.ok(cmd="click", object="BT_M_Mode_FB_Login")
+    until(lambda: asha.active("Friends_Menu_Can") and asha.text("Friend_1_Name") is not None and asha.text("Friend_2_Name") is not None,
+          "the friends menu", asha, bilal)
+    rows = {asha.text("Friend_1_Name"): "Friend_1", asha.text("Friend_2_Name"): "Friend_2"}
+    b_row, c_row = rows[B], rows[C]
+    until(lambda: asha.text(b_row + "_Status") == "ONLINE" and asha.text(c_row + "_Status") == "OFFLINE", "statuses", asha, bilal)
+    asha.ok(cmd="run", seconds=0.3)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "friends-menu.png"))
+    code = asha.ok(cmd="pref", get="CURRENT_ROOM_CODE")["value"]
+
+    # The challenge: Bilal sees the dialog, accepts, both stand in the lobby and the countdown takes them into the match.
+    asha.ok(cmd="click", object=b_row + "_Challenge")
+    until(lambda: bilal.active("Challenge_Can"), "the challenge arrives", asha, bilal)
+    print("challenge text:", bilal.text("Challenge_Message_TXT"))
+    bilal.ok(cmd="click", object="BT_Challenge_Accept")
+    until(lambda: asha.text("Player_Row_2_Name") == B and bilal.text("Player_Row_1_Name") == A, "both in the lobby", asha, bilal)
+    asha.ok(cmd="frames", n=5)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "lobby-after-challenge.png"))
+    until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match", asha, bilal, timeout=30)
+    print("room", code, "-> both in the match")
+
+    # Both restart: still logged in. Bilal opens his friends menu first; Asha comes online and his row says so.
+    asha.quit(); bilal.quit(); games.clear()
+    bilal = Game(4, url, headless=True, data=bilal.data); games = [bilal]
+    def back_home(g, n):
+        g.ok(cmd="until", scene="HomeScreen", timeout=30)
+        g.ok(cmd="run", seconds=2.5)
+        if g.active("Sponsor_Skip_BT"): g.ok(cmd="click", object="Sponsor_Skip_BT")
+        until(lambda: g.field("Facebook_Manager", "LoggedIn") and g.text("PlayerName_TXT") == n, n + " still logged in after a restart", g)
+    back_home(bilal, B)
+    bilal.ok(cmd="click", object="BT_HomeScreen_Play")
+    bilal.ok(cmd="click", object="BT_M_Mode_FB_Login")
+    until(lambda: bilal.active("Friends_Menu_Can") and bilal.text("Friend_1_Name") == A, "Bilal's friends", bilal)
+    until(lambda: bilal.text("Friend_1_Status") == "OFFLINE", "Asha offline while her game is closed", bilal)
+    asha = Game(3, url, headless=False, data=asha.data); games.append(asha)
+    back_home(asha, A)
+    online = until(lambda: bilal.text("Friend_1_Status") == "ONLINE", "Asha online to Bilal", asha, bilal)
+    print("a restarted game is still logged in")
+    print(f"Asha's login confirmed to ONLINE on Bilal's row: {online:.2f} s")
+    bilal.ok(cmd="click", object="Friend_1_Challenge")
+    until(lambda: asha.active("Challenge_Can"), "the second challenge", asha, bilal)
+    bilal.ok(cmd="invoke", type="MatchNetworkManager", method="OnLeaveGameButtonClicked")  # the room is gone
+    bilal.ok(cmd="run", seconds=0.5)
+    asha.ok(cmd="frames", n=5)
+    asha.ok(cmd="screenshot", path=os.path.join(out, "challenge-dialog.png"))
+    asha.ok(cmd="click", object="BT_Challenge_Accept")
+    until(lambda: asha.text("Valid_Info_Dialog_Body") == "Your Friend's challenge has expired!", "the expired text", asha, bilal)
+    print("a late acceptance shows:", asha.text("Valid_Info_Dialog_Body"))
+
+    # Logout: Bilal sees Asha OFFLINE.
+    t = time.time()
+    asha.ok(cmd="click", object="BT_FB_Logout")
+    until(lambda: bilal.text("Friend_1_Status") == "OFFLINE", "Asha offline to Bilal", asha, bilal)
+    print(f"logout to OFFLINE on the friend's row: {time.time() - t:.2f} s")
+    print("Asha after logout:", asha.text("PlayerName_TXT"), asha.ok(cmd="pref", get="LoggedType")["value"])
+    for g in games: g.quit()
+    games = []
+finally:
+    for g in games:
+        try: g.p.kill()
+        except Exception: pass
+    server.kill()
