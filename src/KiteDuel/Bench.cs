@@ -316,6 +316,7 @@ public static class Bench
             host.Frame();
             double now = watch.Elapsed.TotalMilliseconds;
             if (now > 1500) frameMs.Add(now - last);
+            else if (KiteDuel.Engine.Rendering.Raylib.RenderProfile.Enabled) { KiteDuel.Engine.Rendering.Raylib.RenderProfile.TakeMeans(); KiteDuel.Engine.Rendering.Raylib.RenderProfile.TakeCounts(); }
             last = now;
         }
         frameMs.Sort();
@@ -324,6 +325,21 @@ public static class Bench
         Console.WriteLine($"fps {(1000 / median).ToString("0.0", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"p95-ms {p95.ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"peak-mb {(Launcher.PeakMemoryBytes() / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}");
+        PrintProfile(frameMs);
         return 0;
+    }
+
+    /// <summary>With KITEDUEL_RENDER_PROFILE=1: each drawing phase's mean milliseconds, costliest first, and the rest of the frame.</summary>
+    private static void PrintProfile(List<double> frameMs)
+    {
+        if (!KiteDuel.Engine.Rendering.Raylib.RenderProfile.Enabled) return;
+        var phases = KiteDuel.Engine.Rendering.Raylib.RenderProfile.TakeMeans();
+        double drawn = phases.Sum(p => p.Ms);
+        foreach (var (phase, ms) in phases.OrderByDescending(p => p.Ms).Where(p => p.Ms >= 0.05))
+            Console.WriteLine($"profile {ms.ToString("0.00", CultureInfo.InvariantCulture)} ms {phase}");
+        foreach (var (what, n) in KiteDuel.Engine.Rendering.Raylib.RenderProfile.TakeCounts().OrderBy(c => c.What))
+            Console.WriteLine($"profile {n.ToString("0", CultureInfo.InvariantCulture)} {what} a frame");
+        if (frameMs.Count > 0)
+            Console.WriteLine($"profile {(frameMs.Average() - drawn).ToString("0.00", CultureInfo.InvariantCulture)} ms everything but drawing (mean frame {frameMs.Average().ToString("0.00", CultureInfo.InvariantCulture)} ms)");
     }
 }

@@ -9,6 +9,11 @@ public sealed class MeshRenderer : Component
     public Material[] Materials { get; set; } = [new Material("default")];
     public Material Material { get => Materials[0]; set => Materials[0] = value; }
     public bool Visible { get; set; } = true;
+    /// <summary>
+    /// Opaque meshes draw in rising order of this, nearest first within one value. Ground that everything else
+    /// stands on gets a higher value: drawn after what covers it, the covered part costs almost nothing.
+    /// </summary>
+    public int DrawOrder { get; set; }
 }
 
 /// <summary>A flat picture that always faces the camera (clouds, the sun, sparks).</summary>

@@ -89,6 +89,7 @@ public static class Scenery
         var grass = SceneryArt.Grass();
         field.AddComponent<MeshRenderer>().Material = new Material("field", Color.White, grass) { TextureScale = new Vector2(120, 120) };
         field.GetComponent<MeshRenderer>()!.Mesh = fieldMesh;
+        field.GetComponent<MeshRenderer>()!.DrawOrder = 1; // under everything: drawn last, its hidden part is skipped
         var fieldBox = field.AddComponent<Collider>();
         fieldBox.Size = new Vector3(3000, 1, 3000);
         fieldBox.Center = new Vector3(0, -0.5f, 0);

@@ -10,6 +10,7 @@ namespace KiteDuel.Engine.Tests.Rendering;
 /// Which faces the window draws and how they are lit: a square straight ahead of the camera, drawn in a real
 /// window (Xvfb in CI) and read back from a screenshot.
 /// </summary>
+[Collection("Window")]
 public class FaceWindowTests
 {
     private static readonly Color Sky = new(40, 60, 200);

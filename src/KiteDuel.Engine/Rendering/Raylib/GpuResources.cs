@@ -71,6 +71,33 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
     private readonly HashSet<int> _interface = new();
 
+    private readonly Dictionary<int, bool> _opaqueTextures = new();
+    private readonly Dictionary<int, bool> _opaqueMeshes = new();
+    private readonly Dictionary<int, RL.Rectangle> _visible = new();
+    private readonly Dictionary<(int, int), Color?> _sliceCentres = new();
+
+    /// <summary>Every pixel of the texture is fully opaque, so nothing drawn with it can show what lies behind.</summary>
+    public bool IsOpaque(Texture t) => Cached(_opaqueTextures, t.Id, () => TextureCoverage.IsOpaque(t));
+
+    /// <summary>Every vertex colour of the mesh is fully opaque.</summary>
+    public bool IsOpaque(Mesh m) => Cached(_opaqueMeshes, m.Id, () => TextureCoverage.IsOpaque(m));
+
+    /// <summary>The part of a picture that can show anything (see <see cref="TextureCoverage.VisibleBox"/>).</summary>
+    public RL.Rectangle VisibleBox(Texture t) => Cached(_visible, t.Id, () =>
+    {
+        var (x, y, w, h) = TextureCoverage.VisibleBox(t);
+        return new RL.Rectangle(x, y, w, h);
+    });
+
+    /// <summary>The one colour of a sliced picture's middle, or null (see <see cref="TextureCoverage.SliceCentre"/>).</summary>
+    public Color? SliceCentre(Texture t, int border) => Cached(_sliceCentres, (t.Id, border), () => TextureCoverage.SliceCentre(t, border));
+
+    private static TValue Cached<TKey, TValue>(Dictionary<TKey, TValue> cache, TKey key, Func<TValue> make) where TKey : notnull
+    {
+        if (!cache.TryGetValue(key, out var value)) cache[key] = value = make();
+        return value;
+    }
+
     private static RL.Mesh Upload(Mesh src)
     {
         int n = src.Positions.Length;

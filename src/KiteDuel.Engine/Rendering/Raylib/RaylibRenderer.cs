@@ -17,13 +17,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     private readonly GpuResources _gpu;
     private readonly FontLibrary _fonts;
     private readonly UiPainter _ui;
-    private readonly RL.Shader _shader;
-    private readonly RL.Material _material;
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locUnlit, _locTwoSided, _locUv;
+    private readonly Dictionary<LitVariant, LitShader> _lit = new();
+    private readonly RL.Shader _skyShader, _farShader;
+    private RL.Material _material;
     private readonly Action<string> _log;
     private readonly List<(float Dist, Billboard B)> _billboards = new();
-    private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
-    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _cutout = new();
+
+    /// <summary>A mesh to draw this frame: its sort distance and whether any of it lies far enough for fog.</summary>
+    private readonly record struct MeshDraw(float Dist, MeshRenderer R, bool Fogged);
     private readonly List<LineRenderer> _lines = new();
     private readonly List<Billboard> _backgrounds = new();
     private string? _screenshotPath;
@@ -46,19 +50,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         _gpu = new GpuResources();
         _fonts = new FontLibrary(font);
         Measurer = new RaylibTextMeasurer(() => _fonts.Font);
-        _ui = new UiPainter(_gpu, _fonts, Measurer);
-        _shader = RL.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _skyShader = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _farShader = RL.Raylib.LoadShaderFromMemory(Shaders.FarVertex, Shaders.FarFragment);
+        _ui = new UiPainter(_gpu, _fonts, Measurer, _skyShader);
         _material = RL.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locSun = RL.Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = RL.Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = RL.Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locFog = RL.Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.Raylib.GetShaderLocation(_shader, "fogRange");
-        _locView = RL.Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locUnlit = RL.Raylib.GetShaderLocation(_shader, "unlit");
-        _locTwoSided = RL.Raylib.GetShaderLocation(_shader, "twoSided");
-        _locUv = RL.Raylib.GetShaderLocation(_shader, "uvTransform");
     }
 
     public bool HasWindow => true;
@@ -140,7 +135,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     {
         var env = world.Service<SceneEnvironment>() ?? new SceneEnvironment();
         RL.Raylib.BeginDrawing();
+        RenderProfile.Begin();
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        RenderProfile.Mark("clear");
         var cam = FindCamera(world);
         if (cam != null) DrawScene(world, cam, env);
         var ui = world.Service<UiSystem>();
@@ -148,6 +145,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         {
             ui.Measurer = Measurer;
             _ui.Draw(ui, Mapping);
+            RenderProfile.Mark("interface");
         }
         if (_screenshotPath == null && _requests.Count > 0)
         {
@@ -164,6 +162,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             Capture();
         }
         RL.Raylib.EndDrawing();
+        RenderProfile.Mark("present");
+        RenderProfile.EndFrame();
     }
 
     private static Camera? FindCamera(World world)
@@ -194,43 +194,77 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             Projection = RL.CameraProjection.Perspective,
         };
         float aspect = RL.Raylib.GetScreenWidth() / (float)Math.Max(1, RL.Raylib.GetScreenHeight());
-        Collect(world, eye, new ViewFrustum(eye, t.Rotation, cam.FieldOfView, aspect, cam.Far));
+        Collect(world, eye, new ViewFrustum(eye, t.Rotation, cam.FieldOfView, aspect, cam.Far), env.FogStart);
         RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
         SetLighting(env, eye);
+        // The sky first, over every pixel, without blending or a depth test: the software rasteriser then
+        // treats each fully covered tile as a plain fill and drops the clear it no longer needs.
+        RL.Rlgl.DisableColorBlend();
         DrawSkyGradient(env, cam, t.Forward);
+        RL.Rlgl.EnableColorBlend();
+        RenderProfile.Mark("sky");
         RL.Raylib.BeginMode3D(camera);
-        // Far backgrounds (the sun) go behind everything and never hide anything.
+        // Opaque meshes first, nearest first, so that what they hide is rejected by the depth test before it
+        // is shaded. The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull
+        // the counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
+        _opaque.Sort(NearestFirst);
+        RL.Rlgl.SetCullFace(0);
+        // Nothing drawn in this group can be seen through, so it is written without blending.
+        RL.Rlgl.DisableColorBlend();
+        foreach (var d in _opaque) DrawMeasured(d);
+        RL.Rlgl.EnableColorBlend();
+        // Meshes with see-through texels (cut-out cloth, soft edges) go farthest first, so a soft edge blends
+        // over what lies behind it.
+        _cutout.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+        foreach (var d in _cutout) DrawMeasured(d);
+        RL.Rlgl.SetCullFace(1);
+        RenderProfile.Mark("opaque meshes");
+
+        // Far backgrounds (the sun) sit at the far end of the depth range: drawn after the meshes they fill
+        // only the sky the meshes left uncovered, and never hide anything.
         RL.Rlgl.DisableDepthMask();
+        RL.Raylib.BeginShaderMode(_farShader);
         foreach (var b in _backgrounds) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.EndShaderMode();
         RL.Rlgl.EnableDepthMask();
+        RenderProfile.Mark("backgrounds");
 
-        // The Z flip mirrors the picture, so our front faces reach the screen wound clockwise: cull the
-        // counter-clockwise ones while meshes draw. Billboards and the interface keep the usual winding.
-        RL.Rlgl.SetCullFace(0);
-        foreach (var r in _opaque) DrawRenderer(r);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(1);
         foreach (var l in _lines) DrawLine(l, eye, cam);
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("lines");
 
         _billboards.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.SetCullFace(0);
-        foreach (var (_, r) in _transparent) DrawRenderer(r);
+        foreach (var d in _transparent) DrawRenderer(d);
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("transparent");
         RL.Rlgl.SetCullFace(1);
         foreach (var (_, b) in _billboards) DrawBillboard(camera, b, eye);
         RL.Rlgl.DrawRenderBatchActive();
+        RenderProfile.Mark("billboards");
         RL.Rlgl.EnableDepthMask();
         RL.Raylib.EndMode3D();
     }
 
-    private void Collect(World world, Vector3 eye, ViewFrustum view)
+    private static int NearestFirst(MeshDraw a, MeshDraw b)
     {
-        _opaque.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
+        int order = a.R.DrawOrder.CompareTo(b.R.DrawOrder);
+        return order != 0 ? order : a.Dist.CompareTo(b.Dist);
+    }
+
+    private void DrawMeasured(MeshDraw d)
+    {
+        DrawRenderer(d);
+        if (RenderProfile.PerMesh) RenderProfile.Mark($"mesh {d.R.GameObject.Name} ({d.R.Mesh!.TriangleCount} triangles)");
+    }
+
+    private void Collect(World world, Vector3 eye, ViewFrustum view, float fogStart)
+    {
+        _opaque.Clear(); _cutout.Clear(); _transparent.Clear(); _lines.Clear(); _billboards.Clear(); _backgrounds.Clear();
         foreach (var go in world.AllObjects())
         {
             if (!go.ActiveInHierarchy) continue;
@@ -241,8 +275,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
                     case MeshRenderer { Visible: true, Mesh: not null } mr:
                         var (centre, radius) = ViewFrustum.Bounds(mr.Mesh, go.Transform.LocalToWorld);
                         if (!view.Sees(centre, radius)) break;
-                        if (mr.Material.Transparent) _transparent.Add((Vector3.Distance(eye, go.Transform.Position), mr));
-                        else _opaque.Add(mr);
+                        bool fogged = Vector3.Distance(eye, centre) + radius >= fogStart;
+                        if (mr.Material.Transparent) _transparent.Add(new(Vector3.Distance(eye, go.Transform.Position), mr, fogged));
+                        else (SolidColours(mr) ? _opaque : _cutout).Add(new(ViewFrustum.NearestDistance(mr.Mesh, go.Transform.LocalToWorld, eye), mr, fogged));
                         break;
                     case LineRenderer { Visible: true } lr:
                         _lines.Add(lr);
@@ -256,6 +291,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         }
     }
 
+    /// <summary>Every pixel the renderer's material gives is fully opaque: no transparent-pixel test, no blending.</summary>
+    private bool SolidColours(MeshRenderer r)
+    {
+        var m = r.Material;
+        return m.Color.A == 255 && (m.Texture == null || _gpu.IsOpaque(m.Texture)) && _gpu.IsOpaque(r.Mesh!);
+    }
+
     /// <summary>
     /// The sky as horizontal bands in screen space, coloured by the elevation each row looks at. The camera
     /// never rolls (it looks at the kite with +Y up), so a row of the screen is one elevation. Much cheaper
@@ -267,6 +309,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         float focal = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
         const int bands = 24;
+        RL.Raylib.BeginShaderMode(_skyShader);
         float prevY = 0;
         var prev = SkyAt(env, pitch + MathF.Atan(h * 0.5f / focal));
         for (int i = 1; i <= bands; i++)
@@ -277,6 +320,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             prevY = y; prev = c;
         }
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.EndShaderMode();
     }
 
     /// <summary>Sky colour looking at an elevation (radians): deep at the zenith, pale at the horizon, haze below.</summary>
@@ -287,44 +331,73 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         return Color.Lerp(env.SkyHorizon, env.SkyTop, MathF.Pow(t, 0.55f));
     }
 
+    private SceneEnvironment? _lighting;
+    private Vector3 _lightingEye;
+
     private void SetLighting(SceneEnvironment env, Vector3 eye)
     {
-        SetVec3(_locSun, ToRh(Vector3.Normalize(env.SunDirection)));
-        SetVec3(_locSunColor, Rgb(env.SunColor));
-        SetVec3(_locAmbient, Rgb(env.Ambient));
-        SetVec3(_locFog, Rgb(env.FogColor));
-        RL.Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStart, env.FogEnd), RL.ShaderUniformDataType.Vec2);
-        SetVec3(_locView, ToRh(eye));
+        _lighting = env;
+        _lightingEye = eye;
+        foreach (var lit in _lit.Values) SetLighting(lit);
     }
 
-    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);
-
-    private void DrawRenderer(MeshRenderer r)
+    private void SetLighting(LitShader lit)
     {
+        var env = _lighting ?? new SceneEnvironment();
+        lit.SetLighting(ToRh(Vector3.Normalize(env.SunDirection)), Rgb(env.SunColor), Rgb(env.Ambient), Rgb(env.FogColor),
+            new Vector2(env.FogStart, env.FogEnd), ToRh(_lightingEye));
+    }
+
+    /// <summary>The variant of the lit shader for a draw, made (and given the frame's light) on first use.</summary>
+    private LitShader Lit(LitVariant v)
+    {
+        if (_lit.TryGetValue(v, out var lit)) return lit;
+        lit = new LitShader(v);
+        _lit[v] = lit;
+        SetLighting(lit);
+        return lit;
+    }
+
+    private void DrawRenderer(MeshDraw d)
+    {
+        var r = d.R;
         var m = r.Material;
         var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        DrawMesh(r.Mesh!, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, m.DoubleSided, uv);
+        // A renderer in the blended groups keeps the transparent-pixel test: its pixels may be see-through.
+        var lit = Lit(new LitVariant(m.Texture != null, m.Transparent || !SolidColours(r), d.Fogged, m.DoubleSided));
+        DrawMesh(r.Mesh!, lit, m.Texture, m.Color, r.Transform.LocalToWorld, m.Unlit, uv);
         if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawMesh(Mesh mesh, Texture? texture, Color color, Matrix4x4 world, bool unlit, bool twoSided, Vector4 uv)
+    private void DrawMesh(Mesh mesh, LitShader lit, Texture? texture, Color color, Matrix4x4 world, bool unlit, Vector4 uv)
     {
-        RL.Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(_shader, _locTwoSided, twoSided ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(_shader, _locUv, uv, RL.ShaderUniformDataType.Vec4);
+        lit.SetSurface(unlit, uv);
+        _material.Shader = lit.Shader;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture != null ? _gpu.Texture(texture) : _gpu.White;
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
+        RenderProfile.Count("mesh draws");
+        RenderProfile.Count("mesh triangles", mesh.TriangleCount);
         // System.Numerics uses row vectors, Raylib column vectors: transpose after the Z flip.
         RL.Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world * FlipZ));
     }
 
+    /// <summary>
+    /// A picture facing the camera, centred on its position. Only the box of the picture that can show anything
+    /// is drawn (clouds are mostly clear round the edges): the same pixels, fewer of them blended.
+    /// </summary>
     private void DrawBillboard(RL.Camera3D camera, Billboard b, Vector3 eye)
     {
         var tex = b.Texture != null ? _gpu.Texture(b.Texture) : _gpu.White;
         var pos = ToRh(b.Transform.Position);
         var size = new Vector2(b.Width, b.Height) * new Vector2(b.Transform.LossyScale.X, b.Transform.LossyScale.Y);
-        RL.Raylib.DrawBillboardPro(camera, tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), pos, camera.Up, size, size / 2, 0, ToRl(b.Color));
+        var source = b.Texture != null ? _gpu.VisibleBox(b.Texture) : new RL.Rectangle(0, 0, tex.Width, tex.Height);
+        if (source.Width <= 0 || source.Height <= 0) return;
+        // The part's size, and the whole picture's centre measured from the part's lower left corner.
+        var scale = new Vector2(size.X / tex.Width, size.Y / tex.Height);
+        var part = new Vector2(source.Width, source.Height) * scale;
+        var origin = size / 2 - new Vector2(source.X, tex.Height - source.Y - source.Height) * scale;
+        RL.Raylib.DrawBillboardPro(camera, tex, source, pos, camera.Up, part, origin, 0, ToRl(b.Color));
     }
 
     /// <summary>
@@ -393,9 +466,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
 
     public void Dispose()
     {
+        _ui.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();
-        RL.Raylib.UnloadShader(_shader);
+        foreach (var lit in _lit.Values) lit.Dispose();
+        RL.Raylib.UnloadShader(_skyShader);
+        RL.Raylib.UnloadShader(_farShader);
         RL.Raylib.CloseWindow();
     }
 }

@@ -6,46 +6,100 @@ using RL = Raylib_cs;
 
 namespace KiteDuel.Engine.Rendering.Raylib;
 
-/// <summary>Draws canvases: images (stretched, sliced, partly filled, rotated) and laid-out rich text.</summary>
-internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasurer measurer)
+/// <summary>
+/// Draws canvases: images (stretched, sliced, partly filled, rotated) and laid-out rich text.
+/// Large areas of one colour (plain panels, dims, the middles of sliced cards) are filled with a shader that
+/// reads no texture, and without blending where they are opaque: a software renderer fills such areas at a
+/// fraction of the cost, and the pixels come out the same.
+/// </summary>
+internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasurer measurer, RL.Shader flat) : IDisposable
 {
+    private enum FillMode { Textured, Flat, FlatOpaque }
+
+    /// <summary>Below this share of the window a plain fill is not worth the extra batch it starts.</summary>
+    private const float FlatShare = 1f / 32;
+
+    private FillMode _mode = FillMode.Textured;
+
     // What a text's layout depends on; compared by value each frame, so an unchanged text costs no allocation.
     private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color);
 
     private readonly Dictionary<Text, (LayoutKey Key, List<PlacedRun> Runs)> _layouts = new();
 
+    /// <summary>One graphic in draw order, with the scissor box of the strip that masks it (window pixels).</summary>
+    internal readonly record struct Item(Graphic Graphic, (int X, int Y, int W, int H)? Clip);
+
+    private readonly List<Item> _items = new();
+    private readonly InterfaceLayer _layer = new();
+
     public void Draw(UiSystem ui, CanvasMapping map)
     {
-        foreach (var canvas in ui.Canvases()) DrawTree(canvas.GameObject, map, Color.White);
+        _items.Clear();
+        foreach (var canvas in ui.Canvases()) Flatten(canvas.GameObject, map, null);
+        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map));
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
 
-    private void DrawTree(GameObject go, CanvasMapping map, Color inherited)
+    /// <summary>The shown graphics under <paramref name="go"/>, parents before children, in sibling order.</summary>
+    private void Flatten(GameObject go, CanvasMapping map, (int, int, int, int)? clip)
     {
         if (!go.ActiveInHierarchy) return;
-        var g = go.GetComponent<Graphic>();
-        if (g != null)
+        if (go.GetComponent<Graphic>() is Image or Text) _items.Add(new Item(go.GetComponent<Graphic>()!, clip));
+        if (go.GetComponent<RectMask>() is { } mask)
         {
-            if (g is Image img) DrawImage(img, map);
-            else if (g is Text txt) DrawText(txt, map);
+            // Masks do not nest: the strips that use them hold no masks of their own.
+            var r = mask.Rect.WorldRect;
+            var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
+            clip = ((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
         }
-        var mask = go.GetComponent<RectMask>();
-        if (mask == null)
-        {
-            foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
-            return;
-        }
-        // Masks do not nest: the strips that use them hold no masks of their own.
-        var r = mask.Rect.WorldRect;
-        var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
-        RL.Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y),
-            (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
-        foreach (var child in go.Transform.Children) DrawTree(child.GameObject, map, inherited);
-        RL.Raylib.EndScissorMode();
+        foreach (var child in go.Transform.Children) Flatten(child.GameObject, map, clip);
     }
 
+    private void DrawItems(int from, int to, CanvasMapping map)
+    {
+        (int, int, int, int)? scissor = null;
+        for (int i = from; i < to; i++)
+        {
+            var (g, clip) = _items[i];
+            if (clip != scissor)
+            {
+                if (scissor != null) RL.Raylib.EndScissorMode();
+                if (clip is var (x, y, w, h)) RL.Raylib.BeginScissorMode(x, y, w, h);
+                scissor = clip;
+            }
+            if (g is Image img) DrawImage(img, map);
+            else if (g is Text txt) DrawText(txt, map);
+            if (RenderProfile.PerMesh) RenderProfile.Mark("ui " + g.GameObject.Name);
+        }
+        if (scissor != null) RL.Raylib.EndScissorMode();
+        Use(FillMode.Textured);
+    }
+
+    public void Dispose() => _layer.Dispose();
+
     private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>A texel times a tint, rounded as the shader rounds it.</summary>
+    private static Color Tinted(Color a, Color b) =>
+        new((byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
+
+    /// <summary>Switches between textured drawing and plain fills (blended or not), flushing what is batched.</summary>
+    private void Use(FillMode mode)
+    {
+        if (mode == _mode) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (_mode == FillMode.FlatOpaque) RL.Rlgl.EnableColorBlend();
+        if (mode == FillMode.Textured) RL.Raylib.EndShaderMode();
+        else if (_mode == FillMode.Textured) RL.Raylib.BeginShaderMode(flat);
+        if (mode == FillMode.FlatOpaque) RL.Rlgl.DisableColorBlend();
+        _mode = mode;
+    }
+
+    /// <summary>The mode for a plain fill of this colour and size in window pixels.</summary>
+    private static FillMode PlainFill(Color c, float width, float height, CanvasMapping map) =>
+        width * height < FlatShare * map.ScreenWidth * map.ScreenHeight ? FillMode.Textured
+        : c.A == 255 ? FillMode.FlatOpaque : FillMode.Flat;
 
     /// <summary>A bright double ring around the focused widget: gold inside, dark outside, legible on any card.</summary>
     private static void DrawFocusRing(Rect r, CanvasMapping map)
@@ -97,17 +151,38 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         if (img.SliceBorder > 0 && img.Texture != null)
         {
             int b = (int)img.SliceBorder;
-            var info = new RL.NPatchInfo { Source = source, Left = b, Top = b, Right = b, Bottom = b, Layout = RL.NPatchLayout.NinePatch };
             // The border is drawn at the texture's own scale times SliceScale, so corners stay round.
             float k = img.SliceScale * map.Scale;
-            var scaled = new RL.Rectangle(dest.X, dest.Y, dest.Width / k, dest.Height / k);
+            var scaled = new Vector2(dest.Width / k, dest.Height / k);
             RL.Rlgl.PushMatrix();
             RL.Rlgl.Translatef(dest.X, dest.Y, 0);
             RL.Rlgl.Scalef(k, k, 1);
-            RL.Raylib.DrawTextureNPatch(tex, info, new RL.Rectangle(0, 0, scaled.Width, scaled.Height), Vector2.Zero, 0, ToRl(color));
+            bool whole = source is { X: 0, Y: 0 } && source.Width == tw && source.Height == th;
+            if (whole && scaled.X >= 2 * b && scaled.Y >= 2 * b && gpu.SliceCentre(img.Texture, b) is { } centre)
+                DrawSliced(tex, b, scaled, color, Tinted(centre, color), dest, map);
+            else
+            {
+                Use(FillMode.Textured);
+                var info = new RL.NPatchInfo { Source = source, Left = b, Top = b, Right = b, Bottom = b, Layout = RL.NPatchLayout.NinePatch };
+                RL.Raylib.DrawTextureNPatch(tex, info, new RL.Rectangle(0, 0, scaled.X, scaled.Y), Vector2.Zero, 0, ToRl(color));
+            }
             RL.Rlgl.PopMatrix();
             return;
         }
+
+        if (img.Texture == null)
+        {
+            Use(PlainFill(color, dest.Width, dest.Height, map));
+            if (MathF.Abs(angle) > 0.01f)
+            {
+                var pivot = new Vector2(dest.Width * img.Rect.Pivot.X, dest.Height * (1 - img.Rect.Pivot.Y));
+                dest.X += pivot.X; dest.Y += pivot.Y;
+                RL.Raylib.DrawRectanglePro(dest, pivot, -angle, ToRl(color));
+            }
+            else RL.Raylib.DrawRectangleRec(dest, ToRl(color));
+            return;
+        }
+        Use(FillMode.Textured);
 
         if (MathF.Abs(angle) > 0.01f)
         {
@@ -116,6 +191,31 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
             RL.Raylib.DrawTexturePro(tex, source, dest, pivot, -angle, ToRl(color));
         }
         else RL.Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, ToRl(color));
+    }
+
+    /// <summary>
+    /// A nine-slice picture whose middle is one colour: the eight border pieces from the texture, exactly where
+    /// the usual nine-slice puts them, and the middle as a plain fill. Coordinates are in the slice's scaled
+    /// space (the matrix is set); <paramref name="onScreen"/> is the whole picture in window pixels.
+    /// </summary>
+    private void DrawSliced(RL.Texture2D tex, int b, Vector2 size, Color tint, Color middle, RL.Rectangle onScreen, CanvasMapping map)
+    {
+        Use(FillMode.Textured);
+        float[] xs = [0, b, size.X - b, size.X], ys = [0, b, size.Y - b, size.Y];
+        float[] us = [0, b, tex.Width - b, tex.Width], vs = [0, b, tex.Height - b, tex.Height];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1) continue;
+                var src = new RL.Rectangle(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]);
+                var dst = new RL.Rectangle(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                if (dst.Width > 0 && dst.Height > 0) RL.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(tint));
+            }
+        var mode = PlainFill(middle, onScreen.Width, onScreen.Height, map);
+        Use(mode);
+        var centre = new RL.Rectangle(b, b, size.X - 2 * b, size.Y - 2 * b);
+        if (mode == FillMode.Textured) RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(b, b, tex.Width - 2 * b, tex.Height - 2 * b), centre, Vector2.Zero, 0, ToRl(tint));
+        else RL.Raylib.DrawRectangleRec(centre, ToRl(middle));
     }
 
     private void DrawText(Text txt, CanvasMapping map)
@@ -128,6 +228,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
             cached = (key, TextLayout.Layout(txt, rect, measurer));
             _layouts[txt] = cached;
         }
+        Use(FillMode.Textured);
         var font = fonts.Font;
         var tint = txt.StateTint;
         foreach (var run in cached.Runs)

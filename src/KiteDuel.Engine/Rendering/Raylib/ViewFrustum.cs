@@ -35,6 +35,23 @@ internal readonly struct ViewFrustum
         return true;
     }
 
+    /// <summary>
+    /// How far the eye is from the nearest point of the mesh's world-space bounding box (0 inside it): the order
+    /// in which opaque meshes go front to back. A box, not a sphere, so a wide flat field well below the eye
+    /// counts as farther than the roof the eye stands on.
+    /// </summary>
+    public static float NearestDistance(Mesh mesh, Matrix4x4 world, Vector3 eye)
+    {
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        var h = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var half = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        var outside = Vector3.Max(Vector3.Abs(eye - centre) - half, Vector3.Zero);
+        return outside.Length();
+    }
+
     /// <summary>A world-space bounding sphere of a mesh drawn with a transform.</summary>
     public static (Vector3 Centre, float Radius) Bounds(Mesh mesh, Matrix4x4 world)
     {
