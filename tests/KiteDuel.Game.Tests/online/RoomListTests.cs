@@ -123,8 +123,8 @@ public class RoomListTests
     [InlineData("ab", "PLEASE ENTER VALID DETAIL.")]
     [InlineData("   ab  ", "PLEASE ENTER VALID DETAIL.")]
     [InlineData("Kites at Dawn", MatchNetworkManager.RoomNameTaken)]
-    [InlineData("abc", "CONNECTING…")] // a good name: only the connection is missing here
-    public void A_named_room_needs_three_characters_and_a_name_no_listed_room_has(string typed, string said)
+    [InlineData("abc", null)] // a good name: the lobby opens and waits for the connection, missing here
+    public void A_named_room_needs_three_characters_and_a_name_no_listed_room_has(string typed, string? said)
     {
         var panel = new Panel();
         panel.Manager.OnRoomListUpdate([Room("Kites at Dawn", minutes: 5, ping: 300)]);
@@ -133,6 +133,15 @@ public class RoomListTests
         Assert.False(panel.Manager.Join_Panel!.ActiveSelf);
         panel.Manager.RoomName_Input!.Text = typed;
         panel.Manager.OnCreateRoomButtonClicked();
+        panel.Run(0.05f);
+        if (said == null)
+        {
+            Assert.False(panel.Manager.CreateJoin_Panel!.ActiveSelf);
+            Assert.True(panel.Manager.PlayerList_Panel!.ActiveSelf);
+            Assert.Equal("CONNECTING…", panel.Manager.Wait_Info_TXT!.Content);
+            Assert.DoesNotContain(panel.Log, l => l.StartsWith("online: CONNECTING", StringComparison.Ordinal)); // no try-again notice
+            return;
+        }
         Assert.Contains(panel.Log, l => l.StartsWith("online: " + said, StringComparison.Ordinal));
         Assert.True(panel.Manager.CreateJoin_Panel!.ActiveSelf); // nothing was made: the panel stays
     }
