@@ -220,6 +220,8 @@ public sealed partial class MatchNetworkManager
         // A private room waits for its friend as long as it takes, until an opponent has come and gone.
         if (!alone) _hadOpponent = true;
         joinTimerStart = alone && (!private_Room || _hadOpponent);
+        // Joining clears the lobby's line; the wait's own line comes back in the same frame, not one later.
+        ShowWaitLine();
         if (alone) return;
         s.LocalPlayer.SetCustomProperty(ReadyKey, true);
         // The other player sees the same count; only the master hands the room over at its end.

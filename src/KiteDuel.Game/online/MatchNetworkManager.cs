@@ -94,11 +94,17 @@ public sealed partial class MatchNetworkManager : Behaviour
         KeepLobbyForList();
     }
 
+    /// <summary>The seconds left of the wait for an opponent, written as soon as the wait runs.</summary>
+    private void ShowWaitLine()
+    {
+        if (joinTimerStart && Wait_Info_TXT != null)
+            Wait_Info_TXT.Content = "Wait For : " + ((int)joinTimeValue).ToString(CultureInfo.InvariantCulture) + "<size=40>sec</size>";
+    }
+
     private void UpdateWait()
     {
         if (!joinTimerStart) return;
-        if (Wait_Info_TXT != null)
-            Wait_Info_TXT.Content = "Wait For : " + ((int)joinTimeValue).ToString(CultureInfo.InvariantCulture) + "<size=40>sec</size>";
+        ShowWaitLine();
         joinTimeValue -= Time.DeltaTime;
         if (joinTimeValue > 0) return;
         joinTimerStart = false;
