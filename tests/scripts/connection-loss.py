@@ -5,39 +5,19 @@ back on the home screen.
 
     python3 tests/scripts/connection-loss.py [RUNS]
 """
-import json, os, socket, statistics, subprocess, sys, tempfile, time
+import statistics, sys
 
-root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-bindir = os.path.join(root, "src/KiteDuel/bin/Release/net10.0")
+from driver_client import Game as DriverGame, free_port, start_server, until as step_until
+
 runs = int(sys.argv[1]) if len(sys.argv) > 1 else 3
 
-def free_port():
-    s = socket.socket(); s.bind(("127.0.0.1", 0)); p = s.getsockname()[1]; s.close(); return p
-
-def start_server(port):
-    p = subprocess.Popen(["dotnet", os.path.join(bindir, "kiteduel-server.dll"), "--port", str(port), "--bind", "127.0.0.1"],
-                         stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
-    while "listening on" not in p.stdout.readline(): pass
-    return p
-
-class Game:
-    def __init__(self, seed, server):
-        self.p = subprocess.Popen([os.path.join(bindir, "kiteduel"), "--headless", "--driver", "--seed", str(seed), "--data-dir",
-                                   tempfile.mkdtemp(prefix="kiteduel-loss-"), "--server", server],
-                                  stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
-    def send(self, **cmd):
-        self.p.stdin.write(json.dumps(cmd) + "\n"); self.p.stdin.flush()
-        return json.loads(self.p.stdout.readline())
-    def scene(self): return self.send(cmd="info")["scene"]
-    def panel(self): return self.send(cmd="active", object="Online_No_Internet_Can").get("active", False)
+class Game(DriverGame):
+    def __init__(self, seed, server): super().__init__(seed, server, prefix="kiteduel-loss-")
+    def panel(self): return self.active("Online_No_Internet_Can")
 
 def until(done, what, games, timeout=30):
-    t = time.time()
-    while not done():
-        if time.time() - t > timeout: raise TimeoutError(what)
-        for g in games: g.send(cmd="frames", n=1)  # a frame at a time, about as a window would run
-        time.sleep(0.016)
-    return time.time() - t
+    # a frame at a time, about as a window would run
+    return step_until(done, what, *games, timeout=timeout, frames=1, pause=0.016)
 
 lost, back = [], []
 for run in range(runs):

@@ -6,45 +6,23 @@ other side's counter changing.
 
     xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/online-match.py OUT_DIR [TAPS]
 """
-import json, os, socket, statistics, subprocess, sys, tempfile, time
+import os, statistics, sys, time
 
-root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-bindir = os.path.join(root, "src/KiteDuel/bin/Release/net10.0")
+from driver_client import Game as DriverGame, free_port, start_server, until as step_until
+
 out = os.path.abspath(sys.argv[1] if len(sys.argv) > 1 else ".")
 taps = int(sys.argv[2]) if len(sys.argv) > 2 else 60
 os.makedirs(out, exist_ok=True)
 
-def free_port():
-    s = socket.socket(); s.bind(("127.0.0.1", 0)); p = s.getsockname()[1]; s.close(); return p
+class Game(DriverGame):
+    def __init__(self, seed, server, headless): super().__init__(seed, server, headless, prefix="kiteduel-online-")
 
-class Game:
-    def __init__(self, seed, server, headless):
-        args = [os.path.join(bindir, "kiteduel")] + (["--headless"] if headless else []) + ["--driver", "--seed", str(seed),
-               "--data-dir", tempfile.mkdtemp(prefix="kiteduel-online-"), "--server", server]
-        if not headless: args += ["--width", "1280", "--height", "720"]
-        self.p = subprocess.Popen(args, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
-    def send(self, **cmd):
-        self.p.stdin.write(json.dumps(cmd) + "\n"); self.p.stdin.flush()
-        return json.loads(self.p.stdout.readline())
-    def ok(self, **cmd):
-        a = self.send(**cmd)
-        if not a.get("ok"): raise RuntimeError(f"{cmd} -> {a}")
-        return a
-    def scene(self): return self.ok(cmd="info")["scene"]
-
-def until(done, what, *games, timeout=90):
-    t = time.time()
-    while not done():
-        if time.time() - t > timeout: raise TimeoutError(what)
-        for g in games: g.ok(cmd="frames", n=2)
-        time.sleep(0.015)
+def until(done, what, *games, timeout=90): return step_until(done, what, *games, timeout=timeout)
 
 port = free_port()
-server = subprocess.Popen(["dotnet", os.path.join(bindir, "kiteduel-server.dll"), "--port", str(port), "--bind", "127.0.0.1"],
-                          stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+server = start_server(port)
 games = []
 try:
-    while "listening on" not in server.stdout.readline(): pass
     url = f"ws://127.0.0.1:{port}/ws"
     asha, bilal = Game(3, url, headless=False), Game(4, url, headless=False)
     games = [asha, bilal]

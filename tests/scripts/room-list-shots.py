@@ -4,43 +4,21 @@ named room made by a second game, the create tab, and its two dropdowns open.
 
     xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/room-list-shots.py OUT_DIR
 """
-import json, os, socket, subprocess, sys, tempfile, time
+import os, sys, time
 
-root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-bindir = os.path.join(root, "src/KiteDuel/bin/Release/net10.0")
+from driver_client import Game as DriverGame, free_port, start_server, until
+
 out = os.path.abspath(sys.argv[1] if len(sys.argv) > 1 else ".")
 os.makedirs(out, exist_ok=True)
 
-def free_port():
-    s = socket.socket(); s.bind(("127.0.0.1", 0)); p = s.getsockname()[1]; s.close(); return p
-
-class Game:
-    def __init__(self, seed, server, headless):
-        args = [os.path.join(bindir, "kiteduel")] + (["--headless"] if headless else ["--width", "1280", "--height", "720"]) + [
-            "--driver", "--seed", str(seed), "--data-dir", tempfile.mkdtemp(prefix="kiteduel-rooms-"), "--server", server]
-        self.p = subprocess.Popen(args, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
-    def send(self, **cmd):
-        self.p.stdin.write(json.dumps(cmd) + "\n"); self.p.stdin.flush()
-        return json.loads(self.p.stdout.readline())
-    def ok(self, **cmd):
-        a = self.send(**cmd)
-        if not a.get("ok"): raise RuntimeError(f"{cmd} -> {a}")
-        return a
+class Game(DriverGame):
+    def __init__(self, seed, server, headless): super().__init__(seed, server, headless, prefix="kiteduel-rooms-")
     def manager(self, field): return self.ok(cmd="get", type="MatchNetworkManager", field=field)["value"]
 
-def until(done, what, *games, timeout=30):
-    t = time.time()
-    while not done():
-        if time.time() - t > timeout: raise TimeoutError(what)
-        for g in games: g.ok(cmd="frames", n=2)
-        time.sleep(0.015)
-
 port = free_port()
-server = subprocess.Popen(["dotnet", os.path.join(bindir, "kiteduel-server.dll"), "--port", str(port), "--bind", "127.0.0.1"],
-                          stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+server = start_server(port)
 games = []
 try:
-    while "listening on" not in server.stdout.readline(): pass
     url = f"ws://127.0.0.1:{port}/ws"
     viewer, maker = Game(3, url, headless=False), Game(4, url, headless=True)
     games = [viewer, maker]

@@ -7,38 +7,18 @@ presence change to the friend's row showing it.
 
     xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/social-challenge.py OUT_DIR
 """
-import json, os, socket, subprocess, sys, tempfile, time
+import os, sys, time
 
-root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-bindir = os.path.join(root, "src/KiteDuel/bin/Release/net10.0")
+from driver_client import Game as DriverGame, free_port, start_server, until as step_until
+
 out = os.path.abspath(sys.argv[1] if len(sys.argv) > 1 else ".")
 os.makedirs(out, exist_ok=True)
 stamp = str(int(time.time()) % 100000)
 
-def free_port():
-    s = socket.socket(); s.bind(("127.0.0.1", 0)); p = s.getsockname()[1]; s.close(); return p
-
-class Game:
+class Game(DriverGame):
     def __init__(self, seed, server, headless, data=None):
-        self.data = data or tempfile.mkdtemp(prefix="kiteduel-social-")
-        args = [os.path.join(bindir, "kiteduel")] + (["--headless"] if headless else []) + ["--driver", "--seed", str(seed),
-               "--data-dir", self.data, "--server", server]
-        if not headless: args += ["--width", "1280", "--height", "720"]
         self.log = open(os.path.join(out, f"game-{seed}.log"), "a")
-        self.p = subprocess.Popen(args, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self.log, text=True)
-    def send(self, **cmd):
-        self.p.stdin.write(json.dumps(cmd) + "\n"); self.p.stdin.flush()
-        return json.loads(self.p.stdout.readline())
-    def ok(self, **cmd):
-        a = self.send(**cmd)
-        if not a.get("ok"): raise RuntimeError(f"{cmd} -> {a}")
-        return a
-    def text(self, name):
-        a = self.send(cmd="text", object=name); return a["text"] if a.get("ok") else None
-    def active(self, name):
-        a = self.send(cmd="active", object=name); return a.get("ok") and a["active"]
-    def field(self, type_, field): return self.ok(cmd="get", type=type_, field=field)["value"]
-    def scene(self): return self.ok(cmd="info")["scene"]
+        super().__init__(seed, server, headless, data=data, log=self.log, prefix="kiteduel-social-")
     def home(self, name):
         self.ok(cmd="until", scene="HomeScreen", timeout=30)
         self.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
@@ -48,13 +28,7 @@ class Game:
     def quit(self):
         self.send(cmd="quit"); self.p.wait(10)
 
-def until(done, what, *games, timeout=20):
-    t = time.time()
-    while not done():
-        if time.time() - t > timeout: raise TimeoutError(what)
-        for g in games: g.ok(cmd="frames", n=2)
-        time.sleep(0.01)
-    return time.time() - t
+def until(done, what, *games, timeout=20): return step_until(done, what, *games, timeout=timeout, pause=0.01)
 
 def create_account(g, name, password, shot=None):
     g.ok(cmd="click", object="BT_FB_Login")
@@ -66,12 +40,9 @@ def create_account(g, name, password, shot=None):
     until(lambda: g.text("PlayerName_TXT") == name, name + "'s name shown", g)
 
 port = free_port()
-server_data = tempfile.mkdtemp(prefix="kiteduel-social-server-")
-server = subprocess.Popen(["dotnet", os.path.join(bindir, "kiteduel-server.dll"), "--port", str(port), "--bind", "127.0.0.1",
-                           "--data-dir", server_data], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+server = start_server(port)
 games = []
 try:
-    while "listening on" not in server.stdout.readline(): pass
     url = f"ws://127.0.0.1:{port}/ws"
     asha, bilal, chen = Game(3, url, headless=False), Game(4, url, headless=True), Game(5, url, headless=True)
     games = [asha, bilal, chen]
