@@ -44,15 +44,21 @@ public sealed partial class MatchNetworkManager
     {
         string name = World.Store.GetString("MAIN_Player_NAME");
         if (name.Length == 0) return;
+        BeginOwnPrivateRoom(name, social: false);
+        WhenConnected(name, CreatePrivateRoom);
+    }
+
+    /// <summary>The flags of a private room this player makes (by code, or for friends), and its lobby opened.</summary>
+    private void BeginOwnPrivateRoom(string name, bool social)
+    {
         _codeAttempts = 0;
         _publicSearch = false;
         _searching = true;
         private_Room = true;
         Join_Private = false;
-        _socialRoom = false;
+        _socialRoom = social;
         FB_Request_Accept_Join = false;
         OpenPrivateLobby(name);
-        WhenConnected(name, CreatePrivateRoom);
     }
 
     private void CreatePrivateRoom()

@@ -45,14 +45,7 @@ public sealed partial class MatchNetworkManager
         if (name.Length == 0) return;
         // A game started with a saved login only begins connecting once the account has answered, so the
         // connection may still be on its way: the room and the menu wait for it rather than turn the player away.
-        _codeAttempts = 0;
-        _publicSearch = false;
-        _searching = true;
-        private_Room = true;
-        Join_Private = false;
-        _socialRoom = true;
-        FB_Request_Accept_Join = false;
-        OpenPrivateLobby(name);
+        BeginOwnPrivateRoom(name, social: true);
         HomeScreen.instance?.Banner_Hide();
         WhenConnected(name, MakeSocialRoom);
     }
