@@ -16,7 +16,8 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public static class SocialScreens
 {
-    private static readonly Color CardColor = new(24, 36, 72, 245);
+    // Opaque: these cards often open over another dialog, whose buttons would show through a see-through card.
+    private static readonly Color CardColor = new(24, 36, 72, 255);
     private static readonly Color Navy = new(52, 73, 120);
     private static readonly Color Field = new(8, 14, 34, 235);
     private static readonly Color Caption = new(190, 214, 255);
