@@ -3,6 +3,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Online;
+using KiteDuel.Game.Social;
 
 namespace KiteDuel.Game.Match;
 
@@ -74,7 +75,9 @@ public sealed class OnlineEndScoreboard : Behaviour
         int set = Checked(player.GetCountry(), 1, 2, "country");
         int avatar = Checked(player.GetAvtar(), 1, AvatarArt.Avatars(1).Length, "avatar");
         string name = player.NickName.Length > ScoreManager.NameLength ? player.NickName[..ScoreManager.NameLength] + "." : player.NickName;
-        RoomScoreboardLook.Fill(column, score, name, RoomScoreboardLook.Pick(AvatarArt.Avatars(set == 0 ? 1 : set), avatar - 1), set == 0 ? 1 : set);
+        // A logged-in player's account picture stands in for the avatar, as in the lobby.
+        var picture = player.IsLocal ? Get_FB_Profile.Own(World) : Get_FB_Profile.OpponentPictureOf(World, player.GetFbId());
+        RoomScoreboardLook.Fill(column, score, name, picture ?? RoomScoreboardLook.Pick(AvatarArt.Avatars(set == 0 ? 1 : set), avatar - 1), set == 0 ? 1 : set);
     }
 
     /// <summary>A value another client published, or 0 (logged) when it is out of range.</summary>

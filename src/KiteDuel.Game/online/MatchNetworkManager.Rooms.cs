@@ -231,7 +231,7 @@ public sealed partial class MatchNetworkManager
     private void AddPlayerRow(INetworkPlayer p)
     {
         var row = AddRow("Player_Row_" + p.ActorNumber, p.IsMasterClient ? LeftRow : RightRow, p.ActorNumber);
-        row.Initialize(p.ActorNumber, p.NickName, p.GetAvtar(), p.GetCountry(), p.IsLocal, World.Store);
+        row.Initialize(p.ActorNumber, p.NickName, p.GetAvtar(), p.GetCountry(), p.IsLocal, World.Store, p.GetFbId());
         row.SetPlayerReady(IsReady(p));
     }
 

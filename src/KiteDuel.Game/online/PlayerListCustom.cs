@@ -2,6 +2,8 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Match;
+using KiteDuel.Game.Social;
+using KiteDuel.Net.Social;
 
 namespace KiteDuel.Game.Online;
 
@@ -45,14 +47,17 @@ public sealed class PlayerListCustom : Behaviour
         if (Selected_Avtar_Player != null && Pick(avatars, avatarIndex) is { } face) Selected_Avtar_Player.Texture = face;
         if (PlayerColorImage != null && Pick(Ind_PAK_SPR, countryIndex) is { } flag) PlayerColorImage.Texture = flag;
         readyTxt?.SetActive(true);
+        if (playerNumber == 1) ShowOwnPicture();
         ShowResults(playerNumber == 1 ? MatchResults.Saved(World.Store) : MadeUpResults());
     }
 
     /// <summary>
     /// Fills a row of a real room from a member's published values: avatar 1..8 and country 1..2 are checked (another
     /// client's number outside them shows the first picture), the name is cut to its length and shown as typed.
+    /// A logged-in player's account picture replaces the avatar: this player's own at once, another's when its
+    /// download arrives.
     /// </summary>
-    public void Initialize(int playerNumber, string nickName, int avatarNumber, int countrySet, bool isLocal, KiteDuel.Engine.Storage.KeyValueStore store)
+    public void Initialize(int playerNumber, string nickName, int avatarNumber, int countrySet, bool isLocal, KiteDuel.Engine.Storage.KeyValueStore store, string fbId = "")
     {
         mode = Mode.online;
         ownerId = playerNumber;
@@ -66,13 +71,51 @@ public sealed class PlayerListCustom : Behaviour
         var avatars = country == 1 ? All_Avtar_Image : All_Avtar_Image_China;
         if (Selected_Avtar_Player != null && Pick(avatars, avatarNumber - 1) is { } face) Selected_Avtar_Player.Texture = face;
         if (PlayerColorImage != null && Pick(Ind_PAK_SPR, country - 1) is { } flag) PlayerColorImage.Texture = flag;
-        if (isLocal) ShowResults(MatchResults.Saved(store));
+        if (isLocal)
+        {
+            ShowOwnPicture();
+            ShowResults(MatchResults.Saved(store));
+        }
         else
         {
+            AwaitPicture(fbId);
             store.SetString("Opponent_Player_Name_Save", nickName);
             ShowResults(MadeUpResults());
         }
     }
+
+    private void ShowOwnPicture()
+    {
+        if (Selected_Avtar_Player != null && Get_FB_Profile.Own(World) is { } own) Selected_Avtar_Player.Texture = own;
+    }
+
+    /// <summary>
+    /// Asks for another player's picture and looks for it every 0.1 s while this row lives; the holder keeps only
+    /// the picture of the id it was last asked for, so a row never shows one meant for an earlier player. A guest
+    /// (no id) or a malformed id only clears the holder; the built-in avatar stays.
+    /// </summary>
+    private void AwaitPicture(string fbId)
+    {
+        StopRoutine(_picturePoll);
+        _picturePoll = null;
+        if (Get_FB_Profile.Instance is not { IsDestroyed: false } holder || holder.World != World) return;
+        if (!SocialIds.IsWellFormed(fbId))
+        {
+            holder.ClearOpponent();
+            return;
+        }
+        holder.loadImageFBID(fbId);
+        _picturePoll = Repeat(PicturePoll, PicturePoll, () =>
+        {
+            if (Get_FB_Profile.OpponentPictureOf(World, fbId) is not { } picture) return;
+            if (Selected_Avtar_Player != null) Selected_Avtar_Player.Texture = picture;
+            StopRoutine(_picturePoll);
+            _picturePoll = null;
+        });
+    }
+
+    private const float PicturePoll = 0.1f;
+    private KiteDuel.Engine.Core.Routine? _picturePoll;
 
     /// <summary>The longest name a row shows.</summary>
     public const int NameLength = 16;

@@ -14,6 +14,23 @@ public sealed class Get_FB_Profile : Behaviour
 
     public Texture? avatarMy, Opponent_FB_avtar;
     public string avatarMyUrl = "";
+    /// <summary>The account id <see cref="Opponent_FB_avtar"/> is for; a download for any other id is dropped.</summary>
+    public string Opponent_FB_id { get; private set; } = "";
+
+    /// <summary>The own picture while a login is active, else none.</summary>
+    public static Texture? Own(World world) =>
+        Facebook_Manager.IsSocial(world) && Instance is { IsDestroyed: false } p && p.World == world ? p.avatarMy : null;
+
+    /// <summary>The downloaded picture of that account id, if it is the one held and has arrived.</summary>
+    public static Texture? OpponentPictureOf(World world, string id) =>
+        Instance is { IsDestroyed: false } p && p.World == world && id.Length > 0 && p.Opponent_FB_id == id ? p.Opponent_FB_avtar : null;
+
+    /// <summary>Forgets the opponent's picture, so a download still on its way for it is dropped too.</summary>
+    public void ClearOpponent()
+    {
+        Opponent_FB_avtar = null;
+        Opponent_FB_id = "";
+    }
 
     /// <summary>The run's holder, made once and kept across scenes.</summary>
     public static Get_FB_Profile Ensure(World world)
@@ -42,13 +59,19 @@ public sealed class Get_FB_Profile : Behaviour
     /// <summary>Downloads that player's small picture into <see cref="Opponent_FB_avtar"/>; a malformed id asks for nothing.</summary>
     public void loadImageFBID(string id)
     {
+        ClearOpponent();
         if (!SocialIds.IsWellFormed(id))
         {
             World.Log("social: no picture for the account id '" + id + "'");
             return;
         }
         if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        ProfilePictures.Download(World, sdk, GraphPaths.SmallPicture(id), "opponent-" + id, texture => Opponent_FB_avtar = texture);
+        Opponent_FB_id = id;
+        ProfilePictures.Download(World, sdk, GraphPaths.SmallPicture(id), "opponent-" + id, texture =>
+        {
+            // Late for a player who has since left or been replaced: the holder now waits for someone else.
+            if (Opponent_FB_id == id) Opponent_FB_avtar = texture;
+        });
     }
 
     public void getMyProfilePicture()
