@@ -17,6 +17,8 @@ public sealed class FakeAccounts : ISocialAccounts
     /// <summary>When set, the friends list is answered only once the test completes it.</summary>
     public TaskCompletionSource<SocialResult<string>>? FriendsGate;
     public Dictionary<string, byte[]> Images { get; } = new();
+    /// <summary>Pictures answered only once the test completes them.</summary>
+    public Dictionary<string, TaskCompletionSource<SocialResult<byte[]>>> ImageGates { get; } = new();
 
     private static Task<SocialResult<T>> Done<T>(SocialStatus s, T? v) => Task.FromResult(new SocialResult<T>(s, s.ToString(), v));
     private static AccountSession Session(string name) => new(AsId, name, Token, DateTimeOffset.UtcNow.AddDays(30));
@@ -60,6 +62,7 @@ public sealed class FakeAccounts : ISocialAccounts
     public Task<SocialResult<byte[]>> GraphImageAsync(string path)
     {
         Calls.Add("image " + path);
+        if (ImageGates.TryGetValue(path, out var gate)) return gate.Task;
         return Images.TryGetValue(path, out var png) ? Done(SocialStatus.Ok, png) : Done<byte[]>(SocialStatus.NotFound, null);
     }
 
