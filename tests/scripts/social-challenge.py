@@ -2,7 +2,7 @@
 """Two game processes and one room service on loopback: accounts made in the game's login dialog, a friend
 invitation accepted, presence, a challenge into the private room's lobby and the match, logout, an expired
 challenge and a restart that is still logged in. Screenshots at 1280x720 of the login dialog, the friends menu
-(one friend ONLINE, one OFFLINE), the challenge dialog and the lobby after a challenge; the delays from a
+(one friend ONLINE, one OFFLINE), the challenge dialog and the lobby after a challenge (both account pictures); the delays from a
 presence change to the friend's row showing it.
 
     xvfb-run -a -s "-screen 0 1920x1080x24" python3 tests/scripts/social-challenge.py OUT_DIR
@@ -100,6 +100,8 @@ try:
     print("challenge text:", bilal.text("Challenge_Message_TXT"))
     bilal.ok(cmd="click", object="BT_Challenge_Accept")
     until(lambda: asha.text("Player_Row_2_Name") == B and bilal.text("Player_Row_1_Name") == A, "both in the lobby", asha, bilal)
+    # Both cards show the account pictures: Bilal's is downloaded once his card is made.
+    until(lambda: asha.field("Get_FB_Profile", "Opponent_FB_avtar") is not None, "Bilal's picture arrives", asha)
     asha.ok(cmd="frames", n=5)
     asha.ok(cmd="screenshot", path=os.path.join(out, "lobby-after-challenge.png"))
     until(lambda: asha.scene() == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match", asha, bilal, timeout=30)
