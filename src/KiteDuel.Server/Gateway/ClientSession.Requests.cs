@@ -12,6 +12,8 @@ internal sealed partial class ClientSession
     private readonly Lock _deliveryLock = new();
     private readonly Dictionary<long, byte[]> _early = new();
     private IRoomGrain? _room;
+    // The room's state when it lives in this process: in-room requests go straight to it, with no look-up each.
+    private Rooms.RoomState? _localRoom;
     private string _roomKey = "";
     // The host's gateway when the room lives on another process; null when it lives here.
     private IGatewayObserver? _roomHost;
@@ -267,7 +269,7 @@ internal sealed partial class ClientSession
         var token = _lastJoinToken;
         if (_roomHost is { } host)
             _hub.Links.Submit(host, new RoomSubmission(_roomKey, Key, token, sequence, frame.ToArray()));
-        else if (_hub.Rooms.Find(_roomKey) is { } local)
+        else if (_localRoom is { } local)
         {
             if (local.Submit(Key, token, sequence, request, frame) is { } forward) await room.Post(Key, token, sequence, forward);
         }
@@ -307,7 +309,8 @@ internal sealed partial class ClientSession
         }
         _room = room;
         _roomKey = GrainKeys.Room(_gameVersion!, name);
-        _roomHost = _hub.Rooms.Find(_roomKey) is null ? reply.Host : null;
+        _localRoom = _hub.Rooms.Find(_roomKey);
+        _roomHost = _localRoom is null ? reply.Host : null;
         var token = _lastJoinToken;
         for (var i = 0; i < reply.Frames.Length; i++) DeliverRoom(token, i, reply.Frames[i]);
         return ErrorCode.None;
@@ -321,6 +324,7 @@ internal sealed partial class ClientSession
             _early.Clear();
         }
         _room = null;
+        _localRoom = null;
     }
 
     /// <summary>A room event; events of an earlier stay are dropped and early ones wait for their turn.</summary>
@@ -357,6 +361,7 @@ internal sealed partial class ClientSession
         _joinToken = 0;
         _early.Clear();
         _room = null;
+        _localRoom = null;
         Send(FrameCodec.Encode(new RoomLeft()));
     }
 

@@ -155,6 +155,9 @@ public sealed class GatewayHub : IAsyncDisposable
         _stopping.Dispose();
     }
 
+    /// <summary>One of this gateway's live connections, or null once it has gone.</summary>
+    internal ClientSession? Session(long connection) => _sessions.GetValueOrDefault(connection);
+
     /// <summary>A room event for one of this gateway's connections; thread-safe, returns at once.</summary>
     internal void DeliverRoom(long connection, long joinToken, long sequence, byte[] frame)
     {

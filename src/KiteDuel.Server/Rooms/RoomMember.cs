@@ -10,8 +10,11 @@ internal sealed class RoomMember(int number, string nickname, MemberEndpoint end
     public string Nickname { get; set; } = nickname;
     public MemberEndpoint Endpoint { get; } = endpoint;
 
-    /// <summary>The member's gateway when it runs in this process (its events are handed over directly), else null.</summary>
-    public Gateway.GatewayHub? LocalGateway { get; set; }
+    /// <summary>
+    /// The member's connection when it is served in this process: its events are handed straight to it, without a
+    /// look-up among all the gateway's connections per event. Null for members on other processes.
+    /// </summary>
+    public Gateway.ClientSession? LocalSession { get; set; }
     public Dictionary<string, NetValue> Properties { get; } = properties;
 
     /// <summary>Sequence number of the next frame sent to this member; the gateway delivers strictly in this order.</summary>

@@ -116,7 +116,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
         _members.Add(member.Number, member);
         _inOrder.Add(member);
         _byKey.Add(member.Endpoint.Key, member);
-        member.LocalGateway = localGateways.Find(member.Endpoint.Key.Gateway);
+        member.LocalSession = localGateways.Find(member.Endpoint.Key.Gateway)?.Session(member.Endpoint.Key.Connection);
 
         var frames = new List<byte[]>(_log.Count + 2);
         frames.AddRange(RoomSnapshot.Frames(RoomName, created, member.Number, _masterNumber, _settings,
@@ -274,8 +274,8 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
     {
         var endpoint = member.Endpoint;
         var sequence = member.NextSequence++;
-        if (member.LocalGateway is { } local)
-            local.DeliverRoom(endpoint.Key.Connection, endpoint.JoinToken, sequence, frame);
+        if (member.LocalSession is { } local)
+            local.DeliverRoom(endpoint.JoinToken, sequence, frame);
         else
             remoteLinks.Deliver(endpoint.Gateway, new RoomDelivery(endpoint.Key.Connection, endpoint.JoinToken, sequence, frame));
     }
