@@ -169,8 +169,9 @@ public static class LoadTest
                     var client = clients[index];
                     await client.SendAsync(LoadClient.TimedCall((int)sent[index]++));
                     if (Volatile.Read(ref recording)) Interlocked.Increment(ref sentMeasured);
-                    // The room server answers pings; the clock estimate is what a game would see under this load.
-                    if (!echo && sent[index] % (long)s.Rate == 0) await client.PingAsync();
+                    // A ping a second, as the game sends: the room server answers it (the clock estimate is what a
+                    // game would see under this load) and the echo sends it back, so both carry the same frames.
+                    if (sent[index] % (long)s.Rate == 0) await client.PingAsync();
                 }
                 await Task.Delay(1);
             }
