@@ -23,6 +23,7 @@ public static class CommandLine
         try
         {
             if (args.Length > 0 && args[0] == "loadtest") return await LoadTest.RunAsync(args[1..]);
+            Load.GcReport.StartIfAsked();
             if (args.Length > 0 && args[0] == "echo") return await EchoServer.RunAsync(ParseServe(args[1..]));
             if (args.Contains("--help") || args.Contains("-h"))
             {

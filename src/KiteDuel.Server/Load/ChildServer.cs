@@ -18,6 +18,22 @@ internal sealed class ChildServer : IAsyncDisposable
     public static Dictionary<string, string> Environment { get; } = new();
 
     public Uri Address { get; }
+
+    private readonly Lock _gcLock = new();
+    private GcReport _gc;
+
+    /// <summary>The process's garbage collections so far, as it last printed them (a quarter of a second old at most).</summary>
+    public GcReport Gc
+    {
+        get
+        {
+            lock (_gcLock) return _gc;
+        }
+        private set
+        {
+            lock (_gcLock) _gc = value;
+        }
+    }
     public int ProcessId => _process.Id;
 
     public static async Task<ChildServer> StartAsync(string mode, params string[] extra)
@@ -25,18 +41,22 @@ internal sealed class ChildServer : IAsyncDisposable
         var port = FreePort.Find();
         var info = new ProcessStartInfo(System.Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var (name, value) in Environment) info.Environment[name] = value;
+        info.Environment[GcReport.EnvironmentVariable] = "1";
         if (Path.GetFileNameWithoutExtension(System.Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
         if (mode == "echo") info.ArgumentList.Add("echo");
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1" }.Concat(extra)) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         var ready = new TaskCompletionSource();
+        var child = new ChildServer(process, new Uri($"ws://127.0.0.1:{port}/ws"));
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.Contains("listening on") == true) ready.TrySetResult();
+            if (e.Data is null) return;
+            if (GcReport.Parse(e.Data) is { } report) child.Gc = report;
+            else if (e.Data.Contains("listening on")) ready.TrySetResult();
         };
         process.BeginOutputReadLine();
         await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        return new ChildServer(process, new Uri($"ws://127.0.0.1:{port}/ws"));
+        return child;
     }
 
     /// <summary>Resident memory of the process in bytes, from /proc.</summary>

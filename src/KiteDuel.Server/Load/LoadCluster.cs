@@ -69,6 +69,7 @@ internal sealed class LoadCluster : IAsyncDisposable
 
     public double CpuSeconds() => _servers.Sum(s => s.CpuSeconds());
     public long ResidentBytes() => _servers.Sum(s => s.ResidentBytes());
+    public GcReport Gc() => _servers.Aggregate(default(GcReport), (sum, s) => sum + s.Gc);
 
     public async ValueTask DisposeAsync()
     {

@@ -184,6 +184,7 @@ public static class LoadTest
         foreach (var c in clients) c.Record = true;
         Volatile.Write(ref recording, true);
         cpuBefore = server.CpuSeconds();
+        var gcBefore = server.Gc();
         var selfCpuBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var started = Stopwatch.GetTimestamp();
         for (var second = 0; second < (int)s.Seconds; second++)
@@ -205,6 +206,7 @@ public static class LoadTest
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var receivedMeasured = clients.Sum(c => Interlocked.Read(ref c.Received)) - receivedAtStart;
         var cpu = server.CpuSeconds() - cpuBefore;
+        var gc = server.Gc() - gcBefore;
         var selfCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - selfCpuBefore;
         foreach (var c in clients) c.Record = false;
         await Task.WhenAll(senders);
@@ -224,6 +226,7 @@ public static class LoadTest
         }
         Console.WriteLine($"  sent {totalSent:N0}, delivered {totalReceived:N0}, lost {totalSent - totalReceived:N0}, out of order {clients.Sum(c => c.OutOfOrder):N0}");
         Console.WriteLine($"  server CPU {cpu / elapsed:F2} cores, RSS {server.ResidentBytes() / 1048576.0:F0} MiB; load clients CPU {selfCpu / elapsed:F2} cores");
+        Console.WriteLine($"  server garbage collection while measured: {gc}");
         if (clockErrors.Count > 0)
         {
             clockErrors.Sort();
@@ -265,11 +268,13 @@ public static class LoadTest
         var before = clients.Sum(c => Interlocked.Read(ref c.Received));
         var started = Stopwatch.GetTimestamp();
         var cpuBefore = server.CpuSeconds();
+        var gcBefore = server.Gc();
         await Task.Delay(TimeSpan.FromSeconds(s.Seconds));
+        var gc = server.Gc() - gcBefore;
         var rate = (clients.Sum(c => Interlocked.Read(ref c.Received)) - before) / Stopwatch.GetElapsedTime(started).TotalSeconds;
         var cpu = (server.CpuSeconds() - cpuBefore) / s.Seconds;
         await Task.WhenAll(senders);
-        Console.WriteLine($"--- saturation {(echo ? "echo baseline" : "room server")}: {clients.Length:N0} clients, window {s.Window}: {rate:N0} msg/s delivered, server CPU {cpu:F2} cores");
+        Console.WriteLine($"--- saturation {(echo ? "echo baseline" : "room server")}: {clients.Length:N0} clients, window {s.Window}: {rate:N0} msg/s delivered, server CPU {cpu:F2} cores; garbage collection {gc}");
         await DisposeAllAsync(clients);
         return (rate, cpu / rate * 1e6);
     }
