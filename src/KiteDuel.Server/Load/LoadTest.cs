@@ -13,10 +13,11 @@ public static class LoadTest
 {
     private const string Help = """
         kiteduel-server loadtest [--only relay,echo,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
-                                 [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
+                                 [--warmup S] [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
                                  [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
-        Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s; 20000 idle connections; 1000 joins/s for 10 s;
-        saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
+        Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s, measured after 15 s of the same load (in it
+        the servers' first collections after setting up every room and the clients' clock estimates settle);
+        20000 idle connections; 1000 joins/s for 10 s; saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
         (ulimit -n 65536): client and server sockets count against it.
         --servers N runs N server processes in one cluster (Redis clustering; redis-server must be on PATH) and N
         echo processes for the baseline. Rooms are created on every process in turn and the two members of a room
@@ -28,7 +29,7 @@ public static class LoadTest
 
     private sealed record Settings(
         HashSet<string> Only, int Rooms, double Rate, double Seconds, int Idle, double JoinRate, int SaturateRooms, int Window,
-        int Servers = 1, bool Colocate = false, bool NoRedirect = false);
+        int Servers = 1, bool Colocate = false, bool NoRedirect = false, double Warmup = 15);
 
     /// <summary>What a steady run measured, for the ratios of relay against echo printed at the end.</summary>
     private sealed record Steady(double P99Millis, double CpuMicrosPerMessage);
@@ -77,6 +78,7 @@ public static class LoadTest
                 "--rooms" => s with { Rooms = (int)Number() },
                 "--rate" => s with { Rate = Number() },
                 "--seconds" => s with { Seconds = Number() },
+                "--warmup" => s with { Warmup = Number() },
                 "--idle" => s with { Idle = (int)Number() },
                 "--join-rate" => s with { JoinRate = Number() },
                 "--saturate-rooms" => s with { SaturateRooms = (int)Number() },
@@ -144,7 +146,7 @@ public static class LoadTest
         var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.Rooms * 2);
         if (!echo) await PairUpAsync(clients, "steady-");
 
-        var warmup = TimeSpan.FromSeconds(3);
+        var warmup = TimeSpan.FromSeconds(s.Warmup);
         var measured = TimeSpan.FromSeconds(s.Seconds);
         var sent = new long[clients.Length];
         var sentMeasured = 0L;
