@@ -17,8 +17,8 @@ public static class LoadTest
                                  [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s, measured after 15 s of the same load (in it
         the servers' first collections after setting up every room and the clients' clock estimates settle);
-        20000 idle connections; 1000 joins/s for 10 s; saturation with 1000 rooms and 16 messages in flight per sender. Raise the open-file limit first
-        (ulimit -n 65536): client and server sockets count against it.
+        20000 idle connections; 1000 joins/s for 10 s; saturation with 1000 rooms and 16 messages in flight per sender.
+        Raise the open-file limit first (ulimit -n 65536): client and server sockets count against it.
         --servers N runs N server processes in one cluster (Redis clustering; redis-server must be on PATH) and N
         echo processes for the baseline. Rooms are created on every process in turn and the two members of a room
         connect to different processes; the joiner is sent to the room's process and reconnects there, unless
