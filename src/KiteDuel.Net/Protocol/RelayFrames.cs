@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace KiteDuel.Net.Protocol;
 
@@ -34,6 +36,71 @@ public static class RelayFrames
         writer.Write(serverTime);
         writer.Flush();
         return FrameCodec.Finish(buffer);
+    }
+
+    private static readonly StringInterningFormatter MethodNames = new();
+
+    /// <summary>
+    /// Reads a call that is relayed as it came (target All or Others) without decoding its arguments into values: the
+    /// same checks as <see cref="FrameCodec.Decode"/> makes of such a frame (and the argument count's limit), but the
+    /// call comes back with an empty argument list, since its event is made from the frame's own bytes
+    /// (<see cref="RpcEvent"/>). False for anything else — another
+    /// kind, another target, any doubt — and the frame then goes through <see cref="FrameCodec.Decode"/>, which gives
+    /// the answer. This spares the relay the objects a decode makes for every call.
+    /// </summary>
+    public static bool TryReadRelayedCall(ReadOnlyMemory<byte> frame, [NotNullWhen(true)] out Rpc? call)
+    {
+        call = null;
+        if (frame.Length > ProtocolConstants.MaxClientFrameBytes) return false;
+        try
+        {
+            var reader = new MessagePackReader(frame);
+            if (reader.ReadArrayHeader() != 2 || (MessageKind)reader.ReadByte() != MessageKind.Rpc) return false;
+            if (reader.NextMessagePackType != MessagePackType.Array) return false;
+            var fields = reader.ReadArrayHeader();
+            if (fields < 4) return false;
+            var viewId = reader.ReadInt32();
+            if (reader.NextMessagePackType != MessagePackType.String) return false;
+            var method = MethodNames.Deserialize(ref reader, FrameCodec.Options);
+            var target = (RpcTarget)reader.ReadByte();
+            if (method is null || target is not (RpcTarget.All or RpcTarget.Others)) return false;
+            if (reader.NextMessagePackType != MessagePackType.Array) return false;
+            var count = reader.ReadArrayHeader();
+            if (count > ProtocolConstants.MaxRpcArguments) return false;
+            for (var i = 0; i < count; i++)
+                if (!SkipValue(ref reader)) return false;
+            for (var i = 4; i < fields; i++) reader.Skip();
+            if (!reader.End) return false;
+            call = new Rpc(viewId, method, target, []);
+            return true;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException
+                                      or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Steps over one argument when it is a value the decoder accepts (see the value formatter); false otherwise.</summary>
+    private static bool SkipValue(ref MessagePackReader reader)
+    {
+        switch (reader.NextMessagePackType)
+        {
+            case MessagePackType.Nil:
+                reader.ReadNil();
+                return true;
+            case MessagePackType.Integer:
+                reader.ReadInt32();
+                return true;
+            case MessagePackType.Float:
+            case MessagePackType.String:
+            case MessagePackType.Boolean:
+                reader.Skip();
+                return true;
+            default:
+                // Player references and anything the decoder refuses are left to it.
+                return false;
+        }
     }
 
     /// <summary>The bytes of the next <paramref name="count"/> fields.</summary>

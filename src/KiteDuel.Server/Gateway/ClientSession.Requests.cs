@@ -30,7 +30,10 @@ internal sealed partial class ClientSession
     /// <summary>Handles one frame; false means the connection is being closed.</summary>
     private async Task<bool> ProcessAsync(ReadOnlyMemory<byte> frame)
     {
-        var decoded = FrameCodec.Decode(frame, fromClient: true);
+        // Calls relayed as they came are read without decoding their arguments; everything else is decoded whole.
+        var decoded = _gameVersion is not null && RelayFrames.TryReadRelayedCall(frame, out var call)
+            ? DecodeResult.Ok(call)
+            : FrameCodec.Decode(frame, fromClient: true);
         if (!decoded.Success)
         {
             // Before the welcome, anything but a well-formed hello is a failed handshake.
