@@ -37,6 +37,14 @@ class Game:
         a = self.send(cmd="active", object=name); return bool(a.get("ok") and a["active"])
     def field(self, type_, field): return self.ok(cmd="get", type=type_, field=field)["value"]
     def scene(self): return self.ok(cmd="info")["scene"]
+    def home(self, name=None):
+        """Waits for the home screen, as the named player (first-visit prompts answered) unless none is given, past the sponsor."""
+        self.ok(cmd="until", scene="HomeScreen", timeout=30)
+        if name is not None:
+            self.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
+            self.ok(cmd="pref", set="MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", int=100)
+        self.ok(cmd="run", seconds=2.5)
+        if self.active("Sponsor_Skip_BT"): self.ok(cmd="click", object="Sponsor_Skip_BT")
 
 def until(done, what, *games, timeout=30, frames=2, pause=0.015):
     """Steps the games a few frames at a time until done() holds; the seconds it took."""

@@ -26,12 +26,7 @@ try:
     url = f"ws://127.0.0.1:{port}/ws"
     asha, bilal = Game(3, url, headless=False), Game(4, url, headless=False)
     games = [asha, bilal]
-    for g, name in ((asha, "Asha"), (bilal, "Bilal")):
-        g.ok(cmd="until", scene="HomeScreen", timeout=30)
-        g.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
-        g.ok(cmd="run", seconds=2.5)
-        a = g.send(cmd="active", object="Sponsor_Skip_BT")
-        if a.get("ok") and a.get("active"): g.ok(cmd="click", object="Sponsor_Skip_BT")
+    for g, name in ((asha, "Asha"), (bilal, "Bilal")): g.home(name)
     pressed = time.time()
     asha.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
     until(lambda: asha.ok(cmd="get", type="MatchNetworkManager", field="Is_Room_Found")["value"], "a room", asha)

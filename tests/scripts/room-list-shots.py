@@ -23,12 +23,7 @@ try:
     viewer, maker = Game(3, url, headless=False), Game(4, url, headless=True)
     games = [viewer, maker]
     for g, name in ((viewer, "Asha"), (maker, "Bilal")):
-        g.ok(cmd="until", scene="HomeScreen", timeout=30)
-        g.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
-        g.ok(cmd="pref", set="MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", int=100)
-        g.ok(cmd="run", seconds=2.5)
-        a = g.send(cmd="active", object="Sponsor_Skip_BT")
-        if a.get("ok") and a.get("active"): g.ok(cmd="click", object="Sponsor_Skip_BT")
+        g.home(name)
         g.ok(cmd="invoke", type="HomeScreen", method="BT_HomeScreen_Play")
 
     # Bilal makes "Kites at Dawn", five minutes, and waits in it (long enough for the pictures).

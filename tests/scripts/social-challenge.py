@@ -19,12 +19,6 @@ class Game(DriverGame):
     def __init__(self, seed, server, headless, data=None):
         self.log = open(os.path.join(out, f"game-{seed}.log"), "a")
         super().__init__(seed, server, headless, data=data, log=self.log, prefix="kiteduel-social-")
-    def home(self, name):
-        self.ok(cmd="until", scene="HomeScreen", timeout=30)
-        self.ok(cmd="pref", set="MAIN_Player_NAME", string=name)
-        self.ok(cmd="pref", set="MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", int=100)
-        self.ok(cmd="run", seconds=2.5)
-        if self.active("Sponsor_Skip_BT"): self.ok(cmd="click", object="Sponsor_Skip_BT")
     def quit(self):
         self.send(cmd="quit"); self.p.wait(10)
 
@@ -111,9 +105,7 @@ try:
     asha.quit(); bilal.quit(); games.clear()
     bilal = Game(4, url, headless=True, data=bilal.data); games = [bilal]
     def back_home(g, n):
-        g.ok(cmd="until", scene="HomeScreen", timeout=30)
-        g.ok(cmd="run", seconds=2.5)
-        if g.active("Sponsor_Skip_BT"): g.ok(cmd="click", object="Sponsor_Skip_BT")
+        g.home()
         until(lambda: g.field("Facebook_Manager", "LoggedIn") and g.text("PlayerName_TXT") == n, n + " still logged in after a restart", g)
     back_home(bilal, B)
     bilal.ok(cmd="click", object="BT_HomeScreen_Play")
