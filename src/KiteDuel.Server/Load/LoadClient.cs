@@ -82,7 +82,9 @@ internal sealed class LoadClient : IAsyncDisposable
 
     private async Task ReceiveLoopAsync()
     {
-        var buffer = new byte[ProtocolConstants.MaxFrameBytes + 1];
+        // Small to start and grown on demand: ten thousand clients each holding a full-size frame buffer made the load
+        // tool's own heap large enough for its collections to pause it for hundreds of milliseconds while measuring.
+        var buffer = new byte[256];
         try
         {
             while (true)
@@ -91,9 +93,10 @@ internal sealed class LoadClient : IAsyncDisposable
                 WebSocketReceiveResult result;
                 do
                 {
+                    if (filled == buffer.Length) Array.Resize(ref buffer, Math.Min(buffer.Length * 2, ProtocolConstants.MaxFrameBytes + 1));
                     result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, filled, buffer.Length - filled), CancellationToken.None);
                     filled += result.Count;
-                } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+                } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close && filled < ProtocolConstants.MaxFrameBytes + 1);
                 if (result.MessageType == WebSocketMessageType.Close) return;
                 var now = NowMicros;
                 var kind = FrameCodec.PeekKind(buffer.AsMemory(0, filled));

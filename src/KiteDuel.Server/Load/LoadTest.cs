@@ -187,6 +187,7 @@ public static class LoadTest
         Volatile.Write(ref recording, true);
         cpuBefore = server.CpuSeconds();
         var gcBefore = server.Gc();
+        var selfGcBefore = GcReport.Now();
         var selfCpuBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var started = Stopwatch.GetTimestamp();
         for (var second = 0; second < (int)s.Seconds; second++)
@@ -209,6 +210,7 @@ public static class LoadTest
         var receivedMeasured = clients.Sum(c => Interlocked.Read(ref c.Received)) - receivedAtStart;
         var cpu = server.CpuSeconds() - cpuBefore;
         var gc = server.Gc() - gcBefore;
+        var selfGc = GcReport.Now() - selfGcBefore;
         var selfCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - selfCpuBefore;
         foreach (var c in clients) c.Record = false;
         await Task.WhenAll(senders);
@@ -229,6 +231,7 @@ public static class LoadTest
         Console.WriteLine($"  sent {totalSent:N0}, delivered {totalReceived:N0}, lost {totalSent - totalReceived:N0}, out of order {clients.Sum(c => c.OutOfOrder):N0}");
         Console.WriteLine($"  server CPU {cpu / elapsed:F2} cores, RSS {server.ResidentBytes() / 1048576.0:F0} MiB; load clients CPU {selfCpu / elapsed:F2} cores");
         Console.WriteLine($"  server garbage collection while measured: {gc}");
+        Console.WriteLine($"  load clients garbage collection while measured: {selfGc}");
         if (clockErrors.Count > 0)
         {
             clockErrors.Sort();

@@ -3,7 +3,7 @@ namespace KiteDuel.Server.Load;
 /// <summary>Latency samples in microseconds, gathered per connection without locks and merged for the report.</summary>
 internal sealed class LatencyLog
 {
-    private readonly List<int> _samples = new(4096);
+    private readonly List<int> _samples = new(256);
 
     public void Add(double seconds) => _samples.Add((int)Math.Min(int.MaxValue, seconds * 1e6));
 
