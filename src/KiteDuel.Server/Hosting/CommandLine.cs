@@ -4,7 +4,7 @@ using KiteDuel.Server.Load;
 
 namespace KiteDuel.Server.Hosting;
 
-/// <summary>The kiteduel-server command line: serve (the default), loadtest, and the echo baseline the load tool measures against.</summary>
+/// <summary>The kiteduel-server command line: serve (the default), loadtest, and the echo and bare relay baselines the load tool measures against.</summary>
 public static class CommandLine
 {
     public const string Usage = """
@@ -14,6 +14,7 @@ public static class CommandLine
                         [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
+        kiteduel-server forward [--port N] [--bind ADDRESS]   bare relay: sends a frame to the connection of the same ?pair=
         Accounts and friends live in FOLDER/social.db (default FOLDER: kiteduel-server in the user's local data
         folder), or in PostgreSQL when --social-db names one, which every server of a cluster then shares.
         """;
@@ -25,6 +26,7 @@ public static class CommandLine
             if (args.Length > 0 && args[0] == "loadtest") return await LoadTest.RunAsync(args[1..]);
             Load.GcReport.StartIfAsked();
             if (args.Length > 0 && args[0] == "echo") return await EchoServer.RunAsync(ParseServe(args[1..]));
+            if (args.Length > 0 && args[0] == "forward") return await ForwardServer.RunAsync(ParseServe(args[1..]));
             if (args.Contains("--help") || args.Contains("-h"))
             {
                 Console.WriteLine(Usage);

@@ -43,7 +43,7 @@ internal sealed class ChildServer : IAsyncDisposable
         foreach (var (name, value) in Environment) info.Environment[name] = value;
         info.Environment[GcReport.EnvironmentVariable] = "1";
         if (Path.GetFileNameWithoutExtension(System.Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
-        if (mode == "echo") info.ArgumentList.Add("echo");
+        if (mode is "echo" or "forward") info.ArgumentList.Add(mode);
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1" }.Concat(extra)) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         var ready = new TaskCompletionSource();

@@ -13,21 +13,23 @@ internal sealed class LoadCluster : IAsyncDisposable
     private readonly List<ChildServer> _servers;
     private readonly Process? _redis;
     private readonly bool _colocate;
+    private readonly bool _forward;
 
-    private LoadCluster(List<ChildServer> servers, Process? redis, bool colocate)
+    private LoadCluster(List<ChildServer> servers, Process? redis, bool colocate, bool forward = false)
     {
         _servers = servers;
         _redis = redis;
         _colocate = colocate;
+        _forward = forward;
     }
 
     public static async Task<LoadCluster> StartAsync(string mode, int processes, bool colocate, params string[] extra)
     {
-        if (processes <= 1 || mode == "echo")
+        if (processes <= 1 || mode != "serve")
         {
             var servers = new List<ChildServer>();
             for (var i = 0; i < Math.Max(1, processes); i++) servers.Add(await ChildServer.StartAsync(mode, extra));
-            return new LoadCluster(servers, null, colocate);
+            return new LoadCluster(servers, null, colocate, forward: mode == "forward");
         }
         var redisPort = FreePort.Find();
         var redis = StartRedis(redisPort);
@@ -58,11 +60,12 @@ internal sealed class LoadCluster : IAsyncDisposable
 
     public int Count => _servers.Count;
 
-    /// <summary>Client 2i creates room i, client 2i+1 joins it.</summary>
+    /// <summary>Client 2i creates room i, client 2i+1 joins it. The bare relay pairs them by address, on one process.</summary>
     public Uri AddressFor(int client)
     {
         var room = client / 2;
         var creatorServer = room % _servers.Count;
+        if (_forward) return new Uri($"{_servers[creatorServer].Address}?{ForwardServer.PairParameter}={room}");
         var server = client % 2 == 0 || _colocate ? creatorServer : (creatorServer + 1) % _servers.Count;
         return _servers[server].Address;
     }

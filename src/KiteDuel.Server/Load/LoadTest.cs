@@ -6,23 +6,26 @@ using KiteDuel.Server.Hosting;
 namespace KiteDuel.Server.Load;
 
 /// <summary>
-/// kiteduel-server loadtest: starts this server and a plain WebSocket echo server as child processes on loopback and
-/// drives both the same way, then prints the figures. Every loop is bounded by count and time and ends by itself.
+/// kiteduel-server loadtest: starts this server, a plain WebSocket echo server and a bare relay as child processes on
+/// loopback and drives them the same way, then prints the figures. Every loop is bounded by count and time and ends by itself.
 /// </summary>
 public static class LoadTest
 {
     private const string Help = """
-        kiteduel-server loadtest [--only relay,echo,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
+        kiteduel-server loadtest [--only relay,echo,forward,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
                                  [--warmup S] [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
                                  [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s, measured after 15 s of the same load (in it
         the servers' first collections after setting up every room and the clients' clock estimates settle);
         20000 idle connections; 1000 joins/s for 10 s; saturation with 1000 rooms and 16 messages in flight per sender.
+        forward is the bare relay baseline: the two members of a room are partners on a plain Kestrel server that
+        sends each frame to the other, with no rooms and no checks (with saturate, it is measured there too).
         Raise the open-file limit first (ulimit -n 65536): client and server sockets count against it.
         --servers N runs N server processes in one cluster (Redis clustering; redis-server must be on PATH) and N
-        echo processes for the baseline. Rooms are created on every process in turn and the two members of a room
-        connect to different processes; the joiner is sent to the room's process and reconnects there, unless
-        --no-redirect has the servers serve it across processes. --colocate connects both to the room's process.
+        echo (and bare relay) processes for the baselines; a bare relay's pair shares one process. Rooms are
+        created on every process in turn and the two members of a room connect to different processes; the joiner
+        is sent to the room's process and reconnects there, unless --no-redirect has the servers serve it across
+        processes. --colocate connects both to the room's process.
         --server-env sets an environment variable of every server process, room server and echo alike (for example
         DOTNET_gcServer=0 to try another garbage collector without rebuilding).
         """;
@@ -48,26 +51,38 @@ public static class LoadTest
         Console.WriteLine($"loadtest on {Environment.ProcessorCount} cores, {DateTime.UtcNow:u}");
         Console.WriteLine($"settings: {settings with { Only = settings.Only }}".Replace("System.Collections.Generic.HashSet`1[System.String]", string.Join(",", settings.Only)));
         if (settings.Only.Contains("idle")) await IdleAsync(settings.Idle);
-        var relay = settings.Only.Contains("relay") ? await SteadyAsync("room server relay", echo: false, settings) : null;
-        var baseline = settings.Only.Contains("echo") ? await SteadyAsync("echo baseline", echo: true, settings) : null;
-        if (relay is not null && baseline is not null)
-            Console.WriteLine($"steady ratios, relay / echo: p99 {relay.P99Millis / baseline.P99Millis:F2}x, " +
-                              $"server CPU per delivered message {relay.CpuMicrosPerMessage / baseline.CpuMicrosPerMessage:F2}x " +
-                              $"({relay.CpuMicrosPerMessage:F1} µs against {baseline.CpuMicrosPerMessage:F1} µs)");
+        var relay = settings.Only.Contains("relay") ? await SteadyAsync("room server relay", "serve", settings) : null;
+        var baseline = settings.Only.Contains("echo") ? await SteadyAsync("echo baseline", "echo", settings) : null;
+        var forward = settings.Only.Contains("forward") ? await SteadyAsync("bare relay baseline", "forward", settings) : null;
+        if (relay is not null && baseline is not null) PrintRatios("relay / echo", relay, baseline);
+        if (relay is not null && forward is not null) PrintRatios("relay / bare relay", relay, forward);
+        if (forward is not null && baseline is not null) PrintRatios("bare relay / echo", forward, baseline);
         if (settings.Only.Contains("saturate"))
         {
-            var ours = await SaturateAsync(echo: false, settings);
-            var echo = await SaturateAsync(echo: true, settings);
-            Console.WriteLine($"saturation: room server {ours.Rate:N0} msg/s delivered, echo {echo.Rate:N0} msg/s, ratio {ours.Rate / echo.Rate:P0}; " +
-                              $"server CPU per message {ours.CpuMicros:F1} µs against {echo.CpuMicros:F1} µs, ratio {ours.CpuMicros / echo.CpuMicros:F2}x");
+            var ours = await SaturateAsync("serve", settings);
+            var echo = await SaturateAsync("echo", settings);
+            PrintSaturation("echo", ours, echo);
+            if (settings.Only.Contains("forward")) PrintSaturation("bare relay", ours, await SaturateAsync("forward", settings));
         }
         if (settings.Only.Contains("joins")) await JoinsAsync(settings);
         return 0;
     }
 
+    private static void PrintRatios(string title, Steady a, Steady b) =>
+        Console.WriteLine($"steady ratios, {title}: p99 {a.P99Millis / b.P99Millis:F2}x, " +
+                          $"server CPU per delivered message {a.CpuMicrosPerMessage / b.CpuMicrosPerMessage:F2}x " +
+                          $"({a.CpuMicrosPerMessage:F1} µs against {b.CpuMicrosPerMessage:F1} µs)");
+
+    private static void PrintSaturation(string title, (double Rate, double CpuMicros) ours, (double Rate, double CpuMicros) baseline) =>
+        Console.WriteLine($"saturation: room server {ours.Rate:N0} msg/s delivered, {title} {baseline.Rate:N0} msg/s, ratio {ours.Rate / baseline.Rate:P0}; " +
+                          $"server CPU per message {ours.CpuMicros:F1} µs against {baseline.CpuMicros:F1} µs, ratio {ours.CpuMicros / baseline.CpuMicros:F2}x");
+
+    /// <summary>The name a mode's servers go by in the output.</summary>
+    private static string Title(string mode) => mode switch { "echo" => "echo baseline", "forward" => "bare relay baseline", _ => "room server" };
+
     private static Settings Parse(string[] args)
     {
-        var s = new Settings(["relay", "echo", "saturate", "idle", "joins"], 5000, 20, 20, 20000, 1000, 1000, 16);
+        var s = new Settings(["relay", "echo", "forward", "saturate", "idle", "joins"], 5000, 20, 20, 20000, 1000, 1000, 16);
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException(args[i] + " needs a value.");
@@ -140,11 +155,12 @@ public static class LoadTest
 
     private static string[] ServeOptions(Settings s) => s.NoRedirect ? ["--redirect-joins", "off"] : [];
 
-    private static async Task<Steady> SteadyAsync(string title, bool echo, Settings s)
+    private static async Task<Steady> SteadyAsync(string title, string mode, Settings s)
     {
-        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate, ServeOptions(s));
-        var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.Rooms * 2);
-        if (!echo) await PairUpAsync(clients, "steady-");
+        var rooms = mode == "serve";
+        await using var server = await LoadCluster.StartAsync(mode, s.Servers, s.Colocate, ServeOptions(s));
+        var clients = await ConnectManyAsync(server.AddressFor, rooms ? "load" : null, s.Rooms * 2);
+        if (rooms) await PairUpAsync(clients, "steady-");
 
         var warmup = TimeSpan.FromSeconds(s.Warmup);
         var measured = TimeSpan.FromSeconds(s.Seconds);
@@ -193,7 +209,7 @@ public static class LoadTest
         for (var second = 0; second < (int)s.Seconds; second++)
         {
             await Task.Delay(TimeSpan.FromSeconds(1));
-            if (!echo)
+            if (rooms)
             {
                 // Same machine, same wall clock: the estimate's distance from it is the estimate's error. The wall clock
                 // is read beside each estimate: one reading for the whole sweep would count any pause of this thread
@@ -220,10 +236,10 @@ public static class LoadTest
         var totalReceived = clients.Sum(c => Interlocked.Read(ref c.Received));
         var latency = LatencyLog.Merge(clients.Select(c => c.Latencies));
         Console.WriteLine($"--- {title}: {clients.Length:N0} clients, {s.Rate} msg/s each, {s.Seconds} s measured, " +
-                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(server.Count > 1 && !echo ? s.Colocate ? ", room members on the host" : s.NoRedirect ? ", members served across processes" : ", joiners redirected to the host" : "")}");
+                          $"{server.Count} process{(server.Count > 1 ? "es" : "")}{(server.Count > 1 && rooms ? s.Colocate ? ", room members on the host" : s.NoRedirect ? ", members served across processes" : ", joiners redirected to the host" : "")}");
         Console.WriteLine($"  in  {sentMeasured / elapsed:N0} msg/s, out {receivedMeasured / elapsed:N0} msg/s");
         Console.WriteLine($"  latency send->delivery {latency.Summary}");
-        if (!echo)
+        if (rooms)
         {
             Console.WriteLine($"    of which send->room turn {LatencyLog.Merge(clients.Select(c => c.ToRoom)).Summary}");
             Console.WriteLine($"    and room turn->delivery {LatencyLog.Merge(clients.Select(c => c.FromRoom)).Summary}");
@@ -241,11 +257,12 @@ public static class LoadTest
         return new Steady(latency.Millis(0.99), cpu / Math.Max(1, receivedMeasured) * 1e6);
     }
 
-    private static async Task<(double Rate, double CpuMicros)> SaturateAsync(bool echo, Settings s)
+    private static async Task<(double Rate, double CpuMicros)> SaturateAsync(string mode, Settings s)
     {
-        await using var server = await LoadCluster.StartAsync(echo ? "echo" : "serve", s.Servers, s.Colocate, [.. ServeOptions(s), "--rate-limit", "1000000"]);
-        var clients = await ConnectManyAsync(server.AddressFor, echo ? null : "load", s.SaturateRooms * 2);
-        if (!echo) await PairUpAsync(clients, "sat-");
+        var echo = mode == "echo";
+        await using var server = await LoadCluster.StartAsync(mode, s.Servers, s.Colocate, [.. ServeOptions(s), "--rate-limit", "1000000"]);
+        var clients = await ConnectManyAsync(server.AddressFor, mode == "serve" ? "load" : null, s.SaturateRooms * 2);
+        if (mode == "serve") await PairUpAsync(clients, "sat-");
         var windows = clients.Select(_ => new SemaphoreSlim(s.Window, s.Window)).ToArray();
         for (var i = 0; i < clients.Length; i++)
         {
@@ -279,7 +296,7 @@ public static class LoadTest
         var rate = (clients.Sum(c => Interlocked.Read(ref c.Received)) - before) / Stopwatch.GetElapsedTime(started).TotalSeconds;
         var cpu = (server.CpuSeconds() - cpuBefore) / s.Seconds;
         await Task.WhenAll(senders);
-        Console.WriteLine($"--- saturation {(echo ? "echo baseline" : "room server")}: {clients.Length:N0} clients, window {s.Window}: {rate:N0} msg/s delivered, server CPU {cpu:F2} cores; garbage collection {gc}");
+        Console.WriteLine($"--- saturation {Title(mode)}: {clients.Length:N0} clients, window {s.Window}: {rate:N0} msg/s delivered, server CPU {cpu:F2} cores; garbage collection {gc}");
         await DisposeAllAsync(clients);
         return (rate, cpu / rate * 1e6);
     }
