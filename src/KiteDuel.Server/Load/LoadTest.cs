@@ -7,14 +7,15 @@ namespace KiteDuel.Server.Load;
 
 /// <summary>
 /// kiteduel-server loadtest: starts this server, a plain WebSocket echo server and a bare relay as child processes on
-/// loopback and drives them the same way, then prints the figures. Every loop is bounded by count and time and ends by itself.
+/// loopback and drives them the same way, then prints the figures. Every loop is bounded by count and time and ends
+/// by itself.
 /// </summary>
 public static class LoadTest
 {
     private const string Help = """
-        kiteduel-server loadtest [--only relay,echo,forward,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S] [--seconds S]
-                                 [--warmup S] [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N] [--window N]
-                                 [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
+        kiteduel-server loadtest [--only relay,echo,forward,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S]
+                                 [--seconds S] [--warmup S] [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N]
+                                 [--window N] [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s, measured after 15 s of the same load (in it
         the servers' first collections after setting up every room and the clients' clock estimates settle);
         20000 idle connections; 1000 joins/s for 10 s; saturation with 1000 rooms and 16 messages in flight per sender.
@@ -26,7 +27,7 @@ public static class LoadTest
         created on every process in turn and the two members of a room connect to different processes; the joiner
         is sent to the room's process and reconnects there, unless --no-redirect has the servers serve it across
         processes. --colocate connects both to the room's process.
-        --server-env sets an environment variable of every server process, room server and echo alike (for example
+        --server-env sets an environment variable of every server process, room server and baselines alike (for example
         DOTNET_gcServer=0 to try another garbage collector without rebuilding).
         """;
 
