@@ -328,6 +328,22 @@ public sealed class RoomScenarioTests(ServerFixture fixture)
             await b.UntilAsync(() => copy.TryGetInterpolatedTransform(out seen, out _), "a streamed position");
             Assert.Equal(new System.Numerics.Vector3(5, 6, 7), seen);
         },
+
+        ["a quick stream of calls of a few sizes reaches the other member whole and in order"] = async s =>
+        {
+            // Two members: each event has one recipient, and its array is reused for a later event once written.
+            var a = await s.PlayerAsync("A");
+            await a.CreateAsync("R");
+            var b = await s.PlayerAsync("B");
+            await b.JoinAsync("R");
+            var rig = a.Spawn("Rig");
+            await b.SawAsync("instantiated Rig");
+            var sent = Enumerable.Range(0, 150).Select(i => new string((char)('a' + i % 26), 1 + i % 3 * 7)).ToList();
+            foreach (var text in sent) rig.Rpc("Say", RpcTarget.Others, text);
+            a.Client.Service();
+            await b.UntilAsync(() => b.Lines($"rpc {rig.ViewId} Say").Count >= sent.Count, "every call");
+            Assert.Equal(sent.Select(t => $"rpc {rig.ViewId} Say(\"{t}\") from #1"), b.Lines($"rpc {rig.ViewId} Say"));
+        },
     };
 
     public static TheoryData<string> Names => new(Scenarios.Keys);

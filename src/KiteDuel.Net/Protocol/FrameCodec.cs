@@ -89,11 +89,12 @@ public static class FrameCodec
     // One scratch buffer per thread: a relayed event is encoded for every message, and the frame is the only copy kept.
     [ThreadStatic] private static ArrayBufferWriter<byte>? _scratch;
 
-    public static byte[] Encode(INetMessage message)
+    /// <summary>The message's frame; <paramref name="allocate"/>, when given, supplies the array of its exact length.</summary>
+    public static byte[] Encode(INetMessage message, Func<int, byte[]>? allocate = null)
     {
         var buffer = Scratch();
         Encode(message, buffer);
-        return Finish(buffer);
+        return Finish(buffer, allocate);
     }
 
     internal static ArrayBufferWriter<byte> Scratch()
@@ -103,9 +104,15 @@ public static class FrameCodec
         return buffer;
     }
 
-    internal static byte[] Finish(ArrayBufferWriter<byte> buffer)
+    internal static byte[] Finish(ArrayBufferWriter<byte> buffer, Func<int, byte[]>? allocate = null)
     {
-        var frame = buffer.WrittenSpan.ToArray();
+        byte[] frame;
+        if (allocate is null) frame = buffer.WrittenSpan.ToArray();
+        else
+        {
+            frame = allocate(buffer.WrittenCount);
+            buffer.WrittenSpan.CopyTo(frame);
+        }
         // A rare big frame (a snapshot) does not keep its buffer on the thread for good.
         if (buffer.Capacity > 16 * 1024) _scratch = null;
         return frame;

@@ -13,9 +13,11 @@ public static class RelayFrames
     /// <summary>
     /// The RpcEvent for an Rpc frame that <see cref="FrameCodec.Decode"/> accepted: its view id, method and
     /// arguments as they are, then the sender's number and the server time. Fields the request had beyond the known
-    /// ones are left out, as a decoded request would leave them.
+    /// ones are left out, as a decoded request would leave them. <paramref name="allocate"/>, when given, supplies the
+    /// array of the frame's exact length (a pool, say).
     /// </summary>
-    public static byte[] RpcEvent(ReadOnlyMemory<byte> rpcFrame, int senderNumber, double serverTime)
+    public static byte[] RpcEvent(ReadOnlyMemory<byte> rpcFrame, int senderNumber, double serverTime,
+        Func<int, byte[]>? allocate = null)
     {
         var reader = new MessagePackReader(rpcFrame);
         reader.ReadArrayHeader();
@@ -35,7 +37,7 @@ public static class RelayFrames
         writer.Write(senderNumber);
         writer.Write(serverTime);
         writer.Flush();
-        return FrameCodec.Finish(buffer);
+        return FrameCodec.Finish(buffer, allocate);
     }
 
     private static readonly StringInterningFormatter MethodNames = new();
@@ -46,9 +48,10 @@ public static class RelayFrames
     /// call comes back with an empty argument list, since its event is made from the frame's own bytes
     /// (<see cref="RpcEvent"/>). False for anything else — another
     /// kind, another target, any doubt — and the frame then goes through <see cref="FrameCodec.Decode"/>, which gives
-    /// the answer. This spares the relay the objects a decode makes for every call.
+    /// the answer. This spares the relay the objects a decode makes for every call; given the sender's
+    /// <paramref name="previous"/> call, a call to the same view, method and target comes back as that same object.
     /// </summary>
-    public static bool TryReadRelayedCall(ReadOnlyMemory<byte> frame, [NotNullWhen(true)] out Rpc? call)
+    public static bool TryReadRelayedCall(ReadOnlyMemory<byte> frame, [NotNullWhen(true)] out Rpc? call, Rpc? previous = null)
     {
         call = null;
         if (frame.Length > ProtocolConstants.MaxClientFrameBytes) return false;
@@ -71,7 +74,9 @@ public static class RelayFrames
                 if (!SkipValue(ref reader)) return false;
             for (var i = 4; i < fields; i++) reader.Skip();
             if (!reader.End) return false;
-            call = new Rpc(viewId, method, target, []);
+            call = previous is { Arguments.Length: 0 } same && same.ViewId == viewId && same.Target == target && same.Method == method
+                ? same
+                : new Rpc(viewId, method, target, []);
             return true;
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException

@@ -26,13 +26,15 @@ internal sealed partial class ClientSession
     private int _failedJoins;
     private bool _inLobby;
     private List<byte[]>? _lobbyBacklog;
+    private Rpc? _lastRelayedCall;
 
     /// <summary>Handles one frame; false means the connection is being closed.</summary>
     private async Task<bool> ProcessAsync(ReadOnlyMemory<byte> frame)
     {
         // Calls relayed as they came are read without decoding their arguments; everything else is decoded whole.
-        var decoded = _gameVersion is not null && RelayFrames.TryReadRelayedCall(frame, out var call)
-            ? DecodeResult.Ok(call)
+        // A member streaming calls to one method reuses the call object its last one was read into.
+        var decoded = _gameVersion is not null && RelayFrames.TryReadRelayedCall(frame, out var call, _lastRelayedCall)
+            ? DecodeResult.Ok(_lastRelayedCall = call)
             : FrameCodec.Decode(frame, fromClient: true);
         if (!decoded.Success)
         {
@@ -331,7 +333,7 @@ internal sealed partial class ClientSession
     }
 
     /// <summary>A room event; events of an earlier stay are dropped and early ones wait for their turn.</summary>
-    public void DeliverRoom(long joinToken, long sequence, byte[] frame)
+    public void DeliverRoom(long joinToken, long sequence, byte[] frame, bool pooled = false)
     {
         lock (_deliveryLock)
         {
@@ -343,7 +345,7 @@ internal sealed partial class ClientSession
                 if (_early.Count > MaxEarlyEvents) FailFromOutside(ErrorCode.Internal, "Room events were lost; reconnect.");
                 return;
             }
-            SendRoomEvent(frame);
+            SendRoomEvent(frame, pooled);
             _expectedSequence++;
             while (_joinToken != 0 && _early.Remove(_expectedSequence, out var next))
             {
@@ -353,11 +355,11 @@ internal sealed partial class ClientSession
         }
     }
 
-    private void SendRoomEvent(byte[] frame)
+    private void SendRoomEvent(byte[] frame, bool pooled = false)
     {
         if (frame.Length > 0)
         {
-            Send(frame);
+            Send(frame, pooled);
             return;
         }
         // The room ended under us (its process stopped): the stay is over, as if the client had left.

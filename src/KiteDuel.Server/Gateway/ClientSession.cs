@@ -19,7 +19,8 @@ internal sealed partial class ClientSession
 
     private readonly GatewayHub _hub;
     private readonly WebSocket _socket;
-    private readonly ConcurrentQueue<byte[]> _outbox = new();
+    // Pooled: the frame's array goes back to SentFramePool once written (nothing else holds it).
+    private readonly ConcurrentQueue<(byte[] Frame, bool Pooled)> _outbox = new();
     // Pings waiting for their pong, by the client's time. Pongs jump the queue and are stamped with the server time
     // only when written: a pong stamped early and held behind a backlog would skew the client's clock estimate by the
     // wait, since the estimate assumes both legs of the round trip took as long.
@@ -162,9 +163,9 @@ internal sealed partial class ClientSession
 
     private bool Failed => Volatile.Read(ref _failed) != 0;
 
-    private void Enqueue(byte[] frame)
+    private void Enqueue(byte[] frame, bool pooled = false)
     {
-        _outbox.Enqueue(frame);
+        _outbox.Enqueue((frame, pooled));
         StartPumpIfIdle();
     }
 
@@ -188,7 +189,8 @@ internal sealed partial class ClientSession
                         if (!Failed) await SendFrameAsync(FrameCodec.Encode(new Pong(pingTime, ServerClock.Now)));
                         continue;
                     }
-                    if (!_outbox.TryDequeue(out var frame)) break;
+                    if (!_outbox.TryDequeue(out var next)) break;
+                    var frame = next.Frame;
                     if (Failed && !ReferenceEquals(frame, _finalError) && !ReferenceEquals(frame, CloseMarker))
                     {
                         // Refused connection: what was still queued for it is dropped so the error goes out next.
@@ -210,6 +212,7 @@ internal sealed partial class ClientSession
                     await SendFrameAsync(frame);
                     Interlocked.Decrement(ref _queued);
                     Interlocked.Add(ref _queuedBytes, -frame.Length);
+                    if (next.Pooled) SentFramePool.Return(frame);
                 }
                 Volatile.Write(ref _pumping, 0);
                 // A frame queued between the last dequeue and the release would otherwise wait for the next one.
@@ -244,7 +247,7 @@ internal sealed partial class ClientSession
     }
 
     /// <summary>Queues a frame for this client. Thread-safe; a client that reads too slowly is dropped rather than buffered forever.</summary>
-    public void Send(byte[] frame)
+    public void Send(byte[] frame, bool pooled = false)
     {
         if (Failed) return;
         if (Interlocked.Increment(ref _queued) > _hub.Options.MaxQueuedFrames
@@ -253,7 +256,7 @@ internal sealed partial class ClientSession
             FailFromOutside(ErrorCode.SendQueueOverflow, "Client does not read its messages.");
             return;
         }
-        Enqueue(frame);
+        Enqueue(frame, pooled);
     }
 
     private void SendError(ErrorCode code, MessageKind request, string? text = null) =>

@@ -33,9 +33,15 @@ internal sealed partial class RoomState
         if (!Validation.IsRpc(rpc)) return ErrorCode.InvalidArgument;
         // Scene objects (ids below the allocated range) exist on every client already; allocated ids must be live objects.
         if (rpc.ViewId >= ProtocolConstants.FirstAllocatedViewId && !_views.ContainsKey(rpc.ViewId)) return ErrorCode.UnknownView;
+        // The sender ran All and AllBuffered calls itself when it sent them.
+        if (rpc.Target != RpcTarget.AllBuffered && SoleLocalRecipient(sender) is { } recipient)
+        {
+            // The event's only holder is that connection's queue, so its array goes back to the pool once written.
+            Deliver(recipient, RelayFrames.RpcEvent(request, sender.Number, ServerClock.Now, SentFramePool.Rent), pooled: true);
+            return ErrorCode.None;
+        }
         var frame = RelayFrames.RpcEvent(request, sender.Number, ServerClock.Now);
         if (rpc.Target == RpcTarget.AllBuffered && !TryLog(new BufferedEntry(sender.Number, rpc.ViewId, frame))) return ErrorCode.TooLarge;
-        // The sender ran All and AllBuffered calls itself when it sent them.
         Broadcast(frame, except: sender);
         return ErrorCode.None;
     }
@@ -60,8 +66,11 @@ internal sealed partial class RoomState
             if (!_views.TryGetValue(update.ViewId, out var view)) return ErrorCode.UnknownView;
             if (view.OwnerNumber != sender.Number) return ErrorCode.NotViewOwner;
         }
-        Broadcast(FrameCodec.Encode(new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, SampleTime(update.SampledAt))),
-            except: sender);
+        var sampled = new TransformEvent(update.ViewId, update.Position, update.Rotation, sender.Number, SampleTime(update.SampledAt));
+        if (SoleLocalRecipient(sender) is { } recipient)
+            Deliver(recipient, FrameCodec.Encode(sampled, SentFramePool.Rent), pooled: true);
+        else
+            Broadcast(FrameCodec.Encode(sampled), except: sender);
         return ErrorCode.None;
     }
 

@@ -270,12 +270,21 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
             if (member != except) Deliver(member, frame);
     }
 
-    private void Deliver(RoomMember member, byte[] frame)
+    /// <summary>The one member besides the sender, when there is one and it is served by this process.</summary>
+    private RoomMember? SoleLocalRecipient(RoomMember sender)
+    {
+        if (_inOrder.Count != 2) return null;
+        var other = _inOrder[0] == sender ? _inOrder[1] : _inOrder[0];
+        return other != sender && other.LocalSession is not null ? other : null;
+    }
+
+    /// <summary><paramref name="pooled"/>: the frame is from <see cref="SentFramePool"/> and held by no one else.</summary>
+    private void Deliver(RoomMember member, byte[] frame, bool pooled = false)
     {
         var endpoint = member.Endpoint;
         var sequence = member.NextSequence++;
         if (member.LocalSession is { } local)
-            local.DeliverRoom(endpoint.JoinToken, sequence, frame);
+            local.DeliverRoom(endpoint.JoinToken, sequence, frame, pooled);
         else
             remoteLinks.Deliver(endpoint.Gateway, new RoomDelivery(endpoint.Key.Connection, endpoint.JoinToken, sequence, frame));
     }

@@ -88,6 +88,16 @@ public sealed class RelayedCallReadTests
         Assert.Equal((full.ViewId, full.Method, full.Target), (call!.ViewId, call.Method, call.Target));
         // The event is made from the frame either way.
         Assert.Equal(RelayFrames.RpcEvent(frame, 2, 5), FrameCodec.Encode(new RpcEvent(full.ViewId, full.Method, full.Arguments, 2, 5)));
+        // Read again after itself, the call is the same object; after a call that differs in anything, a new one.
+        Assert.True(RelayFrames.TryReadRelayedCall(frame, out var again, call));
+        Assert.Same(call, again);
+        foreach (var other in new[] { call with { ViewId = call.ViewId + 1 }, call with { Method = call.Method + "x" },
+                     call with { Target = call.Target == RpcTarget.All ? RpcTarget.Others : RpcTarget.All } })
+        {
+            Assert.True(RelayFrames.TryReadRelayedCall(frame, out var fresh, other));
+            Assert.NotSame(other, fresh);
+            Assert.Equal((call.ViewId, call.Method, call.Target), (fresh!.ViewId, fresh.Method, fresh.Target));
+        }
     }
 
     [Fact]
