@@ -314,12 +314,7 @@ public sealed class RoomScenarioTests(ServerFixture fixture)
 
         ["owners stream positions to the others, who interpolate between samples"] = async s =>
         {
-            var a = await s.PlayerAsync("A");
-            await a.CreateAsync("R");
-            var b = await s.PlayerAsync("B");
-            await b.JoinAsync("R");
-            var rig = a.Spawn("Rig");
-            await b.SawAsync("instantiated Rig");
+            var (a, b, rig) = await TwoWithARigAsync(s);
             var copy = b.Client.GetView(rig.ViewId)!;
             Assert.False(copy.TryGetInterpolatedTransform(out _, out _));
             rig.SendTransform(new System.Numerics.Vector3(5, 6, 7), System.Numerics.Quaternion.Identity);
@@ -332,12 +327,7 @@ public sealed class RoomScenarioTests(ServerFixture fixture)
         ["a quick stream of calls of a few sizes reaches the other member whole and in order"] = async s =>
         {
             // Two members: each event has one recipient, and its array is reused for a later event once written.
-            var a = await s.PlayerAsync("A");
-            await a.CreateAsync("R");
-            var b = await s.PlayerAsync("B");
-            await b.JoinAsync("R");
-            var rig = a.Spawn("Rig");
-            await b.SawAsync("instantiated Rig");
+            var (a, b, rig) = await TwoWithARigAsync(s);
             var sent = Enumerable.Range(0, 150).Select(i => new string((char)('a' + i % 26), 1 + i % 3 * 7)).ToList();
             foreach (var text in sent) rig.Rpc("Say", RpcTarget.Others, text);
             a.Client.Service();
@@ -345,6 +335,18 @@ public sealed class RoomScenarioTests(ServerFixture fixture)
             Assert.Equal(sent.Select(t => $"rpc {rig.ViewId} Say(\"{t}\") from #1"), b.Lines($"rpc {rig.ViewId} Say"));
         },
     };
+
+    /// <summary>A creates a room, B joins it, and A's rig has reached B.</summary>
+    private static async Task<(TestPlayer A, TestPlayer B, NetView Rig)> TwoWithARigAsync(Scene s)
+    {
+        var a = await s.PlayerAsync("A");
+        await a.CreateAsync("R");
+        var b = await s.PlayerAsync("B");
+        await b.JoinAsync("R");
+        var rig = a.Spawn("Rig");
+        await b.SawAsync("instantiated Rig");
+        return (a, b, rig);
+    }
 
     public static TheoryData<string> Names => new(Scenarios.Keys);
 
