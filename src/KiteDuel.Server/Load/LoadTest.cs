@@ -52,9 +52,9 @@ public static class LoadTest
         Console.WriteLine($"loadtest on {Environment.ProcessorCount} cores, {DateTime.UtcNow:u}");
         Console.WriteLine($"settings: {settings with { Only = settings.Only }}".Replace("System.Collections.Generic.HashSet`1[System.String]", string.Join(",", settings.Only)));
         if (settings.Only.Contains("idle")) await IdleAsync(settings.Idle);
-        var relay = settings.Only.Contains("relay") ? await SteadyAsync("room server relay", "serve", settings) : null;
-        var baseline = settings.Only.Contains("echo") ? await SteadyAsync("echo baseline", "echo", settings) : null;
-        var forward = settings.Only.Contains("forward") ? await SteadyAsync("bare relay baseline", "forward", settings) : null;
+        var relay = settings.Only.Contains("relay") ? await SteadyAsync("serve", settings) : null;
+        var baseline = settings.Only.Contains("echo") ? await SteadyAsync("echo", settings) : null;
+        var forward = settings.Only.Contains("forward") ? await SteadyAsync("forward", settings) : null;
         if (relay is not null && baseline is not null) PrintRatios("relay / echo", relay, baseline);
         if (relay is not null && forward is not null) PrintRatios("relay / bare relay", relay, forward);
         if (forward is not null && baseline is not null) PrintRatios("bare relay / echo", forward, baseline);
@@ -156,9 +156,10 @@ public static class LoadTest
 
     private static string[] ServeOptions(Settings s) => s.NoRedirect ? ["--redirect-joins", "off"] : [];
 
-    private static async Task<Steady> SteadyAsync(string title, string mode, Settings s)
+    private static async Task<Steady> SteadyAsync(string mode, Settings s)
     {
         var rooms = mode == "serve";
+        var title = rooms ? "room server relay" : Title(mode);
         await using var server = await LoadCluster.StartAsync(mode, s.Servers, s.Colocate, ServeOptions(s));
         var clients = await ConnectManyAsync(server.AddressFor, rooms ? "load" : null, s.Rooms * 2);
         if (rooms) await PairUpAsync(clients, "steady-");
