@@ -11,8 +11,16 @@ namespace KiteDuel.Game.Online;
 /// </summary>
 public sealed partial class RoomService
 {
-    /// <summary>This machine's own service, where the game starts one when none answers.</summary>
-    public static readonly Uri DefaultAddress = new("ws://127.0.0.1:7350/ws");
+    /// <summary>
+    /// This machine's own service, where the game starts one when none answers. KITEDUEL_LOCAL_PORT moves it off 7350
+    /// (tests that run the default setup side by side, or a machine where 7350 is taken).
+    /// </summary>
+    public static readonly Uri DefaultAddress = new($"ws://127.0.0.1:{LocalPort()}/ws");
+
+    private static int LocalPort() =>
+        int.TryParse(Environment.GetEnvironmentVariable("KITEDUEL_LOCAL_PORT"), out var port) && port is > 0 and < 65536
+            ? port
+            : 7350;
     /// <summary>
     /// The service's address: the command line's, else the saved setting, else (set by the executable) this machine's
     /// own. Null, as in tests that never say otherwise, means no service: nothing is ever connected to.
