@@ -131,6 +131,7 @@ public sealed partial class HomeScreen : Behaviour
         World.Log("Current Day :" + Current_Day);
         DailyRollover.RunForNow(store);
         Accept_Day = store.GetString("ACCEPT_DAY");
+        PayLeftOverRewards();
 
         // 9–10. Country ticks and the rating prompt.
         DrawCountryTicks();
