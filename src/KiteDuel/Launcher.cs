@@ -122,6 +122,8 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        // Before anything reads it: every saved value brought to its kind and range, each fix in the log.
+        foreach (var fix in Game.Foundation.SavedKeyTable.Normalize(store)) Log("saved state: " + fix);
         StartupTrace.Mark("store-opened");
         string scene = a.Scene ?? SceneNames.Loading;
         // The first screens' pictures are painted on other cores while the window opens.
