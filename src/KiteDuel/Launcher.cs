@@ -165,6 +165,7 @@ public static class Launcher
         }
         KiteDuelGame.PrepareFirstScene(store, a.Scene);
         prepare?.Invoke(store);
+        Game.Platform.SaveDamagedNotice.ShowIfDamaged(world);
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);

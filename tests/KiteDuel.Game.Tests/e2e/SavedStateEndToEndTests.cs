@@ -104,4 +104,45 @@ public class SavedStateEndToEndTests
         using var saved2 = new KeyValueStore(game.DataDir);
         Assert.Equal(read, saved2.GetInt(key));
     }
+
+    public static TheoryData<string, bool, bool, bool> Damage => new()
+    {
+        // case, damage the file, damage its previous copy, the player is told
+        { "both copies unreadable", true, true, true },
+        { "only the previous copy left, and it is unreadable", true, true, true },
+        { "the file unreadable, its previous copy good", true, false, false },
+        { "nothing damaged", false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_save_that_cannot_be_read_is_reported_on_the_first_screen_with_where_it_was_kept(string why, bool main, bool backup, bool told)
+    {
+        string dir = SavedFolder(Player.Select(p => (p.Key, (object?)p.Value)));
+        using (var again = new KeyValueStore(dir)) { again.SetInt("TOTAL_COIN", 4000); again.Save(); } // a previous copy exists
+        if (why.StartsWith("only", StringComparison.Ordinal)) File.Delete(Path.Combine(dir, "prefs.kv"));
+        else if (main) File.WriteAllText(Path.Combine(dir, "prefs.kv"), "KITEDUEL-PREFS 1 3 40 0000\ngarbage");
+        if (backup) File.WriteAllBytes(Path.Combine(dir, "prefs.kv.bak"), [0x4b, 0x49, 0x00, 0xff]);
+
+        using var game = GameProcess.Start(dataDir: dir);
+        Assert.Equal(told, game.Send(new { cmd = "active", @object = "SaveDamaged" })["active"]?.GetValue<bool>() ?? false);
+        game.Until("HomeScreen");
+        if (!told)
+        {
+            Assert.False(game.Send(new { cmd = "active", @object = "SaveDamaged" })["active"]?.GetValue<bool>() ?? false);
+            Assert.True(Pref(game, "TOTAL_COIN")!.GetValue<int>() >= 4000);
+            return;
+        }
+        // Still up over the home screen, in both languages, naming the file kept.
+        Assert.True(game.Ok(new { cmd = "active", @object = "SaveDamaged" })["active"]!.GetValue<bool>());
+        Assert.Contains("could not be read", game.Text("SaveDamaged_TXT"));
+        Assert.Contains("tidak dapat dibaca", game.Text("SaveDamaged_ID_TXT"));
+        string kept = game.Text("SaveDamaged_Path_TXT");
+        Assert.Contains(".damaged-", kept);
+        Assert.All(kept.Split('\n'), path => Assert.True(File.Exists(path), path));
+        game.Ok(new { cmd = "click", @object = "SaveDamaged_OK_BT" });
+        game.Run(0.1);
+        Assert.False(game.Ok(new { cmd = "active", @object = "SaveDamaged" })["active"]!.GetValue<bool>());
+        Assert.Equal(500, Pref(game, "TOTAL_COIN")!.GetValue<int>()); // a fresh game
+    }
 }
