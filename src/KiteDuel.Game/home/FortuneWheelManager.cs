@@ -159,7 +159,7 @@ public sealed class FortuneWheelManager : Behaviour
         int set = World.Store.GetInt("IND_PAK_MODE_SELECT");
         if (shown != null) shown.Texture = Picture(shown, award.IsKite ? "KITE_" : "REEL_", set, award.ItemNumber);
         Kite_Reel_Reward_Can?.SetActive(true);
-        SceneHooks.Invoke(World, "FreeCoin_Enable_Disable", "Check_All_Kite_Reel_Purchased_OR_NOT");
+        SceneHooks.Run<FreeCoin_Enable_Disable>(World, coins => coins.Check_All_Kite_Reel_Purchased_OR_NOT());
     }
 
     /// <summary>
