@@ -146,6 +146,10 @@ public partial class Playarea
     }
 
     /// <summary>Puts every on-screen control back where the layout first had it, when the layout editor is part of the game.</summary>
+    /// <summary>True once any on-screen control has a saved place or size (the layout editor saved it).</summary>
+    private static bool SavedLayoutExists(KiteDuel.Engine.Storage.KeyValueStore store) =>
+        SavedKeys.ControlIds.Any(c => store.HasKey(SavedKeys.ControlX(c)) || store.HasKey(SavedKeys.ControlY(c)) || store.HasKey(SavedKeys.ControlS(c)));
+
     private void ResetControlLayout()
     {
         foreach (var b in World.Behaviours)

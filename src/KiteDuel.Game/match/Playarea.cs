@@ -89,7 +89,9 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         {
             store.SetInt("FirstTime_Tutorial_Open", 100);
             Tutorial_Obj?.SetActive(true);
-            ResetControlLayout();
+            // The first play puts the controls where they were designed, unless the player already laid them
+            // out (the editor can be opened from the home screen before any match).
+            if (!SavedLayoutExists(store)) ResetControlLayout();
         }
 
         CheckSound_Music();
