@@ -40,6 +40,9 @@ public class SavedStateEndToEndTests
         return dir;
     }
 
+    /// <summary>A data folder holding the player's save with <paramref name="changes"/> made to it.</summary>
+    internal static string PlayerFolder(params (string Key, object? Value)[] changes) => SavedFolder(PlayerWith(changes));
+
     private static IEnumerable<(string, object?)> PlayerWith(params (string Key, object? Value)[] changes) =>
         Player.Select(p => (p.Key, (object?)p.Value)).Where(p => changes.All(c => c.Key != p.Key)).Concat(changes);
 
