@@ -72,6 +72,12 @@ public sealed record ServerOptions
     public string? SocialDatabase { get; init; }
     /// <summary>A presence connection that sends nothing (pings included) for this long is closed and shows offline.</summary>
     public TimeSpan PresenceSilenceLimit { get; init; } = TimeSpan.FromSeconds(15);
+    /// <summary>Frames, and bytes, waiting to be written to one presence client before it is dropped as not reading.</summary>
+    public int PresenceMaxQueuedFrames { get; init; } = 4096;
+    public long PresenceMaxQueuedBytes { get; init; } = 1024 * 1024;
+    /// <summary>Per-connection presence frame budget (pings are free): burst size and steady rate.</summary>
+    public double PresenceRateBurst { get; init; } = 60;
+    public double PresenceRatePerSecond { get; init; } = 20;
 
     /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(3);
