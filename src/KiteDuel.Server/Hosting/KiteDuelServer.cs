@@ -77,6 +77,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Services.AddSingleton<RemoteLinks>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.AddHostedService<MemoryTrimmer>();
         builder.Services.AddSocial(database);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));

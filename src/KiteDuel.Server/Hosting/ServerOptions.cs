@@ -79,6 +79,19 @@ public sealed record ServerOptions
     public double PresenceRateBurst { get; init; } = 60;
     public double PresenceRatePerSecond { get; init; } = 20;
 
+    /// <summary>Uploaded pictures decoded at once, and the memory they may take together (counted by what each unpacks to).</summary>
+    public int PictureDecodeConcurrency { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    public long PictureDecodeBudgetBytes { get; init; } = 256L * 1024 * 1024;
+    /// <summary>How long an upload may wait for its turn before it is answered "busy" (503).</summary>
+    public TimeSpan PictureDecodeWait { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Resident memory this far above the size at start, checked every <see cref="MemoryTrimInterval"/>, has a
+    /// compacting collection give the free part back to the system (after a flood the collector would keep it).
+    /// </summary>
+    public long MemoryTrimAbove { get; init; } = 256L * 1024 * 1024;
+    public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(3);
 }

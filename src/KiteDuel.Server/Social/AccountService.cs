@@ -17,7 +17,7 @@ public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 }
 
 /// <summary>Accounts: creation, log-in with a per-address brake on failures, tokens, log-out.</summary>
-public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock)
+public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, PictureDecoder pictures)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>
     public sealed class PasswordOwner;
@@ -31,16 +31,20 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
 
     public SocialStore Store => store;
 
+    public PictureDecoder Pictures => pictures;
+
     public async Task<Outcome<(Account, string Token)>> CreateAsync(string? name, string? password, byte[]? picturePng)
     {
         if (AccountRules.CleanName(name, out var problem) is not { } clean) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, problem);
         if (AccountRules.PasswordProblem(password) is { } bad) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, bad);
+        // Cheap refusals first: a taken name costs one lookup, not a decode.
+        if (await store.FindByNameAsync(clean) is not null) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
         var id = AccessTokens.NewId();
         byte[] picture;
         if (picturePng is null) picture = ProceduralPicture.For(id, clean);
         else
         {
-            var decoded = PictureCodec.Reencode(picturePng);
+            var decoded = await pictures.ReencodeAsync(picturePng);
             if (decoded.Status != SocialStatus.Ok) return Outcome<(Account, string)>.Fail(decoded.Status, decoded.Message);
             picture = decoded.Value!;
         }

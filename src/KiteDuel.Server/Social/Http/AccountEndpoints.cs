@@ -72,7 +72,7 @@ internal static class AccountEndpoints
         var upload = await SocialHttp.ReadBodyAsync(context, AccountRules.MaxUploadBytes);
         if (upload is null)
             return SocialHttp.Error(SocialStatus.TooLarge, $"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB.");
-        var picture = PictureCodec.Reencode(upload);
+        var picture = await accounts.Pictures.ReencodeAsync(upload, context.RequestAborted);
         if (picture.Status != SocialStatus.Ok) return SocialHttp.Error(picture.Status, picture.Message);
         await accounts.Store.SetPictureAsync(account.UserId, picture.Value!);
         return Results.NoContent();
