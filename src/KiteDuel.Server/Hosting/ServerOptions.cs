@@ -79,6 +79,16 @@ public sealed record ServerOptions
     public double PresenceRateBurst { get; init; } = 60;
     public double PresenceRatePerSecond { get; init; } = 20;
 
+    /// <summary>Accounts one remote address may create at once, and the time that earns it one more (across the cluster).</summary>
+    public double AccountCreationBurstPerAddress { get; init; } = 5;
+    public TimeSpan AccountCreationRefillPerAddress { get; init; } = TimeSpan.FromMinutes(2);
+    /// <summary>Live access tokens per account; a log-in past it ends the oldest (and its presence connection).</summary>
+    public int MaxTokensPerAccount { get; init; } = 10;
+    /// <summary>A friend invitation not answered within this long is gone.</summary>
+    public TimeSpan InvitationLifetime { get; init; } = TimeSpan.FromDays(30);
+    /// <summary>Invitations in one answer of GET /social/invitations at most (the default page size is this too).</summary>
+    public int MaxInvitationsPerPage { get; init; } = 50;
+
     /// <summary>Uploaded pictures decoded at once, and the memory they may take together (counted by what each unpacks to).</summary>
     public int PictureDecodeConcurrency { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     public long PictureDecodeBudgetBytes { get; init; } = 256L * 1024 * 1024;

@@ -34,7 +34,9 @@ internal static class AccountEndpoints
                 return SocialHttp.Error(SocialStatus.Invalid, "The picture is not base64 text.");
             }
         }
-        var outcome = await accounts.CreateAsync(body.Name, body.Password, picture);
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var outcome = await accounts.CreateAsync(body.Name, body.Password, picture, address);
+        if (outcome.RetryAfter is { } wait) return SocialHttp.TooMany(context, outcome.Message, wait);
         return Session(outcome, StatusCodes.Status201Created);
     }
 
