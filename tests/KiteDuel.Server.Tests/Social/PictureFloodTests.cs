@@ -80,10 +80,12 @@ public sealed class PictureFloodTests(ITestOutputHelper output)
                 statuses.Add(answer.StatusCode);
             });
 
-        // Unauthenticated creations under a taken name, each carrying the picture: refused before any decoding.
+        // Unauthenticated creations under a taken name, each carrying the picture: refused before any decoding
+        // (as taken, or as over the address's creation budget when many are in flight at once).
         var body = new SocialWire.AccountRequest(owner.Session.DisplayName, SocialKit.Password, Convert.ToBase64String(png));
         var creating = await server.PeakDuringAsync(() => Flood(60, 12, () => http.PostAsJsonAsync(SocialWire.Accounts, body)));
-        Assert.All(statuses, s => Assert.Equal(HttpStatusCode.Conflict, s));
+        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.Conflict, HttpStatusCode.TooManyRequests }));
+        Assert.Contains(HttpStatusCode.Conflict, statuses);
 
         // Picture changes that all need decoding: they take turns within the budget, or are told the server is busy.
         statuses.Clear();
