@@ -75,6 +75,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
         builder.Services.AddSingleton<RemoteLinks>();
+        builder.Services.AddSingleton<Rooms.ReplayBudget>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.Services.AddHostedService<GatewayShutdown>();
         builder.Services.AddHostedService<MemoryTrimmer>();

@@ -59,6 +59,13 @@ public sealed record ServerOptions
     public TimeSpan JoinFailureRefillPerAddress { get; init; } = TimeSpan.FromSeconds(2);
     public TimeSpan JoinFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Bytes of replay log all rooms of the process keep together (each room also has its own 1 MiB cap): by default
+    /// a sixteenth of the memory the process may use, between 64 MiB and 1 GiB.
+    /// </summary>
+    public long ReplayLogBudgetBytes { get; init; } =
+        Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 16, 64L << 20, 1L << 30);
+
     /// <summary>Frames, and bytes, waiting to be written to one slow client before it is refused with SendQueueOverflow.</summary>
     public int MaxQueuedFrames { get; init; } = 8192;
     public long MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
