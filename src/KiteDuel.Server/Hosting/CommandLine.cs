@@ -11,7 +11,7 @@ public static class CommandLine
         kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
                         [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
-                        [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
+                        [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING] [--memory-trim-interval SECONDS]
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         kiteduel-server forward [--port N] [--bind ADDRESS]   bare relay: sends a frame to the connection of the same ?pair=
@@ -78,6 +78,7 @@ public static class CommandLine
                 "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
                 "--public-address" => options with { PublicAddress = ParseWebSocketAddress(Value()) },
                 "--redirect-joins" => options with { RedirectJoins = ParseOnOff(Value()) },
+                "--memory-trim-interval" => options with { MemoryTrimInterval = TimeSpan.FromSeconds(ParsePositive(Value())) },
                 _ => throw new UsageException("unknown option " + args[i]),
             };
         }

@@ -23,6 +23,13 @@ internal static class SocialHttp
     public static IResult Error(SocialStatus status, string message) =>
         Results.Json(new SocialWire.ErrorBody(message), statusCode: CodeOf(status));
 
+    /// <summary>429 with the wait in Retry-After (whole seconds); the client treats it as a refusal with its sentence.</summary>
+    public static IResult TooMany(HttpContext context, string message, TimeSpan wait)
+    {
+        context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Json(new SocialWire.ErrorBody(message), statusCode: StatusCodes.Status429TooManyRequests);
+    }
+
     public static IResult Unauthorized() =>
         Error(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");
 
