@@ -77,6 +77,7 @@ public static class CommandLine
                 "--social-db" => options with { SocialDatabase = Value() },
                 "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
                 "--public-address" => options with { PublicAddress = ParseWebSocketAddress(Value()) },
+                "--allow-origin" => options with { AllowedOrigins = [.. options.AllowedOrigins, .. Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)] },
                 "--redirect-joins" => options with { RedirectJoins = ParseOnOff(Value()) },
                 _ => throw new UsageException("unknown option " + args[i]),
             };

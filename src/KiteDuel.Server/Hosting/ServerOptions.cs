@@ -33,6 +33,11 @@ public sealed record ServerOptions
     /// processes of the cluster; when unset, the bound address (if it is a particular one).
     /// </summary>
     public Uri? PublicAddress { get; init; }
+    /// <summary>
+    /// Web page origins ("https://kites.example") whose scripts may open the room and presence WebSockets. A browser
+    /// names the page's origin on every WebSocket it opens; native clients send none and are always let in.
+    /// </summary>
+    public string[] AllowedOrigins { get; init; } = [];
     /// <summary>Joiners of a room hosted on another process are sent there (off: they are served across processes).</summary>
     public bool RedirectJoins { get; init; } = true;
 
