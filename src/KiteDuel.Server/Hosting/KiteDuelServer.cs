@@ -67,9 +67,10 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (consoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // The service's own events at Information; its libraries (Kestrel, Orleans and the retry library under it) only
+        // when something is wrong.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
@@ -84,6 +85,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
+        app.UseOriginGuard(options);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
