@@ -108,7 +108,7 @@ public sealed partial class MatchNetworkManager
     private void CreatePublicRoom(RoomService s)
     {
         _codeAttempts++;
-        s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
+        s.CreateRoom("Room " + SecretDraw.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public partial class OnlineEndToEndTests
         }
     }
 
-    private static GameProcess Player(Uri server, int seed, string name) => Player(seed, name, ["--server", server.ToString()]);
+    private static GameProcess Player(Uri server, int? seed, string name) => Player(seed, name, ["--server", server.ToString()]);
 
     /// <summary>
     /// A game with no server named, whose saved setting points at <paramref name="address"/> on this machine, as a
@@ -67,12 +67,12 @@ public partial class OnlineEndToEndTests
         return game;
     }
 
-    private static GameProcess Player(int seed, string name, string[] extra)
+    private static GameProcess Player(int? seed, string name, string[] extra)
     {
         var game = GameProcess.Start(seed: seed, extra: extra);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
-        game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = seed % 2 + 1 });
+        game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = (seed ?? 0) % 2 + 1 });
         game.Run(2.5);
         game.SkipSponsor();
         return game;
