@@ -67,9 +67,9 @@ public partial class OnlineEndToEndTests
         return game;
     }
 
-    private static GameProcess Player(int? seed, string name, string[] extra)
+    private static GameProcess Player(int? seed, string name, string[] extra, bool headless = true, string? dataDir = null)
     {
-        var game = GameProcess.Start(seed: seed, extra: extra);
+        var game = GameProcess.Start(headless: headless, seed: seed, dataDir: dataDir, extra: extra);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
         game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = (seed ?? 0) % 2 + 1 });

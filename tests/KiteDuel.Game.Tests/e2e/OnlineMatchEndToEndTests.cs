@@ -6,10 +6,10 @@ namespace KiteDuel.Game.Tests.EndToEnd;
 public partial class OnlineEndToEndTests
 {
     /// <summary>Both press online, meet, count down and stand in the match, the master first.</summary>
-    private static (GameProcess Master, GameProcess Other) IntoTheMatch(RoomServer server, int seed)
+    private static (GameProcess Master, GameProcess Other) IntoTheMatch(RoomServer server, int seed, bool otherInAWindow = false)
     {
         var asha = Player(server.Address, seed, "Asha");
-        var bilal = Player(server.Address, seed + 1, "Bilal");
+        var bilal = otherInAWindow ? Player(seed + 1, "Bilal", ["--server", server.Address.ToString()], headless: false) : Player(server.Address, seed + 1, "Bilal");
         asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
         bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
