@@ -167,6 +167,23 @@ public partial class OnlineEndToEndTests
     }
 
     [Fact]
+    public void Both_pressing_play_again_at_once_is_an_agreement_and_the_rematch_starts()
+    {
+        using var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 61);
+        using var _a = asha;
+        using var _b = bilal;
+        EndSoon(asha, bilal);
+        // Both press before either hears the other.
+        foreach (var g in new[] { asha, bilal }) Click(g, "BT_Online_PlayAgain");
+        Told(() => Until(() => asha.Scene == Match && bilal.Scene == Match && !Clock<bool>(asha, "gameIsOver") && !Clock<bool>(bilal, "gameIsOver"),
+            "both in the second match", asha, bilal), asha, bilal);
+        foreach (var g in new[] { asha, bilal }) Assert.False(Active(g, "Online_PlayAgain_Denied"));
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
     public void A_player_who_quits_mid_match_is_seen_leaving_and_the_match_is_decided_without_him()
     {
         using var server = new RoomServer();
