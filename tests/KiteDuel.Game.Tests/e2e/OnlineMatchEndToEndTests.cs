@@ -44,6 +44,11 @@ public partial class OnlineEndToEndTests
 
     private const string Match = "PlayArea_IND_Online";
 
+    /// <summary>Which time of day, cloud vault and pennant set a game shows.</summary>
+    private static string Scenery(GameProcess g) => string.Join(",",
+        new[] { "TimeOfDay_Noon", "TimeOfDay_Morning", "TimeOfDay_GoldenHour", "Clouds", "Clouds_Busy", "Clouds_High", "Festival_0", "Festival_1", "Festival_2" }
+            .Where(o => Active(g, o)));
+
     private static bool Active(GameProcess g, string obj) => g.Ok(new { cmd = "active", @object = obj })["active"]!.GetValue<bool>();
 
     private static bool Found(GameProcess g, string obj) => g.Send(new { cmd = "find", @object = obj })["ok"]!.GetValue<bool>();
@@ -55,6 +60,9 @@ public partial class OnlineEndToEndTests
         var (asha, bilal) = IntoTheMatch(server, 11);
         using var _a = asha;
         using var _b = bilal;
+
+        // Both screens show the scenery the room agreed on: the time of day, the clouds and the festival pennants.
+        Assert.Equal(Scenery(asha), Scenery(bilal));
 
         // Each lets string out from its own roof; the kites climb away from where they started.
         var ashaStart = asha.Position("Kite");
