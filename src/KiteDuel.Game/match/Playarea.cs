@@ -122,7 +122,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         timeLeft = 130;
         LVL_Earn_Coin = 0;
         if (ModeSelect == 2) StartRoutine(Delay_LVL_Target_Set());
-        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[Random.Range(0, QuickMode_LVL_Obj.Length)].SetActive(true);
+        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[SceneryVariant.Pick(World, Random, QuickMode_LVL_Obj.Length)].SetActive(true);
         if (OfflineRoom)
         {
             timeLeft = 120;
