@@ -230,6 +230,12 @@ public sealed class DriverSession
         o["euler"] = DriverValues.ToJson(go.Transform.EulerAngles);
         o["active"] = go.ActiveInHierarchy;
         o["activeSelf"] = go.ActiveSelf;
+        // A widget also says where it sits on the canvas, so a test can point at it as a player would.
+        if (go.GetComponent<RectTransform>() is { } r && go.Transform.Parent != null)
+        {
+            var w = r.WorldRect;
+            o["rect"] = new JsonArray(w.X, w.Y, w.Width, w.Height);
+        }
         return o;
     }
 
