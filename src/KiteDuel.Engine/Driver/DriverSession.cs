@@ -72,6 +72,7 @@ public sealed class DriverSession
             answer = name switch
             {
                 "info" => Info(),
+                "focus" => FocusInfo(),
                 "run" => Run(Number(cmd, "seconds")),
                 "frames" => Frames(Whole(cmd, "n", 0, MaxFrames)),
                 "until" => Until(cmd),
@@ -118,6 +119,15 @@ public sealed class DriverSession
     };
 
     private JsonObject Ok(string key, JsonNode? value) { var o = Info(); o[key] = value; return o; }
+
+    /// <summary>The card that has the keyboard focus and its focused widget (null when no card is shown).</summary>
+    private JsonObject FocusInfo()
+    {
+        var focus = World.Service<UiSystem>()?.Focus;
+        var o = Ok("scope", focus?.Scope?.Name);
+        o["focus"] = focus?.Focused?.Name;
+        return o;
+    }
 
     // Advancing.
 

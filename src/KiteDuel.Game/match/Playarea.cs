@@ -155,7 +155,8 @@ public partial class Playarea : Behaviour
         }
         else if (RigControls.Of(World).Pressed(World.Input, RigControls.Pause))
         {
-            if (Pause_Can?.ActiveInHierarchy ?? false) BT_Resume();
+            // Only the top card takes keys: under the controls or settings card the pause menu stays.
+            if (Pause_Can?.ActiveInHierarchy ?? false) { if (World.Service<UiSystem>()?.Focus.Scope is not { } top || top.GameObject == Pause_Can) BT_Resume(); }
             else if (CanPause) { BT_Pause(); HideNative(); }
         }
 

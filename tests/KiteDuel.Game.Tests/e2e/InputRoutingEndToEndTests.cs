@@ -33,6 +33,43 @@ public class InputRoutingEndToEndTests
         Assert.Equal(0, g.Quit());
     }
 
+    /// <summary>
+    /// Space is STHIR in flight and presses a card's focused button. A player tapping Space through a won level
+    /// presses nothing on the result cards that open meanwhile (LEVEL COMPLETE, then NEW KITE on it); after a
+    /// pause the top card takes the keys, and only it: Up on the reward card leaves the focus of the card
+    /// beneath where it was, and Space then collects the reward and leaves LEVEL COMPLETE up with NEXT focused.
+    /// </summary>
+    [Fact]
+    public void Keys_of_the_flight_do_not_press_the_cards_that_open_under_them_and_only_the_top_card_takes_keys()
+    {
+        using var g = GameProcess.Start();
+        g.Restart(2, level: 1);
+        g.Key("Enter"); // the objective's PLAY
+        Assert.False(KeyboardPlay.Active(g, "Info_Can"));
+        Assert.True(g.CrossStrings(), "no crossing");
+        g.TapThroughCrossing();
+        Assert.Equal(1, g.Static("Player_Camera.TotalKite_Cutting"));
+        // Tapping STHIR on, about eight times a second, while the result cards come up.
+        for (int i = 0; i < 40 && !KeyboardPlay.Active(g, "Reward_Collect_Can"); i++) { g.Key("Space"); g.Run(0.12); }
+        for (int i = 0; i < 6; i++) { g.Key("Space"); g.Run(0.12); }
+        Assert.Equal("PlayArea", g.Scene);
+        Assert.True(KeyboardPlay.Active(g, "LVL_Complete_Can"), "a tap pressed NEXT or another way out");
+        Assert.True(KeyboardPlay.Active(g, "Reward_Collect_Can"), "a tap pressed COLLECT");
+        g.Run(0.4); // the player stops and reads
+        Assert.Equal("Reward_Collect_Can", Focus(g).Scope);
+        g.Key("Up");
+        g.Key("Space");
+        Assert.False(KeyboardPlay.Active(g, "Reward_Collect_Can"), "Space after a pause collects the reward");
+        Assert.Equal(("LVL_Complete_Can", "BT_Next"), Focus(g));
+        Assert.Equal(0, g.Quit());
+    }
+
+    private static (string? Scope, string? Focus) Focus(GameProcess g)
+    {
+        var a = g.Ok(new { cmd = "focus" });
+        return (a["scope"]?.GetValue<string>(), a["focus"]?.GetValue<string>());
+    }
+
     /// <summary>Points at the middle of a widget (its canvas rectangle mapped into the 16:9 window) and taps there.</summary>
     internal static void TapOn(GameProcess g, string obj)
     {
