@@ -197,6 +197,7 @@ public sealed class DriverSession
         var button = go.GetComponent<Button>() ?? throw new DriverException($"'{go.Name}' is not a button");
         if (!go.ActiveInHierarchy) throw new DriverException($"button '{go.Name}' is not shown");
         if (!button.IsClickable) throw new DriverException($"button '{go.Name}' cannot be pressed now");
+        World.Service<UiSystem>()?.Focus.PointerPressed(button); // as a finger's press: a card it opens is the player's doing
         button.Click();
         return Info();
     }
