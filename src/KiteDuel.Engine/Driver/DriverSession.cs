@@ -91,6 +91,7 @@ public sealed class DriverSession
                 "touch" => TouchCommand(cmd),
                 "swipe" => Swipe(cmd),
                 "scroll" => Scroll(cmd),
+                "window" => WindowCommand(cmd),
                 "screenshot" => Screenshot(cmd),
                 "quit" => Quit(out goOn),
                 _ => throw new DriverException($"unknown command '{name}'"),
@@ -395,15 +396,33 @@ public sealed class DriverSession
         return shift ? char.ToUpperInvariant(name[0]) : char.ToLowerInvariant(name[0]);
     }
 
-    private static bool Shift(JsonElement cmd)
+    private static bool Shift(JsonElement cmd) => Flag(cmd, "shift") ?? false;
+
+    private static bool? Flag(JsonElement cmd, string name)
     {
-        if (!cmd.TryGetProperty("shift", out var v)) return false;
+        if (!cmd.TryGetProperty(name, out var v)) return null;
         return v.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new DriverException("shift is true or false"),
+            _ => throw new DriverException($"{name} is true or false"),
         };
+    }
+
+    /// <summary>
+    /// The window as the desktop leaves it: focused or not (another window has the keys), minimised or not,
+    /// from the next frame on; "null" gives either back to the real window.
+    /// </summary>
+    private JsonObject WindowCommand(JsonElement cmd)
+    {
+        bool? Read(string name, bool? current) =>
+            !cmd.TryGetProperty(name, out var v) ? current : v.ValueKind == JsonValueKind.Null ? null : Flag(cmd, name);
+        var focused = Read("focused", _host.FocusOverride);
+        var minimized = Read("minimized", _host.MinimizedOverride);
+        _host.FocusOverride = focused;
+        _host.MinimizedOverride = minimized;
+        _host.Frame();
+        return Info();
     }
 
     private JsonObject TouchCommand(JsonElement cmd)

@@ -252,10 +252,13 @@ public partial class Playarea : Behaviour
 
     /// <summary>
     /// The window was minimised or another window took the keyboard: the match pauses, so the player comes
-    /// back to the pause menu instead of a match that ran on (or went on without them).
+    /// back to the pause menu instead of a match that ran on (or went on without them). An online match runs
+    /// by a clock both players share and cannot stop: while its window is still on screen it goes on and shows
+    /// it (two windows on one machine take the keyboard in turns).
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused && World.PausedButShown && FlightModes.Online(World)) return;
         if (paused && CanPause)
         {
             BT_Pause();

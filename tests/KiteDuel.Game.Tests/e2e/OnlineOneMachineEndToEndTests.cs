@@ -33,4 +33,39 @@ public partial class OnlineEndToEndTests
         Assert.True(KeyboardPlay.Active(g, "PlayerList_Panel"), "the lobby opens and the search starts");
         Assert.Equal(0, g.Quit());
     }
+
+    /// <summary>
+    /// Two windows on one machine: clicking into Bilal's window takes the keyboard from Asha's. Asha's match is
+    /// not paused and Bilal is not told to wait; both clocks run down together. Asha's window minimised is
+    /// away: Bilal is told to wait, and the clock he sees keeps running as the shared one does.
+    /// </summary>
+    [Fact]
+    public void An_online_match_runs_on_in_a_window_that_lost_the_focus_and_the_clock_shown_is_the_one_that_runs()
+    {
+        using var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 21);
+        using var _a = asha;
+        using var _b = bilal;
+        Until(() => Clock<bool>(asha, "isTimerRunning") && Clock<bool>(bilal, "isTimerRunning"), "both clocks run", asha, bilal);
+
+        asha.Ok(new { cmd = "window", focused = false });
+        double before = Clock<double>(asha, "Remaining");
+        string label = asha.Text("Match_Timer_TXT");
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        Until(() => wait.Elapsed > TimeSpan.FromSeconds(2.5), "two seconds and more of play", asha, bilal);
+        Assert.False(Active(asha, "Pause_Can"), "focus loss paused the online match");
+        Assert.False(Active(bilal, "waitBg"), "the other player was told to wait for a window still on screen");
+        Assert.True(Clock<double>(asha, "Remaining") < before - 1, "Asha's match clock stopped");
+        Assert.NotEqual(label, asha.Text("Match_Timer_TXT"));
+        Assert.Equal(Clock<double>(asha, "Remaining"), Clock<double>(bilal, "Remaining"), 0);
+
+        asha.Ok(new { cmd = "window", minimized = true });
+        Until(() => Active(bilal, "waitBg"), "Bilal is told to wait", asha, bilal);
+        string seen = bilal.Text("Match_Timer_TXT");
+        wait.Restart();
+        Until(() => wait.Elapsed > TimeSpan.FromSeconds(1.5), "a while away", asha, bilal);
+        Assert.NotEqual(seen, bilal.Text("Match_Timer_TXT")); // the clock shown runs, as the match does
+        asha.Ok(new { cmd = "window", focused = (bool?)null, minimized = (bool?)null });
+        Until(() => !Active(bilal, "waitBg"), "the wait ends", asha, bilal);
+    }
 }
