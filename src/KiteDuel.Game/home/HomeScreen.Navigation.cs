@@ -156,7 +156,7 @@ public sealed partial class HomeScreen
     }
 
     /// <summary>The online press that waits for the name being asked for, if any.</summary>
-    private string? _onlineAfterName;
+    private Action<Online.MatchNetworkManager>? _onlineAfterName;
 
     /// <summary>A name was entered: an online press that asked for it goes on.</summary>
     private void NameEntered()

@@ -93,7 +93,7 @@ public sealed class OnlineRematch : Behaviour
         messagePopUp?.SetActive(false);
         if (Service is not { } s) return;
         if (s.IsMasterClient) RestartGame();
-        else Player_Spawner.instance?.OwnView()?.RPC("SendBackConfirmation", RpcTarget.Others, s.LocalPlayer.NickName, true);
+        else Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, true);
     }
 
     /// <summary>The other player's answer window started.</summary>
