@@ -133,7 +133,7 @@ public static class Launcher
         string scene = a.Scene ?? SceneNames.Loading;
         // The first screens' pictures are painted on other cores while the window opens.
         _ = PaintAhead.Start(store, scene);
-        var world = new World(a.Seed, store, Log);
+        var world = new World(a.Seed ?? DrawSeed(), store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
         var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
         // The game's objects are made on a worker while this thread opens the window and its GL context, the two
@@ -181,6 +181,14 @@ public static class Launcher
         StartupTrace.Mark("window-ready");
         world.Scenes.LoadNow(scene);
         return new Session(folder, store, host);
+    }
+
+    /// <summary>A normal start's seed, from the system's entropy, logged so a run that showed something can be repeated.</summary>
+    private static int DrawSeed()
+    {
+        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        Log($"random seed {seed} (--seed {seed} repeats this run's draws)");
+        return seed;
     }
 
     /// <summary>Waits for the game's install (its failure is thrown here) and checks the first scene exists.</summary>
