@@ -12,6 +12,7 @@ public static class CommandLine
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
                         [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
                         [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING] [--memory-trim-interval SECONDS]
+                        [--max-connections-per-address N] [--max-connections N]
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         kiteduel-server forward [--port N] [--bind ADDRESS]   bare relay: sends a frame to the connection of the same ?pair=
@@ -78,6 +79,8 @@ public static class CommandLine
                 "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
                 "--public-address" => options with { PublicAddress = ParseWebSocketAddress(Value()) },
                 "--redirect-joins" => options with { RedirectJoins = ParseOnOff(Value()) },
+                "--max-connections-per-address" => options with { MaxConnectionsPerAddress = (int)ParsePositive(Value()) },
+                "--max-connections" => options with { MaxConnections = (int)ParsePositive(Value()) },
                 "--memory-trim-interval" => options with { MemoryTrimInterval = TimeSpan.FromSeconds(ParsePositive(Value())) },
                 _ => throw new UsageException("unknown option " + args[i]),
             };

@@ -45,6 +45,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
 
+    public ConnectionCaps Caps => _app.Services.GetRequiredService<ConnectionCaps>();
+
     /// <summary>Processes of the cluster this one currently sees as active (itself included).</summary>
     internal int ActiveSilos =>
         _app.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values
@@ -70,7 +72,9 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
+        var caps = new ConnectionCaps(options);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen => listen.Use(caps.CountTcp)));
+        builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
@@ -85,6 +89,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        // After the WebSocket middleware, which is what tells an upgrade request apart; before anything is accepted.
+        app.Use(caps.CountWebSockets);
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
         app.MapSocial();

@@ -36,6 +36,14 @@ public sealed record ServerOptions
     /// <summary>Joiners of a room hosted on another process are sent there (off: they are served across processes).</summary>
     public bool RedirectJoins { get; init; } = true;
 
+    /// <summary>
+    /// WebSockets (rooms and presence together) one remote address may hold open, and the whole process; past them a
+    /// new one is refused before it is accepted (429 and 503). The total defaults to what the open-file limit and the
+    /// memory allow (<see cref="ConnectionCaps.DefaultTotal"/>).
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+    public int MaxConnections { get; init; } = ConnectionCaps.DefaultTotal();
+
     /// <summary>A connection that sends nothing (pings included) for this long is dropped and leaves its room.</summary>
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Time allowed between opening the WebSocket and the hello.</summary>
