@@ -15,7 +15,8 @@ namespace KiteDuel.Server.Grains;
 public sealed class RoomGrain(IClusterMembershipService membership, LocalGateways localGateways, LocalRooms localRooms,
     RemoteLinks remoteLinks, ReplayBudget replayBudget) : Grain, IRoomGrain
 {
-    private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(5);
+    // Well within the few seconds a player may see a dead process's member linger after the cluster declared it dead.
+    private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(1);
 
     private RoomState _state = null!;
 

@@ -143,6 +143,17 @@ public sealed class KiteDuelServer : IAsyncDisposable
                 c.ServiceId = options.ClusterId;
             });
             silo.ConfigureEndpoints(options.SiloAddress, siloPort, orleansGatewayPort);
+            silo.Configure<ClusterMembershipOptions>(m =>
+            {
+                // A process that died without stopping is declared dead after three missed probes by two others
+                // (about three probe times), and the others read the table often enough to hear of it at once even
+                // if the news does not reach them by gossip; its members then leave their rooms (RoomGrain).
+                m.ProbeTimeout = options.MembershipProbeTimeout;
+                m.NumMissedProbesLimit = 3;
+                m.NumVotesForDeathDeclaration = 2;
+                m.TableRefreshTimeout = options.MembershipTableRefresh;
+                m.DeathVoteExpirationTimeout = options.MembershipProbeTimeout * 10;
+            });
         }
     }
 

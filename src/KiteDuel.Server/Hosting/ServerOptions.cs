@@ -33,6 +33,13 @@ public sealed record ServerOptions
     /// processes of the cluster; when unset, the bound address (if it is a particular one).
     /// </summary>
     public Uri? PublicAddress { get; init; }
+    /// <summary>
+    /// Cluster membership (Redis clustering): how long a probe of another process may go unanswered (three missed
+    /// by two processes declare it dead), and how often each process rereads the membership table.
+    /// </summary>
+    public TimeSpan MembershipProbeTimeout { get; init; } = TimeSpan.FromSeconds(2);
+    public TimeSpan MembershipTableRefresh { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Joiners of a room hosted on another process are sent there (off: they are served across processes).</summary>
     public bool RedirectJoins { get; init; } = true;
 
