@@ -69,9 +69,10 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (consoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // The service's own events at Information; its libraries (Kestrel, Orleans and the retry library under it) only
+        // when something is wrong.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
         var caps = new ConnectionCaps(options);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen => listen.Use(caps.CountTcp)));
         builder.Services.AddSingleton(caps);
@@ -88,6 +89,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
+        app.UseOriginGuard(options);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         // After the WebSocket middleware, which is what tells an upgrade request apart; before anything is accepted.
         app.Use(caps.CountWebSockets);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KiteDuel.Net.Social;
+using KiteDuel.Server.Hosting;
 using Microsoft.AspNetCore.Http;
 
 namespace KiteDuel.Server.Social.Http;
@@ -73,6 +74,17 @@ internal static class SocialHttp
         return buffer.ToArray();
     }
 
-    public static string PictureUrl(HttpContext context, string userId) =>
-        $"{context.Request.Scheme}://{context.Request.Host}{SocialWire.Pictures}{userId}.png";
+    /// <summary>
+    /// The picture's absolute address, built from the service's public address when one is set, else from the address
+    /// and port the request came in on; never from the request's Host header, which the client writes.
+    /// </summary>
+    public static string PictureUrl(HttpContext context, string userId)
+    {
+        var path = SocialWire.Pictures + userId + ".png";
+        if (context.RequestServices.GetRequiredService<ServerOptions>().PublicAddress is { } given)
+            return new UriBuilder(given.Scheme == "wss" ? "https" : "http", given.Host, given.Port, path).Uri.AbsoluteUri;
+        var local = context.Connection.LocalIpAddress ?? System.Net.IPAddress.Loopback;
+        if (local.IsIPv4MappedToIPv6) local = local.MapToIPv4();
+        return new UriBuilder(context.Request.IsHttps ? "https" : "http", local.ToString(), context.Connection.LocalPort, path).Uri.AbsoluteUri;
+    }
 }
