@@ -54,26 +54,35 @@ public sealed class Facebook_Friend_List : Behaviour
     public void LoadFriends(bool show)
     {
         if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        if (_fetching) { if (show) _showWhenFetched = true; return; }
+        if (show) _showWhenFetched = true;
+        // A list already on its way may have been read before the change that asks again: one more fetch follows it.
+        if (_fetching) { _fetchAgain = true; return; }
         _fetching = true;
-        _showWhenFetched = show;
+        _fetchAgain = false;
         sdk.GraphText(GraphPaths.MyFriends, answer =>
         {
             _fetching = false;
             if (IsDestroyed || !Facebook_Manager.IsSocial(World)) return;
+            if (_fetchAgain)
+            {
+                LoadFriends(show: false);
+                return;
+            }
             if (answer.Status != SocialStatus.Ok || GraphJson.Friends(answer.Value) is not { } friends)
             {
                 World.Log("social: no friends list came back: " + answer.Status);
+                _showWhenFetched = false;
                 return;
             }
             alreadyGotFriends = true;
             Build(friends);
             Chat_Status_Manager.Live(World)?.Add_Friend_As_Chat(friends.Select(f => f.Id));
             if (_showWhenFetched) ShowMenu();
+            _showWhenFetched = false;
         });
     }
 
-    private bool _showWhenFetched;
+    private bool _showWhenFetched, _fetchAgain;
 
     private void Build(List<(string Name, string Id)> friends)
     {

@@ -37,6 +37,24 @@ public class FriendsTests
     }
 
     [Fact]
+    public void A_reload_asked_for_while_the_list_is_on_its_way_is_fetched_after_it()
+    {
+        using var game = SocialGame.LoggedIn(holdFriends: true);
+        var list = Facebook_Friend_List.Live(game.World)!;
+        var first = game.Accounts.FriendsGate!;
+        game.Accounts.FriendsGate = new();
+        list.FriendAdded(Bilal); // an invitation accepted while the first fetch is on its way
+        list.FriendAdded(Chen);
+        Assert.Single(game.Accounts.Calls, c => c == "graph " + GraphPaths.MyFriends);
+        first.SetResult(new SocialResult<string>(SocialStatus.Ok, "", "{\"data\":[]}"));
+        game.Run(0.05f);
+        Assert.Equal(2, game.Accounts.Calls.Count(c => c == "graph " + GraphPaths.MyFriends)); // one more, not one per ask
+        game.Accounts.FriendsGate.SetResult(new SocialResult<string>(SocialStatus.Ok, "", TwoFriends));
+        game.Run(0.05f);
+        Assert.Equal([Bilal, Chen], list.FriendIds);
+    }
+
+    [Fact]
     public void A_challenge_is_shown_only_from_a_friend_under_the_name_the_friends_list_gives()
     {
         using var game = SocialGame.LoggedIn(TwoFriends);
