@@ -34,6 +34,15 @@ public sealed class Facebook_Manager : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (SocialSdk.Of(World) is { } sdk) sdk.SessionConfirmed -= OnSessionConfirmed;
+    }
+
+    /// <summary>A saved login the service could not check at start has been confirmed: the account shows now.</summary>
+    private void OnSessionConfirmed()
+    {
+        if (IsDestroyed || LoggedIn) return;
+        World.Log("social: the saved login is confirmed");
+        SetInit();
     }
 
     protected override void Start()
@@ -43,6 +52,7 @@ public sealed class Facebook_Manager : Behaviour
         Invites_Button?.SetActive(false);
         Guest_Avtar_Obj?.SetActive(true);
         var sdk = Sdk;
+        sdk.SessionConfirmed += OnSessionConfirmed;
         if (sdk.IsInitialized) SetInit();
         else sdk.Init(InitCallBack, OnHideUnity);
     }

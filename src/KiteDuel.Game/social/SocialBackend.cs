@@ -11,7 +11,8 @@ public interface ISocialAccounts : IDisposable
     string? AccessToken { get; set; }
     Task<SocialResult<AccountSession>> CreateAccountAsync(string displayName, string password, byte[]? picturePng);
     Task<SocialResult<AccountSession>> LogInAsync(string displayName, string password);
-    Task<SocialResult> LogOutAsync();
+    /// <summary>Ends this token on the service (a logout), whichever token the client holds now.</summary>
+    Task<SocialResult> EndTokenAsync(string token);
     Task<SocialResult<AccountSession>> WhoAmIAsync();
     Task<SocialResult<string>> GraphTextAsync(string path);
     Task<SocialResult<byte[]>> GraphImageAsync(string path);
@@ -46,7 +47,7 @@ internal sealed class LibraryAccounts(SocialClient client) : ISocialAccounts
     public Task<SocialResult<AccountSession>> CreateAccountAsync(string displayName, string password, byte[]? picturePng) =>
         client.CreateAccountAsync(displayName, password, picturePng);
     public Task<SocialResult<AccountSession>> LogInAsync(string displayName, string password) => client.LogInAsync(displayName, password);
-    public Task<SocialResult> LogOutAsync() => client.LogOutAsync();
+    public Task<SocialResult> EndTokenAsync(string token) => client.EndTokenAsync(token);
     public Task<SocialResult<AccountSession>> WhoAmIAsync() => client.WhoAmIAsync();
     public Task<SocialResult<string>> GraphTextAsync(string path) => client.GraphTextAsync(path);
     public Task<SocialResult<byte[]>> GraphImageAsync(string path) => client.GraphImageAsync(path);

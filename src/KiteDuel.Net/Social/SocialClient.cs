@@ -63,6 +63,14 @@ public sealed class SocialClient : IDisposable
         return result;
     }
 
+    /// <summary>Ends the given token on the server (a logout noted earlier), leaving <see cref="AccessToken"/> as it is.</summary>
+    public Task<SocialResult> EndTokenAsync(string token, CancellationToken ct = default) => SendAsync(() =>
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, SocialWire.LogOut);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    }, ct);
+
     public Task<SocialResult<AccountSession>> WhoAmIAsync(CancellationToken ct = default) =>
         SessionAsync(() => Request(HttpMethod.Get, SocialWire.Me), ct);
 

@@ -15,7 +15,7 @@ public class AccountTests
     [Theory]
     [InlineData(SocialStatus.Ok, true, true)]
     [InlineData(SocialStatus.Unauthorized, false, false)] // revoked or expired: forgotten, and the player is a guest
-    [InlineData(SocialStatus.Unreachable, false, true)]   // the service is away: kept for the next start
+    [InlineData(SocialStatus.Unreachable, false, true)]   // the service is away: kept, and asked about again
     public void A_saved_login_counts_only_when_the_service_confirms_it(SocialStatus whoAmI, bool loggedIn, bool fileKept)
     {
         using var game = new SocialGame(s => s.SetString("LoggedType", "Facebook"));
@@ -41,6 +41,64 @@ public class AccountTests
             game.World.FindBehaviour<MatchNetworkManager>()!.FB_Login_Online("Flyer");
             Assert.Equal("", FbId());
         }
+    }
+
+    [Fact]
+    public void A_saved_login_the_service_could_not_check_is_asked_about_again_and_shown_once_confirmed()
+    {
+        using var game = new SocialGame(s => s.SetString("LoggedType", "Facebook"));
+        game.Tokens.Save(FakeAccounts.Token);
+        game.Accounts.WhoAmI = SocialStatus.Unreachable;
+        game.Open();
+        Assert.False(game.Manager.LoggedIn);
+        Assert.True(game.Sdk.CheckingSavedLogin);
+        game.Run(2f); // still silent: asked again, a little later each time, and kept
+        int asked = game.Accounts.Calls.Count(c => c == "whoami " + FakeAccounts.Token);
+        Assert.InRange(asked, 3, 5);
+        Assert.True(File.Exists(game.Tokens.Path));
+        Assert.Empty(game.Presences);
+
+        game.Accounts.WhoAmI = SocialStatus.Ok; // the service is up now
+        game.Run(12f);
+        Assert.True(game.Manager.LoggedIn);
+        Assert.False(game.Sdk.CheckingSavedLogin);
+        Assert.Equal("Asha", game.World.Store.GetString("MAIN_Player_NAME"));
+        Assert.False(game.World.Find("BT_FB_Login")!.ActiveSelf);
+        Assert.Equal("connect " + FakeAccounts.AsId + " " + FakeAccounts.Token, game.Presence.Sent[0]);
+        int total = game.Accounts.Calls.Count(c => c.StartsWith("whoami", StringComparison.Ordinal));
+        game.Run(12f);
+        Assert.Equal(total, game.Accounts.Calls.Count(c => c.StartsWith("whoami", StringComparison.Ordinal))); // confirmed: no more asking
+    }
+
+    [Fact]
+    public void A_logout_the_service_did_not_hear_is_kept_and_sent_when_it_answers_in_this_run_or_the_next()
+    {
+        using (var game = SocialGame.LoggedIn())
+        {
+            game.Accounts.LogOut = SocialStatus.Unreachable;
+            game.Manager.FBLogout();
+            game.Run(1f);
+            Assert.False(game.Manager.LoggedIn);
+            Assert.False(File.Exists(game.Tokens.Path));
+            string pending = Path.Combine(game.DataDir, TokenFile.PendingLogoutName);
+            Assert.Equal(FakeAccounts.Token, File.ReadAllText(pending));
+            Assert.True(game.Accounts.Calls.Count(c => c == "logout " + FakeAccounts.Token) >= 2); // tried again
+
+            game.Accounts.LogOut = SocialStatus.Ok;
+            game.Run(12f);
+            Assert.False(File.Exists(pending));
+            int sent = game.Accounts.Calls.Count(c => c.StartsWith("logout", StringComparison.Ordinal));
+            game.Run(12f);
+            Assert.Equal(sent, game.Accounts.Calls.Count(c => c.StartsWith("logout", StringComparison.Ordinal)));
+        }
+
+        // A game that quit with the logout still unsent ends the token at its next start, and starts as a guest.
+        using var next = new SocialGame(s => s.SetString("LoggedType", "Guest"));
+        new TokenFile(Path.Combine(next.DataDir, TokenFile.PendingLogoutName)).Save("older-token");
+        next.Open();
+        Assert.Equal(["logout older-token"], next.Accounts.Calls);
+        Assert.False(File.Exists(Path.Combine(next.DataDir, TokenFile.PendingLogoutName)));
+        Assert.False(next.Manager.LoggedIn);
     }
 
     [Fact]

@@ -35,10 +35,12 @@ public sealed class FakeAccounts : ISocialAccounts
         return Done(LogIn, LogIn == SocialStatus.Ok ? Session(displayName) : null);
     }
 
-    public Task<SocialResult> LogOutAsync()
+    public SocialStatus LogOut = SocialStatus.Ok;
+
+    public Task<SocialResult> EndTokenAsync(string token)
     {
-        Calls.Add("logout " + AccessToken);
-        return Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
+        Calls.Add("logout " + token);
+        return Task.FromResult(new SocialResult(LogOut, ""));
     }
 
     public Task<SocialResult<AccountSession>> WhoAmIAsync()
