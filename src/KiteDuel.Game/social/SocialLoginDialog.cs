@@ -1,5 +1,4 @@
 using KiteDuel.Engine.Core;
-using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Online;
@@ -15,8 +14,6 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class SocialLoginDialog : Behaviour
 {
-    /// <summary>A chosen picture larger than this is refused here, before it is sent.</summary>
-    public const int MaxPictureBytes = AccountRules.MaxUploadBytes;
     public const int ShortestPassword = AccountRules.MinPasswordLength, LongestName = AccountRules.MaxNameLength,
         LongestPassword = AccountRules.MaxPasswordLength;
 
@@ -104,7 +101,7 @@ public sealed class SocialLoginDialog : Behaviour
             }
             _busy = false;
             World.Log("social: login refused: " + result.Status + " " + result.Message);
-            SayRefusal(result.Status, create);
+            Say(RefusalWords.For(result, logIn: true));
         });
     }
 
@@ -115,56 +112,18 @@ public sealed class SocialLoginDialog : Behaviour
         then();
     }
 
-    /// <summary>The picture field: empty means the service paints one; otherwise a readable PNG of sensible size.</summary>
+    /// <summary>The picture field: empty means the service paints one; otherwise a PNG the service's rules take.</summary>
     private bool TryReadPicture(out byte[]? picture)
     {
         picture = null;
         string path = (PictureInput?.Text ?? "").Trim();
         if (path.Length == 0) return true;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                Say("No picture file at that path.", "Tidak ada berkas gambar di jalur itu.");
-                return false;
-            }
-            if (info.Length > MaxPictureBytes)
-            {
-                Say("That picture is too large (512 KB at most).", "Gambar itu terlalu besar (paling besar 512 KB).");
-                return false;
-            }
-            var bytes = File.ReadAllBytes(path);
-            if (!PngReader.TryRead(bytes, "chosen", out _, out _))
-            {
-                Say("That file is not a PNG picture.", "Berkas itu bukan gambar PNG.");
-                return false;
-            }
-            picture = bytes;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Say("That picture cannot be read.", "Gambar itu tidak dapat dibaca.");
-            return false;
-        }
+        if (PictureFile.TryRead(path, out picture, out var problem)) return true;
+        Say(problem);
+        return false;
     }
 
-    private void SayRefusal(SocialStatus status, bool create)
-    {
-        switch (status)
-        {
-            case SocialStatus.Unauthorized: Say("Wrong name or password.", "Nama atau kata sandi salah."); break;
-            case SocialStatus.Conflict: Say("That name is taken. Try another one.", "Nama itu sudah dipakai. Coba yang lain."); break;
-            case SocialStatus.NotFound when !create: Say("Wrong name or password.", "Nama atau kata sandi salah."); break;
-            case SocialStatus.TooLarge: Say("That picture is too large.", "Gambar itu terlalu besar."); break;
-            case SocialStatus.Invalid:
-                Say("Check the name (1 to 24 characters) and the password (6 or more).", "Periksa nama (1 sampai 24 karakter) dan kata sandi (6 atau lebih).");
-                break;
-            case SocialStatus.Unreachable: Say("The game's service cannot be reached. Try again later.", "Layanan game tidak dapat dihubungi. Coba lagi nanti."); break;
-            default: Say("That did not work. Please try again.", "Gagal. Silakan coba lagi."); break;
-        }
-    }
+    private void Say(RefusalWords.Words words) => Say(words.English, words.Indonesian);
 
     private void Say(string english, string indonesian)
     {

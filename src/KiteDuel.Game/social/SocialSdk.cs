@@ -141,9 +141,10 @@ public sealed class SocialSdk
                 Session = me with { AccessToken = token };
                 if (!first) SessionConfirmed?.Invoke();
             }
-            else if (result.Status == SocialStatus.Unreachable)
+            else if (result.Status != SocialStatus.Unauthorized)
             {
-                if (first) _world?.Log("social: the service does not answer yet; the saved login is checked again when it does");
+                // Silent, braked or short of storage: none of these says the token is bad.
+                if (first) _world?.Log("social: the saved login could not be checked (" + result.Status + "); it is asked about again");
                 accounts.AccessToken = null;
                 _recheck.Schedule(Now);
             }
@@ -243,9 +244,9 @@ public sealed class SocialSdk
         var accounts = _accounts!;
         Await(WhenServiceStarted(() => accounts.EndTokenAsync(token)), result =>
         {
-            if (result.Status == SocialStatus.Unreachable)
+            if (result.Status is not (SocialStatus.Ok or SocialStatus.Unauthorized))
             {
-                _world?.Log("social: the service did not answer the logout; it is sent again when it does");
+                _world?.Log("social: the service did not end the token (" + result.Status + "); it is sent again later");
                 _logoutRetry.Schedule(Now);
                 return;
             }

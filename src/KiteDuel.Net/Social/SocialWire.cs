@@ -28,7 +28,10 @@ public static class SocialWire
         [property: JsonPropertyName("token")] string? Token,
         [property: JsonPropertyName("expiresAt")] long ExpiresAtUnixMs);
 
-    public sealed record ErrorBody([property: JsonPropertyName("error")] string Error);
+    /// <summary>Every refusal; a refusal for too many tries also says how many seconds to wait.</summary>
+    public sealed record ErrorBody(
+        [property: JsonPropertyName("error")] string Error,
+        [property: JsonPropertyName("retryAfter"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? RetryAfterSeconds = null);
 
     public sealed record Player(
         [property: JsonPropertyName("name")] string Name,

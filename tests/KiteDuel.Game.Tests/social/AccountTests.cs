@@ -188,10 +188,53 @@ public class AccountTests
         Assert.Equal("That file is not a PNG picture.", dialog.Message!.Content);
         Assert.Empty(game.Accounts.Calls);
 
-        var png = Engine.Rendering.PngWriter.Encode(2, 2, new byte[16]);
+        // Pictures the service takes are taken here too: an interlaced 16-bit one, say.
+        var png = Server.Tests.Social.PngVariants.Make(9, 7, colourType: 6, depth: 16, interlaced: true);
         File.WriteAllBytes(notPng, png);
         dialog.BT_CreateAccount();
         game.Run(0.1f);
         Assert.Equal($"create Asha secret1 {png.Length}", game.Accounts.Calls[0]);
+    }
+
+    /// <summary>The service's refusals against what the dialog says, in English and Indonesian.</summary>
+    public static TheoryData<string, SocialStatus, string, int, string, string> Refusals => new()
+    {
+        { "lock", SocialStatus.TooManyTries, "Too many failed log-ins from this address.", 42,
+            "Too many tries: wait 42 seconds.", "Terlalu banyak percobaan: tunggu 42 detik." },
+        { "taken name", SocialStatus.Conflict, "That display name is taken.", 0,
+            "That name is taken. Try another one.", "Nama itu sudah dipakai. Coba yang lain." },
+        { "bad picture", SocialStatus.Invalid, "That PNG picture is damaged.", 0, "That PNG picture is damaged.", "Gambar PNG itu rusak." },
+        { "picture too big", SocialStatus.TooLarge, "A picture may be at most 2048x2048 pixels.", 0,
+            "A picture may be at most 2048x2048 pixels.", "Gambar paling besar 2048x2048 piksel." },
+        { "other refusal", SocialStatus.Invalid, "A display name cannot hold control characters.", 0,
+            "A display name cannot hold control characters.", "Layanan menolak: A display name cannot hold control characters." },
+        { "service down", SocialStatus.Unreachable, "The social service does not answer: Connection refused", 0,
+            "The game's service cannot be reached. Try again later.", "Layanan game tidak dapat dihubungi. Coba lagi nanti." },
+        { "disk full", SocialStatus.Unavailable, "The service's storage is full.", 0,
+            "The game's service cannot do that now: The service's storage is full.",
+            "Layanan game tidak dapat melakukannya sekarang: The service's storage is full." },
+        { "wrong password", SocialStatus.Unauthorized, "That name and password do not match an account.", 0,
+            "Wrong name or password.", "Nama atau kata sandi salah." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void The_dialog_says_the_services_own_reason_for_a_refused_new_account_in_both_languages(string what, SocialStatus status,
+        string serviceSays, int retryAfter, string english, string indonesian)
+    {
+        using var game = new SocialGame().Open();
+        game.Accounts.Refusal = new SocialResult<AccountSession>(status, serviceSays, null) { RetryAfterSeconds = retryAfter };
+        game.Manager.FBLogin();
+        var dialog = game.World.FindBehaviour<SocialLoginDialog>()!;
+        dialog.NameInput!.TypeText("Asha");
+        dialog.PasswordInput!.TypeText("secret1");
+        dialog.BT_CreateAccount();
+        game.Run(0.1f);
+        Assert.True(dialog.Message!.Content == english, what + ": " + dialog.Message.Content);
+        game.World.Store.SetInt("SELECTED_LAUNGUAGE", 1);
+        dialog.BT_CreateAccount();
+        game.Run(0.1f);
+        Assert.True(dialog.Message.Content == indonesian, what + ": " + dialog.Message.Content);
+        Assert.True(dialog.IsOpen);
     }
 }

@@ -23,9 +23,13 @@ public sealed class FakeAccounts : ISocialAccounts
     private static Task<SocialResult<T>> Done<T>(SocialStatus s, T? v) => Task.FromResult(new SocialResult<T>(s, s.ToString(), v));
     private static AccountSession Session(string name) => new(AsId, name, Token, DateTimeOffset.UtcNow.AddDays(30));
 
+    /// <summary>When set, the answer to a new account or a log-in: a refusal as the service words it.</summary>
+    public SocialResult<AccountSession>? Refusal;
+
     public Task<SocialResult<AccountSession>> CreateAccountAsync(string displayName, string password, byte[]? picturePng)
     {
         Calls.Add($"create {displayName} {password} {picturePng?.Length ?? 0}");
+        if (Refusal != null) return Task.FromResult(Refusal);
         return Done(LogIn, LogIn == SocialStatus.Ok ? Session(displayName) : null);
     }
 
