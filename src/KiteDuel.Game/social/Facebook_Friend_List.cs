@@ -99,7 +99,8 @@ public sealed class Facebook_Friend_List : Behaviour
             row.SetStatus(Chat_Status_Manager.Offline);
             LoadPicture(row);
             friendsObjects.Add(row);
-            if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
+            if (StatusesUnknown) row.SetUnknown(UnknownWord);
+            else if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
         }
         _first = 0;
         Layout();
@@ -119,7 +120,9 @@ public sealed class Facebook_Friend_List : Behaviour
     {
         friendsMenu?.SetActive(true);
         foreach (var row in friendsObjects)
-            if (StatusOf(row.friendUserID) == "2") row.SetStatus(Chat_Status_Manager.Online);
+            if (StatusesUnknown) row.SetUnknown(UnknownWord);
+            else if (StatusOf(row.friendUserID) == "2") row.SetStatus(Chat_Status_Manager.Online);
+        TakeBack_Button?.SetActive(StatusesUnknown);
         No_Friend_Msg_Obj?.SetActive(friendsObjects.Count == 0);
         Layout();
     }
@@ -130,8 +133,30 @@ public sealed class Facebook_Friend_List : Behaviour
         friendsMenu?.SetActive(false);
     }
 
+    /// <summary>
+    /// The account's presence went to another game (signed in on another device): until this game takes it back,
+    /// nothing it remembers of its friends' statuses is true any more, so every row shows unknown and none can be
+    /// challenged. False again once presence is this game's.
+    /// </summary>
+    public bool StatusesUnknown { get; private set; }
+    /// <summary>The friends menu's button that takes the account's presence back (shown while statuses are unknown).</summary>
+    public GameObject? TakeBack_Button;
+
+    private string UnknownWord => Lauguage_script.Pick(World, "UNKNOWN", "TAK TAHU");
+
+    public void MarkStatusesUnknown(bool unknown)
+    {
+        StatusesUnknown = unknown;
+        if (unknown) friendsStatuses.Clear();
+        foreach (var row in friendsObjects)
+            if (unknown) row.SetUnknown(UnknownWord);
+            else row.SetStatus(Chat_Status_Manager.Offline); // presence reports each friend again once connected
+        TakeBack_Button?.SetActive(unknown);
+    }
+
     public void updateFriendStatus(int status, string userId)
     {
+        if (StatusesUnknown) return;
         foreach (var row in friendsObjects)
             if (row.friendUserID == userId) row.SetStatus(status);
     }
@@ -173,6 +198,8 @@ public sealed class Facebook_Friend_List : Behaviour
     public void Logout_To_All_Friend_Empty()
     {
         DestroyRows();
+        MarkStatusesUnknown(false);
+        friendsStatuses.Clear();
         alreadyGotFriends = false;
         friendsMenu?.SetActive(false);
     }

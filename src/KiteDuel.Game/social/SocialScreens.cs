@@ -33,6 +33,7 @@ public static class SocialScreens
         InviteDialog(canvas, dialogs.AddComponent<FriendInviteDialog>());
         ChallengeDialog(canvas, dialogs.AddComponent<ChallengeChatListener>());
         PrizeForm(canvas, dialogs.AddComponent<Get_UserDetail>());
+        ElsewhereNotice(canvas, dialogs.AddComponent<SignedInElsewhereNotice>());
         FriendsMenu(CreateCanvas(scene, "Friends_Can", 16), dialogs.AddComponent<Facebook_Friend_List>(), social);
         AccountButtons(home, social);
         LobbyFriendsButton(scene.World, manager);
@@ -146,6 +147,20 @@ public static class SocialScreens
         c.Root = root;
     }
 
+    // ---- the account signed in on another device ----
+
+    private static void ElsewhereNotice(GameObject canvas, SignedInElsewhereNotice n)
+    {
+        var root = Card(canvas, "Elsewhere_Can", new(1100, 600), "SIGNED IN ON ANOTHER DEVICE", "MASUK DI PERANGKAT LAIN", n.BT_Close, out var card);
+        Words(card, "Elsewhere_Info", "Your account is now online in another game. Here you do not see your friends' status and cannot challenge them until you take it back.",
+            "Akunmu sekarang daring di game lain. Di sini kamu tidak melihat status temanmu dan tidak bisa menantang mereka sampai kamu mengambilnya kembali.",
+            36, TopCenter, new(0, -150), new(1000, 220));
+        var take = Press(card, "BT_Elsewhere_TakeBack", BottomCenter, new(-230, 46), new(420, 110), Leaf, "TAKE IT BACK", "AMBIL KEMBALI", n.BT_TakeBack, 36);
+        Press(card, "BT_Elsewhere_OK", BottomCenter, new(230, 46), new(380, 110), Navy, "OK", "OK", n.BT_Close);
+        root.GetComponent<FocusScope>()!.DefaultFocus = take;
+        n.Root = root;
+    }
+
     // ---- the prize-claim form ----
 
     private static void PrizeForm(GameObject canvas, Get_UserDetail u)
@@ -171,6 +186,9 @@ public static class SocialScreens
         f.No_Friend_Msg_Obj = Words(card, "No_Friend_Msg_Obj", "No friends here yet. Invite a player to be your friend!",
             "Belum ada teman. Undang pemain untuk jadi temanmu!", 40, Center, new(0, 40), new(1100, 120), color: Cream).GameObject;
         Press(card, "BT_Friends_Add", BottomCenter, new(0, 40), new(440, 100), Saffron, "ADD A FRIEND", "TAMBAH TEMAN", social.FB_Invite_Friends_App_User);
+        f.TakeBack_Button = Press(card, "BT_Friends_TakeBack", BottomRight, new(-40, 40), new(320, 100), Leaf, "TAKE IT BACK", "AMBIL KEMBALI",
+            () => Chat_Status_Manager.Live(f.World)?.TakeBack(), 30).GameObject;
+        f.TakeBack_Button.SetActive(false);
         f.friendsMenu = root;
         f.Row_Template = FriendRow;
     }

@@ -27,6 +27,8 @@ public sealed record PresenceFrame
     public const string FriendAdded = "friend";
     public const string Error = "error";
     public const string Pong = "pong";
+    /// <summary>The reason of the refusal sent to a connection when the same account connects again elsewhere.</summary>
+    public const string ConnectedElsewhere = "This account connected again elsewhere.";
 
     [JsonPropertyName("type")] public string Type { get; init; } = "";
     [JsonPropertyName("user")] public string? User { get; init; }

@@ -38,4 +38,34 @@ public partial class OnlineEndToEndTests
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
     }
+
+    private static void LogIn(GameProcess g, string name, string password)
+    {
+        Click(g, "BT_FB_Login");
+        Type(g, "Social_Name_Input", name);
+        Type(g, "Social_Password_Input", password);
+        Click(g, "BT_Social_LogIn");
+        Until(() => Flag(g, "Facebook_Manager", "LoggedIn") && TextOrNull(g, "PlayerName_TXT") == name, name + " is logged in", g);
+    }
+
+    [Fact]
+    public void One_account_in_two_games_the_first_is_told_it_signed_in_elsewhere_and_taking_it_back_tells_the_second()
+    {
+        using var server = new RoomServer();
+        string name = "Ketut" + Random.Shared.Next(1000, 9999);
+        using var first = Player(server.Address, 6, "One");
+        using var second = Player(server.Address, 7, "Two");
+        CreateAccount(first, name, "benang-gelas");
+        Assert.False(Shown(first, "Elsewhere_Can"));
+        LogIn(second, name, "benang-gelas");
+        Until(() => Shown(first, "Elsewhere_Can"), "the first game is told", first, second);
+        Assert.Equal("SIGNED IN ON ANOTHER DEVICE", first.Text("Elsewhere_Can_Title"));
+        Assert.True(Flag(first, "Chat_Status_Manager", "SignedInElsewhere"));
+        Assert.False(Shown(second, "Elsewhere_Can"));
+
+        Click(first, "BT_Elsewhere_TakeBack");
+        Until(() => Shown(second, "Elsewhere_Can"), "the second game is told in turn", first, second);
+        Assert.False(Flag(first, "Chat_Status_Manager", "SignedInElsewhere"));
+        Assert.True(Flag(first, "Facebook_Manager", "LoggedIn"));
+    }
 }

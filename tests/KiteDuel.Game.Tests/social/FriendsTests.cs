@@ -55,6 +55,38 @@ public class FriendsTests
     }
 
     [Fact]
+    public void Signed_in_on_another_device_the_game_is_told_and_shows_friends_unknown_until_it_takes_the_account_back()
+    {
+        using var game = SocialGame.LoggedIn(TwoFriends);
+        game.Presence.Status(Bilal, 2);
+        var list = Facebook_Friend_List.Live(game.World)!;
+        list.getFriends_PlayingThisGame();
+        Assert.Equal(("ONLINE", true), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+
+        var first = game.Presence;
+        first.Refuse("Logged out."); // another refusal is not this
+        Assert.False(game.World.Find("Elsewhere_Can")!.ActiveSelf);
+        first.Refuse(Net.Social.PresenceFrame.ConnectedElsewhere);
+        Assert.True(game.World.Find("Elsewhere_Can")!.ActiveSelf);
+        Assert.Equal(("UNKNOWN", false), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+        Assert.Equal(("UNKNOWN", false), (Status(game, "Friend_2"), CanChallenge(game, "Friend_2")));
+        Assert.True(game.World.Find("BT_Friends_TakeBack")!.ActiveSelf);
+        Assert.Single(game.Presences); // no reconnecting by itself: that would take the account from the other game
+        list.ShowMenu();
+        Assert.Equal("UNKNOWN", Status(game, "Friend_1")); // what was heard before is not shown again
+
+        game.World.Find("BT_Elsewhere_OK")!.GetComponent<Engine.UI.Button>()!.Click();
+        game.World.Find("BT_Friends_TakeBack")!.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Equal(2, game.Presences.Count);
+        Assert.Equal("connect " + FakeAccounts.AsId + " " + FakeAccounts.Token, game.Presence.Sent[0]);
+        Assert.Contains("friends " + Bilal + "," + Chen, game.Presence.Sent);
+        Assert.False(game.World.Find("BT_Friends_TakeBack")!.ActiveSelf);
+        Assert.Equal("OFFLINE", Status(game, "Friend_1"));
+        game.Presence.Status(Bilal, 2);
+        Assert.Equal(("ONLINE", true), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+    }
+
+    [Fact]
     public void A_challenge_is_shown_only_from_a_friend_under_the_name_the_friends_list_gives()
     {
         using var game = SocialGame.LoggedIn(TwoFriends);

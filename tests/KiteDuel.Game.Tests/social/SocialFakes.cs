@@ -115,9 +115,10 @@ public sealed class FakePresence : IPresenceLink
     public event Action<FriendInvitation>? FriendInvitationReceived;
     public event Action<string>? FriendAdded;
     public void Status(string id, int status) => StatusUpdated?.Invoke(id, status);
+    public void Refuse(string reason) { IsConnected = false; Refused?.Invoke(reason); }
     public void Invited(FriendInvitation invitation) => FriendInvitationReceived?.Invoke(invitation);
     public void Message(string from, string to, string text) => PrivateMessage?.Invoke(from, to, text);
-    public void Dispose() => _ = (Refused, Disconnected, FriendAdded);
+    public void Dispose() => _ = (Disconnected, FriendAdded);
 }
 
 /// <summary>The game's home screen in a world whose saved state lives in a folder of its own, with the fakes as its service.</summary>

@@ -22,7 +22,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (_observer is not null && _session != session)
         {
-            _ = _observer.End("This account connected again elsewhere.");
+            _ = _observer.End(PresenceFrame.ConnectedElsewhere);
             ClearConnection();
         }
         _friends = (await store.FriendsOfAsync(Me)).Select(f => f.Id).ToHashSet();
