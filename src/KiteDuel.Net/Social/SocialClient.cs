@@ -9,7 +9,7 @@ namespace KiteDuel.Net.Social;
 /// The account, friends and graph requests of the social service, over HTTP on the room service's own address.
 /// Every method answers with a result, never throws for the service's answers; a dead service is Unreachable.
 /// </summary>
-public sealed class SocialClient : IDisposable
+public sealed partial class SocialClient : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
     private readonly HttpClient _http;

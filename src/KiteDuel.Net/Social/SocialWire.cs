@@ -12,6 +12,11 @@ public static class SocialWire
     public const string MyPicture = "/social/me/picture";
     public const string Players = "/social/players";
     public const string Invitations = "/social/invitations";
+    public const string MyPassword = "/social/me/password";
+    public const string DeleteMe = "/social/me/delete";
+    /// <summary>Followed by a friend's id: DELETE ends the friendship.</summary>
+    public const string Friends = "/social/friends";
+    public const string SentInvitations = "/social/invitations/sent";
     /// <summary>Followed by the user id and ".png"; readable without a token.</summary>
     public const string Pictures = "/social/pictures/";
     /// <summary>Graph paths are asked under this prefix: "/graph/me?fields=name".</summary>
@@ -38,6 +43,10 @@ public static class SocialWire
         [property: JsonPropertyName("id")] string Id);
 
     public sealed record DataList<T>([property: JsonPropertyName("data")] T[] Data);
+
+    public sealed record PasswordRequest(
+        [property: JsonPropertyName("password")] string? Password,
+        [property: JsonPropertyName("newPassword")] string? NewPassword = null);
 
     public sealed record InviteRequest([property: JsonPropertyName("userId")] string? UserId);
 

@@ -17,7 +17,7 @@ public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 }
 
 /// <summary>Accounts: creation, log-in with a per-address brake on failures, tokens, log-out.</summary>
-public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock)
+public sealed partial class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>
     public sealed class PasswordOwner;

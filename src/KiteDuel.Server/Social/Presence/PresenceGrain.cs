@@ -141,6 +141,25 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
         return Task.CompletedTask;
     }
 
+    public Task FriendRemoved(string friendId)
+    {
+        if (!_friends.Remove(friendId)) return Task.CompletedTask;
+        _watched.Remove(friendId);
+        _observer?.Push(new PresenceFrame { Type = PresenceFrame.FriendRemoved, User = friendId }.Encode());
+        return Task.CompletedTask;
+    }
+
+    public Task AccountDeleted()
+    {
+        _friends.Clear(); // the friends heard already; nobody is told this user went offline
+        if (_observer is not null)
+        {
+            _ = _observer.End(PresenceFrame.AccountDeleted);
+            ClearConnection();
+        }
+        return Task.CompletedTask;
+    }
+
     public Task Invited(byte[] frame)
     {
         _observer?.Push(frame);
