@@ -59,6 +59,7 @@ public sealed class Chat_Status_Manager : Behaviour
         client.PrivateMessage += OnPrivateMessage;
         client.FriendInvitationReceived += OnFriendInvitation;
         client.FriendAdded += OnFriendAdded;
+        client.FriendRemoved += id => Facebook_Friend_List.Live(World)?.FriendRemoved(id);
         client.Connect(userId, session.AccessToken);
         World.Log("Connecting as: " + userId);
         USER_NAME = userId;

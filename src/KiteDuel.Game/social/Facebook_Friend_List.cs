@@ -4,6 +4,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Home;
+using KiteDuel.Game.Platform;
 using KiteDuel.Net.Social;
 
 namespace KiteDuel.Game.Social;
@@ -96,6 +97,7 @@ public sealed class Facebook_Friend_List : Behaviour
             row.friendUserID = id;
             string friend = id;
             if (row.InviteFriendButton is { } button) button.Clicked += () => ChallengeFriend(friend);
+            if (row.RemoveButton is { } remove) remove.Clicked += () => RemoveFriend(friend);
             row.SetStatus(Chat_Status_Manager.Offline);
             LoadPicture(row);
             friendsObjects.Add(row);
@@ -103,6 +105,8 @@ public sealed class Facebook_Friend_List : Behaviour
             else if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
         }
         _first = 0;
+        _removeAsked = null;
+        ShowRemoveCaptions();
         Layout();
     }
 
@@ -123,6 +127,7 @@ public sealed class Facebook_Friend_List : Behaviour
             if (StatusesUnknown) row.SetUnknown(UnknownWord);
             else if (StatusOf(row.friendUserID) == "2") row.SetStatus(Chat_Status_Manager.Online);
         TakeBack_Button?.SetActive(StatusesUnknown);
+        ShowRemoveCaptions();
         No_Friend_Msg_Obj?.SetActive(friendsObjects.Count == 0);
         Layout();
     }
@@ -210,6 +215,46 @@ public sealed class Facebook_Friend_List : Behaviour
         World.Log("social: new friend " + userId);
         alreadyGotFriends = false;
         LoadFriends(show: friendsMenu is { ActiveSelf: true });
+    }
+
+    /// <summary>A friendship ended (either side, or the friend's account was deleted): the list is fetched again without them.</summary>
+    public void FriendRemoved(string userId)
+    {
+        World.Log("social: no longer a friend: " + userId);
+        friendsStatuses.RemoveAll(s => s.UserId == userId);
+        LoadFriends(show: friendsMenu is { ActiveSelf: true });
+    }
+
+    /// <summary>
+    /// A row's REMOVE button: the first press asks (the caption says SURE?), a second press on the same row ends the
+    /// friendship on the service; pressing another row's asks there instead.
+    /// </summary>
+    public void RemoveFriend(string userId)
+    {
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        if (_removeAsked != userId)
+        {
+            _removeAsked = userId;
+            ShowRemoveCaptions();
+            return;
+        }
+        _removeAsked = null;
+        ShowRemoveCaptions();
+        SocialSdk.Of(World)?.RemoveFriend(userId, answer =>
+        {
+            if (IsDestroyed) return;
+            if (answer.Status is SocialStatus.Ok or SocialStatus.NotFound) FriendRemoved(userId);
+            else Toasts.Show(World, RefusalWords.For(answer).In(Lauguage_script.IsIndonesian(World)));
+        });
+    }
+
+    private string? _removeAsked;
+
+    private void ShowRemoveCaptions()
+    {
+        foreach (var row in friendsObjects)
+            if (row.RemoveLabel != null)
+                row.RemoveLabel.Content = row.friendUserID == _removeAsked ? Lauguage_script.Pick(World, "SURE?", "YAKIN?") : Lauguage_script.Pick(World, "REMOVE", "HAPUS");
     }
 
     private void DestroyRows()

@@ -13,7 +13,8 @@ public sealed class FriendEntryScript : Behaviour
     public string friendUserID = "";
     public Image? statusIndicator, FriendAvatar;
     public Text? statusIndicatorText, FriendName;
-    public Button? InviteFriendButton;
+    public Button? InviteFriendButton, RemoveButton;
+    public Text? RemoveLabel;
 
     /// <summary>2 shows the friend online and lets the challenge be sent; 0 offline; anything else changes nothing.</summary>
     public void SetStatus(int status)

@@ -140,10 +140,18 @@ public sealed class SocialLoginDialog : Behaviour
         done?.Invoke(session);
     }
 
-    /// <summary>Hidden some other way (the back key's dialog sweep): that is a cancel.</summary>
+    /// <summary>
+    /// Hidden some other way (the back key's dialog sweep): that is a cancel. A file dropped on the window while the
+    /// dialog is open is the new account's picture, so a player with only a mouse can choose one.
+    /// </summary>
     protected override void Update()
     {
         if (_done != null && !IsOpen) Finish(null);
+        if (!IsOpen || World.Input.DroppedFiles.Count == 0 || PictureInput == null) return;
+        string path = World.Input.DroppedFiles[0];
+        PictureInput.Text = path;
+        string file = Path.GetFileName(path);
+        Say("Picture for the new account: " + file, "Gambar untuk akun baru: " + file);
     }
 
     /// <summary>A dialog hidden some other way (a scene change) still gives the game its time back.</summary>

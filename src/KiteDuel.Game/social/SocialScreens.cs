@@ -14,7 +14,7 @@ namespace KiteDuel.Game.Social;
 /// The home screen's account screens: the login dialog, friend invitations, the friends menu over the lobby, a
 /// friend's challenge and the prize-claim form, plus the account buttons on the home canvas and in the lobby.
 /// </summary>
-public static class SocialScreens
+public static partial class SocialScreens
 {
     // Opaque: these cards often open over another dialog, whose buttons would show through a see-through card.
     private static readonly Color CardColor = new(24, 36, 72, 255);
@@ -34,6 +34,7 @@ public static class SocialScreens
         ChallengeDialog(canvas, dialogs.AddComponent<ChallengeChatListener>());
         PrizeForm(canvas, dialogs.AddComponent<Get_UserDetail>());
         ElsewhereNotice(canvas, dialogs.AddComponent<SignedInElsewhereNotice>());
+        AccountCard(canvas, dialogs.AddComponent<AccountDialog>());
         FriendsMenu(CreateCanvas(scene, "Friends_Can", 16), dialogs.AddComponent<Facebook_Friend_List>(), social);
         AccountButtons(home, social);
         LobbyFriendsButton(scene.World, manager);
@@ -200,18 +201,21 @@ public static class SocialScreens
         var entry = row.GameObject.AddComponent<FriendEntryScript>();
         var frame = Node(row.GameObject, "Avatar", MiddleLeft, new(20, 0), new(84, 84));
         entry.FriendAvatar = Picture(frame, "FriendAvatar", Art.AvatarArt.Avatar(1, 1), Center, Vector2.Zero, new(84, 84));
-        entry.FriendName = Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(480, 80), TextAnchor.MiddleLeft, Color.White);
+        entry.FriendName = Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(340, 80), TextAnchor.MiddleLeft, Color.White);
         entry.FriendName.Rect.Pivot = new(0, 0.5f);
         entry.FriendName.RichTextEnabled = false;
         entry.FriendName.GameObject.Name = name + "_Name"; // the driver finds a row's parts by these names
-        entry.statusIndicator = Node(row.GameObject, name + "_Light", MiddleLeft, new(640, 0), new(34, 34)).AddComponent<Image>();
+        entry.statusIndicator = Node(row.GameObject, name + "_Light", MiddleLeft, new(480, 0), new(34, 34)).AddComponent<Image>();
         entry.statusIndicator.RaycastTarget = false;
-        entry.statusIndicatorText = Label(row.GameObject, name + "_Status", "OFFLINE", 34, MiddleLeft, new(680, 0), new(200, 60), TextAnchor.MiddleLeft, Color.White);
+        entry.statusIndicatorText = Label(row.GameObject, name + "_Status", "OFFLINE", 34, MiddleLeft, new(524, 0), new(160, 60), TextAnchor.MiddleLeft, Color.White);
         entry.statusIndicatorText.Rect.Pivot = new(0, 0.5f);
         entry.InviteFriendButton = CreateButton(row.GameObject, "InviteFriendButton", MiddleRight, new(-20, 0), new(250, 76), Saffron, "CHALLENGE", null, null, 32);
         entry.InviteFriendButton.Rect.Pivot = new(1, 0.5f);
         entry.InviteFriendButton.GameObject.Name = name + "_Challenge";
         HomeScreenScene.Bilingual(entry.InviteFriendButton, "CHALLENGE", "TANTANG");
+        entry.RemoveButton = CreateButton(row.GameObject, name + "_Remove", MiddleRight, new(-284, 0), new(170, 76), Rose, "REMOVE", null, null, 30);
+        entry.RemoveButton.Rect.Pivot = new(1, 0.5f);
+        entry.RemoveLabel = entry.RemoveButton.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null);
         return entry;
     }
 
@@ -220,6 +224,9 @@ public static class SocialScreens
     private static void AccountButtons(HomeScreen home, Facebook_Manager social)
     {
         if (home.HomeScreen_Can is not { } canvas) return;
+        social.Account_Button = Press(canvas, "BT_FB_Account", TopLeft, new(30, -192), new(620, 64), Navy, "MY ACCOUNT", "AKUNKU",
+            () => AccountDialog.Live(social.World)?.Open(), 32).GameObject;
+        social.Account_Button.SetActive(false);
         social.Login_Button = Press(canvas, "BT_FB_Login", TopLeft, new(680, -60), new(280, 90), Ui.Sky, "LOG IN", "MASUK", social.FBLogin, 34).GameObject;
         social.Logout_Button = Press(canvas, "BT_FB_Logout", TopLeft, new(680, -60), new(280, 90), Navy, "LOG OUT", "KELUAR", social.FBLogout, 34).GameObject;
         social.Invites_Button = Press(canvas, "BT_FB_Invites", TopLeft, new(980, -60), new(280, 90), Saffron, "FRIENDS", "TEMAN", social.FB_Invite_Friends_App_User, 34).GameObject;

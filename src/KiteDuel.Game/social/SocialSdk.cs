@@ -262,6 +262,28 @@ public sealed class SocialSdk
     public void PendingInvitations(Action<SocialResult<IReadOnlyList<FriendInvitation>>> done) => Call(a => a.PendingInvitationsAsync(), done);
     public void AnswerInvitation(string invitationId, bool accept, Action<SocialResult> done) => Call(a => a.AnswerInvitationAsync(invitationId, accept), done);
 
+    public void SentInvitations(Action<SocialResult<IReadOnlyList<FriendInvitation>>> done) => Call(a => a.SentInvitationsAsync(), done);
+    public void WithdrawInvitation(string invitationId, Action<SocialResult> done) => Call(a => a.WithdrawInvitationAsync(invitationId), done);
+    public void RemoveFriend(string friendId, Action<SocialResult> done) => Call(a => a.RemoveFriendAsync(friendId), done);
+    public void SetPicture(byte[] png, Action<SocialResult> done) => Call(a => a.SetPictureAsync(png), done);
+    public void ChangePassword(string currentPassword, string newPassword, Action<SocialResult> done) =>
+        Call(a => a.ChangePasswordAsync(currentPassword, newPassword), done);
+
+    /// <summary>
+    /// Deletes the account on the service; once it is gone the login is forgotten here as after a logout (its token
+    /// ended with it, so nothing is left to send). <paramref name="done"/> hears the answer either way.
+    /// </summary>
+    public void DeleteAccount(string password, Action<SocialResult> done) => Call(a => a.DeleteAccountAsync(password), result =>
+    {
+        if (result.Ok)
+        {
+            Session = null;
+            _accounts!.AccessToken = null;
+            Tokens?.Delete();
+        }
+        done(result);
+    });
+
     /// <summary>A presence connection to the same service, or null without one.</summary>
     public IPresenceLink? NewPresence() => ServiceAddress == null ? null : _presenceFactory(ServiceAddress);
 

@@ -38,7 +38,7 @@ public sealed partial class AccountService
     {
         var guard = grains.GetGrain<IJoinGuardGrain>("login\u001f" + remoteAddress);
         if (!await guard.MayTry(cleanConnection: false))
-            return Outcome<bool>.Fail(SocialStatus.Unauthorized, "Too many failed log-ins from this address. Wait a minute and try again.");
+            return Outcome<bool>.Fail(SocialStatus.TooManyTries, "Too many wrong passwords from this address. Wait a minute and try again.");
         var user = await store.FindByIdAsync(account.UserId);
         if (user is null) return Outcome<bool>.Fail(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");
         if (password is not { Length: > 0 and <= AccountRules.MaxPasswordLength }

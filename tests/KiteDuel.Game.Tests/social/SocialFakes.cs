@@ -93,6 +93,19 @@ public sealed class FakeAccounts : ISocialAccounts
         Calls.Add($"answer {invitationId} {accept}");
         return Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
     }
+    public List<FriendInvitation> Sent { get; } = new();
+    public SocialStatus Manage = SocialStatus.Ok;
+    private Task<SocialResult> Managed(string call)
+    {
+        Calls.Add(call);
+        return Task.FromResult(new SocialResult(Manage, Manage == SocialStatus.Ok ? "" : "The service says no."));
+    }
+    public Task<SocialResult<IReadOnlyList<FriendInvitation>>> SentInvitationsAsync() => Done<IReadOnlyList<FriendInvitation>>(SocialStatus.Ok, Sent.ToArray());
+    public Task<SocialResult> WithdrawInvitationAsync(string invitationId) => Managed("withdraw " + invitationId);
+    public Task<SocialResult> RemoveFriendAsync(string friendId) => Managed("unfriend " + friendId);
+    public Task<SocialResult> SetPictureAsync(byte[] png) => Managed("picture " + png.Length);
+    public Task<SocialResult> ChangePasswordAsync(string currentPassword, string newPassword) => Managed($"password {currentPassword} {newPassword}");
+    public Task<SocialResult> DeleteAccountAsync(string password) => Managed("delete " + password);
     public void Dispose() { }
 }
 
@@ -114,6 +127,8 @@ public sealed class FakePresence : IPresenceLink
     public event Action<string, string, string>? PrivateMessage;
     public event Action<FriendInvitation>? FriendInvitationReceived;
     public event Action<string>? FriendAdded;
+    public event Action<string>? FriendRemoved;
+    public void Unfriended(string id) => FriendRemoved?.Invoke(id);
     public void Status(string id, int status) => StatusUpdated?.Invoke(id, status);
     public void Refuse(string reason) { IsConnected = false; Refused?.Invoke(reason); }
     public void Invited(FriendInvitation invitation) => FriendInvitationReceived?.Invoke(invitation);
@@ -175,6 +190,14 @@ public sealed class SocialGame : IDisposable
             World.Input.BeginFrame();
             World.Frame(1 / 60.0);
         }
+    }
+
+    /// <summary>One frame in which this file is dropped onto the window.</summary>
+    public void Drop(string path)
+    {
+        World.Input.BeginFrame();
+        World.Input.AddDroppedFile(path);
+        World.Frame(1 / 60.0);
     }
 
     public T Find<T>(string name) where T : Component => World.Find(name)!.GetComponent<T>()!;
