@@ -17,9 +17,10 @@ namespace KiteDuel.Game.Social;
 public sealed class Facebook_Friend_List : Behaviour
 {
     public static Facebook_Friend_List? Instance;
-    /// <summary>Rows shown at once; the mouse wheel over the menu pages through more.</summary>
+    /// <summary>Rows shown at once; the rest scroll into view (<see cref="FriendListScroll"/>).</summary>
     public const int VisibleRows = 6;
     public const float RowPitch = 112;
+    public FriendListScroll? Scroll;
 
     public bool alreadyGotFriends;
     public List<FriendEntryScript> friendsObjects = new();
@@ -30,7 +31,6 @@ public sealed class Facebook_Friend_List : Behaviour
     public Func<GameObject, string, FriendEntryScript>? Row_Template;
 
     private bool _fetching;
-    private int _first;
 
     public static Facebook_Friend_List? Live(World world) => Instance is { IsDestroyed: false } l && l.World == world ? l : null;
 
@@ -104,7 +104,6 @@ public sealed class Facebook_Friend_List : Behaviour
             if (StatusesUnknown) row.SetUnknown(UnknownWord);
             else if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
         }
-        _first = 0;
         _removeAsked = null;
         ShowRemoveCaptions();
         Layout();
@@ -264,25 +263,5 @@ public sealed class Facebook_Friend_List : Behaviour
         friendsObjects.Clear();
     }
 
-    protected override void Update()
-    {
-        if (friendsMenu is not { ActiveInHierarchy: true } || friendsObjects.Count <= VisibleRows) return;
-        float wheel = World.Input.ScrollDelta;
-        if (wheel == 0) return;
-        _first = Math.Clamp(_first - Math.Sign(wheel), 0, friendsObjects.Count - VisibleRows);
-        Layout();
-    }
-
-    /// <summary>Stacks the rows from the top of the container, showing the page that starts at the first visible row.</summary>
-    private void Layout()
-    {
-        for (int i = 0; i < friendsObjects.Count; i++)
-        {
-            var row = friendsObjects[i];
-            if (row.IsDestroyed) continue;
-            bool visible = i >= _first && i < _first + VisibleRows;
-            row.GameObject.SetActive(visible);
-            if (visible && row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0, -(i - _first) * RowPitch);
-        }
-    }
+    private void Layout() => Scroll?.SetRows(friendsObjects.Where(r => !r.IsDestroyed).Select(r => r.GameObject));
 }

@@ -126,8 +126,9 @@ public static partial class SocialScreens
             var label = Label(row.GameObject, n + "_Name", "", 38, TopLeft, new(20, -10), new(560, 56), TextAnchor.MiddleLeft, Color.White);
             label.Rect.Pivot = new(0, 1);
             label.RichTextEnabled = false;
-            var accept = Press(row.GameObject, n + "_Accept", BottomLeft, new(110, 12), new(200, 60), Leaf, "ACCEPT", "TERIMA", () => { }, 30);
-            var decline = Press(row.GameObject, n + "_Decline", BottomRight, new(-110, 12), new(200, 60), Rose, "DECLINE", "TOLAK", () => { }, 30);
+            // Each button takes its own side of the row, with a gap between them: they never meet.
+            var accept = Press(row.GameObject, n + "_Accept", BottomLeft, new(20, 12), new(260, 60), Leaf, "ACCEPT", "TERIMA", () => { }, 30);
+            var decline = Press(row.GameObject, n + "_Decline", BottomRight, new(-20, 12), new(260, 60), Rose, "DECLINE", "TOLAK", () => { }, 30);
             d.Incoming.Add((row.GameObject, label, accept, decline));
         }
         root.GetComponent<FocusScope>()!.DefaultFocus = d.SearchInput;
@@ -183,7 +184,24 @@ public static partial class SocialScreens
     {
         var root = Card(canvas, "Friends_Menu_Can", new(1240, 1000), "FRIENDS", "TEMAN", f.BT_Close_Friends, out var card);
         CreateButton(card, "BT_Friends_Close", TopRight, new(-20, -20), new(100, 100), Rose, "X", null, f.BT_Close_Friends, 50);
-        f.list = Node(card, "Friends_List", TopCenter, new(0, -140), new(1140, Facebook_Friend_List.RowPitch), new Vector2(0.5f, 1));
+        float window = Facebook_Friend_List.VisibleRows * Facebook_Friend_List.RowPitch;
+        var viewport = Node(card, "Friends_Window", TopCenter, new(0, -140), new(1140, window), new Vector2(0.5f, 1));
+        viewport.AddComponent<RectMask>();
+        f.list = Node(viewport, "Friends_List", TopCenter, Vector2.Zero, new(1140, Facebook_Friend_List.RowPitch), new Vector2(0.5f, 1));
+        var scroll = f.list.AddComponent<FriendListScroll>();
+        scroll.Visible = Facebook_Friend_List.VisibleRows;
+        scroll.Pitch = Facebook_Friend_List.RowPitch;
+        var track = Panel(card, "Friends_ScrollBar", TopRight, new(-20, -140), new(18, window), new Color(8, 14, 34, 200), new Vector2(1, 1));
+        track.RaycastTarget = false;
+        var thumb = Panel(track.GameObject, "Friends_ScrollThumb", TopCenter, Vector2.Zero, new(18, window), Gold, new Vector2(0.5f, 1));
+        thumb.RaycastTarget = false;
+        scroll.Track = track.GameObject;
+        scroll.Thumb = thumb.Rect;
+        scroll.MoreBelow = Label(card, "Friends_More_Below", "", 30, TopCenter, new(0, -140 - window - 4), new(700, 44), TextAnchor.MiddleCenter, Gold);
+        scroll.MoreBelow.RichTextEnabled = false;
+        track.GameObject.SetActive(false);
+        scroll.MoreBelow.GameObject.SetActive(false);
+        f.Scroll = scroll;
         f.No_Friend_Msg_Obj = Words(card, "No_Friend_Msg_Obj", "No friends here yet. Invite a player to be your friend!",
             "Belum ada teman. Undang pemain untuk jadi temanmu!", 40, Center, new(0, 40), new(1100, 120), color: Cream).GameObject;
         Press(card, "BT_Friends_Add", BottomCenter, new(0, 40), new(440, 100), Saffron, "ADD A FRIEND", "TAMBAH TEMAN", social.FB_Invite_Friends_App_User);

@@ -192,6 +192,14 @@ public sealed class SocialGame : IDisposable
         }
     }
 
+    /// <summary>One frame in which this key is tapped.</summary>
+    public void Tap(Engine.Input.Key key)
+    {
+        World.Input.BeginFrame();
+        World.Input.PressKeyOnce(key);
+        World.Frame(1 / 60.0);
+    }
+
     /// <summary>One frame in which this file is dropped onto the window.</summary>
     public void Drop(string path)
     {
