@@ -14,8 +14,8 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class SocialLoginDialog : Behaviour
 {
-    public const int ShortestPassword = AccountRules.MinPasswordLength, LongestName = AccountRules.MaxNameLength,
-        LongestPassword = AccountRules.MaxPasswordLength;
+    public const int ShortestPassword = AccountRules.MinPasswordLength, LongestPassword = AccountRules.MaxPasswordLength;
+    public static int LongestName => PlayerNames.MaxLength;
 
     public GameObject? Root;
     public InputField? NameInput, PasswordInput, PictureInput;
@@ -41,6 +41,17 @@ public sealed class SocialLoginDialog : Behaviour
         sdk.GameShown(false);
     }
 
+    /// <summary>
+    /// The name box's filter: a letter the game's font cannot draw is refused as it is typed, and the card says why
+    /// (a name the game would show as "?" is no name to give friends).
+    /// </summary>
+    public bool AcceptsNameCharacter(char c)
+    {
+        if (Engine.Rendering.FontGlyphs.CanDraw(c)) return Engine.UI.InputField.DefaultAccepts(c) || c > '\u00FF';
+        if (PlayerNames.Unshowable(c.ToString()) is { } refused) Say(refused);
+        return false;
+    }
+
     public void BT_LogIn() => Send(create: false);
     public void BT_CreateAccount() => Send(create: true);
 
@@ -58,9 +69,9 @@ public sealed class SocialLoginDialog : Behaviour
         Sound_Manager.instance?.BT_CLICK_Sound();
         string name = (NameInput?.Text ?? "").Trim();
         string password = PasswordInput?.Text ?? "";
-        if (name.Length == 0 || name.Length > LongestName)
+        if (PlayerNames.Problem(name) is { } problem)
         {
-            Say("Type a name of 1 to 24 characters.", "Ketik nama 1 sampai 24 karakter.");
+            Say(problem);
             return;
         }
         if (password.Length < ShortestPassword)

@@ -17,8 +17,7 @@ public static partial class SocialScreens
 
         var left = Node(card, "Account_Left", TopLeft, new(40, -130), new(800, 760), new Vector2(0, 1));
         d.Picture = Picture(left, "Account_Picture", Art.AvatarArt.Avatar(1, 1), TopLeft, Vector2.Zero, new(136, 136));
-        d.NameLabel = Label(left, "Account_Name", "", 46, TopLeft, new(166, -33), new(634, 70), TextAnchor.MiddleLeft, Color.White);
-        d.NameLabel.RichTextEnabled = false;
+        d.NameLabel = PlayerNames.Fitted(Label(left, "Account_Name", "", 46, TopLeft, new(166, -33), new(634, 70), TextAnchor.MiddleLeft, Color.White));
         Words(left, "Account_Picture_Caption", "New picture: drop a PNG file on the window, or type its path",
             "Gambar baru: jatuhkan berkas PNG ke jendela, atau ketik jalurnya", 30, TopLeft, new(0, -146), new(800, 50), TextAnchor.MiddleLeft);
         d.PictureInput = Box(left, "Account_Picture_Input", -206, 260, "Path of a PNG file", "Jalur berkas PNG", d.BT_ChangePicture, 800);
@@ -31,9 +30,8 @@ public static partial class SocialScreens
         {
             string n = "Account_Sent_" + (i + 1);
             var row = Panel(left, n, TopLeft, new(0, -520 - i * 80), new(800, 70), new Color(52, 73, 120, 230), new Vector2(0, 1));
-            var label = Label(row.GameObject, n + "_Name", "", 34, MiddleLeft, new(20, 0), new(520, 60), TextAnchor.MiddleLeft, Color.White);
+            var label = PlayerNames.Fitted(Label(row.GameObject, n + "_Name", "", 34, MiddleLeft, new(20, 0), new(520, 60), TextAnchor.MiddleLeft, Color.White));
             label.Rect.Pivot = new(0, 0.5f);
-            label.RichTextEnabled = false;
             var withdraw = Press(row.GameObject, n + "_Withdraw", MiddleRight, new(-10, 0), new(230, 56), Rose, "WITHDRAW", "TARIK", () => { }, 28);
             d.Sent.Add((row.GameObject, label, withdraw));
         }

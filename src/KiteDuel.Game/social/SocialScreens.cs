@@ -79,6 +79,7 @@ public static partial class SocialScreens
         Words(card, "Social_Login_Info", "Log in to see your friends, who is online, and to challenge them.",
             "Masuk untuk melihat temanmu, siapa yang daring, dan menantang mereka.", 36, TopCenter, new(0, -130), new(1080, 60));
         d.NameInput = Box(card, "Social_Name_Input", -200, SocialLoginDialog.LongestName, "Your name", "Namamu");
+        d.NameInput.Accepts = d.AcceptsNameCharacter;
         d.PasswordInput = Box(card, "Social_Password_Input", -330, SocialLoginDialog.LongestPassword, "Password (6 or more characters)", "Kata sandi (6 karakter atau lebih)", d.BT_LogIn);
         d.PasswordInput.MaskCharacter = '*';
         Words(card, "Social_Picture_Caption", "New account: your picture (optional), the path of a PNG file",
@@ -107,8 +108,7 @@ public static partial class SocialScreens
         {
             var b = CreateButton(left, "Invite_Result_" + (i + 1), TopCenter, new(0, -130 - i * 96), new(860, 84), Navy, "", null, null, 38);
             b.Rect.Pivot = new(0.5f, 1);
-            var label = b.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null)!;
-            label.RichTextEnabled = false;
+            var label = PlayerNames.Fitted(b.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null)!);
             d.Results.Add((b, label));
         }
         d.Message = Label(left, "Invite_Message", "", 34, TopCenter, new(0, -620), new(860, 60), TextAnchor.MiddleCenter, Gold);
@@ -123,9 +123,8 @@ public static partial class SocialScreens
         {
             string n = "Invite_Incoming_" + (i + 1);
             var row = Panel(right.GameObject, n, TopCenter, new(0, -100 - i * 150), new(600, 130), new Color(52, 73, 120, 230), new Vector2(0.5f, 1));
-            var label = Label(row.GameObject, n + "_Name", "", 38, TopLeft, new(20, -10), new(560, 56), TextAnchor.MiddleLeft, Color.White);
+            var label = PlayerNames.Fitted(Label(row.GameObject, n + "_Name", "", 38, TopLeft, new(20, -10), new(560, 56), TextAnchor.MiddleLeft, Color.White));
             label.Rect.Pivot = new(0, 1);
-            label.RichTextEnabled = false;
             // Each button takes its own side of the row, with a gap between them: they never meet.
             var accept = Press(row.GameObject, n + "_Accept", BottomLeft, new(20, 12), new(260, 60), Leaf, "ACCEPT", "TERIMA", () => { }, 30);
             var decline = Press(row.GameObject, n + "_Decline", BottomRight, new(-20, 12), new(260, 60), Rose, "DECLINE", "TOLAK", () => { }, 30);
@@ -141,6 +140,8 @@ public static partial class SocialScreens
     {
         var root = Card(canvas, "Challenge_Can", new(1100, 560), "CHALLENGE!", "TANTANGAN!", c.BT_Reject, out var card);
         c.text = Label(card, "Challenge_Message_TXT", "", 46, TopCenter, new(0, -170), new(1000, 180), TextAnchor.MiddleCenter, Cream);
+        c.text.RichTextEnabled = false; // it holds the friend's name
+        c.text.BestFit = true;
         c.rejectButton = Press(card, "BT_Challenge_Reject", BottomCenter, new(-230, 46), new(380, 110), Rose, "REJECT", "TOLAK", c.BT_Reject).GameObject;
         c.acceptButton = Press(card, "BT_Challenge_Accept", BottomCenter, new(230, 46), new(380, 110), Leaf, "ACCEPT", "TERIMA", c.BT_Accept).GameObject;
         c.okButton = Press(card, "BT_Challenge_OK", BottomCenter, new(0, 46), new(320, 110), Leaf, "OK", "OK", c.BT_Reject).GameObject;
@@ -219,9 +220,8 @@ public static partial class SocialScreens
         var entry = row.GameObject.AddComponent<FriendEntryScript>();
         var frame = Node(row.GameObject, "Avatar", MiddleLeft, new(20, 0), new(84, 84));
         entry.FriendAvatar = Picture(frame, "FriendAvatar", Art.AvatarArt.Avatar(1, 1), Center, Vector2.Zero, new(84, 84));
-        entry.FriendName = Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(340, 80), TextAnchor.MiddleLeft, Color.White);
+        entry.FriendName = PlayerNames.Fitted(Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(340, 80), TextAnchor.MiddleLeft, Color.White));
         entry.FriendName.Rect.Pivot = new(0, 0.5f);
-        entry.FriendName.RichTextEnabled = false;
         entry.FriendName.GameObject.Name = name + "_Name"; // the driver finds a row's parts by these names
         entry.statusIndicator = Node(row.GameObject, name + "_Light", MiddleLeft, new(480, 0), new(34, 34)).AddComponent<Image>();
         entry.statusIndicator.RaycastTarget = false;
