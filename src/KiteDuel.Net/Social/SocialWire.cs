@@ -48,6 +48,11 @@ public static class SocialWire
         [property: JsonPropertyName("password")] string? Password,
         [property: JsonPropertyName("newPassword")] string? NewPassword = null);
 
+    /// <summary>One page of a long list; <see cref="Next"/>, when present, is the <c>after</c> value that asks for the next.</summary>
+    public sealed record Page<T>(
+        [property: JsonPropertyName("data")] T[] Data,
+        [property: JsonPropertyName("next"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Next);
+
     public sealed record InviteRequest([property: JsonPropertyName("userId")] string? UserId);
 
     public sealed record InviteReply([property: JsonPropertyName("id")] string Id);
