@@ -39,15 +39,6 @@ public partial class OnlineEndToEndTests
         }
     }
 
-    private static void LogIn(GameProcess g, string name, string password)
-    {
-        Click(g, "BT_FB_Login");
-        Type(g, "Social_Name_Input", name);
-        Type(g, "Social_Password_Input", password);
-        Click(g, "BT_Social_LogIn");
-        Until(() => Flag(g, "Facebook_Manager", "LoggedIn") && TextOrNull(g, "PlayerName_TXT") == name, name + " is logged in", g);
-    }
-
     [Fact]
     public void One_account_in_two_games_the_first_is_told_it_signed_in_elsewhere_and_taking_it_back_tells_the_second()
     {
