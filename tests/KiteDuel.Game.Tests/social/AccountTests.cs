@@ -188,9 +188,13 @@ public class AccountTests
         Assert.Equal("That file is not a PNG picture.", dialog.Message!.Content);
         Assert.Empty(game.Accounts.Calls);
 
-        // Pictures the service takes are taken here too: an interlaced 16-bit one, say.
+        // Pictures the service takes are taken here too: an interlaced 16-bit one, say, dropped onto the window.
         var png = Server.Tests.Social.PngVariants.Make(9, 7, colourType: 6, depth: 16, interlaced: true);
         File.WriteAllBytes(notPng, png);
+        dialog.PictureInput.Text = "";
+        game.Drop(notPng);
+        Assert.Equal(notPng, dialog.PictureInput.Text);
+        Assert.Equal("Picture for the new account: face.png", dialog.Message.Content);
         dialog.BT_CreateAccount();
         game.Run(0.1f);
         Assert.Equal($"create Asha secret1 {png.Length}", game.Accounts.Calls[0]);
