@@ -27,7 +27,13 @@ public static class GameTexts
         N(target) + Pick(w, " <size=40>KITE CUT</size>", " <size=40>POTONG LAYANG</size>");
 
     /// <summary>The kite lives left in a level.</summary>
-    public static string KitesRemaining(World w, int lives) => N(lives) + Pick(w, " KITE REMAINING", " SISA LAYANG");
+    /// <summary>The kite lives left in a level, called lives (a count of kites left read as the target).</summary>
+    public static string Lives(World w, int lives) => Pick(w, "LIVES: ", "NYAWA: ") + N(lives);
+
+    /// <summary>The result panel's line on the deciding moment of the last duel: both tap speeds then.</summary>
+    public static string DuelDecided(World w, Flight.DuelDecision d) => Pick(w,
+        (d.Won ? "Your last duel: you " : "You lost the duel: you ") + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival),
+        (d.Won ? "Duel terakhirmu: kamu " : "Kamu kalah duel: kamu ") + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival));
 
     /// <summary>The respawn countdown after a lost kite.</summary>
     public static string ReFlyingIn(World w, int seconds) => Pick(w,
@@ -72,9 +78,10 @@ public static class GameTexts
         : Pick(w, "LEVEL FAILED", "LEVEL GAGAL");
 
     /// <summary>The line under the kite won by a level.</summary>
+    /// <summary>The level-complete reward: level N is flown with kite N, which the shop still sells for every other match.</summary>
     public static string RewardKite(World w, int kite) => Pick(w,
-        "Kite " + N(kite) + " is yours to fly in the next level",
-        "Layangan " + N(kite) + " milikmu untuk level berikutnya");
+        "Level " + N(kite) + " is flown with kite " + N(kite) + ".\nBuy it in the shop for every match.",
+        "Level " + N(kite) + " diterbangkan dengan layangan " + N(kite) + ".\nBeli di toko untuk semua pertandingan.");
 
     // ---- Sponsor cards ----
 

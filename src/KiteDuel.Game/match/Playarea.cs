@@ -84,6 +84,7 @@ public partial class Playarea : Behaviour
         PlayWithOther_Button?.SetActive(false);
         CHK_GameOver = 0;
         CHK_ShowResult = 0;
+        kite_cut_detection.LastDecision = null;
 
         if (store.GetInt("FirstTime_Tutorial_Open") == 0)
         {
@@ -294,7 +295,7 @@ public partial class Playarea : Behaviour
     private void ShowLives()
     {
         if (Kite_Life_TXT != null)
-            Kite_Life_TXT.Content = GameTexts.KitesRemaining(World, LVL_MODE_KITE_LIFE);
+            Kite_Life_TXT.Content = GameTexts.Lives(World, LVL_MODE_KITE_LIFE);
         for (int i = 0; i < KiteLife.Length; i++)
         {
             var tex = i < LVL_MODE_KITE_LIFE ? KiteLife_ON : KiteLife_Off;
