@@ -30,6 +30,11 @@ public static class GameTexts
     /// <summary>The kite lives left in a level, called lives (a count of kites left read as the target).</summary>
     public static string Lives(World w, int lives) => Pick(w, "LIVES: ", "NYAWA: ") + N(lives);
 
+    /// <summary>The warning before a match with cuts is left from the pause menu.</summary>
+    public static string LeaveUnpaid(World w, int cuts) => Pick(w,
+        "You have cut " + N(cuts) + (cuts == 1 ? " kite" : " kites") + ".\nCoins are paid when the match ends:\nleaving now pays nothing.",
+        "Kamu sudah memutus " + N(cuts) + " layangan.\nKoin dibayar saat pertandingan selesai:\nkeluar sekarang tidak dibayar.");
+
     /// <summary>The result panel's line on the deciding moment of the last duel: both tap speeds then.</summary>
     public static string DuelDecided(World w, Flight.DuelDecision d) => Pick(w,
         (d.Won ? "Your last duel: you " : "You lost the duel: you ") + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival),

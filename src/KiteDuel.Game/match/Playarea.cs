@@ -29,6 +29,7 @@ public partial class Playarea : Behaviour
 
     public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
     public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
+    public GameObject? Leave_Confirm_Can;
     public GameObject? Control_POS_Change_Can, Respawning_Wait_Dialog, Home_Button, PlayAgain_Button, PlayWithOther_Button, ScorePart1, ScorePart2;
     public GameObject[] QuickMode_LVL_Obj = [];
     public Text? Timer_TXT, Kite_Life_TXT, Respawning_info_TXT;

@@ -158,7 +158,23 @@ public static class PlayAreaPanels
         CreateButton(card, "BT_Settings", TopCenter, new(0, -400), new(480, 104), new Color(142, 68, 173), "SETTINGS", null, () => ShowSettings(c), 46).Indonesian("PENGATURAN");
         var controls = ControlsDialog(canvas);
         CreateButton(card, "BT_Controls", TopCenter, new(0, -520), new(480, 104), new Color(52, 73, 120), "CONTROLS", null, () => controls.SetActive(true), 46).Indonesian("KONTROL");
-        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home, 46).Indonesian("BERANDA");
+        c.Leave_Confirm_Can = LeaveConfirm(canvas, c);
+        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home_FromPause, 46).Indonesian("BERANDA");
+        return root;
+    }
+
+    /// <summary>Leaving a level or a quick match before its end pays nothing for the kites cut: the player is told first.</summary>
+    private static GameObject LeaveConfirm(GameObject canvas, Playarea c)
+    {
+        GameObject? root = null;
+        root = Dialog(canvas, "Leave_Confirm_Can", new(900, 520), out var card, () => root!.SetActive(false));
+        Title(card, "Leave_Title_TXT", "LEAVE THE MATCH?").Indonesian("KELUAR DARI PERTANDINGAN?");
+        var body = Label(card, "Leave_Body_TXT", "", 38, Center, new(0, 10), new(820, 150), TextAnchor.MiddleCenter, Caption);
+        root.AddComponent<LiveText>().Bind(body, w => GameTexts.LeaveUnpaid(w, Player_Camera.TotalKite_Cutting));
+        Focused(root, CreateButton(card, "BT_Leave_Stay", BottomCenter, new(-200, 50), new(320, 110), new Color(38, 166, 91), "STAY", null,
+            () => root.SetActive(false), 44).Indonesian("TETAP"));
+        CreateButton(card, "BT_Leave_Confirm", BottomCenter, new(200, 50), new(320, 110), new Color(192, 57, 43), "LEAVE", null, c.BT_Home, 44)
+            .Indonesian("KELUAR");
         return root;
     }
 

@@ -28,4 +28,38 @@ public class DuelReadoutsEndToEndTests
         Assert.InRange(rival, 17f, 29f); // a computer kite's strength past level 1
         Assert.Equal(0, g.Quit());
     }
+
+    /// <summary>
+    /// A kite cut in level 2 (two to cut), then the pause menu's HOME: the player is told the cut pays nothing
+    /// if they leave now; Escape stays, LEAVE goes home with the coins as they were.
+    /// </summary>
+    [Fact]
+    public void Leaving_a_level_with_cuts_from_the_pause_menu_says_first_that_it_pays_nothing()
+    {
+        using var g = GameProcess.Start();
+        g.Restart(2, level: 2);
+        g.Key("Enter");
+        int coins = g.Ok(new { cmd = "pref", get = "TOTAL_COIN" })["value"]!.GetValue<int>();
+        Assert.True(g.CrossStrings(), "no crossing");
+        g.TapThroughCrossing();
+        Assert.Equal(1, g.Static("Player_Camera.TotalKite_Cutting"));
+        g.Run(1.5);
+        g.Key("Escape");
+        g.SkipSponsor();
+        g.Ok(new { cmd = "click", @object = "BT_Home_Pause" });
+        g.Run(0.1);
+        Assert.Equal("PlayArea", g.Scene);
+        Assert.True(KeyboardPlay.Active(g, "Leave_Confirm_Can"), "no warning before leaving");
+        Assert.Contains("cut 1 kite", g.Text("Leave_Body_TXT"));
+        Assert.Contains("pays nothing", g.Text("Leave_Body_TXT"));
+        g.Key("Escape"); // stays
+        Assert.False(KeyboardPlay.Active(g, "Leave_Confirm_Can"));
+        Assert.True(KeyboardPlay.Active(g, "Pause_Can"));
+        g.Ok(new { cmd = "click", @object = "BT_Home_Pause" });
+        g.Run(0.1);
+        g.Ok(new { cmd = "click", @object = "BT_Leave_Confirm" });
+        g.Until("HomeScreen", 20);
+        Assert.Equal(coins, g.Ok(new { cmd = "pref", get = "TOTAL_COIN" })["value"]!.GetValue<int>());
+        Assert.Equal(0, g.Quit());
+    }
 }
