@@ -30,6 +30,22 @@ public static class GameTexts
     /// <summary>The kite lives left in a level, called lives (a count of kites left read as the target).</summary>
     public static string Lives(World w, int lives) => Pick(w, "LIVES: ", "NYAWA: ") + N(lives);
 
+    // ---- The first duel, taught as it happens ----
+
+    public static string CoachLetOut(World w, string keys) => Pick(w,
+        "The ringed kite is your RIVAL, its string is gold.\nLet string out toward the rival kite: " + keys + " or DHIL.",
+        "Layangan bercincin itu LAWANMU, benangnya emas.\nUlur benang ke arah layangan lawan: " + keys + " atau ULUR.");
+
+    public static string CoachCrossing(World w, string keys, float strength) => Pick(w,
+        "STRINGS CROSSED! For two seconds they saw at each other:\nthe faster tapper cuts. Tap " + keys + " fast, past " + Flight.TapSpeed.Strength(strength) + "!",
+        "BENANG BERSILANG! Dua detik benang saling menggesek:\nyang lebih cepat memutus. Ketuk " + keys + " cepat, lewati " + Flight.TapSpeed.Strength(strength) + "!");
+
+    public static string CoachAfter(World w, Flight.DuelDecision d) => d.Won
+        ? Pick(w, "You cut your rival's kite! Cross a rival's string, then tap faster.\nYou " + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival) + ".",
+            "Kamu memutus layangan lawan! Silangkan benang, lalu ketuk lebih cepat.\nKamu " + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival) + ".")
+        : Pick(w, "Your rival tapped faster: you " + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival) + ".\nThis first duel costs no life: fly again, tap faster!",
+            "Lawanmu lebih cepat: kamu " + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival) + ".\nDuel pertama ini tidak mengurangi nyawa: terbang lagi!");
+
     /// <summary>The warning before a match with cuts is left from the pause menu.</summary>
     public static string LeaveUnpaid(World w, int cuts) => Pick(w,
         "You have cut " + N(cuts) + (cuts == 1 ? " kite" : " kites") + ".\nCoins are paid when the match ends:\nleaving now pays nothing.",

@@ -165,7 +165,7 @@ public partial class Playarea : Behaviour
         // 2. The clock, in levels and offline rooms.
         if (ModeSelect == 2 || OfflineRoom)
         {
-            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom))
+            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom) && !FirstDuelCoach.HoldsClock(World))
             {
                 timeLeft -= Time.DeltaTime;
                 SplitClock();
@@ -188,14 +188,19 @@ public partial class Playarea : Behaviour
         }
         if (CHK_GameOver == 1 && TakeScreen())
         {
-            if (LVL_MODE_KITE_LIFE > 1)
+            // A first duel lost while it is being taught costs no life: the kite flies again.
+            bool spared = FirstDuelCoach.SparesLoss(World);
+            if (LVL_MODE_KITE_LIFE > 1 || spared)
             {
                 _respawning = true;
                 Respan_Delay_TIME = 4;
                 Respawning_Wait_Dialog?.SetActive(true);
                 StartRoutine(WaitFor_Life());
-                LVL_MODE_KITE_LIFE--;
-                Player_Camera.Offline_AI_score++;
+                if (!spared)
+                {
+                    LVL_MODE_KITE_LIFE--;
+                    Player_Camera.Offline_AI_score++;
+                }
             }
             else
             {

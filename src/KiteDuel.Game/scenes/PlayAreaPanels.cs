@@ -287,12 +287,12 @@ public static class PlayAreaPanels
         Title(card, "Reward_Title_TXT", "A NEW KITE TO FLY!").Indonesian("LAYANGAN BARU UNTUKMU!");
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
         int next = Math.Clamp(store.GetInt("LVL_NO") + 1, 1, 15);
-        var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 30), new(300, 300));
+        var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 60), new(260, 260));
         picture.PreserveAspect = true;
         // The country set can't change during a match: only the active set's pictures are painted.
         var reward = picture.GameObject.AddComponent<Home.NEW_Reward_Kite_Reel>();
         if (set == 1) reward.Kite_Texture_Img_India = ShopArt.Kites(1); else reward.Kite_Texture_Img_Pakistan = ShopArt.Kites(2);
-        Label(card, "Reward_TXT", GameTexts.RewardKite(c.World, next), 34, Center, new(0, -175), new(760, 100), TextAnchor.MiddleCenter, Caption);
+        Label(card, "Reward_TXT", GameTexts.RewardKite(c.World, next), 34, Center, new(0, -128), new(760, 90), TextAnchor.MiddleCenter, Caption);
         CreateButton(card, "BT_Collect", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "COLLECT", null, c.BT_Collect_Reward, 46).Indonesian("AMBIL");
         return root;
     }
