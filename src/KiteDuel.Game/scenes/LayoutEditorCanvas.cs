@@ -82,6 +82,7 @@ public static class LayoutEditorCanvas
     private static void KeyboardAndPad(GameObject root, List<ItemDrag> controls, Button reset, Action close)
     {
         var scope = root.AddComponent<FocusScope>();
+        scope.Modal = true; // it opens over the settings dialog it was called from
         scope.Back = close;
         scope.DefaultFocus = controls.Count > 0 ? controls[0] : reset;
         for (int i = 0; i < controls.Count; i++)

@@ -20,8 +20,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public static class PlayAreaPanels
 {
-    private static readonly Color Backdrop = new(8, 12, 28, 170);
-    private static readonly Color Card = new(24, 36, 72, 240);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Caption = new(190, 214, 255);
 
     public static Playarea Build(Scene scene, PlayerRig rig, GameObject info, GameObject controls, GameObject[] setUps)
@@ -58,11 +57,9 @@ public static class PlayAreaPanels
     internal static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card, Action? back = null)
     {
         var root = Node(canvas, name, Center, Vector2.Zero, Vector2.Zero);
-        root.GetComponent<RectTransform>()!.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = Backdrop; // also keeps touches away from the game beneath
+        var scope = ModalBackdrop(root, DialogDim);
         card = Panel(root, name + "_Card", Center, Vector2.Zero, size, Card).GameObject;
-        root.AddComponent<FocusScope>().Back = back;
+        scope.Back = back;
         root.SetActive(false);
         return root;
     }
