@@ -54,6 +54,8 @@ public static partial class HomeScreenScene
         back.HomeScreen_Can = home.HomeScreen_Can;
         back.Kite_Can = home.KiteSelect_Can;
         back.Level_Can = home.LevelSelect_Can;
+        back.Level_Back = home.BT_LVLSelect_Back;
+        back.Kite_Back = home.BT_KiteSelect_Back;
         back.All_Dialog_Obj =
         [
             home.Valid_Info_Dialog, home.LostAllData_Can, home.No_Internet_Can, home.RateUS_Can,

@@ -112,7 +112,7 @@ public static class PlayAreaPanels
 
     private static GameObject ObjectiveDialog(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card);
+        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card, c.BT_Home_LevelSelect_Screen); // back: to the levels, before the match begins
         Title(card, "Challenge_NO_TXT", "");
         Goal(card, -160, "Objective_Target", "GOAL", "TARGET", "Kite_Target_Info");
         Goal(card, -270, "Objective_Time", "TIME", "WAKTU", "Time_Target_Info");
@@ -178,7 +178,7 @@ public static class PlayAreaPanels
 
     private static GameObject LevelComplete(GameObject canvas, Playarea c)
     {
-        var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card);
+        var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card, c.BT_Home_LevelSelect_Screen); // back: to the levels, as LEVELS
         Title(card, "Complete_Title_TXT", "LEVEL COMPLETE!").Indonesian("LEVEL SELESAI!");
         // What the level gave: the cuts against the target and the coins they paid (no star rating: the game has none).
         Picture(card, "Complete_Kite_IMG", UiArt.Icon("kite"), TopCenter, new(0, -150), new(140, 140), Gold);
@@ -193,7 +193,8 @@ public static class PlayAreaPanels
 
     private static GameObject EndPanel(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card);
+        // Back goes home, as HOME does, where that button is offered.
+        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card, () => { if (c.Home_Button is { ActiveInHierarchy: true }) c.BT_Home(); });
         var title = Title(card, "End_Title_TXT", "GAME OVER");
         root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.GetInt("MODE_SELECT") == 2, Playarea.timeLeft <= 0));
         var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -140), new(900, 60), TextAnchor.MiddleCenter, Caption);
