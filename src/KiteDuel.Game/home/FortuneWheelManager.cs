@@ -157,7 +157,7 @@ public sealed class FortuneWheelManager : Behaviour
             World.Log(key);
             if (shown != null) shown.Texture = Picture(shown, prefix, set, k);
             Kite_Reel_Reward_Can?.SetActive(true);
-            SceneHooks.Invoke(World, "FreeCoin_Enable_Disable", "Check_All_Kite_Reel_Purchased_OR_NOT");
+            SceneHooks.Run<FreeCoin_Enable_Disable>(World, coins => coins.Check_All_Kite_Reel_Purchased_OR_NOT());
         }
         if (!TEMP_ENTER) return;
         // Everything of this kind is owned: pay a fixed amount, and say so, instead of nothing.

@@ -58,6 +58,9 @@ public sealed partial class HomeScreen
     }
 
     /// <summary>Pays a rewarded video that was watched to the end, as the button that asked for it said.</summary>
+    /// <summary>A rewarded video watched to the end pays the home screen's video reward.</summary>
+    public void RewardedVideoFinished() => FB_Reward_Call();
+
     public void FB_Reward_Call()
     {
         var store = World.Store;

@@ -186,7 +186,7 @@ public sealed class Kite_Buy_Select : Behaviour
                 Selected_Kite_Reel_Animation();
             }
         }
-        SceneHooks.Invoke(World, "FreeCoin_Enable_Disable", "Check_All_Kite_Reel_Purchased_OR_NOT");
+        SceneHooks.Run<FreeCoin_Enable_Disable>(World, coins => coins.Check_All_Kite_Reel_Purchased_OR_NOT());
     }
 
     /// <summary>The picture of an item of a set, or null when the set has none.</summary>

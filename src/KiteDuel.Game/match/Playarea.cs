@@ -11,7 +11,7 @@ namespace KiteDuel.Game.Match;
 /// The controller of every match scene: starts the match in its mode, runs the clock and the kite lives,
 /// notices a won level, a lost kite and the end of time, and plays the fixed end sequences.
 /// </summary>
-public partial class Playarea : Behaviour
+public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 {
     /// <summary>A dialog or an end sequence owns the screen (1 = set): the level clock stops and no end check runs.</summary>
     public static int CHK_ALERT_OPEN;
