@@ -230,6 +230,12 @@ public sealed class DriverSession
         o["euler"] = DriverValues.ToJson(go.Transform.EulerAngles);
         o["active"] = go.ActiveInHierarchy;
         o["activeSelf"] = go.ActiveSelf;
+        if (go.GetComponent<RectTransform>() is { } rect)
+        {
+            // An interface widget: its box on the canvas, as [left, bottom, width, height] in canvas pixels (y up).
+            var r = rect.WorldRect;
+            o["rect"] = new JsonArray(DriverValues.ToJson(r.X), DriverValues.ToJson(r.Y), DriverValues.ToJson(r.Width), DriverValues.ToJson(r.Height));
+        }
         return o;
     }
 
