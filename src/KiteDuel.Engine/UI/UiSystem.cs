@@ -134,7 +134,7 @@ public sealed class UiSystem
             }
         }
 
-        Focus.Process(_world.Input, DrawRoots);
+        Focus.Process(_world.Input, DrawRoots, _world.Time.RealTimeSinceStartup, _world.Time.FrameCount);
 
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
             if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);
