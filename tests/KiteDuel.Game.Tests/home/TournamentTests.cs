@@ -210,19 +210,27 @@ public class TournamentTests
     }
 
     [Theory]
-    [InlineData(5 * 3600 + 3 * 60 + 2, false, "tournament start after - 05:03:02")]
-    [InlineData(3 * 86400 + 7200, false, "tournament start after - 3 Days ")]
-    [InlineData(3 * 86400, true, "turnamen dimulai dalam - 3 Hari ")]
-    [InlineData(-(3600 + 2 * 60 + 3), false, "tournament start after - 00:00:00")]   // a start already past
+    [InlineData(5 * 3600 + 3 * 60 + 2, false, "NEXT ROUND IN 05:03:02")]
+    [InlineData(5 * 3600 + 3 * 60 + 2, true, "RONDE BERIKUTNYA DALAM 05:03:02")]
+    [InlineData(3 * 86400 + 7200, false, "NEXT ROUND IN 3 DAYS")]
+    [InlineData(3 * 86400, true, "RONDE BERIKUTNYA DALAM 3 HARI")]
     public void The_countdown_label_shows_hours_under_a_day_and_days_beyond(int seconds, bool indonesian, string label) =>
         Assert.Equal(label, Event_Timer.Label(TimeSpan.FromSeconds(seconds), indonesian));
 
-    [Fact]
-    public void The_countdown_on_the_hub_counts_to_the_start_moment_from_now()
+    /// <summary>Before the first round it counts to it; after, to the next day's round at the same time: it never sticks at zero.</summary>
+    [Theory]
+    [InlineData("2019-06-30 21:30:00", "NEXT ROUND IN 02:30:01")]
+    [InlineData("2019-07-01 00:00:02", "NEXT ROUND IN 23:59:59")]
+    [InlineData("2027-01-04 10:00:00", "NEXT ROUND IN 14:00:01")]
+    public void The_countdown_on_the_hub_counts_to_the_next_round_from_now(string now, string label)
     {
         using var d = Screens();
-        d.World.FindBehaviour<Event_Timer>()!.Now = () => new DateTime(2019, 6, 30, 21, 30, 0);
+        var at = DateTime.Parse(now, CultureInfo.InvariantCulture);
+        d.World.FindBehaviour<Event_Timer>()!.Now = () => at;
         d.Run(0.05);
-        Assert.Equal("tournament start after - 02:30:01", d.Text("Event_Timer_TXT"));
+        Assert.Equal(label, d.Text("Event_Timer_TXT"));
+        d.World.FindBehaviour<Event_Timer>()!.Now = () => at.AddSeconds(5);
+        d.Run(0.05);
+        Assert.NotEqual(label, d.Text("Event_Timer_TXT"));
     }
 }
