@@ -20,7 +20,7 @@ public static class GameTexts
         Pick(w, "COMPLETE PREVIOUS LEVEL TO UNLOCK", "SELESAIKAN TINGKAT SEBELUMNYA UNTUK MEMBUKA");
 
     /// <summary>The objective's heading.</summary>
-    public static string Mission(World w, int level) => Pick(w, "MISSION : ", "PERUTUSAN : ") + N(level);
+    public static string Mission(World w, int level) => Pick(w, "MISSION : ", "MISI : ") + N(level);
 
     /// <summary>The objective's cut target.</summary>
     public static string KiteCutTarget(World w, int target) =>

@@ -74,7 +74,7 @@ public sealed class CountdownTimer : Behaviour
         if (!service.IsMasterClient) return;
         startTime = service.ServerTime;
         isTimeAssign = true;
-        Player_Spawner.instance?.OwnView()?.RPC("SendStartTime", RpcTarget.Others, startTime);
+        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendStartTime, RpcTarget.Others, startTime);
     }
 
     /// <summary>The master's start time arrived.</summary>

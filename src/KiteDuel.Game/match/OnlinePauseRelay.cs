@@ -29,8 +29,8 @@ public sealed class OnlinePauseRelay : Behaviour
     public void Relay(bool paused)
     {
         var view = Player_Spawner.instance?.OwnView();
-        if (paused) view?.RPC("PauseGame", RpcTarget.Others);
-        else view?.RPC("ResumeGame", RpcTarget.All);
+        if (paused) view?.Send(RemoteCalls.PauseGame, RpcTarget.Others);
+        else view?.Send(RemoteCalls.ResumeGame, RpcTarget.All);
     }
 
     /// <summary>A pause or resume relayed through a rig.</summary>

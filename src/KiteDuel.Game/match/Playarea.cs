@@ -11,7 +11,7 @@ namespace KiteDuel.Game.Match;
 /// The controller of every match scene: starts the match in its mode, runs the clock and the kite lives,
 /// notices a won level, a lost kite and the end of time, and plays the fixed end sequences.
 /// </summary>
-public partial class Playarea : Behaviour
+public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 {
     /// <summary>A dialog or an end sequence owns the screen (1 = set): the level clock stops and no end check runs.</summary>
     public static int CHK_ALERT_OPEN;
@@ -91,7 +91,9 @@ public partial class Playarea : Behaviour
         {
             store.SetInt("FirstTime_Tutorial_Open", 100);
             Tutorial_Obj?.SetActive(true);
-            ResetControlLayout();
+            // The first play puts the controls where they were designed, unless the player already laid them
+            // out (the editor can be opened from the home screen before any match).
+            if (!SavedLayoutExists(store)) ResetControlLayout();
         }
 
         CheckSound_Music();
@@ -124,7 +126,7 @@ public partial class Playarea : Behaviour
         timeLeft = 130;
         LVL_Earn_Coin = 0;
         if (ModeSelect == 2) StartRoutine(Delay_LVL_Target_Set());
-        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[Random.Range(0, QuickMode_LVL_Obj.Length)].SetActive(true);
+        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[SceneryVariant.Pick(World, Random, QuickMode_LVL_Obj.Length)].SetActive(true);
         if (OfflineRoom)
         {
             timeLeft = 120;

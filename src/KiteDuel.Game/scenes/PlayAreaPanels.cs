@@ -20,8 +20,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public static class PlayAreaPanels
 {
-    private static readonly Color Backdrop = new(8, 12, 28, 170);
-    private static readonly Color Card = new(24, 36, 72, 240);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Caption = new(190, 214, 255);
 
     public static Playarea Build(Scene scene, PlayerRig rig, GameObject info, GameObject controls, GameObject[] setUps)
@@ -58,11 +57,9 @@ public static class PlayAreaPanels
     internal static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card, Action? back = null)
     {
         var root = Node(canvas, name, Center, Vector2.Zero, Vector2.Zero);
-        root.GetComponent<RectTransform>()!.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = Backdrop; // also keeps touches away from the game beneath
+        var scope = ModalBackdrop(root, DialogDim);
         card = Panel(root, name + "_Card", Center, Vector2.Zero, size, Card).GameObject;
-        root.AddComponent<FocusScope>().Back = back;
+        scope.Back = back;
         root.SetActive(false);
         return root;
     }
@@ -115,7 +112,7 @@ public static class PlayAreaPanels
 
     private static GameObject ObjectiveDialog(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card);
+        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card, c.BT_Home_LevelSelect_Screen); // back: to the levels, before the match begins
         Title(card, "Challenge_NO_TXT", "");
         Goal(card, -160, "Objective_Target", "GOAL", "TARGET", "Kite_Target_Info");
         Goal(card, -270, "Objective_Time", "TIME", "WAKTU", "Time_Target_Info");
@@ -197,7 +194,7 @@ public static class PlayAreaPanels
 
     private static GameObject LevelComplete(GameObject canvas, Playarea c)
     {
-        var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card);
+        var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card, c.BT_Home_LevelSelect_Screen); // back: to the levels, as LEVELS
         Title(card, "Complete_Title_TXT", "LEVEL COMPLETE!").Indonesian("LEVEL SELESAI!");
         // What the level gave: the cuts against the target and the coins they paid (no star rating: the game has none).
         Picture(card, "Complete_Kite_IMG", UiArt.Icon("kite"), TopCenter, new(0, -150), new(140, 140), Gold);
@@ -212,7 +209,8 @@ public static class PlayAreaPanels
 
     private static GameObject EndPanel(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card);
+        // Back goes home, as HOME does, where that button is offered.
+        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card, () => { if (c.Home_Button is { ActiveInHierarchy: true }) c.BT_Home(); });
         var title = Title(card, "End_Title_TXT", "GAME OVER");
         root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.GetInt("MODE_SELECT") == 2, Playarea.timeLeft <= 0));
         var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -130), new(900, 54), TextAnchor.MiddleCenter, Caption);

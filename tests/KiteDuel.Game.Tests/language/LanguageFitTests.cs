@@ -82,7 +82,7 @@ public class LanguageFitTests
     /// the size it was built with: a page shrunk to nothing while hidden, or a tab grown while chosen, scales
     /// box and text together, so their scales are set aside for the check.
     /// </summary>
-    private static string? Fault(Text label, string text, ITextMeasurer measurer)
+    internal static string? Fault(Text label, string text, ITextMeasurer measurer)
     {
         var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
         for (var t = label.Transform; t != null; t = t.Parent)
