@@ -18,7 +18,7 @@ public static class TournamentCanvas
 {
     public const string Name = "Tournament_Can";
     public const int SortOrder = 40;
-    private static readonly Color Card = new(24, 36, 72, 245);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Caption = new(190, 214, 255);
     private static readonly Color RowTint = new(255, 255, 255, 18);
 

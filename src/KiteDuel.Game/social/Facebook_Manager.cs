@@ -97,6 +97,7 @@ public sealed class Facebook_Manager : Behaviour
         World.Log("social: logged in as " + facebookIDMy);
         var store = World.Store;
         store.SetString("LoggedType", SocialType);
+        LoginReward.OnLoggedIn(World);
         store.Save();
         LoggedIn = true;
         if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World && home.Login_Selection_Can is { ActiveSelf: true })

@@ -149,6 +149,45 @@ public class AccountTests
         Assert.Single(game.Accounts.Calls, c => c.StartsWith("logout", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_first_login_on_this_save_pays_500_coins_once_and_says_so()
+    {
+        using var game = new SocialGame(s => s.SetInt("TOTAL_COIN", 1000)).Open();
+        void LogIn()
+        {
+            game.Manager.FBLogin();
+            var dialog = game.World.FindBehaviour<SocialLoginDialog>()!;
+            dialog.NameInput!.TypeText("Asha");
+            dialog.PasswordInput!.TypeText("secret1");
+            dialog.BT_LogIn();
+            game.Run(0.1f);
+            Assert.True(game.Manager.LoggedIn);
+        }
+
+        game.Accounts.LogIn = SocialStatus.Unauthorized; // a refused login pays nothing
+        game.Manager.FBLogin();
+        var refused = game.World.FindBehaviour<SocialLoginDialog>()!;
+        refused.NameInput!.TypeText("Asha");
+        refused.PasswordInput!.TypeText("wrong11");
+        refused.BT_LogIn();
+        game.Run(0.1f);
+        Assert.Equal(1000, game.World.Store.GetInt("TOTAL_COIN"));
+        refused.BT_Cancel();
+        game.Accounts.LogIn = SocialStatus.Ok;
+
+        LogIn();
+        Assert.Equal(1500, game.World.Store.GetInt("TOTAL_COIN"));
+        Assert.Equal(100, game.World.Store.GetInt("OneTimeLogin_Reward"));
+        Assert.Contains("+500 coins for logging in!", Platform.Toasts.instance!.Shown);
+        using (var saved = new KiteDuel.Engine.Storage.KeyValueStore(game.DataDir))
+            Assert.Equal(1500, saved.GetInt("TOTAL_COIN")); // saved with the login
+
+        game.Manager.FBLogout();
+        game.Run(0.1f);
+        LogIn();
+        Assert.Equal(1500, game.World.Store.GetInt("TOTAL_COIN"));
+    }
+
     [Theory]
     [InlineData(SocialStatus.Unauthorized, "Wrong name or password.")]
     [InlineData(SocialStatus.Conflict, "That name is taken. Try another one.")]
