@@ -11,14 +11,20 @@ public partial class OnlineEndToEndTests
     private sealed class RoomServer : IDisposable
     {
         private readonly Process _process;
-        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
+        private readonly string _dataDir;
+        private readonly bool _ownsDataDir;
         public Uri Address { get; }
 
         public RoomServer() : this(FreePort()) { }
 
-        /// <summary>A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address.</summary>
-        public RoomServer(int port)
+        /// <summary>
+        /// A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address; given
+        /// <paramref name="dataDir"/> (which it then leaves in place), it is the same service with the same accounts too.
+        /// </summary>
+        public RoomServer(int port, string? dataDir = null)
         {
+            _ownsDataDir = dataDir == null;
+            _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
             var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // Accounts and pictures go to a folder of the test's own, never the user's.
@@ -50,7 +56,8 @@ public partial class OnlineEndToEndTests
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
             _process.Dispose();
-            try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+            if (_ownsDataDir)
+                try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }
 
