@@ -130,7 +130,7 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRoomFailed(string why)
     {
         World.Log("OnJoinRoomFailed " + why);
-        if (ChallengeJoinFailed() || WaitJoinFailed() || ListJoinFailed() || !Join_Private) return;
+        if (ChallengeJoinFailed() || WaitJoinFailed() || MoveJoinFailed() || ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
         // Back on the code panel to type another code, unless the player has left the lobby meanwhile.
         if (_searching) BackToRoomPanel(GameTexts.EnterValidDetail(World));

@@ -89,6 +89,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     protected override void Update()
     {
         UpdateWait();
+        KeepLooking();
         UpdateConnectingLine();
         RunWhenConnected();
         KeepLobbyForList();
@@ -139,6 +140,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     private void OnLeftRoom()
     {
         if (_joinAfterLeaving != null && Service is { } s) JoinAfterWait(s);
+        else if (_moveTo != null && Service is { } t) MoveToWaitingPlayer(t);
     }
 
     private void JoinAfterWait(RoomService s)

@@ -130,18 +130,24 @@ public sealed partial class RoomService
     public bool JoinLobby() => _client.InLobby || _client.JoinLobby();
     public bool LeaveLobby() => _client.LeaveLobby();
     public bool JoinRandomRoom() => _client.JoinRandomRoom();
+
+    /// <summary>Joins an open public room or, with none, makes this one: one step on the service, so players who press together meet.</summary>
+    public bool JoinOrCreateRandomRoom(string name, int maxPlayers, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) =>
+        _client.JoinOrCreateRandomRoom(name, Options(maxPlayers, listed: true, properties, lobbyKeys));
     public bool JoinRoom(string name) => _client.JoinRoom(name);
     public bool LeaveRoom() => _client.LeaveRoom();
 
     public bool CreateRoom(string name, int maxPlayers, bool listed, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) =>
-        _client.CreateRoom(name, new RoomOptions
-        {
-            MaxPlayers = maxPlayers,
-            IsListed = listed,
-            IsOpen = true,
-            Properties = properties.ToDictionary(p => p.Key, p => ToNet(p.Value)),
-            LobbyKeys = lobbyKeys,
-        });
+        _client.CreateRoom(name, Options(maxPlayers, listed, properties, lobbyKeys));
+
+    private static RoomOptions Options(int maxPlayers, bool listed, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) => new()
+    {
+        MaxPlayers = maxPlayers,
+        IsListed = listed,
+        IsOpen = true,
+        Properties = properties.ToDictionary(p => p.Key, p => ToNet(p.Value)),
+        LobbyKeys = lobbyKeys,
+    };
 
     /// <summary>Takes the room out of matchmaking: no new joins, not listed.</summary>
     public void CloseRoom()
