@@ -37,8 +37,6 @@ public static class Launcher
             Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
             EmbeddedServer.DataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
         }
-        // The online buttons ask whether the game's room service answers, not whether some network is up.
-        Game.Home.HomeScreen.NetworkReachable = () => Game.Online.RoomService.Existing?.Reachable ?? true;
         try
         {
             return RunSession(a, answers);

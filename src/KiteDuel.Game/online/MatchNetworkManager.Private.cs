@@ -177,6 +177,7 @@ public sealed partial class MatchNetworkManager
         PlayerList_Panel?.SetActive(true);
         CreateJoin_Panel?.SetActive(false);
         Back_Button?.SetActive(true);
+        StartAnswerClock();
         AddRow("Player_Row_1", LeftRow, 1).Initialize(1, name, World.Store.GetInt("Selected_Avtar_ID"), SetOf(World.Store), isLocal: true, World.Store);
         Waiting_Opponent_Obj?.SetActive(true);
     }

@@ -66,17 +66,24 @@ public sealed partial class MatchNetworkManager
         BT_Join_Room();
     }
 
-    /// <summary>The list's status line: what the player waits for while there is nothing to list yet.</summary>
+    /// <summary>
+    /// The list's status line: what the player waits for while there is nothing to list yet, and once the service
+    /// has been silent for <see cref="GiveUpSeconds"/>, what failed.
+    /// </summary>
     public string RoomListStatus() => Service switch
     {
+        null or { IsConnected: false } when _listSilent >= GiveUpSeconds => GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable()),
         null or { IsConnected: false } => ConnectingText,
         { InLobby: false } => Lauguage_script.Pick(World, "LOOKING FOR ROOMS…", "MENCARI KAMAR…"),
         _ => "",
     };
 
     /// <summary>Joins the lobby whenever the room panel is up and the client is connected but not in it.</summary>
+    private float _listSilent;
+
     private void KeepLobbyForList()
     {
+        _listSilent = CreateJoin_Panel is { ActiveSelf: true } && Service is not { IsConnected: true } ? _listSilent + Time.UnscaledDeltaTime : 0;
         if (CreateJoin_Panel is not { ActiveSelf: true } || Service is not { IsConnected: true, InLobby: false, InRoom: false } s) return;
         if (!_lobbyAsked) _lobbyAsked = s.JoinLobby();
     }

@@ -30,6 +30,18 @@ public sealed partial class RoomService
     public const string AddressKey = "ROOM_SERVER_URL";
     /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
     public static Func<Uri, Task>? StartLocalService { get; set; }
+    /// <summary>The service is on this machine (the default setup): no network is needed to reach it.</summary>
+    public static bool AddressIsLocal =>
+        Address is { } a && (a.IsLoopback || (System.Net.IPAddress.TryParse(a.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
+
+    /// <summary>Whether a network could carry the game to its service: the machine has one, or the service is local.</summary>
+    public static bool NetworkAvailable()
+    {
+        if (AddressIsLocal) return true;
+        try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+    }
+
     /// <summary>The address came from the command line; the saved setting does not replace it.</summary>
     public static bool AddressFixed { get; set; }
 
