@@ -34,7 +34,7 @@ public sealed partial class HomeScreen
         if (val < 1 || val > AvatarCount) val = SavedStateSeeding.StartingAvatar;
         Avtar_ID = val;
         World.Store.SetInt("Selected_Avtar_ID", val);
-        Services.SceneHooks.Invoke(World, RoomManager, "BT_Avtar_Index_SET", val); // an online player's room sees the new face
+        Services.SceneHooks.Run<Online.MatchNetworkManager>(World, rooms => rooms.BT_Avtar_Index_SET(val)); // an online player's room sees the new face
         foreach (var (button, marker) in Avatar_Pickers)
         {
             marker.SetActive(false);
@@ -70,6 +70,7 @@ public sealed partial class HomeScreen
         if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") == 0)
             store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", SavedStateSeeding.DoneMarker);
         RefreshProfile();
+        NameEntered();
     }
 
     /// <summary>The login choice: playing as a guest keeps the name-entry dialog beneath.</summary>

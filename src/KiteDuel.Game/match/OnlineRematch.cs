@@ -59,8 +59,8 @@ public sealed class OnlineRematch : Behaviour
         StartWindow();
         if (WaitingName != null) WaitingName.Content = Other(s)?.NickName.ToUpperInvariant() ?? "";
         WaitingForRequest?.SetActive(true);
-        view.RPC("WantToPlayAgain", RpcTarget.Others, s.LocalPlayer.NickName);
-        view.RPC("WaitingTimeConfirmation", RpcTarget.Others, AnswerWindow);
+        view.Send(RemoteCalls.WantToPlayAgain, RpcTarget.Others, s.LocalPlayer.NickName);
+        view.Send(RemoteCalls.WaitingTimeConfirmation, RpcTarget.Others, AnswerWindow);
     }
 
     /// <summary>The other player asks to play again (through its own rig).</summary>
@@ -93,7 +93,7 @@ public sealed class OnlineRematch : Behaviour
         messagePopUp?.SetActive(false);
         if (Service is not { } s) return;
         if (s.IsMasterClient) RestartGame();
-        else Player_Spawner.instance?.OwnView()?.RPC("SendBackConfirmation", RpcTarget.Others, s.LocalPlayer.NickName, true);
+        else Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, true);
     }
 
     /// <summary>The other player's answer window started.</summary>
@@ -108,7 +108,7 @@ public sealed class OnlineRematch : Behaviour
         canStartWaitTime = false;
         if (Service is not { } s) return; // the room is gone: nobody to answer
         if (confirmation) Accepted = true;
-        Player_Spawner.instance?.OwnView()?.RPC("SendBackConfirmation", RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
+        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
     }
 
     /// <summary>The other player answered this client's request.</summary>
@@ -132,7 +132,7 @@ public sealed class OnlineRematch : Behaviour
     }
 
     /// <summary>Both agreed: everyone is told; the master reloads the match.</summary>
-    public void RestartGame() => Player_Spawner.instance?.OwnView()?.RPC("RestartGameON", RpcTarget.All);
+    public void RestartGame() => Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.RestartGameOn, RpcTarget.All);
 
     /// <summary>A restart arrived: only the master acts, and only after a handshake it saw accepted.</summary>
     public void RestartGameON()
@@ -144,7 +144,7 @@ public sealed class OnlineRematch : Behaviour
         }
         World.Log("Restart - 1");
         World.Log("Restart - 2");
-        Player_Spawner.instance?.OwnView()?.RPC("LoadMyScene", RpcTarget.All, SceneNames.Loading);
+        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.LoadMyScene, RpcTarget.All, SceneNames.Loading);
     }
 
     /// <summary>The master has every member go through the router into a new match.</summary>

@@ -45,6 +45,9 @@ public partial class Playarea
     public void BT_WatchVideo_To_Life() => RequestRewardedVideo();
 
     /// <summary>A rewarded video was watched to the end: the match goes on where it stopped, once.</summary>
+    /// <summary>A rewarded video watched to the end pays the play area's continue.</summary>
+    public void RewardedVideoFinished() => Video_Done_To_Life_Increase();
+
     public void Video_Done_To_Life_Increase()
     {
         EndGameOver();

@@ -11,7 +11,7 @@ namespace KiteDuel.Game.Match;
 /// The controller of every match scene: starts the match in its mode, runs the clock and the kite lives,
 /// notices a won level, a lost kite and the end of time, and plays the fixed end sequences.
 /// </summary>
-public partial class Playarea : Behaviour
+public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 {
     /// <summary>A dialog or an end sequence owns the screen (1 = set): the level clock stops and no end check runs.</summary>
     public static int CHK_ALERT_OPEN;
@@ -155,7 +155,8 @@ public partial class Playarea : Behaviour
         }
         else if (RigControls.Of(World).Pressed(World.Input, RigControls.Pause))
         {
-            if (Pause_Can?.ActiveInHierarchy ?? false) BT_Resume();
+            // Only the top card takes keys: under the controls or settings card the pause menu stays.
+            if (Pause_Can?.ActiveInHierarchy ?? false) { if (World.Service<UiSystem>()?.Focus.Scope is not { } top || top.GameObject == Pause_Can) BT_Resume(); }
             else if (CanPause) { BT_Pause(); HideNative(); }
         }
 
@@ -251,10 +252,13 @@ public partial class Playarea : Behaviour
 
     /// <summary>
     /// The window was minimised or another window took the keyboard: the match pauses, so the player comes
-    /// back to the pause menu instead of a match that ran on (or went on without them).
+    /// back to the pause menu instead of a match that ran on (or went on without them). An online match runs
+    /// by a clock both players share and cannot stop: while its window is still on screen it goes on and shows
+    /// it (two windows on one machine take the keyboard in turns).
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused && World.PausedButShown && FlightModes.Online(World)) return;
         if (paused && CanPause)
         {
             BT_Pause();

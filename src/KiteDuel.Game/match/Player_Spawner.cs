@@ -80,7 +80,7 @@ public class Player_Spawner : Behaviour
             return;
         }
         if (Online.RoomService.Existing is not { InRoom: true } service) return;
-        OwnView()?.RPC("SendEmoji_Other", Online.RpcTarget.Others, val);
+        OwnView()?.Send(Online.RemoteCalls.SendEmojiOther, Online.RpcTarget.Others, val);
         World.Log("Local Emoji Number : " + val);
         var me = service.LocalPlayer;
         Rows?.RowOf(me)?.Chat_Show_Emoji(me, val);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Online;
@@ -14,25 +15,27 @@ public sealed partial class MatchNetworkManager
     /// <summary>How long an online press waits for the room service before it is given up.</summary>
     public const float GiveUpSeconds = 10;
     private Action? _whenConnected;
-    private float _unanswered = -1;
+    // Wall-clock time of the last sign of the service for the press waiting on it (0: none waits). The network
+    // keeps real time, whatever the game's clock does (a driven run steps it far faster).
+    private long _heardAt;
 
     /// <summary>A press that needs the room service starts waiting for its answer.</summary>
-    private void StartAnswerClock() => _unanswered = 0;
+    private void StartAnswerClock() => _heardAt = Stopwatch.GetTimestamp();
 
     /// <summary>Every frame: a press still without a room once the service has been silent too long is given up.</summary>
     private void GiveUpUnanswered()
     {
-        if (_unanswered < 0) return;
-        if (!_searching || Service is { InRoom: true })
+        if (_heardAt == 0) return;
+        // With no service named there is nothing to wait for: the lobby runs on by itself.
+        if (!_searching || Service is { InRoom: true } or { HasAddress: false })
         {
-            _unanswered = -1;
+            _heardAt = 0;
             return;
         }
         // Connected, the service answers every request at once; only silence counts.
-        if (Service is { IsConnected: true }) _unanswered = 0;
-        else _unanswered += Time.UnscaledDeltaTime;
-        if (_unanswered < GiveUpSeconds) return;
-        _unanswered = -1;
+        if (Service is { IsConnected: true }) _heardAt = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(_heardAt).TotalSeconds < GiveUpSeconds) return;
+        _heardAt = 0;
         World.Log("online: the room service did not answer; the press is given up");
         string why = GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable());
         if (private_Room || _fromRoomPanel) BackToRoomPanel(why);

@@ -72,18 +72,21 @@ public sealed partial class MatchNetworkManager
     /// </summary>
     public string RoomListStatus() => Service switch
     {
-        null or { IsConnected: false } when _listSilent >= GiveUpSeconds => GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable()),
+        null or { IsConnected: false } when _listSilentSince != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_listSilentSince).TotalSeconds >= GiveUpSeconds => GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable()),
         null or { IsConnected: false } => ConnectingText,
         { InLobby: false } => Lauguage_script.Pick(World, "LOOKING FOR ROOMS…", "MENCARI KAMAR…"),
         _ => "",
     };
 
     /// <summary>Joins the lobby whenever the room panel is up and the client is connected but not in it.</summary>
-    private float _listSilent;
+    // Wall-clock time since the room panel has been up without a connection (0: connected, or not up).
+    private long _listSilentSince;
 
     private void KeepLobbyForList()
     {
-        _listSilent = CreateJoin_Panel is { ActiveSelf: true } && Service is not { IsConnected: true } ? _listSilent + Time.UnscaledDeltaTime : 0;
+        bool silent = CreateJoin_Panel is { ActiveSelf: true } && Service is not { IsConnected: true };
+        if (!silent) _listSilentSince = 0;
+        else if (_listSilentSince == 0) _listSilentSince = System.Diagnostics.Stopwatch.GetTimestamp();
         if (CreateJoin_Panel is not { ActiveSelf: true } || Service is not { IsConnected: true, InLobby: false, InRoom: false } s) return;
         if (!_lobbyAsked) _lobbyAsked = s.JoinLobby();
     }

@@ -30,9 +30,13 @@ public sealed partial class RoomService
     public const string AddressKey = "ROOM_SERVER_URL";
     /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
     public static Func<Uri, Task>? StartLocalService { get; set; }
+    private static readonly TimeSpan[] LocalReconnectDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1)];
+
     /// <summary>The service is on this machine (the default setup): no network is needed to reach it.</summary>
-    public static bool AddressIsLocal =>
-        Address is { } a && (a.IsLoopback || (System.Net.IPAddress.TryParse(a.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
+    public static bool AddressIsLocal => IsLocal(Address);
+
+    private static bool IsLocal(Uri? a) =>
+        a != null && (a.IsLoopback || (System.Net.IPAddress.TryParse(a.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
 
     /// <summary>Whether a network could carry the game to its service: the machine has one, or the service is local.</summary>
     public static bool NetworkAvailable()
@@ -57,7 +61,11 @@ public sealed partial class RoomService
     private RoomService(Uri? address)
     {
         _hasAddress = address != null;
-        _client = new RoomClient(new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version });
+        var settings = new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version };
+        // This machine's own service is cheap to ask: after it went (its window ended, another takes it over) the
+        // game asks again often, so its players are back within a second or two of the new one.
+        if (IsLocal(address)) settings = settings with { ReconnectDelays = LocalReconnectDelays };
+        _client = new RoomClient(settings);
         _client.AutomaticallySyncScene = true;
         _client.Connected += () => { _answered = true; Connected?.Invoke(); };
         _client.Disconnected += _ => { _answered = false; Disconnected?.Invoke(); };
@@ -118,6 +126,8 @@ public sealed partial class RoomService
     public event Action<INetworkPlayer, string[]>? PlayerPropertiesUpdated;
 
     public bool IsConnected => _client.IsConnected;
+    /// <summary>A service is named at all (a world without an address, as in tests, never connects to anything).</summary>
+    public bool HasAddress => _hasAddress;
     /// <summary>The service answers: connected, or not yet found silent (a lost or refused connection says it is not).</summary>
     public bool Reachable => _client.IsConnected || (_answered && _hasAddress);
     public bool InLobby => _client.InLobby;

@@ -117,7 +117,7 @@ public static class FortuneWheelCanvas
     private static void WatchVideoForSpin(World world)
     {
         Sound_Manager.instance?.BT_CLICK_Sound();
-        if (SceneHooks.Invoke(world, "HomeScreen", "WatchVideo_TO_FreeSpin")) return;
+        if (SceneHooks.Run<HomeScreen>(world, home => home.WatchVideo_TO_FreeSpin())) return;
         world.Store.SetInt("VIDEO_REWARD_CLICK", 2);
         VideoAdsManager.instance?.ShowRewardedVideo();
     }

@@ -63,7 +63,7 @@ public static partial class HomeScreenScene
         Bilingual(layout, "CONTROL LAYOUT", "TATA LETAK KONTROL");
         // Hidden while the one-time rating reward is taken (every home start marks it so); its handler comes with the rewards.
         var rate = CreateButton(page, "Setting_RATEUS_BT_Freecoin", TopRight, new(-60, -188), new(560, 80), Leaf, "RATE FOR COINS", null,
-            () => Services.SceneHooks.Invoke(page.World, "HomeScreen", "BT_RateReward_Settingscreen"), 40);
+            () => Services.SceneHooks.Run<HomeScreen>(page.World, home => home.BT_RateReward_Settingscreen()), 40);
         Bilingual(rate, "RATE FOR COINS", "NILAI UNTUK KOIN");
         home.Setting_RATEUS_BT_Freecoin = rate.GameObject;
 

@@ -86,9 +86,13 @@ public sealed class SocialClient : IDisposable
         Uri uri;
         if (Uri.TryCreate(path, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https")
         {
-            if (Uri.Compare(absolute, BaseAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
-                return Fail<byte[]>(SocialStatus.Invalid, "That picture is not on this service.");
-            uri = absolute;
+            if (Uri.Compare(absolute, BaseAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0)
+                uri = absolute;
+            // The service names itself by its public address, which may be another name for the one this client
+            // uses (localhost for 127.0.0.1): a picture address is asked of this service, under its own path.
+            else if (absolute.AbsolutePath.StartsWith(SocialWire.Pictures, StringComparison.Ordinal))
+                uri = new Uri(absolute.PathAndQuery, UriKind.Relative);
+            else return Fail<byte[]>(SocialStatus.Invalid, "That picture is not on this service.");
         }
         else uri = new Uri(GraphUri(path), UriKind.Relative);
         var (status, message, response) = await ExchangeAsync(() => Request(HttpMethod.Get, uri), ct);

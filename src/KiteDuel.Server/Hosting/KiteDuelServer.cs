@@ -67,21 +67,25 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (consoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // The service's own events at Information; its libraries (Kestrel, Orleans and the retry library under it) only
+        // when something is wrong.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
         builder.Services.AddSingleton<RemoteLinks>();
+        builder.Services.AddSingleton<Rooms.ReplayBudget>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.AddHostedService<MemoryTrimmer>();
         builder.Services.AddSocial(database);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
+        app.UseOriginGuard(options);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));

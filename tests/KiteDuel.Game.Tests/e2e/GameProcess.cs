@@ -30,13 +30,32 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>A loopback port nothing listens on right now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
     /// Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>; a null
     /// <paramref name="seed"/> starts it without one, as a player's start draws its own.
     /// </summary>
-    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
+    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
+        Start(null, headless, seed, dataDir, scene, extra);
+
+    /// <summary>
+    /// The default setup (no server named): the game's own loopback service on <paramref name="port"/>, keeping its
+    /// data in <paramref name="serviceData"/>; never the player's real port or folder.
+    /// </summary>
+    public static GameProcess StartDefaultSetup(int port, string serviceData, int? seed = 1, string? dataDir = null, bool headless = true) =>
+        Start(new Dictionary<string, string> { ["KITEDUEL_LOCAL_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture), ["KITEDUEL_SERVICE_DATA"] = serviceData },
+            headless, seed, dataDir, null, []);
+
+    private static GameProcess Start(Dictionary<string, string>? environment, bool headless, int? seed, string? dataDir, string? scene, string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(ExecutablePath)
@@ -45,6 +64,7 @@ public sealed class GameProcess : IDisposable
         };
         foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? []) psi.Environment[key] = value;
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (g._stderr) g._stderr.Add(e.Data); };

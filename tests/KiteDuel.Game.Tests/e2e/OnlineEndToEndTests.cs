@@ -34,12 +34,7 @@ public partial class OnlineEndToEndTests
 
         public int Port => Address.Port;
 
-        public static int FreePort()
-        {
-            using var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            return ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        public static int FreePort() => GameProcess.FreePort();
 
         private bool _disposed;
 

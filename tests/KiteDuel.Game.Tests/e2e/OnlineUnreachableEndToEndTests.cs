@@ -9,36 +9,36 @@ public partial class OnlineEndToEndTests
     [Fact]
     public void With_the_service_down_each_online_press_gives_up_saying_the_service_cannot_be_reached()
     {
-        using var game = Player(new Uri($"ws://127.0.0.1:{RoomServer.FreePort()}/ws"), 81, "Asha");
-        string Notice() => TextOrNull(game, "Valid_Info_Dialog_Body") ?? "";
+        // Three games, one press each, all waiting at once on a service that never answers.
+        var nowhere = new Uri($"ws://127.0.0.1:{RoomServer.FreePort()}/ws");
+        using var privateRoom = Player(nowhere, 81, "Asha");
+        using var online = Player(nowhere, 82, "Bilal");
+        using var rooms = Player(nowhere, 83, "Chandni");
+        string Notice(GameProcess g) => TextOrNull(g, "Valid_Info_Dialog_Body") ?? "";
 
-        // Private room, then create: the lobby says it connects, then gives up and the code panel is back.
-        OpenCodePanel(game);
-        Click(game, "BT_Create_PrivateRoom");
-        game.Run(1);
-        Assert.Equal("CONNECTING…", game.Text("Wait_Info_TXT"));
-        game.Run(10);
-        Assert.True(Shown(game, "Valid_Info_Dialog"));
-        Assert.Equal(ServiceDown, Notice());
-        Assert.True(Shown(game, "Create_Join_WithCode_Can"));
-        Assert.False(Shown(game, "PlayerList_Panel"));
-        game.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Info_Close" });
+        // Private room, then create: the lobby says it is connecting.
+        OpenCodePanel(privateRoom);
+        Click(privateRoom, "BT_Create_PrivateRoom");
+        // Online, in Indonesian: the network is fine, only the service is down, so no no-internet notice.
+        online.Ok(new { cmd = "pref", set = "SELECTED_LAUNGUAGE", @int = 1 });
+        online.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+        Assert.False(Shown(online, "No_Internet_Can"));
+        // The room list.
+        rooms.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Rooms" });
+        foreach (var g in new[] { privateRoom, online }) g.Run(0.5);
+        Assert.Equal("CONNECTING…", privateRoom.Text("Wait_Info_TXT"));
+        Assert.StartsWith("MENYAMBUNGKAN…", online.Text("Wait_Info_TXT"));
 
-        // Online, in Indonesian: no offline room stands in for the service; the lobby closes and says why.
-        game.Ok(new { cmd = "pref", set = "SELECTED_LAUNGUAGE", @int = 1 });
-        game.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
-        Assert.False(Shown(game, "No_Internet_Can")); // the network is fine: only the service is down
-        game.Run(11);
-        Assert.Equal("HomeScreen", game.Scene);
-        Assert.False(Shown(game, "PlayerList_Panel"));
-        Assert.Equal(ServiceDownIndonesian, Notice());
-        game.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Info_Close" });
-
-        // The room list says it too, rather than connecting for ever.
-        game.Ok(new { cmd = "pref", set = "SELECTED_LAUNGUAGE", @int = 0 });
-        game.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Rooms" });
-        game.Run(11);
-        Assert.Equal(ServiceDown, game.Text("RoomList_Status_TXT"));
-        Assert.Equal(0, game.Quit());
+        // Each gives up and says why: the private room back on its code panel, the online search without an
+        // offline room standing in, the list with the reason in its status line.
+        Until(() => Shown(privateRoom, "Valid_Info_Dialog") && Shown(online, "Valid_Info_Dialog")
+                    && TextOrNull(rooms, "RoomList_Status_TXT") == ServiceDown, "every press gives up", privateRoom, online, rooms);
+        Assert.Equal(ServiceDown, Notice(privateRoom));
+        Assert.True(Shown(privateRoom, "Create_Join_WithCode_Can"));
+        Assert.False(Shown(privateRoom, "PlayerList_Panel"));
+        Assert.Equal(ServiceDownIndonesian, Notice(online));
+        Assert.False(Shown(online, "PlayerList_Panel"));
+        Assert.Equal("HomeScreen", online.Scene);
+        foreach (var g in new[] { privateRoom, online, rooms }) Assert.Equal(0, g.Quit());
     }
 }
