@@ -28,7 +28,7 @@ public static class InventoryCanvas
     private static readonly Vector2 WindowSize = new(1600, 720);
     private const float WindowY = -60;
 
-    private static readonly Color Card = new(28, 40, 86, 245);
+    private static readonly Color Card = new(28, 40, 86);
     private static readonly Color Caption = new(200, 220, 255);
     private static readonly Color BuyGreen = new(39, 174, 96);
     private static readonly Color TabChosen = new(255, 153, 51), TabIdle = new(64, 84, 140);
@@ -114,6 +114,9 @@ public static class InventoryCanvas
 
         var next = CreateButton(root, "BT_Quick_Mode", BottomRight, new(-40, 26), new(340, 118), BuyGreen, "NEXT", null,
             () => Home(root, nameof(IShopHost.BT_Quick_Mode), home => home.BT_Quick_Mode()), 48);
+        // Right from PLAY is NEXT (DONE on the reels' page) beside it, not a box's price above.
+        play.Neighbour = d => d.X > 0 && d.Y == 0 ? next : null;
+        next.Neighbour = d => d.X < 0 && d.Y == 0 ? play : null;
         next.GameObject.AddComponent<PageCaption>().Bind(next.GameObject.GetComponentInChildren<Text>(includeInactive: true)!, kitePage,
             ("NEXT", "LANJUT"), ("DONE", "SELESAI"));
     }
@@ -139,6 +142,8 @@ public static class InventoryCanvas
         var page = Node(root, kite ? "KitePanel" : "ReelPanel", Center, Vector2.Zero, new(1920, 1080));
         var window = Node(page, prefix + "_Panel_Window", Center, new(0, WindowY), WindowSize);
         window.AddComponent<RectMask>();
+        var scroller = window.AddComponent<StripScroller>();
+        scroller.Shop = shop;
         var strip = page.Scene.Create(prefix + "_Panel_Scroll", window.Transform).AddComponent<RectTransform>();
         strip.AnchorMin = Vector2.Zero;
         strip.AnchorMax = Vector2.One;
@@ -217,8 +222,8 @@ public static class InventoryCanvas
 
     private static GameObject Dialog(GameObject root, string name, string english, string indonesian, Color titleColour, out GameObject card)
     {
-        var dialog = Node(root, name, Center, Vector2.Zero, new(1920, 1080));
-        dialog.AddComponent<Image>().Color = new Color(8, 12, 28, 180); // also keeps touches off the boxes beneath
+        var dialog = Node(root, name, Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(dialog, DialogDim);
         card = Panel(dialog, name + "_Card", Center, Vector2.Zero, new(980, 640), Card).GameObject;
         var title = Label(card, name + "_Title_TXT", "", 68, TopCenter, new(0, -34), new(920, 96), TextAnchor.MiddleCenter, titleColour);
         Lauguage_script.Attach(title, english, indonesian);
