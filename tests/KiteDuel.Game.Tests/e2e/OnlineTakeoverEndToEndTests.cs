@@ -20,15 +20,6 @@ public partial class OnlineEndToEndTests
 
     private static void PressOnline(GameProcess g) => g.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
 
-    private static void LogIn(GameProcess g, string name, string password)
-    {
-        Click(g, "BT_FB_Login");
-        Type(g, "Social_Name_Input", name);
-        Type(g, "Social_Password_Input", password);
-        Click(g, "BT_Social_LogIn");
-        Until(() => Flag(g, "Facebook_Manager", "LoggedIn") && TextOrNull(g, "PlayerName_TXT") == name, name + " is logged in", g);
-    }
-
     [Fact]
     public void When_the_window_hosting_the_service_is_killed_mid_match_another_takes_over_and_nothing_is_lost()
     {
