@@ -15,6 +15,15 @@ public static class GameTexts
 
     // ---- Shared with the online and home screens ----
 
+    /// <summary>
+    /// Why an online press was given up: the game's own service did not answer (the machine has a network, or the
+    /// service is this machine's own), or the machine has no network at all.
+    /// </summary>
+    public static string OnlineUnreachable(World w, bool machineHasNetwork) => machineHasNetwork
+        ? Pick(w, "The game's online service cannot be reached. Please try again later.",
+            "Layanan daring game tidak dapat dihubungi. Silakan coba lagi nanti.")
+        : Pick(w, "No internet. Check your network and try again.", "Tidak ada internet. Periksa jaringanmu lalu coba lagi.");
+
     /// <summary>The notice on a level that is still locked.</summary>
     public static string LockedLevel(World w) =>
         Pick(w, "COMPLETE PREVIOUS LEVEL TO UNLOCK", "SELESAIKAN TINGKAT SEBELUMNYA UNTUK MEMBUKA");

@@ -6,7 +6,8 @@ public partial class OnlineEndToEndTests
     /// <summary>A game of the default setup (no server named) whose own service goes on a free port, in this data folder.</summary>
     private static GameProcess DefaultSetupGame(int port, string dataDir, int seed)
     {
-        var game = GameProcess.Start(new Dictionary<string, string> { ["KITEDUEL_LOCAL_PORT"] = port.ToString() }, seed: seed, dataDir: dataDir);
+        // The service's own data goes beside the game's, in the test's folder, never the user's.
+        var game = GameProcess.StartDefaultSetup(port, Path.Combine(dataDir, "service"), seed, dataDir);
         game.Until("HomeScreen");
         return game;
     }
