@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Hosting;
@@ -13,16 +12,8 @@ public sealed class PresenceBudgetTests
     internal static async Task<ClientWebSocket> ConnectStalledAsync(int port, AccountSession who)
     {
         var socket = new ClientWebSocket();
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, ct) =>
-            {
-                var s = new Socket(SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
-                await s.ConnectAsync(context.DnsEndPoint, ct);
-                return new NetworkStream(s, ownsSocket: true);
-            },
-        };
-        await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}{PresenceFrame.Path}"), new HttpMessageInvoker(handler), CancellationToken.None);
+        await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}{PresenceFrame.Path}"),
+            Server.Load.LoopbackFrom.Invoker(System.Net.IPAddress.Loopback, receiveBufferSize: 4096), CancellationToken.None);
         foreach (var frame in new[]
                  {
                      new PresenceFrame { Type = PresenceFrame.Hello, User = who.UserId, Token = who.AccessToken },
