@@ -36,14 +36,20 @@ public sealed class GameProcess : IDisposable
     /// Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>; a null
     /// <paramref name="seed"/> starts it without one, as a player's start draws its own.
     /// </summary>
-    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
+    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
+        Start(null, headless, seed, dataDir, scene, extra);
+
+    /// <summary>As <see cref="Start(bool, int?, string?, string?, string[])"/>, with these environment variables set for the game.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, bool headless = true, int? seed = 1, string? dataDir = null,
+        string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(ExecutablePath)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
+        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);
