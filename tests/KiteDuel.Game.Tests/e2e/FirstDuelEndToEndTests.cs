@@ -18,6 +18,7 @@ public class FirstDuelEndToEndTests
         g.Until("PlayArea", 20);
         g.Run(0.5);
         g.SkipSponsor();
+        g.Run(2.5); // the tips have typed themselves out
         shot("1-howto");
         g.Key("Enter"); // GOT IT
         g.Run(0.3);
