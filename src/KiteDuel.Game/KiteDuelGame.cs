@@ -26,6 +26,7 @@ public static class KiteDuelGame
         world.Scenes.Register(SceneNames.OfflineRoom, OfflineRoomScene.Build);
         world.Scenes.Register(SceneNames.Online, OnlineScene.Build);
         world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
+        world.Scenes.SceneLoaded += Scenes.CaptionInk.InkAll;
     }
 
     /// <summary>

@@ -244,7 +244,7 @@ public static class InventoryCanvas
 
     private static GameObject NotEnoughDialog(GameObject root, Kite_Buy_Select shop)
     {
-        var dialog = Dialog(root, "Not_EnoughCoin_Can", "NOT ENOUGH COINS", "KOIN TIDAK CUKUP", Rose, out var card);
+        var dialog = Dialog(root, "Not_EnoughCoin_Can", "NOT ENOUGH COINS", "KOIN TIDAK CUKUP", SoftRed, out var card);
         var picture = Picture(card, "Not_EnoughCoin_IMG", null, Center, new(0, 80), new(200, 200));
         picture.PreserveAspect = true;
         var message = Label(card, "Not_EnoughCoin_TXT", "", 38, Center, new(0, -100), new(900, 110), TextAnchor.MiddleCenter, Caption);

@@ -29,7 +29,7 @@ public static class LobbyPanel
         backdrop.Texture = SceneryArt.SkyGradient();
         var title = Label(panel, "Lobby_Title", "ROOM LOBBY", 80, TopCenter, new(0, -40), new(1000, 110), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(title, "ROOM LOBBY", "LOBI KAMAR");
-        var versus = Label(panel, "Lobby_Versus_TXT", "VS", 130, Center, new(0, 45), new(260, 170), TextAnchor.MiddleCenter, Saffron);
+        var versus = Label(panel, "Lobby_Versus_TXT", "VS", 130, Center, new(0, 45), new(260, 170), TextAnchor.MiddleCenter, Cream);
         versus.Outline = new Color(70, 24, 0, 235);
 
         manager.Waiting_Opponent_Obj = WaitingFigure(panel);

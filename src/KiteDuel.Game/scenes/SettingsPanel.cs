@@ -317,7 +317,7 @@ public sealed class SettingsPanel
         panel.Music = Switch(card, "Music", "MUSIC", "MUSIK", 0, top, panel.Music_ON, panel.Music_BT);
         panel.Vibrate = Switch(card, "Vibrate", "VIBRATE", "GETAR", 300, top, panel.Vibrate_ON, panel.Vibrate_BT);
         panel.Vibrate_ON_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_ON_TXT_Obj", "ON", OnGreen);
-        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
+        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", SoftRed);
 
         // The MUSIC switch turns the music on and off; the row under it is that music's volume, so it is not
         // named a second "MUSIC".
@@ -391,7 +391,7 @@ public sealed class SettingsPanel
         btn.TargetGraphic = btnImg;
         btn.Clicked += flip;
         var onLabel = Label(row, onName, "ON", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen);
-        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, Rose);
+        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, SoftRed);
         Lauguage_script.Attach(onLabel, "ON", OnOffIndonesian("ON"));
         Lauguage_script.Attach(offLabel, "OFF", OnOffIndonesian("OFF"));
         // Drawn over the whole row while its switch is off: dims it and keeps touches off it.
