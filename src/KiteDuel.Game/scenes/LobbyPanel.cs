@@ -33,7 +33,10 @@ public static class LobbyPanel
         versus.Outline = new Color(70, 24, 0, 235);
 
         manager.Waiting_Opponent_Obj = WaitingFigure(panel);
-        manager.Wait_Info_TXT = Label(panel, "Wait_Info_TXT", "", 44, BottomCenter, new(0, 170), new(900, 64), TextAnchor.MiddleCenter, Cream);
+        // On a dark pill of its own: the lobby's sky is pale behind it.
+        var waitPill = Panel(panel, "Wait_Info_Panel", BottomCenter, new(0, 166), new(620, 76), new Color(18, 28, 58, 230));
+        waitPill.RaycastTarget = false;
+        manager.Wait_Info_TXT = Label(waitPill.GameObject, "Wait_Info_TXT", "", 44, Center, Vector2.Zero, new(580, 64), TextAnchor.MiddleCenter, Cream);
         manager.StartWait_TXT = Label(panel, "StartWait_TXT", "", 46, BottomCenter, new(0, 70), new(1500, 90));
         manager.Back_Button = CreateButton(panel, "BT_Lobby_Back", TopLeft, new(30, -30), new(150, 130), HomeScreenScene.Navy, null, "left",
             manager.OnLeaveGameButtonClicked).GameObject;
