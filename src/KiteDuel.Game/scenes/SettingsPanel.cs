@@ -353,9 +353,12 @@ public sealed class SettingsPanel
 
     private static GameObject OnOffText(GameObject parent, string name, string text, Color color)
     {
-        var t = Label(parent, name, text, 34, BottomRight, new(14, -6), new(96, 44), TextAnchor.MiddleCenter, color);
+        // On a dark tag inside the switch's corner, not hanging past its edge where the focus ring would cover it.
+        var tag = Panel(parent, name, BottomRight, new(-58, 28), new(108, 48), new Color(12, 18, 40, 235));
+        tag.RaycastTarget = false;
+        var t = Label(tag.GameObject, name + "_Label", text, 34, Center, Vector2.Zero, new(100, 44), TextAnchor.MiddleCenter, color);
         Lauguage_script.Attach(t, text, OnOffIndonesian(text));
-        return t.GameObject;
+        return tag.GameObject;
     }
 
     /// <summary>One volume row: caption, slider with a fill and a handle, its percentage, and the on/off button with its two captions.</summary>

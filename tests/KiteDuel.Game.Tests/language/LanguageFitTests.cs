@@ -105,6 +105,8 @@ public class LanguageFitTests
         label.Content = text;
         var box = label.Rect.WorldRect;
         var runs = TextLayout.Layout(label, box, measurer);
+        // A caption stays on its button, too: a button narrowed after it was made must take its caption along.
+        var button = label.GameObject.GetComponentInParent<Button>()?.Rect.WorldRect;
         label.Content = saved;
         foreach (var (t, scale) in scaled) t.LocalScale = scale;
         const float slack = 1f;
@@ -115,6 +117,8 @@ public class LanguageFitTests
             float left = run.TopLeft.X, right = left + width, top = run.TopLeft.Y, bottom = top - run.Size;
             if (left < box.X - slack || right > box.X + box.Width + slack || bottom < box.Y - slack || top > box.Y + box.Height + slack)
                 return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {box.Width:0}x{box.Height:0} box";
+            if (button is { } b && (left < b.X - slack || right > b.X + b.Width + slack))
+                return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {b.Width:0} px wide button";
             if (smallestChecked && run.Size * CanvasToWindow < SmallestPixels - 0.01f)
                 return $"\"{run.Text}\" shrinks to {run.Size * CanvasToWindow:0.#} px at 1280x720 (at least {SmallestPixels} px)";
         }
