@@ -51,7 +51,9 @@ public static class InventoryCanvas
         pictures.Painter = painter;
         shop.Kite_REEL_SELECTED_BG = [ShopArt.PageBackdrop(1), ShopArt.PageBackdrop(2)];
 
-        var backdrop = Node(root, "Kite_REEL_BG", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
+        var backdropNode = Node(root, "Kite_REEL_BG", Center, Vector2.Zero, Vector2.Zero);
+        backdropNode.GetComponent<RectTransform>()!.Stretch(); // the whole window, however wide
+        var backdrop = backdropNode.AddComponent<Image>();
         backdrop.Texture = shop.Kite_REEL_SELECTED_BG[0];
         shop.Kite_REEL_BG = backdrop;
 

@@ -24,7 +24,8 @@ public static class LobbyPanel
     {
         var manager = scene.Create("MatchNetworkManager").AddComponent<MatchNetworkManager>();
         var canvas = CreateCanvas(scene, "Lobby_Can", 15);
-        var panel = Node(canvas, "PlayerList_Panel", Center, Vector2.Zero, new(1920, 1080));
+        var panel = Node(canvas, "PlayerList_Panel", Center, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<RectTransform>()!.Stretch(); // the whole window, however wide
         var backdrop = panel.AddComponent<Image>();
         backdrop.Texture = SceneryArt.SkyGradient();
         var title = Label(panel, "Lobby_Title", "ROOM LOBBY", 80, TopCenter, new(0, -40), new(1000, 110), TextAnchor.MiddleCenter, Gold);

@@ -100,7 +100,8 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private static void DrawFocusRing(Rect r, CanvasMapping map)
     {
         var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
-        float pad = 10 * map.Scale, thick = MathF.Max(3f, 7 * map.Scale);
+        // Close around the widget, so the ring never covers a caption or a label beside it.
+        float pad = 2 * map.Scale, thick = MathF.Max(3f, 6 * map.Scale);
         var inner = new RL.Rectangle(topLeft.X - pad, topLeft.Y - pad, r.Width * map.Scale + 2 * pad, r.Height * map.Scale + 2 * pad);
         var outer = new RL.Rectangle(inner.X - thick, inner.Y - thick, inner.Width + 2 * thick, inner.Height + 2 * thick);
         float roundness = MathF.Min(0.5f, 40 * map.Scale / MathF.Max(1, MathF.Min(inner.Width, inner.Height)));
