@@ -174,7 +174,7 @@ public static partial class HomeScreenScene
         home.Player_Avatar_Pictures.Add(holder);
         Picture(avatar.GameObject, "Home_Avatar_Ring", HomeScreenArt.Ring(), Center, Vector2.Zero, new(132, 132), Gold);
 
-        var name = Label(card.GameObject, "PlayerName_TXT", "", 46, TopLeft, new(164, -18), new(430, 60), TextAnchor.MiddleLeft, Color.White);
+        var name = Social.PlayerNames.Fitted(Label(card.GameObject, "PlayerName_TXT", "", 46, TopLeft, new(164, -18), new(430, 60), TextAnchor.MiddleLeft, Color.White));
         home.Player_Name_Labels.Add(name);
         var flags = Node(card.GameObject, "Home_Flags", BottomLeft, new(164, 20), new(84, 56));
         var flag = flags.AddComponent<Selected_Country_Flag>();

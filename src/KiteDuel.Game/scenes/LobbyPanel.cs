@@ -73,7 +73,7 @@ public static class LobbyPanel
         frame.RaycastTarget = false;
         row.Selected_Avtar_Player = Picture(frame.GameObject, name + "_Avatar", null, Center, Vector2.Zero, new(256, 256));
         row.PlayerColorImage = Picture(card.GameObject, name + "_Flag", null, TopCenter, new(0, -340), new(120, 80));
-        row.PlayerNameText = Label(card.GameObject, name + "_Name", "", 58, TopCenter, new(0, -430), new(560, 80));
+        row.PlayerNameText = Social.PlayerNames.Fitted(Label(card.GameObject, name + "_Name", "", 58, TopCenter, new(0, -430), new(560, 80)));
         var ready = Panel(card.GameObject, name + "_Ready", TopCenter, new(0, -520), new(260, 66), Leaf);
         var readyText = Label(ready.GameObject, name + "_Ready_TXT", "READY", 40, Center, Vector2.Zero, new(240, 58));
         Lauguage_script.Attach(readyText, "READY", "SIAP");

@@ -67,14 +67,8 @@ public sealed class SettingsPanel
     /// <summary>Shows the saved settings on the panel and applies them to the audio.</summary>
     public void CheckSound_Music()
     {
-        var store = World.Store;
         var sm = Manager;
-        if (Screen == SettingsScreen.Home)
-        {
-            // The home screen switches sound and music back on every time it shows the settings.
-            store.SetInt(MusicKey, 0);
-            store.SetInt(SoundKey, 0);
-        }
+        // The player's on/off choice stands until the player changes it: showing the settings never resets it.
         Show(Sound, GetInt(SoundKey) == 1 ? Sound_OFF : Sound_ON);
         if (GetInt(MusicKey) == 1)
         {

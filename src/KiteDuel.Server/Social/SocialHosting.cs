@@ -51,6 +51,7 @@ public static class SocialHosting
         AccountEndpoints.Map(app);
         GraphEndpoints.Map(app);
         FriendEndpoints.Map(app);
+        AccountManageEndpoints.Map(app);
         var presence = app.Services.GetRequiredService<PresenceEndpoint>();
         app.Map(PresenceFrame.Path, (HttpContext context) => presence.HandleAsync(context));
     }

@@ -36,13 +36,19 @@ public sealed class GameProcess : IDisposable
     /// Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>; a null
     /// <paramref name="seed"/> starts it without one, as a player's start draws its own.
     /// </summary>
-    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
+    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
+        Start(null, headless, seed, dataDir, scene, extra);
+
+    /// <summary>As <see cref="Start(bool, int?, string?, string?, string[])"/>, with these environment variables set for the game.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, bool headless = true, int? seed = 1, string? dataDir = null,
+        string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(ExecutablePath)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
@@ -111,6 +117,7 @@ public sealed class GameProcess : IDisposable
     {
         if (Scene != "PlayArea" && Scene != "HomeScreen") Until("HomeScreen");
         Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 100 });
+        Ok(new { cmd = "pref", set = "FIRST_DUEL_SEEN", @int = 100 }); // the taught first duel has tests of its own
         Ok(new { cmd = "pref", set = "MODE_SELECT", @int = modeSelect });
         Ok(new { cmd = "pref", set = "LVL_NO", @int = level });
         Ok(Scene == "PlayArea"
@@ -164,13 +171,14 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public bool TapThroughCrossing()
     {
+        // Game time, frame by frame: the first duel of level 1 runs at half speed.
         double start = Ok(new { cmd = "info" })["time"]!.GetValue<double>();
-        Run(1.0);
+        double Now() => Ok(new { cmd = "frames", n = 1 })["time"]!.GetValue<double>();
+        while (Now() < start + 1.0) { }
         bool healthBar = Ok(new { cmd = "active", @object = "HealthBar" })["active"]!.GetValue<bool>();
-        double now = Ok(new { cmd = "info" })["time"]!.GetValue<double>();
-        Run(Math.Max(0, start + 1.72 - now));
+        while (Now() < start + 1.72) { }
         for (int i = 0; i < 14; i++) Key("Up");
-        Run(0.5);
+        Run(1.0);
         return healthBar;
     }
 

@@ -23,7 +23,7 @@ public class LanguageEndToEndTests
         Assert.Equal("WAKTU", game.Text("Objective_Time_Caption"));
         Assert.Equal("MAIN", game.Text("BT_Info_Dialog_OK_TXT"));
         Assert.Equal("ULUR", game.Text("Dhil_TXT"));
-        Assert.Equal("1 SISA LAYANG", game.Text("Kite_Life_TXT"));
+        Assert.Equal("NYAWA: 1", game.Text("Kite_Life_TXT"));
 
         game.Ok(new { cmd = "click", @object = "BT_Info_Dialog_OK" });
         game.Run(0.2);

@@ -10,10 +10,12 @@ public class TournamentTests
     private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "home", "fixtures", name));
 
     /// <summary>The screens with the device online (or not) and, when given, the service's answers received.</summary>
-    private static CanvasDriver Screens(string? events = null, string? winners = null, bool online = true, Action<KiteDuel.Engine.Storage.KeyValueStore>? prefs = null)
+    private static CanvasDriver Screens(string? events = null, string? winners = null, bool online = true, Action<KiteDuel.Engine.Storage.KeyValueStore>? prefs = null, bool loggedIn = false)
     {
         var d = new CanvasDriver(TournamentCanvas.Build, prefs: prefs);
-        d.World.FindBehaviour<Daily_Weekly_Ranking>()!.HasInternet = () => online;
+        var ranking = d.World.FindBehaviour<Daily_Weekly_Ranking>()!;
+        ranking.HasInternet = () => online;
+        if (loggedIn) ranking.IsGuest = () => false;
         if (events != null || winners != null)
             CallingScript.Instance!.Receive(events == null ? null : Fixture(events), winners == null ? null : Fixture(winners));
         return d;
@@ -49,7 +51,7 @@ public class TournamentTests
     [Fact]
     public void The_top_ten_fill_the_table_and_the_players_row_is_highlighted()
     {
-        using var d = Screens("events_running.json", "winners_top_ten.json");
+        using var d = Screens("events_running.json", "winners_top_ten.json", loggedIn: true);
         d.Click("BT_DailyTounament");
         Assert.True(d.Active("Daily_Can"));
         string[] names = ["Aarav", "Zoya", "Kabir", "Meera", "Imran", "Sana", "Rohan", "Ayesha", "Vikram", "Nadia"];
@@ -67,7 +69,7 @@ public class TournamentTests
     [Fact]
     public void Ranked_fifteenth_the_player_sees_the_top_ten_the_rank_box_and_their_own_row_eleven()
     {
-        using var d = Screens("events_running.json", "winners_rank_15.json");
+        using var d = Screens("events_running.json", "winners_rank_15.json", loggedIn: true);
         d.Click("BT_DailyTounament");
         Assert.Equal("Aarav", d.Text("Daily_PlayerName_TXT_1"));
         Assert.Equal("Nadia", d.Text("Daily_PlayerName_TXT_10"));
@@ -165,11 +167,11 @@ public class TournamentTests
     }
 
     [Theory]
-    [InlineData("GUEST", 0, true, "Login To Get 500 Coin")]
-    [InlineData("GUEST", 100, true, "Login")]
-    [InlineData("", 100, false, "Logout")]
-    [InlineData("", 0, false, "Login To Get 500 Coin")]
-    public void The_login_strip_follows_the_guest_name_and_the_login_reward(string user, int reward, bool guest, string caption)
+    [InlineData("GUEST", 0, "Login To Get 500 Coin")]
+    [InlineData("GUEST", 100, "Login")]
+    [InlineData("", 100, "Login")]                  // no server name at all: still a guest, with the button
+    [InlineData("", 0, "Login To Get 500 Coin")]
+    public void Every_player_not_logged_in_is_a_guest_with_the_login_button(string user, int reward, string caption)
     {
         using var d = Screens(prefs: s =>
         {
@@ -178,14 +180,11 @@ public class TournamentTests
         });
         d.Run(0.05);
         Assert.Equal(caption, d.Text("Login_Reward_TXT"));
-        Assert.Equal(guest, d.Active("Login_Guest_Img"));
-        Assert.Equal(!guest, d.Active("Login_Player_Img"));
-        Assert.Equal(guest, d.Active("Login_Required_BTN"));
-        if (guest)
-        {
-            d.Click("Login_Required_BTN");
-            Assert.True(d.Active("Login_Can"));
-        }
+        Assert.True(d.Active("Login_Guest_Img"));
+        Assert.False(d.Active("Login_Player_Img"));
+        Assert.True(d.Active("Login_Required_BTN"));
+        d.Click("Login_Required_BTN");
+        Assert.True(d.Active("Login_Can"));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public class PadAndControlsTests
             FlightFixture.ResetGameStatics();
             var store = KeyValueStore.InMemory();
             KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
+            store.SetInt(FirstDuelCoach.SeenKey, 100); // the taught first duel has tests of its own
             prefs?.Invoke(store);
             var world = new World(4, store);
             KiteDuelGame.Install(world);
@@ -152,7 +153,7 @@ public class PadAndControlsTests
     {
         FlyingKite.TEMP_Val_Dhil = 31; // the last match's peak
         var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
-        Assert.Equal("0", g.World.Find("SwipeUP_Speed_TXT")!.GetComponent<Text>()!.Content);
+        Assert.Equal("0.0", g.World.Find("SwipeUP_Speed_TXT")!.GetComponent<Text>()!.Content);
         g.Key(Engine.Input.Key.Enter); // PLAY
         g.Key(Engine.Input.Key.Escape);
         var wind = g.World.Find("Wind_TXT")!.GetComponent<Text>()!;
