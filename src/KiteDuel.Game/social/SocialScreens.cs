@@ -259,6 +259,9 @@ public static partial class SocialScreens
             {
                 guest.AnchoredPosition = new(-230, 46);
                 guest.SizeDelta = new(420, 110);
+                // The caption narrows with its button, so a long Indonesian one shrinks inside it.
+                if (guest.Transform.Find("BT_Guest_Login_TXT")?.GameObject.GetComponent<RectTransform>() is { } caption)
+                    caption.SizeDelta = new(420 * 0.9f, caption.SizeDelta.Y);
             }
             social.FACEBOOK_IMG = Press(choice, "BT_Login_Selection_FB", BottomCenter, new(230, 46), new(420, 110), Ui.Sky, "LOG IN", "MASUK", social.FBLogin, 44).GameObject;
         }

@@ -108,7 +108,7 @@ public partial class OnlineEndToEndTests
         asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "the first player has a room", asha);
         Assert.True(asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
-        Assert.StartsWith("Wait For : ", asha.Text("Wait_Info_TXT"));
+        Assert.StartsWith("TIME LEFT: ", asha.Text("Wait_Info_TXT"));
 
         bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha",
