@@ -147,10 +147,7 @@ public sealed partial class HomeScreen
             Toasts.Show(World, Lauguage_script.Pick(World, $"+{n} coins from your last video", $"+{n} koin dari video terakhirmu"));
         }
         if (WheelPrize.Settle(World.Store) is not { } prize) return;
-        string what = prize.IsItem
-            ? Lauguage_script.Pick(World, (prize.IsKite ? "kite " : "reel ") + prize.ItemNumber, (prize.IsKite ? "layangan " : "gulungan ") + prize.ItemNumber)
-            : "+" + prize.Coins.ToString(CultureInfo.InvariantCulture) + Lauguage_script.Pick(World, " coins", " koin");
-        Toasts.Show(World, Lauguage_script.Pick(World, "Your last wheel spin won ", "Putaran roda terakhirmu: ") + what);
+        WheelPrize.Tell(World, prize);
         RefreshStatusLabels();
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
+using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Home;
 
@@ -54,6 +56,15 @@ public static class WheelPrize
         if (award.ItemKey != null) store.SetInt(award.ItemKey, 1);
         if (award.Coins > 0) Wallet.AddCoins(store, award.Coins);
         return award;
+    }
+
+    /// <summary>Says in a toast what a spin paid that the wheel itself did not get to show.</summary>
+    public static void Tell(World world, Award prize)
+    {
+        string what = prize.IsItem
+            ? Lauguage_script.Pick(world, (prize.IsKite ? "kite " : "reel ") + prize.ItemNumber, (prize.IsKite ? "layangan " : "gulungan ") + prize.ItemNumber)
+            : "+" + prize.Coins.ToString(CultureInfo.InvariantCulture) + Lauguage_script.Pick(world, " coins", " koin");
+        Toasts.Show(world, Lauguage_script.Pick(world, "Your last wheel spin won ", "Putaran roda terakhirmu: ") + what);
     }
 
     /// <summary>Coins of a coin sector: 500 at 73 degrees, 100 at 148, 200 at 288; 0 for the two item sectors.</summary>
