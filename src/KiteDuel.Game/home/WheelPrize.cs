@@ -10,6 +10,8 @@ namespace KiteDuel.Game.Home;
 /// The prize of a wheel spin, decided when the spin starts and owed until it is paid once. The spin's cost and
 /// the owed prize are written in the same frame, so whatever ends the game afterwards (a close, a quit, a kill)
 /// the saved state holds either both or neither; <see cref="Settle"/> pays and forgets the prize in one step.
+/// Both steps are written to the disk at once rather than with the next automatic save, so not even a kill in
+/// the half second before it loses a prize or pays one twice.
 /// </summary>
 public static class WheelPrize
 {
@@ -38,6 +40,7 @@ public static class WheelPrize
         Settle(store);
         Wallet.AddSpins(store, -1);
         store.SetInt(SavedKeys.WHEEL_PRIZE, sector);
+        store.Save(); // on the disk at once: a game killed from here on still owes this prize
         return true;
     }
 
@@ -55,6 +58,7 @@ public static class WheelPrize
         store.DeleteKey(SavedKeys.WHEEL_PRIZE);
         if (award.ItemKey != null) store.SetInt(award.ItemKey, 1);
         if (award.Coins > 0) Wallet.AddCoins(store, award.Coins);
+        store.Save();
         return award;
     }
 
