@@ -64,10 +64,15 @@ public sealed class PresenceBudgetTests
             }
         }) : Task.CompletedTask;
 
-        // Far more than the queue and the socket buffers hold between them (about 11 MB).
+        // Far more than the queue and the socket buffers hold between them (about 11 MB), at about 4,000 a second:
+        // slow enough that the sender's own answers never outrun its reader on a busy machine.
         const int sent = 20_000;
         var text = new string('k', AccountRules.MaxMessageLength);
-        for (var i = 0; i < sent; i++) await sending.SendAsync(new PresenceFrame { Type = PresenceFrame.Message, To = stuck.UserId, Text = text });
+        for (var i = 0; i < sent; i++)
+        {
+            await sending.SendAsync(new PresenceFrame { Type = PresenceFrame.Message, To = stuck.UserId, Text = text });
+            if (i % 100 == 99) await Task.Delay(25);
+        }
 
         await watching.SawAsync($"status {stuck.UserId} 0");
         stopPinging.Cancel();
