@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace KiteDuel.Server.Tests;
 
 /// <summary>Connections per remote address and in total are capped, refused with an answer, and the ones held are still served.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class ConnectionCapTests(ITestOutputHelper output)
 {
     private static IPAddress Loopback(int n) => IPAddress.Parse("127.0.0." + n);

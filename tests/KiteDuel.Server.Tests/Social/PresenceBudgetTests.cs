@@ -6,6 +6,7 @@ using KiteDuel.Server.Tests.Support;
 namespace KiteDuel.Server.Tests.Social;
 
 /// <summary>A presence client that stops reading cannot make the server hold its friends' messages or stall it.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class PresenceBudgetTests
 {
     /// <summary>A raw presence connection with a small socket receive buffer, so the server's writes back up quickly.</summary>
