@@ -89,6 +89,17 @@ public sealed record ServerOptions
 [Setting("the failed-join count halves in this time"), Range(0.001, 86400)]
     public TimeSpan JoinFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Failed log-ins: per account from one remote address, and per address over all accounts, as decaying counts
+    /// that halve every half-life. At its limit a count refuses log-ins (429, with the wait) until it has decayed.
+    /// </summary>
+    [Setting("failed log-ins to one account from one address before that account is braked there"), Range(1, 1e9)]
+    public double LogInFailuresPerAccount { get; init; } = 10;
+    [Setting("failed log-ins from one address, all accounts together, before the address is braked"), Range(1, 1e9)]
+    public double LogInFailuresPerAddress { get; init; } = 200;
+    [Setting("the failed log-in counts halve in this time"), Range(0.001, 86400)]
+    public TimeSpan LogInFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Frames, and bytes, waiting to be written to one slow client before it is refused with SendQueueOverflow.</summary>
 [Setting("frames waiting for a slow client before it is dropped"), Range(1, int.MaxValue)]
     public int MaxQueuedFrames { get; init; } = 8192;

@@ -3,21 +3,27 @@ using KiteDuel.Server.Grains;
 using KiteDuel.Server.Social.Pictures;
 using KiteDuel.Server.Social.Presence;
 using KiteDuel.Server.Social.Storage;
+using KiteDuel.Server.Hosting;
 using Microsoft.AspNetCore.Identity;
 
 namespace KiteDuel.Server.Social;
 
 public sealed record Account(string UserId, string Name, string TokenHash, long ExpiresAt);
 
-/// <summary>What a request came to: a status the HTTP layer turns into its code, and a message for the player.</summary>
-public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
+/// <summary>
+/// What a request came to: a status the HTTP layer turns into its code, and a message for the player; or, when
+/// <see cref="RetryAfterSeconds"/> is set, a brake (429) with the seconds to wait.
+/// </summary>
+public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value, int RetryAfterSeconds = 0)
 {
     public static Outcome<T> Done(T value) => new(SocialStatus.Ok, "", value);
     public static Outcome<T> Fail(SocialStatus status, string message) => new(status, message, default);
+    public static Outcome<T> Braked(int seconds) =>
+        new(SocialStatus.Unauthorized, $"Too many tries: wait {seconds} seconds.", default, seconds);
 }
 
-/// <summary>Accounts: creation, log-in with a per-address brake on failures, tokens, log-out.</summary>
-public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock)
+/// <summary>Accounts: creation, log-in with a brake on failures per account and address, tokens, log-out.</summary>
+public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, ILogger<AccountService> logger)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>
     public sealed class PasswordOwner;
@@ -51,16 +57,22 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
 
     public async Task<Outcome<(Account, string Token)>> LogInAsync(string? name, string? password, string remoteAddress)
     {
-        var guard = grains.GetGrain<IJoinGuardGrain>("login\u001f" + remoteAddress);
-        if (!await guard.MayTry(cleanConnection: false))
-            return Outcome<(Account, string)>.Fail(SocialStatus.Unauthorized, "Too many failed log-ins from this address. Wait a minute and try again.");
-        var user = AccountRules.CleanName(name, out _) is { } clean && password is { Length: > 0 and <= AccountRules.MaxPasswordLength }
+        var clean = AccountRules.CleanName(name, out _);
+        // Braked per account and address: the name as stored, or as typed when it could be no account's.
+        var accountKey = SocialStore.NameKey(clean ?? name ?? "");
+        var guard = grains.GetGrain<ILogInGuardGrain>(remoteAddress);
+        if (await guard.WaitBeforeTrying(accountKey) is > 0 and var wait)
+        {
+            logger.LogInBraked(remoteAddress, accountKey.Length > 40 ? accountKey[..40] : accountKey, wait);
+            return Outcome<(Account, string)>.Braked(wait);
+        }
+        var user = clean is not null && password is { Length: > 0 and <= AccountRules.MaxPasswordLength }
             ? await store.FindByNameAsync(clean)
             : null;
         var result = Hasher.VerifyHashedPassword(Owner, user?.PasswordHash ?? DecoyHash.Value, password ?? "");
         if (user is null || result == PasswordVerificationResult.Failed)
         {
-            await guard.Failed();
+            await guard.Failed(accountKey);
             return Outcome<(Account, string)>.Fail(SocialStatus.Unauthorized, "That name and password do not match an account.");
         }
         if (result == PasswordVerificationResult.SuccessRehashNeeded)

@@ -48,6 +48,7 @@ internal static class AccountEndpoints
 
     private static IResult Session(Outcome<(Account Account, string Token)> outcome, int code)
     {
+        if (outcome.RetryAfterSeconds > 0) return SocialHttp.TooManyTries(outcome.RetryAfterSeconds, outcome.Message);
         if (outcome.Status != SocialStatus.Ok) return SocialHttp.Error(outcome.Status, outcome.Message);
         var (account, token) = outcome.Value;
         return Results.Json(new SocialWire.SessionBody(account.UserId, account.Name, token, account.ExpiresAt), statusCode: code);

@@ -24,6 +24,23 @@ internal static class SocialHttp
     public static IResult Error(SocialStatus status, string message) =>
         Results.Json(new SocialWire.ErrorBody(message), statusCode: CodeOf(status));
 
+    /// <summary>A brake: 429 with the seconds to wait, in the body and as Retry-After.</summary>
+    public static IResult TooManyTries(int seconds, string message) => new TooManyTriesResult(seconds, message);
+
+    private sealed record BrakeBody(
+        [property: System.Text.Json.Serialization.JsonPropertyName("error")] string Error,
+        [property: System.Text.Json.Serialization.JsonPropertyName("retryAfter")] int RetryAfter);
+
+    private sealed class TooManyTriesResult(int seconds, string message) : IResult
+    {
+        public Task ExecuteAsync(HttpContext context)
+        {
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return context.Response.WriteAsJsonAsync(new BrakeBody(message, seconds));
+        }
+    }
+
     public static IResult Unauthorized() =>
         Error(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");
 
