@@ -50,9 +50,11 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
             if (decoded.Status != SocialStatus.Ok) return Outcome<(Account, string)>.Fail(decoded.Status, decoded.Message);
             picture = decoded.Value!;
         }
-        if (!await store.CreateUserAsync(id, clean, Hasher.HashPassword(Owner, password!), picture, Now))
+        var (token, hash, expires) = NewToken();
+        if (!await store.CreateAccountAsync(id, clean, Hasher.HashPassword(Owner, password!), picture, hash, expires, Now))
             return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
-        return Outcome<(Account, string)>.Done(await IssueAsync(id, clean));
+        logger.AccountCreated(id, clean);
+        return Outcome<(Account, string)>.Done((new Account(id, clean, hash, expires), token));
     }
 
     public async Task<Outcome<(Account, string Token)>> LogInAsync(string? name, string? password, string remoteAddress)
@@ -97,10 +99,14 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
 
     private async Task<(Account, string)> IssueAsync(string userId, string name)
     {
-        var token = AccessTokens.NewToken();
-        var hash = AccessTokens.Hash(token);
-        var expires = clock.GetUtcNow().Add(AccountRules.TokenLifetime).ToUnixTimeMilliseconds();
+        var (token, hash, expires) = NewToken();
         await store.AddTokenAsync(hash, userId, expires, Now);
         return (new Account(userId, name, hash, expires), token);
+    }
+
+    private (string Token, string Hash, long ExpiresAt) NewToken()
+    {
+        var token = AccessTokens.NewToken();
+        return (token, AccessTokens.Hash(token), clock.GetUtcNow().Add(AccountRules.TokenLifetime).ToUnixTimeMilliseconds());
     }
 }

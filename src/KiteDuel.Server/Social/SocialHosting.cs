@@ -42,10 +42,12 @@ public static class SocialHosting
         services.AddSingleton<SocialStore>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<PresenceEndpoint>();
+        services.AddSingleton<StorageFailures>();
     }
 
     public static void MapSocial(this WebApplication app)
     {
+        StorageFailures.UseStorageFailures(app);
         AccountEndpoints.Map(app);
         GraphEndpoints.Map(app);
         FriendEndpoints.Map(app);

@@ -12,22 +12,30 @@ public sealed class SocialStore(SocialDatabase database)
     /// <summary>The key display names are unique under: the same name in another case is the same name.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();
 
-    /// <summary>False when the name is taken.</summary>
-    public async Task<bool> CreateUserAsync(string id, string name, string passwordHash, byte[] picture, long now)
+    /// <summary>
+    /// The account and its first token, in one transaction: a failure (a full disk) leaves neither, so the name stays
+    /// free and nobody is told of an account that half exists. False when the name is taken.
+    /// </summary>
+    public async Task<bool> CreateAccountAsync(string id, string name, string passwordHash, byte[] picture, string tokenHash, long expiresAt, long now)
     {
         await using var c = await database.OpenAsync();
-        await using var insert = c.Command(
+        await using var t = await c.BeginTransactionAsync();
+        await using var insert = t.Command(
             "INSERT INTO users (id, name, name_key, password_hash, picture, created_at) VALUES (@id, @name, @key, @hash, @picture, @now)",
             ("@id", id), ("@name", name), ("@key", NameKey(name)), ("@hash", passwordHash), ("@picture", picture), ("@now", now));
         try
         {
             await insert.ExecuteNonQueryAsync();
-            return true;
         }
         catch (DbException e) when (SocialDatabase.IsUniqueViolation(e))
         {
             return false;
         }
+        await using (var token = t.Command("INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user, @expires)",
+                         ("@hash", tokenHash), ("@user", id), ("@expires", expiresAt)))
+            await token.ExecuteNonQueryAsync();
+        await t.CommitAsync();
+        return true;
     }
 
     public async Task<UserRecord?> FindByNameAsync(string name)
