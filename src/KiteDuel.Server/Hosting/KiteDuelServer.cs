@@ -41,7 +41,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
     /// <summary>The WebSocket port actually bound (useful when the options asked for port 0).</summary>
     public int Port { get; }
 
-    public Uri Address => new($"ws://{(Options.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : Options.Bind.ToString())}:{Port}{ProtocolConstants.WebSocketPath}");
+    public Uri Address => new UriBuilder(Options.UsesTls ? "wss" : "ws",
+        Options.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : Options.Bind.ToString(), Port, ProtocolConstants.WebSocketPath).Uri;
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
 
@@ -62,6 +63,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
             temporaryFolder = Path.Combine(Path.GetTempPath(), "kiteduel-server-" + Guid.NewGuid().ToString("N"));
             options = options with { DataDirectory = temporaryFolder };
         }
+        var certificate = TlsCertificate.Load(options);
         var database = await SocialHosting.OpenDatabaseAsync(options, cancellationToken);
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -71,7 +73,10 @@ public sealed class KiteDuelServer : IAsyncDisposable
         // when something is wrong.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen =>
+        {
+            if (certificate is not null) listen.UseHttps(certificate);
+        }));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
@@ -101,6 +106,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(bound).Port;
         hub.Start(PublicAddressOf(options, port));
+        if (!options.UsesTls && !System.Net.IPAddress.IsLoopback(options.Bind))
+            app.Services.GetRequiredService<ILogger<KiteDuelServer>>().NoTls($"{options.Bind}:{port}");
         return new KiteDuelServer(app, options, port, database, temporaryFolder);
     }
 
@@ -113,7 +120,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
     {
         if (options.PublicAddress is { } given) return given;
         if (options.Bind.Equals(System.Net.IPAddress.Any) || options.Bind.Equals(System.Net.IPAddress.IPv6Any)) return null;
-        return new UriBuilder("ws", options.Bind.ToString(), port, ProtocolConstants.WebSocketPath).Uri;
+        return new UriBuilder(options.UsesTls ? "wss" : "ws", options.Bind.ToString(), port, ProtocolConstants.WebSocketPath).Uri;
     }
 
     private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)
