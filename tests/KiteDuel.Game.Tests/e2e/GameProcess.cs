@@ -33,13 +33,19 @@ public sealed class GameProcess : IDisposable
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>.</summary>
-    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
+    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
+        Start(new Dictionary<string, string>(), headless, seed, dataDir, scene, extra);
+
+    /// <summary>As above, with variables added to the game's environment.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, bool headless = true, int seed = 1, string? dataDir = null,
+        string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(ExecutablePath)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");

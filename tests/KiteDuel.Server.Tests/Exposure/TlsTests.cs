@@ -8,6 +8,7 @@ using KiteDuel.Net.Social;
 using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Tests.Social;
 using KiteDuel.Server.Tests.Support;
+using KiteDuel.Tests.Shared;
 
 namespace KiteDuel.Server.Tests.Exposure;
 

@@ -2,7 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace KiteDuel.Server.Tests.Support;
+namespace KiteDuel.Tests.Shared;
 
 /// <summary>A self-signed certificate for 127.0.0.1 and localhost, written as the PEM files an operator would give.</summary>
 public sealed class TestCertificate : IDisposable
