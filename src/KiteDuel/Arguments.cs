@@ -13,7 +13,8 @@ public sealed record Arguments
         options:
           --headless           run without a window (no drawing, no sound) at a fixed frame time
           --driver             take JSON commands on standard input, answer on standard output
-          --seed N             seed of the random generator (default 1)
+          --seed N             seed of the random generator, for a run that repeats exactly
+                               (default: drawn from the system's entropy; the bench uses 1)
           --data-dir DIR       where the saved state lives (default: the user's data folder, or KITEDUEL_DATA)
           --scene NAME         the first scene (default: Loading, on its way to the home screen)
           --width W            window width in pixels (default 1280)
@@ -33,7 +34,8 @@ public sealed record Arguments
     public bool BenchStartup { get; init; }
     public bool Headless { get; init; }
     public bool Driver { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>The random generator's seed; null draws one from the system's entropy.</summary>
+    public int? Seed { get; init; }
     public string? DataDir { get; init; }
     /// <summary>The first scene; null opens the loading scene on its way to the home screen.</summary>
     public string? Scene { get; init; }

@@ -94,9 +94,10 @@ public static class Launcher
         }
     }
 
-    /// <summary>A running game: the store, the world, the renderer and the host, closed together.</summary>
-    public sealed class Session(KeyValueStore store, GameHost host) : IDisposable
+    /// <summary>A running game: the data folder it owns, the store, the world, the renderer and the host, closed together.</summary>
+    public sealed class Session(DataFolderClaim folder, KeyValueStore store, GameHost host) : IDisposable
     {
+        public DataFolderClaim Folder { get; } = folder;
         public KeyValueStore Store { get; } = store;
         public GameHost Host { get; } = host;
 
@@ -104,6 +105,7 @@ public static class Launcher
         {
             Host.Dispose();
             Store.Dispose();
+            Folder.Lock.Dispose(); // the last save is written: the folder is free for the next game
         }
     }
 
@@ -112,21 +114,26 @@ public static class Launcher
     public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
     {
         error = null;
+        // One game per data folder: a second one on the same folder plays with a guest profile of its own.
+        if (DataFolderClaim.Take(a.DataDir ?? KeyValueStore.DefaultDirectory(), Log, out error) is not { } folder) return null;
         KeyValueStore store;
         try
         {
-            store = new KeyValueStore(a.DataDir ?? KeyValueStore.DefaultDirectory(), Log);
+            store = new KeyValueStore(folder.Folder, Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            folder.Lock.Dispose();
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        // Before anything reads it: every saved value brought to its kind and range, each fix in the log.
+        foreach (var fix in Game.Foundation.SavedKeyTable.Normalize(store)) Log("saved state: " + fix);
         StartupTrace.Mark("store-opened");
         string scene = a.Scene ?? SceneNames.Loading;
         // The first screens' pictures are painted on other cores while the window opens.
         _ = PaintAhead.Start(store, scene);
-        var world = new World(a.Seed, store, Log);
+        var world = new World(a.Seed ?? DrawSeed(), store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
         var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
         // The game's objects are made on a worker while this thread opens the window and its GL context, the two
@@ -141,6 +148,7 @@ public static class Launcher
         if (a.Scene != null && !Installed(installing, world, scene, out error))
         {
             store.Dispose();
+            folder.Lock.Dispose();
             return null;
         }
         IRenderer renderer;
@@ -153,22 +161,34 @@ public static class Launcher
             error = e.Message;
             installing.Wait();
             store.Dispose();
+            folder.Lock.Dispose();
             return null;
         }
         if (!Installed(installing, world, scene, out error))
         {
             renderer.Dispose();
             store.Dispose();
+            folder.Lock.Dispose();
             return null;
         }
         KiteDuelGame.PrepareFirstScene(store, a.Scene);
         prepare?.Invoke(store);
+        Game.Platform.SaveDamagedNotice.ShowIfDamaged(world);
+        if (folder.AsGuest) Game.Platform.DataFolderBusyNotice.Show(world, folder.Asked, folder.Folder, folder.BusyOwner);
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
         StartupTrace.Mark("window-ready");
         world.Scenes.LoadNow(scene);
-        return new Session(store, host);
+        return new Session(folder, store, host);
+    }
+
+    /// <summary>A normal start's seed, from the system's entropy, logged so a run that showed something can be repeated.</summary>
+    private static int DrawSeed()
+    {
+        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        Log($"random seed {seed} (--seed {seed} repeats this run's draws)");
+        return seed;
     }
 
     /// <summary>Waits for the game's install (its failure is thrown here) and checks the first scene exists.</summary>

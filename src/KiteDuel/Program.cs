@@ -23,4 +23,5 @@ if (arguments.Help)
     return 0;
 }
 
-return arguments.Bench ? Bench.Run(arguments) : Launcher.Run(arguments);
+// The bench compares runs, so its draws repeat unless a seed is named.
+return arguments.Bench ? Bench.Run(arguments with { Seed = arguments.Seed ?? 1 }) : Launcher.Run(arguments);

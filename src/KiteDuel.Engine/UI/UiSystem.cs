@@ -97,7 +97,7 @@ public sealed class UiSystem
             }
         }
 
-        Focus.Process(_world.Input, Canvases);
+        Focus.Process(_world.Input, Canvases, _world.Time.RealTimeSinceStartup, _world.Time.FrameCount);
 
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
             if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);

@@ -112,6 +112,13 @@ public static class SavedKeys
     /// <summary>Text: local date ("yyyy-MM-dd") of the last daily roll-over; "ACCEPT_DAY" alone repeats every week.</summary>
     public const string ACCEPT_DATE = "ACCEPT_DATE";
 
+    /// <summary>Int: the stop angle (73, 148, 215, 288 or 360) of a wheel spin whose prize is not paid yet; absent = none.</summary>
+    /// Written with the spin's cost, so a spin is never spent without its prize being owed (see WheelPrize).
+    public const string WHEEL_PRIZE = "WHEEL_PRIZE";
+
+    /// <summary>Int: coins a video or one-time reward has shown as won but not yet added to "TOTAL_COIN"; absent = none.</summary>
+    public const string COINS_OWED = "COINS_OWED";
+
     /// <summary>Country sets: 1 = India collection, 2 = Pakistan collection.</summary>
     public const int SetCount = 2;
 

@@ -141,11 +141,29 @@ public sealed partial class HomeScreen
             return;
         }
         var store = World.Store;
+        // Online, players meet by name: a guest who has none is asked for it here, and the press goes on after.
+        if (store.GetString("MAIN_Player_NAME").Trim().Length == 0 && Login_EnterName_Can != null)
+        {
+            _onlineAfterName = roomManagerStep;
+            Login_EnterName_Can.SetActive(true);
+            return;
+        }
         store.SetInt("ONLINE_MODE", 1);
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("OFFLINE_ROOM_JOIN", 0);
         AudioStatus(Sound_Manager.Status.online);
         if (!SceneHooks.Run(World, roomManagerStep)) World.Log("home: no room manager in this scene; the online step is skipped");
+    }
+
+    /// <summary>The online press that waits for the name being asked for, if any.</summary>
+    private Action<Online.MatchNetworkManager>? _onlineAfterName;
+
+    /// <summary>A name was entered: an online press that asked for it goes on.</summary>
+    private void NameEntered()
+    {
+        if (_onlineAfterName is not { } step) return;
+        _onlineAfterName = null;
+        OnlineMode(step, checkReachable: false);
     }
 
     /// <summary>Whether the machine has a network to reach the room service through; tests can force an answer.</summary>

@@ -70,6 +70,7 @@ public sealed partial class HomeScreen
         if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") == 0)
             store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", SavedStateSeeding.DoneMarker);
         RefreshProfile();
+        NameEntered();
     }
 
     /// <summary>The login choice: playing as a guest keeps the name-entry dialog beneath.</summary>

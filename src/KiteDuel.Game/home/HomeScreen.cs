@@ -79,6 +79,18 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         if (instance == this) instance = null;
     }
 
+    /// <summary>
+    /// Home is never inside a room: one still held from a match (whatever way led here) is left, so the next room
+    /// this player makes or joins starts clean, and a departure noted on the way is no news for the next match.
+    /// </summary>
+    private void LeaveRoomLeftBehind(Engine.Storage.KeyValueStore store)
+    {
+        store.SetInt("LeavingOtherPlayer", 0);
+        if (Online.RoomService.Existing is not { InRoom: true } room) return;
+        World.Log("home: leaving the room " + room.RoomName + " left over from the match");
+        room.LeaveRoom();
+    }
+
     protected override void Start()
     {
         var store = World.Store;
@@ -101,6 +113,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         SavedStateSeeding.HomeStart(store, Chat_Status_Manager.Live(World)?.Snapshot);
         SavedStateSeeding.RoomManagerFirstStart(store);
         SavedStateSeeding.FreeCoinFirstStart(store);
+        LeaveRoomLeftBehind(store);
         Setting_RATEUS_BT_Freecoin?.SetActive(store.GetInt("RATE_REWARD_ONETIME") == 0);
 
         // 5. The first country choice is done by now.
@@ -129,6 +142,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         World.Log("Current Day :" + Current_Day);
         DailyRollover.RunForNow(store);
         Accept_Day = store.GetString("ACCEPT_DAY");
+        PayLeftOverRewards();
 
         // 9–10. Country ticks and the rating prompt.
         DrawCountryTicks();

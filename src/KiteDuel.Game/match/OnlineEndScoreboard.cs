@@ -91,7 +91,7 @@ public sealed class OnlineEndScoreboard : Behaviour
     /// <summary>The board's home button: out of the room and back to the home screen.</summary>
     public void BT_Home()
     {
-        if (RoomService.Existing is { InRoom: true } service) service.LeaveRoom();
+        OnlineExit.Leave(World);
         var store = World.Store;
         store.SetInt("ONLINE_MODE", 0);
         store.SetInt("CHK_HOME", 1);

@@ -107,6 +107,7 @@ public partial class Playarea
         var store = World.Store;
         store.SetInt("CHK_HOME", 1);
         if (CHK_GameOver == 0) ScoreBook.RecordPlay(store, Player_Camera.TotalKite_Cutting); // leaving mid-match still counts
+        if (store.GetInt("ONLINE_MODE") == 1 || store.GetInt("OFFLINE_ROOM_JOIN") == 1) OnlineExit.Leave(World);
         SceneRoute.ThroughLoading(World);
         store.SetInt("CALL_ADS_AT_HOME", 1);
     }

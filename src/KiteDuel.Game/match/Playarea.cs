@@ -122,7 +122,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         timeLeft = 130;
         LVL_Earn_Coin = 0;
         if (ModeSelect == 2) StartRoutine(Delay_LVL_Target_Set());
-        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[Random.Range(0, QuickMode_LVL_Obj.Length)].SetActive(true);
+        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[SceneryVariant.Pick(World, Random, QuickMode_LVL_Obj.Length)].SetActive(true);
         if (OfflineRoom)
         {
             timeLeft = 120;
@@ -155,7 +155,8 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         }
         else if (RigControls.Of(World).Pressed(World.Input, RigControls.Pause))
         {
-            if (Pause_Can?.ActiveInHierarchy ?? false) BT_Resume();
+            // Only the top card takes keys: under the controls or settings card the pause menu stays.
+            if (Pause_Can?.ActiveInHierarchy ?? false) { if (World.Service<UiSystem>()?.Focus.Scope is not { } top || top.GameObject == Pause_Can) BT_Resume(); }
             else if (CanPause) { BT_Pause(); HideNative(); }
         }
 
@@ -251,10 +252,13 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 
     /// <summary>
     /// The window was minimised or another window took the keyboard: the match pauses, so the player comes
-    /// back to the pause menu instead of a match that ran on (or went on without them).
+    /// back to the pause menu instead of a match that ran on (or went on without them). An online match runs
+    /// by a clock both players share and cannot stop: while its window is still on screen it goes on and shows
+    /// it (two windows on one machine take the keyboard in turns).
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused && World.PausedButShown && FlightModes.Online(World)) return;
         if (paused && CanPause)
         {
             BT_Pause();

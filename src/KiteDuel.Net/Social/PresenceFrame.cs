@@ -28,6 +28,14 @@ public sealed record PresenceFrame
     public const string Error = "error";
     public const string Pong = "pong";
 
+    // WebSocket close statuses of the server's own endings (1000 for a refusal or a client's own close).
+    /// <summary>Nothing arrived within the silence limit.</summary>
+    public const int CloseSilent = 4007;
+    /// <summary>The server process is stopping; connect again later (or to another process of the cluster).</summary>
+    public const int CloseServerStopping = 4008;
+    /// <summary>The client let more than the send queue's cap wait unread.</summary>
+    public const int CloseNotReading = 4009;
+
     [JsonPropertyName("type")] public string Type { get; init; } = "";
     [JsonPropertyName("user")] public string? User { get; init; }
     [JsonPropertyName("token")] public string? Token { get; init; }

@@ -36,6 +36,11 @@ public static class SocialWire
 
     public sealed record DataList<T>([property: JsonPropertyName("data")] T[] Data);
 
+    /// <summary>One page of a long list; <see cref="Next"/>, when present, is the <c>after</c> value that asks for the next.</summary>
+    public sealed record Page<T>(
+        [property: JsonPropertyName("data")] T[] Data,
+        [property: JsonPropertyName("next"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Next);
+
     public sealed record InviteRequest([property: JsonPropertyName("userId")] string? UserId);
 
     public sealed record InviteReply([property: JsonPropertyName("id")] string Id);

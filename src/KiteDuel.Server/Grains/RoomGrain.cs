@@ -14,7 +14,7 @@ namespace KiteDuel.Server.Grains;
 /// </summary>
 [PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, LocalGateways localGateways, LocalRooms localRooms,
-    RemoteLinks remoteLinks, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    RemoteLinks remoteLinks, ReplayBudget replayBudget, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private bool _created;
     private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(5);
@@ -24,7 +24,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalGateway
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         var key = this.GetPrimaryKeyString();
-        _state = new RoomState(key, localGateways, remoteLinks, GrainFactory.GetGrain<ILobbyGrain>(GrainKeys.GameVersion(key)));
+        _state = new RoomState(key, localGateways, remoteLinks, GrainFactory.GetGrain<ILobbyGrain>(GrainKeys.GameVersion(key)),
+            replayBudget);
         localRooms.Add(_state);
         // A gateway process that dies takes its connections with it; without this they would sit in the room forever.
         // The timer also keeps the room alive: with calls relayed beside the grain, it may see no grain call for a long time.

@@ -81,8 +81,10 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
         builder.Services.AddSingleton<RemoteLinks>();
+        builder.Services.AddSingleton<Rooms.ReplayBudget>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.AddHostedService<MemoryTrimmer>();
         builder.Services.AddSocial(database);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));

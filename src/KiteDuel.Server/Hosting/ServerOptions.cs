@@ -111,6 +111,13 @@ public sealed record ServerOptions
     [Setting("the failed log-in counts halve in this time"), Range(0.001, 86400)]
     public TimeSpan LogInFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Bytes of replay log all rooms of the process keep together (each room also has its own 1 MiB cap): by default
+    /// a sixteenth of the memory the process may use, between 64 MiB and 1 GiB.
+    /// </summary>
+    public long ReplayLogBudgetBytes { get; init; } =
+        Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 16, 64L << 20, 1L << 30);
+
     /// <summary>Frames, and bytes, waiting to be written to one slow client before it is refused with SendQueueOverflow.</summary>
     [Setting("frames waiting for a slow client before it is dropped"), Range(1, int.MaxValue)]
     public int MaxQueuedFrames { get; init; } = 8192;
@@ -129,6 +136,35 @@ public sealed record ServerOptions
     /// <summary>A presence connection that sends nothing (pings included) for this long is closed and shows offline.</summary>
     [Setting("a presence connection silent this long is closed and shows offline"), Range(0.001, 86400)]
     public TimeSpan PresenceSilenceLimit { get; init; } = TimeSpan.FromSeconds(15);
+    /// <summary>Frames, and bytes, waiting to be written to one presence client before it is dropped as not reading.</summary>
+    public int PresenceMaxQueuedFrames { get; init; } = 4096;
+    public long PresenceMaxQueuedBytes { get; init; } = 1024 * 1024;
+    /// <summary>Per-connection presence frame budget (pings are free): burst size and steady rate.</summary>
+    public double PresenceRateBurst { get; init; } = 60;
+    public double PresenceRatePerSecond { get; init; } = 20;
+
+    /// <summary>Accounts one remote address may create at once, and the time that earns it one more (across the cluster).</summary>
+    public double AccountCreationBurstPerAddress { get; init; } = 5;
+    public TimeSpan AccountCreationRefillPerAddress { get; init; } = TimeSpan.FromMinutes(2);
+    /// <summary>Live access tokens per account; a log-in past it ends the oldest (and its presence connection).</summary>
+    public int MaxTokensPerAccount { get; init; } = 10;
+    /// <summary>A friend invitation not answered within this long is gone.</summary>
+    public TimeSpan InvitationLifetime { get; init; } = TimeSpan.FromDays(30);
+    /// <summary>Invitations in one answer of GET /social/invitations at most (the default page size is this too).</summary>
+    public int MaxInvitationsPerPage { get; init; } = 50;
+
+    /// <summary>Uploaded pictures decoded at once, and the memory they may take together (counted by what each unpacks to).</summary>
+    public int PictureDecodeConcurrency { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    public long PictureDecodeBudgetBytes { get; init; } = 256L * 1024 * 1024;
+    /// <summary>How long an upload may wait for its turn before it is answered "busy" (503).</summary>
+    public TimeSpan PictureDecodeWait { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Resident memory this far above the size at start, checked every <see cref="MemoryTrimInterval"/>, has a
+    /// compacting collection give the free part back to the system (after a flood the collector would keep it).
+    /// </summary>
+    public long MemoryTrimAbove { get; init; } = 256L * 1024 * 1024;
+    public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>
     [Setting("after the server's close frame, time a client has to close its side"), Range(0, 3600)]

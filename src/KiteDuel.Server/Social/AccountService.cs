@@ -1,9 +1,9 @@
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Grains;
+using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Social.Pictures;
 using KiteDuel.Server.Social.Presence;
 using KiteDuel.Server.Social.Storage;
-using KiteDuel.Server.Hosting;
 using Microsoft.AspNetCore.Identity;
 
 namespace KiteDuel.Server.Social;
@@ -12,18 +12,24 @@ public sealed record Account(string UserId, string Name, string TokenHash, long 
 
 /// <summary>
 /// What a request came to: a status the HTTP layer turns into its code, and a message for the player; or, when
-/// <see cref="RetryAfterSeconds"/> is set, a brake (429) with the seconds to wait.
+/// <see cref="RetryAfter"/> is set, a refusal for going too fast (429) with the time to wait.
 /// </summary>
-public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value, int RetryAfterSeconds = 0)
+public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 {
+    /// <summary>Set on a refusal for going too fast: the HTTP answer is 429 with this as Retry-After.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static Outcome<T> Done(T value) => new(SocialStatus.Ok, "", value);
     public static Outcome<T> Fail(SocialStatus status, string message) => new(status, message, default);
+
+    /// <summary>A braked log-in: the message the game's text is made from (docs/social.md) and the whole seconds to wait.</summary>
     public static Outcome<T> Braked(int seconds) =>
-        new(SocialStatus.Unauthorized, $"Too many tries: wait {seconds} seconds.", default, seconds);
+        Fail(SocialStatus.Unauthorized, $"Too many tries: wait {seconds} seconds.") with { RetryAfter = TimeSpan.FromSeconds(seconds) };
 }
 
 /// <summary>Accounts: creation, log-in with a brake on failures per account and address, tokens, log-out.</summary>
-public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, ILogger<AccountService> logger)
+public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, PictureDecoder pictures,
+    ServerOptions options, ILogger<AccountService> logger)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>
     public sealed class PasswordOwner;
@@ -37,16 +43,36 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
 
     public SocialStore Store => store;
 
-    public async Task<Outcome<(Account, string Token)>> CreateAsync(string? name, string? password, byte[]? picturePng)
+    public PictureDecoder Pictures => pictures;
+
+    /// <summary>
+    /// A new account. The address's creation budget is taken first and given back when the request is refused
+    /// before it cost anything (bad name or password, a taken name, an unreadable picture).
+    /// </summary>
+    public async Task<Outcome<(Account, string Token)>> CreateAsync(string? name, string? password, byte[]? picturePng, string remoteAddress)
+    {
+        var guard = grains.GetGrain<ICreationGuardGrain>(remoteAddress);
+        var wait = await guard.TryTake();
+        if (wait > TimeSpan.Zero)
+            return Outcome<(Account, string)>.Fail(SocialStatus.Unauthorized,
+                $"Too many new accounts from this address; try again in {Math.Ceiling(wait.TotalSeconds)} seconds.") with { RetryAfter = wait };
+        var outcome = await TryCreateAsync(name, password, picturePng);
+        if (outcome.Status != SocialStatus.Ok) await guard.GiveBack();
+        return outcome;
+    }
+
+    private async Task<Outcome<(Account, string Token)>> TryCreateAsync(string? name, string? password, byte[]? picturePng)
     {
         if (AccountRules.CleanName(name, out var problem) is not { } clean) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, problem);
         if (AccountRules.PasswordProblem(password) is { } bad) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, bad);
+        // Cheap refusals first: a taken name costs one lookup, not a decode.
+        if (await store.FindByNameAsync(clean) is not null) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
         var id = AccessTokens.NewId();
         byte[] picture;
         if (picturePng is null) picture = ProceduralPicture.For(id, clean);
         else
         {
-            var decoded = PictureCodec.Reencode(picturePng);
+            var decoded = await pictures.ReencodeAsync(picturePng);
             if (decoded.Status != SocialStatus.Ok) return Outcome<(Account, string)>.Fail(decoded.Status, decoded.Message);
             picture = decoded.Value!;
         }
@@ -100,7 +126,9 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
     private async Task<(Account, string)> IssueAsync(string userId, string name)
     {
         var (token, hash, expires) = NewToken();
-        await store.AddTokenAsync(hash, userId, expires, Now);
+        // Past the cap the oldest tokens end, as a log-out of each would: their presence connections go too.
+        foreach (var ended in await store.AddTokenAsync(hash, userId, expires, Now, options.MaxTokensPerAccount))
+            await grains.GetGrain<IPresenceGrain>(userId).EndToken(ended);
         return (new Account(userId, name, hash, expires), token);
     }
 

@@ -2,6 +2,7 @@ using System.Data.Common;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Social.Http;
+using KiteDuel.Server.Social.Pictures;
 using KiteDuel.Server.Social.Presence;
 using KiteDuel.Server.Social.Storage;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -40,6 +41,7 @@ public static class SocialHosting
         services.AddSingleton(database);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<SocialStore>();
+        services.AddSingleton<PictureDecoder>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<PresenceEndpoint>();
         services.AddSingleton<StorageFailures>();

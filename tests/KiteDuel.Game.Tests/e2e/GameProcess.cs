@@ -32,12 +32,15 @@ public sealed class GameProcess : IDisposable
 
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>.</summary>
-    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
+    /// <summary>
+    /// Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>; a null
+    /// <paramref name="seed"/> starts it without one, as a player's start draws its own.
+    /// </summary>
+    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
         Start(new Dictionary<string, string>(), headless, seed, dataDir, scene, extra);
 
     /// <summary>As above, with variables added to the game's environment.</summary>
-    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, bool headless = true, int seed = 1, string? dataDir = null,
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, bool headless = true, int? seed = 1, string? dataDir = null,
         string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
@@ -46,7 +49,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         foreach (var (name, value) in environment) psi.Environment[name] = value;
-        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
+        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);
@@ -199,8 +202,19 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Ends the game at once, as kill -9 does: nothing of it runs any more, nothing is saved.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(20000);
+    }
+
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited) { try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
         _process.Dispose();
     }

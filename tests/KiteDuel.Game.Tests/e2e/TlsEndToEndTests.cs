@@ -12,7 +12,7 @@ public partial class OnlineEndToEndTests
         using var server = new RoomServer(RoomServer.FreePort(), "--tls-cert", certificate.CertificateFile, "--tls-key", certificate.KeyFile);
         Assert.Equal("wss", server.Address.Scheme);
         // The machine trusts the test's certificate as it would a real one: through the system's certificate file.
-        using var game = Player(3, "Asha", ["--server", server.Address.ToString()],
+        using var game = Player(3, "Asha", ["--server", server.Address.ToString()], environment:
             new Dictionary<string, string> { ["SSL_CERT_FILE"] = certificate.CertificateFile });
 
         CreateAccount(game, "Tls" + Random.Shared.Next(1000, 9999), "kites4ever");

@@ -45,7 +45,8 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         try
         {
             var port = FreePort.Find();
-            await using (var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", data))
+            await using (var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", data,
+                       "--account-creation-burst-per-address", "1000"))
             {
                 await server.WaitForLineAsync("listening on", "kiteduel-server");
                 using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };

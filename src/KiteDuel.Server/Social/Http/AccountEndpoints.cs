@@ -34,8 +34,8 @@ internal static class AccountEndpoints
                 return SocialHttp.Error(SocialStatus.Invalid, "The picture is not base64 text.");
             }
         }
-        var outcome = await accounts.CreateAsync(body.Name, body.Password, picture);
-        return Session(outcome, StatusCodes.Status201Created);
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        return Session(context, await accounts.CreateAsync(body.Name, body.Password, picture, address), StatusCodes.Status201Created);
     }
 
     private static async Task<IResult> LogInAsync(HttpContext context, AccountService accounts)
@@ -43,12 +43,12 @@ internal static class AccountEndpoints
         var (body, refusal) = await SocialHttp.ReadJsonAsync<SocialWire.AccountRequest>(context);
         if (refusal is not null) return refusal;
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        return Session(await accounts.LogInAsync(body!.Name, body.Password, address), StatusCodes.Status200OK);
+        return Session(context, await accounts.LogInAsync(body!.Name, body.Password, address), StatusCodes.Status200OK);
     }
 
-    private static IResult Session(Outcome<(Account Account, string Token)> outcome, int code)
+    private static IResult Session(HttpContext context, Outcome<(Account Account, string Token)> outcome, int code)
     {
-        if (outcome.RetryAfterSeconds > 0) return SocialHttp.TooManyTries(outcome.RetryAfterSeconds, outcome.Message);
+        if (outcome.RetryAfter is { } wait) return SocialHttp.TooMany(context, outcome.Message, wait);
         if (outcome.Status != SocialStatus.Ok) return SocialHttp.Error(outcome.Status, outcome.Message);
         var (account, token) = outcome.Value;
         return Results.Json(new SocialWire.SessionBody(account.UserId, account.Name, token, account.ExpiresAt), statusCode: code);
@@ -73,7 +73,7 @@ internal static class AccountEndpoints
         var upload = await SocialHttp.ReadBodyAsync(context, AccountRules.MaxUploadBytes);
         if (upload is null)
             return SocialHttp.Error(SocialStatus.TooLarge, $"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB.");
-        var picture = PictureCodec.Reencode(upload);
+        var picture = await accounts.Pictures.ReencodeAsync(upload, context.RequestAborted);
         if (picture.Status != SocialStatus.Ok) return SocialHttp.Error(picture.Status, picture.Message);
         await accounts.Store.SetPictureAsync(account.UserId, picture.Value!);
         return Results.NoContent();

@@ -24,22 +24,20 @@ internal static class SocialHttp
     public static IResult Error(SocialStatus status, string message) =>
         Results.Json(new SocialWire.ErrorBody(message), statusCode: CodeOf(status));
 
-    /// <summary>A brake: 429 with the seconds to wait, in the body and as Retry-After.</summary>
-    public static IResult TooManyTries(int seconds, string message) => new TooManyTriesResult(seconds, message);
+    /// <summary>
+    /// 429 with the wait in whole seconds, as Retry-After and as the body's retryAfter; the client treats it as a
+    /// refusal with its sentence.
+    /// </summary>
+    public static IResult TooMany(HttpContext context, string message, TimeSpan wait)
+    {
+        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Json(new WaitBody(message, seconds), statusCode: StatusCodes.Status429TooManyRequests);
+    }
 
-    private sealed record BrakeBody(
+    private sealed record WaitBody(
         [property: System.Text.Json.Serialization.JsonPropertyName("error")] string Error,
         [property: System.Text.Json.Serialization.JsonPropertyName("retryAfter")] int RetryAfter);
-
-    private sealed class TooManyTriesResult(int seconds, string message) : IResult
-    {
-        public Task ExecuteAsync(HttpContext context)
-        {
-            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return context.Response.WriteAsJsonAsync(new BrakeBody(message, seconds));
-        }
-    }
 
     public static IResult Unauthorized() =>
         Error(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");

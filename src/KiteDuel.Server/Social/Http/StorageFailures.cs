@@ -20,7 +20,8 @@ internal sealed class StorageFailures(ILogger<StorageFailures> logger)
         app.Use(async (context, next) =>
         {
             var path = context.Request.Path;
-            if (!path.StartsWithSegments("/social") && !path.StartsWithSegments(SocialWire.Graph))
+            // HTTP requests only: the presence WebSocket under /social is a connection, not a request with an answer.
+            if ((!path.StartsWithSegments("/social") && !path.StartsWithSegments(SocialWire.Graph)) || path == PresenceFrame.Path)
             {
                 await next(context);
                 return;

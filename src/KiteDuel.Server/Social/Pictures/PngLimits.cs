@@ -11,11 +11,21 @@ namespace KiteDuel.Server.Social.Pictures;
 internal static class PngLimits
 {
     public const int MaxSide = 2048;
+    /// <summary>Measured: the decoder allocates about 4.8 bytes per unpacked byte while reading a picture.</summary>
+    private const int DecoderCopies = 5;
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>Null when the file may be decoded, else why not.</summary>
-    public static string? Problem(byte[] png)
+    public static string? Problem(byte[] png) => Problem(png, out _);
+
+    /// <summary>
+    /// Null when the file may be decoded, else why not; <paramref name="decodeBytes"/> is the memory decoding it takes:
+    /// the decoder's copies of the unpacked rows (it allocates about five times their size while reading them) plus the
+    /// RGBA copy made of them.
+    /// </summary>
+    public static string? Problem(byte[] png, out long decodeBytes)
     {
+        decodeBytes = 0;
         if (png.Length < 8 + 25 || !png.AsSpan(0, 8).SequenceEqual(Signature)) return "That file is not a PNG picture.";
         var pos = 8;
         long width = 0, height = 0, bitsPerPixel = 0;
@@ -43,13 +53,14 @@ internal static class PngLimits
         if (width == 0 || height == 0 || bitsPerPixel == 0) return "That PNG picture is damaged.";
         if (width > MaxSide || height > MaxSide) return $"A picture may be at most {MaxSide}x{MaxSide} pixels.";
         // Filter bytes and interlacing passes add a little to the plain row size; a fifth more covers them.
-        var ceiling = (height * ((width * bitsPerPixel + 7) / 8 + 1)) * 6 / 5 + 1024;
+        var unpacked = height * ((width * bitsPerPixel + 7) / 8 + 1);
+        var ceiling = unpacked * 6 / 5 + 1024;
         pixels.Position = 0;
+        long total = 0;
         try
         {
             using var inflate = new ZLibStream(pixels, CompressionMode.Decompress);
             var buffer = new byte[64 * 1024];
-            long total = 0;
             int read;
             while ((read = inflate.Read(buffer)) > 0)
                 if ((total += read) > ceiling) return "That PNG picture holds more data than its size allows.";
@@ -58,6 +69,7 @@ internal static class PngLimits
         {
             return "That PNG picture is damaged.";
         }
+        decodeBytes = total * DecoderCopies + width * height * 4;
         return null;
     }
 }

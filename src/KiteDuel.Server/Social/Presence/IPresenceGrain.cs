@@ -7,6 +7,9 @@ public interface IPresenceObserver : IGrainObserver
 {
     [OneWay] Task Push(byte[] frame);
 
+    /// <summary>A friend's message; the connection tells the sender delivered (or not) once it is written (or lost).</summary>
+    [OneWay] Task PushMessage(string fromId, string text);
+
     /// <summary>Ends the connection after telling the client why (refused: it does not reconnect).</summary>
     [OneWay] Task End(string reason);
 }
@@ -21,6 +24,9 @@ public interface IPresenceGrain : IGrainWithStringKey
     Task Attach(long session, string tokenHash, IPresenceObserver observer);
 
     Task Detach(long session);
+
+    /// <summary>The server is stopping: friends are told this user is offline while the connection still hears theirs.</summary>
+    Task GoingOffline(long session);
 
     [OneWay] Task SetStatus(long session, int status);
 

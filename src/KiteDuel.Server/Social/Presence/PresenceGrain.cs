@@ -12,6 +12,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     private long _session;
     private string? _tokenHash;
     private int _status = Offline;
+    private bool _goingOffline;
     private HashSet<string> _friends = [];
     /// <summary>Friends the client registered, with the status last sent to it (null: none yet), so repeats are not sent.</summary>
     private readonly Dictionary<string, int?> _watched = [];
@@ -28,6 +29,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
         _friends = (await store.FriendsOfAsync(Me)).Select(f => f.Id).ToHashSet();
         _observer = observer;
         _session = session;
+        _goingOffline = false;
         _tokenHash = tokenHash;
         // A connected user's grain may sit without calls for long stretches; it must not be collected meanwhile.
         DelayDeactivation(TimeSpan.FromDays(365));
@@ -36,6 +38,14 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     public Task Detach(long session)
     {
         if (_observer is not null && _session == session) ClearConnection();
+        return Task.CompletedTask;
+    }
+
+    public Task GoingOffline(long session)
+    {
+        if (_observer is null || _session != session) return Task.CompletedTask;
+        _goingOffline = true;
+        Publish(Offline);
         return Task.CompletedTask;
     }
 
@@ -63,7 +73,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
 
     public Task SetStatus(long session, int status)
     {
-        if (_observer is not null && _session == session) Publish(status);
+        if (_observer is not null && _session == session && !_goingOffline) Publish(status);
         return Task.CompletedTask;
     }
 
@@ -113,11 +123,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (_observer is null) Grain(fromId).NotDelivered(Me, "That friend is not online.");
         else if (!_friends.Contains(fromId)) Grain(fromId).NotDelivered(Me, "Messages go to friends only.");
-        else
-        {
-            _observer.Push(MessageFrame(fromId, Me, text));
-            Grain(fromId).Delivered(Me, text);
-        }
+        else _observer.PushMessage(fromId, text);
         return Task.CompletedTask;
     }
 
