@@ -90,8 +90,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
-        app.UseOriginGuard(options);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.UseOriginGuard(options);
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
         app.MapSocial();

@@ -66,7 +66,7 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
         if (AccountRules.CleanName(name, out var problem) is not { } clean) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, problem);
         if (AccountRules.PasswordProblem(password) is { } bad) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, bad);
         // Cheap refusals first: a taken name costs one lookup, not a decode.
-        if (await store.FindByNameAsync(clean) is not null) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
+        if (await store.NameTakenAsync(clean)) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, NameTaken);
         var id = AccessTokens.NewId();
         byte[] picture;
         if (picturePng is null) picture = ProceduralPicture.For(id, clean);
@@ -78,14 +78,18 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
         }
         var (token, hash, expires) = NewToken();
         if (!await store.CreateAccountAsync(id, clean, Hasher.HashPassword(Owner, password!), picture, hash, expires, Now))
-            return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
+            return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, NameTaken);
         logger.AccountCreated(id, clean);
         return Outcome<(Account, string)>.Done((new Account(id, clean, hash, expires), token));
     }
 
+    private const string NameTaken = "That display name is taken, or looks too much like one that is.";
+
     public async Task<Outcome<(Account, string Token)>> LogInAsync(string? name, string? password, string remoteAddress)
     {
-        var clean = AccountRules.CleanName(name, out _);
+        // Looked up in the stored form, without the rules for new names: an account made before a rule keeps its name.
+        var normal = DisplayNames.Normal(name);
+        var clean = normal.Length is > 0 and <= 4 * DisplayNames.MaxLength ? normal : null;
         // Braked per account and address: the name as stored, or as typed when it could be no account's.
         var accountKey = SocialStore.NameKey(clean ?? name ?? "");
         var guard = grains.GetGrain<ILogInGuardGrain>(remoteAddress);

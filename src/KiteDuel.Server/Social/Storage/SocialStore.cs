@@ -1,3 +1,4 @@
+using KiteDuel.Net.Social;
 using System.Data.Common;
 
 namespace KiteDuel.Server.Social.Storage;
@@ -20,9 +21,12 @@ public sealed class SocialStore(SocialDatabase database)
     {
         await using var c = await database.OpenAsync();
         await using var t = await c.BeginTransactionAsync();
+        var skeleton = DisplayNames.Skeleton(name);
+        await using (var lookAlike = t.Command("SELECT 1 FROM users WHERE name_skeleton = @skeleton", ("@skeleton", skeleton)))
+            if (await lookAlike.ExecuteScalarAsync() is not null) return false;
         await using var insert = t.Command(
-            "INSERT INTO users (id, name, name_key, password_hash, picture, created_at) VALUES (@id, @name, @key, @hash, @picture, @now)",
-            ("@id", id), ("@name", name), ("@key", NameKey(name)), ("@hash", passwordHash), ("@picture", picture), ("@now", now));
+            "INSERT INTO users (id, name, name_key, name_skeleton, password_hash, picture, created_at) VALUES (@id, @name, @key, @skeleton, @hash, @picture, @now)",
+            ("@id", id), ("@name", name), ("@key", NameKey(name)), ("@skeleton", skeleton), ("@hash", passwordHash), ("@picture", picture), ("@now", now));
         try
         {
             await insert.ExecuteNonQueryAsync();
@@ -36,6 +40,31 @@ public sealed class SocialStore(SocialDatabase database)
             await token.ExecuteNonQueryAsync();
         await t.CommitAsync();
         return true;
+    }
+
+    /// <summary>Whether the name, or one that looks like it (<see cref="DisplayNames.Skeleton"/>), is an account's.</summary>
+    public async Task<bool> NameTakenAsync(string name)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT 1 FROM users WHERE name_key = @key OR name_skeleton = @skeleton",
+            ("@key", NameKey(name)), ("@skeleton", DisplayNames.Skeleton(name)));
+        return await q.ExecuteScalarAsync() is not null;
+    }
+
+    /// <summary>Gives the accounts made before names had skeletons theirs; returns how many it filled.</summary>
+    public async Task<int> FillMissingSkeletonsAsync(CancellationToken ct = default)
+    {
+        await using var c = await database.OpenAsync(ct);
+        var missing = new List<(string Id, string Name)>();
+        await using (var q = c.Command("SELECT id, name FROM users WHERE name_skeleton IS NULL"))
+            missing = await ReadPairsAsync(q);
+        foreach (var (id, name) in missing)
+        {
+            await using var u = c.Command("UPDATE users SET name_skeleton = @skeleton WHERE id = @id",
+                ("@skeleton", DisplayNames.Skeleton(DisplayNames.Normal(name))), ("@id", id));
+            await u.ExecuteNonQueryAsync(ct);
+        }
+        return missing.Count;
     }
 
     public async Task<UserRecord?> FindByNameAsync(string name)
