@@ -61,10 +61,18 @@ public sealed class SocialLoginDialog : Behaviour
         Sound_Manager.instance?.BT_CLICK_Sound();
         string name = (NameInput?.Text ?? "").Trim();
         string password = PasswordInput?.Text ?? "";
-        if (name.Length == 0 || name.Length > LongestName)
+        // The service's own name rules: a new name is held to all of them, a log-in only to the length.
+        switch (DisplayNames.Check(name, out _))
         {
-            Say("Type a name of 1 to 24 characters.", "Ketik nama 1 sampai 24 karakter.");
-            return;
+            case NameProblem.Empty or NameProblem.TooLong:
+                Say($"Type a name of 1 to {LongestName} characters.", $"Ketik nama 1 sampai {LongestName} karakter.");
+                return;
+            case NameProblem.Invisible when create:
+                Say("A name cannot hold invisible or direction characters.", "Nama tidak boleh berisi karakter tak terlihat atau pengatur arah.");
+                return;
+            case NameProblem.NotDrawable when create:
+                Say("A name can hold only Latin letters, digits and signs.", "Nama hanya boleh berisi huruf Latin, angka, dan tanda.");
+                return;
         }
         if (password.Length < ShortestPassword)
         {
@@ -159,7 +167,8 @@ public sealed class SocialLoginDialog : Behaviour
             case SocialStatus.NotFound when !create: Say("Wrong name or password.", "Nama atau kata sandi salah."); break;
             case SocialStatus.TooLarge: Say("That picture is too large.", "Gambar itu terlalu besar."); break;
             case SocialStatus.Invalid:
-                Say("Check the name (1 to 24 characters) and the password (6 or more).", "Periksa nama (1 sampai 24 karakter) dan kata sandi (6 atau lebih).");
+                Say($"Check the name (1 to {LongestName} characters) and the password ({ShortestPassword} or more).",
+                    $"Periksa nama (1 sampai {LongestName} karakter) dan kata sandi ({ShortestPassword} atau lebih).");
                 break;
             case SocialStatus.Unreachable: Say("The game's service cannot be reached. Try again later.", "Layanan game tidak dapat dihubungi. Coba lagi nanti."); break;
             default: Say("That did not work. Please try again.", "Gagal. Silakan coba lagi."); break;
