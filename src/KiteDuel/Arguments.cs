@@ -22,6 +22,7 @@ public sealed record Arguments
           --fullscreen         fill the screen (borderless, at the monitor's own size)
                                (without --width, --height or --fullscreen the settings' display choice applies)
           --dev                developer aids: the rig's test buttons in the flight interface
+          --verbose            every log line on the console too (they always go to kiteduel.log in the data folder)
           --seconds S          stop after S seconds of game time
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
           --server URL         the room service for online play, e.g. ws://192.168.1.20:7350/ws
@@ -45,6 +46,8 @@ public sealed record Arguments
     /// <summary>The window's size or fullscreen came on the command line, so it wins over the saved display choice.</summary>
     public bool WindowGiven { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Every log line on the console too, not only in the data folder's log file.</summary>
+    public bool Verbose { get; init; }
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
@@ -76,6 +79,7 @@ public sealed record Arguments
                 "--driver" => a with { Driver = true },
                 "--fullscreen" => a with { Fullscreen = true, WindowGiven = true },
                 "--dev" => a with { Dev = true },
+                "--verbose" => a with { Verbose = true },
                 "--help" or "-h" => a with { Help = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
                 "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },

@@ -14,7 +14,19 @@ namespace KiteDuel;
 /// <summary>Starts the game in a window or headless, with or without the driver.</summary>
 public static class Launcher
 {
-    public static void Log(string line) => Console.Error.WriteLine(line);
+    private static GameLog? s_log;
+
+    /// <summary>A line for the log file (the console shows it with --verbose, or when no log is open, as in the bench).</summary>
+    public static void Log(string line)
+    {
+        if (s_log != null) s_log.Debug(line); else Console.Error.WriteLine(line);
+    }
+
+    /// <summary>A line the player should see on the console too: their saved game is at stake.</summary>
+    public static void Notice(string line)
+    {
+        if (s_log != null) s_log.Player(line); else Console.Error.WriteLine(line);
+    }
 
     public static int Run(Arguments a)
     {
@@ -51,7 +63,7 @@ public static class Launcher
 
     private static int RunSession(Arguments a, TextWriter answers)
     {
-        using var session = Start(a, out var error);
+        using var session = Start(a, out var error, openLog: true);
         if (session == null)
         {
             Console.Error.WriteLine($"kiteduel: {error}");
@@ -106,12 +118,15 @@ public static class Launcher
             Host.Dispose();
             Store.Dispose();
             Folder.Lock.Dispose(); // the last save is written: the folder is free for the next game
+            s_log?.Dispose();
+            s_log = null;
         }
     }
 
     /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
     /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
-    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
+    /// <param name="openLog">Log lines go to the data folder's log file from once the folder is ours (a game's run, not the bench's).</param>
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null, bool openLog = false)
     {
         error = null;
         // One game per data folder: a second one on the same folder plays with a guest profile of its own.
@@ -119,7 +134,7 @@ public static class Launcher
         KeyValueStore store;
         try
         {
-            store = new KeyValueStore(folder.Folder, Log);
+            store = new KeyValueStore(folder.Folder, Notice);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -127,6 +142,7 @@ public static class Launcher
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        if (openLog) s_log = GameLog.Open(folder.Folder, a.Verbose);
         // Before anything reads it: every saved value brought to its kind and range, each fix in the log.
         foreach (var fix in Game.Foundation.SavedKeyTable.Normalize(store)) Log("saved state: " + fix);
         StartupTrace.Mark("store-opened");

@@ -20,6 +20,8 @@ public sealed class GameHost : IDisposable
         Clock = clock;
         if (renderer.HasWindow) _windowInput = new RaylibInput(renderer.ScreenToCanvas, Pad);
         world.AddService(renderer); // game code asks it for screen captures
+        // The first scene is laid out on the window's own canvas, not the reference one.
+        if (world.Service<UiSystem>() is { } ui) ui.Size = renderer.CanvasSize;
     }
 
     public World World { get; }

@@ -91,6 +91,7 @@ public sealed class DriverSession
                 "touch" => TouchCommand(cmd),
                 "swipe" => Swipe(cmd),
                 "scroll" => Scroll(cmd),
+                "drop" => Drop(cmd),
                 "window" => WindowCommand(cmd),
                 "screenshot" => Screenshot(cmd),
                 "quit" => Quit(out goOn),
@@ -454,6 +455,21 @@ public sealed class DriverSession
         double amount = Number(cmd, "amount");
         if (Math.Abs(amount) > 100) throw new DriverException("\"amount\" must be between -100 and 100 notches");
         _host.Enqueue(i => i.SetPointer(p, (float)amount));
+        return Frames(1);
+    }
+
+    /// <summary>Files dropped onto the window, as the window's file-drop event delivers them, during the next frame.</summary>
+    private JsonObject Drop(JsonElement cmd)
+    {
+        if (!cmd.TryGetProperty("paths", out var paths) || paths.ValueKind != JsonValueKind.Array || paths.GetArrayLength() is 0 or > 16)
+            throw new DriverException("\"paths\" must be an array of 1 to 16 file paths");
+        var list = new List<string>();
+        foreach (var p in paths.EnumerateArray())
+        {
+            if (p.ValueKind != JsonValueKind.String || p.GetString() is not { Length: > 0 } path) throw new DriverException("each of \"paths\" must be a non-empty string");
+            list.Add(path);
+        }
+        _host.Enqueue(i => { foreach (var path in list) i.AddDroppedFile(path); });
         return Frames(1);
     }
 

@@ -89,10 +89,27 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPa
         if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) input.PressKeyOnce(Key.Backspace);
         if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Delete)) input.PressKeyOnce(Key.Delete);
 
+        if (RL.Raylib.IsFileDropped()) ReadDroppedFiles(input);
+
         bool pad = RL.Raylib.IsGamepadAvailable(0);
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
             : Vector2.Zero;
         VirtualPad.Feed(input, pad, stick, b => RL.Raylib.IsGamepadButtonDown(0, ByPadButton[b]), virtualPad);
+    }
+
+    /// <summary>The window's file-drop event: the paths arrive as UTF-8 C strings that Raylib owns until unloaded.</summary>
+    private static unsafe void ReadDroppedFiles(InputState input)
+    {
+        var list = RL.Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { } path) input.AddDroppedFile(path);
+        }
+        finally
+        {
+            RL.Raylib.UnloadDroppedFiles(list);
+        }
     }
 }

@@ -94,12 +94,53 @@ public sealed class FocusNavigator
         return true;
     }
 
-    internal void Process(InputState input, Func<List<Canvas>> canvases, double now, long frame)
+    /// <summary>The shown dialogs (<see cref="FocusScope.Modal"/>), the one shown first first; two shown in one frame in tree order.</summary>
+    internal void ShownModals(List<FocusScope> into)
+    {
+        into.Clear();
+        foreach (var s in _shown)
+            if (s.Modal && IsShown(s)) into.Add(s);
+        if (into.Count < 2) return;
+        // An insertion sort keeps it stable and allocates nothing; there are rarely more than two.
+        for (int i = 1; i < into.Count; i++)
+            for (int j = i; j > 0 && Later(into[j - 1], into[j]); j--) (into[j - 1], into[j]) = (into[j], into[j - 1]);
+    }
+
+    private static bool Later(FocusScope a, FocusScope b) =>
+        a.ShownFrame != b.ShownFrame ? a.ShownFrame > b.ShownFrame : TreeOrder(a.Transform, b.Transform) > 0;
+
+    /// <summary>Drawing order within the canvases: by the canvas's sort order, then parent before child, then sibling order.</summary>
+    private static int TreeOrder(Transform a, Transform b)
+    {
+        var pa = Path(a); var pb = Path(b);
+        int orderA = pa[0].GameObject.GetComponent<Canvas>()?.SortOrder ?? 0, orderB = pb[0].GameObject.GetComponent<Canvas>()?.SortOrder ?? 0;
+        if (orderA != orderB || pa[0] != pb[0]) return orderA != orderB ? orderA.CompareTo(orderB) : 0;
+        for (int i = 1; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return Index(pa[i]).CompareTo(Index(pb[i]));
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private static int Index(Transform child)
+    {
+        var siblings = child.Parent!.Children;
+        for (int i = 0; i < siblings.Count; i++) if (siblings[i] == child) return i;
+        return -1;
+    }
+
+    private static List<Transform> Path(Transform t)
+    {
+        var path = new List<Transform>();
+        for (Transform? x = t; x != null; x = x.Parent) path.Add(x);
+        path.Reverse();
+        return path;
+    }
+
+    internal void Process(InputState input, Func<List<GameObject>> roots, double now, long frame)
     {
         _now = now;
         _frame = frame;
         bool pressed = input.KeysPressed.Any() || input.PadButtonsPressed.Any();
-        Refresh(canvases, input);
+        Refresh(roots, input);
         if (pressed) { _lastPress = now; _lastPressFrame = frame; } // after the refresh: this frame's press came before a card it finds new
         if (Capture != null && Capture(input)) return;
         if (Scope == null) return;
@@ -109,7 +150,7 @@ public sealed class FocusNavigator
         {
             input.ConsumeBack();
             Scope.Back?.Invoke();
-            Refresh(canvases, input);
+            Refresh(roots, input);
             return;
         }
         // A focused text box is typed into at once; Left, Right, Space and Enter are its own (caret, a space,
@@ -133,7 +174,7 @@ public sealed class FocusNavigator
         {
             _lastUiAction = frame;
             Press(Focused);
-            Refresh(canvases, input); // a card the press opened (or closed) has the focus from now on
+            Refresh(roots, input); // a card the press opened (or closed) has the focus from now on
         }
     }
 
@@ -215,9 +256,9 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Finds the topmost scope and keeps the focus on one of its live widgets.</summary>
-    private void Refresh(Func<List<Canvas>>? canvases, InputState? input)
+    private void Refresh(Func<List<GameObject>>? roots, InputState? input)
     {
-        if (canvases != null)
+        if (roots != null)
         {
             // Most frames show no card at all; only with two or more is the drawing order needed.
             _scopes.Clear();
@@ -225,7 +266,7 @@ public sealed class FocusNavigator
             if (_scopes.Count > 1)
             {
                 _scopes.Clear();
-                foreach (var c in canvases()) Collect(c.GameObject, _scopes);
+                foreach (var root in roots()) Collect(root, root, _scopes);
             }
             var top = _scopes.Count > 0 ? _scopes[^1] : null;
             if (top != Scope)
@@ -246,11 +287,11 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Shown scopes in drawing order, so the last one is on top.</summary>
-    private static void Collect(GameObject go, List<FocusScope> into)
+    private static void Collect(GameObject go, GameObject root, List<FocusScope> into)
     {
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy || UiSystem.DrawnElsewhere(go, root)) return;
         if (go.GetComponent<FocusScope>() is { } scope) into.Add(scope);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, root, into);
     }
 
     private void Gather()

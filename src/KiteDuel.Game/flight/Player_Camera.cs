@@ -244,8 +244,8 @@ public class Player_Camera : Behaviour
             else if ((!online && Playarea.CHK_GameOver != 1) || (online && kite != null && !kite.isDeath))
                 Distance_TXT.Content = metres.ToString("0", inv) + "<size=40> MTR</size>";
         }
-        if (SwipeUP_Speed_TXT != null) SwipeUP_Speed_TXT.Content = FlyingKite.TEMP_Val_Dhil.ToString("0", inv);
-        if (SwipeDown_Speed_TXT != null) SwipeDown_Speed_TXT.Content = FlyingKite.TEMP_Val_Khech.ToString("0", inv);
+        if (SwipeUP_Speed_TXT != null) SwipeUP_Speed_TXT.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Dhil);
+        if (SwipeDown_Speed_TXT != null) SwipeDown_Speed_TXT.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Khech);
         if (Total_Cut_Value_TXT != null)
         {
             Total_Cut_Value_TXT.Content = World.Store.GetInt("MODE_SELECT") == 1

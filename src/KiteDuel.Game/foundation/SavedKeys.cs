@@ -91,6 +91,8 @@ public static class SavedKeys
 
     // Tutorial, control layout and appearance
     public const string FirstTime_Tutorial_Open = "FirstTime_Tutorial_Open";
+    /// <summary>100 once the player has seen a first duel through (the first level teaches it until then).</summary>
+    public const string FIRST_DUEL_SEEN = "FIRST_DUEL_SEEN";
     public const string FirstTimeButton = "FirstTimeButton";
     public const string Selected_Control = "Selected_Control";
     public const string RandomTail = "RandomTail";

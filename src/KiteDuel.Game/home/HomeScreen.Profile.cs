@@ -85,13 +85,23 @@ public sealed partial class HomeScreen
     public void BT_Setting_Back_OnSavePlayerName()
     {
         Click();
+        Setting_Dialog_Obj?.SetActive(false); // its keeper saves the name (see SettingsNameKeeper)
+        KeepSettingsName();
+    }
+
+    /// <summary>
+    /// Saves the name typed in the settings dialog when it has three characters or more. Enter in the name box
+    /// runs it, and so does every way of leaving the dialog (its X, Escape, pad B, the back key).
+    /// </summary>
+    public void KeepSettingsName()
+    {
+        if (IsDestroyed) return;
         string typed = (PlayerNameInput_SettingDialog?.Text ?? "").Trim();
-        if (typed.Length >= ShortestSettingsName)
+        if (typed.Length >= ShortestSettingsName && typed != World.Store.GetString("MAIN_Player_NAME"))
         {
             World.Store.SetString("MAIN_Player_NAME", typed);
             if (PlayerNameInput != null) PlayerNameInput.Text = typed;
         }
-        Setting_Dialog_Obj?.SetActive(false);
         RefreshProfile();
     }
 

@@ -112,6 +112,20 @@ public partial class Playarea
         store.SetInt("CALL_ADS_AT_HOME", 1);
     }
 
+    /// <summary>
+    /// The pause menu's HOME. Kites cut in a level or a quick match are paid when it ends; leaving before that
+    /// pays nothing, so with cuts to lose the player is asked first.
+    /// </summary>
+    public void BT_Home_FromPause()
+    {
+        if (Player_Camera.TotalKite_Cutting > 0 && FlightModes.LevelOrQuick(World) && Leave_Confirm_Can != null)
+        {
+            Leave_Confirm_Can.SetActive(true);
+            return;
+        }
+        BT_Home();
+    }
+
     public void BT_Home_LevelSelect_Screen()
     {
         World.Store.SetInt("CHK_HOME", 1);
@@ -147,6 +161,10 @@ public partial class Playarea
     }
 
     /// <summary>Puts every on-screen control back where the layout first had it, when the layout editor is part of the game.</summary>
+    /// <summary>True once any on-screen control has a saved place or size (the layout editor saved it).</summary>
+    private static bool SavedLayoutExists(KiteDuel.Engine.Storage.KeyValueStore store) =>
+        SavedKeys.ControlIds.Any(c => store.HasKey(SavedKeys.ControlX(c)) || store.HasKey(SavedKeys.ControlY(c)) || store.HasKey(SavedKeys.ControlS(c)));
+
     private void ResetControlLayout()
     {
         foreach (var b in World.Behaviours)

@@ -29,6 +29,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 
     public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
     public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
+    public GameObject? Leave_Confirm_Can;
     public GameObject? Control_POS_Change_Can, Respawning_Wait_Dialog, Home_Button, PlayAgain_Button, PlayWithOther_Button, ScorePart1, ScorePart2;
     public GameObject[] QuickMode_LVL_Obj = [];
     public Text? Timer_TXT, Kite_Life_TXT, Respawning_info_TXT;
@@ -84,12 +85,15 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         PlayWithOther_Button?.SetActive(false);
         CHK_GameOver = 0;
         CHK_ShowResult = 0;
+        kite_cut_detection.LastDecision = null;
 
         if (store.GetInt("FirstTime_Tutorial_Open") == 0)
         {
             store.SetInt("FirstTime_Tutorial_Open", 100);
             Tutorial_Obj?.SetActive(true);
-            ResetControlLayout();
+            // The first play puts the controls where they were designed, unless the player already laid them
+            // out (the editor can be opened from the home screen before any match).
+            if (!SavedLayoutExists(store)) ResetControlLayout();
         }
 
         CheckSound_Music();
@@ -163,7 +167,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         // 2. The clock, in levels and offline rooms.
         if (ModeSelect == 2 || OfflineRoom)
         {
-            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom))
+            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom) && !FirstDuelCoach.HoldsClock(World))
             {
                 timeLeft -= Time.DeltaTime;
                 SplitClock();
@@ -186,14 +190,19 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         }
         if (CHK_GameOver == 1 && TakeScreen())
         {
-            if (LVL_MODE_KITE_LIFE > 1)
+            // A first duel lost while it is being taught costs no life: the kite flies again.
+            bool spared = FirstDuelCoach.SparesLoss(World);
+            if (LVL_MODE_KITE_LIFE > 1 || spared)
             {
                 _respawning = true;
                 Respan_Delay_TIME = 4;
                 Respawning_Wait_Dialog?.SetActive(true);
                 StartRoutine(WaitFor_Life());
-                LVL_MODE_KITE_LIFE--;
-                Player_Camera.Offline_AI_score++;
+                if (!spared)
+                {
+                    LVL_MODE_KITE_LIFE--;
+                    Player_Camera.Offline_AI_score++;
+                }
             }
             else
             {
@@ -294,7 +303,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     private void ShowLives()
     {
         if (Kite_Life_TXT != null)
-            Kite_Life_TXT.Content = GameTexts.KitesRemaining(World, LVL_MODE_KITE_LIFE);
+            Kite_Life_TXT.Content = GameTexts.Lives(World, LVL_MODE_KITE_LIFE);
         for (int i = 0; i < KiteLife.Length; i++)
         {
             var tex = i < LVL_MODE_KITE_LIFE ? KiteLife_ON : KiteLife_Off;

@@ -28,7 +28,7 @@ public static class InventoryCanvas
     private static readonly Vector2 WindowSize = new(1600, 720);
     private const float WindowY = -60;
 
-    private static readonly Color Card = new(28, 40, 86, 245);
+    private static readonly Color Card = new(28, 40, 86);
     private static readonly Color Caption = new(200, 220, 255);
     private static readonly Color BuyGreen = new(39, 174, 96);
     private static readonly Color TabChosen = new(255, 153, 51), TabIdle = new(64, 84, 140);
@@ -217,8 +217,8 @@ public static class InventoryCanvas
 
     private static GameObject Dialog(GameObject root, string name, string english, string indonesian, Color titleColour, out GameObject card)
     {
-        var dialog = Node(root, name, Center, Vector2.Zero, new(1920, 1080));
-        dialog.AddComponent<Image>().Color = new Color(8, 12, 28, 180); // also keeps touches off the boxes beneath
+        var dialog = Node(root, name, Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(dialog, DialogDim);
         card = Panel(dialog, name + "_Card", Center, Vector2.Zero, new(980, 640), Card).GameObject;
         var title = Label(card, name + "_Title_TXT", "", 68, TopCenter, new(0, -34), new(920, 96), TextAnchor.MiddleCenter, titleColour);
         Lauguage_script.Attach(title, english, indonesian);

@@ -17,7 +17,7 @@ public static class DisplayNames
     /// <summary>The one length rule: characters as the player sees them (every drawable one is a single UTF-16 unit).</summary>
     public const int MaxLength = 24;
 
-    // The game's font holds printable ASCII, Latin-1 and these few symbols (KiteDuel.Engine's FontRepertoire).
+    // The game's font holds printable ASCII, Latin-1 and these few symbols (KiteDuel.Engine's FontGlyphs).
     private const string Symbols = "\u2022\u2026\u2013\u2014\u2018\u2019\u201C\u201D\u20B9\u2190\u2191\u2192\u2193\u2605";
 
     /// <summary>Whether the game's font draws this character (a test holds this to the font's own list).</summary>
@@ -97,7 +97,7 @@ public static class DisplayNames
         NameProblem.Empty => "Type a display name.",
         NameProblem.TooLong => $"A display name has at most {MaxLength} characters.",
         NameProblem.Invisible => "A display name cannot hold invisible or direction characters.",
-        NameProblem.NotDrawable => "A display name can hold only letters, digits and signs of Latin script.",
+        NameProblem.NotDrawable => "A display name can hold only Latin letters, digits and common signs.",
         _ => "",
     };
 

@@ -17,7 +17,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalGateway
     RemoteLinks remoteLinks, ReplayBudget replayBudget, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private bool _created;
-    private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(5);
+    // Well within the few seconds a player may see a dead process's member linger after the cluster declared it dead.
+    private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(1);
 
     private RoomState _state = null!;
 

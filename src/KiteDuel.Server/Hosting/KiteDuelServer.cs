@@ -46,6 +46,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
 
+    public ConnectionCaps Caps => _app.Services.GetRequiredService<ConnectionCaps>();
+
     /// <summary>Processes of the cluster this one currently sees as active (itself included).</summary>
     internal int ActiveSilos =>
         _app.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values
@@ -73,10 +75,14 @@ public sealed class KiteDuelServer : IAsyncDisposable
         // when something is wrong.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
+        var caps = new ConnectionCaps(options);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen =>
         {
+            // Counted before the TLS handshake, which is work a stranger's connection costs too.
+            listen.Use(caps.CountTcp);
             if (certificate is not null) listen.UseHttps(certificate);
         }));
+        builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
@@ -92,6 +98,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.UseOriginGuard(options);
+        // After the WebSocket middleware, which is what tells an upgrade request apart; before anything is accepted.
+        app.Use(caps.CountWebSockets);
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
         app.MapSocial();
@@ -146,6 +154,17 @@ public sealed class KiteDuelServer : IAsyncDisposable
                 c.ServiceId = options.ClusterId;
             });
             silo.ConfigureEndpoints(options.SiloAddress, siloPort, orleansGatewayPort);
+            silo.Configure<ClusterMembershipOptions>(m =>
+            {
+                // A process that died without stopping is declared dead after three missed probes by two others
+                // (about three probe times), and the others read the table often enough to hear of it at once even
+                // if the news does not reach them by gossip; its members then leave their rooms (RoomGrain).
+                m.ProbeTimeout = options.MembershipProbeTimeout;
+                m.NumMissedProbesLimit = 3;
+                m.NumVotesForDeathDeclaration = 2;
+                m.TableRefreshTimeout = options.MembershipTableRefresh;
+                m.DeathVoteExpirationTimeout = options.MembershipProbeTimeout * 10;
+            });
         }
     }
 

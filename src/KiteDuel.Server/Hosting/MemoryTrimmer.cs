@@ -30,8 +30,7 @@ internal sealed class MemoryTrimmer(ServerOptions options, ILogger<MemoryTrimmer
                 GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 var after = Environment.WorkingSet;
-                logger.LogInformation(new EventId(7301, "MemoryTrimmed"), "Gave memory back: {Before} MB resident before, {After} MB after",
-                    before >> 20, after >> 20);
+                logger.MemoryTrimmed(before >> 20, after >> 20);
                 // Less than a quarter of the excess freed: it is live data; look again later rather than pause again soon.
                 wait = after - idle > (before - idle) * 3 / 4
                     ? TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, LongestWait.Ticks))

@@ -57,6 +57,15 @@ public sealed record ServerOptions
     [Setting("the WebSocket address players reach this process at (ws:// or wss://): redirects and picture addresses", Placeholder = "ws://HOST:PORT/ws")]
     public Uri? PublicAddress { get; init; }
     /// <summary>
+    /// Cluster membership (Redis clustering): how long a probe of another process may go unanswered (three missed
+    /// by two processes declare it dead), and how often each process rereads the membership table.
+    /// </summary>
+[Setting("how long a probe of another cluster process may go unanswered (three missed by two processes declare it dead)")]
+    public TimeSpan MembershipProbeTimeout { get; init; } = TimeSpan.FromSeconds(2);
+[Setting("how often each cluster process rereads the membership table")]
+    public TimeSpan MembershipTableRefresh { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
     /// Web page origins ("https://kites.example") whose scripts may open the room and presence WebSockets. A browser
     /// names the page's origin on every WebSocket it opens; native clients send none and are always let in.
     /// </summary>
@@ -65,6 +74,16 @@ public sealed record ServerOptions
     /// <summary>Joiners of a room hosted on another process are sent there (off: they are served across processes).</summary>
     [Setting("send joiners of a room hosted on another process there")]
     public bool RedirectJoins { get; init; } = true;
+
+    /// <summary>
+    /// WebSockets (rooms and presence together) one remote address may hold open, and the whole process; past them a
+    /// new one is refused before it is accepted (429 and 503). The total defaults to what the open-file limit and the
+    /// memory allow (<see cref="ConnectionCaps.DefaultTotal"/>).
+    /// </summary>
+[Setting("WebSockets (rooms and presence) one remote address may hold open; past it: 429")]
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+[Setting("WebSockets the process holds open in all; past it: 503 (default from the open-file limit and memory)")]
+    public int MaxConnections { get; init; } = ConnectionCaps.DefaultTotal();
 
     /// <summary>A connection that sends nothing (pings included) for this long is dropped and leaves its room.</summary>
     [Setting("a connection silent this long is dropped"), Range(0.001, 86400)]
@@ -115,6 +134,7 @@ public sealed record ServerOptions
     /// Bytes of replay log all rooms of the process keep together (each room also has its own 1 MiB cap): by default
     /// a sixteenth of the memory the process may use, between 64 MiB and 1 GiB.
     /// </summary>
+[Setting("bytes of replay log all rooms of the process keep together (default: a sixteenth of memory, 64 MiB-1 GiB)")]
     public long ReplayLogBudgetBytes { get; init; } =
         Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 16, 64L << 20, 1L << 30);
 
@@ -137,33 +157,47 @@ public sealed record ServerOptions
     [Setting("a presence connection silent this long is closed and shows offline"), Range(0.001, 86400)]
     public TimeSpan PresenceSilenceLimit { get; init; } = TimeSpan.FromSeconds(15);
     /// <summary>Frames, and bytes, waiting to be written to one presence client before it is dropped as not reading.</summary>
+[Setting("frames waiting for one presence client before it is dropped as not reading")]
     public int PresenceMaxQueuedFrames { get; init; } = 4096;
+[Setting("bytes waiting for one presence client before it is dropped as not reading")]
     public long PresenceMaxQueuedBytes { get; init; } = 1024 * 1024;
     /// <summary>Per-connection presence frame budget (pings are free): burst size and steady rate.</summary>
+[Setting("presence frames one connection may send at once (pings are free)")]
     public double PresenceRateBurst { get; init; } = 60;
+[Setting("presence frames one connection may send per second, steadily")]
     public double PresenceRatePerSecond { get; init; } = 20;
 
     /// <summary>Accounts one remote address may create at once, and the time that earns it one more (across the cluster).</summary>
+[Setting("accounts one remote address may create at once (across the cluster)")]
     public double AccountCreationBurstPerAddress { get; init; } = 5;
+[Setting("time that earns an address one more account creation")]
     public TimeSpan AccountCreationRefillPerAddress { get; init; } = TimeSpan.FromMinutes(2);
     /// <summary>Live access tokens per account; a log-in past it ends the oldest (and its presence connection).</summary>
+[Setting("live access tokens per account; a log-in past it ends the oldest")]
     public int MaxTokensPerAccount { get; init; } = 10;
     /// <summary>A friend invitation not answered within this long is gone.</summary>
+[Setting("how long an unanswered friend invitation lasts")]
     public TimeSpan InvitationLifetime { get; init; } = TimeSpan.FromDays(30);
     /// <summary>Invitations in one answer of GET /social/invitations at most (the default page size is this too).</summary>
+[Setting("friend invitations in one page of GET /social/invitations")]
     public int MaxInvitationsPerPage { get; init; } = 50;
 
     /// <summary>Uploaded pictures decoded at once, and the memory they may take together (counted by what each unpacks to).</summary>
+[Setting("uploaded pictures decoded at once")]
     public int PictureDecodeConcurrency { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+[Setting("memory the pictures being decoded may take together, by what they unpack to")]
     public long PictureDecodeBudgetBytes { get; init; } = 256L * 1024 * 1024;
     /// <summary>How long an upload may wait for its turn before it is answered "busy" (503).</summary>
+[Setting("how long an upload may wait for its turn to be decoded before it is answered busy (503)")]
     public TimeSpan PictureDecodeWait { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Resident memory this far above the size at start, checked every <see cref="MemoryTrimInterval"/>, has a
     /// compacting collection give the free part back to the system (after a flood the collector would keep it).
     /// </summary>
+[Setting("resident bytes above the size at start past which free memory is given back to the system")]
     public long MemoryTrimAbove { get; init; } = 256L * 1024 * 1024;
+[Setting("how often the resident size is checked against memory-trim-above")]
     public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>

@@ -50,4 +50,7 @@ internal static partial class ServiceLog
 
     [LoggerMessage(5001, LogLevel.Warning, "Listening on {Address} without TLS: passwords and tokens cross the network in the clear. Give --tls-cert and --tls-key")]
     public static partial void NoTls(this ILogger logger, string address);
+
+    [LoggerMessage(5002, LogLevel.Information, "Gave memory back after a burst: {BeforeMb} MB resident before, {AfterMb} MB after")]
+    public static partial void MemoryTrimmed(this ILogger logger, long beforeMb, long afterMb);
 }

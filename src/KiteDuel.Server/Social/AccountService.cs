@@ -28,7 +28,7 @@ public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 }
 
 /// <summary>Accounts: creation, log-in with a brake on failures per account and address, tokens, log-out.</summary>
-public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, PictureDecoder pictures,
+public sealed partial class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, PictureDecoder pictures,
     ServerOptions options, ILogger<AccountService> logger)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>

@@ -54,6 +54,7 @@ public static class SocialHosting
         AccountEndpoints.Map(app);
         GraphEndpoints.Map(app);
         FriendEndpoints.Map(app);
+        AccountManageEndpoints.Map(app);
         var presence = app.Services.GetRequiredService<PresenceEndpoint>();
         app.Map(PresenceFrame.Path, (HttpContext context) => presence.HandleAsync(context));
     }

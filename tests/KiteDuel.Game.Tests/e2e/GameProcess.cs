@@ -37,10 +37,10 @@ public sealed class GameProcess : IDisposable
     /// <paramref name="seed"/> starts it without one, as a player's start draws its own.
     /// </summary>
     public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
-        Start(new Dictionary<string, string>(), headless, seed, dataDir, scene, extra);
+        Start(null, headless, seed, dataDir, scene, extra);
 
-    /// <summary>As above, with variables added to the game's environment.</summary>
-    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, bool headless = true, int? seed = 1, string? dataDir = null,
+    /// <summary>As <see cref="Start(bool, int?, string?, string?, string[])"/>, with these environment variables set for the game.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, bool headless = true, int? seed = 1, string? dataDir = null,
         string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
@@ -48,8 +48,8 @@ public sealed class GameProcess : IDisposable
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
-        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
+        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);

@@ -40,6 +40,9 @@ public class SavedStateEndToEndTests
         return dir;
     }
 
+    /// <summary>A data folder holding the player's save with <paramref name="changes"/> made to it.</summary>
+    internal static string PlayerFolder(params (string Key, object? Value)[] changes) => SavedFolder(PlayerWith(changes));
+
     private static IEnumerable<(string, object?)> PlayerWith(params (string Key, object? Value)[] changes) =>
         Player.Select(p => (p.Key, (object?)p.Value)).Where(p => changes.All(c => c.Key != p.Key)).Concat(changes);
 
@@ -144,5 +147,27 @@ public class SavedStateEndToEndTests
         game.Run(0.1);
         Assert.False(game.Ok(new { cmd = "active", @object = "SaveDamaged" })["active"]!.GetValue<bool>());
         Assert.Equal(500, Pref(game, "TOTAL_COIN")!.GetValue<int>()); // a fresh game
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    public void Sound_and_music_switched_off_stay_off_through_a_match_a_home_visit_and_a_restart(int soundOff, int musicOff)
+    {
+        string dir = SavedFolder(PlayerWith(("SOUND", soundOff), ("MUSIC", musicOff)));
+        using (var game = GameProcess.Start(dataDir: dir))
+        {
+            game.Until("HomeScreen");
+            game.Restart(1);
+            game.Ok(new { cmd = "pref", set = "CHK_HOME", @int = 1 });
+            game.Ok(new { cmd = "invoke", type = "Playarea", method = "BT_Home" });
+            game.Until("HomeScreen");
+            Assert.Equal((soundOff, musicOff), (Pref(game, "SOUND")!.GetValue<int>(), Pref(game, "MUSIC")!.GetValue<int>()));
+            Assert.Equal(0, game.Quit());
+        }
+        using var again = GameProcess.Start(dataDir: dir);
+        again.Until("HomeScreen");
+        Assert.Equal((soundOff, musicOff), (Pref(again, "SOUND")!.GetValue<int>(), Pref(again, "MUSIC")!.GetValue<int>()));
     }
 }

@@ -39,7 +39,8 @@ public sealed class PresenceBudgetTests
     {
         await using var server = await KiteDuelServer.StartAsync(ServerFixture.TestOptions with
         {
-            PresenceSilenceLimit = TimeSpan.FromSeconds(2),
+            // Above PresenceClient's 4 s ping, so only the stalled connection can fall silent.
+            PresenceSilenceLimit = TimeSpan.FromSeconds(6),
             PresenceMaxQueuedBytes = 256 * 1024,
             PresenceRateBurst = 100_000,
             PresenceRatePerSecond = 100_000,

@@ -68,7 +68,7 @@ internal sealed class FontLibrary : IDisposable
         Description = font.Path;
     }
 
-    private static int[] Codepoints() => [.. FontRepertoire.Codepoints];
+    private static int[] Codepoints() => [.. FontGlyphs.Codepoints];
 
     private static unsafe Rasterised? Rasterise(string? path, int[] codepoints, Action<string> log)
     {

@@ -18,6 +18,7 @@ internal static class SocialHttp
         SocialStatus.NotFound => StatusCodes.Status404NotFound,
         SocialStatus.Conflict => StatusCodes.Status409Conflict,
         SocialStatus.TooLarge => StatusCodes.Status413PayloadTooLarge,
+        SocialStatus.TooManyTries => StatusCodes.Status429TooManyRequests,
         _ => StatusCodes.Status503ServiceUnavailable,
     };
 

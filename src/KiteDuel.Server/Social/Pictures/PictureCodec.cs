@@ -23,7 +23,7 @@ public static class PictureCodec
         if (upload.Length > AccountRules.MaxUploadBytes)
             return Outcome<byte[]>.Fail(SocialStatus.TooLarge, $"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB.");
         if (PngLimits.Problem(upload, out decodeBytes) is { } problem)
-            return Outcome<byte[]>.Fail(problem.Contains("at most") ? SocialStatus.TooLarge : SocialStatus.Invalid, problem);
+            return Outcome<byte[]>.Fail(problem == PngLimits.TooManyPixels ? SocialStatus.TooLarge : SocialStatus.Invalid, problem);
         return null;
     }
 

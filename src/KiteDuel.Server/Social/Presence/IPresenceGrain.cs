@@ -41,6 +41,12 @@ public interface IPresenceGrain : IGrainWithStringKey
     /// <summary>Two users became friends: reload the set, tell the client, share statuses.</summary>
     Task BecameFriends(string friendId);
 
+    /// <summary>A friendship ended (removed by either side, or the friend's account deleted): forget it, tell the client.</summary>
+    Task FriendRemoved(string friendId);
+
+    /// <summary>This user's account is gone: its connection ends.</summary>
+    Task AccountDeleted();
+
     /// <summary>An invitation to this user, as the frame to push.</summary>
     [OneWay] Task Invited(byte[] frame);
 

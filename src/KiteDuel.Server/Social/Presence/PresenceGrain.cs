@@ -23,7 +23,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (_observer is not null && _session != session)
         {
-            _ = _observer.End("This account connected again elsewhere.");
+            _ = _observer.End(PresenceFrame.ConnectedElsewhere);
             ClearConnection();
         }
         _friends = (await store.FriendsOfAsync(Me)).Select(f => f.Id).ToHashSet();
@@ -144,6 +144,25 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (!_friends.Add(friendId) || _observer is null) return Task.CompletedTask;
         _observer.Push(new PresenceFrame { Type = PresenceFrame.FriendAdded, User = friendId }.Encode());
+        return Task.CompletedTask;
+    }
+
+    public Task FriendRemoved(string friendId)
+    {
+        if (!_friends.Remove(friendId)) return Task.CompletedTask;
+        _watched.Remove(friendId);
+        _observer?.Push(new PresenceFrame { Type = PresenceFrame.FriendRemoved, User = friendId }.Encode());
+        return Task.CompletedTask;
+    }
+
+    public Task AccountDeleted()
+    {
+        _friends.Clear(); // the friends heard already; nobody is told this user went offline
+        if (_observer is not null)
+        {
+            _ = _observer.End(PresenceFrame.AccountDeleted);
+            ClearConnection();
+        }
         return Task.CompletedTask;
     }
 

@@ -8,7 +8,7 @@ public sealed record UserRecord(string Id, string Name, string PasswordHash);
 public sealed record InvitationRecord(string Id, string FromId, string FromName, string ToId, string ToName, long CreatedAt = 0);
 
 /// <summary>Every query of the social service. Times are Unix milliseconds; ids are the 16-hex-digit kind.</summary>
-public sealed class SocialStore(SocialDatabase database)
+public sealed partial class SocialStore(SocialDatabase database)
 {
     /// <summary>The key display names are unique under: the same name in another case is the same name.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();
