@@ -22,6 +22,12 @@ public sealed partial class SocialStore(SocialDatabase database)
         await using var c = await database.OpenAsync();
         await using var t = await c.BeginTransactionAsync();
         var skeleton = DisplayNames.Skeleton(name);
+        // Two creations of look-alike names must not both find the other missing. SQLite's write transaction already
+        // runs one at a time; PostgreSQL takes a lock on the skeleton for the rest of the transaction.
+        if (database.Dialect == SqlDialect.Postgres)
+            await using (var gate = t.Command("SELECT pg_advisory_xact_lock(7350002, @key)",
+                             ("@key", BitConverter.ToInt32(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(skeleton))))))
+                await gate.ExecuteNonQueryAsync();
         await using (var lookAlike = t.Command("SELECT 1 FROM users WHERE name_skeleton = @skeleton", ("@skeleton", skeleton)))
             if (await lookAlike.ExecuteScalarAsync() is not null) return false;
         await using var insert = t.Command(
