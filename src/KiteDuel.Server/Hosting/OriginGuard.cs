@@ -17,7 +17,8 @@ internal static class OriginGuard
         app.Use(async (context, next) =>
         {
             var path = context.Request.Path;
-            if ((path == ProtocolConstants.WebSocketPath || path == PresenceFrame.Path)
+            // By segments, as routing matches them: "/WS" and "/ws/" reach the same endpoint.
+            if ((path.StartsWithSegments(ProtocolConstants.WebSocketPath) || path.StartsWithSegments(PresenceFrame.Path))
                 && context.Request.Headers.Origin.ToString() is { Length: > 0 } origin && !allowed.Contains(Normal(origin)))
             {
                 log.OriginRefused(origin, path);
