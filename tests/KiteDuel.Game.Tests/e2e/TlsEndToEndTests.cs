@@ -9,7 +9,7 @@ public partial class OnlineEndToEndTests
     public void A_game_given_a_wss_address_logs_in_and_finds_a_room_over_tls()
     {
         using var certificate = new TestCertificate();
-        using var server = new RoomServer(RoomServer.FreePort(), "--tls-cert", certificate.CertificateFile, "--tls-key", certificate.KeyFile);
+        using var server = new RoomServer(RoomServer.FreePort(), null, "--tls-cert", certificate.CertificateFile, "--tls-key", certificate.KeyFile);
         Assert.Equal("wss", server.Address.Scheme);
         // The machine trusts the test's certificate as it would a real one: through the system's certificate file.
         using var game = Player(3, "Asha", ["--server", server.Address.ToString()], environment:
