@@ -59,13 +59,14 @@ public static class EmbeddedServer
             Launcher.Log($"online: room service started in the game at {server.Address} (data in {data})");
             return server;
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Launcher.Log($"online: could not start a room service here: {e.Message}");
-            return null;
-        }
         catch (OperationCanceledException)
         {
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong (another window won the port, say), the watch asks again in a moment.
+            Launcher.Log($"online: could not start a room service here: {e.Message}");
             return null;
         }
     }
