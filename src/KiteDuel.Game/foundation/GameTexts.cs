@@ -76,6 +76,10 @@ public static class GameTexts
         "GAME AKAN DIMULAI  <color=yellow><size=50>" + N(seconds) + "</size></color>  DETIK");
 
     /// <summary>A name or a room code that cannot be used.</summary>
+    /// <summary>The seconds left of the wait for an opponent.</summary>
+    public static string WaitLeft(World w, int seconds) =>
+        Pick(w, "TIME LEFT: ", "SISA WAKTU: ") + N(seconds) + Pick(w, "<size=40> s</size>", "<size=40> dtk</size>");
+
     public static string EnterValidDetail(World w) => Pick(w, "PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
 
     /// <summary>Joining a challenge room that is gone.</summary>

@@ -100,7 +100,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     private void ShowWaitLine()
     {
         if (joinTimerStart && Wait_Info_TXT != null)
-            Wait_Info_TXT.Content = "Wait For : " + ((int)joinTimeValue).ToString(CultureInfo.InvariantCulture) + "<size=40>sec</size>";
+            Wait_Info_TXT.Content = GameTexts.WaitLeft(World, (int)joinTimeValue);
     }
 
     private void UpdateWait()
@@ -232,7 +232,7 @@ public sealed partial class MatchNetworkManager : Behaviour
         Service?.LeaveLobby();
         joinTimerStart = false;
         joinTimeValue = WaitAfterLeaving;
-        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "Wait For : " + WaitAfterLeaving.ToString(CultureInfo.InvariantCulture) + "Sec";
+        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = GameTexts.WaitLeft(World, (int)WaitAfterLeaving);
         StopCountdown();
         ClearRows();
         World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);

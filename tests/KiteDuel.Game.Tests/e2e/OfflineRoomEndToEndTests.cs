@@ -18,7 +18,7 @@ public class OfflineRoomEndToEndTests
         game.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         game.Run(1);
         Assert.True(game.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
-        Assert.Contains("Wait For : 19", game.Text("Wait_Info_TXT"));
+        Assert.Contains("TIME LEFT: 19", game.Text("Wait_Info_TXT"));
 
         game.Run(19.2); // the wait runs out: a computer opponent from the other country takes the second place
         Assert.Equal("HomeScreen", game.Scene);

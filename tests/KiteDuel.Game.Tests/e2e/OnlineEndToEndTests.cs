@@ -11,14 +11,20 @@ public partial class OnlineEndToEndTests
     private sealed class RoomServer : IDisposable
     {
         private readonly Process _process;
-        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
+        private readonly string _dataDir;
+        private readonly bool _ownsDataDir;
         public Uri Address { get; }
 
         public RoomServer() : this(FreePort()) { }
 
-        /// <summary>A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address.</summary>
-        public RoomServer(int port)
+        /// <summary>
+        /// A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address; given
+        /// <paramref name="dataDir"/> (which it then leaves in place), it is the same service with the same accounts too.
+        /// </summary>
+        public RoomServer(int port, string? dataDir = null)
         {
+            _ownsDataDir = dataDir == null;
+            _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
             var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // Accounts and pictures go to a folder of the test's own, never the user's.
@@ -45,7 +51,8 @@ public partial class OnlineEndToEndTests
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
             _process.Dispose();
-            try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+            if (_ownsDataDir)
+                try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -101,7 +108,7 @@ public partial class OnlineEndToEndTests
         asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "the first player has a room", asha);
         Assert.True(asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
-        Assert.StartsWith("Wait For : ", asha.Text("Wait_Info_TXT"));
+        Assert.StartsWith("TIME LEFT: ", asha.Text("Wait_Info_TXT"));
 
         bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha",

@@ -41,6 +41,39 @@ public partial class OnlineEndToEndTests
     }
 
     [Fact]
+    public void A_game_started_while_its_server_is_down_logs_in_by_itself_once_the_server_is_back()
+    {
+        int port = RoomServer.FreePort();
+        string serverData = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
+        string name = "Putu" + Random.Shared.Next(1000, 9999);
+        var address = new Uri($"ws://127.0.0.1:{port}/ws");
+        try
+        {
+            GameProcess game;
+            using (new RoomServer(port, serverData))
+            {
+                game = Player(address, 10, "Flyer");
+                CreateAccount(game, name, "layangan-3");
+                Assert.Equal(0, game.Quit());
+                game.Dispose();
+            }
+            game = Restarted(address, game, 10); // the server is down: a guest, the login neither taken nor dropped
+            using (game)
+            {
+                Assert.False(Flag(game, "Facebook_Manager", "LoggedIn"));
+                Assert.True(File.Exists(Path.Combine(game.DataDir, "account.token")));
+                using var back = new RoomServer(port, serverData);
+                Until(() => Flag(game, "Facebook_Manager", "LoggedIn") && TextOrNull(game, "PlayerName_TXT") == name, "logged in once the server is back", game);
+                Assert.Equal(0, game.Quit());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(serverData, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void One_account_in_two_games_the_first_is_told_it_signed_in_elsewhere_and_taking_it_back_tells_the_second()
     {
         using var server = new RoomServer();
