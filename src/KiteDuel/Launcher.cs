@@ -47,10 +47,8 @@ public static class Launcher
         {
             Game.Online.RoomService.Address = Game.Online.RoomService.DefaultAddress;
             Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
-            EmbeddedServer.DataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
+            EmbeddedServer.GameDataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
         }
-        // The online buttons ask whether the game's room service answers, not whether some network is up.
-        Game.Home.HomeScreen.NetworkReachable = () => Game.Online.RoomService.Existing?.Reachable ?? true;
         try
         {
             return RunSession(a, answers);

@@ -14,7 +14,7 @@ namespace KiteDuel.Game.Scenes;
 /// <summary>Level select: the sliding strip of fifteen level buttons with their locks and the chosen level's frame.</summary>
 public static partial class HomeScreenScene
 {
-    private static readonly Color LevelFace = new(38, 120, 200);
+    private static readonly Color LevelFace = new(30, 100, 180);
     private static readonly Color LockShade = new(10, 14, 30, 200);
     private const float StripMargin = 210;
 
@@ -66,17 +66,21 @@ public static partial class HomeScreenScene
         string count = level.CutTarget.ToString(CultureInfo.InvariantCulture);
         Lauguage_script.Attach(cuts, "CUT " + count, "POTONG " + count);
         int seconds = (int)level.Seconds;
-        Label(face, face.Name + "_Time", $"{seconds / 60}:{seconds % 60:00}", 30, BottomCenter, new(0, 22), new(230, 40), TextAnchor.MiddleCenter, Caption);
+        Label(face, face.Name + "_Time", $"{seconds / 60}:{seconds % 60:00}", 30, BottomCenter, new(0, 22), new(230, 40), TextAnchor.MiddleCenter, Cream);
 
         var frame = Picture(face, "SelectedLvl_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Frame(), Center, Vector2.Zero, new(284, 364), Gold);
         frame.PreserveAspect = false;
         frame.GameObject.SetActive(false);
 
-        var lockShade = Panel(face, "Lock_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new(250, 330), LockShade);
+        // A locked card keeps its target and time readable: the shade and its lock cover only the number above them,
+        // while the whole card still takes the press that says how to unlock it.
+        var lockShade = Panel(face, "Lock_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new(250, 330), Color.Clear);
         var lockButton = lockShade.GameObject.AddComponent<Button>();
         lockButton.TargetGraphic = lockShade;
         lockButton.Clicked += home.BT_Lock_Level_Info_NOTIFICATION;
-        Picture(lockShade.GameObject, "Lock_Icon_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Icon("lock"), Center, new(0, 10), new(120, 120), Gold);
+        var cover = Panel(lockShade.GameObject, "Lock_Cover_" + n.ToString(CultureInfo.InvariantCulture), TopCenter, Vector2.Zero, new(250, 236), LockShade);
+        cover.RaycastTarget = false;
+        Picture(cover.GameObject, "Lock_Icon_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Icon("lock"), Center, new(0, -6), new(120, 120), Gold);
 
         home.LVL_BTN[n - 1] = button;
         home.Lock_Obj[n - 1] = lockShade.GameObject;

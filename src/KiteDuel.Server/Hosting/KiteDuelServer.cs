@@ -145,12 +145,21 @@ public sealed class KiteDuelServer : IAsyncDisposable
                 c.ServiceId = options.ClusterId;
             });
             silo.ConfigureEndpoints(options.SiloAddress, siloPort, orleansGatewayPort);
+            // The default directory lives in partitions on the processes, and a process that dies takes its partition
+            // with it: Orleans then deactivates every activation registered there, which ended a share of the rooms on
+            // the surviving processes. This directory hands a dead process's range over from what the others hold.
+#pragma warning disable ORLEANSEXP003
+            silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
             silo.Configure<ClusterMembershipOptions>(m =>
             {
                 // A process that died without stopping is declared dead after three missed probes by two others
                 // (about three probe times), and the others read the table often enough to hear of it at once even
                 // if the news does not reach them by gossip; its members then leave their rooms (RoomGrain).
                 m.ProbeTimeout = options.MembershipProbeTimeout;
+                // A process that judges itself slow waits longer on its probes before it suspects others; capped, so a
+                // busy machine still declares a dead process within about 10 s.
+                m.MaxProbeTimeout = options.MembershipProbeTimeout * 1.5;
                 m.NumMissedProbesLimit = 3;
                 m.NumVotesForDeathDeclaration = 2;
                 m.TableRefreshTimeout = options.MembershipTableRefresh;

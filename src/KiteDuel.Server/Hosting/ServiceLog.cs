@@ -33,6 +33,9 @@ internal static partial class ServiceLog
     [LoggerMessage(2002, LogLevel.Information, "Room closed: \"{Room}\" (game {GameVersion})")]
     public static partial void RoomClosed(this ILogger logger, string room, string gameVersion);
 
+    [LoggerMessage(2003, LogLevel.Warning, "Room \"{Room}\" (game {GameVersion}) ended with players still in it: {Reason}")]
+    public static partial void RoomEndedWithMembers(this ILogger logger, string room, string gameVersion, string reason);
+
     [LoggerMessage(3001, LogLevel.Information, "Account created: {UserId} \"{Name}\"")]
     public static partial void AccountCreated(this ILogger logger, string userId, string name);
 

@@ -258,6 +258,9 @@ public class AccountTests
             "Layanan game tidak dapat melakukannya sekarang: The service's storage is full." },
         { "wrong password", SocialStatus.Unauthorized, "That name and password do not match an account.", 0,
             "Wrong name or password.", "Nama atau kata sandi salah." },
+        { "lock said as 401", SocialStatus.Unauthorized, "Too many failed log-ins from this address. Wait a minute and try again.", 0,
+            "Too many failed log-ins from this address. Wait a minute and try again.",
+            "Terlalu banyak gagal masuk dari alamat ini. Tunggu semenit lalu coba lagi." },
     };
 
     [Theory]

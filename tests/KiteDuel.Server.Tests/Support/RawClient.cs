@@ -27,24 +27,7 @@ public sealed class RawClient : IAsyncDisposable
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
 
     /// <summary>An HTTP invoker whose connections leave from <paramref name="local"/>.</summary>
-    public static HttpMessageInvoker From(System.Net.IPAddress local) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, ct) =>
-        {
-            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-            try
-            {
-                socket.Bind(new System.Net.IPEndPoint(local, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, ct);
-                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    });
+    public static HttpMessageInvoker From(System.Net.IPAddress local) => Server.Load.LoopbackFrom.Invoker(local);
 
     /// <summary>
     /// Opens a WebSocket without saying hello, for counting connections: null when it was accepted, else the HTTP
