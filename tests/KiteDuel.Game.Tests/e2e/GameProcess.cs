@@ -64,6 +64,8 @@ public sealed class GameProcess : IDisposable
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        // A game that starts its own service keeps the service's data in the test's folder, never the user's.
+        psi.Environment["KITEDUEL_SERVICE_DATA"] = Path.Combine(dataDir, "service-home");
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
             psi.ArgumentList.Add(a);
