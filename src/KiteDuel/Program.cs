@@ -17,10 +17,18 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (arguments.Version)
+{
+    Console.WriteLine($"kiteduel {KiteDuel.Game.KiteDuelGame.Version}");
+    return 0;
+}
+
 if (arguments.Help)
 {
     Console.WriteLine(Arguments.Usage);
     return 0;
 }
+
+if (arguments.Icon) return IconExport.Run(arguments.IconFolder!);
 
 return arguments.Bench ? Bench.Run(arguments) : Launcher.Run(arguments);

@@ -12,6 +12,7 @@ public static class CommandLine
                         [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
                         [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
                         [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
+        kiteduel-server --version              the release number
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         kiteduel-server forward [--port N] [--bind ADDRESS]   bare relay: sends a frame to the connection of the same ?pair=
@@ -27,6 +28,11 @@ public static class CommandLine
             Load.GcReport.StartIfAsked();
             if (args.Length > 0 && args[0] == "echo") return await EchoServer.RunAsync(ParseServe(args[1..]));
             if (args.Length > 0 && args[0] == "forward") return await ForwardServer.RunAsync(ParseServe(args[1..]));
+            if (args.Length > 0 && args[0] == "--version")
+            {
+                Console.WriteLine($"kiteduel-server {KiteDuel.Net.ProductVersion.Current}");
+                return 0;
+            }
             if (args.Contains("--help") || args.Contains("-h"))
             {
                 Console.WriteLine(Usage);

@@ -36,12 +36,18 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo(ExecutablePath)
+        return StartExecutable(ExecutablePath, dataDir, [.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra]);
+    }
+
+    /// <summary>Starts <paramref name="executable"/> under the driver; <paramref name="environment"/> may change what it inherits.</summary>
+    public static GameProcess StartExecutable(string executable, string dataDir, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var psi = new ProcessStartInfo(executable)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
-            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        environment?.Invoke(psi.Environment);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (g._stderr) g._stderr.Add(e.Data); };
