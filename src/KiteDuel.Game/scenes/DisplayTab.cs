@@ -10,9 +10,9 @@ using static KiteDuel.Game.Scenes.Ui;
 namespace KiteDuel.Game.Scenes;
 
 /// <summary>
-/// The settings' display tab: a row of window sizes, fullscreen at the monitor's own size, and vsync. A choice
-/// is saved and put on the window at once; the next start opens the window the same way. Without a window
-/// (a headless run) the choice is only saved.
+/// The settings' display tab: a row of window sizes, fullscreen at the monitor's own size, vsync, and the
+/// graphics quality. A choice is saved and put on the window at once; the next start opens the window the same
+/// way. Without a window (a headless run) the choice is only saved.
 /// </summary>
 public sealed class DisplayTab : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class DisplayTab : Behaviour
     private static readonly Color Caption = new(190, 214, 255);
 
     private readonly List<(Button Button, int Width, int Height)> _sizes = new();
+    private readonly List<(Button Button, QualitySetting Setting)> _qualities = new();
     private Button? _fullscreen, _vsync;
     private Text? _now, _note;
 
@@ -51,8 +52,18 @@ public sealed class DisplayTab : Behaviour
         RowCaption(root, "Display_VSync_Caption", "VSYNC (SMOOTH, NO TEARING)", "VSYNC (HALUS, TANPA SOBEKAN)", -370);
         tab._vsync = CreateButton(root, "BT_Display_VSync", TopRight, new(-60, -355), new(260, 100), Idle, "", null, tab.FlipVSync, 40);
 
-        tab._now = Label(root, "Display_Now_TXT", "", 38, TopCenter, new(0, -500), new(1300, 60), TextAnchor.MiddleCenter, Gold);
-        tab._note = Label(root, "Display_Note_TXT", "", 34, TopCenter, new(0, -570), new(1300, 60), TextAnchor.MiddleCenter, Caption);
+        RowCaption(root, "Display_Quality_Caption", "GRAPHICS QUALITY", "KUALITAS GRAFIS", -500);
+        QualitySetting[] qualities = [QualitySetting.High, QualitySetting.Medium, QualitySetting.Low, QualitySetting.Auto];
+        for (int i = 0; i < qualities.Length; i++)
+        {
+            var q = qualities[i];
+            string label = GraphicsQuality.Label(q);
+            var b = CreateButton(root, $"BT_Display_Quality_{label}", TopRight, new(-60 - (qualities.Length - 1 - i) * 215, -485), new(200, 100), Idle, label, null, () => tab.PickQuality(q), 34);
+            tab._qualities.Add((b, q));
+        }
+
+        tab._now = Label(root, "Display_Now_TXT", "", 38, TopCenter, new(0, -630), new(1300, 60), TextAnchor.MiddleCenter, Gold);
+        tab._note = Label(root, "Display_Note_TXT", "", 34, TopCenter, new(0, -695), new(1300, 60), TextAnchor.MiddleCenter, Caption);
         return tab;
     }
 
@@ -76,6 +87,15 @@ public sealed class DisplayTab : Behaviour
     public void FlipFullscreen() => Change(Choice with { Fullscreen = !Choice.Fullscreen });
     public void FlipVSync() => Change(Choice with { VSync = !Choice.VSync });
 
+    /// <summary>The graphics quality: drawn from the next frame and kept for the next start.</summary>
+    public void PickQuality(QualitySetting setting)
+    {
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        if (GraphicsQuality.instance is { IsDestroyed: false } q && q.World == World) q.Choose(setting);
+        else World.Store.SetInt(GraphicsQuality.Key, (int)setting);
+        Refresh(saved: true);
+    }
+
     private void Change(DisplayChoice next)
     {
         Sound_Manager.instance?.BT_CLICK_Sound();
@@ -91,12 +111,15 @@ public sealed class DisplayTab : Behaviour
             Paint(b, !Choice.Fullscreen && Choice.Width == w && Choice.Height == h);
         SetSwitch(_fullscreen, Choice.Fullscreen);
         SetSwitch(_vsync, Choice.VSync);
+        var quality = GraphicsQuality.Saved(World.Store);
+        foreach (var (b, q) in _qualities) Paint(b, q == quality);
         if (_now != null)
         {
             string size = Window is { } win
                 ? $"{win.WindowSize.Width.ToString(CultureInfo.InvariantCulture)} x {win.WindowSize.Height.ToString(CultureInfo.InvariantCulture)}"
                 : $"{Choice.Width.ToString(CultureInfo.InvariantCulture)} x {Choice.Height.ToString(CultureInfo.InvariantCulture)}";
-            _now.Content = Lauguage_script.Pick(World, "NOW: " + size, "SEKARANG: " + size);
+            string level = GraphicsQuality.Label(GraphicsQuality.Current(World));
+            _now.Content = Lauguage_script.Pick(World, $"NOW: {size}, GRAPHICS {level}", $"SEKARANG: {size}, GRAFIS {level}");
         }
         if (_note == null) return;
         _note.Content = Window == null
