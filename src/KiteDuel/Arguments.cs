@@ -56,6 +56,8 @@ public sealed record Arguments
     public Uri? Server { get; init; }
     /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>Internal: the graphics quality a bench child measures at (high, medium, low).</summary>
+    public Game.Platform.QualitySetting? BenchQuality { get; init; }
     /// <summary>Internal: a bench child process measuring one thing.</summary>
     public string? BenchProbe { get; init; }
 
@@ -93,6 +95,7 @@ public sealed record Arguments
                 "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
                 "--server" => a with { Server = WebSocketAddress(arg, Value()) },
                 "--bench-probe" => a with { BenchProbe = NonEmpty(arg, Value()) },
+                "--quality" when a.Bench => a with { BenchQuality = Quality(arg, Value()) },
                 _ => throw new ArgumentException($"unknown argument '{arg}'"),
             };
         }
@@ -104,6 +107,10 @@ public sealed record Arguments
         Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme is "ws" or "wss"
             ? u
             : throw new ArgumentException($"{name} needs a WebSocket address such as ws://127.0.0.1:7350/ws, not '{v}'");
+
+    private static Game.Platform.QualitySetting Quality(string name, string v) =>
+        Enum.TryParse<Game.Platform.QualitySetting>(v, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(v, out _)
+            ? q : throw new ArgumentException($"{name} wants high, medium, low or auto, not '{v}'");
 
     private static int Int(string name, string v, int min, int max) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max

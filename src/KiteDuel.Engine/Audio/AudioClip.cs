@@ -50,6 +50,7 @@ public sealed class AudioClip
                 throw new InvalidOperationException($"clip '{Name}' rendered {s.Length} samples, expected {FrameCount}");
             _samples = s;
             _render = null;
+            Diagnostics.FrameWork.SoundMade();
             return s;
         }
     }

@@ -43,6 +43,7 @@ internal sealed unsafe class GpuResources : IDisposable
         RL.Raylib.SetTextureFilter(tex, mipmapped ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         _textures[t.Id] = tex;
+        Diagnostics.FrameWork.TextureUploaded();
         return tex;
     }
 
@@ -118,6 +119,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         for (int i = 0; i < src.Indices.Length; i++) mesh.Indices[i] = src.Indices[i];
         RL.Raylib.UploadMesh(ref mesh, false);
+        Diagnostics.FrameWork.MeshUploaded();
         return mesh;
     }
 
