@@ -1,5 +1,6 @@
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Hosting;
+using KiteDuel.Server.Social;
 using KiteDuel.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -71,5 +72,44 @@ public sealed class BackupTests : IDisposable
         var a = args.Select(x => x == "EMPTY" ? _folder : x == "x.db" ? Path.Combine(_folder, "x.db") : x).ToArray();
         Assert.Equal(exit, await CommandLine.RunAsync(a));
         Assert.False(File.Exists(Path.Combine(_folder, "x.db")));
+    }
+}
+
+/// <summary>Upgrades: the service migrates an older database at its start and refuses one from a newer release.</summary>
+public sealed class SchemaUpgradeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kiteduel-schema-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Fact]
+    public async Task A_database_a_newer_release_migrated_is_refused_at_the_start_and_left_as_it_was()
+    {
+        var options = ServerFixture.TestOptions with { DataDirectory = _folder };
+        await (await KiteDuelServer.StartAsync(options)).DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        var file = Path.Combine(_folder, "social.db");
+        void Version(string sql)
+        {
+            using var c = new SqliteConnection($"Data Source={file};Pooling=False");
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        Version($"UPDATE schema_version SET version = {KiteDuel.Server.Social.Storage.Migrations.Latest + 1}");
+
+        var refused = await Assert.ThrowsAsync<SocialDatabaseException>(() => KiteDuelServer.StartAsync(options));
+        Assert.Contains("newer release", refused.Message);
+        SqliteConnection.ClearAllPools();
+        using var check = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        check.Open();
+        using var read = check.CreateCommand();
+        read.CommandText = "SELECT version FROM schema_version";
+        Assert.Equal(KiteDuel.Server.Social.Storage.Migrations.Latest + 1, Convert.ToInt32(read.ExecuteScalar()));
     }
 }
