@@ -370,8 +370,10 @@ public static class Bench
         var watch = Stopwatch.StartNew();
         long frame = 0;
         double last = 0;
+        var cpuAtStart = TimeSpan.Zero;
         while (watch.Elapsed.TotalSeconds < seconds + 1.5 && !host.ShouldStop)
         {
+            if (frameMs.Count == 0) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             SkipSponsor(skip);
             if (scripted) ScriptedPlayer(host, frame);
             frame++;
@@ -388,6 +390,10 @@ public static class Bench
         Console.WriteLine($"p50-ms {median.ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"p95-ms {Pct(0.95).ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"p99-ms {Pct(0.99).ToString("0.00", CultureInfo.InvariantCulture)}");
+        // Processor time of every thread of the process per frame: what the frame costs, whatever else the
+        // machine is doing (with LP_NUM_THREADS=0 the rasteriser's work is in it too, on the drawing thread).
+        if (frameMs.Count > 0)
+            Console.WriteLine($"cpu-ms {((Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frameMs.Count).ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"peak-mb {(Launcher.PeakMemoryBytes() / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}");
         PrintProfile(frameMs);
         return 0;

@@ -13,9 +13,9 @@ public enum QualitySetting { High = 0, Medium = 1, Low = 2, Auto = 3 }
 public enum QualityLevel { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>
-/// The graphics quality for the whole run. HIGH draws everything at every pixel; MEDIUM draws the scene at three
-/// quarters of the window's size and fewer clouds; LOW at half, with a plain far city, a third of the clouds and
-/// no lanterns, plane or pennants. AUTO starts at HIGH and steps down a level when play stays under 50 frames a
+/// The graphics quality for the whole run. HIGH draws everything; MEDIUM leaves out a third of the clouds and the
+/// lanterns, plane and pennants, and samples one mipmap level of the scene's textures instead of blending two; LOW also draws the scene at half the window's size, doubled up (the interface
+/// stays sharp), with a plain far city and a third of the clouds. AUTO starts at HIGH and steps down a level when play stays under 50 frames a
 /// second (a toast says so; choosing a level in the display tab sets it back). Saved with the display settings.
 /// </summary>
 public sealed class GraphicsQuality : Behaviour
@@ -58,13 +58,11 @@ public sealed class GraphicsQuality : Behaviour
         return store.HasKey(Key) && Enum.IsDefined((QualitySetting)v) ? (QualitySetting)v : DefaultSetting;
     }
 
-    /// <summary>The share of the window's width the scene is drawn at.</summary>
-    public static float SceneScale(QualityLevel level) => level switch
-    {
-        QualityLevel.High => 1f,
-        QualityLevel.Medium => 0.75f,
-        _ => 0.5f,
-    };
+    /// <summary>
+    /// The share of the window's width the scene is drawn at. Only LOW draws fewer pixels: on a software
+    /// renderer, scaling the picture up costs about as much as three quarters of the pixels save.
+    /// </summary>
+    public static float SceneScale(QualityLevel level) => level == QualityLevel.Low ? 0.5f : 1f;
 
     private static QualityLevel StartLevel(QualitySetting s) => s switch
     {
@@ -100,7 +98,11 @@ public sealed class GraphicsQuality : Behaviour
 
     protected override void Update()
     {
-        if (World.Service<IRenderer>() is ISceneResolution r && r.SceneScale != SceneScale(Level)) r.SceneScale = SceneScale(Level);
+        if (World.Service<IRenderer>() is ISceneQuality r)
+        {
+            if (r.SceneScale != SceneScale(Level)) r.SceneScale = SceneScale(Level);
+            r.BlendMipmaps = Level == QualityLevel.High;
+        }
         double now = RealSeconds();
         double seconds = double.IsNaN(_lastFrame) ? 0 : now - _lastFrame;
         _lastFrame = now;

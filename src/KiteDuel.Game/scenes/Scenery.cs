@@ -142,8 +142,8 @@ public static class Scenery
     }
 
     /// <summary>
-    /// What the lower graphics qualities leave out: MEDIUM a third of the clouds; LOW two thirds, the lanterns,
-    /// the plane and the pennants, and the far city's painted windows (its buildings keep their colours).
+    /// What the lower graphics qualities leave out: MEDIUM a third of the clouds, the lanterns, the plane and the
+    /// pennants; LOW two thirds of the clouds and the far city's painted windows (its buildings keep their colours).
     /// </summary>
     private static void LessAtLowerQuality(Scene scene, GameObject[] skies, GameObject city)
     {
@@ -152,7 +152,7 @@ public static class Scenery
             for (int i = 0; i < sky.Transform.ChildCount; i++)
                 details.ShowFrom(sky.Transform.GetChild(i).GameObject, (i % 3) switch { 0 => QualityLevel.Low, 1 => QualityLevel.Medium, _ => QualityLevel.High });
         foreach (var name in new[] { "SkyLanterns", "PlaneRoute", "Festival" })
-            if (scene.Objects.FirstOrDefault(o => o.Name == name) is { } life) details.ShowFrom(life, QualityLevel.Medium);
+            if (scene.Objects.FirstOrDefault(o => o.Name == name) is { } life) details.ShowFrom(life, QualityLevel.High);
         var blocks = city.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
         details.Add(level =>
         {

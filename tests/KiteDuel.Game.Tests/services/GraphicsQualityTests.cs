@@ -11,9 +11,10 @@ namespace KiteDuel.Game.Tests.Services;
 /// <summary>The display tab's graphics quality: what each level draws, what is saved, and AUTO stepping down.</summary>
 public class GraphicsQualityTests
 {
-    private sealed class FakeWindow : IRenderer, ISceneResolution
+    private sealed class FakeWindow : IRenderer, ISceneQuality
     {
         public float SceneScale { get; set; } = 1f;
+        public bool BlendMipmaps { get; set; } = true;
         public bool HasWindow => true;
         public bool CloseRequested => false;
         public bool Minimized => false;
@@ -50,16 +51,17 @@ public class GraphicsQualityTests
         bool Press(string name) => world.Find(name)!.GetComponent<Button>()!.Click();
         var city = world.Find("CityBlock_0")!.GetComponent<MeshRenderer>()!;
 
-        var seen = new List<(float Scale, int Clouds, bool Lanterns, bool PlainCity)>();
+        var seen = new List<(float Scale, bool Blend, int Clouds, bool Lanterns, bool PlainCity)>();
         foreach (var level in new[] { "HIGH", "MEDIUM", "LOW" })
         {
             Assert.True(Press("BT_Display_Quality_" + level));
             world.Frame(1 / 60.0);
-            seen.Add((window.SceneScale, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial()));
+            seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial()));
         }
-        Assert.Equal([1f, 0.75f, 0.5f], seen.Select(s => s.Scale));
+        Assert.Equal([1f, 1f, 0.5f], seen.Select(s => s.Scale));
+        Assert.Equal([true, false, false], seen.Select(s => s.Blend));
         Assert.True(seen[0].Clouds > seen[1].Clouds && seen[1].Clouds > seen[2].Clouds && seen[2].Clouds > 0, string.Join(", ", seen));
-        Assert.Equal([true, true, false], seen.Select(s => s.Lanterns));
+        Assert.Equal([true, false, false], seen.Select(s => s.Lanterns));
         Assert.Equal([false, false, true], seen.Select(s => s.PlainCity));
         Assert.Equal((int)QualitySetting.Low, store.GetInt(GraphicsQuality.Key));
 
@@ -100,7 +102,7 @@ public class GraphicsQualityTests
             Assert.Equal(QualityLevel.High, quality.Level); // a moment of slowness is not enough
             Play(7);
             Assert.Equal(QualityLevel.Medium, quality.Level);
-            Assert.Equal(0.75f, window.SceneScale);
+            Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
             Assert.Contains(Toasts.instance!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
             Play(8);
             Assert.Equal(QualityLevel.Low, quality.Level);

@@ -10,7 +10,7 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// Draws the world in a Raylib window. Our space is left-handed and Raylib's right-handed: every model matrix
 /// gets a final Z flip and the camera is converted the same way, so meshes are uploaded exactly as authored.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneResolution
+public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQuality
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -139,7 +139,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneRe
     public float SceneScale
     {
         get => _sceneScale;
-        set => _sceneScale = Math.Clamp(float.IsFinite(value) ? value : 1f, ISceneResolution.MinScale, 1f);
+        set => _sceneScale = Math.Clamp(float.IsFinite(value) ? value : 1f, ISceneQuality.MinScale, 1f);
+    }
+
+    public bool BlendMipmaps
+    {
+        get => _gpu.BlendMipmaps;
+        set => _gpu.BlendMipmaps = value;
     }
 
     public void Draw(World world)
@@ -194,7 +200,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneRe
         {
             if (_sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(_sceneTarget);
             _sceneTarget = RL.Raylib.LoadRenderTexture(tw, th);
-            RL.Raylib.SetTextureFilter(_sceneTarget.Texture, RL.TextureFilter.Bilinear);
+            // Half size is doubled pixel for pixel, which a software renderer does at half the cost of blending
+            // neighbours; other shares are filtered, as uneven doubling would show.
+            bool doubled = tw * 2 == w && th * 2 == h;
+            RL.Raylib.SetTextureFilter(_sceneTarget.Texture, doubled ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         }
         RL.Raylib.BeginTextureMode(_sceneTarget);
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
