@@ -95,9 +95,10 @@ public static class Bench
                 }
             }
             report.Add($"frame times at {w}x{h} (reference: clear sky, {BenchScene.Boxes} lit boxes, one line of text; medians of {runs} runs; share = fps / the same run's reference fps, target for LOW 0.80):");
-            report.Add($"  {"scene",-14} {"fps",7} {"share",6} {"p50 ms",7} {"p95 ms",7} {"p99 ms",7}");
+            report.Add($"  {"scene",-14} {"fps",7} {"share",6} {"p50 ms",7} {"p95 ms",7} {"p99 ms",7} {"cpu ms",7}");
             foreach (var (name, row) in rows)
-                report.Add($"  {name,-14} {Median(row.Fps),7:0.0} {Median(row.Share),6:0.00} {Median(row.P50),7:0.00} {Median(row.P95),7:0.00} {Median(row.P99),7:0.00}");
+                report.Add($"  {name,-14} {Median(row.Fps),7:0.0} {Median(row.Share),6:0.00} {Median(row.P50),7:0.00} {Median(row.P95),7:0.00} {Median(row.P99),7:0.00} {Median(row.Cpu),7:0.00}");
+            report.Add("  (cpu ms: processor time of all the process's threads per frame, the rasteriser's included; unlike fps it does not move with other load on the machine)");
             if (homeMissing || homeProblem != null) report.Add($"  home screen: {(homeMissing ? "not built" : homeProblem)}");
         }
         report.Add($"window peak memory (match): {Median(peak):0.0} MB");
@@ -107,7 +108,7 @@ public static class Bench
     /// <summary>One scene's figures over the runs.</summary>
     private sealed class FrameRow
     {
-        public readonly List<double> Fps = new(), Share = new(), P50 = new(), P95 = new(), P99 = new();
+        public readonly List<double> Fps = new(), Share = new(), P50 = new(), P95 = new(), P99 = new(), Cpu = new();
 
         public void Add(Dictionary<string, double> r, double referenceFps)
         {
@@ -117,6 +118,7 @@ public static class Bench
             if (r.TryGetValue("p50-ms", out var p)) P50.Add(p);
             if (r.TryGetValue("p95-ms", out p)) P95.Add(p);
             if (r.TryGetValue("p99-ms", out p)) P99.Add(p);
+            if (r.TryGetValue("cpu-ms", out p)) Cpu.Add(p);
         }
     }
 
