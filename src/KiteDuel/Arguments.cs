@@ -14,7 +14,8 @@ public sealed record Arguments
         options:
           --headless           run without a window (no drawing, no sound) at a fixed frame time
           --driver             take JSON commands on standard input, answer on standard output
-          --seed N             seed of the random generator (default 1)
+          --seed N             seed of the random generator, for a run that repeats exactly
+                               (default: drawn from the system's entropy; the bench uses 1)
           --data-dir DIR       where the saved state lives (default: the user's data folder, or KITEDUEL_DATA)
           --scene NAME         the first scene (default: Loading, on its way to the home screen)
           --width W            window width in pixels (default 1280)
@@ -22,6 +23,7 @@ public sealed record Arguments
           --fullscreen         fill the screen (borderless, at the monitor's own size)
                                (without --width, --height or --fullscreen the settings' display choice applies)
           --dev                developer aids: the rig's test buttons in the flight interface
+          --verbose            every log line on the console too (they always go to kiteduel.log in the data folder)
           --seconds S          stop after S seconds of game time
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
           --server URL         the room service for online play, e.g. ws://192.168.1.20:7350/ws
@@ -35,7 +37,8 @@ public sealed record Arguments
     public bool BenchStartup { get; init; }
     public bool Headless { get; init; }
     public bool Driver { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>The random generator's seed; null draws one from the system's entropy.</summary>
+    public int? Seed { get; init; }
     public string? DataDir { get; init; }
     /// <summary>The first scene; null opens the loading scene on its way to the home screen.</summary>
     public string? Scene { get; init; }
@@ -45,6 +48,8 @@ public sealed record Arguments
     /// <summary>The window's size or fullscreen came on the command line, so it wins over the saved display choice.</summary>
     public bool WindowGiven { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Every log line on the console too, not only in the data folder's log file.</summary>
+    public bool Verbose { get; init; }
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
@@ -84,6 +89,7 @@ public sealed record Arguments
                 "--driver" => a with { Driver = true },
                 "--fullscreen" => a with { Fullscreen = true, WindowGiven = true },
                 "--dev" => a with { Dev = true },
+                "--verbose" => a with { Verbose = true },
                 "--help" or "-h" => a with { Help = true },
                 "--version" => a with { Version = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },

@@ -14,7 +14,19 @@ namespace KiteDuel;
 /// <summary>Starts the game in a window or headless, with or without the driver.</summary>
 public static class Launcher
 {
-    public static void Log(string line) => Console.Error.WriteLine(line);
+    private static GameLog? s_log;
+
+    /// <summary>A line for the log file (the console shows it with --verbose, or when no log is open, as in the bench).</summary>
+    public static void Log(string line)
+    {
+        if (s_log != null) s_log.Debug(line); else Console.Error.WriteLine(line);
+    }
+
+    /// <summary>A line the player should see on the console too: their saved game is at stake.</summary>
+    public static void Notice(string line)
+    {
+        if (s_log != null) s_log.Player(line); else Console.Error.WriteLine(line);
+    }
 
     public static int Run(Arguments a)
     {
@@ -53,7 +65,7 @@ public static class Launcher
 
     private static int RunSession(Arguments a, TextWriter answers)
     {
-        using var session = Start(a, out var error);
+        using var session = Start(a, out var error, openLog: true);
         if (session == null)
         {
             Console.Error.WriteLine($"kiteduel: {error}");
@@ -96,9 +108,10 @@ public static class Launcher
         }
     }
 
-    /// <summary>A running game: the store, the world, the renderer and the host, closed together.</summary>
-    public sealed class Session(KeyValueStore store, GameHost host) : IDisposable
+    /// <summary>A running game: the data folder it owns, the store, the world, the renderer and the host, closed together.</summary>
+    public sealed class Session(DataFolderClaim folder, KeyValueStore store, GameHost host) : IDisposable
     {
+        public DataFolderClaim Folder { get; } = folder;
         public KeyValueStore Store { get; } = store;
         public GameHost Host { get; } = host;
 
@@ -106,29 +119,39 @@ public static class Launcher
         {
             Host.Dispose();
             Store.Dispose();
+            Folder.Lock.Dispose(); // the last save is written: the folder is free for the next game
+            s_log?.Dispose();
+            s_log = null;
         }
     }
 
     /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
     /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
-    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null)
+    /// <param name="openLog">Log lines go to the data folder's log file from once the folder is ours (a game's run, not the bench's).</param>
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null, bool openLog = false)
     {
         error = null;
+        // One game per data folder: a second one on the same folder plays with a guest profile of its own.
+        if (DataFolderClaim.Take(a.DataDir ?? KeyValueStore.DefaultDirectory(), Log, out error) is not { } folder) return null;
         KeyValueStore store;
         try
         {
-            store = new KeyValueStore(a.DataDir ?? KeyValueStore.DefaultDirectory(), Log);
+            store = new KeyValueStore(folder.Folder, Notice);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            folder.Lock.Dispose();
             error = $"cannot use the data folder: {e.Message}";
             return null;
         }
+        if (openLog) s_log = GameLog.Open(folder.Folder, a.Verbose);
+        // Before anything reads it: every saved value brought to its kind and range, each fix in the log.
+        foreach (var fix in Game.Foundation.SavedKeyTable.Normalize(store)) Log("saved state: " + fix);
         StartupTrace.Mark("store-opened");
         string scene = a.Scene ?? SceneNames.Loading;
         // The first screens' pictures are painted on other cores while the window opens.
         _ = PaintAhead.Start(store, scene);
-        var world = new World(a.Seed, store, Log);
+        var world = new World(a.Seed ?? DrawSeed(), store, Log);
         KiteDuelGame.DeveloperMode = a.Dev;
         var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
         // The game's objects are made on a worker while this thread opens the window and its GL context, the two
@@ -143,6 +166,7 @@ public static class Launcher
         if (a.Scene != null && !Installed(installing, world, scene, out error))
         {
             store.Dispose();
+            folder.Lock.Dispose();
             return null;
         }
         IRenderer renderer;
@@ -155,22 +179,34 @@ public static class Launcher
             error = e.Message;
             installing.Wait();
             store.Dispose();
+            folder.Lock.Dispose();
             return null;
         }
         if (!Installed(installing, world, scene, out error))
         {
             renderer.Dispose();
             store.Dispose();
+            folder.Lock.Dispose();
             return null;
         }
         KiteDuelGame.PrepareFirstScene(store, a.Scene);
         prepare?.Invoke(store);
+        Game.Platform.SaveDamagedNotice.ShowIfDamaged(world);
+        if (folder.AsGuest) Game.Platform.DataFolderBusyNotice.Show(world, folder.Asked, folder.Folder, folder.BusyOwner);
         IFrameClock clock = a.Headless || a.Driver ? new FixedFrameClock(a.FrameTime) : new RealFrameClock();
         KiteDuelGame.AttachDevices(world, renderer.HasWindow);
         var host = new GameHost(world, renderer, clock);
         StartupTrace.Mark("window-ready");
         world.Scenes.LoadNow(scene);
-        return new Session(store, host);
+        return new Session(folder, store, host);
+    }
+
+    /// <summary>A normal start's seed, from the system's entropy, logged so a run that showed something can be repeated.</summary>
+    private static int DrawSeed()
+    {
+        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        Log($"random seed {seed} (--seed {seed} repeats this run's draws)");
+        return seed;
     }
 
     /// <summary>Waits for the game's install (its failure is thrown here) and checks the first scene exists.</summary>

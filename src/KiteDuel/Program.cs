@@ -31,4 +31,5 @@ if (arguments.Help)
 
 if (arguments.Icon) return IconExport.Run(arguments.IconFolder!);
 
-return arguments.Bench ? Bench.Run(arguments) : Launcher.Run(arguments);
+// The bench compares runs, so its draws repeat unless a seed is named.
+return arguments.Bench ? Bench.Run(arguments with { Seed = arguments.Seed ?? 1 }) : Launcher.Run(arguments);

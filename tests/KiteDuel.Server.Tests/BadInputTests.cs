@@ -26,6 +26,9 @@ public sealed class BadInputTests(ServerFixture fixture)
         return buffer.WrittenSpan.ToArray();
     }
 
+    // "a", a byte that starts no UTF-8 sequence, a lone surrogate encoded as UTF-8, "z".
+    private static readonly byte[] NotUtf8 = [0x61, 0xff, 0xed, 0xa0, 0x80, 0x7a];
+
     private static readonly byte[] ValidRpc = FrameCodec.Encode(new Rpc(1, "SendEmoji_Other", RpcTarget.Others, [3]));
 
     public static TheoryData<string, byte[], ErrorCode> BadFrames => new()
@@ -62,6 +65,22 @@ public sealed class BadInputTests(ServerFixture fixture)
         { "one byte over the client frame cap", Frames.RpcOfSize(ProtocolConstants.MaxClientFrameBytes + 1), ErrorCode.FrameTooLarge },
         { "far over the frame cap", FrameCodec.Encode(new Rpc(1, "SendEmoji_Other", RpcTarget.Others, [new string('x', 200_000)])), ErrorCode.FrameTooLarge },
         { "position that is not a number", FrameCodec.Encode(new TransformUpdate(1, new Vector3(float.NaN, 0, 0), Quaternion.Identity)), ErrorCode.MalformedFrame },
+        { "call argument that is not UTF-8", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.Rpc);
+                w.WriteArrayHeader(4); w.Write(1); w.Write("SendEmoji_Other"); w.Write((byte)1);
+                w.WriteArrayHeader(1); w.WriteString(NotUtf8);
+            }), ErrorCode.MalformedFrame },
+        { "room property value that is not UTF-8", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.SetRoomProperties);
+                w.WriteArrayHeader(1); w.WriteMapHeader(1); w.Write("note"); w.WriteString(NotUtf8);
+            }), ErrorCode.MalformedFrame },
+        { "nickname that is not UTF-8", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.SetNickname);
+                w.WriteArrayHeader(1); w.WriteString(NotUtf8);
+            }), ErrorCode.MalformedFrame },
         { "infinite rotation of a new object", FrameCodec.Encode(new Instantiate(1000, "Rig", Vector3.Zero, new Quaternion(0, 0, 0, float.PositiveInfinity))), ErrorCode.MalformedFrame },
     };
 
@@ -119,6 +138,11 @@ public sealed class BadInputTests(ServerFixture fixture)
             {
                 w.WriteArrayHeader(2); w.Write((byte)MessageKind.Hello);
                 w.WriteArrayHeader(2); w.Write(ProtocolConstants.ProtocolVersion); w.Write("1.0");
+            }), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
+        { "nickname that is not UTF-8", Frame((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(2); w.Write((byte)MessageKind.Hello);
+                w.WriteArrayHeader(3); w.Write(ProtocolConstants.ProtocolVersion); w.Write("1.0"); w.WriteString(NotUtf8);
             }), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
         { "empty game version", FrameCodec.Encode(new Hello(ProtocolConstants.ProtocolVersion, "", "A")), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },
         { "nickname of 33 letters", HelloOf(new string('n', 33)), WebSocketMessageType.Binary, ErrorCode.HandshakeRequired },

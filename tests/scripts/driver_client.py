@@ -21,7 +21,7 @@ class Game:
     def __init__(self, seed, server, headless=True, data=None, log=None, prefix="kiteduel-script-"):
         self.data = data or tempfile.mkdtemp(prefix=prefix)
         args = [os.path.join(bindir, "kiteduel")] + (["--headless"] if headless else ["--width", "1280", "--height", "720"]) + [
-            "--driver", "--seed", str(seed), "--data-dir", self.data, "--server", server]
+            "--driver", "--verbose", "--seed", str(seed), "--data-dir", self.data, "--server", server]
         self.p = subprocess.Popen(args, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
                                   stderr=log if log is not None else subprocess.DEVNULL, text=True)
     def send(self, **cmd):

@@ -20,6 +20,8 @@ public sealed class GameHost : IDisposable
         Clock = clock;
         if (renderer.HasWindow) _windowInput = new RaylibInput(renderer.ScreenToCanvas, Pad);
         world.AddService(renderer); // game code asks it for screen captures
+        // The first scene is laid out on the window's own canvas, not the reference one.
+        if (world.Service<UiSystem>() is { } ui) ui.Size = renderer.CanvasSize;
     }
 
     public World World { get; }
@@ -30,12 +32,18 @@ public sealed class GameHost : IDisposable
     /// <summary>The driver's gamepad, read each frame with the real one (or alone without a window).</summary>
     public VirtualPad Pad { get; } = new();
 
+    /// <summary>The window's focus and minimised state as a driver script sets them (null: the window's own).</summary>
+    public bool? FocusOverride { get; set; }
+    public bool? MinimizedOverride { get; set; }
+
     /// <summary>Input to apply at the start of the next frame, one entry per frame.</summary>
     public void Enqueue(Action<InputState> input) => _queued.Enqueue(input);
 
     public void Frame()
     {
-        World.SetPaused(Renderer.Minimized || FocusLost());
+        bool minimized = MinimizedOverride ?? Renderer.Minimized;
+        bool focusLost = FocusOverride is { } focused ? !focused : FocusLost();
+        World.SetPaused(minimized || focusLost, stillShown: !minimized);
         if (World.Service<UiSystem>() is { } ui) ui.Size = Renderer.CanvasSize;
         World.Input.BeginFrame();
         if (_windowInput != null) _windowInput.Poll(World.Input);

@@ -225,10 +225,22 @@ public sealed class World
 
     // Application events.
 
-    public void SetPaused(bool paused)
+    /// <summary>
+    /// The pause is only a lost keyboard focus: the window is still on screen (another window of the desktop,
+    /// perhaps the same game's, has the keys).
+    /// </summary>
+    public bool PausedButShown { get; private set; }
+
+    /// <summary>
+    /// The window was put aside, or came back. <paramref name="stillShown"/>: it only lost the focus and can
+    /// still be seen; a change of that alone is told to the behaviours again.
+    /// </summary>
+    public void SetPaused(bool paused, bool stillShown = false)
     {
-        if (Paused == paused) return;
+        bool shown = paused && stillShown;
+        if (Paused == paused && PausedButShown == shown) return;
         Paused = paused;
+        PausedButShown = shown;
         foreach (var b in Snapshot()) if (!b.IsDestroyed) b.OnApplicationPause(paused);
         if (paused) Store.Save();
     }

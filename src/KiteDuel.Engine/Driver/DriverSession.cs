@@ -72,6 +72,7 @@ public sealed class DriverSession
             answer = name switch
             {
                 "info" => Info(),
+                "focus" => FocusInfo(),
                 "run" => Run(Number(cmd, "seconds")),
                 "frames" => Frames(Whole(cmd, "n", 0, MaxFrames)),
                 "until" => Until(cmd),
@@ -90,6 +91,8 @@ public sealed class DriverSession
                 "touch" => TouchCommand(cmd),
                 "swipe" => Swipe(cmd),
                 "scroll" => Scroll(cmd),
+                "drop" => Drop(cmd),
+                "window" => WindowCommand(cmd),
                 "screenshot" => Screenshot(cmd),
                 "quit" => Quit(out goOn),
                 _ => throw new DriverException($"unknown command '{name}'"),
@@ -118,6 +121,15 @@ public sealed class DriverSession
     };
 
     private JsonObject Ok(string key, JsonNode? value) { var o = Info(); o[key] = value; return o; }
+
+    /// <summary>The card that has the keyboard focus and its focused widget (null when no card is shown).</summary>
+    private JsonObject FocusInfo()
+    {
+        var focus = World.Service<UiSystem>()?.Focus;
+        var o = Ok("scope", focus?.Scope?.Name);
+        o["focus"] = focus?.Focused?.Name;
+        return o;
+    }
 
     // Advancing.
 
@@ -187,6 +199,7 @@ public sealed class DriverSession
         var button = go.GetComponent<Button>() ?? throw new DriverException($"'{go.Name}' is not a button");
         if (!go.ActiveInHierarchy) throw new DriverException($"button '{go.Name}' is not shown");
         if (!button.IsClickable) throw new DriverException($"button '{go.Name}' cannot be pressed now");
+        World.Service<UiSystem>()?.Focus.PointerPressed(button); // as a finger's press: a card it opens is the player's doing
         button.Click();
         return Info();
     }
@@ -230,6 +243,12 @@ public sealed class DriverSession
         o["euler"] = DriverValues.ToJson(go.Transform.EulerAngles);
         o["active"] = go.ActiveInHierarchy;
         o["activeSelf"] = go.ActiveSelf;
+        // A widget also says where it sits on the canvas, so a test can point at it as a player would.
+        if (go.GetComponent<RectTransform>() is { } r && go.Transform.Parent != null)
+        {
+            var w = r.WorldRect;
+            o["rect"] = new JsonArray(w.X, w.Y, w.Width, w.Height);
+        }
         return o;
     }
 
@@ -378,15 +397,33 @@ public sealed class DriverSession
         return shift ? char.ToUpperInvariant(name[0]) : char.ToLowerInvariant(name[0]);
     }
 
-    private static bool Shift(JsonElement cmd)
+    private static bool Shift(JsonElement cmd) => Flag(cmd, "shift") ?? false;
+
+    private static bool? Flag(JsonElement cmd, string name)
     {
-        if (!cmd.TryGetProperty("shift", out var v)) return false;
+        if (!cmd.TryGetProperty(name, out var v)) return null;
         return v.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new DriverException("shift is true or false"),
+            _ => throw new DriverException($"{name} is true or false"),
         };
+    }
+
+    /// <summary>
+    /// The window as the desktop leaves it: focused or not (another window has the keys), minimised or not,
+    /// from the next frame on; "null" gives either back to the real window.
+    /// </summary>
+    private JsonObject WindowCommand(JsonElement cmd)
+    {
+        bool? Read(string name, bool? current) =>
+            !cmd.TryGetProperty(name, out var v) ? current : v.ValueKind == JsonValueKind.Null ? null : Flag(cmd, name);
+        var focused = Read("focused", _host.FocusOverride);
+        var minimized = Read("minimized", _host.MinimizedOverride);
+        _host.FocusOverride = focused;
+        _host.MinimizedOverride = minimized;
+        _host.Frame();
+        return Info();
     }
 
     private JsonObject TouchCommand(JsonElement cmd)
@@ -418,6 +455,21 @@ public sealed class DriverSession
         double amount = Number(cmd, "amount");
         if (Math.Abs(amount) > 100) throw new DriverException("\"amount\" must be between -100 and 100 notches");
         _host.Enqueue(i => i.SetPointer(p, (float)amount));
+        return Frames(1);
+    }
+
+    /// <summary>Files dropped onto the window, as the window's file-drop event delivers them, during the next frame.</summary>
+    private JsonObject Drop(JsonElement cmd)
+    {
+        if (!cmd.TryGetProperty("paths", out var paths) || paths.ValueKind != JsonValueKind.Array || paths.GetArrayLength() is 0 or > 16)
+            throw new DriverException("\"paths\" must be an array of 1 to 16 file paths");
+        var list = new List<string>();
+        foreach (var p in paths.EnumerateArray())
+        {
+            if (p.ValueKind != JsonValueKind.String || p.GetString() is not { Length: > 0 } path) throw new DriverException("each of \"paths\" must be a non-empty string");
+            list.Add(path);
+        }
+        _host.Enqueue(i => { foreach (var path in list) i.AddDroppedFile(path); });
         return Frames(1);
     }
 

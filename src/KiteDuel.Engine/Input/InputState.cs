@@ -35,6 +35,15 @@ public sealed class InputState
     /// <summary>The mouse wheel this frame, in notches: positive turned away from the player (up), negative towards.</summary>
     public float ScrollDelta { get; private set; }
 
+    private readonly List<string> _dropped = new();
+    /// <summary>Paths of the files dropped onto the window this frame (the window's file-drop event).</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    public void AddDroppedFile(string path)
+    {
+        if (path.Length > 0) _dropped.Add(path);
+    }
+
     /// <summary>Clears this frame's edges; held keys and buttons stay held.</summary>
     public void BeginFrame()
     {
@@ -47,6 +56,7 @@ public sealed class InputState
         _padConsumed.Clear();
         _virtualDownFrame.Clear();
         _typed.Clear();
+        _dropped.Clear();
     }
 
     /// <summary>Adds one typed character (a Unicode code point); control characters are left out.</summary>

@@ -39,6 +39,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPa
     private static readonly Dictionary<PadButton, RL.GamepadButton> ByPadButton = Pad.ToDictionary(p => p.Button, p => p.Rl);
 
     private readonly HashSet<Key> _queued = new();
+    private readonly X11ButtonTaps? _taps = X11ButtonTaps.TryOpen();
     private bool _mouseDown;
     private Vector2 _lastMouse;
 
@@ -60,6 +61,14 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPa
             var d = pos - _lastMouse;
             input.AddTouch(new Touch(0, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
         }
+        // A tap shorter than a frame (a touchpad's): the window saw no press at all, but the display did. Over
+        // this window it is a click where the pointer is: the touch begins and ends in this frame.
+        int taps = _taps?.TakeLeftPresses() ?? 0;
+        if (taps > 0 && !_mouseDown && !RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) && RL.Raylib.IsCursorOnScreen())
+        {
+            input.AddTouch(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
+            input.AddTouch(new Touch(0, pos, Vector2.Zero, TouchPhase.Ended));
+        }
         _lastMouse = pos;
         input.SetPointer(RL.Raylib.IsCursorOnScreen() ? pos : null, RL.Raylib.GetMouseWheelMove());
 
@@ -80,10 +89,27 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPa
         if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) input.PressKeyOnce(Key.Backspace);
         if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Delete)) input.PressKeyOnce(Key.Delete);
 
+        if (RL.Raylib.IsFileDropped()) ReadDroppedFiles(input);
+
         bool pad = RL.Raylib.IsGamepadAvailable(0);
         var stick = pad
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
             : Vector2.Zero;
         VirtualPad.Feed(input, pad, stick, b => RL.Raylib.IsGamepadButtonDown(0, ByPadButton[b]), virtualPad);
+    }
+
+    /// <summary>The window's file-drop event: the paths arrive as UTF-8 C strings that Raylib owns until unloaded.</summary>
+    private static unsafe void ReadDroppedFiles(InputState input)
+    {
+        var list = RL.Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { } path) input.AddDroppedFile(path);
+        }
+        finally
+        {
+            RL.Raylib.UnloadDroppedFiles(list);
+        }
     }
 }

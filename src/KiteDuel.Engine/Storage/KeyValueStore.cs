@@ -113,6 +113,12 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>True when some write has not reached the disk yet.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>
+    /// Set when neither the saved file nor its previous good copy could be read and the store started empty:
+    /// where each damaged file was kept (its original path when it could not be moved aside). Null otherwise.
+    /// </summary>
+    public IReadOnlyList<string>? UnreadableFilesKept { get; private set; }
+
     /// <summary>The folder the state is saved in (the game's persistent data folder); null in memory.</summary>
     public string? DataDirectory => _directory;
 
@@ -299,15 +305,24 @@ public sealed class KeyValueStore : IDisposable
 
         // Nothing usable. Keep every damaged file out of the way of the next save instead of overwriting it.
         var notes = new List<string>();
+        var kept = new List<string>();
         if (!first.Missing)
-            notes.Add($"prefs file is damaged ({first.Problem})" + KeptNote(StoreFiles.MoveAside(main, stamp, ""), main));
+        {
+            string? aside = StoreFiles.MoveAside(main, stamp, "");
+            kept.Add(aside ?? main);
+            notes.Add($"prefs file is damaged ({first.Problem})" + KeptNote(aside, main));
+        }
         else
             notes.Add("prefs file is missing");
         if (!second.Missing)
-            notes.Add($"the previous good copy is damaged ({second.Problem})"
-                + KeptNote(StoreFiles.MoveAside(backup, stamp, StoreFiles.BackupSuffix), backup));
+        {
+            string? aside = StoreFiles.MoveAside(backup, stamp, StoreFiles.BackupSuffix);
+            kept.Add(aside ?? backup);
+            notes.Add($"the previous good copy is damaged ({second.Problem})" + KeptNote(aside, backup));
+        }
         else
             notes.Add("there is no previous copy");
+        UnreadableFilesKept = kept;
         Log("saved state: " + string.Join("; ", notes) + "; starting with an empty state");
     }
 

@@ -8,6 +8,12 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
 
+    /// <summary>
+    /// Canvases from this order on are overlays that stay above every dialog (sponsor cards, a progress note,
+    /// toasts); below it lie the screens, under their shown dialogs.
+    /// </summary>
+    public const int OverlayOrder = 900;
+
     /// <summary>Higher orders draw on top and take touches first.</summary>
     public int SortOrder { get; set; }
 

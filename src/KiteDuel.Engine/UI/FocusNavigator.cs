@@ -9,6 +9,9 @@ namespace KiteDuel.Engine.UI;
 /// it to the nearest button that way, Enter, Space and A press the focused one (Left and Right move a focused
 /// slider), Escape and B run the scope's back action. The keys it uses are taken from the frame, so the game
 /// beneath never acts on them too. Runs in the UI's input step, after touches.
+/// A card takes keys only from presses that began after it came to the top: a key still held from before is
+/// ignored until it is let go, and a card the game opened while the player was busy pressing keys (tapping
+/// through a duel) waits until the presses stop for a moment, so taps meant for the kite never press its buttons.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -32,9 +35,31 @@ public sealed class FocusNavigator
     internal bool AnyShown(FocusScope? except)
     {
         foreach (var s in _shown)
-            if (s != except && !s.IsDestroyed && s.GameObject.ActiveInHierarchy) return true;
+            if (s != except && IsShown(s)) return true;
         return false;
     }
+
+    /// <summary>
+    /// A scope is shown when it is switched on all the way up to a root canvas of the running scene (or of the
+    /// objects that outlive scenes): only then is it drawn. Whatever else hid it, it holds no keys.
+    /// </summary>
+    internal static bool IsShown(FocusScope s)
+    {
+        if (s.IsDestroyed || !s.GameObject.ActiveInHierarchy) return false;
+        var root = s.Transform.Root.GameObject;
+        if (root.GetComponent<Canvas>() == null) return false;
+        var world = root.World;
+        return root.Scene == world.Scenes.Active || root.Scene == world.Persistent;
+    }
+
+    /// <summary>Seconds without a key press before a card the game opened mid-tapping takes keys.</summary>
+    public const double QuietSeconds = 0.25;
+
+    private readonly HashSet<Key> _heldAtOpen = new();
+    private readonly HashSet<PadButton> _padHeldAtOpen = new();
+    private double _now, _lastPress = double.NegativeInfinity, _quietFrom;
+    private long _frame, _lastUiAction = long.MinValue / 2, _lastPressFrame = long.MinValue / 2;
+    private bool _waitForQuiet;
     private readonly List<Selectable> _candidates = new();
     private readonly Dictionary<FocusScope, Selectable> _covered = new();
 
@@ -50,35 +75,82 @@ public sealed class FocusNavigator
     /// </summary>
     public Func<InputState, bool>? Capture { get; set; }
 
-    /// <summary>A card is shown: the game's own controls are off until it closes.</summary>
-    public bool ScopeOpen => Scope != null;
+    /// <summary>A card is shown: the game's own controls are off until it closes (checked as it stands now).</summary>
+    public bool ScopeOpen => Scope != null && IsShown(Scope);
 
     /// <summary>Focus follows the mouse too: the widget a finger pressed becomes the focused one.</summary>
     public void PointerPressed(Selectable s)
     {
+        _lastUiAction = _frame;
         if (Scope != null && Under(s.Transform, Scope.Transform)) Focused = s;
     }
 
     /// <summary>Moves the focus to <paramref name="s"/> when it belongs to the open scope.</summary>
     public bool Focus(Selectable s)
     {
-        Refresh(null);
+        Refresh(null, null);
         if (Scope == null || !s.IsClickable || !Under(s.Transform, Scope.Transform)) return false;
         Focused = s;
         return true;
     }
 
-    internal void Process(InputState input, Func<List<Canvas>> canvases)
+    /// <summary>The shown dialogs (<see cref="FocusScope.Modal"/>), the one shown first first; two shown in one frame in tree order.</summary>
+    internal void ShownModals(List<FocusScope> into)
     {
-        Refresh(canvases);
+        into.Clear();
+        foreach (var s in _shown)
+            if (s.Modal && IsShown(s)) into.Add(s);
+        if (into.Count < 2) return;
+        // An insertion sort keeps it stable and allocates nothing; there are rarely more than two.
+        for (int i = 1; i < into.Count; i++)
+            for (int j = i; j > 0 && Later(into[j - 1], into[j]); j--) (into[j - 1], into[j]) = (into[j], into[j - 1]);
+    }
+
+    private static bool Later(FocusScope a, FocusScope b) =>
+        a.ShownFrame != b.ShownFrame ? a.ShownFrame > b.ShownFrame : TreeOrder(a.Transform, b.Transform) > 0;
+
+    /// <summary>Drawing order within the canvases: by the canvas's sort order, then parent before child, then sibling order.</summary>
+    private static int TreeOrder(Transform a, Transform b)
+    {
+        var pa = Path(a); var pb = Path(b);
+        int orderA = pa[0].GameObject.GetComponent<Canvas>()?.SortOrder ?? 0, orderB = pb[0].GameObject.GetComponent<Canvas>()?.SortOrder ?? 0;
+        if (orderA != orderB || pa[0] != pb[0]) return orderA != orderB ? orderA.CompareTo(orderB) : 0;
+        for (int i = 1; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return Index(pa[i]).CompareTo(Index(pb[i]));
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private static int Index(Transform child)
+    {
+        var siblings = child.Parent!.Children;
+        for (int i = 0; i < siblings.Count; i++) if (siblings[i] == child) return i;
+        return -1;
+    }
+
+    private static List<Transform> Path(Transform t)
+    {
+        var path = new List<Transform>();
+        for (Transform? x = t; x != null; x = x.Parent) path.Add(x);
+        path.Reverse();
+        return path;
+    }
+
+    internal void Process(InputState input, Func<List<GameObject>> roots, double now, long frame)
+    {
+        _now = now;
+        _frame = frame;
+        bool pressed = input.KeysPressed.Any() || input.PadButtonsPressed.Any();
+        Refresh(roots, input);
+        if (pressed) { _lastPress = now; _lastPressFrame = frame; } // after the refresh: this frame's press came before a card it finds new
         if (Capture != null && Capture(input)) return;
         if (Scope == null) return;
+        if (!TakesKeys(input, pressed)) return;
 
         if (input.BackPressed)
         {
             input.ConsumeBack();
             Scope.Back?.Invoke();
-            Refresh(canvases);
+            Refresh(roots, input);
             return;
         }
         // A focused text box is typed into at once; Left, Right, Space and Enter are its own (caret, a space,
@@ -100,9 +172,56 @@ public sealed class FocusNavigator
         bool submit = Take(input, Key.Enter, PadButton.South) | Take(input, Key.Space, null);
         if (submit && Focused != null)
         {
+            _lastUiAction = frame;
             Press(Focused);
-            Refresh(canvases); // a card the press opened (or closed) has the focus from now on
+            Refresh(roots, input); // a card the press opened (or closed) has the focus from now on
         }
+    }
+
+    /// <summary>
+    /// Whether the top card may act on this frame's keys. Keys held since before it opened, and every press
+    /// while it waits for the player's tapping to stop, are taken from the frame and do nothing.
+    /// </summary>
+    private bool TakesKeys(InputState input, bool pressed)
+    {
+        foreach (var k in _heldAtOpen.ToArray())
+        {
+            if (!input.GetKey(k)) _heldAtOpen.Remove(k);
+            else input.ConsumeKey(k);
+        }
+        foreach (var b in _padHeldAtOpen.ToArray())
+        {
+            if (!input.GetPadButton(b)) _padHeldAtOpen.Remove(b);
+            else input.ConsumePadButton(b);
+        }
+        if (!_waitForQuiet) return true;
+        if (pressed) _quietFrom = _now;
+        if (_now - _quietFrom < QuietSeconds)
+        {
+            foreach (var k in input.KeysPressed.ToArray()) input.ConsumeKey(k);
+            foreach (var b in input.PadButtonsPressed.ToArray()) input.ConsumePadButton(b);
+            return false;
+        }
+        _waitForQuiet = false;
+        return true;
+    }
+
+    /// <summary>A card came to the top: what it may take from the keys that were already busy.</summary>
+    private void Opened(InputState? input)
+    {
+        _heldAtOpen.Clear();
+        _padHeldAtOpen.Clear();
+        if (input != null)
+        {
+            foreach (var k in Enum.GetValues<Key>()) if (input.GetKey(k)) _heldAtOpen.Add(k);
+            foreach (var b in Enum.GetValues<PadButton>()) if (input.GetPadButton(b)) _padHeldAtOpen.Add(b);
+        }
+        // Opened by the player's own press or click (a menu step, the pause key): it takes the next key at once.
+        // Opened by the game (a result, a reward, a timer) in a frame without a press, while keys were being
+        // pressed just before: it waits for them to stop.
+        bool byPlayer = _frame - _lastUiAction <= 1 || _frame - _lastPressFrame <= 1;
+        _waitForQuiet = !byPlayer && _now - _lastPress < QuietSeconds;
+        _quietFrom = _lastPress;
     }
 
     private static bool Under(Transform t, Transform ancestor)
@@ -137,17 +256,17 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Finds the topmost scope and keeps the focus on one of its live widgets.</summary>
-    private void Refresh(Func<List<Canvas>>? canvases)
+    private void Refresh(Func<List<GameObject>>? roots, InputState? input)
     {
-        if (canvases != null)
+        if (roots != null)
         {
             // Most frames show no card at all; only with two or more is the drawing order needed.
             _scopes.Clear();
-            foreach (var s in _shown) if (!s.IsDestroyed && s.GameObject.ActiveInHierarchy) _scopes.Add(s);
+            foreach (var s in _shown) if (IsShown(s)) _scopes.Add(s);
             if (_scopes.Count > 1)
             {
                 _scopes.Clear();
-                foreach (var c in canvases()) Collect(c.GameObject, _scopes);
+                foreach (var root in roots()) Collect(root, root, _scopes);
             }
             var top = _scopes.Count > 0 ? _scopes[^1] : null;
             if (top != Scope)
@@ -157,9 +276,10 @@ public sealed class FocusNavigator
                 foreach (var gone in _covered.Keys.Where(k => !_scopes.Contains(k)).ToList()) _covered.Remove(gone);
                 Scope = top;
                 Focused = top != null && _covered.Remove(top, out var place) ? place : null;
+                if (top != null) Opened(input);
             }
         }
-        if (Scope != null && (Scope.IsDestroyed || !Scope.GameObject.ActiveInHierarchy)) { Scope = null; Focused = null; }
+        if (Scope != null && !IsShown(Scope)) { Scope = null; Focused = null; }
         if (Scope == null) { Focused = null; return; }
         Gather();
         if (Focused != null && _candidates.Contains(Focused)) return;
@@ -167,11 +287,11 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Shown scopes in drawing order, so the last one is on top.</summary>
-    private static void Collect(GameObject go, List<FocusScope> into)
+    private static void Collect(GameObject go, GameObject root, List<FocusScope> into)
     {
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy || UiSystem.DrawnElsewhere(go, root)) return;
         if (go.GetComponent<FocusScope>() is { } scope) into.Add(scope);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, root, into);
     }
 
     private void Gather()

@@ -15,7 +15,20 @@ public sealed class FocusScope : Component
     /// <summary>The button focused when the card opens; otherwise the first one in reading order.</summary>
     public Selectable? DefaultFocus { get; set; }
 
+    /// <summary>
+    /// A dialog over a dim: while shown it is drawn, and takes touches, above every screen of every canvas
+    /// below the overlays (<see cref="Canvas.OverlayOrder"/>), whatever canvas it sits on; dialogs shown later lie over earlier ones.
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>The frame it was last shown in: the later of two dialogs lies on top.</summary>
+    internal long ShownFrame { get; private set; }
+
     // The UI keeps a list of shown scopes, so a frame without any card costs nothing to check.
-    internal override void ActivationChanged(bool active) => World.Service<UiSystem>()?.Focus.Track(this, active);
+    internal override void ActivationChanged(bool active)
+    {
+        if (active) ShownFrame = World.Time.FrameCount;
+        World.Service<UiSystem>()?.Focus.Track(this, active);
+    }
     internal override void Destroyed() => World.Service<UiSystem>()?.Focus.Track(this, false);
 }

@@ -52,6 +52,11 @@ public sealed class Text : Graphic
     public Color? Outline { get; set; }
     /// <summary>Shrinks the text (down to half) until it fits its rectangle.</summary>
     public bool BestFit { get; set; }
+    /// <summary>
+    /// A plain (not rich) text on one line that is still wider than its rectangle (after shrinking, with
+    /// <see cref="BestFit"/>) is cut and ends in "…", so a long name never runs out of its place.
+    /// </summary>
+    public bool Ellipsis { get; set; }
 
     public Text() => RaycastTarget = false;
 }

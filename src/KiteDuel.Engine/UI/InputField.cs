@@ -57,6 +57,8 @@ public sealed class InputField : Selectable
             if (other != this) other.Unfocus();
         IsFocused = true;
         _caret = Math.Clamp(_caret, 0, _text.Length);
+        // The card's keyboard focus follows, so Enter reaches this box (its submit) rather than another button.
+        World.Service<UiSystem>()?.Focus.Focus(this);
         Refresh();
     }
 

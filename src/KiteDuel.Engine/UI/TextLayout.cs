@@ -38,7 +38,28 @@ public static class TextLayout
             if (!text.BestFit || (size.X <= rect.Width + 0.5f && size.Y <= rect.Height + 0.5f) || scale <= MinScale(text)) break;
             scale = MathF.Max(MinScale(text), scale * 0.9f);
         }
+        if (text.Ellipsis && !text.RichTextEnabled && !text.Wrap && size.X > rect.Width + 0.5f)
+            lines = Wrap([Cut(text, text.FontSize * grown * scale, rect.Width, measurer)], float.MaxValue, measurer, out size);
         return Align(lines, size, rect, text.Alignment, measurer);
+    }
+
+    public const string EllipsisMark = "…";
+
+    /// <summary>The longest start of the text (whole characters, never half a surrogate pair) that fits with "…" after it.</summary>
+    private static TextRun Cut(Text text, float size, float width, ITextMeasurer m)
+    {
+        string s = text.Content.Replace('\n', ' ').Replace("\r", "");
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(s);
+        int lo = 0, hi = starts.Length; // the number of whole characters kept
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            string tried = (mid < starts.Length ? s[..starts[mid]] : s).TrimEnd() + EllipsisMark;
+            if (m.Measure(tried, size).X <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        string kept = (lo < starts.Length ? s[..starts[lo]] : s).TrimEnd();
+        return new TextRun(kept + EllipsisMark, size, text.Color);
     }
 
     private static List<List<PlacedRun>> Wrap(List<TextRun> runs, float maxWidth, ITextMeasurer m, out Vector2 total)

@@ -61,6 +61,43 @@ public sealed class UiSystem
         return list;
     }
 
+    private readonly List<GameObject> _roots = new();
+    private readonly List<FocusScope> _modals = new();
+
+    /// <summary>
+    /// What the interface draws, bottom first: the screen canvases without their dialogs, then the shown dialogs
+    /// (the one shown last on top), then the overlay canvases. Touches reach them top first. Reused by the next call.
+    /// </summary>
+    public List<GameObject> DrawRoots()
+    {
+        var canvases = Canvases();
+        _roots.Clear();
+        int i = 0;
+        for (; i < canvases.Count && canvases[i].SortOrder < Canvas.OverlayOrder; i++) _roots.Add(canvases[i].GameObject);
+        Focus.ShownModals(_modals);
+        foreach (var m in _modals) _roots.Add(m.GameObject);
+        for (; i < canvases.Count; i++) _roots.Add(canvases[i].GameObject);
+        return _roots;
+    }
+
+    /// <summary>Whether a walk down from <paramref name="root"/> leaves <paramref name="go"/> out: a dialog is drawn from its own root.</summary>
+    public static bool DrawnElsewhere(GameObject go, GameObject root) => go != root && go.GetComponent<FocusScope>() is { Modal: true };
+
+    /// <summary>The shown graphics in drawing order, parents before children, each with the mask that clips it.</summary>
+    public void Flatten(List<(Graphic Graphic, RectMask? Mask)> into)
+    {
+        into.Clear();
+        foreach (var root in DrawRoots()) Flatten(root, root, null, into);
+    }
+
+    private static void Flatten(GameObject go, GameObject root, RectMask? mask, List<(Graphic, RectMask?)> into)
+    {
+        if (!go.ActiveInHierarchy || DrawnElsewhere(go, root)) return;
+        if (go.GetComponent<Graphic>() is Image or Text) into.Add((go.GetComponent<Graphic>()!, mask));
+        mask = go.GetComponent<RectMask>() ?? mask; // masks do not nest: the strips that use them hold no masks of their own
+        foreach (var child in go.Transform.Children) Flatten(child.GameObject, root, mask, into);
+    }
+
     /// <summary>
     /// Whether a card (a shown <see cref="FocusScope"/>) is on screen right now, other than
     /// <paramref name="except"/>: a dialog opened earlier in this same frame counts.
@@ -97,7 +134,7 @@ public sealed class UiSystem
             }
         }
 
-        Focus.Process(_world.Input, Canvases);
+        Focus.Process(_world.Input, DrawRoots, _world.Time.RealTimeSinceStartup, _world.Time.FrameCount);
 
         foreach (var j in _world.FindBehaviours<VirtualJoystick>())
             if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);
@@ -106,24 +143,24 @@ public sealed class UiSystem
     /// <summary>The selectable a touch at <paramref name="p"/> reaches, or null when nothing (or a plain image) is there.</summary>
     public Selectable? HitTest(Vector2 p)
     {
-        var canvases = Canvases();
-        for (int i = canvases.Count - 1; i >= 0; i--)
+        var roots = DrawRoots();
+        for (int i = roots.Count - 1; i >= 0; i--)
         {
-            var hit = HitIn(canvases[i].GameObject, p, out bool blocked);
+            var hit = HitIn(roots[i], roots[i], p, out bool blocked);
             if (hit != null || blocked) return hit;
         }
         return null;
     }
 
-    private static Selectable? HitIn(GameObject go, Vector2 p, out bool blocked)
+    private static Selectable? HitIn(GameObject go, GameObject root, Vector2 p, out bool blocked)
     {
         blocked = false;
-        if (!go.ActiveInHierarchy) return null;
+        if (!go.ActiveInHierarchy || DrawnElsewhere(go, root)) return null;
         if (go.GetComponent<RectMask>() is { } mask && !mask.Rect.WorldRect.Contains(p)) return null;
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitIn(children[i].GameObject, p, out blocked);
+            var hit = HitIn(children[i].GameObject, root, p, out blocked);
             if (hit != null || blocked) return hit;
         }
         var g = go.GetComponent<Graphic>();

@@ -33,6 +33,14 @@ public static class UiArt
         return p.Target;
     });
 
+    /// <summary>A bold ring, to mark something in the sky (the first duel's rival kite).</summary>
+    public static Texture RingMark() => ArtCache.Get("ui.ring.mark", () =>
+    {
+        var p = Painter.Create("ui_ring_mark", 128, 128);
+        p.Ring(new Vector2(64, 64), 58, 9, W);
+        return p.Target;
+    });
+
     /// <summary>A translucent pad with a bright rim and four direction marks.</summary>
     public static Texture JoystickBase() => ArtCache.Get("ui.joystick.base", () =>
     {

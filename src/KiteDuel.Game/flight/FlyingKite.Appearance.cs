@@ -18,7 +18,7 @@ public partial class FlyingKite
         Dresser?.WearKite(set == 1 ? 1 : 2, kite);
         int reel = store.GetInt("Selected_Reel_MODE_" + setKey);
         int viewId = view?.ViewID ?? 0;
-        view?.RPC("SendMyCurrentKite", RpcTarget.Others, kite, viewId, set, TailHolder?.randomTail ?? 0, reel);
+        view?.Send(RemoteCalls.SendMyCurrentKite, RpcTarget.Others, kite, viewId, set, TailHolder?.randomTail ?? 0, reel);
     }
 
     /// <summary>The owner of the kite with view <paramref name="viewId"/> flies kite <paramref name="currentKnife"/> of set <paramref name="currentMode"/>.</summary>

@@ -18,24 +18,24 @@ public partial class FlyingKite
     // Senders.
 
     /// <summary>Marks this kite crossed (1) or free (0) on every client, also for clients that join later.</summary>
-    public void sendPatchData(int patch) => view?.RPC("PatchData", RpcTarget.AllBuffered, patch);
+    public void sendPatchData(int patch) => view?.Send(RemoteCalls.PatchData, RpcTarget.AllBuffered, patch);
 
-    public void PassHealth(float health) => view?.RPC("SendCurrentHealth", RpcTarget.All, health);
+    public void PassHealth(float health) => view?.Send(RemoteCalls.SendCurrentHealth, RpcTarget.All, health);
 
-    public void ResetHealthAfterPathc(float health) => view?.RPC("ResetMyHealth", RpcTarget.Others, health);
+    public void ResetHealthAfterPathc(float health) => view?.Send(RemoteCalls.ResetMyHealth, RpcTarget.Others, health);
 
-    public void myPlayerisDead(float health) => view?.RPC("SendDeadData", RpcTarget.Others, view.ViewID, health);
+    public void myPlayerisDead(float health) => view?.Send(RemoteCalls.SendDeadData, RpcTarget.Others, view.ViewID, health);
 
     /// <summary>Tells the other clients that this kite's owner cut a kite: the loser's client starts its respawn.</summary>
     public void SendDeathData()
     {
         var who = view?.Owner ?? owner;
-        if (who != null) view?.RPC("DeathPlayer", RpcTarget.Others, who);
+        if (who != null) view?.Send(RemoteCalls.DeathPlayer, RpcTarget.Others, who);
     }
 
-    public void ScoreUpdate() => view?.RPC("UpdateScore", RpcTarget.Others);
+    public void ScoreUpdate() => view?.Send(RemoteCalls.UpdateScore, RpcTarget.Others);
 
-    public void DoVibrate() => view?.RPC("VibrateDevice", RpcTarget.All);
+    public void DoVibrate() => view?.Send(RemoteCalls.VibrateDevice, RpcTarget.All);
 
     /// <summary>Credits a cut to this kite's owner and blocks a second credit for a moment.</summary>
     public void CutScoreAdd(int score)

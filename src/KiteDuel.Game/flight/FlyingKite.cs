@@ -163,8 +163,8 @@ public partial class FlyingKite : Behaviour
 
     private void SendCounters()
     {
-        view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Dhil, "Dhil");
-        view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Khech, "Khech");
+        view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Dhil, "Dhil");
+        view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Khech, "Khech");
     }
 
     // Flight, once per physics step.
@@ -304,7 +304,7 @@ public partial class FlyingKite : Behaviour
         {
             Val_Dhil = MIN_Limit_Dhil_Khech;
             TEMP_Val_Dhil = 0;
-            if (Online) view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Dhil, "Dhil");
+            if (Online) view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Dhil, "Dhil");
         }
     }
 
@@ -314,7 +314,7 @@ public partial class FlyingKite : Behaviour
         {
             Val_Khech = MIN_Limit_Dhil_Khech;
             TEMP_Val_Khech = 0;
-            if (Online) view?.RPC("SendKhech_Dhil_Data", RpcTarget.Others, Val_Khech, "Khech");
+            if (Online) view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Khech, "Khech");
         }
     }
 
@@ -478,7 +478,7 @@ public partial class FlyingKite : Behaviour
         TEMP_Val_Khech = 0;
         ClearBodyMotion();
         if (!Online) return;
-        view?.RPC("ResetDoori", RpcTarget.Others);
+        view?.Send(RemoteCalls.ResetDoori, RpcTarget.Others);
         isDeath = false;
         IS_Patch_Start_Dhil = false;
         IS_Patch_Start_Khech = false;

@@ -182,12 +182,16 @@ public sealed class ItemDrag : Selectable
         rect.AnchoredPosition += delta / inherited;
     }
 
-    /// <summary>Shifts the control so that all of it is on the 1920x1080 canvas (a control bigger than the canvas keeps its top left).</summary>
+    /// <summary>
+    /// Shifts the control so that all of it is on the canvas as the window shapes it (taller than 1080 on a 4:3
+    /// window, wider on 21:9); a control bigger than the canvas keeps its top left.
+    /// </summary>
     private void KeepOnCanvas()
     {
         var r = Rect.WorldRect;
-        float dx = r.X < 0 ? -r.X : r.Max.X > Canvas.ReferenceWidth ? Canvas.ReferenceWidth - r.Max.X : 0;
-        float dy = r.Max.Y > Canvas.ReferenceHeight ? Canvas.ReferenceHeight - r.Max.Y : r.Y < 0 ? -r.Y : 0;
+        var size = World.Service<UiSystem>()?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        float dx = r.X < 0 ? -r.X : r.Max.X > size.X ? size.X - r.Max.X : 0;
+        float dy = r.Max.Y > size.Y ? size.Y - r.Max.Y : r.Y < 0 ? -r.Y : 0;
         if (dx != 0 || dy != 0) MoveTo(Rect, Rect.PivotPosition + new Vector2(dx, dy));
     }
 }

@@ -244,8 +244,8 @@ public class Player_Camera : Behaviour
             else if ((!online && Playarea.CHK_GameOver != 1) || (online && kite != null && !kite.isDeath))
                 Distance_TXT.Content = metres.ToString("0", inv) + "<size=40> MTR</size>";
         }
-        if (SwipeUP_Speed_TXT != null) SwipeUP_Speed_TXT.Content = FlyingKite.TEMP_Val_Dhil.ToString("0", inv);
-        if (SwipeDown_Speed_TXT != null) SwipeDown_Speed_TXT.Content = FlyingKite.TEMP_Val_Khech.ToString("0", inv);
+        if (SwipeUP_Speed_TXT != null) SwipeUP_Speed_TXT.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Dhil);
+        if (SwipeDown_Speed_TXT != null) SwipeDown_Speed_TXT.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Khech);
         if (Total_Cut_Value_TXT != null)
         {
             Total_Cut_Value_TXT.Content = World.Store.GetInt("MODE_SELECT") == 1
@@ -396,8 +396,8 @@ public class Player_Camera : Behaviour
                 if (obj == null || obj.IsDestroyed || obj.GetComponent<NetworkView>()?.Owner is not { } who) continue;
                 if (spawner.SpawnPoint(who.GetPosition()) is { } place) obj.Transform.SetPositionAndRotation(place.Position, place.Rotation);
             }
-            localKite?.view?.RPC("ChangeCurrentPosition", RpcTarget.Others);
-            otherKite?.view?.RPC("ChangeCurrentPosition", RpcTarget.Others);
+            localKite?.view?.Send(RemoteCalls.ChangeCurrentPosition, RpcTarget.Others);
+            otherKite?.view?.Send(RemoteCalls.ChangeCurrentPosition, RpcTarget.Others);
             return;
         }
 
@@ -408,11 +408,11 @@ public class Player_Camera : Behaviour
             if (r != 3) spawner.Span_ID = slot.NewSpawn;
             int shown = r != 3 ? slot.ArrowWhenMoved : slot.ArrowWhenStayed;
             spawner.Show_AI_Hint_Arrow(shown);
-            localKite?.view?.RPC("EnemyPositionDirection", RpcTarget.Others, 1 - shown);
+            localKite?.view?.Send(RemoteCalls.EnemyPositionDirection, RpcTarget.Others, 1 - shown);
         }
         playerL.SetPosition(spawner.Span_ID);
         if (spawner.SpawnPoint(spawner.Span_ID) is { } spawn)
             rootLocalObj.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
-        localKite?.view?.RPC("ChangeCurrentPosition", RpcTarget.Others);
+        localKite?.view?.Send(RemoteCalls.ChangeCurrentPosition, RpcTarget.Others);
     }
 }

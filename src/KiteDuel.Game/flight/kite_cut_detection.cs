@@ -23,6 +23,9 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     /// <summary>The shown string length (metres) from which the player can no longer win a crossing.</summary>
     public const float MaxWinningMetres = 1500;
 
+    /// <summary>The last decided duel of the match, for the result panel; cleared when a match starts.</summary>
+    public static DuelDecision? LastDecision;
+
     /// <summary>The running crossing, if any.</summary>
     public Routine? Crossing { get; private set; }
 
@@ -78,7 +81,9 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         if (kite == null || kite.IsDestroyed || kite.KiteCut) return;
         ShowSpark(false);
         Vibrate();
-        if (PlayerWins(Player_Camera.distance, FlyingKite.Val_Dhil, FlyingKite.Val_Khech, kite.AI_DhilKhech_Speed))
+        bool won = PlayerWins(Player_Camera.distance, FlyingKite.Val_Dhil, FlyingKite.Val_Khech, kite.AI_DhilKhech_Speed);
+        LastDecision = new DuelDecision(MathF.Max(FlyingKite.Val_Dhil, FlyingKite.Val_Khech), kite.AI_DhilKhech_Speed, won);
+        if (won)
         {
             Player_Camera.Health = 100;
             kite.KiteCut = true;

@@ -45,7 +45,8 @@ public static class DailyRollover
 
         store.SetString(SavedKeys.ACCEPT_DAY, today);
         store.SetString(SavedKeys.ACCEPT_DATE, todayText);
-        store.SetInt(SavedKeys.TOTAL_SPIN, 1);
+        // The day's free spin tops the count up to one; spins the player earned (videos) are kept.
+        if (store.GetInt(SavedKeys.TOTAL_SPIN) < 1) store.SetInt(SavedKeys.TOTAL_SPIN, 1);
         if (newWeek)
         {
             store.SetInt(SavedKeys.WEEKLY_HighScore, 0);

@@ -20,14 +20,41 @@ public static class GameTexts
         Pick(w, "COMPLETE PREVIOUS LEVEL TO UNLOCK", "SELESAIKAN TINGKAT SEBELUMNYA UNTUK MEMBUKA");
 
     /// <summary>The objective's heading.</summary>
-    public static string Mission(World w, int level) => Pick(w, "MISSION : ", "PERUTUSAN : ") + N(level);
+    public static string Mission(World w, int level) => Pick(w, "MISSION : ", "MISI : ") + N(level);
 
     /// <summary>The objective's cut target.</summary>
     public static string KiteCutTarget(World w, int target) =>
         N(target) + Pick(w, " <size=40>KITE CUT</size>", " <size=40>POTONG LAYANG</size>");
 
     /// <summary>The kite lives left in a level.</summary>
-    public static string KitesRemaining(World w, int lives) => N(lives) + Pick(w, " KITE REMAINING", " SISA LAYANG");
+    /// <summary>The kite lives left in a level, called lives (a count of kites left read as the target).</summary>
+    public static string Lives(World w, int lives) => Pick(w, "LIVES: ", "NYAWA: ") + N(lives);
+
+    // ---- The first duel, taught as it happens ----
+
+    public static string CoachLetOut(World w, string keys) => Pick(w,
+        "The ringed kite is your RIVAL, its string is gold.\nLet string out toward the rival kite: " + keys + " or DHIL.",
+        "Layangan bercincin itu LAWANMU, benangnya emas.\nUlur benang ke arah layangan lawan: " + keys + " atau ULUR.");
+
+    public static string CoachCrossing(World w, string keys, float strength) => Pick(w,
+        "STRINGS CROSSED! For two seconds they saw at each other:\nthe faster tapper cuts. Tap " + keys + " fast, past " + Flight.TapSpeed.Strength(strength) + "!",
+        "BENANG BERSILANG! Dua detik benang saling menggesek:\nyang lebih cepat memutus. Ketuk " + keys + " cepat, lewati " + Flight.TapSpeed.Strength(strength) + "!");
+
+    public static string CoachAfter(World w, Flight.DuelDecision d) => d.Won
+        ? Pick(w, "You cut your rival's kite! Cross a rival's string, then tap faster.\nYou " + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival) + ".",
+            "Kamu memutus layangan lawan! Silangkan benang, lalu ketuk lebih cepat.\nKamu " + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival) + ".")
+        : Pick(w, "Your rival tapped faster: you " + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival) + ".\nThis first duel costs no life: fly again, tap faster!",
+            "Lawanmu lebih cepat: kamu " + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival) + ".\nDuel pertama ini tidak mengurangi nyawa: terbang lagi!");
+
+    /// <summary>The warning before a match with cuts is left from the pause menu.</summary>
+    public static string LeaveUnpaid(World w, int cuts) => Pick(w,
+        "You have cut " + N(cuts) + (cuts == 1 ? " kite" : " kites") + ".\nCoins are paid when the match ends:\nleaving now pays nothing.",
+        "Kamu sudah memutus " + N(cuts) + " layangan.\nKoin dibayar saat pertandingan selesai:\nkeluar sekarang tidak dibayar.");
+
+    /// <summary>The result panel's line on the deciding moment of the last duel: both tap speeds then.</summary>
+    public static string DuelDecided(World w, Flight.DuelDecision d) => Pick(w,
+        (d.Won ? "Your last duel: you " : "You lost the duel: you ") + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival),
+        (d.Won ? "Duel terakhirmu: kamu " : "Kamu kalah duel: kamu ") + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival));
 
     /// <summary>The respawn countdown after a lost kite.</summary>
     public static string ReFlyingIn(World w, int seconds) => Pick(w,
@@ -72,9 +99,10 @@ public static class GameTexts
         : Pick(w, "LEVEL FAILED", "LEVEL GAGAL");
 
     /// <summary>The line under the kite won by a level.</summary>
+    /// <summary>The level-complete reward: level N is flown with kite N, which the shop still sells for every other match.</summary>
     public static string RewardKite(World w, int kite) => Pick(w,
-        "Kite " + N(kite) + " is yours to fly in the next level",
-        "Layangan " + N(kite) + " milikmu untuk level berikutnya");
+        "Level " + N(kite) + " is flown with kite " + N(kite) + ".\nBuy it in the shop for every match.",
+        "Level " + N(kite) + " diterbangkan dengan layangan " + N(kite) + ".\nBeli di toko untuk semua pertandingan.");
 
     // ---- Sponsor cards ----
 

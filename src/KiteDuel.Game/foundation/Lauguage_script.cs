@@ -5,7 +5,7 @@ namespace KiteDuel.Game.Foundation;
 
 /// <summary>
 /// A static label that carries both of its texts and shows the one of the chosen language each time it is
-/// enabled. A label already on screen keeps its text until its panel or scene opens again.
+/// enabled, and at once when the player picks another language (<see cref="Choose"/>).
 /// </summary>
 public sealed class Lauguage_script : Behaviour
 {
@@ -17,6 +17,18 @@ public sealed class Lauguage_script : Behaviour
 
     /// <summary>The English or Indonesian text, as chosen now.</summary>
     public static string Pick(World world, string english, string indonesian) => IsIndonesian(world) ? indonesian : english;
+
+    /// <summary>
+    /// Makes <paramref name="language"/> (0 English, 1 Indonesian) the player's language and relabels everything
+    /// now: every shown two-text label (a hidden one picks its text when it is shown; status labels are
+    /// rewritten every frame anyway).
+    /// </summary>
+    public static void Choose(World world, int language)
+    {
+        world.Store.SetInt("SELECTED_LAUNGUAGE", language);
+        foreach (var go in world.AllObjects().ToList())
+            if (go.ActiveInHierarchy && go.GetComponent<Lauguage_script>() is { Enabled: true } label) label.OnEnable();
+    }
 
     protected override void OnEnable()
     {

@@ -51,7 +51,15 @@ public sealed class MigrationSnapshot
     {
         ArgumentNullException.ThrowIfNull(store);
         var snapshot = new MigrationSnapshot();
-        switch (store.GetInt(SavedKeys.MULTIPLAYER_NEW_Update))
+        int marker = store.GetInt(SavedKeys.MULTIPLAYER_NEW_Update);
+        if (marker == MarkerNotStarted && WrittenByThisRelease(store))
+        {
+            // The marker was lost (a damaged or hand-edited save), not a state from before the migration:
+            // wiping it would throw away the player's name, settings and everything the capture does not keep.
+            store.SetInt(SavedKeys.MULTIPLAYER_NEW_Update, MarkerRestored);
+            return snapshot;
+        }
+        switch (marker)
         {
             case MarkerNotStarted:
                 snapshot.Remember(store);
@@ -65,6 +73,9 @@ public sealed class MigrationSnapshot
         }
         return snapshot;
     }
+
+    /// <summary>A key only this release writes (the date of the last daily roll-over) is there.</summary>
+    private static bool WrittenByThisRelease(KeyValueStore store) => store.HasKey(SavedKeys.ACCEPT_DATE);
 
     /// <summary>Ownership array of the given set: kites or reels.</summary>
     internal int[] Owned(bool kites, int set) => (kites, set) switch

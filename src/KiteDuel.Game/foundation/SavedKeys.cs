@@ -91,6 +91,8 @@ public static class SavedKeys
 
     // Tutorial, control layout and appearance
     public const string FirstTime_Tutorial_Open = "FirstTime_Tutorial_Open";
+    /// <summary>100 once the player has seen a first duel through (the first level teaches it until then).</summary>
+    public const string FIRST_DUEL_SEEN = "FIRST_DUEL_SEEN";
     public const string FirstTimeButton = "FirstTimeButton";
     public const string Selected_Control = "Selected_Control";
     public const string RandomTail = "RandomTail";
@@ -111,6 +113,13 @@ public static class SavedKeys
 
     /// <summary>Text: local date ("yyyy-MM-dd") of the last daily roll-over; "ACCEPT_DAY" alone repeats every week.</summary>
     public const string ACCEPT_DATE = "ACCEPT_DATE";
+
+    /// <summary>Int: the stop angle (73, 148, 215, 288 or 360) of a wheel spin whose prize is not paid yet; absent = none.</summary>
+    /// Written with the spin's cost, so a spin is never spent without its prize being owed (see WheelPrize).
+    public const string WHEEL_PRIZE = "WHEEL_PRIZE";
+
+    /// <summary>Int: coins a video or one-time reward has shown as won but not yet added to "TOTAL_COIN"; absent = none.</summary>
+    public const string COINS_OWED = "COINS_OWED";
 
     /// <summary>Country sets: 1 = India collection, 2 = Pakistan collection.</summary>
     public const int SetCount = 2;

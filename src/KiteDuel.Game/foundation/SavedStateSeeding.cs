@@ -12,6 +12,8 @@ public static class SavedStateSeeding
     public const int StartingAvatar = 3;
 
     /// <summary>The saved-state part of the home screen's start, in its fixed order.</summary>
+    /// Every saved value is first brought to its kind and range (SavedKeyTable), and every seed writes only keys
+    /// that are absent: a lost or mistyped marker re-runs a seed, and the seed then changes nothing the player has.
     /// <param name="store">The saved state.</param>
     /// <param name="snapshot">The presence-chat client's capture, or null when that client does not exist;
     /// the restore after the migration waits for a start at which it exists.</param>
@@ -19,6 +21,7 @@ public static class SavedStateSeeding
     public static void HomeStart(KeyValueStore store, MigrationSnapshot? snapshot)
     {
         ArgumentNullException.ThrowIfNull(store);
+        SavedKeyTable.Normalize(store);
         store.SetInt(SavedKeys.RATE_REWARD_ONETIME, DoneMarker);
         store.SetInt(SavedKeys.SHARE_REWARD_ONETIME, DoneMarker);
 
@@ -37,24 +40,25 @@ public static class SavedStateSeeding
     }
 
     /// <summary>Country set 1, kite and reel 1 of both sets owned and selected, level 1, scores 0, 500 coins.</summary>
+    /// Only absent keys are written.
     internal static void FirstRunSeed(KeyValueStore store)
     {
-        store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, 1);
+        Seed(store, SavedKeys.IND_PAK_MODE_SELECT, 1);
         for (int set = 1; set <= SavedKeys.SetCount; set++)
         {
-            store.SetInt(SavedKeys.KiteBuy(1, set), 1);
-            store.SetInt(SavedKeys.ReelBuy(1, set), 1);
+            Seed(store, SavedKeys.KiteBuy(1, set), 1);
+            Seed(store, SavedKeys.ReelBuy(1, set), 1);
         }
         for (int set = 1; set <= SavedKeys.SetCount; set++)
         {
-            store.SetInt(SavedKeys.SelectedKite(set), 1);
-            store.SetInt(SavedKeys.SelectedReel(set), 1);
+            Seed(store, SavedKeys.SelectedKite(set), 1);
+            Seed(store, SavedKeys.SelectedReel(set), 1);
         }
-        store.SetInt(SavedKeys.LVL_NO, 1);
-        store.SetInt(SavedKeys.LVL_COMPLETED, 1);
-        store.SetInt(SavedKeys.WEEKLY_HighScore, 0);
-        store.SetInt(SavedKeys.DAILY_HighScore, 0);
-        store.SetInt(SavedKeys.TOTAL_COIN, StartingCoins);
+        Seed(store, SavedKeys.LVL_NO, 1);
+        Seed(store, SavedKeys.LVL_COMPLETED, 1);
+        Seed(store, SavedKeys.WEEKLY_HighScore, 0);
+        Seed(store, SavedKeys.DAILY_HighScore, 0);
+        Seed(store, SavedKeys.TOTAL_COIN, StartingCoins);
         store.SetInt(SavedKeys.OneTIME_Value_SET, DoneMarker);
     }
 
@@ -92,12 +96,13 @@ public static class SavedStateSeeding
     /// <summary>Volumes at one half and the level choice back to 1; level progress is only raised to 1.</summary>
     /// This seed runs on the same start as the restore after the migration, so lowering "LVL_COMPLETED"
     /// to 1 here would throw away the unlocked levels that were restored a moment before.
+    /// Only absent keys are written, so a lost marker never resets the player's volumes or level choice.
     internal static void SecondSeed(KeyValueStore store)
     {
-        store.SetFloat(SavedKeys.MUSIC_VOLUME, StartingVolume);
-        store.SetFloat(SavedKeys.TAP_SOUND_VOLUME, StartingVolume);
-        store.SetFloat(SavedKeys.SOUND_VOLUME, StartingVolume);
-        store.SetInt(SavedKeys.LVL_NO, 1);
+        Seed(store, SavedKeys.MUSIC_VOLUME, StartingVolume);
+        Seed(store, SavedKeys.TAP_SOUND_VOLUME, StartingVolume);
+        Seed(store, SavedKeys.SOUND_VOLUME, StartingVolume);
+        Seed(store, SavedKeys.LVL_NO, 1);
         if (store.GetInt(SavedKeys.LVL_COMPLETED) < 1)
             store.SetInt(SavedKeys.LVL_COMPLETED, 1);
         store.SetInt(SavedKeys.NEW_UPDATE_OneTIME_Value_SET, DoneMarker);
@@ -109,8 +114,8 @@ public static class SavedStateSeeding
         ArgumentNullException.ThrowIfNull(store);
         if (store.GetInt(SavedKeys.One_Time_SET) != 0)
             return;
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
-        store.SetInt(SavedKeys.FOUCUS_SSS, 0);
+        Seed(store, SavedKeys.FREECOIN_ENABLE_TIME, 0f);
+        Seed(store, SavedKeys.FOUCUS_SSS, 0);
         store.SetInt(SavedKeys.One_Time_SET, 1);
     }
 
@@ -120,8 +125,19 @@ public static class SavedStateSeeding
         ArgumentNullException.ThrowIfNull(store);
         if (store.GetInt(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME) != 0)
             return;
-        store.SetInt(SavedKeys.Selected_Avtar_ID, StartingAvatar);
+        if (!store.HasKey(SavedKeys.Selected_Avtar_ID) || store.GetInt(SavedKeys.Selected_Avtar_ID) <= 0)
+            store.SetInt(SavedKeys.Selected_Avtar_ID, StartingAvatar);
         store.SetInt(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME, DoneMarker);
+    }
+
+    private static void Seed(KeyValueStore store, string key, int value)
+    {
+        if (!store.HasKey(key)) store.SetInt(key, value);
+    }
+
+    private static void Seed(KeyValueStore store, string key, float value)
+    {
+        if (!store.HasKey(key)) store.SetFloat(key, value);
     }
 
     private static void WriteIfPositive(KeyValueStore store, string key, int value)

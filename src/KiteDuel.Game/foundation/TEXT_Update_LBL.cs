@@ -41,11 +41,12 @@ public sealed class TEXT_Update_LBL : Behaviour
         return name switch
         {
             "TotalCoin_TXT" => N(s.GetInt("TOTAL_COIN")),
-            "LVL_NO_TXT" => s.GetInt("MODE_SELECT") == 1 ? "Quick Mode" : "LEVEL - " + N(s.GetInt("LVL_NO")),
+            // The mode's name as its button says it; "LEVEL" reads the same in both languages.
+            "LVL_NO_TXT" => s.GetInt("MODE_SELECT") == 1 ? Lauguage_script.Pick(w, "QUICK PLAY", "MAIN CEPAT") : "LEVEL " + N(s.GetInt("LVL_NO")),
             "Challenge_NO_TXT" => GameTexts.Mission(w, s.GetInt("LVL_NO")),
             "LVL_NO_TXT_GAMEPLAY" => N(s.GetInt("LVL_NO")),
-            "ModeName_TXT" => s.GetInt("IND_PAK_MODE_SELECT") == 1 ? "INDIA" : "PAKISTAN",
-            "CAM_VIEW_TXT" => "CAM - " + N(s.GetInt("SCENE_NO")),
+            "ModeName_TXT" => s.GetInt("IND_PAK_MODE_SELECT") == 1 ? "INDIA" : "PAKISTAN", // the same names in Indonesian
+            "CAM_VIEW_TXT" => Lauguage_script.Pick(w, "CAM - ", "KAMERA - ") + N(s.GetInt("SCENE_NO")),
             "TotalTime_TXT" => MinutesSeconds(ElapsedSeconds(w)) + "<size=60>min</size>",
             "KiteCut_TXT" => N(Player_Camera.TotalKite_Cutting) + (s.GetInt("MODE_SELECT") != 1 ? "/" + N(Player_Camera.Kite_LVL_Target) : ""),
             "EarnCoin_TXT" => N(Playarea.LVL_Earn_Coin),
@@ -53,7 +54,7 @@ public sealed class TEXT_Update_LBL : Behaviour
             "Time_Target_Info" => MinutesSeconds(Playarea.timeLeft) + " <size=60>min</size>",
             "HighScore_TXT" => N(s.GetInt("Mode_1_HighScore")),
             "UserName_TXT" => s.GetString("User_Name"),
-            "TOTAL_SPIN_TXT" => "FREE SPIN - " + N(s.GetInt("TOTAL_SPIN")),
+            "TOTAL_SPIN_TXT" => Lauguage_script.Pick(w, "FREE SPIN - ", "PUTARAN GRATIS - ") + N(s.GetInt("TOTAL_SPIN")),
             "TOTAL_SPIN_NOTIFY_TXT" => N(s.GetInt("TOTAL_SPIN")),
             _ => null,
         };

@@ -4,8 +4,9 @@ using KiteDuel.Game.Foundation;
 namespace KiteDuel.Game.Home;
 
 /// <summary>
-/// The back key on the home screen: on a main canvas with no dialog open it asks whether to quit; otherwise it
-/// closes the exit question, or else the first open dialog in order.
+/// The back key on the home screen goes back one step: it closes the exit question, or else the first open
+/// dialog in order, or else leaves level select or the shop the way their back buttons do; only on the home
+/// canvas itself does it ask whether to quit.
 /// </summary>
 public sealed class BACK_PRESSED : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class BACK_PRESSED : Behaviour
     public GameObject? Kite_Can;
     public GameObject? Level_Can;
     public GameObject?[] All_Dialog_Obj = new GameObject?[8];
+    /// <summary>The back buttons of level select and the shop.</summary>
+    public Action? Level_Back, Kite_Back;
 
     private static bool Shown(GameObject? o) => o is { IsDestroyed: false, ActiveSelf: true };
 
@@ -26,13 +29,6 @@ public sealed class BACK_PRESSED : Behaviour
     /// <summary>What one press of the back key does; public so menus can route their own back buttons here.</summary>
     public void Back()
     {
-        bool onMainCanvas = Shown(HomeScreen_Can) || Shown(Kite_Can) || Shown(Level_Can);
-        if (!Shown(Exit_Can) && onMainCanvas && !All_Dialog_Obj.Any(Shown))
-        {
-            Exit_Can?.SetActive(true);
-            Click();
-            return;
-        }
         if (Shown(Exit_Can))
         {
             Exit_Can!.SetActive(false);
@@ -45,6 +41,14 @@ public sealed class BACK_PRESSED : Behaviour
             dialog!.SetActive(false);
             Click();
             return;
+        }
+        // The back buttons click for themselves.
+        if (Shown(Level_Can)) Level_Back?.Invoke();
+        else if (Shown(Kite_Can)) Kite_Back?.Invoke();
+        else if (Shown(HomeScreen_Can))
+        {
+            Exit_Can?.SetActive(true);
+            Click();
         }
     }
 

@@ -53,15 +53,42 @@ public sealed class Chat_Status_Manager : Behaviour
         if (sdk.NewPresence() is not { } client) return;
         chatClient = client;
         client.Connected += OnConnected;
-        client.Refused += why => World.Log("presence: refused: " + why);
+        client.Refused += OnRefused;
         client.Disconnected += why => World.Log("presence: disconnected: " + why);
         client.StatusUpdated += OnStatusUpdate;
         client.PrivateMessage += OnPrivateMessage;
         client.FriendInvitationReceived += OnFriendInvitation;
         client.FriendAdded += OnFriendAdded;
+        client.FriendRemoved += id => Facebook_Friend_List.Live(World)?.FriendRemoved(id);
         client.Connect(userId, session.AccessToken);
         World.Log("Connecting as: " + userId);
         USER_NAME = userId;
+        SignedInElsewhere = false;
+        Facebook_Friend_List.Live(World)?.MarkStatusesUnknown(false);
+    }
+
+    /// <summary>The account's presence went to another game; this one hears nothing until the player takes it back.</summary>
+    public bool SignedInElsewhere { get; private set; }
+
+    private void OnRefused(string why)
+    {
+        World.Log("presence: refused: " + why);
+        if (why != PresenceFrame.ConnectedElsewhere) return;
+        string user = USER_NAME;
+        Disconnect();
+        USER_NAME = user; // still this account's game, only without presence
+        SignedInElsewhere = true;
+        Facebook_Friend_List.Live(World)?.MarkStatusesUnknown(true);
+        SignedInElsewhereNotice.Live(World)?.Open();
+    }
+
+    /// <summary>Takes the account's presence back from the other game (which is told so in turn).</summary>
+    public void TakeBack()
+    {
+        if (!SignedInElsewhere) return;
+        string user = USER_NAME;
+        USER_NAME = "";
+        Connect(user);
     }
 
     protected override void Update() => chatClient?.Service();

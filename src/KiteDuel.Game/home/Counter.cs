@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Storage;
@@ -8,10 +9,13 @@ namespace KiteDuel.Game.Home;
 
 /// <summary>
 /// The three free-button locks, kept on the persistent "SOUND" object so they run down in every scene. Each lock
-/// is a saved count of seconds (0 = the button is free). Every frame takes the frame's real time off; when the
-/// game leaves (the window loses focus, is minimised or closed, or the process is asked to end) the moment is
-/// saved in "EXIT_TIME", and the first frame after the return takes the time spent away off the locks.
-/// "FOUCUS_SSS" makes that happen once per absence: a pause followed by a quit keeps the first moment.
+/// is a saved count of seconds (0 = the button is free). While the game runs, every frame takes the time of a
+/// monotonic clock off, so moving the wall clock changes nothing. The wall clock is only for time away: when
+/// the game leaves (the window loses focus, is minimised or closed, or the process is asked to end) the moment
+/// is saved in "EXIT_TIME", and the first frame after the return takes the time spent away off the locks (a
+/// clock set back counts nothing). "FOUCUS_SSS" makes that happen once per absence: a pause followed by a quit
+/// keeps the first moment. While a lock runs the saved moment is refreshed every frame, with the locks, so a
+/// game that was killed has its time away taken off at the next start too.
 /// </summary>
 public sealed class Counter : Behaviour
 {
@@ -28,25 +32,35 @@ public sealed class Counter : Behaviour
     /// <summary>The local wall clock; a test sets its own.</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
+    /// <summary>Seconds of a clock that only runs forward, whatever the wall clock does; a test sets its own.</summary>
+    public Func<double> Monotonic { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
     private KeyValueStore Store => World.Store;
 
     protected override void Start()
     {
         SavedStateSeeding.FreeCoinFirstStart(Store);
         ReadFields();
+        // A run that ended without its quit (killed, a power cut) left the moment of its last frame with a lock
+        // running: that is when it went away.
+        if (Store.GetString(SavedKeys.EXIT_TIME).Length > 0) Store.SetInt(SavedKeys.FOUCUS_SSS, 1);
     }
 
     public void FreeCoin_Disable() => Lock(0);
     public void FreeCoin_Disable_2() => Lock(1);
     public void FreeCoin_Disable_3() => Lock(2);
 
-    private void Lock(int timer) => Store.SetFloat(TimerKeys[timer], LockSeconds);
+    private void Lock(int timer)
+    {
+        Store.SetFloat(TimerKeys[timer], LockSeconds);
+        if (Store.GetInt(SavedKeys.FOUCUS_SSS) == 0) Store.SetString(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
+    }
 
     /// <summary>The live counter of this world, or null (the "SOUND" object is not made yet).</summary>
     public static Counter? Of(World world) => world.FindBehaviour<Counter>();
 
-    // The wall clock at the last counted frame (UTC), or null when there is none to count from.
-    private DateTime? _lastFrame;
+    // The monotonic clock at the last counted frame, or null when there is none to count from.
+    private double? _lastFrame;
 
     protected override void Update()
     {
@@ -58,18 +72,22 @@ public sealed class Counter : Behaviour
         }
         if (Store.GetInt(SavedKeys.FOUCUS_SSS) == 1) TakeOffTimeAway();
 
-        // Real time: a sponsor card or a paused match stops the game's clock, not the hour. The frame's time
-        // is capped after a long stall, so the wall clock counts too: a computer that slept with the game in
-        // front (no pause, no quit) takes the sleep off the locks at the next frame. A clock set back counts 0.
-        var now = Clock().ToUniversalTime();
-        double wall = _lastFrame is { } last ? Math.Max(0, (now - last).TotalSeconds) : 0;
+        // Real time: a sponsor card or a paused match stops the game's clock, not the hour. The frame's time is
+        // capped after a long stall, so the monotonic clock counts too: a stall of the whole process is taken
+        // off at the next frame. The wall clock is not read here, so setting it forward frees nothing.
+        double now = Monotonic();
+        double stall = _lastFrame is { } last ? Math.Max(0, now - last) : 0;
         _lastFrame = now;
-        float dt = (float)Math.Max(Time.UnscaledDeltaTime, wall);
+        float dt = (float)Math.Max(Time.UnscaledDeltaTime, stall);
+        bool running = false;
         foreach (var key in TimerKeys)
         {
             float left = Read(key);
-            Store.SetFloat(key, left > 0 ? MathF.Max(0f, left - dt) : 0f);
+            float next = left > 0 ? MathF.Max(0f, left - dt) : 0f;
+            Store.SetFloat(key, next);
+            running |= next > 0;
         }
+        if (running) Store.SetString(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
     }
 
     private void TakeOffTimeAway()

@@ -40,6 +40,14 @@ public sealed class Daily_Weekly_Ranking : Behaviour
     public GameObject?[] Server_Winner_Data_BTN_Obj = new GameObject?[2];
     public DateTime Date_1, Date_2, Date_3;
 
+    /// <summary>
+    /// Whether the player is a guest: not logged in to an account the service confirmed. Every guest sees the
+    /// LOG IN button; a test can set its own answer.
+    /// </summary>
+    public Func<bool> IsGuest;
+
+    public Daily_Weekly_Ranking() => IsGuest = () => !Social.Facebook_Manager.IsSocial(World);
+
     /// <summary>Whether the device can reach the network; the game's connectivity watch can take this over.</summary>
     public Func<bool> HasInternet = DeviceOnline;
 
@@ -175,7 +183,7 @@ public sealed class Daily_Weekly_Ranking : Behaviour
     protected override void Update()
     {
         var store = World.Store;
-        bool guest = store.GetString("User_Name") == "GUEST";
+        bool guest = IsGuest();
         bool rewarded = store.GetInt("OneTimeLogin_Reward") != 0;
         if (Login_Reward_TXT != null)
             Login_Reward_TXT.Content = rewarded

@@ -20,7 +20,7 @@ public sealed class FortuneWheelManager : Behaviour
 {
     public const float SpinSeconds = 6f;
     /// <summary>What a kite or reel sector pays when every kite (or reel) of the set is owned.</summary>
-    public const int ConsolationCoins = 100;
+    public const int ConsolationCoins = WheelPrize.ConsolationCoins;
     public static readonly float[] StopAngles = [73, 148, 215, 288, 360];
 
     private bool _isStarted;
@@ -53,6 +53,9 @@ public sealed class FortuneWheelManager : Behaviour
     public float DiscAngle { get; private set; }
 
     private int Spins => World.Store.GetInt("TOTAL_SPIN");
+    private Routine? _payout;
+    // A prize this wheel drew and may still owe; one owed from an earlier run is the home screen's to pay.
+    private bool _owedHere;
 
     protected override void Awake()
     {
@@ -61,16 +64,18 @@ public sealed class FortuneWheelManager : Behaviour
     }
 
     /// <summary>The spin button: one free spin turns the wheel. Ignored without spins or while the wheel turns.</summary>
+    /// The prize is drawn and saved as owed here, with the spin's cost; the stop only shows it.
     public void TurnWheel()
     {
         if (Spins <= 0 || _isStarted) return;
         _currentLerpRotationTime = 0;
         _sectorsAngles = [.. StopAngles];
         float angle = _sectorsAngles[Random.Range(0, _sectorsAngles.Length)];
+        if (!WheelPrize.Start(World.Store, (int)angle)) return;
+        _owedHere = true;
         _isStarted = true;
         _finalAngle = -(angle + 3600);
         PreviousCoinsAmount = CurrentCoinsAmount;
-        World.Store.SetInt("TOTAL_SPIN", Spins - 1);
     }
 
     /// <summary>Smootherstep: 0 at 0, 1 at 1, flat at both ends.</summary>
@@ -97,7 +102,7 @@ public sealed class FortuneWheelManager : Behaviour
             _isStarted = false;
             _startAngle = _finalAngle % 360;
             GiveAwardByAngle();
-            StartRoutine(HideCoinsDelta());
+            _payout = StartRoutine(HideCoinsDelta());
         }
         float t = _currentLerpRotationTime / SpinSeconds;
         SetDisc(_startAngle + (_finalAngle - _startAngle) * Ease(t));
@@ -109,30 +114,33 @@ public sealed class FortuneWheelManager : Behaviour
         if (Circle != null) Circle.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
     }
 
+    /// <summary>Shows the owed prize of the spin that just stopped: a coin caption, or the won kite or reel.</summary>
+    /// A kite or reel is granted at once (its card is the award); coins are counted in by the payout routine,
+    /// or at once if the wheel is closed first.
     private void GiveAwardByAngle()
     {
-        switch ((int)_startAngle)
+        TEMP_ENTER = false;
+        if (WheelPrize.Peek(World.Store) is not { } award) return;
+        if (award.IsKite) World.Log("Kite");
+        else if (award.Sector == 215) World.Log("REEL");
+        if (award.IsItem)
         {
-            case 0:
-                TEMP_ENTER = true;
-                World.Log("Kite");
-                GrantItem("KITE_", Kite_Img, Reel_Img);
-                break;
-            case -73: RewardCoins(500); break;
-            case -148: RewardCoins(100); break;
-            case -215:
-                TEMP_ENTER = true;
-                World.Log("REEL");
-                GrantItem("REEL_", Reel_Img, Kite_Img);
-                break;
-            case -288: RewardCoins(200); break;
-            default: RewardCoins(0); break;
+            WheelPrize.Settle(World.Store);
+            ShowItem(award);
+            return;
+        }
+        RewardCoins(award.Coins);
+        if (award.Consolation && Consolation_TXT != null)
+        {
+            Lauguage_script.Attach(Consolation_TXT,
+                award.IsKite ? "You own every kite!" : "You own every reel!",
+                award.IsKite ? "Semua layangan sudah kamu miliki!" : "Semua gulungan sudah kamu miliki!");
+            Consolation_TXT.GameObject.SetActive(true);
         }
     }
 
     private void RewardCoins(int amount)
     {
-        TEMP_ENTER = false;
         CurrentCoinsAmount = amount;
         if (CoinsDeltaText != null)
         {
@@ -141,36 +149,17 @@ public sealed class FortuneWheelManager : Behaviour
         }
     }
 
-    /// <summary>Gives the lowest-numbered item of this kind the player lacks in the active set, or the consolation.</summary>
-    private void GrantItem(string prefix, Image? shown, Image? hidden)
+    /// <summary>The card of a won kite or reel, with its picture.</summary>
+    private void ShowItem(WheelPrize.Award award)
     {
+        var (shown, hidden) = award.IsKite ? (Kite_Img, Reel_Img) : (Reel_Img, Kite_Img);
         shown?.GameObject.SetActive(true);
         hidden?.GameObject.SetActive(false);
-        var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT");
-        for (int k = 1; k <= 15; k++)
-        {
-            string key = $"{prefix}{k}_MODE_{set}_BUY";
-            if (store.GetInt(key) != 0 || !TEMP_ENTER) continue;
-            TEMP_ENTER = false;
-            store.SetInt(key, 1);
-            World.Log(key);
-            if (shown != null) shown.Texture = Picture(shown, prefix, set, k);
-            Kite_Reel_Reward_Can?.SetActive(true);
-            SceneHooks.Invoke(World, "FreeCoin_Enable_Disable", "Check_All_Kite_Reel_Purchased_OR_NOT");
-        }
-        if (!TEMP_ENTER) return;
-        // Everything of this kind is owned: pay a fixed amount, and say so, instead of nothing.
-        TEMP_ENTER = false;
-        RewardCoins(ConsolationCoins);
-        if (Consolation_TXT != null)
-        {
-            bool kites = prefix == "KITE_";
-            Lauguage_script.Attach(Consolation_TXT,
-                kites ? "You own every kite!" : "You own every reel!",
-                kites ? "Semua layangan sudah kamu miliki!" : "Semua gulungan sudah kamu miliki!");
-            Consolation_TXT.GameObject.SetActive(true);
-        }
+        World.Log(award.ItemKey!);
+        int set = World.Store.GetInt("IND_PAK_MODE_SELECT");
+        if (shown != null) shown.Texture = Picture(shown, award.IsKite ? "KITE_" : "REEL_", set, award.ItemNumber);
+        Kite_Reel_Reward_Can?.SetActive(true);
+        SceneHooks.Run<FreeCoin_Enable_Disable>(World, coins => coins.Check_All_Kite_Reel_Purchased_OR_NOT());
     }
 
     /// <summary>
@@ -193,14 +182,36 @@ public sealed class FortuneWheelManager : Behaviour
         CoinsDeltaText?.GameObject.SetActive(false);
         Consolation_TXT?.GameObject.SetActive(false);
         Sound_Manager.instance?.CoinCollect_Sound();
-        if (Kite_Reel_Reward_Can is { ActiveSelf: true }) yield break;
+        if (WheelPrize.Peek(World.Store) is not { Coins: > 0 } award) yield break; // an item, or already paid
         if (Get_REWARD_Anim != null)
         {
-            Get_REWARD_Anim.Content = "+" + CurrentCoinsAmount.ToString(CultureInfo.InvariantCulture);
+            Get_REWARD_Anim.Content = "+" + award.Coins.ToString(CultureInfo.InvariantCulture);
             (Get_REWARD_Anim.GameObject.GetComponent<CaptionRise>() ?? Get_REWARD_Anim.GameObject.AddComponent<CaptionRise>()).Play();
         }
         Coin_Particle?.Play();
         yield return new WaitSeconds(1f);
-        World.Store.SetInt("TOTAL_COIN", World.Store.GetInt("TOTAL_COIN") + CurrentCoinsAmount);
+        WheelPrize.Settle(World.Store);
+    }
+
+    /// <summary>
+    /// The wheel closes (its X, the back key, the screen going): a spin still turning stops where it was bound
+    /// to, and the owed prize is paid now rather than lost with the routine that would have counted it in.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (_payout != null) { StopRoutine(_payout); _payout = null; }
+        if (_isStarted)
+        {
+            _isStarted = false;
+            _currentLerpRotationTime = SpinSeconds;
+            _startAngle = _finalAngle % 360;
+            SetDisc(_finalAngle);
+        }
+        if (_owedHere && WheelPrize.Settle(World.Store) is { IsItem: true } item)
+            World.Log(item.ItemKey!);
+        _owedHere = false;
+        CoinsDeltaText?.GameObject.SetActive(false);
+        Consolation_TXT?.GameObject.SetActive(false);
+        Kite_Reel_Reward_Can?.SetActive(false);
     }
 }

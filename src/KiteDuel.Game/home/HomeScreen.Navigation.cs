@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using System.Reflection;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
@@ -117,22 +116,22 @@ public sealed partial class HomeScreen
         Unlock_Animation();
     }
 
-    public void BT_M_Mode_Online() => OnlineMode("SkipUserName");
-    public void BT_M_Mode_PrivateRoom() => OnlineMode("Create_Or_Join_PrivateRoom");
-    public void BT_M_Mode_FB_Login() => OnlineMode("Room_Create_Code_FB_Login");
-    public void BT_M_Mode_Rooms() => OnlineMode("OnRoomListButtonClicked");
+    public void BT_M_Mode_Online() => OnlineMode(rooms => rooms.SkipUserName());
+    public void BT_M_Mode_PrivateRoom() => OnlineMode(rooms => rooms.Create_Or_Join_PrivateRoom());
+    public void BT_M_Mode_FB_Login() => OnlineMode(rooms => rooms.Room_Create_Code_FB_Login());
+    public void BT_M_Mode_Rooms() => OnlineMode(rooms => rooms.OnRoomListButtonClicked());
 
     /// <summary>
     /// The search a match asked for on its way home. It is not held back by the reachability check: the lobby
     /// says it is connecting, and the search starts once the room service answers.
     /// </summary>
-    private void SearchOnArrival() => OnlineMode("SkipUserName", checkReachable: false);
+    private void SearchOnArrival() => OnlineMode(rooms => rooms.SkipUserName(), checkReachable: false);
 
     /// <summary>
     /// The online buttons: without a network the no-internet notice; with one, the room flags and then the room
     /// manager's step, which is skipped while the game has no room manager.
     /// </summary>
-    private void OnlineMode(string roomManagerStep, bool checkReachable = true)
+    private void OnlineMode(Action<Online.MatchNetworkManager> roomManagerStep, bool checkReachable = true)
     {
         Click();
         if (checkReachable && !NetworkReachable())
@@ -142,12 +141,29 @@ public sealed partial class HomeScreen
             return;
         }
         var store = World.Store;
+        // Online, players meet by name: a guest who has none is asked for it here, and the press goes on after.
+        if (store.GetString("MAIN_Player_NAME").Trim().Length == 0 && Login_EnterName_Can != null)
+        {
+            _onlineAfterName = roomManagerStep;
+            Login_EnterName_Can.SetActive(true);
+            return;
+        }
         store.SetInt("ONLINE_MODE", 1);
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("OFFLINE_ROOM_JOIN", 0);
         AudioStatus(Sound_Manager.Status.online);
-        if (!SceneHooks.Invoke(World, RoomManager, roomManagerStep))
-            World.Log($"home: no room manager in this build; {roomManagerStep} skipped");
+        if (!SceneHooks.Run(World, roomManagerStep)) World.Log("home: no room manager in this scene; the online step is skipped");
+    }
+
+    /// <summary>The online press that waits for the name being asked for, if any.</summary>
+    private Action<Online.MatchNetworkManager>? _onlineAfterName;
+
+    /// <summary>A name was entered: an online press that asked for it goes on.</summary>
+    private void NameEntered()
+    {
+        if (_onlineAfterName is not { } step) return;
+        _onlineAfterName = null;
+        OnlineMode(step, checkReachable: false);
     }
 
     /// <summary>Whether the machine has a network to reach the room service through; tests can force an answer.</summary>
@@ -186,9 +202,9 @@ public sealed partial class HomeScreen
             After(1f, () => SetTabClickable(true));
             SetTabPicture(KiteBtn, KiteBtn_Selected[no == 0 ? 1 : 0]);
             SetTabPicture(ReelBtn, ReelBtn_Selected[no == 0 ? 0 : 1]);
-            SetShopField("Kite_reel_Scroll_Index", no == 0 ? 1 : 2);
+            SceneHooks.Run<Kite_Buy_Select>(World, shop => shop.Kite_reel_Scroll_Index = no == 0 ? 1 : 2);
         }
-        SceneHooks.Invoke(World, "Kite_Buy_Select", "Selected_Kite_Reel_Animation");
+        SceneHooks.Run<Kite_Buy_Select>(World, shop => shop.Selected_Kite_Reel_Animation());
     }
 
     private void SetTabClickable(bool on)
@@ -200,13 +216,6 @@ public sealed partial class HomeScreen
     private static void SetTabPicture(GameObject? tab, Engine.Rendering.Texture? picture)
     {
         if (picture != null && tab?.GetComponent<Image>() is { } image) image.Texture = picture;
-    }
-
-    private void SetShopField(string field, int value)
-    {
-        var shop = World.FindBehaviour("Kite_Buy_Select");
-        var f = shop?.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
-        if (f != null && f.FieldType == typeof(int)) f.SetValue(f.IsStatic ? null : shop, value);
     }
 
     // ---- calls into the audio manager and the ad placements; each is skipped when its object is absent ----

@@ -34,7 +34,7 @@ public sealed partial class HomeScreen
         if (val < 1 || val > AvatarCount) val = SavedStateSeeding.StartingAvatar;
         Avtar_ID = val;
         World.Store.SetInt("Selected_Avtar_ID", val);
-        Services.SceneHooks.Invoke(World, RoomManager, "BT_Avtar_Index_SET", val); // an online player's room sees the new face
+        Services.SceneHooks.Run<Online.MatchNetworkManager>(World, rooms => rooms.BT_Avtar_Index_SET(val)); // an online player's room sees the new face
         foreach (var (button, marker) in Avatar_Pickers)
         {
             marker.SetActive(false);
@@ -70,6 +70,7 @@ public sealed partial class HomeScreen
         if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") == 0)
             store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", SavedStateSeeding.DoneMarker);
         RefreshProfile();
+        NameEntered();
     }
 
     /// <summary>The login choice: playing as a guest keeps the name-entry dialog beneath.</summary>
@@ -84,13 +85,23 @@ public sealed partial class HomeScreen
     public void BT_Setting_Back_OnSavePlayerName()
     {
         Click();
+        Setting_Dialog_Obj?.SetActive(false); // its keeper saves the name (see SettingsNameKeeper)
+        KeepSettingsName();
+    }
+
+    /// <summary>
+    /// Saves the name typed in the settings dialog when it has three characters or more. Enter in the name box
+    /// runs it, and so does every way of leaving the dialog (its X, Escape, pad B, the back key).
+    /// </summary>
+    public void KeepSettingsName()
+    {
+        if (IsDestroyed) return;
         string typed = (PlayerNameInput_SettingDialog?.Text ?? "").Trim();
-        if (typed.Length >= ShortestSettingsName)
+        if (typed.Length >= ShortestSettingsName && typed != World.Store.GetString("MAIN_Player_NAME"))
         {
             World.Store.SetString("MAIN_Player_NAME", typed);
             if (PlayerNameInput != null) PlayerNameInput.Text = typed;
         }
-        Setting_Dialog_Obj?.SetActive(false);
         RefreshProfile();
     }
 

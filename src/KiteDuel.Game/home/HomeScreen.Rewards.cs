@@ -2,6 +2,7 @@ using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
 using KiteDuel.Game.Services;
 
 namespace KiteDuel.Game.Home;
@@ -22,8 +23,6 @@ public sealed partial class HomeScreen
     public GameObject? FreeCoin_Reward_Popup;
     public Text? FreeCoin_Reward_TXT;
 
-    /// <summary>Coins shown as won whose delay has not run out yet; paid at once if the screen goes first.</summary>
-    private int _coinsOwed;
     private Routine? _captionRoutine;
 
     /// <summary>A coin video with no lock (the home screen's own free-coin offer).</summary>
@@ -58,6 +57,9 @@ public sealed partial class HomeScreen
     }
 
     /// <summary>Pays a rewarded video that was watched to the end, as the button that asked for it said.</summary>
+    /// <summary>A rewarded video watched to the end pays the home screen's video reward.</summary>
+    public void RewardedVideoFinished() => FB_Reward_Call();
+
     public void FB_Reward_Call()
     {
         var store = World.Store;
@@ -71,7 +73,7 @@ public sealed partial class HomeScreen
                 else if (screen == 2) counter?.FreeCoin_Disable_2();
                 break;
             case 2:
-                store.SetInt(SavedKeys.TOTAL_SPIN, store.GetInt(SavedKeys.TOTAL_SPIN) + 1);
+                Wallet.AddSpins(store, 1);
                 counter?.FreeCoin_Disable_3();
                 Caption(Lauguage_script.Pick(World, "+1 SPIN", "+1 PUTARAN"));
                 break;
@@ -96,7 +98,7 @@ public sealed partial class HomeScreen
     {
         var store = World.Store;
         if (store.GetInt(SavedKeys.SHARE_REWARD_ONETIME) != 0) return;
-        store.SetInt(SavedKeys.TOTAL_COIN, store.GetInt(SavedKeys.TOTAL_COIN) + OneTimeCoins);
+        Wallet.AddCoins(store, OneTimeCoins);
         store.SetInt(SavedKeys.SHARE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
         RefreshStatusLabels();
     }
@@ -110,20 +112,45 @@ public sealed partial class HomeScreen
     }
 
     /// <summary>Shows "+N" with the coin burst and adds the coins a moment later, as they land.</summary>
+    /// The coins are saved as owed at once, so a game that ends before they land pays them at its next start.
     private void PayCoinsSoon(int coins)
     {
-        _coinsOwed += coins;
+        World.Store.SetInt(SavedKeys.COINS_OWED, Wallet.SaturatingSum(World.Store.GetInt(SavedKeys.COINS_OWED), coins));
         Caption("+" + coins.ToString(CultureInfo.InvariantCulture));
         After(PayoutDelay, () => PayOwedCoins(coins));
     }
 
-    /// <summary>Adds owed coins to the balance (all of them when <paramref name="coins"/> is null).</summary>
-    private void PayOwedCoins(int? coins = null)
+    /// <summary>Adds owed coins to the balance (all of them when <paramref name="coins"/> is null); returns what it paid.</summary>
+    private int PayOwedCoins(int? coins = null)
     {
-        int pay = Math.Min(_coinsOwed, coins ?? _coinsOwed);
-        if (pay <= 0) return;
-        _coinsOwed -= pay;
-        World.Store.SetInt(SavedKeys.TOTAL_COIN, World.Store.GetInt(SavedKeys.TOTAL_COIN) + pay);
+        var store = World.Store;
+        int owed = Math.Max(0, store.GetInt(SavedKeys.COINS_OWED));
+        int pay = Math.Min(owed, coins ?? owed);
+        if (pay <= 0) return 0;
+        if (owed - pay > 0) store.SetInt(SavedKeys.COINS_OWED, owed - pay);
+        else store.DeleteKey(SavedKeys.COINS_OWED);
+        Wallet.AddCoins(store, pay);
+        RefreshStatusLabels();
+        return pay;
+    }
+
+    /// <summary>
+    /// Rewards the last run showed but did not get to pay (it was quit or killed in the moment between the
+    /// caption and the coins landing, or while the wheel turned) are paid at this start, and a toast says so.
+    /// </summary>
+    private void PayLeftOverRewards()
+    {
+        int coins = PayOwedCoins();
+        if (coins > 0)
+        {
+            string n = coins.ToString(CultureInfo.InvariantCulture);
+            Toasts.Show(World, Lauguage_script.Pick(World, $"+{n} coins from your last video", $"+{n} koin dari video terakhirmu"));
+        }
+        if (WheelPrize.Settle(World.Store) is not { } prize) return;
+        string what = prize.IsItem
+            ? Lauguage_script.Pick(World, (prize.IsKite ? "kite " : "reel ") + prize.ItemNumber, (prize.IsKite ? "layangan " : "gulungan ") + prize.ItemNumber)
+            : "+" + prize.Coins.ToString(CultureInfo.InvariantCulture) + Lauguage_script.Pick(World, " coins", " koin");
+        Toasts.Show(World, Lauguage_script.Pick(World, "Your last wheel spin won ", "Putaran roda terakhirmu: ") + what);
         RefreshStatusLabels();
     }
 

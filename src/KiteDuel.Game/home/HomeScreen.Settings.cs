@@ -47,7 +47,7 @@ public sealed partial class HomeScreen
     public void Select_Language(int val)
     {
         Click();
-        World.Store.SetInt("SELECTED_LAUNGUAGE", val);
+        Lauguage_script.Choose(World, val);
         DrawLanguageTicks();
     }
 

@@ -15,7 +15,7 @@ namespace KiteDuel.Game.Home;
 /// the last match asked for, and shows the level locks; its buttons switch between the home, inventory, mode and
 /// level-select canvases and start a match by writing the routing flags and loading "Loading".
 /// </summary>
-public sealed partial class HomeScreen : Behaviour
+public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScreen, Services.IShopHost
 {
     /// <summary>The live home screen, or null; cleared when it is destroyed so a later visit never reaches a dead one.</summary>
     public static HomeScreen? instance;
@@ -57,8 +57,6 @@ public sealed partial class HomeScreen : Behaviour
     public Text? Valid_info_TXT;
 
     public const int LevelCount = 15;
-    /// <summary>The room service's matchmaking behaviour, reached by name while online play is not part of the game.</summary>
-    public const string RoomManager = "MatchNetworkManager";
     /// <summary>How far past the viewport the level strip reaches (its right offset at level 1).</summary>
     public const float StripReach = 2850;
 
@@ -79,6 +77,18 @@ public sealed partial class HomeScreen : Behaviour
     {
         PayOwedCoinsOnLeaving();
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Home is never inside a room: one still held from a match (whatever way led here) is left, so the next room
+    /// this player makes or joins starts clean, and a departure noted on the way is no news for the next match.
+    /// </summary>
+    private void LeaveRoomLeftBehind(Engine.Storage.KeyValueStore store)
+    {
+        store.SetInt("LeavingOtherPlayer", 0);
+        if (Online.RoomService.Existing is not { InRoom: true } room) return;
+        World.Log("home: leaving the room " + room.RoomName + " left over from the match");
+        room.LeaveRoom();
     }
 
     protected override void Start()
@@ -103,6 +113,7 @@ public sealed partial class HomeScreen : Behaviour
         SavedStateSeeding.HomeStart(store, Chat_Status_Manager.Live(World)?.Snapshot);
         SavedStateSeeding.RoomManagerFirstStart(store);
         SavedStateSeeding.FreeCoinFirstStart(store);
+        LeaveRoomLeftBehind(store);
         Setting_RATEUS_BT_Freecoin?.SetActive(store.GetInt("RATE_REWARD_ONETIME") == 0);
 
         // 5. The first country choice is done by now.
@@ -131,6 +142,7 @@ public sealed partial class HomeScreen : Behaviour
         World.Log("Current Day :" + Current_Day);
         DailyRollover.RunForNow(store);
         Accept_Day = store.GetString("ACCEPT_DAY");
+        PayLeftOverRewards();
 
         // 9–10. Country ticks and the rating prompt.
         DrawCountryTicks();
@@ -150,7 +162,7 @@ public sealed partial class HomeScreen : Behaviour
         if (TakeFlag("CHK_HOME_PlayerSearching"))
         {
             // The player list belongs to the room manager; without one the home canvas stays up.
-            if (World.FindBehaviour(RoomManager) != null) HomeScreen_Can?.SetActive(false);
+            if (World.FindBehaviour<Online.MatchNetworkManager>() != null) HomeScreen_Can?.SetActive(false);
             SearchOnArrival();
         }
         if (TakeFlag("CHK_HOME_LVL_SELECT_OPEN"))

@@ -173,11 +173,10 @@ public sealed class Kite_Buy_Select : Behaviour
             var store = World.Store;
             string key = OwnedKey(kite, i, m);
             int price = Price(kite, i);
-            if (i >= 1 && i <= Items && store.GetInt(key) == 0 && store.GetInt("TOTAL_COIN") >= price)
+            if (i >= 1 && i <= Items && store.GetInt(key) == 0 && Wallet.TrySpend(store, price))
             {
                 if (Sound_Manager.instance is { } sound) sound.BT_BUY_CLICK_Sound();
                 Buy_Confirm_Can?.SetActive(false);
-                store.SetInt("TOTAL_COIN", store.GetInt("TOTAL_COIN") - price);
                 store.SetInt(key, 1);
                 buy_Matirial.Texture = Picture(kite, i, m);
                 Buy_Obj_Particle?.Play(buy_Matirial.Texture);
@@ -186,7 +185,7 @@ public sealed class Kite_Buy_Select : Behaviour
                 Selected_Kite_Reel_Animation();
             }
         }
-        SceneHooks.Invoke(World, "FreeCoin_Enable_Disable", "Check_All_Kite_Reel_Purchased_OR_NOT");
+        SceneHooks.Run<FreeCoin_Enable_Disable>(World, coins => coins.Check_All_Kite_Reel_Purchased_OR_NOT());
     }
 
     /// <summary>The picture of an item of a set, or null when the set has none.</summary>
@@ -306,7 +305,7 @@ public sealed class Kite_Buy_Select : Behaviour
     public void WatchVideo_TO_FreeCoin()
     {
         BT_ButtonClick_Sound();
-        World.Store.SetInt("TOTAL_COIN", World.Store.GetInt("TOTAL_COIN") + 500);
+        Wallet.AddCoins(World.Store, 500);
     }
 
     public void BT_ShowNativeADS_KiteReelScreen()

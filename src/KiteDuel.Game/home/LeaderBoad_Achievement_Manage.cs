@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Home;
 
@@ -13,5 +14,5 @@ public sealed class LeaderBoad_Achievement_Manage : Behaviour
     public void ShowAchievement() { }
 
     /// <summary>Pays an achievement's coins; nothing calls it until an achievement service is attached.</summary>
-    private void Coin_Increase(int amount) => World.Store.SetInt("TOTAL_COIN", World.Store.GetInt("TOTAL_COIN") + amount);
+    private void Coin_Increase(int amount) => Wallet.AddCoins(World.Store, amount);
 }

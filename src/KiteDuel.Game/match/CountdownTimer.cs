@@ -29,8 +29,6 @@ public sealed class CountdownTimer : Behaviour
     /// <summary>The start time is known (set on the master, received on the other client).</summary>
     public bool isTimeAssign;
     public bool gameIsOver;
-    /// <summary>The label rests while the other player is away; the end still comes on time.</summary>
-    public bool LabelFrozen;
     /// <summary>Shared-clock second at which this client saw the time run out.</summary>
     public double EndedAt;
 
@@ -55,7 +53,7 @@ public sealed class CountdownTimer : Behaviour
         if (remaining > 0)
         {
             int whole = (int)Math.Ceiling(remaining);
-            if (Text != null && !LabelFrozen) Text.Content = " " + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60 % 60, whole % 60);
+            if (Text != null) Text.Content = " " + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60 % 60, whole % 60);
             return;
         }
         if (Text != null) Text.Content = "";
@@ -76,7 +74,7 @@ public sealed class CountdownTimer : Behaviour
         if (!service.IsMasterClient) return;
         startTime = service.ServerTime;
         isTimeAssign = true;
-        Player_Spawner.instance?.OwnView()?.RPC("SendStartTime", RpcTarget.Others, startTime);
+        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendStartTime, RpcTarget.Others, startTime);
     }
 
     /// <summary>The master's start time arrived.</summary>

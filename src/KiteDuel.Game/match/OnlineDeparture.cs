@@ -7,7 +7,8 @@ namespace KiteDuel.Game.Match;
 
 /// <summary>
 /// The other player left the match (the room's hooks note it in "LeavingOtherPlayer"): the score rows stop, a
-/// notice counts down from 4, and then the end scoreboard shows the leaver from what the hooks kept. After the end
+/// notice counts down from 4, and then the end scoreboard shows the leaver from what the hooks kept (the result is
+/// kept the moment the departure is known). After the end
 /// of the match a departure (the other pressing home) only shows the notice: the match is decided already.
 /// </summary>
 public sealed class OnlineDeparture : Behaviour
@@ -29,6 +30,8 @@ public sealed class OnlineDeparture : Behaviour
         bool decided = clock?.gameIsOver == true;
         if (clock != null) { clock.isTimerRunning = false; clock.gameIsOver = true; if (clock.Text != null) clock.Text.Content = ""; }
         LeavingBg?.SetActive(true);
+        // The result is kept now, not after the notice: a player who quits during it has the match on record.
+        if (!decided) GameObject.GetComponent<OnlineEndScoreboard>()?.ShowEndScoreBoard();
         StartRoutine(LeavingCanvas(decided));
     }
 

@@ -74,7 +74,7 @@ public sealed class OnlineEndScoreboard : Behaviour
     {
         int set = Checked(player.GetCountry(), 1, 2, "country");
         int avatar = Checked(player.GetAvtar(), 1, AvatarArt.Avatars(1).Length, "avatar");
-        string name = player.NickName.Length > ScoreManager.NameLength ? player.NickName[..ScoreManager.NameLength] + "." : player.NickName;
+        string name = player.NickName.Length > PlayerListCustom.NameLength ? player.NickName[..PlayerListCustom.NameLength] : player.NickName; // the label fits it
         // A logged-in player's account picture stands in for the avatar, as in the lobby.
         var picture = player.IsLocal ? Get_FB_Profile.Own(World) : Get_FB_Profile.OpponentPictureOf(World, player.GetFbId());
         RoomScoreboardLook.Fill(column, score, name, picture ?? RoomScoreboardLook.Pick(AvatarArt.Avatars(set == 0 ? 1 : set), avatar - 1), set == 0 ? 1 : set);
@@ -91,7 +91,7 @@ public sealed class OnlineEndScoreboard : Behaviour
     /// <summary>The board's home button: out of the room and back to the home screen.</summary>
     public void BT_Home()
     {
-        if (RoomService.Existing is { InRoom: true } service) service.LeaveRoom();
+        OnlineExit.Leave(World);
         var store = World.Store;
         store.SetInt("ONLINE_MODE", 0);
         store.SetInt("CHK_HOME", 1);

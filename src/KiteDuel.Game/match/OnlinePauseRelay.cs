@@ -5,8 +5,9 @@ namespace KiteDuel.Game.Match;
 
 /// <summary>
 /// Tells the other player when this game is put aside (minimised, paused by the system) and back: there a notice
-/// says to wait, and the clock's label rests. The match time itself runs on by the shared clock, and the match
-/// still ends on time for the one who stayed.
+/// says to wait, while the clock shown keeps running as the shared clock does, and the match still ends on
+/// time for the one who stayed. A window that only lost the keyboard to another window is still on screen and
+/// its match still running (two windows on one machine): that is not being away.
 /// </summary>
 public sealed class OnlinePauseRelay : Behaviour
 {
@@ -22,14 +23,14 @@ public sealed class OnlinePauseRelay : Behaviour
         if (instance == this) instance = null;
     }
 
-    protected override void OnApplicationPause(bool paused) => Relay(paused);
+    protected override void OnApplicationPause(bool paused) => Relay(paused && !World.PausedButShown);
 
     /// <summary>Sends this game's pause to the other player, or its return to everyone.</summary>
     public void Relay(bool paused)
     {
         var view = Player_Spawner.instance?.OwnView();
-        if (paused) view?.RPC("PauseGame", RpcTarget.Others);
-        else view?.RPC("ResumeGame", RpcTarget.All);
+        if (paused) view?.Send(RemoteCalls.PauseGame, RpcTarget.Others);
+        else view?.Send(RemoteCalls.ResumeGame, RpcTarget.All);
     }
 
     /// <summary>A pause or resume relayed through a rig.</summary>
@@ -37,6 +38,5 @@ public sealed class OnlinePauseRelay : Behaviour
     {
         OtherAway = paused;
         waitBg?.SetActive(paused);
-        if (CountdownTimer.instance is { } clock) clock.LabelFrozen = paused;
     }
 }

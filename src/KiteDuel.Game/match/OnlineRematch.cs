@@ -28,6 +28,7 @@ public sealed class OnlineRematch : Behaviour
     /// <summary>A handshake this client took part in ended in yes.</summary>
     public bool Accepted { get; private set; }
     private float _sinceRequest;
+    private bool _reloading;
 
     private static RoomService? Service => RoomService.Existing is { InRoom: true } s ? s : null;
 
@@ -44,6 +45,12 @@ public sealed class OnlineRematch : Behaviour
     /// </summary>
     public void WaitForConfirmation()
     {
+        // Asked already: pressing play again is the answer.
+        if (RequestFrom != 0)
+        {
+            getConfirmationFromPlayer(true);
+            return;
+        }
         if (RequestPending || Accepted || againPlayBt is { Interactable: false } || Service is not { PlayerCount: 2 } s) return;
         var view = Player_Spawner.instance?.OwnView();
         if (view == null) return;
@@ -52,8 +59,8 @@ public sealed class OnlineRematch : Behaviour
         StartWindow();
         if (WaitingName != null) WaitingName.Content = Other(s)?.NickName.ToUpperInvariant() ?? "";
         WaitingForRequest?.SetActive(true);
-        view.RPC("WantToPlayAgain", RpcTarget.Others, s.LocalPlayer.NickName);
-        view.RPC("WaitingTimeConfirmation", RpcTarget.Others, AnswerWindow);
+        view.Send(RemoteCalls.WantToPlayAgain, RpcTarget.Others, s.LocalPlayer.NickName);
+        view.Send(RemoteCalls.WaitingTimeConfirmation, RpcTarget.Others, AnswerWindow);
     }
 
     /// <summary>The other player asks to play again (through its own rig).</summary>
@@ -61,10 +68,32 @@ public sealed class OnlineRematch : Behaviour
     {
         if (asker.IsLocal || Accepted) return;
         if (claimedName != asker.NickName) World.Log($"online: a play-again request names '{claimedName}'; shown as the room knows the player");
+        if (RequestPending)
+        {
+            Crossed();
+            return;
+        }
         RequestFrom = asker.ActorNumber;
         StartWindow();
         if (RequesterName != null) RequesterName.Content = asker.NickName.ToUpperInvariant();
         messagePopUp?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Both asked before either heard the other: that is an agreement. Each side sees the crossing; the master
+    /// restarts, and the other's yes also answers a request still waiting there.
+    /// </summary>
+    private void Crossed()
+    {
+        World.Log("online: both asked to play again; restarting");
+        RequestPending = false;
+        canStartWaitTime = false;
+        Accepted = true;
+        WaitingForRequest?.SetActive(false);
+        messagePopUp?.SetActive(false);
+        if (Service is not { } s) return;
+        if (s.IsMasterClient) RestartGame();
+        else Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, true);
     }
 
     /// <summary>The other player's answer window started.</summary>
@@ -79,7 +108,7 @@ public sealed class OnlineRematch : Behaviour
         canStartWaitTime = false;
         if (Service is not { } s) return; // the room is gone: nobody to answer
         if (confirmation) Accepted = true;
-        Player_Spawner.instance?.OwnView()?.RPC("SendBackConfirmation", RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
+        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
     }
 
     /// <summary>The other player answered this client's request.</summary>
@@ -103,7 +132,7 @@ public sealed class OnlineRematch : Behaviour
     }
 
     /// <summary>Both agreed: everyone is told; the master reloads the match.</summary>
-    public void RestartGame() => Player_Spawner.instance?.OwnView()?.RPC("RestartGameON", RpcTarget.All);
+    public void RestartGame() => Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.RestartGameOn, RpcTarget.All);
 
     /// <summary>A restart arrived: only the master acts, and only after a handshake it saw accepted.</summary>
     public void RestartGameON()
@@ -115,14 +144,15 @@ public sealed class OnlineRematch : Behaviour
         }
         World.Log("Restart - 1");
         World.Log("Restart - 2");
-        Player_Spawner.instance?.OwnView()?.RPC("LoadMyScene", RpcTarget.All, SceneNames.Loading);
+        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.LoadMyScene, RpcTarget.All, SceneNames.Loading);
     }
 
     /// <summary>The master has every member go through the router into a new match.</summary>
     public void LoadMyScene(string scene)
     {
         World.Log("Restart - 3");
-        if (Service is not { IsMasterClient: true } s || !Accepted) return;
+        if (Service is not { IsMasterClient: true } s || !Accepted || _reloading) return;
+        _reloading = true; // a second restart call (both sides agreed at once) reloads nothing more
         var store = World.Store;
         store.SetInt("ONLINE_MODE", 1);
         store.SetInt("OFFLINE_ROOM_JOIN", 0);

@@ -45,6 +45,9 @@ public partial class Playarea
     public void BT_WatchVideo_To_Life() => RequestRewardedVideo();
 
     /// <summary>A rewarded video was watched to the end: the match goes on where it stopped, once.</summary>
+    /// <summary>A rewarded video watched to the end pays the play area's continue.</summary>
+    public void RewardedVideoFinished() => Video_Done_To_Life_Increase();
+
     public void Video_Done_To_Life_Increase()
     {
         EndGameOver();
@@ -104,8 +107,23 @@ public partial class Playarea
         var store = World.Store;
         store.SetInt("CHK_HOME", 1);
         if (CHK_GameOver == 0) ScoreBook.RecordPlay(store, Player_Camera.TotalKite_Cutting); // leaving mid-match still counts
+        if (store.GetInt("ONLINE_MODE") == 1 || store.GetInt("OFFLINE_ROOM_JOIN") == 1) OnlineExit.Leave(World);
         SceneRoute.ThroughLoading(World);
         store.SetInt("CALL_ADS_AT_HOME", 1);
+    }
+
+    /// <summary>
+    /// The pause menu's HOME. Kites cut in a level or a quick match are paid when it ends; leaving before that
+    /// pays nothing, so with cuts to lose the player is asked first.
+    /// </summary>
+    public void BT_Home_FromPause()
+    {
+        if (Player_Camera.TotalKite_Cutting > 0 && FlightModes.LevelOrQuick(World) && Leave_Confirm_Can != null)
+        {
+            Leave_Confirm_Can.SetActive(true);
+            return;
+        }
+        BT_Home();
     }
 
     public void BT_Home_LevelSelect_Screen()
@@ -143,6 +161,10 @@ public partial class Playarea
     }
 
     /// <summary>Puts every on-screen control back where the layout first had it, when the layout editor is part of the game.</summary>
+    /// <summary>True once any on-screen control has a saved place or size (the layout editor saved it).</summary>
+    private static bool SavedLayoutExists(KiteDuel.Engine.Storage.KeyValueStore store) =>
+        SavedKeys.ControlIds.Any(c => store.HasKey(SavedKeys.ControlX(c)) || store.HasKey(SavedKeys.ControlY(c)) || store.HasKey(SavedKeys.ControlS(c)));
+
     private void ResetControlLayout()
     {
         foreach (var b in World.Behaviours)

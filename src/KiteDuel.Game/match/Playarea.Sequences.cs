@@ -114,7 +114,7 @@ public partial class Playarea
     private void PayCoins()
     {
         LVL_Earn_Coin = Player_Camera.TotalKite_Cutting * 10;
-        World.Store.SetInt("TOTAL_COIN", World.Store.GetInt("TOTAL_COIN") + LVL_Earn_Coin);
+        Wallet.AddCoins(World.Store, LVL_Earn_Coin);
     }
 
     /// <summary>The end camera takes over the view and keeps following the kite until the panel settles.</summary>

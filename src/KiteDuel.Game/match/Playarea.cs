@@ -11,7 +11,7 @@ namespace KiteDuel.Game.Match;
 /// The controller of every match scene: starts the match in its mode, runs the clock and the kite lives,
 /// notices a won level, a lost kite and the end of time, and plays the fixed end sequences.
 /// </summary>
-public partial class Playarea : Behaviour
+public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 {
     /// <summary>A dialog or an end sequence owns the screen (1 = set): the level clock stops and no end check runs.</summary>
     public static int CHK_ALERT_OPEN;
@@ -29,6 +29,7 @@ public partial class Playarea : Behaviour
 
     public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
     public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
+    public GameObject? Leave_Confirm_Can;
     public GameObject? Control_POS_Change_Can, Respawning_Wait_Dialog, Home_Button, PlayAgain_Button, PlayWithOther_Button, ScorePart1, ScorePart2;
     public GameObject[] QuickMode_LVL_Obj = [];
     public Text? Timer_TXT, Kite_Life_TXT, Respawning_info_TXT;
@@ -84,12 +85,15 @@ public partial class Playarea : Behaviour
         PlayWithOther_Button?.SetActive(false);
         CHK_GameOver = 0;
         CHK_ShowResult = 0;
+        kite_cut_detection.LastDecision = null;
 
         if (store.GetInt("FirstTime_Tutorial_Open") == 0)
         {
             store.SetInt("FirstTime_Tutorial_Open", 100);
             Tutorial_Obj?.SetActive(true);
-            ResetControlLayout();
+            // The first play puts the controls where they were designed, unless the player already laid them
+            // out (the editor can be opened from the home screen before any match).
+            if (!SavedLayoutExists(store)) ResetControlLayout();
         }
 
         CheckSound_Music();
@@ -122,7 +126,7 @@ public partial class Playarea : Behaviour
         timeLeft = 130;
         LVL_Earn_Coin = 0;
         if (ModeSelect == 2) StartRoutine(Delay_LVL_Target_Set());
-        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[Random.Range(0, QuickMode_LVL_Obj.Length)].SetActive(true);
+        if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[SceneryVariant.Pick(World, Random, QuickMode_LVL_Obj.Length)].SetActive(true);
         if (OfflineRoom)
         {
             timeLeft = 120;
@@ -155,14 +159,15 @@ public partial class Playarea : Behaviour
         }
         else if (RigControls.Of(World).Pressed(World.Input, RigControls.Pause))
         {
-            if (Pause_Can?.ActiveInHierarchy ?? false) BT_Resume();
+            // Only the top card takes keys: under the controls or settings card the pause menu stays.
+            if (Pause_Can?.ActiveInHierarchy ?? false) { if (World.Service<UiSystem>()?.Focus.Scope is not { } top || top.GameObject == Pause_Can) BT_Resume(); }
             else if (CanPause) { BT_Pause(); HideNative(); }
         }
 
         // 2. The clock, in levels and offline rooms.
         if (ModeSelect == 2 || OfflineRoom)
         {
-            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom))
+            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom) && !FirstDuelCoach.HoldsClock(World))
             {
                 timeLeft -= Time.DeltaTime;
                 SplitClock();
@@ -185,14 +190,19 @@ public partial class Playarea : Behaviour
         }
         if (CHK_GameOver == 1 && TakeScreen())
         {
-            if (LVL_MODE_KITE_LIFE > 1)
+            // A first duel lost while it is being taught costs no life: the kite flies again.
+            bool spared = FirstDuelCoach.SparesLoss(World);
+            if (LVL_MODE_KITE_LIFE > 1 || spared)
             {
                 _respawning = true;
                 Respan_Delay_TIME = 4;
                 Respawning_Wait_Dialog?.SetActive(true);
                 StartRoutine(WaitFor_Life());
-                LVL_MODE_KITE_LIFE--;
-                Player_Camera.Offline_AI_score++;
+                if (!spared)
+                {
+                    LVL_MODE_KITE_LIFE--;
+                    Player_Camera.Offline_AI_score++;
+                }
             }
             else
             {
@@ -251,10 +261,13 @@ public partial class Playarea : Behaviour
 
     /// <summary>
     /// The window was minimised or another window took the keyboard: the match pauses, so the player comes
-    /// back to the pause menu instead of a match that ran on (or went on without them).
+    /// back to the pause menu instead of a match that ran on (or went on without them). An online match runs
+    /// by a clock both players share and cannot stop: while its window is still on screen it goes on and shows
+    /// it (two windows on one machine take the keyboard in turns).
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused && World.PausedButShown && FlightModes.Online(World)) return;
         if (paused && CanPause)
         {
             BT_Pause();
@@ -290,7 +303,7 @@ public partial class Playarea : Behaviour
     private void ShowLives()
     {
         if (Kite_Life_TXT != null)
-            Kite_Life_TXT.Content = GameTexts.KitesRemaining(World, LVL_MODE_KITE_LIFE);
+            Kite_Life_TXT.Content = GameTexts.Lives(World, LVL_MODE_KITE_LIFE);
         for (int i = 0; i < KiteLife.Length; i++)
         {
             var tex = i < LVL_MODE_KITE_LIFE ? KiteLife_ON : KiteLife_Off;

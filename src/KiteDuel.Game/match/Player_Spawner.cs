@@ -20,8 +20,8 @@ public class Player_Spawner : Behaviour
     public List<GameObject> all_player = new();
     /// <summary>Arrows to the opponent's side: element 0 for side 0, element 1 for any other side.</summary>
     public GameObject?[] AI_Hint_Arrow = [];
-    /// <summary>The room's scenery variant, as the other client proposed it.</summary>
-    public int Environment_ID;
+    /// <summary>The room's scenery variant, as the client that joined second proposed it; -1 outside a room.</summary>
+    public int Environment_ID = -1;
 
     /// <summary>The waiting panel: it says the match is about to start, or that the other player stepped away.</summary>
     public GameObject? waitBg;
@@ -80,7 +80,7 @@ public class Player_Spawner : Behaviour
             return;
         }
         if (Online.RoomService.Existing is not { InRoom: true } service) return;
-        OwnView()?.RPC("SendEmoji_Other", Online.RpcTarget.Others, val);
+        OwnView()?.Send(Online.RemoteCalls.SendEmojiOther, Online.RpcTarget.Others, val);
         World.Log("Local Emoji Number : " + val);
         var me = service.LocalPlayer;
         Rows?.RowOf(me)?.Chat_Show_Emoji(me, val);

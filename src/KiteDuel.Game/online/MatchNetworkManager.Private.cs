@@ -63,7 +63,7 @@ public sealed partial class MatchNetworkManager
 
     private void CreatePrivateRoom()
     {
-        RoomCode = Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture);
+        RoomCode = SecretDraw.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture);
         World.Log("Room code : " + RoomCode);
         var s = Service!;
         PublishLook(s.LocalPlayer);

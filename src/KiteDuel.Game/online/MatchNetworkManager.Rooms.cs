@@ -108,7 +108,7 @@ public sealed partial class MatchNetworkManager
     private void CreatePublicRoom(RoomService s)
     {
         _codeAttempts++;
-        s.CreateRoom("Room " + Random.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
+        s.CreateRoom("Room " + SecretDraw.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
     }
 
     /// <summary>
@@ -184,10 +184,9 @@ public sealed partial class MatchNetworkManager
         if (playerListEntries != null && playerListEntries.Remove(p.ActorNumber, out var row) && !row.IsDestroyed) Destroy(row.GameObject);
         if (!_searching || Service is not { } s) return;
         World.Store.SetInt("ChangeMasterPosition", 0); // this lobby acts on it now
-        // An opponent who leaves during the countdown takes the countdown along; the wait starts again.
-        checkbothReady = false;
-        StopCountdown();
-        Back_Button?.SetActive(true);
+        // An opponent who leaves during the countdown does not stop it: it runs to 0, where one player starts
+        // nothing and the back button and the wait come back.
+        if (!checkbothReady) Back_Button?.SetActive(true);
         s.LocalPlayer.SetCustomProperty(ReadyKey, false);
         // The one who stays holds the room now: its card moves to the master's side.
         if (playerListEntries?.GetValueOrDefault(s.LocalPlayer.ActorNumber) is { } own && own.GetComponent<KiteDuel.Engine.UI.RectTransform>() is { } rect)
@@ -219,7 +218,7 @@ public sealed partial class MatchNetworkManager
         Waiting_Opponent_Obj?.SetActive(alone);
         // A private room waits for its friend as long as it takes, until an opponent has come and gone.
         if (!alone) _hadOpponent = true;
-        joinTimerStart = alone && (!private_Room || _hadOpponent);
+        joinTimerStart = alone && (!private_Room || _hadOpponent) && !checkbothReady;
         // Joining clears the lobby's line; the wait's own line comes back in the same frame, not one later.
         ShowWaitLine();
         if (alone) return;
@@ -257,8 +256,14 @@ public sealed partial class MatchNetworkManager
             checkbothReady = false;
             if (StartWait_TXT != null) StartWait_TXT.Content = "";
             if (Service is { IsMasterClient: true, PlayerCount: > 1 } s) OnStartGameButtonClicked(s);
-            // The other player waits for the master's hand-over; the back button stays within reach meanwhile.
-            else Back_Button?.SetActive(true);
+            else
+            {
+                // The other player waits for the master's hand-over; the back button stays within reach meanwhile.
+                // Alone (the opponent left during the count), the wait for an opponent resumes.
+                Back_Button?.SetActive(true);
+                startWait_Time = StartCountdown;
+                if (Service is { PlayerCount: < 2 }) AfterMembershipChange();
+            }
             yield break;
         }
     }

@@ -65,7 +65,7 @@ public sealed class PlayerListCustom : Behaviour
         if (PlayerNameText != null)
         {
             PlayerNameText.RichTextEnabled = false;
-            PlayerNameText.Content = nickName.Length > NameLength ? nickName[..NameLength] : nickName;
+            PlayerNameText.Content = nickName.Length > NameLength ? nickName[..NameLength] : nickName; // the label fits it
         }
         int country = countrySet is 1 or 2 ? countrySet : 1;
         var avatars = country == 1 ? All_Avtar_Image : All_Avtar_Image_China;
@@ -117,8 +117,8 @@ public sealed class PlayerListCustom : Behaviour
     private const float PicturePoll = 0.1f;
     private KiteDuel.Engine.Core.Routine? _picturePoll;
 
-    /// <summary>The longest name a row shows.</summary>
-    public const int NameLength = 16;
+    /// <summary>The longest name a row takes: an account's longest (a longer one can only come from a misbehaving client).</summary>
+    public static int NameLength => Social.PlayerNames.MaxLength;
 
     private int[] MadeUpResults()
     {

@@ -18,7 +18,9 @@ public static class RoomEventHooks
     {
         var store = world.Store;
         string scene = world.Scenes.Active?.Name ?? "";
-        if (scene == SceneNames.Online)
+        // On the way into the match (the loading screen) the departure is kept for the match to show on arrival.
+        bool toTheMatch = scene == SceneNames.Loading && store.GetInt("ONLINE_MODE") == 1 && store.GetInt("OFFLINE_ROOM_JOIN") != 1;
+        if (scene == SceneNames.Online || toTheMatch)
         {
             store.SetInt("LeavingOtherPlayer", 1);
             store.SetString("LeavePlayerName", leaver.NickName.Length > PlayerListCustom.NameLength ? leaver.NickName[..PlayerListCustom.NameLength] : leaver.NickName);

@@ -123,8 +123,19 @@ public sealed partial class RoomService
     public void Connect()
     {
         if (_client.WantsConnection || !_hasAddress) return;
-        if (StartLocalService != null && _localService == null) _localService = StartLocalService(_client.Settings.ServerAddress);
+        EnsureLocalService();
         _client.Connect();
+    }
+
+    /// <summary>
+    /// Starts this machine's own service when none answers, without connecting to it (a saved login is checked before
+    /// the game goes online). The task ends once the service answers or could not be started; null when the game has
+    /// no own service to start.
+    /// </summary>
+    public Task? EnsureLocalService()
+    {
+        if (StartLocalService != null && _localService == null && _hasAddress) _localService = StartLocalService(_client.Settings.ServerAddress);
+        return _localService;
     }
 
     public bool JoinLobby() => _client.InLobby || _client.JoinLobby();

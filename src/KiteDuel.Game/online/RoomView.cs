@@ -8,7 +8,7 @@ namespace KiteDuel.Game.Online;
 /// <summary>
 /// One networked object of the room as the game sees it: its owner, remote calls in the game's plain values, and
 /// its place streamed to the other members. Calls that arrive before the scene has a copy to run them on wait
-/// here (a few), and every call another member sends passes <see cref="RemoteCallRules"/> first.
+/// here (a few), and every call another member sends passes its check in <see cref="RemoteCalls"/> first.
 /// </summary>
 public sealed class RoomView : INetworkView
 {
@@ -16,7 +16,7 @@ public sealed class RoomView : INetworkView
     public const int MaxWaitingCalls = 64;
 
     private readonly RoomService _service;
-    private readonly Queue<(string Method, object?[] Args)> _waiting = new();
+    private readonly Queue<(RemoteCall Call, object?[] Args)> _waiting = new();
     private NetworkView? _target;
 
     internal RoomView(RoomService service, NetView net)
@@ -48,22 +48,20 @@ public sealed class RoomView : INetworkView
         target.View = this;
         while (_waiting.Count > 0 && !target.IsDestroyed)
         {
-            var (method, args) = _waiting.Dequeue();
-            target.Receive(method, args);
+            var (call, args) = _waiting.Dequeue();
+            target.Receive(call, args);
         }
     }
 
     public void RPC(string method, Online.RpcTarget target, params object[] args)
     {
         if (Gone) return;
-        var values = new NetValue[args.Length];
-        for (int i = 0; i < args.Length; i++) values[i] = ToNet(args[i]);
         Net.Rpc(method, target switch
         {
             Online.RpcTarget.All => NetTarget.All,
             Online.RpcTarget.Others => NetTarget.Others,
             _ => NetTarget.AllBuffered,
-        }, values);
+        }, Values(args));
     }
 
     /// <summary>Publishes the object's latest place (sent at the stream's rate).</summary>
@@ -77,12 +75,12 @@ public sealed class RoomView : INetworkView
 
     private void OnRpc(RpcCall call)
     {
-        var args = new object?[call.Arguments.Count];
-        for (int i = 0; i < args.Length; i++)
+        if (RemoteCalls.Find(call.Method) is not { } remoteCall)
         {
-            var v = call.Arguments[i];
-            args[i] = v.Kind == NetValueKind.Player ? _service.PlayerByNumber(v.AsPlayerNumber()) : RoomService.FromNet(v);
+            _service.Log($"online: '{call.Method}' for view {ViewID} from #{call.SenderNumber} dropped: not a call this game takes");
+            return;
         }
+        var args = Arguments(call, _service.PlayerByNumber);
         bool own = call.SenderNumber == _service.LocalPlayer.ActorNumber;
         if (!own)
         {
@@ -91,19 +89,38 @@ public sealed class RoomView : INetworkView
                 _service.Log($"online: '{call.Method}' for view {ViewID} from #{call.SenderNumber}, who is not in the room; dropped");
                 return;
             }
-            if (RemoteCallRules.Check(call.Method, args) is { } fault)
+            if (remoteCall.Check(args) is { } fault)
             {
                 _service.Log($"online: '{call.Method}' for view {ViewID} from #{call.SenderNumber} dropped: {fault}");
                 return;
             }
         }
-        if (_target is { IsDestroyed: false } target) target.Receive(call.Method, args);
+        if (_target is { IsDestroyed: false } target) target.Receive(remoteCall, args);
         else
         {
             if (_waiting.Count >= MaxWaitingCalls) _waiting.Dequeue();
-            _waiting.Enqueue((call.Method, args));
+            _waiting.Enqueue((remoteCall, args));
         }
     }
 
-    private static NetValue ToNet(object value) => value is INetworkPlayer p ? NetValue.FromPlayer(p.ActorNumber) : RoomService.ToNet(value);
+    /// <summary>A call's arguments as they go on the wire (a player as its number in the room).</summary>
+    internal static NetValue[] Values(object[] args)
+    {
+        var values = new NetValue[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            values[i] = args[i] is INetworkPlayer p ? NetValue.FromPlayer(p.ActorNumber) : RoomService.ToNet(args[i]);
+        return values;
+    }
+
+    /// <summary>A call's arguments as the game's plain values; a player number nobody in the room has reads as null.</summary>
+    internal static object?[] Arguments(RpcCall call, Func<int, INetworkPlayer?> playerByNumber)
+    {
+        var args = new object?[call.Arguments.Count];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var v = call.Arguments[i];
+            args[i] = v.Kind == NetValueKind.Player ? playerByNumber(v.AsPlayerNumber()) : RoomService.FromNet(v);
+        }
+        return args;
+    }
 }

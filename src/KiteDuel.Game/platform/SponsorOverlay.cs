@@ -243,7 +243,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _close = Ui.CreateButton(card, "Sponsor_Close_BT", Ui.BottomRight, new(-44, 36), new(300, 92), Ui.Leaf, "Close ×", onClick: Close).Indonesian("Tutup ×");
         _close.Rect.Pivot = Ui.BottomRight;
         // Keyboard and pad: Enter presses Skip or Close, Escape or B skips (or closes once it has run out).
-        var scope = _root.AddComponent<FocusScope>();
+        var scope = Ui.ModalBackdrop(_root, new Color(6, 10, 24, 232));
         scope.Back = () => { if (Completed) Close(); else Skip(); };
         scope.DefaultFocus = _skip;
 

@@ -158,7 +158,7 @@ public sealed class ControlsTab : Behaviour
             bool waitKey = _waiting is { } w && w.Action == action && !w.Pad;
             bool waitPad = _waiting is { } v && v.Action == action && v.Pad;
             key.Content = waitKey ? "..." : c.KeyOf(action) is { } k ? KeyNames.Of(k) : "-";
-            pad.Content = waitPad ? "..." : c.PadOf(action) is { } p ? KeyNames.Of(p) : "stick";
+            pad.Content = waitPad ? "..." : c.PadOf(action) is { } p ? KeyNames.Of(p) : Lauguage_script.Pick(World, "stick", "stik");
         }
     }
 }

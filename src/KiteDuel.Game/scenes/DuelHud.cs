@@ -62,9 +62,10 @@ public sealed class DuelBar : Behaviour
             _shown = now;
             var inv = CultureInfo.InvariantCulture;
             string colour = ahead ? "#2ECC71" : "#FF6B5B";
-            string yours = Lauguage_script.Pick(World, "YOUR SPEED", "LAJUMU") + $" <color={colour}>{you.ToString("0.0", inv)}</color>";
+            // The same figure as the TAP SPEED panel's, the same way.
+            string yours = Lauguage_script.Pick(World, "YOUR TAP SPEED", "LAJU KETUKMU") + $" <color={colour}>{TapSpeed.Text(you)}</color>";
             Speeds.Content = need > 0
-                ? yours + Lauguage_script.Pick(World, "   TO BEAT", "   KALAHKAN") + $" <color=#FFCC00>{need.ToString("0.#", inv)}</color>"
+                ? yours + Lauguage_script.Pick(World, "   TO BEAT", "   KALAHKAN") + $" <color=#FFCC00>{TapSpeed.Strength(need)}</color>"
                 : yours;
         }
         if (Fill != null)

@@ -40,6 +40,7 @@ public static class FlightHud
         DuelBar.Build(hud, cam);
         var banner = CutBanner.Build(scene);
         KiteMarkers.Build(banner.GameObject, cam);
+        Match.FirstDuelCoach.Build(banner.GameObject, cam);
 
         // Tap speeds and the three flight-state lights, left side.
         var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));

@@ -21,7 +21,7 @@ public static class FortuneWheelCanvas
 {
     public const string Name = "FortuneWheel_Can";
     public const int SortOrder = 40;
-    private static readonly Color Card = new(24, 36, 72, 245);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Caption = new(190, 214, 255);
 
     public static GameObject Build(Scene scene)
@@ -117,17 +117,17 @@ public static class FortuneWheelCanvas
     private static void WatchVideoForSpin(World world)
     {
         Sound_Manager.instance?.BT_CLICK_Sound();
-        if (SceneHooks.Invoke(world, "HomeScreen", "WatchVideo_TO_FreeSpin")) return;
+        if (SceneHooks.Run<HomeScreen>(world, home => home.WatchVideo_TO_FreeSpin())) return;
         world.Store.SetInt("VIDEO_REWARD_CLICK", 2);
         VideoAdsManager.instance?.ShowRewardedVideo();
     }
 
     private static void BuildRewardCard(GameObject root, FortuneWheelManager wheel)
     {
-        var can = Node(root, "Kite_Reel_Reward_Can", Center, Vector2.Zero, new(1920, 1080));
-        can.AddComponent<Image>().Color = new Color(8, 12, 28, 90);
+        var can = Node(root, "Kite_Reel_Reward_Can", Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(can, DialogDim with { A = 90 }); // light: the wheel's pointer on the sector that paid stays in view
         // Beside the wheel, so the pointer can still be seen on the sector that paid.
-        var card = Panel(can, "Kite_Reel_Reward_Card", Center, new(400, -30), new(700, 720), new Color(40, 28, 90, 250)).GameObject;
+        var card = Panel(can, "Kite_Reel_Reward_Card", Center, new(400, -30), new(700, 720), new Color(40, 28, 90)).GameObject;
         var kite = Picture(card, "Kite_Img", null, Center, new(0, 30), new(420, 420));
         var kiteCaption = Label(kite.GameObject, "Kite_Img_TXT", "", 64, TopCenter, new(0, 120), new(660, 90), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(kiteCaption, "NEW KITE!", "LAYANGAN BARU!");

@@ -46,6 +46,7 @@ public static partial class HomeScreenScene
         IconButton(card, "BT_Setting_Back", TopRight, new(-30, -30), new(120, 104), Brick, HomeScreenArt.Icon("close"), null, null,
             home.BT_Setting_Back_OnSavePlayerName);
         home.Settings_Tabs = tabs;
+        root.AddComponent<SettingsNameKeeper>().Home = home;
         return root;
     }
 
@@ -53,7 +54,7 @@ public static partial class HomeScreenScene
     {
         var nameCaption = Label(page, "Setting_Name_Caption", "", 40, TopLeft, new(60, -10), new(420, 60), TextAnchor.MiddleLeft, Caption);
         Lauguage_script.Attach(nameCaption, "YOUR NAME", "NAMAMU");
-        var field = NameField(page, "PlayerNameInput_SettingDialog", -70, null, 700);
+        var field = NameField(page, "PlayerNameInput_SettingDialog", -70, home.KeepSettingsName, 700);
         field.Rect.AnchorMin = field.Rect.AnchorMax = TopLeft;
         field.Rect.Pivot = TopLeft;
         field.Rect.AnchoredPosition = new(60, -70);
@@ -63,7 +64,7 @@ public static partial class HomeScreenScene
         Bilingual(layout, "CONTROL LAYOUT", "TATA LETAK KONTROL");
         // Hidden while the one-time rating reward is taken (every home start marks it so); its handler comes with the rewards.
         var rate = CreateButton(page, "Setting_RATEUS_BT_Freecoin", TopRight, new(-60, -188), new(560, 80), Leaf, "RATE FOR COINS", null,
-            () => Services.SceneHooks.Invoke(page.World, "HomeScreen", "BT_RateReward_Settingscreen"), 40);
+            () => Services.SceneHooks.Run<HomeScreen>(page.World, home => home.BT_RateReward_Settingscreen()), 40);
         Bilingual(rate, "RATE FOR COINS", "NILAI UNTUK KOIN");
         home.Setting_RATEUS_BT_Freecoin = rate.GameObject;
 

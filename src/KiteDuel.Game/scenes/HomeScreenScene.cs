@@ -15,8 +15,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public static partial class HomeScreenScene
 {
-    internal static readonly Color Card = new(24, 36, 72, 240);
-    internal static readonly Color Dim = new(8, 12, 28, 170);
+    internal static readonly Color Card = DialogCard;
     internal static readonly Color Caption = new(190, 214, 255);
     internal static readonly Color Navy = new(52, 73, 120);
     internal static readonly Color Plum = new(142, 68, 173);
@@ -55,6 +54,8 @@ public static partial class HomeScreenScene
         back.HomeScreen_Can = home.HomeScreen_Can;
         back.Kite_Can = home.KiteSelect_Can;
         back.Level_Can = home.LevelSelect_Can;
+        back.Level_Back = home.BT_LVLSelect_Back;
+        back.Kite_Back = home.BT_KiteSelect_Back;
         back.All_Dialog_Obj =
         [
             home.Valid_Info_Dialog, home.LostAllData_Can, home.No_Internet_Can, home.RateUS_Can,
@@ -173,7 +174,7 @@ public static partial class HomeScreenScene
         home.Player_Avatar_Pictures.Add(holder);
         Picture(avatar.GameObject, "Home_Avatar_Ring", HomeScreenArt.Ring(), Center, Vector2.Zero, new(132, 132), Gold);
 
-        var name = Label(card.GameObject, "PlayerName_TXT", "", 46, TopLeft, new(164, -18), new(430, 60), TextAnchor.MiddleLeft, Color.White);
+        var name = Social.PlayerNames.Fitted(Label(card.GameObject, "PlayerName_TXT", "", 46, TopLeft, new(164, -18), new(430, 60), TextAnchor.MiddleLeft, Color.White));
         home.Player_Name_Labels.Add(name);
         var flags = Node(card.GameObject, "Home_Flags", BottomLeft, new(164, 20), new(84, 56));
         var flag = flags.AddComponent<Selected_Country_Flag>();
@@ -231,9 +232,9 @@ public static partial class HomeScreenScene
     private static void LanguageChooser(GameObject canvas, HomeScreen home)
     {
         // Over a dim of its own, so the menu beneath stays out of the way until a language is picked.
-        var root = Node(canvas, "Language_MAIN_OBJ", Center, Vector2.Zero, new(1920, 1080));
-        var dim = root.AddComponent<Image>();
-        dim.Color = Dim;
+        var root = Node(canvas, "Language_MAIN_OBJ", Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(root, DialogDim);
+        var dim = root.GetComponent<Image>()!;
         var closer = root.AddComponent<Button>(); // a press beside the card closes the chooser
         closer.TargetGraphic = dim;
         closer.Navigable = false; // the keyboard closes it with Escape instead

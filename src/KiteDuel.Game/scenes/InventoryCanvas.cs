@@ -28,7 +28,7 @@ public static class InventoryCanvas
     private static readonly Vector2 WindowSize = new(1600, 720);
     private const float WindowY = -60;
 
-    private static readonly Color Card = new(28, 40, 86, 245);
+    private static readonly Color Card = new(28, 40, 86);
     private static readonly Color Caption = new(200, 220, 255);
     private static readonly Color BuyGreen = new(39, 174, 96);
     private static readonly Color TabChosen = new(255, 153, 51), TabIdle = new(64, 84, 140);
@@ -74,7 +74,7 @@ public static class InventoryCanvas
     private static void Header(GameObject root)
     {
         CreateButton(root, "BT_KiteSelect_Back", TopLeft, new(30, -28), new(140, 112), new Color(52, 73, 120), null, "left",
-            () => Home(root, "BT_KiteSelect_Back"));
+            () => Home(root, nameof(IShopHost.BT_KiteSelect_Back), home => home.BT_KiteSelect_Back()));
 
         Tab(root, "KiteBtn", new(-210, -28), "KITES", "LAYANGAN", [ShopArt.Kite(1, 1), ShopArt.Kite(2, 1)], 0, chosen: true);
         Tab(root, "ReelBtn", new(210, -28), "REELS", "GULUNGAN", [ShopArt.Reel(1, 1), ShopArt.Reel(2, 1)], 1, chosen: false);
@@ -88,7 +88,7 @@ public static class InventoryCanvas
     private static void Tab(GameObject root, string name, Vector2 at, string english, string indonesian, Texture[] icons, int page, bool chosen)
     {
         var b = CreateButton(root, name, TopCenter, at, new(400, 112), chosen ? TabChosen : TabIdle, null, null,
-            () => Home(root, "ChangePanel", page));
+            () => Home(root, nameof(IShopHost.ChangePanel), home => home.ChangePanel(page)));
         b.GameObject.Transform.LocalScale = new Vector3(chosen ? 1f : 0.85f);
         // The tab's own size changes with the page, its contents don't: they fit the smaller size too.
         var icon = Picture(b.GameObject, name + "_Icon", icons[0], MiddleLeft, new(14, 0), new(80, 80));
@@ -109,19 +109,19 @@ public static class InventoryCanvas
         theme.DetectWidgets();
 
         var play = CreateButton(root, "BT_KiteSelect_NEXT", BottomCenter, new(0, 26), new(420, 118), Saffron, "PLAY", null,
-            () => Home(root, "BT_KiteSelect_NEXT"), 54);
+            () => Home(root, nameof(IShopHost.BT_KiteSelect_NEXT), home => home.BT_KiteSelect_NEXT()), 54);
         Lauguage_script.Attach(play.GameObject.GetComponentInChildren<Text>(includeInactive: true)!, "PLAY", "MAIN");
 
         var next = CreateButton(root, "BT_Quick_Mode", BottomRight, new(-40, 26), new(340, 118), BuyGreen, "NEXT", null,
-            () => Home(root, "BT_Quick_Mode"), 48);
+            () => Home(root, nameof(IShopHost.BT_Quick_Mode), home => home.BT_Quick_Mode()), 48);
         next.GameObject.AddComponent<PageCaption>().Bind(next.GameObject.GetComponentInChildren<Text>(includeInactive: true)!, kitePage,
             ("NEXT", "LANJUT"), ("DONE", "SELESAI"));
     }
 
     /// <summary>Calls a handler of the live home screen; without one (a scene of its own) the button does nothing.</summary>
-    private static void Home(GameObject root, string handler, params object[] args)
+    private static void Home(GameObject root, string button, Action<IShopHost> handler)
     {
-        if (!SceneHooks.Invoke(root.World, "HomeScreen", handler, args)) root.World.Log($"inventory: no home screen for {handler}");
+        if (!SceneHooks.Run(root.World, handler)) root.World.Log($"inventory: no home screen for {button}");
     }
 
     private static void Themed(GameObject go, Texture[] pictures)
@@ -217,8 +217,8 @@ public static class InventoryCanvas
 
     private static GameObject Dialog(GameObject root, string name, string english, string indonesian, Color titleColour, out GameObject card)
     {
-        var dialog = Node(root, name, Center, Vector2.Zero, new(1920, 1080));
-        dialog.AddComponent<Image>().Color = new Color(8, 12, 28, 180); // also keeps touches off the boxes beneath
+        var dialog = Node(root, name, Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(dialog, DialogDim);
         card = Panel(dialog, name + "_Card", Center, Vector2.Zero, new(980, 640), Card).GameObject;
         var title = Label(card, name + "_Title_TXT", "", 68, TopCenter, new(0, -34), new(920, 96), TextAnchor.MiddleCenter, titleColour);
         Lauguage_script.Attach(title, english, indonesian);

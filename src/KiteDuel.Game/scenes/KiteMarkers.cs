@@ -102,16 +102,8 @@ public sealed class KiteMarkers : Behaviour
     /// </summary>
     public static (Vector2 Position, float Degrees)? ScreenEdge(Camera cam, Vector3 world, Vector2 canvas)
     {
-        var t = cam.Transform;
-        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
-        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
-        float aspect = canvas.X / canvas.Y;
-        // Normalised screen position (-1..1 on both axes). Behind the eye a projection would mirror it; the
-        // arrow instead points the way to turn: a kite behind and to the left is to the left.
-        var d = local.Z > 0.01f
-            ? new Vector2(local.X / (local.Z * tanY * aspect), local.Y / (local.Z * tanY))
-            : new Vector2(local.X, local.Y) * 1e3f;
-        if (local.Z > 0.01f && MathF.Abs(d.X) <= 1 && MathF.Abs(d.Y) <= 1) return null;
+        var (d, ahead) = Normalised(cam, world, canvas);
+        if (ahead && MathF.Abs(d.X) <= 1 && MathF.Abs(d.Y) <= 1) return null;
         if (d == Vector2.Zero) d = new Vector2(0, -1);
         float k = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
         var edge = d / k; // onto the border of the -1..1 square
@@ -120,6 +112,30 @@ public sealed class KiteMarkers : Behaviour
         var pos = half + edge * inset;
         float degrees = MathF.Atan2(-d.X, d.Y) * Angles.Rad2Deg;
         return (pos, degrees < 0 ? degrees + 360 : degrees);
+    }
+
+    /// <summary>
+    /// The point's normalised screen position (-1..1 on both axes while in view) and whether it is in front of
+    /// the eye. Behind the eye a projection would mirror it; this instead points the way to turn: a kite behind
+    /// and to the left is to the left.
+    /// </summary>
+    public static (Vector2 Position, bool Ahead) Normalised(Camera cam, Vector3 world, Vector2 canvas)
+    {
+        var t = cam.Transform;
+        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
+        float aspect = canvas.X / canvas.Y;
+        return local.Z > 0.01f
+            ? (new Vector2(local.X / (local.Z * tanY * aspect), local.Y / (local.Z * tanY)), true)
+            : (new Vector2(local.X, local.Y) * 1e3f, false);
+    }
+
+    /// <summary>Where a point in view sits on the canvas (pixels from the bottom left), or null out of view.</summary>
+    public static Vector2? OnCanvas(Camera cam, Vector3 world, Vector2 canvas)
+    {
+        var (d, ahead) = Normalised(cam, world, canvas);
+        if (!ahead || MathF.Abs(d.X) > 1 || MathF.Abs(d.Y) > 1) return null;
+        return canvas / 2 + d * (canvas / 2);
     }
 
     private void WarnCloseStrings()

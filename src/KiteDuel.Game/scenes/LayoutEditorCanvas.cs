@@ -65,8 +65,9 @@ public static class LayoutEditorCanvas
         var all = root.AddComponent(new AllButtons { allBt = editable, Gameplay_allBt = inPlay });
         // The buttons come last, so they are drawn over a control dragged onto them and still take the touch.
         var buttons = Node(root, "Layout_Buttons", Center, card.Position + new Vector2(0, -card.Size.Y / 2 + 70), new(700, 110));
-        var reset = CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, "RESET", "reset", all.ResetPosition, 40);
-        Bilingual(reset, "RESET", "ATUR ULANG");
+        // Not "RESET": the kite's reset button stands among the controls being placed.
+        var reset = CreateButton(buttons, "BT_Layout_Reset", MiddleLeft, Vector2.Zero, new(320, 100), Rose, "DEFAULT LAYOUT", "reset", all.ResetPosition, 34);
+        Bilingual(reset, "DEFAULT LAYOUT", "TATA LETAK AWAL");
         void Close() => root.SetActive(false);
         Bilingual(CreateButton(buttons, "BT_Layout_Done", MiddleRight, Vector2.Zero, new(320, 100), Leaf, "DONE", null, Close, 44), "DONE", "SELESAI");
         KeyboardAndPad(root, editable, reset, Close);
@@ -82,6 +83,7 @@ public static class LayoutEditorCanvas
     private static void KeyboardAndPad(GameObject root, List<ItemDrag> controls, Button reset, Action close)
     {
         var scope = root.AddComponent<FocusScope>();
+        scope.Modal = true; // it opens over the settings dialog it was called from
         scope.Back = close;
         scope.DefaultFocus = controls.Count > 0 ? controls[0] : reset;
         for (int i = 0; i < controls.Count; i++)
@@ -157,6 +159,8 @@ public static class LayoutEditorCanvas
                 };
                 var look = CreateButton(node, EditName(slot.Id) + "_Face", Center, Vector2.Zero, slot.Size, colour, text, icon, null, size);
                 if (slot.Id == Id.Reset) Bilingual(look, "RESET", "ATUR ULANG");
+                if (slot.Id == Id.Dhil) Bilingual(look, "DHIL", "ULUR"); // the names the match's buttons carry
+                if (slot.Id == Id.Khecho) Bilingual(look, "KHECH", "TARIK");
                 look.Enabled = false; // a picture of the button: the drag is the editor's
                 look.TargetGraphic!.RaycastTarget = false;
                 return look.TargetGraphic;

@@ -13,7 +13,8 @@ public static class LobbyCodePanel
 {
     public static void Build(GameObject canvas, GameObject lobby, MatchNetworkManager manager)
     {
-        var root = PlayAreaPanels.Dialog(canvas, "Create_Join_WithCode_Can", new(1000, 760), out var card);
+        GameObject? root = null;
+        root = PlayAreaPanels.Dialog(canvas, "Create_Join_WithCode_Can", new(1000, 760), out var card, () => root!.SetActive(false)); // back closes it, as X does
         var title = PlayAreaPanels.Title(card, "PrivateRoom_Title", "PRIVATE ROOM");
         Lauguage_script.Attach(title, "PRIVATE ROOM", "KAMAR PRIBADI");
         CreateButton(card, "BT_PrivateRoom_Close", TopRight, new(-20, -20), new(100, 100), Rose, "X", null, () => root.SetActive(false), 50);

@@ -47,12 +47,13 @@ public static class LobbyPanel
         return manager;
     }
 
-    /// <summary>Stands where the opponent's card will be while nobody has come yet.</summary>
+    /// <summary>Stands where the opponent's card will be while nobody has come yet, its face changing as the search goes on.</summary>
     private static GameObject WaitingFigure(GameObject panel)
     {
         var card = Panel(panel, "Waiting_Opponent_Obj", Center, MatchNetworkManager.RightRow, RowSize, new Color(24, 36, 72, 170));
         var frame = Panel(card.GameObject, "Waiting_Opponent_Frame", TopCenter, new(0, -60), new(260, 260), new Color(255, 255, 255, 60));
-        Label(frame.GameObject, "Waiting_Opponent_Mark", "?", 200, Center, Vector2.Zero, new(240, 240), TextAnchor.MiddleCenter, Cream);
+        var face = Picture(frame.GameObject, "Waiting_Opponent_Avatar", null, Center, Vector2.Zero, new(240, 240));
+        card.GameObject.AddComponent<SearchingAvatar>().Face = face; // the faces the opponent may have, one after another
         var text = Label(card.GameObject, "Waiting_Opponent_TXT", "", 44, Center, new(0, -110), new(540, 160), TextAnchor.MiddleCenter, Cream);
         Lauguage_script.Attach(text, "WAITING FOR AN OPPONENT…", "MENUNGGU LAWAN…");
         card.GameObject.SetActive(false);
@@ -68,7 +69,7 @@ public static class LobbyPanel
         frame.RaycastTarget = false;
         row.Selected_Avtar_Player = Picture(frame.GameObject, name + "_Avatar", null, Center, Vector2.Zero, new(256, 256));
         row.PlayerColorImage = Picture(card.GameObject, name + "_Flag", null, TopCenter, new(0, -340), new(120, 80));
-        row.PlayerNameText = Label(card.GameObject, name + "_Name", "", 58, TopCenter, new(0, -430), new(560, 80));
+        row.PlayerNameText = Social.PlayerNames.Fitted(Label(card.GameObject, name + "_Name", "", 58, TopCenter, new(0, -430), new(560, 80)));
         var ready = Panel(card.GameObject, name + "_Ready", TopCenter, new(0, -520), new(260, 66), Leaf);
         var readyText = Label(ready.GameObject, name + "_Ready_TXT", "READY", 40, Center, Vector2.Zero, new(240, 58));
         Lauguage_script.Attach(readyText, "READY", "SIAP");

@@ -78,7 +78,7 @@ public static class OfflineRoomScoreboard
         c.flag.GameObject.AddComponent<ShineEffect>().Enabled = false;
         c.medal = Picture(col, name + "_Medal", null, TopCenter, new(160, -150), new(100, 125));
         c.medal.GameObject.AddComponent<ShineEffect>().Enabled = false;
-        c.playerName = Label(col, name + "_Name", "", 50, TopCenter, new(0, -250), new(500, 70));
+        c.playerName = Social.PlayerNames.Fitted(Label(col, name + "_Name", "", 50, TopCenter, new(0, -250), new(500, 70)));
         c.playerName.RichTextEnabled = false; // a name is shown as typed
         c.status = Label(col, name + "_Status", "", 56, TopCenter, new(0, -322), new(500, 70), TextAnchor.MiddleCenter, Gold);
         Stat(col, name + "_Kites", "KITES CUT", "LAYANG DIPOTONG", -410, out c.cutKite);

@@ -18,6 +18,8 @@ public static class OnlineScene
     {
         PlayAreaScene.EnsureAudioManager(scene.World);
         var timesOfDay = Scenery.Build(scene, Array.ConvertAll(OtherPosts, p => p.Position));
+        foreach (var o in scene.Objects)
+            if (o.GetComponent<Random_Environment>() is { } festival) festival.Online_Mode = true;
         var spawnerObj = scene.Create("Player_Spawner");
         var spawner = spawnerObj.AddComponent<Player_Spawner>();
         spawner.Player_POS = Places(scene);
@@ -34,6 +36,9 @@ public static class OnlineScene
             spawner.Span_ID = service.IsMasterClient ? 0 : scene.World.Rng.RangeInclusive(1, 2);
             service.LocalPlayer.SetPosition(spawner.Span_ID);
             service.LocalPlayer.SetScore(0); // every match starts from nothing, a rematch too
+            // The second to join wrote its proposal on every member: both screens show the same scenery.
+            spawner.Environment_ID = service.LocalPlayer.GetEnvironId();
+            scene.World.Log("Get_ ENVI_ID : " + spawner.Environment_ID);
             var place = spawner.Player_POS[spawner.Span_ID];
             var root = OnlineRig.WrapLocal(scene, rig, place, service.LocalPlayer.ActorNumber);
             match.OwnView = service.CreateView(OnlineRig.Template, place.Position, place.Rotation);

@@ -65,6 +65,7 @@ public static class OnlineScoreboard
         lost.GetComponent<FocusScope>()!.DefaultFocus = lostHome;
         board.GameObject.AddComponent<InternetEvent>().NO_Internet_Can_Obj = lost;
         board.GameObject.AddComponent<OnlineConnectionLoss>().NO_Internet_Can_Obj = lost;
+        board.GameObject.AddComponent<OnlineExit>();
     }
 
     /// <summary>The play-again button, the question to the other player, the refusal and the wait for an answer.</summary>

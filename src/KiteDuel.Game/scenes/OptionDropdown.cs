@@ -80,13 +80,11 @@ public sealed class OptionDropdown : Behaviour
         Picture(button.GameObject, name + "_Arrow", UiArt.Icon("down"), MiddleRight, new(-50, 0), new(size.Y * 0.5f, size.Y * 0.5f), Gold);
         button.Clicked += dropdown.Open;
 
-        var list = Node(overlay, name + "_List", Center, Vector2.Zero, new(1920, 1080));
-        var catcher = list.AddComponent<Image>();
-        catcher.Color = new Color(0, 0, 0, 1); // all but invisible; takes the click beside the list
+        var list = Node(overlay, name + "_List", Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(list, new Color(0, 0, 0, 1)).Back = dropdown.Close; // all but invisible; takes the click beside the list
         var outside = list.AddComponent<Button>();
         outside.Navigable = false;
         outside.Clicked += dropdown.Close;
-        list.AddComponent<FocusScope>().Back = dropdown.Close;
 
         float height = options.Length * ItemHeight + 20;
         // Beneath the button, or above it where the screen ends too soon.

@@ -20,8 +20,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public static class PlayAreaPanels
 {
-    private static readonly Color Backdrop = new(8, 12, 28, 170);
-    private static readonly Color Card = new(24, 36, 72, 240);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Caption = new(190, 214, 255);
 
     public static Playarea Build(Scene scene, PlayerRig rig, GameObject info, GameObject controls, GameObject[] setUps)
@@ -58,11 +57,9 @@ public static class PlayAreaPanels
     internal static GameObject Dialog(GameObject canvas, string name, Vector2 size, out GameObject card, Action? back = null)
     {
         var root = Node(canvas, name, Center, Vector2.Zero, Vector2.Zero);
-        root.GetComponent<RectTransform>()!.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = Backdrop; // also keeps touches away from the game beneath
+        var scope = ModalBackdrop(root, DialogDim);
         card = Panel(root, name + "_Card", Center, Vector2.Zero, size, Card).GameObject;
-        root.AddComponent<FocusScope>().Back = back;
+        scope.Back = back;
         root.SetActive(false);
         return root;
     }
@@ -91,7 +88,7 @@ public static class PlayAreaPanels
             icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(28 + i * 44, 0), new(44, 44), Gold));
         foreach (var icon in icons) icon.Rect.Pivot = new(0.5f, 0.5f);
         c.KiteLife = icons.ToArray();
-        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.KitesRemaining(c.World, 1), 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
+        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.Lives(c.World, 1), 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
         c.Level_NO_For_LVL = level.GameObject;
 
         var timer = Panel(info, "Timer_Obj_For_LVL", TopCenter, new(300, -28), new(230, 132));
@@ -115,7 +112,7 @@ public static class PlayAreaPanels
 
     private static GameObject ObjectiveDialog(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card);
+        var root = Dialog(canvas, "Info_Can", new(980, 660), out var card, c.BT_Home_LevelSelect_Screen); // back: to the levels, before the match begins
         Title(card, "Challenge_NO_TXT", "");
         Goal(card, -160, "Objective_Target", "GOAL", "TARGET", "Kite_Target_Info");
         Goal(card, -270, "Objective_Time", "TIME", "WAKTU", "Time_Target_Info");
@@ -158,7 +155,23 @@ public static class PlayAreaPanels
         CreateButton(card, "BT_Settings", TopCenter, new(0, -400), new(480, 104), new Color(142, 68, 173), "SETTINGS", null, () => ShowSettings(c), 46).Indonesian("PENGATURAN");
         var controls = ControlsDialog(canvas);
         CreateButton(card, "BT_Controls", TopCenter, new(0, -520), new(480, 104), new Color(52, 73, 120), "CONTROLS", null, () => controls.SetActive(true), 46).Indonesian("KONTROL");
-        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home, 46).Indonesian("BERANDA");
+        c.Leave_Confirm_Can = LeaveConfirm(canvas, c);
+        CreateButton(card, "BT_Home_Pause", TopCenter, new(0, -640), new(480, 104), new Color(192, 57, 43), "HOME", null, c.BT_Home_FromPause, 46).Indonesian("BERANDA");
+        return root;
+    }
+
+    /// <summary>Leaving a level or a quick match before its end pays nothing for the kites cut: the player is told first.</summary>
+    private static GameObject LeaveConfirm(GameObject canvas, Playarea c)
+    {
+        GameObject? root = null;
+        root = Dialog(canvas, "Leave_Confirm_Can", new(900, 520), out var card, () => root!.SetActive(false));
+        Title(card, "Leave_Title_TXT", "LEAVE THE MATCH?").Indonesian("KELUAR DARI PERTANDINGAN?");
+        var body = Label(card, "Leave_Body_TXT", "", 38, Center, new(0, 10), new(820, 150), TextAnchor.MiddleCenter, Caption);
+        root.AddComponent<LiveText>().Bind(body, w => GameTexts.LeaveUnpaid(w, Player_Camera.TotalKite_Cutting));
+        Focused(root, CreateButton(card, "BT_Leave_Stay", BottomCenter, new(-200, 50), new(320, 110), new Color(38, 166, 91), "STAY", null,
+            () => root.SetActive(false), 44).Indonesian("TETAP"));
+        CreateButton(card, "BT_Leave_Confirm", BottomCenter, new(200, 50), new(320, 110), new Color(192, 57, 43), "LEAVE", null, c.BT_Home, 44)
+            .Indonesian("KELUAR");
         return root;
     }
 
@@ -181,7 +194,7 @@ public static class PlayAreaPanels
 
     private static GameObject LevelComplete(GameObject canvas, Playarea c)
     {
-        var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card);
+        var root = Dialog(canvas, "LVL_Complete_Can", new(1000, 760), out var card, c.BT_Home_LevelSelect_Screen); // back: to the levels, as LEVELS
         Title(card, "Complete_Title_TXT", "LEVEL COMPLETE!").Indonesian("LEVEL SELESAI!");
         // What the level gave: the cuts against the target and the coins they paid (no star rating: the game has none).
         Picture(card, "Complete_Kite_IMG", UiArt.Icon("kite"), TopCenter, new(0, -150), new(140, 140), Gold);
@@ -196,17 +209,21 @@ public static class PlayAreaPanels
 
     private static GameObject EndPanel(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card);
+        // Back goes home, as HOME does, where that button is offered.
+        var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card, () => { if (c.Home_Button is { ActiveInHierarchy: true }) c.BT_Home(); });
         var title = Title(card, "End_Title_TXT", "GAME OVER");
         root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.GetInt("MODE_SELECT") == 2, Playarea.timeLeft <= 0));
-        var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -140), new(900, 60), TextAnchor.MiddleCenter, Caption);
+        var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -130), new(900, 54), TextAnchor.MiddleCenter, Caption);
         root.AddComponent<LiveText>().Bind(reason, w => EndReasonText(w, c.EndReason));
+        // Why, in figures: both tap speeds at the moment the last duel was decided.
+        var duel = Label(card, "End_Duel_TXT", "", 34, TopCenter, new(0, -182), new(900, 46), TextAnchor.MiddleCenter, Gold);
+        root.AddComponent<LiveText>().Bind(duel, w => kite_cut_detection.LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
         // Only what means something: the played time where a clock runs (levels, offline rooms), the best in quick mode.
         bool clock = store.GetInt("MODE_SELECT") == 2 || store.GetInt("OFFLINE_ROOM_JOIN") == 1;
-        StatRow(card, -210, "End_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
-        StatRow(card, -280, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
-        StatRow(card, -350, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT").SetActive(clock);
-        StatRow(card, -350, "End_HighScore", "BEST", "TERBAIK", "HighScore_TXT").SetActive(!clock);
+        StatRow(card, -250, "End_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
+        StatRow(card, -320, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
+        StatRow(card, -390, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT").SetActive(clock);
+        StatRow(card, -390, "End_HighScore", "BEST", "TERBAIK", "HighScore_TXT").SetActive(!clock);
         c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -40), new(620, 110), new Color(230, 126, 34),
             "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36).Indonesian("TONTON VIDEO UNTUK TERBANG LAGI");
         ScreenshotRow(card, c, -160, "End");
@@ -264,15 +281,16 @@ public static class PlayAreaPanels
     private static GameObject Reward(GameObject canvas, Playarea c, KiteDuel.Engine.Storage.KeyValueStore store)
     {
         var root = Dialog(canvas, "Reward_Collect_Can", new(820, 720), out var card, c.BT_Collect_Reward);
-        Title(card, "Reward_Title_TXT", "NEW KITE UNLOCKED!").Indonesian("LAYANGAN BARU TERBUKA!");
+        // What is true: the next level is flown with its own kite; owning it for every match is the shop's business.
+        Title(card, "Reward_Title_TXT", "A NEW KITE TO FLY!").Indonesian("LAYANGAN BARU UNTUKMU!");
         int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
         int next = Math.Clamp(store.GetInt("LVL_NO") + 1, 1, 15);
-        var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 30), new(300, 300));
+        var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 60), new(260, 260));
         picture.PreserveAspect = true;
         // The country set can't change during a match: only the active set's pictures are painted.
         var reward = picture.GameObject.AddComponent<Home.NEW_Reward_Kite_Reel>();
         if (set == 1) reward.Kite_Texture_Img_India = ShopArt.Kites(1); else reward.Kite_Texture_Img_Pakistan = ShopArt.Kites(2);
-        Label(card, "Reward_TXT", GameTexts.RewardKite(c.World, next), 34, Center, new(0, -160), new(760, 60), TextAnchor.MiddleCenter, Caption);
+        Label(card, "Reward_TXT", GameTexts.RewardKite(c.World, next), 34, Center, new(0, -128), new(760, 90), TextAnchor.MiddleCenter, Caption);
         CreateButton(card, "BT_Collect", BottomCenter, new(0, 50), new(360, 110), new Color(38, 166, 91), "COLLECT", null, c.BT_Collect_Reward, 46).Indonesian("AMBIL");
         return root;
     }

@@ -67,14 +67,8 @@ public sealed class SettingsPanel
     /// <summary>Shows the saved settings on the panel and applies them to the audio.</summary>
     public void CheckSound_Music()
     {
-        var store = World.Store;
         var sm = Manager;
-        if (Screen == SettingsScreen.Home)
-        {
-            // The home screen switches sound and music back on every time it shows the settings.
-            store.SetInt(MusicKey, 0);
-            store.SetInt(SoundKey, 0);
-        }
+        // The player's on/off choice stands until the player changes it: showing the settings never resets it.
         Show(Sound, GetInt(SoundKey) == 1 ? Sound_OFF : Sound_ON);
         if (GetInt(MusicKey) == 1)
         {
@@ -262,8 +256,7 @@ public sealed class SettingsPanel
 
     // ---- the panel ----
 
-    private static readonly Color Backdrop = new(8, 12, 28, 170);
-    private static readonly Color Card = new(24, 36, 72, 240);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Row = new(38, 54, 100, 230);
     private static readonly Color Track = new(12, 18, 40, 230);
     private static readonly Color OnGreen = new(46, 184, 92);
@@ -277,8 +270,7 @@ public sealed class SettingsPanel
     {
         var panel = new SettingsPanel(canvas.World, screen);
         var root = Node(canvas, RootName, Center, Vector2.Zero, Vector2.Zero);
-        root.GetComponent<RectTransform>()!.Stretch(); // the dim covers any window
-        root.AddComponent<Image>().Color = Backdrop; // keeps touches away from what lies beneath
+        var scope = ModalBackdrop(root, DialogDim); // keyboard and pad: Escape or B closes it, as DONE does
         panel.Setting_Can = root;
         var card = Panel(root, "Setting_Card", Center, Vector2.Zero, new(1160, 960), Card).GameObject;
         Label(card, "Setting_Title", "SETTINGS", 76, TopCenter, new(0, -36), new(900, 100), TextAnchor.MiddleCenter, Gold).Indonesian("PENGATURAN");
@@ -291,7 +283,6 @@ public sealed class SettingsPanel
             root.SetActive(false);
         }
         var done = CreateButton(card, "BT_Setting_Close", BottomCenter, new(0, 40), new(380, 100), Leaf, "DONE", null, Close, 46).Indonesian("SELESAI");
-        var scope = root.AddComponent<FocusScope>(); // keyboard and pad: Escape or B closes it, as DONE does
         scope.Back = Close;
         scope.DefaultFocus = done;
         CreateButton(card, "BT_Controls_Layout", BottomLeft, new(40, 40), new(320, 100), Sky, "CONTROLS LAYOUT", null, () =>

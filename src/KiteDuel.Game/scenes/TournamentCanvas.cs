@@ -18,7 +18,7 @@ public static class TournamentCanvas
 {
     public const string Name = "Tournament_Can";
     public const int SortOrder = 40;
-    private static readonly Color Card = new(24, 36, 72, 245);
+    private static readonly Color Card = DialogCard;
     private static readonly Color Caption = new(190, 214, 255);
     private static readonly Color RowTint = new(255, 255, 255, 18);
 
@@ -158,7 +158,7 @@ public static class TournamentCanvas
             var medal = i < 3 ? new[] { Gold, new Color(200, 210, 222), new Color(215, 140, 70) }[i] : Color.White;
             if (!own) Label(row.GameObject, $"{prefix}_Rank_{i + 1}", $"{i + 1}", 36, MiddleLeft, new(24, 0), new(140, 54), TextAnchor.MiddleCenter, medal);
             else Caption2(row.GameObject, $"{prefix}_Rank_You", "YOU", "KAMU", 32, MiddleLeft, new(24, 0), new(140, 54), Gold);
-            names[i] = Label(row.GameObject, $"{prefix}_PlayerName_TXT_{i + 1}", "", 36, MiddleLeft, new(220, 0), new(520, 54), TextAnchor.MiddleLeft, Color.White);
+            names[i] = Social.PlayerNames.Fitted(Label(row.GameObject, $"{prefix}_PlayerName_TXT_{i + 1}", "", 36, MiddleLeft, new(220, 0), new(520, 54), TextAnchor.MiddleLeft, Color.White));
             cuts[i] = Label(row.GameObject, $"{prefix}_CUT_TXT_{i + 1}", "", 36, MiddleRight, new(-40, 0), new(200, 54), TextAnchor.MiddleRight, Gold);
         }
         int box = daily ? 0 : 1;

@@ -17,6 +17,10 @@ public static class Ui
     public static readonly Color Rose = new(231, 76, 60);
     public static readonly Color Gold = new(255, 204, 0);
     public static readonly Color Cream = new(255, 248, 231);
+    /// <summary>A dialog's card: opaque, so nothing of the screen beneath shows through its texts.</summary>
+    public static readonly Color DialogCard = new(24, 36, 72);
+    /// <summary>The dim over everything a dialog covers.</summary>
+    public static readonly Color DialogDim = new(8, 12, 28, 200);
 
     public static readonly Vector2 TopLeft = new(0, 1), TopCenter = new(0.5f, 1), TopRight = new(1, 1);
     public static readonly Vector2 MiddleLeft = new(0, 0.5f), Center = new(0.5f, 0.5f), MiddleRight = new(1, 0.5f);
@@ -76,13 +80,27 @@ public static class Ui
     /// A dialog: a full-screen dimmed backdrop (which also keeps touches off the screen beneath) holding a card of
     /// <paramref name="size"/>; built hidden.
     /// </summary>
-    public static GameObject Dialog(GameObject canvas, string name, Vector2 size, Color card, out GameObject cardObject, byte dim = 170)
+    public static GameObject Dialog(GameObject canvas, string name, Vector2 size, Color card, out GameObject cardObject, byte dim = 200)
     {
-        var root = Node(canvas, name, Center, Vector2.Zero, new(1920, 1080));
-        root.AddComponent<Image>().Color = new Color(8, 12, 28, dim);
+        var root = Node(canvas, name, Center, Vector2.Zero, Vector2.Zero);
+        ModalBackdrop(root, DialogDim with { A = dim });
         cardObject = Panel(root, name + "_Card", Center, Vector2.Zero, size, card).GameObject;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a dialog's backdrop: it stretches over the whole window in
+    /// <paramref name="dim"/> (which also keeps touches off everything beneath) and, while shown, lies over every
+    /// screen whatever canvas it sits on (a modal focus scope, returned).
+    /// </summary>
+    public static FocusScope ModalBackdrop(GameObject root, Color dim)
+    {
+        root.GetComponent<RectTransform>()!.Stretch();
+        (root.GetComponent<Image>() ?? root.AddComponent<Image>()).Color = dim;
+        var scope = root.GetComponent<FocusScope>() ?? root.AddComponent<FocusScope>();
+        scope.Modal = true;
+        return scope;
     }
 
     /// <summary>A rounded button with an optional icon and caption; <paramref name="onClick"/> runs on release inside it.</summary>

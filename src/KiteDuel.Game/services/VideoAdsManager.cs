@@ -101,8 +101,8 @@ public class VideoAdsManager : Behaviour, ISponsorListener
                 // Only a rewarded video earns anything; an interstitial watched to the end is just over.
                 if (placementId != RewardedPlacementId) break;
                 RewardsPaid++;
-                SceneHooks.Invoke(World, "HomeScreen", "FB_Reward_Call");
-                SceneHooks.Invoke(World, "Playarea", "Video_Done_To_Life_Increase");
+                foreach (var screen in World.FindBehaviours<Behaviour>().OfType<IRewardedVideoScreen>().ToList())
+                    screen.RewardedVideoFinished();
                 break;
             case SponsorResult.Skipped:
                 break;

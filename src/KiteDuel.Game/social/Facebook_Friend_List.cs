@@ -4,6 +4,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Home;
+using KiteDuel.Game.Platform;
 using KiteDuel.Net.Social;
 
 namespace KiteDuel.Game.Social;
@@ -16,9 +17,10 @@ namespace KiteDuel.Game.Social;
 public sealed class Facebook_Friend_List : Behaviour
 {
     public static Facebook_Friend_List? Instance;
-    /// <summary>Rows shown at once; the mouse wheel over the menu pages through more.</summary>
+    /// <summary>Rows shown at once; the rest scroll into view (<see cref="FriendListScroll"/>).</summary>
     public const int VisibleRows = 6;
     public const float RowPitch = 112;
+    public FriendListScroll? Scroll;
 
     public bool alreadyGotFriends;
     public List<FriendEntryScript> friendsObjects = new();
@@ -29,7 +31,6 @@ public sealed class Facebook_Friend_List : Behaviour
     public Func<GameObject, string, FriendEntryScript>? Row_Template;
 
     private bool _fetching;
-    private int _first;
 
     public static Facebook_Friend_List? Live(World world) => Instance is { IsDestroyed: false } l && l.World == world ? l : null;
 
@@ -54,26 +55,35 @@ public sealed class Facebook_Friend_List : Behaviour
     public void LoadFriends(bool show)
     {
         if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        if (_fetching) { if (show) _showWhenFetched = true; return; }
+        if (show) _showWhenFetched = true;
+        // A list already on its way may have been read before the change that asks again: one more fetch follows it.
+        if (_fetching) { _fetchAgain = true; return; }
         _fetching = true;
-        _showWhenFetched = show;
+        _fetchAgain = false;
         sdk.GraphText(GraphPaths.MyFriends, answer =>
         {
             _fetching = false;
             if (IsDestroyed || !Facebook_Manager.IsSocial(World)) return;
+            if (_fetchAgain)
+            {
+                LoadFriends(show: false);
+                return;
+            }
             if (answer.Status != SocialStatus.Ok || GraphJson.Friends(answer.Value) is not { } friends)
             {
                 World.Log("social: no friends list came back: " + answer.Status);
+                _showWhenFetched = false;
                 return;
             }
             alreadyGotFriends = true;
             Build(friends);
             Chat_Status_Manager.Live(World)?.Add_Friend_As_Chat(friends.Select(f => f.Id));
             if (_showWhenFetched) ShowMenu();
+            _showWhenFetched = false;
         });
     }
 
-    private bool _showWhenFetched;
+    private bool _showWhenFetched, _fetchAgain;
 
     private void Build(List<(string Name, string Id)> friends)
     {
@@ -87,12 +97,15 @@ public sealed class Facebook_Friend_List : Behaviour
             row.friendUserID = id;
             string friend = id;
             if (row.InviteFriendButton is { } button) button.Clicked += () => ChallengeFriend(friend);
+            if (row.RemoveButton is { } remove) remove.Clicked += () => RemoveFriend(friend);
             row.SetStatus(Chat_Status_Manager.Offline);
             LoadPicture(row);
             friendsObjects.Add(row);
-            if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
+            if (StatusesUnknown) row.SetUnknown(UnknownWord);
+            else if (StatusOf(id) == "2") updateFriendStatus(Chat_Status_Manager.Online, id);
         }
-        _first = 0;
+        _removeAsked = null;
+        ShowRemoveCaptions();
         Layout();
     }
 
@@ -110,7 +123,10 @@ public sealed class Facebook_Friend_List : Behaviour
     {
         friendsMenu?.SetActive(true);
         foreach (var row in friendsObjects)
-            if (StatusOf(row.friendUserID) == "2") row.SetStatus(Chat_Status_Manager.Online);
+            if (StatusesUnknown) row.SetUnknown(UnknownWord);
+            else if (StatusOf(row.friendUserID) == "2") row.SetStatus(Chat_Status_Manager.Online);
+        TakeBack_Button?.SetActive(StatusesUnknown);
+        ShowRemoveCaptions();
         No_Friend_Msg_Obj?.SetActive(friendsObjects.Count == 0);
         Layout();
     }
@@ -121,8 +137,30 @@ public sealed class Facebook_Friend_List : Behaviour
         friendsMenu?.SetActive(false);
     }
 
+    /// <summary>
+    /// The account's presence went to another game (signed in on another device): until this game takes it back,
+    /// nothing it remembers of its friends' statuses is true any more, so every row shows unknown and none can be
+    /// challenged. False again once presence is this game's.
+    /// </summary>
+    public bool StatusesUnknown { get; private set; }
+    /// <summary>The friends menu's button that takes the account's presence back (shown while statuses are unknown).</summary>
+    public GameObject? TakeBack_Button;
+
+    private string UnknownWord => Lauguage_script.Pick(World, "UNKNOWN", "TAK TAHU");
+
+    public void MarkStatusesUnknown(bool unknown)
+    {
+        StatusesUnknown = unknown;
+        if (unknown) friendsStatuses.Clear();
+        foreach (var row in friendsObjects)
+            if (unknown) row.SetUnknown(UnknownWord);
+            else row.SetStatus(Chat_Status_Manager.Offline); // presence reports each friend again once connected
+        TakeBack_Button?.SetActive(unknown);
+    }
+
     public void updateFriendStatus(int status, string userId)
     {
+        if (StatusesUnknown) return;
         foreach (var row in friendsObjects)
             if (row.friendUserID == userId) row.SetStatus(status);
     }
@@ -164,6 +202,8 @@ public sealed class Facebook_Friend_List : Behaviour
     public void Logout_To_All_Friend_Empty()
     {
         DestroyRows();
+        MarkStatusesUnknown(false);
+        friendsStatuses.Clear();
         alreadyGotFriends = false;
         friendsMenu?.SetActive(false);
     }
@@ -176,6 +216,46 @@ public sealed class Facebook_Friend_List : Behaviour
         LoadFriends(show: friendsMenu is { ActiveSelf: true });
     }
 
+    /// <summary>A friendship ended (either side, or the friend's account was deleted): the list is fetched again without them.</summary>
+    public void FriendRemoved(string userId)
+    {
+        World.Log("social: no longer a friend: " + userId);
+        friendsStatuses.RemoveAll(s => s.UserId == userId);
+        LoadFriends(show: friendsMenu is { ActiveSelf: true });
+    }
+
+    /// <summary>
+    /// A row's REMOVE button: the first press asks (the caption says SURE?), a second press on the same row ends the
+    /// friendship on the service; pressing another row's asks there instead.
+    /// </summary>
+    public void RemoveFriend(string userId)
+    {
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        if (_removeAsked != userId)
+        {
+            _removeAsked = userId;
+            ShowRemoveCaptions();
+            return;
+        }
+        _removeAsked = null;
+        ShowRemoveCaptions();
+        SocialSdk.Of(World)?.RemoveFriend(userId, answer =>
+        {
+            if (IsDestroyed) return;
+            if (answer.Status is SocialStatus.Ok or SocialStatus.NotFound) FriendRemoved(userId);
+            else Toasts.Show(World, RefusalWords.For(answer).In(Lauguage_script.IsIndonesian(World)));
+        });
+    }
+
+    private string? _removeAsked;
+
+    private void ShowRemoveCaptions()
+    {
+        foreach (var row in friendsObjects)
+            if (row.RemoveLabel != null)
+                row.RemoveLabel.Content = row.friendUserID == _removeAsked ? Lauguage_script.Pick(World, "SURE?", "YAKIN?") : Lauguage_script.Pick(World, "REMOVE", "HAPUS");
+    }
+
     private void DestroyRows()
     {
         foreach (var row in friendsObjects)
@@ -183,25 +263,5 @@ public sealed class Facebook_Friend_List : Behaviour
         friendsObjects.Clear();
     }
 
-    protected override void Update()
-    {
-        if (friendsMenu is not { ActiveInHierarchy: true } || friendsObjects.Count <= VisibleRows) return;
-        float wheel = World.Input.ScrollDelta;
-        if (wheel == 0) return;
-        _first = Math.Clamp(_first - Math.Sign(wheel), 0, friendsObjects.Count - VisibleRows);
-        Layout();
-    }
-
-    /// <summary>Stacks the rows from the top of the container, showing the page that starts at the first visible row.</summary>
-    private void Layout()
-    {
-        for (int i = 0; i < friendsObjects.Count; i++)
-        {
-            var row = friendsObjects[i];
-            if (row.IsDestroyed) continue;
-            bool visible = i >= _first && i < _first + VisibleRows;
-            row.GameObject.SetActive(visible);
-            if (visible && row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0, -(i - _first) * RowPitch);
-        }
-    }
+    private void Layout() => Scroll?.SetRows(friendsObjects.Where(r => !r.IsDestroyed).Select(r => r.GameObject));
 }

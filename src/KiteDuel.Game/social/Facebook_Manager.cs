@@ -22,7 +22,7 @@ public sealed class Facebook_Manager : Behaviour
     /// <summary>The player's own picture; both fields hold the same texture (one for the home screen, one for the room screen).</summary>
     public Texture? avatarMy, facebookAvatar;
     public bool LoggedIn;
-    public GameObject? Login_Button, Logout_Button, Guest_Avtar_Obj, FACEBOOK_IMG, Invites_Button;
+    public GameObject? Login_Button, Logout_Button, Guest_Avtar_Obj, FACEBOOK_IMG, Invites_Button, Account_Button;
 
     /// <summary>The live manager of this world, or null.</summary>
     public static Facebook_Manager? Live(World world) => Instance is { IsDestroyed: false } m && m.World == world ? m : null;
@@ -34,6 +34,15 @@ public sealed class Facebook_Manager : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (SocialSdk.Of(World) is { } sdk) sdk.SessionConfirmed -= OnSessionConfirmed;
+    }
+
+    /// <summary>A saved login the service could not check at start has been confirmed: the account shows now.</summary>
+    private void OnSessionConfirmed()
+    {
+        if (IsDestroyed || LoggedIn) return;
+        World.Log("social: the saved login is confirmed");
+        SetInit();
     }
 
     protected override void Start()
@@ -41,8 +50,10 @@ public sealed class Facebook_Manager : Behaviour
         Get_PlayerName();
         Logout_Button?.SetActive(false);
         Invites_Button?.SetActive(false);
+        Account_Button?.SetActive(false);
         Guest_Avtar_Obj?.SetActive(true);
         var sdk = Sdk;
+        sdk.SessionConfirmed += OnSessionConfirmed;
         if (sdk.IsInitialized) SetInit();
         else sdk.Init(InitCallBack, OnHideUnity);
     }
@@ -86,6 +97,7 @@ public sealed class Facebook_Manager : Behaviour
         World.Log("social: logged in as " + facebookIDMy);
         var store = World.Store;
         store.SetString("LoggedType", SocialType);
+        LoginReward.OnLoggedIn(World);
         store.Save();
         LoggedIn = true;
         if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World && home.Login_Selection_Can is { ActiveSelf: true })
@@ -118,6 +130,7 @@ public sealed class Facebook_Manager : Behaviour
         Login_Button?.SetActive(false);
         Logout_Button?.SetActive(true);
         Invites_Button?.SetActive(true);
+        Account_Button?.SetActive(true);
         Guest_Avtar_Obj?.SetActive(false);
         FACEBOOK_IMG?.SetActive(false);
         Chat_Status_Manager.Live(World)?.Connect(facebookIDMy);
@@ -149,6 +162,9 @@ public sealed class Facebook_Manager : Behaviour
             avatarMyUrl = url;
             avatarMy = facebookAvatar = texture;
             Get_PlayerName();
+            var shown = _pictureShown;
+            _pictureShown = null;
+            shown?.Invoke();
         });
     }
 
@@ -156,12 +172,42 @@ public sealed class Facebook_Manager : Behaviour
     {
         if (!LoggedIn) return;
         Sdk.LogOut();
+        BecomeGuest();
+    }
+
+    /// <summary>The account was deleted (its token with it): the player is a guest, as after a logout.</summary>
+    public void AccountDeleted()
+    {
+        if (!LoggedIn) return;
+        World.Log("social: the account is deleted");
+        BecomeGuest();
+        Platform.Toasts.Show(World, Lauguage_script.Pick(World, "Your account is deleted.", "Akunmu sudah dihapus."));
+    }
+
+    /// <summary>Asks the service for the own picture again (it was just changed) and shows it everywhere.</summary>
+    public void ReloadPicture(Action? shown = null)
+    {
+        if (!LoggedIn) return;
+        Sdk.GraphText(GraphPaths.MyPicture, answer =>
+        {
+            OnPicture(answer);
+            _pictureShown = shown;
+        });
+        Get_FB_Profile.Instance?.getMyProfilePicture();
+    }
+
+    private Action? _pictureShown;
+
+    private void BecomeGuest()
+    {
         LoggedIn = false;
         Facebook_Friend_List.Live(World)?.Logout_To_All_Friend_Empty();
         Login_Button?.SetActive(true);
         Guest_Avtar_Obj?.SetActive(true);
         Logout_Button?.SetActive(false);
         Invites_Button?.SetActive(false);
+        Account_Button?.SetActive(false);
+        AccountDialog.Live(World)?.Root?.SetActive(false);
         var store = World.Store;
         store.SetString("LoggedType", GuestType);
         store.Save();

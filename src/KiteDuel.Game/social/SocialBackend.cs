@@ -11,7 +11,8 @@ public interface ISocialAccounts : IDisposable
     string? AccessToken { get; set; }
     Task<SocialResult<AccountSession>> CreateAccountAsync(string displayName, string password, byte[]? picturePng);
     Task<SocialResult<AccountSession>> LogInAsync(string displayName, string password);
-    Task<SocialResult> LogOutAsync();
+    /// <summary>Ends this token on the service (a logout), whichever token the client holds now.</summary>
+    Task<SocialResult> EndTokenAsync(string token);
     Task<SocialResult<AccountSession>> WhoAmIAsync();
     Task<SocialResult<string>> GraphTextAsync(string path);
     Task<SocialResult<byte[]>> GraphImageAsync(string path);
@@ -19,6 +20,12 @@ public interface ISocialAccounts : IDisposable
     Task<SocialResult> InviteFriendAsync(string userId);
     Task<SocialResult<IReadOnlyList<FriendInvitation>>> PendingInvitationsAsync();
     Task<SocialResult> AnswerInvitationAsync(string invitationId, bool accept);
+    Task<SocialResult<IReadOnlyList<FriendInvitation>>> SentInvitationsAsync();
+    Task<SocialResult> WithdrawInvitationAsync(string invitationId);
+    Task<SocialResult> RemoveFriendAsync(string friendId);
+    Task<SocialResult> SetPictureAsync(byte[] png);
+    Task<SocialResult> ChangePasswordAsync(string currentPassword, string newPassword);
+    Task<SocialResult> DeleteAccountAsync(string password);
 }
 
 /// <summary>What the game asks of the presence connection; callbacks come only from <see cref="Service"/>.</summary>
@@ -38,6 +45,7 @@ public interface IPresenceLink : IDisposable
     event Action<string, string, string>? PrivateMessage;
     event Action<FriendInvitation>? FriendInvitationReceived;
     event Action<string>? FriendAdded;
+    event Action<string>? FriendRemoved;
 }
 
 internal sealed class LibraryAccounts(SocialClient client) : ISocialAccounts
@@ -46,7 +54,7 @@ internal sealed class LibraryAccounts(SocialClient client) : ISocialAccounts
     public Task<SocialResult<AccountSession>> CreateAccountAsync(string displayName, string password, byte[]? picturePng) =>
         client.CreateAccountAsync(displayName, password, picturePng);
     public Task<SocialResult<AccountSession>> LogInAsync(string displayName, string password) => client.LogInAsync(displayName, password);
-    public Task<SocialResult> LogOutAsync() => client.LogOutAsync();
+    public Task<SocialResult> EndTokenAsync(string token) => client.EndTokenAsync(token);
     public Task<SocialResult<AccountSession>> WhoAmIAsync() => client.WhoAmIAsync();
     public Task<SocialResult<string>> GraphTextAsync(string path) => client.GraphTextAsync(path);
     public Task<SocialResult<byte[]>> GraphImageAsync(string path) => client.GraphImageAsync(path);
@@ -54,6 +62,12 @@ internal sealed class LibraryAccounts(SocialClient client) : ISocialAccounts
     public Task<SocialResult> InviteFriendAsync(string userId) => client.InviteFriendAsync(userId);
     public Task<SocialResult<IReadOnlyList<FriendInvitation>>> PendingInvitationsAsync() => client.PendingInvitationsAsync();
     public Task<SocialResult> AnswerInvitationAsync(string invitationId, bool accept) => client.AnswerInvitationAsync(invitationId, accept);
+    public Task<SocialResult<IReadOnlyList<FriendInvitation>>> SentInvitationsAsync() => client.SentInvitationsAsync();
+    public Task<SocialResult> WithdrawInvitationAsync(string invitationId) => client.WithdrawInvitationAsync(invitationId);
+    public Task<SocialResult> RemoveFriendAsync(string friendId) => client.RemoveFriendAsync(friendId);
+    public Task<SocialResult> SetPictureAsync(byte[] png) => client.SetPictureAsync(png);
+    public Task<SocialResult> ChangePasswordAsync(string currentPassword, string newPassword) => client.ChangePasswordAsync(currentPassword, newPassword);
+    public Task<SocialResult> DeleteAccountAsync(string password) => client.DeleteAccountAsync(password);
     public void Dispose() => client.Dispose();
 }
 
@@ -73,5 +87,6 @@ internal sealed class LibraryPresence(PresenceClient client) : IPresenceLink
     public event Action<string, string, string>? PrivateMessage { add => client.PrivateMessage += value; remove => client.PrivateMessage -= value; }
     public event Action<FriendInvitation>? FriendInvitationReceived { add => client.FriendInvitationReceived += value; remove => client.FriendInvitationReceived -= value; }
     public event Action<string>? FriendAdded { add => client.FriendAdded += value; remove => client.FriendAdded -= value; }
+    public event Action<string>? FriendRemoved { add => client.FriendRemoved += value; remove => client.FriendRemoved -= value; }
     public void Dispose() => client.Dispose();
 }

@@ -1,5 +1,4 @@
 using KiteDuel.Engine.Core;
-using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Online;
@@ -15,10 +14,8 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class SocialLoginDialog : Behaviour
 {
-    /// <summary>A chosen picture larger than this is refused here, before it is sent.</summary>
-    public const int MaxPictureBytes = AccountRules.MaxUploadBytes;
-    public const int ShortestPassword = AccountRules.MinPasswordLength, LongestName = AccountRules.MaxNameLength,
-        LongestPassword = AccountRules.MaxPasswordLength;
+    public const int ShortestPassword = AccountRules.MinPasswordLength, LongestPassword = AccountRules.MaxPasswordLength;
+    public static int LongestName => PlayerNames.MaxLength;
 
     public GameObject? Root;
     public InputField? NameInput, PasswordInput, PictureInput;
@@ -44,6 +41,17 @@ public sealed class SocialLoginDialog : Behaviour
         sdk.GameShown(false);
     }
 
+    /// <summary>
+    /// The name box's filter: a letter the game's font cannot draw is refused as it is typed, and the card says why
+    /// (a name the game would show as "?" is no name to give friends).
+    /// </summary>
+    public bool AcceptsNameCharacter(char c)
+    {
+        if (Engine.Rendering.FontGlyphs.CanDraw(c)) return Engine.UI.InputField.DefaultAccepts(c) || c > '\u00FF';
+        if (PlayerNames.Unshowable(c.ToString()) is { } refused) Say(refused);
+        return false;
+    }
+
     public void BT_LogIn() => Send(create: false);
     public void BT_CreateAccount() => Send(create: true);
 
@@ -61,9 +69,9 @@ public sealed class SocialLoginDialog : Behaviour
         Sound_Manager.instance?.BT_CLICK_Sound();
         string name = (NameInput?.Text ?? "").Trim();
         string password = PasswordInput?.Text ?? "";
-        if (name.Length == 0 || name.Length > LongestName)
+        if (PlayerNames.Problem(name) is { } problem)
         {
-            Say("Type a name of 1 to 24 characters.", "Ketik nama 1 sampai 24 karakter.");
+            Say(problem);
             return;
         }
         if (password.Length < ShortestPassword)
@@ -104,7 +112,7 @@ public sealed class SocialLoginDialog : Behaviour
             }
             _busy = false;
             World.Log("social: login refused: " + result.Status + " " + result.Message);
-            SayRefusal(result.Status, create);
+            Say(RefusalWords.For(result, logIn: true));
         });
     }
 
@@ -115,56 +123,18 @@ public sealed class SocialLoginDialog : Behaviour
         then();
     }
 
-    /// <summary>The picture field: empty means the service paints one; otherwise a readable PNG of sensible size.</summary>
+    /// <summary>The picture field: empty means the service paints one; otherwise a PNG the service's rules take.</summary>
     private bool TryReadPicture(out byte[]? picture)
     {
         picture = null;
         string path = (PictureInput?.Text ?? "").Trim();
         if (path.Length == 0) return true;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                Say("No picture file at that path.", "Tidak ada berkas gambar di jalur itu.");
-                return false;
-            }
-            if (info.Length > MaxPictureBytes)
-            {
-                Say("That picture is too large (512 KB at most).", "Gambar itu terlalu besar (paling besar 512 KB).");
-                return false;
-            }
-            var bytes = File.ReadAllBytes(path);
-            if (!PngReader.TryRead(bytes, "chosen", out _, out _))
-            {
-                Say("That file is not a PNG picture.", "Berkas itu bukan gambar PNG.");
-                return false;
-            }
-            picture = bytes;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Say("That picture cannot be read.", "Gambar itu tidak dapat dibaca.");
-            return false;
-        }
+        if (PictureFile.TryRead(path, out picture, out var problem)) return true;
+        Say(problem);
+        return false;
     }
 
-    private void SayRefusal(SocialStatus status, bool create)
-    {
-        switch (status)
-        {
-            case SocialStatus.Unauthorized: Say("Wrong name or password.", "Nama atau kata sandi salah."); break;
-            case SocialStatus.Conflict: Say("That name is taken. Try another one.", "Nama itu sudah dipakai. Coba yang lain."); break;
-            case SocialStatus.NotFound when !create: Say("Wrong name or password.", "Nama atau kata sandi salah."); break;
-            case SocialStatus.TooLarge: Say("That picture is too large.", "Gambar itu terlalu besar."); break;
-            case SocialStatus.Invalid:
-                Say("Check the name (1 to 24 characters) and the password (6 or more).", "Periksa nama (1 sampai 24 karakter) dan kata sandi (6 atau lebih).");
-                break;
-            case SocialStatus.Unreachable: Say("The game's service cannot be reached. Try again later.", "Layanan game tidak dapat dihubungi. Coba lagi nanti."); break;
-            default: Say("That did not work. Please try again.", "Gagal. Silakan coba lagi."); break;
-        }
-    }
+    private void Say(RefusalWords.Words words) => Say(words.English, words.Indonesian);
 
     private void Say(string english, string indonesian)
     {
@@ -181,10 +151,18 @@ public sealed class SocialLoginDialog : Behaviour
         done?.Invoke(session);
     }
 
-    /// <summary>Hidden some other way (the back key's dialog sweep): that is a cancel.</summary>
+    /// <summary>
+    /// Hidden some other way (the back key's dialog sweep): that is a cancel. A file dropped on the window while the
+    /// dialog is open is the new account's picture, so a player with only a mouse can choose one.
+    /// </summary>
     protected override void Update()
     {
         if (_done != null && !IsOpen) Finish(null);
+        if (!IsOpen || World.Input.DroppedFiles.Count == 0 || PictureInput == null) return;
+        string path = World.Input.DroppedFiles[0];
+        PictureInput.Text = path;
+        string file = Path.GetFileName(path);
+        Say("Picture for the new account: " + file, "Gambar untuk akun baru: " + file);
     }
 
     /// <summary>A dialog hidden some other way (a scene change) still gives the game its time back.</summary>

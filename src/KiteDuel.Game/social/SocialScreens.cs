@@ -14,7 +14,7 @@ namespace KiteDuel.Game.Social;
 /// The home screen's account screens: the login dialog, friend invitations, the friends menu over the lobby, a
 /// friend's challenge and the prize-claim form, plus the account buttons on the home canvas and in the lobby.
 /// </summary>
-public static class SocialScreens
+public static partial class SocialScreens
 {
     // Opaque: these cards often open over another dialog, whose buttons would show through a see-through card.
     private static readonly Color CardColor = new(24, 36, 72, 255);
@@ -33,6 +33,8 @@ public static class SocialScreens
         InviteDialog(canvas, dialogs.AddComponent<FriendInviteDialog>());
         ChallengeDialog(canvas, dialogs.AddComponent<ChallengeChatListener>());
         PrizeForm(canvas, dialogs.AddComponent<Get_UserDetail>());
+        ElsewhereNotice(canvas, dialogs.AddComponent<SignedInElsewhereNotice>());
+        AccountCard(canvas, dialogs.AddComponent<AccountDialog>());
         FriendsMenu(CreateCanvas(scene, "Friends_Can", 16), dialogs.AddComponent<Facebook_Friend_List>(), social);
         AccountButtons(home, social);
         LobbyFriendsButton(scene.World, manager);
@@ -77,10 +79,11 @@ public static class SocialScreens
         Words(card, "Social_Login_Info", "Log in to see your friends, who is online, and to challenge them.",
             "Masuk untuk melihat temanmu, siapa yang daring, dan menantang mereka.", 36, TopCenter, new(0, -130), new(1080, 60));
         d.NameInput = Box(card, "Social_Name_Input", -200, SocialLoginDialog.LongestName, "Your name", "Namamu");
+        d.NameInput.Accepts = d.AcceptsNameCharacter;
         d.PasswordInput = Box(card, "Social_Password_Input", -330, SocialLoginDialog.LongestPassword, "Password (6 or more characters)", "Kata sandi (6 karakter atau lebih)", d.BT_LogIn);
         d.PasswordInput.MaskCharacter = '*';
-        Words(card, "Social_Picture_Caption", "New account: your picture (optional), the path of a PNG file",
-            "Akun baru: gambarmu (boleh kosong), jalur berkas PNG", 32, TopCenter, new(0, -470), new(1080, 50));
+        Words(card, "Social_Picture_Caption", "New account: your picture (optional): drop a PNG file on the window, or type its path",
+            "Akun baru: gambarmu (boleh kosong): jatuhkan berkas PNG ke jendela, atau ketik jalurnya", 32, TopCenter, new(0, -470), new(1080, 50));
         d.PictureInput = Box(card, "Social_Picture_Input", -520, 260, "Leave empty for a painted picture", "Kosongkan untuk gambar lukisan");
         d.Message = Label(card, "Social_Login_Message", "", 36, TopCenter, new(0, -650), new(1080, 60), TextAnchor.MiddleCenter, Gold);
         d.Message.RichTextEnabled = false;
@@ -105,8 +108,7 @@ public static class SocialScreens
         {
             var b = CreateButton(left, "Invite_Result_" + (i + 1), TopCenter, new(0, -130 - i * 96), new(860, 84), Navy, "", null, null, 38);
             b.Rect.Pivot = new(0.5f, 1);
-            var label = b.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null)!;
-            label.RichTextEnabled = false;
+            var label = PlayerNames.Fitted(b.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null)!);
             d.Results.Add((b, label));
         }
         d.Message = Label(left, "Invite_Message", "", 34, TopCenter, new(0, -620), new(860, 60), TextAnchor.MiddleCenter, Gold);
@@ -121,11 +123,11 @@ public static class SocialScreens
         {
             string n = "Invite_Incoming_" + (i + 1);
             var row = Panel(right.GameObject, n, TopCenter, new(0, -100 - i * 150), new(600, 130), new Color(52, 73, 120, 230), new Vector2(0.5f, 1));
-            var label = Label(row.GameObject, n + "_Name", "", 38, TopLeft, new(20, -10), new(560, 56), TextAnchor.MiddleLeft, Color.White);
+            var label = PlayerNames.Fitted(Label(row.GameObject, n + "_Name", "", 38, TopLeft, new(20, -10), new(560, 56), TextAnchor.MiddleLeft, Color.White));
             label.Rect.Pivot = new(0, 1);
-            label.RichTextEnabled = false;
-            var accept = Press(row.GameObject, n + "_Accept", BottomLeft, new(110, 12), new(200, 60), Leaf, "ACCEPT", "TERIMA", () => { }, 30);
-            var decline = Press(row.GameObject, n + "_Decline", BottomRight, new(-110, 12), new(200, 60), Rose, "DECLINE", "TOLAK", () => { }, 30);
+            // Each button takes its own side of the row, with a gap between them: they never meet.
+            var accept = Press(row.GameObject, n + "_Accept", BottomLeft, new(20, 12), new(260, 60), Leaf, "ACCEPT", "TERIMA", () => { }, 30);
+            var decline = Press(row.GameObject, n + "_Decline", BottomRight, new(-20, 12), new(260, 60), Rose, "DECLINE", "TOLAK", () => { }, 30);
             d.Incoming.Add((row.GameObject, label, accept, decline));
         }
         root.GetComponent<FocusScope>()!.DefaultFocus = d.SearchInput;
@@ -138,12 +140,28 @@ public static class SocialScreens
     {
         var root = Card(canvas, "Challenge_Can", new(1100, 560), "CHALLENGE!", "TANTANGAN!", c.BT_Reject, out var card);
         c.text = Label(card, "Challenge_Message_TXT", "", 46, TopCenter, new(0, -170), new(1000, 180), TextAnchor.MiddleCenter, Cream);
+        c.text.RichTextEnabled = false; // it holds the friend's name
+        c.text.BestFit = true;
         c.rejectButton = Press(card, "BT_Challenge_Reject", BottomCenter, new(-230, 46), new(380, 110), Rose, "REJECT", "TOLAK", c.BT_Reject).GameObject;
         c.acceptButton = Press(card, "BT_Challenge_Accept", BottomCenter, new(230, 46), new(380, 110), Leaf, "ACCEPT", "TERIMA", c.BT_Accept).GameObject;
         c.okButton = Press(card, "BT_Challenge_OK", BottomCenter, new(0, 46), new(320, 110), Leaf, "OK", "OK", c.BT_Reject).GameObject;
         c.okButton.SetActive(false);
         root.GetComponent<FocusScope>()!.DefaultFocus = c.acceptButton.GetComponent<Button>();
         c.Root = root;
+    }
+
+    // ---- the account signed in on another device ----
+
+    private static void ElsewhereNotice(GameObject canvas, SignedInElsewhereNotice n)
+    {
+        var root = Card(canvas, "Elsewhere_Can", new(1100, 600), "SIGNED IN ON ANOTHER DEVICE", "MASUK DI PERANGKAT LAIN", n.BT_Close, out var card);
+        Words(card, "Elsewhere_Info", "Your account is now online in another game. Here you do not see your friends' status and cannot challenge them until you take it back.",
+            "Akunmu sekarang daring di game lain. Di sini kamu tidak melihat status temanmu dan tidak bisa menantang mereka sampai kamu mengambilnya kembali.",
+            36, TopCenter, new(0, -150), new(1000, 220));
+        var take = Press(card, "BT_Elsewhere_TakeBack", BottomCenter, new(-230, 46), new(420, 110), Leaf, "TAKE IT BACK", "AMBIL KEMBALI", n.BT_TakeBack, 36);
+        Press(card, "BT_Elsewhere_OK", BottomCenter, new(230, 46), new(380, 110), Navy, "OK", "OK", n.BT_Close);
+        root.GetComponent<FocusScope>()!.DefaultFocus = take;
+        n.Root = root;
     }
 
     // ---- the prize-claim form ----
@@ -167,10 +185,30 @@ public static class SocialScreens
     {
         var root = Card(canvas, "Friends_Menu_Can", new(1240, 1000), "FRIENDS", "TEMAN", f.BT_Close_Friends, out var card);
         CreateButton(card, "BT_Friends_Close", TopRight, new(-20, -20), new(100, 100), Rose, "X", null, f.BT_Close_Friends, 50);
-        f.list = Node(card, "Friends_List", TopCenter, new(0, -140), new(1140, Facebook_Friend_List.RowPitch), new Vector2(0.5f, 1));
+        float window = Facebook_Friend_List.VisibleRows * Facebook_Friend_List.RowPitch;
+        var viewport = Node(card, "Friends_Window", TopCenter, new(0, -140), new(1140, window), new Vector2(0.5f, 1));
+        viewport.AddComponent<RectMask>();
+        f.list = Node(viewport, "Friends_List", TopCenter, Vector2.Zero, new(1140, Facebook_Friend_List.RowPitch), new Vector2(0.5f, 1));
+        var scroll = f.list.AddComponent<FriendListScroll>();
+        scroll.Visible = Facebook_Friend_List.VisibleRows;
+        scroll.Pitch = Facebook_Friend_List.RowPitch;
+        var track = Panel(card, "Friends_ScrollBar", TopRight, new(-20, -140), new(18, window), new Color(8, 14, 34, 200), new Vector2(1, 1));
+        track.RaycastTarget = false;
+        var thumb = Panel(track.GameObject, "Friends_ScrollThumb", TopCenter, Vector2.Zero, new(18, window), Gold, new Vector2(0.5f, 1));
+        thumb.RaycastTarget = false;
+        scroll.Track = track.GameObject;
+        scroll.Thumb = thumb.Rect;
+        scroll.MoreBelow = Label(card, "Friends_More_Below", "", 30, TopCenter, new(0, -140 - window - 4), new(700, 44), TextAnchor.MiddleCenter, Gold);
+        scroll.MoreBelow.RichTextEnabled = false;
+        track.GameObject.SetActive(false);
+        scroll.MoreBelow.GameObject.SetActive(false);
+        f.Scroll = scroll;
         f.No_Friend_Msg_Obj = Words(card, "No_Friend_Msg_Obj", "No friends here yet. Invite a player to be your friend!",
             "Belum ada teman. Undang pemain untuk jadi temanmu!", 40, Center, new(0, 40), new(1100, 120), color: Cream).GameObject;
         Press(card, "BT_Friends_Add", BottomCenter, new(0, 40), new(440, 100), Saffron, "ADD A FRIEND", "TAMBAH TEMAN", social.FB_Invite_Friends_App_User);
+        f.TakeBack_Button = Press(card, "BT_Friends_TakeBack", BottomRight, new(-40, 40), new(320, 100), Leaf, "TAKE IT BACK", "AMBIL KEMBALI",
+            () => Chat_Status_Manager.Live(f.World)?.TakeBack(), 30).GameObject;
+        f.TakeBack_Button.SetActive(false);
         f.friendsMenu = root;
         f.Row_Template = FriendRow;
     }
@@ -182,18 +220,20 @@ public static class SocialScreens
         var entry = row.GameObject.AddComponent<FriendEntryScript>();
         var frame = Node(row.GameObject, "Avatar", MiddleLeft, new(20, 0), new(84, 84));
         entry.FriendAvatar = Picture(frame, "FriendAvatar", Art.AvatarArt.Avatar(1, 1), Center, Vector2.Zero, new(84, 84));
-        entry.FriendName = Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(480, 80), TextAnchor.MiddleLeft, Color.White);
+        entry.FriendName = PlayerNames.Fitted(Label(row.GameObject, "FriendName", "", 42, MiddleLeft, new(124, 0), new(340, 80), TextAnchor.MiddleLeft, Color.White));
         entry.FriendName.Rect.Pivot = new(0, 0.5f);
-        entry.FriendName.RichTextEnabled = false;
         entry.FriendName.GameObject.Name = name + "_Name"; // the driver finds a row's parts by these names
-        entry.statusIndicator = Node(row.GameObject, name + "_Light", MiddleLeft, new(640, 0), new(34, 34)).AddComponent<Image>();
+        entry.statusIndicator = Node(row.GameObject, name + "_Light", MiddleLeft, new(480, 0), new(34, 34)).AddComponent<Image>();
         entry.statusIndicator.RaycastTarget = false;
-        entry.statusIndicatorText = Label(row.GameObject, name + "_Status", "OFFLINE", 34, MiddleLeft, new(680, 0), new(200, 60), TextAnchor.MiddleLeft, Color.White);
+        entry.statusIndicatorText = Label(row.GameObject, name + "_Status", "OFFLINE", 34, MiddleLeft, new(524, 0), new(160, 60), TextAnchor.MiddleLeft, Color.White);
         entry.statusIndicatorText.Rect.Pivot = new(0, 0.5f);
         entry.InviteFriendButton = CreateButton(row.GameObject, "InviteFriendButton", MiddleRight, new(-20, 0), new(250, 76), Saffron, "CHALLENGE", null, null, 32);
         entry.InviteFriendButton.Rect.Pivot = new(1, 0.5f);
         entry.InviteFriendButton.GameObject.Name = name + "_Challenge";
         HomeScreenScene.Bilingual(entry.InviteFriendButton, "CHALLENGE", "TANTANG");
+        entry.RemoveButton = CreateButton(row.GameObject, name + "_Remove", MiddleRight, new(-284, 0), new(170, 76), Rose, "REMOVE", null, null, 30);
+        entry.RemoveButton.Rect.Pivot = new(1, 0.5f);
+        entry.RemoveLabel = entry.RemoveButton.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null);
         return entry;
     }
 
@@ -202,6 +242,9 @@ public static class SocialScreens
     private static void AccountButtons(HomeScreen home, Facebook_Manager social)
     {
         if (home.HomeScreen_Can is not { } canvas) return;
+        social.Account_Button = Press(canvas, "BT_FB_Account", TopLeft, new(30, -192), new(620, 64), Navy, "MY ACCOUNT", "AKUNKU",
+            () => AccountDialog.Live(social.World)?.Open(), 32).GameObject;
+        social.Account_Button.SetActive(false);
         social.Login_Button = Press(canvas, "BT_FB_Login", TopLeft, new(680, -60), new(280, 90), Ui.Sky, "LOG IN", "MASUK", social.FBLogin, 34).GameObject;
         social.Logout_Button = Press(canvas, "BT_FB_Logout", TopLeft, new(680, -60), new(280, 90), Navy, "LOG OUT", "KELUAR", social.FBLogout, 34).GameObject;
         social.Invites_Button = Press(canvas, "BT_FB_Invites", TopLeft, new(980, -60), new(280, 90), Saffron, "FRIENDS", "TEMAN", social.FB_Invite_Friends_App_User, 34).GameObject;

@@ -58,8 +58,10 @@ public sealed class SocialSdk
 
     /// <summary>
     /// Connects to the account service of the room service's address. A token saved by an earlier run is checked
-    /// first: a live one logs the player in again, a refused one is forgotten (the player is a guest), and a
-    /// service that does not answer keeps it for the next try. <paramref name="onHideUnity"/> hears false while
+    /// first: a live one logs the player in again, a refused one is forgotten (the player is a guest). A service that
+    /// does not answer neither accepts nor drops it: the player is a guest meanwhile, the token is asked about again
+    /// with a growing pause, and <see cref="SessionConfirmed"/> tells the screens once the service confirms it.
+    /// On this machine's own service, it is started here first. <paramref name="onHideUnity"/> hears false while
     /// the login dialog covers the game and true when the game shows again.
     /// </summary>
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
@@ -69,44 +71,96 @@ public sealed class SocialSdk
         // A second screen asking while the saved login is still being checked waits for the same answer.
         _initWaiters.Add(onInitComplete);
         if (_initWaiters.Count > 1) return;
-        onInitComplete = () =>
-        {
-            var waiters = _initWaiters.ToArray();
-            _initWaiters.Clear();
-            foreach (var w in waiters) w();
-        };
         // The room service settles its address (a saved one may replace the default) when it is made; a game without
         // any address has no service to make.
         if (_fixedAddress == null && RoomService.Address != null) RoomService.For(world);
         ServiceAddress = _fixedAddress ?? RoomService.Address;
         Tokens = TokenFile.In(world.Store.DataDirectory);
+        _logouts = TokenFile.PendingLogoutIn(world.Store.DataDirectory);
         if (ServiceAddress == null)
         {
-            onInitComplete();
+            InitDone();
             return;
         }
         _accounts ??= _accountsFactory(ServiceAddress);
         string? saved = Tokens?.Load();
+        if (saved == null && _logouts?.Load() == null)
+        {
+            IsInitialized = true;
+            InitDone();
+            return;
+        }
+        // Both a saved login and a logout still to be sent need the service: on this machine it may be ours to start.
+        _serviceStarting = _fixedAddress == null ? RoomService.Existing?.EnsureLocalService() : null;
+        EndPendingLogout();
         if (saved == null)
         {
             IsInitialized = true;
-            onInitComplete();
+            InitDone();
             return;
         }
-        _accounts.AccessToken = saved;
-        Await(_accounts.WhoAmIAsync(), result =>
+        _unconfirmed = saved;
+        CheckSavedLogin();
+    }
+
+    /// <summary>The service confirmed a saved login after the game had started as a guest (it had not answered then).</summary>
+    public event Action? SessionConfirmed;
+
+    /// <summary>A saved login is waiting for the service to answer about it.</summary>
+    public bool CheckingSavedLogin => _unconfirmed != null;
+
+    private readonly RetryTimer _recheck = new(), _logoutRetry = new();
+    private string? _unconfirmed;
+    private TokenFile? _logouts;
+    private Task? _serviceStarting;
+
+    private void InitDone()
+    {
+        var waiters = _initWaiters.ToArray();
+        _initWaiters.Clear();
+        foreach (var w in waiters) w();
+    }
+
+    private Task<T> WhenServiceStarted<T>(Func<Task<T>> ask) =>
+        _serviceStarting is { IsCompleted: false } starting ? starting.ContinueWith(_ => ask()).Unwrap() : ask();
+
+    private void CheckSavedLogin()
+    {
+        var accounts = _accounts!;
+        string token = _unconfirmed!;
+        accounts.AccessToken = token;
+        Await(WhenServiceStarted(accounts.WhoAmIAsync), result =>
         {
+            if (_unconfirmed != token || Session != null) return; // logged in or out meanwhile
+            bool first = !IsInitialized;
             IsInitialized = true;
-            if (result.Status == SocialStatus.Ok && result.Value is { } me) Session = me with { AccessToken = saved };
+            if (result.Status == SocialStatus.Ok && result.Value is { } me)
+            {
+                _unconfirmed = null;
+                _recheck.Stop();
+                Session = me with { AccessToken = token };
+                if (!first) SessionConfirmed?.Invoke();
+            }
+            else if (result.Status != SocialStatus.Unauthorized)
+            {
+                // Silent, braked or short of storage: none of these says the token is bad.
+                if (first) _world?.Log("social: the saved login could not be checked (" + result.Status + "); it is asked about again");
+                accounts.AccessToken = null;
+                _recheck.Schedule(Now);
+            }
             else
             {
-                world.Log("social: the saved login is not valid any more (" + result.Status + ")");
-                _accounts.AccessToken = null;
-                if (result.Status == SocialStatus.Unauthorized) Tokens?.Delete();
+                _world?.Log("social: the saved login is not valid any more (" + result.Status + ")");
+                _unconfirmed = null;
+                _recheck.Stop();
+                accounts.AccessToken = null;
+                Tokens?.Delete();
             }
-            onInitComplete();
+            if (first) InitDone();
         });
     }
+
+    private double Now => _world?.Time.RealTimeSinceStartup ?? 0;
 
     /// <summary>Tells the initialiser's listener that the game is covered (false) or shown again (true).</summary>
     internal void GameShown(bool shown) => _onHideUnity?.Invoke(shown);
@@ -140,6 +194,9 @@ public sealed class SocialSdk
         {
             if (result.Status == SocialStatus.Ok && result.Value is { } session)
             {
+                _unconfirmed = null;
+                _recheck.Stop();
+                _logoutRetry.Hurry(Now); // the service answers now: a logout left for later goes too
                 Session = session;
                 _accounts.AccessToken = session.AccessToken;
                 try { Tokens?.Save(session.AccessToken); }
@@ -152,17 +209,49 @@ public sealed class SocialSdk
         });
     }
 
-    /// <summary>Ends the token on the service and forgets it here, file included; the player is a guest at once.</summary>
+    /// <summary>
+    /// Forgets the login here, file included, and ends its token on the service; the player is a guest at once. The
+    /// token is kept in a file of its own until the service confirms the end, so a logout while the service does not
+    /// answer is finished when it next does, in this run or a later one.
+    /// </summary>
     public void LogOut()
     {
-        if (Session == null || _accounts == null) return;
-        var accounts = _accounts;
+        if (_accounts == null) return;
+        string? token = Session?.AccessToken ?? _unconfirmed;
+        if (token == null) return;
         Session = null;
-        Tokens?.Delete();
-        Await(accounts.LogOutAsync(), result =>
+        _unconfirmed = null;
+        _recheck.Stop();
+        _accounts.AccessToken = null;
+        try { _logouts?.Save(token); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            if (!result.Ok) _world?.Log("social: the service did not confirm the logout: " + result.Status);
-            accounts.AccessToken = null;
+            _world?.Log("social: the logout could not be noted for a later try: " + e.Message);
+        }
+        Tokens?.Delete();
+        SendLogout(token);
+    }
+
+    /// <summary>Sends the end of a token a logout left for later, if there is one.</summary>
+    private void EndPendingLogout()
+    {
+        if (_logouts?.Load() is { } token) SendLogout(token);
+    }
+
+    private void SendLogout(string token)
+    {
+        _logoutRetry.Stop();
+        var accounts = _accounts!;
+        Await(WhenServiceStarted(() => accounts.EndTokenAsync(token)), result =>
+        {
+            if (result.Status is not (SocialStatus.Ok or SocialStatus.Unauthorized))
+            {
+                _world?.Log("social: the service did not end the token (" + result.Status + "); it is sent again later");
+                _logoutRetry.Schedule(Now);
+                return;
+            }
+            // Ended, or already unknown to the service: either way the token opens nothing any more.
+            if (_logouts?.Load() == token) _logouts.Delete();
         });
     }
 
@@ -172,6 +261,28 @@ public sealed class SocialSdk
     public void InviteFriend(string userId, Action<SocialResult> done) => Call(a => a.InviteFriendAsync(userId), done);
     public void PendingInvitations(Action<SocialResult<IReadOnlyList<FriendInvitation>>> done) => Call(a => a.PendingInvitationsAsync(), done);
     public void AnswerInvitation(string invitationId, bool accept, Action<SocialResult> done) => Call(a => a.AnswerInvitationAsync(invitationId, accept), done);
+
+    public void SentInvitations(Action<SocialResult<IReadOnlyList<FriendInvitation>>> done) => Call(a => a.SentInvitationsAsync(), done);
+    public void WithdrawInvitation(string invitationId, Action<SocialResult> done) => Call(a => a.WithdrawInvitationAsync(invitationId), done);
+    public void RemoveFriend(string friendId, Action<SocialResult> done) => Call(a => a.RemoveFriendAsync(friendId), done);
+    public void SetPicture(byte[] png, Action<SocialResult> done) => Call(a => a.SetPictureAsync(png), done);
+    public void ChangePassword(string currentPassword, string newPassword, Action<SocialResult> done) =>
+        Call(a => a.ChangePasswordAsync(currentPassword, newPassword), done);
+
+    /// <summary>
+    /// Deletes the account on the service; once it is gone the login is forgotten here as after a logout (its token
+    /// ended with it, so nothing is left to send). <paramref name="done"/> hears the answer either way.
+    /// </summary>
+    public void DeleteAccount(string password, Action<SocialResult> done) => Call(a => a.DeleteAccountAsync(password), result =>
+    {
+        if (result.Ok)
+        {
+            Session = null;
+            _accounts!.AccessToken = null;
+            Tokens?.Delete();
+        }
+        done(result);
+    });
 
     /// <summary>A presence connection to the same service, or null without one.</summary>
     public IPresenceLink? NewPresence() => ServiceAddress == null ? null : _presenceFactory(ServiceAddress);
@@ -188,9 +299,11 @@ public sealed class SocialSdk
         else _world?.Log("social: a request failed: " + (task.Exception?.GetBaseException().Message ?? "cancelled"));
     }));
 
-    /// <summary>Hands finished answers to their callers, as they finish.</summary>
+    /// <summary>Hands finished answers to their callers, as they finish, and asks again what a silent service left open.</summary>
     internal void Service()
     {
+        if (_recheck.Due(Now) && _unconfirmed != null) CheckSavedLogin();
+        if (_logoutRetry.Due(Now)) EndPendingLogout();
         for (int i = 0; i < _pending.Count; i++)
         {
             if (!_pending[i].Task.IsCompleted) continue;

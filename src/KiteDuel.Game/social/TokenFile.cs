@@ -16,9 +16,16 @@ public sealed class TokenFile(string path)
 
     public string Path { get; } = path;
 
+    /// <summary>A token logged out while the service did not answer, kept until the service ends it.</summary>
+    public const string PendingLogoutName = "account.logout";
+
     /// <summary>The token file of a data folder; a game without one (saved state in memory) keeps no token.</summary>
     public static TokenFile? In(string? dataDirectory) =>
         dataDirectory == null ? null : new(System.IO.Path.Combine(dataDirectory, FileName));
+
+    /// <summary>The file of a logout still to be sent, in a data folder.</summary>
+    public static TokenFile? PendingLogoutIn(string? dataDirectory) =>
+        dataDirectory == null ? null : new(System.IO.Path.Combine(dataDirectory, PendingLogoutName));
 
     /// <summary>The saved token, or null when there is none or the file holds no sensible token.</summary>
     public string? Load()

@@ -33,7 +33,7 @@ public static class FrameCodec
             table[(int)kind] = new Entry(
                 (ref MessagePackWriter w, INetMessage m) => MessagePackSerializer.Serialize(ref w, (T)m, Options),
                 (ref MessagePackReader r) => MessagePackSerializer.Deserialize<T>(ref r, Options)!,
-                typeof(T).GetProperties().Count(p => p.IsDefined(typeof(KeyAttribute), inherit: false)));
+                RequiredFields(typeof(T)));
 
         Add<Hello>(MessageKind.Hello);
         Add<Ping>(MessageKind.Ping);
@@ -83,6 +83,10 @@ public static class FrameCodec
         Add<TransformEvent>(MessageKind.TransformEvent);
         return table;
     }
+
+    // Fields whose constructor parameter has a default may be left off the end of the body (a later addition).
+    private static int RequiredFields(Type type) =>
+        type.GetConstructors().MaxBy(c => c.GetParameters().Length)?.GetParameters().Count(p => !p.HasDefaultValue) ?? 0;
 
     public static bool IsClientKind(MessageKind kind) => (byte)kind < 100;
 
@@ -182,6 +186,9 @@ public static class FrameCodec
                 return DecodeResult.Fail(ErrorCode.MalformedFrame, "Message body has a missing field.");
             if (!HasFiniteTransforms(message))
                 return DecodeResult.Fail(ErrorCode.MalformedFrame, "A position or rotation is not a finite number.");
+            // The reader would quietly turn bad bytes into U+FFFD, so a value would not arrive with the bits it was sent with.
+            if (!Utf8Strings.AllValid(frame))
+                return DecodeResult.Fail(ErrorCode.MalformedFrame, "A string is not valid UTF-8.");
             return DecodeResult.Ok(message);
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using MessagePack;
 using MessagePack.Formatters;
@@ -63,7 +64,7 @@ public static class RelayFrames
             var fields = reader.ReadArrayHeader();
             if (fields < 4) return false;
             var viewId = reader.ReadInt32();
-            if (reader.NextMessagePackType != MessagePackType.String) return false;
+            if (reader.NextMessagePackType != MessagePackType.String || !NextStringIsUtf8(reader)) return false;
             var method = MethodNames.Deserialize(ref reader, FrameCodec.Options);
             var target = (RpcTarget)reader.ReadByte();
             if (method is null || target is not (RpcTarget.All or RpcTarget.Others)) return false;
@@ -74,6 +75,8 @@ public static class RelayFrames
                 if (!SkipValue(ref reader)) return false;
             for (var i = 4; i < fields; i++) reader.Skip();
             if (!reader.End) return false;
+            // Fields beyond the known ones are rare; their strings are checked with a walk of the whole frame.
+            if (fields > 4 && !Utf8Strings.AllValid(frame)) return false;
             call = previous is { Arguments.Length: 0 } same && same.ViewId == viewId && same.Target == target && same.Method == method
                 ? same
                 : new Rpc(viewId, method, target, []);
@@ -97,8 +100,11 @@ public static class RelayFrames
             case MessagePackType.Integer:
                 reader.ReadInt32();
                 return true;
-            case MessagePackType.Float:
             case MessagePackType.String:
+                if (!NextStringIsUtf8(reader)) return false;
+                reader.Skip();
+                return true;
+            case MessagePackType.Float:
             case MessagePackType.Boolean:
                 reader.Skip();
                 return true;
@@ -107,6 +113,9 @@ public static class RelayFrames
                 return false;
         }
     }
+
+    /// <summary>Whether the string the reader is at (a copy of the reader: it does not move) is well-formed UTF-8.</summary>
+    private static bool NextStringIsUtf8(MessagePackReader peek) => Utf8Strings.IsValid(peek.ReadStringSequence());
 
     /// <summary>The bytes of the next <paramref name="count"/> fields.</summary>
     private static Range Field(ref MessagePackReader reader, int count)

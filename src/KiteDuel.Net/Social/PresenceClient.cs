@@ -41,6 +41,8 @@ public sealed class PresenceClient : IDisposable
     public event Action<string, string>? PrivateMessageDropped;
     public event Action<FriendInvitation>? FriendInvitationReceived;
     public event Action<string>? FriendAdded;
+    /// <summary>A friendship ended (either side removed it, or the friend's account was deleted).</summary>
+    public event Action<string>? FriendRemoved;
 
     /// <summary>Starts connecting as this user; the server refuses a user id that is not the token's. A second call replaces the first.</summary>
     public void Connect(string userId, string accessToken)
@@ -260,6 +262,9 @@ public sealed class PresenceClient : IDisposable
                 break;
             case PresenceFrame.FriendAdded when frame.User is { } friend:
                 _events.Enqueue(() => FriendAdded?.Invoke(friend));
+                break;
+            case PresenceFrame.FriendRemoved when frame.User is { } former:
+                _events.Enqueue(() => FriendRemoved?.Invoke(former));
                 break;
         }
     }

@@ -25,8 +25,21 @@ public sealed record PresenceFrame
     public const string Dropped = "dropped";
     public const string Invitation = "invitation";
     public const string FriendAdded = "friend";
+    public const string FriendRemoved = "unfriend";
     public const string Error = "error";
     public const string Pong = "pong";
+    /// <summary>The reason of the refusal sent to a connection when the same account connects again elsewhere.</summary>
+    public const string ConnectedElsewhere = "This account connected again elsewhere.";
+    /// <summary>The reason of the refusal that ends the connection of an account that was deleted.</summary>
+    public const string AccountDeleted = "This account was deleted.";
+
+    // WebSocket close statuses of the server's own endings (1000 for a refusal or a client's own close).
+    /// <summary>Nothing arrived within the silence limit.</summary>
+    public const int CloseSilent = 4007;
+    /// <summary>The server process is stopping; connect again later (or to another process of the cluster).</summary>
+    public const int CloseServerStopping = 4008;
+    /// <summary>The client let more than the send queue's cap wait unread.</summary>
+    public const int CloseNotReading = 4009;
 
     [JsonPropertyName("type")] public string Type { get; init; } = "";
     [JsonPropertyName("user")] public string? User { get; init; }

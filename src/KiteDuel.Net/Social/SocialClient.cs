@@ -9,7 +9,7 @@ namespace KiteDuel.Net.Social;
 /// The account, friends and graph requests of the social service, over HTTP on the room service's own address.
 /// Every method answers with a result, never throws for the service's answers; a dead service is Unreachable.
 /// </summary>
-public sealed class SocialClient : IDisposable
+public sealed partial class SocialClient : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
     private readonly HttpClient _http;
@@ -63,16 +63,24 @@ public sealed class SocialClient : IDisposable
         return result;
     }
 
+    /// <summary>Ends the given token on the server (a logout noted earlier), leaving <see cref="AccessToken"/> as it is.</summary>
+    public Task<SocialResult> EndTokenAsync(string token, CancellationToken ct = default) => SendAsync(() =>
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, SocialWire.LogOut);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    }, ct);
+
     public Task<SocialResult<AccountSession>> WhoAmIAsync(CancellationToken ct = default) =>
         SessionAsync(() => Request(HttpMethod.Get, SocialWire.Me), ct);
 
     /// <summary>A graph path such as <see cref="GraphPaths.MyName"/>; the answer's raw JSON text.</summary>
     public async Task<SocialResult<string>> GraphTextAsync(string path, CancellationToken ct = default)
     {
-        var (status, message, response) = await ExchangeAsync(() => Request(HttpMethod.Get, GraphUri(path)), ct);
+        var (status, message, wait, response) = await ExchangeAsync(() => Request(HttpMethod.Get, GraphUri(path)), ct);
         using (response)
         {
-            if (status != SocialStatus.Ok) return Fail<string>(status, message);
+            if (status != SocialStatus.Ok) return Fail<string>(status, message, wait);
             return new SocialResult<string>(SocialStatus.Ok, "", await response!.Content.ReadAsStringAsync(ct));
         }
     }
@@ -86,15 +94,19 @@ public sealed class SocialClient : IDisposable
         Uri uri;
         if (Uri.TryCreate(path, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https")
         {
-            if (Uri.Compare(absolute, BaseAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
-                return Fail<byte[]>(SocialStatus.Invalid, "That picture is not on this service.");
-            uri = absolute;
+            if (Uri.Compare(absolute, BaseAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0)
+                uri = absolute;
+            // The service names itself by its public address, which may be another name for the one this client
+            // uses (localhost for 127.0.0.1): a picture address is asked of this service, under its own path.
+            else if (absolute.AbsolutePath.StartsWith(SocialWire.Pictures, StringComparison.Ordinal))
+                uri = new Uri(absolute.PathAndQuery, UriKind.Relative);
+            else return Fail<byte[]>(SocialStatus.Invalid, "That picture is not on this service.");
         }
         else uri = new Uri(GraphUri(path), UriKind.Relative);
-        var (status, message, response) = await ExchangeAsync(() => Request(HttpMethod.Get, uri), ct);
+        var (status, message, wait, response) = await ExchangeAsync(() => Request(HttpMethod.Get, uri), ct);
         using (response)
         {
-            if (status != SocialStatus.Ok) return Fail<byte[]>(status, message);
+            if (status != SocialStatus.Ok) return Fail<byte[]>(status, message, wait);
             if (response!.Content.Headers.ContentType?.MediaType != "image/png")
                 return Fail<byte[]>(SocialStatus.Unreachable, "The service did not answer with a picture.");
             return new SocialResult<byte[]>(SocialStatus.Ok, "", await response.Content.ReadAsByteArrayAsync(ct));
@@ -169,7 +181,7 @@ public sealed class SocialClient : IDisposable
     {
         var sent = AccessToken;
         var result = await ReadAsync<SocialWire.SessionBody>(request, ct);
-        if (!result.Ok) return Fail<AccountSession>(result.Status, result.Message);
+        if (!result.Ok) return Fail<AccountSession>(result.Status, result.Message, result.RetryAfterSeconds);
         var body = result.Value!;
         var token = body.Token ?? sent ?? "";
         if (body.Token is not null) AccessToken = body.Token;
@@ -179,10 +191,10 @@ public sealed class SocialClient : IDisposable
 
     private async Task<SocialResult<T>> ReadAsync<T>(Func<HttpRequestMessage> request, CancellationToken ct) where T : class
     {
-        var (status, message, response) = await ExchangeAsync(request, ct);
+        var (status, message, wait, response) = await ExchangeAsync(request, ct);
         using (response)
         {
-            if (status != SocialStatus.Ok) return Fail<T>(status, message);
+            if (status != SocialStatus.Ok) return Fail<T>(status, message, wait);
             try
             {
                 var value = await response!.Content.ReadFromJsonAsync<T>(ct);
@@ -197,13 +209,16 @@ public sealed class SocialClient : IDisposable
 
     private async Task<SocialResult> SendAsync(Func<HttpRequestMessage> request, CancellationToken ct)
     {
-        var (status, message, response) = await ExchangeAsync(request, ct);
+        var (status, message, wait, response) = await ExchangeAsync(request, ct);
         response?.Dispose();
-        return new SocialResult(status, message);
+        return new SocialResult(status, message) { RetryAfterSeconds = wait };
     }
 
-    /// <summary>Sends and sorts the answer; on Ok the response is the caller's to read and dispose.</summary>
-    private async Task<(SocialStatus, string, HttpResponseMessage?)> ExchangeAsync(Func<HttpRequestMessage> build, CancellationToken ct)
+    /// <summary>
+    /// Sends and sorts the answer; on Ok the response is the caller's to read and dispose. A refusal brings the
+    /// service's sentence and, for too many tries, the seconds it asks the player to wait.
+    /// </summary>
+    private async Task<(SocialStatus, string, int, HttpResponseMessage?)> ExchangeAsync(Func<HttpRequestMessage> build, CancellationToken ct)
     {
         HttpResponseMessage response;
         try
@@ -213,41 +228,49 @@ public sealed class SocialClient : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return (SocialStatus.Unreachable, "The social service does not answer: " + e.Message, null);
+            return (SocialStatus.Unreachable, "The social service does not answer: " + e.Message, 0, null);
         }
         catch (TaskCanceledException) when (!ct.IsCancellationRequested)
         {
-            return (SocialStatus.Unreachable, "The social service took too long to answer.", null);
+            return (SocialStatus.Unreachable, "The social service took too long to answer.", 0, null);
         }
-        if (response.IsSuccessStatusCode) return (SocialStatus.Ok, "", response);
+        if (response.IsSuccessStatusCode) return (SocialStatus.Ok, "", 0, response);
         using (response)
         {
             var status = response.StatusCode switch
             {
                 HttpStatusCode.BadRequest => SocialStatus.Invalid,
-                HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden or HttpStatusCode.TooManyRequests => SocialStatus.Unauthorized,
+                HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden => SocialStatus.Unauthorized,
+                HttpStatusCode.TooManyRequests => SocialStatus.TooManyTries,
                 HttpStatusCode.NotFound => SocialStatus.NotFound,
                 HttpStatusCode.Conflict => SocialStatus.Conflict,
                 HttpStatusCode.RequestEntityTooLarge => SocialStatus.TooLarge,
+                HttpStatusCode.ServiceUnavailable or HttpStatusCode.InsufficientStorage => SocialStatus.Unavailable,
                 _ => SocialStatus.Unreachable,
             };
-            return (status, await ErrorTextAsync(response, ct), null);
+            var (text, wait) = await ErrorAsync(response, ct);
+            if (status == SocialStatus.TooManyTries && wait <= 0 && response.Headers.RetryAfter is { } after)
+                wait = after.Delta is { } delta ? (int)Math.Ceiling(delta.TotalSeconds)
+                    : after.Date is { } date ? (int)Math.Ceiling((date - DateTimeOffset.UtcNow).TotalSeconds) : 0;
+            return (status, text, Math.Max(0, wait), null);
         }
     }
 
-    private static async Task<string> ErrorTextAsync(HttpResponseMessage response, CancellationToken ct)
+    private static async Task<(string, int)> ErrorAsync(HttpResponseMessage response, CancellationToken ct)
     {
         try
         {
-            if (await response.Content.ReadFromJsonAsync<SocialWire.ErrorBody>(ct) is { Error: { Length: > 0 } error }) return error;
+            if (await response.Content.ReadFromJsonAsync<SocialWire.ErrorBody>(ct) is { Error: { Length: > 0 } error } body)
+                return (error, body.RetryAfterSeconds ?? 0);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
         }
-        return $"The social service answered {(int)response.StatusCode} {response.ReasonPhrase}.";
+        return ($"The social service answered {(int)response.StatusCode} {response.ReasonPhrase}.", 0);
     }
 
-    private static SocialResult<T> Fail<T>(SocialStatus status, string message) => new(status, message, default);
+    private static SocialResult<T> Fail<T>(SocialStatus status, string message, int retryAfterSeconds = 0) =>
+        new(status, message, default) { RetryAfterSeconds = retryAfterSeconds };
 
     private static SocialResult<TOut> Map<TIn, TOut>(SocialResult<TIn> result, Func<TIn, TOut> map) =>
         result.Ok ? new SocialResult<TOut>(SocialStatus.Ok, "", map(result.Value!)) : Fail<TOut>(result.Status, result.Message);

@@ -2,17 +2,24 @@ using System.Text.RegularExpressions;
 
 namespace KiteDuel.Net.Social;
 
-/// <summary>How a social request ended. Unreachable covers a service that did not answer or answered nonsense.</summary>
-public enum SocialStatus { Ok, Invalid, Unauthorized, NotFound, Conflict, TooLarge, Unreachable }
+/// <summary>
+/// How a social request ended. Unreachable covers a service that did not answer or answered nonsense; Unavailable a
+/// service that answered it cannot do this now (its storage is full, say); TooManyTries a brake on repeated tries.
+/// </summary>
+public enum SocialStatus { Ok, Invalid, Unauthorized, NotFound, Conflict, TooLarge, Unreachable, TooManyTries, Unavailable }
 
 public sealed record SocialResult(SocialStatus Status, string Message)
 {
     public bool Ok => Status == SocialStatus.Ok;
+    /// <summary>For <see cref="SocialStatus.TooManyTries"/>: the seconds the service asks to wait (0 when it did not say).</summary>
+    public int RetryAfterSeconds { get; init; }
 }
 
 public sealed record SocialResult<T>(SocialStatus Status, string Message, T? Value)
 {
     public bool Ok => Status == SocialStatus.Ok;
+    /// <summary>For <see cref="SocialStatus.TooManyTries"/>: the seconds the service asks to wait (0 when it did not say).</summary>
+    public int RetryAfterSeconds { get; init; }
 }
 
 public sealed record AccountSession(string UserId, string DisplayName, string AccessToken, DateTimeOffset ExpiresAt);

@@ -1,3 +1,4 @@
+using KiteDuel.Server.Hosting;
 using System.Diagnostics;
 using KiteDuel.Net.Protocol;
 using KiteDuel.Server.Grains;
@@ -112,6 +113,7 @@ internal sealed partial class ClientSession
         _gameVersion = hello.GameVersion;
         _nickname = hello.Nickname;
         Send(FrameCodec.Encode(new Welcome(Id, ServerClock.Now)));
+        _hub.Log.Connected(Id, Address, _nickname, _gameVersion);
         return true;
     }
 
@@ -176,41 +178,41 @@ internal sealed partial class ClientSession
 
     private async Task OnCreateRoom(CreateRoom request)
     {
-        if (_room is not null) { SendCreateFailed(ErrorCode.AlreadyInRoom); return; }
+        if (_room is not null) { SendCreateFailed(ErrorCode.AlreadyInRoom, request.Name); return; }
         if (!Validation.IsName(request.Name) || !Validation.IsRoomSettings(request.Settings)
             || !Validation.IsPropertyTable(request.PlayerProperties))
         {
-            SendCreateFailed(ErrorCode.InvalidArgument);
+            SendCreateFailed(ErrorCode.InvalidArgument, request.Name);
             return;
         }
         if (!Validation.FitsPlayerCap(request.PlayerProperties))
         {
-            SendCreateFailed(ErrorCode.TooLarge);
+            SendCreateFailed(ErrorCode.TooLarge, request.Name);
             return;
         }
         var room = RoomGrain(request.Name);
         var error = await TryEnterAsync(request.Name, request.Kind, room, r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
-        if (error != ErrorCode.None) SendCreateFailed(error);
+        if (error != ErrorCode.None) SendCreateFailed(error, request.Name);
     }
 
     private async Task OnJoinRoom(JoinRoom request)
     {
-        if (_room is not null) { SendJoinFailed(ErrorCode.AlreadyInRoom, random: false); return; }
+        if (_room is not null) { SendJoinFailed(ErrorCode.AlreadyInRoom, random: false, request.Name); return; }
         if (!Validation.IsName(request.Name) || !Validation.IsPropertyTable(request.PlayerProperties))
         {
-            SendJoinFailed(ErrorCode.InvalidArgument, random: false);
+            SendJoinFailed(ErrorCode.InvalidArgument, random: false, request.Name);
             return;
         }
         if (!Validation.FitsPlayerCap(request.PlayerProperties))
         {
-            SendJoinFailed(ErrorCode.TooLarge, random: false);
+            SendJoinFailed(ErrorCode.TooLarge, random: false, request.Name);
             return;
         }
         // Room codes are short, so a client that keeps missing has to slow down; so does its whole address.
         var guard = _hub.Grains.GetGrain<IJoinGuardGrain>(Address);
         if (!_joinFailures.HasToken() || await guard.Ask(cleanConnection: _failedJoins == 0) is not { Allowed: true } taken)
         {
-            SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false);
+            SendJoinFailed(ErrorCode.TooManyFailedJoins, random: false, request.Name);
             return;
         }
         // The right code, answered by the room's process: the client asks again there, and must get the same try,
@@ -221,7 +223,7 @@ internal sealed partial class ClientSession
         _joinFailures.TryTake();
         _failedJoins++;
         await guard.Failed();
-        SendJoinFailed(error, random: false);
+        SendJoinFailed(error, random: false, request.Name);
     }
 
     private async Task OnJoinRandomRoom(JoinRandomRoom request)
@@ -397,8 +399,15 @@ internal sealed partial class ClientSession
         }
     }
 
-    private void SendCreateFailed(ErrorCode code) => Send(FrameCodec.Encode(new CreateRoomFailed(code, ErrorTexts.For(code))));
+    private void SendCreateFailed(ErrorCode code, string room)
+    {
+        _hub.Log.CreateRefused(Id, room, code);
+        Send(FrameCodec.Encode(new CreateRoomFailed(code, ErrorTexts.For(code))));
+    }
 
-    private void SendJoinFailed(ErrorCode code, bool random) =>
+    private void SendJoinFailed(ErrorCode code, bool random, string room = "")
+    {
+        _hub.Log.JoinRefused(Id, random ? "(random)" : room, code);
         Send(FrameCodec.Encode(new JoinRoomFailed(code, ErrorTexts.For(code), random)));
+    }
 }

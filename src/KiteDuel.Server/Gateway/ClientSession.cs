@@ -1,3 +1,4 @@
+using KiteDuel.Server.Hosting;
 using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Diagnostics;
@@ -79,6 +80,7 @@ internal sealed partial class ClientSession
         finally
         {
             await LeaveEverythingAsync();
+            if (_gameVersion is not null) _hub.Log.Disconnected(Id);
             Enqueue(CloseMarker);
             if (await Task.WhenAny(_sendingDone.Task, Task.Delay(_hub.Options.CloseGrace)) != _sendingDone.Task) _socket.Abort();
         }
@@ -272,6 +274,7 @@ internal sealed partial class ClientSession
         Enqueue(_finalError);
         Enqueue(CloseMarker);
         _hub.CountClosed(code);
+        _hub.Log.ClosedWithError(Id, Address, code, _closeText);
         // The member leaves its room now, not when the client gets round to closing.
         _ = Task.Run(LeaveEverythingAsync);
         _ = DropIfStillOpenAsync();

@@ -38,6 +38,8 @@ public sealed class GatewayHub : IAsyncDisposable
     }
 
     public Guid GatewayId { get; } = Guid.NewGuid();
+    /// <summary>Where the gateway's sessions write the service's own events (<see cref="ServiceLog"/>).</summary>
+    internal ILogger Log => _logger;
     public ServerOptions Options { get; }
     public IGrainFactory Grains => _grains;
     public SiloAddress Silo => _silo.SiloAddress;

@@ -1,3 +1,4 @@
+using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Gateway;
 using KiteDuel.Server.Rooms;
 using Orleans.Placement;
@@ -13,16 +14,19 @@ namespace KiteDuel.Server.Grains;
 /// </summary>
 [PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, LocalGateways localGateways, LocalRooms localRooms,
-    RemoteLinks remoteLinks) : Grain, IRoomGrain
+    RemoteLinks remoteLinks, ReplayBudget replayBudget, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
-    private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(5);
+    private bool _created;
+    // Well within the few seconds a player may see a dead process's member linger after the cluster declared it dead.
+    private static readonly TimeSpan DeadGatewayCheckPeriod = TimeSpan.FromSeconds(1);
 
     private RoomState _state = null!;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         var key = this.GetPrimaryKeyString();
-        _state = new RoomState(key, localGateways, remoteLinks, GrainFactory.GetGrain<ILobbyGrain>(GrainKeys.GameVersion(key)));
+        _state = new RoomState(key, localGateways, remoteLinks, GrainFactory.GetGrain<ILobbyGrain>(GrainKeys.GameVersion(key)),
+            replayBudget);
         localRooms.Add(_state);
         // A gateway process that dies takes its connections with it; without this they would sit in the room forever.
         // The timer also keeps the room alive: with calls relayed beside the grain, it may see no grain call for a long time.
@@ -35,11 +39,20 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalGateway
     {
         localRooms.Remove(_state);
         _state.Close();
+        if (_created) logger.RoomClosed(GrainKeys.RoomName(_state.Key), GrainKeys.GameVersion(_state.Key));
         return Task.CompletedTask;
     }
 
-    public Task<JoinReply> Create(JoinRequest request, byte[] settings) =>
-        Task.FromResult(GoneUnlessExists(_state.Create(request, Blob.To<Net.Protocol.RoomSettings>(settings), HostInbox, RedirectFor(request))));
+    public Task<JoinReply> Create(JoinRequest request, byte[] settings)
+    {
+        var reply = _state.Create(request, Blob.To<Net.Protocol.RoomSettings>(settings), HostInbox, RedirectFor(request));
+        if (!_created && _state.Exists)
+        {
+            _created = true;
+            logger.RoomCreated(GrainKeys.RoomName(_state.Key), GrainKeys.GameVersion(_state.Key));
+        }
+        return Task.FromResult(GoneUnlessExists(reply));
+    }
 
     public Task<JoinReply> Join(JoinRequest request, bool randomJoin) =>
         Task.FromResult(GoneUnlessExists(_state.Join(request, randomJoin, HostInbox, RedirectFor(request))));

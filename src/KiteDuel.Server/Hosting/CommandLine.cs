@@ -7,19 +7,23 @@ namespace KiteDuel.Server.Hosting;
 /// <summary>The kiteduel-server command line: serve (the default), loadtest, and the echo and bare relay baselines the load tool measures against.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        kiteduel-server [--port N] [--bind ADDRESS] [--clustering localhost|redis] [--redis HOST:PORT]
-                        [--silo-port N] [--silo-address ADDRESS] [--cluster-id ID] [--ping-timeout SECONDS]
-                        [--rate-limit MESSAGES_PER_SECOND] [--public-address ws://HOST:PORT/ws] [--redirect-joins on|off]
-                        [--data-dir FOLDER] [--social-db POSTGRES_CONNECTION_STRING]
+    public const string SettingsFileVariable = SettingsTable.EnvironmentPrefix + "SETTINGS";
+
+    public static string Usage => """
+        kiteduel-server [--settings FILE.json] [--SETTING VALUE ...]   serve rooms and accounts
         kiteduel-server backup --to FILE [--data-dir FOLDER]   copy the social database safely while the service runs
         kiteduel-server --version              the release number
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         kiteduel-server forward [--port N] [--bind ADDRESS]   bare relay: sends a frame to the connection of the same ?pair=
-        Accounts and friends live in FOLDER/social.db (default FOLDER: kiteduel-server in the user's local data
-        folder), or in PostgreSQL when --social-db names one, which every server of a cluster then shares.
-        """;
+
+        Every setting can be given on the command line (--name VALUE), in the environment (KITEDUEL_NAME) or in a JSON
+        settings file ({"name": VALUE}; --settings FILE or KITEDUEL_SETTINGS); the command line wins over the
+        environment, which wins over the file. Times are in seconds; lists are separated by commas (a JSON array in the file).
+        --rate-limit N is short for --rate-per-second N --rate-burst 2N.
+
+        Settings:
+        """ + "\n" + SettingsTable.Help();
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -95,65 +99,57 @@ public static class CommandLine
         return 0;
     }
 
-    public static ServerOptions ParseServe(string[] args)
+    /// <summary>The options of a serve command: the settings file, then the environment, then the arguments.</summary>
+    public static ServerOptions ParseServe(string[] args, System.Collections.IDictionary? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariables();
         var options = new ServerOptions();
+        var file = SettingsFileOf(args) ?? environment[SettingsFileVariable] as string;
+        if (file is not null) SettingsTable.ApplyFile(options, file);
+        SettingsTable.ApplyEnvironment(options, environment);
+        var listsNamed = new HashSet<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException(args[i] + " needs a value.");
-            options = args[i] switch
+            var flag = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException(flag + " needs a value.");
+            if (flag == "--settings")
             {
-                "--port" => options with { Port = ParsePort(Value()) },
-                "--bind" => options with { Bind = ParseAddress(Value()) },
-                "--clustering" => options with { Clustering = ParseClustering(Value()) },
-                "--redis" => options with { RedisAddress = Value() },
-                "--silo-port" => options with { SiloPort = ParsePort(Value()) },
-                "--silo-address" => options with { SiloAddress = ParseAddress(Value()) },
-                "--cluster-id" => options with { ClusterId = Value() },
-                "--ping-timeout" => options with { PingTimeout = TimeSpan.FromSeconds(ParsePositive(Value())) },
-                "--data-dir" => options with { DataDirectory = Value() },
-                "--social-db" => options with { SocialDatabase = Value() },
-                "--rate-limit" => ParsePositive(Value()) is var rate ? options with { RatePerSecond = rate, RateBurst = 2 * rate } : options,
-                "--public-address" => options with { PublicAddress = ParseWebSocketAddress(Value()) },
-                "--redirect-joins" => options with { RedirectJoins = ParseOnOff(Value()) },
-                _ => throw new UsageException("unknown option " + args[i]),
-            };
+                Value();
+                continue;
+            }
+            if (flag == "--rate-limit")
+            {
+                var rate = ParsePositive(Value());
+                options = options with { RatePerSecond = rate, RateBurst = 2 * rate };
+                continue;
+            }
+            var setting = flag.StartsWith("--", StringComparison.Ordinal) ? SettingsTable.Find(flag[2..]) : null;
+            if (setting is null) throw new UsageException("unknown option " + flag);
+            // A list named on the command line replaces what the file or environment said; naming it again adds to it.
+            SettingsTable.Apply(options, setting, Value(), flag, appendList: !listsNamed.Add(setting.Name));
         }
+        Check(options);
+        return options;
+    }
+
+    private static string? SettingsFileOf(string[] args)
+    {
+        var at = Array.LastIndexOf(args, "--settings");
+        return at < 0 ? null : at + 1 < args.Length ? args[at + 1] : throw new UsageException("--settings needs a value.");
+    }
+
+    /// <summary>Rules between settings, and the ones a plain type does not say.</summary>
+    private static void Check(ServerOptions options)
+    {
         if (options.Clustering == ClusteringMode.Redis && string.IsNullOrWhiteSpace(options.RedisAddress))
             throw new UsageException("--clustering redis needs --redis HOST:PORT.");
-        return options;
+        if (options.PublicAddress is { } address && address.Scheme is not ("ws" or "wss"))
+            throw new UsageException($"'{address}' is not a ws:// or wss:// address.");
     }
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             "kiteduel-server");
-
-    private static int ParsePort(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535
-            ? port
-            : throw new UsageException($"'{text}' is not a port number.");
-
-    private static IPAddress ParseAddress(string text) =>
-        IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"'{text}' is not an IP address.");
-
-    private static Uri ParseWebSocketAddress(string text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"
-            ? uri
-            : throw new UsageException($"'{text}' is not a ws:// or wss:// address.");
-
-    private static bool ParseOnOff(string text) => text switch
-    {
-        "on" => true,
-        "off" => false,
-        _ => throw new UsageException($"'{text}' is neither 'on' nor 'off'."),
-    };
-
-    private static ClusteringMode ParseClustering(string text) => text switch
-    {
-        "localhost" => ClusteringMode.Localhost,
-        "redis" => ClusteringMode.Redis,
-        _ => throw new UsageException($"clustering is 'localhost' or 'redis', not '{text}'."),
-    };
 
     private static double ParsePositive(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0

@@ -45,6 +45,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
 
+    public ConnectionCaps Caps => _app.Services.GetRequiredService<ConnectionCaps>();
+
     /// <summary>Processes of the cluster this one currently sees as active (itself included).</summary>
     internal int ActiveSilos =>
         _app.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values
@@ -67,22 +69,30 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (consoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port));
+        // The service's own events at Information; its libraries (Kestrel, Orleans and the retry library under it) only
+        // when something is wrong.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
+        var caps = new ConnectionCaps(options);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen => listen.Use(caps.CountTcp)));
+        builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
         builder.Services.AddSingleton<LocalRooms>();
         builder.Services.AddSingleton<RemoteLinks>();
+        builder.Services.AddSingleton<Rooms.ReplayBudget>();
         builder.Services.AddSingleton<GatewayHub>();
         builder.Services.AddHostedService<GatewayShutdown>();
+        builder.Services.AddHostedService<MemoryTrimmer>();
         builder.Services.AddSocial(database);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownTimeout);
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
+        app.UseOriginGuard(options);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        // After the WebSocket middleware, which is what tells an upgrade request apart; before anything is accepted.
+        app.Use(caps.CountWebSockets);
         var hub = app.Services.GetRequiredService<GatewayHub>();
         app.Map(ProtocolConstants.WebSocketPath, (HttpContext context) => hub.HandleAsync(context));
         app.MapSocial();
@@ -135,6 +145,17 @@ public sealed class KiteDuelServer : IAsyncDisposable
                 c.ServiceId = options.ClusterId;
             });
             silo.ConfigureEndpoints(options.SiloAddress, siloPort, orleansGatewayPort);
+            silo.Configure<ClusterMembershipOptions>(m =>
+            {
+                // A process that died without stopping is declared dead after three missed probes by two others
+                // (about three probe times), and the others read the table often enough to hear of it at once even
+                // if the news does not reach them by gossip; its members then leave their rooms (RoomGrain).
+                m.ProbeTimeout = options.MembershipProbeTimeout;
+                m.NumMissedProbesLimit = 3;
+                m.NumVotesForDeathDeclaration = 2;
+                m.TableRefreshTimeout = options.MembershipTableRefresh;
+                m.DeathVoteExpirationTimeout = options.MembershipProbeTimeout * 10;
+            });
         }
     }
 

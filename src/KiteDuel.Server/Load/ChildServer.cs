@@ -45,6 +45,9 @@ internal sealed class ChildServer : IAsyncDisposable
         if (Path.GetFileNameWithoutExtension(System.Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
         if (mode is "echo" or "forward") info.ArgumentList.Add(mode);
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1" }.Concat(extra)) info.ArgumentList.Add(a);
+        // Every load client comes from this one address; the caps are for strangers, and the attack mode sets its own.
+        if (mode == "serve" && !extra.Contains("--max-connections-per-address"))
+            foreach (var a in new[] { "--max-connections-per-address", "1000000" }) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         var ready = new TaskCompletionSource();
         var child = new ChildServer(process, new Uri($"ws://127.0.0.1:{port}/ws"));

@@ -146,8 +146,7 @@ internal sealed partial class RoomState
     {
         if (sender.Number != _masterNumber) return ErrorCode.NotMasterClient;
         _views.Clear();
-        _log.Clear();
-        _logBytes = 0;
+        ClearLog();
         Broadcast(FrameCodec.Encode(new DestroyedAll(sender.Number)), except: sender);
         return ErrorCode.None;
     }
@@ -161,10 +160,10 @@ internal sealed partial class RoomState
         return ErrorCode.None;
     }
 
-    /// <summary>Keeps an entry for later joiners unless the log would grow past its cap.</summary>
+    /// <summary>Keeps an entry for later joiners unless the log would grow past its cap, or all rooms' logs past theirs.</summary>
     private bool TryLog(BufferedEntry entry)
     {
-        if (_logBytes + entry.Frame.Length > ProtocolConstants.MaxReplayLogBytes) return false;
+        if (_logBytes + entry.Frame.Length > ProtocolConstants.MaxReplayLogBytes || !replayBudget.TryTake(entry.Frame.Length)) return false;
         _log.Add(entry);
         _logBytes += entry.Frame.Length;
         return true;
@@ -172,8 +171,20 @@ internal sealed partial class RoomState
 
     private void RemoveLogged(Predicate<BufferedEntry> match)
     {
+        var removed = 0;
         foreach (var entry in _log)
-            if (match(entry)) _logBytes -= entry.Frame.Length;
+            if (match(entry)) removed += entry.Frame.Length;
         _log.RemoveAll(match);
+        _logBytes -= removed;
+        replayBudget.Give(removed);
+    }
+
+    private void ClearLog()
+    {
+        _log.Clear();
+        // Trimmed too: a full log's backing array would otherwise stay with the room while it lives.
+        _log.TrimExcess();
+        replayBudget.Give(_logBytes);
+        _logBytes = 0;
     }
 }

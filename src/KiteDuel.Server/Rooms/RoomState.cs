@@ -10,7 +10,8 @@ namespace KiteDuel.Server.Rooms;
 /// Everything happens under one lock, so every member sees the room's events in one order, whether a request came
 /// through the room grain's turn or was relayed straight from a gateway of this process.
 /// </summary>
-internal sealed partial class RoomState(string key, LocalGateways localGateways, RemoteLinks remoteLinks, ILobbyGrain lobby)
+internal sealed partial class RoomState(string key, LocalGateways localGateways, RemoteLinks remoteLinks, ILobbyGrain lobby,
+    ReplayBudget replayBudget)
 {
     private readonly Lock _gate = new();
     private readonly SortedDictionary<int, RoomMember> _members = new();
@@ -51,6 +52,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
         lock (_gate)
         {
             _closed = true;
+            ClearLog();
             foreach (var member in _inOrder) Deliver(member, RoomEnded);
             _members.Clear();
             _inOrder.Clear();
@@ -164,8 +166,7 @@ internal sealed partial class RoomState(string key, LocalGateways localGateways,
             // An empty room is gone: its name is free again and its objects and buffered calls are dropped.
             _exists = false;
             _views.Clear();
-            _log.Clear();
-            _logBytes = 0;
+            ClearLog();
             ReportToLobby(removed: true);
             return true;
         }

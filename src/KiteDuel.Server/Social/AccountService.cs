@@ -1,5 +1,6 @@
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Grains;
+using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Social.Pictures;
 using KiteDuel.Server.Social.Presence;
 using KiteDuel.Server.Social.Storage;
@@ -12,12 +13,16 @@ public sealed record Account(string UserId, string Name, string TokenHash, long 
 /// <summary>What a request came to: a status the HTTP layer turns into its code, and a message for the player.</summary>
 public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 {
+    /// <summary>Set on a refusal for going too fast: the HTTP answer is 429 with this as Retry-After.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static Outcome<T> Done(T value) => new(SocialStatus.Ok, "", value);
     public static Outcome<T> Fail(SocialStatus status, string message) => new(status, message, default);
 }
 
 /// <summary>Accounts: creation, log-in with a per-address brake on failures, tokens, log-out.</summary>
-public sealed class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock)
+public sealed partial class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, PictureDecoder pictures,
+    ServerOptions options)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>
     public sealed class PasswordOwner;
@@ -31,16 +36,36 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
 
     public SocialStore Store => store;
 
-    public async Task<Outcome<(Account, string Token)>> CreateAsync(string? name, string? password, byte[]? picturePng)
+    public PictureDecoder Pictures => pictures;
+
+    /// <summary>
+    /// A new account. The address's creation budget is taken first and given back when the request is refused
+    /// before it cost anything (bad name or password, a taken name, an unreadable picture).
+    /// </summary>
+    public async Task<Outcome<(Account, string Token)>> CreateAsync(string? name, string? password, byte[]? picturePng, string remoteAddress)
+    {
+        var guard = grains.GetGrain<ICreationGuardGrain>(remoteAddress);
+        var wait = await guard.TryTake();
+        if (wait > TimeSpan.Zero)
+            return Outcome<(Account, string)>.Fail(SocialStatus.Unauthorized,
+                $"Too many new accounts from this address; try again in {Math.Ceiling(wait.TotalSeconds)} seconds.") with { RetryAfter = wait };
+        var outcome = await TryCreateAsync(name, password, picturePng);
+        if (outcome.Status != SocialStatus.Ok) await guard.GiveBack();
+        return outcome;
+    }
+
+    private async Task<Outcome<(Account, string Token)>> TryCreateAsync(string? name, string? password, byte[]? picturePng)
     {
         if (AccountRules.CleanName(name, out var problem) is not { } clean) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, problem);
         if (AccountRules.PasswordProblem(password) is { } bad) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, bad);
+        // Cheap refusals first: a taken name costs one lookup, not a decode.
+        if (await store.FindByNameAsync(clean) is not null) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
         var id = AccessTokens.NewId();
         byte[] picture;
         if (picturePng is null) picture = ProceduralPicture.For(id, clean);
         else
         {
-            var decoded = PictureCodec.Reencode(picturePng);
+            var decoded = await pictures.ReencodeAsync(picturePng);
             if (decoded.Status != SocialStatus.Ok) return Outcome<(Account, string)>.Fail(decoded.Status, decoded.Message);
             picture = decoded.Value!;
         }
@@ -88,7 +113,9 @@ public sealed class AccountService(SocialStore store, IGrainFactory grains, Time
         var token = AccessTokens.NewToken();
         var hash = AccessTokens.Hash(token);
         var expires = clock.GetUtcNow().Add(AccountRules.TokenLifetime).ToUnixTimeMilliseconds();
-        await store.AddTokenAsync(hash, userId, expires, Now);
+        // Past the cap the oldest tokens end, as a log-out of each would: their presence connections go too.
+        foreach (var ended in await store.AddTokenAsync(hash, userId, expires, Now, options.MaxTokensPerAccount))
+            await grains.GetGrain<IPresenceGrain>(userId).EndToken(ended);
         return (new Account(userId, name, hash, expires), token);
     }
 }

@@ -2,6 +2,7 @@ using System.Data.Common;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Hosting;
 using KiteDuel.Server.Social.Http;
+using KiteDuel.Server.Social.Pictures;
 using KiteDuel.Server.Social.Presence;
 using KiteDuel.Server.Social.Storage;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -40,6 +41,7 @@ public static class SocialHosting
         services.AddSingleton(database);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<SocialStore>();
+        services.AddSingleton<PictureDecoder>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<PresenceEndpoint>();
     }
@@ -49,6 +51,7 @@ public static class SocialHosting
         AccountEndpoints.Map(app);
         GraphEndpoints.Map(app);
         FriendEndpoints.Map(app);
+        AccountManageEndpoints.Map(app);
         var presence = app.Services.GetRequiredService<PresenceEndpoint>();
         app.Map(PresenceFrame.Path, (HttpContext context) => presence.HandleAsync(context));
     }

@@ -19,7 +19,8 @@ public class SettingsPanelTests
         { SettingsScreen.PlayArea, "SOUND=1,MUSIC=1,MUSIC_VOLUME=0.3", "CheckSound_Music", "SOUND=1,MUSIC=1,MUSIC_VOLUME=0.3" },
         { SettingsScreen.Home, "SOUND=0,SOUND_VOLUME=0", "Sound_BT", "SOUND=1" },             // the home switch always toggles
         { SettingsScreen.Home, "MUSIC=0,MUSIC_VOLUME=0", "Music_BT", "MUSIC=1" },
-        { SettingsScreen.Home, "SOUND=1,MUSIC=1,MUSIC_VOLUME=0.3,SOUND_VOLUME=0.2", "CheckSound_Music", "SOUND=0,MUSIC=0,MUSIC_VOLUME=0.3,SOUND_VOLUME=0.2" },
+        { SettingsScreen.Home, "SOUND=1,MUSIC=1,MUSIC_VOLUME=0.3,SOUND_VOLUME=0.2", "CheckSound_Music", "SOUND=1,MUSIC=1,MUSIC_VOLUME=0.3,SOUND_VOLUME=0.2" }, // mute stays
+        { SettingsScreen.Home, "SOUND=1,MUSIC=0", "CheckSound_Music", "SOUND=1,MUSIC=0" },
         { SettingsScreen.PlayArea, "VIBRATE=1", "Vibrate_BT", "VIBRATE=0" },
         { SettingsScreen.Home, "VIBRATE=0", "Vibrate_BT", "VIBRATE=1" },
         { SettingsScreen.PlayArea, "MUSIC_VOLUME=0.4", "BT_Music_Button_OnOff", "MUSIC_VOLUME=0" },

@@ -13,11 +13,11 @@ public class FlightEndToEndTests
         for (int i = 0; i < 20; i++) game.Key("Up");
         Assert.Equal(31f, game.Static("FlyingKite.Val_Dhil"));
         Assert.Equal(31f, game.Static("FlyingKite.TEMP_Val_Dhil"));
-        Assert.Equal("31", game.Text("SwipeUP_Speed_TXT"));
+        Assert.Equal("31.0", game.Text("SwipeUP_Speed_TXT"));
         game.Run(0.6);
         Assert.Equal(10f, game.Static("FlyingKite.Val_Dhil"));
         Assert.Equal(0f, game.Static("FlyingKite.TEMP_Val_Dhil"));
-        Assert.Equal("0", game.Text("SwipeUP_Speed_TXT"));
+        Assert.Equal("0.0", game.Text("SwipeUP_Speed_TXT"));
 
         game.Key("Up"); game.Key("Up");
         Assert.Equal(13f, game.Static("FlyingKite.Val_Dhil"));

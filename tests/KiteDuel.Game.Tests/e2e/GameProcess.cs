@@ -32,11 +32,23 @@ public sealed class GameProcess : IDisposable
 
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>.</summary>
-    public static GameProcess Start(bool headless = true, int seed = 1, string? dataDir = null, string? scene = null, params string[] extra)
+    /// <summary>
+    /// Starts the game as a player does (loading, then the home screen), or in <paramref name="scene"/>; a null
+    /// <paramref name="seed"/> starts it without one, as a player's start draws its own.
+    /// </summary>
+    public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
+        Start(null, headless, seed, dataDir, scene, extra);
+
+    /// <summary>As <see cref="Start(bool, int?, string?, string?, string[])"/>, with these environment variables set for the game.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, bool headless = true, int? seed = 1, string? dataDir = null,
+        string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
-        return StartExecutable(ExecutablePath, dataDir, [.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--seed", seed.ToString(), "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra]);
+        string[] args = [.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra];
+        return StartExecutable(ExecutablePath, dataDir, args, env =>
+        {
+            foreach (var (key, value) in environment ?? new Dictionary<string, string>()) env[key] = value;
+        });
     }
 
     /// <summary>Starts <paramref name="executable"/> under the driver; <paramref name="environment"/> may change what it inherits.</summary>
@@ -199,8 +211,19 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Ends the game at once, as kill -9 does: nothing of it runs any more, nothing is saved.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(20000);
+    }
+
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited) { try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
         _process.Dispose();
     }

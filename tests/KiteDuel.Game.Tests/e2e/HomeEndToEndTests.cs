@@ -24,7 +24,7 @@ public class HomeEndToEndTests
         ("TOTAL_COIN", 500), ("IND_PAK_MODE_SELECT", 1), ("LVL_NO", 1), ("LVL_COMPLETED", 1), ("TOTAL_SPIN", 1),
         ("KITE_1_MODE_1_BUY", 1), ("REEL_1_MODE_1_BUY", 1), ("KITE_1_MODE_2_BUY", 1), ("REEL_1_MODE_2_BUY", 1),
         ("Selected_Kite_MODE_1", 1), ("Selected_Reel_MODE_1", 1), ("Selected_Kite_MODE_2", 1), ("Selected_Reel_MODE_2", 1),
-        ("MUSIC_VOLUME", 0.5f), ("TAP_SOUND_VOLUME", 0.5f), ("SOUND_VOLUME", 0.5f), ("SOUND", 0), ("MUSIC", 0),
+        ("MUSIC_VOLUME", 0.5f), ("TAP_SOUND_VOLUME", 0.5f), ("SOUND_VOLUME", 0.5f),
         ("WEEKLY_HighScore", 0), ("DAILY_HighScore", 0), ("TEMP_WEEKLY_HighScore", 0),
         ("OneTIME_Value_SET", 100), ("NEW_UPDATE_OneTIME_Value_SET", 100), ("MULTIPLAYER_NEW_Update", 101),
         ("RATE_REWARD_ONETIME", 100), ("SHARE_REWARD_ONETIME", 100), ("FIRST_TIME_SELECT_COUNTRY", 100),
@@ -52,6 +52,8 @@ public class HomeEndToEndTests
             else Assert.Equal((int)value, stored!.GetValue<int>());
         }
         Assert.Null(Pref(game, "MAIN_Player_NAME"));
+        // Sound and music are on (0, or absent: the player has not switched them) without the home writing them.
+        Assert.Equal((0, 0), (Pref(game, "SOUND")?.GetValue<int>() ?? 0, Pref(game, "MUSIC")?.GetValue<int>() ?? 0));
         Assert.Equal("500", game.Text("TotalCoin_TXT"));
         Assert.Equal("INDIA", game.Text("ModeName_TXT"));
 

@@ -17,6 +17,39 @@ public class HomeKeyboardEndToEndTests
         }
     }
 
+    [Theory]
+    [InlineData("X")]
+    [InlineData("Escape")]
+    [InlineData("pad B")]
+    [InlineData("Enter")]
+    public void A_name_edited_in_the_settings_is_kept_however_the_dialog_is_left(string how)
+    {
+        using var game = GameProcess.Start(dataDir: SavedStateEndToEndTests.PlayerFolder());
+        game.Until("HomeScreen");
+        game.Run(2.5);
+        game.SkipSponsor();
+        game.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Setting_Open" });
+        game.Run(0.3);
+        // The name box takes the focus (as a click on it gives it) and the keys.
+        game.Ok(new { cmd = "invoke", @object = "PlayerNameInput_SettingDialog", method = "Focus" });
+        Tap(game, "Backspace", "Backspace", "Backspace", "Backspace");
+        game.Ok(new { cmd = "invoke", @object = "PlayerNameInput_SettingDialog", method = "TypeText", args = new object[] { "Ravi" } });
+        Assert.Equal("Asha", Pref(game, "MAIN_Player_NAME")!.GetValue<string>());
+        if (how != "Enter") game.Ok(new { cmd = "invoke", @object = "PlayerNameInput_SettingDialog", method = "Unfocus" });
+        switch (how)
+        {
+            case "X": game.Ok(new { cmd = "click", @object = "BT_Setting_Back" }); break;
+            case "Escape": Tap(game, "Escape"); break;
+            case "pad B": game.Pad("East"); game.Run(0.3); break;
+            case "Enter":
+                Tap(game, "Enter");
+                Assert.True(Active(game, "Setting_Dialog_Obj")); // confirmed, still open for other settings
+                break;
+        }
+        Assert.Equal("Ravi", Pref(game, "MAIN_Player_NAME")!.GetValue<string>());
+        Assert.Equal(how != "Enter", !Active(game, "Setting_Dialog_Obj"));
+    }
+
     [Fact]
     public void A_new_player_names_themselves_buys_kite_2_and_starts_level_1_with_keys_alone()
     {

@@ -17,13 +17,13 @@ public class LanguageEndToEndTests
         Assert.Equal("DHIL", game.Text("Dhil_TXT")); // a label on screen keeps its text until it is shown again
         game.Restart(2, 4);
         game.Run(0.2); // the level's target is set a moment after the start (past any sponsor card)
-        Assert.Equal("PERUTUSAN : 4", game.Text("Challenge_NO_TXT"));
+        Assert.Equal("MISI : 4", game.Text("Challenge_NO_TXT"));
         Assert.Equal("2 <size=40>POTONG LAYANG</size>", game.Text("Kite_Target_Info"));
         Assert.Equal("00:50 <size=60>min</size>", game.Text("Time_Target_Info"));
         Assert.Equal("WAKTU", game.Text("Objective_Time_Caption"));
         Assert.Equal("MAIN", game.Text("BT_Info_Dialog_OK_TXT"));
         Assert.Equal("ULUR", game.Text("Dhil_TXT"));
-        Assert.Equal("1 SISA LAYANG", game.Text("Kite_Life_TXT"));
+        Assert.Equal("NYAWA: 1", game.Text("Kite_Life_TXT"));
 
         game.Ok(new { cmd = "click", @object = "BT_Info_Dialog_OK" });
         game.Run(0.2);

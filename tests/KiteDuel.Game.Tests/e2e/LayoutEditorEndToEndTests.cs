@@ -37,6 +37,30 @@ public class LayoutEditorEndToEndTests
 
     private static float Pref(GameProcess game, string key) => game.Ok(new { cmd = "pref", get = key })["value"]!.GetValue<float>();
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_match_resets_the_layout_only_when_the_player_never_saved_one(bool laidOutBefore)
+    {
+        using var game = GameProcess.Start();
+        game.Until("HomeScreen");
+        if (laidOutBefore)
+        {
+            // What the editor saves when a control is dragged and enlarged from the home screen's profile tab.
+            game.Ok(new { cmd = "pref", set = "DhilX", @float = 760f });
+            game.Ok(new { cmd = "pref", set = "DhilY", @float = 300f });
+            game.Ok(new { cmd = "pref", set = "DhilS", @float = 1.3f });
+        }
+        game.Ok(new { cmd = "pref", set = "MODE_SELECT", @int = 1 });
+        game.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_LVLSelect_NEXT" });
+        game.Until("PlayArea");
+        game.Run(0.2);
+        Assert.Equal(100, (int)Pref(game, "FirstTime_Tutorial_Open")); // this was the first play
+        var slot = LayoutEditorCanvas.Slots.First(s => s.Id.ToString() == "Dhil");
+        (float x, float y) = laidOutBefore ? (760f, 300f) : (slot.Position.X, slot.Position.Y);
+        Assert.Equal((x, y), (Pref(game, "DhilX"), Pref(game, "DhilY")));
+    }
+
     [Fact]
     public void A_control_moved_and_enlarged_in_the_editor_is_there_after_a_restart_and_reset_brings_the_default_back()
     {

@@ -54,7 +54,7 @@ public partial class OnlineEndToEndTests
         }
     }
 
-    private static GameProcess Player(Uri server, int seed, string name) => Player(seed, name, ["--server", server.ToString()]);
+    private static GameProcess Player(Uri server, int? seed, string name) => Player(seed, name, ["--server", server.ToString()]);
 
     /// <summary>
     /// A game with no server named, whose saved setting points at <paramref name="address"/> on this machine, as a
@@ -67,12 +67,12 @@ public partial class OnlineEndToEndTests
         return game;
     }
 
-    private static GameProcess Player(int seed, string name, string[] extra)
+    private static GameProcess Player(int? seed, string name, string[] extra, bool headless = true, string? dataDir = null)
     {
-        var game = GameProcess.Start(seed: seed, extra: extra);
+        var game = GameProcess.Start(headless: headless, seed: seed, dataDir: dataDir, extra: extra);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
-        game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = seed % 2 + 1 });
+        game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = (seed ?? 0) % 2 + 1 });
         game.Run(2.5);
         game.SkipSponsor();
         return game;
@@ -125,7 +125,7 @@ public partial class OnlineEndToEndTests
     }
 
     [Fact]
-    public void An_opponent_who_leaves_during_the_countdown_takes_it_along_and_the_wait_resumes()
+    public void An_opponent_who_leaves_during_the_countdown_lets_it_run_to_zero_and_then_the_wait_resumes()
     {
         using var server = new RoomServer();
         using var asha = Player(server.Address, 7, "Asha");
@@ -133,15 +133,19 @@ public partial class OnlineEndToEndTests
         asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
         bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
-        Until(() => (TextOrNull(bilal, "StartWait_TXT") ?? "").Contains("<size=50>3</size>"), "the countdown", asha, bilal);
+        Until(() => (TextOrNull(asha, "StartWait_TXT") ?? "").Contains("<size=50>3</size>"), "the countdown", asha, bilal);
 
         bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
         Until(() => asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>(), "the opponent is gone", asha, bilal);
-        Assert.Equal("", asha.Text("StartWait_TXT"));
+        // The count goes on to its end, with no way back meanwhile and no wait running beside it.
+        Assert.Contains("<size=50>", asha.Text("StartWait_TXT"));
+        Assert.False(asha.Ok(new { cmd = "active", @object = "BT_Lobby_Back" })["active"]!.GetValue<bool>());
+        Assert.False(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
+        Until(() => TextOrNull(asha, "StartWait_TXT") == "", "the count reaches 0", asha);
         Assert.True(asha.Ok(new { cmd = "active", @object = "BT_Lobby_Back" })["active"]!.GetValue<bool>());
         Assert.True(asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "joinTimerStart" })["value"]!.GetValue<bool>());
         Assert.Equal(0, asha.Ok(new { cmd = "pref", get = "ChangeMasterPosition" })["value"]!.GetValue<int>());
-        asha.Run(4); // no countdown comes back on its own
+        asha.Run(2); // nothing starts with one player
         Assert.Equal("HomeScreen", asha.Scene);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());

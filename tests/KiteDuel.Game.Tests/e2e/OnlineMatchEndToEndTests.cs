@@ -6,10 +6,10 @@ namespace KiteDuel.Game.Tests.EndToEnd;
 public partial class OnlineEndToEndTests
 {
     /// <summary>Both press online, meet, count down and stand in the match, the master first.</summary>
-    private static (GameProcess Master, GameProcess Other) IntoTheMatch(RoomServer server, int seed)
+    private static (GameProcess Master, GameProcess Other) IntoTheMatch(RoomServer server, int seed, bool otherInAWindow = false)
     {
         var asha = Player(server.Address, seed, "Asha");
-        var bilal = Player(server.Address, seed + 1, "Bilal");
+        var bilal = otherInAWindow ? Player(seed + 1, "Bilal", ["--server", server.Address.ToString()], headless: false) : Player(server.Address, seed + 1, "Bilal");
         asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "a room", asha);
         bilal.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
@@ -44,6 +44,11 @@ public partial class OnlineEndToEndTests
 
     private const string Match = "PlayArea_IND_Online";
 
+    /// <summary>Which time of day, cloud vault and pennant set a game shows.</summary>
+    private static string Scenery(GameProcess g) => string.Join(",",
+        new[] { "TimeOfDay_Noon", "TimeOfDay_Morning", "TimeOfDay_GoldenHour", "Clouds", "Clouds_Busy", "Clouds_High", "Festival_0", "Festival_1", "Festival_2" }
+            .Where(o => Active(g, o)));
+
     private static bool Active(GameProcess g, string obj) => g.Ok(new { cmd = "active", @object = obj })["active"]!.GetValue<bool>();
 
     private static bool Found(GameProcess g, string obj) => g.Send(new { cmd = "find", @object = obj })["ok"]!.GetValue<bool>();
@@ -55,6 +60,9 @@ public partial class OnlineEndToEndTests
         var (asha, bilal) = IntoTheMatch(server, 11);
         using var _a = asha;
         using var _b = bilal;
+
+        // Both screens show the scenery the room agreed on: the time of day, the clouds and the festival pennants.
+        Assert.Equal(Scenery(asha), Scenery(bilal));
 
         // Each lets string out from its own roof; the kites climb away from where they started.
         var ashaStart = asha.Position("Kite");
@@ -162,6 +170,23 @@ public partial class OnlineEndToEndTests
         Until(() => Clock<bool>(asha, "isTimeAssign") && Clock<bool>(bilal, "isTimeAssign") && TextOrNull(asha, "Score_Row_2_TXT") == "Bilal : 0",
             "the second match's clock and scores", asha, bilal);
         Assert.False(asha.Ok(new { cmd = "active", @object = "Online_Scoreboard_Can" })["active"]!.GetValue<bool>());
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
+    public void Both_pressing_play_again_at_once_is_an_agreement_and_the_rematch_starts()
+    {
+        using var server = new RoomServer();
+        var (asha, bilal) = IntoTheMatch(server, 61);
+        using var _a = asha;
+        using var _b = bilal;
+        EndSoon(asha, bilal);
+        // Both press before either hears the other.
+        foreach (var g in new[] { asha, bilal }) Click(g, "BT_Online_PlayAgain");
+        Told(() => Until(() => asha.Scene == Match && bilal.Scene == Match && !Clock<bool>(asha, "gameIsOver") && !Clock<bool>(bilal, "gameIsOver"),
+            "both in the second match", asha, bilal), asha, bilal);
+        foreach (var g in new[] { asha, bilal }) Assert.False(Active(g, "Online_PlayAgain_Denied"));
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }

@@ -63,6 +63,15 @@ internal static partial class WindowCloser
         }
     }
 
+    /// <summary>The first window of process <paramref name="pid"/> on an open display.</summary>
+    internal static nuint WindowOf(nint display, int pid)
+    {
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
+        foreach (var window in Windows(display, XDefaultRootWindow(display)))
+            if (PidOf(display, window, pidAtom) == pid) return window;
+        throw new InvalidOperationException($"no window of process {pid}");
+    }
+
     private static List<nuint> Windows(nint display, nuint under)
     {
         var all = new List<nuint>();

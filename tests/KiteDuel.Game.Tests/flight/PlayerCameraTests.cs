@@ -64,8 +64,8 @@ public class PlayerCameraTests
         Playarea.CHK_PauseALERT_OPEN = 1;
         f.Frame();
         Assert.Equal(cuts, f.Rig.Total_Cut_Value_TXT!.Content);
-        Assert.Equal("18", f.Rig.SwipeUP_Speed_TXT!.Content);
-        Assert.Equal("11", f.Rig.SwipeDown_Speed_TXT!.Content);
+        Assert.Equal("17.5", f.Rig.SwipeUP_Speed_TXT!.Content);
+        Assert.Equal("11.4", f.Rig.SwipeDown_Speed_TXT!.Content);
     }
 
     [Theory]

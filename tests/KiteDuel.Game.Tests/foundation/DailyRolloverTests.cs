@@ -58,6 +58,19 @@ public class DailyRolloverTests
         Assert.False(DailyRollover.Run(store, date));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]  // a damaged count
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]   // spins earned by videos survive the night
+    public void ADaysStartTopsTheSpinsUpToOneAndNeverTakesEarnedOnesAway(int before, int after)
+    {
+        var store = Yesterday(Tue, "Tuesday");
+        store.SetInt(SavedKeys.TOTAL_SPIN, before);
+        Assert.True(DailyRollover.Run(store, DateOnly.Parse(Wed, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(after, store.GetInt(SavedKeys.TOTAL_SPIN));
+    }
+
     [Fact]
     public void WeekdayNamesAreEnglish()
     {

@@ -197,9 +197,9 @@ public class SavedStateSeedingTests
     public void OtherFirstStartSeedsRunOnce()
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(SavedKeys.FOUCUS_SSS, 1);
+        store.SetInt(SavedKeys.FOUCUS_SSS, 1); // a moment still to take off: the seed writes only absent keys
         SavedStateSeeding.FreeCoinFirstStart(store);
-        Assert.Equal((0, 1), (store.GetInt(SavedKeys.FOUCUS_SSS), store.GetInt(SavedKeys.One_Time_SET)));
+        Assert.Equal((1, 1), (store.GetInt(SavedKeys.FOUCUS_SSS), store.GetInt(SavedKeys.One_Time_SET)));
         Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME));
 
         store.SetInt(SavedKeys.FOUCUS_SSS, 1);

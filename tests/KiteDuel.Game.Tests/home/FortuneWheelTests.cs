@@ -90,6 +90,65 @@ public class FortuneWheelTests
         Assert.Equal(1500, d.Pref("TOTAL_COIN"));
     }
 
+    /// <summary>How the wheel is left after a stop, and when.</summary>
+    public static TheoryData<string, string, double> Closings => new()
+    {
+        // what closes, how, seconds after the stop
+        { "card", "Kite_Reel_Collect_BT", 0.2 },
+        { "card", "Kite_Reel_Collect_BT", 0.9 },
+        { "wheel", "FortuneWheel_Close_BT", 0.2 },
+        { "wheel", "FortuneWheel_Close_BT", 1.5 },
+        { "wheel", "FortuneWheel_Close_BT", 3.0 },
+    };
+
+    /// <summary>
+    /// A 200-coin spin, then a reel spin, each closed in its own way soon after its stop: the coins arrive
+    /// once, the reel is granted once, and the earlier coin prize is never paid again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void Each_spin_pays_its_own_award_once_however_soon_it_is_closed(string what, string closer, double after)
+    {
+        using var d = Wheel(s => s.SetInt("TOTAL_SPIN", 2));
+        SpinTo(d, 288);
+        if (what == "wheel")
+        {
+            d.Run(after);
+            d.Click(closer);
+            Assert.False(d.Active("CoinsDelta_TXT")); // no stale caption for the next opening
+            d.World.Find(FortuneWheelCanvas.Name)!.SetActive(true);
+        }
+        d.Run(3);
+        Assert.Equal(1200, d.Pref("TOTAL_COIN"));
+
+        SpinTo(d, 215);
+        Assert.Equal(1, d.Pref("REEL_2_MODE_1_BUY"));
+        d.Run(after);
+        d.Click(closer);
+        d.Run(3);
+        Assert.Equal(1200, d.Pref("TOTAL_COIN"));
+        Assert.Equal(0, d.Pref("REEL_3_MODE_1_BUY"));
+        Assert.Equal(0, d.Pref("TOTAL_SPIN"));
+    }
+
+    [Fact]
+    public void The_prize_is_owed_from_the_spins_start_and_paid_when_the_wheel_goes_mid_spin()
+    {
+        using var d = Wheel();
+        d.World.Rng.Reseed(SeedFor(73));
+        d.Click("TurnButton");
+        Assert.Equal(0, d.Pref("TOTAL_SPIN"));
+        Assert.Equal(73, d.Pref("WHEEL_PRIZE")); // saved with the spin's cost
+        d.Run(2);
+        d.World.Find(FortuneWheelCanvas.Name)!.SetActive(false); // the screen goes while the wheel turns
+        Assert.Equal(1500, d.Pref("TOTAL_COIN"));
+        Assert.Equal(0, d.Pref("WHEEL_PRIZE"));
+        d.World.Find(FortuneWheelCanvas.Name)!.SetActive(true);
+        d.Run(8);
+        Assert.Equal(1500, d.Pref("TOTAL_COIN"));
+        Assert.False(d.Get<bool>("FortuneWheelManager", "IsSpinning"));
+    }
+
     [Fact]
     public void Drawn_sectors_match_the_stop_angles()
     {

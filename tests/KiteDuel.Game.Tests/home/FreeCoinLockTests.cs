@@ -17,20 +17,27 @@ public class FreeCoinLockTests
         public readonly World World;
         public readonly Counter Counter;
         public DateTime Clock = Now;
+        /// <summary>The monotonic clock; the frames move it by their own time.</summary>
+        public double Monotonic;
 
-        public Locks(Action<KeyValueStore> saved)
+        public Locks(Action<KeyValueStore> saved, KeyValueStore? store = null)
         {
-            World = new World(1, KeyValueStore.InMemory(), Log.Add);
+            World = new World(1, store ?? KeyValueStore.InMemory(), Log.Add);
             World.Store.SetInt(SavedKeys.One_Time_SET, 1);
             saved(World.Store);
             var sound = World.CreateObject("SOUND", World.Persistent);
             Counter = sound.AddComponent<Counter>();
             Counter.Clock = () => Clock;
+            Counter.Monotonic = () => Monotonic;
         }
 
         public void Run(int frames = 1)
         {
-            for (int i = 0; i < frames; i++) World.Frame(Frame);
+            for (int i = 0; i < frames; i++)
+            {
+                Monotonic += Frame;
+                World.Frame(Frame);
+            }
         }
 
         public float Lock(int n) => World.Store.GetFloat(Counter.TimerKeys[n - 1]);
@@ -91,17 +98,43 @@ public class FreeCoinLockTests
         Assert.Equal("60:00", Enable_Time_Lbl.Format(t.Lock(3)));
     }
 
-    [Fact]
-    public void A_computer_that_sleeps_with_the_game_in_front_takes_the_sleep_off_at_the_next_frame()
+    public static TheoryData<string, double, double, float> WhileRunning => new()
+    {
+        // what happens between two frames, wall clock step (s), monotonic step (s), lock 1 after (of 1800)
+        { "the wall clock set an hour forward", 3600, 0, 1800 },
+        { "the wall clock set a day back", -86400, 0, 1800 },
+        { "the process stalled 20 minutes", 1200, 1200, 600 },
+        { "a stall longer than the lock", 7200, 7200, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhileRunning))]
+    public void While_the_game_runs_only_the_monotonic_clock_counts(string why, double wall, double monotonic, float after)
     {
         var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
         t.Run(2);
-        t.Clock = Now.AddMinutes(20); // no pause, no quit: the process simply did not run
+        float before = t.Lock(1);
+        t.Clock = Now.AddSeconds(wall);
+        t.Monotonic += monotonic;
         t.Run();
-        Assert.InRange(t.Lock(1), 599.9f, 600f);
-        t.Clock = Now.AddMinutes(10); // and a clock set back afterwards adds nothing
-        t.Run();
-        Assert.InRange(t.Lock(1), 599.9f, 600f);
+        Assert.True(Math.Abs(t.Lock(1) - Math.Max(0, after - (1800 - before) - (float)Frame)) < 0.05f, $"{why}: {t.Lock(1)}");
+    }
+
+    [Theory]
+    [InlineData(1200, 600)]   // killed, started again 20 minutes later
+    [InlineData(-3600, 1800)] // started again with the clock an hour behind: nothing added, nothing taken
+    public void After_a_kill_the_next_start_takes_the_time_since_the_last_frame_off(double awaySeconds, float after)
+    {
+        var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
+        t.Run(2);
+        Assert.Equal(0, t.World.Store.GetInt(SavedKeys.FOUCUS_SSS)); // running, not away
+        Assert.True(ExitTimeFormat.TryParse(t.World.Store.GetString(SavedKeys.EXIT_TIME), out var last) && last == Now);
+
+        // No quit, no pause: the next process finds the saved state as the last frame left it.
+        var saved = t.World.Store;
+        var next = new Locks(_ => { }, saved) { Clock = Now.AddSeconds(awaySeconds) };
+        next.Run();
+        Assert.InRange(next.Lock(1), after - 1, after);
     }
 
     [Fact]

@@ -188,4 +188,40 @@ public class FreeRewardTests
     [InlineData(3, 1, 15, false)]
     public void The_spin_notice_needs_a_spin_and_both_kites_and_reels_still_to_win(int spins, int kites, int reels, bool shown) =>
         Assert.Equal(shown, FreeCoin_Enable_Disable.SpinNoticeShown(spins, kites, reels));
+
+    public static TheoryData<string, int, int> NearTheTop => new()
+    {
+        // payout, balance before, balance after
+        { "coin video", 2_147_483_600, int.MaxValue },
+        { "coin video", int.MaxValue, int.MaxValue },
+        { "share reward", 2_147_483_400, int.MaxValue },
+        { "coin video", 1000, 1100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearTheTop))]
+    public void Payouts_saturate_at_the_largest_balance_and_never_wrap(string payout, int before, int after)
+    {
+        var home = new Home(s => s.SetInt("TOTAL_COIN", before));
+        if (payout == "coin video")
+        {
+            home.Screen.WatchVideo_TO_FreeCoin();
+            home.WatchVideo();
+        }
+        else
+        {
+            home.Store.SetInt("SHARE_REWARD_ONETIME", 0);
+            home.Screen.BT_ShareGame_TO_FREECOIN_OneTime();
+        }
+        home.Run(HomeScreen.PayoutDelay + 0.1f);
+        Assert.Equal(after, home.Coins);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 500, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(10, -20, 0)]     // a price never takes the balance below nothing
+    [InlineData(100, 50, 150)]
+    public void Sums_of_coins_are_held_to_the_balance_range(int a, int b, int sum) =>
+        Assert.Equal(sum, Wallet.SaturatingSum(a, b));
 }

@@ -186,6 +186,7 @@ public class HomeScreenTests
             Assert.Equal((0, 2), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT")));
 
             HomeScreen.NetworkReachable = () => true; // reachable, but no room manager yet: the flags and no more
+            game.Store.SetString("MAIN_Player_NAME", "Asha"); // a guest without a name is asked for one first
             game.Home.BT_M_Mode_PrivateRoom();
             Assert.Equal((1, 1, 0), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT"), game.Store.GetInt("OFFLINE_ROOM_JOIN")));
             Assert.Equal(Sound_Manager.Status.online, Sound_Manager.instance!.currentStatus);

@@ -9,7 +9,7 @@ using KiteDuel.Game.Scenes;
 namespace KiteDuel.Game.Tests.Shop;
 
 /// <summary>Stands in for the home screen: records the inventory's calls and switches pages as the home screen does.</summary>
-public sealed class HomeScreen : Behaviour
+public sealed class HomeScreen : Behaviour, KiteDuel.Game.Services.IShopHost
 {
     public readonly List<string> Calls = new();
 

@@ -10,10 +10,12 @@ public class TournamentTests
     private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "home", "fixtures", name));
 
     /// <summary>The screens with the device online (or not) and, when given, the service's answers received.</summary>
-    private static CanvasDriver Screens(string? events = null, string? winners = null, bool online = true, Action<KiteDuel.Engine.Storage.KeyValueStore>? prefs = null)
+    private static CanvasDriver Screens(string? events = null, string? winners = null, bool online = true, Action<KiteDuel.Engine.Storage.KeyValueStore>? prefs = null, bool loggedIn = false)
     {
         var d = new CanvasDriver(TournamentCanvas.Build, prefs: prefs);
-        d.World.FindBehaviour<Daily_Weekly_Ranking>()!.HasInternet = () => online;
+        var ranking = d.World.FindBehaviour<Daily_Weekly_Ranking>()!;
+        ranking.HasInternet = () => online;
+        if (loggedIn) ranking.IsGuest = () => false;
         if (events != null || winners != null)
             CallingScript.Instance!.Receive(events == null ? null : Fixture(events), winners == null ? null : Fixture(winners));
         return d;
@@ -49,7 +51,7 @@ public class TournamentTests
     [Fact]
     public void The_top_ten_fill_the_table_and_the_players_row_is_highlighted()
     {
-        using var d = Screens("events_running.json", "winners_top_ten.json");
+        using var d = Screens("events_running.json", "winners_top_ten.json", loggedIn: true);
         d.Click("BT_DailyTounament");
         Assert.True(d.Active("Daily_Can"));
         string[] names = ["Aarav", "Zoya", "Kabir", "Meera", "Imran", "Sana", "Rohan", "Ayesha", "Vikram", "Nadia"];
@@ -67,7 +69,7 @@ public class TournamentTests
     [Fact]
     public void Ranked_fifteenth_the_player_sees_the_top_ten_the_rank_box_and_their_own_row_eleven()
     {
-        using var d = Screens("events_running.json", "winners_rank_15.json");
+        using var d = Screens("events_running.json", "winners_rank_15.json", loggedIn: true);
         d.Click("BT_DailyTounament");
         Assert.Equal("Aarav", d.Text("Daily_PlayerName_TXT_1"));
         Assert.Equal("Nadia", d.Text("Daily_PlayerName_TXT_10"));
@@ -165,11 +167,11 @@ public class TournamentTests
     }
 
     [Theory]
-    [InlineData("GUEST", 0, true, "Login To Get 500 Coin")]
-    [InlineData("GUEST", 100, true, "Login")]
-    [InlineData("", 100, false, "Logout")]
-    [InlineData("", 0, false, "Login To Get 500 Coin")]
-    public void The_login_strip_follows_the_guest_name_and_the_login_reward(string user, int reward, bool guest, string caption)
+    [InlineData("GUEST", 0, "Login To Get 500 Coin")]
+    [InlineData("GUEST", 100, "Login")]
+    [InlineData("", 100, "Login")]                  // no server name at all: still a guest, with the button
+    [InlineData("", 0, "Login To Get 500 Coin")]
+    public void Every_player_not_logged_in_is_a_guest_with_the_login_button(string user, int reward, string caption)
     {
         using var d = Screens(prefs: s =>
         {
@@ -178,14 +180,11 @@ public class TournamentTests
         });
         d.Run(0.05);
         Assert.Equal(caption, d.Text("Login_Reward_TXT"));
-        Assert.Equal(guest, d.Active("Login_Guest_Img"));
-        Assert.Equal(!guest, d.Active("Login_Player_Img"));
-        Assert.Equal(guest, d.Active("Login_Required_BTN"));
-        if (guest)
-        {
-            d.Click("Login_Required_BTN");
-            Assert.True(d.Active("Login_Can"));
-        }
+        Assert.True(d.Active("Login_Guest_Img"));
+        Assert.False(d.Active("Login_Player_Img"));
+        Assert.True(d.Active("Login_Required_BTN"));
+        d.Click("Login_Required_BTN");
+        Assert.True(d.Active("Login_Can"));
     }
 
     [Fact]
@@ -211,19 +210,27 @@ public class TournamentTests
     }
 
     [Theory]
-    [InlineData(5 * 3600 + 3 * 60 + 2, false, "tournament start after - 05:03:02")]
-    [InlineData(3 * 86400 + 7200, false, "tournament start after - 3 Days ")]
-    [InlineData(3 * 86400, true, "turnamen dimulai dalam - 3 Hari ")]
-    [InlineData(-(3600 + 2 * 60 + 3), false, "tournament start after - 00:00:00")]   // a start already past
+    [InlineData(5 * 3600 + 3 * 60 + 2, false, "NEXT ROUND IN 05:03:02")]
+    [InlineData(5 * 3600 + 3 * 60 + 2, true, "RONDE BERIKUTNYA DALAM 05:03:02")]
+    [InlineData(3 * 86400 + 7200, false, "NEXT ROUND IN 3 DAYS")]
+    [InlineData(3 * 86400, true, "RONDE BERIKUTNYA DALAM 3 HARI")]
     public void The_countdown_label_shows_hours_under_a_day_and_days_beyond(int seconds, bool indonesian, string label) =>
         Assert.Equal(label, Event_Timer.Label(TimeSpan.FromSeconds(seconds), indonesian));
 
-    [Fact]
-    public void The_countdown_on_the_hub_counts_to_the_start_moment_from_now()
+    /// <summary>Before the first round it counts to it; after, to the next day's round at the same time: it never sticks at zero.</summary>
+    [Theory]
+    [InlineData("2019-06-30 21:30:00", "NEXT ROUND IN 02:30:01")]
+    [InlineData("2019-07-01 00:00:02", "NEXT ROUND IN 23:59:59")]
+    [InlineData("2027-01-04 10:00:00", "NEXT ROUND IN 14:00:01")]
+    public void The_countdown_on_the_hub_counts_to_the_next_round_from_now(string now, string label)
     {
         using var d = Screens();
-        d.World.FindBehaviour<Event_Timer>()!.Now = () => new DateTime(2019, 6, 30, 21, 30, 0);
+        var at = DateTime.Parse(now, CultureInfo.InvariantCulture);
+        d.World.FindBehaviour<Event_Timer>()!.Now = () => at;
         d.Run(0.05);
-        Assert.Equal("tournament start after - 02:30:01", d.Text("Event_Timer_TXT"));
+        Assert.Equal(label, d.Text("Event_Timer_TXT"));
+        d.World.FindBehaviour<Event_Timer>()!.Now = () => at.AddSeconds(5);
+        d.Run(0.05);
+        Assert.NotEqual(label, d.Text("Event_Timer_TXT"));
     }
 }

@@ -27,7 +27,8 @@ public class LanguageFitTests
     /// <summary>Texts that code writes onto a label, with the longest values they take, by the label's name.</summary>
     private static readonly Dictionary<string, Func<World, IEnumerable<string>>> Composed = new()
     {
-        ["Kite_Life_TXT"] = w => [GameTexts.KitesRemaining(w, 3)],
+        ["Kite_Life_TXT"] = w => [GameTexts.Lives(w, 3)],
+        ["End_Duel_TXT"] = w => [GameTexts.DuelDecided(w, new(30, 29, false)), GameTexts.DuelDecided(w, new(30, 29, true))],
         ["Respawning_info_TXT"] = w => [GameTexts.ReFlyingIn(w, 4)],
         ["End_Title_TXT"] = w => [GameTexts.EndTitle(w, true, true), GameTexts.EndTitle(w, true, false), GameTexts.EndTitle(w, false, false)],
         ["Reward_TXT"] = w => [GameTexts.RewardKite(w, 15)],
@@ -81,7 +82,7 @@ public class LanguageFitTests
     /// the size it was built with: a page shrunk to nothing while hidden, or a tab grown while chosen, scales
     /// box and text together, so their scales are set aside for the check.
     /// </summary>
-    private static string? Fault(Text label, string text, ITextMeasurer measurer)
+    internal static string? Fault(Text label, string text, ITextMeasurer measurer)
     {
         var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
         for (var t = label.Transform; t != null; t = t.Parent)

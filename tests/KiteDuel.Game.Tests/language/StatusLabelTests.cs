@@ -41,11 +41,12 @@ public class StatusLabelTests
     [Theory]
     // name, saved keys, seconds left, kites cut, cut target, coins earned, text
     [InlineData("TotalCoin_TXT", "TOTAL_COIN=500", 130, 0, 3, 0, "500")]
-    [InlineData("LVL_NO_TXT", "MODE_SELECT=1,LVL_NO=4", 130, 0, 3, 0, "Quick Mode")]
-    [InlineData("LVL_NO_TXT", "MODE_SELECT=2,LVL_NO=7", 130, 0, 3, 0, "LEVEL - 7")]
+    [InlineData("LVL_NO_TXT", "MODE_SELECT=1,LVL_NO=4", 130, 0, 3, 0, "QUICK PLAY")]
+    [InlineData("LVL_NO_TXT", "MODE_SELECT=1,LVL_NO=4,SELECTED_LAUNGUAGE=1", 130, 0, 3, 0, "MAIN CEPAT")]
+    [InlineData("LVL_NO_TXT", "MODE_SELECT=2,LVL_NO=7", 130, 0, 3, 0, "LEVEL 7")]
     [InlineData("Challenge_NO_TXT", "LVL_NO=3", 130, 0, 3, 0, "MISSION : 3")]
-    [InlineData("Challenge_NO_TXT", "LVL_NO=3,SELECTED_LAUNGUAGE=1", 130, 0, 3, 0, "PERUTUSAN : 3")]
-    [InlineData("Challenge_NO_TXT", "LVL_NO=3,SELECTED_LAUNGUAGE=7", 130, 0, 3, 0, "PERUTUSAN : 3")] // any value but 0
+    [InlineData("Challenge_NO_TXT", "LVL_NO=3,SELECTED_LAUNGUAGE=1", 130, 0, 3, 0, "MISI : 3")]
+    [InlineData("Challenge_NO_TXT", "LVL_NO=3,SELECTED_LAUNGUAGE=7", 130, 0, 3, 0, "MISI : 3")] // any value but 0
     [InlineData("LVL_NO_TXT_GAMEPLAY", "LVL_NO=9", 130, 0, 3, 0, "9")]
     [InlineData("ModeName_TXT", "IND_PAK_MODE_SELECT=1", 130, 0, 3, 0, "INDIA")]
     [InlineData("ModeName_TXT", "IND_PAK_MODE_SELECT=2", 130, 0, 3, 0, "PAKISTAN")]
@@ -64,6 +65,7 @@ public class StatusLabelTests
     [InlineData("HighScore_TXT", "Mode_1_HighScore=12", 130, 0, 3, 0, "12")]
     [InlineData("UserName_TXT", "User_Name=GUEST", 130, 0, 3, 0, "GUEST")]
     [InlineData("TOTAL_SPIN_TXT", "TOTAL_SPIN=2", 130, 0, 3, 0, "FREE SPIN - 2")]
+    [InlineData("TOTAL_SPIN_TXT", "TOTAL_SPIN=2,SELECTED_LAUNGUAGE=1", 130, 0, 3, 0, "PUTARAN GRATIS - 2")]
     [InlineData("TOTAL_SPIN_NOTIFY_TXT", "TOTAL_SPIN=2", 130, 0, 3, 0, "2")]
     public void A_status_label_shows_what_its_name_says(string name, string prefs, float secondsLeft, int cut, int target, int coins, string expected)
     {

@@ -152,7 +152,7 @@ public class PadAndControlsTests
     {
         FlyingKite.TEMP_Val_Dhil = 31; // the last match's peak
         var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
-        Assert.Equal("0", g.World.Find("SwipeUP_Speed_TXT")!.GetComponent<Text>()!.Content);
+        Assert.Equal("0.0", g.World.Find("SwipeUP_Speed_TXT")!.GetComponent<Text>()!.Content);
         g.Key(Engine.Input.Key.Enter); // PLAY
         g.Key(Engine.Input.Key.Escape);
         var wind = g.World.Find("Wind_TXT")!.GetComponent<Text>()!;

@@ -68,6 +68,26 @@ public class LobbyTests
         Assert.Equal("Loading", lobby.World.Scenes.Active?.Name);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_waiting_card_flicks_through_the_other_collections_faces_while_the_search_runs(int countrySet)
+    {
+        var lobby = new Lobby(4, countrySet);
+        lobby.Manager.SkipUserName();
+        var face = lobby.World.Find("Waiting_Opponent_Avatar")!.GetComponent<Image>()!;
+        var theirs = KiteDuel.Game.Art.AvatarArt.Avatars(3 - countrySet);
+        var seen = new HashSet<KiteDuel.Engine.Rendering.Texture>();
+        for (int i = 0; i < 30; i++)
+        {
+            lobby.Run(0.1f);
+            Assert.True(face.GameObject.ActiveInHierarchy);
+            Assert.Contains(face.Texture, theirs);
+            seen.Add(face.Texture!);
+        }
+        Assert.True(seen.Count >= 5, $"only {seen.Count} faces in three seconds");
+    }
+
     [Fact]
     public void Leaving_the_lobby_stops_the_wait_and_the_next_wait_lasts_ten_seconds()
     {

@@ -8,17 +8,17 @@ using KiteDuel.Game.Services;
 namespace KiteDuel.Game.Tests.Services;
 
 /// <summary>Stands in for the home screen: counts the payouts it is asked for.</summary>
-public sealed class HomeScreen : Behaviour
+public sealed class HomeScreen : Behaviour, IRewardedVideoScreen
 {
     public int Payouts;
-    public void FB_Reward_Call() => Payouts++;
+    public void RewardedVideoFinished() => Payouts++;
 }
 
 /// <summary>Stands in for the play-area controller: counts the continues it is asked for.</summary>
-public sealed class Playarea : Behaviour
+public sealed class Playarea : Behaviour, IRewardedVideoScreen
 {
     public int Continues;
-    public void Video_Done_To_Life_Increase() => Continues++;
+    public void RewardedVideoFinished() => Continues++;
 }
 
 /// <summary>

@@ -37,6 +37,103 @@ public class FriendsTests
     }
 
     [Fact]
+    public void A_reload_asked_for_while_the_list_is_on_its_way_is_fetched_after_it()
+    {
+        using var game = SocialGame.LoggedIn(holdFriends: true);
+        var list = Facebook_Friend_List.Live(game.World)!;
+        var first = game.Accounts.FriendsGate!;
+        game.Accounts.FriendsGate = new();
+        list.FriendAdded(Bilal); // an invitation accepted while the first fetch is on its way
+        list.FriendAdded(Chen);
+        Assert.Single(game.Accounts.Calls, c => c == "graph " + GraphPaths.MyFriends);
+        first.SetResult(new SocialResult<string>(SocialStatus.Ok, "", "{\"data\":[]}"));
+        game.Run(0.05f);
+        Assert.Equal(2, game.Accounts.Calls.Count(c => c == "graph " + GraphPaths.MyFriends)); // one more, not one per ask
+        game.Accounts.FriendsGate.SetResult(new SocialResult<string>(SocialStatus.Ok, "", TwoFriends));
+        game.Run(0.05f);
+        Assert.Equal([Bilal, Chen], list.FriendIds);
+    }
+
+    [Fact]
+    public void Signed_in_on_another_device_the_game_is_told_and_shows_friends_unknown_until_it_takes_the_account_back()
+    {
+        using var game = SocialGame.LoggedIn(TwoFriends);
+        game.Presence.Status(Bilal, 2);
+        var list = Facebook_Friend_List.Live(game.World)!;
+        list.getFriends_PlayingThisGame();
+        Assert.Equal(("ONLINE", true), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+
+        var first = game.Presence;
+        first.Refuse("Logged out."); // another refusal is not this
+        Assert.False(game.World.Find("Elsewhere_Can")!.ActiveSelf);
+        first.Refuse(Net.Social.PresenceFrame.ConnectedElsewhere);
+        Assert.True(game.World.Find("Elsewhere_Can")!.ActiveSelf);
+        Assert.Equal(("UNKNOWN", false), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+        Assert.Equal(("UNKNOWN", false), (Status(game, "Friend_2"), CanChallenge(game, "Friend_2")));
+        Assert.True(game.World.Find("BT_Friends_TakeBack")!.ActiveSelf);
+        Assert.Single(game.Presences); // no reconnecting by itself: that would take the account from the other game
+        list.ShowMenu();
+        Assert.Equal("UNKNOWN", Status(game, "Friend_1")); // what was heard before is not shown again
+
+        game.World.Find("BT_Elsewhere_OK")!.GetComponent<Engine.UI.Button>()!.Click();
+        game.World.Find("BT_Friends_TakeBack")!.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Equal(2, game.Presences.Count);
+        Assert.Equal("connect " + FakeAccounts.AsId + " " + FakeAccounts.Token, game.Presence.Sent[0]);
+        Assert.Contains("friends " + Bilal + "," + Chen, game.Presence.Sent);
+        Assert.False(game.World.Find("BT_Friends_TakeBack")!.ActiveSelf);
+        Assert.Equal("OFFLINE", Status(game, "Friend_1"));
+        game.Presence.Status(Bilal, 2);
+        Assert.Equal(("ONLINE", true), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+    }
+
+    private static string Many(int n) => "{\"data\":[" + string.Join(",", Enumerable.Range(1, n).Select(i =>
+        $"{{\"name\":\"Friend{i:00}\",\"id\":\"00000000000000{i + 0x10:x2}\"}}")) + "]}";
+
+    [Fact]
+    public void Beyond_six_friends_the_focus_scrolls_the_list_and_a_bar_and_a_mark_say_more_are_below()
+    {
+        using var game = SocialGame.LoggedIn(Many(9));
+        var list = Facebook_Friend_List.Live(game.World)!;
+        list.getFriends_PlayingThisGame();
+        game.Run(0.05f);
+        var scroll = list.Scroll!;
+        Assert.True(game.World.Find("Friends_ScrollBar")!.ActiveSelf);
+        Assert.Equal("+3 MORE BELOW", game.World.Find("Friends_More_Below")!.GetComponent<Engine.UI.Text>()!.Content);
+
+        var focus = game.World.Service<Engine.UI.UiSystem>()!.Focus;
+        Assert.True(focus.Focus(game.World.Find("Friend_6_Remove")!.GetComponent<Engine.UI.Button>()!));
+        game.Run(0.05f);
+        Assert.Equal(0, scroll.First);
+        game.Tap(Engine.Input.Key.Down); // from the last row shown to the seventh, which scrolls into view
+        game.Run(0.05f);
+        Assert.Equal("Friend_7_Remove", focus.Focused!.Name);
+        Assert.Equal(1, scroll.First);
+        Assert.Equal("+2 MORE BELOW", game.World.Find("Friends_More_Below")!.GetComponent<Engine.UI.Text>()!.Content);
+        for (int i = 0; i < 4; i++) game.Tap(Engine.Input.Key.Down);
+        game.Run(0.05f);
+        Assert.Equal(3, scroll.First);
+        Assert.False(game.World.Find("Friends_More_Below")!.ActiveSelf);
+        for (int i = 0; i < 20 && focus.Focused!.Name != "Friend_1_Remove"; i++) game.Tap(Engine.Input.Key.Up);
+        game.Run(0.05f);
+        Assert.Equal("Friend_1_Remove", focus.Focused!.Name);
+        Assert.Equal(0, scroll.First);
+    }
+
+    [Fact]
+    public void An_invitation_rows_accept_and_decline_never_overlap()
+    {
+        using var game = SocialGame.LoggedIn();
+        game.Presence.Invited(new FriendInvitation("00000000000000e5", Bilal, "Bilal", FakeAccounts.AsId, "Asha"));
+        game.Manager.FB_Invite_Friends_App_User();
+        game.Run(0.05f);
+        var accept = game.World.Find("Invite_Incoming_1_Accept")!.GetComponent<Engine.UI.RectTransform>()!.WorldRect;
+        var decline = game.World.Find("Invite_Incoming_1_Decline")!.GetComponent<Engine.UI.RectTransform>()!.WorldRect;
+        var row = game.World.Find("Invite_Incoming_1")!.GetComponent<Engine.UI.RectTransform>()!.WorldRect;
+        Assert.True(accept.Max.X < decline.Min.X, $"{accept} and {decline}");
+        Assert.True(accept.Min.X >= row.Min.X && decline.Max.X <= row.Max.X);
+    }
+
+    [Fact]
     public void A_challenge_is_shown_only_from_a_friend_under_the_name_the_friends_list_gives()
     {
         using var game = SocialGame.LoggedIn(TwoFriends);

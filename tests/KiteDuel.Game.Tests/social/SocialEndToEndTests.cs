@@ -15,12 +15,17 @@ public partial class OnlineEndToEndTests
     private static void Click(GameProcess g, string button) => g.Ok(new { cmd = "click", @object = button });
 
     /// <summary>Makes an account in the game's own login dialog.</summary>
-    private static void CreateAccount(GameProcess g, string name, string password)
+    private static void CreateAccount(GameProcess g, string name, string password) => EnterAccount(g, name, password, "BT_Social_Create");
+
+    /// <summary>Logs in to an account in the game's own login dialog.</summary>
+    private static void LogIn(GameProcess g, string name, string password) => EnterAccount(g, name, password, "BT_Social_LogIn");
+
+    private static void EnterAccount(GameProcess g, string name, string password, string button)
     {
         Click(g, "BT_FB_Login");
         Type(g, "Social_Name_Input", name);
         Type(g, "Social_Password_Input", password);
-        Click(g, "BT_Social_Create");
+        Click(g, button);
         Until(() => Flag(g, "Facebook_Manager", "LoggedIn") && TextOrNull(g, "PlayerName_TXT") == name, name + " is logged in", g);
     }
 

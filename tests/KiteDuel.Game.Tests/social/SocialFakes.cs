@@ -23,9 +23,13 @@ public sealed class FakeAccounts : ISocialAccounts
     private static Task<SocialResult<T>> Done<T>(SocialStatus s, T? v) => Task.FromResult(new SocialResult<T>(s, s.ToString(), v));
     private static AccountSession Session(string name) => new(AsId, name, Token, DateTimeOffset.UtcNow.AddDays(30));
 
+    /// <summary>When set, the answer to a new account or a log-in: a refusal as the service words it.</summary>
+    public SocialResult<AccountSession>? Refusal;
+
     public Task<SocialResult<AccountSession>> CreateAccountAsync(string displayName, string password, byte[]? picturePng)
     {
         Calls.Add($"create {displayName} {password} {picturePng?.Length ?? 0}");
+        if (Refusal != null) return Task.FromResult(Refusal);
         return Done(LogIn, LogIn == SocialStatus.Ok ? Session(displayName) : null);
     }
 
@@ -35,10 +39,12 @@ public sealed class FakeAccounts : ISocialAccounts
         return Done(LogIn, LogIn == SocialStatus.Ok ? Session(displayName) : null);
     }
 
-    public Task<SocialResult> LogOutAsync()
+    public SocialStatus LogOut = SocialStatus.Ok;
+
+    public Task<SocialResult> EndTokenAsync(string token)
     {
-        Calls.Add("logout " + AccessToken);
-        return Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
+        Calls.Add("logout " + token);
+        return Task.FromResult(new SocialResult(LogOut, ""));
     }
 
     public Task<SocialResult<AccountSession>> WhoAmIAsync()
@@ -87,6 +93,19 @@ public sealed class FakeAccounts : ISocialAccounts
         Calls.Add($"answer {invitationId} {accept}");
         return Task.FromResult(new SocialResult(SocialStatus.Ok, ""));
     }
+    public List<FriendInvitation> Sent { get; } = new();
+    public SocialStatus Manage = SocialStatus.Ok;
+    private Task<SocialResult> Managed(string call)
+    {
+        Calls.Add(call);
+        return Task.FromResult(new SocialResult(Manage, Manage == SocialStatus.Ok ? "" : "The service says no."));
+    }
+    public Task<SocialResult<IReadOnlyList<FriendInvitation>>> SentInvitationsAsync() => Done<IReadOnlyList<FriendInvitation>>(SocialStatus.Ok, Sent.ToArray());
+    public Task<SocialResult> WithdrawInvitationAsync(string invitationId) => Managed("withdraw " + invitationId);
+    public Task<SocialResult> RemoveFriendAsync(string friendId) => Managed("unfriend " + friendId);
+    public Task<SocialResult> SetPictureAsync(byte[] png) => Managed("picture " + png.Length);
+    public Task<SocialResult> ChangePasswordAsync(string currentPassword, string newPassword) => Managed($"password {currentPassword} {newPassword}");
+    public Task<SocialResult> DeleteAccountAsync(string password) => Managed("delete " + password);
     public void Dispose() { }
 }
 
@@ -108,10 +127,13 @@ public sealed class FakePresence : IPresenceLink
     public event Action<string, string, string>? PrivateMessage;
     public event Action<FriendInvitation>? FriendInvitationReceived;
     public event Action<string>? FriendAdded;
+    public event Action<string>? FriendRemoved;
+    public void Unfriended(string id) => FriendRemoved?.Invoke(id);
     public void Status(string id, int status) => StatusUpdated?.Invoke(id, status);
+    public void Refuse(string reason) { IsConnected = false; Refused?.Invoke(reason); }
     public void Invited(FriendInvitation invitation) => FriendInvitationReceived?.Invoke(invitation);
     public void Message(string from, string to, string text) => PrivateMessage?.Invoke(from, to, text);
-    public void Dispose() => _ = (Refused, Disconnected, FriendAdded);
+    public void Dispose() => _ = (Disconnected, FriendAdded);
 }
 
 /// <summary>The game's home screen in a world whose saved state lives in a folder of its own, with the fakes as its service.</summary>
@@ -168,6 +190,22 @@ public sealed class SocialGame : IDisposable
             World.Input.BeginFrame();
             World.Frame(1 / 60.0);
         }
+    }
+
+    /// <summary>One frame in which this key is tapped.</summary>
+    public void Tap(Engine.Input.Key key)
+    {
+        World.Input.BeginFrame();
+        World.Input.PressKeyOnce(key);
+        World.Frame(1 / 60.0);
+    }
+
+    /// <summary>One frame in which this file is dropped onto the window.</summary>
+    public void Drop(string path)
+    {
+        World.Input.BeginFrame();
+        World.Input.AddDroppedFile(path);
+        World.Frame(1 / 60.0);
     }
 
     public T Find<T>(string name) where T : Component => World.Find(name)!.GetComponent<T>()!;

@@ -139,4 +139,28 @@ public sealed class AccountStorageTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_data_folder_and_the_database_are_readable_by_their_owner_alone()
+    {
+        var parent = Directory.CreateTempSubdirectory("kiteduel-social-").FullName;
+        var folder = Path.Combine(parent, "data");
+        try
+        {
+            await using (var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions with { DataDirectory = folder }))
+            {
+                using var made = await SocialKit.NewAccountAsync(server.Address);
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+                var files = Directory.GetFiles(folder);
+                Assert.Contains(Path.Combine(folder, "social.db-wal"), files);
+                foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(parent, recursive: true);
+        }
+    }
 }

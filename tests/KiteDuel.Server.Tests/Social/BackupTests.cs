@@ -42,6 +42,7 @@ public sealed class BackupTests : IDisposable
         }
 
         Assert.False(File.Exists(backup + ".partial"));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
         Assert.False(File.Exists(backup + "-wal"), "a backup is one file");
         using (var copy = new SqliteConnection($"Data Source={backup};Mode=ReadOnly;Pooling=False"))
         {

@@ -76,4 +76,23 @@ public sealed class MalformedRequestTests(ServerFixture fixture)
         using var account = new HttpRequestMessage(HttpMethod.Post, SocialWire.Accounts) { Content = new StringContent(huge, Encoding.UTF8, "application/json") };
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await http.SendAsync(account)).StatusCode);
     }
+
+    [Fact]
+    public async Task Text_that_is_not_UTF_8_is_refused_with_its_message()
+    {
+        using var http = new HttpClient { BaseAddress = new SocialClient(fixture.Address).BaseAddress };
+        byte[][] bodies =
+        [
+            [.. "{\"name\":\"Ab"u8, 0xff, 0xfe, .. "\",\"password\":\"123456\"}"u8],
+            "{\"name\":\"Ab\\ud800\",\"password\":\"123456\"}"u8.ToArray(),
+        ];
+        foreach (var body in bodies)
+        {
+            using var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var response = await http.PostAsync(SocialWire.Accounts, content);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Contains("\"error\":", await response.Content.ReadAsStringAsync());
+        }
+    }
 }

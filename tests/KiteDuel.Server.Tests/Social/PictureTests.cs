@@ -123,6 +123,26 @@ public sealed class PictureTests(ServerFixture fixture)
 
 public sealed class PictureCodecTests
 {
+    [Theory]
+    [InlineData(0, 8, false)]  // greyscale
+    [InlineData(0, 16, false)] // 16-bit greyscale
+    [InlineData(4, 8, false)]  // greyscale with alpha
+    [InlineData(3, 8, false)]  // palette
+    [InlineData(3, 1, false)]  // 1-bit palette
+    [InlineData(2, 16, false)] // 16-bit RGB
+    [InlineData(6, 16, true)]  // 16-bit RGBA, interlaced
+    [InlineData(6, 8, true)]   // interlaced RGBA
+    [InlineData(2, 8, true)]   // interlaced RGB
+    public void Every_kind_of_valid_PNG_passes_the_shared_check_the_game_makes_and_the_service_stores_it(byte colourType, byte depth, bool interlaced)
+    {
+        var png = PngVariants.Make(13, 11, colourType, depth, interlaced);
+        Assert.Null(PngLimits.Problem(png)); // the game checks a chosen picture with this before sending it
+        var stored = Server.Social.Pictures.PictureCodec.Reencode(png);
+        Assert.True(stored.Status == SocialStatus.Ok, stored.Message);
+        Assert.Equal(200, BigGustave.Png.Open(new MemoryStream(stored.Value!)).Width);
+    }
+
+
     [Fact]
     public void Damaged_copies_of_a_good_picture_are_refused_with_a_reason_or_read_never_thrown()
     {

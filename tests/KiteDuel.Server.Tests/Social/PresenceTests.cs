@@ -10,48 +10,7 @@ namespace KiteDuel.Server.Tests.Social;
 [Collection(ServerCollection.Name)]
 public sealed class PresenceTests(ServerFixture fixture)
 {
-    /// <summary>A presence client that writes down every callback it gets, in order.</summary>
-    private sealed class Watcher : IDisposable
-    {
-        public readonly PresenceClient Client;
-        public readonly List<string> Seen = [];
-
-        public Watcher(Uri server)
-        {
-            Client = new PresenceClient(server);
-            Client.Connected += () => Seen.Add("connected");
-            Client.Refused += r => Seen.Add("refused " + r);
-            Client.Disconnected += r => Seen.Add("disconnected");
-            Client.StatusUpdated += (id, s) => Seen.Add($"status {id} {s}");
-            Client.PrivateMessage += (from, to, text) => Seen.Add($"message {from}>{to} {text}");
-            Client.PrivateMessageDropped += (to, reason) => Seen.Add($"dropped {to}");
-            Client.FriendInvitationReceived += i => Seen.Add($"invitation {i.FromUserId}>{i.ToUserId} {i.FromName}");
-            Client.FriendAdded += id => Seen.Add("friend " + id);
-        }
-
-        public async Task SawAsync(string line)
-        {
-            try
-            {
-                await Wait.UntilAsync(() => Seen.Contains(line), line, Client.Service);
-            }
-            catch (TimeoutException e)
-            {
-                throw new TimeoutException(e.Message + "; saw: " + string.Join(" | ", Seen));
-            }
-        }
-
-        public void Dispose() => Client.Dispose();
-    }
-
-    private async Task<Watcher> OnlineAsync(AccountSession session)
-    {
-        var watcher = new Watcher(fixture.Address);
-        watcher.Client.Connect(session.UserId, session.AccessToken);
-        await watcher.SawAsync("connected");
-        watcher.Client.SetStatus(2);
-        return watcher;
-    }
+    private Task<PresenceWatcher> OnlineAsync(AccountSession session) => PresenceWatcher.OnlineAsync(fixture.Address, session);
 
     [Fact]
     public async Task A_claim_without_a_valid_token_of_that_user_is_refused()
@@ -68,7 +27,7 @@ public sealed class PresenceTests(ServerFixture fixture)
         ];
         foreach (var (user, token, reason) in cases)
         {
-            using var watcher = new Watcher(fixture.Address);
+            using var watcher = new PresenceWatcher(fixture.Address);
             watcher.Client.Connect(user, token);
             await Wait.UntilAsync(() => watcher.Seen.Any(s => s.StartsWith("refused", StringComparison.Ordinal)), "a refusal", watcher.Client.Service);
             Assert.Contains(reason, watcher.Seen.Single(s => s.StartsWith("refused", StringComparison.Ordinal)));
@@ -141,7 +100,7 @@ public sealed class PresenceTests(ServerFixture fixture)
         using var players = await SocialKit.NewAccountsAsync(server.Address, "Asha", "Bilal");
         var ((a, asha), (b, bilal)) = (players[0], players[1]);
         await SocialKit.MakeFriendsAsync(a, bilal, b);
-        using var ashaOnline = new Watcher(server.Address);
+        using var ashaOnline = new PresenceWatcher(server.Address);
         ashaOnline.Client.Connect(asha.UserId, asha.AccessToken);
         await ashaOnline.SawAsync("connected");
         ashaOnline.Client.AddFriends([bilal.UserId]);

@@ -47,6 +47,15 @@ public sealed partial class ChildProcess : IAsyncDisposable
 
     public string Output => string.Join("\n", _output);
 
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Resident memory of the process in bytes, from /proc.</summary>
+    public long ResidentBytes()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+    }
+
     public static ChildProcess Start(string file, params string[] arguments)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

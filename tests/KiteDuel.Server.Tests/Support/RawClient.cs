@@ -8,10 +8,14 @@ public sealed class RawClient : IAsyncDisposable
 {
     private readonly ClientWebSocket _socket = new();
 
-    public static async Task<RawClient> ConnectAsync(Uri server, string gameVersion, string nickname = "raw", bool hello = true)
+    /// <param name="from">A loopback address to connect from (127.0.0.1 when null), so a test can be several remote addresses.</param>
+    public static async Task<RawClient> ConnectAsync(Uri server, string gameVersion, string nickname = "raw", bool hello = true,
+        System.Net.IPAddress? from = null)
     {
         var client = new RawClient();
-        await client._socket.ConnectAsync(server, CancellationToken.None);
+        client._socket.Options.CollectHttpResponseDetails = true;
+        if (from is null) await client._socket.ConnectAsync(server, CancellationToken.None);
+        else await client._socket.ConnectAsync(server, From(from), CancellationToken.None);
         if (hello)
         {
             await client.SendAsync(new Hello(ProtocolConstants.ProtocolVersion, gameVersion, nickname));
@@ -21,6 +25,47 @@ public sealed class RawClient : IAsyncDisposable
     }
 
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
+
+    /// <summary>An HTTP invoker whose connections leave from <paramref name="local"/>.</summary>
+    public static HttpMessageInvoker From(System.Net.IPAddress local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
+
+    /// <summary>
+    /// Opens a WebSocket without saying hello, for counting connections: null when it was accepted, else the HTTP
+    /// status the server refused it with (0 when there was no answer at all).
+    /// </summary>
+    public static async Task<(RawClient? Client, int Refusal)> TryOpenAsync(Uri server, System.Net.IPAddress from)
+    {
+        var client = new RawClient();
+        client._socket.Options.CollectHttpResponseDetails = true;
+        try
+        {
+            await client._socket.ConnectAsync(server, From(from), CancellationToken.None);
+            return (client, 0);
+        }
+        catch (WebSocketException)
+        {
+            var status = (int)client._socket.HttpStatusCode;
+            client._socket.Dispose();
+            return (null, status);
+        }
+    }
 
     public Task SendAsync(INetMessage message) => SendRawAsync(FrameCodec.Encode(message));
 

@@ -15,6 +15,10 @@ public sealed class ServerFixture : IAsyncLifetime
         Port = 0,
         Bind = IPAddress.Loopback,
         ClusterId = "test-" + Guid.NewGuid().ToString("N")[..8],
+        // Every test's accounts come from loopback; the per-address creation budget has its own test.
+        AccountCreationBurstPerAddress = 10_000,
+        // Every test's clients come from loopback too; the connection caps have their own tests.
+        MaxConnectionsPerAddress = 10_000,
     };
 
     public async Task InitializeAsync() => Server = await KiteDuelServer.StartAsync(TestOptions);

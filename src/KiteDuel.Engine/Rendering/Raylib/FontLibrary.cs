@@ -68,15 +68,7 @@ internal sealed class FontLibrary : IDisposable
         Description = font.Path;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and a few symbols the interface uses.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20B9, 0x00D7, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605]);
-        return list.ToArray();
-    }
+    private static int[] Codepoints() => [.. FontGlyphs.Codepoints];
 
     private static unsafe Rasterised? Rasterise(string? path, int[] codepoints, Action<string> log)
     {

@@ -30,30 +30,25 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     internal readonly record struct Item(Graphic Graphic, (int X, int Y, int W, int H)? Clip);
 
     private readonly List<Item> _items = new();
+    private readonly List<(Graphic, RectMask?)> _graphics = new();
     private readonly InterfaceLayer _layer = new();
 
     public void Draw(UiSystem ui, CanvasMapping map)
     {
+        ui.Flatten(_graphics);
         _items.Clear();
-        foreach (var canvas in ui.Canvases()) Flatten(canvas.GameObject, map, null);
+        foreach (var (g, mask) in _graphics) _items.Add(new Item(g, mask == null ? null : Clip(mask, map)));
         _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map));
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
 
-    /// <summary>The shown graphics under <paramref name="go"/>, parents before children, in sibling order.</summary>
-    private void Flatten(GameObject go, CanvasMapping map, (int, int, int, int)? clip)
+    /// <summary>The scissor box of a mask, in window pixels.</summary>
+    private static (int, int, int, int) Clip(RectMask mask, CanvasMapping map)
     {
-        if (!go.ActiveInHierarchy) return;
-        if (go.GetComponent<Graphic>() is Image or Text) _items.Add(new Item(go.GetComponent<Graphic>()!, clip));
-        if (go.GetComponent<RectMask>() is { } mask)
-        {
-            // Masks do not nest: the strips that use them hold no masks of their own.
-            var r = mask.Rect.WorldRect;
-            var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
-            clip = ((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
-        }
-        foreach (var child in go.Transform.Children) Flatten(child.GameObject, map, clip);
+        var r = mask.Rect.WorldRect;
+        var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
+        return ((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
     }
 
     private void DrawItems(int from, int to, CanvasMapping map)

@@ -34,7 +34,9 @@ internal static class AccountEndpoints
                 return SocialHttp.Error(SocialStatus.Invalid, "The picture is not base64 text.");
             }
         }
-        var outcome = await accounts.CreateAsync(body.Name, body.Password, picture);
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var outcome = await accounts.CreateAsync(body.Name, body.Password, picture, address);
+        if (outcome.RetryAfter is { } wait) return SocialHttp.TooMany(context, outcome.Message, wait);
         return Session(outcome, StatusCodes.Status201Created);
     }
 
@@ -72,7 +74,7 @@ internal static class AccountEndpoints
         var upload = await SocialHttp.ReadBodyAsync(context, AccountRules.MaxUploadBytes);
         if (upload is null)
             return SocialHttp.Error(SocialStatus.TooLarge, $"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB.");
-        var picture = PictureCodec.Reencode(upload);
+        var picture = await accounts.Pictures.ReencodeAsync(upload, context.RequestAborted);
         if (picture.Status != SocialStatus.Ok) return SocialHttp.Error(picture.Status, picture.Message);
         await accounts.Store.SetPictureAsync(account.UserId, picture.Value!);
         return Results.NoContent();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KiteDuel.Net.Social;
+using KiteDuel.Server.Hosting;
 using Microsoft.AspNetCore.Http;
 
 namespace KiteDuel.Server.Social.Http;
@@ -17,11 +18,19 @@ internal static class SocialHttp
         SocialStatus.NotFound => StatusCodes.Status404NotFound,
         SocialStatus.Conflict => StatusCodes.Status409Conflict,
         SocialStatus.TooLarge => StatusCodes.Status413PayloadTooLarge,
+        SocialStatus.TooManyTries => StatusCodes.Status429TooManyRequests,
         _ => StatusCodes.Status503ServiceUnavailable,
     };
 
     public static IResult Error(SocialStatus status, string message) =>
         Results.Json(new SocialWire.ErrorBody(message), statusCode: CodeOf(status));
+
+    /// <summary>429 with the wait in Retry-After (whole seconds); the client treats it as a refusal with its sentence.</summary>
+    public static IResult TooMany(HttpContext context, string message, TimeSpan wait)
+    {
+        context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Json(new SocialWire.ErrorBody(message), statusCode: StatusCodes.Status429TooManyRequests);
+    }
 
     public static IResult Unauthorized() =>
         Error(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");
@@ -66,6 +75,17 @@ internal static class SocialHttp
         return buffer.ToArray();
     }
 
-    public static string PictureUrl(HttpContext context, string userId) =>
-        $"{context.Request.Scheme}://{context.Request.Host}{SocialWire.Pictures}{userId}.png";
+    /// <summary>
+    /// The picture's absolute address, built from the service's public address when one is set, else from the address
+    /// and port the request came in on; never from the request's Host header, which the client writes.
+    /// </summary>
+    public static string PictureUrl(HttpContext context, string userId)
+    {
+        var path = SocialWire.Pictures + userId + ".png";
+        if (context.RequestServices.GetRequiredService<ServerOptions>().PublicAddress is { } given)
+            return new UriBuilder(given.Scheme == "wss" ? "https" : "http", given.Host, given.Port, path).Uri.AbsoluteUri;
+        var local = context.Connection.LocalIpAddress ?? System.Net.IPAddress.Loopback;
+        if (local.IsIPv4MappedToIPv6) local = local.MapToIPv4();
+        return new UriBuilder(context.Request.IsHttps ? "https" : "http", local.ToString(), context.Connection.LocalPort, path).Uri.AbsoluteUri;
+    }
 }

@@ -13,12 +13,23 @@ public static class PictureCodec
     public const int MinServedSide = 16;
     public const int MaxServedSide = 400;
 
-    public static Outcome<byte[]> Reencode(byte[] upload)
+    /// <summary>The upload checked and re-encoded at once, with no budget; <see cref="PictureDecoder"/> is what the service uses.</summary>
+    public static Outcome<byte[]> Reencode(byte[] upload) => Check(upload, out _) ?? DecodeChecked(upload);
+
+    /// <summary>The cheap checks, before any decoding: null when the upload may be decoded, with the memory that takes.</summary>
+    internal static Outcome<byte[]>? Check(byte[] upload, out long decodeBytes)
     {
+        decodeBytes = 0;
         if (upload.Length > AccountRules.MaxUploadBytes)
             return Outcome<byte[]>.Fail(SocialStatus.TooLarge, $"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB.");
-        if (PngLimits.Problem(upload) is { } problem)
-            return Outcome<byte[]>.Fail(problem.Contains("at most") ? SocialStatus.TooLarge : SocialStatus.Invalid, problem);
+        if (PngLimits.Problem(upload, out decodeBytes) is { } problem)
+            return Outcome<byte[]>.Fail(problem == PngLimits.TooManyPixels ? SocialStatus.TooLarge : SocialStatus.Invalid, problem);
+        return null;
+    }
+
+    /// <summary>Decodes an upload that passed <see cref="Check"/>, cuts and scales it, and encodes the stored copy.</summary>
+    internal static Outcome<byte[]> DecodeChecked(byte[] upload)
+    {
         Rgba image;
         try
         {

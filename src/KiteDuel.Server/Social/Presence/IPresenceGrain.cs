@@ -7,6 +7,9 @@ public interface IPresenceObserver : IGrainObserver
 {
     [OneWay] Task Push(byte[] frame);
 
+    /// <summary>A friend's message; the connection tells the sender delivered (or not) once it is written (or lost).</summary>
+    [OneWay] Task PushMessage(string fromId, string text);
+
     /// <summary>Ends the connection after telling the client why (refused: it does not reconnect).</summary>
     [OneWay] Task End(string reason);
 }
@@ -22,6 +25,9 @@ public interface IPresenceGrain : IGrainWithStringKey
 
     Task Detach(long session);
 
+    /// <summary>The server is stopping: friends are told this user is offline while the connection still hears theirs.</summary>
+    Task GoingOffline(long session);
+
     [OneWay] Task SetStatus(long session, int status);
 
     /// <summary>Ids whose status changes are then reported; ids that are not friends are ignored.</summary>
@@ -34,6 +40,12 @@ public interface IPresenceGrain : IGrainWithStringKey
 
     /// <summary>Two users became friends: reload the set, tell the client, share statuses.</summary>
     Task BecameFriends(string friendId);
+
+    /// <summary>A friendship ended (removed by either side, or the friend's account deleted): forget it, tell the client.</summary>
+    Task FriendRemoved(string friendId);
+
+    /// <summary>This user's account is gone: its connection ends.</summary>
+    Task AccountDeleted();
 
     /// <summary>An invitation to this user, as the frame to push.</summary>
     [OneWay] Task Invited(byte[] frame);

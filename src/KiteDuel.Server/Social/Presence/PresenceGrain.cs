@@ -12,6 +12,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     private long _session;
     private string? _tokenHash;
     private int _status = Offline;
+    private bool _goingOffline;
     private HashSet<string> _friends = [];
     /// <summary>Friends the client registered, with the status last sent to it (null: none yet), so repeats are not sent.</summary>
     private readonly Dictionary<string, int?> _watched = [];
@@ -22,12 +23,13 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (_observer is not null && _session != session)
         {
-            _ = _observer.End("This account connected again elsewhere.");
+            _ = _observer.End(PresenceFrame.ConnectedElsewhere);
             ClearConnection();
         }
         _friends = (await store.FriendsOfAsync(Me)).Select(f => f.Id).ToHashSet();
         _observer = observer;
         _session = session;
+        _goingOffline = false;
         _tokenHash = tokenHash;
         // A connected user's grain may sit without calls for long stretches; it must not be collected meanwhile.
         DelayDeactivation(TimeSpan.FromDays(365));
@@ -36,6 +38,14 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     public Task Detach(long session)
     {
         if (_observer is not null && _session == session) ClearConnection();
+        return Task.CompletedTask;
+    }
+
+    public Task GoingOffline(long session)
+    {
+        if (_observer is null || _session != session) return Task.CompletedTask;
+        _goingOffline = true;
+        Publish(Offline);
         return Task.CompletedTask;
     }
 
@@ -63,7 +73,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
 
     public Task SetStatus(long session, int status)
     {
-        if (_observer is not null && _session == session) Publish(status);
+        if (_observer is not null && _session == session && !_goingOffline) Publish(status);
         return Task.CompletedTask;
     }
 
@@ -113,11 +123,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (_observer is null) Grain(fromId).NotDelivered(Me, "That friend is not online.");
         else if (!_friends.Contains(fromId)) Grain(fromId).NotDelivered(Me, "Messages go to friends only.");
-        else
-        {
-            _observer.Push(MessageFrame(fromId, Me, text));
-            Grain(fromId).Delivered(Me, text);
-        }
+        else _observer.PushMessage(fromId, text);
         return Task.CompletedTask;
     }
 
@@ -138,6 +144,25 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (!_friends.Add(friendId) || _observer is null) return Task.CompletedTask;
         _observer.Push(new PresenceFrame { Type = PresenceFrame.FriendAdded, User = friendId }.Encode());
+        return Task.CompletedTask;
+    }
+
+    public Task FriendRemoved(string friendId)
+    {
+        if (!_friends.Remove(friendId)) return Task.CompletedTask;
+        _watched.Remove(friendId);
+        _observer?.Push(new PresenceFrame { Type = PresenceFrame.FriendRemoved, User = friendId }.Encode());
+        return Task.CompletedTask;
+    }
+
+    public Task AccountDeleted()
+    {
+        _friends.Clear(); // the friends heard already; nobody is told this user went offline
+        if (_observer is not null)
+        {
+            _ = _observer.End(PresenceFrame.AccountDeleted);
+            ClearConnection();
+        }
         return Task.CompletedTask;
     }
 

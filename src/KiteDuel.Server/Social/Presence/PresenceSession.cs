@@ -1,27 +1,48 @@
 using System.Net.WebSockets;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Gateway;
+using KiteDuel.Server.Hosting;
 
 namespace KiteDuel.Server.Social.Presence;
 
 /// <summary>
 /// One presence connection on this gateway: the hello with the access token, then the client's frames passed to
-/// the user's grain, and the grain's frames written back. Silence for the server's presence silence limit ends it.
+/// the user's grain, and the grain's frames written back through a capped outbox. The reader never waits on a
+/// write, so silence is timed even when the client stopped reading; a client that lets the outbox fill is dropped.
 /// </summary>
-internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory grains, AccountService accounts,
-    TimeSpan handshakeTimeout, TimeSpan silenceLimit) : IPresenceObserver
+internal sealed class PresenceSession : IPresenceObserver
 {
-    private readonly SemaphoreSlim _writing = new(1, 1);
+    private readonly WebSocket _socket;
+    private readonly long _id;
+    private readonly IGrainFactory _grains;
+    private readonly AccountService _accounts;
+    private readonly ServerOptions _options;
+    private readonly PresenceOutbox _outbox;
     private readonly CancellationTokenSource _ended = new();
     // Bursts of friend lists and messages pass; a flood is dropped with a notice.
-    private readonly TokenBucket _budget = new(60, 20);
+    private readonly TokenBucket _budget;
     private string? _endReason;
+    private int _closeStatus = (int)WebSocketCloseStatus.NormalClosure;
+    private string? _userId;
+    private IPresenceGrain? _grain;
+
+    public PresenceSession(WebSocket socket, long id, IGrainFactory grains, AccountService accounts, ServerOptions options)
+    {
+        _socket = socket;
+        _id = id;
+        _grains = grains;
+        _accounts = accounts;
+        _options = options;
+        _budget = new TokenBucket(options.PresenceRateBurst, options.PresenceRatePerSecond);
+        _outbox = new PresenceOutbox(socket, options.PresenceMaxQueuedFrames, options.PresenceMaxQueuedBytes);
+        _outbox.Overflow += () => EndWith(PresenceFrame.CloseNotReading, "Messages were not read; the connection was dropped.");
+    }
 
     public async Task RunAsync(CancellationToken stopping)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, _ended.Token);
         var buffer = new byte[PresenceFrame.MaxBytes];
-        var hello = await ReceiveAsync(buffer, handshakeTimeout, linked.Token);
+        var hello = await ReceiveAsync(buffer, _options.HandshakeTimeout, linked.Token);
         if (hello is not { Type: PresenceFrame.Hello })
         {
             await RefuseAsync(hello is null ? "No hello arrived." : "The first frame must be the hello.");
@@ -32,7 +53,7 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
             await RefuseAsync("An access token is needed; log in first.");
             return;
         }
-        var account = await accounts.AuthenticateAsync(hello.Token);
+        var account = await _accounts.AuthenticateAsync(hello.Token);
         if (account is null)
         {
             await RefuseAsync("That access token is not valid (ended, expired or never issued). Log in again.");
@@ -43,53 +64,71 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
             await RefuseAsync("That user id is not the one this access token belongs to.");
             return;
         }
-        var grain = grains.GetGrain<IPresenceGrain>(account.UserId);
-        var reference = grains.CreateObjectReference<IPresenceObserver>(this);
+        _userId = account.UserId;
+        var grain = _grains.GetGrain<IPresenceGrain>(account.UserId);
+        var reference = _grains.CreateObjectReference<IPresenceObserver>(this);
         try
         {
-            await grain.Attach(id, account.TokenHash, reference);
-            await WriteAsync(new PresenceFrame { Type = PresenceFrame.Welcome, User = account.UserId }.Encode());
-            while (await ReceiveAsync(buffer, silenceLimit, linked.Token) is { } frame)
+            await grain.Attach(_id, account.TokenHash, reference);
+            _grain = grain;
+            _outbox.Send(new PresenceFrame { Type = PresenceFrame.Welcome, User = account.UserId }.Encode());
+            while (await ReceiveAsync(buffer, _options.PresenceSilenceLimit, linked.Token) is { } frame)
             {
                 if (frame.Type == PresenceFrame.Ping)
                 {
-                    await WriteAsync(new PresenceFrame { Type = PresenceFrame.Pong }.Encode());
+                    _outbox.Send(PongFrame);
                     continue;
                 }
                 if (!_budget.TryTake())
                 {
-                    await ErrorAsync("Too many frames; this one was dropped.");
+                    Error("Too many frames; this one was dropped.");
                     continue;
                 }
-                await HandleAsync(grain, frame);
+                Handle(grain, frame);
             }
         }
         finally
         {
-            await grain.Detach(id);
-            grains.DeleteObjectReference<IPresenceObserver>(reference);
-            await CloseAsync(_endReason);
+            await grain.Detach(_id);
+            _grains.DeleteObjectReference<IPresenceObserver>(reference);
+            await CloseAsync();
         }
     }
 
-    private async Task HandleAsync(IPresenceGrain grain, PresenceFrame frame)
+    private static readonly byte[] PongFrame = new PresenceFrame { Type = PresenceFrame.Pong }.Encode();
+
+    /// <summary>The first step of a server stop: friends hear this user go offline while the connection still hears theirs.</summary>
+    public Task GoOfflineAsync() => _grain?.GoingOffline(_id) ?? Task.CompletedTask;
+
+    /// <summary>Ends the connection with <paramref name="closeStatus"/> once what is queued has been written.</summary>
+    public void EndWith(int closeStatus, string reason)
+    {
+        if (_endReason is null)
+        {
+            _endReason = reason;
+            _closeStatus = closeStatus;
+        }
+        _ended.Cancel();
+    }
+
+    private void Handle(IPresenceGrain grain, PresenceFrame frame)
     {
         switch (frame.Type)
         {
             case PresenceFrame.SetStatus when frame.StatusValue is { } status:
-                await grain.SetStatus(id, status);
+                grain.SetStatus(_id, status);
                 break;
             case PresenceFrame.AddFriends when frame.Ids is { } ids:
-                await grain.Watch(id, ids.Where(SocialIds.IsWellFormed).Distinct().ToArray());
+                grain.Watch(_id, ids.Where(SocialIds.IsWellFormed).Distinct().ToArray());
                 break;
             case PresenceFrame.Message when frame is { To: { } to, Text: { } text }:
-                if (!SocialIds.IsWellFormed(to)) await ErrorAsync("That is not a user id.");
+                if (!SocialIds.IsWellFormed(to)) Error("That is not a user id.");
                 else if (text.Length is 0 or > AccountRules.MaxMessageLength)
-                    await ErrorAsync($"A message holds 1 to {AccountRules.MaxMessageLength} characters.");
-                else await grain.Send(id, to, text);
+                    Error($"A message holds 1 to {AccountRules.MaxMessageLength} characters.");
+                else grain.Send(_id, to, text);
                 break;
             default:
-                await ErrorAsync($"A '{frame.Type}' frame with these fields is not understood.");
+                Error($"A '{frame.Type}' frame with these fields is not understood.");
                 break;
         }
     }
@@ -111,13 +150,13 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
                 {
                     if (filled == buffer.Length)
                     {
-                        _endReason ??= $"A frame is at most {PresenceFrame.MaxBytes} bytes.";
+                        EndWith((int)WebSocketCloseStatus.MessageTooBig, $"A frame is at most {PresenceFrame.MaxBytes} bytes.");
                         return null;
                     }
-                    var read = socket.ReceiveAsync(buffer.AsMemory(filled), CancellationToken.None).AsTask();
+                    var read = _socket.ReceiveAsync(buffer.AsMemory(filled), CancellationToken.None).AsTask();
                     if (await Task.WhenAny(read, timer) != read)
                     {
-                        if (!ct.IsCancellationRequested) _endReason ??= "Nothing arrived for too long.";
+                        if (!ct.IsCancellationRequested) EndWith(PresenceFrame.CloseSilent, "Nothing arrived for too long.");
                         return null;
                     }
                     result = await read;
@@ -126,11 +165,11 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
                 } while (!result.EndOfMessage);
                 if (result.MessageType != WebSocketMessageType.Text)
                 {
-                    _endReason ??= "Frames are JSON text.";
+                    EndWith((int)WebSocketCloseStatus.InvalidMessageType, "Frames are JSON text.");
                     return null;
                 }
                 if (PresenceFrame.Decode(buffer.AsSpan(0, filled)) is { } frame) return frame;
-                await ErrorAsync("That frame is not a JSON object with a type.");
+                Error("That frame is not a JSON object with a type.");
             }
         }
         catch (WebSocketException)
@@ -143,69 +182,63 @@ internal sealed class PresenceSession(WebSocket socket, long id, IGrainFactory g
         }
     }
 
-    private Task ErrorAsync(string reason) => WriteAsync(new PresenceFrame { Type = PresenceFrame.Error, Reason = reason }.Encode());
+    private void Error(string reason) => _outbox.Send(new PresenceFrame { Type = PresenceFrame.Error, Reason = reason }.Encode());
 
     private async Task RefuseAsync(string reason)
     {
-        await WriteAsync(new PresenceFrame { Type = PresenceFrame.Refused, Reason = reason }.Encode());
-        await CloseAsync(reason);
+        _outbox.Send(new PresenceFrame { Type = PresenceFrame.Refused, Reason = reason }.Encode());
+        _endReason ??= reason;
+        await CloseAsync();
     }
 
-    private async Task WriteAsync(byte[] frame)
+    /// <summary>
+    /// Writes what is queued, then the close frame with the reason. A client that does not read gets neither in
+    /// time and its socket is dropped, so a stalled connection never holds the session (or a server stop) open.
+    /// </summary>
+    private async Task CloseAsync()
     {
-        await _writing.WaitAsync();
+        var grace = _options.CloseGrace;
+        if (!_outbox.Overflowed) await _outbox.DrainAsync(grace);
+        _outbox.Abandon();
         try
         {
-            if (socket.State == WebSocketState.Open)
-                await socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None);
-        }
-        catch (WebSocketException)
-        {
-        }
-        finally
-        {
-            _writing.Release();
-        }
-    }
-
-    private async Task CloseAsync(string? reason)
-    {
-        await _writing.WaitAsync();
-        try
-        {
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            if (!_outbox.Overflowed && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                var description = reason is null ? "" : reason.Length > 120 ? reason[..120] : reason;
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, description, grace.Token);
+                using var timeout = new CancellationTokenSource(grace);
+                var description = _endReason is null ? "" : _endReason.Length > 120 ? _endReason[..120] : _endReason;
+                await _socket.CloseOutputAsync((WebSocketCloseStatus)_closeStatus, description, timeout.Token);
+                return;
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
         }
-        finally
-        {
-            _writing.Release();
-        }
+        _socket.Abort();
     }
 
-    // Calls from the grain: write in the background so the grain never waits on a slow socket.
+    // Calls from the grain: queued, so the grain never waits on a slow socket.
     public Task Push(byte[] frame)
     {
-        _ = WriteAsync(frame);
+        _outbox.Send(frame);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>A friend's message: its sender hears "delivered" only once it was written to this socket.</summary>
+    public Task PushMessage(string fromId, string text)
+    {
+        var me = _userId!;
+        var sender = _grains.GetGrain<IPresenceGrain>(fromId);
+        _outbox.Send(new PresenceOutbox.Item(
+            new PresenceFrame { Type = PresenceFrame.Message, From = fromId, To = me, Text = text }.Encode(),
+            Written: () => sender.Delivered(me, text),
+            Lost: () => sender.NotDelivered(me, "That friend's connection is not taking messages; it was not delivered.")));
         return Task.CompletedTask;
     }
 
     public Task End(string reason)
     {
-        _ = EndAsync(reason);
+        _outbox.Send(new PresenceFrame { Type = PresenceFrame.Refused, Reason = reason }.Encode());
+        EndWith((int)WebSocketCloseStatus.NormalClosure, reason);
         return Task.CompletedTask;
-    }
-
-    private async Task EndAsync(string reason)
-    {
-        await WriteAsync(new PresenceFrame { Type = PresenceFrame.Refused, Reason = reason }.Encode());
-        _endReason ??= reason;
-        _ended.Cancel();
     }
 }

@@ -21,6 +21,8 @@ public static class SocialBackup
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var partial = target + ".partial";
         File.Delete(partial);
+        // The copy holds password hashes like the database: readable by its owner alone from the start.
+        PrivateFiles.EnsureDatabaseFile(partial);
         try
         {
             // Read-only and unpooled: the backup takes no write lock and leaves no handle on the live file.

@@ -29,7 +29,8 @@ public sealed class SocialDatabase : IAsyncDisposable
 
     public static SocialDatabase Sqlite(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PrivateFiles.EnsureFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PrivateFiles.EnsureDatabaseFile(path);
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true };
         return new SocialDatabase(SqlDialect.Sqlite, builder.ToString()) { FilePath = path };
     }

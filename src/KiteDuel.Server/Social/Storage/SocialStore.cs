@@ -4,10 +4,10 @@ namespace KiteDuel.Server.Social.Storage;
 
 public sealed record UserRecord(string Id, string Name, string PasswordHash);
 
-public sealed record InvitationRecord(string Id, string FromId, string FromName, string ToId, string ToName);
+public sealed record InvitationRecord(string Id, string FromId, string FromName, string ToId, string ToName, long CreatedAt = 0);
 
 /// <summary>Every query of the social service. Times are Unix milliseconds; ids are the 16-hex-digit kind.</summary>
-public sealed class SocialStore(SocialDatabase database)
+public sealed partial class SocialStore(SocialDatabase database)
 {
     /// <summary>The key display names are unique under: the same name in another case is the same name.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();
@@ -66,7 +66,8 @@ public sealed class SocialStore(SocialDatabase database)
         await u.ExecuteNonQueryAsync();
     }
 
-    public async Task AddTokenAsync(string tokenHash, string userId, long expiresAt, long now)
+    /// <summary>Adds the token; returns the hashes of the user's oldest tokens ended to keep at most <paramref name="maxPerUser"/>.</summary>
+    public async Task<List<string>> AddTokenAsync(string tokenHash, string userId, long expiresAt, long now, int maxPerUser)
     {
         await using var c = await database.OpenAsync();
         await using var t = await c.BeginTransactionAsync();
@@ -75,7 +76,23 @@ public sealed class SocialStore(SocialDatabase database)
         await using (var insert = t.Command("INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user, @expires)",
                          ("@hash", tokenHash), ("@user", userId), ("@expires", expiresAt)))
             await insert.ExecuteNonQueryAsync();
+        var ended = new List<string>();
+        // Tokens live equally long, so the soonest to expire are the oldest; the new one is never among them.
+        // (SQLite needs a LIMIT before an OFFSET; this one is far above any cap.)
+        await using (var oldest = t.Command(
+                         "SELECT token_hash FROM tokens WHERE user_id = @user AND token_hash <> @hash ORDER BY expires_at DESC, token_hash LIMIT 1000000 OFFSET @keep",
+                         ("@user", userId), ("@hash", tokenHash), ("@keep", Math.Max(0, maxPerUser - 1))))
+        {
+            await using var r = await oldest.ExecuteReaderAsync();
+            while (await r.ReadAsync()) ended.Add(r.GetString(0));
+        }
+        foreach (var hash in ended)
+        {
+            await using var delete = t.Command("DELETE FROM tokens WHERE token_hash = @hash", ("@hash", hash));
+            await delete.ExecuteNonQueryAsync();
+        }
         await t.CommitAsync();
+        return ended;
     }
 
     /// <summary>The token's user, name and expiry while it is valid; null once it expired, ended or never was.</summary>
@@ -123,10 +140,15 @@ public sealed class SocialStore(SocialDatabase database)
         return await q.ExecuteScalarAsync() is not null;
     }
 
-    /// <summary>False when this invitation already waits.</summary>
-    public async Task<bool> AddInvitationAsync(string id, string fromId, string toId, long now)
+    /// <summary>
+    /// False when this invitation already waits. Invitations older than <paramref name="expiredBefore"/> are gone:
+    /// they are removed here, so an expired one never blocks a new one.
+    /// </summary>
+    public async Task<bool> AddInvitationAsync(string id, string fromId, string toId, long now, long expiredBefore)
     {
         await using var c = await database.OpenAsync();
+        await using (var purge = c.Command("DELETE FROM invitations WHERE created_at <= @cutoff", ("@cutoff", expiredBefore)))
+            await purge.ExecuteNonQueryAsync();
         await using var insert = c.Command("INSERT INTO invitations (id, from_id, to_id, created_at) VALUES (@id, @from, @to, @now)",
             ("@id", id), ("@from", fromId), ("@to", toId), ("@now", now));
         try
@@ -140,28 +162,36 @@ public sealed class SocialStore(SocialDatabase database)
         }
     }
 
-    public async Task<bool> InvitationExistsAsync(string fromId, string toId)
+    public async Task<bool> InvitationExistsAsync(string fromId, string toId, long expiredBefore)
     {
         await using var c = await database.OpenAsync();
-        await using var q = c.Command("SELECT 1 FROM invitations WHERE from_id = @from AND to_id = @to", ("@from", fromId), ("@to", toId));
+        await using var q = c.Command("SELECT 1 FROM invitations WHERE from_id = @from AND to_id = @to AND created_at > @cutoff",
+            ("@from", fromId), ("@to", toId), ("@cutoff", expiredBefore));
         return await q.ExecuteScalarAsync() is not null;
     }
 
     private const string InvitationColumns =
-        "SELECT i.id, i.from_id, f.name, i.to_id, t.name FROM invitations i JOIN users f ON f.id = i.from_id JOIN users t ON t.id = i.to_id";
+        "SELECT i.id, i.from_id, f.name, i.to_id, t.name, i.created_at FROM invitations i JOIN users f ON f.id = i.from_id JOIN users t ON t.id = i.to_id";
 
-    public async Task<InvitationRecord?> InvitationAsync(string id)
+    public async Task<InvitationRecord?> InvitationAsync(string id, long expiredBefore)
     {
         await using var c = await database.OpenAsync();
-        await using var q = c.Command(InvitationColumns + " WHERE i.id = @id", ("@id", id));
+        await using var q = c.Command(InvitationColumns + " WHERE i.id = @id AND i.created_at > @cutoff", ("@id", id), ("@cutoff", expiredBefore));
         var list = await ReadInvitationsAsync(q);
         return list.Count == 0 ? null : list[0];
     }
 
-    public async Task<List<InvitationRecord>> InvitationsToAsync(string userId)
+    /// <summary>
+    /// Live invitations to the user, oldest first, at most <paramref name="limit"/>, starting after the one at
+    /// (<paramref name="afterTime"/>, <paramref name="afterId"/>) when given.
+    /// </summary>
+    public async Task<List<InvitationRecord>> InvitationsToAsync(string userId, long expiredBefore, long afterTime, string afterId, int limit)
     {
         await using var c = await database.OpenAsync();
-        await using var q = c.Command(InvitationColumns + " WHERE i.to_id = @me ORDER BY i.created_at", ("@me", userId));
+        await using var q = c.Command(InvitationColumns +
+            " WHERE i.to_id = @me AND i.created_at > @cutoff AND (i.created_at > @afterTime OR (i.created_at = @afterTime AND i.id > @afterId))" +
+            " ORDER BY i.created_at, i.id LIMIT @limit",
+            ("@me", userId), ("@cutoff", expiredBefore), ("@afterTime", afterTime), ("@afterId", afterId), ("@limit", limit));
         return await ReadInvitationsAsync(q);
     }
 
@@ -201,7 +231,8 @@ public sealed class SocialStore(SocialDatabase database)
     {
         var list = new List<InvitationRecord>();
         await using var r = await q.ExecuteReaderAsync();
-        while (await r.ReadAsync()) list.Add(new InvitationRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)));
+        while (await r.ReadAsync())
+            list.Add(new InvitationRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5)));
         return list;
     }
 }

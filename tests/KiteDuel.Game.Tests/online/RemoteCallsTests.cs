@@ -3,7 +3,7 @@ using KiteDuel.Game.Tests.Flight;
 
 namespace KiteDuel.Game.Tests.Online;
 
-public class RemoteCallRulesTests
+public class RemoteCallsTests
 {
     public static TheoryData<string, object?[], bool> Calls => new()
     {
@@ -37,5 +37,5 @@ public class RemoteCallRulesTests
     [Theory]
     [MemberData(nameof(Calls))]
     public void A_call_from_another_client_runs_only_with_the_kinds_and_ranges_it_takes(string method, object?[] args, bool accepted) =>
-        Assert.Equal(accepted, RemoteCallRules.Check(method, args) == null);
+        Assert.Equal(accepted, RemoteCalls.Check(method, args) == null);
 }

@@ -1,0 +1,76 @@
+using System.Globalization;
+using KiteDuel.Engine.Storage;
+using KiteDuel.Game.Foundation;
+
+namespace KiteDuel.Game.Home;
+
+/// <summary>
+/// The prize of a wheel spin, decided when the spin starts and owed until it is paid once. The spin's cost and
+/// the owed prize are written in the same frame, so whatever ends the game afterwards (a close, a quit, a kill)
+/// the saved state holds either both or neither; <see cref="Settle"/> pays and forgets the prize in one step.
+/// </summary>
+public static class WheelPrize
+{
+    /// <summary>What a kite or reel sector pays when every kite (or reel) of the set is owned.</summary>
+    public const int ConsolationCoins = 100;
+
+    /// <summary>One spin's award: coins, or the ownership key of the kite or reel it gave.</summary>
+    /// <param name="Sector">The stop angle the spin was decided on.</param>
+    /// <param name="Coins">Coins paid (the consolation included).</param>
+    /// <param name="ItemKey">The "KITE_/REEL_ k _MODE_ m _BUY" key granted, or null.</param>
+    /// <param name="Consolation">The item sector found everything of its kind owned.</param>
+    public readonly record struct Award(int Sector, int Coins, string? ItemKey, bool Consolation)
+    {
+        public bool IsItem => ItemKey != null;
+        public bool IsKite => Sector == 360;
+        /// <summary>The number of the kite or reel given (from its key), 0 for coins.</summary>
+        public int ItemNumber => ItemKey == null ? 0 : int.Parse(ItemKey.Split('_')[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Spends one spin and owes the prize of <paramref name="sector"/>; false (nothing written) without spins.</summary>
+    public static bool Start(KeyValueStore store, int sector)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.GetInt(SavedKeys.TOTAL_SPIN) <= 0) return false;
+        // A prize still owed from an earlier spin is paid first, so no spin ever overwrites another's prize.
+        Settle(store);
+        Wallet.AddSpins(store, -1);
+        store.SetInt(SavedKeys.WHEEL_PRIZE, sector);
+        return true;
+    }
+
+    /// <summary>True while a spin's prize is owed.</summary>
+    public static bool Owed(KeyValueStore store) => Sector(store) != 0;
+
+    /// <summary>What the owed prize would pay now, without paying it; null when nothing is owed.</summary>
+    public static Award? Peek(KeyValueStore store) => Sector(store) is int s and not 0 ? Evaluate(store, s) : null;
+
+    /// <summary>Pays the owed prize, if any, and forgets it; returns what was paid.</summary>
+    public static Award? Settle(KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (Peek(store) is not { } award) return null;
+        store.DeleteKey(SavedKeys.WHEEL_PRIZE);
+        if (award.ItemKey != null) store.SetInt(award.ItemKey, 1);
+        if (award.Coins > 0) Wallet.AddCoins(store, award.Coins);
+        return award;
+    }
+
+    /// <summary>Coins of a coin sector: 500 at 73 degrees, 100 at 148, 200 at 288; 0 for the two item sectors.</summary>
+    public static int SectorCoins(int sector) => sector switch { 73 => 500, 148 => 100, 288 => 200, _ => 0 };
+
+    private static int Sector(KeyValueStore store) =>
+        store.GetInt(SavedKeys.WHEEL_PRIZE) is var s && s is 73 or 148 or 215 or 288 or 360 ? s : 0;
+
+    private static Award Evaluate(KeyValueStore store, int sector)
+    {
+        if (sector is not (215 or 360)) return new Award(sector, SectorCoins(sector), null, false);
+        int set = store.GetInt(SavedKeys.IND_PAK_MODE_SELECT);
+        for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
+        {
+            string key = sector == 360 ? SavedKeys.KiteBuy(k, set) : SavedKeys.ReelBuy(k, set);
+            if (store.GetInt(key) == 0) return new Award(sector, 0, key, false);
+        }
+        return new Award(sector, ConsolationCoins, null, true);
+    }
+}

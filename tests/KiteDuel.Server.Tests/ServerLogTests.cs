@@ -1,0 +1,46 @@
+using KiteDuel.Net.Protocol;
+using KiteDuel.Server.Hosting;
+using KiteDuel.Server.Tests.Support;
+using Xunit.Abstractions;
+
+namespace KiteDuel.Server.Tests;
+
+/// <summary>What an operator reads while two players meet: the service's own events, not its libraries' chatter.</summary>
+public sealed class ServerLogTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task A_match_logs_who_came_the_room_and_the_refusals_and_nothing_of_the_libraries()
+    {
+        var port = FreePort.Find();
+        await using var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
+            "--data-dir", ServerProcess.ScratchData());
+        await server.WaitForLineAsync("listening on", "kiteduel-server");
+        var address = new Uri($"ws://127.0.0.1:{port}/ws");
+
+        await using (var host = await RawClient.ConnectAsync(address, "logs", "Asha"))
+        await using (var guest = await RawClient.ConnectAsync(address, "logs", "Bilal"))
+        {
+            await host.SendAsync(new CreateRoom("Duel", new RoomSettings(2, true, true, true, new(), []), new()));
+            await host.ReceiveAsync<RoomJoined>();
+            await guest.SendAsync(new JoinRoom("Nowhere", new()));
+            await guest.ReceiveAsync<JoinRoomFailed>();
+            await guest.SendAsync(new JoinRoom("Duel", new()));
+            await guest.ReceiveAsync<RoomJoined>();
+            await guest.SendAsync(new Rpc(1, "SendEmoji_Other", RpcTarget.Others, [1]));
+            await host.ReceiveAsync<RpcEvent>();
+        }
+        await server.WaitForLineAsync("Room closed", "kiteduel-server");
+        server.Terminate();
+        await server.WaitForExitAsync(KiteDuelServer.ShutdownTimeout);
+        var lines = server.Output.Split('\n');
+        output.WriteLine(server.Output);
+
+        foreach (var expected in new[] { "connected", "Asha", "Bilal", "Room created", "Duel", "join refused", "RoomNotFound", "Room closed", "disconnected" })
+            Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
+        // Each of the service's lines names its category and event id; no library speaks.
+        var logLines = lines.Where(l => l.StartsWith("info:", StringComparison.Ordinal) || l.StartsWith("warn:", StringComparison.Ordinal)
+                                        || l.StartsWith("fail:", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(logLines);
+        Assert.All(logLines, l => Assert.Matches(@"^(info|warn|fail): KiteDuel\.Server\.[\w.]+\[\d+\] ", l));
+    }
+}
