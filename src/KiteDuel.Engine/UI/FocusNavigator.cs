@@ -337,6 +337,7 @@ public sealed class FocusNavigator
     private void Move(Vector2 dir)
     {
         if (Focused == null) { Focused = First(); return; }
+        if (Focused.Neighbour?.Invoke(dir) is { } named && _candidates.Contains(named)) { Focused = named; return; }
         var from = Focused.Rect.WorldRect.Center;
         Selectable? best = null;
         float bestScore = float.MaxValue;

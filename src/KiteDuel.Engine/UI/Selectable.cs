@@ -11,6 +11,11 @@ public abstract class Selectable : Behaviour
     /// <summary>Keyboard and gamepad focus may land here; off for a widget only the pointer needs (a dim that closes its card).</summary>
     public bool Navigable { get; set; } = true;
     public Graphic? TargetGraphic { get; set; }
+    /// <summary>
+    /// Where the keyboard focus goes from here for an arrow (a unit step, y up), when the nearest widget that
+    /// way is not the one a player expects; null (or a widget not shown) leaves it to the nearest.
+    /// </summary>
+    public Func<System.Numerics.Vector2, Selectable?>? Neighbour { get; set; }
     public Color PressedTint { get; set; } = new(200, 200, 200);
     public Color DisabledTint { get; set; } = new(160, 160, 160, 200);
 

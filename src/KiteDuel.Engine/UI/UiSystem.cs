@@ -140,6 +140,15 @@ public sealed class UiSystem
             if (j.IsActiveAndEnabled) j.PublishFrame(_world.Input, !Focus.ScopeOpen);
     }
 
+    /// <summary>
+    /// The press of <paramref name="finger"/> is no press any more (it became a drag of something else, a strip
+    /// that scrolls): the widget is let go without a click.
+    /// </summary>
+    public void CancelPress(int finger)
+    {
+        if (_pressed.Remove(finger, out var s)) s.PointerUp(s.Rect.WorldRect.Center, inside: false);
+    }
+
     /// <summary>The selectable a touch at <paramref name="p"/> reaches, or null when nothing (or a plain image) is there.</summary>
     public Selectable? HitTest(Vector2 p)
     {

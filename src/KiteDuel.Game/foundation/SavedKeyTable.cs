@@ -143,6 +143,7 @@ public static class SavedKeyTable
         Int(SavedKeys.SELECTED_LAUNGUAGE), // 0 = English, anything else Indonesian
         // Tutorial, control layout and appearance
         Marker(SavedKeys.FirstTime_Tutorial_Open),
+        Marker(SavedKeys.FIRST_DUEL_SEEN),
         Marker(SavedKeys.FirstTimeButton),
         Int(SavedKeys.Selected_Control),
         Int(SavedKeys.RandomTail, null, 0, Big),

@@ -221,10 +221,30 @@ public sealed class Kite_Buy_Select : Behaviour
     {
         BT_ButtonClick_Sound();
         float from = isnextpress ? lft_riht : Front is { } strip ? LeftOffset(strip) : 0;
-        float target = Math.Clamp(MathF.Round((from - Math.Sign(direction) * BoxPitch) / BoxPitch) * BoxPitch, -StripTravel, 0);
-        if (target < -StripTravel + BoxPitch / 2) target = -StripTravel;
-        SlideTo(target);
+        SlideTo(Snap(from - Math.Sign(direction) * BoxPitch));
     }
+
+    /// <summary>The nearest box's place for a left edge, within the strip's travel (its end a place of its own).</summary>
+    private static float Snap(float left)
+    {
+        float target = Math.Clamp(MathF.Round(left / BoxPitch) * BoxPitch, -StripTravel, 0);
+        return target < -StripTravel + BoxPitch / 2 ? -StripTravel : target;
+    }
+
+    /// <summary>Where the front strip's left edge is now.</summary>
+    public float StripLeft => Front is { } s ? LeftOffset(s) : 0;
+
+    /// <summary>A drag of the strip: its left edge follows the finger at once, within its travel.</summary>
+    public void DragStripTo(float left)
+    {
+        isnextpress = false;
+        lft_riht = Math.Clamp(left, -StripTravel, 0);
+        foreach (var strip in new[] { Kite_Panel_Scroll, Reel_Panel_Scroll })
+            if (strip != null) SetOffsets(strip, lft_riht, lft_riht + StripTravel);
+    }
+
+    /// <summary>The drag let go: the strip settles on the nearest box.</summary>
+    public void SettleStrip() => SlideTo(Snap(lft_riht));
 
     private void SlideTo(float target)
     {

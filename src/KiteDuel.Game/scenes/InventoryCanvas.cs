@@ -114,6 +114,9 @@ public static class InventoryCanvas
 
         var next = CreateButton(root, "BT_Quick_Mode", BottomRight, new(-40, 26), new(340, 118), BuyGreen, "NEXT", null,
             () => Home(root, nameof(IShopHost.BT_Quick_Mode), home => home.BT_Quick_Mode()), 48);
+        // Right from PLAY is NEXT (DONE on the reels' page) beside it, not a box's price above.
+        play.Neighbour = d => d.X > 0 && d.Y == 0 ? next : null;
+        next.Neighbour = d => d.X < 0 && d.Y == 0 ? play : null;
         next.GameObject.AddComponent<PageCaption>().Bind(next.GameObject.GetComponentInChildren<Text>(includeInactive: true)!, kitePage,
             ("NEXT", "LANJUT"), ("DONE", "SELESAI"));
     }
@@ -139,6 +142,8 @@ public static class InventoryCanvas
         var page = Node(root, kite ? "KitePanel" : "ReelPanel", Center, Vector2.Zero, new(1920, 1080));
         var window = Node(page, prefix + "_Panel_Window", Center, new(0, WindowY), WindowSize);
         window.AddComponent<RectMask>();
+        var scroller = window.AddComponent<StripScroller>();
+        scroller.Shop = shop;
         var strip = page.Scene.Create(prefix + "_Panel_Scroll", window.Transform).AddComponent<RectTransform>();
         strip.AnchorMin = Vector2.Zero;
         strip.AnchorMax = Vector2.One;

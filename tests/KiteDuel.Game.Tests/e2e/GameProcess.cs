@@ -126,6 +126,7 @@ public sealed class GameProcess : IDisposable
     {
         if (Scene != "PlayArea" && Scene != "HomeScreen") Until("HomeScreen");
         Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 100 });
+        Ok(new { cmd = "pref", set = "FIRST_DUEL_SEEN", @int = 100 }); // the taught first duel has tests of its own
         Ok(new { cmd = "pref", set = "MODE_SELECT", @int = modeSelect });
         Ok(new { cmd = "pref", set = "LVL_NO", @int = level });
         Ok(Scene == "PlayArea"
@@ -179,13 +180,14 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public bool TapThroughCrossing()
     {
+        // Game time, frame by frame: the first duel of level 1 runs at half speed.
         double start = Ok(new { cmd = "info" })["time"]!.GetValue<double>();
-        Run(1.0);
+        double Now() => Ok(new { cmd = "frames", n = 1 })["time"]!.GetValue<double>();
+        while (Now() < start + 1.0) { }
         bool healthBar = Ok(new { cmd = "active", @object = "HealthBar" })["active"]!.GetValue<bool>();
-        double now = Ok(new { cmd = "info" })["time"]!.GetValue<double>();
-        Run(Math.Max(0, start + 1.72 - now));
+        while (Now() < start + 1.72) { }
         for (int i = 0; i < 14; i++) Key("Up");
-        Run(0.5);
+        Run(1.0);
         return healthBar;
     }
 

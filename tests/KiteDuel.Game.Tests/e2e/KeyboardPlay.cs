@@ -37,6 +37,8 @@ public static class KeyboardPlay
     public static void CloseFirstCards(GameProcess g, Action<string>? shot = null, Hands? hands = null)
     {
         var h = hands ?? Keys;
+        // These runs are about the kinds of input; the first duel as level 1 teaches it has tests of its own.
+        g.Ok(new { cmd = "pref", set = "FIRST_DUEL_SEEN", @int = 100 });
         g.Run(0.3);
         Assert.True(Active(g, "Tutorial_Obj"), "a new player sees the how-to panel");
         shot?.Invoke("howto");

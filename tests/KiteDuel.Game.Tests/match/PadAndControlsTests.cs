@@ -24,6 +24,7 @@ public class PadAndControlsTests
             FlightFixture.ResetGameStatics();
             var store = KeyValueStore.InMemory();
             KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
+            store.SetInt(FirstDuelCoach.SeenKey, 100); // the taught first duel has tests of its own
             prefs?.Invoke(store);
             var world = new World(4, store);
             KiteDuelGame.Install(world);
