@@ -11,21 +11,6 @@ namespace KiteDuel.Game.Tests.Services;
 /// <summary>The display tab's graphics quality: what each level draws, what is saved, and AUTO stepping down.</summary>
 public class GraphicsQualityTests
 {
-    private sealed class FakeWindow : IRenderer, ISceneQuality
-    {
-        public float SceneScale { get; set; } = 1f;
-        public bool BlendMipmaps { get; set; } = true;
-        public bool HasWindow => true;
-        public bool CloseRequested => false;
-        public bool Minimized => false;
-        public ITextMeasurer Measurer { get; } = new EstimatedTextMeasurer();
-        public void Draw(World world) { }
-        public string? Screenshot(World world, string path) => null;
-        public void CaptureNextFrame(string path, Action<string?> done) => done(null);
-        public Vector2 ScreenToCanvas(Vector2 screen) => screen;
-        public void Dispose() { }
-    }
-
     private static (World World, FakeWindow Window) Game(KeyValueStore store, string scene)
     {
         var world = new World(1, store);
