@@ -19,6 +19,7 @@ public static class KiteDuelGame
     public static void Install(World world)
     {
         _ = new UiSystem(world);
+        Platform.DisplayChoice.ApplyTextScale(world); // the player's text size from the first screen on
         Services.GameServices.Install(world);
         world.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
         world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);
@@ -26,6 +27,7 @@ public static class KiteDuelGame
         world.Scenes.Register(SceneNames.OfflineRoom, OfflineRoomScene.Build);
         world.Scenes.Register(SceneNames.Online, OnlineScene.Build);
         world.Scenes.SceneLoaded += Foundation.TEXT_Update_LBL.AttachToStatusLabels;
+        world.Scenes.SceneLoaded += Scenes.CaptionInk.InkAll;
     }
 
     /// <summary>

@@ -47,12 +47,10 @@ public static class Launcher
         {
             Game.Online.RoomService.Address = Game.Online.RoomService.DefaultAddress;
             Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
-            EmbeddedServer.DataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
+            EmbeddedServer.GameDataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
         }
         // Automatic graphics quality watches the frame rate only where the player sees real time go by.
         Game.Platform.GraphicsQuality.AutoWatch = !a.Headless && !a.Driver;
-        // The online buttons ask whether the game's room service answers, not whether some network is up.
-        Game.Home.HomeScreen.NetworkReachable = () => Game.Online.RoomService.Existing?.Reachable ?? true;
         try
         {
             return RunSession(a, answers);

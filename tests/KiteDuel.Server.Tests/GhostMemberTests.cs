@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace KiteDuel.Server.Tests;
 
 /// <summary>A process of the cluster killed outright: the rooms elsewhere drop its members, and their players see them go.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class GhostMemberTests(ITestOutputHelper output)
 {
     [Fact]
@@ -69,7 +70,15 @@ public sealed class GhostMemberTests(ITestOutputHelper output)
         var seen = await Task.WhenAll(hosts.Select(async h =>
         {
             using var ceiling = new CancellationTokenSource(TimeSpan.FromSeconds(40));
-            var left = await h.ReceiveAsync<PlayerLeft>().WaitAsync(ceiling.Token);
+            PlayerLeft left;
+            try
+            {
+                left = await h.ReceiveAsync<PlayerLeft>().WaitAsync(ceiling.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                throw new TimeoutException("a room kept its ghost. First process's log:\n" + a.Output);
+            }
             return (left.Number, killed.Elapsed.TotalSeconds);
         }));
         stopPinging.Cancel();

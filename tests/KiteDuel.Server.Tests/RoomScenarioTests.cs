@@ -207,6 +207,38 @@ public sealed class RoomScenarioTests(ServerFixture fixture)
             await d.SawAsync("random failed NoMatchingRoom");
         },
 
+        ["players who join-or-create at the same moment are put together, and a third makes a room of its own"] = async s =>
+        {
+            var options = new RoomOptions { MaxPlayers = 2 };
+            for (var round = 0; round < 10; round++)
+            {
+                var a = await s.PlayerAsync("A" + round);
+                var b = await s.PlayerAsync("B" + round);
+                // Both ask before either has heard anything back.
+                Assert.True(a.Client.JoinOrCreateRandomRoom($"Room A{round}", options));
+                Assert.True(b.Client.JoinOrCreateRandomRoom($"Room B{round}", options));
+                await a.UntilAsync(() =>
+                {
+                    b.Client.Service();
+                    return a.Client.InRoom && b.Client.InRoom && a.Client.CurrentRoom!.PlayerCount == 2;
+                }, $"round {round}: both in one room");
+                Assert.Equal(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
+                if (round == 0)
+                {
+                    // The pair's room is full: the next player makes its own.
+                    var c = await s.PlayerAsync("C");
+                    Assert.True(c.Client.JoinOrCreateRandomRoom("Room C", options));
+                    await c.SawAsync("joined Room C");
+                    c.Client.LeaveRoom();
+                    await c.SawAsync("left");
+                }
+                a.Client.LeaveRoom();
+                b.Client.LeaveRoom();
+                await a.SawAsync("left");
+                await b.SawAsync("left");
+            }
+        },
+
         ["full and closed rooms refuse joins by name"] = async s =>
         {
             var a = await s.PlayerAsync("A");

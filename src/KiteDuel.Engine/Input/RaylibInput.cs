@@ -40,13 +40,38 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPa
 
     private readonly HashSet<Key> _queued = new();
     private readonly X11ButtonTaps? _taps = X11ButtonTaps.TryOpen();
+    private int _rawWaiting, _windowAhead;
+
+    /// <summary>
+    /// Presses the display reported that the window has not seen for a whole frame: those the window missed.
+    /// The two hear of a press at slightly different moments, so each press the window sees is matched with
+    /// one of the display's (waiting, or still to come), and a display press waits one frame for its match.
+    /// </summary>
+    private int MissedTaps(bool windowPressed)
+    {
+        if (_taps == null) return 0;
+        int fresh = _taps.TakeLeftPresses();
+        if (windowPressed)
+        {
+            if (_rawWaiting > 0) _rawWaiting--;
+            else if (fresh > 0) fresh--;
+            else _windowAhead = 1; // the display's word on this press comes next frame
+        }
+        if (_windowAhead > 0 && fresh > 0) { fresh--; _windowAhead = 0; }
+        int missed = _rawWaiting;
+        _rawWaiting = fresh;
+        if (!windowPressed && missed == 0) _windowAhead = 0;
+        return missed;
+    }
     private bool _mouseDown;
     private Vector2 _lastMouse;
 
     public void Poll(InputState input)
     {
         var pos = screenToCanvas(RL.Raylib.GetMousePosition());
-        if (RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left))
+        bool clicked = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        int missed = MissedTaps(clicked);
+        if (clicked)
         {
             _mouseDown = true;
             input.AddTouch(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
@@ -63,8 +88,7 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenToCanvas, VirtualPa
         }
         // A tap shorter than a frame (a touchpad's): the window saw no press at all, but the display did. Over
         // this window it is a click where the pointer is: the touch begins and ends in this frame.
-        int taps = _taps?.TakeLeftPresses() ?? 0;
-        if (taps > 0 && !_mouseDown && !RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) && RL.Raylib.IsCursorOnScreen())
+        if (missed > 0 && !_mouseDown && !RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) && RL.Raylib.IsCursorOnScreen())
         {
             input.AddTouch(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
             input.AddTouch(new Touch(0, pos, Vector2.Zero, TouchPhase.Ended));

@@ -37,6 +37,9 @@ public sealed class UiSystem
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
+    /// <summary>The player's text size, 1 to 1.5: labels that shrink to fit their box grow up to that much (see <see cref="TextLayout"/>).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Keyboard and gamepad focus on the topmost shown card.</summary>
     public FocusNavigator Focus { get; } = new();
 

@@ -15,6 +15,15 @@ public static class GameTexts
 
     // ---- Shared with the online and home screens ----
 
+    /// <summary>
+    /// Why an online press was given up: the game's own service did not answer (the machine has a network, or the
+    /// service is this machine's own), or the machine has no network at all.
+    /// </summary>
+    public static string OnlineUnreachable(World w, bool machineHasNetwork) => machineHasNetwork
+        ? Pick(w, "The game's online service cannot be reached. Please try again later.",
+            "Layanan daring game tidak dapat dihubungi. Silakan coba lagi nanti.")
+        : Pick(w, "No internet. Check your network and try again.", "Tidak ada internet. Periksa jaringanmu lalu coba lagi.");
+
     /// <summary>The notice on a level that is still locked.</summary>
     public static string LockedLevel(World w) =>
         Pick(w, "COMPLETE PREVIOUS LEVEL TO UNLOCK", "SELESAIKAN TINGKAT SEBELUMNYA UNTUK MEMBUKA");
@@ -67,6 +76,10 @@ public static class GameTexts
         "GAME AKAN DIMULAI  <color=yellow><size=50>" + N(seconds) + "</size></color>  DETIK");
 
     /// <summary>A name or a room code that cannot be used.</summary>
+    /// <summary>The seconds left of the wait for an opponent.</summary>
+    public static string WaitLeft(World w, int seconds) =>
+        Pick(w, "TIME LEFT: ", "SISA WAKTU: ") + N(seconds) + Pick(w, "<size=40> s</size>", "<size=40> dtk</size>");
+
     public static string EnterValidDetail(World w) => Pick(w, "PLEASE ENTER VALID DETAIL.", "SILAHKAN MASUKKAN DETAIL YANG VALID.");
 
     /// <summary>Joining a challenge room that is gone.</summary>

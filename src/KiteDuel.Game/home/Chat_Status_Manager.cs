@@ -73,6 +73,12 @@ public sealed class Chat_Status_Manager : Behaviour
     private void OnRefused(string why)
     {
         World.Log("presence: refused: " + why);
+        if (why is PresenceFrame.LoggedOut or PresenceFrame.AccountDeleted)
+        {
+            // Not this game's own logout (that leaves presence first): the login was ended elsewhere.
+            Facebook_Manager.Live(World)?.LoginEndedElsewhere(why == PresenceFrame.AccountDeleted);
+            return;
+        }
         if (why != PresenceFrame.ConnectedElsewhere) return;
         string user = USER_NAME;
         Disconnect();

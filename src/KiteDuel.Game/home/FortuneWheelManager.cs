@@ -71,7 +71,12 @@ public sealed class FortuneWheelManager : Behaviour
         _currentLerpRotationTime = 0;
         _sectorsAngles = [.. StopAngles];
         float angle = _sectorsAngles[Random.Range(0, _sectorsAngles.Length)];
+        // The last spin's payout is done with: its prize is paid before this one is owed (WheelPrize.Start),
+        // so its routine must not count this spin's coins in.
+        if (_payout != null) { StopRoutine(_payout); _payout = null; }
         if (!WheelPrize.Start(World.Store, (int)angle)) return;
+        CoinsDeltaText?.GameObject.SetActive(false);
+        Consolation_TXT?.GameObject.SetActive(false);
         _owedHere = true;
         _isStarted = true;
         _finalAngle = -(angle + 3600);
@@ -200,6 +205,7 @@ public sealed class FortuneWheelManager : Behaviour
     protected override void OnDisable()
     {
         if (_payout != null) { StopRoutine(_payout); _payout = null; }
+        bool stoppedEarly = _isStarted;
         if (_isStarted)
         {
             _isStarted = false;
@@ -207,8 +213,11 @@ public sealed class FortuneWheelManager : Behaviour
             _startAngle = _finalAngle % 360;
             SetDisc(_finalAngle);
         }
-        if (_owedHere && WheelPrize.Settle(World.Store) is { IsItem: true } item)
-            World.Log(item.ItemKey!);
+        if (_owedHere && WheelPrize.Settle(World.Store) is { } paid)
+        {
+            if (paid.ItemKey != null) World.Log(paid.ItemKey);
+            if (stoppedEarly) WheelPrize.Tell(World, paid); // its stop was never shown
+        }
         _owedHere = false;
         CoinsDeltaText?.GameObject.SetActive(false);
         Consolation_TXT?.GameObject.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
@@ -166,12 +165,12 @@ public sealed partial class HomeScreen
         OnlineMode(step, checkReachable: false);
     }
 
-    /// <summary>Whether the machine has a network to reach the room service through; tests can force an answer.</summary>
-    public static Func<bool> NetworkReachable = () =>
-    {
-        try { return NetworkInterface.GetIsNetworkAvailable(); }
-        catch (NetworkInformationException) { return false; }
-    };
+    /// <summary>
+    /// Whether a network could carry the game to its room service (the machine has one, or the service is this
+    /// machine's own); tests can force an answer. Whether the service itself answers is the press's to find out:
+    /// it gives up after a while and says so.
+    /// </summary>
+    public static Func<bool> NetworkReachable = Online.RoomService.NetworkAvailable;
 
     public void Quit()
     {

@@ -87,6 +87,7 @@ public sealed partial class HomeScreen
         Click();
         Setting_Dialog_Obj?.SetActive(false); // its keeper saves the name (see SettingsNameKeeper)
         KeepSettingsName();
+        RefreshProfile();
     }
 
     /// <summary>
@@ -97,11 +98,9 @@ public sealed partial class HomeScreen
     {
         if (IsDestroyed) return;
         string typed = (PlayerNameInput_SettingDialog?.Text ?? "").Trim();
-        if (typed.Length >= ShortestSettingsName && typed != World.Store.GetString("MAIN_Player_NAME"))
-        {
-            World.Store.SetString("MAIN_Player_NAME", typed);
-            if (PlayerNameInput != null) PlayerNameInput.Text = typed;
-        }
+        if (typed.Length < ShortestSettingsName || typed == World.Store.GetString("MAIN_Player_NAME")) return;
+        World.Store.SetString("MAIN_Player_NAME", typed);
+        if (PlayerNameInput != null) PlayerNameInput.Text = typed;
         RefreshProfile();
     }
 

@@ -33,7 +33,8 @@ public sealed class Image_Open_Close : Behaviour
         }
         else if (TXT && GameObject.GetComponent<Text>() is { } text)
         {
-            text.Color = new Color(255, 0, 0, a);
+            // A light red that pulses between half and full strength: readable on the dark card all the while.
+            text.Color = new Color(255, 130, 120, (byte)(128 + a / 2));
         }
     }
 }

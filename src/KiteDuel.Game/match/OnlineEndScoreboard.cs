@@ -38,8 +38,13 @@ public sealed class OnlineEndScoreboard : Behaviour
     /// <summary>Fills both columns from the room's members and decides the match.</summary>
     public void ShowEndScoreBoard()
     {
-        if (RoomService.Existing is not { InRoom: true } service) return;
+        if (RoomService.Existing is not { InRoom: true } service)
+        {
+            ShowWithoutRoom();
+            return;
+        }
         var me = service.LocalPlayer;
+        _lastOwnScore = me.GetScore();
         var other = service.Players.FirstOrDefault(p => !p.IsLocal);
         int mine = Checked(me.GetScore(), 0, RoomEventHooks.MaxScore, "score");
         Fill(GameOverPanel1, me, mine);
@@ -49,16 +54,41 @@ public sealed class OnlineEndScoreboard : Behaviour
             theirs = Checked(other.GetScore(), 0, RoomEventHooks.MaxScore, "score");
             Fill(GameOverPanel2, other, theirs);
         }
-        else if (GameObject.GetComponent<OnlineDeparture>() is { otherPlayerIsLeave: true })
-        {
-            // The leaver, as the room's hooks kept it (each value checked when it was kept).
-            var store = World.Store;
-            theirs = store.GetInt("LeavingPlayerScore");
-            int set = store.GetInt("LeavingPlayerCountry") == 2 ? 2 : 1;
-            RoomScoreboardLook.Fill(GameOverPanel2, theirs, store.GetString("LeavePlayerName"),
-                RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.GetInt("LeavingPlayerAvtar") - 1), set);
-        }
+        else if (Departed) theirs = FillLeaver();
         CompareScore(mine, theirs);
+    }
+
+    private int _lastOwnScore;
+
+    /// <summary>This player's score as the room last had it, kept for a room that goes with the connection.</summary>
+    protected override void Update()
+    {
+        if (RoomService.Existing is { InRoom: true } service) _lastOwnScore = service.LocalPlayer.GetScore();
+    }
+
+    private bool Departed => GameObject.GetComponent<OnlineDeparture>() is { otherPlayerIsLeave: true };
+
+    /// <summary>The room went with the connection: this player from the saved profile and the last score, the other as last seen.</summary>
+    private void ShowWithoutRoom()
+    {
+        if (!Departed) return;
+        var store = World.Store;
+        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int mine = Checked(_lastOwnScore, 0, RoomEventHooks.MaxScore, "score");
+        RoomScoreboardLook.Fill(GameOverPanel1, mine, store.GetString("MAIN_Player_NAME"),
+            Get_FB_Profile.Own(World) ?? RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.GetInt("Selected_Avtar_ID") - 1), set);
+        CompareScore(mine, FillLeaver());
+    }
+
+    /// <summary>The leaver, as the room's hooks kept it (each value checked when it was kept); its score.</summary>
+    private int FillLeaver()
+    {
+        var store = World.Store;
+        int theirs = store.GetInt("LeavingPlayerScore");
+        int set = store.GetInt("LeavingPlayerCountry") == 2 ? 2 : 1;
+        RoomScoreboardLook.Fill(GameOverPanel2, theirs, store.GetString("LeavePlayerName"),
+            RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.GetInt("LeavingPlayerAvtar") - 1), set);
+        return theirs;
     }
 
     /// <summary>Shows who won; the first call of a match keeps the result, later calls only redraw.</summary>

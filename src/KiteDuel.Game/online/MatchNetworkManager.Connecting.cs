@@ -1,14 +1,50 @@
+using System.Diagnostics;
+using KiteDuel.Game.Foundation;
+
 namespace KiteDuel.Game.Online;
 
 /// <summary>
 /// Presses that need the room service while it may still be connecting (a first start, or a saved login that has
 /// not answered yet): the press opens the lobby at once, the lobby's status line says it is connecting, and the
 /// press is carried out once connected instead of turning the player away. One press is held at a time; a newer
-/// press replaces it, and leaving the lobby drops it.
+/// press replaces it, and leaving the lobby drops it. A press that has no room within <see cref="GiveUpSeconds"/>
+/// (the service never answered) is given up: the lobby closes and the info dialog says what failed.
 /// </summary>
 public sealed partial class MatchNetworkManager
 {
+    /// <summary>How long an online press waits for the room service before it is given up.</summary>
+    public const float GiveUpSeconds = 10;
     private Action? _whenConnected;
+    // Wall-clock time of the last sign of the service for the press waiting on it (0: none waits). The network
+    // keeps real time, whatever the game's clock does (a driven run steps it far faster).
+    private long _heardAt;
+
+    /// <summary>A press that needs the room service starts waiting for its answer.</summary>
+    private void StartAnswerClock() => _heardAt = Stopwatch.GetTimestamp();
+
+    /// <summary>Every frame: a press still without a room once the service has been silent too long is given up.</summary>
+    private void GiveUpUnanswered()
+    {
+        if (_heardAt == 0) return;
+        // With no service named there is nothing to wait for: the lobby runs on by itself.
+        if (!_searching || Service is { InRoom: true } or { HasAddress: false })
+        {
+            _heardAt = 0;
+            return;
+        }
+        // Connected, the service answers every request at once; only silence counts.
+        if (Service is { IsConnected: true }) _heardAt = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(_heardAt).TotalSeconds < GiveUpSeconds) return;
+        _heardAt = 0;
+        World.Log("online: the room service did not answer; the press is given up");
+        string why = GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable());
+        if (private_Room || _fromRoomPanel) BackToRoomPanel(why);
+        else
+        {
+            OnLeaveGameButtonClicked();
+            Info(why);
+        }
+    }
 
     /// <summary>Starts the connection for <paramref name="name"/> and carries out <paramref name="press"/> now if it is up, else once it is.</summary>
     private void WhenConnected(string name, Action press)

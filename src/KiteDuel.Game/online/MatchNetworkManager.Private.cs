@@ -130,7 +130,7 @@ public sealed partial class MatchNetworkManager
     private void OnJoinRoomFailed(string why)
     {
         World.Log("OnJoinRoomFailed " + why);
-        if (ChallengeJoinFailed() || WaitJoinFailed() || ListJoinFailed() || !Join_Private) return;
+        if (ChallengeJoinFailed() || WaitJoinFailed() || MoveJoinFailed() || ListJoinFailed() || !Join_Private) return;
         Join_Private = false;
         // Back on the code panel to type another code, unless the player has left the lobby meanwhile.
         if (_searching) BackToRoomPanel(GameTexts.EnterValidDetail(World));
@@ -177,6 +177,7 @@ public sealed partial class MatchNetworkManager
         PlayerList_Panel?.SetActive(true);
         CreateJoin_Panel?.SetActive(false);
         Back_Button?.SetActive(true);
+        StartAnswerClock();
         AddRow("Player_Row_1", LeftRow, 1).Initialize(1, name, World.Store.GetInt("Selected_Avtar_ID"), SetOf(World.Store), isLocal: true, World.Store);
         Waiting_Opponent_Obj?.SetActive(true);
     }

@@ -66,17 +66,27 @@ public sealed partial class MatchNetworkManager
         BT_Join_Room();
     }
 
-    /// <summary>The list's status line: what the player waits for while there is nothing to list yet.</summary>
+    /// <summary>
+    /// The list's status line: what the player waits for while there is nothing to list yet, and once the service
+    /// has been silent for <see cref="GiveUpSeconds"/>, what failed.
+    /// </summary>
     public string RoomListStatus() => Service switch
     {
+        null or { IsConnected: false } when _listSilentSince != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_listSilentSince).TotalSeconds >= GiveUpSeconds => GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable()),
         null or { IsConnected: false } => ConnectingText,
         { InLobby: false } => Lauguage_script.Pick(World, "LOOKING FOR ROOMS…", "MENCARI KAMAR…"),
         _ => "",
     };
 
     /// <summary>Joins the lobby whenever the room panel is up and the client is connected but not in it.</summary>
+    // Wall-clock time since the room panel has been up without a connection (0: connected, or not up).
+    private long _listSilentSince;
+
     private void KeepLobbyForList()
     {
+        bool silent = CreateJoin_Panel is { ActiveSelf: true } && Service is not { IsConnected: true };
+        if (!silent) _listSilentSince = 0;
+        else if (_listSilentSince == 0) _listSilentSince = System.Diagnostics.Stopwatch.GetTimestamp();
         if (CreateJoin_Panel is not { ActiveSelf: true } || Service is not { IsConnected: true, InLobby: false, InRoom: false } s) return;
         if (!_lobbyAsked) _lobbyAsked = s.JoinLobby();
     }

@@ -85,7 +85,8 @@ public sealed partial class MatchNetworkManager
         }
         if (_joinAsked || s.InRoom) return;
         PublishLook(s.LocalPlayer);
-        _joinAsked = s.JoinRandomRoom();
+        _codeAttempts = 0;
+        _joinAsked = JoinOrCreatePublicRoom(s);
     }
 
     private string ConnectingText => Lauguage_script.Pick(World, "CONNECTING…", "MENYAMBUNGKAN…");
@@ -97,18 +98,74 @@ public sealed partial class MatchNetworkManager
         local.SetCountry(store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1);
     }
 
-    /// <summary>No open room: this player makes one and waits in it.</summary>
+    /// <summary>Neither joined nor made (the drawn name was taken, say): asked again with a new name, a few times.</summary>
     private void OnJoinRandomFailed()
     {
         if (!_searching || !_publicSearch || Service is not { } s) return;
-        _codeAttempts = 0;
-        CreatePublicRoom(s);
+        if (_codeAttempts < CodeAttempts) JoinOrCreatePublicRoom(s);
+        else OnCreateRoomFailed("no room could be joined or made", nameTaken: false);
     }
 
-    private void CreatePublicRoom(RoomService s)
+    /// <summary>
+    /// An open public room, or with none a room of this player's own to wait in ("Room " and four digits), asked of
+    /// the service as one step.
+    /// </summary>
+    private bool JoinOrCreatePublicRoom(RoomService s)
     {
         _codeAttempts++;
-        s.CreateRoom("Room " + SecretDraw.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, listed: true, RoomProperties(), LobbyKeys);
+        return s.JoinOrCreateRandomRoom(PublicRoomPrefix + SecretDraw.RangeInclusive(1000, 9999).ToString(CultureInfo.InvariantCulture), 2, RoomProperties(), LobbyKeys);
+    }
+
+    private const string PublicRoomPrefix = "Room ";
+    /// <summary>How often a player alone in a public room looks for another who waits alone.</summary>
+    public const float LookAgainSeconds = 1f;
+    private float _sinceLook;
+    private string? _moveTo;
+    private bool _moving;
+
+    /// <summary>
+    /// Alone in a public room of its own, the player keeps looking for another player who waits alone in one (made
+    /// at the same moment elsewhere, say), until the wait ends. Of two such rooms the one with the later name moves
+    /// to the other, so the two never pass each other.
+    /// </summary>
+    private void KeepLooking()
+    {
+        if (!_publicSearch || !joinTimerStart || _moveTo != null || _moving) return;
+        if (Service is not { InRoom: true, IsMasterClient: true, PlayerCount: 1 } s || !s.RoomName.StartsWith(PublicRoomPrefix, StringComparison.Ordinal)) return;
+        if ((_sinceLook += Time.DeltaTime) < LookAgainSeconds) return;
+        _sinceLook = 0;
+        string own = s.RoomName;
+        string? other = cachedRoomList.Values
+            .Where(r => r.IsOpen && r.PlayerCount == 1 && r.MaxPlayers == 2 && r.Name.StartsWith(PublicRoomPrefix, StringComparison.Ordinal)
+                        && string.CompareOrdinal(r.Name, own) < 0)
+            .Select(r => r.Name).Order(StringComparer.Ordinal).FirstOrDefault();
+        if (other == null) return;
+        World.Log($"online: another player waits alone in {other}; moving there");
+        _moveTo = other;
+        s.CloseRoom();
+        s.LeaveRoom();
+    }
+
+    private void MoveToWaitingPlayer(RoomService s)
+    {
+        string name = _moveTo!;
+        _moveTo = null;
+        PublishLook(s.LocalPlayer);
+        _moving = s.JoinRoom(name);
+        if (!_moving) MoveJoinFailed(force: true);
+    }
+
+    /// <summary>The waiting player's room filled or went meanwhile: back to join-or-create, the wait running on.</summary>
+    private bool MoveJoinFailed(bool force = false)
+    {
+        if (!_moving && !force) return false;
+        _moving = false;
+        if (_searching && _publicSearch && Service is { IsConnected: true } s)
+        {
+            _codeAttempts = 0;
+            JoinOrCreatePublicRoom(s);
+        }
+        return true;
     }
 
     /// <summary>
@@ -136,7 +193,7 @@ public sealed partial class MatchNetworkManager
         // A drawn room name that is taken is drawn again, a few times.
         if (_publicSearch && _codeAttempts < CodeAttempts && Service is { IsConnected: true } s)
         {
-            CreatePublicRoom(s);
+            JoinOrCreatePublicRoom(s);
             return;
         }
         _publicSearch = false;
@@ -154,6 +211,7 @@ public sealed partial class MatchNetworkManager
         }
         Is_Room_Found = true;
         _joinAtWaitEnd = false;
+        _moving = false;
         if (private_Room) ShowPrivateRoom();
         if (FB_Request_Accept_Join) ChallengeJoined();
         ClearRows();

@@ -81,14 +81,16 @@ public sealed partial class MatchNetworkManager : Behaviour
         RoomCode_Obj?.SetActive(false);
         // This player's card stands from the start; joining a room rebuilds the cards from its members.
         OpenLobby(name);
-        // The wait covers connecting too: with no service to reach, the offline room still comes.
+        // The wait covers connecting too; a service that never answers gives the press up first, saying so.
         joinTimerStart = true;
         StartSearch(name);
     }
 
     protected override void Update()
     {
+        GiveUpUnanswered();
         UpdateWait();
+        KeepLooking();
         UpdateConnectingLine();
         RunWhenConnected();
         KeepLobbyForList();
@@ -98,7 +100,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     private void ShowWaitLine()
     {
         if (joinTimerStart && Wait_Info_TXT != null)
-            Wait_Info_TXT.Content = "Wait For : " + ((int)joinTimeValue).ToString(CultureInfo.InvariantCulture) + "<size=40>sec</size>";
+            Wait_Info_TXT.Content = GameTexts.WaitLeft(World, (int)joinTimeValue);
     }
 
     private void UpdateWait()
@@ -139,6 +141,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     private void OnLeftRoom()
     {
         if (_joinAfterLeaving != null && Service is { } s) JoinAfterWait(s);
+        else if (_moveTo != null && Service is { } t) MoveToWaitingPlayer(t);
     }
 
     private void JoinAfterWait(RoomService s)
@@ -229,7 +232,7 @@ public sealed partial class MatchNetworkManager : Behaviour
         Service?.LeaveLobby();
         joinTimerStart = false;
         joinTimeValue = WaitAfterLeaving;
-        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "Wait For : " + WaitAfterLeaving.ToString(CultureInfo.InvariantCulture) + "Sec";
+        if (Wait_Info_TXT != null) Wait_Info_TXT.Content = GameTexts.WaitLeft(World, (int)WaitAfterLeaving);
         StopCountdown();
         ClearRows();
         World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);

@@ -22,14 +22,21 @@ public static class RoomEventHooks
         bool toTheMatch = scene == SceneNames.Loading && store.GetInt("ONLINE_MODE") == 1 && store.GetInt("OFFLINE_ROOM_JOIN") != 1;
         if (scene == SceneNames.Online || toTheMatch)
         {
-            store.SetInt("LeavingOtherPlayer", 1);
-            store.SetString("LeavePlayerName", leaver.NickName.Length > PlayerListCustom.NameLength ? leaver.NickName[..PlayerListCustom.NameLength] : leaver.NickName);
-            store.SetInt("LeavingPlayerCountry", Checked(world, "Country", leaver.GetCountry(), 1, 2));
-            store.SetInt("LeavingPlayerScore", Checked(world, "score", leaver.GetScore(), 0, MaxScore));
-            store.SetInt("LeavingPlayerAvtar", Checked(world, "Avtar", leaver.GetAvtar(), 1, Art.AvatarArt.Avatars(1).Length));
+            RecordDeparture(world, leaver.NickName, leaver.GetCountry(), leaver.GetScore(), leaver.GetAvtar());
             service?.CloseRoom();
         }
         if (scene == SceneNames.HomeScreen) store.SetInt("ChangeMasterPosition", 1);
+    }
+
+    /// <summary>The departure entries the match reads: the leaver as last known, each value checked.</summary>
+    public static void RecordDeparture(World world, string name, int country, int score, int avatar)
+    {
+        var store = world.Store;
+        store.SetInt("LeavingOtherPlayer", 1);
+        store.SetString("LeavePlayerName", name.Length > PlayerListCustom.NameLength ? name[..PlayerListCustom.NameLength] : name);
+        store.SetInt("LeavingPlayerCountry", Checked(world, "Country", country, 1, 2));
+        store.SetInt("LeavingPlayerScore", Checked(world, "score", score, 0, MaxScore));
+        store.SetInt("LeavingPlayerAvtar", Checked(world, "Avtar", avatar, 1, Art.AvatarArt.Avatars(1).Length));
     }
 
     private static int Checked(World world, string key, int value, int min, int max)

@@ -30,6 +30,22 @@ public sealed partial class RoomService
     public const string AddressKey = "ROOM_SERVER_URL";
     /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
     public static Func<Uri, Task>? StartLocalService { get; set; }
+    private static readonly TimeSpan[] LocalReconnectDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1)];
+
+    /// <summary>The service is on this machine (the default setup): no network is needed to reach it.</summary>
+    public static bool AddressIsLocal => IsLocal(Address);
+
+    private static bool IsLocal(Uri? a) =>
+        a != null && (a.IsLoopback || (System.Net.IPAddress.TryParse(a.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
+
+    /// <summary>Whether a network could carry the game to its service: the machine has one, or the service is local.</summary>
+    public static bool NetworkAvailable()
+    {
+        if (AddressIsLocal) return true;
+        try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+    }
+
     /// <summary>The address came from the command line; the saved setting does not replace it.</summary>
     public static bool AddressFixed { get; set; }
 
@@ -45,7 +61,11 @@ public sealed partial class RoomService
     private RoomService(Uri? address)
     {
         _hasAddress = address != null;
-        _client = new RoomClient(new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version });
+        var settings = new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version };
+        // This machine's own service is cheap to ask: after it went (its window ended, another takes it over) the
+        // game asks again often, so its players are back within a second or two of the new one.
+        if (IsLocal(address)) settings = settings with { ReconnectDelays = LocalReconnectDelays };
+        _client = new RoomClient(settings);
         _client.AutomaticallySyncScene = true;
         _client.Connected += () => { _answered = true; Connected?.Invoke(); };
         _client.Disconnected += _ => { _answered = false; Disconnected?.Invoke(); };
@@ -106,6 +126,8 @@ public sealed partial class RoomService
     public event Action<INetworkPlayer, string[]>? PlayerPropertiesUpdated;
 
     public bool IsConnected => _client.IsConnected;
+    /// <summary>A service is named at all (a world without an address, as in tests, never connects to anything).</summary>
+    public bool HasAddress => _hasAddress;
     /// <summary>The service answers: connected, or not yet found silent (a lost or refused connection says it is not).</summary>
     public bool Reachable => _client.IsConnected || (_answered && _hasAddress);
     public bool InLobby => _client.InLobby;
@@ -141,18 +163,24 @@ public sealed partial class RoomService
     public bool JoinLobby() => _client.InLobby || _client.JoinLobby();
     public bool LeaveLobby() => _client.LeaveLobby();
     public bool JoinRandomRoom() => _client.JoinRandomRoom();
+
+    /// <summary>Joins an open public room or, with none, makes this one: one step on the service, so players who press together meet.</summary>
+    public bool JoinOrCreateRandomRoom(string name, int maxPlayers, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) =>
+        _client.JoinOrCreateRandomRoom(name, Options(maxPlayers, listed: true, properties, lobbyKeys));
     public bool JoinRoom(string name) => _client.JoinRoom(name);
     public bool LeaveRoom() => _client.LeaveRoom();
 
     public bool CreateRoom(string name, int maxPlayers, bool listed, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) =>
-        _client.CreateRoom(name, new RoomOptions
-        {
-            MaxPlayers = maxPlayers,
-            IsListed = listed,
-            IsOpen = true,
-            Properties = properties.ToDictionary(p => p.Key, p => ToNet(p.Value)),
-            LobbyKeys = lobbyKeys,
-        });
+        _client.CreateRoom(name, Options(maxPlayers, listed, properties, lobbyKeys));
+
+    private static RoomOptions Options(int maxPlayers, bool listed, IReadOnlyDictionary<string, object> properties, IReadOnlyList<string> lobbyKeys) => new()
+    {
+        MaxPlayers = maxPlayers,
+        IsListed = listed,
+        IsOpen = true,
+        Properties = properties.ToDictionary(p => p.Key, p => ToNet(p.Value)),
+        LobbyKeys = lobbyKeys,
+    };
 
     /// <summary>Takes the room out of matchmaking: no new joins, not listed.</summary>
     public void CloseRoom()

@@ -198,7 +198,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _card = Ui.Panel(_root, "Sponsor_Card", Ui.Center, default, CardSize, Ui.PanelTint);
         var card = _card.GameObject;
 
-        _tagPill = Ui.Panel(card, "Sponsor_Tag", Ui.TopLeft, new(44, -40), new(300, 64));
+        _tagPill = Ui.Panel(card, "Sponsor_Tag", Ui.TopLeft, new(44, -40), new(300, 64), Ui.Gold); // the card's accent when shown
         _tagPill.SliceBorder = 32; // a full pill: the rounded ends meet in the middle of its height
         _tag = Ui.Label(_tagPill.GameObject, "Sponsor_Tag_TXT", "SPONSORED", 32, Ui.Center, default, new(270, 54), color: Ui.Ink);
         _tag.Outline = null;

@@ -59,7 +59,10 @@ public static class ComputerKites
         var spawner = scene.Create("Kite_Spawner_" + post.Side);
         spawner.Transform.Position = house?.Transform.Position ?? post.Position;
         spawner.Transform.EulerAngles = new Vector3(0, post.Yaw, 0);
-        if (house == null) BuildRoof(scene, spawner.Transform, post.Side);
+        // The house turns with its flyer, so its stair room stands behind the flyer's left, as on the player's own
+        // roof, and never between the flyer and the kites in front.
+        if (house != null) house.Transform.EulerAngles = spawner.Transform.EulerAngles;
+        else BuildRoof(scene, spawner.Transform, post.Side);
         var (side, reel) = (post.Side, post.Reel);
         spawner.AddComponent<Kite_Spawner>().Kite_Prefeb = (s, p, r) => Template(s, side, p, r, reel);
         return spawner;

@@ -34,23 +34,24 @@ public sealed class ControlsTab : Behaviour
         root.GetComponent<RectTransform>()!.Stretch();
         var tab = root.AddComponent<ControlsTab>();
         var actions = RigControls.Actions;
-        var list = Node(root, "Controls_List", TopCenter, new(0, -10), new(1000, RowHeight * (actions.Length + 1)));
-        Label(list, "Controls_Head_Action", "ACTION", 26, TopLeft, new(20, 0), new(480, RowHeight), TextAnchor.MiddleLeft, Gold, TopLeft).Indonesian("AKSI");
-        Label(list, "Controls_Head_Key", "KEYBOARD", 26, TopLeft, new(520, 0), new(220, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft).Indonesian("KEYBOARD");
-        Label(list, "Controls_Head_Pad", "GAMEPAD", 26, TopLeft, new(760, 0), new(220, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft).Indonesian("GAMEPAD");
+        // Wide columns and large type: the rows are read from the sofa too.
+        var list = Node(root, "Controls_List", TopCenter, new(0, -10), new(1300, RowHeight * (actions.Length + 1)));
+        Label(list, "Controls_Head_Action", "ACTION", 32, TopLeft, new(20, 0), new(640, RowHeight), TextAnchor.MiddleLeft, Gold, TopLeft).Indonesian("AKSI");
+        Label(list, "Controls_Head_Key", "KEYBOARD", 32, TopLeft, new(680, 0), new(290, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft).Indonesian("KEYBOARD");
+        Label(list, "Controls_Head_Pad", "GAMEPAD", 32, TopLeft, new(990, 0), new(290, RowHeight), TextAnchor.MiddleCenter, Gold, TopLeft).Indonesian("GAMEPAD");
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
             float y = -(i + 1) * RowHeight;
-            Label(list, $"Controls_{a.Id}_TXT", a.Caption, 27, TopLeft, new(20, y), new(480, RowHeight), TextAnchor.MiddleLeft, Color.White, TopLeft)
+            Label(list, $"Controls_{a.Id}_TXT", a.Caption, 36, TopLeft, new(20, y), new(640, RowHeight), TextAnchor.MiddleLeft, Color.White, TopLeft)
                 .Indonesian(IndonesianCaptions.GetValueOrDefault(a.Id, a.Caption));
-            var key = CreateButton(list, $"Controls_{a.Id}_Key", TopLeft, new(520, y - 4), new(220, RowHeight - 8), new Color(52, 73, 120), "", null,
-                () => tab.Wait(a.Id, pad: false), 28);
-            var pad = CreateButton(list, $"Controls_{a.Id}_Pad", TopLeft, new(760, y - 4), new(220, RowHeight - 8), new Color(52, 73, 120), "", null,
-                () => tab.Wait(a.Id, pad: true), 28);
+            var key = CreateButton(list, $"Controls_{a.Id}_Key", TopLeft, new(680, y - 3), new(290, RowHeight - 6), new Color(52, 73, 120), "", null,
+                () => tab.Wait(a.Id, pad: false), 34);
+            var pad = CreateButton(list, $"Controls_{a.Id}_Pad", TopLeft, new(990, y - 3), new(290, RowHeight - 6), new Color(52, 73, 120), "", null,
+                () => tab.Wait(a.Id, pad: true), 34);
             tab._rows.Add((a.Id, Caption(key), Caption(pad)));
         }
-        tab._note = Label(root, "Controls_Note_TXT", "Press a binding, then the new key or button.", 28, BottomCenter, new(0, 100), new(1000, 50),
+        tab._note = Label(root, "Controls_Note_TXT", "Press a binding, then the new key or button.", 32, BottomCenter, new(0, 100), new(1300, 50),
             TextAnchor.MiddleCenter, new Color(190, 214, 255)).Indonesian("Tekan sebuah tombol di daftar, lalu tombol atau kunci barunya.");
         CreateButton(root, "BT_Controls_Reset", BottomCenter, new(0, 10), new(360, 80), new Color(192, 57, 43), "RESET TO DEFAULTS", null, tab.ResetDefaults, 30).Indonesian("KEMBALIKAN BAWAAN");
         return tab;

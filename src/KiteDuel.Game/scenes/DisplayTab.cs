@@ -21,6 +21,7 @@ public sealed class DisplayTab : Behaviour
 
     private readonly List<(Button Button, int Width, int Height)> _sizes = new();
     private readonly List<(Button Button, QualitySetting Setting)> _qualities = new();
+    private readonly List<(Button Button, int Percent)> _textScales = new();
     private Button? _fullscreen, _vsync;
     private Text? _now, _note;
 
@@ -47,23 +48,33 @@ public sealed class DisplayTab : Behaviour
             tab._sizes.Add((b, w, h));
         }
 
-        RowCaption(root, "Display_Fullscreen_Caption", "FULLSCREEN (THE MONITOR'S OWN SIZE)", "LAYAR PENUH (UKURAN MONITOR)", -240);
-        tab._fullscreen = CreateButton(root, "BT_Display_Fullscreen", TopRight, new(-60, -225), new(260, 100), Idle, "", null, tab.FlipFullscreen, 40);
-        RowCaption(root, "Display_VSync_Caption", "VSYNC (SMOOTH, NO TEARING)", "VSYNC (HALUS, TANPA SOBEKAN)", -370);
-        tab._vsync = CreateButton(root, "BT_Display_VSync", TopRight, new(-60, -355), new(260, 100), Idle, "", null, tab.FlipVSync, 40);
+        // Rows 110 apart; the one under UI SCALE is kept free for the graphics quality.
+        RowCaption(root, "Display_Fullscreen_Caption", "FULLSCREEN (THE MONITOR'S OWN SIZE)", "LAYAR PENUH (UKURAN MONITOR)", -215);
+        tab._fullscreen = CreateButton(root, "BT_Display_Fullscreen", TopRight, new(-60, -200), new(260, 90), Idle, "", null, tab.FlipFullscreen, 40);
+        RowCaption(root, "Display_VSync_Caption", "VSYNC (SMOOTH, NO TEARING)", "VSYNC (HALUS, TANPA SOBEKAN)", -325);
+        tab._vsync = CreateButton(root, "BT_Display_VSync", TopRight, new(-60, -310), new(260, 90), Idle, "", null, tab.FlipVSync, 40);
+        RowCaption(root, "Display_TextScale_Caption", "UI SCALE (TEXT SIZE)", "SKALA UI (UKURAN TEKS)", -435);
+        var scales = DisplayChoice.TextScales;
+        for (int i = 0; i < scales.Count; i++)
+        {
+            int percent = scales[i];
+            var b = CreateButton(root, $"BT_Display_TextScale_{percent}", TopRight, new(-60 - (scales.Count - 1 - i) * 200, -420), new(180, 90), Idle,
+                $"{percent}%", null, () => tab.PickTextScale(percent), 40);
+            tab._textScales.Add((b, percent));
+        }
 
-        RowCaption(root, "Display_Quality_Caption", "GRAPHICS QUALITY", "KUALITAS GRAFIS", -500);
+        RowCaption(root, "Display_Quality_Caption", "GRAPHICS QUALITY", "KUALITAS GRAFIS", -545);
         QualitySetting[] qualities = [QualitySetting.High, QualitySetting.Medium, QualitySetting.Low, QualitySetting.Auto];
         for (int i = 0; i < qualities.Length; i++)
         {
             var q = qualities[i];
             string label = GraphicsQuality.Label(q);
-            var b = CreateButton(root, $"BT_Display_Quality_{label}", TopRight, new(-60 - (qualities.Length - 1 - i) * 215, -485), new(200, 100), Idle, label, null, () => tab.PickQuality(q), 34);
+            var b = CreateButton(root, $"BT_Display_Quality_{label}", TopRight, new(-60 - (qualities.Length - 1 - i) * 215, -530), new(200, 90), Idle, label, null, () => tab.PickQuality(q), 34);
             tab._qualities.Add((b, q));
         }
 
-        tab._now = Label(root, "Display_Now_TXT", "", 38, TopCenter, new(0, -630), new(1300, 60), TextAnchor.MiddleCenter, Gold);
-        tab._note = Label(root, "Display_Note_TXT", "", 34, TopCenter, new(0, -695), new(1300, 60), TextAnchor.MiddleCenter, Caption);
+        tab._now = Label(root, "Display_Now_TXT", "", 38, TopCenter, new(0, -640), new(1300, 56), TextAnchor.MiddleCenter, Gold);
+        tab._note = Label(root, "Display_Note_TXT", "", 34, TopCenter, new(0, -700), new(1300, 56), TextAnchor.MiddleCenter, Caption);
         return tab;
     }
 
@@ -84,6 +95,14 @@ public sealed class DisplayTab : Behaviour
     }
 
     public void PickSize(int width, int height) => Change(Choice with { Width = width, Height = height, Fullscreen = false });
+
+    /// <summary>The text size in percent (100, 125 or 150): saved and put on every label at once.</summary>
+    public void PickTextScale(int percent)
+    {
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        DisplayChoice.ChooseTextScale(World, percent);
+        Refresh(saved: true);
+    }
     public void FlipFullscreen() => Change(Choice with { Fullscreen = !Choice.Fullscreen });
     public void FlipVSync() => Change(Choice with { VSync = !Choice.VSync });
 
@@ -109,6 +128,8 @@ public sealed class DisplayTab : Behaviour
     {
         foreach (var (b, w, h) in _sizes)
             Paint(b, !Choice.Fullscreen && Choice.Width == w && Choice.Height == h);
+        int textScale = DisplayChoice.SavedTextScale(World.Store);
+        foreach (var (b, percent) in _textScales) Paint(b, percent == textScale);
         SetSwitch(_fullscreen, Choice.Fullscreen);
         SetSwitch(_vsync, Choice.VSync);
         var quality = GraphicsQuality.Saved(World.Store);

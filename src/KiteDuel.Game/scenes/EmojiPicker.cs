@@ -8,7 +8,10 @@ using static KiteDuel.Game.Scenes.Ui;
 
 namespace KiteDuel.Game.Scenes;
 
-/// <summary>The emoji button under the score rows and the picker it opens: one button per emoji, in two rows.</summary>
+/// <summary>
+/// The emoji button beside the reset button (clear of the duel bar, which takes the top centre during a crossing)
+/// and the picker it opens: one button per emoji, in two rows.
+/// </summary>
 public static class EmojiPicker
 {
     public const int PerRow = 4;
@@ -17,7 +20,7 @@ public static class EmojiPicker
     {
         var manager = hud.AddComponent<Emoji_Dialog_Manage>();
         var emoji = MatchArt.AllEmoji();
-        var chat = CreateButton(hud, "BT_Chat", TopLeft, new(684, -172), new(110, 110), new Color(52, 73, 120), null, null, manager.BT_Chat);
+        var chat = CreateButton(hud, "BT_Chat", TopLeft, new(300, -300), new(110, 110), new Color(52, 73, 120), null, null, manager.BT_Chat);
         Picture(chat.GameObject, "BT_Chat_Icon", emoji[0], Center, Vector2.Zero, new(84, 84));
 
         int rows = (emoji.Length + PerRow - 1) / PerRow;

@@ -61,7 +61,8 @@ public static class FlightHud
         {
             var light = Panel(lights, names[i], Center, Vector2.Zero, new(200, 52), colours[i], mid);
             light.RaycastTarget = false;
-            Label(light.GameObject, names[i] + "_TXT", captions[i], 34, Center, Vector2.Zero, new(190, 46)).Indonesian(captionsId[i]);
+            var lit = Label(light.GameObject, names[i] + "_TXT", captions[i], 34, Center, Vector2.Zero, new(190, 46), TextAnchor.MiddleCenter, CaptionInk.On(colours[i], Color.White)).Indonesian(captionsId[i]);
+            if (lit.Color == Ink) lit.Outline = null;
             light.GameObject.SetActive(i == 2);
             cam.Kite_Speed_Obj[i] = light.GameObject;
         }

@@ -14,7 +14,7 @@ namespace KiteDuel.Game.Scenes;
 /// <summary>Level select: the sliding strip of fifteen level buttons with their locks and the chosen level's frame.</summary>
 public static partial class HomeScreenScene
 {
-    private static readonly Color LevelFace = new(38, 120, 200);
+    private static readonly Color LevelFace = new(30, 100, 180);
     private static readonly Color LockShade = new(10, 14, 30, 200);
     private const float StripMargin = 210;
 
@@ -40,7 +40,7 @@ public static partial class HomeScreenScene
         CreateButton(canvas, "BT_Strip_Prev", BottomCenter, new(-440, 60), new(150, 150), Navy, null, "left", () => home.BT_Strip_Page(-1));
         CreateButton(canvas, "BT_Strip_Next", BottomCenter, new(440, 60), new(150, 150), Navy, null, "right", () => home.BT_Strip_Page(1));
 
-        var level = Label(canvas, "LVL_NO_TXT", "", 52, BottomCenter, new(0, 230), new(600, 70), TextAnchor.MiddleCenter, Gold);
+        var level = Label(canvas, "LVL_NO_TXT", "", 52, BottomCenter, new(0, 262), new(600, 70), TextAnchor.MiddleCenter, Gold); // clear of PLAY and its focus ring
         home.Status_Labels.Add(level);
         var play = CreateButton(canvas, "BT_LVLSelect_NEXT", BottomCenter, new(0, 60), new(520, 150), Saffron, "PLAY", null, home.BT_LVLSelect_NEXT, 80);
         Bilingual(play, "PLAY", "MAIN");
@@ -66,17 +66,21 @@ public static partial class HomeScreenScene
         string count = level.CutTarget.ToString(CultureInfo.InvariantCulture);
         Lauguage_script.Attach(cuts, "CUT " + count, "POTONG " + count);
         int seconds = (int)level.Seconds;
-        Label(face, face.Name + "_Time", $"{seconds / 60}:{seconds % 60:00}", 30, BottomCenter, new(0, 22), new(230, 40), TextAnchor.MiddleCenter, Caption);
+        Label(face, face.Name + "_Time", $"{seconds / 60}:{seconds % 60:00}", 30, BottomCenter, new(0, 22), new(230, 40), TextAnchor.MiddleCenter, Cream);
 
         var frame = Picture(face, "SelectedLvl_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Frame(), Center, Vector2.Zero, new(284, 364), Gold);
         frame.PreserveAspect = false;
         frame.GameObject.SetActive(false);
 
-        var lockShade = Panel(face, "Lock_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new(250, 330), LockShade);
+        // A locked card keeps its target and time readable: the shade and its lock cover only the number above them,
+        // while the whole card still takes the press that says how to unlock it.
+        var lockShade = Panel(face, "Lock_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new(250, 330), Color.Clear);
         var lockButton = lockShade.GameObject.AddComponent<Button>();
         lockButton.TargetGraphic = lockShade;
         lockButton.Clicked += home.BT_Lock_Level_Info_NOTIFICATION;
-        Picture(lockShade.GameObject, "Lock_Icon_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Icon("lock"), Center, new(0, 10), new(120, 120), Gold);
+        var cover = Panel(lockShade.GameObject, "Lock_Cover_" + n.ToString(CultureInfo.InvariantCulture), TopCenter, Vector2.Zero, new(250, 236), LockShade);
+        cover.RaycastTarget = false;
+        Picture(cover.GameObject, "Lock_Icon_" + n.ToString(CultureInfo.InvariantCulture), HomeScreenArt.Icon("lock"), Center, new(0, -6), new(120, 120), Gold);
 
         home.LVL_BTN[n - 1] = button;
         home.Lock_Obj[n - 1] = lockShade.GameObject;

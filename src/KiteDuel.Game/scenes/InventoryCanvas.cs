@@ -51,7 +51,9 @@ public static class InventoryCanvas
         pictures.Painter = painter;
         shop.Kite_REEL_SELECTED_BG = [ShopArt.PageBackdrop(1), ShopArt.PageBackdrop(2)];
 
-        var backdrop = Node(root, "Kite_REEL_BG", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
+        var backdropNode = Node(root, "Kite_REEL_BG", Center, Vector2.Zero, Vector2.Zero);
+        backdropNode.GetComponent<RectTransform>()!.Stretch(); // the whole window, however wide
+        var backdrop = backdropNode.AddComponent<Image>();
         backdrop.Texture = shop.Kite_REEL_SELECTED_BG[0];
         shop.Kite_REEL_BG = backdrop;
 
@@ -249,7 +251,7 @@ public static class InventoryCanvas
 
     private static GameObject NotEnoughDialog(GameObject root, Kite_Buy_Select shop)
     {
-        var dialog = Dialog(root, "Not_EnoughCoin_Can", "NOT ENOUGH COINS", "KOIN TIDAK CUKUP", Rose, out var card);
+        var dialog = Dialog(root, "Not_EnoughCoin_Can", "NOT ENOUGH COINS", "KOIN TIDAK CUKUP", SoftRed, out var card);
         var picture = Picture(card, "Not_EnoughCoin_IMG", null, Center, new(0, 80), new(200, 200));
         picture.PreserveAspect = true;
         var message = Label(card, "Not_EnoughCoin_TXT", "", 38, Center, new(0, -100), new(900, 110), TextAnchor.MiddleCenter, Caption);

@@ -68,18 +68,58 @@ public sealed class KiteMarkers : Behaviour
         if (cam != null && ui != null && Rig!.IsActiveAndEnabled && flying)
         {
             var size = ui.Size;
+            var keepOut = HudBoxes();
             foreach (var ai in _kites)
             {
                 if (ScreenEdge(cam, ai.Transform.Position, size) is not { } at) continue;
                 var arrow = Arrow(used++);
                 var disc = arrow.Transform.Parent!;
-                disc.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = at.Position;
+                disc.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = ClearOf(keepOut, at.Position, size / 2);
                 arrow.Transform.LocalRotation = Angles.Euler(0, 0, at.Degrees);
                 arrow.Color = ai.line?.StartColor.WithAlpha(255) ?? Gold;
                 disc.GameObject.SetActive(true);
             }
         }
         for (int i = used; i < _arrows.Count; i++) _arrows[i].Transform.Parent!.GameObject.SetActive(false);
+    }
+
+    /// <summary>Half the edge disc's size, and the gap it keeps from a read-out or a button.</summary>
+    private const float DiscRadius = 52, DiscGap = 8;
+
+    private readonly List<Rect> _hud = new();
+
+    /// <summary>The shown read-outs and buttons of the flight interface (the canvases under the markers' own).</summary>
+    internal List<Rect> HudBoxes()
+    {
+        _hud.Clear();
+        foreach (var name in new[] { "Playarea_Can", "Joystic_Can" })
+            if (World.Find(name) is { ActiveInHierarchy: true } canvas)
+                foreach (var child in canvas.Transform.Children)
+                    if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Graphic>() is { } g && g.Color.A > 0)
+                        _hud.Add(g.Rect.WorldRect);
+        return _hud;
+    }
+
+    /// <summary>
+    /// The edge point, moved toward the middle of the screen until the disc covers no read-out or button, so
+    /// an arrow never hides KITES CUT, the tap speeds or DHIL; the way it points stays the same.
+    /// </summary>
+    internal static Vector2 ClearOf(IReadOnlyList<Rect> boxes, Vector2 at, Vector2 middle)
+    {
+        var towardMiddle = middle - at;
+        float length = towardMiddle.Length();
+        if (length < 1) return at;
+        var step = towardMiddle / length * 12;
+        for (int i = 0; i < 80 && Covers(boxes, at); i++) at += step;
+        return at;
+    }
+
+    private static bool Covers(IReadOnlyList<Rect> boxes, Vector2 p)
+    {
+        float r = DiscRadius + DiscGap;
+        foreach (var b in boxes)
+            if (p.X + r > b.X && p.X - r < b.X + b.Width && p.Y + r > b.Y && p.Y - r < b.Y + b.Height) return true;
+        return false;
     }
 
     private Image Arrow(int i)

@@ -37,7 +37,9 @@ public static class LoadingScene
         // (most are ready already, painted ahead from the start of the process).
         Parallel.Invoke([.. Pictures(set)]);
         var canvas = CreateCanvas(scene, "Loading_Can");
-        var sky = Node(canvas, "Loading_Sky", Center, Vector2.Zero, new(1920, 1080)).AddComponent<Image>();
+        var skyNode = Node(canvas, "Loading_Sky", Center, Vector2.Zero, Vector2.Zero);
+        skyNode.GetComponent<RectTransform>()!.Stretch(); // the whole window, however wide
+        var sky = skyNode.AddComponent<Image>();
         sky.Texture = SceneryArt.SkyGradient();
         sky.RaycastTarget = false;
         Picture(canvas, "Loading_Sun", SceneryArt.Sun(), Center, new(520, 160), new(420, 420));

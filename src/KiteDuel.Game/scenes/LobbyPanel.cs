@@ -24,16 +24,20 @@ public static class LobbyPanel
     {
         var manager = scene.Create("MatchNetworkManager").AddComponent<MatchNetworkManager>();
         var canvas = CreateCanvas(scene, "Lobby_Can", 15);
-        var panel = Node(canvas, "PlayerList_Panel", Center, Vector2.Zero, new(1920, 1080));
+        var panel = Node(canvas, "PlayerList_Panel", Center, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<RectTransform>()!.Stretch(); // the whole window, however wide
         var backdrop = panel.AddComponent<Image>();
         backdrop.Texture = SceneryArt.SkyGradient();
         var title = Label(panel, "Lobby_Title", "ROOM LOBBY", 80, TopCenter, new(0, -40), new(1000, 110), TextAnchor.MiddleCenter, Gold);
         Lauguage_script.Attach(title, "ROOM LOBBY", "LOBI KAMAR");
-        var versus = Label(panel, "Lobby_Versus_TXT", "VS", 130, Center, new(0, 45), new(260, 170), TextAnchor.MiddleCenter, Saffron);
+        var versus = Label(panel, "Lobby_Versus_TXT", "VS", 130, Center, new(0, 45), new(260, 170), TextAnchor.MiddleCenter, Cream);
         versus.Outline = new Color(70, 24, 0, 235);
 
         manager.Waiting_Opponent_Obj = WaitingFigure(panel);
-        manager.Wait_Info_TXT = Label(panel, "Wait_Info_TXT", "", 44, BottomCenter, new(0, 170), new(900, 64), TextAnchor.MiddleCenter, Cream);
+        // On a dark pill of its own: the lobby's sky is pale behind it.
+        var waitPill = Panel(panel, "Wait_Info_Panel", BottomCenter, new(0, 166), new(620, 76), new Color(18, 28, 58, 230));
+        waitPill.RaycastTarget = false;
+        manager.Wait_Info_TXT = Label(waitPill.GameObject, "Wait_Info_TXT", "", 44, Center, Vector2.Zero, new(580, 64), TextAnchor.MiddleCenter, Cream);
         manager.StartWait_TXT = Label(panel, "StartWait_TXT", "", 46, BottomCenter, new(0, 70), new(1500, 90));
         manager.Back_Button = CreateButton(panel, "BT_Lobby_Back", TopLeft, new(30, -30), new(150, 130), HomeScreenScene.Navy, null, "left",
             manager.OnLeaveGameButtonClicked).GameObject;

@@ -84,7 +84,8 @@ public static class OfflineRoomScoreboard
         Stat(col, name + "_Kites", "KITES CUT", "LAYANG DIPOTONG", -410, out c.cutKite);
         Stat(col, name + "_Coins", "COINS", "KOIN", -480, out c.coinEarned);
         var badge = Panel(col, name + "_Winner_Img", TopCenter, new(0, -550), new(300, 64), Saffron);
-        var badgeText = Label(badge.GameObject, name + "_Winner_TXT", "WINNER", 40, Center, Vector2.Zero, new(280, 56));
+        var badgeText = Label(badge.GameObject, name + "_Winner_TXT", "WINNER", 40, Center, Vector2.Zero, new(280, 56), TextAnchor.MiddleCenter, Ink);
+        badgeText.Outline = null;
         Lauguage_script.Attach(badgeText, "WINNER", "PEMENANG");
         c.Winner_Img = badge.GameObject;
         badge.GameObject.SetActive(false);

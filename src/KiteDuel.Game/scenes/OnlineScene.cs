@@ -49,7 +49,8 @@ public static class OnlineScene
         var (info, controls) = FlightHud.Build(scene, rig);
         ScoreRows(info, spawnerObj.AddComponent<OnlineScoreRows>());
         spawner.AI_Hint_Arrow = RivalArrows.Build(info);
-        clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(0, -150), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
+        // The clock sits in the top row, between the cut count and the pause button: the duel bar below it is never covered.
+        clock.Text = Ui.Label(info, "Match_Timer_TXT", "", 44, Ui.TopCenter, new(310, -24), new(240, 64), TextAnchor.MiddleCenter, Ui.Gold);
         var controller = PlayAreaPanels.Build(scene, rig, info, controls, timesOfDay);
         EmojiPicker.Build(info, controller).Emoji_Dialog_Obj?.SetActive(false);
         OnlineScoreboard.Build(scene, controller, spawnerObj.AddComponent<OnlineEndScoreboard>(), spawner);

@@ -179,7 +179,7 @@ public static class PlayAreaPanels
     private static GameObject ControlsDialog(GameObject canvas)
     {
         GameObject? root = null;
-        root = Dialog(canvas, "Controls_Can", new(1100, 1030), out var card, () => root!.SetActive(false));
+        root = Dialog(canvas, "Controls_Can", new(1400, 1030), out var card, () => root!.SetActive(false));
         Title(card, "Controls_Title_TXT", "CONTROLS", -24).Indonesian("KONTROL");
         var body = Node(card, "Controls_Body", Center, Vector2.Zero, Vector2.Zero);
         var rect = body.GetComponent<RectTransform>()!;

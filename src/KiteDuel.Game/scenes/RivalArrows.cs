@@ -23,7 +23,7 @@ public static class RivalArrows
             holder.SetActive(false);
             return holder;
         }
-        // Inside the left column of buttons and the right-hand pad.
-        return [Arrow("AI_Hint_Arrow_Left", MiddleLeft, 300, "left"), Arrow("AI_Hint_Arrow_Right", MiddleRight, -420, "right")];
+        // Clear of the tap speeds on the left and of DHIL and the roll pad on the right.
+        return [Arrow("AI_Hint_Arrow_Left", MiddleLeft, 440, "left"), Arrow("AI_Hint_Arrow_Right", MiddleRight, -640, "right")];
     }
 }

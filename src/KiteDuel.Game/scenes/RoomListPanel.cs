@@ -27,7 +27,8 @@ public static class RoomListPanel
 
     public static void Build(GameObject canvas, MatchNetworkManager manager)
     {
-        var panel = Node(canvas, "CreateJoin_Panel", Center, Vector2.Zero, new(1920, 1080));
+        var panel = Node(canvas, "CreateJoin_Panel", Center, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<RectTransform>()!.Stretch(); // the whole window, however wide
         panel.AddComponent<Image>().Texture = SceneryArt.SkyGradient();
         HomeScreenScene.ScreenTitle(panel, "RoomPanel_Title", "ONLINE ROOMS", "KAMAR DARING");
         void Close() => ClosePanel(panel, manager);
@@ -36,7 +37,8 @@ public static class RoomListPanel
         manager.BT_Join_Tab = Tab(panel, "BT_Join_Room", -270, "JOIN A ROOM", "GABUNG KAMAR", manager.BT_Join_Room);
         manager.BT_Create_Tab = Tab(panel, "BT_Create_Room", 270, "CREATE A ROOM", "BUAT KAMAR", manager.BT_Create_Room);
         manager.Join_Panel = JoinTab(panel, manager);
-        var overlay = Node(panel, "RoomPanel_Overlay", Center, Vector2.Zero, new(1920, 1080));
+        var overlay = Node(panel, "RoomPanel_Overlay", Center, Vector2.Zero, Vector2.Zero);
+        overlay.GetComponent<RectTransform>()!.Stretch();
         manager.Create_Panel = CreateTab(panel, overlay, manager);
         // The dropdowns' lists lie over everything else of the panel.
         overlay.Transform.SetParent(null, false);

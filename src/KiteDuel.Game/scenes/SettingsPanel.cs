@@ -311,7 +311,7 @@ public sealed class SettingsPanel
         panel.Music = Switch(card, "Music", "MUSIC", "MUSIK", 0, top, panel.Music_ON, panel.Music_BT);
         panel.Vibrate = Switch(card, "Vibrate", "VIBRATE", "GETAR", 300, top, panel.Vibrate_ON, panel.Vibrate_BT);
         panel.Vibrate_ON_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_ON_TXT_Obj", "ON", OnGreen);
-        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", Rose);
+        panel.Vibrate_OFF_TXT_Obj = OnOffText(panel.Vibrate.GameObject, "Vibrate_OFF_TXT_Obj", "OFF", SoftRed);
 
         // The MUSIC switch turns the music on and off; the row under it is that music's volume, so it is not
         // named a second "MUSIC".
@@ -347,9 +347,12 @@ public sealed class SettingsPanel
 
     private static GameObject OnOffText(GameObject parent, string name, string text, Color color)
     {
-        var t = Label(parent, name, text, 34, BottomRight, new(14, -6), new(96, 44), TextAnchor.MiddleCenter, color);
+        // On a dark tag inside the switch's corner, not hanging past its edge where the focus ring would cover it.
+        var tag = Panel(parent, name, BottomRight, new(-58, 28), new(108, 48), new Color(12, 18, 40, 235));
+        tag.RaycastTarget = false;
+        var t = Label(tag.GameObject, name + "_Label", text, 34, Center, Vector2.Zero, new(100, 44), TextAnchor.MiddleCenter, color);
         Lauguage_script.Attach(t, text, OnOffIndonesian(text));
-        return t.GameObject;
+        return tag.GameObject;
     }
 
     /// <summary>One volume row: caption, slider with a fill and a handle, its percentage, and the on/off button with its two captions.</summary>
@@ -385,7 +388,7 @@ public sealed class SettingsPanel
         btn.TargetGraphic = btnImg;
         btn.Clicked += flip;
         var onLabel = Label(row, onName, "ON", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen);
-        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, Rose);
+        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, SoftRed);
         Lauguage_script.Attach(onLabel, "ON", OnOffIndonesian("ON"));
         Lauguage_script.Attach(offLabel, "OFF", OnOffIndonesian("OFF"));
         // Drawn over the whole row while its switch is off: dims it and keeps touches off it.

@@ -163,7 +163,7 @@ public static class TournamentCanvas
         }
         int box = daily ? 0 : 1;
         var rankBox = Panel(card, prefix + "_Last_Rank_Obj", BottomLeft, new(60, 36), new(420, 70), new Color(255, 153, 51, 220));
-        Caption2(rankBox.GameObject, prefix + "_Last_Rank_Caption", "YOUR RANK", "PERINGKATMU", 32, MiddleLeft, new(20, 0), new(250, 60), Color.White);
+        Caption2(rankBox.GameObject, prefix + "_Last_Rank_Caption", "YOUR RANK", "PERINGKATMU", 32, MiddleLeft, new(20, 0), new(250, 60), Ink);
         r.Last_Rank_TXT_DailyWeekly[box] = Label(rankBox.GameObject, prefix + "_Last_Rank_TXT", "", 44, MiddleRight, new(-20, 0), new(130, 60), TextAnchor.MiddleRight, Color.White);
         rankBox.GameObject.SetActive(false);
         r.Last_Rank_Obj_DailyWeekly[box] = rankBox.GameObject;

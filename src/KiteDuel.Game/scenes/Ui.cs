@@ -10,11 +10,13 @@ namespace KiteDuel.Game.Scenes;
 public static class Ui
 {
     public static readonly Color Ink = new(24, 28, 46);
-    public static readonly Color PanelTint = new(18, 28, 58, 170);
+    public static readonly Color PanelTint = new(18, 28, 58, 190);
+    /// <summary>A light red for OFF and warnings: it reads on the dark cards.</summary>
+    public static readonly Color SoftRed = new(255, 130, 120);
     public static readonly Color Saffron = new(255, 153, 51);
     public static readonly Color Leaf = new(46, 184, 92);
     public static readonly Color Sky = new(52, 152, 219);
-    public static readonly Color Rose = new(231, 76, 60);
+    public static readonly Color Rose = new(210, 60, 50);
     public static readonly Color Gold = new(255, 204, 0);
     public static readonly Color Cream = new(255, 248, 231);
     /// <summary>A dialog's card: opaque, so nothing of the screen beneath shows through its texts.</summary>
@@ -112,6 +114,7 @@ public static class Ui
         var b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
         if (onClick != null) b.Clicked += onClick;
+        img.GameObject.AddComponent<CaptionInk>(); // the captions in white or ink, whichever reads on the face
         float iconSize = MathF.Min(size.X, size.Y) * (caption == null ? 0.62f : 0.5f);
         if (icon != null)
         {
@@ -124,6 +127,7 @@ public static class Ui
             var h = icon == null ? size.Y * 0.8f : size.Y * 0.36f;
             Label(img.GameObject, name + "_TXT", caption, fontSize, Center, pos, new Vector2(size.X * 0.9f, h));
         }
+        img.GameObject.GetComponent<CaptionInk>()!.Gather();
         return b;
     }
 }

@@ -184,6 +184,21 @@ public sealed class Facebook_Manager : Behaviour
         Platform.Toasts.Show(World, Lauguage_script.Pick(World, "Your account is deleted.", "Akunmu sudah dihapus."));
     }
 
+    /// <summary>
+    /// The service ended this game's login (a new password set on another device, a logout there of this token, or
+    /// the account deleted elsewhere): the token is forgotten and the player is a guest, told why.
+    /// </summary>
+    public void LoginEndedElsewhere(bool deleted)
+    {
+        if (!LoggedIn) return;
+        World.Log("social: the login was ended elsewhere");
+        Sdk.Forget();
+        BecomeGuest();
+        Platform.Toasts.Show(World, deleted
+            ? Lauguage_script.Pick(World, "Your account was deleted.", "Akunmu sudah dihapus.")
+            : Lauguage_script.Pick(World, "Your login ended on another device: log in again.", "Login-mu berakhir di perangkat lain: masuk lagi."));
+    }
+
     /// <summary>Asks the service for the own picture again (it was just changed) and shows it everywhere.</summary>
     public void ReloadPicture(Action? shown = null)
     {

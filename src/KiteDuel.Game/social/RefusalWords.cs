@@ -24,6 +24,10 @@ public static class RefusalWords
         [PngLimits.TooMuchData] = "Gambar PNG itu berisi lebih banyak data daripada ukurannya.",
         [$"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB."] = $"Gambar paling besar {AccountRules.MaxUploadBytes / 1024} KB.",
         ["That PNG picture could not be read."] = "Gambar PNG itu tidak dapat dibaca.",
+        [DisplayNames.Message(NameProblem.Invisible)] = "Nama tidak boleh berisi karakter tak terlihat atau pengatur arah.",
+        [DisplayNames.Message(NameProblem.NotDrawable)] = "Nama hanya boleh berisi huruf Latin, angka, dan tanda umum.",
+        ["Too many failed log-ins from this address. Wait a minute and try again."] =
+            "Terlalu banyak gagal masuk dari alamat ini. Tunggu semenit lalu coba lagi.",
     };
 
     /// <summary>The service's sentence in both languages.</summary>
@@ -42,6 +46,9 @@ public static class RefusalWords
                 if (retryAfterSeconds <= 0) return new("Too many tries: wait a little and try again.", "Terlalu banyak percobaan: tunggu sebentar lalu coba lagi.");
                 string n = retryAfterSeconds.ToString(CultureInfo.InvariantCulture);
                 return new($"Too many tries: wait {n} seconds.", $"Terlalu banyak percobaan: tunggu {n} detik.");
+            // A log-in refused for another reason than the name and password (a brake on failures) says that reason.
+            case SocialStatus.Unauthorized when logIn && Known.ContainsKey(message):
+                return Service(message);
             case SocialStatus.Unauthorized or SocialStatus.NotFound when logIn:
                 return new("Wrong name or password.", "Nama atau kata sandi salah.");
             case SocialStatus.Unauthorized:

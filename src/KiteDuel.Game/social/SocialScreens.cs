@@ -225,8 +225,10 @@ public static partial class SocialScreens
         entry.FriendName.GameObject.Name = name + "_Name"; // the driver finds a row's parts by these names
         entry.statusIndicator = Node(row.GameObject, name + "_Light", MiddleLeft, new(480, 0), new(34, 34)).AddComponent<Image>();
         entry.statusIndicator.RaycastTarget = false;
-        entry.statusIndicatorText = Label(row.GameObject, name + "_Status", "OFFLINE", 34, MiddleLeft, new(524, 0), new(160, 60), TextAnchor.MiddleLeft, Color.White);
+        entry.statusIndicatorText = Label(row.GameObject, name + "_Status", "OFFLINE", 34, MiddleLeft, new(524, 0), new(150, 60), TextAnchor.MiddleLeft, Color.White);
         entry.statusIndicatorText.Rect.Pivot = new(0, 0.5f);
+        entry.statusIndicatorText.BestFit = true; // UNKNOWN and TAK TAHU are wider than OFFLINE
+        entry.statusIndicatorText.Wrap = false;
         entry.InviteFriendButton = CreateButton(row.GameObject, "InviteFriendButton", MiddleRight, new(-20, 0), new(250, 76), Saffron, "CHALLENGE", null, null, 32);
         entry.InviteFriendButton.Rect.Pivot = new(1, 0.5f);
         entry.InviteFriendButton.GameObject.Name = name + "_Challenge";
@@ -257,6 +259,9 @@ public static partial class SocialScreens
             {
                 guest.AnchoredPosition = new(-230, 46);
                 guest.SizeDelta = new(420, 110);
+                // The caption narrows with its button, so a long Indonesian one shrinks inside it.
+                if (guest.Transform.Find("BT_Guest_Login_TXT")?.GameObject.GetComponent<RectTransform>() is { } caption)
+                    caption.SizeDelta = new(420 * 0.9f, caption.SizeDelta.Y);
             }
             social.FACEBOOK_IMG = Press(choice, "BT_Login_Selection_FB", BottomCenter, new(230, 46), new(420, 110), Ui.Sky, "LOG IN", "MASUK", social.FBLogin, 44).GameObject;
         }

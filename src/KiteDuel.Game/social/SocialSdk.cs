@@ -232,6 +232,16 @@ public sealed class SocialSdk
         SendLogout(token);
     }
 
+    /// <summary>Forgets a login the service already ended (nothing to send): the token file goes, the player is a guest.</summary>
+    public void Forget()
+    {
+        Session = null;
+        _unconfirmed = null;
+        _recheck.Stop();
+        if (_accounts != null) _accounts.AccessToken = null;
+        Tokens?.Delete();
+    }
+
     /// <summary>Sends the end of a token a logout left for later, if there is one.</summary>
     private void EndPendingLogout()
     {
@@ -275,12 +285,7 @@ public sealed class SocialSdk
     /// </summary>
     public void DeleteAccount(string password, Action<SocialResult> done) => Call(a => a.DeleteAccountAsync(password), result =>
     {
-        if (result.Ok)
-        {
-            Session = null;
-            _accounts!.AccessToken = null;
-            Tokens?.Delete();
-        }
+        if (result.Ok) Forget();
         done(result);
     });
 

@@ -43,11 +43,18 @@ public sealed partial class RoomClient
             CreateRoom c => c.PlayerProperties,
             JoinRoom j => j.PlayerProperties,
             JoinRandomRoom r => r.PlayerProperties,
+            JoinOrCreateRandomRoom o => o.PlayerProperties,
             _ => new Dictionary<string, NetValue>(),
         };
-        // A random join already found its room: on the room's process it is a join by name.
-        INetMessage again = m.Request == MessageKind.CreateRoom && asked is CreateRoom create ? create : new JoinRoom(m.Name, properties);
-        _enteringFromRandom |= asked is JoinRandomRoom;
+        // A random join already found its room: on the room's process it is a join by name. A join-or-create that
+        // was to create asks the room's process to create it.
+        INetMessage again = (m.Request, asked) switch
+        {
+            (MessageKind.CreateRoom, CreateRoom create) => create,
+            (MessageKind.CreateRoom, JoinOrCreateRandomRoom o) => new CreateRoom(o.Name, o.Settings, o.PlayerProperties),
+            _ => new JoinRoom(m.Name, properties),
+        };
+        _enteringFromRandom |= asked is Protocol.JoinRandomRoom or Protocol.JoinOrCreateRandomRoom;
         _lastEnter = again;
         INetMessage[] followUp = InLobby ? [new JoinLobby(), again] : [again];
         ClientConnection? current;
@@ -77,7 +84,7 @@ public sealed partial class RoomClient
         _lastEnter = null;
         _redirects = 0;
         if (asked is CreateRoom) CreateRoomFailed?.Invoke(code, text);
-        else if (asked is JoinRandomRoom || _enteringFromRandom) JoinRandomFailed?.Invoke(code, text);
+        else if (asked is Protocol.JoinRandomRoom or Protocol.JoinOrCreateRandomRoom || _enteringFromRandom) JoinRandomFailed?.Invoke(code, text);
         else JoinRoomFailed?.Invoke(code, text);
         _enteringFromRandom = false;
     }

@@ -220,6 +220,13 @@ public sealed partial class RoomClient : IAsyncDisposable
     public bool JoinRandomRoom() =>
         !InRoom && SendEnter(new JoinRandomRoom(new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
 
+    /// <summary>
+    /// Joins an open, listed room, or creates <paramref name="name"/> with <paramref name="options"/> when there is none,
+    /// as one step on the service (two players asking at once meet). A refusal comes as a random-join failure.
+    /// </summary>
+    public bool JoinOrCreateRandomRoom(string name, RoomOptions options) =>
+        !InRoom && SendEnter(new JoinOrCreateRandomRoom(name, options.ToSettings(), new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
+
     public bool LeaveRoom() => InRoom && Send(new LeaveRoom());
 
     /// <summary>

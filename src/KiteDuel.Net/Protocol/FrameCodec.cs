@@ -43,6 +43,7 @@ public static class FrameCodec
         Add<CreateRoom>(MessageKind.CreateRoom);
         Add<JoinRoom>(MessageKind.JoinRoom);
         Add<JoinRandomRoom>(MessageKind.JoinRandomRoom);
+        Add<JoinOrCreateRandomRoom>(MessageKind.JoinOrCreateRandomRoom);
         Add<LeaveRoom>(MessageKind.LeaveRoom);
         Add<SetPlayerProperties>(MessageKind.SetPlayerProperties);
         Add<SetRoomProperties>(MessageKind.SetRoomProperties);
@@ -221,6 +222,9 @@ public static class FrameCodec
                         && m.Settings.LobbyKeys.All(k => k is not null),
         JoinRoom m => m.Name is not null && m.PlayerProperties is not null,
         JoinRandomRoom m => m.PlayerProperties is not null,
+        JoinOrCreateRandomRoom m => m.Name is not null && m.PlayerProperties is not null && m.Settings is not null
+                                    && m.Settings.Properties is not null && m.Settings.LobbyKeys is not null
+                                    && m.Settings.LobbyKeys.All(k => k is not null),
         SetPlayerProperties m => m.Properties is not null,
         SetRoomProperties m => m.Properties is not null,
         LoadScene m => m.Scene is not null,

@@ -20,6 +20,7 @@ public enum MessageKind : byte
     SetRoomProperties = 25,
     SetRoomState = 26,
     LoadScene = 27,
+    JoinOrCreateRandomRoom = 28,
     Instantiate = 30,
     Destroy = 31,
     DestroyAll = 32,

@@ -36,6 +36,19 @@ public sealed record JoinRandomRoom([property: Key(0)] Dictionary<string, NetVal
     [IgnoreMember] public MessageKind Kind => MessageKind.JoinRandomRoom;
 }
 
+/// <summary>
+/// Joins any open, listed room that is not full, or, when there is none, creates this one, in one step: two players
+/// who ask at once are put together (the second is given the room the first is making).
+/// </summary>
+[MessagePackObject]
+public sealed record JoinOrCreateRandomRoom(
+    [property: Key(0)] string Name,
+    [property: Key(1)] RoomSettings Settings,
+    [property: Key(2)] Dictionary<string, NetValue> PlayerProperties) : INetMessage
+{
+    [IgnoreMember] public MessageKind Kind => MessageKind.JoinOrCreateRandomRoom;
+}
+
 [MessagePackObject]
 public sealed record LeaveRoom : INetMessage
 {

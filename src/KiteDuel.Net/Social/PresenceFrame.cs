@@ -30,6 +30,8 @@ public sealed record PresenceFrame
     public const string Pong = "pong";
     /// <summary>The reason of the refusal sent to a connection when the same account connects again elsewhere.</summary>
     public const string ConnectedElsewhere = "This account connected again elsewhere.";
+    /// <summary>The reason of the refusal that ends a connection whose token ended (a log-out, or a new password set elsewhere).</summary>
+    public const string LoggedOut = "Logged out.";
     /// <summary>The reason of the refusal that ends the connection of an account that was deleted.</summary>
     public const string AccountDeleted = "This account was deleted.";
 

@@ -89,6 +89,7 @@ internal sealed partial class ClientSession
             case CreateRoom m: await OnCreateRoom(m); break;
             case JoinRoom m: await OnJoinRoom(m); break;
             case JoinRandomRoom m: await OnJoinRandomRoom(m); break;
+            case JoinOrCreateRandomRoom m: await OnJoinOrCreateRandomRoom(m); break;
             case LeaveRoom: await OnLeaveRoom(); break;
             default:
                 if (_room is null) SendError(ErrorCode.NotInRoom, message.Kind);
@@ -248,6 +249,54 @@ internal sealed partial class ClientSession
             var error = await TryEnterAsync(name, request.Kind, RoomGrain(name), r => r.Join(Request(request.PlayerProperties), randomJoin: true));
             if (error == ErrorCode.None) return;
             tried.Add(name);
+        }
+        SendJoinFailed(ErrorCode.NoMatchingRoom, random: true);
+    }
+
+    /// <summary>How often, and how far apart, a room promised by the lobby but not made yet is asked for again.</summary>
+    private const int PromisedRoomTries = 20;
+    private static readonly TimeSpan PromisedRoomPause = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Join random, else create, decided by the lobby in one call: of two players asking at once, the second is given
+    /// the room the first is making, and waits for it to exist (a moment) rather than making a room of its own.
+    /// </summary>
+    private async Task OnJoinOrCreateRandomRoom(JoinOrCreateRandomRoom request)
+    {
+        if (_room is not null) { SendJoinFailed(ErrorCode.AlreadyInRoom, random: true); return; }
+        if (!Validation.IsName(request.Name) || !Validation.IsRoomSettings(request.Settings) || !request.Settings.IsOpen
+            || !request.Settings.IsListed || !Validation.IsPropertyTable(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.InvalidArgument, random: true);
+            return;
+        }
+        if (!Validation.FitsPlayerCap(request.PlayerProperties))
+        {
+            SendJoinFailed(ErrorCode.TooLarge, random: true);
+            return;
+        }
+        var tried = new List<string>();
+        for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
+        {
+            if (await Lobby.PickOrPromise(tried.ToArray(), request.Name, request.Settings.MaxPlayers) is not { } pick) break;
+            var room = RoomGrain(pick.Name);
+            if (pick.Create)
+            {
+                var created = await TryEnterAsync(pick.Name, MessageKind.CreateRoom, room,
+                    r => r.Create(Request(request.PlayerProperties), Blob.Of(request.Settings)));
+                if (created == ErrorCode.None) return;
+                tried.Add(pick.Name);
+                continue;
+            }
+            for (var wait = 0; wait < (pick.Promised ? PromisedRoomTries : 1); wait++)
+            {
+                var error = await TryEnterAsync(pick.Name, MessageKind.JoinRandomRoom, room,
+                    r => r.Join(Request(request.PlayerProperties), randomJoin: true));
+                if (error == ErrorCode.None) return;
+                if (error != ErrorCode.RoomNotFound) break;
+                await Task.Delay(PromisedRoomPause); // promised, not made yet
+            }
+            tried.Add(pick.Name);
         }
         SendJoinFailed(ErrorCode.NoMatchingRoom, random: true);
     }

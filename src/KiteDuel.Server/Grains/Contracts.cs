@@ -118,7 +118,18 @@ public interface ILobbyGrain : IGrainWithStringKey
 
     /// <summary>Picks an open, listed room that is not full, skipping names already tried.</summary>
     Task<string?> PickRandomRoom(string[] exclude);
+
+    /// <summary>
+    /// As <see cref="PickRandomRoom"/>, counting rooms promised to a creator but not yet made; with none, promises
+    /// <paramref name="name"/> to this caller (null when that name is taken). One call at a time, so two callers
+    /// at once never both create.
+    /// </summary>
+    Task<RandomPick?> PickOrPromise(string[] exclude, string name, int maxPlayers);
 }
+
+/// <summary>A room for a join-or-create: one to join (<see cref="Promised"/>: still being made), or one to create.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RandomPick([property: Id(0)] string Name, [property: Id(1)] bool Create, [property: Id(2)] bool Promised = false);
 
 /// <summary>Grain keys: everything is partitioned by game version so different builds never meet.</summary>
 public static class GrainKeys

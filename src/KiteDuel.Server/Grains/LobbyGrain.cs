@@ -13,6 +13,15 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     private readonly Dictionary<string, RoomSummary> _rooms = new();
     private readonly Dictionary<MemberKey, IGatewayObserver> _subscribers = new();
     private readonly Dictionary<string, RoomListEntry> _pending = new();
+    // Rooms promised to a join-or-create's creator, offered to the next random joiners until the room reports itself.
+    private readonly Dictionary<string, Promise> _promised = new();
+    private static readonly TimeSpan PromiseLife = TimeSpan.FromSeconds(5);
+
+    private sealed class Promise(DateTime until, int seats)
+    {
+        public DateTime Until { get; } = until;
+        public int Seats { get; set; } = seats;
+    }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
@@ -58,6 +67,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
 
     public Task RoomChanged(RoomSummary summary)
     {
+        _promised.Remove(summary.Name); // the room speaks for itself now
         _rooms.TryGetValue(summary.Name, out var previous);
         if (previous is not null && previous.Version >= summary.Version && !summary.Removed && !previous.Removed) return Task.CompletedTask;
 
@@ -78,6 +88,22 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             .Where(r => r.IsOpen && r.IsListed && (r.MaxPlayers == 0 || r.PlayerCount < r.MaxPlayers) && !exclude.Contains(r.Name))
             .ToArray();
         return Task.FromResult(candidates.Length == 0 ? null : candidates[Random.Shared.Next(candidates.Length)].Name);
+    }
+
+    public async Task<RandomPick?> PickOrPromise(string[] exclude, string name, int maxPlayers)
+    {
+        if (await PickRandomRoom(exclude) is { } open) return new RandomPick(open, Create: false);
+        var now = DateTime.UtcNow;
+        foreach (var gone in _promised.Where(p => p.Value.Until < now).Select(p => p.Key).ToList()) _promised.Remove(gone);
+        foreach (var (promised, promise) in _promised)
+        {
+            if (promise.Seats <= 0 || exclude.Contains(promised)) continue;
+            promise.Seats--;
+            return new RandomPick(promised, Create: false, Promised: true);
+        }
+        if (_rooms.ContainsKey(name) || _promised.ContainsKey(name)) return null;
+        _promised[name] = new Promise(now + PromiseLife, maxPlayers <= 0 ? int.MaxValue : maxPlayers - 1);
+        return new RandomPick(name, Create: true);
     }
 
     private static bool IsShown(RoomSummary room) => room.IsListed;

@@ -38,6 +38,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalGateway
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         localRooms.Remove(_state);
+        if (_state.Exists) logger.RoomEndedWithMembers(GrainKeys.RoomName(_state.Key), GrainKeys.GameVersion(_state.Key), reason.Description);
         _state.Close();
         if (_created) logger.RoomClosed(GrainKeys.RoomName(_state.Key), GrainKeys.GameVersion(_state.Key));
         return Task.CompletedTask;

@@ -46,7 +46,7 @@ public static class CommandLine
             }
             return await ServeAsync(ParseServe(args));
         }
-        catch (Social.SocialDatabaseException e)
+        catch (Exception e) when (e is Social.SocialDatabaseException or StartupException)
         {
             Console.Error.WriteLine("kiteduel-server: " + e.Message);
             return 1;
@@ -145,6 +145,8 @@ public static class CommandLine
             throw new UsageException("--clustering redis needs --redis HOST:PORT.");
         if (options.PublicAddress is { } address && address.Scheme is not ("ws" or "wss"))
             throw new UsageException($"'{address}' is not a ws:// or wss:// address.");
+        if ((options.TlsCertificate is null) != (options.TlsKey is null))
+            throw new UsageException("TLS needs both --tls-cert and --tls-key.");
     }
 
     public static string DefaultDataDirectory() =>

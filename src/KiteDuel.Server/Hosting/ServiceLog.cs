@@ -33,6 +33,9 @@ internal static partial class ServiceLog
     [LoggerMessage(2002, LogLevel.Information, "Room closed: \"{Room}\" (game {GameVersion})")]
     public static partial void RoomClosed(this ILogger logger, string room, string gameVersion);
 
+    [LoggerMessage(2003, LogLevel.Warning, "Room \"{Room}\" (game {GameVersion}) ended with players still in it: {Reason}")]
+    public static partial void RoomEndedWithMembers(this ILogger logger, string room, string gameVersion, string reason);
+
     [LoggerMessage(3001, LogLevel.Information, "Account created: {UserId} \"{Name}\"")]
     public static partial void AccountCreated(this ILogger logger, string userId, string name);
 
@@ -44,6 +47,9 @@ internal static partial class ServiceLog
 
     [LoggerMessage(4002, LogLevel.Information, "The social database stores again")]
     public static partial void StorageBack(this ILogger logger);
+
+    [LoggerMessage(4003, LogLevel.Warning, "A social request failed in the database: {Reason}")]
+    public static partial void DatabaseFailed(this ILogger logger, string reason);
 
     [LoggerMessage(5001, LogLevel.Warning, "Listening on {Address} without TLS: passwords and tokens cross the network in the clear. Give --tls-cert and --tls-key")]
     public static partial void NoTls(this ILogger logger, string address);

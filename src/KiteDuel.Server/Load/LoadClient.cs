@@ -32,11 +32,14 @@ internal sealed class LoadClient : IAsyncDisposable
 
     private LoadClient() { }
 
-    public static async Task<LoadClient> ConnectAsync(Uri address, string? gameVersion, CancellationToken cancellationToken)
+    /// <param name="from">A loopback address to connect from, to be one of many remote addresses (attack mode).</param>
+    public static async Task<LoadClient> ConnectAsync(Uri address, string? gameVersion, CancellationToken cancellationToken,
+        System.Net.IPAddress? from = null)
     {
         var client = new LoadClient();
         client._socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await client._socket.ConnectAsync(address, cancellationToken);
+        if (from is null) await client._socket.ConnectAsync(address, cancellationToken);
+        else await client._socket.ConnectAsync(address, LoopbackFrom.Invoker(from), cancellationToken);
         client._receiving = client.ReceiveLoopAsync();
         if (gameVersion is not null)
         {

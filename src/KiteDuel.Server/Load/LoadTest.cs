@@ -13,9 +13,10 @@ namespace KiteDuel.Server.Load;
 public static class LoadTest
 {
     private const string Help = """
-        kiteduel-server loadtest [--only relay,echo,forward,saturate,idle,joins] [--rooms N] [--rate MSG_PER_S]
+        kiteduel-server loadtest [--only relay,echo,forward,saturate,idle,joins,attack] [--rooms N] [--rate MSG_PER_S]
                                  [--seconds S] [--warmup S] [--idle N] [--join-rate JOINS_PER_S] [--saturate-rooms N]
                                  [--window N] [--servers N] [--colocate] [--no-redirect] [--server-env NAME=VALUE]...
+                                 [--floods NAME,...]
         Defaults: 5000 rooms of 2 clients at 20 msg/s each for 20 s, measured after 15 s of the same load (in it
         the servers' first collections after setting up every room and the clients' clock estimates settle);
         20000 idle connections; 1000 joins/s for 10 s; saturation with 1000 rooms and 16 messages in flight per sender.
@@ -27,13 +28,20 @@ public static class LoadTest
         created on every process in turn and the two members of a room connect to different processes; the joiner
         is sent to the room's process and reconnects there, unless --no-redirect has the servers serve it across
         processes. --colocate connects both to the room's process.
+        attack (not in the default set) runs the steady relay (200 rooms unless --rooms) beside a flood of every budget
+        at once for --seconds (connections, large pictures, a presence client that does not read, creations, replay
+        logs; --floods connections,pictures,presence,creations,replay picks some) and prints the relay's p99 and the
+        server's memory before, during and 60 s after.
         --server-env sets an environment variable of every server process, room server and baselines alike (for example
         DOTNET_gcServer=0 to try another garbage collector without rebuilding).
         """;
 
     private sealed record Settings(
         HashSet<string> Only, int Rooms, double Rate, double Seconds, int Idle, double JoinRate, int SaturateRooms, int Window,
-        int Servers = 1, bool Colocate = false, bool NoRedirect = false, double Warmup = 15);
+        int Servers = 1, bool Colocate = false, bool NoRedirect = false, double Warmup = 15, int AttackRooms = 200, HashSet<string>? AttackFloods = null)
+    {
+        public IReadOnlySet<string> Floods => AttackFloods ?? [.. Load.AttackFloods.Names];
+    }
 
     /// <summary>What a steady run measured, for the ratios of relay against echo printed at the end.</summary>
     private sealed record Steady(double P99Millis, double CpuMicrosPerMessage);
@@ -66,6 +74,7 @@ public static class LoadTest
             if (settings.Only.Contains("forward")) PrintSaturation("bare relay", ours, await SaturateAsync("forward", settings));
         }
         if (settings.Only.Contains("joins")) await JoinsAsync(settings);
+        if (settings.Only.Contains("attack")) await AttackLoadTest.RunAsync(settings.AttackRooms, settings.Rate, settings.Seconds, settings.Floods);
         return 0;
     }
 
@@ -91,7 +100,7 @@ public static class LoadTest
             s = args[i] switch
             {
                 "--only" => s with { Only = Value().Split(',').ToHashSet() },
-                "--rooms" => s with { Rooms = (int)Number() },
+                "--rooms" => (int)Number() is var rooms ? s with { Rooms = rooms, AttackRooms = rooms } : s,
                 "--rate" => s with { Rate = Number() },
                 "--seconds" => s with { Seconds = Number() },
                 "--warmup" => s with { Warmup = Number() },
@@ -101,6 +110,7 @@ public static class LoadTest
                 "--window" => s with { Window = (int)Number() },
                 "--servers" => s with { Servers = Math.Max(1, (int)Number()) },
                 "--colocate" => s with { Colocate = true },
+                "--floods" => s with { AttackFloods = Value().Split(',').ToHashSet() },
                 "--no-redirect" => s with { NoRedirect = true },
                 "--server-env" => Value().Split('=', 2) is [var name, var value] && name.Length > 0
                     ? ServerEnvironment(s, name, value)
@@ -118,7 +128,7 @@ public static class LoadTest
         return s;
     }
 
-    private static Task<LoadClient[]> ConnectManyAsync(Uri address, string? version, int count) =>
+    internal static Task<LoadClient[]> ConnectManyAsync(Uri address, string? version, int count) =>
         ConnectManyAsync(_ => address, version, count);
 
     private static async Task<LoadClient[]> ConnectManyAsync(Func<int, Uri> address, string? version, int count)
@@ -129,11 +139,11 @@ public static class LoadTest
         return clients;
     }
 
-    private static async Task DisposeAllAsync(IEnumerable<LoadClient> clients) =>
+    internal static async Task DisposeAllAsync(IEnumerable<LoadClient> clients) =>
         await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 256 }, async (c, _) => await c.DisposeAsync());
 
     /// <summary>Puts clients 2i and 2i+1 in room i (room server only); a client sent to the room's process moves there.</summary>
-    private static async Task PairUpAsync(LoadClient[] clients, string prefix)
+    internal static async Task PairUpAsync(LoadClient[] clients, string prefix)
     {
         await Parallel.ForAsync(0, clients.Length / 2, new ParallelOptions { MaxDegreeOfParallelism = 128 }, async (i, _) =>
         {

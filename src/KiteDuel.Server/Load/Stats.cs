@@ -7,6 +7,9 @@ internal sealed class LatencyLog
 
     public void Add(double seconds) => _samples.Add((int)Math.Min(int.MaxValue, seconds * 1e6));
 
+    /// <summary>Starts a new phase of a run; only while nothing records.</summary>
+    public void Clear() => _samples.Clear();
+
     public static Percentiles Merge(IEnumerable<LatencyLog> logs)
     {
         var all = logs.SelectMany(l => l._samples).ToArray();

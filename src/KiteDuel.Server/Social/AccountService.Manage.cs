@@ -18,6 +18,7 @@ public sealed partial class AccountService
         if (AccountRules.PasswordProblem(next) is { } bad) return Outcome<bool>.Fail(SocialStatus.Invalid, bad);
         await store.SetPasswordHashAsync(account.UserId, Hasher.HashPassword(Owner, next!));
         await store.DeleteTokensExceptAsync(account.UserId, account.TokenHash);
+        await grains.GetGrain<IPresenceGrain>(account.UserId).EndTokensExcept(account.TokenHash);
         return Outcome<bool>.Done(true);
     }
 

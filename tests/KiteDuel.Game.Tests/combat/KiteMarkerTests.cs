@@ -53,4 +53,37 @@ public class KiteMarkerTests
         float d = KiteMarkers.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
         Assert.InRange(d, expected - 0.01f, expected + 0.01f);
     }
+
+    /// <summary>
+    /// Wherever on the border a kite out of view puts its arrow, the arrow's disc covers none of the match's
+    /// read-outs and buttons (KITES CUT, the tap speeds, DHIL), at 16:9, 4:3 and 21:9.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1920, 1440)]
+    [InlineData(2520, 1080)]
+    public void An_edge_arrow_keeps_clear_of_the_read_outs_and_buttons(float width, float height)
+    {
+        var world = new World(1, KeyValueStore.InMemory());
+        KiteDuelGame.Install(world);
+        KiteDuelGame.AttachDevices(world, hasWindow: false);
+        var size = new Vector2(width, height);
+        world.Service<KiteDuel.Engine.UI.UiSystem>()!.Size = size;
+        world.Store.SetInt("MODE_SELECT", 2);
+        world.Scenes.LoadNow(SceneNames.PlayArea);
+        for (int i = 0; i < 3; i++) world.Frame(1 / 60.0);
+        var boxes = world.FindBehaviour<KiteMarkers>()!.HudBoxes();
+        Assert.Contains(boxes, b => b.Width > 0); // the read-outs are there to keep clear of
+        float inset = KiteMarkers.EdgeInset, r = 52;
+        var border = new List<Vector2>();
+        for (float x = inset; x <= width - inset; x += 30) { border.Add(new(x, inset)); border.Add(new(x, height - inset)); }
+        for (float y = inset; y <= height - inset; y += 30) { border.Add(new(inset, y)); border.Add(new(width - inset, y)); }
+        foreach (var edge in border)
+        {
+            var at = KiteMarkers.ClearOf(boxes, edge, size / 2);
+            foreach (var b in boxes)
+                Assert.False(at.X + r > b.X && at.X - r < b.X + b.Width && at.Y + r > b.Y && at.Y - r < b.Y + b.Height,
+                    $"an arrow from {edge} sits at {at}, over the box {b}");
+        }
+    }
 }

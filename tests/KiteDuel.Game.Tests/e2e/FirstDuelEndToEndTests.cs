@@ -11,15 +11,14 @@ public class FirstDuelEndToEndTests
     {
         g.Until("HomeScreen");
         g.Run(0.3);
-        g.Ok(new { cmd = "click", @object = "BT_Guest_Login" });
-        g.Ok(new { cmd = "invoke", @object = "PlayerNameInput", method = "TypeText", args = new object[] { "Asha" } });
-        g.Ok(new { cmd = "click", @object = "BT_Login_OK" });
+        HomeEndToEndTests.EnterName(g, "Asha");
         g.Ok(new { cmd = "click", @object = "BT_HomeScreen_Play" });
         g.Ok(new { cmd = "click", @object = "BT_Tournament_Mode" });
         g.Ok(new { cmd = "click", @object = "LVL_1" });
         g.Until("PlayArea", 20);
         g.Run(0.5);
         g.SkipSponsor();
+        g.Run(2.5); // the tips have typed themselves out
         shot("1-howto");
         g.Key("Enter"); // GOT IT
         g.Run(0.3);

@@ -110,4 +110,28 @@ public class FreeCoinEndToEndTests
             Environment.SetEnvironmentVariable("TZ", before);
         }
     }
+
+    [Fact]
+    public void A_game_killed_with_a_lock_running_has_its_time_away_taken_off_at_the_next_start()
+    {
+        string data;
+        using (var game = GameProcess.Start(seed: 6))
+        {
+            AtHome(game);
+            data = game.DataDir;
+            game.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_2", @float = 1800f });
+            game.Run(1.5); // running: the lock and the moment of the last frame reach the disk together
+        } // killed: no pause, no quit
+        // Twenty minutes pass before the next start: the saved moment is moved back by as much.
+        using (var saved = new KiteDuel.Engine.Storage.KeyValueStore(data))
+        {
+            Assert.Equal(0, saved.GetInt("FOUCUS_SSS"));
+            Assert.True(KiteDuel.Game.Foundation.ExitTimeFormat.TryParse(saved.GetString("EXIT_TIME"), out var last));
+            saved.SetString("EXIT_TIME", KiteDuel.Game.Foundation.ExitTimeFormat.Format(last.AddMinutes(-20)));
+            saved.Save();
+        }
+        using var again = GameProcess.Start(seed: 6, dataDir: data);
+        again.Until("HomeScreen");
+        Assert.InRange(Pref(again, "FREECOIN_ENABLE_TIME_2")!.GetValue<float>(), 590f, 600f);
+    }
 }

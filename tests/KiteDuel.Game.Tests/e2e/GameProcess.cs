@@ -30,6 +30,14 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>A loopback port nothing listens on right now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
@@ -38,6 +46,14 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public static GameProcess Start(bool headless = true, int? seed = 1, string? dataDir = null, string? scene = null, params string[] extra) =>
         Start(null, headless, seed, dataDir, scene, extra);
+
+    /// <summary>
+    /// The default setup (no server named): the game's own loopback service on <paramref name="port"/>, keeping its
+    /// data in <paramref name="serviceData"/>; never the player's real port or folder.
+    /// </summary>
+    public static GameProcess StartDefaultSetup(int port, string serviceData, int? seed = 1, string? dataDir = null, bool headless = true) =>
+        Start(new Dictionary<string, string> { ["KITEDUEL_LOCAL_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture), ["KITEDUEL_SERVICE_DATA"] = serviceData },
+            headless, seed, dataDir, null, []);
 
     /// <summary>As <see cref="Start(bool, int?, string?, string?, string[])"/>, with these environment variables set for the game.</summary>
     public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, bool headless = true, int? seed = 1, string? dataDir = null,
@@ -58,6 +74,8 @@ public sealed class GameProcess : IDisposable
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        // A game that starts its own service keeps the service's data in the test's folder, never the user's.
+        psi.Environment["KITEDUEL_SERVICE_DATA"] = Path.Combine(dataDir, "service-home");
         foreach (var a in args) psi.ArgumentList.Add(a);
         environment?.Invoke(psi.Environment);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");

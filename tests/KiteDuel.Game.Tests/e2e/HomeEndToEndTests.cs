@@ -12,7 +12,8 @@ public class HomeEndToEndTests
         game.Ok(new { cmd = "get", @object = button, field = "IsClickable" })["value"]!.GetValue<bool>();
 
     /// <summary>Past the first-start dialogs: play as a guest with a typed name.</summary>
-    private static void EnterName(GameProcess game, string name)
+    /// <summary>The first start's login choice: PLAY AS GUEST, the name typed, LET'S FLY.</summary>
+    internal static void EnterName(GameProcess game, string name)
     {
         game.Ok(new { cmd = "click", @object = "BT_Guest_Login" });
         game.Ok(new { cmd = "invoke", @object = "PlayerNameInput", method = "TypeText", args = new object[] { name } });

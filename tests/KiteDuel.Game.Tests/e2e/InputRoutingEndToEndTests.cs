@@ -30,6 +30,21 @@ public class InputRoutingEndToEndTests
             TapOn(g, "BT_Resume");
             Assert.False(KeyboardPlay.Active(g, "Pause_Can"), $"tap {i + 1} on RESUME was lost");
         }
+
+        // Each press on DHIL counts once: three slow clicks (press, frames, release) and three taps, 1.5 each.
+        g.SkipSponsor();
+        g.Run(0.6);
+        Assert.Equal(10f, g.Static("FlyingKite.Val_Dhil"));
+        for (int i = 0; i < 3; i++)
+        {
+            PointAt(g, "Dhil");
+            XPointer.Button(down: true);
+            g.Ok(new { cmd = "frames", n = 3 });
+            XPointer.Button(down: false);
+            g.Ok(new { cmd = "frames", n = 3 });
+        }
+        for (int i = 0; i < 3; i++) TapOn(g, "Dhil");
+        Assert.Equal(19f, g.Static("FlyingKite.Val_Dhil"));
         Assert.Equal(0, g.Quit());
     }
 
@@ -73,12 +88,17 @@ public class InputRoutingEndToEndTests
     /// <summary>Points at the middle of a widget (its canvas rectangle mapped into the 16:9 window) and taps there.</summary>
     internal static void TapOn(GameProcess g, string obj)
     {
+        PointAt(g, obj);
+        XPointer.Tap();
+        g.Ok(new { cmd = "frames", n = 2 });
+    }
+
+    private static void PointAt(GameProcess g, string obj)
+    {
         var r = g.Ok(new { cmd = "find", @object = obj })["rect"]!.AsArray();
         float scale = Height / 1080f;
         float cx = r[0]!.GetValue<float>() + r[2]!.GetValue<float>() / 2, cy = r[1]!.GetValue<float>() + r[3]!.GetValue<float>() / 2;
         XPointer.MoveTo(g.ProcessId, (int)(cx * scale), (int)((1080 - cy) * scale));
-        g.Ok(new { cmd = "frames", n = 2 }); // the pointer is over the button before the tap
-        XPointer.Tap();
-        g.Ok(new { cmd = "frames", n = 2 });
+        g.Ok(new { cmd = "frames", n = 2 }); // the pointer is over the button before it is pressed
     }
 }

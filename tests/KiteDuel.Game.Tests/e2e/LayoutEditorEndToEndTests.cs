@@ -108,21 +108,4 @@ public class LayoutEditorEndToEndTests
             Assert.Equal(0, game.Quit());
         }
     }
-
-    [Fact]
-    public void The_first_play_area_visit_puts_every_control_back_to_its_default()
-    {
-        using var game = GameProcess.Start(scene: "PlayArea");
-        game.Ok(new { cmd = "pref", set = "DhilX", @float = -1015f });
-        game.Ok(new { cmd = "pref", set = "DhilY", @float = 215f });
-        game.Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 0 });
-        game.Ok(new { cmd = "pref", set = "MODE_SELECT", @int = 1 });
-        game.Ok(new { cmd = "invoke", type = "Playarea", method = "BT_Restart" });
-        game.Until("PlayArea");
-        game.Run(0.1);
-        Assert.Equal(100f, Pref(game, "FirstTime_Tutorial_Open"));
-        Assert.Equal(-200f, Pref(game, "DhilX"));
-        Assert.Equal(330f, Pref(game, "DhilY"));
-        Assert.Equal(0, game.Quit());
-    }
 }

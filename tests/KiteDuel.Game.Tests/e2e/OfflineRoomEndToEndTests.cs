@@ -6,8 +6,9 @@ public class OfflineRoomEndToEndTests
     [Fact]
     public void Alone_after_the_wait_the_offline_room_is_won_and_its_result_is_among_the_last_five()
     {
-        // A room service address where nothing answers: nobody can come, so the wait ends in the offline room.
-        using var game = GameProcess.Start(seed: 4, extra: ["--server", "ws://127.0.0.1:9/ws"]);
+        // The game's own service, with nobody else on it: nobody can come, so the wait ends in the offline room.
+        var service = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-service-" + Guid.NewGuid().ToString("N"));
+        using var game = GameProcess.StartDefaultSetup(GameProcess.FreePort(), service, seed: 4);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = "Tester" });
         game.Ok(new { cmd = "pref", set = "FirstTime_Tutorial_Open", @int = 100 });
@@ -17,7 +18,7 @@ public class OfflineRoomEndToEndTests
         game.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         game.Run(1);
         Assert.True(game.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
-        Assert.Contains("Wait For : 19", game.Text("Wait_Info_TXT"));
+        Assert.Contains("TIME LEFT: 19", game.Text("Wait_Info_TXT"));
 
         game.Run(19.2); // the wait runs out: a computer opponent from the other country takes the second place
         Assert.Equal("HomeScreen", game.Scene);
@@ -52,5 +53,6 @@ public class OfflineRoomEndToEndTests
         game.Until("PlayArea_OfflineRoom");
         Assert.Equal(" " + opponent + " - 0", game.Text("score1"));
         Assert.Equal(0, game.Quit());
+        try { Directory.Delete(service, recursive: true); } catch (IOException) { }
     }
 }

@@ -11,35 +11,37 @@ public partial class OnlineEndToEndTests
     private sealed class RoomServer : IDisposable
     {
         private readonly Process _process;
-        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
+        private readonly string _dataDir;
+        private readonly bool _ownsDataDir;
         public Uri Address { get; }
 
         public RoomServer() : this(FreePort()) { }
 
-        /// <summary>A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address.</summary>
-        public RoomServer(int port)
+        /// <summary>
+        /// A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address; given
+        /// <paramref name="dataDir"/> (which it then leaves in place), it is the same service with the same accounts too.
+        /// <paramref name="extra"/> are more of its settings (a certificate, say).
+        /// </summary>
+        public RoomServer(int port, string? dataDir = null, params string[] extra)
         {
+            _ownsDataDir = dataDir == null;
+            _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
             var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // Accounts and pictures go to a folder of the test's own, never the user's.
-            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", _dataDir }.Concat(extra)) psi.ArgumentList.Add(a);
             _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start kiteduel-server");
             _process.ErrorDataReceived += (_, _) => { };
             _process.BeginErrorReadLine();
             var started = Stopwatch.StartNew();
             while (_process.StandardOutput.ReadLine() is { } line && !line.Contains("listening on", StringComparison.Ordinal))
                 if (started.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("kiteduel-server did not start");
-            Address = new Uri($"ws://127.0.0.1:{port}/ws");
+            Address = new Uri($"{(extra.Contains("--tls-cert") ? "wss" : "ws")}://127.0.0.1:{port}/ws");
         }
 
         public int Port => Address.Port;
 
-        public static int FreePort()
-        {
-            using var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            return ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        public static int FreePort() => GameProcess.FreePort();
 
         private bool _disposed;
 
@@ -50,7 +52,8 @@ public partial class OnlineEndToEndTests
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
             _process.Dispose();
-            try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+            if (_ownsDataDir)
+                try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -67,9 +70,10 @@ public partial class OnlineEndToEndTests
         return game;
     }
 
-    private static GameProcess Player(int? seed, string name, string[] extra, bool headless = true, string? dataDir = null)
+    private static GameProcess Player(int? seed, string name, string[] extra, bool headless = true, string? dataDir = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        var game = GameProcess.Start(headless: headless, seed: seed, dataDir: dataDir, extra: extra);
+        var game = GameProcess.Start(environment ?? new Dictionary<string, string>(), headless: headless, seed: seed, dataDir: dataDir, extra: extra);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
         game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = (seed ?? 0) % 2 + 1 });
@@ -106,7 +110,7 @@ public partial class OnlineEndToEndTests
         asha.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => asha.Ok(new { cmd = "get", type = "MatchNetworkManager", field = "Is_Room_Found" })["value"]!.GetValue<bool>(), "the first player has a room", asha);
         Assert.True(asha.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
-        Assert.StartsWith("Wait For : ", asha.Text("Wait_Info_TXT"));
+        Assert.StartsWith("TIME LEFT: ", asha.Text("Wait_Info_TXT"));
 
         bilal.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "SkipUserName" });
         Until(() => TextOrNull(asha, "Player_Row_2_Name") == "Bilal" && TextOrNull(bilal, "Player_Row_1_Name") == "Asha",
@@ -122,6 +126,48 @@ public partial class OnlineEndToEndTests
         Until(() => asha.Scene == "Loading", "the master loads the match", asha, bilal);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
+    public void Two_players_who_press_online_at_the_same_moment_meet_every_time()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 13, "Asha");
+        using var bilal = Player(server.Address, 14, "Bilal");
+        string[] Rows(GameProcess g) => [TextOrNull(g, "Player_Row_1_Name") ?? "", TextOrNull(g, "Player_Row_2_Name") ?? ""];
+        for (int run = 0; run < 10; run++)
+        {
+            // The two presses go out a few milliseconds apart, before either game has heard from the service.
+            foreach (var g in new[] { asha, bilal }) g.Send(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+            Told(() => Until(() => Rows(asha).Order().SequenceEqual(["Asha", "Bilal"]) && Rows(bilal).Order().SequenceEqual(["Asha", "Bilal"]),
+                $"run {run}: both in one room", asha, bilal), asha, bilal);
+            foreach (var g in new[] { asha, bilal }) g.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
+            Until(() => Rows(asha).All(r => r == "") && Rows(bilal).All(r => r == ""), $"run {run}: both out again", asha, bilal);
+        }
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, bilal.Quit());
+    }
+
+    [Fact]
+    public void A_player_waiting_alone_keeps_looking_and_moves_to_another_who_waits_alone()
+    {
+        using var server = new RoomServer();
+        using var asha = Player(server.Address, 15, "Asha");
+        using var chandni = Player(server.Address, 16, "Chandni");
+        asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });
+        Until(() => RoomFound(asha) && Flag(asha, "MatchNetworkManager", "joinTimerStart"), "Asha waits in her own room", asha);
+
+        // Someone else opens a two-player room whose name sorts first, and waits in it alone.
+        chandni.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_HomeScreen_Play" });
+        Click(chandni, "BT_M_Mode_Rooms");
+        Click(chandni, "BT_Create_Room");
+        chandni.Ok(new { cmd = "set", @object = "RoomName_Input", field = "Text", value = "Room 0001" });
+        Click(chandni, "BT_CreateRoom_Confirm");
+        Told(() => Until(() => TextOrNull(chandni, "Player_Row_2_Name") == "Asha", "Asha moves to the waiting player", asha, chandni), asha, chandni);
+        Assert.Equal("Chandni", asha.Text("Player_Row_1_Name"));
+        Assert.Contains("another player waits alone in Room 0001", asha.Log);
+        Assert.Equal(0, asha.Quit());
+        Assert.Equal(0, chandni.Quit());
     }
 
     [Fact]

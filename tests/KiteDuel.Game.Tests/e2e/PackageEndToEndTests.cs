@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Net;
-using System.Net.Sockets;
 using System.Reflection.PortableExecutable;
 
 namespace KiteDuel.Game.Tests.EndToEnd;
@@ -132,14 +130,7 @@ public sealed class PackageEndToEndTests : IDisposable
             path.Add(shadow);
         }
         env["PATH"] = string.Join(':', path);
-        env["KITEDUEL_LOCAL_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
+        env["KITEDUEL_LOCAL_PORT"] = GameProcess.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private string Single(string pattern)

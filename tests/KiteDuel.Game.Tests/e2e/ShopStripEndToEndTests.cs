@@ -12,9 +12,7 @@ public class ShopStripEndToEndTests
         using var g = GameProcess.Start();
         g.Until("HomeScreen");
         g.Run(0.3);
-        g.Ok(new { cmd = "click", @object = "BT_Guest_Login" });
-        g.Ok(new { cmd = "invoke", @object = "PlayerNameInput", method = "TypeText", args = new object[] { "Asha" } });
-        g.Ok(new { cmd = "click", @object = "BT_Login_OK" });
+        HomeEndToEndTests.EnterName(g, "Asha");
         g.Ok(new { cmd = "click", @object = "BT_Inventory_KiteReel" });
         g.Run(1.5);
 

@@ -31,6 +31,13 @@ internal static partial class XPointer
         XSync(d, 0);
     });
 
+    /// <summary>The left button pressed (<paramref name="down"/>) or let go, on its own.</summary>
+    public static void Button(bool down) => With(d =>
+    {
+        XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0);
+        XSync(d, 0);
+    });
+
     private static void With(Action<nint> act)
     {
         nint display = XOpenDisplay(0);

@@ -214,7 +214,7 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void The_home_start_rolls_the_day_over_and_switches_sound_and_music_back_on()
+    public void The_home_start_rolls_the_day_over_and_leaves_sound_and_music_as_the_player_set_them()
     {
         var game = new Game(s =>
         {
@@ -226,6 +226,6 @@ public class HomeScreenTests
             s.SetInt("MUSIC", 1);
         }).Open();
         Assert.Equal((0, 1), (game.Store.GetInt("DAILY_HighScore"), game.Store.GetInt("TOTAL_SPIN")));
-        Assert.Equal((0, 0), (game.Store.GetInt("SOUND"), game.Store.GetInt("MUSIC")));
+        Assert.Equal((1, 1), (game.Store.GetInt("SOUND"), game.Store.GetInt("MUSIC")));
     }
 }

@@ -8,20 +8,34 @@ namespace KiteDuel.Game.Tests.Language;
 
 /// <summary>
 /// Indonesian runs longer than English: every label of every scene must hold both of its texts inside its box
-/// at 1280x720, laid out as the window lays it out with the game's font. Labels that shrink to fit may do so
-/// only down to a size still easy to read.
+/// at 1280x720, 1024x768, 800x600 and 21:9 (2560x1080), laid out as the window lays it out with the game's
+/// font. Labels that shrink to fit may do so only down to a size still easy to read at 1280x720, and every
+/// label stands out from what lies behind it.
 /// </summary>
 public class LanguageFitTests
 {
     /// <summary>The smallest text a player should have to read, in pixels of a 1280x720 window.</summary>
     private const float SmallestPixels = 14f;
     private const float CanvasToWindow = 720f / Canvas.ReferenceHeight;
+    /// <summary>Contrast a text needs against what lies behind it; large bold text (at least 24 px at 1280x720) 3:1.</summary>
+    private const double NeededContrast = 4.5, NeededContrastLarge = 3.0, LargePixels = 24;
+
+    /// <summary>The window sizes a player is likely to have, by the canvas each lays out on.</summary>
+    private static readonly (int Width, int Height)[] Windows = [(1280, 720), (1024, 768), (800, 600), (2560, 1080)];
 
     public static TheoryData<string> RegisteredScenes()
     {
         var names = new TheoryData<string>();
         foreach (var name in NewWorld().Scenes.Names.Order()) names.Add(name);
         return names;
+    }
+
+    public static TheoryData<string, int, int> ScenesAtSizes()
+    {
+        var cases = new TheoryData<string, int, int>();
+        foreach (var name in NewWorld().Scenes.Names.Order())
+            foreach (var (w, h) in Windows) cases.Add(name, w, h);
+        return cases;
     }
 
     /// <summary>Texts that code writes onto a label, with the longest values they take, by the label's name.</summary>
@@ -42,12 +56,13 @@ public class LanguageFitTests
         ["Progress_TXT"] = w => [GameTexts.PleaseWait(w)],
     };
 
-    [Theory, MemberData(nameof(RegisteredScenes))]
-    public void Every_label_holds_its_English_and_Indonesian_text(string scene)
+    [Theory, MemberData(nameof(ScenesAtSizes))]
+    public void Every_label_holds_its_English_and_Indonesian_text(string scene, int width, int height)
     {
         var measurer = FontFileMeasurer.ForGameFont();
         Assert.True(measurer != null, "the game's font is missing: install fonts-dejavu-core");
-        var world = NewWorld();
+        var world = NewWorld(width, height);
+        bool smallestChecked = (width, height) == (1280, 720);
         world.Store.SetInt("SELECTED_LAUNGUAGE", 1);
         world.Store.SetInt("MODE_SELECT", 2);
         world.Store.SetInt("LVL_NO", 15); // the longest level texts
@@ -71,7 +86,7 @@ public class LanguageFitTests
             }
             if (texts.Count > 0) checkedLabels++;
             foreach (var (language, text) in texts)
-                if (Fault(label, text, measurer!) is { } why) faults.Add($"{Path(label.GameObject)} ({language}) \"{text}\": {why}");
+                if (Fault(label, text, measurer!, smallestChecked) is { } why) faults.Add($"{Path(label.GameObject)} ({language}) \"{text}\": {why}");
         }
         Assert.True(checkedLabels > 0, $"scene {scene} has no bilingual labels");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -82,7 +97,7 @@ public class LanguageFitTests
     /// the size it was built with: a page shrunk to nothing while hidden, or a tab grown while chosen, scales
     /// box and text together, so their scales are set aside for the check.
     /// </summary>
-    internal static string? Fault(Text label, string text, ITextMeasurer measurer)
+    internal static string? Fault(Text label, string text, ITextMeasurer measurer, bool smallestChecked = true)
     {
         var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
         for (var t = label.Transform; t != null; t = t.Parent)
@@ -91,6 +106,8 @@ public class LanguageFitTests
         label.Content = text;
         var box = label.Rect.WorldRect;
         var runs = TextLayout.Layout(label, box, measurer);
+        // A caption stays on its button, too: a button narrowed after it was made must take its caption along.
+        var button = label.GameObject.GetComponentInParent<Button>()?.Rect.WorldRect;
         label.Content = saved;
         foreach (var (t, scale) in scaled) t.LocalScale = scale;
         const float slack = 1f;
@@ -101,10 +118,50 @@ public class LanguageFitTests
             float left = run.TopLeft.X, right = left + width, top = run.TopLeft.Y, bottom = top - run.Size;
             if (left < box.X - slack || right > box.X + box.Width + slack || bottom < box.Y - slack || top > box.Y + box.Height + slack)
                 return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {box.Width:0}x{box.Height:0} box";
-            if (run.Size * CanvasToWindow < SmallestPixels - 0.01f)
+            if (button is { } b && (left < b.X - slack || right > b.X + b.Width + slack))
+                return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {b.Width:0} px wide button";
+            if (smallestChecked && run.Size * CanvasToWindow < SmallestPixels - 0.01f)
                 return $"\"{run.Text}\" shrinks to {run.Size * CanvasToWindow:0.#} px at 1280x720 (at least {SmallestPixels} px)";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Every label with something to read stands out from the panel or picture behind it. A label over the open
+    /// 3D scene reads by its dark drop shadow, which it must have.
+    /// </summary>
+    [Theory, MemberData(nameof(RegisteredScenes))]
+    public void Every_label_reads_against_what_lies_behind_it(string scene)
+    {
+        var world = NewWorld();
+        world.Store.SetInt("MODE_SELECT", 2);
+        world.Scenes.LoadNow(scene);
+        for (int i = 0; i < 5; i++) world.Frame(1 / 60.0);
+        var faults = new List<string>();
+        foreach (var label in Labels(world))
+        {
+            if (!label.Content.Any(char.IsLetterOrDigit) || label.Color.A == 0) continue;
+            var (ratio, share, behind) = WithUnitScales(label, () => Readability.Against(label));
+            if (share > 0.5f)
+            {
+                if (label.Outline == null) faults.Add($"{Path(label.GameObject)} \"{label.Content}\": over the scene without a shadow");
+                continue;
+            }
+            double need = label.FontSize * CanvasToWindow >= LargePixels ? NeededContrastLarge : NeededContrast;
+            if (ratio < need)
+                faults.Add($"{Path(label.GameObject)} \"{label.Content}\": {ratio:0.0}:1 against {behind} (needs {need}:1)");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Runs <paramref name="read"/> with the label and its parents at their built size (a hidden page is shrunk to nothing).</summary>
+    private static T WithUnitScales<T>(Text label, Func<T> read)
+    {
+        var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
+        for (var t = label.Transform; t != null; t = t.Parent)
+            if (t.LocalScale != System.Numerics.Vector3.One) { scaled.Add((t, t.LocalScale)); t.LocalScale = System.Numerics.Vector3.One; }
+        try { return read(); }
+        finally { foreach (var (t, scale) in scaled) t.LocalScale = scale; }
     }
 
     private static IEnumerable<Text> Labels(World world)
@@ -121,11 +178,13 @@ public class LanguageFitTests
         return string.Join("/", names);
     }
 
-    private static World NewWorld()
+    private static World NewWorld(int width = 1280, int height = 720)
     {
         var world = new World(1, KeyValueStore.InMemory());
         KiteDuelGame.Install(world);
         KiteDuelGame.AttachDevices(world, hasWindow: false);
+        // The canvas a window of that size lays the scenes out on (taller at 4:3, wider at 21:9).
+        world.Service<UiSystem>()!.Size = KiteDuel.Engine.Rendering.CanvasMapping.For(width, height).CanvasSize;
         return world;
     }
 }

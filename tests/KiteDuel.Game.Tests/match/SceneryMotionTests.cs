@@ -215,7 +215,7 @@ public class SceneryMotionTests
     public void Blinking_ping_pongs_over_two_seconds(float t, float alpha) => Assert.Equal(alpha, Image_Open_Close.PingPong(t), 4);
 
     [Fact]
-    public void A_blinking_text_goes_red_and_a_picture_stays_white()
+    public void A_blinking_text_pulses_light_red_never_fading_out_and_a_picture_stays_white()
     {
         var s = new Stage();
         var text = s.Put("Text", Vector3.Zero).AddComponent<Text>();
@@ -225,7 +225,7 @@ public class SceneryMotionTests
         glow.GameObject.AddComponent<Image_Open_Close>();
         s.Frames(90);
         byte a = (byte)MathF.Round(Image_Open_Close.PingPong(s.World.Time.Now) * 255);
-        Assert.Equal(new Color(255, 0, 0, a), text.Color);
+        Assert.Equal(new Color(255, 130, 120, (byte)(128 + a / 2)), text.Color); // at least half strength: it stays readable
         Assert.Equal(new Color(255, 255, 255, a), glow.Color);
     }
 

@@ -38,6 +38,33 @@ public class DisplayChoiceTests
         Assert.Equal(new DisplayChoice(1024, 768, false, false), DisplayChoice.Saved(world.Store));
     }
 
+    /// <summary>UI SCALE: a press puts the text size on the interface at once and keeps it for the next start; a damaged value is 100%.</summary>
+    [Fact]
+    public void The_ui_scale_applies_at_once_and_the_next_start_begins_with_it()
+    {
+        var world = new World(1, KeyValueStore.InMemory());
+        KiteDuelGame.Install(world);
+        world.Store.SetInt("MULTIPLAYER_NEW_Update", 101); // past the first start's one-time tidy of the saved state
+        world.Scenes.LoadNow(SceneNames.HomeScreen);
+        world.Frame(1 / 60.0);
+        world.Find("Setting_Dialog_Obj")!.SetActive(true);
+        world.Find("Setting_Tab_Display_Page")!.SetActive(true);
+        world.Frame(1 / 60.0);
+        var ui = world.Service<UiSystem>()!;
+        Assert.Equal(1f, ui.TextScale);
+        Assert.True(world.Find("BT_Display_TextScale_150")!.GetComponent<Button>()!.Click());
+        Assert.Equal(1.5f, ui.TextScale);
+        Assert.Equal(150, world.Store.GetInt(DisplayChoice.TextScaleKey));
+
+        var next = new World(1, world.Store);
+        KiteDuelGame.Install(next);
+        Assert.Equal(1.5f, next.Service<UiSystem>()!.TextScale);
+        world.Store.SetInt(DisplayChoice.TextScaleKey, 333);
+        var damaged = new World(1, world.Store);
+        KiteDuelGame.Install(damaged);
+        Assert.Equal(1f, damaged.Service<UiSystem>()!.TextScale);
+    }
+
     [Theory]
     // saved width, height, fullscreen, vsync (null: never chosen); command line named a window; the run's vsync; opened
     [InlineData(null, null, null, null, false, true, "1280x720 window vsync")]

@@ -6,7 +6,8 @@ public partial class OnlineEndToEndTests
     /// <summary>A game of the default setup (no server named) whose own service goes on a free port, in this data folder.</summary>
     private static GameProcess DefaultSetupGame(int port, string dataDir, int seed)
     {
-        var game = GameProcess.Start(new Dictionary<string, string> { ["KITEDUEL_LOCAL_PORT"] = port.ToString() }, seed: seed, dataDir: dataDir);
+        // The service's own data goes beside the game's, in the test's folder, never the user's.
+        var game = GameProcess.StartDefaultSetup(port, Path.Combine(dataDir, "service"), seed, dataDir);
         game.Until("HomeScreen");
         return game;
     }
@@ -36,6 +37,39 @@ public partial class OnlineEndToEndTests
         {
             game.Dispose();
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_game_started_while_its_server_is_down_logs_in_by_itself_once_the_server_is_back()
+    {
+        int port = RoomServer.FreePort();
+        string serverData = Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
+        string name = "Putu" + Random.Shared.Next(1000, 9999);
+        var address = new Uri($"ws://127.0.0.1:{port}/ws");
+        try
+        {
+            GameProcess game;
+            using (new RoomServer(port, serverData))
+            {
+                game = Player(address, 10, "Flyer");
+                CreateAccount(game, name, "layangan-3");
+                Assert.Equal(0, game.Quit());
+                game.Dispose();
+            }
+            game = Restarted(address, game, 10); // the server is down: a guest, the login neither taken nor dropped
+            using (game)
+            {
+                Assert.False(Flag(game, "Facebook_Manager", "LoggedIn"));
+                Assert.True(File.Exists(Path.Combine(game.DataDir, "account.token")));
+                using var back = new RoomServer(port, serverData);
+                Until(() => Flag(game, "Facebook_Manager", "LoggedIn") && TextOrNull(game, "PlayerName_TXT") == name, "logged in once the server is back", game);
+                Assert.Equal(0, game.Quit());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(serverData, recursive: true); } catch (IOException) { }
         }
     }
 

@@ -64,7 +64,7 @@ public class FriendsTests
         Assert.Equal(("ONLINE", true), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
 
         var first = game.Presence;
-        first.Refuse("Logged out."); // another refusal is not this
+        first.Refuse("The hello was not understood."); // another refusal is not this
         Assert.False(game.World.Find("Elsewhere_Can")!.ActiveSelf);
         first.Refuse(Net.Social.PresenceFrame.ConnectedElsewhere);
         Assert.True(game.World.Find("Elsewhere_Can")!.ActiveSelf);
@@ -84,6 +84,12 @@ public class FriendsTests
         Assert.Equal("OFFLINE", Status(game, "Friend_1"));
         game.Presence.Status(Bilal, 2);
         Assert.Equal(("ONLINE", true), (Status(game, "Friend_1"), CanChallenge(game, "Friend_1")));
+
+        // A new password set on the other device ends this login: a guest, told so, with no token kept.
+        game.Presence.Refuse(Net.Social.PresenceFrame.LoggedOut);
+        Assert.False(game.Manager.LoggedIn);
+        Assert.False(File.Exists(game.Tokens.Path));
+        Assert.Contains("Your login ended on another device: log in again.", game.World.FindBehaviour<KiteDuel.Game.Platform.Toasts>()!.Shown);
     }
 
     private static string Many(int n) => "{\"data\":[" + string.Join(",", Enumerable.Range(1, n).Select(i =>

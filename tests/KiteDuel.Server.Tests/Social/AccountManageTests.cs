@@ -13,7 +13,12 @@ public sealed class AccountManageTests(ServerFixture fixture)
         using var account = await SocialKit.NewAccountAsync(fixture.Address, "Pw");
         var (client, session) = account;
         using var elsewhere = new SocialClient(fixture.Address);
-        Assert.True((await elsewhere.LogInAsync(session.DisplayName, SocialKit.Password)).Ok);
+        var other = (await elsewhere.LogInAsync(session.DisplayName, SocialKit.Password)).Value!;
+        using var otherGame = new PresenceClient(fixture.Address);
+        string? refused = null;
+        otherGame.Refused += why => refused = why;
+        otherGame.Connect(other.UserId, other.AccessToken);
+        await Wait.UntilAsync(() => otherGame.IsConnected, "presence connected", otherGame.Service);
 
         var wrong = await client.ChangePasswordAsync("not-the-password", "a-new-one-1");
         Assert.Equal(SocialStatus.Unauthorized, wrong.Status);
@@ -22,6 +27,8 @@ public sealed class AccountManageTests(ServerFixture fixture)
 
         Assert.True((await client.WhoAmIAsync()).Ok);
         Assert.Equal(SocialStatus.Unauthorized, (await elsewhere.WhoAmIAsync()).Status);
+        await Wait.UntilAsync(() => refused != null, "the other device's presence ends", otherGame.Service);
+        Assert.Equal(PresenceFrame.LoggedOut, refused);
         using var fresh = new SocialClient(fixture.Address);
         Assert.Equal(SocialStatus.Unauthorized, (await fresh.LogInAsync(session.DisplayName, SocialKit.Password)).Status);
         Assert.True((await fresh.LogInAsync(session.DisplayName, "a-new-one-1")).Ok);

@@ -1,8 +1,5 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Json;
-using System.Text;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Tests.Support;
 using Xunit.Abstractions;
@@ -10,6 +7,7 @@ using Xunit.Abstractions;
 namespace KiteDuel.Server.Tests.Social;
 
 /// <summary>Floods of large legal pictures against a server process of its own: its memory stays within the budget and comes back.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class PictureFloodTests(ITestOutputHelper output)
 {
     /// <summary>The documented ceiling: resident memory over the size before the flood, with the default decode budget.</summary>
@@ -17,56 +15,12 @@ public sealed class PictureFloodTests(ITestOutputHelper output)
     /// <summary>Back near idle once the flood is over (what the trimmer aims for).</summary>
     private const long SettledAboveIdle = 160L << 20;
 
-    /// <summary>A legal 2048x2048 16-bit RGBA PNG of one colour: about 33 KB that unpacks to 32 MiB.</summary>
-    internal static byte[] LargeLegalPng()
-    {
-        const int side = 2048;
-        using var file = new MemoryStream();
-        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        void Chunk(string type, byte[] data)
-        {
-            var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            Span<byte> word = stackalloc byte[4];
-            BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-            file.Write(word);
-            file.Write(typed);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
-            file.Write(word);
-        }
-        var header = new byte[13];
-        BinaryPrimitives.WriteUInt32BigEndian(header, side);
-        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), side);
-        header[8] = 16;
-        header[9] = 6;
-        Chunk("IHDR", header);
-        using var pixels = new MemoryStream();
-        using (var z = new ZLibStream(pixels, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            var row = new byte[1 + side * 8];
-            for (var y = 0; y < side; y++) z.Write(row);
-        }
-        Chunk("IDAT", pixels.ToArray());
-        Chunk("IEND", []);
-        return file.ToArray();
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-        }
-        return ~crc;
-    }
-
     [Fact]
     public async Task Floods_of_large_pictures_stay_within_the_decode_budget_and_memory_comes_back()
     {
         await using var server = await ServerRun.StartAsync("--memory-trim-interval", "1");
         using var owner = await SocialKit.NewAccountAsync(server.Http, "Owner");
-        var png = LargeLegalPng();
+        var png = Server.Social.Load.LargePicture.Png();
         Assert.True((await owner.Client.SetPictureAsync(png)).Ok, "the picture is legal");
         await Task.Delay(1500); // let the first decode's memory be given back before measuring idle
         var idle = server.Process.ResidentBytes();

@@ -22,7 +22,8 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private FillMode _mode = FillMode.Textured;
 
     // What a text's layout depends on; compared by value each frame, so an unchanged text costs no allocation.
-    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color);
+    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color, float TextScale);
+    private float _textScale = 1f;
 
     private readonly Dictionary<Text, (LayoutKey Key, List<PlacedRun> Runs)> _layouts = new();
 
@@ -35,10 +36,11 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
 
     public void Draw(UiSystem ui, CanvasMapping map)
     {
+        _textScale = ui.TextScale;
         ui.Flatten(_graphics);
         _items.Clear();
         foreach (var (g, mask) in _graphics) _items.Add(new Item(g, mask == null ? null : Clip(mask, map)));
-        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map));
+        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map), _textScale);
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
@@ -100,7 +102,8 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private static void DrawFocusRing(Rect r, CanvasMapping map)
     {
         var topLeft = map.ToScreen(new Vector2(r.X, r.Y + r.Height));
-        float pad = 10 * map.Scale, thick = MathF.Max(3f, 7 * map.Scale);
+        // Close around the widget, so the ring never covers a caption or a label beside it.
+        float pad = 2 * map.Scale, thick = MathF.Max(3f, 6 * map.Scale);
         var inner = new RL.Rectangle(topLeft.X - pad, topLeft.Y - pad, r.Width * map.Scale + 2 * pad, r.Height * map.Scale + 2 * pad);
         var outer = new RL.Rectangle(inner.X - thick, inner.Y - thick, inner.Width + 2 * thick, inner.Height + 2 * thick);
         float roundness = MathF.Min(0.5f, 40 * map.Scale / MathF.Max(1, MathF.Min(inner.Width, inner.Height)));
@@ -217,10 +220,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     {
         if (txt.Content.Length == 0 || txt.Color.A == 0) return;
         var rect = txt.Rect.WorldRect;
-        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color);
+        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color, _textScale);
         if (!_layouts.TryGetValue(txt, out var cached) || cached.Key != key)
         {
-            cached = (key, TextLayout.Layout(txt, rect, measurer));
+            cached = (key, TextLayout.Layout(txt, rect, measurer, _textScale));
             _layouts[txt] = cached;
         }
         Use(FillMode.Textured);

@@ -41,6 +41,9 @@ public interface IPresenceGrain : IGrainWithStringKey
     /// <summary>Two users became friends: reload the set, tell the client, share statuses.</summary>
     Task BecameFriends(string friendId);
 
+    /// <summary>Ends the connection unless it was made with this token (a new password ends the other logins).</summary>
+    Task EndTokensExcept(string keptTokenHash);
+
     /// <summary>A friendship ended (removed by either side, or the friend's account deleted): forget it, tell the client.</summary>
     Task FriendRemoved(string friendId);
 

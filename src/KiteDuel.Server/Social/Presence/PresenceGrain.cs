@@ -53,7 +53,7 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (_observer is not null && _tokenHash == tokenHash)
         {
-            _ = _observer.End("Logged out.");
+            _ = _observer.End(PresenceFrame.LoggedOut);
             ClearConnection();
         }
         return Task.CompletedTask;
@@ -144,6 +144,16 @@ public sealed class PresenceGrain(SocialStore store) : Grain, IPresenceGrain
     {
         if (!_friends.Add(friendId) || _observer is null) return Task.CompletedTask;
         _observer.Push(new PresenceFrame { Type = PresenceFrame.FriendAdded, User = friendId }.Encode());
+        return Task.CompletedTask;
+    }
+
+    public Task EndTokensExcept(string keptTokenHash)
+    {
+        if (_observer is not null && _tokenHash != keptTokenHash)
+        {
+            _ = _observer.End(PresenceFrame.LoggedOut);
+            ClearConnection();
+        }
         return Task.CompletedTask;
     }
 

@@ -41,6 +41,12 @@ public static class Migrations
                 since BIGINT NOT NULL,
                 PRIMARY KEY (user_id, friend_id));
             """,
+            // 2: what each name looks like, so a look-alike of a name is refused as that name is. Rows made before are
+            // filled in by the server at start (SocialStore.FillMissingSkeletonsAsync).
+            """
+            ALTER TABLE users ADD COLUMN name_skeleton TEXT;
+            CREATE INDEX users_by_skeleton ON users(name_skeleton);
+            """,
         ];
     }
 
