@@ -76,6 +76,9 @@ public static class Migrations
             await using (var create = transaction.Command("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
                 await create.ExecuteNonQueryAsync(ct);
             var current = await CurrentAsync(transaction, ct);
+            // A newer release's schema may mean something this one does not know: refuse it, never write to it.
+            if (current > steps.Length)
+                throw new InvalidDataException($"it is at schema version {current}, made by a newer release (this one knows {steps.Length}): run that release, or restore a backup taken before the upgrade.");
             if (current >= steps.Length)
             {
                 await transaction.CommitAsync(ct);
