@@ -405,36 +405,21 @@ public partial class FlyingKite : Behaviour
 
     // Direction buttons: fixed rolls, each acting once until another one is pressed.
 
-    public void BT_LeftThumka()
-    {
-        if (LFT_Thumka) return;
-        SetFixedRoll(-90);
-        LFT_Thumka = true;
-        RIT_Thumka = false;
-    }
+    public void BT_LeftThumka() => HoldRoll(-90, ref LFT_Thumka, ref RIT_Thumka);
 
-    public void BT_RightThumka()
-    {
-        if (RIT_Thumka) return;
-        SetFixedRoll(90);
-        RIT_Thumka = true;
-        LFT_Thumka = false;
-    }
+    public void BT_RightThumka() => HoldRoll(90, ref RIT_Thumka, ref LFT_Thumka);
 
-    public void BT_Up_Thumka()
-    {
-        if (Up_Thumka) return;
-        SetFixedRoll(0);
-        Up_Thumka = true;
-        Down_Thumka = false;
-    }
+    public void BT_Up_Thumka() => HoldRoll(0, ref Up_Thumka, ref Down_Thumka);
 
-    public void BT_Down_Thumka()
+    public void BT_Down_Thumka() => HoldRoll(180, ref Down_Thumka, ref Up_Thumka);
+
+    /// <summary>A direction button: the roll is set once, and again only after its opposite was pressed.</summary>
+    private void HoldRoll(float roll, ref bool pressed, ref bool opposite)
     {
-        if (Down_Thumka) return;
-        SetFixedRoll(180);
-        Down_Thumka = true;
-        Up_Thumka = false;
+        if (pressed) return;
+        SetFixedRoll(roll);
+        pressed = true;
+        opposite = false;
     }
 
     /// <summary>Holds the kite upright; unlike the direction buttons it does not restart the tug window.</summary>
@@ -468,22 +453,10 @@ public partial class FlyingKite : Behaviour
         var spawn = OwnerSpawnPoint();
         if (spawn != null) Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
         else Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        if (KiteBody is { } body) body.UseGravity = false;
-        LFT_Thumka = false;
-        RIT_Thumka = false;
-        Thumka = false;
-        Val_Dhil = 10;
-        Val_Khech = 10;
-        TEMP_Val_Dhil = 0;
-        TEMP_Val_Khech = 0;
-        ClearBodyMotion();
+        ComeToRest();
         if (!Online) return;
         view?.Send(RemoteCalls.ResetDoori, RpcTarget.Others);
-        isDeath = false;
-        IS_Patch_Start_Dhil = false;
-        IS_Patch_Start_Khech = false;
-        IS_KITE_PATCH = 0;
-        Health = 100;
+        FlyAgain();
         ResetWobble();
         if (spawn != null) Transform.EulerAngles = spawn.EulerAngles;
     }
@@ -496,12 +469,15 @@ public partial class FlyingKite : Behaviour
     {
         var spawn = OwnerSpawnPoint();
         if (spawn != null) Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
-        isDeath = false;
-        IS_Patch_Start_Dhil = false;
-        IS_Patch_Start_Khech = false;
-        Health = 100;
-        IS_KITE_PATCH = 0;
-        ClearBodyMotion();
+        FlyAgain();
+        ComeToRest();
+        ResetWobble();
+        if (spawn != null) Transform.EulerAngles = spawn.EulerAngles;
+    }
+
+    /// <summary>A kite back at its start holds still: no fall, no roll, the tap counters at their resting values.</summary>
+    private void ComeToRest()
+    {
         if (KiteBody is { } body) body.UseGravity = false;
         LFT_Thumka = false;
         RIT_Thumka = false;
@@ -510,8 +486,17 @@ public partial class FlyingKite : Behaviour
         Val_Khech = 10;
         TEMP_Val_Dhil = 0;
         TEMP_Val_Khech = 0;
-        ResetWobble();
-        if (spawn != null) Transform.EulerAngles = spawn.EulerAngles;
+        ClearBodyMotion();
+    }
+
+    /// <summary>The kite is no longer cut or crossed, and at full health.</summary>
+    public void FlyAgain()
+    {
+        isDeath = false;
+        IS_Patch_Start_Dhil = false;
+        IS_Patch_Start_Khech = false;
+        IS_KITE_PATCH = 0;
+        Health = 100;
     }
 
     private void ResetWobble()

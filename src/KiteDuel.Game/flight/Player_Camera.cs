@@ -346,12 +346,8 @@ public class Player_Camera : Behaviour
             }
             kite = FlightModes.KiteOf(localRoot) ?? kite;
         }
-        kite.Health = 100;
         kite.Reset_Kite();
-        kite.IS_Patch_Start_Dhil = false;
-        kite.IS_Patch_Start_Khech = false;
-        kite.isDeath = false;
-        kite.IS_KITE_PATCH = 0;
+        kite.FlyAgain();
         Respawning_Wait_Dialog?.SetActive(false);
     }
 
