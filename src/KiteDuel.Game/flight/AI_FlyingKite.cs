@@ -251,10 +251,8 @@ public class AI_FlyingKite : Behaviour
     {
         if (LinePoint1 != null && LinePoint2 != null)
         {
-            line?.SetPosition(0, LinePoint1.Position);
-            line?.SetPosition(1, LinePoint2.Position);
-            LinePoint1.LookAt(LinePoint2.Position);
-            Player_Camera.StretchBox(LinePoint1, distance, StringBoxThickness);
+            StringLine.Draw(line, LinePoint1, LinePoint2);
+            StringLine.StretchBox(LinePoint1, distance, StringBoxThickness);
             distance = Vector3.Distance(LinePoint1.Position, LinePoint2.Position);
         }
 

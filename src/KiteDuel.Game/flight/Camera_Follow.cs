@@ -135,16 +135,14 @@ public class Camera_Follow : Behaviour
 
         if (LookObj == null || LookObj.IsDestroyed) return;
         Transform.LookAt(LookObj.Transform.Position);
-        if (local) Player_Camera.FaceAlongString(Transform, LookObj.Transform);
+        if (local) StringLine.FaceAlongString(Transform, LookObj.Transform);
 
         var kite = Kite;
         bool dead = kite?.isDeath == true;
         if (!dead && Playarea.CHK_GameOver != 1 && LinePoint1 != null && LinePoint2 != null)
         {
-            line?.SetPosition(0, LinePoint1.Position);
-            line?.SetPosition(1, LinePoint2.Position);
-            LinePoint1.LookAt(LinePoint2.Position);
-            Player_Camera.StretchBox(LinePoint1, Vector3.Distance(startPos, endPos), StringBoxThickness);
+            StringLine.Draw(line, LinePoint1, LinePoint2);
+            StringLine.StretchBox(LinePoint1, Vector3.Distance(startPos, endPos), StringBoxThickness);
         }
         if (dead) Delete_Dori();
     }

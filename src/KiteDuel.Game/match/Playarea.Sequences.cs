@@ -12,25 +12,10 @@ public interface IMatchEndScoreboard
     void FillEndScoreboard();
 }
 
-/// <summary>The timed end sequences and the respawn countdown.</summary>
+/// <summary>The timed end sequences and the kite flying again after a lost life.</summary>
 public partial class Playarea
 {
-    /// <summary>Counts 4, 3, 2, 1 on the respawn panel, then flies the kite again.</summary>
-    private IEnumerator WaitFor_Life()
-    {
-        while (true)
-        {
-            if (Respawning_info_TXT != null)
-                Respawning_info_TXT.Content = GameTexts.ReFlyingIn(World, Respan_Delay_TIME);
-            yield return new WaitSeconds(1f);
-            Respan_Delay_TIME--;
-            if (Respan_Delay_TIME > 0) continue;
-            Respawning_Wait_Dialog?.SetActive(false);
-            KiteLife_Increase();
-            yield break;
-        }
-    }
-
+    /// <summary>The respawn countdown is over: the kite flies again with full health.</summary>
     public void KiteLife_Increase()
     {
         Player_Camera.Health = 100;

@@ -30,16 +30,20 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
     public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
     public GameObject? Leave_Confirm_Can;
-    public GameObject? Control_POS_Change_Can, Respawning_Wait_Dialog, Home_Button, PlayAgain_Button, PlayWithOther_Button, ScorePart1, ScorePart2;
+    public GameObject? Control_POS_Change_Can, Home_Button, PlayAgain_Button, PlayWithOther_Button, ScorePart1, ScorePart2;
     public GameObject[] QuickMode_LVL_Obj = [];
-    public Text? Timer_TXT, Kite_Life_TXT, Respawning_info_TXT;
+    public Text? Timer_TXT, Kite_Life_TXT;
     public Image[] KiteLife = [], KiteLife_Info_Dialog = [];
     public Texture? KiteLife_ON, KiteLife_Off;
     public Button? LVL_Fail_WatchVideo_BT;
     public Image? sceenShotImage;
     public float minutes, seconds;
     public int LVL_MODE_KITE_LIFE = 1;
-    public int Respan_Delay_TIME;
+    /// <summary>The wait before a lost kite flies again while lives remain.</summary>
+    public readonly RespawnCountdown Respawn = new();
+    public GameObject? Respawning_Wait_Dialog { get => Respawn.Panel; set => Respawn.Panel = value; }
+    public Text? Respawning_info_TXT { get => Respawn.Info; set => Respawn.Info = value; }
+    public int Respan_Delay_TIME { get => Respawn.SecondsLeft; set => Respawn.SecondsLeft = value; }
     public string defaultSSName = "";
     public bool isProcessing;
 
@@ -195,9 +199,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
             if (LVL_MODE_KITE_LIFE > 1 || spared)
             {
                 _respawning = true;
-                Respan_Delay_TIME = 4;
-                Respawning_Wait_Dialog?.SetActive(true);
-                StartRoutine(WaitFor_Life());
+                Respawn.Start(this, ready: () => true, flyAgain: KiteLife_Increase);
                 if (!spared)
                 {
                     LVL_MODE_KITE_LIFE--;

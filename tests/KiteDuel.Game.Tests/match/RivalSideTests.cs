@@ -30,7 +30,7 @@ public class RivalSideTests
                 ..OnlineScene.OtherPosts.Select(p => Place(p.Position, p.Yaw))];
         });
         world.Scenes.LoadNow("Match");
-        foreach (var slot in Player_Camera.RespawnSlots)
+        foreach (var slot in OnlineRespawn.Slots)
             Assert.True(slot.ArrowWhenMoved == spawner.SideOf(slot.NewSpawn, slot.Opponent), $"from place {slot.NewSpawn} to place {slot.Opponent}");
         Assert.Equal(0, spawner.SideOf(0, 1)); // the master sees the left neighbour on the left
         Assert.Equal(1, spawner.SideOf(0, 2));

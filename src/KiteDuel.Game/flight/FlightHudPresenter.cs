@@ -1,0 +1,59 @@
+using System.Globalization;
+using KiteDuel.Engine.Core;
+using KiteDuel.Engine.UI;
+using KiteDuel.Game.Match;
+
+namespace KiteDuel.Game.Flight;
+
+/// <summary>
+/// The flight HUD of the player's rig: the string length, the two tap speeds, the cut count and the health bar.
+/// Offline the bar shows the rig's health while strings are crossed; online it shows the player's kite's own.
+/// </summary>
+public sealed class FlightHudPresenter
+{
+    public Text? StringLength;
+    public Text? LetOutSpeed;
+    public Text? PullInSpeed;
+    public Text? Cuts;
+    public GameObject? HealthBar;
+    public Image? HealthFill;
+    /// <summary>The crossing spark; online the crossing code of the kites shows its own, so this one stays off.</summary>
+    public GameObject? Spark;
+
+    public void ShowHealth(FlyingKite? kite, bool online)
+    {
+        if (!online)
+        {
+            HealthBar?.SetActive(FlyingKite.KitePatch == 1);
+            if (HealthFill != null) HealthFill.FillAmount = Player_Camera.Health / 100f;
+            return;
+        }
+        if (kite != null)
+        {
+            HealthBar?.SetActive(kite.IS_KITE_PATCH == 1);
+            if (HealthFill != null) HealthFill.FillAmount = kite.Health / 100f;
+        }
+        Spark?.SetActive(false);
+    }
+
+    /// <param name="endless">The endless mode counts cuts without a target.</param>
+    public void ShowCounters(FlyingKite? kite, bool online, bool endless)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        float metres = Player_Camera.distance * 5;
+        if (StringLength != null)
+        {
+            if (metres > 1000) StringLength.Content = "1000<size=40> MTR</size>";
+            else if ((!online && Playarea.CHK_GameOver != 1) || (online && kite != null && !kite.isDeath))
+                StringLength.Content = metres.ToString("0", inv) + "<size=40> MTR</size>";
+        }
+        if (LetOutSpeed != null) LetOutSpeed.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Dhil);
+        if (PullInSpeed != null) PullInSpeed.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Khech);
+        if (Cuts != null)
+        {
+            Cuts.Content = endless
+                ? Player_Camera.TotalKite_Cutting.ToString(inv)
+                : Player_Camera.TotalKite_Cutting.ToString(inv) + "/" + Player_Camera.Kite_LVL_Target.ToString(inv);
+        }
+    }
+}
