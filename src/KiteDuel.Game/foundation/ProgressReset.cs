@@ -21,29 +21,21 @@ public static class ProgressReset
     public static int Confirm(KeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        // Every kite and reel but number 1 goes back to the shop; number 1 and the rest come from a new player's progress.
         for (int set = 1; set <= SavedKeys.SetCount; set++)
         {
-            for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
+            for (int k = 2; k <= SavedKeys.ItemsPerSet; k++)
             {
-                store.SetInt(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : 0);
-                store.SetInt(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : 0);
+                store.SetInt(SavedKeys.KiteBuy(k, set), 0);
+                store.SetInt(SavedKeys.ReelBuy(k, set), 0);
             }
         }
-        for (int set = 1; set <= SavedKeys.SetCount; set++)
-        {
-            store.SetInt(SavedKeys.SelectedKite(set), 1);
-            store.SetInt(SavedKeys.SelectedReel(set), 1);
-        }
-        store.SetInt(SavedKeys.LVL_NO, 1);
-        store.SetInt(SavedKeys.LVL_COMPLETED, 1);
-        store.SetInt(SavedKeys.WEEKLY_HighScore, 0);
-        store.SetInt(SavedKeys.DAILY_HighScore, 0);
+        SavedStateSeeding.NewPlayerProgress(store, overwrite: true);
         store.SetInt(SavedKeys.Mode_1_HighScore, 0);
         store.SetInt(SavedKeys.TOTAL_SPIN, 1);
         store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
         store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2, 0f);
         store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3, 0f);
-        store.SetInt(SavedKeys.TOTAL_COIN, StartingCoins);
 
         int chosen = store.GetInt(SavedKeys.CURRENT_ACTION_ID) == 1 ? 1 : 2;
         store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, chosen);

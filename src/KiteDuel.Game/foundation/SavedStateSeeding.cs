@@ -39,27 +39,40 @@ public static class SavedStateSeeding
         store.SetInt(SavedKeys.FIRST_TIME_SELECT_COUNTRY, DoneMarker);
     }
 
-    /// <summary>Country set 1, kite and reel 1 of both sets owned and selected, level 1, scores 0, 500 coins.</summary>
-    /// Only absent keys are written.
+    /// <summary>Country set 1 and a new player's progress; only absent keys are written.</summary>
     internal static void FirstRunSeed(KeyValueStore store)
     {
         Seed(store, SavedKeys.IND_PAK_MODE_SELECT, 1);
-        for (int set = 1; set <= SavedKeys.SetCount; set++)
-        {
-            Seed(store, SavedKeys.KiteBuy(1, set), 1);
-            Seed(store, SavedKeys.ReelBuy(1, set), 1);
-        }
-        for (int set = 1; set <= SavedKeys.SetCount; set++)
-        {
-            Seed(store, SavedKeys.SelectedKite(set), 1);
-            Seed(store, SavedKeys.SelectedReel(set), 1);
-        }
-        Seed(store, SavedKeys.LVL_NO, 1);
-        Seed(store, SavedKeys.LVL_COMPLETED, 1);
-        Seed(store, SavedKeys.WEEKLY_HighScore, 0);
-        Seed(store, SavedKeys.DAILY_HighScore, 0);
-        Seed(store, SavedKeys.TOTAL_COIN, StartingCoins);
+        NewPlayerProgress(store, overwrite: false);
         store.SetInt(SavedKeys.OneTIME_Value_SET, DoneMarker);
+    }
+
+    /// <summary>
+    /// What a new player starts with: kite and reel 1 of both sets owned and selected, level 1, the weekly and
+    /// daily scores 0, 500 coins. The first start seeds it; "lose all data" writes it over the old progress.
+    /// </summary>
+    internal static void NewPlayerProgress(KeyValueStore store, bool overwrite)
+    {
+        void Write(string key, int value)
+        {
+            if (overwrite || !store.HasKey(key)) store.SetInt(key, value);
+        }
+
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            Write(SavedKeys.KiteBuy(1, set), 1);
+            Write(SavedKeys.ReelBuy(1, set), 1);
+        }
+        for (int set = 1; set <= SavedKeys.SetCount; set++)
+        {
+            Write(SavedKeys.SelectedKite(set), 1);
+            Write(SavedKeys.SelectedReel(set), 1);
+        }
+        Write(SavedKeys.LVL_NO, 1);
+        Write(SavedKeys.LVL_COMPLETED, 1);
+        Write(SavedKeys.WEEKLY_HighScore, 0);
+        Write(SavedKeys.DAILY_HighScore, 0);
+        Write(SavedKeys.TOTAL_COIN, StartingCoins);
     }
 
     /// <summary>Writes the captured progress back over the first-run seed and completes the migration.</summary>
