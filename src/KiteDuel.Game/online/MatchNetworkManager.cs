@@ -109,6 +109,13 @@ public sealed partial class MatchNetworkManager : Behaviour
         ShowWaitLine();
         joinTimeValue -= Time.DeltaTime;
         if (joinTimeValue > 0) return;
+        // A press the service has not answered yet ends by being given up with its reason (real time), never as
+        // an offline room: the game's clock can outrun the network's when the frames come faster than real time.
+        if (AwaitingAnswer)
+        {
+            joinTimeValue = 0;
+            return;
+        }
         joinTimerStart = false;
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
         // Nobody came: one row of the room list, drawn at random, decides. The own room is closed and left first;
