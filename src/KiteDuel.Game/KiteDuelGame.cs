@@ -11,7 +11,7 @@ namespace KiteDuel.Game;
 public static class KiteDuelGame
 {
     /// <summary>Shown to players and sent to the room service; clients of different versions never meet.</summary>
-    public const string Version = "0.2.0";
+    public static readonly string Version = KiteDuel.Net.ProductVersion.Current;
 
     /// <summary>Developer aids are on (the command line's --dev): the rig's test buttons show in the HUD.</summary>
     public static bool DeveloperMode { get; set; }

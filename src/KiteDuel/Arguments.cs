@@ -9,6 +9,7 @@ public sealed record Arguments
         usage: kiteduel [options]          play in a window
                kiteduel bench [--quick]    measure frame rate, start-up, headless speed and memory
                kiteduel bench --startup    measure start-up alone, with where its time goes
+               kiteduel icon --out DIR     write the game's icon (PNGs at every size and a .ico) into DIR
 
         options:
           --headless           run without a window (no drawing, no sound) at a fixed frame time
@@ -27,6 +28,7 @@ public sealed record Arguments
           --frame-time S       fixed seconds per frame in headless and driven runs (default 1/60)
           --server URL         the room service for online play, e.g. ws://192.168.1.20:7350/ws
                                (default: this machine's, started inside the game when none answers)
+          --version            the release number
           --help               this text
         """;
 
@@ -51,10 +53,16 @@ public sealed record Arguments
     public double? Seconds { get; init; }
     public double FrameTime { get; init; } = 1 / 60.0;
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>`icon --out DIR`: the folder the icon files go to.</summary>
+    public string? IconFolder { get; init; }
+    public bool Icon { get; init; }
     /// <summary>The room service's address; null uses this machine's.</summary>
     public Uri? Server { get; init; }
     /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>Internal: the graphics quality a bench child measures at (high, medium, low).</summary>
+    public Game.Platform.QualitySetting? BenchQuality { get; init; }
     /// <summary>Internal: a bench child process measuring one thing.</summary>
     public string? BenchProbe { get; init; }
 
@@ -73,6 +81,8 @@ public sealed record Arguments
             a = arg switch
             {
                 "bench" when i == 0 => a with { Bench = true },
+                "icon" when i == 0 => a with { Icon = true },
+                "--out" when a.Icon => a with { IconFolder = NonEmpty(arg, Value()) },
                 "--quick" when a.Bench => a with { BenchQuick = true },
                 "--startup" when a.Bench => a with { BenchStartup = true },
                 "--headless" => a with { Headless = true },
@@ -81,6 +91,7 @@ public sealed record Arguments
                 "--dev" => a with { Dev = true },
                 "--verbose" => a with { Verbose = true },
                 "--help" or "-h" => a with { Help = true },
+                "--version" => a with { Version = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
                 "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },
                 "--scene" => a with { Scene = NonEmpty(arg, Value()) },
@@ -90,9 +101,11 @@ public sealed record Arguments
                 "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
                 "--server" => a with { Server = WebSocketAddress(arg, Value()) },
                 "--bench-probe" => a with { BenchProbe = NonEmpty(arg, Value()) },
+                "--quality" when a.Bench => a with { BenchQuality = Quality(arg, Value()) },
                 _ => throw new ArgumentException($"unknown argument '{arg}'"),
             };
         }
+        if (a.Icon && a.IconFolder == null) throw new ArgumentException("icon needs --out DIR");
         return a;
     }
 
@@ -100,6 +113,10 @@ public sealed record Arguments
         Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme is "ws" or "wss"
             ? u
             : throw new ArgumentException($"{name} needs a WebSocket address such as ws://127.0.0.1:7350/ws, not '{v}'");
+
+    private static Game.Platform.QualitySetting Quality(string name, string v) =>
+        Enum.TryParse<Game.Platform.QualitySetting>(v, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(v, out _)
+            ? q : throw new ArgumentException($"{name} wants high, medium, low or auto, not '{v}'");
 
     private static int Int(string name, string v, int min, int max) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max

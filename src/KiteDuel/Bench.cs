@@ -5,19 +5,21 @@ using KiteDuel.Engine.Diagnostics;
 using KiteDuel.Engine.Input;
 using KiteDuel.Game;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
 
 namespace KiteDuel;
 
 /// <summary>
-/// `kiteduel bench`: frame rates in a 1280x720 window of the match, the home screen and a bare reference scene
-/// (each game scene also as a share of the reference, measured in the same run), start-up to the first drawn
+/// `kiteduel bench`: frame times in 1280x720 and 1920x1080 windows of the match and the home screen at each
+/// graphics quality and of a bare reference scene (each game scene also as a share of the reference, measured
+/// in the same run), a minute of scripted play at each quality for smoothness, start-up to the first drawn
 /// frame and to the first frame of the home screen, headless simulated seconds per wall-clock second, and peak
 /// memory, each the median of several runs. Window figures come from child processes so each starts cold;
 /// they need a display (Xvfb will do).
 /// </summary>
 public static class Bench
 {
-    private const int Runs = 5;
+    private const int Runs = 3;
     /// <summary>Start-up alone is quick to measure, so it takes more runs for a steadier median.</summary>
     private const int StartupRuns = 11;
 
@@ -25,7 +27,7 @@ public static class Bench
     {
         if (a.BenchProbe != null) return Probe(a);
         bool quick = a.BenchQuick;
-        int runs = a.BenchStartup ? StartupRuns : quick ? 3 : Runs;
+        int runs = a.BenchStartup ? StartupRuns : quick ? 1 : Runs;
         var report = new List<string> { $"kiteduel bench ({runs} runs each, medians; {Environment.ProcessorCount} cores)" };
         if (a.BenchStartup)
         {
@@ -57,48 +59,92 @@ public static class Bench
         return 0;
     }
 
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
+    private static readonly QualitySetting[] Qualities = [QualitySetting.High, QualitySetting.Medium, QualitySetting.Low];
+
     /// <summary>
-    /// Start-up times, then the frame rates at 1280x720 of the reference scene, the match and the home screen,
-    /// one of each after another in every run, so each run's ratios compare scenes drawn under the same load.
+    /// Start-up times; then, at each window size, the frame times of the reference scene, and of the match and the
+    /// home screen at each graphics quality, one of each after another in every run, so each run's ratios compare
+    /// scenes drawn under the same load; then a minute of play at each quality for smoothness.
     /// </summary>
     private static void WindowFigures(int runs, bool quick, List<string> report)
     {
         var (homeMissing, homeProblem) = StartupFigures(runs, report, stages: false);
-
-        var bare = new List<double>(); var match = new List<double>(); var home = new List<double>();
-        var matchRatio = new List<double>(); var homeRatio = new List<double>();
-        var p95 = new List<double>(); var peak = new List<double>();
-        string seconds = quick ? "4" : "10";
-        for (int i = 0; i < runs; i++)
+        string seconds = quick ? "3" : "6";
+        var peak = new List<double>();
+        foreach (var (w, h) in Sizes)
         {
-            var b = Child(["bench", "--bench-probe", "fps-bare", "--seconds", seconds]);
-            var m = Child(["bench", "--bench-probe", "fps", "--seconds", seconds]);
-            var h = homeMissing ? new Dictionary<string, double>() : Child(["bench", "--bench-probe", "fps-home", "--seconds", seconds]);
-            if (h.ContainsKey("home-missing")) homeMissing = true;
-            if (h.ContainsKey("home-not-reached")) homeProblem = "the home screen was not reached within 30 s";
-            b.TryGetValue("fps", out var bareFps);
-            if (bareFps > 0) bare.Add(bareFps);
-            if (m.TryGetValue("fps", out var matchFps))
+            string[] size = ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)];
+            var rows = new Dictionary<string, FrameRow>();
+            FrameRow Row(string name) => rows.TryGetValue(name, out var r) ? r : rows[name] = new FrameRow();
+            for (int i = 0; i < runs; i++)
             {
-                match.Add(matchFps);
-                if (bareFps > 0) matchRatio.Add(matchFps / bareFps);
+                var b = Child(["bench", "--bench-probe", "fps-bare", "--seconds", seconds, .. size]);
+                b.TryGetValue("fps", out var bareFps);
+                Row("reference").Add(b, bareFps);
+                foreach (var q in Qualities)
+                {
+                    string[] quality = ["--quality", GraphicsQuality.Label(q).ToLowerInvariant()];
+                    var m = Child(["bench", "--bench-probe", "fps", "--seconds", seconds, .. size, .. quality]);
+                    Row("match " + GraphicsQuality.Label(q)).Add(m, bareFps);
+                    if (m.TryGetValue("peak-mb", out var mb)) peak.Add(mb);
+                    if (homeMissing) continue;
+                    var hm = Child(["bench", "--bench-probe", "fps-home", "--seconds", seconds, .. size, .. quality]);
+                    if (hm.ContainsKey("home-missing")) homeMissing = true;
+                    if (hm.ContainsKey("home-not-reached")) homeProblem = "the home screen was not reached within 30 s";
+                    Row("home " + GraphicsQuality.Label(q)).Add(hm, bareFps);
+                }
             }
-            if (m.TryGetValue("p95-ms", out var p)) p95.Add(p);
-            if (m.TryGetValue("peak-mb", out var mb)) peak.Add(mb);
-            if (h.TryGetValue("fps", out var homeFps))
-            {
-                home.Add(homeFps);
-                if (bareFps > 0) homeRatio.Add(homeFps / bareFps);
-            }
+            report.Add($"frame times at {w}x{h} (reference: clear sky, {BenchScene.Boxes} lit boxes, one line of text; medians of {runs} runs; share = fps / the same run's reference fps, target for LOW 0.80):");
+            report.Add($"  {"scene",-14} {"fps",7} {"share",6} {"p50 ms",7} {"p95 ms",7} {"p99 ms",7} {"cpu ms",7}");
+            foreach (var (name, row) in rows)
+                report.Add($"  {name,-14} {Median(row.Fps),7:0.0} {Median(row.Share),6:0.00} {Median(row.P50),7:0.00} {Median(row.P95),7:0.00} {Median(row.P99),7:0.00} {Median(row.Cpu),7:0.00}");
+            report.Add("  (cpu ms: processor time of all the process's threads per frame, the rasteriser's included; unlike fps it does not move with other load on the machine)");
+            if (homeMissing || homeProblem != null) report.Add($"  home screen: {(homeMissing ? "not built" : homeProblem)}");
         }
-
-        string homeAbsent = homeMissing ? "home screen not built" : homeProblem ?? "no figure (the probe failed)";
-        report.Add($"reference scene (clear sky, {BenchScene.Boxes} lit boxes, one line of text) at 1280x720: {Median(bare):0.0} fps");
-        report.Add($"quick-mode match with three computer kites at 1280x720: {Median(match):0.0} fps, {Median(matchRatio):0.00} of the reference (target 0.80); 95th percentile frame {Median(p95):0.0} ms");
-        report.Add(home.Count > 0
-            ? $"home screen at 1280x720: {Median(home):0.0} fps, {Median(homeRatio):0.00} of the reference (target 0.80)"
-            : $"home screen frame rate: {homeAbsent}");
         report.Add($"window peak memory (match): {Median(peak):0.0} MB");
+        PlayFigures(quick, report);
+    }
+
+    /// <summary>One scene's figures over the runs.</summary>
+    private sealed class FrameRow
+    {
+        public readonly List<double> Fps = new(), Share = new(), P50 = new(), P95 = new(), P99 = new(), Cpu = new();
+
+        public void Add(Dictionary<string, double> r, double referenceFps)
+        {
+            if (!r.TryGetValue("fps", out var fps)) return;
+            Fps.Add(fps);
+            if (referenceFps > 0) Share.Add(fps / referenceFps);
+            if (r.TryGetValue("p50-ms", out var p)) P50.Add(p);
+            if (r.TryGetValue("p95-ms", out p)) P95.Add(p);
+            if (r.TryGetValue("p99-ms", out p)) P99.Add(p);
+            if (r.TryGetValue("cpu-ms", out p)) Cpu.Add(p);
+        }
+    }
+
+    /// <summary>
+    /// A minute of scripted play at each quality at 1280x720 (twenty seconds with --quick): the frame-time
+    /// spread, the longest frame against the median (target: at most 3 times), and the five longest frames with
+    /// what each was doing.
+    /// </summary>
+    private static void PlayFigures(bool quick, List<string> report)
+    {
+        string seconds = quick ? "20" : "60";
+        report.Add($"smoothness over {seconds} s of play at 1280x720 (letting string out, two duels and cuts, the pause dialog, a reset; target: longest frame at most 3x the median):");
+        foreach (var q in Qualities)
+        {
+            var lines = new List<string>();
+            var r = Child(["bench", "--bench-probe", "play", "--seconds", seconds, "--quality", GraphicsQuality.Label(q).ToLowerInvariant()], lines);
+            if (!r.TryGetValue("play-p50-ms", out var p50) || !r.TryGetValue("play-max-ms", out var max))
+            {
+                report.Add($"  {GraphicsQuality.Label(q)}: no figure (the probe failed)");
+                continue;
+            }
+            report.Add($"  {GraphicsQuality.Label(q),-6} p50 {p50:0.00} ms, p95 {r.GetValueOrDefault("play-p95-ms"):0.00}, p99 {r.GetValueOrDefault("play-p99-ms"):0.00}, longest {max:0.00} ms = {max / p50:0.0}x the median; {r.GetValueOrDefault("play-frames"):0} frames, {r.GetValueOrDefault("play-cuts"):0} cuts; during play {r.GetValueOrDefault("play-gen0"):0} gen-0 and {r.GetValueOrDefault("play-gen2"):0} full collections, {r.GetValueOrDefault("play-uploads"):0} GPU uploads, {r.GetValueOrDefault("play-sounds"):0} sounds made, {r.GetValueOrDefault("play-writes"):0} saved-state writes");
+            foreach (var line in lines.Where(l => l.StartsWith("longest-", StringComparison.Ordinal)))
+                report.Add("      " + line[(line.IndexOf(' ') + 1)..]);
+        }
     }
 
     /// <summary>
@@ -150,7 +196,7 @@ public static class Bench
     }
 
     /// <summary>Runs this executable as a probe and reads its "name value" lines.</summary>
-    private static Dictionary<string, double> Child(string[] args)
+    private static Dictionary<string, double> Child(string[] args, List<string>? lines = null)
     {
         var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find the executable");
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -164,6 +210,7 @@ public static class Bench
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
+            lines?.Add(line);
             var parts = line.Split(' ', 2);
             if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values[parts[0]] = v;
         }
@@ -182,6 +229,7 @@ public static class Bench
             case "fps": return ProbeFps(a, SceneNames.PlayArea, QuickMatch, scripted: true);
             case "fps-bare": return ProbeFps(a, BenchScene.Name, null, scripted: false);
             case "fps-home": return ProbeFps(a, SceneNames.Loading, ThroughLoadingToHome, scripted: false, waitFor: SceneNames.HomeScreen);
+            case "play": return ProbePlay(a);
             default:
                 Console.Error.WriteLine($"kiteduel: unknown bench probe '{a.BenchProbe}'");
                 return 2;
@@ -289,8 +337,23 @@ public static class Bench
         return 0;
     }
 
-    /// <summary>A 1280x720 window that draws as fast as it can (no wait for the display's refresh).</summary>
-    private static Arguments Window(Arguments a, string scene) => a with { Width = 1280, Height = 720, Scene = scene, VSync = false };
+    /// <summary>A window (1280x720 unless the probe was given a size) that draws as fast as it can (no wait for the display's refresh).</summary>
+    private static Arguments Window(Arguments a, string scene) =>
+        a with { Width = a.WindowGiven ? a.Width : 1280, Height = a.WindowGiven ? a.Height : 720, Scene = scene, VSync = false };
+
+    /// <summary>Puts the probe's graphics quality on the running game.</summary>
+    private static void UseQuality(Arguments a)
+    {
+        if (a.BenchQuality is { } q) GraphicsQuality.instance?.Choose(q);
+    }
+
+    private static int ProbePlay(Arguments a)
+    {
+        using var session = Launcher.Start(Window(a, SceneNames.PlayArea), out var error, QuickMatch);
+        if (session == null) { Console.Error.WriteLine(error); return 1; }
+        UseQuality(a);
+        return BenchPlay.Probe(session, a.Seconds ?? 60, Console.WriteLine);
+    }
 
     /// <summary>
     /// The median frame rate of a scene over the run's seconds, after a second and a half to warm caches and the
@@ -301,6 +364,7 @@ public static class Bench
         using var session = Launcher.Start(Window(a, scene), out var error, prepare, BenchScene.Register);
         if (waitFor == SceneNames.HomeScreen && HomeMissing(session, error)) return 0;
         if (session == null) { Console.Error.WriteLine(error); return 1; }
+        UseQuality(a);
         var host = session.Host;
         var skip = SponsorSkipButton(host);
         if (waitFor != null && !FramesUntil(host, waitFor, skip)) return 0;
@@ -309,8 +373,10 @@ public static class Bench
         var watch = Stopwatch.StartNew();
         long frame = 0;
         double last = 0;
+        var cpuAtStart = TimeSpan.Zero;
         while (watch.Elapsed.TotalSeconds < seconds + 1.5 && !host.ShouldStop)
         {
+            if (frameMs.Count == 0) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             SkipSponsor(skip);
             if (scripted) ScriptedPlayer(host, frame);
             frame++;
@@ -320,11 +386,17 @@ public static class Bench
             else if (KiteDuel.Engine.Rendering.Raylib.RenderProfile.Enabled) { KiteDuel.Engine.Rendering.Raylib.RenderProfile.TakeMeans(); KiteDuel.Engine.Rendering.Raylib.RenderProfile.TakeCounts(); }
             last = now;
         }
-        frameMs.Sort();
-        double median = frameMs.Count > 0 ? frameMs[frameMs.Count / 2] : double.NaN;
-        double p95 = frameMs.Count > 0 ? frameMs[(int)(frameMs.Count * 0.95)] : double.NaN;
+        var sorted = frameMs.Order().ToList();
+        double Pct(double p) => sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))] : double.NaN;
+        double median = Pct(0.5);
         Console.WriteLine($"fps {(1000 / median).ToString("0.0", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"p95-ms {p95.ToString("0.00", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"p50-ms {median.ToString("0.00", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"p95-ms {Pct(0.95).ToString("0.00", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"p99-ms {Pct(0.99).ToString("0.00", CultureInfo.InvariantCulture)}");
+        // Processor time of every thread of the process per frame: what the frame costs, whatever else the
+        // machine is doing (with LP_NUM_THREADS=0 the rasteriser's work is in it too, on the drawing thread).
+        if (frameMs.Count > 0)
+            Console.WriteLine($"cpu-ms {((Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frameMs.Count).ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"peak-mb {(Launcher.PeakMemoryBytes() / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}");
         PrintProfile(frameMs);
         return 0;

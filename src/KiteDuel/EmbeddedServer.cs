@@ -21,6 +21,7 @@ public static class EmbeddedServer
     private static Task? _watching;
     private static Task<KiteDuelServer?>? _starting;
     private static KiteDuelServer? _hosted;
+    private static bool _answerLogged;
     private static readonly CancellationTokenSource Stopping = new();
 
     /// <summary>The game's data folder, where earlier versions kept the service's accounts (moved to the shared home once).</summary>
@@ -48,18 +49,24 @@ public static class EmbeddedServer
             string data = DataDirectory;
             MoveOldAccounts(data);
             var server = await LoopbackServer.StartIfNoneAnswersAsync(address, data, Stopping.Token);
-            if (server == null) return null;
+            if (server == null)
+            {
+                if (_hosted == null && !_answerLogged) Launcher.Log($"online: a room service already answers at {address}");
+                _answerLogged = true;
+                return null;
+            }
             lock (Gate) _hosted = server;
             Launcher.Log($"online: room service started in the game at {server.Address} (data in {data})");
             return server;
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Launcher.Log($"online: could not start a room service here: {e.Message}");
-            return null;
-        }
         catch (OperationCanceledException)
         {
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong (another window won the port, say), the watch asks again in a moment.
+            Launcher.Log($"online: could not start a room service here: {e.Message}");
             return null;
         }
     }

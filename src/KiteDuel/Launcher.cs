@@ -49,6 +49,8 @@ public static class Launcher
             Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
             EmbeddedServer.GameDataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
         }
+        // Automatic graphics quality watches the frame rate only where the player sees real time go by.
+        Game.Platform.GraphicsQuality.AutoWatch = !a.Headless && !a.Driver;
         try
         {
             return RunSession(a, answers);

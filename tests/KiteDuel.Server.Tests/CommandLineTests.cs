@@ -143,6 +143,26 @@ public sealed class CommandLineTests
         Assert.Contains("KITEDUEL_PORT", Assert.Throws<UsageException>(() => CommandLine.ParseServe([], new Hashtable { ["KITEDUEL_PORT"] = "seven" })).Message);
 
     [Fact]
-    public async Task Usage_errors_exit_with_2_without_starting_anything() =>
+    public async Task Usage_errors_exit_with_2_without_starting_anything()
+    {
         Assert.Equal(2, await CommandLine.RunAsync(["--clustering", "redis"]));
+        Assert.Equal(2, await CommandLine.RunAsync(["--tls-cert", "cert.pem"]));
+    }
+
+    [Fact]
+    public async Task A_certificate_that_cannot_be_read_stops_the_start_with_1()
+    {
+        var folder = Directory.CreateTempSubdirectory("kiteduel-tls-bad-").FullName;
+        try
+        {
+            var notPem = Path.Combine(folder, "cert.pem");
+            File.WriteAllText(notPem, "not a certificate");
+            Assert.Equal(1, await CommandLine.RunAsync(["--port", "0", "--data-dir", folder, "--tls-cert", notPem, "--tls-key", notPem]));
+            Assert.Equal(1, await CommandLine.RunAsync(["--port", "0", "--data-dir", folder, "--tls-cert", Path.Combine(folder, "missing.pem"), "--tls-key", notPem]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace KiteDuel.Server.Tests;
 
 /// <summary>Connections per remote address and in total are capped, refused with an answer, and the ones held are still served.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class ConnectionCapTests(ITestOutputHelper output)
 {
     private static IPAddress Loopback(int n) => IPAddress.Parse("127.0.0." + n);
@@ -56,13 +57,20 @@ public sealed class ConnectionCapTests(ITestOutputHelper output)
         foreach (var client in held) await client.DisposeAsync();
     }
 
-    [Fact]
-    public async Task A_flood_from_many_addresses_past_the_open_file_limit_is_refused_with_answers_and_the_server_keeps_serving()
+    /// <param name="capsAboveFiles">
+    /// The operator set the caps above what the open-file limit allows: the process reaches the limit itself, and must
+    /// still serve the connections it has and recover once the flood is over.
+    /// </param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_flood_from_many_addresses_past_the_open_file_limit_leaves_the_server_serving(bool capsAboveFiles)
     {
         // A process allowed 512 open files: by default it holds what that leaves, and answers the rest.
         var port = FreePort.Find();
-        await using var server = ChildProcess.Start("prlimit", "--nofile=512:512", ServerProcess.Dotnet, ServerProcess.Dll,
-            "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", ServerProcess.ScratchData());
+        string[] caps = capsAboveFiles ? ["--max-connections", "5000", "--max-connections-per-address", "5000"] : [];
+        await using var server = ChildProcess.Start("prlimit", ["--nofile=512:512", ServerProcess.Dotnet, ServerProcess.Dll,
+            "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", ServerProcess.ScratchData(), .. caps]);
         await server.WaitForLineAsync("listening on", "kiteduel-server");
         var address = new Uri($"ws://127.0.0.1:{port}/ws");
         var stillPlaying = await PlayingPairAsync(address);
@@ -82,16 +90,31 @@ public sealed class ConnectionCapTests(ITestOutputHelper output)
         output.WriteLine($"held {held.Count}, refused {refusals.Count} ({string.Join(", ", refusals.GroupBy(r => r).Select(g => $"{g.Key}: {g.Count()}"))}); " +
                          $"resident {idle >> 20} MB idle, {peak >> 20} MB at most");
 
-        Assert.InRange(held.Count, 50, 500);
-        // Refused with the documented answer; a few in flight together past the looser TCP cap are closed unanswered.
-        Assert.All(refusals, r => Assert.Contains(r, new[] { 503, 0 }));
-        Assert.True(refusals.Count(r => r == 503) > refusals.Count * 9 / 10, "nearly every refusal is answered");
+        if (!capsAboveFiles)
+        {
+            Assert.InRange(held.Count, 50, 500);
+            // Refused with the documented answer; a few in flight together past the looser TCP cap are closed unanswered.
+            Assert.All(refusals, r => Assert.Contains(r, new[] { 503, 0 }));
+            Assert.True(refusals.Count(r => r == 503) > refusals.Count * 9 / 10, "nearly every refusal is answered");
+        }
         Assert.False(server.HasExited, server.Output);
         await stillPlaying();
         Assert.True(peak - idle < 300L << 20, $"{(peak - idle) >> 20} MB over idle");
 
+        // Once the flood lets go, newcomers are served again.
         foreach (var client in held) await client.DisposeAsync();
-        await Wait.UntilAsync(() => RawClient.TryOpenAsync(address, Loopback(2)).Result.Refusal == 0, "places to come back");
+        var deadline = DateTime.UtcNow + Wait.Ceiling;
+        while (true)
+        {
+            var (client, _) = await RawClient.TryOpenAsync(address, Loopback(2));
+            if (client is not null)
+            {
+                await client.DisposeAsync();
+                break;
+            }
+            Assert.True(DateTime.UtcNow < deadline, "no place came back after the flood");
+            await Task.Delay(200);
+        }
         await using var after = await RawClient.ConnectAsync(address, "caps", "after");
     }
 }

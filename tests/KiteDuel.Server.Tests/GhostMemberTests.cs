@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace KiteDuel.Server.Tests;
 
 /// <summary>A process of the cluster killed outright: the rooms elsewhere drop its members, and their players see them go.</summary>
-[Collection(ClusterProcessesCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class GhostMemberTests(ITestOutputHelper output)
 {
     [Fact]
@@ -87,14 +87,4 @@ public sealed class GhostMemberTests(ITestOutputHelper output)
         Assert.All(seen, s => Assert.Equal(2, s.Number));
         foreach (var client in hosts.Concat(ghosts)) await client.DisposeAsync();
     }
-}
-
-/// <summary>
-/// Tests whose cluster processes judge each other's health: run on their own, after the others, because a process
-/// starved of CPU by a busy test run holds back its votes (the membership library's guard against false deaths).
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClusterProcessesCollection
-{
-    public const string Name = "cluster processes";
 }

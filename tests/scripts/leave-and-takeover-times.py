@@ -20,7 +20,7 @@ class DefaultGame(Game):
         from driver_client import bindir
         self.data = tempfile.mkdtemp(prefix="kiteduel-times-")
         self.log = tempfile.NamedTemporaryFile("w+", prefix="kiteduel-times-", suffix=".log", delete=False)
-        self.p = subprocess.Popen([os.path.join(bindir, "kiteduel"), "--headless", "--driver", "--seed", str(seed), "--data-dir", self.data],
+        self.p = subprocess.Popen([os.path.join(bindir, "kiteduel"), "--headless", "--driver", "--verbose", "--seed", str(seed), "--data-dir", self.data],
                                   stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self.log, text=True, env=env)
     def logged(self, text):
         self.log.flush()

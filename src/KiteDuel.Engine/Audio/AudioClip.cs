@@ -37,20 +37,30 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int FrameCount { get; }
     public float Length => FrameCount / (float)SampleRate;
-    public bool IsRendered => _samples != null;
+    public bool IsRendered => Volatile.Read(ref _samples) != null;
 
-    /// <summary>The samples, rendering them now if this is a lazy clip.</summary>
+    private readonly Lock _rendering = new();
+
+    /// <summary>
+    /// The samples, rendering them now if this is a lazy clip. Safe from any thread: a clip rendered ahead on a
+    /// worker is rendered once, and a player asking for it meanwhile waits for that render instead of starting another.
+    /// </summary>
     public short[] Samples
     {
         get
         {
-            if (_samples != null) return _samples;
-            var s = _render!();
-            if (s.Length != FrameCount)
-                throw new InvalidOperationException($"clip '{Name}' rendered {s.Length} samples, expected {FrameCount}");
-            _samples = s;
-            _render = null;
-            return s;
+            if (Volatile.Read(ref _samples) is { } done) return done;
+            lock (_rendering)
+            {
+                if (_samples != null) return _samples;
+                var s = _render!();
+                if (s.Length != FrameCount)
+                    throw new InvalidOperationException($"clip '{Name}' rendered {s.Length} samples, expected {FrameCount}");
+                Volatile.Write(ref _samples, s);
+                _render = null;
+                Diagnostics.FrameWork.SoundMade();
+                return s;
+            }
         }
     }
 

@@ -180,6 +180,7 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             StoreFiles.WriteAtomically(_directory, FileName, Encode(_values));
+            Diagnostics.FrameWork.StoreWritten();
             ClearDirty();
             _onDisk = true;
             if (_saveFailing)

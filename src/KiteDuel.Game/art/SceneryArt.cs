@@ -120,6 +120,10 @@ public static class SceneryArt
     public static Material CityMaterial() => ArtCache.Get("city.mat", () =>
         new Material("city", Color.White, CityTexture()));
 
+    /// <summary>The city without its windows, for the lowest graphics quality: the facades' own colours, a shade darker.</summary>
+    public static Material CityPlainMaterial() => ArtCache.Get("city.mat.plain", () =>
+        new Material("city plain", new Color(214, 208, 200)));
+
     /// <summary>Four floors by four bays of windows, some lit warm, that tile across every facade.</summary>
     public static Texture CityTexture() => ArtCache.Get("city.tex", () =>
     {

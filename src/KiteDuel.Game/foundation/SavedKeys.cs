@@ -140,6 +140,9 @@ public static class SavedKeys
     /// <summary>Int: the interface text size in percent; anything but the offered sizes reads as 100.</summary>
     public static readonly SavedKey<int> DISPLAY_UI_SCALE = Int("DISPLAY_UI_SCALE");
 
+    /// <summary>Int: the graphics quality the player chose (see GraphicsQuality); absent or unknown = the default.</summary>
+    public static readonly SavedKey<int> DISPLAY_QUALITY = Int("DISPLAY_QUALITY");
+
     /// <summary>Int: 100 once the player's first match has started (no sponsor card before it).</summary>
     public static readonly SavedKey<int> SPONSOR_FIRST_MATCH = Marker("SPONSOR_FIRST_MATCH");
 

@@ -113,25 +113,23 @@ public class Sound_Manager : Behaviour
         if (IsDuplicate) return;
         BG_Play();
         foreach (var s in ListenerIndependentSources) s.IgnoreListenerVolume = true;
-        // With a sound card, the event sounds are rendered ahead of need, one a frame once the scene has
-        // settled, so the first cheer of a match does not hold up the frame it is heard in. Music renders
-        // when it first becomes audible, at a scene start or a dialog change.
+        // With a sound card, every sound and music loop is rendered ahead of need on a worker thread, event
+        // sounds first, as the pictures are painted ahead: the first cheer of a match, the first music of a
+        // scene or a dialog never holds up the frame it is heard in. A sound wanted before its turn is rendered
+        // then (once: the worker and the player share the render).
         if (AudioSystem.Of(World).Device.IsReady)
         {
-            _warmUpAfter = Time.RealTimeSinceStartup + 1.0;
-            foreach (var c in Kaipo_Che_Clip) _warmUp.Enqueue(c);
+            var clips = new List<AudioClip>(Kaipo_Che_Clip);
             foreach (var src in new[] { Bhaibhai, BT_Sound, BT_Sound_2, LVL_Complete, GAME_OVER, BT_Buy_Sound, Coin_Collect })
-                if (src.Clip != null) _warmUp.Enqueue(src.Clip);
+                if (src.Clip != null) clips.Add(src.Clip);
+            clips.AddRange(Playarea_Clip);
+            foreach (var src in new[] { Chield_BG_Sound, WindSound, BirdSound, LVL_ObjectiveDialog_Music, BG_Sound })
+                if (src.Clip != null) clips.Add(src.Clip);
+            _ = Task.Run(() =>
+            {
+                foreach (var clip in clips) _ = clip.Samples;
+            });
         }
-    }
-
-    private readonly Queue<AudioClip> _warmUp = new();
-    private double _warmUpAfter;
-
-    protected override void Update()
-    {
-        if (_warmUp.Count == 0 || Time.RealTimeSinceStartup < _warmUpAfter) return;
-        _ = _warmUp.Dequeue().Samples;
     }
 
     protected override void OnDestroy()

@@ -205,6 +205,7 @@ public sealed class FortuneWheelManager : Behaviour
     protected override void OnDisable()
     {
         if (_payout != null) { StopRoutine(_payout); _payout = null; }
+        bool stoppedEarly = _isStarted;
         if (_isStarted)
         {
             _isStarted = false;
@@ -212,8 +213,11 @@ public sealed class FortuneWheelManager : Behaviour
             _startAngle = _finalAngle % 360;
             SetDisc(_finalAngle);
         }
-        if (_owedHere && WheelPrize.Settle(World.Store) is { IsItem: true } item)
-            World.Log(item.ItemKey!.Name);
+        if (_owedHere && WheelPrize.Settle(World.Store) is { } paid)
+        {
+            if (paid.ItemKey != null) World.Log(paid.ItemKey.Name);
+            if (stoppedEarly) WheelPrize.Tell(World, paid); // its stop was never shown
+        }
         _owedHere = false;
         CoinsDeltaText?.GameObject.SetActive(false);
         Consolation_TXT?.GameObject.SetActive(false);

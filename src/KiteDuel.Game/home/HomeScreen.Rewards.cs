@@ -116,6 +116,7 @@ public sealed partial class HomeScreen
     private void PayCoinsSoon(int coins)
     {
         World.Store.Set(SavedKeys.COINS_OWED, Wallet.SaturatingSum(World.Store.Get(SavedKeys.COINS_OWED), coins));
+        World.Store.Save(); // on the disk before the caption shows, so a kill cannot lose coins already shown
         Caption("+" + coins.ToString(CultureInfo.InvariantCulture));
         After(PayoutDelay, () => PayOwedCoins(coins));
     }
@@ -130,6 +131,7 @@ public sealed partial class HomeScreen
         if (owed - pay > 0) store.Set(SavedKeys.COINS_OWED, owed - pay);
         else store.Delete(SavedKeys.COINS_OWED);
         Wallet.AddCoins(store, pay);
+        store.Save();
         RefreshStatusLabels();
         return pay;
     }
@@ -147,10 +149,7 @@ public sealed partial class HomeScreen
             Toasts.Show(World, Lauguage_script.Pick(World, $"+{n} coins from your last video", $"+{n} koin dari video terakhirmu"));
         }
         if (WheelPrize.Settle(World.Store) is not { } prize) return;
-        string what = prize.IsItem
-            ? Lauguage_script.Pick(World, (prize.IsKite ? "kite " : "reel ") + prize.ItemNumber, (prize.IsKite ? "layangan " : "gulungan ") + prize.ItemNumber)
-            : "+" + prize.Coins.ToString(CultureInfo.InvariantCulture) + Lauguage_script.Pick(World, " coins", " koin");
-        Toasts.Show(World, Lauguage_script.Pick(World, "Your last wheel spin won ", "Putaran roda terakhirmu: ") + what);
+        WheelPrize.Tell(World, prize);
         RefreshStatusLabels();
     }
 

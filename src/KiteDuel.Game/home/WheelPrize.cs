@@ -1,5 +1,8 @@
+using System.Globalization;
+using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Home;
 
@@ -7,6 +10,8 @@ namespace KiteDuel.Game.Home;
 /// The prize of a wheel spin, decided when the spin starts and owed until it is paid once. The spin's cost and
 /// the owed prize are written in the same frame, so whatever ends the game afterwards (a close, a quit, a kill)
 /// the saved state holds either both or neither; <see cref="Settle"/> pays and forgets the prize in one step.
+/// Both steps are written to the disk at once rather than with the next automatic save, so not even a kill in
+/// the half second before it loses a prize or pays one twice.
 /// </summary>
 public static class WheelPrize
 {
@@ -34,6 +39,7 @@ public static class WheelPrize
         Settle(store);
         Wallet.AddSpins(store, -1);
         store.Set(SavedKeys.WHEEL_PRIZE, sector);
+        store.Save(); // on the disk at once: a game killed from here on still owes this prize
         return true;
     }
 
@@ -51,7 +57,17 @@ public static class WheelPrize
         store.Delete(SavedKeys.WHEEL_PRIZE);
         if (award.ItemKey != null) store.Set(award.ItemKey, 1);
         if (award.Coins > 0) Wallet.AddCoins(store, award.Coins);
+        store.Save();
         return award;
+    }
+
+    /// <summary>Says in a toast what a spin paid that the wheel itself did not get to show.</summary>
+    public static void Tell(World world, Award prize)
+    {
+        string what = prize.IsItem
+            ? Lauguage_script.Pick(world, (prize.IsKite ? "kite " : "reel ") + prize.ItemNumber, (prize.IsKite ? "layangan " : "gulungan ") + prize.ItemNumber)
+            : "+" + prize.Coins.ToString(CultureInfo.InvariantCulture) + Lauguage_script.Pick(world, " coins", " koin");
+        Toasts.Show(world, Lauguage_script.Pick(world, "Your last wheel spin won ", "Putaran roda terakhirmu: ") + what);
     }
 
     /// <summary>Coins of a coin sector: 500 at 73 degrees, 100 at 148, 200 at 288; 0 for the two item sectors.</summary>

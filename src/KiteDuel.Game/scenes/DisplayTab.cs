@@ -10,9 +10,9 @@ using static KiteDuel.Game.Scenes.Ui;
 namespace KiteDuel.Game.Scenes;
 
 /// <summary>
-/// The settings' display tab: a row of window sizes, fullscreen at the monitor's own size, and vsync. A choice
-/// is saved and put on the window at once; the next start opens the window the same way. Without a window
-/// (a headless run) the choice is only saved.
+/// The settings' display tab: a row of window sizes, fullscreen at the monitor's own size, vsync, and the
+/// graphics quality. A choice is saved and put on the window at once; the next start opens the window the same
+/// way. Without a window (a headless run) the choice is only saved.
 /// </summary>
 public sealed class DisplayTab : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class DisplayTab : Behaviour
     private static readonly Color Caption = new(190, 214, 255);
 
     private readonly List<(Button Button, int Width, int Height)> _sizes = new();
+    private readonly List<(Button Button, QualitySetting Setting)> _qualities = new();
     private readonly List<(Button Button, int Percent)> _textScales = new();
     private Button? _fullscreen, _vsync;
     private Text? _now, _note;
@@ -62,6 +63,16 @@ public sealed class DisplayTab : Behaviour
             tab._textScales.Add((b, percent));
         }
 
+        RowCaption(root, "Display_Quality_Caption", "GRAPHICS QUALITY", "KUALITAS GRAFIS", -545);
+        QualitySetting[] qualities = [QualitySetting.High, QualitySetting.Medium, QualitySetting.Low, QualitySetting.Auto];
+        for (int i = 0; i < qualities.Length; i++)
+        {
+            var q = qualities[i];
+            string label = GraphicsQuality.Label(q);
+            var b = CreateButton(root, $"BT_Display_Quality_{label}", TopRight, new(-60 - (qualities.Length - 1 - i) * 215, -530), new(200, 90), Idle, label, null, () => tab.PickQuality(q), 34);
+            tab._qualities.Add((b, q));
+        }
+
         tab._now = Label(root, "Display_Now_TXT", "", 38, TopCenter, new(0, -640), new(1300, 56), TextAnchor.MiddleCenter, Gold);
         tab._note = Label(root, "Display_Note_TXT", "", 34, TopCenter, new(0, -700), new(1300, 56), TextAnchor.MiddleCenter, Caption);
         return tab;
@@ -95,6 +106,15 @@ public sealed class DisplayTab : Behaviour
     public void FlipFullscreen() => Change(Choice with { Fullscreen = !Choice.Fullscreen });
     public void FlipVSync() => Change(Choice with { VSync = !Choice.VSync });
 
+    /// <summary>The graphics quality: drawn from the next frame and kept for the next start.</summary>
+    public void PickQuality(QualitySetting setting)
+    {
+        Sound_Manager.instance?.BT_CLICK_Sound();
+        if (GraphicsQuality.instance is { IsDestroyed: false } q && q.World == World) q.Choose(setting);
+        else World.Store.Set(SavedKeys.DISPLAY_QUALITY, (int)setting);
+        Refresh(saved: true);
+    }
+
     private void Change(DisplayChoice next)
     {
         Sound_Manager.instance?.BT_CLICK_Sound();
@@ -112,12 +132,15 @@ public sealed class DisplayTab : Behaviour
         foreach (var (b, percent) in _textScales) Paint(b, percent == textScale);
         SetSwitch(_fullscreen, Choice.Fullscreen);
         SetSwitch(_vsync, Choice.VSync);
+        var quality = GraphicsQuality.Saved(World.Store);
+        foreach (var (b, q) in _qualities) Paint(b, q == quality);
         if (_now != null)
         {
             string size = Window is { } win
                 ? $"{win.WindowSize.Width.ToString(CultureInfo.InvariantCulture)} x {win.WindowSize.Height.ToString(CultureInfo.InvariantCulture)}"
                 : $"{Choice.Width.ToString(CultureInfo.InvariantCulture)} x {Choice.Height.ToString(CultureInfo.InvariantCulture)}";
-            _now.Content = Lauguage_script.Pick(World, "NOW: " + size, "SEKARANG: " + size);
+            string level = GraphicsQuality.Label(GraphicsQuality.Current(World));
+            _now.Content = Lauguage_script.Pick(World, $"NOW: {size}, GRAPHICS {level}", $"SEKARANG: {size}, GRAFIS {level}");
         }
         if (_note == null) return;
         _note.Content = Window == null

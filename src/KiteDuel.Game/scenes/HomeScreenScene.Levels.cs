@@ -40,7 +40,7 @@ public static partial class HomeScreenScene
         CreateButton(canvas, "BT_Strip_Prev", BottomCenter, new(-440, 60), new(150, 150), Navy, null, "left", () => home.BT_Strip_Page(-1));
         CreateButton(canvas, "BT_Strip_Next", BottomCenter, new(440, 60), new(150, 150), Navy, null, "right", () => home.BT_Strip_Page(1));
 
-        var level = Label(canvas, "LVL_NO_TXT", "", 52, BottomCenter, new(0, 230), new(600, 70), TextAnchor.MiddleCenter, Gold);
+        var level = Label(canvas, "LVL_NO_TXT", "", 52, BottomCenter, new(0, 262), new(600, 70), TextAnchor.MiddleCenter, Gold); // clear of PLAY and its focus ring
         home.Status_Labels.Add(level);
         var play = CreateButton(canvas, "BT_LVLSelect_NEXT", BottomCenter, new(0, 60), new(520, 150), Saffron, "PLAY", null, home.BT_LVLSelect_NEXT, 80);
         Bilingual(play, "PLAY", "MAIN");

@@ -61,7 +61,8 @@ public static class OfflineRoomScoreboard
 
     internal static GameObject Highlight(GameObject card, string name, float x)
     {
-        var glow = Panel(card, name, Center, new(x, 20), new(560, 640), Glow);
+        // Below the card's title: the winner's glow never covers MATCH OVER.
+        var glow = Panel(card, name, Center, new(x, 0), new(560, 580), Glow);
         glow.RaycastTarget = false;
         glow.GameObject.SetActive(false);
         return glow.GameObject;

@@ -4,6 +4,8 @@ using KiteDuel.Engine.Physics;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Game.Art;
 
+using KiteDuel.Game.Platform;
+
 namespace KiteDuel.Game.Scenes;
 
 /// <summary>
@@ -135,7 +137,28 @@ public static class Scenery
             r.Material = SceneryArt.CityMaterial();
         }
         SceneryLife.Build(scene, skies);
+        LessAtLowerQuality(scene, skies, city);
         return looks;
+    }
+
+    /// <summary>
+    /// What the lower graphics qualities leave out: MEDIUM a third of the clouds, the lanterns, the plane and the
+    /// pennants; LOW two thirds of the clouds and the far city's painted windows (its buildings keep their colours).
+    /// </summary>
+    private static void LessAtLowerQuality(Scene scene, GameObject[] skies, GameObject city)
+    {
+        var details = QualityDetails.For(scene);
+        foreach (var sky in skies)
+            for (int i = 0; i < sky.Transform.ChildCount; i++)
+                details.ShowFrom(sky.Transform.GetChild(i).GameObject, (i % 3) switch { 0 => QualityLevel.Low, 1 => QualityLevel.Medium, _ => QualityLevel.High });
+        foreach (var name in new[] { "SkyLanterns", "PlaneRoute", "Festival" })
+            if (scene.Objects.FirstOrDefault(o => o.Name == name) is { } life) details.ShowFrom(life, QualityLevel.High);
+        var blocks = city.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
+        details.Add(level =>
+        {
+            var material = level == QualityLevel.Low ? SceneryArt.CityPlainMaterial() : SceneryArt.CityMaterial();
+            foreach (var block in blocks) block.Material = material;
+        });
     }
 
     private const int CityBlocks = 7;

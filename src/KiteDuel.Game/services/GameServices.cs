@@ -19,6 +19,7 @@ public static class GameServices
         var s = Settings = settings ?? ServiceSettings.Default;
 
         Toasts.Create(world);
+        GraphicsQuality.Create(world);
         ProgressDialog.Create(world);
         Vibration.Create(world);
 

@@ -24,6 +24,8 @@ public static class RefusalWords
         [PngLimits.TooMuchData] = "Gambar PNG itu berisi lebih banyak data daripada ukurannya.",
         [$"A picture may be at most {AccountRules.MaxUploadBytes / 1024} KB."] = $"Gambar paling besar {AccountRules.MaxUploadBytes / 1024} KB.",
         ["That PNG picture could not be read."] = "Gambar PNG itu tidak dapat dibaca.",
+        [DisplayNames.Message(NameProblem.Invisible)] = "Nama tidak boleh berisi karakter tak terlihat atau pengatur arah.",
+        [DisplayNames.Message(NameProblem.NotDrawable)] = "Nama hanya boleh berisi huruf Latin, angka, dan tanda umum.",
         ["Too many failed log-ins from this address. Wait a minute and try again."] =
             "Terlalu banyak gagal masuk dari alamat ini. Tunggu semenit lalu coba lagi.",
     };

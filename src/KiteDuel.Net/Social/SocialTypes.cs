@@ -56,7 +56,7 @@ public static class GraphPaths
 /// <summary>The rules of the account service that the client checks too, so a bad entry is caught before a round trip.</summary>
 public static class AccountRules
 {
-    public const int MaxNameLength = 24;
+    public const int MaxNameLength = DisplayNames.MaxLength;
     public const int MinPasswordLength = 6;
     public const int MaxPasswordLength = 128;
     /// <summary>Biggest PNG a player may upload; the server stores its own smaller copy.</summary>
@@ -64,15 +64,12 @@ public static class AccountRules
     public const int MaxMessageLength = 500;
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(30);
 
-    /// <summary>The name as it is stored (trimmed), or null with the reason it is refused.</summary>
+    /// <summary>The name as it is stored (see <see cref="DisplayNames"/>), or null with the reason it is refused.</summary>
     public static string? CleanName(string? name, out string problem)
     {
-        problem = "";
-        var trimmed = name?.Trim() ?? "";
-        if (trimmed.Length == 0) problem = "Type a display name.";
-        else if (trimmed.Length > MaxNameLength) problem = $"A display name has at most {MaxNameLength} characters.";
-        else if (trimmed.Any(char.IsControl)) problem = "A display name cannot hold control characters.";
-        return problem.Length == 0 ? trimmed : null;
+        var found = DisplayNames.Check(name, out var clean);
+        problem = DisplayNames.Message(found);
+        return found == NameProblem.None ? clean : null;
     }
 
     public static string? PasswordProblem(string? password) => password switch

@@ -11,6 +11,8 @@ public static class CommandLine
 
     public static string Usage => """
         kiteduel-server [--settings FILE.json] [--SETTING VALUE ...]   serve rooms and accounts
+        kiteduel-server backup --to FILE [--data-dir FOLDER]   copy the social database safely while the service runs
+        kiteduel-server --version              the release number
         kiteduel-server loadtest [--help]      measure this server against a plain WebSocket echo server
         kiteduel-server echo [--port N] [--bind ADDRESS]
         kiteduel-server forward [--port N] [--bind ADDRESS]   bare relay: sends a frame to the connection of the same ?pair=
@@ -31,6 +33,12 @@ public static class CommandLine
             Load.GcReport.StartIfAsked();
             if (args.Length > 0 && args[0] == "echo") return await EchoServer.RunAsync(ParseServe(args[1..]));
             if (args.Length > 0 && args[0] == "forward") return await ForwardServer.RunAsync(ParseServe(args[1..]));
+            if (args.Length > 0 && args[0] == "backup") return Backup(args[1..]);
+            if (args.Length > 0 && args[0] == "--version")
+            {
+                Console.WriteLine($"kiteduel-server {KiteDuel.Net.ProductVersion.Current}");
+                return 0;
+            }
             if (args.Contains("--help") || args.Contains("-h"))
             {
                 Console.WriteLine(Usage);
@@ -38,7 +46,7 @@ public static class CommandLine
             }
             return await ServeAsync(ParseServe(args));
         }
-        catch (Social.SocialDatabaseException e)
+        catch (Exception e) when (e is Social.SocialDatabaseException or StartupException)
         {
             Console.Error.WriteLine("kiteduel-server: " + e.Message);
             return 1;
@@ -48,6 +56,36 @@ public static class CommandLine
             Console.Error.WriteLine("kiteduel-server: " + e.Message);
             Console.Error.WriteLine(Usage);
             return 2;
+        }
+    }
+
+    /// <summary>Copies FOLDER/social.db to the file named by --to (see <see cref="Social.Storage.SocialBackup"/>).</summary>
+    private static int Backup(string[] args)
+    {
+        string? to = null, folder = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException(args[i] + " needs a value.");
+            switch (args[i])
+            {
+                case "--to": to = Value(); break;
+                case "--data-dir": folder = Value(); break;
+                case "--social-db": throw new UsageException("backup copies the SQLite database; back up PostgreSQL with its own tools (pg_dump).");
+                default: throw new UsageException($"unknown backup option '{args[i]}'.");
+            }
+        }
+        if (string.IsNullOrEmpty(to)) throw new UsageException("backup needs --to FILE.");
+        var source = Path.Combine(folder ?? DefaultDataDirectory(), Social.SocialHosting.DatabaseFile);
+        try
+        {
+            var result = Social.Storage.SocialBackup.Run(source, to);
+            Console.WriteLine($"backed up {source} to {result.File}: {result.Accounts} accounts, schema version {result.SchemaVersion}");
+            return 0;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("kiteduel-server: " + e.Message);
+            return 1;
         }
     }
 
@@ -107,6 +145,8 @@ public static class CommandLine
             throw new UsageException("--clustering redis needs --redis HOST:PORT.");
         if (options.PublicAddress is { } address && address.Scheme is not ("ws" or "wss"))
             throw new UsageException($"'{address}' is not a ws:// or wss:// address.");
+        if ((options.TlsCertificate is null) != (options.TlsKey is null))
+            throw new UsageException("TLS needs both --tls-cert and --tls-key.");
     }
 
     public static string DefaultDataDirectory() =>

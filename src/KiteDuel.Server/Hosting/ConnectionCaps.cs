@@ -31,7 +31,43 @@ public sealed class ConnectionCaps(ServerOptions options)
 
     /// <summary>TCP connections past these are closed without an answer: room for plain HTTP beside the WebSockets.</summary>
     public int TcpPerAddress => options.MaxConnectionsPerAddress * 2 + 16;
-    public int TcpTotal => options.MaxConnections + Math.Clamp(options.MaxConnections / 8, 64, 1024);
+    public int TcpTotal => Math.Min(options.MaxConnections + Math.Clamp(options.MaxConnections / 8, 64, 1024), FileRoom);
+
+    /// <summary>
+    /// WebSockets in all: the setting, but never more than the open files allow, even when the setting asks for more,
+    /// so the refusal is an answer and the process never runs out of files (at the limit it could no longer accept,
+    /// open its database or reach the cluster, and the connections it holds would go with it).
+    /// </summary>
+    public int WebSocketTotal => Math.Min(options.MaxConnections, FileRoom - Math.Clamp(FileRoom / 8, 16, 1024));
+
+    private int _fileRoom;
+
+    /// <summary>
+    /// Connections the open-file limit leaves room for, measured once the server runs (at its first connection):
+    /// the limit, less the files already open, less a margin for files the service opens later.
+    /// </summary>
+    private int FileRoom
+    {
+        get
+        {
+            if (_fileRoom != 0) return _fileRoom;
+            var open = OpenFiles();
+            var limit = OpenFileLimit();
+            return _fileRoom = (int)Math.Clamp(limit - open - Math.Max(64, limit / 20), 16, int.MaxValue);
+        }
+    }
+
+    private static int OpenFiles()
+    {
+        try
+        {
+            return Directory.GetFileSystemEntries("/proc/self/fd").Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 256;
+        }
+    }
 
     /// <summary>Kestrel connection middleware: counts each TCP connection while it lives and drops those over the caps.</summary>
     public ConnectionDelegate CountTcp(ConnectionDelegate next) => async connection =>
@@ -71,7 +107,7 @@ public sealed class ConnectionCaps(ServerOptions options)
             if (mine > options.MaxConnectionsPerAddress)
                 await RefuseAsync(context, StatusCodes.Status429TooManyRequests,
                     $"Too many connections from this address (at most {options.MaxConnectionsPerAddress}).");
-            else if (total > options.MaxConnections)
+            else if (total > WebSocketTotal)
                 await RefuseAsync(context, StatusCodes.Status503ServiceUnavailable, "The server is full; try again later.");
             else await next(context);
         }

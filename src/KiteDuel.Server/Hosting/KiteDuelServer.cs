@@ -41,7 +41,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
     /// <summary>The WebSocket port actually bound (useful when the options asked for port 0).</summary>
     public int Port { get; }
 
-    public Uri Address => new($"ws://{(Options.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : Options.Bind.ToString())}:{Port}{ProtocolConstants.WebSocketPath}");
+    public Uri Address => new UriBuilder(Options.UsesTls ? "wss" : "ws",
+        Options.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : Options.Bind.ToString(), Port, ProtocolConstants.WebSocketPath).Uri;
 
     public GatewayHub Gateway => _app.Services.GetRequiredService<GatewayHub>();
 
@@ -64,6 +65,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
             temporaryFolder = Path.Combine(Path.GetTempPath(), "kiteduel-server-" + Guid.NewGuid().ToString("N"));
             options = options with { DataDirectory = temporaryFolder };
         }
+        var certificate = TlsCertificate.Load(options);
         var database = await SocialHosting.OpenDatabaseAsync(options, cancellationToken);
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -74,7 +76,12 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("KiteDuel", LogLevel.Information);
         var caps = new ConnectionCaps(options);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen => listen.Use(caps.CountTcp)));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Bind, options.Port, listen =>
+        {
+            // Counted before the TLS handshake, which is work a stranger's connection costs too.
+            listen.Use(caps.CountTcp);
+            if (certificate is not null) listen.UseHttps(certificate);
+        }));
         builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<LocalGateways>();
@@ -89,8 +96,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
         var app = builder.Build();
-        app.UseOriginGuard(options);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.UseOriginGuard(options);
         // After the WebSocket middleware, which is what tells an upgrade request apart; before anything is accepted.
         app.Use(caps.CountWebSockets);
         var hub = app.Services.GetRequiredService<GatewayHub>();
@@ -109,6 +116,8 @@ public sealed class KiteDuelServer : IAsyncDisposable
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(bound).Port;
         hub.Start(PublicAddressOf(options, port));
+        if (!options.UsesTls && !System.Net.IPAddress.IsLoopback(options.Bind))
+            app.Services.GetRequiredService<ILogger<KiteDuelServer>>().NoTls($"{options.Bind}:{port}");
         return new KiteDuelServer(app, options, port, database, temporaryFolder);
     }
 
@@ -121,7 +130,7 @@ public sealed class KiteDuelServer : IAsyncDisposable
     {
         if (options.PublicAddress is { } given) return given;
         if (options.Bind.Equals(System.Net.IPAddress.Any) || options.Bind.Equals(System.Net.IPAddress.IPv6Any)) return null;
-        return new UriBuilder("ws", options.Bind.ToString(), port, ProtocolConstants.WebSocketPath).Uri;
+        return new UriBuilder(options.UsesTls ? "wss" : "ws", options.Bind.ToString(), port, ProtocolConstants.WebSocketPath).Uri;
     }
 
     private static void ConfigureSilo(ISiloBuilder silo, ServerOptions options)

@@ -20,30 +20,41 @@ public sealed record ServerOptions
     public const int DefaultPort = 7350;
 
     /// <summary>WebSocket port; 0 picks a free one (read it back from <see cref="KiteDuelServer.Port"/>).</summary>
-[Setting("WebSocket and HTTP port; 0 picks a free one"), Range(0, 65535)]
+    [Setting("WebSocket and HTTP port; 0 picks a free one"), Range(0, 65535)]
     public int Port { get; init; } = DefaultPort;
-[Setting("address to listen on (0.0.0.0: every interface)")]
+    [Setting("address to listen on (0.0.0.0: every interface)")]
     public IPAddress Bind { get; init; } = IPAddress.Loopback;
 
-[Setting("localhost: one process; redis: a cluster that meets through Redis")]
+    /// <summary>
+    /// PEM certificate (its chain after it) and PEM private key: the port then serves https:// and wss:// only, so
+    /// passwords and tokens cross the network encrypted. Both or neither.
+    /// </summary>
+    [Setting("PEM certificate for TLS (https:// and wss:// on the port); needs --tls-key", Name = "tls-cert", Placeholder = "FILE")]
+    public string? TlsCertificate { get; init; }
+    [Setting("PEM private key of the TLS certificate", Name = "tls-key", Placeholder = "FILE")]
+    public string? TlsKey { get; init; }
+
+    public bool UsesTls => TlsCertificate is not null;
+
+    [Setting("localhost: one process; redis: a cluster that meets through Redis")]
     public ClusteringMode Clustering { get; init; } = ClusteringMode.Localhost;
     /// <summary>Redis connection string, for example "127.0.0.1:6379".</summary>
-[Setting("the Redis server of a cluster", Name = "redis", Placeholder = "HOST:PORT")]
+    [Setting("the Redis server of a cluster", Name = "redis", Placeholder = "HOST:PORT")]
     public string? RedisAddress { get; init; }
-[Setting("name of the cluster; processes with the same Redis and id form one", Placeholder = "ID")]
+    [Setting("name of the cluster; processes with the same Redis and id form one", Placeholder = "ID")]
     public string ClusterId { get; init; } = "kiteduel";
     /// <summary>Port for silo-to-silo traffic; 0 picks a free one.</summary>
-[Setting("port for traffic between the processes of a cluster; 0 picks a free one"), Range(0, 65535)]
+    [Setting("port for traffic between the processes of a cluster; 0 picks a free one"), Range(0, 65535)]
     public int SiloPort { get; init; }
     /// <summary>Address other silos reach this one at.</summary>
-[Setting("address the other processes of a cluster reach this one at")]
+    [Setting("address the other processes of a cluster reach this one at")]
     public IPAddress SiloAddress { get; init; } = IPAddress.Loopback;
 
     /// <summary>
     /// The WebSocket address players reach this process at, for sending joiners of a room hosted here from the other
     /// processes of the cluster; when unset, the bound address (if it is a particular one).
     /// </summary>
-[Setting("the WebSocket address players reach this process at (ws:// or wss://): redirects and picture addresses", Placeholder = "ws://HOST:PORT/ws")]
+    [Setting("the WebSocket address players reach this process at (ws:// or wss://): redirects and picture addresses", Placeholder = "ws://HOST:PORT/ws")]
     public Uri? PublicAddress { get; init; }
     /// <summary>
     /// Cluster membership (Redis clustering): how long a probe of another process may go unanswered (three missed
@@ -58,10 +69,10 @@ public sealed record ServerOptions
     /// Web page origins ("https://kites.example") whose scripts may open the room and presence WebSockets. A browser
     /// names the page's origin on every WebSocket it opens; native clients send none and are always let in.
     /// </summary>
-[Setting("web page origins whose scripts may open the WebSockets (repeat, or separate with commas)", Name = "allow-origin", Placeholder = "ORIGIN")]
+    [Setting("web page origins whose scripts may open the WebSockets (repeat, or separate with commas)", Name = "allow-origin", Placeholder = "ORIGIN")]
     public string[] AllowedOrigins { get; init; } = [];
     /// <summary>Joiners of a room hosted on another process are sent there (off: they are served across processes).</summary>
-[Setting("send joiners of a room hosted on another process there")]
+    [Setting("send joiners of a room hosted on another process there")]
     public bool RedirectJoins { get; init; } = true;
 
     /// <summary>
@@ -75,38 +86,49 @@ public sealed record ServerOptions
     public int MaxConnections { get; init; } = ConnectionCaps.DefaultTotal();
 
     /// <summary>A connection that sends nothing (pings included) for this long is dropped and leaves its room.</summary>
-[Setting("a connection silent this long is dropped"), Range(0.001, 86400)]
+    [Setting("a connection silent this long is dropped"), Range(0.001, 86400)]
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Time allowed between opening the WebSocket and the hello.</summary>
-[Setting("time allowed between opening the WebSocket and its hello"), Range(0.001, 86400)]
+    [Setting("time allowed between opening the WebSocket and its hello"), Range(0.001, 86400)]
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Per-connection message budget: burst size and steady rate. Pings are not counted.</summary>
-[Setting("requests a connection may send at once (--rate-limit N sets this to 2N)"), Range(1, 1e9)]
+    [Setting("requests a connection may send at once (--rate-limit N sets this to 2N)"), Range(1, 1e9)]
     public double RateBurst { get; init; } = 200;
-[Setting("requests a connection may send per second, pings free (--rate-limit N sets this to N)"), Range(0.001, 1e9)]
+    [Setting("requests a connection may send per second, pings free (--rate-limit N sets this to N)"), Range(0.001, 1e9)]
     public double RatePerSecond { get; init; } = 100;
     /// <summary>Refused messages within <see cref="RateStrikeWindow"/> after which the connection is closed.</summary>
-[Setting("refused requests within the strike window after which the connection is closed"), Range(1, int.MaxValue)]
+    [Setting("refused requests within the strike window after which the connection is closed"), Range(1, int.MaxValue)]
     public int RateStrikesToDisconnect { get; init; } = 50;
-[Setting("the window the rate strikes are counted in"), Range(0.001, 86400)]
+    [Setting("the window the rate strikes are counted in"), Range(0.001, 86400)]
     public TimeSpan RateStrikeWindow { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Failed joins by name: a connection may fail this many at once, then one per the given period.</summary>
-[Setting("failed joins by name a connection may make at once"), Range(1, 1e9)]
+    [Setting("failed joins by name a connection may make at once"), Range(1, 1e9)]
     public double JoinFailureBurstPerConnection { get; init; } = 5;
-[Setting("after those, one more failed join per this long"), Range(0.001, 86400)]
+    [Setting("after those, one more failed join per this long"), Range(0.001, 86400)]
     public TimeSpan JoinFailureRefillPerConnection { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>
     /// Failed joins by name per remote address, across the cluster: a decaying count (halving every half-life) up to
     /// which every join is tried; above it, connections without a failure share one try per refill period.
     /// </summary>
-[Setting("failed joins by name per remote address (decaying count) up to which every join is tried"), Range(1, 1e9)]
+    [Setting("failed joins by name per remote address (decaying count) up to which every join is tried"), Range(1, 1e9)]
     public double JoinFailureBurstPerAddress { get; init; } = 20;
-[Setting("above it, clean connections of that address share one try per this long"), Range(0.001, 86400)]
+    [Setting("above it, clean connections of that address share one try per this long"), Range(0.001, 86400)]
     public TimeSpan JoinFailureRefillPerAddress { get; init; } = TimeSpan.FromSeconds(2);
-[Setting("the failed-join count halves in this time"), Range(0.001, 86400)]
+    [Setting("the failed-join count halves in this time"), Range(0.001, 86400)]
     public TimeSpan JoinFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Failed log-ins: per account from one remote address, and per address over all accounts, as decaying counts
+    /// that halve every half-life. At its limit a count refuses log-ins (429, with the wait) until it has decayed.
+    /// </summary>
+    [Setting("failed log-ins to one account from one address before that account is braked there"), Range(1, 1e9)]
+    public double LogInFailuresPerAccount { get; init; } = 10;
+    [Setting("failed log-ins from one address, all accounts together, before the address is braked"), Range(1, 1e9)]
+    public double LogInFailuresPerAddress { get; init; } = 200;
+    [Setting("the failed log-in counts halve in this time"), Range(0.001, 86400)]
+    public TimeSpan LogInFailureHalfLife { get; init; } = TimeSpan.FromMinutes(1);
 
     /// <summary>
     /// Bytes of replay log all rooms of the process keep together (each room also has its own 1 MiB cap): by default
@@ -117,22 +139,22 @@ public sealed record ServerOptions
         Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 16, 64L << 20, 1L << 30);
 
     /// <summary>Frames, and bytes, waiting to be written to one slow client before it is refused with SendQueueOverflow.</summary>
-[Setting("frames waiting for a slow client before it is dropped"), Range(1, int.MaxValue)]
+    [Setting("frames waiting for a slow client before it is dropped"), Range(1, int.MaxValue)]
     public int MaxQueuedFrames { get; init; } = 8192;
-[Setting("bytes waiting for a slow client before it is dropped"), Range(1, long.MaxValue)]
+    [Setting("bytes waiting for a slow client before it is dropped"), Range(1, long.MaxValue)]
     public long MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
 
     /// <summary>
     /// Folder of the server's own files (the social database, social.db). Null: a folder of its own under the
     /// system's temporary folder, removed when the server stops (tests, tools); the command line always names one.
     /// </summary>
-[Setting("folder of the server's own files (social.db); default: kiteduel-server in the user's local data folder", Name = "data-dir", Placeholder = "FOLDER")]
+    [Setting("folder of the server's own files (social.db); default: kiteduel-server in the user's local data folder", Name = "data-dir", Placeholder = "FOLDER")]
     public string? DataDirectory { get; init; }
     /// <summary>A PostgreSQL connection string ("Host=...;Database=...;Username=..."); then accounts live there, not in SQLite.</summary>
-[Setting("a PostgreSQL connection string for accounts, shared by a cluster", Name = "social-db", Placeholder = "CONNECTION_STRING")]
+    [Setting("a PostgreSQL connection string for accounts, shared by a cluster", Name = "social-db", Placeholder = "CONNECTION_STRING")]
     public string? SocialDatabase { get; init; }
     /// <summary>A presence connection that sends nothing (pings included) for this long is closed and shows offline.</summary>
-[Setting("a presence connection silent this long is closed and shows offline"), Range(0.001, 86400)]
+    [Setting("a presence connection silent this long is closed and shows offline"), Range(0.001, 86400)]
     public TimeSpan PresenceSilenceLimit { get; init; } = TimeSpan.FromSeconds(15);
     /// <summary>Frames, and bytes, waiting to be written to one presence client before it is dropped as not reading.</summary>
 [Setting("frames waiting for one presence client before it is dropped as not reading")]
@@ -179,6 +201,6 @@ public sealed record ServerOptions
     public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>After the server's close frame, how long a client has to close its side before its socket is dropped.</summary>
-[Setting("after the server's close frame, time a client has to close its side"), Range(0, 3600)]
+    [Setting("after the server's close frame, time a client has to close its side"), Range(0, 3600)]
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(3);
 }

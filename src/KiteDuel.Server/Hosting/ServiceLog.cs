@@ -48,6 +48,9 @@ internal static partial class ServiceLog
     [LoggerMessage(4002, LogLevel.Information, "The social database stores again")]
     public static partial void StorageBack(this ILogger logger);
 
+    [LoggerMessage(4003, LogLevel.Warning, "A social request failed in the database: {Reason}")]
+    public static partial void DatabaseFailed(this ILogger logger, string reason);
+
     [LoggerMessage(5001, LogLevel.Warning, "Listening on {Address} without TLS: passwords and tokens cross the network in the clear. Give --tls-cert and --tls-key")]
     public static partial void NoTls(this ILogger logger, string address);
 

@@ -10,7 +10,10 @@ namespace KiteDuel.Server.Social;
 
 public sealed record Account(string UserId, string Name, string TokenHash, long ExpiresAt);
 
-/// <summary>What a request came to: a status the HTTP layer turns into its code, and a message for the player.</summary>
+/// <summary>
+/// What a request came to: a status the HTTP layer turns into its code, and a message for the player; or, when
+/// <see cref="RetryAfter"/> is set, a refusal for going too fast (429) with the time to wait.
+/// </summary>
 public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 {
     /// <summary>Set on a refusal for going too fast: the HTTP answer is 429 with this as Retry-After.</summary>
@@ -18,11 +21,15 @@ public sealed record Outcome<T>(SocialStatus Status, string Message, T? Value)
 
     public static Outcome<T> Done(T value) => new(SocialStatus.Ok, "", value);
     public static Outcome<T> Fail(SocialStatus status, string message) => new(status, message, default);
+
+    /// <summary>A braked log-in: the message the game's text is made from (docs/social.md) and the whole seconds to wait.</summary>
+    public static Outcome<T> Braked(int seconds) =>
+        Fail(SocialStatus.Unauthorized, $"Too many tries: wait {seconds} seconds.") with { RetryAfter = TimeSpan.FromSeconds(seconds) };
 }
 
-/// <summary>Accounts: creation, log-in with a per-address brake on failures, tokens, log-out.</summary>
+/// <summary>Accounts: creation, log-in with a brake on failures per account and address, tokens, log-out.</summary>
 public sealed partial class AccountService(SocialStore store, IGrainFactory grains, TimeProvider clock, PictureDecoder pictures,
-    ServerOptions options)
+    ServerOptions options, ILogger<AccountService> logger)
 {
     /// <summary>The hasher needs a user type; it uses none of it.</summary>
     public sealed class PasswordOwner;
@@ -59,7 +66,7 @@ public sealed partial class AccountService(SocialStore store, IGrainFactory grai
         if (AccountRules.CleanName(name, out var problem) is not { } clean) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, problem);
         if (AccountRules.PasswordProblem(password) is { } bad) return Outcome<(Account, string)>.Fail(SocialStatus.Invalid, bad);
         // Cheap refusals first: a taken name costs one lookup, not a decode.
-        if (await store.FindByNameAsync(clean) is not null) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
+        if (await store.NameTakenAsync(clean)) return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, NameTaken);
         var id = AccessTokens.NewId();
         byte[] picture;
         if (picturePng is null) picture = ProceduralPicture.For(id, clean);
@@ -69,23 +76,35 @@ public sealed partial class AccountService(SocialStore store, IGrainFactory grai
             if (decoded.Status != SocialStatus.Ok) return Outcome<(Account, string)>.Fail(decoded.Status, decoded.Message);
             picture = decoded.Value!;
         }
-        if (!await store.CreateUserAsync(id, clean, Hasher.HashPassword(Owner, password!), picture, Now))
-            return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, "That display name is taken.");
-        return Outcome<(Account, string)>.Done(await IssueAsync(id, clean));
+        var (token, hash, expires) = NewToken();
+        if (!await store.CreateAccountAsync(id, clean, Hasher.HashPassword(Owner, password!), picture, hash, expires, Now))
+            return Outcome<(Account, string)>.Fail(SocialStatus.Conflict, NameTaken);
+        logger.AccountCreated(id, clean);
+        return Outcome<(Account, string)>.Done((new Account(id, clean, hash, expires), token));
     }
+
+    private const string NameTaken = "That display name is taken, or looks too much like one that is.";
 
     public async Task<Outcome<(Account, string Token)>> LogInAsync(string? name, string? password, string remoteAddress)
     {
-        var guard = grains.GetGrain<IJoinGuardGrain>("login\u001f" + remoteAddress);
-        if (!await guard.MayTry(cleanConnection: false))
-            return Outcome<(Account, string)>.Fail(SocialStatus.Unauthorized, "Too many failed log-ins from this address. Wait a minute and try again.");
-        var user = AccountRules.CleanName(name, out _) is { } clean && password is { Length: > 0 and <= AccountRules.MaxPasswordLength }
+        // Looked up in the stored form, without the rules for new names: an account made before a rule keeps its name.
+        var normal = DisplayNames.Normal(name);
+        var clean = normal.Length is > 0 and <= 4 * DisplayNames.MaxLength ? normal : null;
+        // Braked per account and address: the name as stored, or as typed when it could be no account's.
+        var accountKey = SocialStore.NameKey(clean ?? name ?? "");
+        var guard = grains.GetGrain<ILogInGuardGrain>(remoteAddress);
+        if (await guard.WaitBeforeTrying(accountKey) is > 0 and var wait)
+        {
+            logger.LogInBraked(remoteAddress, accountKey.Length > 40 ? accountKey[..40] : accountKey, wait);
+            return Outcome<(Account, string)>.Braked(wait);
+        }
+        var user = clean is not null && password is { Length: > 0 and <= AccountRules.MaxPasswordLength }
             ? await store.FindByNameAsync(clean)
             : null;
         var result = Hasher.VerifyHashedPassword(Owner, user?.PasswordHash ?? DecoyHash.Value, password ?? "");
         if (user is null || result == PasswordVerificationResult.Failed)
         {
-            await guard.Failed();
+            await guard.Failed(accountKey);
             return Outcome<(Account, string)>.Fail(SocialStatus.Unauthorized, "That name and password do not match an account.");
         }
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
@@ -110,12 +129,16 @@ public sealed partial class AccountService(SocialStore store, IGrainFactory grai
 
     private async Task<(Account, string)> IssueAsync(string userId, string name)
     {
-        var token = AccessTokens.NewToken();
-        var hash = AccessTokens.Hash(token);
-        var expires = clock.GetUtcNow().Add(AccountRules.TokenLifetime).ToUnixTimeMilliseconds();
+        var (token, hash, expires) = NewToken();
         // Past the cap the oldest tokens end, as a log-out of each would: their presence connections go too.
         foreach (var ended in await store.AddTokenAsync(hash, userId, expires, Now, options.MaxTokensPerAccount))
             await grains.GetGrain<IPresenceGrain>(userId).EndToken(ended);
         return (new Account(userId, name, hash, expires), token);
+    }
+
+    private (string Token, string Hash, long ExpiresAt) NewToken()
+    {
+        var token = AccessTokens.NewToken();
+        return (token, AccessTokens.Hash(token), clock.GetUtcNow().Add(AccountRules.TokenLifetime).ToUnixTimeMilliseconds());
     }
 }

@@ -25,6 +25,7 @@ public static class SocialHosting
                 ? SocialDatabase.Postgres(postgres)
                 : SocialDatabase.Sqlite(Path.Combine(options.DataDirectory ?? throw new ArgumentException("No data folder for the social database."), DatabaseFile));
             await Migrations.MigrateAsync(database, ct);
+            await new SocialStore(database).FillMissingSkeletonsAsync(ct);
             return database;
         }
         catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or ArgumentException
@@ -44,10 +45,12 @@ public static class SocialHosting
         services.AddSingleton<PictureDecoder>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<PresenceEndpoint>();
+        services.AddSingleton<StorageFailures>();
     }
 
     public static void MapSocial(this WebApplication app)
     {
+        StorageFailures.UseStorageFailures(app);
         AccountEndpoints.Map(app);
         GraphEndpoints.Map(app);
         FriendEndpoints.Map(app);

@@ -31,14 +31,18 @@ public class DialogPathsEndToEndTests
     /// <summary>Opens the pause menu by a key, the pad, the pause button, or as the game does when the window loses focus.</summary>
     private static void Pause(GameProcess g, Random r)
     {
-        switch (r.Next(4))
+        int way = r.Next(4);
+        switch (way)
         {
             case 0: Press(g, "Escape"); break;
             case 1: Press(g, "P"); break;
             case 2: g.Pad("Start"); g.Run(0.1); break;
             default: Click(g, "BT_Pause"); break;
         }
-        Assert.True(Shown(g, "Pause_Can"), "the pause menu did not open");
+        Assert.True(Shown(g, "Pause_Can"), $"the pause menu did not open (way {way}; can pause: "
+            + g.Ok(new { cmd = "get", type = "Playarea", field = "CanPause" })["value"] + ", alert "
+            + g.Static("Playarea.CHK_ALERT_OPEN") + ", pause alert " + g.Static("Playarea.CHK_PauseALERT_OPEN") + ", game over "
+            + g.Static("Playarea.CHK_GameOver") + ")");
     }
 
     /// <summary>Takes the pause menu away by RESUME, Escape, B or the pause key; a sponsor card it brought first.</summary>
@@ -59,10 +63,53 @@ public class DialogPathsEndToEndTests
     private static void Sponsor(GameProcess g, Random r)
     {
         if (!Shown(g, "Sponsor_Card_Root")) return;
-        if (r.Next(2) == 0) { Click(g, "Sponsor_Skip_BT"); return; }
+        // A rewarded card can be skipped only after its first seconds.
+        for (int i = 0; i < 20 && !Shown(g, "Sponsor_Close_BT") && !g.Ok(new { cmd = "get", type = "SponsorOverlay", field = "CanSkip" })["value"]!.GetValue<bool>(); i++)
+            g.Run(0.25);
+        if (r.Next(2) == 0 && !Shown(g, "Sponsor_Close_BT")) { Click(g, "Sponsor_Skip_BT"); return; }
         for (int i = 0; i < 20 && !Shown(g, "Sponsor_Close_BT"); i++) g.Run(0.5);
         Press(g, "Enter");
         Assert.False(Shown(g, "Sponsor_Card_Root"));
+    }
+
+    /// <summary>
+    /// The fortune wheel: a spin (and whatever reward card it brings) or a video for one more spin, then every
+    /// card closed again by Escape or B, back to the home screen's own canvas.
+    /// </summary>
+    private static void Wheel(GameProcess g, Random r)
+    {
+        Click(g, "Spin_BT");
+        Assert.True(Shown(g, "FortuneWheel"));
+        string press = r.Next(2) == 0 ? "TurnButton" : "Wheel_Video_BT";
+        if (g.Send(new { cmd = "click", @object = press })["ok"]!.GetValue<bool>()) g.Run(press == "TurnButton" ? 8 : 0.2);
+        Sponsor(g, r);
+        for (int i = 0; i < 6 && g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>() != "HomeScreen_Can"; i++)
+        {
+            Sponsor(g, r);
+            if (r.Next(2) == 0) Press(g, "Escape"); else { g.Pad("East"); g.Run(0.1); }
+        }
+        Assert.Equal("HomeScreen_Can", g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>());
+    }
+
+    /// <summary>
+    /// A computer string may cross the idle kite and cut it: the kite flies again, or the end card comes and its
+    /// PLAY AGAIN (one more way out of a card, through a scene change) starts the next match.
+    /// </summary>
+    private static void KeepFlying(GameProcess g, Random r)
+    {
+        for (int i = 0; i < 60 && g.Static("Playarea.CHK_GameOver") != 0; i++)
+        {
+            if (Shown(g, "LVL_Failed_Can_QuickMode") && Shown(g, "BT_Restart_End"))
+            {
+                Sponsor(g, r);
+                Click(g, "BT_Restart_End");
+                g.Until("PlayArea", 20);
+                g.Run(0.2);
+                Sponsor(g, r);
+                return;
+            }
+            g.Run(0.25);
+        }
     }
 
     private static readonly Move[] Moves =
@@ -105,8 +152,12 @@ public class DialogPathsEndToEndTests
             Sponsor(g, r);
             for (int i = r.Next(1, 4); i > 0; i--)
             {
-                if (r.Next(2) == 0) { Click(g, "BT_Setting"); Close(g, r, "Setting_Dialog_Obj", "BT_Setting_Back"); }
-                else { Press(g, "Escape"); Close(g, r, "Exit_Can", "BT_Exit_No"); }
+                switch (r.Next(3))
+                {
+                    case 0: Click(g, "BT_Setting"); Close(g, r, "Setting_Dialog_Obj", "BT_Setting_Back"); break;
+                    case 1: Press(g, "Escape"); Close(g, r, "Exit_Can", "BT_Exit_No"); break;
+                    default: Wheel(g, r); break;
+                }
             }
             if (r.Next(2) == 0) { Click(g, "BT_Setting"); } // left open: the scene change takes it away
             g.Restart(1);
@@ -117,6 +168,7 @@ public class DialogPathsEndToEndTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(117)]
     public void After_every_card_opened_and_closed_every_way_the_kite_still_hears_the_player(int seed)
     {
         using var g = GameProcess.StartQuickMode();
@@ -125,25 +177,39 @@ public class DialogPathsEndToEndTests
         g.Ok(new { cmd = "pref", set = "MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", @int = 1 });
         var r = new Random(seed);
         var order = new List<int>();
-        for (int step = 0; step < 10; step++)
+        for (int step = 0; step < 12; step++)
         {
+            KeepFlying(g, r);
             int m = r.Next(Moves.Length);
             order.Add(m);
-            Moves[m](g, r);
+            try { Moves[m](g, r); }
+            catch (Exception e) when (e is not TimeoutException)
+            {
+                var focus = g.Ok(new { cmd = "focus" });
+                throw new InvalidOperationException($"moves {string.Join(",", order)}, focus {focus.ToJsonString()}: {e.Message}", e);
+            }
             Sponsor(g, r);
-            AssertFlightHears(g, string.Join(",", order));
+            // A kite cut while being checked is no deaf flight: it flies again and the check is made again.
+            for (int tries = 0; ; tries++)
+            {
+                KeepFlying(g, r);
+                string? deaf = FlightDeafness(g);
+                if (deaf == null) break;
+                if (g.Static("Playarea.CHK_GameOver") != 0 && tries < 3) continue;
+                Assert.Fail($"{deaf} after moves {string.Join(",", order)}");
+            }
         }
         Assert.Equal(0, g.Quit());
     }
 
-    /// <summary>No card left holding the keys, and Up and a tap on DHIL both let string out (the tap speed shows it).</summary>
-    private static void AssertFlightHears(GameProcess g, string order)
+    /// <summary>No card left holding the keys, and Up and a tap on DHIL both let string out (the tap speed shows it); else what failed.</summary>
+    private static string? FlightDeafness(GameProcess g)
     {
-        Assert.Null(g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>());
+        if (g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>() is { } scope) return $"the card {scope} holds the keys";
         g.Run(0.6); // the last burst of taps has died down
         for (int i = 0; i < 4; i++) g.Key("Up");
         g.Run(0.1);
-        Assert.True(g.Static("FlyingKite.TEMP_Val_Dhil") > 10, $"Up is not heard after moves {order}");
+        if (g.Static("FlyingKite.TEMP_Val_Dhil") <= 10) return "Up is not heard";
         g.Run(0.6);
         var r = g.Ok(new { cmd = "find", @object = "Dhil" })["rect"]!.AsArray();
         float x = r[0]!.GetValue<float>() + r[2]!.GetValue<float>() / 2, y = r[1]!.GetValue<float>() + r[3]!.GetValue<float>() / 2;
@@ -153,6 +219,6 @@ public class DialogPathsEndToEndTests
             g.Ok(new { cmd = "touch", phase = "ended", x, y });
         }
         g.Run(0.1);
-        Assert.True(g.Static("FlyingKite.TEMP_Val_Dhil") > 10, $"the DHIL button is not heard after moves {order}");
+        return g.Static("FlyingKite.TEMP_Val_Dhil") > 10 ? null : "the DHIL button is not heard";
     }
 }

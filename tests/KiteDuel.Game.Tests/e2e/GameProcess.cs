@@ -60,13 +60,24 @@ public sealed class GameProcess : IDisposable
         string? scene = null, params string[] extra)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "kiteduel-e2e-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo(ExecutablePath)
+        string[] args = [.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra];
+        return StartExecutable(ExecutablePath, dataDir, args, env =>
+        {
+            foreach (var (key, value) in environment ?? new Dictionary<string, string>()) env[key] = value;
+        });
+    }
+
+    /// <summary>Starts <paramref name="executable"/> under the driver; <paramref name="environment"/> may change what it inherits.</summary>
+    public static GameProcess StartExecutable(string executable, string dataDir, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var psi = new ProcessStartInfo(executable)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
-        foreach (var a in (string[])[.. headless ? ["--headless"] : Array.Empty<string>(), "--driver", "--verbose", .. seed == null ? Array.Empty<string>() : ["--seed", seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)], "--data-dir", dataDir, .. scene == null ? Array.Empty<string>() : ["--scene", scene], .. extra])
-            psi.ArgumentList.Add(a);
+        // A game that starts its own service keeps the service's data in the test's folder, never the user's.
+        psi.Environment["KITEDUEL_SERVICE_DATA"] = Path.Combine(dataDir, "service-home");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        environment?.Invoke(psi.Environment);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var g = new GameProcess(p, dataDir);
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (g._stderr) g._stderr.Add(e.Data); };

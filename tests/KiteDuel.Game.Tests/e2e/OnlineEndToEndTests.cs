@@ -20,22 +20,23 @@ public partial class OnlineEndToEndTests
         /// <summary>
         /// A server on <paramref name="port"/>: started again where an earlier one stopped, it is the same address; given
         /// <paramref name="dataDir"/> (which it then leaves in place), it is the same service with the same accounts too.
+        /// <paramref name="extra"/> are more of its settings (a certificate, say).
         /// </summary>
-        public RoomServer(int port, string? dataDir = null)
+        public RoomServer(int port, string? dataDir = null, params string[] extra)
         {
             _ownsDataDir = dataDir == null;
             _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kiteduel-e2e-server-" + Guid.NewGuid().ToString("N"));
             var dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "kiteduel-server.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // Accounts and pictures go to a folder of the test's own, never the user's.
-            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--data-dir", _dataDir }.Concat(extra)) psi.ArgumentList.Add(a);
             _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start kiteduel-server");
             _process.ErrorDataReceived += (_, _) => { };
             _process.BeginErrorReadLine();
             var started = Stopwatch.StartNew();
             while (_process.StandardOutput.ReadLine() is { } line && !line.Contains("listening on", StringComparison.Ordinal))
                 if (started.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("kiteduel-server did not start");
-            Address = new Uri($"ws://127.0.0.1:{port}/ws");
+            Address = new Uri($"{(extra.Contains("--tls-cert") ? "wss" : "ws")}://127.0.0.1:{port}/ws");
         }
 
         public int Port => Address.Port;
@@ -69,9 +70,10 @@ public partial class OnlineEndToEndTests
         return game;
     }
 
-    private static GameProcess Player(int? seed, string name, string[] extra, bool headless = true, string? dataDir = null)
+    private static GameProcess Player(int? seed, string name, string[] extra, bool headless = true, string? dataDir = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        var game = GameProcess.Start(headless: headless, seed: seed, dataDir: dataDir, extra: extra);
+        var game = GameProcess.Start(environment ?? new Dictionary<string, string>(), headless: headless, seed: seed, dataDir: dataDir, extra: extra);
         game.Until("HomeScreen");
         game.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = name });
         game.Ok(new { cmd = "pref", set = "IND_PAK_MODE_SELECT", @int = (seed ?? 0) % 2 + 1 });

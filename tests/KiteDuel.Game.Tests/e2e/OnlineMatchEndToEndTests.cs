@@ -213,7 +213,7 @@ public partial class OnlineEndToEndTests
     private const int MatchResultWon = 1;
 
     [Fact]
-    public void When_the_room_service_stops_mid_match_both_show_the_no_internet_panel_and_go_home_once_it_is_back()
+    public void When_the_room_service_stops_mid_match_both_keep_a_result_see_the_no_internet_panel_and_go_home_from_the_board_once_it_is_back()
     {
         using var server = new RoomServer();
         int port = server.Port;
@@ -232,9 +232,14 @@ public partial class OnlineEndToEndTests
             Assert.Equal(Match, g.Scene);
         }
 
-        // The service comes back at the same address: the room is gone, so both go home, and online play goes
-        // on from there without starting the game again.
+        // The room went with the connection: the match ended as it stood, each keeping a result. The service comes
+        // back at the same address: the panel goes, the board stays, HOME leads home, and online play goes on from
+        // there without starting the game again.
+        foreach (var g in new[] { asha, bilal }) Assert.Equal(MatchResultWon, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_1" })["value"]!.GetValue<int>());
         using var again = new RoomServer(port);
+        Told(() => Until(() => !Active(asha, "Online_No_Internet_Can") && !Active(bilal, "Online_No_Internet_Can")
+                               && Active(asha, "Online_Scoreboard_Can") && Active(bilal, "Online_Scoreboard_Can"), "both boards, the service back", asha, bilal), asha, bilal);
+        foreach (var g in new[] { asha, bilal }) Click(g, "BT_Online_Home");
         Told(() => Until(() => asha.Scene == "HomeScreen" && bilal.Scene == "HomeScreen", "both back home", asha, bilal), asha, bilal);
         asha.SkipSponsor();
         asha.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_M_Mode_Online" });

@@ -78,4 +78,25 @@ public class TwoWindowsEndToEndTests
         Assert.Equal(0, second.ExitCode());
         Assert.Equal(900, Pref(next, "TOTAL_COIN")!.GetValue<int>());
     }
+
+    [Fact]
+    public void With_the_folder_and_every_guest_profile_taken_the_game_is_refused_with_a_clear_message()
+    {
+        string dir = Folder();
+        var held = new List<DataFolderLock>();
+        try
+        {
+            held.Add(DataFolderLock.TryAcquire(dir, out _)!);
+            for (int n = 1; n <= 9; n++)
+                held.Add(DataFolderLock.TryAcquire(Path.Combine(dir, n == 1 ? "guest-profile" : "guest-profile-" + n), out _)!);
+            using var refused = GameProcess.Start(dataDir: dir);
+            Assert.Equal(1, refused.ExitCode());
+            Assert.Contains($"is in use by process {Environment.ProcessId}, and so are its guest profiles", refused.Log);
+            Assert.Contains("--data-dir", refused.Log);
+        }
+        finally
+        {
+            foreach (var l in held) l.Dispose();
+        }
+    }
 }

@@ -143,6 +143,7 @@ public class FortuneWheelTests
         d.World.Find(FortuneWheelCanvas.Name)!.SetActive(false); // the screen goes while the wheel turns
         Assert.Equal(1500, d.Pref("TOTAL_COIN"));
         Assert.Equal(0, d.Pref("WHEEL_PRIZE"));
+        Assert.Contains("Your last wheel spin won +500 coins", Toasts.instance!.Shown); // its stop was never seen
         d.World.Find(FortuneWheelCanvas.Name)!.SetActive(true);
         d.Run(8);
         Assert.Equal(1500, d.Pref("TOTAL_COIN"));

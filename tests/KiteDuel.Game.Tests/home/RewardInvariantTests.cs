@@ -55,13 +55,6 @@ public class RewardInvariantTests
         /// <summary>Quits as the game does: every behaviour hears it, the state is saved.</summary>
         public void Quit() => Host.Dispose();
 
-        /// <summary>Ends with no quit at all (killed) after the last write reached the disk.</summary>
-        public void Kill(Action<int> frame)
-        {
-            for (int i = 0; i < 40; i++) frame(1);
-            World.Store.Save(); // what the automatic save had written by now; nothing more is heard
-        }
-
     }
 
     /// <summary>Hears every time a caption object is shown (each showing, even one right after another).</summary>
@@ -172,7 +165,7 @@ public class RewardInvariantTests
         }
         void Restart(bool quit)
         {
-            if (quit) run.Quit(); else run.Kill(Frames);
+            if (quit) run.Quit(); // else killed: the run is dropped with whatever it had not written to the disk
             run = new Run(folder, seed + log.Count, () => wall);
             shown.Attach(run);
             shown.Watch(run);

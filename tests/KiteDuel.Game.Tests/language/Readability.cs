@@ -15,21 +15,8 @@ internal static class Readability
 {
     public static readonly Color PaleSky = new(205, 226, 248), DarkGround = new(30, 42, 32);
 
-    public static double Luminance(Color c)
-    {
-        static double Channel(byte v)
-        {
-            double s = v / 255.0;
-            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
-        }
-        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-    }
-
-    public static double Contrast(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
+    /// <summary>The contrast ratio the game itself picks caption colours by.</summary>
+    public static double Contrast(Color a, Color b) => KiteDuel.Game.Scenes.CaptionInk.Contrast(a, b);
 
     /// <summary>The worst contrast of the label's text colour against what lies behind its middle, and how much of the 3D scene shows through there.</summary>
     public static (double Ratio, float SceneShare, Color Behind) Against(Text label)

@@ -12,24 +12,6 @@ namespace KiteDuel.Game.Tests.Services;
 /// <summary>The display tab's choice: put on the window at once, saved, and opened with at the next start.</summary>
 public class DisplayChoiceTests
 {
-    private sealed class FakeWindow : IRenderer, IWindowSettings
-    {
-        public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
-        public (int Width, int Height) MonitorSize => (1920, 1080);
-        public bool Fullscreen { get; set; }
-        public bool VSync { get; set; } = true;
-        public void SetWindowSize(int width, int height) { Fullscreen = false; WindowSize = (width, height); }
-        public bool HasWindow => true;
-        public bool CloseRequested => false;
-        public bool Minimized => false;
-        public ITextMeasurer Measurer { get; } = new EstimatedTextMeasurer();
-        public void Draw(World world) { }
-        public string? Screenshot(World world, string path) => null;
-        public void CaptureNextFrame(string path, Action<string?> done) => done(null);
-        public Vector2 ScreenToCanvas(Vector2 screen) => screen;
-        public void Dispose() { }
-    }
-
     [Fact]
     public void Each_press_changes_the_window_at_once_and_saves_what_the_next_start_opens()
     {

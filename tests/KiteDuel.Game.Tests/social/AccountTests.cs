@@ -43,6 +43,32 @@ public class AccountTests
         }
     }
 
+    [Theory]
+    // The name box takes Latin-1 only; of what it takes, these are still not names.
+    [InlineData("Asha\u00AD", "invisible")]           // a soft hyphen draws nothing
+    [InlineData("Jo\u00B4", "Latin letters")]         // a lone accent sign: its plain form is an accent on a space
+    [InlineData("   ", "1 to 24 characters")]
+    public void A_new_name_the_service_would_refuse_is_refused_on_the_card_for_the_same_reason(string name, string said)
+    {
+        using var game = new SocialGame().Open();
+        game.Manager.FBLogin();
+        var dialog = game.World.FindBehaviour<SocialLoginDialog>()!;
+        dialog.NameInput!.TypeText(name);
+        dialog.PasswordInput!.TypeText("secret1");
+        Assert.NotEqual(NameProblem.None, DisplayNames.Check(dialog.NameInput.Text, out _)); // the field kept what was typed
+        dialog.BT_CreateAccount();
+        Assert.Empty(game.Accounts.Calls);
+        Assert.Contains(said, dialog.Message!.Content);
+    }
+
+    [Fact]
+    public void Every_character_a_name_may_hold_is_in_the_game_s_font()
+    {
+        var font = KiteDuel.Engine.Rendering.FontGlyphs.Codepoints.ToHashSet();
+        var missing = Enumerable.Range(0, 0x10000).Where(c => DisplayNames.IsDrawable((char)c) && !font.Contains(c)).ToList();
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void A_saved_login_the_service_could_not_check_is_asked_about_again_and_shown_once_confirmed()
     {

@@ -35,6 +35,9 @@ public sealed class OriginTests
         await using var server = await KiteDuelServer.StartAsync(ServerFixture.TestOptions with { AllowedOrigins = ["https://kites.example"] });
         var rooms = server.Address;
         var presence = new UriBuilder(rooms) { Path = PresenceFrame.Path }.Uri;
+        var spelledOtherwise = new UriBuilder(rooms) { Path = "/WS/" }.Uri;
+        Assert.True(await OpensAsync(spelledOtherwise, null), "the same endpoint under another spelling");
+        Assert.False(await OpensAsync(spelledOtherwise, "https://evil.example"), "another spelling from another page");
         foreach (var socket in new[] { rooms, presence })
         {
             Assert.True(await OpensAsync(socket, null), $"{socket} without an origin (a native client)");

@@ -1,4 +1,7 @@
+using System.Net;
+using System.Net.Http.Json;
 using System.Text;
+using System.Text.Json;
 using KiteDuel.Net.Social;
 using KiteDuel.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -93,18 +96,50 @@ public sealed class AccountTests(ServerFixture fixture)
         Assert.DoesNotContain(login.Value!.AccessToken, text);
     }
 
-    [Fact]
-    public async Task Failed_log_ins_from_one_address_are_braked()
+    private static async Task<(HttpStatusCode Code, JsonElement Body, string? RetryAfter)> LogInAsync(HttpClient http, string name, string password)
     {
-        // The brake counts per address across the whole server, so this test has a server of its own.
-        await using var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions with { JoinFailureBurstPerAddress = 3 });
-        using var own = new SocialClient(server.Address);
-        var name = SocialKit.UniqueName("B");
-        Assert.True((await own.CreateAccountAsync(name, SocialKit.Password, null)).Ok);
-        for (var i = 0; i < 3; i++) Assert.Equal(SocialStatus.Unauthorized, (await own.LogInAsync(name, "not-it-" + i)).Status);
-        var braked = await own.LogInAsync(name, SocialKit.Password);
-        Assert.Equal(SocialStatus.Unauthorized, braked.Status);
-        Assert.Contains("Too many failed log-ins", braked.Message);
+        using var response = await http.PostAsJsonAsync(SocialWire.LogIn, new SocialWire.AccountRequest(name, password));
+        var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+        return (response.StatusCode, body, response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public async Task A_guesser_against_one_account_brakes_that_account_alone()
+    {
+        // The brake counts per address across the whole server, so this test has a server of its own, with its defaults.
+        await using var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions);
+        using var accounts = await SocialKit.NewAccountsAsync(server.Address, "Victim", "Sibling");
+        var (victim, sibling) = (accounts[0].Session.DisplayName, accounts[1].Session.DisplayName);
+        using var http = new HttpClient { BaseAddress = accounts[0].Client.BaseAddress };
+
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < 25; i++) answers.Add((await LogInAsync(http, victim, "guess-" + i)).Code);
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Unauthorized, 10).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 15)), answers);
+
+        // Even the right password waits now, and is told for how long, in the body and the header alike.
+        var (code, body, retryAfter) = await LogInAsync(http, victim, SocialKit.Password);
+        Assert.Equal(HttpStatusCode.TooManyRequests, code);
+        var seconds = body.GetProperty("retryAfter").GetInt32();
+        Assert.InRange(seconds, 1, 3600);
+        Assert.Equal(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), retryAfter);
+        Assert.Equal($"Too many tries: wait {seconds} seconds.", body.GetProperty("error").GetString());
+
+        // Another player behind the same address is not locked out, however the guesser goes on.
+        Assert.Equal(HttpStatusCode.OK, (await LogInAsync(http, sibling, SocialKit.Password)).Code);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await LogInAsync(http, sibling, "one-typo")).Code);
+        Assert.Equal(HttpStatusCode.OK, (await LogInAsync(http, sibling, SocialKit.Password)).Code);
+    }
+
+    [Fact]
+    public async Task Guessing_across_many_names_meets_the_address_s_ceiling()
+    {
+        await using var server = await Hosting.KiteDuelServer.StartAsync(ServerFixture.TestOptions with { LogInFailuresPerAddress = 6 });
+        using var sibling = await SocialKit.NewAccountAsync(server.Address, "Sibling");
+        using var http = new HttpClient { BaseAddress = sibling.Client.BaseAddress };
+        for (var i = 0; i < 6; i++) Assert.Equal(HttpStatusCode.Unauthorized, (await LogInAsync(http, "nobody" + i, "guess")).Code);
+        var braked = await LogInAsync(http, sibling.Session.DisplayName, SocialKit.Password);
+        Assert.Equal(HttpStatusCode.TooManyRequests, braked.Code);
+        Assert.True(braked.Body.GetProperty("retryAfter").GetInt32() >= 1);
     }
 
     private string DatabasePath => fixture.Server.SocialDatabase.FilePath!;

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace KiteDuel.Server.Tests.Social;
 
 /// <summary>Floods of large legal pictures against a server process of its own: its memory stays within the budget and comes back.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class PictureFloodTests(ITestOutputHelper output)
 {
     /// <summary>The documented ceiling: resident memory over the size before the flood, with the default decode budget.</summary>

@@ -6,6 +6,7 @@ using KiteDuel.Server.Tests.Support;
 namespace KiteDuel.Server.Tests.Social;
 
 /// <summary>A presence client that stops reading cannot make the server hold its friends' messages or stall it.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class PresenceBudgetTests
 {
     /// <summary>A raw presence connection with a small socket receive buffer, so the server's writes back up quickly.</summary>
@@ -64,10 +65,15 @@ public sealed class PresenceBudgetTests
             }
         }) : Task.CompletedTask;
 
-        // Far more than the queue and the socket buffers hold between them (about 11 MB).
+        // Far more than the queue and the socket buffers hold between them (about 11 MB), at about 4,000 a second:
+        // slow enough that the sender's own answers never outrun its reader on a busy machine.
         const int sent = 20_000;
         var text = new string('k', AccountRules.MaxMessageLength);
-        for (var i = 0; i < sent; i++) await sending.SendAsync(new PresenceFrame { Type = PresenceFrame.Message, To = stuck.UserId, Text = text });
+        for (var i = 0; i < sent; i++)
+        {
+            await sending.SendAsync(new PresenceFrame { Type = PresenceFrame.Message, To = stuck.UserId, Text = text });
+            if (i % 100 == 99) await Task.Delay(25);
+        }
 
         await watching.SawAsync($"status {stuck.UserId} 0");
         stopPinging.Cancel();

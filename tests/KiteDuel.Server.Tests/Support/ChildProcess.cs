@@ -52,7 +52,9 @@ public sealed partial class ChildProcess : IAsyncDisposable
     /// <summary>Resident memory of the process in bytes, from /proc.</summary>
     public long ResidentBytes()
     {
-        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        // A process that has exited (a zombie until it is reaped) has no resident size left.
+        var line = File.ReadLines($"/proc/{_process.Id}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        if (line is null) throw new InvalidOperationException($"The process has exited. Output:\n{Output}");
         return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
     }
 

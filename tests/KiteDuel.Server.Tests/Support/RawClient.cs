@@ -31,18 +31,19 @@ public sealed class RawClient : IAsyncDisposable
 
     /// <summary>
     /// Opens a WebSocket without saying hello, for counting connections: null when it was accepted, else the HTTP
-    /// status the server refused it with (0 when there was no answer at all).
+    /// status the server refused it with (0 when there was no answer at all, or none within 10 s).
     /// </summary>
     public static async Task<(RawClient? Client, int Refusal)> TryOpenAsync(Uri server, System.Net.IPAddress from)
     {
         var client = new RawClient();
         client._socket.Options.CollectHttpResponseDetails = true;
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         try
         {
-            await client._socket.ConnectAsync(server, From(from), CancellationToken.None);
+            await client._socket.ConnectAsync(server, From(from), patience.Token);
             return (client, 0);
         }
-        catch (WebSocketException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
             var status = (int)client._socket.HttpStatusCode;
             client._socket.Dispose();

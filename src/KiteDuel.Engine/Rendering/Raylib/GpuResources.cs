@@ -43,6 +43,8 @@ internal sealed unsafe class GpuResources : IDisposable
         RL.Raylib.SetTextureFilter(tex, mipmapped ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         _textures[t.Id] = tex;
+        if (mipmapped && !_blendMipmaps) RL.Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        Diagnostics.FrameWork.TextureUploaded();
         return tex;
     }
 
@@ -68,8 +70,23 @@ internal sealed unsafe class GpuResources : IDisposable
         return tex;
     }
 
-    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701, GlLinearMipmapLinear = 0x2703;
     private readonly HashSet<int> _interface = new();
+    private bool _blendMipmaps = true;
+
+    /// <summary>Scene textures blend two mipmap levels (trilinear) or sample the nearest one; the interface's always sample one.</summary>
+    public bool BlendMipmaps
+    {
+        get => _blendMipmaps;
+        set
+        {
+            if (value == _blendMipmaps) return;
+            _blendMipmaps = value;
+            foreach (var (id, tex) in _textures)
+                if (tex.Mipmaps > 1 && !_interface.Contains(id))
+                    RL.Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, value ? GlLinearMipmapLinear : GlLinearMipmapNearest);
+        }
+    }
 
     private readonly Dictionary<int, bool> _opaqueTextures = new();
     private readonly Dictionary<int, bool> _opaqueMeshes = new();
@@ -118,6 +135,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         for (int i = 0; i < src.Indices.Length; i++) mesh.Indices[i] = src.Indices[i];
         RL.Raylib.UploadMesh(ref mesh, false);
+        Diagnostics.FrameWork.MeshUploaded();
         return mesh;
     }
 

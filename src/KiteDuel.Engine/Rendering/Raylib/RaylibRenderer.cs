@@ -10,7 +10,7 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// Draws the world in a Raylib window. Our space is left-handed and Raylib's right-handed: every model matrix
 /// gets a final Z flip and the camera is converted the same way, so meshes are uploaded exactly as authored.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
+public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQuality
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -32,6 +32,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     private readonly List<Billboard> _backgrounds = new();
     private string? _screenshotPath;
     private string? _screenshotError;
+    private float _sceneScale = 1f;
+    /// <summary>The smaller picture the scene is drawn into while <see cref="SceneScale"/> is below 1.</summary>
+    private RL.RenderTexture2D _sceneTarget;
+    /// <summary>The size of what the scene is being drawn into: the window, or the smaller picture.</summary>
+    private int _viewWidth, _viewHeight;
 
     public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log, bool vsync = true)
     {
@@ -131,15 +136,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         return _screenshotError;
     }
 
+    public float SceneScale
+    {
+        get => _sceneScale;
+        set => _sceneScale = Math.Clamp(float.IsFinite(value) ? value : 1f, ISceneQuality.MinScale, 1f);
+    }
+
+    public bool BlendMipmaps
+    {
+        get => _gpu.BlendMipmaps;
+        set => _gpu.BlendMipmaps = value;
+    }
+
     public void Draw(World world)
     {
         var env = world.Service<SceneEnvironment>() ?? new SceneEnvironment();
         RL.Raylib.BeginDrawing();
         RenderProfile.Begin();
-        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
-        RenderProfile.Mark("clear");
         var cam = FindCamera(world);
-        if (cam != null) DrawScene(world, cam, env);
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (cam != null && _sceneScale < 0.999f) DrawSceneScaled(world, cam, env, w, h);
+        else
+        {
+            RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+            RenderProfile.Mark("clear");
+            (_viewWidth, _viewHeight) = (w, h);
+            if (cam != null) DrawScene(world, cam, env);
+        }
         var ui = world.Service<UiSystem>();
         if (ui != null)
         {
@@ -164,6 +187,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
         RL.Raylib.EndDrawing();
         RenderProfile.Mark("present");
         RenderProfile.EndFrame();
+    }
+
+    /// <summary>
+    /// The scene into the smaller picture, then that picture stretched over the whole window with bilinear
+    /// filtering, replacing every pixel, so the window needs no clear of its own.
+    /// </summary>
+    private void DrawSceneScaled(World world, Camera cam, SceneEnvironment env, int w, int h)
+    {
+        int tw = Math.Max(1, (int)MathF.Round(w * _sceneScale)), th = Math.Max(1, (int)MathF.Round(h * _sceneScale));
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != tw || _sceneTarget.Texture.Height != th)
+        {
+            if (_sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = RL.Raylib.LoadRenderTexture(tw, th);
+            // Half size is doubled pixel for pixel, which a software renderer does at half the cost of blending
+            // neighbours; other shares are filtered, as uneven doubling would show.
+            bool doubled = tw * 2 == w && th * 2 == h;
+            RL.Raylib.SetTextureFilter(_sceneTarget.Texture, doubled ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        }
+        RL.Raylib.BeginTextureMode(_sceneTarget);
+        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        RenderProfile.Mark("clear");
+        (_viewWidth, _viewHeight) = (tw, th);
+        DrawScene(world, cam, env);
+        RL.Raylib.EndTextureMode();
+        RL.Rlgl.DisableColorBlend();
+        // A render texture's rows run bottom to top: a negative source height turns it the right way up.
+        RL.Raylib.DrawTexturePro(_sceneTarget.Texture, new RL.Rectangle(0, 0, tw, -th), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+        RenderProfile.Mark("scene scaled up");
     }
 
     private static Camera? FindCamera(World world)
@@ -193,7 +246,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
             FovY = cam.FieldOfView,
             Projection = RL.CameraProjection.Perspective,
         };
-        float aspect = RL.Raylib.GetScreenWidth() / (float)Math.Max(1, RL.Raylib.GetScreenHeight());
+        float aspect = _viewWidth / (float)Math.Max(1, _viewHeight);
         Collect(world, eye, new ViewFrustum(eye, t.Rotation, cam.FieldOfView, aspect, cam.Far), env.FogStart);
         RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
@@ -305,7 +358,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     /// </summary>
     private void DrawSkyGradient(SceneEnvironment env, Camera cam, Vector3 forward)
     {
-        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        int w = _viewWidth, h = _viewHeight;
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         float focal = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
         const int bands = 24;
@@ -407,7 +460,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     private void DrawLine(LineRenderer l, Vector3 eye, Camera cam)
     {
         if (l.PositionCount < 2) return;
-        float pixel = 2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) / MathF.Max(1, RL.Raylib.GetScreenHeight());
+        float pixel = 2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) / MathF.Max(1, _viewHeight);
         RL.Rlgl.SetTexture(_gpu.White.Id);
         RL.Rlgl.Begin(RL.DrawMode.Triangles);
         for (int i = 0; i + 1 < l.PositionCount; i++)
@@ -467,6 +520,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings
     public void Dispose()
     {
         _ui.Dispose();
+        if (_sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(_sceneTarget);
         _gpu.Dispose();
         _fonts.Dispose();
         foreach (var lit in _lit.Values) lit.Dispose();

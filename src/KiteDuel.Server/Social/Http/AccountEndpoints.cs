@@ -35,9 +35,7 @@ internal static class AccountEndpoints
             }
         }
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var outcome = await accounts.CreateAsync(body.Name, body.Password, picture, address);
-        if (outcome.RetryAfter is { } wait) return SocialHttp.TooMany(context, outcome.Message, wait);
-        return Session(outcome, StatusCodes.Status201Created);
+        return Session(context, await accounts.CreateAsync(body.Name, body.Password, picture, address), StatusCodes.Status201Created);
     }
 
     private static async Task<IResult> LogInAsync(HttpContext context, AccountService accounts)
@@ -45,11 +43,12 @@ internal static class AccountEndpoints
         var (body, refusal) = await SocialHttp.ReadJsonAsync<SocialWire.AccountRequest>(context);
         if (refusal is not null) return refusal;
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        return Session(await accounts.LogInAsync(body!.Name, body.Password, address), StatusCodes.Status200OK);
+        return Session(context, await accounts.LogInAsync(body!.Name, body.Password, address), StatusCodes.Status200OK);
     }
 
-    private static IResult Session(Outcome<(Account Account, string Token)> outcome, int code)
+    private static IResult Session(HttpContext context, Outcome<(Account Account, string Token)> outcome, int code)
     {
+        if (outcome.RetryAfter is { } wait) return SocialHttp.TooMany(context, outcome.Message, wait);
         if (outcome.Status != SocialStatus.Ok) return SocialHttp.Error(outcome.Status, outcome.Message);
         var (account, token) = outcome.Value;
         return Results.Json(new SocialWire.SessionBody(account.UserId, account.Name, token, account.ExpiresAt), statusCode: code);

@@ -22,7 +22,8 @@ internal static class FriendEndpoints
     private static async Task<IResult> FindAsync(HttpContext context, AccountService accounts)
     {
         if (await SocialHttp.AccountAsync(context, accounts) is not { } me) return SocialHttp.Unauthorized();
-        var start = context.Request.Query["start"].ToString().Trim();
+        // Names are kept in their plain form, so the start typed is read in it too: fullwidth letters find a name.
+        var start = DisplayNames.Normal(context.Request.Query["start"].ToString());
         if (start.Length is 0 or > AccountRules.MaxNameLength)
             return SocialHttp.Error(SocialStatus.Invalid, $"Type 1 to {AccountRules.MaxNameLength} letters of a name.");
         var found = await accounts.Store.FindPlayersAsync(start, me.UserId, MaxFound);

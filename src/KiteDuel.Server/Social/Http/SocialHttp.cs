@@ -25,12 +25,20 @@ internal static class SocialHttp
     public static IResult Error(SocialStatus status, string message) =>
         Results.Json(new SocialWire.ErrorBody(message), statusCode: CodeOf(status));
 
-    /// <summary>429 with the wait in Retry-After (whole seconds); the client treats it as a refusal with its sentence.</summary>
+    /// <summary>
+    /// 429 with the wait in whole seconds, as Retry-After and as the body's retryAfter; the client treats it as a
+    /// refusal with its sentence.
+    /// </summary>
     public static IResult TooMany(HttpContext context, string message, TimeSpan wait)
     {
-        context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Results.Json(new SocialWire.ErrorBody(message), statusCode: StatusCodes.Status429TooManyRequests);
+        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Json(new WaitBody(message, seconds), statusCode: StatusCodes.Status429TooManyRequests);
     }
+
+    private sealed record WaitBody(
+        [property: System.Text.Json.Serialization.JsonPropertyName("error")] string Error,
+        [property: System.Text.Json.Serialization.JsonPropertyName("retryAfter")] int RetryAfter);
 
     public static IResult Unauthorized() =>
         Error(SocialStatus.Unauthorized, "Log in first: this needs a valid access token.");

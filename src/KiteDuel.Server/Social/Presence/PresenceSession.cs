@@ -103,10 +103,14 @@ internal sealed class PresenceSession : IPresenceObserver
     /// <summary>Ends the connection with <paramref name="closeStatus"/> once what is queued has been written.</summary>
     public void EndWith(int closeStatus, string reason)
     {
-        if (_endReason is null)
+        // The first ending wins; the outbox, the reader and a server stop may each call this on their own thread.
+        lock (_ended)
         {
-            _endReason = reason;
-            _closeStatus = closeStatus;
+            if (_endReason is null)
+            {
+                _endReason = reason;
+                _closeStatus = closeStatus;
+            }
         }
         _ended.Cancel();
     }
@@ -187,7 +191,7 @@ internal sealed class PresenceSession : IPresenceObserver
     private async Task RefuseAsync(string reason)
     {
         _outbox.Send(new PresenceFrame { Type = PresenceFrame.Refused, Reason = reason }.Encode());
-        _endReason ??= reason;
+        EndWith((int)WebSocketCloseStatus.NormalClosure, reason);
         await CloseAsync();
     }
 

@@ -41,6 +41,12 @@ public static class Migrations
                 since BIGINT NOT NULL,
                 PRIMARY KEY (user_id, friend_id));
             """,
+            // 2: what each name looks like, so a look-alike of a name is refused as that name is. Rows made before are
+            // filled in by the server at start (SocialStore.FillMissingSkeletonsAsync).
+            """
+            ALTER TABLE users ADD COLUMN name_skeleton TEXT;
+            CREATE INDEX users_by_skeleton ON users(name_skeleton);
+            """,
         ];
     }
 
@@ -70,6 +76,9 @@ public static class Migrations
             await using (var create = transaction.Command("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
                 await create.ExecuteNonQueryAsync(ct);
             var current = await CurrentAsync(transaction, ct);
+            // A newer release's schema may mean something this one does not know: refuse it, never write to it.
+            if (current > steps.Length)
+                throw new InvalidDataException($"it is at schema version {current}, made by a newer release (this one knows {steps.Length}): run that release, or restore a backup taken before the upgrade.");
             if (current >= steps.Length)
             {
                 await transaction.CommitAsync(ct);

@@ -49,6 +49,15 @@ public sealed class SocialDatabase : IAsyncDisposable
         return connection;
     }
 
+    /// <summary>The database cannot grow: the disk (or the database's own size cap) is full.</summary>
+    public static bool IsFull(DbException e) => e switch
+    {
+        // SQLITE_FULL, and SQLITE_IOERR_WRITE, which a journal that cannot grow may give instead.
+        SqliteException s => s.SqliteErrorCode == 13 || (s.SqliteErrorCode == 10 && s.SqliteExtendedErrorCode == 778),
+        PostgresException p => p.SqlState is PostgresErrorCodes.DiskFull or PostgresErrorCodes.InsufficientResources,
+        _ => false,
+    };
+
     public static bool IsUniqueViolation(DbException e) => e switch
     {
         SqliteException s => s.SqliteErrorCode == 19 && s.SqliteExtendedErrorCode is 2067 or 1555,

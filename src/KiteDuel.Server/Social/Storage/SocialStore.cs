@@ -1,3 +1,4 @@
+using KiteDuel.Net.Social;
 using System.Data.Common;
 
 namespace KiteDuel.Server.Social.Storage;
@@ -12,22 +13,64 @@ public sealed partial class SocialStore(SocialDatabase database)
     /// <summary>The key display names are unique under: the same name in another case is the same name.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();
 
-    /// <summary>False when the name is taken.</summary>
-    public async Task<bool> CreateUserAsync(string id, string name, string passwordHash, byte[] picture, long now)
+    /// <summary>
+    /// The account and its first token, in one transaction: a failure (a full disk) leaves neither, so the name stays
+    /// free and nobody is told of an account that half exists. False when the name is taken.
+    /// </summary>
+    public async Task<bool> CreateAccountAsync(string id, string name, string passwordHash, byte[] picture, string tokenHash, long expiresAt, long now)
     {
         await using var c = await database.OpenAsync();
-        await using var insert = c.Command(
-            "INSERT INTO users (id, name, name_key, password_hash, picture, created_at) VALUES (@id, @name, @key, @hash, @picture, @now)",
-            ("@id", id), ("@name", name), ("@key", NameKey(name)), ("@hash", passwordHash), ("@picture", picture), ("@now", now));
+        await using var t = await c.BeginTransactionAsync();
+        var skeleton = DisplayNames.Skeleton(name);
+        // Two creations of look-alike names must not both find the other missing. SQLite's write transaction already
+        // runs one at a time; PostgreSQL takes a lock on the skeleton for the rest of the transaction.
+        if (database.Dialect == SqlDialect.Postgres)
+            await using (var gate = t.Command("SELECT pg_advisory_xact_lock(7350002, @key)",
+                             ("@key", BitConverter.ToInt32(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(skeleton))))))
+                await gate.ExecuteNonQueryAsync();
+        await using (var lookAlike = t.Command("SELECT 1 FROM users WHERE name_skeleton = @skeleton", ("@skeleton", skeleton)))
+            if (await lookAlike.ExecuteScalarAsync() is not null) return false;
+        await using var insert = t.Command(
+            "INSERT INTO users (id, name, name_key, name_skeleton, password_hash, picture, created_at) VALUES (@id, @name, @key, @skeleton, @hash, @picture, @now)",
+            ("@id", id), ("@name", name), ("@key", NameKey(name)), ("@skeleton", skeleton), ("@hash", passwordHash), ("@picture", picture), ("@now", now));
         try
         {
             await insert.ExecuteNonQueryAsync();
-            return true;
         }
         catch (DbException e) when (SocialDatabase.IsUniqueViolation(e))
         {
             return false;
         }
+        await using (var token = t.Command("INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user, @expires)",
+                         ("@hash", tokenHash), ("@user", id), ("@expires", expiresAt)))
+            await token.ExecuteNonQueryAsync();
+        await t.CommitAsync();
+        return true;
+    }
+
+    /// <summary>Whether the name, or one that looks like it (<see cref="DisplayNames.Skeleton"/>), is an account's.</summary>
+    public async Task<bool> NameTakenAsync(string name)
+    {
+        await using var c = await database.OpenAsync();
+        await using var q = c.Command("SELECT 1 FROM users WHERE name_key = @key OR name_skeleton = @skeleton",
+            ("@key", NameKey(name)), ("@skeleton", DisplayNames.Skeleton(name)));
+        return await q.ExecuteScalarAsync() is not null;
+    }
+
+    /// <summary>Gives the accounts made before names had skeletons theirs; returns how many it filled.</summary>
+    public async Task<int> FillMissingSkeletonsAsync(CancellationToken ct = default)
+    {
+        await using var c = await database.OpenAsync(ct);
+        var missing = new List<(string Id, string Name)>();
+        await using (var q = c.Command("SELECT id, name FROM users WHERE name_skeleton IS NULL"))
+            missing = await ReadPairsAsync(q);
+        foreach (var (id, name) in missing)
+        {
+            await using var u = c.Command("UPDATE users SET name_skeleton = @skeleton WHERE id = @id",
+                ("@skeleton", DisplayNames.Skeleton(DisplayNames.Normal(name))), ("@id", id));
+            await u.ExecuteNonQueryAsync(ct);
+        }
+        return missing.Count;
     }
 
     public async Task<UserRecord?> FindByNameAsync(string name)
