@@ -112,8 +112,8 @@ public class Player_Camera : Behaviour
 
         var store = World.Store;
         int reel = FlightModes.LevelMode(World)
-            ? store.GetInt("LVL_NO")
-            : store.GetInt("Selected_Reel_MODE_" + store.GetInt("IND_PAK_MODE_SELECT").ToString(CultureInfo.InvariantCulture));
+            ? store.Get(SavedKeys.LVL_NO)
+            : store.Get(SavedKeys.SelectedReel(store.Get(SavedKeys.IND_PAK_MODE_SELECT)));
         var colour = Camera_Follow.ReelColor(reel);
         line.SetColors(colour, colour);
     }
@@ -248,7 +248,7 @@ public class Player_Camera : Behaviour
         if (SwipeDown_Speed_TXT != null) SwipeDown_Speed_TXT.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Khech);
         if (Total_Cut_Value_TXT != null)
         {
-            Total_Cut_Value_TXT.Content = World.Store.GetInt("MODE_SELECT") == 1
+            Total_Cut_Value_TXT.Content = World.Store.Get(SavedKeys.MODE_SELECT) == 1
                 ? TotalKite_Cutting.ToString(inv)
                 : TotalKite_Cutting.ToString(inv) + "/" + Kite_LVL_Target.ToString(inv);
         }
@@ -279,15 +279,15 @@ public class Player_Camera : Behaviour
 
     public void BT_Kite_Inc()
     {
-        int current = World.Store.GetInt("Selected_Kite");
-        World.Store.SetInt("Selected_Kite", current <= 14 ? current + 1 : 1);
+        int current = World.Store.Get(SavedKeys.Selected_Kite);
+        World.Store.Set(SavedKeys.Selected_Kite, current <= 14 ? current + 1 : 1);
         World.Scenes.Load("PlayArea");
     }
 
     public void BT_Reel_Inc()
     {
-        int current = World.Store.GetInt("Selected_Reel");
-        World.Store.SetInt("Selected_Reel", current <= 10 ? current + 1 : 1);
+        int current = World.Store.Get(SavedKeys.Selected_Reel);
+        World.Store.Set(SavedKeys.Selected_Reel, current <= 10 ? current + 1 : 1);
         World.Scenes.Load("PlayArea");
     }
 

@@ -13,7 +13,7 @@ public static class ProgressReset
     public static void Request(KeyValueStore store, int wantedSet)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.SetInt(SavedKeys.CURRENT_ACTION_ID, wantedSet);
+        store.Set(SavedKeys.CURRENT_ACTION_ID, wantedSet);
     }
 
     /// <summary>The confirmation: resets progress and applies the requested set; returns that set (1 or 2).</summary>
@@ -25,28 +25,28 @@ public static class ProgressReset
         {
             for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
             {
-                store.SetInt(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : 0);
-                store.SetInt(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : 0);
+                store.Set(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : 0);
+                store.Set(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : 0);
             }
         }
         for (int set = 1; set <= SavedKeys.SetCount; set++)
         {
-            store.SetInt(SavedKeys.SelectedKite(set), 1);
-            store.SetInt(SavedKeys.SelectedReel(set), 1);
+            store.Set(SavedKeys.SelectedKite(set), 1);
+            store.Set(SavedKeys.SelectedReel(set), 1);
         }
-        store.SetInt(SavedKeys.LVL_NO, 1);
-        store.SetInt(SavedKeys.LVL_COMPLETED, 1);
-        store.SetInt(SavedKeys.WEEKLY_HighScore, 0);
-        store.SetInt(SavedKeys.DAILY_HighScore, 0);
-        store.SetInt(SavedKeys.Mode_1_HighScore, 0);
-        store.SetInt(SavedKeys.TOTAL_SPIN, 1);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2, 0f);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3, 0f);
-        store.SetInt(SavedKeys.TOTAL_COIN, StartingCoins);
+        store.Set(SavedKeys.LVL_NO, 1);
+        store.Set(SavedKeys.LVL_COMPLETED, 1);
+        store.Set(SavedKeys.WEEKLY_HighScore, 0);
+        store.Set(SavedKeys.DAILY_HighScore, 0);
+        store.Set(SavedKeys.Mode_1_HighScore, 0);
+        store.Set(SavedKeys.TOTAL_SPIN, 1);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME_2, 0f);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME_3, 0f);
+        store.Set(SavedKeys.TOTAL_COIN, StartingCoins);
 
-        int chosen = store.GetInt(SavedKeys.CURRENT_ACTION_ID) == 1 ? 1 : 2;
-        store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, chosen);
+        int chosen = store.Get(SavedKeys.CURRENT_ACTION_ID) == 1 ? 1 : 2;
+        store.Set(SavedKeys.IND_PAK_MODE_SELECT, chosen);
         return chosen;
     }
 }
