@@ -42,13 +42,13 @@ public static class KiteDuelGame
         ArgumentNullException.ThrowIfNull(store);
         if (scene == null)
         {
-            store.SetInt("CHK_HOME", 1);
+            store.Set(SavedKeys.CHK_HOME, 1);
             return;
         }
         if (scene is SceneNames.Loading or SceneNames.HomeScreen) return;
         SavedStateSeeding.HomeStart(store, null);
         SavedStateSeeding.RoomManagerFirstStart(store);
-        if (store.GetInt("MODE_SELECT") == 0) store.SetInt("MODE_SELECT", 2);
+        if (store.Get(SavedKeys.MODE_SELECT) == 0) store.Set(SavedKeys.MODE_SELECT, 2);
     }
 
     /// <summary>Devices that exist only with a window (the sound device); headless runs stay silent.</summary>

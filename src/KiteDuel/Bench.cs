@@ -4,6 +4,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Diagnostics;
 using KiteDuel.Engine.Input;
 using KiteDuel.Game;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 
 namespace KiteDuel;
@@ -238,13 +239,13 @@ public static class Bench
     /// <summary>A quick-mode match (three computer kites, no objective dialog) for a player who has seen the tutorial.</summary>
     private static void QuickMatch(KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        store.SetInt("MODE_SELECT", 1);
-        store.SetInt("LVL_NO", 1);
-        store.SetInt("FirstTime_Tutorial_Open", 100);
+        store.Set(SavedKeys.MODE_SELECT, 1);
+        store.Set(SavedKeys.LVL_NO, 1);
+        store.Set(SavedKeys.FirstTime_Tutorial_Open, 100);
     }
 
     /// <summary>The start a player gets: the loading scene with its way home.</summary>
-    private static void ThroughLoadingToHome(KiteDuel.Engine.Storage.KeyValueStore store) => store.SetInt("CHK_HOME", 1);
+    private static void ThroughLoadingToHome(KiteDuel.Engine.Storage.KeyValueStore store) => store.Set(SavedKeys.CHK_HOME, 1);
 
     /// <summary>Until the home screen is part of the game its probes say so, and the report says it is not built.</summary>
     private static bool HomeMissing(Launcher.Session? session, string? error)

@@ -3,6 +3,7 @@ using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Physics;
 using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Flight;
@@ -67,7 +68,7 @@ public class AI_FlyingKite : Behaviour
     private bool _replaced;
 
     private Body? KiteBody => GameObject.GetComponent<Body>();
-    private bool InOfflineRoom => World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1;
+    private bool InOfflineRoom => World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
 
     private static readonly Vector3 Up = Vector3.UnitY;
     private static readonly Vector3 Forward = Vector3.UnitZ;
@@ -125,7 +126,7 @@ public class AI_FlyingKite : Behaviour
     public static float StrengthFor(World world, Rng random)
     {
         var store = world.Store;
-        if (store.GetInt("MODE_SELECT") == 2 && store.GetInt("LVL_NO") == 1) return FirstLevelStrength;
+        if (store.Get(SavedKeys.MODE_SELECT) == 2 && store.Get(SavedKeys.LVL_NO) == 1) return FirstLevelStrength;
         return random.RangeInclusive(17, 29);
     }
 

@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Flight;
@@ -11,7 +12,6 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public sealed class AllButtons : Behaviour, IControlLayout
 {
-    public const string FirstTimeKey = "FirstTimeButton";
 
     public static AllButtons? Instance;
 
@@ -20,9 +20,9 @@ public sealed class AllButtons : Behaviour, IControlLayout
     /// <summary>The controls used in play, by the same index; an entry may be missing (null) where play has no such control.</summary>
     public List<RectTransform?> Gameplay_allBt = new();
 
-    public static string KeyXDefault(ItemDrag c) => c.btId + "XDefault";
-    public static string KeyYDefault(ItemDrag c) => c.btId + "YDefault";
-    public static string KeySDefault(ItemDrag c) => c.btId + "SDefault";
+    public static SavedKey<float> KeyXDefault(ItemDrag c) => SavedKeys.ControlXDefault(c.btId.ToString());
+    public static SavedKey<float> KeyYDefault(ItemDrag c) => SavedKeys.ControlYDefault(c.btId.ToString());
+    public static SavedKey<float> KeySDefault(ItemDrag c) => SavedKeys.ControlSDefault(c.btId.ToString());
 
     /// <summary>
     /// The defaults are written here, when the editor is made, rather than when it first shows: a play area that
@@ -47,13 +47,13 @@ public sealed class AllButtons : Behaviour, IControlLayout
     public void RecordDefaults()
     {
         var store = World.Store;
-        if (store.GetInt(FirstTimeKey) != 0) return;
-        store.SetInt(FirstTimeKey, 100);
+        if (store.Get(SavedKeys.FirstTimeButton) != 0) return;
+        store.Set(SavedKeys.FirstTimeButton, 100);
         foreach (var c in allBt)
         {
-            store.SetFloat(KeyXDefault(c), c.BuiltPosition.X);
-            store.SetFloat(KeyYDefault(c), c.BuiltPosition.Y);
-            store.SetFloat(KeySDefault(c), c.BuiltScale);
+            store.Set(KeyXDefault(c), c.BuiltPosition.X);
+            store.Set(KeyYDefault(c), c.BuiltPosition.Y);
+            store.Set(KeySDefault(c), c.BuiltScale);
         }
     }
 
@@ -91,10 +91,10 @@ public sealed class AllButtons : Behaviour, IControlLayout
 
     void IControlLayout.ResetToDefaults() => ResetPosition();
 
-    private static float Default(KiteDuel.Engine.Storage.KeyValueStore store, string key, float built)
+    private static float Default(KiteDuel.Engine.Storage.KeyValueStore store, SavedKey<float> key, float built)
     {
-        if (!store.HasKey(key)) return built;
-        float v = store.GetFloat(key);
+        if (!store.Has(key)) return built;
+        float v = store.Get(key);
         return float.IsFinite(v) ? v : built;
     }
 }

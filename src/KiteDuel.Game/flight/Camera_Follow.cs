@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Physics;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
 
@@ -119,7 +119,7 @@ public class Camera_Follow : Behaviour
         if (IsLocalRig)
         {
             var store = World.Store;
-            reel = store.GetInt("Selected_Reel_MODE_" + store.GetInt("IND_PAK_MODE_SELECT").ToString(CultureInfo.InvariantCulture));
+            reel = store.Get(SavedKeys.SelectedReel(store.Get(SavedKeys.IND_PAK_MODE_SELECT)));
         }
         var colour = ReelColor(reel);
         line?.SetColors(colour, colour);
@@ -154,7 +154,7 @@ public class Camera_Follow : Behaviour
     /// <summary>Shakes the device when strings cross, unless the player switched vibration off ("VIBRATE" 0 = on).</summary>
     public void Mobile_Vibrate()
     {
-        if (World.Store.GetInt("VIBRATE") == 0) DeviceVibrated?.Invoke();
+        if (World.Store.Get(SavedKeys.VIBRATE) == 0) DeviceVibrated?.Invoke();
     }
 }
 

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Online;
 
 namespace KiteDuel.Game.Flight;
@@ -7,17 +8,17 @@ namespace KiteDuel.Game.Flight;
 internal static class FlightModes
 {
     /// <summary>An online room ("ONLINE_MODE" = 1).</summary>
-    public static bool Online(World world) => world.Store.GetInt("ONLINE_MODE") == 1;
+    public static bool Online(World world) => world.Store.Get(SavedKeys.ONLINE_MODE) == 1;
 
     /// <summary>Online play switched on in any form ("ONLINE_MODE" not 0).</summary>
-    public static bool OnlineOn(World world) => world.Store.GetInt("ONLINE_MODE") != 0;
+    public static bool OnlineOn(World world) => world.Store.Get(SavedKeys.ONLINE_MODE) != 0;
 
     /// <summary>Levels and quick mode: neither online nor an offline room.</summary>
     public static bool LevelOrQuick(World world) =>
-        world.Store.GetInt("ONLINE_MODE") == 0 && world.Store.GetInt("OFFLINE_ROOM_JOIN") == 0;
+        world.Store.Get(SavedKeys.ONLINE_MODE) == 0 && world.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 0;
 
     /// <summary>The level list is being played ("MODE_SELECT" = 2).</summary>
-    public static bool LevelMode(World world) => world.Store.GetInt("MODE_SELECT") == 2;
+    public static bool LevelMode(World world) => world.Store.Get(SavedKeys.MODE_SELECT) == 2;
 
     /// <summary>
     /// True when this client does not fly the object: online play is on and the view on the object's root

@@ -1,4 +1,4 @@
-using System.Globalization;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Online;
 
 namespace KiteDuel.Game.Flight;
@@ -12,11 +12,10 @@ public partial class FlyingKite
     partial void ApplyOwnAppearance()
     {
         var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT");
-        string setKey = set.ToString(CultureInfo.InvariantCulture);
-        int kite = store.GetInt("Selected_Kite_MODE_" + setKey);
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
+        int kite = store.Get(SavedKeys.SelectedKite(set));
         Dresser?.WearKite(set == 1 ? 1 : 2, kite);
-        int reel = store.GetInt("Selected_Reel_MODE_" + setKey);
+        int reel = store.Get(SavedKeys.SelectedReel(set));
         int viewId = view?.ViewID ?? 0;
         view?.Send(RemoteCalls.SendMyCurrentKite, RpcTarget.Others, kite, viewId, set, TailHolder?.randomTail ?? 0, reel);
     }

@@ -89,7 +89,7 @@ public partial class FlyingKite : Behaviour
         if (_created) return;
         _created = true;
         var store = World.Store;
-        country = store.GetInt("IND_PAK_MODE_SELECT");
+        country = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
         bool online = Online;
         view = GameObject.GetComponentInParent<NetworkView>();
         if (online)
@@ -99,7 +99,7 @@ public partial class FlyingKite : Behaviour
             if (!Foreign) owner?.SetCountry(country);
         }
         tempPosition = Transform.Position;
-        store.SetInt("Selected_Control", 1);
+        store.Set(SavedKeys.Selected_Control, 1);
         KitePatch = 0;
         if (online)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KiteDuel.Engine.Input;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Flight;
 
@@ -27,9 +28,9 @@ public sealed class ItemDrag : Selectable
 
     private Vector2 _grab; // pointer to pivot, so a dragged control does not jump under the finger
 
-    public string KeyX => btId + "X";
-    public string KeyY => btId + "Y";
-    public string KeyS => btId + "S";
+    public SavedKey<float> KeyX => SavedKeys.ControlX(btId.ToString());
+    public SavedKey<float> KeyY => SavedKeys.ControlY(btId.ToString());
+    public SavedKey<float> KeyS => SavedKeys.ControlS(btId.ToString());
 
     public float Scale => Transform.LocalScale.X;
 
@@ -49,10 +50,10 @@ public sealed class ItemDrag : Selectable
     public void RestoreSaved()
     {
         var store = World.Store;
-        if (!store.HasKey(KeyX) && !store.HasKey(KeyY) && !store.HasKey(KeyS)) return;
-        float x = store.GetFloat(KeyX), y = store.GetFloat(KeyY);
+        if (!store.Has(KeyX) && !store.Has(KeyY) && !store.Has(KeyS)) return;
+        float x = store.Get(KeyX), y = store.Get(KeyY);
         if (!float.IsFinite(x) || !float.IsFinite(y)) return; // a damaged entry keeps the built place
-        if (store.HasKey(KeyS)) SetScale(store.GetFloat(KeyS));
+        if (store.Has(KeyS)) SetScale(store.Get(KeyS));
         Rect.AnchoredPosition = new Vector2(x, y);
         KeepOnCanvas();
     }
@@ -61,9 +62,9 @@ public sealed class ItemDrag : Selectable
     public void Save()
     {
         var store = World.Store;
-        store.SetFloat(KeyX, Rect.AnchoredPosition.X);
-        store.SetFloat(KeyY, Rect.AnchoredPosition.Y);
-        store.SetFloat(KeyS, Scale);
+        store.Set(KeyX, Rect.AnchoredPosition.X);
+        store.Set(KeyY, Rect.AnchoredPosition.Y);
+        store.Set(KeyS, Scale);
     }
 
     /// <summary>A uniform scale within the control's range; a value that is not a number leaves it as it is.</summary>

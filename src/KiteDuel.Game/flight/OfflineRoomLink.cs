@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Flight;
 
@@ -35,7 +36,7 @@ public static class OfflineRoom
 
     /// <summary>The manager, only in an offline room ("OFFLINE_ROOM_JOIN" = 1).</summary>
     public static IOfflineRoomSettings? Active(World world) =>
-        world.Store.GetInt("OFFLINE_ROOM_JOIN") == 1 ? Manager(world) : null;
+        world.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1 ? Manager(world) : null;
 }
 
 /// <summary>Shakes the device through a string line's vibration, which honours the player's vibration setting.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
 
@@ -111,8 +112,8 @@ public class Player_Camera : Behaviour
 
         var store = World.Store;
         int reel = FlightModes.LevelMode(World)
-            ? store.GetInt("LVL_NO")
-            : store.GetInt("Selected_Reel_MODE_" + store.GetInt("IND_PAK_MODE_SELECT").ToString(CultureInfo.InvariantCulture));
+            ? store.Get(SavedKeys.LVL_NO)
+            : store.Get(SavedKeys.SelectedReel(store.Get(SavedKeys.IND_PAK_MODE_SELECT)));
         var colour = Camera_Follow.ReelColor(reel);
         line.SetColors(colour, colour);
     }
@@ -127,7 +128,7 @@ public class Player_Camera : Behaviour
         Swipes.Read(World.Input, World.Time.FrameCount, BT_DHIL_Button, BT_KHECH_Button);
         Hud.ShowHealth(kite, online);
         UpdateStringAndView(online);
-        Hud.ShowCounters(kite, online, endless: World.Store.GetInt("MODE_SELECT") == 1);
+        Hud.ShowCounters(kite, online, endless: World.Store.Get(SavedKeys.MODE_SELECT) == 1);
     }
 
     private void UpdateStringAndView(bool online)
@@ -184,15 +185,15 @@ public class Player_Camera : Behaviour
 
     public void BT_Kite_Inc()
     {
-        int current = World.Store.GetInt("Selected_Kite");
-        World.Store.SetInt("Selected_Kite", current <= 14 ? current + 1 : 1);
+        int current = World.Store.Get(SavedKeys.Selected_Kite);
+        World.Store.Set(SavedKeys.Selected_Kite, current <= 14 ? current + 1 : 1);
         World.Scenes.Load("PlayArea");
     }
 
     public void BT_Reel_Inc()
     {
-        int current = World.Store.GetInt("Selected_Reel");
-        World.Store.SetInt("Selected_Reel", current <= 10 ? current + 1 : 1);
+        int current = World.Store.Get(SavedKeys.Selected_Reel);
+        World.Store.Set(SavedKeys.Selected_Reel, current <= 10 ? current + 1 : 1);
         World.Scenes.Load("PlayArea");
     }
 

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Flight;
 
@@ -40,10 +40,10 @@ public class RandomTail_Display : Behaviour
     {
         HideAll();
         var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT");
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
         randomTail = Random.RangeInclusive(0, All_Tail_Obj.Length - 1);
-        tailManager(randomTail, set, store.GetInt("Selected_Kite_MODE_" + set.ToString(CultureInfo.InvariantCulture)));
-        store.SetInt("RandomTail", randomTail);
+        tailManager(randomTail, set, store.Get(SavedKeys.SelectedKite(set)));
+        store.Set(SavedKeys.RandomTail, randomTail);
     }
 
     /// <summary>Shows a tail and places the holder for the kite it hangs under.</summary>
@@ -52,7 +52,7 @@ public class RandomTail_Display : Behaviour
     {
         HideAll();
         var store = World.Store;
-        bool online = store.GetInt("ONLINE_MODE") == 1;
+        bool online = store.Get(SavedKeys.ONLINE_MODE) == 1;
         int count = All_Tail_Obj.Length;
         if (count > 0)
         {
@@ -62,7 +62,7 @@ public class RandomTail_Display : Behaviour
             ShownTail = shown;
         }
 
-        int set = store.GetInt("IND_PAK_MODE_SELECT");
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
         int kiteIndex;
         if (AI_Trail)
         {
@@ -74,9 +74,9 @@ public class RandomTail_Display : Behaviour
             if (!online)
             {
                 Mode_Id = set;
-                kite = store.GetInt("Selected_Kite_MODE_" + set.ToString(CultureInfo.InvariantCulture));
+                kite = store.Get(SavedKeys.SelectedKite(set));
             }
-            Player_Selected_Kite = store.GetInt("MODE_SELECT") == 2 ? store.GetInt("LVL_NO") : kite;
+            Player_Selected_Kite = store.Get(SavedKeys.MODE_SELECT) == 2 ? store.Get(SavedKeys.LVL_NO) : kite;
             if (Mode_Id is not (1 or 2)) return;
             kiteIndex = Player_Selected_Kite;
         }

@@ -1,6 +1,7 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Input;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Flight;
 
@@ -25,9 +26,6 @@ public static class RigControls
     public const string Reset = "Reset";
     public const string Pause = "Pause";
 
-    /// <summary>The saved-state key of the table.</summary>
-    public const string SavedKey = "CONTROL_BINDINGS";
-
     // The tug directions have no pad button of their own: the left stick tugs.
     public static readonly BindableAction[] Actions =
     [
@@ -51,14 +49,14 @@ public static class RigControls
     {
         if (world.Service<InputBindings>() is { } b) return b;
         b = new InputBindings(Actions);
-        foreach (var problem in b.Load(world.Store.GetString(SavedKey)))
+        foreach (var problem in b.Load(world.Store.Get(SavedKeys.CONTROL_BINDINGS)))
             world.Log("Controls: " + problem);
         world.AddService(b);
         return b;
     }
 
     /// <summary>Writes the table to the saved state (a controls screen calls this after a change).</summary>
-    public static void Save(World world) => world.Store.SetString(SavedKey, Of(world).Save());
+    public static void Save(World world) => world.Store.Set(SavedKeys.CONTROL_BINDINGS, Of(world).Save());
 
     /// <summary>Defaults back, and saved.</summary>
     public static void ResetToDefaults(World world)

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Flight;
 
@@ -43,13 +43,12 @@ public class Texture_Change : Behaviour
     protected override void Start()
     {
         var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT");
-        string setKey = set.ToString(CultureInfo.InvariantCulture);
-        bool levelMode = store.GetInt("MODE_SELECT") == 2;
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
+        bool levelMode = store.Get(SavedKeys.MODE_SELECT) == 2;
 
         if (Player_Kite)
         {
-            int index = levelMode ? store.GetInt("LVL_NO") : store.GetInt("Selected_Kite_MODE_" + setKey);
+            int index = levelMode ? store.Get(SavedKeys.LVL_NO) : store.Get(SavedKeys.SelectedKite(set));
             WearKite(set == 1 ? 1 : 2, index);
         }
         else if (AI_Kite)
@@ -72,7 +71,7 @@ public class Texture_Change : Behaviour
         }
         else if (Reel)
         {
-            int index = levelMode ? store.GetInt("LVL_NO") : store.GetInt("Selected_Reel_MODE_" + setKey);
+            int index = levelMode ? store.Get(SavedKeys.LVL_NO) : store.Get(SavedKeys.SelectedReel(set));
             if (Math.Max(index, 1) > New_Matirial.Count) return; // not in the list: the reel keeps its own look
             Apply(New_Matirial, index, set);
             StartRoutine(DressReelAgain(index, set));

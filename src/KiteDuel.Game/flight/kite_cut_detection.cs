@@ -55,7 +55,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         if (FlyingKite.KitePatch == 1) return;
 
         Vibrate();
-        if (World.Store.GetInt("OFFLINE_ROOM_JOIN") == 0) ShowSpark(true);
+        if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 0) ShowSpark(true);
         FlyingKite.KitePatch = 1;
         AI_Kite.AI_Patch = 1;
         Crossing = StartRoutine(Wait_Cuting());

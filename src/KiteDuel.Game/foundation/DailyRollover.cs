@@ -30,33 +30,33 @@ public static class DailyRollover
         ArgumentNullException.ThrowIfNull(store);
         string today = WeekdayName(localDate.DayOfWeek);
         string todayText = localDate.ToString(DateFormat, CultureInfo.InvariantCulture);
-        bool known = DateOnly.TryParseExact(store.GetString(SavedKeys.ACCEPT_DATE), DateFormat,
+        bool known = DateOnly.TryParseExact(store.Get(SavedKeys.ACCEPT_DATE), DateFormat,
             CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly last);
 
-        bool newDay = known ? last != localDate : store.GetString(SavedKeys.ACCEPT_DAY) != today;
+        bool newDay = known ? last != localDate : store.Get(SavedKeys.ACCEPT_DAY) != today;
         if (!newDay)
         {
             if (!known)
-                store.SetString(SavedKeys.ACCEPT_DATE, todayText); // the name matched: that was today
+                store.Set(SavedKeys.ACCEPT_DATE, todayText); // the name matched: that was today
             return false;
         }
 
         bool newWeek = known ? WeekStart(last) != WeekStart(localDate) : localDate.DayOfWeek == DayOfWeek.Monday;
 
-        store.SetString(SavedKeys.ACCEPT_DAY, today);
-        store.SetString(SavedKeys.ACCEPT_DATE, todayText);
+        store.Set(SavedKeys.ACCEPT_DAY, today);
+        store.Set(SavedKeys.ACCEPT_DATE, todayText);
         // The day's free spin tops the count up to one; spins the player earned (videos) are kept.
-        if (store.GetInt(SavedKeys.TOTAL_SPIN) < 1) store.SetInt(SavedKeys.TOTAL_SPIN, 1);
+        if (store.Get(SavedKeys.TOTAL_SPIN) < 1) store.Set(SavedKeys.TOTAL_SPIN, 1);
         if (newWeek)
         {
-            store.SetInt(SavedKeys.WEEKLY_HighScore, 0);
-            store.SetInt(SavedKeys.TEMP_WEEKLY_HighScore, 0);
+            store.Set(SavedKeys.WEEKLY_HighScore, 0);
+            store.Set(SavedKeys.TEMP_WEEKLY_HighScore, 0);
         }
         else
         {
-            store.SetInt(SavedKeys.TEMP_WEEKLY_HighScore, store.GetInt(SavedKeys.WEEKLY_HighScore));
+            store.Set(SavedKeys.TEMP_WEEKLY_HighScore, store.Get(SavedKeys.WEEKLY_HighScore));
         }
-        store.SetInt(SavedKeys.DAILY_HighScore, 0);
+        store.Set(SavedKeys.DAILY_HighScore, 0);
         return true;
     }
 

@@ -13,7 +13,7 @@ public sealed class Lauguage_script : Behaviour
     public string Str_Indonesian = "";
 
     /// <summary>Any stored value other than 0 means Indonesian.</summary>
-    public static bool IsIndonesian(World world) => world.Store.GetInt("SELECTED_LAUNGUAGE") != 0;
+    public static bool IsIndonesian(World world) => world.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) != 0;
 
     /// <summary>The English or Indonesian text, as chosen now.</summary>
     public static string Pick(World world, string english, string indonesian) => IsIndonesian(world) ? indonesian : english;
@@ -25,7 +25,7 @@ public sealed class Lauguage_script : Behaviour
     /// </summary>
     public static void Choose(World world, int language)
     {
-        world.Store.SetInt("SELECTED_LAUNGUAGE", language);
+        world.Store.Set(SavedKeys.SELECTED_LAUNGUAGE, language);
         foreach (var go in world.AllObjects().ToList())
             if (go.ActiveInHierarchy && go.GetComponent<Lauguage_script>() is { Enabled: true } label) label.OnEnable();
     }

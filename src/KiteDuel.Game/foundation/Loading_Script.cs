@@ -40,10 +40,10 @@ public sealed class Loading_Script : Behaviour
         var store = World.Store;
         Time.TimeScale = 1;
         if (SceneHooks.Alive(Ads_Manager.instance, World)) Ads_Manager.instance!.Hide_Native_ADS();
-        if (store.GetInt("MUSIC") == 0 && SceneHooks.Alive(Sound_Manager.instance, World)) Sound_Manager.instance!.BG_Play();
+        if (store.Get(SavedKeys.MUSIC) == 0 && SceneHooks.Alive(Sound_Manager.instance, World)) Sound_Manager.instance!.BG_Play();
 
-        Target = Route(store.GetInt("CHK_HOME"), store.GetInt("ONLINE_MODE"), store.GetInt("OFFLINE_ROOM_JOIN"));
-        store.SetInt("CHK_HOME", 0);
+        Target = Route(store.Get(SavedKeys.CHK_HOME), store.Get(SavedKeys.ONLINE_MODE), store.Get(SavedKeys.OFFLINE_ROOM_JOIN));
+        store.Set(SavedKeys.CHK_HOME, 0);
         if (Target == SceneNames.Online && World.Scenes.Has(Target) && RoomService.Existing is { InRoom: true } room)
         {
             // The room's master has every member load the match; the others follow the room, not this router.
@@ -82,10 +82,10 @@ public sealed class Loading_Script : Behaviour
             if (counter < LastStep) continue;
             yield return null; // 99% stays up for a frame, so the player sees the bar full
             var store = World.Store;
-            if (async != null && (store.GetInt("ONLINE_MODE") == 0 || store.GetInt("OFFLINE_ROOM_JOIN") == 1))
+            if (async != null && (store.Get(SavedKeys.ONLINE_MODE) == 0 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1))
             {
                 async.AllowSceneActivation = true;
-                store.SetInt("ONLINE_MODE", 0);
+                store.Set(SavedKeys.ONLINE_MODE, 0);
             }
             yield break;
         }
@@ -105,8 +105,8 @@ public sealed class Loading_Script : Behaviour
                 "Belum ada kamar untuk bergabung. Kembali ke layar utama…");
         yield return new WaitRealSeconds(RoomWaitSeconds);
         var store = World.Store;
-        store.SetInt("ONLINE_MODE", 0);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.ONLINE_MODE, 0);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         World.Scenes.Load(World.Scenes.Has(SceneNames.HomeScreen) ? SceneNames.HomeScreen : SceneNames.PlayArea);
     }
 }

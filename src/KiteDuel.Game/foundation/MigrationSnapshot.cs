@@ -51,12 +51,12 @@ public sealed class MigrationSnapshot
     {
         ArgumentNullException.ThrowIfNull(store);
         var snapshot = new MigrationSnapshot();
-        int marker = store.GetInt(SavedKeys.MULTIPLAYER_NEW_Update);
+        int marker = store.Get(SavedKeys.MULTIPLAYER_NEW_Update);
         if (marker == MarkerNotStarted && WrittenByThisRelease(store))
         {
             // The marker was lost (a damaged or hand-edited save), not a state from before the migration:
             // wiping it would throw away the player's name, settings and everything the capture does not keep.
-            store.SetInt(SavedKeys.MULTIPLAYER_NEW_Update, MarkerRestored);
+            store.Set(SavedKeys.MULTIPLAYER_NEW_Update, MarkerRestored);
             return snapshot;
         }
         switch (marker)
@@ -64,18 +64,18 @@ public sealed class MigrationSnapshot
             case MarkerNotStarted:
                 snapshot.Remember(store);
                 store.DeleteAll();
-                store.SetInt(SavedKeys.MULTIPLAYER_NEW_Update, MarkerCaptured);
-                store.SetString(SavedKeys.MULTIPLAYER_NEW_Update_Carry, snapshot.ToCarryText());
+                store.Set(SavedKeys.MULTIPLAYER_NEW_Update, MarkerCaptured);
+                store.Set(SavedKeys.MULTIPLAYER_NEW_Update_Carry, snapshot.ToCarryText());
                 break;
             case MarkerCaptured:
-                snapshot.ReadCarryText(store.GetString(SavedKeys.MULTIPLAYER_NEW_Update_Carry));
+                snapshot.ReadCarryText(store.Get(SavedKeys.MULTIPLAYER_NEW_Update_Carry));
                 break;
         }
         return snapshot;
     }
 
     /// <summary>A key only this release writes (the date of the last daily roll-over) is there.</summary>
-    private static bool WrittenByThisRelease(KeyValueStore store) => store.HasKey(SavedKeys.ACCEPT_DATE);
+    private static bool WrittenByThisRelease(KeyValueStore store) => store.Has(SavedKeys.ACCEPT_DATE);
 
     /// <summary>Ownership array of the given set: kites or reels.</summary>
     internal int[] Owned(bool kites, int set) => (kites, set) switch
@@ -88,23 +88,23 @@ public sealed class MigrationSnapshot
 
     private void Remember(KeyValueStore store)
     {
-        Old_Coin = store.GetInt(SavedKeys.TOTAL_COIN);
-        Old_LVL = store.GetInt(SavedKeys.LVL_COMPLETED);
-        Old_Score = store.GetInt(SavedKeys.Mode_1_HighScore);
+        Old_Coin = store.Get(SavedKeys.TOTAL_COIN);
+        Old_LVL = store.Get(SavedKeys.LVL_COMPLETED);
+        Old_Score = store.Get(SavedKeys.Mode_1_HighScore);
         for (int set = 1; set <= SavedKeys.SetCount; set++)
         {
             for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
             {
-                Owned(kites: true, set)[k - 1] = store.GetInt(SavedKeys.KiteBuy(k, set));
-                Owned(kites: false, set)[k - 1] = store.GetInt(SavedKeys.ReelBuy(k, set));
+                Owned(kites: true, set)[k - 1] = store.Get(SavedKeys.KiteBuy(k, set));
+                Owned(kites: false, set)[k - 1] = store.Get(SavedKeys.ReelBuy(k, set));
             }
         }
-        Selected_Old_Kite_Ind = store.GetInt(SavedKeys.SelectedKite(1));
-        Selected_Old_Reel_Ind = store.GetInt(SavedKeys.SelectedReel(1));
-        Selected_Old_Kite_Pak = store.GetInt(SavedKeys.SelectedKite(2));
-        Selected_Old_Reel_Pak = store.GetInt(SavedKeys.SelectedReel(2));
-        Selected_Country = store.GetInt(SavedKeys.IND_PAK_MODE_SELECT);
-        Country_Open_Val = store.GetInt(SavedKeys.FIRST_TIME_SELECT_COUNTRY);
+        Selected_Old_Kite_Ind = store.Get(SavedKeys.SelectedKite(1));
+        Selected_Old_Reel_Ind = store.Get(SavedKeys.SelectedReel(1));
+        Selected_Old_Kite_Pak = store.Get(SavedKeys.SelectedKite(2));
+        Selected_Old_Reel_Pak = store.Get(SavedKeys.SelectedReel(2));
+        Selected_Country = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
+        Country_Open_Val = store.Get(SavedKeys.FIRST_TIME_SELECT_COUNTRY);
     }
 
     // The carried copy: all fields in declaration order, as comma-separated decimal numbers.

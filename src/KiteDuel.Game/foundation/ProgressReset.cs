@@ -13,7 +13,7 @@ public static class ProgressReset
     public static void Request(KeyValueStore store, int wantedSet)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.SetInt(SavedKeys.CURRENT_ACTION_ID, wantedSet);
+        store.Set(SavedKeys.CURRENT_ACTION_ID, wantedSet);
     }
 
     /// <summary>The confirmation: resets progress and applies the requested set; returns that set (1 or 2).</summary>
@@ -26,19 +26,19 @@ public static class ProgressReset
         {
             for (int k = 2; k <= SavedKeys.ItemsPerSet; k++)
             {
-                store.SetInt(SavedKeys.KiteBuy(k, set), 0);
-                store.SetInt(SavedKeys.ReelBuy(k, set), 0);
+                store.Set(SavedKeys.KiteBuy(k, set), 0);
+                store.Set(SavedKeys.ReelBuy(k, set), 0);
             }
         }
         SavedStateSeeding.NewPlayerProgress(store, overwrite: true);
-        store.SetInt(SavedKeys.Mode_1_HighScore, 0);
-        store.SetInt(SavedKeys.TOTAL_SPIN, 1);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2, 0f);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3, 0f);
+        store.Set(SavedKeys.Mode_1_HighScore, 0);
+        store.Set(SavedKeys.TOTAL_SPIN, 1);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME, 0f);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME_2, 0f);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME_3, 0f);
 
-        int chosen = store.GetInt(SavedKeys.CURRENT_ACTION_ID) == 1 ? 1 : 2;
-        store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, chosen);
+        int chosen = store.Get(SavedKeys.CURRENT_ACTION_ID) == 1 ? 1 : 2;
+        store.Set(SavedKeys.IND_PAK_MODE_SELECT, chosen);
         return chosen;
     }
 }

@@ -22,21 +22,21 @@ public static class SavedStateSeeding
     {
         ArgumentNullException.ThrowIfNull(store);
         SavedKeyTable.Normalize(store);
-        store.SetInt(SavedKeys.RATE_REWARD_ONETIME, DoneMarker);
-        store.SetInt(SavedKeys.SHARE_REWARD_ONETIME, DoneMarker);
+        store.Set(SavedKeys.RATE_REWARD_ONETIME, DoneMarker);
+        store.Set(SavedKeys.SHARE_REWARD_ONETIME, DoneMarker);
 
-        if (store.GetInt(SavedKeys.OneTIME_Value_SET) == 0)
+        if (store.Get(SavedKeys.OneTIME_Value_SET) == 0)
             FirstRunSeed(store);
 
-        if (snapshot is not null && store.GetInt(SavedKeys.MULTIPLAYER_NEW_Update) == MigrationSnapshot.MarkerCaptured)
+        if (snapshot is not null && store.Get(SavedKeys.MULTIPLAYER_NEW_Update) == MigrationSnapshot.MarkerCaptured)
             RestoreAfterMigration(store, snapshot);
 
-        if (store.GetInt(SavedKeys.NEW_UPDATE_OneTIME_Value_SET) == 0)
+        if (store.Get(SavedKeys.NEW_UPDATE_OneTIME_Value_SET) == 0)
             SecondSeed(store);
 
-        store.SetInt(SavedKeys.ONLINE_MODE, 0);
-        store.SetInt(SavedKeys.OFFLINE_ROOM_JOIN, 0);
-        store.SetInt(SavedKeys.FIRST_TIME_SELECT_COUNTRY, DoneMarker);
+        store.Set(SavedKeys.ONLINE_MODE, 0);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
+        store.Set(SavedKeys.FIRST_TIME_SELECT_COUNTRY, DoneMarker);
     }
 
     /// <summary>Country set 1 and a new player's progress; only absent keys are written.</summary>
@@ -44,7 +44,7 @@ public static class SavedStateSeeding
     {
         Seed(store, SavedKeys.IND_PAK_MODE_SELECT, 1);
         NewPlayerProgress(store, overwrite: false);
-        store.SetInt(SavedKeys.OneTIME_Value_SET, DoneMarker);
+        store.Set(SavedKeys.OneTIME_Value_SET, DoneMarker);
     }
 
     /// <summary>
@@ -53,9 +53,9 @@ public static class SavedStateSeeding
     /// </summary>
     internal static void NewPlayerProgress(KeyValueStore store, bool overwrite)
     {
-        void Write(string key, int value)
+        void Write(SavedKey<int> key, int value)
         {
-            if (overwrite || !store.HasKey(key)) store.SetInt(key, value);
+            if (overwrite || !store.Has(key)) store.Set(key, value);
         }
 
         for (int set = 1; set <= SavedKeys.SetCount; set++)
@@ -92,8 +92,8 @@ public static class SavedStateSeeding
             int[] reels = snapshot.Owned(kites: false, set);
             for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
             {
-                store.SetInt(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : kites[k - 1]);
-                store.SetInt(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : reels[k - 1]);
+                store.Set(SavedKeys.KiteBuy(k, set), k == 1 ? 1 : kites[k - 1]);
+                store.Set(SavedKeys.ReelBuy(k, set), k == 1 ? 1 : reels[k - 1]);
             }
         }
 
@@ -102,8 +102,8 @@ public static class SavedStateSeeding
         WriteIfPositive(store, SavedKeys.SelectedKite(2), snapshot.Selected_Old_Kite_Pak);
         WriteIfPositive(store, SavedKeys.SelectedReel(2), snapshot.Selected_Old_Reel_Pak);
 
-        store.SetInt(SavedKeys.MULTIPLAYER_NEW_Update, MigrationSnapshot.MarkerRestored);
-        store.DeleteKey(SavedKeys.MULTIPLAYER_NEW_Update_Carry);
+        store.Set(SavedKeys.MULTIPLAYER_NEW_Update, MigrationSnapshot.MarkerRestored);
+        store.Delete(SavedKeys.MULTIPLAYER_NEW_Update_Carry);
     }
 
     /// <summary>Volumes at one half and the level choice back to 1; level progress is only raised to 1.</summary>
@@ -116,46 +116,46 @@ public static class SavedStateSeeding
         Seed(store, SavedKeys.TAP_SOUND_VOLUME, StartingVolume);
         Seed(store, SavedKeys.SOUND_VOLUME, StartingVolume);
         Seed(store, SavedKeys.LVL_NO, 1);
-        if (store.GetInt(SavedKeys.LVL_COMPLETED) < 1)
-            store.SetInt(SavedKeys.LVL_COMPLETED, 1);
-        store.SetInt(SavedKeys.NEW_UPDATE_OneTIME_Value_SET, DoneMarker);
+        if (store.Get(SavedKeys.LVL_COMPLETED) < 1)
+            store.Set(SavedKeys.LVL_COMPLETED, 1);
+        store.Set(SavedKeys.NEW_UPDATE_OneTIME_Value_SET, DoneMarker);
     }
 
     /// <summary>The free-coin bookkeeping's first start: button 1 available, no exit moment pending.</summary>
     public static void FreeCoinFirstStart(KeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (store.GetInt(SavedKeys.One_Time_SET) != 0)
+        if (store.Get(SavedKeys.One_Time_SET) != 0)
             return;
         Seed(store, SavedKeys.FREECOIN_ENABLE_TIME, 0f);
         Seed(store, SavedKeys.FOUCUS_SSS, 0);
-        store.SetInt(SavedKeys.One_Time_SET, 1);
+        store.Set(SavedKeys.One_Time_SET, 1);
     }
 
     /// <summary>The room manager's first start: the avatar becomes number 3.</summary>
     public static void RoomManagerFirstStart(KeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (store.GetInt(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME) != 0)
+        if (store.Get(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME) != 0)
             return;
-        if (!store.HasKey(SavedKeys.Selected_Avtar_ID) || store.GetInt(SavedKeys.Selected_Avtar_ID) <= 0)
-            store.SetInt(SavedKeys.Selected_Avtar_ID, StartingAvatar);
-        store.SetInt(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME, DoneMarker);
+        if (!store.Has(SavedKeys.Selected_Avtar_ID) || store.Get(SavedKeys.Selected_Avtar_ID) <= 0)
+            store.Set(SavedKeys.Selected_Avtar_ID, StartingAvatar);
+        store.Set(SavedKeys.Avtar_DEFAULT_VALUE_SET_ONETIME, DoneMarker);
     }
 
-    private static void Seed(KeyValueStore store, string key, int value)
+    private static void Seed(KeyValueStore store, SavedKey<int> key, int value)
     {
-        if (!store.HasKey(key)) store.SetInt(key, value);
+        if (!store.Has(key)) store.Set(key, value);
     }
 
-    private static void Seed(KeyValueStore store, string key, float value)
+    private static void Seed(KeyValueStore store, SavedKey<float> key, float value)
     {
-        if (!store.HasKey(key)) store.SetFloat(key, value);
+        if (!store.Has(key)) store.Set(key, value);
     }
 
-    private static void WriteIfPositive(KeyValueStore store, string key, int value)
+    private static void WriteIfPositive(KeyValueStore store, SavedKey<int> key, int value)
     {
         if (value > 0)
-            store.SetInt(key, value);
+            store.Set(key, value);
     }
 }

@@ -12,13 +12,13 @@ public static class ScoreBook
         ArgumentNullException.ThrowIfNull(store);
         ArgumentOutOfRangeException.ThrowIfNegative(kitesCut);
 
-        if (kitesCut >= store.GetInt(SavedKeys.Mode_1_HighScore))
-            store.SetInt(SavedKeys.Mode_1_HighScore, kitesCut);
+        if (kitesCut >= store.Get(SavedKeys.Mode_1_HighScore))
+            store.Set(SavedKeys.Mode_1_HighScore, kitesCut);
 
-        if (kitesCut >= store.GetInt(SavedKeys.DAILY_HighScore))
+        if (kitesCut >= store.Get(SavedKeys.DAILY_HighScore))
         {
-            store.SetInt(SavedKeys.DAILY_HighScore, kitesCut);
-            store.SetInt(SavedKeys.WEEKLY_HighScore, store.GetInt(SavedKeys.TEMP_WEEKLY_HighScore) + kitesCut);
+            store.Set(SavedKeys.DAILY_HighScore, kitesCut);
+            store.Set(SavedKeys.WEEKLY_HighScore, store.Get(SavedKeys.TEMP_WEEKLY_HighScore) + kitesCut);
         }
     }
 }

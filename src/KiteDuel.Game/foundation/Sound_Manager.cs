@@ -43,9 +43,6 @@ public class Sound_Manager : Behaviour
     public Status currentStatus = Status.online;
 
     public AudioSource LVL_ObjectiveDialog_Music = null!;
-
-    /// <summary>Seconds left on the free-coin lock started by <see cref="FreeCoin_Disable"/>.</summary>
-    public const string FreeCoinKey = "FREECOIN_ENABLE_TIME";
     private Routine? _freeCoinCountdown;
 
     /// <summary>True for the duplicate of a later scene, which removes itself.</summary>
@@ -96,7 +93,7 @@ public class Sound_Manager : Behaviour
         // Marked at once rather than at Start, so a sound played in the very first frame is already right.
         foreach (var s in ListenerIndependentSources) s.IgnoreListenerVolume = true;
         // Interface sounds start at the saved tap volume, on whichever screen the game was started.
-        foreach (var s in TapSources) s.Volume = World.Store.GetFloat("TAP_SOUND_VOLUME");
+        foreach (var s in TapSources) s.Volume = World.Store.Get(SavedKeys.TAP_SOUND_VOLUME);
     }
 
     private AudioSource Source(string name, AudioClip clip, bool loop = false, bool playOnAwake = false)
@@ -140,9 +137,9 @@ public class Sound_Manager : Behaviour
         if (instance == this) instance = null;
     }
 
-    private float MusicVolume => World.Store.GetFloat("MUSIC_VOLUME");
-    private bool SoundOn => World.Store.GetInt("SOUND") == 0;
-    private bool MusicOn => World.Store.GetInt("MUSIC") == 0;
+    private float MusicVolume => World.Store.Get(SavedKeys.MUSIC_VOLUME);
+    private bool SoundOn => World.Store.Get(SavedKeys.SOUND) == 0;
+    private bool MusicOn => World.Store.Get(SavedKeys.MUSIC) == 0;
 
     /// <summary>Home music at its share of the music volume; the play-area music and ambience silent (still playing).</summary>
     public void BG_Play()
@@ -244,7 +241,7 @@ public class Sound_Manager : Behaviour
     /// </summary>
     public void FreeCoin_Disable()
     {
-        World.Store.SetFloat(FreeCoinKey, 300f);
+        World.Store.Set(SavedKeys.FREECOIN_ENABLE_TIME, 300f);
         StopRoutine(_freeCoinCountdown);
         _freeCoinCountdown = StartRoutine(FreeCoinCountdown());
     }
@@ -254,9 +251,9 @@ public class Sound_Manager : Behaviour
         while (true)
         {
             yield return new WaitSeconds(1f);
-            float left = World.Store.GetFloat(FreeCoinKey);
+            float left = World.Store.Get(SavedKeys.FREECOIN_ENABLE_TIME);
             if (left <= 0) yield break;
-            World.Store.SetFloat(FreeCoinKey, MathF.Max(0f, left - 1f));
+            World.Store.Set(SavedKeys.FREECOIN_ENABLE_TIME, MathF.Max(0f, left - 1f));
         }
     }
 }

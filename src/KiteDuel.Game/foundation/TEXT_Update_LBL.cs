@@ -40,22 +40,22 @@ public sealed class TEXT_Update_LBL : Behaviour
         var s = w.Store;
         return name switch
         {
-            "TotalCoin_TXT" => N(s.GetInt("TOTAL_COIN")),
+            "TotalCoin_TXT" => N(s.Get(SavedKeys.TOTAL_COIN)),
             // The mode's name as its button says it; "LEVEL" reads the same in both languages.
-            "LVL_NO_TXT" => s.GetInt("MODE_SELECT") == 1 ? Lauguage_script.Pick(w, "QUICK PLAY", "MAIN CEPAT") : "LEVEL " + N(s.GetInt("LVL_NO")),
-            "Challenge_NO_TXT" => GameTexts.Mission(w, s.GetInt("LVL_NO")),
-            "LVL_NO_TXT_GAMEPLAY" => N(s.GetInt("LVL_NO")),
-            "ModeName_TXT" => s.GetInt("IND_PAK_MODE_SELECT") == 1 ? "INDIA" : "PAKISTAN", // the same names in Indonesian
-            "CAM_VIEW_TXT" => Lauguage_script.Pick(w, "CAM - ", "KAMERA - ") + N(s.GetInt("SCENE_NO")),
+            "LVL_NO_TXT" => s.Get(SavedKeys.MODE_SELECT) == 1 ? Lauguage_script.Pick(w, "QUICK PLAY", "MAIN CEPAT") : "LEVEL " + N(s.Get(SavedKeys.LVL_NO)),
+            "Challenge_NO_TXT" => GameTexts.Mission(w, s.Get(SavedKeys.LVL_NO)),
+            "LVL_NO_TXT_GAMEPLAY" => N(s.Get(SavedKeys.LVL_NO)),
+            "ModeName_TXT" => s.Get(SavedKeys.IND_PAK_MODE_SELECT) == 1 ? "INDIA" : "PAKISTAN", // the same names in Indonesian
+            "CAM_VIEW_TXT" => Lauguage_script.Pick(w, "CAM - ", "KAMERA - ") + N(s.Get(SavedKeys.SCENE_NO)),
             "TotalTime_TXT" => MinutesSeconds(ElapsedSeconds(w)) + "<size=60>min</size>",
-            "KiteCut_TXT" => N(Player_Camera.TotalKite_Cutting) + (s.GetInt("MODE_SELECT") != 1 ? "/" + N(Player_Camera.Kite_LVL_Target) : ""),
+            "KiteCut_TXT" => N(Player_Camera.TotalKite_Cutting) + (s.Get(SavedKeys.MODE_SELECT) != 1 ? "/" + N(Player_Camera.Kite_LVL_Target) : ""),
             "EarnCoin_TXT" => N(Playarea.LVL_Earn_Coin),
             "Kite_Target_Info" => GameTexts.KiteCutTarget(w, Player_Camera.Kite_LVL_Target),
             "Time_Target_Info" => MinutesSeconds(Playarea.timeLeft) + " <size=60>min</size>",
-            "HighScore_TXT" => N(s.GetInt("Mode_1_HighScore")),
-            "UserName_TXT" => s.GetString("User_Name"),
-            "TOTAL_SPIN_TXT" => Lauguage_script.Pick(w, "FREE SPIN - ", "PUTARAN GRATIS - ") + N(s.GetInt("TOTAL_SPIN")),
-            "TOTAL_SPIN_NOTIFY_TXT" => N(s.GetInt("TOTAL_SPIN")),
+            "HighScore_TXT" => N(s.Get(SavedKeys.Mode_1_HighScore)),
+            "UserName_TXT" => s.Get(SavedKeys.User_Name),
+            "TOTAL_SPIN_TXT" => Lauguage_script.Pick(w, "FREE SPIN - ", "PUTARAN GRATIS - ") + N(s.Get(SavedKeys.TOTAL_SPIN)),
+            "TOTAL_SPIN_NOTIFY_TXT" => N(s.Get(SavedKeys.TOTAL_SPIN)),
             _ => null,
         };
     }
@@ -73,8 +73,8 @@ public sealed class TEXT_Update_LBL : Behaviour
     public static float ElapsedSeconds(World w)
     {
         var s = w.Store;
-        float start = s.GetInt("OFFLINE_ROOM_JOIN") == 1 ? 120f
-            : s.GetInt("MODE_SELECT") == 2 ? LevelTable.For(s.GetInt("LVL_NO")).Seconds
+        float start = s.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1 ? 120f
+            : s.Get(SavedKeys.MODE_SELECT) == 2 ? LevelTable.For(s.Get(SavedKeys.LVL_NO)).Seconds
             : 130f;
         return Math.Clamp(start - Playarea.timeLeft, 0f, start);
     }

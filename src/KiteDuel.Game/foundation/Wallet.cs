@@ -17,7 +17,7 @@ public static class Wallet
     public static bool TrySpend(KeyValueStore store, int price)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (price < 0 || store.GetInt(SavedKeys.TOTAL_COIN) < price) return false;
+        if (price < 0 || store.Get(SavedKeys.TOTAL_COIN) < price) return false;
         Add(store, SavedKeys.TOTAL_COIN, -price);
         return true;
     }
@@ -28,11 +28,11 @@ public static class Wallet
     /// <summary><paramref name="a"/> + <paramref name="b"/> held to 0 … <see cref="MaxBalance"/>.</summary>
     public static int SaturatingSum(int a, int b) => (int)Math.Clamp((long)a + b, 0L, MaxBalance);
 
-    private static int Add(KeyValueStore store, string key, int amount)
+    private static int Add(KeyValueStore store, SavedKey<int> key, int amount)
     {
         ArgumentNullException.ThrowIfNull(store);
-        int sum = SaturatingSum(store.GetInt(key), amount);
-        store.SetInt(key, sum);
+        int sum = SaturatingSum(store.Get(key), amount);
+        store.Set(key, sum);
         return sum;
     }
 }

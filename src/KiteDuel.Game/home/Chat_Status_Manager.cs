@@ -138,7 +138,7 @@ public sealed class Chat_Status_Manager : Behaviour
     public void challengeFriend_Invite(string userId, string roomCode)
     {
         if (chatClient == null) return;
-        string name = Facebook_Manager.Live(World)?.nameMy is { Length: > 0 } n ? n : World.Store.GetString("MAIN_Player_NAME");
+        string name = Facebook_Manager.Live(World)?.nameMy is { Length: > 0 } n ? n : World.Store.Get(SavedKeys.MAIN_Player_NAME);
         chatClient.SendPrivateMessage(userId, ChallengeMessage.Compose(name, roomCode));
     }
 

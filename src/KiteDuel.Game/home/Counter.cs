@@ -22,7 +22,7 @@ public sealed class Counter : Behaviour
     /// <summary>A fresh lock: one hour.</summary>
     public const float LockSeconds = 3600f;
 
-    public static readonly string[] TimerKeys =
+    public static readonly SavedKey<float>[] TimerKeys =
         [SavedKeys.FREECOIN_ENABLE_TIME, SavedKeys.FREECOIN_ENABLE_TIME_2, SavedKeys.FREECOIN_ENABLE_TIME_3];
 
     public float timeLeft_BT_1, timeLeft_BT_2, timeLeft_BT_3;
@@ -43,7 +43,7 @@ public sealed class Counter : Behaviour
         ReadFields();
         // A run that ended without its quit (killed, a power cut) left the moment of its last frame with a lock
         // running: that is when it went away.
-        if (Store.GetString(SavedKeys.EXIT_TIME).Length > 0) Store.SetInt(SavedKeys.FOUCUS_SSS, 1);
+        if (Store.Get(SavedKeys.EXIT_TIME).Length > 0) Store.Set(SavedKeys.FOUCUS_SSS, 1);
     }
 
     public void FreeCoin_Disable() => Lock(0);
@@ -52,8 +52,8 @@ public sealed class Counter : Behaviour
 
     private void Lock(int timer)
     {
-        Store.SetFloat(TimerKeys[timer], LockSeconds);
-        if (Store.GetInt(SavedKeys.FOUCUS_SSS) == 0) Store.SetString(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
+        Store.Set(TimerKeys[timer], LockSeconds);
+        if (Store.Get(SavedKeys.FOUCUS_SSS) == 0) Store.Set(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
     }
 
     /// <summary>The live counter of this world, or null (the "SOUND" object is not made yet).</summary>
@@ -70,7 +70,7 @@ public sealed class Counter : Behaviour
             _lastFrame = null;
             return;
         }
-        if (Store.GetInt(SavedKeys.FOUCUS_SSS) == 1) TakeOffTimeAway();
+        if (Store.Get(SavedKeys.FOUCUS_SSS) == 1) TakeOffTimeAway();
 
         // Real time: a sponsor card or a paused match stops the game's clock, not the hour. The frame's time is
         // capped after a long stall, so the monotonic clock counts too: a stall of the whole process is taken
@@ -84,25 +84,25 @@ public sealed class Counter : Behaviour
         {
             float left = Read(key);
             float next = left > 0 ? MathF.Max(0f, left - dt) : 0f;
-            Store.SetFloat(key, next);
+            Store.Set(key, next);
             running |= next > 0;
         }
-        if (running) Store.SetString(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
+        if (running) Store.Set(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
     }
 
     private void TakeOffTimeAway()
     {
         _lastFrame = null; // the absence is counted here, not again as a long frame
-        Store.SetInt(SavedKeys.FOUCUS_SSS, 0);
+        Store.Set(SavedKeys.FOUCUS_SSS, 0);
         CurrentDate = Clock();
-        double seconds = SecondsAway(Store.GetString(SavedKeys.EXIT_TIME), CurrentDate, out string? problem);
+        double seconds = SecondsAway(Store.Get(SavedKeys.EXIT_TIME), CurrentDate, out string? problem);
         if (problem != null) World.Log(problem);
         double whole = Math.Truncate(seconds);
         float[] fields = [timeLeft_BT_1, timeLeft_BT_2, timeLeft_BT_3];
         for (int i = 0; i < TimerKeys.Length; i++)
         {
             if (fields[i] <= 0) continue;
-            Store.SetFloat(TimerKeys[i], (float)Math.Max(0.0, fields[i] - whole));
+            Store.Set(TimerKeys[i], (float)Math.Max(0.0, fields[i] - whole));
         }
         ReadFields();
         World.Log("Sec Diff : " + seconds.ToString(CultureInfo.InvariantCulture));
@@ -149,9 +149,9 @@ public sealed class Counter : Behaviour
 
     private void MarkLeaving()
     {
-        if (Store.GetInt(SavedKeys.FOUCUS_SSS) != 0) return;
-        Store.SetString(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
-        Store.SetInt(SavedKeys.FOUCUS_SSS, 1);
+        if (Store.Get(SavedKeys.FOUCUS_SSS) != 0) return;
+        Store.Set(SavedKeys.EXIT_TIME, ExitTimeFormat.Format(Clock()));
+        Store.Set(SavedKeys.FOUCUS_SSS, 1);
     }
 
     private void ReadFields()
@@ -162,9 +162,9 @@ public sealed class Counter : Behaviour
     }
 
     /// <summary>A lock as saved, held to 0 … one hour (a damaged or tampered value cannot lock a button for days).</summary>
-    private float Read(string key)
+    private float Read(SavedKey<float> key)
     {
-        float v = Store.GetFloat(key);
+        float v = Store.Get(key);
         return float.IsFinite(v) ? Math.Clamp(v, 0f, LockSeconds) : 0f;
     }
 }

@@ -145,7 +145,7 @@ public sealed class Daily_Weekly_Ranking : Behaviour
         {
             if (winners.daily_winners.Count > 0) At(Server_Data_BTN_Obj, 0)?.SetActive(true);
             At(Server_Winner_Data_BTN_Obj, 0)?.SetActive(true);
-            ShowWinner(winners.yesterday_winner, "YesterDay_Winner_Name", YesterDay_Winner_TXT, 0);
+            ShowWinner(winners.yesterday_winner, SavedKeys.YesterDay_Winner_Name, YesterDay_Winner_TXT, 0);
             World.Log(" Not NULLLLLLLLLLLLLLLLL");
         }
         if (Running(events.weekly) && winners.weekly_winners.Count > 0) At(Server_Data_BTN_Obj, 1)?.SetActive(true);
@@ -154,7 +154,7 @@ public sealed class Daily_Weekly_Ranking : Behaviour
             World.Log(" Not NULLLLLLLLLLLLLLLLL");
             World.Log("Last Week Ranking");
             At(Server_Winner_Data_BTN_Obj, 1)?.SetActive(true);
-            ShowWinner(winners.last_week_winner, "LastWeek_Winner_Name", LastWeek_Winner_TXT, 1);
+            ShowWinner(winners.last_week_winner, SavedKeys.LastWeek_Winner_Name, LastWeek_Winner_TXT, 1);
             foreach (var b in Server_Data_BTN_Obj) b?.SetActive(false);
         }
     }
@@ -163,20 +163,20 @@ public sealed class Daily_Weekly_Ranking : Behaviour
     /// Names a winner and offers the claim when the winner is the player. A record or a player without a service
     /// id never matches: nothing gives the player an id yet, and an empty id is no one's.
     /// </summary>
-    private void ShowWinner(List<PostData.WinnersData> list, string cacheKey, Text? label, int claim)
+    private void ShowWinner(List<PostData.WinnersData> list, SavedKey<string> cacheKey, Text? label, int claim)
     {
         var store = World.Store;
         if (list.Count > 0)
         {
             var w = list[0];
-            store.SetString(cacheKey, w.user_fname);
-            string me = store.GetString("USER_ID_GET");
+            store.Set(cacheKey, w.user_fname);
+            string me = store.Get(SavedKeys.USER_ID_GET);
             bool mine = w.user_id.Length > 0 && me.Length > 0 && w.user_id == me;
             At(ClaimBT_Obj_DailyWeekly, claim)?.SetActive(mine);
             if (label != null) label.Content = mine ? Lauguage_script.Pick(World, "YOU", "KAMU") : w.user_fname;
             return;
         }
-        string cached = store.GetString(cacheKey);
+        string cached = store.Get(cacheKey);
         if (label != null) label.Content = cached.Length > 0 ? cached : PlaceholderWinner;
     }
 
@@ -184,7 +184,7 @@ public sealed class Daily_Weekly_Ranking : Behaviour
     {
         var store = World.Store;
         bool guest = IsGuest();
-        bool rewarded = store.GetInt("OneTimeLogin_Reward") != 0;
+        bool rewarded = store.Get(SavedKeys.OneTimeLogin_Reward) != 0;
         if (Login_Reward_TXT != null)
             Login_Reward_TXT.Content = rewarded
                 ? guest ? Lauguage_script.Pick(World, "Login", "Masuk") : Lauguage_script.Pick(World, "Logout", "Keluar")

@@ -15,7 +15,7 @@ public sealed class Enable_Time_Lbl : Behaviour
     public float minutes, seconds, secTimer;
 
     /// <summary>The saved lock a label of that name shows, or null for any other name.</summary>
-    public static string? KeyFor(string labelName) => labelName switch
+    public static SavedKey<float>? KeyFor(string labelName) => labelName switch
     {
         "FreeCoin_TIMER_TXT1" => SavedKeys.FREECOIN_ENABLE_TIME,
         "FreeCoin_TIMER_TXT2" => SavedKeys.FREECOIN_ENABLE_TIME_2,
@@ -39,7 +39,7 @@ public sealed class Enable_Time_Lbl : Behaviour
 
     protected override void Update()
     {
-        if (KeyFor(GameObject.Name) is { } key) secTimer = World.Store.GetFloat(key);
+        if (KeyFor(GameObject.Name) is { } key) secTimer = World.Store.Get(key);
         int whole = secTimer > 0 ? (int)MathF.Ceiling(secTimer) : 0;
         minutes = whole / 60;
         seconds = whole % 60;

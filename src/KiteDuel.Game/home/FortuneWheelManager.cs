@@ -52,7 +52,7 @@ public sealed class FortuneWheelManager : Behaviour
     /// <summary>The disc's turn now, degrees anticlockwise (negative: clockwise).</summary>
     public float DiscAngle { get; private set; }
 
-    private int Spins => World.Store.GetInt("TOTAL_SPIN");
+    private int Spins => World.Store.Get(SavedKeys.TOTAL_SPIN);
     private Routine? _payout;
     // A prize this wheel drew and may still owe; one owed from an earlier run is the home screen's to pay.
     private bool _owedHere;
@@ -160,8 +160,8 @@ public sealed class FortuneWheelManager : Behaviour
         var (shown, hidden) = award.IsKite ? (Kite_Img, Reel_Img) : (Reel_Img, Kite_Img);
         shown?.GameObject.SetActive(true);
         hidden?.GameObject.SetActive(false);
-        World.Log(award.ItemKey!);
-        int set = World.Store.GetInt("IND_PAK_MODE_SELECT");
+        World.Log(award.ItemKey!.Name);
+        int set = World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT);
         if (shown != null) shown.Texture = Picture(shown, award.IsKite ? "KITE_" : "REEL_", set, award.ItemNumber);
         Kite_Reel_Reward_Can?.SetActive(true);
         SceneHooks.Run<FreeCoin_Enable_Disable>(World, coins => coins.Check_All_Kite_Reel_Purchased_OR_NOT());
@@ -215,7 +215,7 @@ public sealed class FortuneWheelManager : Behaviour
         }
         if (_owedHere && WheelPrize.Settle(World.Store) is { } paid)
         {
-            if (paid.ItemKey != null) World.Log(paid.ItemKey);
+            if (paid.ItemKey != null) World.Log(paid.ItemKey.Name);
             if (stoppedEarly) WheelPrize.Tell(World, paid); // its stop was never shown
         }
         _owedHere = false;

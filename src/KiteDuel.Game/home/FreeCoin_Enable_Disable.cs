@@ -42,10 +42,10 @@ public sealed class FreeCoin_Enable_Disable : Behaviour
     protected override void Update()
     {
         var store = World.Store;
-        Show(BT_FreeCoin_1, freecoinTime_obj_1, store.GetFloat(SavedKeys.FREECOIN_ENABLE_TIME));
-        Show(BT_FreeCoin_2, freecoinTime_obj_2, store.GetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2));
-        Show(BT_FreeCoin_3, freecoinTime_obj_3, store.GetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3));
-        Spin_Notify_Obj?.SetActive(SpinNoticeShown(store.GetInt(SavedKeys.TOTAL_SPIN), TEMP_Kite, TEMP_Reel));
+        Show(BT_FreeCoin_1, freecoinTime_obj_1, store.Get(SavedKeys.FREECOIN_ENABLE_TIME));
+        Show(BT_FreeCoin_2, freecoinTime_obj_2, store.Get(SavedKeys.FREECOIN_ENABLE_TIME_2));
+        Show(BT_FreeCoin_3, freecoinTime_obj_3, store.Get(SavedKeys.FREECOIN_ENABLE_TIME_3));
+        Spin_Notify_Obj?.SetActive(SpinNoticeShown(store.Get(SavedKeys.TOTAL_SPIN), TEMP_Kite, TEMP_Reel));
     }
 
     /// <summary>A free button (lock at 0) can be pressed and pulses; a locked one shows its countdown instead.</summary>
@@ -76,13 +76,13 @@ public sealed class FreeCoin_Enable_Disable : Behaviour
     public void Check_All_Kite_Reel_Purchased_OR_NOT()
     {
         var store = World.Store;
-        int set = store.GetInt(SavedKeys.IND_PAK_MODE_SELECT);
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
         TEMP_Kite = 0;
         TEMP_Reel = 0;
         for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
         {
-            if (store.GetInt(SavedKeys.KiteBuy(k, set)) == 1) TEMP_Kite++;
-            if (store.GetInt(SavedKeys.ReelBuy(k, set)) == 1) TEMP_Reel++;
+            if (store.Get(SavedKeys.KiteBuy(k, set)) == 1) TEMP_Kite++;
+            if (store.Get(SavedKeys.ReelBuy(k, set)) == 1) TEMP_Reel++;
         }
         if (Spin_BT?.GetComponent<Button>() is { } wheel) wheel.Interactable = WheelOpens(TEMP_Kite, TEMP_Reel);
     }

@@ -12,7 +12,7 @@ public sealed partial class HomeScreen
     {
         Click();
         if (val < 1 || val > LevelCount) return; // no such level: nothing is written
-        World.Store.SetInt("LVL_NO", val);
+        World.Store.Set(SavedKeys.LVL_NO, val);
         Unlock_Animation();
         BT_LVLSelect_NEXT();
     }
@@ -57,7 +57,7 @@ public sealed partial class HomeScreen
     /// <summary>Levels above "LVL_COMPLETED" are disabled and show their lock.</summary>
     public void DrawLevelLocks()
     {
-        int unlocked = World.Store.GetInt("LVL_COMPLETED");
+        int unlocked = World.Store.Get(SavedKeys.LVL_COMPLETED);
         for (int i = 0; i < LevelCount; i++)
         {
             bool locked = i + 1 > unlocked;
@@ -69,7 +69,7 @@ public sealed partial class HomeScreen
     /// <summary>Slides the level strip so that level "LVL_NO" comes into view.</summary>
     public void Unlock_Animation()
     {
-        var (right, left) = StripOffsetFor(World.Store.GetInt("LVL_NO"));
+        var (right, left) = StripOffsetFor(World.Store.Get(SavedKeys.LVL_NO));
         lft_riht = left;
         isnextpress = true;
         if (Level_Panel != null) Level_Panel.OffsetMax = new Vector2(right, 0);
@@ -108,7 +108,7 @@ public sealed partial class HomeScreen
     private void ApplyCountry(int set)
     {
         Click();
-        World.Store.SetInt("IND_PAK_MODE_SELECT", set);
+        World.Store.Set(SavedKeys.IND_PAK_MODE_SELECT, set);
         // The room service's country property is published here once online play exists.
         DrawCountryTicks();
         ReapplyThemes();
@@ -135,7 +135,7 @@ public sealed partial class HomeScreen
         ProgressReset.Confirm(World.Store);
         DrawLevelLocks();
         LostAllData_Can?.SetActive(false);
-        if (World.Store.GetInt("CURRENT_ACTION_ID") == 1) BT_Mode1_IND(); else BT_Mode2_PAK();
+        if (World.Store.Get(SavedKeys.CURRENT_ACTION_ID) == 1) BT_Mode1_IND(); else BT_Mode2_PAK();
     }
 
     public void BT_LostAllData_Cancel()
@@ -148,13 +148,13 @@ public sealed partial class HomeScreen
     public void FirstTime_Mode_Value(int Val)
     {
         Click();
-        World.Store.SetInt("IND_PAK_MODE_SELECT", Val);
+        World.Store.Set(SavedKeys.IND_PAK_MODE_SELECT, Val);
         HomeScreen_Can?.SetActive(true);
         FirstTime_Country_Can?.SetActive(false);
-        World.Store.SetInt("FIRST_TIME_SELECT_COUNTRY", SavedStateSeeding.DoneMarker);
+        World.Store.Set(SavedKeys.FIRST_TIME_SELECT_COUNTRY, SavedStateSeeding.DoneMarker);
         DrawCountryTicks();
         NativeHome();
-        if (World.Store.GetString("LoggedType") != "Facebook" && Login_EnterName_Can != null)
+        if (World.Store.Get(SavedKeys.LoggedType) != "Facebook" && Login_EnterName_Can != null)
         {
             Login_EnterName_Can.SetActive(false);
             Login_EnterName_Can.SetActive(true);
@@ -164,7 +164,7 @@ public sealed partial class HomeScreen
 
     private void DrawCountryTicks()
     {
-        bool india = World.Store.GetInt("IND_PAK_MODE_SELECT") == 1;
+        bool india = World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 1;
         SetTick(Ind_Tick, india);
         SetTick(Pak_Tick, !india);
     }

@@ -83,8 +83,8 @@ public sealed partial class HomeScreen
     public void BT_M_Mode_Offline()
     {
         Click();
-        World.Store.SetInt("ONLINE_MODE", 0);
-        World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        World.Store.Set(SavedKeys.ONLINE_MODE, 0);
+        World.Store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         AudioStatus(Sound_Manager.Status.Offline);
         World.Scenes.Load(SceneNames.Loading);
     }
@@ -93,10 +93,10 @@ public sealed partial class HomeScreen
     {
         Click();
         var store = World.Store;
-        store.SetInt("ONLINE_MODE", 0);
+        store.Set(SavedKeys.ONLINE_MODE, 0);
         AudioStatus(Sound_Manager.Status.Offline);
-        store.SetInt("MODE_SELECT", 1);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.MODE_SELECT, 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         World.Scenes.Load(SceneNames.Loading);
         HideNative();
     }
@@ -105,10 +105,10 @@ public sealed partial class HomeScreen
     {
         Click();
         var store = World.Store;
-        store.SetInt("ONLINE_MODE", 0);
+        store.Set(SavedKeys.ONLINE_MODE, 0);
         AudioStatus(Sound_Manager.Status.Offline);
-        store.SetInt("MODE_SELECT", 2);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.MODE_SELECT, 2);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         HomeScreen_Can?.SetActive(false);
         ModeSelect_Can?.SetActive(false);
         LevelSelect_Can?.SetActive(true);
@@ -141,15 +141,15 @@ public sealed partial class HomeScreen
         }
         var store = World.Store;
         // Online, players meet by name: a guest who has none is asked for it here, and the press goes on after.
-        if (store.GetString("MAIN_Player_NAME").Trim().Length == 0 && Login_EnterName_Can != null)
+        if (store.Get(SavedKeys.MAIN_Player_NAME).Trim().Length == 0 && Login_EnterName_Can != null)
         {
             _onlineAfterName = roomManagerStep;
             Login_EnterName_Can.SetActive(true);
             return;
         }
-        store.SetInt("ONLINE_MODE", 1);
-        store.SetInt("MODE_SELECT", 1);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.ONLINE_MODE, 1);
+        store.Set(SavedKeys.MODE_SELECT, 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         AudioStatus(Sound_Manager.Status.online);
         if (!SceneHooks.Run(World, roomManagerStep)) World.Log("home: no room manager in this scene; the online step is skipped");
     }

@@ -33,7 +33,7 @@ public sealed partial class HomeScreen
     {
         if (val < 1 || val > AvatarCount) val = SavedStateSeeding.StartingAvatar;
         Avtar_ID = val;
-        World.Store.SetInt("Selected_Avtar_ID", val);
+        World.Store.Set(SavedKeys.Selected_Avtar_ID, val);
         Services.SceneHooks.Run<Online.MatchNetworkManager>(World, rooms => rooms.BT_Avtar_Index_SET(val)); // an online player's room sees the new face
         foreach (var (button, marker) in Avatar_Pickers)
         {
@@ -66,9 +66,9 @@ public sealed partial class HomeScreen
         Login_EnterName_Can?.SetActive(false);
         Login_Selection_Can?.SetActive(false);
         var store = World.Store;
-        store.SetString("MAIN_Player_NAME", typed);
-        if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") == 0)
-            store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", SavedStateSeeding.DoneMarker);
+        store.Set(SavedKeys.MAIN_Player_NAME, typed);
+        if (store.Get(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW) == 0)
+            store.Set(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW, SavedStateSeeding.DoneMarker);
         RefreshProfile();
         NameEntered();
     }
@@ -77,7 +77,7 @@ public sealed partial class HomeScreen
     public void BT_Guest_Login()
     {
         Click();
-        World.Store.SetString("LoggedType", "Guest");
+        World.Store.Set(SavedKeys.LoggedType, "Guest");
         Login_Selection_Can?.SetActive(false);
     }
 
@@ -98,8 +98,8 @@ public sealed partial class HomeScreen
     {
         if (IsDestroyed) return;
         string typed = (PlayerNameInput_SettingDialog?.Text ?? "").Trim();
-        if (typed.Length < ShortestSettingsName || typed == World.Store.GetString("MAIN_Player_NAME")) return;
-        World.Store.SetString("MAIN_Player_NAME", typed);
+        if (typed.Length < ShortestSettingsName || typed == World.Store.Get(SavedKeys.MAIN_Player_NAME)) return;
+        World.Store.Set(SavedKeys.MAIN_Player_NAME, typed);
         if (PlayerNameInput != null) PlayerNameInput.Text = typed;
         RefreshProfile();
     }
@@ -108,11 +108,11 @@ public sealed partial class HomeScreen
     public void RefreshProfile()
     {
         var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT") == 1 ? 1 : 2;
-        string name = store.GetString("MAIN_Player_NAME");
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 1 ? 1 : 2;
+        string name = store.Get(SavedKeys.MAIN_Player_NAME);
         foreach (var label in Player_Name_Labels)
             label.Content = name.Length > 0 ? name : Lauguage_script.Pick(World, "GUEST", "TAMU");
-        int avatar = store.GetInt("Selected_Avtar_ID");
+        int avatar = store.Get(SavedKeys.Selected_Avtar_ID);
         if (avatar < 1 || avatar > AvatarCount) avatar = SavedStateSeeding.StartingAvatar;
         foreach (var holder in Player_Avatar_Pictures)
             if (holder.GetComponent<Image>() is { } picture)

@@ -38,15 +38,15 @@ public sealed partial class HomeScreen
     public void WatchVideo_TO_FreeSpin()
     {
         Click();
-        World.Store.SetInt(SavedKeys.VIDEO_REWARD_CLICK, 2);
+        World.Store.Set(SavedKeys.VIDEO_REWARD_CLICK, 2);
         ShowRewardedVideo();
     }
 
     private void CoinVideo(int screen)
     {
         Click();
-        World.Store.SetInt(SavedKeys.VIDEO_REWARD_CLICK, 1);
-        World.Store.SetInt(SavedKeys.KITE_SCREEN_CLICK, screen);
+        World.Store.Set(SavedKeys.VIDEO_REWARD_CLICK, 1);
+        World.Store.Set(SavedKeys.KITE_SCREEN_CLICK, screen);
         ShowRewardedVideo();
     }
 
@@ -64,11 +64,11 @@ public sealed partial class HomeScreen
     {
         var store = World.Store;
         var counter = Counter.Of(World);
-        switch (store.GetInt(SavedKeys.VIDEO_REWARD_CLICK))
+        switch (store.Get(SavedKeys.VIDEO_REWARD_CLICK))
         {
             case 1:
                 PayCoinsSoon(VideoCoins);
-                int screen = store.GetInt(SavedKeys.KITE_SCREEN_CLICK);
+                int screen = store.Get(SavedKeys.KITE_SCREEN_CLICK);
                 if (screen == 1) counter?.FreeCoin_Disable();
                 else if (screen == 2) counter?.FreeCoin_Disable_2();
                 break;
@@ -85,9 +85,9 @@ public sealed partial class HomeScreen
     public void BT_RateUS_TO_FREECOIN_OneTime()
     {
         var store = World.Store;
-        if (store.GetInt(SavedKeys.RATE_REWARD_ONETIME) != 0) return;
-        store.SetInt(SavedKeys.RATE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
-        store.SetInt(SavedKeys.RATE_Dialog_Setting, SavedStateSeeding.DoneMarker);
+        if (store.Get(SavedKeys.RATE_REWARD_ONETIME) != 0) return;
+        store.Set(SavedKeys.RATE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
+        store.Set(SavedKeys.RATE_Dialog_Setting, SavedStateSeeding.DoneMarker);
         Sounds?.CoinCollect_Sound();
         PayCoinsSoon(OneTimeCoins);
         After(PayoutDelay, () => Setting_RATEUS_BT_Freecoin?.SetActive(false));
@@ -97,13 +97,13 @@ public sealed partial class HomeScreen
     public void BT_ShareGame_TO_FREECOIN_OneTime()
     {
         var store = World.Store;
-        if (store.GetInt(SavedKeys.SHARE_REWARD_ONETIME) != 0) return;
+        if (store.Get(SavedKeys.SHARE_REWARD_ONETIME) != 0) return;
         Wallet.AddCoins(store, OneTimeCoins);
-        store.SetInt(SavedKeys.SHARE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
+        store.Set(SavedKeys.SHARE_REWARD_ONETIME, SavedStateSeeding.DoneMarker);
         RefreshStatusLabels();
     }
 
-    public void BT_RateReward_Settingscreen() => World.Store.SetInt(SavedKeys.RATE_Dialog_Setting, 1);
+    public void BT_RateReward_Settingscreen() => World.Store.Set(SavedKeys.RATE_Dialog_Setting, 1);
 
     /// <summary>A dialog closed: back on the home canvas, its native placement runs again.</summary>
     public void Check_Rate_Dialog_Close_NativeADS()
@@ -115,7 +115,7 @@ public sealed partial class HomeScreen
     /// The coins are saved as owed at once, so a game that ends before they land pays them at its next start.
     private void PayCoinsSoon(int coins)
     {
-        World.Store.SetInt(SavedKeys.COINS_OWED, Wallet.SaturatingSum(World.Store.GetInt(SavedKeys.COINS_OWED), coins));
+        World.Store.Set(SavedKeys.COINS_OWED, Wallet.SaturatingSum(World.Store.Get(SavedKeys.COINS_OWED), coins));
         World.Store.Save(); // on the disk before the caption shows, so a kill cannot lose coins already shown
         Caption("+" + coins.ToString(CultureInfo.InvariantCulture));
         After(PayoutDelay, () => PayOwedCoins(coins));
@@ -125,11 +125,11 @@ public sealed partial class HomeScreen
     private int PayOwedCoins(int? coins = null)
     {
         var store = World.Store;
-        int owed = Math.Max(0, store.GetInt(SavedKeys.COINS_OWED));
+        int owed = Math.Max(0, store.Get(SavedKeys.COINS_OWED));
         int pay = Math.Min(owed, coins ?? owed);
         if (pay <= 0) return 0;
-        if (owed - pay > 0) store.SetInt(SavedKeys.COINS_OWED, owed - pay);
-        else store.DeleteKey(SavedKeys.COINS_OWED);
+        if (owed - pay > 0) store.Set(SavedKeys.COINS_OWED, owed - pay);
+        else store.Delete(SavedKeys.COINS_OWED);
         Wallet.AddCoins(store, pay);
         store.Save();
         RefreshStatusLabels();

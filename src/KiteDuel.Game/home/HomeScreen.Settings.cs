@@ -21,8 +21,8 @@ public sealed partial class HomeScreen
         if (val > 0 && Settings_Tabs != null && val <= Settings_Tabs.Count) Setting_Dialog_ID = val;
         ReapplyThemes();
         MarkSettingsTab();
-        BT_Avtar_Index_SET(World.Store.GetInt("Selected_Avtar_ID"));
-        if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = World.Store.GetString("MAIN_Player_NAME");
+        BT_Avtar_Index_SET(World.Store.Get(SavedKeys.Selected_Avtar_ID));
+        if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = World.Store.Get(SavedKeys.MAIN_Player_NAME);
     }
 
     /// <summary>Shows the chosen tab's page and marks its button.</summary>
@@ -59,7 +59,7 @@ public sealed partial class HomeScreen
 
     private void DrawLanguageTicks()
     {
-        bool english = World.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
+        bool english = World.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) == 0;
         Selected_ENG?.SetActive(english);
         Selected_Indonesia?.SetActive(!english);
     }

@@ -85,7 +85,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
     /// </summary>
     private void LeaveRoomLeftBehind(Engine.Storage.KeyValueStore store)
     {
-        store.SetInt("LeavingOtherPlayer", 0);
+        store.Set(SavedKeys.LeavingOtherPlayer, 0);
         if (Online.RoomService.Existing is not { InRoom: true } room) return;
         World.Log("home: leaving the room " + room.RoomName + " left over from the match");
         room.LeaveRoom();
@@ -101,9 +101,9 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         ProgressDialog.HideIn(World);
 
         // 2. An interstitial asked for by the last match, or one a little after arrival.
-        if (store.GetInt("CALL_ADS_AT_HOME") == 1)
+        if (store.Get(SavedKeys.CALL_ADS_AT_HOME) == 1)
         {
-            store.SetInt("CALL_ADS_AT_HOME", 0);
+            store.Set(SavedKeys.CALL_ADS_AT_HOME, 0);
             Interstitial(4);
         }
         else After(2f, () => Interstitial(1));
@@ -114,7 +114,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         SavedStateSeeding.RoomManagerFirstStart(store);
         SavedStateSeeding.FreeCoinFirstStart(store);
         LeaveRoomLeftBehind(store);
-        Setting_RATEUS_BT_Freecoin?.SetActive(store.GetInt("RATE_REWARD_ONETIME") == 0);
+        Setting_RATEUS_BT_Freecoin?.SetActive(store.Get(SavedKeys.RATE_REWARD_ONETIME) == 0);
 
         // 5. The first country choice is done by now.
         HomeScreen_Can?.SetActive(true);
@@ -123,17 +123,17 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
 
         // The saved set themes the screen and the saved name fills both name boxes.
         ReapplyThemes();
-        string name = store.GetString("MAIN_Player_NAME");
+        string name = store.Get(SavedKeys.MAIN_Player_NAME);
         if (PlayerNameInput != null) PlayerNameInput.Text = name;
         if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = name;
 
         // 6. A player without a name is asked for one.
-        if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") != 0) HideBanner();
+        if (store.Get(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW) != 0) HideBanner();
         else
         {
             Login_EnterName_Can?.SetActive(true);
             Login_Selection_Can?.SetActive(true);
-            BT_Avtar_Index_SET(store.GetInt("Selected_Avtar_ID"));
+            BT_Avtar_Index_SET(store.Get(SavedKeys.Selected_Avtar_ID));
         }
 
         // 7–8. Locks, then the change of day.
@@ -141,31 +141,31 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         Current_Day = DailyRollover.WeekdayName(DateTime.Now.DayOfWeek);
         World.Log("Current Day :" + Current_Day);
         DailyRollover.RunForNow(store);
-        Accept_Day = store.GetString("ACCEPT_DAY");
+        Accept_Day = store.Get(SavedKeys.ACCEPT_DAY);
         PayLeftOverRewards();
 
         // 9–10. Country ticks and the rating prompt.
         DrawCountryTicks();
-        if (store.GetInt("RATE_CLICK") == 0 && store.GetInt("RATE_ALERT_OPEN") > 2)
+        if (store.Get(SavedKeys.RATE_CLICK) == 0 && store.Get(SavedKeys.RATE_ALERT_OPEN) > 2)
         {
-            store.SetInt("RATE_ALERT_OPEN", 0);
+            store.Set(SavedKeys.RATE_ALERT_OPEN, 0);
             RateUS_Can?.SetActive(true);
             NativeDialog();
         }
 
         // 11. Where the last match asked to come back to.
-        if (TakeFlag("CHK_HOME_ModeSelect"))
+        if (TakeFlag(SavedKeys.CHK_HOME_ModeSelect))
         {
             HomeScreen_Can?.SetActive(false);
             ModeSelect_Can?.SetActive(true);
         }
-        if (TakeFlag("CHK_HOME_PlayerSearching"))
+        if (TakeFlag(SavedKeys.CHK_HOME_PlayerSearching))
         {
             // The player list belongs to the room manager; without one the home canvas stays up.
             if (World.FindBehaviour<Online.MatchNetworkManager>() != null) HomeScreen_Can?.SetActive(false);
             SearchOnArrival();
         }
-        if (TakeFlag("CHK_HOME_LVL_SELECT_OPEN"))
+        if (TakeFlag(SavedKeys.CHK_HOME_LVL_SELECT_OPEN))
         {
             HomeScreen_Can?.SetActive(false);
             BT_Tournament_Mode();
@@ -175,7 +175,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         Player_Camera.TotalKite_Cutting = 0;
         Audio?.CheckSound_Music();
         ChangePanel(0);
-        Extra_Moregame_Button?.SetActive(store.GetInt("ONETIME_GAME_OPEN_MOREGAME") == 1);
+        Extra_Moregame_Button?.SetActive(store.Get(SavedKeys.ONETIME_GAME_OPEN_MOREGAME) == 1);
         DrawLanguageTicks();
         RefreshProfile();
     }
@@ -188,7 +188,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         Selected_Shop_BTN?.SetActive(inventory);
         Selected_Mission_BTN?.SetActive(!inventory && Shown(LevelSelect_Can));
 
-        int level = World.Store.GetInt("LVL_NO");
+        int level = World.Store.Get(SavedKeys.LVL_NO);
         if (level < 1 || level > LevelCount) return; // an out-of-range saved level highlights nothing
         var frame = SelectedLvl_Obj[level - 1];
         if (frame == null || frame.ActiveSelf) return;
@@ -212,10 +212,10 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         if (GameObject.GetComponent<BACK_PRESSED>() is { } back) back.Kite_Can ??= KiteSelect_Can;
     }
 
-    private bool TakeFlag(string key)
+    private bool TakeFlag(SavedKey<int> key)
     {
-        if (World.Store.GetInt(key) != 1) return false;
-        World.Store.SetInt(key, 0);
+        if (World.Store.Get(key) != 1) return false;
+        World.Store.Set(key, 0);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Home;
 
@@ -20,7 +21,7 @@ public sealed class IND_PAK_UI : Behaviour
     public Color Color_For_PAK = Color.White;
 
     /// <summary>Element 0 for set 1, element 1 for any other set.</summary>
-    public static int SetIndex(World world) => world.Store.GetInt("IND_PAK_MODE_SELECT") == 1 ? 0 : 1;
+    public static int SetIndex(World world) => world.Store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 1 ? 0 : 1;
 
     /// <summary>Records which widget kinds the object carries, as the scene builder attaches the component.</summary>
     public void DetectWidgets()

@@ -62,7 +62,7 @@ public sealed class Kite_Buy_Select : Behaviour
     // The set whose pictures and ownership the boxes show; a country change while the shop is hidden redraws them.
     private int _drawnSet = int.MinValue;
 
-    private int Set => World.Store.GetInt("IND_PAK_MODE_SELECT");
+    private int Set => World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT);
 
     protected override void Start()
     {
@@ -100,18 +100,18 @@ public sealed class Kite_Buy_Select : Behaviour
     public void check_Buy_Or_Not()
     {
         int m = Set;
-        Redraw(Kite_BTN_Obj, Kite_Buy_BTN, PurchasedKite_TXT_Obj, SelectedKite_Obj, k => $"KITE_{k}_MODE_{m}_BUY");
-        Redraw(Reel_BTN_Obj, Reel_Buy_BTN, PurchasedReel_TXT_Obj, SelectedReel_Obj, r => $"REEL_{r}_MODE_{m}_BUY");
+        Redraw(Kite_BTN_Obj, Kite_Buy_BTN, PurchasedKite_TXT_Obj, SelectedKite_Obj, k => SavedKeys.KiteBuy(k, m));
+        Redraw(Reel_BTN_Obj, Reel_Buy_BTN, PurchasedReel_TXT_Obj, SelectedReel_Obj, r => SavedKeys.ReelBuy(r, m));
         PutPictures();
     }
 
     // The highlighted box keeps the plain background under its frame through every redraw, so the reel page's
     // redraw can't undo the kite page's highlight (or the other way round).
-    private void Redraw(GameObject?[] boxes, GameObject?[] buyButtons, GameObject?[] ownedTags, GameObject?[] frames, Func<int, string> key)
+    private void Redraw(GameObject?[] boxes, GameObject?[] buyButtons, GameObject?[] ownedTags, GameObject?[] frames, Func<int, SavedKey<int>> key)
     {
         for (int i = 0; i < boxes.Length; i++)
         {
-            bool owned = World.Store.GetInt(key(i + 1)) == 1;
+            bool owned = World.Store.Get(key(i + 1)) == 1;
             bool highlighted = i < frames.Length && frames[i] is { ActiveSelf: true };
             if (i < buyButtons.Length) buyButtons[i]?.SetActive(!owned);
             if (i < ownedTags.Length) ownedTags[i]?.SetActive(owned);
@@ -142,18 +142,18 @@ public sealed class Kite_Buy_Select : Behaviour
         else { Reel_Index = val; Click_Index = 2; }
         int m = Set;
         var store = World.Store;
-        if (store.GetInt(OwnedKey(kite, val, m)) == 1)
+        if (store.Get(OwnedKey(kite, val, m)) == 1)
         {
-            store.SetInt(kite ? $"Selected_Kite_MODE_{m}" : $"Selected_Reel_MODE_{m}", val);
+            store.Set(kite ? SavedKeys.SelectedKite(m) : SavedKeys.SelectedReel(m), val);
             Selected_Kite_Reel_Animation();
             return;
         }
-        var dialog = store.GetInt("TOTAL_COIN") < Price(kite, val) ? Not_EnoughCoin_Can : Buy_Confirm_Can;
+        var dialog = store.Get(SavedKeys.TOTAL_COIN) < Price(kite, val) ? Not_EnoughCoin_Can : Buy_Confirm_Can;
         dialog?.SetActive(true);
         Ads_Manager.instance?.Show_Native_ADS_AllDialog();
     }
 
-    private static string OwnedKey(bool kite, int number, int set) => $"{(kite ? "KITE" : "REEL")}_{number}_MODE_{set}_BUY";
+    private static SavedKey<int> OwnedKey(bool kite, int number, int set) => kite ? SavedKeys.KiteBuy(number, set) : SavedKeys.ReelBuy(number, set);
 
     /// <summary>The price of item <paramref name="number"/> (1..15) of a page.</summary>
     public int Price(bool kite, int number)
@@ -171,17 +171,17 @@ public sealed class Kite_Buy_Select : Behaviour
             int i = kite ? Kite_Index : Reel_Index;
             int m = Set;
             var store = World.Store;
-            string key = OwnedKey(kite, i, m);
+            var key = OwnedKey(kite, i, m);
             int price = Price(kite, i);
-            if (i >= 1 && i <= Items && store.GetInt(key) == 0 && Wallet.TrySpend(store, price))
+            if (i >= 1 && i <= Items && store.Get(key) == 0 && Wallet.TrySpend(store, price))
             {
                 if (Sound_Manager.instance is { } sound) sound.BT_BUY_CLICK_Sound();
                 Buy_Confirm_Can?.SetActive(false);
-                store.SetInt(key, 1);
+                store.Set(key, 1);
                 buy_Matirial.Texture = Picture(kite, i, m);
                 Buy_Obj_Particle?.Play(buy_Matirial.Texture);
                 check_Buy_Or_Not();
-                store.SetInt(kite ? $"Selected_Kite_MODE_{m}" : $"Selected_Reel_MODE_{m}", i);
+                store.Set(kite ? SavedKeys.SelectedKite(m) : SavedKeys.SelectedReel(m), i);
                 Selected_Kite_Reel_Animation();
             }
         }
@@ -205,14 +205,14 @@ public sealed class Kite_Buy_Select : Behaviour
     /// <summary>The selected kite (or reel) of the active set; a stored number outside 1..15 counts as the first.</summary>
     public int Selected(bool kite)
     {
-        int s = World.Store.GetInt(kite ? $"Selected_Kite_MODE_{Set}" : $"Selected_Reel_MODE_{Set}");
+        int s = World.Store.Get(kite ? SavedKeys.SelectedKite(Set) : SavedKeys.SelectedReel(Set));
         return s >= 1 && s <= Items ? s : 1;
     }
 
     /// <summary>Slides the strip of the page in front so that its selected item comes into view.</summary>
     public void Selected_Kite_Reel_Animation()
     {
-        int s = World.Store.GetInt(Kite_reel_Scroll_Index == 1 ? $"Selected_Kite_MODE_{Set}" : $"Selected_Reel_MODE_{Set}");
+        int s = World.Store.Get(Kite_reel_Scroll_Index == 1 ? SavedKeys.SelectedKite(Set) : SavedKeys.SelectedReel(Set));
         SlideTo(s >= 1 && s <= Items ? StripOffsets[s - 1] : 0);
     }
 

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Home;
 
@@ -10,7 +11,7 @@ public sealed class LVL_ModeCheck : Behaviour
 
     protected override void Start()
     {
-        bool quick = World.Store.GetInt("MODE_SELECT") == 1;
+        bool quick = World.Store.Get(SavedKeys.MODE_SELECT) == 1;
         Highscore_Obj?.SetActive(quick);
         Time_Obj?.SetActive(!quick);
     }

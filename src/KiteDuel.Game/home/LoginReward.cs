@@ -17,9 +17,9 @@ public static class LoginReward
     public static bool OnLoggedIn(World world)
     {
         var store = world.Store;
-        if (store.GetInt(SavedKeys.OneTimeLogin_Reward) != 0) return false;
+        if (store.Get(SavedKeys.OneTimeLogin_Reward) != 0) return false;
         // Marker and coins in one frame: the saved state holds both or neither.
-        store.SetInt(SavedKeys.OneTimeLogin_Reward, SavedStateSeeding.DoneMarker);
+        store.Set(SavedKeys.OneTimeLogin_Reward, SavedStateSeeding.DoneMarker);
         Wallet.AddCoins(store, Coins);
         string n = Coins.ToString(CultureInfo.InvariantCulture);
         Toasts.Show(world, Lauguage_script.Pick(world, $"+{n} coins for logging in!", $"+{n} koin karena masuk!"));

@@ -1,6 +1,7 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Home;
 
@@ -16,7 +17,7 @@ public sealed class NEW_Reward_Kite_Reel : Behaviour
     protected override void Start()
     {
         var store = World.Store;
-        var pictures = store.GetInt("IND_PAK_MODE_SELECT") switch
+        var pictures = store.Get(SavedKeys.IND_PAK_MODE_SELECT) switch
         {
             1 => Kite_Texture_Img_India,
             2 => Kite_Texture_Img_Pakistan,
@@ -24,7 +25,7 @@ public sealed class NEW_Reward_Kite_Reel : Behaviour
         };
         if (pictures == null) return;
         // After the last level there is no next kite: a level number past the pictures leaves the picture as it is.
-        int i = store.GetInt("LVL_NO");
+        int i = store.Get(SavedKeys.LVL_NO);
         if (i < 0 || i >= pictures.Length || pictures[i] == null) return;
         if (GameObject.GetComponent<Image>() is { } image) image.Texture = pictures[i];
     }

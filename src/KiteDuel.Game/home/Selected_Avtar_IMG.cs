@@ -1,6 +1,7 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Home;
 
@@ -29,7 +30,7 @@ public sealed class Selected_Avtar_IMG : Behaviour
     {
         var store = World.Store;
         // A saved number outside the set keeps the picture the scene gave.
-        var picture = Avatar(store.GetInt("IND_PAK_MODE_SELECT"), store.GetInt("Selected_Avtar_ID"));
+        var picture = Avatar(store.Get(SavedKeys.IND_PAK_MODE_SELECT), store.Get(SavedKeys.Selected_Avtar_ID));
         if (picture != null && GameObject.GetComponent<Image>() is { } image) image.Texture = picture;
     }
 
@@ -51,7 +52,7 @@ public sealed class Selected_Avtar_IMG : Behaviour
         while (true)
         {
             yield return new WaitSeconds(0.25f);
-            var others = World.Store.GetInt("IND_PAK_MODE_SELECT") == 1 ? All_Avtar_Image_China : All_Avtar_Image;
+            var others = World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 1 ? All_Avtar_Image_China : All_Avtar_Image;
             if (others.Length == 0) continue;
             // The index wraps at the length of the array it indexes, so a shorter set never reads past its end.
             if (TEMP_ID < 0 || TEMP_ID >= others.Length) TEMP_ID = 0;

@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Home;
 
@@ -41,7 +42,7 @@ public sealed class ShopPicturePainter : Behaviour
     private void Plan(Kite_Buy_Select shop)
     {
         _planned = true;
-        int first = World.Store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int first = World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
         foreach (int set in new[] { first, 3 - first })
         {
             var kites = set == 1 ? shop.Kite_Texture_Img_India : shop.Kite_Texture_Img_Pakistan;

@@ -21,25 +21,24 @@ public static class WheelPrize
     /// <summary>One spin's award: coins, or the ownership key of the kite or reel it gave.</summary>
     /// <param name="Sector">The stop angle the spin was decided on.</param>
     /// <param name="Coins">Coins paid (the consolation included).</param>
-    /// <param name="ItemKey">The "KITE_/REEL_ k _MODE_ m _BUY" key granted, or null.</param>
+    /// <param name="ItemKey">The ownership key of the kite or reel granted, or null.</param>
+    /// <param name="ItemNumber">The number of the kite or reel given, 0 for coins.</param>
     /// <param name="Consolation">The item sector found everything of its kind owned.</param>
-    public readonly record struct Award(int Sector, int Coins, string? ItemKey, bool Consolation)
+    public readonly record struct Award(int Sector, int Coins, SavedKey<int>? ItemKey, int ItemNumber, bool Consolation)
     {
         public bool IsItem => ItemKey != null;
         public bool IsKite => Sector == 360;
-        /// <summary>The number of the kite or reel given (from its key), 0 for coins.</summary>
-        public int ItemNumber => ItemKey == null ? 0 : int.Parse(ItemKey.Split('_')[1], CultureInfo.InvariantCulture);
     }
 
     /// <summary>Spends one spin and owes the prize of <paramref name="sector"/>; false (nothing written) without spins.</summary>
     public static bool Start(KeyValueStore store, int sector)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (store.GetInt(SavedKeys.TOTAL_SPIN) <= 0) return false;
+        if (store.Get(SavedKeys.TOTAL_SPIN) <= 0) return false;
         // A prize still owed from an earlier spin is paid first, so no spin ever overwrites another's prize.
         Settle(store);
         Wallet.AddSpins(store, -1);
-        store.SetInt(SavedKeys.WHEEL_PRIZE, sector);
+        store.Set(SavedKeys.WHEEL_PRIZE, sector);
         store.Save(); // on the disk at once: a game killed from here on still owes this prize
         return true;
     }
@@ -55,8 +54,8 @@ public static class WheelPrize
     {
         ArgumentNullException.ThrowIfNull(store);
         if (Peek(store) is not { } award) return null;
-        store.DeleteKey(SavedKeys.WHEEL_PRIZE);
-        if (award.ItemKey != null) store.SetInt(award.ItemKey, 1);
+        store.Delete(SavedKeys.WHEEL_PRIZE);
+        if (award.ItemKey != null) store.Set(award.ItemKey, 1);
         if (award.Coins > 0) Wallet.AddCoins(store, award.Coins);
         store.Save();
         return award;
@@ -75,17 +74,17 @@ public static class WheelPrize
     public static int SectorCoins(int sector) => sector switch { 73 => 500, 148 => 100, 288 => 200, _ => 0 };
 
     private static int Sector(KeyValueStore store) =>
-        store.GetInt(SavedKeys.WHEEL_PRIZE) is var s && s is 73 or 148 or 215 or 288 or 360 ? s : 0;
+        store.Get(SavedKeys.WHEEL_PRIZE) is var s && s is 73 or 148 or 215 or 288 or 360 ? s : 0;
 
     private static Award Evaluate(KeyValueStore store, int sector)
     {
-        if (sector is not (215 or 360)) return new Award(sector, SectorCoins(sector), null, false);
-        int set = store.GetInt(SavedKeys.IND_PAK_MODE_SELECT);
+        if (sector is not (215 or 360)) return new Award(sector, SectorCoins(sector), null, 0, false);
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT);
         for (int k = 1; k <= SavedKeys.ItemsPerSet; k++)
         {
-            string key = sector == 360 ? SavedKeys.KiteBuy(k, set) : SavedKeys.ReelBuy(k, set);
-            if (store.GetInt(key) == 0) return new Award(sector, 0, key, false);
+            var key = sector == 360 ? SavedKeys.KiteBuy(k, set) : SavedKeys.ReelBuy(k, set);
+            if (store.Get(key) == 0) return new Award(sector, 0, key, k, false);
         }
-        return new Award(sector, ConsolationCoins, null, true);
+        return new Award(sector, ConsolationCoins, null, 0, true);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Match;
 
@@ -16,7 +17,7 @@ public sealed class AutoScrolling : Behaviour
         [0, -65, -625, -1185, -1745, -2305, -2865, -3425, -3985, -4545, -5105, -5665, -6225, -6785, -6900];
 
     /// <summary>The saved level the strip follows: the highest level unlocked, which an unlock scrolls to.</summary>
-    public string LevelKey = "LVL_COMPLETED";
+    public SavedKey<int> LevelKey = SavedKeys.LVL_COMPLETED;
 
     public RectTransform? Level_Panel;
     public int Scrolling_Value = 1200;
@@ -29,7 +30,7 @@ public sealed class AutoScrolling : Behaviour
 
     public void Unlock_Animation()
     {
-        targetOffset = OffsetFor(World.Store.GetInt(LevelKey));
+        targetOffset = OffsetFor(World.Store.Get(LevelKey));
         if (Level_Panel != null) RectOffsets.SetMax(Level_Panel, new Vector2(targetOffset + Scrolling_Value, 0));
         moving = true;
     }

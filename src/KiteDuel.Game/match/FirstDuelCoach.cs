@@ -20,7 +20,6 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class FirstDuelCoach : Behaviour
 {
-    public const string SeenKey = SavedKeys.FIRST_DUEL_SEEN;
     /// <summary>The game's speed while the first strings are crossed.</summary>
     public const float DuelTimeScale = 0.5f;
     /// <summary>String length (world units, a fifth of the metres shown) from which the rival comes across.</summary>
@@ -79,7 +78,7 @@ public sealed class FirstDuelCoach : Behaviour
 
     /// <summary>This match teaches the first duel: level 1 of the levels, before any duel was seen.</summary>
     public static bool Teaches(World w) =>
-        FlightModes.LevelMode(w) && FlightModes.LevelOrQuick(w) && w.Store.GetInt("LVL_NO") == 1 && w.Store.GetInt(SeenKey) == 0;
+        FlightModes.LevelMode(w) && FlightModes.LevelOrQuick(w) && w.Store.Get(SavedKeys.LVL_NO) == 1 && w.Store.Get(SavedKeys.FIRST_DUEL_SEEN) == 0;
 
     private static FirstDuelCoach? Live(World w) => Instance is { IsDestroyed: false } c && c.World == w && c.IsActiveAndEnabled ? c : null;
 
@@ -133,7 +132,7 @@ public sealed class FirstDuelCoach : Behaviour
     private void Decided(DuelDecision d)
     {
         EndSlowMotion();
-        World.Store.SetInt(SeenKey, SavedStateSeeding.DoneMarker);
+        World.Store.Set(SavedKeys.FIRST_DUEL_SEEN, SavedStateSeeding.DoneMarker);
         Phase = Step.After;
         _afterFor = AfterwordSeconds;
         Say(GameTexts.CoachAfter(World, d));

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Storage;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Match;
 
@@ -9,17 +10,15 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public static class MatchResults
 {
-    public const int Slots = 5;
+    public const int Slots = SavedKeys.MatchResultSlots;
     public const int Won = 1, Lost = 2;
-
-    public static string Key(int slot) => "MATCH_RESULT_" + slot;
 
     /// <summary>The working copy a match scene starts with: slots 1..5, or 2..6 when the history is full.</summary>
     public static List<int> Load(KeyValueStore store)
     {
-        int first = store.GetInt(Key(Slots)) >= 1 ? 2 : 1;
+        int first = store.Get(SavedKeys.MatchResult(Slots)) >= 1 ? 2 : 1;
         var list = new List<int>(Slots);
-        for (int i = 0; i < Slots; i++) list.Add(store.GetInt(Key(first + i)));
+        for (int i = 0; i < Slots; i++) list.Add(store.Get(SavedKeys.MatchResult(first + i)));
         return list;
     }
 
@@ -31,14 +30,14 @@ public static class MatchResults
         for (int i = 0; i < Slots - 1; i++)
             if (working[i] <= 0) { target = i; break; }
         working[target] = value;
-        for (int i = 0; i < Slots; i++) store.SetInt(Key(i + 1), working[i]);
+        for (int i = 0; i < Slots; i++) store.Set(SavedKeys.MatchResult(i + 1), working[i]);
     }
 
     /// <summary>The five saved results in slot order, for the lobby's strip.</summary>
     public static int[] Saved(KeyValueStore store)
     {
         var r = new int[Slots];
-        for (int i = 0; i < Slots; i++) r[i] = store.GetInt(Key(i + 1));
+        for (int i = 0; i < Slots; i++) r[i] = store.Get(SavedKeys.MatchResult(i + 1));
         return r;
     }
 }

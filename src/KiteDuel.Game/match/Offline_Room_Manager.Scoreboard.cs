@@ -1,4 +1,3 @@
-using System.Globalization;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
@@ -15,13 +14,13 @@ public sealed partial class Offline_Room_Manager
     public void ShowEndScoreBoard()
     {
         var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
         int cuts = Player_Camera.TotalKite_Cutting, aiScore = Player_Camera.Offline_AI_score;
 
-        Fill(GameOverPanel1, cuts, store.GetString("MAIN_Player_NAME"), Pick(Avatars(set), store.GetInt("Selected_Avtar_ID") - 1), set);
+        Fill(GameOverPanel1, cuts, store.Get(SavedKeys.MAIN_Player_NAME), Pick(Avatars(set), store.Get(SavedKeys.Selected_Avtar_ID) - 1), set);
         // The opponent comes from the other country, as the lobby showed it: its face is from that country's set.
         int other = set == 1 ? 2 : 1;
-        Fill(GameOverPanel2, aiScore, store.GetString("OFFLINE_AI_NAME"), Pick(Avatars(other), store.GetInt("OFFLINE_AI_AVTAR_ID")), other);
+        Fill(GameOverPanel2, aiScore, store.Get(SavedKeys.OFFLINE_AI_NAME), Pick(Avatars(other), store.Get(SavedKeys.OFFLINE_AI_AVTAR_ID)), other);
         CompareScore(cuts, aiScore);
     }
 

@@ -4,6 +4,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Match;
 
@@ -78,20 +79,20 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     private void ChooseOpponentLook()
     {
         var store = World.Store;
-        if (store.GetInt("M_OFFLINE_PLAY_AGAIN") == 1)
+        if (store.Get(SavedKeys.M_OFFLINE_PLAY_AGAIN) == 1)
         {
-            store.SetInt("M_OFFLINE_PLAY_AGAIN", 0);
-            AI_KITE_INDEX = store.GetInt("M_AI_KITE_INDEX");
-            AI_Character_Cloth_INDEX = store.GetInt("M_AI_Character_Cloth_INDEX");
-            AI_Dori_INDEX = store.GetInt("M_AI_Dori_INDEX");
+            store.Set(SavedKeys.M_OFFLINE_PLAY_AGAIN, 0);
+            AI_KITE_INDEX = store.Get(SavedKeys.M_AI_KITE_INDEX);
+            AI_Character_Cloth_INDEX = store.Get(SavedKeys.M_AI_Character_Cloth_INDEX);
+            AI_Dori_INDEX = store.Get(SavedKeys.M_AI_Dori_INDEX);
             return;
         }
         AI_KITE_INDEX = Random.RangeInclusive(1, KiteCount);
         AI_Character_Cloth_INDEX = Random.RangeInclusive(0, ClothCount);
         AI_Dori_INDEX = Random.RangeInclusive(1, DoriCount);
-        store.SetInt("M_AI_KITE_INDEX", AI_KITE_INDEX);
-        store.SetInt("M_AI_Character_Cloth_INDEX", AI_Character_Cloth_INDEX);
-        store.SetInt("M_AI_Dori_INDEX", AI_Dori_INDEX);
+        store.Set(SavedKeys.M_AI_KITE_INDEX, AI_KITE_INDEX);
+        store.Set(SavedKeys.M_AI_Character_Cloth_INDEX, AI_Character_Cloth_INDEX);
+        store.Set(SavedKeys.M_AI_Dori_INDEX, AI_Dori_INDEX);
     }
 
     public void GetPlayerScore() => WriteScoreLines(running: true);
@@ -104,12 +105,12 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
         var store = World.Store;
         if (score != null)
         {
-            string name = store.GetString("MAIN_Player_NAME");
+            string name = store.Get(SavedKeys.MAIN_Player_NAME);
             score.Content = " " + (running ? RunningName(name) : name) + (running ? " : " : " - ") + N(Player_Camera.TotalKite_Cutting);
             score.Color = Color.Green;
         }
         if (score1 != null)
-            score1.Content = " " + store.GetString("OFFLINE_AI_NAME") + (running ? " : " : " - ") + N(Player_Camera.Offline_AI_score);
+            score1.Content = " " + store.Get(SavedKeys.OFFLINE_AI_NAME) + (running ? " : " : " - ") + N(Player_Camera.Offline_AI_score);
     }
 
     /// <summary>The player's name in the running score line: at most ten characters, then ".".</summary>
@@ -136,7 +137,7 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     public void PlayAgain()
     {
         var store = World.Store;
-        store.SetInt("M_OFFLINE_PLAY_AGAIN", 1);
+        store.Set(SavedKeys.M_OFFLINE_PLAY_AGAIN, 1);
         SetRoomFlags(store);
         World.Scenes.Load(SceneNames.Loading);
     }
@@ -144,19 +145,19 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
     /// <summary>The routing flags of an offline room, which the loading router turns into this scene.</summary>
     public static void SetRoomFlags(KiteDuel.Engine.Storage.KeyValueStore store)
     {
-        store.SetInt("ONLINE_MODE", 1);
-        store.SetInt("MODE_SELECT", 1);
-        store.SetInt("OFFLINE_ROOM_JOIN", 1);
+        store.Set(SavedKeys.ONLINE_MODE, 1);
+        store.Set(SavedKeys.MODE_SELECT, 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 1);
     }
 
     /// <summary>Back to the home screen, where the search for a real opponent starts again.</summary>
     public void PlayWithOthers()
     {
         var store = World.Store;
-        store.SetInt("PlayWithOthers", 1);
-        store.SetInt("CHK_HOME", 1);
-        store.SetInt("CHK_HOME_PlayerSearching", 1);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.PlayWithOthers, 1);
+        store.Set(SavedKeys.CHK_HOME, 1);
+        store.Set(SavedKeys.CHK_HOME_PlayerSearching, 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         World.Scenes.Load(SceneNames.Loading);
     }
 

@@ -22,8 +22,8 @@ public sealed class OnlineDeparture : Behaviour
     protected override void Update()
     {
         var store = World.Store;
-        if (store.GetInt("LeavingOtherPlayer") != 1) return;
-        store.SetInt("LeavingOtherPlayer", 0);
+        if (store.Get(SavedKeys.LeavingOtherPlayer) != 1) return;
+        store.Set(SavedKeys.LeavingOtherPlayer, 0);
         otherPlayerIsLeave = true;
         if (GameObject.GetComponent<OnlineScoreRows>() is { } rows) rows.Enabled = false;
         var clock = GameObject.GetComponent<CountdownTimer>();

@@ -73,10 +73,10 @@ public sealed class OnlineEndScoreboard : Behaviour
     {
         if (!Departed) return;
         var store = World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
         int mine = Checked(_lastOwnScore, 0, RoomEventHooks.MaxScore, "score");
-        RoomScoreboardLook.Fill(GameOverPanel1, mine, store.GetString("MAIN_Player_NAME"),
-            Get_FB_Profile.Own(World) ?? RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.GetInt("Selected_Avtar_ID") - 1), set);
+        RoomScoreboardLook.Fill(GameOverPanel1, mine, store.Get(SavedKeys.MAIN_Player_NAME),
+            Get_FB_Profile.Own(World) ?? RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.Get(SavedKeys.Selected_Avtar_ID) - 1), set);
         CompareScore(mine, FillLeaver());
     }
 
@@ -84,10 +84,10 @@ public sealed class OnlineEndScoreboard : Behaviour
     private int FillLeaver()
     {
         var store = World.Store;
-        int theirs = store.GetInt("LeavingPlayerScore");
-        int set = store.GetInt("LeavingPlayerCountry") == 2 ? 2 : 1;
-        RoomScoreboardLook.Fill(GameOverPanel2, theirs, store.GetString("LeavePlayerName"),
-            RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.GetInt("LeavingPlayerAvtar") - 1), set);
+        int theirs = store.Get(SavedKeys.LeavingPlayerScore);
+        int set = store.Get(SavedKeys.LeavingPlayerCountry) == 2 ? 2 : 1;
+        RoomScoreboardLook.Fill(GameOverPanel2, theirs, store.Get(SavedKeys.LeavePlayerName),
+            RoomScoreboardLook.Pick(AvatarArt.Avatars(set), store.Get(SavedKeys.LeavingPlayerAvtar) - 1), set);
         return theirs;
     }
 
@@ -123,8 +123,8 @@ public sealed class OnlineEndScoreboard : Behaviour
     {
         OnlineExit.Leave(World);
         var store = World.Store;
-        store.SetInt("ONLINE_MODE", 0);
-        store.SetInt("CHK_HOME", 1);
+        store.Set(SavedKeys.ONLINE_MODE, 0);
+        store.Set(SavedKeys.CHK_HOME, 1);
         World.Scenes.Load(SceneNames.Loading);
     }
 }

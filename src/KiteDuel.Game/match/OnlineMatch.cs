@@ -30,8 +30,8 @@ public sealed class OnlineMatch : Behaviour
         {
             World.Log("online: the match opened outside a room; back to the home screen");
             var store = World.Store;
-            store.SetInt("ONLINE_MODE", 0);
-            store.SetInt("CHK_HOME", 1);
+            store.Set(SavedKeys.ONLINE_MODE, 0);
+            store.Set(SavedKeys.CHK_HOME, 1);
             World.Scenes.Load(SceneNames.Loading);
             return;
         }

@@ -154,8 +154,8 @@ public sealed class OnlineRematch : Behaviour
         if (Service is not { IsMasterClient: true } s || !Accepted || _reloading) return;
         _reloading = true; // a second restart call (both sides agreed at once) reloads nothing more
         var store = World.Store;
-        store.SetInt("ONLINE_MODE", 1);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.ONLINE_MODE, 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         s.LoadScene(scene);
     }
 
@@ -179,7 +179,7 @@ public sealed class OnlineRematch : Behaviour
             WaitingForRequest?.SetActive(false);
             if (againPlayBt != null) againPlayBt.Interactable = false;
             var departed = GameObject.GetComponent<OnlineDeparture>() is { otherPlayerIsLeave: true };
-            Deny(departed ? World.Store.GetString("LeavePlayerName") : Service is { } s ? Other(s)?.NickName ?? "" : "");
+            Deny(departed ? World.Store.Get(SavedKeys.LeavePlayerName) : Service is { } s ? Other(s)?.NickName ?? "" : "");
         }
         else if (RequestFrom != 0)
         {

@@ -72,15 +72,15 @@ public partial class Playarea
         var store = World.Store;
         if (ModeSelect != 1)
         {
-            if (store.GetInt("RATE_CLICK") == 0 && store.GetInt("RATE_ALERT_OPEN") > 2)
+            if (store.Get(SavedKeys.RATE_CLICK) == 0 && store.Get(SavedKeys.RATE_ALERT_OPEN) > 2)
             {
-                store.SetInt("RATE_ALERT_OPEN", 0);
+                store.Set(SavedKeys.RATE_ALERT_OPEN, 0);
                 RateUS_Can?.SetActive(true);
                 return; // the player presses Next again after the dialog
             }
-            if (store.GetInt("LVL_NO") <= 14)
+            if (store.Get(SavedKeys.LVL_NO) <= 14)
             {
-                store.SetInt("LVL_NO", store.GetInt("LVL_NO") + 1);
+                store.Set(SavedKeys.LVL_NO, store.Get(SavedKeys.LVL_NO) + 1);
                 SceneRoute.ThroughLoading(World);
                 return;
             }
@@ -91,7 +91,7 @@ public partial class Playarea
     /// <summary>Plays the same match again; an offline room comes back as a rematch against the same opponent, an online match once the other player agrees.</summary>
     public void BT_Restart()
     {
-        if (World.Store.GetInt("ONLINE_MODE") == 1 && OnlineRematch.instance is { IsDestroyed: false } rematch)
+        if (World.Store.Get(SavedKeys.ONLINE_MODE) == 1 && OnlineRematch.instance is { IsDestroyed: false } rematch)
         {
             // Online both players must agree: the other player is asked, as after the match.
             BT_Resume();
@@ -105,11 +105,11 @@ public partial class Playarea
     public void BT_Home()
     {
         var store = World.Store;
-        store.SetInt("CHK_HOME", 1);
+        store.Set(SavedKeys.CHK_HOME, 1);
         if (CHK_GameOver == 0) ScoreBook.RecordPlay(store, Player_Camera.TotalKite_Cutting); // leaving mid-match still counts
-        if (store.GetInt("ONLINE_MODE") == 1 || store.GetInt("OFFLINE_ROOM_JOIN") == 1) OnlineExit.Leave(World);
+        if (store.Get(SavedKeys.ONLINE_MODE) == 1 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1) OnlineExit.Leave(World);
         SceneRoute.ThroughLoading(World);
-        store.SetInt("CALL_ADS_AT_HOME", 1);
+        store.Set(SavedKeys.CALL_ADS_AT_HOME, 1);
     }
 
     /// <summary>
@@ -128,14 +128,14 @@ public partial class Playarea
 
     public void BT_Home_LevelSelect_Screen()
     {
-        World.Store.SetInt("CHK_HOME", 1);
-        World.Store.SetInt("CHK_HOME_LVL_SELECT_OPEN", 1);
+        World.Store.Set(SavedKeys.CHK_HOME, 1);
+        World.Store.Set(SavedKeys.CHK_HOME_LVL_SELECT_OPEN, 1);
         SceneRoute.ThroughLoading(World);
     }
 
-    public void BT_Home_ModeSelect() => World.Store.SetInt("CHK_HOME_ModeSelect", 1);
+    public void BT_Home_ModeSelect() => World.Store.Set(SavedKeys.CHK_HOME_ModeSelect, 1);
 
-    public void BT_Home_PlayerSearching() => World.Store.SetInt("CHK_HOME_PlayerSearching", 1);
+    public void BT_Home_PlayerSearching() => World.Store.Set(SavedKeys.CHK_HOME_PlayerSearching, 1);
 
     public void Quit()
     {
@@ -163,7 +163,7 @@ public partial class Playarea
     /// <summary>Puts every on-screen control back where the layout first had it, when the layout editor is part of the game.</summary>
     /// <summary>True once any on-screen control has a saved place or size (the layout editor saved it).</summary>
     private static bool SavedLayoutExists(KiteDuel.Engine.Storage.KeyValueStore store) =>
-        SavedKeys.ControlIds.Any(c => store.HasKey(SavedKeys.ControlX(c)) || store.HasKey(SavedKeys.ControlY(c)) || store.HasKey(SavedKeys.ControlS(c)));
+        SavedKeys.ControlIds.Any(c => store.Has(SavedKeys.ControlX(c)) || store.Has(SavedKeys.ControlY(c)) || store.Has(SavedKeys.ControlS(c)));
 
     private void ResetControlLayout()
     {

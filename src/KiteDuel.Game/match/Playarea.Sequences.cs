@@ -61,13 +61,13 @@ public partial class Playarea
         if (Gameover_Camera_Obj?.GetComponent<OrbitAroundCamera>() is { } orbit) orbit.Enabled = false;
         yield return new WaitSeconds(1.5f);
 
-        bool firstLevel = LevelMode && World.Store.GetInt("LVL_NO") <= 1;
+        bool firstLevel = LevelMode && World.Store.Get(SavedKeys.LVL_NO) <= 1;
         if (!firstLevel) ShowInterstitial(5);
         PlayAgain_Button?.SetActive(true);
         PlayWithOther_Button?.SetActive(true);
         yield return new WaitSeconds(2f);
 
-        if (World.Store.GetInt("MUSIC") == 0) Sound(s => s.BG_Play());
+        if (World.Store.Get(SavedKeys.MUSIC) == 0) Sound(s => s.BG_Play());
     }
 
     private IEnumerator LVL_Complete()
@@ -81,18 +81,18 @@ public partial class Playarea
         LVL_Complete_Can?.SetActive(true);
         ShowBanner();
         PayCoins();
-        if (store.GetInt("LVL_NO") >= store.GetInt("LVL_COMPLETED")) store.SetInt("LVL_COMPLETED", store.GetInt("LVL_COMPLETED") + 1);
-        store.SetInt("RATE_ALERT_OPEN", store.GetInt("RATE_ALERT_OPEN") + 1);
+        if (store.Get(SavedKeys.LVL_NO) >= store.Get(SavedKeys.LVL_COMPLETED)) store.Set(SavedKeys.LVL_COMPLETED, store.Get(SavedKeys.LVL_COMPLETED) + 1);
+        store.Set(SavedKeys.RATE_ALERT_OPEN, store.Get(SavedKeys.RATE_ALERT_OPEN) + 1);
         ShowNativeAllDialog();
         yield return new WaitSeconds(0.5f);
 
-        if (store.GetInt("LVL_NO") <= 14) Reward_Collect_Can?.SetActive(true);
+        if (store.Get(SavedKeys.LVL_NO) <= 14) Reward_Collect_Can?.SetActive(true);
         yield return new WaitSeconds(1f);
 
-        if (store.GetInt("LVL_NO") >= 2) ShowInterstitial(5);
+        if (store.Get(SavedKeys.LVL_NO) >= 2) ShowInterstitial(5);
         yield return new WaitSeconds(3f);
 
-        if (store.GetInt("MUSIC") == 0) Sound(s => s.BG_Play());
+        if (store.Get(SavedKeys.MUSIC) == 0) Sound(s => s.BG_Play());
     }
 
     /// <summary>Ten coins for every kite the player cut in this match; a continued match pays again for all of them.</summary>

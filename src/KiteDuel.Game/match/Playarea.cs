@@ -59,9 +59,9 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         Instance = null;
     }
 
-    private int ModeSelect => World.Store.GetInt("MODE_SELECT");
+    private int ModeSelect => World.Store.Get(SavedKeys.MODE_SELECT);
     private bool LevelMode => ModeSelect == 2;
-    private bool OfflineRoom => World.Store.GetInt("OFFLINE_ROOM_JOIN") == 1;
+    private bool OfflineRoom => World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
 
     protected override void Awake()
     {
@@ -82,7 +82,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     {
         var store = World.Store;
         World.Time.TimeScale = 1;
-        store.SetInt("ONETIME_GAME_OPEN_MOREGAME", 1);
+        store.Set(SavedKeys.ONETIME_GAME_OPEN_MOREGAME, 1);
         HideBanner();
         sceenShotImage?.GameObject.SetActive(false);
         PlayAgain_Button?.SetActive(false);
@@ -91,9 +91,9 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         CHK_ShowResult = 0;
         kite_cut_detection.LastDecision = null;
 
-        if (store.GetInt("FirstTime_Tutorial_Open") == 0)
+        if (store.Get(SavedKeys.FirstTime_Tutorial_Open) == 0)
         {
-            store.SetInt("FirstTime_Tutorial_Open", 100);
+            store.Set(SavedKeys.FirstTime_Tutorial_Open, 100);
             Tutorial_Obj?.SetActive(true);
             // The first play puts the controls where they were designed, unless the player already laid them
             // out (the editor can be opened from the home screen before any match).
@@ -110,7 +110,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
             Timer_Obj_For_LVL?.SetActive(false);
             KiteLife_Obj_For_LVL?.SetActive(false);
             Level_NO_For_LVL?.SetActive(false);
-            if (store.GetInt("ONLINE_MODE") != 1 && !OfflineRoom) ShowInterstitial(2);
+            if (store.Get(SavedKeys.ONLINE_MODE) != 1 && !OfflineRoom) ShowInterstitial(2);
             HideBanner();
             MatchUnderWay();
         }
@@ -124,7 +124,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
             Level_NO_For_LVL?.SetActive(true);
             ShowInterstitial(6);
             ShowBanner();
-            if (store.GetInt("MUSIC") == 0) Sound_Manager_Objective_Music();
+            if (store.Get(SavedKeys.MUSIC) == 0) Sound_Manager_Objective_Music();
         }
 
         timeLeft = 130;
@@ -143,7 +143,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     private System.Collections.IEnumerator Delay_LVL_Target_Set()
     {
         yield return new WaitSeconds(0.1f);
-        var level = LevelTable.For(World.Store.GetInt("LVL_NO"));
+        var level = LevelTable.For(World.Store.Get(SavedKeys.LVL_NO));
         timeLeft = level.Seconds;
         Player_Camera.Kite_LVL_Target = level.CutTarget;
         LVL_MODE_KITE_LIFE = level.Lives;

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Online;
 
@@ -50,6 +51,6 @@ public sealed class InternetEvent : Behaviour
     {
         if (NO_Internet_Can_Obj == null || NO_Internet_Can_Obj.IsDestroyed) return;
         var store = World.Store;
-        if (store.GetInt("ONLINE_MODE") == 1 || store.GetInt("OFFLINE_ROOM_JOIN") == 1) NO_Internet_Can_Obj.SetActive(true);
+        if (store.Get(SavedKeys.ONLINE_MODE) == 1 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1) NO_Internet_Can_Obj.SetActive(true);
     }
 }

@@ -19,6 +19,9 @@ public sealed partial class MatchNetworkManager
     // keeps real time, whatever the game's clock does (a driven run steps it far faster).
     private long _heardAt;
 
+    /// <summary>A press is still waiting for a room service that has not answered.</summary>
+    private bool AwaitingAnswer => _heardAt != 0 && Service is { IsConnected: false, HasAddress: true };
+
     /// <summary>A press that needs the room service starts waiting for its answer.</summary>
     private void StartAnswerClock() => _heardAt = Stopwatch.GetTimestamp();
 

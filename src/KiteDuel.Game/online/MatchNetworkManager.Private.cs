@@ -29,7 +29,7 @@ public sealed partial class MatchNetworkManager
     /// <summary>The private-room button: the code panel, and the connection starts if it was not up.</summary>
     public void Create_Or_Join_PrivateRoom()
     {
-        string name = World.Store.GetString("MAIN_Player_NAME");
+        string name = World.Store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0) return;
         EnsureService(name);
         private_Room = true;
@@ -42,7 +42,7 @@ public sealed partial class MatchNetworkManager
     /// </summary>
     public void Room_Create_Code_2()
     {
-        string name = World.Store.GetString("MAIN_Player_NAME");
+        string name = World.Store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0) return;
         BeginOwnPrivateRoom(name, social: false);
         WhenConnected(name, CreatePrivateRoom);
@@ -78,7 +78,7 @@ public sealed partial class MatchNetworkManager
     /// </summary>
     public void BT_JoinRoom_WithCode()
     {
-        string name = World.Store.GetString("MAIN_Player_NAME");
+        string name = World.Store.Get(SavedKeys.MAIN_Player_NAME);
         string code = RoomCode_NameInput?.Text.Trim() ?? "";
         if (Button_JoinRoom_Obj != null)
         {
@@ -178,7 +178,7 @@ public sealed partial class MatchNetworkManager
         CreateJoin_Panel?.SetActive(false);
         Back_Button?.SetActive(true);
         StartAnswerClock();
-        AddRow("Player_Row_1", LeftRow, 1).Initialize(1, name, World.Store.GetInt("Selected_Avtar_ID"), SetOf(World.Store), isLocal: true, World.Store);
+        AddRow("Player_Row_1", LeftRow, 1).Initialize(1, name, World.Store.Get(SavedKeys.Selected_Avtar_ID), SetOf(World.Store), isLocal: true, World.Store);
         Waiting_Opponent_Obj?.SetActive(true);
     }
 }

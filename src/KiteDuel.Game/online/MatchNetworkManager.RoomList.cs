@@ -54,7 +54,7 @@ public sealed partial class MatchNetworkManager
     /// <summary>The home screen's rooms button: the room panel on its list, and the lobby's news once connected.</summary>
     public void OnRoomListButtonClicked()
     {
-        string name = World.Store.GetString("MAIN_Player_NAME");
+        string name = World.Store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0)
         {
             World.Log("online: no player name yet; the room list waits for one");
@@ -96,7 +96,7 @@ public sealed partial class MatchNetworkManager
 
     private void ShowTab(bool create)
     {
-        World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        World.Store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         Create_Panel?.SetActive(create);
         Join_Panel?.SetActive(!create);
         if (BT_Create_Tab != null) BT_Create_Tab.Transform.LocalScale = new(create ? 1 : 0.8f);
@@ -191,16 +191,16 @@ public sealed partial class MatchNetworkManager
     public void JoinFromList(RoomListEntryPrefab row)
     {
         var store = World.Store;
-        string name = store.GetString("MAIN_Player_NAME");
+        string name = store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0) return;
         if (row.mode == RoomListEntryPrefab.Mode.offline || row.IsFull)
         {
             DropHeldPress();
-            store.SetInt("OFFLINE_ROOM_JOIN", 1);
+            store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 1);
             CreateJoin_Panel?.SetActive(false);
             _fromRoomPanel = true;
             PlayerList_Panel?.SetActive(true);
-            customRooms(name, store.GetInt("Selected_Avtar_ID"), SetOf(store));
+            customRooms(name, store.Get(SavedKeys.Selected_Avtar_ID), SetOf(store));
             return;
         }
         string roomName = row.roomName;
@@ -222,7 +222,7 @@ public sealed partial class MatchNetworkManager
     public void OnCreateRoomButtonClicked()
     {
         var store = World.Store;
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         string roomName = RoomName_Input?.Text.Trim() ?? "";
         if (roomName.Length < MinRoomNameLength)
         {
@@ -234,7 +234,7 @@ public sealed partial class MatchNetworkManager
             Info(RoomNameTaken);
             return;
         }
-        string name = store.GetString("MAIN_Player_NAME");
+        string name = store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0) return;
         var properties = RoomProperties(Math.Clamp(selectedTime, MinMinutes, MaxMinutes), Math.Clamp(selectedPing, 0, MaxPing));
         BeginRoomPanelSearch(name);

@@ -94,8 +94,8 @@ public sealed partial class MatchNetworkManager
     private void PublishLook(INetworkPlayer local)
     {
         var store = World.Store;
-        local.SetAvtar(Math.Max(1, store.GetInt("Selected_Avtar_ID")));
-        local.SetCountry(store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1);
+        local.SetAvtar(Math.Max(1, store.Get(SavedKeys.Selected_Avtar_ID)));
+        local.SetCountry(store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1);
     }
 
     /// <summary>Neither joined nor made (the drawn name was taken, say): asked again with a new name, a few times.</summary>
@@ -179,9 +179,9 @@ public sealed partial class MatchNetworkManager
         {
             ["currentRoomTime"] = minutes,
             ["MaxPingKey"] = ping,
-            ["selectedKite_1"] = store.GetInt("Selected_Kite_MODE_1"),
-            ["selectedKite_2"] = store.GetInt("Selected_Kite_MODE_2"),
-            ["Avtar"] = store.GetInt("Selected_Avtar_ID"),
+            ["selectedKite_1"] = store.Get(SavedKeys.SelectedKite(1)),
+            ["selectedKite_2"] = store.Get(SavedKeys.SelectedKite(2)),
+            ["Avtar"] = store.Get(SavedKeys.Selected_Avtar_ID),
         };
     }
 
@@ -241,7 +241,7 @@ public sealed partial class MatchNetworkManager
     {
         if (playerListEntries != null && playerListEntries.Remove(p.ActorNumber, out var row) && !row.IsDestroyed) Destroy(row.GameObject);
         if (!_searching || Service is not { } s) return;
-        World.Store.SetInt("ChangeMasterPosition", 0); // this lobby acts on it now
+        World.Store.Set(SavedKeys.ChangeMasterPosition, 0); // this lobby acts on it now
         // An opponent who leaves during the countdown does not stop it: it runs to 0, where one player starts
         // nothing and the back button and the wait come back.
         if (!checkbothReady) Back_Button?.SetActive(true);

@@ -41,7 +41,7 @@ public sealed partial class MatchNetworkManager
             Facebook_Manager.Live(World)?.FBLogin();
             return;
         }
-        string name = World.Store.GetString("MAIN_Player_NAME");
+        string name = World.Store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0) return;
         // A game started with a saved login only begins connecting once the account has answered, so the
         // connection may still be on its way: the room and the menu wait for it rather than turn the player away.
@@ -69,7 +69,7 @@ public sealed partial class MatchNetworkManager
     {
         if (!_socialRoom) return;
         if (RoomCode_TXT != null) RoomCode_TXT.Content = RoomCode;
-        World.Store.SetString("CURRENT_ROOM_CODE", RoomCode);
+        World.Store.Set(SavedKeys.CURRENT_ROOM_CODE, RoomCode);
     }
 
     /// <summary>
@@ -83,7 +83,7 @@ public sealed partial class MatchNetworkManager
             ChallengeChatListener.Live(World)?.ShowExpired();
             return;
         }
-        string name = World.Store.GetString("MAIN_Player_NAME");
+        string name = World.Store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0) return;
         _publicSearch = false;
         _searching = true;
@@ -104,9 +104,9 @@ public sealed partial class MatchNetworkManager
     private void ChallengeJoined()
     {
         var store = World.Store;
-        store.SetInt("ONLINE_MODE", 1);
-        store.SetInt("MODE_SELECT", 1);
-        store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        store.Set(SavedKeys.ONLINE_MODE, 1);
+        store.Set(SavedKeys.MODE_SELECT, 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         if (Sound_Manager.instance is { } sounds) sounds.currentStatus = Sound_Manager.Status.online;
         FB_Request_Accept_Join = false;
         Private_Room_BG?.SetActive(true);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
@@ -54,7 +53,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     protected override void Start()
     {
         Envi_Random_Val = Random.RangeInclusive(0, 2);
-        Avtar_ID = World.Store.GetInt("Selected_Avtar_ID");
+        Avtar_ID = World.Store.Get(SavedKeys.Selected_Avtar_ID);
         StartRoomList();
     }
 
@@ -65,7 +64,7 @@ public sealed partial class MatchNetworkManager : Behaviour
     public void SkipUserName()
     {
         var store = World.Store;
-        string name = store.GetString("MAIN_Player_NAME");
+        string name = store.Get(SavedKeys.MAIN_Player_NAME);
         if (name.Length == 0)
         {
             World.Log("online: no player name yet; the search waits for one");
@@ -109,6 +108,13 @@ public sealed partial class MatchNetworkManager : Behaviour
         ShowWaitLine();
         joinTimeValue -= Time.DeltaTime;
         if (joinTimeValue > 0) return;
+        // A press the service has not answered yet ends by being given up with its reason (real time), never as
+        // an offline room: the game's clock can outrun the network's when the frames come faster than real time.
+        if (AwaitingAnswer)
+        {
+            joinTimeValue = 0;
+            return;
+        }
         joinTimerStart = false;
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
         // Nobody came: one row of the room list, drawn at random, decides. The own room is closed and left first;
@@ -167,10 +173,10 @@ public sealed partial class MatchNetworkManager : Behaviour
         _searching = false;
         _joinAfterLeaving = null;
         var store = World.Store;
-        store.SetInt("OFFLINE_ROOM_JOIN", 1);
+        store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 1);
         CreateJoin_Panel?.SetActive(false);
         PlayerList_Panel?.SetActive(true);
-        customRooms(store.GetString("MAIN_Player_NAME"), store.GetInt("Selected_Avtar_ID"), SetOf(store));
+        customRooms(store.Get(SavedKeys.MAIN_Player_NAME), store.Get(SavedKeys.Selected_Avtar_ID), SetOf(store));
     }
 
     /// <summary>
@@ -186,11 +192,11 @@ public sealed partial class MatchNetworkManager : Behaviour
         var (names, country) = OpponentNames.OpponentsOf(countrySet);
         string opponent = names[Random.Range(0, names.Count)];
         int avatar = Random.RangeInclusive(0, 3);
-        store.SetInt("OFFLINE_AI_AVTAR_ID", avatar);
+        store.Set(SavedKeys.OFFLINE_AI_AVTAR_ID, avatar);
         Waiting_Opponent_Obj?.SetActive(false);
         AddRow("Player_Row_2", RightRow).Initialize(opponent, avatar, country, 2);
 
-        store.SetString("OFFLINE_AI_NAME", opponent);
+        store.Set(SavedKeys.OFFLINE_AI_NAME, opponent);
         Offline_Room_Manager.SetRoomFlags(store);
         Back_Button?.SetActive(false);
         startWait_Time = StartCountdown;
@@ -235,7 +241,7 @@ public sealed partial class MatchNetworkManager : Behaviour
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = GameTexts.WaitLeft(World, (int)WaitAfterLeaving);
         StopCountdown();
         ClearRows();
-        World.Store.SetInt("OFFLINE_ROOM_JOIN", 0);
+        World.Store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
         PlayerList_Panel?.SetActive(false);
         // Back where the player came from: the room panel, whose list the lobby fills again.
         if (_fromRoomPanel) CreateJoin_Panel?.SetActive(true);
@@ -247,8 +253,8 @@ public sealed partial class MatchNetworkManager : Behaviour
     {
         if (val < 1 || val > Art.AvatarArt.Avatars(1).Length) return; // not an avatar of the picker
         Avtar_ID = val;
-        World.Store.SetInt("Selected_Avtar_ID", val);
-        if (World.Store.GetInt("ONLINE_MODE") == 1 && Service is { IsConnected: true } service) service.LocalPlayer.SetAvtar(val);
+        World.Store.Set(SavedKeys.Selected_Avtar_ID, val);
+        if (World.Store.Get(SavedKeys.ONLINE_MODE) == 1 && Service is { IsConnected: true } service) service.LocalPlayer.SetAvtar(val);
     }
 
     internal void StopCountdown()
@@ -276,5 +282,5 @@ public sealed partial class MatchNetworkManager : Behaviour
         playerListEntries = null;
     }
 
-    private static int SetOf(KiteDuel.Engine.Storage.KeyValueStore store) => store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+    private static int SetOf(KiteDuel.Engine.Storage.KeyValueStore store) => store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
 }

@@ -1,6 +1,7 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Social;
 using KiteDuel.Net.Social;
@@ -79,7 +80,7 @@ public sealed class PlayerListCustom : Behaviour
         else
         {
             AwaitPicture(fbId);
-            store.SetString("Opponent_Player_Name_Save", nickName);
+            store.Set(SavedKeys.Opponent_Player_Name_Save, nickName);
             ShowResults(MadeUpResults());
         }
     }

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Online;
 
@@ -11,7 +12,7 @@ public static class RoomEventHooks
 {
     public const int MaxScore = 999;
 
-    public static void PlayerEntered(World world) => world.Store.SetInt("Connnected", 1);
+    public static void PlayerEntered(World world) => world.Store.Set(SavedKeys.Connnected, 1);
 
     /// <summary>In the online match a snapshot of the leaver and a closed room; on the home screen the lobby's cue.</summary>
     public static void PlayerLeft(World world, INetworkPlayer leaver, RoomService? service)
@@ -19,24 +20,24 @@ public static class RoomEventHooks
         var store = world.Store;
         string scene = world.Scenes.Active?.Name ?? "";
         // On the way into the match (the loading screen) the departure is kept for the match to show on arrival.
-        bool toTheMatch = scene == SceneNames.Loading && store.GetInt("ONLINE_MODE") == 1 && store.GetInt("OFFLINE_ROOM_JOIN") != 1;
+        bool toTheMatch = scene == SceneNames.Loading && store.Get(SavedKeys.ONLINE_MODE) == 1 && store.Get(SavedKeys.OFFLINE_ROOM_JOIN) != 1;
         if (scene == SceneNames.Online || toTheMatch)
         {
             RecordDeparture(world, leaver.NickName, leaver.GetCountry(), leaver.GetScore(), leaver.GetAvtar());
             service?.CloseRoom();
         }
-        if (scene == SceneNames.HomeScreen) store.SetInt("ChangeMasterPosition", 1);
+        if (scene == SceneNames.HomeScreen) store.Set(SavedKeys.ChangeMasterPosition, 1);
     }
 
     /// <summary>The departure entries the match reads: the leaver as last known, each value checked.</summary>
     public static void RecordDeparture(World world, string name, int country, int score, int avatar)
     {
         var store = world.Store;
-        store.SetInt("LeavingOtherPlayer", 1);
-        store.SetString("LeavePlayerName", name.Length > PlayerListCustom.NameLength ? name[..PlayerListCustom.NameLength] : name);
-        store.SetInt("LeavingPlayerCountry", Checked(world, "Country", country, 1, 2));
-        store.SetInt("LeavingPlayerScore", Checked(world, "score", score, 0, MaxScore));
-        store.SetInt("LeavingPlayerAvtar", Checked(world, "Avtar", avatar, 1, Art.AvatarArt.Avatars(1).Length));
+        store.Set(SavedKeys.LeavingOtherPlayer, 1);
+        store.Set(SavedKeys.LeavePlayerName, name.Length > PlayerListCustom.NameLength ? name[..PlayerListCustom.NameLength] : name);
+        store.Set(SavedKeys.LeavingPlayerCountry, Checked(world, "Country", country, 1, 2));
+        store.Set(SavedKeys.LeavingPlayerScore, Checked(world, "score", score, 0, MaxScore));
+        store.Set(SavedKeys.LeavingPlayerAvtar, Checked(world, "Avtar", avatar, 1, Art.AvatarArt.Avatars(1).Length));
     }
 
     private static int Checked(World world, string key, int value, int min, int max)

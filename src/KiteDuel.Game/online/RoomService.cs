@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Net.Client;
 using KiteDuel.Net.Protocol;
 
@@ -26,8 +27,6 @@ public sealed partial class RoomService
     /// own. Null, as in tests that never say otherwise, means no service: nothing is ever connected to.
     /// </summary>
     public static Uri? Address { get; set; }
-    /// <summary>The saved setting that names another machine's room service.</summary>
-    public const string AddressKey = "ROOM_SERVER_URL";
     /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
     public static Func<Uri, Task>? StartLocalService { get; set; }
     private static readonly TimeSpan[] LocalReconnectDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1)];
@@ -103,7 +102,7 @@ public sealed partial class RoomService
     {
         if (_current == null)
         {
-            if (!AddressFixed && Uri.TryCreate(world.Store.GetString(AddressKey), UriKind.Absolute, out var saved) && saved.Scheme is "ws" or "wss")
+            if (!AddressFixed && Uri.TryCreate(world.Store.Get(SavedKeys.ROOM_SERVER_URL), UriKind.Absolute, out var saved) && saved.Scheme is "ws" or "wss")
                 Address = saved;
             _current = new RoomService(Address);
         }

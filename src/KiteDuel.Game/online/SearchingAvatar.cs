@@ -2,6 +2,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Online;
 
@@ -23,7 +24,7 @@ public sealed class SearchingAvatar : Behaviour
 
     protected override void OnEnable()
     {
-        int set = World.Store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int set = World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
         _faces = AvatarArt.Avatars(3 - set);
         _shown = 0;
         _next = World.Time.RealTimeSinceStartup + Seconds;

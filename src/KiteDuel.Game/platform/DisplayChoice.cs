@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Platform;
 
@@ -9,8 +10,6 @@ namespace KiteDuel.Game.Platform;
 /// </summary>
 public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool VSync)
 {
-    public const string WidthKey = "DISPLAY_WIDTH", HeightKey = "DISPLAY_HEIGHT";
-    public const string FullscreenKey = "DISPLAY_FULLSCREEN", VSyncKey = "DISPLAY_VSYNC";
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
     /// <summary>The window sizes the display tab offers, smallest first.</summary>
@@ -18,20 +17,18 @@ public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool 
 
     public static readonly DisplayChoice Default = new(1280, 720, false, true);
 
-    /// <summary>The saved text size, in percent of the game's own.</summary>
-    public const string TextScaleKey = "DISPLAY_UI_SCALE";
     /// <summary>The text sizes the display tab offers, in percent.</summary>
     public static readonly IReadOnlyList<int> TextScales = [100, 125, 150];
 
     /// <summary>The saved text size in percent: one of <see cref="TextScales"/>, 100 when none (or a damaged one) is saved.</summary>
     public static int SavedTextScale(KeyValueStore store) =>
-        TextScales.Contains(store.GetInt(TextScaleKey)) ? store.GetInt(TextScaleKey) : 100;
+        TextScales.Contains(store.Get(SavedKeys.DISPLAY_UI_SCALE)) ? store.Get(SavedKeys.DISPLAY_UI_SCALE) : 100;
 
     /// <summary>Saves the text size and puts it on the interface at once.</summary>
     public static void ChooseTextScale(Engine.Core.World world, int percent)
     {
         if (!TextScales.Contains(percent)) return;
-        world.Store.SetInt(TextScaleKey, percent);
+        world.Store.Set(SavedKeys.DISPLAY_UI_SCALE, percent);
         ApplyTextScale(world);
     }
 
@@ -44,11 +41,11 @@ public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool 
     /// <summary>The saved choice, or null when the player never made one; a damaged size falls back to the default's.</summary>
     public static DisplayChoice? Saved(KeyValueStore store)
     {
-        if (!store.HasKey(WidthKey) && !store.HasKey(FullscreenKey) && !store.HasKey(VSyncKey)) return null;
-        int w = store.GetInt(WidthKey), h = store.GetInt(HeightKey);
+        if (!store.Has(SavedKeys.DISPLAY_WIDTH) && !store.Has(SavedKeys.DISPLAY_FULLSCREEN) && !store.Has(SavedKeys.DISPLAY_VSYNC)) return null;
+        int w = store.Get(SavedKeys.DISPLAY_WIDTH), h = store.Get(SavedKeys.DISPLAY_HEIGHT);
         bool sizeOk = w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide;
         return new DisplayChoice(sizeOk ? w : Default.Width, sizeOk ? h : Default.Height,
-            store.GetInt(FullscreenKey) == 1, !store.HasKey(VSyncKey) || store.GetInt(VSyncKey) == 1);
+            store.Get(SavedKeys.DISPLAY_FULLSCREEN) == 1, !store.Has(SavedKeys.DISPLAY_VSYNC) || store.Get(SavedKeys.DISPLAY_VSYNC) == 1);
     }
 
     /// <summary>
@@ -63,10 +60,10 @@ public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool 
 
     public void Save(KeyValueStore store)
     {
-        store.SetInt(WidthKey, Width);
-        store.SetInt(HeightKey, Height);
-        store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
-        store.SetInt(VSyncKey, VSync ? 1 : 0);
+        store.Set(SavedKeys.DISPLAY_WIDTH, Width);
+        store.Set(SavedKeys.DISPLAY_HEIGHT, Height);
+        store.Set(SavedKeys.DISPLAY_FULLSCREEN, Fullscreen ? 1 : 0);
+        store.Set(SavedKeys.DISPLAY_VSYNC, VSync ? 1 : 0);
     }
 
     /// <summary>Puts the choice on the window: vsync, then fullscreen or the windowed size.</summary>

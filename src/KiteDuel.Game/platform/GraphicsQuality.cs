@@ -20,7 +20,6 @@ public enum QualityLevel { Low = 0, Medium = 1, High = 2 }
 /// </summary>
 public sealed class GraphicsQuality : Behaviour
 {
-    public const string Key = "DISPLAY_QUALITY";
     public const QualitySetting DefaultSetting = QualitySetting.Auto;
 
     public static GraphicsQuality? instance;
@@ -54,8 +53,8 @@ public sealed class GraphicsQuality : Behaviour
     /// <summary>The saved choice; a missing or damaged one is the default.</summary>
     public static QualitySetting Saved(KeyValueStore store)
     {
-        int v = store.GetInt(Key);
-        return store.HasKey(Key) && Enum.IsDefined((QualitySetting)v) ? (QualitySetting)v : DefaultSetting;
+        int v = store.Get(SavedKeys.DISPLAY_QUALITY);
+        return store.Has(SavedKeys.DISPLAY_QUALITY) && Enum.IsDefined((QualitySetting)v) ? (QualitySetting)v : DefaultSetting;
     }
 
     /// <summary>
@@ -91,7 +90,7 @@ public sealed class GraphicsQuality : Behaviour
     public void Choose(QualitySetting setting)
     {
         Setting = setting;
-        World.Store.SetInt(Key, (int)setting);
+        World.Store.Set(SavedKeys.DISPLAY_QUALITY, (int)setting);
         Level = StartLevel(setting);
         _watch.Reset();
     }

@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Platform;
 
@@ -11,8 +12,6 @@ namespace KiteDuel.Game.Platform;
 /// </summary>
 public sealed class SponsorPacing(World world)
 {
-    /// <summary>Saved once the player's first match has started (100, the game's one-time marker).</summary>
-    public const string FirstMatchKey = "SPONSOR_FIRST_MATCH";
 
     public double IntervalSeconds { get; set; } = GameSettingsFile.Defaults.SponsorCardMinutes * 60;
 
@@ -24,12 +23,12 @@ public sealed class SponsorPacing(World world)
     public void AddPlayTime(double seconds) { if (seconds > 0) PlaySeconds += seconds; }
 
     /// <summary>A match is under way: from now on the player is no longer new.</summary>
-    public void MatchStarted() => world.Store.SetInt(FirstMatchKey, 100);
+    public void MatchStarted() => world.Store.Set(SavedKeys.SPONSOR_FIRST_MATCH, 100);
 
     /// <summary>Why an interstitial may not show now, or null when it may.</summary>
     public string? HoldBack()
     {
-        if (world.Store.GetInt(FirstMatchKey) == 0) return "the player's first match has not started yet";
+        if (world.Store.Get(SavedKeys.SPONSOR_FIRST_MATCH) == 0) return "the player's first match has not started yet";
         if (world.Service<UiSystem>()?.AnyCardShown() == true) return "another card is on screen";
         double wait = _lastShownAt + IntervalSeconds - PlaySeconds;
         if (wait > 0) return $"the last card was less than {IntervalSeconds / 60:0.#} minutes of play ago";

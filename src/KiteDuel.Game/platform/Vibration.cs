@@ -2,6 +2,7 @@ using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Platform;
 
@@ -59,7 +60,7 @@ public sealed class Vibration : Behaviour
     /// <summary>Buzzes once, unless vibration is switched off.</summary>
     public void Vibrate()
     {
-        if (World.Store.GetInt("VIBRATE") != 0) return;
+        if (World.Store.Get(SavedKeys.VIBRATE) != 0) return;
         Count++;
         _shakeLeft = ShakeSeconds;
         LastRumbled = DesktopDevice.Rumble(World, RumbleStrength, ShakeSeconds);

@@ -111,7 +111,7 @@ public sealed class DisplayTab : Behaviour
     {
         Sound_Manager.instance?.BT_CLICK_Sound();
         if (GraphicsQuality.instance is { IsDestroyed: false } q && q.World == World) q.Choose(setting);
-        else World.Store.SetInt(GraphicsQuality.Key, (int)setting);
+        else World.Store.Set(SavedKeys.DISPLAY_QUALITY, (int)setting);
         Refresh(saved: true);
     }
 

@@ -135,7 +135,7 @@ public sealed class CutBanner : Behaviour
     protected override void Update()
     {
         if (Words == null || Plate == null) return;
-        bool english = World.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
+        bool english = World.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) == 0;
         if (Player_Camera.TotalKite_Cutting > _cuts)
             Show(english ? "KITE CUT!" : "LAYANG TERPOTONG!", new Color(255, 204, 0), new Color(20, 90, 50, 235));
         if (Playarea.CHK_GameOver == 1 && _lost == 0)

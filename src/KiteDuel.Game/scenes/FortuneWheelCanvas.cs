@@ -118,7 +118,7 @@ public static class FortuneWheelCanvas
     {
         Sound_Manager.instance?.BT_CLICK_Sound();
         if (SceneHooks.Run<HomeScreen>(world, home => home.WatchVideo_TO_FreeSpin())) return;
-        world.Store.SetInt("VIDEO_REWARD_CLICK", 2);
+        world.Store.Set(SavedKeys.VIDEO_REWARD_CLICK, 2);
         VideoAdsManager.instance?.ShowRewardedVideo();
     }
 
@@ -165,11 +165,11 @@ public sealed class FortuneWheelStatus : Behaviour
     protected override void LateUpdate()
     {
         var store = World.Store;
-        int spins = store.GetInt("TOTAL_SPIN");
-        if (Balance != null) Balance.Content = store.GetInt("TOTAL_COIN").ToString("N0", CultureInfo.InvariantCulture);
+        int spins = store.Get(SavedKeys.TOTAL_SPIN);
+        if (Balance != null) Balance.Content = store.Get(SavedKeys.TOTAL_COIN).ToString("N0", CultureInfo.InvariantCulture);
         if (Spins != null) Spins.Content = spins.ToString(CultureInfo.InvariantCulture);
         NoSpin?.SetActive(spins <= 0);
-        float lockLeft = store.GetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3);
+        float lockLeft = store.Get(SavedKeys.FREECOIN_ENABLE_TIME_3);
         if (Video != null) Video.Interactable = lockLeft <= 0;
         if (VideoLock != null) VideoLock.Content = Enable_Time_Lbl.Format(lockLeft);
     }

@@ -131,7 +131,7 @@ public static class FreeCoinButtons
 
         protected override void LateUpdate()
         {
-            if (Label != null) Label.Content = World.Store.GetInt(SavedKeys.TOTAL_SPIN).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Label != null) Label.Content = World.Store.Get(SavedKeys.TOTAL_SPIN).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }

@@ -67,7 +67,7 @@ public static partial class HomeScreenScene
     }
 
     /// <summary>The collection whose kites hang in the home screen's sky.</summary>
-    internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+    internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
 
     /// <summary>
     /// Everything the home screen paints while it is built (portraits and flags of both sets, the glyphs, the

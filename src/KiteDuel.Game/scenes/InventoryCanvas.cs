@@ -84,7 +84,7 @@ public static class InventoryCanvas
         var coins = Panel(root, "Coin_Panel", TopRight, new(-30, -28), new(330, 112), new Color(18, 28, 58, 200));
         Picture(coins.GameObject, "Coin_Icon", UiArt.Icon("coin"), MiddleLeft, new(18, 0), new(76, 76), Gold).Rect.Pivot = new(0, 0.5f);
         var balance = Label(coins.GameObject, "TOTAL_COIN_TXT", "0", 52, MiddleRight, new(-22, 0), new(210, 90), TextAnchor.MiddleRight, Gold);
-        coins.GameObject.AddComponent<LiveText>().Bind(balance, w => w.Store.GetInt("TOTAL_COIN").ToString(CultureInfo.InvariantCulture));
+        coins.GameObject.AddComponent<LiveText>().Bind(balance, w => w.Store.Get(SavedKeys.TOTAL_COIN).ToString(CultureInfo.InvariantCulture));
     }
 
     private static void Tab(GameObject root, string name, Vector2 at, string english, string indonesian, Texture[] icons, int page, bool chosen)
@@ -339,7 +339,7 @@ public sealed class ShopDialogText : Behaviour
         bool kite = _shop.Click_Index == 1;
         int number = kite ? _shop.Kite_Index : _shop.Reel_Index;
         int price = _shop.Price(kite, number);
-        _picture.Texture = _shop.Picture(kite, number, World.Store.GetInt("IND_PAK_MODE_SELECT"));
+        _picture.Texture = _shop.Picture(kite, number, World.Store.Get(SavedKeys.IND_PAK_MODE_SELECT));
         string en = kite ? $"Kite {number}" : $"Reel {number}", id = kite ? $"Layangan {number}" : $"Gulungan {number}";
         string cost = price.ToString(CultureInfo.InvariantCulture);
         if (_enough)
@@ -350,7 +350,7 @@ public sealed class ShopDialogText : Behaviour
                 $"{id} seharga <color=#FFCC00>{cost}</color> koin");
             return;
         }
-        string missing = Math.Max(0, price - World.Store.GetInt("TOTAL_COIN")).ToString(CultureInfo.InvariantCulture);
+        string missing = Math.Max(0, price - World.Store.Get(SavedKeys.TOTAL_COIN)).ToString(CultureInfo.InvariantCulture);
         Lauguage_script.Attach(_message,
             $"{en} costs {cost} coins: you need <color=#FFCC00>{missing}</color> more.\nCut kites in matches to earn 10 coins each.",
             $"{id} seharga {cost} koin: kamu butuh <color=#FFCC00>{missing}</color> lagi.\nPutus layangan lawan untuk 10 koin per layangan.");

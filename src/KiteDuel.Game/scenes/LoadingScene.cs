@@ -27,7 +27,7 @@ public static class LoadingScene
     ];
 
     /// <summary>The collection whose kites the scene shows.</summary>
-    internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => Math.Clamp(store.GetInt("IND_PAK_MODE_SELECT"), 1, 2);
+    internal static int KiteSet(KiteDuel.Engine.Storage.KeyValueStore store) => Math.Clamp(store.Get(SavedKeys.IND_PAK_MODE_SELECT), 1, 2);
 
     public static void Build(Scene scene)
     {

@@ -61,7 +61,7 @@ public static class OfflineRoomScene
     private static void ScoreRows(GameObject hud, Offline_Room_Manager room, World world)
     {
         var store = world.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
         // Between the string read-out and the cut count, clear of the left column's buttons.
         var panel = Panel(hud, "Room_Score_Rows", TopLeft, new(472, -28), new(310, 132));
         Picture(panel.GameObject, "Room_Score_Flag_1", FlagArt.Flag(set), MiddleLeft, new(34, 30), new(48, 32)).Rect.Pivot = new(0.5f, 0.5f);

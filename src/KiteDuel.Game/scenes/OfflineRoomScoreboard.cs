@@ -105,7 +105,7 @@ public static class OfflineRoomScoreboard
         var root = PlayAreaPanels.Dialog(canvas, "WaitingForRequest", new(900, 360), out var card);
         var text = Label(card, "WaitingForRequest_TXT", "", 44, Center, new(0, 20), new(840, 220));
         root.AddComponent<LiveText>().Bind(text, w =>
-            Lauguage_script.Pick(w, "WAITING FOR ", "MENUNGGU JAWABAN ") + "<color=#FFCC00>" + w.Store.GetString("OFFLINE_AI_NAME") + "</color>"
+            Lauguage_script.Pick(w, "WAITING FOR ", "MENUNGGU JAWABAN ") + "<color=#FFCC00>" + w.Store.Get(SavedKeys.OFFLINE_AI_NAME) + "</color>"
             + Lauguage_script.Pick(w, "\nTO ANSWER…  ", "\n…  ") + MathF.Ceiling(room.waitForConfirmation).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return root;
     }

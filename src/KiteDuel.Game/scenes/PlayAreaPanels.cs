@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Input;
@@ -212,14 +211,14 @@ public static class PlayAreaPanels
         // Back goes home, as HOME does, where that button is offered.
         var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card, () => { if (c.Home_Button is { ActiveInHierarchy: true }) c.BT_Home(); });
         var title = Title(card, "End_Title_TXT", "GAME OVER");
-        root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.GetInt("MODE_SELECT") == 2, Playarea.timeLeft <= 0));
+        root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.Get(SavedKeys.MODE_SELECT) == 2, Playarea.timeLeft <= 0));
         var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -130), new(900, 54), TextAnchor.MiddleCenter, Caption);
         root.AddComponent<LiveText>().Bind(reason, w => EndReasonText(w, c.EndReason));
         // Why, in figures: both tap speeds at the moment the last duel was decided.
         var duel = Label(card, "End_Duel_TXT", "", 34, TopCenter, new(0, -182), new(900, 46), TextAnchor.MiddleCenter, Gold);
         root.AddComponent<LiveText>().Bind(duel, w => kite_cut_detection.LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
         // Only what means something: the played time where a clock runs (levels, offline rooms), the best in quick mode.
-        bool clock = store.GetInt("MODE_SELECT") == 2 || store.GetInt("OFFLINE_ROOM_JOIN") == 1;
+        bool clock = store.Get(SavedKeys.MODE_SELECT) == 2 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
         StatRow(card, -250, "End_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");
         StatRow(card, -320, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
         StatRow(card, -390, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT").SetActive(clock);
@@ -235,7 +234,7 @@ public static class PlayAreaPanels
     /// <summary>Why the match ended, in the player's language.</summary>
     private static string EndReasonText(World w, Playarea.MatchEnd why)
     {
-        bool en = w.Store.GetInt("SELECTED_LAUNGUAGE") == 0;
+        bool en = w.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) == 0;
         return why switch
         {
             Playarea.MatchEnd.KiteLost => en ? "Your kite was cut and no kites were left." : "Layanganmu putus dan tidak ada layangan tersisa.",
@@ -283,8 +282,8 @@ public static class PlayAreaPanels
         var root = Dialog(canvas, "Reward_Collect_Can", new(820, 720), out var card, c.BT_Collect_Reward);
         // What is true: the next level is flown with its own kite; owning it for every match is the shop's business.
         Title(card, "Reward_Title_TXT", "A NEW KITE TO FLY!").Indonesian("LAYANGAN BARU UNTUKMU!");
-        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
-        int next = Math.Clamp(store.GetInt("LVL_NO") + 1, 1, 15);
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
+        int next = Math.Clamp(store.Get(SavedKeys.LVL_NO) + 1, 1, 15);
         var picture = Picture(card, "Reward_Kite_IMG", ShopArt.Kite(set, next), Center, new(0, 60), new(260, 260));
         picture.PreserveAspect = true;
         // The country set can't change during a match: only the active set's pictures are painted.

@@ -29,7 +29,7 @@ public static class PlayAreaScene
             sound.AddComponent<Sound_Manager>();
             sound.AddComponent<Home.Counter>();
         }
-        if (world.Store.GetInt("ONLINE_MODE") == 0 && Sound_Manager.instance != null)
+        if (world.Store.Get(SavedKeys.ONLINE_MODE) == 0 && Sound_Manager.instance != null)
             Sound_Manager.instance.currentStatus = Sound_Manager.Status.Offline;
     }
 }

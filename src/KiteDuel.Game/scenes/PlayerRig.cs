@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Physics;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Scenes;
 
@@ -23,10 +23,10 @@ public sealed class PlayerRig
     public static PlayerRig Build(Scene scene)
     {
         var store = scene.World.Store;
-        int set = store.GetInt("IND_PAK_MODE_SELECT") == 2 ? 2 : 1;
-        bool levelMode = store.GetInt("MODE_SELECT") == 2;
-        int kiteIndex = levelMode ? store.GetInt("LVL_NO") : store.GetInt("Selected_Kite_MODE_" + set.ToString(CultureInfo.InvariantCulture));
-        int reelIndex = levelMode ? store.GetInt("LVL_NO") : store.GetInt("Selected_Reel_MODE_" + set.ToString(CultureInfo.InvariantCulture));
+        int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
+        bool levelMode = store.Get(SavedKeys.MODE_SELECT) == 2;
+        int kiteIndex = levelMode ? store.Get(SavedKeys.LVL_NO) : store.Get(SavedKeys.SelectedKite(set));
+        int reelIndex = levelMode ? store.Get(SavedKeys.LVL_NO) : store.Get(SavedKeys.SelectedReel(set));
         kiteIndex = Math.Clamp(kiteIndex, 1, 15);
         reelIndex = Math.Clamp(reelIndex, 1, 15);
 

@@ -24,9 +24,6 @@ public sealed class SettingsPanel
 {
     public const string RootName = "Setting_Can";
 
-    public const string SoundKey = "SOUND", MusicKey = "MUSIC", VibrateKey = "VIBRATE";
-    public const string SoundVolumeKey = "SOUND_VOLUME", MusicVolumeKey = "MUSIC_VOLUME", TapVolumeKey = "TAP_SOUND_VOLUME";
-
     public SettingsPanel(World world, SettingsScreen screen)
     {
         World = world;
@@ -59,8 +56,6 @@ public sealed class SettingsPanel
     public VolumeRow? Music_Row, TapSound_Row, GameSound_Row;
 
     private Foundation.Sound_Manager? Manager => Foundation.Sound_Manager.instance is { IsDestroyed: false } m && m.World == World ? m : null;
-    private int GetInt(string key) => World.Store.GetInt(key);
-    private float GetFloat(string key) => World.Store.GetFloat(key);
 
     // ---- applying the saved settings ----
 
@@ -69,8 +64,8 @@ public sealed class SettingsPanel
     {
         var sm = Manager;
         // The player's on/off choice stands until the player changes it: showing the settings never resets it.
-        Show(Sound, GetInt(SoundKey) == 1 ? Sound_OFF : Sound_ON);
-        if (GetInt(MusicKey) == 1)
+        Show(Sound, World.Store.Get(SavedKeys.SOUND) == 1 ? Sound_OFF : Sound_ON);
+        if (World.Store.Get(SavedKeys.MUSIC) == 1)
         {
             Show(Music, Music_OFF);
             sm?.BG_Stop();
@@ -82,12 +77,12 @@ public sealed class SettingsPanel
             if (Screen == SettingsScreen.Home) sm?.BG_Play();
             else sm?.PlayareaBG_Sound();
         }
-        AudioSystem.Of(World).ListenerVolume = GetFloat(SoundVolumeKey);
+        AudioSystem.Of(World).ListenerVolume = World.Store.Get(SavedKeys.SOUND_VOLUME);
         // Showing the saved values is not a change by the player: the sliders move without running their rules.
-        Music_Slider?.SetValueWithoutNotify(GetFloat(MusicVolumeKey));
-        TapSound_Slider?.SetValueWithoutNotify(GetFloat(TapVolumeKey));
-        Game_Sound_Slider?.SetValueWithoutNotify(GetFloat(SoundVolumeKey));
-        if (Screen == SettingsScreen.Home) sm?.SetTapVolume(GetFloat(TapVolumeKey), withCoinSound: true);
+        Music_Slider?.SetValueWithoutNotify(World.Store.Get(SavedKeys.MUSIC_VOLUME));
+        TapSound_Slider?.SetValueWithoutNotify(World.Store.Get(SavedKeys.TAP_SOUND_VOLUME));
+        Game_Sound_Slider?.SetValueWithoutNotify(World.Store.Get(SavedKeys.SOUND_VOLUME));
+        if (Screen == SettingsScreen.Home) sm?.SetTapVolume(World.Store.Get(SavedKeys.TAP_SOUND_VOLUME), withCoinSound: true);
         RefreshSliderButtons();
         RefreshVibrate();
         RefreshRows();
@@ -100,10 +95,10 @@ public sealed class SettingsPanel
         Manager?.BT_CLICK_Sound();
         var store = World.Store;
         bool turnOff = Screen == SettingsScreen.Home
-            ? GetInt(SoundKey) == 0
+            ? World.Store.Get(SavedKeys.SOUND) == 0
             // In the play area the switch only turns off while the game sound volume is above zero.
-            : GetInt(SoundKey) == 0 && GetFloat(SoundVolumeKey) > 0;
-        store.SetInt(SoundKey, turnOff ? 1 : 0);
+            : World.Store.Get(SavedKeys.SOUND) == 0 && World.Store.Get(SavedKeys.SOUND_VOLUME) > 0;
+        store.Set(SavedKeys.SOUND, turnOff ? 1 : 0);
         Show(Sound, turnOff ? Sound_OFF : Sound_ON);
         RefreshRows();
     }
@@ -115,22 +110,22 @@ public sealed class SettingsPanel
         var sm = Manager;
         if (Screen == SettingsScreen.Home)
         {
-            bool on = GetInt(MusicKey) == 1;
-            store.SetInt(MusicKey, on ? 0 : 1);
+            bool on = World.Store.Get(SavedKeys.MUSIC) == 1;
+            store.Set(SavedKeys.MUSIC, on ? 0 : 1);
             Show(Music, on ? Music_ON : Music_OFF);
             if (on) sm?.BG_Play(); else sm?.BG_Stop();
             return;
         }
-        if (GetInt(MusicKey) == 0 && GetFloat(MusicVolumeKey) > 0)
+        if (World.Store.Get(SavedKeys.MUSIC) == 0 && World.Store.Get(SavedKeys.MUSIC_VOLUME) > 0)
         {
-            store.SetInt(MusicKey, 1);
+            store.Set(SavedKeys.MUSIC, 1);
             Show(Music, Music_OFF);
             sm?.BG_Stop();
             sm?.SilencePlayareaMusic();
         }
         else
         {
-            store.SetInt(MusicKey, 0);
+            store.Set(SavedKeys.MUSIC, 0);
             Show(Music, Music_ON);
             sm?.PlayareaBG_Sound();
         }
@@ -140,15 +135,15 @@ public sealed class SettingsPanel
     {
         Manager?.BT_CLICK_Sound();
         var store = World.Store;
-        if (GetInt(VibrateKey) == 1)
+        if (World.Store.Get(SavedKeys.VIBRATE) == 1)
         {
-            store.SetInt(VibrateKey, 0);
+            store.Set(SavedKeys.VIBRATE, 0);
             Show(Vibrate, Vibrate_ON);
             if (Vibration.instance is { IsDestroyed: false } v && v.World == World) v.Vibrate();
         }
         else
         {
-            store.SetInt(VibrateKey, 1);
+            store.Set(SavedKeys.VIBRATE, 1);
             Show(Vibrate, Vibrate_OFF);
         }
         RefreshVibrate();
@@ -159,8 +154,8 @@ public sealed class SettingsPanel
     /// <summary>The game sound slider: the saved value and the listener volume.</summary>
     public void BT_Sound_Slider_Value_Set()
     {
-        float v = Game_Sound_Slider?.Value ?? GetFloat(SoundVolumeKey);
-        World.Store.SetFloat(SoundVolumeKey, v);
+        float v = Game_Sound_Slider?.Value ?? World.Store.Get(SavedKeys.SOUND_VOLUME);
+        World.Store.Set(SavedKeys.SOUND_VOLUME, v);
         AudioSystem.Of(World).ListenerVolume = v;
         RefreshSliderButton(Game_Sound_Slider, GameplaySound_BT, Sound_ON_TXT_Obj, Sound_OFF_TXT_Obj);
     }
@@ -168,10 +163,10 @@ public sealed class SettingsPanel
     /// <summary>The music slider: the saved value, and the music sources of this screen while music is on.</summary>
     public void BT_Music_Slider_Value_Set()
     {
-        float v = Music_Slider?.Value ?? GetFloat(MusicVolumeKey);
-        World.Store.SetFloat(MusicVolumeKey, v);
+        float v = Music_Slider?.Value ?? World.Store.Get(SavedKeys.MUSIC_VOLUME);
+        World.Store.Set(SavedKeys.MUSIC_VOLUME, v);
         // With music switched off the sources stay silent: the slider only sets the volume music will come back at.
-        if (Manager is { } sm && GetInt(MusicKey) == 0)
+        if (Manager is { } sm && World.Store.Get(SavedKeys.MUSIC) == 0)
         {
             if (Screen == SettingsScreen.Home) sm.SetHomeMusicVolume(v);
             else sm.SetPlayareaMusicVolume(v);
@@ -182,26 +177,26 @@ public sealed class SettingsPanel
     /// <summary>The tap-sound slider: the saved value and the button sounds (on the home screen the coin sound too).</summary>
     public void BT_TapSound_Slider_Value_Set()
     {
-        float v = TapSound_Slider?.Value ?? GetFloat(TapVolumeKey);
-        World.Store.SetFloat(TapVolumeKey, v);
+        float v = TapSound_Slider?.Value ?? World.Store.Get(SavedKeys.TAP_SOUND_VOLUME);
+        World.Store.Set(SavedKeys.TAP_SOUND_VOLUME, v);
         Manager?.SetTapVolume(v, withCoinSound: Screen == SettingsScreen.Home);
         RefreshSliderButton(TapSound_Slider, Tap_Sound_BT, TAPSOUND_ON_TXT_Obj, TAPSOUND_OFF_TXT_Obj);
     }
 
-    public void BT_Music_Button_OnOff() => FlipSlider(Music_Slider, MusicVolumeKey, BT_Music_Slider_Value_Set);
-    public void BT_TapSound_Button_OnOff() => FlipSlider(TapSound_Slider, TapVolumeKey, BT_TapSound_Slider_Value_Set);
-    public void BT_GameSound_Button_OnOff() => FlipSlider(Game_Sound_Slider, SoundVolumeKey, BT_Sound_Slider_Value_Set);
+    public void BT_Music_Button_OnOff() => FlipSlider(Music_Slider, SavedKeys.MUSIC_VOLUME, BT_Music_Slider_Value_Set);
+    public void BT_TapSound_Button_OnOff() => FlipSlider(TapSound_Slider, SavedKeys.TAP_SOUND_VOLUME, BT_TapSound_Slider_Value_Set);
+    public void BT_GameSound_Button_OnOff() => FlipSlider(Game_Sound_Slider, SavedKeys.SOUND_VOLUME, BT_Sound_Slider_Value_Set);
 
     /// <summary>
     /// A slider's button: down to 0 from any value above it, otherwise all the way up (not back to the value it
     /// had before); then the slider's rule. The slider and its percentage show the full volume it now has.
     /// </summary>
-    private void FlipSlider(Slider? slider, string key, Action apply)
+    private void FlipSlider(Slider? slider, SavedKey<float> key, Action apply)
     {
-        float now = slider?.Value ?? GetFloat(key);
+        float now = slider?.Value ?? World.Store.Get(key);
         float next = now > 0 ? 0f : 1f;
         if (slider != null) slider.SetValueWithoutNotify(next);
-        else World.Store.SetFloat(key, next);
+        else World.Store.Set(key, next);
         apply();
     }
 
@@ -236,14 +231,14 @@ public sealed class SettingsPanel
     /// <summary>The sound rows live or dimmed, after the SOUND switch.</summary>
     private void RefreshRows()
     {
-        bool sound = GetInt(SoundKey) != 1;
+        bool sound = World.Store.Get(SavedKeys.SOUND) != 1;
         TapSound_Row?.SetLive(sound);
         GameSound_Row?.SetLive(sound);
     }
 
     private void RefreshVibrate()
     {
-        bool on = GetInt(VibrateKey) != 1;
+        bool on = World.Store.Get(SavedKeys.VIBRATE) != 1;
         Show(Vibrate, on ? Vibrate_ON : Vibrate_OFF);
         Vibrate_ON_TXT_Obj?.SetActive(on);
         Vibrate_OFF_TXT_Obj?.SetActive(!on);

@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Services;
@@ -26,9 +27,9 @@ public class RateUS_Share : Behaviour
     /// </summary>
     public void User_RateUS_Click()
     {
-        int before = World.Store.GetInt("RATE_CLICK");
-        if (WebLinks.Open(World, GameServices.Settings.StoreListingAddress, () => World.Store.SetInt("RATE_CLICK", before)))
-            World.Store.SetInt("RATE_CLICK", 1);
+        int before = World.Store.Get(SavedKeys.RATE_CLICK);
+        if (WebLinks.Open(World, GameServices.Settings.StoreListingAddress, () => World.Store.Set(SavedKeys.RATE_CLICK, before)))
+            World.Store.Set(SavedKeys.RATE_CLICK, 1);
     }
 
     public void User_MoreGame_Click() => WebLinks.Open(World, GameServices.Settings.DeveloperPageAddress);

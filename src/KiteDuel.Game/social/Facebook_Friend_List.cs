@@ -189,7 +189,7 @@ public sealed class Facebook_Friend_List : Behaviour
         Sound_Manager.instance?.BT_CLICK_Sound();
         if (Chat_Status_Manager.Live(World) is { } chat)
         {
-            chat.challengeFriend_Invite(userId, World.Store.GetString("CURRENT_ROOM_CODE"));
+            chat.challengeFriend_Invite(userId, World.Store.Get(SavedKeys.CURRENT_ROOM_CODE));
             World.Log("Send invitation to: " + userId);
         }
     }

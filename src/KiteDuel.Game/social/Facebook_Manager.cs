@@ -74,7 +74,7 @@ public sealed class Facebook_Manager : Behaviour
 
     /// <summary>A social login is active: the saved choice and the service agree.</summary>
     public static bool IsSocial(World world) =>
-        world.Store.GetString("LoggedType") == SocialType && SocialSdk.Of(world) is { IsLoggedIn: true };
+        world.Store.Get(SavedKeys.LoggedType) == SocialType && SocialSdk.Of(world) is { IsLoggedIn: true };
 
     public void FBLogin()
     {
@@ -96,7 +96,7 @@ public sealed class Facebook_Manager : Behaviour
         facebookIDMy = session.UserId;
         World.Log("social: logged in as " + facebookIDMy);
         var store = World.Store;
-        store.SetString("LoggedType", SocialType);
+        store.Set(SavedKeys.LoggedType, SocialType);
         LoginReward.OnLoggedIn(World);
         store.Save();
         LoggedIn = true;
@@ -104,7 +104,7 @@ public sealed class Facebook_Manager : Behaviour
         {
             home.Login_Selection_Can.SetActive(false);
             home.Login_EnterName_Can?.SetActive(false);
-            if (store.GetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW") == 0) store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", SavedStateSeeding.DoneMarker);
+            if (store.Get(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW) == 0) store.Set(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW, SavedStateSeeding.DoneMarker);
         }
         SetInit();
     }
@@ -148,7 +148,7 @@ public sealed class Facebook_Manager : Behaviour
             return;
         }
         nameMy = name;
-        World.Store.SetString("MAIN_Player_NAME", name);
+        World.Store.Set(SavedKeys.MAIN_Player_NAME, name);
         Get_PlayerName();
         World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(name);
     }
@@ -224,10 +224,10 @@ public sealed class Facebook_Manager : Behaviour
         Account_Button?.SetActive(false);
         AccountDialog.Live(World)?.Root?.SetActive(false);
         var store = World.Store;
-        store.SetString("LoggedType", GuestType);
+        store.Set(SavedKeys.LoggedType, GuestType);
         store.Save();
         string guest = "Guest" + Random.RangeInclusive(200, 998).ToString(CultureInfo.InvariantCulture);
-        store.SetString("MAIN_Player_NAME", guest);
+        store.Set(SavedKeys.MAIN_Player_NAME, guest);
         nameMy = "";
         if (Get_FB_Profile.Instance is { } profile) { profile.avatarMy = null; profile.avatarMyUrl = ""; }
         // A logged-out player must not stay online to friends nor keep the account's name in rooms.
@@ -236,7 +236,7 @@ public sealed class Facebook_Manager : Behaviour
         SetInit();
     }
 
-    public void BT_PlayAS_Guest() => World.Store.SetString("LoggedType", GuestType);
+    public void BT_PlayAS_Guest() => World.Store.Set(SavedKeys.LoggedType, GuestType);
 
     /// <summary>Shows the saved name and the right picture (the account's, else the built-in avatar) everywhere.</summary>
     public void Get_PlayerName()

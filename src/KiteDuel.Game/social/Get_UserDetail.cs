@@ -22,13 +22,13 @@ public sealed class Get_UserDetail : Behaviour
         var store = World.Store;
         if (Address != null)
         {
-            Address.Text = store.GetString("User_Address_Store");
-            Address.ValueChanged += text => store.SetString("User_Address_Store", text);
+            Address.Text = store.Get(SavedKeys.User_Address_Store);
+            Address.ValueChanged += text => store.Set(SavedKeys.User_Address_Store, text);
         }
         if (Mobile_NO != null)
         {
-            Mobile_NO.Text = store.GetString("User_Mobile_Store");
-            Mobile_NO.ValueChanged += text => store.SetString("User_Mobile_Store", text);
+            Mobile_NO.Text = store.Get(SavedKeys.User_Mobile_Store);
+            Mobile_NO.ValueChanged += text => store.Set(SavedKeys.User_Mobile_Store, text);
         }
     }
 

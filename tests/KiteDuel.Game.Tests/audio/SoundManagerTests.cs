@@ -112,12 +112,12 @@ public class SoundManagerTests
     {
         var f = new AudioFixture();
         f.Sound.FreeCoin_Disable();
-        Assert.Equal(300f, f.World.Store.GetFloat(Sound_Manager.FreeCoinKey));
+        Assert.Equal(300f, f.World.Store.Get(SavedKeys.FREECOIN_ENABLE_TIME));
         for (int i = 0; i < 190; i++) f.World.Frame(1 / 60.0); // a little over three seconds
-        Assert.Equal(297f, f.World.Store.GetFloat(Sound_Manager.FreeCoinKey));
-        f.World.Store.SetFloat(Sound_Manager.FreeCoinKey, 1.5f);
+        Assert.Equal(297f, f.World.Store.Get(SavedKeys.FREECOIN_ENABLE_TIME));
+        f.World.Store.Set(SavedKeys.FREECOIN_ENABLE_TIME, 1.5f);
         for (int i = 0; i < 240; i++) f.World.Frame(1 / 60.0);
-        Assert.Equal(0f, f.World.Store.GetFloat(Sound_Manager.FreeCoinKey));
+        Assert.Equal(0f, f.World.Store.Get(SavedKeys.FREECOIN_ENABLE_TIME));
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>

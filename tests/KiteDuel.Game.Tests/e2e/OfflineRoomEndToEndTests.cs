@@ -19,6 +19,14 @@ public class OfflineRoomEndToEndTests
         game.Run(1);
         Assert.True(game.Ok(new { cmd = "active", @object = "Waiting_Opponent_Obj" })["active"]!.GetValue<bool>());
         Assert.Contains("TIME LEFT: 19", game.Text("Wait_Info_TXT"));
+        // The service starts with the first press; the wait ends in an offline room only once it has answered.
+        var connecting = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Text("Wait_Info_TXT").StartsWith("CONNECTING", StringComparison.Ordinal))
+        {
+            Assert.True(connecting.Elapsed < TimeSpan.FromSeconds(15), "the game's own service never answered");
+            Thread.Sleep(50);
+            game.Ok(new { cmd = "frames", n = 1 });
+        }
 
         game.Run(19.2); // the wait runs out: a computer opponent from the other country takes the second place
         Assert.Equal("HomeScreen", game.Scene);

@@ -4,6 +4,7 @@ using KiteDuel.Engine.Input;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Scenes;
 using Id = KiteDuel.Game.Flight.ItemDrag.ButtonId;
@@ -89,7 +90,7 @@ public class LayoutEditorTests
         var f = new Fixture();
         // The editor was never shown: its start step has not run, yet the defaults are there.
         Assert.False(f.Editor.ActiveSelf);
-        Assert.Equal(100, f.Store.GetInt(AllButtons.FirstTimeKey));
+        Assert.Equal(100, f.Store.Get(SavedKeys.FirstTimeButton));
         foreach (var slot in LayoutEditorCanvas.Slots)
         {
             Assert.Equal(slot.Position.X, f.Store.GetFloat(slot.Id + "XDefault"));

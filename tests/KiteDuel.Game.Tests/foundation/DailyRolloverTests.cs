@@ -13,12 +13,12 @@ public class DailyRolloverTests
     {
         var store = KeyValueStore.InMemory();
         if (lastDate is not null)
-            store.SetString(SavedKeys.ACCEPT_DATE, lastDate);
-        store.SetString(SavedKeys.ACCEPT_DAY, lastName);
-        store.SetInt(SavedKeys.TOTAL_SPIN, 0);
-        store.SetInt(SavedKeys.DAILY_HighScore, 10);
-        store.SetInt(SavedKeys.WEEKLY_HighScore, 30);
-        store.SetInt(SavedKeys.TEMP_WEEKLY_HighScore, 20);
+            store.Set(SavedKeys.ACCEPT_DATE, lastDate);
+        store.Set(SavedKeys.ACCEPT_DAY, lastName);
+        store.Set(SavedKeys.TOTAL_SPIN, 0);
+        store.Set(SavedKeys.DAILY_HighScore, 10);
+        store.Set(SavedKeys.WEEKLY_HighScore, 30);
+        store.Set(SavedKeys.TEMP_WEEKLY_HighScore, 20);
         return store;
     }
 
@@ -50,11 +50,11 @@ public class DailyRolloverTests
 
         Assert.Equal(runs, DailyRollover.Run(store, date));
 
-        Assert.Equal(runs ? 1 : 0, store.GetInt(SavedKeys.TOTAL_SPIN));
-        Assert.Equal(runs ? 0 : 10, store.GetInt(SavedKeys.DAILY_HighScore));
-        Assert.Equal((weekly, carry), (store.GetInt(SavedKeys.WEEKLY_HighScore), store.GetInt(SavedKeys.TEMP_WEEKLY_HighScore)));
-        Assert.Equal(DailyRollover.WeekdayName(date.DayOfWeek), store.GetString(SavedKeys.ACCEPT_DAY));
-        Assert.Equal(today, store.GetString(SavedKeys.ACCEPT_DATE));
+        Assert.Equal(runs ? 1 : 0, store.Get(SavedKeys.TOTAL_SPIN));
+        Assert.Equal(runs ? 0 : 10, store.Get(SavedKeys.DAILY_HighScore));
+        Assert.Equal((weekly, carry), (store.Get(SavedKeys.WEEKLY_HighScore), store.Get(SavedKeys.TEMP_WEEKLY_HighScore)));
+        Assert.Equal(DailyRollover.WeekdayName(date.DayOfWeek), store.Get(SavedKeys.ACCEPT_DAY));
+        Assert.Equal(today, store.Get(SavedKeys.ACCEPT_DATE));
         Assert.False(DailyRollover.Run(store, date));
     }
 
@@ -66,9 +66,9 @@ public class DailyRolloverTests
     public void ADaysStartTopsTheSpinsUpToOneAndNeverTakesEarnedOnesAway(int before, int after)
     {
         var store = Yesterday(Tue, "Tuesday");
-        store.SetInt(SavedKeys.TOTAL_SPIN, before);
+        store.Set(SavedKeys.TOTAL_SPIN, before);
         Assert.True(DailyRollover.Run(store, DateOnly.Parse(Wed, System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Equal(after, store.GetInt(SavedKeys.TOTAL_SPIN));
+        Assert.Equal(after, store.Get(SavedKeys.TOTAL_SPIN));
     }
 
     [Fact]
@@ -90,12 +90,12 @@ public class DailyRolloverTests
             foreach (int cut in plays[day])
                 ScoreBook.RecordPlay(store, cut);
         }
-        Assert.Equal(7 + 4 + 6, store.GetInt(SavedKeys.WEEKLY_HighScore));
-        Assert.Equal(6, store.GetInt(SavedKeys.DAILY_HighScore));
-        Assert.Equal(7, store.GetInt(SavedKeys.Mode_1_HighScore));
+        Assert.Equal(7 + 4 + 6, store.Get(SavedKeys.WEEKLY_HighScore));
+        Assert.Equal(6, store.Get(SavedKeys.DAILY_HighScore));
+        Assert.Equal(7, store.Get(SavedKeys.Mode_1_HighScore));
 
         DailyRollover.Run(store, monday.AddDays(7));
         ScoreBook.RecordPlay(store, 2);
-        Assert.Equal(2, store.GetInt(SavedKeys.WEEKLY_HighScore));
+        Assert.Equal(2, store.Get(SavedKeys.WEEKLY_HighScore));
     }
 }

@@ -9,12 +9,14 @@ public class SavedKeyTableTests
     [Fact]
     public void Every_saved_key_has_exactly_one_rule()
     {
-        var constants = typeof(SavedKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!);
-        Assert.All(constants, key => Assert.NotNull(SavedKeyTable.Find(key)));
-        Assert.Equal(SavedKeyTable.Rules.Count, SavedKeyTable.Rules.Select(r => r.Key).Distinct().Count());
-        Assert.NotNull(SavedKeyTable.Find(SavedKeys.KiteBuy(15, 2)));
-        Assert.NotNull(SavedKeyTable.Find(SavedKeys.ControlSDefault("Pause")));
+        var named = typeof(SavedKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => typeof(SavedKey).IsAssignableFrom(f.FieldType)).Select(f => (f.Name, Key: (SavedKey)f.GetValue(null)!)).ToList();
+        Assert.All(named, n => Assert.Equal(n.Name, n.Key.Name)); // each field is named after its own spelling
+        Assert.All(named, n => Assert.Same(n.Key, SavedKeys.Find(n.Key.Name)));
+        Assert.Equal(SavedKeys.All.Count, SavedKeys.All.Select(r => r.Name).Distinct().Count());
+        Assert.Same(SavedKeys.KiteBuy(15, 2), SavedKeys.Find("KITE_15_MODE_2_BUY"));
+        Assert.Same(SavedKeys.ControlSDefault("Pause"), SavedKeys.Find("PauseSDefault"));
+        Assert.Null(SavedKeys.Find(SavedKeys.KiteBuy(16, 2).Name)); // past the last kite: no key the game keeps
     }
 
     public static TheoryData<string, object, object?> Fixes => new()
@@ -52,9 +54,9 @@ public class SavedKeyTableTests
     {
         var store = KeyValueStore.InMemory();
         SavedKeyTable.Normalize(store);
-        Assert.False(store.HasKey(SavedKeys.TOTAL_COIN));
-        Assert.Equal(1, store.GetInt(SavedKeys.IND_PAK_MODE_SELECT)); // an index read as 0 would show nothing
+        Assert.False(store.Has(SavedKeys.TOTAL_COIN));
+        Assert.Equal(1, store.Get(SavedKeys.IND_PAK_MODE_SELECT)); // an index read as 0 would show nothing
         SavedStateSeeding.HomeStart(store, null);
-        Assert.Equal(SavedStateSeeding.StartingCoins, store.GetInt(SavedKeys.TOTAL_COIN));
+        Assert.Equal(SavedStateSeeding.StartingCoins, store.Get(SavedKeys.TOTAL_COIN));
     }
 }

@@ -21,15 +21,15 @@ public class ScoreAndResetTests
     public void APlayRaisesTheBestScoresItReaches(int best, int daily, int carry, int cut, int bestAfter, int dailyAfter, int weeklyAfter)
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(SavedKeys.Mode_1_HighScore, best);
-        store.SetInt(SavedKeys.DAILY_HighScore, daily);
-        store.SetInt(SavedKeys.TEMP_WEEKLY_HighScore, carry);
-        store.SetInt(SavedKeys.WEEKLY_HighScore, 99);
+        store.Set(SavedKeys.Mode_1_HighScore, best);
+        store.Set(SavedKeys.DAILY_HighScore, daily);
+        store.Set(SavedKeys.TEMP_WEEKLY_HighScore, carry);
+        store.Set(SavedKeys.WEEKLY_HighScore, 99);
 
         ScoreBook.RecordPlay(store, cut);
 
         Assert.Equal((bestAfter, dailyAfter, weeklyAfter),
-            (store.GetInt(SavedKeys.Mode_1_HighScore), store.GetInt(SavedKeys.DAILY_HighScore), store.GetInt(SavedKeys.WEEKLY_HighScore)));
+            (store.Get(SavedKeys.Mode_1_HighScore), store.Get(SavedKeys.DAILY_HighScore), store.Get(SavedKeys.WEEKLY_HighScore)));
     }
 
     [Theory]
@@ -44,66 +44,66 @@ public class ScoreAndResetTests
         {
             for (int k = 1; k <= 15; k++)
             {
-                store.SetInt(SavedKeys.KiteBuy(k, set), 1);
-                store.SetInt(SavedKeys.ReelBuy(k, set), k % 2);
+                store.Set(SavedKeys.KiteBuy(k, set), 1);
+                store.Set(SavedKeys.ReelBuy(k, set), k % 2);
             }
-            store.SetInt(SavedKeys.SelectedKite(set), 9);
-            store.SetInt(SavedKeys.SelectedReel(set), 11);
+            store.Set(SavedKeys.SelectedKite(set), 9);
+            store.Set(SavedKeys.SelectedReel(set), 11);
         }
-        store.SetInt(SavedKeys.TOTAL_COIN, 98765);
-        store.SetInt(SavedKeys.TOTAL_SPIN, 4);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 3600f);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2, 12.5f);
-        store.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3, 1f);
-        store.SetInt(SavedKeys.LVL_NO, 8);
-        store.SetInt(SavedKeys.LVL_COMPLETED, 12);
-        store.SetInt(SavedKeys.Mode_1_HighScore, 50);
-        store.SetInt(SavedKeys.DAILY_HighScore, 20);
-        store.SetInt(SavedKeys.WEEKLY_HighScore, 70);
-        store.SetInt(SavedKeys.IND_PAK_MODE_SELECT, 3 - applied);
+        store.Set(SavedKeys.TOTAL_COIN, 98765);
+        store.Set(SavedKeys.TOTAL_SPIN, 4);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME, 3600f);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME_2, 12.5f);
+        store.Set(SavedKeys.FREECOIN_ENABLE_TIME_3, 1f);
+        store.Set(SavedKeys.LVL_NO, 8);
+        store.Set(SavedKeys.LVL_COMPLETED, 12);
+        store.Set(SavedKeys.Mode_1_HighScore, 50);
+        store.Set(SavedKeys.DAILY_HighScore, 20);
+        store.Set(SavedKeys.WEEKLY_HighScore, 70);
+        store.Set(SavedKeys.IND_PAK_MODE_SELECT, 3 - applied);
 
         // What survives.
-        store.SetInt(SavedKeys.TEMP_WEEKLY_HighScore, 50);
-        store.SetString(SavedKeys.ACCEPT_DAY, "Friday");
-        store.SetString(SavedKeys.MAIN_Player_NAME, "Ravi");
-        store.SetString(SavedKeys.LoggedType, "Guest");
-        store.SetInt(SavedKeys.Selected_Avtar_ID, 2);
-        store.SetFloat(SavedKeys.MUSIC_VOLUME, 0.3f);
-        store.SetInt(SavedKeys.SELECTED_LAUNGUAGE, 1);
-        store.SetInt(SavedKeys.MatchResult(3), 2);
-        store.SetFloat(SavedKeys.ControlX("Dhil"), 120.5f);
-        store.SetInt(SavedKeys.OneTIME_Value_SET, 100);
+        store.Set(SavedKeys.TEMP_WEEKLY_HighScore, 50);
+        store.Set(SavedKeys.ACCEPT_DAY, "Friday");
+        store.Set(SavedKeys.MAIN_Player_NAME, "Ravi");
+        store.Set(SavedKeys.LoggedType, "Guest");
+        store.Set(SavedKeys.Selected_Avtar_ID, 2);
+        store.Set(SavedKeys.MUSIC_VOLUME, 0.3f);
+        store.Set(SavedKeys.SELECTED_LAUNGUAGE, 1);
+        store.Set(SavedKeys.MatchResult(3), 2);
+        store.Set(SavedKeys.ControlX("Dhil"), 120.5f);
+        store.Set(SavedKeys.OneTIME_Value_SET, 100);
         var before = Snapshot(store);
 
         ProgressReset.Request(store, requested);
         Assert.Equal(applied, ProgressReset.Confirm(store));
 
-        Assert.Equal(500, store.GetInt(SavedKeys.TOTAL_COIN));
-        Assert.Equal(1, store.GetInt(SavedKeys.TOTAL_SPIN));
-        Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME));
-        Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME_2));
-        Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME_3));
+        Assert.Equal(500, store.Get(SavedKeys.TOTAL_COIN));
+        Assert.Equal(1, store.Get(SavedKeys.TOTAL_SPIN));
+        Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME.Name));
+        Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME_2.Name));
+        Assert.Equal(0f, store.GetRaw(SavedKeys.FREECOIN_ENABLE_TIME_3.Name));
         for (int set = 1; set <= 2; set++)
         {
             for (int k = 1; k <= 15; k++)
             {
-                Assert.Equal(k == 1 ? 1 : 0, store.GetInt(SavedKeys.KiteBuy(k, set)));
-                Assert.Equal(k == 1 ? 1 : 0, store.GetInt(SavedKeys.ReelBuy(k, set)));
+                Assert.Equal(k == 1 ? 1 : 0, store.Get(SavedKeys.KiteBuy(k, set)));
+                Assert.Equal(k == 1 ? 1 : 0, store.Get(SavedKeys.ReelBuy(k, set)));
             }
-            Assert.Equal((1, 1), (store.GetInt(SavedKeys.SelectedKite(set)), store.GetInt(SavedKeys.SelectedReel(set))));
+            Assert.Equal((1, 1), (store.Get(SavedKeys.SelectedKite(set)), store.Get(SavedKeys.SelectedReel(set))));
         }
-        Assert.Equal((1, 1), (store.GetInt(SavedKeys.LVL_NO), store.GetInt(SavedKeys.LVL_COMPLETED)));
-        Assert.Equal((0, 0, 0), (store.GetInt(SavedKeys.Mode_1_HighScore), store.GetInt(SavedKeys.DAILY_HighScore), store.GetInt(SavedKeys.WEEKLY_HighScore)));
-        Assert.Equal(applied, store.GetInt(SavedKeys.IND_PAK_MODE_SELECT));
+        Assert.Equal((1, 1), (store.Get(SavedKeys.LVL_NO), store.Get(SavedKeys.LVL_COMPLETED)));
+        Assert.Equal((0, 0, 0), (store.Get(SavedKeys.Mode_1_HighScore), store.Get(SavedKeys.DAILY_HighScore), store.Get(SavedKeys.WEEKLY_HighScore)));
+        Assert.Equal(applied, store.Get(SavedKeys.IND_PAK_MODE_SELECT));
 
-        string[] survivors =
+        SavedKey[] survivors =
         [
             SavedKeys.TEMP_WEEKLY_HighScore, SavedKeys.ACCEPT_DAY, SavedKeys.MAIN_Player_NAME, SavedKeys.LoggedType,
             SavedKeys.Selected_Avtar_ID, SavedKeys.MUSIC_VOLUME, SavedKeys.SELECTED_LAUNGUAGE, SavedKeys.MatchResult(3),
             SavedKeys.ControlX("Dhil"), SavedKeys.OneTIME_Value_SET,
         ];
-        foreach (string key in survivors)
-            Assert.Equal(before[key], store.GetRaw(key));
+        foreach (var key in survivors)
+            Assert.Equal(before[key.Name], store.GetRaw(key.Name));
     }
 
     private static Dictionary<string, object?> Snapshot(KeyValueStore store) =>
@@ -120,8 +120,8 @@ public class ScoreAndResetTests
         Assert.Equal(moment.ToUniversalTime().Ticks, binary & ((1L << 62) - 1));
 
         var store = KeyValueStore.InMemory();
-        store.SetString(SavedKeys.EXIT_TIME, text);
-        Assert.True(ExitTimeFormat.TryParse(store.GetString(SavedKeys.EXIT_TIME), out DateTime back));
+        store.Set(SavedKeys.EXIT_TIME, text);
+        Assert.True(ExitTimeFormat.TryParse(store.Get(SavedKeys.EXIT_TIME), out DateTime back));
         Assert.Equal((moment.Ticks, DateTimeKind.Local), (back.Ticks, back.Kind));
 
         // A UTC moment is written as the same local moment.

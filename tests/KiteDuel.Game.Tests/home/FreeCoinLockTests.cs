@@ -23,7 +23,7 @@ public class FreeCoinLockTests
         public Locks(Action<KeyValueStore> saved, KeyValueStore? store = null)
         {
             World = new World(1, store ?? KeyValueStore.InMemory(), Log.Add);
-            World.Store.SetInt(SavedKeys.One_Time_SET, 1);
+            World.Store.Set(SavedKeys.One_Time_SET, 1);
             saved(World.Store);
             var sound = World.CreateObject("SOUND", World.Persistent);
             Counter = sound.AddComponent<Counter>();
@@ -40,15 +40,15 @@ public class FreeCoinLockTests
             }
         }
 
-        public float Lock(int n) => World.Store.GetFloat(Counter.TimerKeys[n - 1]);
+        public float Lock(int n) => World.Store.Get(Counter.TimerKeys[n - 1]);
     }
 
     private static Action<KeyValueStore> Away(float lock1, string exitTime) => s =>
     {
-        s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, lock1);
-        s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_3, 600);
-        s.SetString(SavedKeys.EXIT_TIME, exitTime);
-        s.SetInt(SavedKeys.FOUCUS_SSS, 1);
+        s.Set(SavedKeys.FREECOIN_ENABLE_TIME, lock1);
+        s.Set(SavedKeys.FREECOIN_ENABLE_TIME_3, 600);
+        s.Set(SavedKeys.EXIT_TIME, exitTime);
+        s.Set(SavedKeys.FOUCUS_SSS, 1);
     };
 
     private static string Before(double seconds) => ExitTimeFormat.Format(Now.AddSeconds(-seconds));
@@ -74,7 +74,7 @@ public class FreeCoinLockTests
         var t = new Locks(Away(lockBefore, exitTime));
         t.Run();
         Assert.True(Math.Abs(t.Lock(1) - Math.Max(0, lockAfter - (float)Frame)) < 0.01f, $"{why}: {t.Lock(1)}");
-        Assert.Equal(0, t.World.Store.GetInt(SavedKeys.FOUCUS_SSS));
+        Assert.Equal(0, t.World.Store.Get(SavedKeys.FOUCUS_SSS));
         Assert.Equal(logsWhy, t.Log.Any(l => l.Contains("no time away is taken off")));
         Assert.Contains(t.Log, l => l.StartsWith("Sec Diff : ", StringComparison.Ordinal));
         // Lock 3 had 10 minutes: anything away but a fault takes the same whole seconds off it.
@@ -85,7 +85,7 @@ public class FreeCoinLockTests
     [Fact]
     public void Locks_run_down_in_real_time_while_the_game_clock_stops_and_end_at_zero()
     {
-        var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME_2, 1f));
+        var t = new Locks(s => s.Set(SavedKeys.FREECOIN_ENABLE_TIME_2, 1f));
         t.World.Time.TimeScale = 0; // a sponsor card or a paused match
         t.Run(30);
         Assert.InRange(t.Lock(2), 0.49f, 0.51f);
@@ -111,7 +111,7 @@ public class FreeCoinLockTests
     [MemberData(nameof(WhileRunning))]
     public void While_the_game_runs_only_the_monotonic_clock_counts(string why, double wall, double monotonic, float after)
     {
-        var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
+        var t = new Locks(s => s.Set(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
         t.Run(2);
         float before = t.Lock(1);
         t.Clock = Now.AddSeconds(wall);
@@ -125,10 +125,10 @@ public class FreeCoinLockTests
     [InlineData(-3600, 1800)] // started again with the clock an hour behind: nothing added, nothing taken
     public void After_a_kill_the_next_start_takes_the_time_since_the_last_frame_off(double awaySeconds, float after)
     {
-        var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
+        var t = new Locks(s => s.Set(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
         t.Run(2);
-        Assert.Equal(0, t.World.Store.GetInt(SavedKeys.FOUCUS_SSS)); // running, not away
-        Assert.True(ExitTimeFormat.TryParse(t.World.Store.GetString(SavedKeys.EXIT_TIME), out var last) && last == Now);
+        Assert.Equal(0, t.World.Store.Get(SavedKeys.FOUCUS_SSS)); // running, not away
+        Assert.True(ExitTimeFormat.TryParse(t.World.Store.Get(SavedKeys.EXIT_TIME), out var last) && last == Now);
 
         // No quit, no pause: the next process finds the saved state as the last frame left it.
         var saved = t.World.Store;
@@ -140,11 +140,11 @@ public class FreeCoinLockTests
     [Fact]
     public void A_pause_saves_the_moment_once_and_the_return_takes_the_time_away_off()
     {
-        var t = new Locks(s => s.SetFloat(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
+        var t = new Locks(s => s.Set(SavedKeys.FREECOIN_ENABLE_TIME, 1800));
         t.Run();
         t.World.SetPaused(true);
-        Assert.Equal(1, t.World.Store.GetInt(SavedKeys.FOUCUS_SSS));
-        string left = t.World.Store.GetString(SavedKeys.EXIT_TIME);
+        Assert.Equal(1, t.World.Store.Get(SavedKeys.FOUCUS_SSS));
+        string left = t.World.Store.Get(SavedKeys.EXIT_TIME);
         Assert.True(ExitTimeFormat.TryParse(left, out var moment) && moment == Now);
         Assert.Contains("GAME PAUSE : True", t.Log);
 
@@ -155,7 +155,7 @@ public class FreeCoinLockTests
 
         // Closing the game while it is away keeps the moment it left at.
         t.World.Shutdown();
-        Assert.Equal(left, t.World.Store.GetString(SavedKeys.EXIT_TIME));
+        Assert.Equal(left, t.World.Store.Get(SavedKeys.EXIT_TIME));
 
         t.World.SetPaused(false);
         Assert.Contains("GAME PAUSE : False", t.Log);
@@ -165,7 +165,7 @@ public class FreeCoinLockTests
         // The next absence is a new one: quitting saves its own moment.
         t.Clock = Now.AddHours(1);
         t.World.Shutdown();
-        Assert.True(ExitTimeFormat.TryParse(t.World.Store.GetString(SavedKeys.EXIT_TIME), out var quit) && quit == Now.AddHours(1));
+        Assert.True(ExitTimeFormat.TryParse(t.World.Store.Get(SavedKeys.EXIT_TIME), out var quit) && quit == Now.AddHours(1));
     }
 
     [Theory]
@@ -184,10 +184,10 @@ public class FreeCoinLockTests
         Assert.Equal(shown, Enable_Time_Lbl.Format(left));
 
     [Theory]
-    [InlineData("FreeCoin_TIMER_TXT1", SavedKeys.FREECOIN_ENABLE_TIME)]
-    [InlineData("FreeCoin_TIMER_TXT2", SavedKeys.FREECOIN_ENABLE_TIME_2)]
-    [InlineData("FreeCoin_TIMER_TXT3", SavedKeys.FREECOIN_ENABLE_TIME_3)]
+    [InlineData("FreeCoin_TIMER_TXT1", "FREECOIN_ENABLE_TIME")]
+    [InlineData("FreeCoin_TIMER_TXT2", "FREECOIN_ENABLE_TIME_2")]
+    [InlineData("FreeCoin_TIMER_TXT3", "FREECOIN_ENABLE_TIME_3")]
     [InlineData("FreeCoin_TIMER_TXT4", null)]
     public void A_countdown_label_shows_the_lock_its_name_chooses(string name, string? key) =>
-        Assert.Equal(key, Enable_Time_Lbl.KeyFor(name));
+        Assert.Equal(key, Enable_Time_Lbl.KeyFor(name)?.Name);
 }

@@ -87,7 +87,7 @@ public class FreeRewardTests
         Assert.Equal(coinsBefore + coins, home.Coins);
         for (int n = 1; n <= 3; n++)
         {
-            float left = home.Store.GetFloat(Counter.TimerKeys[n - 1]);
+            float left = home.Store.Get(Counter.TimerKeys[n - 1]);
             Assert.True(n == locks ? left is > 3590 and <= 3600 : left == 0, $"lock {n}: {left}");
         }
 
@@ -155,13 +155,13 @@ public class FreeRewardTests
         Assert.Equal("1", home.Text("TOTAL_SPIN_NOTIFY_TXT"));
         var buttons = home.World.FindBehaviour<FreeCoin_Enable_Disable>()!;
         int set = home.Store.GetInt("IND_PAK_MODE_SELECT");
-        for (int k = 1; k <= 15; k++) home.Store.SetInt(SavedKeys.KiteBuy(k, set), 1);
+        for (int k = 1; k <= 15; k++) home.Store.Set(SavedKeys.KiteBuy(k, set), 1);
         buttons.Check_All_Kite_Reel_Purchased_OR_NOT();
         home.Run(0.05f);
         Assert.Equal((15, 1), (buttons.TEMP_Kite, buttons.TEMP_Reel));
         Assert.True(home.Button("Spin_BT").IsClickable);
         Assert.False(home.Shown("Spin_Notify_Obj"));
-        for (int k = 1; k <= 15; k++) home.Store.SetInt(SavedKeys.ReelBuy(k, set), 1);
+        for (int k = 1; k <= 15; k++) home.Store.Set(SavedKeys.ReelBuy(k, set), 1);
         buttons.Check_All_Kite_Reel_Purchased_OR_NOT();
         Assert.False(home.Button("Spin_BT").IsClickable);
         // The other collection still has everything to win.

@@ -202,7 +202,7 @@ public class RewardInvariantTests
                     int which = rng.Next(asks.Length);
                     string ask = asks[which];
                     // Free buttons 1 to 3 take no press while their lock runs.
-                    if (which > 0 && run.World.Store.GetFloat(Counter.TimerKeys[which - 1]) > 0) break;
+                    if (which > 0 && run.World.Store.Get(Counter.TimerKeys[which - 1]) > 0) break;
                     if (SponsorOverlay.instance is { IsShowing: true } busy) busy.Skip();
                     run.Send(new { cmd = "invoke", type = "HomeScreen", method = ask });
                     if (SponsorOverlay.instance is { IsShowing: true } card)

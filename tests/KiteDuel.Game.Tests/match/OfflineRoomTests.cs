@@ -3,6 +3,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Tests.Match;
@@ -26,7 +27,7 @@ public class OfflineRoomTests
     public void A_saved_result_joins_the_last_five(int[] before, int result, int[] after)
     {
         var store = KeyValueStore.InMemory();
-        for (int i = 0; i < 5; i++) store.SetInt(MatchResults.Key(i + 1), before[i]);
+        for (int i = 0; i < 5; i++) store.Set(SavedKeys.MatchResult(i + 1), before[i]);
         MatchResults.Save(store, MatchResults.Load(store), result);
         Assert.Equal(after, Slots(store));
     }

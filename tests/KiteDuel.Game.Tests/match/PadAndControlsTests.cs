@@ -5,6 +5,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Flight;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Scenes;
 using KiteDuel.Game.Tests.Flight;
@@ -24,7 +25,7 @@ public class PadAndControlsTests
             FlightFixture.ResetGameStatics();
             var store = KeyValueStore.InMemory();
             KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
-            store.SetInt(FirstDuelCoach.SeenKey, 100); // the taught first duel has tests of its own
+            store.Set(SavedKeys.FIRST_DUEL_SEEN, 100); // the taught first duel has tests of its own
             prefs?.Invoke(store);
             var world = new World(4, store);
             KiteDuelGame.Install(world);
@@ -95,7 +96,7 @@ public class PadAndControlsTests
         g.Key(Engine.Input.Key.Left); // an arrow binds; it does not move the focus
         Assert.Equal(Engine.Input.Key.Left, RigControls.Of(g.World).KeyOf(RigControls.LetOut));
         Assert.Equal(Engine.Input.Key.Up, RigControls.Of(g.World).KeyOf(RigControls.RollLeft)); // swapped
-        Assert.Contains("LetOut=Left/South", g.World.Store.GetString(RigControls.SavedKey), StringComparison.Ordinal);
+        Assert.Contains("LetOut=Left/South", g.World.Store.Get(SavedKeys.CONTROL_BINDINGS), StringComparison.Ordinal);
         Assert.Equal("Controls_LetOut_Key", g.Focused);
         Assert.Equal("←", g.World.Find("Dhil_Key_TXT")!.GetComponent<Text>()!.Content);
 
@@ -113,7 +114,7 @@ public class PadAndControlsTests
 
         RigControls.ResetToDefaults(g.World);
         Assert.Equal(Engine.Input.Key.Up, RigControls.Of(g.World).KeyOf(RigControls.LetOut));
-        Assert.Contains("LetOut=Up/South", g.World.Store.GetString(RigControls.SavedKey), StringComparison.Ordinal);
+        Assert.Contains("LetOut=Up/South", g.World.Store.Get(SavedKeys.CONTROL_BINDINGS), StringComparison.Ordinal);
     }
 
     [Fact]

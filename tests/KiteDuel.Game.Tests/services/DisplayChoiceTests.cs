@@ -3,6 +3,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 using KiteDuel.Game.Scenes;
 
@@ -54,12 +55,12 @@ public class DisplayChoiceTests
         Assert.Equal(1f, ui.TextScale);
         Assert.True(world.Find("BT_Display_TextScale_150")!.GetComponent<Button>()!.Click());
         Assert.Equal(1.5f, ui.TextScale);
-        Assert.Equal(150, world.Store.GetInt(DisplayChoice.TextScaleKey));
+        Assert.Equal(150, world.Store.Get(SavedKeys.DISPLAY_UI_SCALE));
 
         var next = new World(1, world.Store);
         KiteDuelGame.Install(next);
         Assert.Equal(1.5f, next.Service<UiSystem>()!.TextScale);
-        world.Store.SetInt(DisplayChoice.TextScaleKey, 333);
+        world.Store.Set(SavedKeys.DISPLAY_UI_SCALE, 333);
         var damaged = new World(1, world.Store);
         KiteDuelGame.Install(damaged);
         Assert.Equal(1f, damaged.Service<UiSystem>()!.TextScale);
@@ -78,10 +79,10 @@ public class DisplayChoiceTests
         bool commandLine, bool runVSync, string opened)
     {
         var store = KeyValueStore.InMemory();
-        if (w is { } width) store.SetInt(DisplayChoice.WidthKey, width);
-        if (h is { } height) store.SetInt(DisplayChoice.HeightKey, height);
-        if (full is { } f) store.SetInt(DisplayChoice.FullscreenKey, f);
-        if (vsync is { } v) store.SetInt(DisplayChoice.VSyncKey, v);
+        if (w is { } width) store.Set(SavedKeys.DISPLAY_WIDTH, width);
+        if (h is { } height) store.Set(SavedKeys.DISPLAY_HEIGHT, height);
+        if (full is { } f) store.Set(SavedKeys.DISPLAY_FULLSCREEN, f);
+        if (vsync is { } v) store.Set(SavedKeys.DISPLAY_VSYNC, v);
         var c = DisplayChoice.ForStart(new DisplayChoice(1280, 720, false, runVSync), commandLine, store);
         Assert.Equal(opened, $"{c.Width}x{c.Height} {(c.Fullscreen ? "fullscreen" : "window")}{(c.VSync ? " vsync" : "")}");
     }

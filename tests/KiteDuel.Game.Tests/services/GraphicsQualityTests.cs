@@ -4,6 +4,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Tests.Services;
@@ -48,7 +49,7 @@ public class GraphicsQualityTests
         Assert.True(seen[0].Clouds > seen[1].Clouds && seen[1].Clouds > seen[2].Clouds && seen[2].Clouds > 0, string.Join(", ", seen));
         Assert.Equal([true, false, false], seen.Select(s => s.Lanterns));
         Assert.Equal([false, false, true], seen.Select(s => s.PlainCity));
-        Assert.Equal((int)QualitySetting.Low, store.GetInt(GraphicsQuality.Key));
+        Assert.Equal((int)QualitySetting.Low, store.Get(SavedKeys.DISPLAY_QUALITY));
 
         // The next start draws at the saved level from its first frame.
         world.Shutdown();

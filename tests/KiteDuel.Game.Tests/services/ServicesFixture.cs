@@ -2,6 +2,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 using KiteDuel.Game.Services;
 
@@ -53,7 +54,7 @@ public sealed class ServicesFixture
         if (!paced)
         {
             SponsorAds.Of(World).Pacing.IntervalSeconds = 0;
-            World.Store.SetInt(SponsorPacing.FirstMatchKey, 100);
+            World.Store.Set(SavedKeys.SPONSOR_FIRST_MATCH, 100);
         }
         BrowserLauncher.Of(World).Start = psi => { Launched.Add(psi); return true; };
         World.Scenes.LoadNow(scene);

@@ -11,9 +11,10 @@ public sealed class BackupTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kiteduel-backup-" + Guid.NewGuid().ToString("N"));
 
+    // No SqliteConnection.ClearAllPools here: it closes every test's pooled connections at once (the servers clear
+    // their own pools when disposed); this test's own connections are unpooled.
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); } catch (DirectoryNotFoundException) { }
     }
 
@@ -83,7 +84,6 @@ public sealed class SchemaUpgradeTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); } catch (DirectoryNotFoundException) { }
     }
 
@@ -92,7 +92,6 @@ public sealed class SchemaUpgradeTests : IDisposable
     {
         var options = ServerFixture.TestOptions with { DataDirectory = _folder };
         await (await KiteDuelServer.StartAsync(options)).DisposeAsync();
-        SqliteConnection.ClearAllPools();
         var file = Path.Combine(_folder, "social.db");
         void Version(string sql)
         {
@@ -106,7 +105,6 @@ public sealed class SchemaUpgradeTests : IDisposable
 
         var refused = await Assert.ThrowsAsync<SocialDatabaseException>(() => KiteDuelServer.StartAsync(options));
         Assert.Contains("newer release", refused.Message);
-        SqliteConnection.ClearAllPools();
         using var check = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
         check.Open();
         using var read = check.CreateCommand();
