@@ -47,6 +47,7 @@ public class Player_Camera : Behaviour
     public Transform? LinePoint2;
     /// <summary>The player's kite (carries <see cref="FlyingKite"/>).</summary>
     public GameObject? LookObj;
+    /// <summary>The string line the offline rig draws; none online, where the rig's string component owns it.</summary>
     public LineRenderer? line;
     public Vector3 startPos;
     public Vector3 endPos;
@@ -96,12 +97,6 @@ public class Player_Camera : Behaviour
 
     protected override void Start()
     {
-        line = GameObject.AddComponent<LineRenderer>();
-        line.SetWidths(StringWidth, StringWidth);
-        line.Material = new Material("Sprites/Default") { Unlit = true };
-        line.PositionCount = 2;
-        line.SetColors(Color.Blue, Color.Blue);
-
         TotalKite_Cutting = 0;
         Offline_AI_score = 0;
         Kite_LVL_Target = 3;
@@ -110,12 +105,24 @@ public class Player_Camera : Behaviour
         FlyingKite.TEMP_Val_Dhil = 0;
         FlyingKite.TEMP_Val_Khech = 0;
 
+        // Online the string belongs to the rig's string component (Camera_Follow), which draws it on every client.
+        if (!FlightModes.Online(World)) line = NewStringLine();
+    }
+
+    /// <summary>The offline rig's own string line, in the colour of the chosen reel (in levels, the level's reel).</summary>
+    private LineRenderer NewStringLine()
+    {
+        var drawn = GameObject.AddComponent<LineRenderer>();
+        drawn.SetWidths(StringWidth, StringWidth);
+        drawn.Material = new Material("Sprites/Default") { Unlit = true };
+        drawn.PositionCount = 2;
         var store = World.Store;
         int reel = FlightModes.LevelMode(World)
             ? store.Get(SavedKeys.LVL_NO)
             : store.Get(SavedKeys.SelectedReel(store.Get(SavedKeys.IND_PAK_MODE_SELECT)));
         var colour = Camera_Follow.ReelColor(reel);
-        line.SetColors(colour, colour);
+        drawn.SetColors(colour, colour);
+        return drawn;
     }
 
     private FlyingKite? Kite => LookObj is { IsDestroyed: false } k ? k.GetComponent<FlyingKite>() : null;
@@ -134,8 +141,8 @@ public class Player_Camera : Behaviour
     private void UpdateStringAndView(bool online)
     {
         bool gameOver = Playarea.CHK_GameOver == 1;
-        // Online the string's trigger box belongs to the string component of the player's rig, which sizes
-        // it for the crossing test; this rig only measures that string and keeps its own line out of sight.
+        // Online the string and its trigger box belong to the rig's string component, which sizes the box for
+        // the crossing test; this rig only measures that string and turns its start towards the kite.
         if (Health <= 0 || gameOver) CollapseString(zeroBox: !online);
 
         if (LinePoint1 != null) startPos = LinePoint1.Position;
@@ -155,8 +162,6 @@ public class Player_Camera : Behaviour
         }
 
         if (LinePoint1 != null && LinePoint2 != null) distance = Vector3.Distance(LinePoint1.Position, LinePoint2.Position);
-
-        if (online) CollapseString(zeroBox: false);
     }
 
     /// <summary>Draws the string as a point at the kite end; the zero box can touch no other string.</summary>

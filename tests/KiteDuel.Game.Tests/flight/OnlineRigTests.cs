@@ -170,8 +170,9 @@ public class OnlineRigTests
             Assert.Equal(end, p.Line.line.GetPosition(1));
         }
         Assert.Equal(new Vector3(0.5f, 1, 0), Round(room.Opponent.Line.LinePoint1!.Position - room.Opponent.Root.Transform.Position));
-        // The scene rig keeps its own line out of sight online and leaves the string box alone.
-        Assert.Equal(room.Rig.line!.GetPosition(0), room.Rig.line.GetPosition(1));
+        // Online the string has one line, the rig's string component's; the scene rig draws none and leaves the box alone.
+        Assert.Null(room.Rig.line);
+        Assert.Single(room.Local.Line.GameObject.GetComponents<LineRenderer>());
         Assert.Equal(Vector3.Distance(room.Local.Line.LinePoint1!.Position, room.Local.Line.LinePoint2!.Position), Player_Camera.distance, 4);
     }
 
