@@ -188,7 +188,8 @@ public sealed class AccountStorageTests
                 using var made = await SocialKit.NewAccountAsync(server.Address);
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
                 var files = Directory.GetFiles(folder);
-                Assert.Contains(Path.Combine(folder, "social.db-wal"), files);
+                // The journal files come and go with SQLite's checkpoints; whichever are there are checked too.
+                Assert.Contains(Path.Combine(folder, "social.db"), files);
                 foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
             }
         }
