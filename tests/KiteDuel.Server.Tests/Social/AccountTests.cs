@@ -190,7 +190,13 @@ public sealed class AccountStorageTests
                 var files = Directory.GetFiles(folder);
                 // The journal files come and go with SQLite's checkpoints; whichever are there are checked too.
                 Assert.Contains(Path.Combine(folder, "social.db"), files);
-                foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+                foreach (var file in files)
+                {
+                    UnixFileMode mode;
+                    try { mode = File.GetUnixFileMode(file); }
+                    catch (FileNotFoundException) when (file != Path.Combine(folder, "social.db")) { continue; } // a journal checkpointed away
+                    Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, mode));
+                }
             }
         }
         finally
