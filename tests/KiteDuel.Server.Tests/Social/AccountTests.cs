@@ -188,8 +188,15 @@ public sealed class AccountStorageTests
                 using var made = await SocialKit.NewAccountAsync(server.Address);
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
                 var files = Directory.GetFiles(folder);
-                Assert.Contains(Path.Combine(folder, "social.db-wal"), files);
-                foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+                // The journal files come and go with SQLite's checkpoints; whichever are there are checked too.
+                Assert.Contains(Path.Combine(folder, "social.db"), files);
+                foreach (var file in files)
+                {
+                    UnixFileMode mode;
+                    try { mode = File.GetUnixFileMode(file); }
+                    catch (FileNotFoundException) when (file != Path.Combine(folder, "social.db")) { continue; } // a journal checkpointed away
+                    Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, mode));
+                }
             }
         }
         finally
