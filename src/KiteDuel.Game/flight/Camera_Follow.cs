@@ -15,7 +15,7 @@ namespace KiteDuel.Game.Flight;
 /// removes it while the kite is cut. The local player's rig also hands its string and kite to the
 /// <see cref="Player_Camera"/> and keeps its camera on the kite.
 /// </summary>
-public class Camera_Follow : Behaviour
+public class Camera_Follow : RigString
 {
     /// <summary>String colours by reel number (1-based). Any other number gets <see cref="DefaultReelColor"/>.</summary>
     public static readonly IReadOnlyList<Color> ReelColors =
@@ -41,14 +41,6 @@ public class Camera_Follow : Behaviour
     /// <summary>Raised when strings cross and vibration is on; the platform layer shakes the camera and rumbles the pad.</summary>
     public static event Action? DeviceVibrated;
 
-    public Transform? LinePoint1;
-    public Transform? LinePoint2;
-    /// <summary>This player's kite (carries <see cref="FlyingKite"/>).</summary>
-    public GameObject? LookObj;
-    public LineRenderer? line;
-    public Vector3 startPos;
-    public Vector3 endPos;
-    public GameObject? Firki_Obj;
     public GameObject? Character_Obj;
     /// <summary>The reel in the character's hands; the opponent's string starts here.</summary>
     public Transform? AI_Firki_Obj;
@@ -65,8 +57,6 @@ public class Camera_Follow : Behaviour
             return view == null || view.IsMine;
         }
     }
-
-    private FlyingKite? Kite => LookObj is { IsDestroyed: false } k ? k.GetComponent<FlyingKite>() : null;
 
     protected override void Awake()
     {
@@ -130,8 +120,7 @@ public class Camera_Follow : Behaviour
         bool local = IsLocalRig;
         if (!local && AI_Firki_Obj != null && LinePoint1 != null) LinePoint1.Position = AI_Firki_Obj.Position;
 
-        if (LinePoint1 != null) startPos = LinePoint1.Position;
-        if (LinePoint2 != null) endPos = LinePoint2.Position;
+        RecordEnds();
 
         if (LookObj == null || LookObj.IsDestroyed) return;
         Transform.LookAt(LookObj.Transform.Position);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
@@ -14,7 +13,7 @@ namespace KiteDuel.Game.Flight;
 /// scene and the rig's own parts and hands each frame's work to the pieces that do it: the swipe reader,
 /// the reel, the string from the hand to the kite, the flight HUD and, online, the respawn countdown and places.
 /// </summary>
-public class Player_Camera : Behaviour
+public class Player_Camera : RigString
 {
     /// <summary>String length in world units (shown as metres × 5).</summary>
     public static float distance;
@@ -43,15 +42,6 @@ public class Player_Camera : Behaviour
     /// <summary>The online respawn countdown; its panel is set only where a scene gives the rig one.</summary>
     public readonly RespawnCountdown Respawn = new();
 
-    public Transform? LinePoint1;
-    public Transform? LinePoint2;
-    /// <summary>The player's kite (carries <see cref="FlyingKite"/>).</summary>
-    public GameObject? LookObj;
-    /// <summary>The string line the offline rig draws; none online, where the rig's string component owns it.</summary>
-    public LineRenderer? line;
-    public Vector3 startPos;
-    public Vector3 endPos;
-    public GameObject? Firki_Obj;
     /// <summary>The joystick's handle; its turn about the screen axis is the tug direction.</summary>
     public GameObject? joystick;
     /// <summary>The joystick object, switched off and on to let go of a drag.</summary>
@@ -125,8 +115,6 @@ public class Player_Camera : Behaviour
         return drawn;
     }
 
-    private FlyingKite? Kite => LookObj is { IsDestroyed: false } k ? k.GetComponent<FlyingKite>() : null;
-
     protected override void Update()
     {
         if (LookObj == null || LookObj.IsDestroyed) return;
@@ -145,8 +133,7 @@ public class Player_Camera : Behaviour
         // the crossing test; this rig only measures that string and turns its start towards the kite.
         if (Health <= 0 || gameOver) CollapseString(zeroBox: !online);
 
-        if (LinePoint1 != null) startPos = LinePoint1.Position;
-        if (LinePoint2 != null) endPos = LinePoint2.Position;
+        RecordEnds();
 
         ReelView.Turn(Firki_Obj);
 
