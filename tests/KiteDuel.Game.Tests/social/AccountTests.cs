@@ -179,24 +179,24 @@ public class AccountTests
     public void The_first_login_on_this_save_pays_500_coins_once_and_says_so()
     {
         using var game = new SocialGame(s => s.SetInt("TOTAL_COIN", 1000)).Open();
-        void LogIn()
+        SocialLoginDialog TryLogIn(string password)
         {
             game.Manager.FBLogin();
             var dialog = game.World.FindBehaviour<SocialLoginDialog>()!;
             dialog.NameInput!.TypeText("Asha");
-            dialog.PasswordInput!.TypeText("secret1");
+            dialog.PasswordInput!.TypeText(password);
             dialog.BT_LogIn();
             game.Run(0.1f);
+            return dialog;
+        }
+        void LogIn()
+        {
+            TryLogIn("secret1");
             Assert.True(game.Manager.LoggedIn);
         }
 
         game.Accounts.LogIn = SocialStatus.Unauthorized; // a refused login pays nothing
-        game.Manager.FBLogin();
-        var refused = game.World.FindBehaviour<SocialLoginDialog>()!;
-        refused.NameInput!.TypeText("Asha");
-        refused.PasswordInput!.TypeText("wrong11");
-        refused.BT_LogIn();
-        game.Run(0.1f);
+        var refused = TryLogIn("wrong11");
         Assert.Equal(1000, game.World.Store.GetInt("TOTAL_COIN"));
         refused.BT_Cancel();
         game.Accounts.LogIn = SocialStatus.Ok;
