@@ -11,11 +11,9 @@ public sealed class ServerLogTests(ITestOutputHelper output)
     [Fact]
     public async Task A_match_logs_who_came_the_room_and_the_refusals_and_nothing_of_the_libraries()
     {
-        var port = FreePort.Find();
-        await using var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
-            "--data-dir", ServerProcess.ScratchData());
-        await server.WaitForLineAsync("listening on", "kiteduel-server");
-        var address = new Uri($"ws://127.0.0.1:{port}/ws");
+        await using var run = await ServerRun.StartAsync();
+        var server = run.Process;
+        var address = run.Rooms;
 
         await using (var host = await RawClient.ConnectAsync(address, "logs", "Asha"))
         await using (var guest = await RawClient.ConnectAsync(address, "logs", "Bilal"))

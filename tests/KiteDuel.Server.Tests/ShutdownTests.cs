@@ -16,11 +16,9 @@ public sealed class ShutdownTests(ITestOutputHelper output)
     [Fact]
     public async Task Sigterm_under_load_tells_every_client_and_exits_cleanly()
     {
-        var port = FreePort.Find();
-        await using var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
-            "--data-dir", ServerProcess.ScratchData());
-        await server.WaitForLineAsync("listening on", "kiteduel-server");
-        var address = new Uri($"ws://127.0.0.1:{port}/ws");
+        await using var run = await ServerRun.StartAsync();
+        var server = run.Process;
+        var address = run.Rooms;
 
         // Five rooms of two, each member calling the other without pause.
         var clients = new List<RawClient>();
@@ -77,11 +75,8 @@ public sealed class ShutdownTests(ITestOutputHelper output)
     [Fact]
     public async Task Sigterm_tells_presence_friends_offline_and_closes_with_the_stopping_code()
     {
-        var port = FreePort.Find();
-        await using var server = ChildProcess.Start(ServerProcess.Dotnet, ServerProcess.Dll, "--port", port.ToString(), "--bind", "127.0.0.1",
-            "--data-dir", ServerProcess.ScratchData());
-        await server.WaitForLineAsync("listening on", "kiteduel-server");
-        var http = new Uri($"http://127.0.0.1:{port}");
+        await using var run = await ServerRun.StartAsync();
+        var (server, port, http) = (run.Process, run.Port, run.Http);
         using var players = await SocialKit.NewAccountsAsync(http, "Asha", "Bilal");
         var ((a, asha), (b, bilal)) = (players[0], players[1]);
         await SocialKit.MakeFriendsAsync(a, bilal, b);
