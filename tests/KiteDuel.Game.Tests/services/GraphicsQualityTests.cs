@@ -64,7 +64,7 @@ public class GraphicsQualityTests
         Assert.Equal(0.5f, window2.SceneScale);
         Assert.False(again.Find("SkyLanterns")!.ActiveSelf);
         // And back at HIGH, the full meshes again.
-        GraphicsQuality.instance!.Choose(QualitySetting.High);
+        again.Single<GraphicsQuality>()!.Choose(QualitySetting.High);
         again.Frame(1 / 60.0);
         Assert.Equal(seen[0].Triangles, Triangles(again));
     }
