@@ -7,7 +7,7 @@ namespace KiteDuel.Game.Online;
 
 /// <summary>
 /// The game's one door to the room service: the connection and the room it is in outlive scenes, so there is one
-/// per process. Everything the matchmaking needs of the service goes through here, in the game's terms (players as
+/// per world (the running game's world; each test world has its own). Everything the matchmaking needs of the service goes through here, in the game's terms (players as
 /// <see cref="INetworkPlayer"/>, plain property values); callbacks arrive on the main thread, from the per-frame pump.
 /// </summary>
 public sealed partial class RoomService
@@ -48,17 +48,17 @@ public sealed partial class RoomService
     /// <summary>The address came from the command line; the saved setting does not replace it.</summary>
     public static bool AddressFixed { get; set; }
 
-    private static RoomService? _current;
     private readonly RoomClient _client;
     private readonly Dictionary<RoomPlayer, Member> _members = new();
     private Task? _localService;
     private bool _answered = true;
-    private World? _world;
+    private readonly World _world;
 
     private readonly bool _hasAddress;
 
-    private RoomService(Uri? address)
+    private RoomService(World world, Uri? address)
     {
+        _world = world;
         _hasAddress = address != null;
         var settings = new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version };
         // This machine's own service is cheap to ask: after it went (its window ended, another takes it over) the
@@ -79,14 +79,14 @@ public sealed partial class RoomService
         // The saved-state hooks run first, for whatever scene is up, so the scene's own handlers see their keys.
         _client.PlayerEntered += p =>
         {
-            if (_world != null) RoomEventHooks.PlayerEntered(_world);
+            RoomEventHooks.PlayerEntered(_world);
             PlayerEntered?.Invoke(Of(p));
         };
         _client.PlayerLeft += p =>
         {
             var m = Of(p);
             _members.Remove(p);
-            if (_world != null) RoomEventHooks.PlayerLeft(_world, m, this);
+            RoomEventHooks.PlayerLeft(_world, m, this);
             PlayerLeft?.Invoke(m);
         };
         _client.MasterClientSwitched += p => MasterSwitched?.Invoke(Of(p));
@@ -97,23 +97,23 @@ public sealed partial class RoomService
         _client.LeftRoom += ForgetViews;
     }
 
-    /// <summary>The process's service, made (with its per-frame pump) on first use.</summary>
+    /// <summary>The world's service, made (with its per-frame pump) on first use.</summary>
     public static RoomService For(World world)
     {
-        if (_current == null)
+        var service = world.Service<RoomService>();
+        if (service == null)
         {
             if (!AddressFixed && Uri.TryCreate(world.Store.Get(SavedKeys.ROOM_SERVER_URL), UriKind.Absolute, out var saved) && saved.Scheme is "ws" or "wss")
                 Address = saved;
-            _current = new RoomService(Address);
+            world.AddService(service = new RoomService(world, Address));
         }
-        _current._world = world;
         if (world.FindBehaviour<RoomServicePump>() == null)
-            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = _current;
-        return _current;
+            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = service;
+        return service;
     }
 
-    /// <summary>The service if the game has made one, without making it.</summary>
-    public static RoomService? Existing => _current;
+    /// <summary>The world's service if the game has made one, without making it.</summary>
+    public static RoomService? Existing(World world) => world.Service<RoomService>();
 
     public event Action? Connected, Disconnected, JoinedLobby, LeftLobby, JoinedRoom, JoinRandomFailed, LeftRoom;
     public event Action<string>? JoinRoomFailed, SceneLoadRequested;
