@@ -28,7 +28,7 @@ public sealed class GraphicsQuality : Behaviour
     /// AUTO measures frames only in a run played in real time; driven, headless and measuring runs keep the level
     /// they start with, so what they see does not depend on how busy the machine is.
     /// </summary>
-    public static bool AutoWatch { get; set; }
+    private bool _watchFrameRate;
 
     private readonly AutoQualityWatch _watch = new();
     private double _lastFrame = double.NaN;
@@ -77,7 +77,9 @@ public sealed class GraphicsQuality : Behaviour
     {
         if (instance is { IsDestroyed: false } other && other != this && other.World == World) { Destroy(GameObject); return; }
         instance = this;
-        Setting = Saved(World.Store);
+        var settings = GameSettings.Of(World);
+        _watchFrameRate = settings.WatchFrameRate;
+        Setting = settings.Quality;
         Level = StartLevel(Setting);
     }
 
@@ -105,7 +107,7 @@ public sealed class GraphicsQuality : Behaviour
         double now = RealSeconds();
         double seconds = double.IsNaN(_lastFrame) ? 0 : now - _lastFrame;
         _lastFrame = now;
-        if (Setting != QualitySetting.Auto || !AutoWatch || Level == QualityLevel.Low || !InPlay())
+        if (Setting != QualitySetting.Auto || !_watchFrameRate || Level == QualityLevel.Low || !InPlay())
         {
             _watch.Reset();
             return;
