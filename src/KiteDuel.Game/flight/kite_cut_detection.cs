@@ -23,8 +23,24 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     /// <summary>The shown string length (metres) from which the player can no longer win a crossing.</summary>
     public const float MaxWinningMetres = 1500;
 
-    /// <summary>The last decided duel of the match, for the result panel; cleared when a match starts.</summary>
-    public static DuelDecision? LastDecision;
+    /// <summary>
+    /// The last decided duel of the match (against a computer kite, or online against the other player, whichever
+    /// client decided it), for the cut banner and the result panels; cleared when a match starts.
+    /// </summary>
+    public static DuelDecision? LastDecision
+    {
+        get => _lastDecision;
+        set
+        {
+            _lastDecision = value;
+            if (value != null) DecisionCount++;
+        }
+    }
+
+    /// <summary>How many duels have been decided since the game started: a new decision is seen even when it reads as the last one.</summary>
+    public static int DecisionCount { get; private set; }
+
+    private static DuelDecision? _lastDecision;
 
     /// <summary>The running crossing, if any.</summary>
     public Routine? Crossing { get; private set; }
