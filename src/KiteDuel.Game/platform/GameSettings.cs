@@ -9,12 +9,11 @@ namespace KiteDuel.Game.Platform;
 /// saved display choice, then <c>settings.json</c>, then the defaults. The world holds it as a service; the
 /// objects that need a setting read it from there (the room service its address, the quality its level, the
 /// window its size). Choices made later in the display tab change the running game and the saved state, not this
-/// record: it is how the game started.
+/// record: it is how the game started. The data folder comes first (<see cref="DataFolder"/>): the rest is read
+/// from the saved state and the settings file in it.
 /// </summary>
 public sealed record GameSettings
 {
-    /// <summary>The data folder asked for: --data-dir, else KITEDUEL_DATA, else the user's data folder. A second game on it plays in a guest folder inside.</summary>
-    public string? DataDirectory { get; init; }
     /// <summary>The window the game opens.</summary>
     public DisplayChoice Window { get; init; } = DisplayChoice.Default;
     /// <summary>The graphics quality the game starts at.</summary>
@@ -30,7 +29,7 @@ public sealed record GameSettings
     /// <summary>Where the room service is, and whether the game may start its own.</summary>
     public RoomServiceSettings Online { get; init; } = RoomServiceSettings.None;
 
-    /// <summary>The data folder the command line names, else the platform's (KITEDUEL_DATA first).</summary>
+    /// <summary>The data folder asked for: --data-dir, else KITEDUEL_DATA, else the user's data folder (a second game on it plays in a guest folder inside).</summary>
     public static string DataFolder(CommandLineSettings given) => given.DataDir ?? KeyValueStore.DefaultDirectory();
 
     /// <summary>
@@ -51,7 +50,6 @@ public sealed record GameSettings
             : new RoomServiceSettings(null, RoomServiceSettings.LocalAddress(environment ?? Environment.GetEnvironmentVariable, log), startLocalService);
         return new GameSettings
         {
-            DataDirectory = DataFolder(given),
             Window = DisplayChoice.ForStart(window, given.WindowGiven, store),
             Quality = given.Quality ?? GraphicsQuality.Saved(store),
             WatchFrameRate = given.RealTime,
