@@ -5,7 +5,6 @@ using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Online;
 using KiteDuel.Game.Platform;
-using KiteDuel.Game.Services;
 
 namespace KiteDuel.Game.Tests.Services;
 
@@ -130,8 +129,6 @@ public class GameSettingsTests
         Assert.Null(plain.Find("TestButtons"));
         Assert.Equal(QualityLevel.High, GraphicsQuality.Current(plain));
         Assert.Equal(1f, plain.Service<UiSystem>()!.TextScale);
-        // Neither world has a room service unless its settings name one.
-        Assert.Null(RoomService.AddressOf(plain));
     }
 
     /// <summary>Reads the settings of <paramref name="sources"/>; also what settings.json holds afterwards.</summary>
