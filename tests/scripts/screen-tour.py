@@ -225,7 +225,7 @@ class Tour:
         self.send(cmd="invoke", type="HomeScreen", method="BT_Lock_Level_Info_NOTIFICATION")
         self.run(0.3)
         self.shot("level-locked")
-        self.escape()
+        self.escape(2)
         self.click("BT_Tournament")
         self.shot("tournament")
         self.click("BT_DailyTounament", 1.0)
