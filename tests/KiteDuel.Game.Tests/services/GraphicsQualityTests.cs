@@ -64,7 +64,7 @@ public class GraphicsQualityTests
         Assert.Equal(0.5f, window2.SceneScale);
         Assert.False(again.Find("SkyLanterns")!.ActiveSelf);
         // And back at HIGH, the full meshes again.
-        GraphicsQuality.instance!.Choose(QualitySetting.High);
+        again.Single<GraphicsQuality>()!.Choose(QualitySetting.High);
         again.Frame(1 / 60.0);
         Assert.Equal(seen[0].Triangles, Triangles(again));
     }
@@ -80,7 +80,7 @@ public class GraphicsQualityTests
         try
         {
             var (world, window) = Game(store, SceneNames.PlayArea);
-            var quality = GraphicsQuality.instance!;
+            var quality = world.Single<GraphicsQuality>()!;
             Assert.Equal((QualitySetting.Auto, QualityLevel.High), (quality.Setting, quality.Level));
             double now = 0, frame = 0.030; // 33 frames a second
             quality.RealSeconds = () => now;
@@ -99,7 +99,7 @@ public class GraphicsQualityTests
             Play(7);
             Assert.Equal(QualityLevel.Medium, quality.Level);
             Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
-            Assert.Contains(Toasts.instance!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
+            Assert.Contains(world.Single<Toasts>()!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
             Play(8);
             Assert.Equal(QualityLevel.Low, quality.Level);
 
