@@ -23,6 +23,8 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// </summary>
 internal sealed class InterfaceLayer : IDisposable
 {
+    private readonly RL.Shader _copy = RL.Raylib.LoadShaderFromMemory(Shaders.CopyVertex, Shaders.CopyFragment);
+
     /// <summary>Frames a graphic must stay the same before it is painted into a layer.</summary>
     public const int StillFrames = 30;
     /// <summary>Fewer graphics than this are cheaper to paint than to lay over.</summary>
@@ -111,7 +113,7 @@ internal sealed class InterfaceLayer : IDisposable
                 continue;
             }
             _pictures[k].LastUsed = _frame;
-            _pictures[k].LayOver(map, gr.Sum, () => paint(gr.Kept));
+            _pictures[k].LayOver(map, gr.Sum, () => paint(gr.Kept), _copy);
             RenderProfile.Count("interface graphics from the layers", gr.Kept.Count);
             if (RenderProfile.Enabled) RenderProfile.Mark(LaidOver[k]);
             paint(gr.Direct);
@@ -146,7 +148,7 @@ internal sealed class InterfaceLayer : IDisposable
         public long LastUsed;
 
         /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
-        public void LayOver(CanvasMapping map, ulong sum, Action paint)
+        public void LayOver(CanvasMapping map, ulong sum, Action paint, RL.Shader copy)
         {
             if (!_has || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
@@ -157,11 +159,13 @@ internal sealed class InterfaceLayer : IDisposable
                 RenderProfile.Count("interface layer repaints");
             }
             int height = _texture.Texture.Height;
+            RL.Raylib.BeginShaderMode(copy);
             RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
             // The layer's rows run bottom up: a tile's window rows [y, y+h) are its rows [height-y-h, height-y).
             foreach (var t in _tiles)
                 RL.Raylib.DrawTexturePro(_texture.Texture, new RL.Rectangle(t.X, height - t.Y - t.Height, t.Width, -t.Height), t, Vector2.Zero, 0, RL.Color.White);
             RL.Raylib.EndBlendMode();
+            RL.Raylib.EndShaderMode();
             RenderProfile.Count("interface layer strips", _tiles.Count);
         }
 
@@ -229,6 +233,7 @@ internal sealed class InterfaceLayer : IDisposable
 
     public void Dispose()
     {
+        RL.Raylib.UnloadShader(_copy);
         foreach (var p in _pictures) p.Release();
     }
 }
