@@ -71,6 +71,23 @@ public sealed class GraphicsQuality : Behaviour
     public static string Label(QualitySetting s) => s.ToString().ToUpperInvariant();
     public static string Label(QualityLevel l) => l.ToString().ToUpperInvariant();
 
+    /// <summary>A setting's name in Indonesian, for its button and the notes that name it.</summary>
+    public static string Indonesian(QualitySetting s) => s switch
+    {
+        QualitySetting.High => "TINGGI",
+        QualitySetting.Medium => "SEDANG",
+        QualitySetting.Low => "RENDAH",
+        _ => "OTOMATIS",
+    };
+
+    /// <summary>A level's name in the player's language.</summary>
+    public static string Label(World w, QualityLevel l) => Lauguage_script.Pick(w, Label(l), Indonesian(l switch
+    {
+        QualityLevel.Low => QualitySetting.Low,
+        QualityLevel.Medium => QualitySetting.Medium,
+        _ => QualitySetting.High,
+    }));
+
     protected override void Awake()
     {
         if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
@@ -112,7 +129,7 @@ public sealed class GraphicsQuality : Behaviour
         if (!_watch.Add(seconds)) return;
         Level--;
         _watch.Reset();
-        string name = Label(Level);
+        string name = Label(World, Level);
         Toasts.Show(World, Lauguage_script.Pick(World,
             $"Graphics set to {name} for smoother play (SETTINGS, DISPLAY to change it)",
             $"Grafis diatur ke {name} agar lebih lancar (PENGATURAN, TAMPILAN untuk mengubahnya)"));
