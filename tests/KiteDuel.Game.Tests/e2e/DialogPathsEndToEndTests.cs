@@ -10,17 +10,17 @@ public class DialogPathsEndToEndTests
 {
     private delegate void Move(GameProcess g, Random r);
 
-    private static bool Shown(GameProcess g, string obj) =>
+    internal static bool Shown(GameProcess g, string obj) =>
         g.Send(new { cmd = "active", @object = obj }) is var a && a["ok"]!.GetValue<bool>() && a["active"]!.GetValue<bool>();
 
-    private static void Click(GameProcess g, string obj) { g.Ok(new { cmd = "click", @object = obj }); g.Run(0.1); }
+    internal static void Click(GameProcess g, string obj) { g.Ok(new { cmd = "click", @object = obj }); g.Run(0.1); }
 
-    private static void Press(GameProcess g, string key) { g.Key(key); g.Run(0.1); }
+    internal static void Press(GameProcess g, string key) { g.Key(key); g.Run(0.1); }
 
     private static string? Focused(GameProcess g) => g.Ok(new { cmd = "focus" })["focus"]?.GetValue<string>();
 
     /// <summary>Presses a card's button as a player may: a click, or Tab round to it and Enter, Space or the pad's A.</summary>
-    private static void Choose(GameProcess g, Random r, string button)
+    internal static void Choose(GameProcess g, Random r, string button)
     {
         int way = r.Next(4);
         if (way == 0) { Click(g, button); return; }
@@ -35,7 +35,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>Closes the card on top by one of the ways a player has: its button, Escape, or the pad's B.</summary>
-    private static void Close(GameProcess g, Random r, string card, string button)
+    internal static void Close(GameProcess g, Random r, string card, string button)
     {
         switch (r.Next(3))
         {
@@ -47,7 +47,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>Opens the pause menu by a key, the pad, the pause button, or as the game does when the window loses focus.</summary>
-    private static void Pause(GameProcess g, Random r)
+    internal static void Pause(GameProcess g, Random r)
     {
         int way = r.Next(4);
         switch (way)
@@ -66,7 +66,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>Takes the pause menu away by RESUME, Escape, B or the pause key; a sponsor card it brought first.</summary>
-    private static void Resume(GameProcess g, Random r)
+    internal static void Resume(GameProcess g, Random r)
     {
         Sponsor(g, r);
         switch (r.Next(4))
@@ -80,7 +80,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>A sponsor card on top is skipped, or watched to its end and closed.</summary>
-    private static void Sponsor(GameProcess g, Random r)
+    internal static void Sponsor(GameProcess g, Random r)
     {
         if (!Shown(g, "Sponsor_Card_Root")) return;
         // A rewarded card can be skipped only after its first seconds.
@@ -163,7 +163,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>Takes the match into the home screen (from the pause menu, or the end card) and waits for it.</summary>
-    private static void ReachHome(GameProcess g, Random r)
+    internal static void ReachHome(GameProcess g, Random r)
     {
         g.Until("HomeScreen", 20);
         g.Run(0.3);
@@ -175,7 +175,7 @@ public class DialogPathsEndToEndTests
     /// match as a player goes there: PLAY, then QUICK PLAY or LEVELS and a level's PLAY (its objective card closed).
     /// One card may be left open for the scene change to take away.
     /// </summary>
-    private static void Home(GameProcess g, Random r)
+    internal static void Home(GameProcess g, Random r)
     {
         for (int i = r.Next(1, 5); i > 0; i--)
         {
@@ -347,7 +347,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>No card left holding the keys, and Up and a tap on DHIL both let string out (the tap speed shows it); else what failed.</summary>
-    private static string? FlightDeafness(GameProcess g)
+    internal static string? FlightDeafness(GameProcess g)
     {
         if (g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>() is { } scope) return $"the card {scope} holds the keys";
         g.Run(0.6); // the last burst of taps has died down
