@@ -77,7 +77,7 @@ public partial class FlyingKite
         if (who == null || who.ActorNumber != play.ActorNumber) return;
         Health = 0;
         Player_Camera.instance?.Delay_PlayerRepan();
-        Sound_Manager.instance?.Bhaibhai_Sound();
+        World.Single<Sound_Manager>()?.Bhaibhai_Sound();
     }
 
     /// <summary>The other client reports that this kite cut its kite.</summary>
@@ -90,7 +90,7 @@ public partial class FlyingKite
             Player_Camera.TotalKite_Cutting += 1;
             CutScoreAdd(Player_Camera.TotalKite_Cutting);
         }
-        Sound_Manager.instance?.KaipoChe_Sound();
+        World.Single<Sound_Manager>()?.KaipoChe_Sound();
     }
 
     /// <summary>

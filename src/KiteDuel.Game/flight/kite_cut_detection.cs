@@ -104,7 +104,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
             Player_Camera.Health = 100;
             kite.KiteCut = true;
             Player_Camera.TotalKite_Cutting += 1;
-            Sound_Manager.instance?.KaipoChe_Sound();
+            World.Single<Sound_Manager>()?.KaipoChe_Sound();
             FlyingKite.KitePatch = 0;
         }
         else
@@ -112,7 +112,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
             // The player's kite is cut; the crossing flag stays up until the play area restores the kite.
             Playarea.CHK_GameOver = 1;
             Player_Camera.Health = 0;
-            Sound_Manager.instance?.Bhaibhai_Sound();
+            World.Single<Sound_Manager>()?.Bhaibhai_Sound();
         }
         kite.AI_Patch = 0;
     }

@@ -120,7 +120,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         main.CutScoreAdd(Player_Camera.TotalKite_Cutting);
         main.IS_Patch_Start_Dhil = false;
         main.IS_Patch_Start_Khech = false;
-        Sound_Manager.instance?.KaipoChe_Sound();
+        main.World.Single<Sound_Manager>()?.KaipoChe_Sound();
         main.IS_KITE_PATCH = 0;
         opponent.IS_KITE_PATCH = 0;
         main.sendPatchData(0);
@@ -145,6 +145,6 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         main.sendPatchData(0);
         opponent.sendPatchData(0);
         opponent.Health = 100;
-        Sound_Manager.instance?.Bhaibhai_Sound();
+        main.World.Single<Sound_Manager>()?.Bhaibhai_Sound();
     }
 }
