@@ -230,7 +230,7 @@ public class DialogPathsEndToEndTests
     private static void Video(GameProcess g, Random r, string button)
     {
         if (!Clickable(g, button)) return; // used up for now: its timer runs
-        if (r.Next(4) == 0) g.Ok(new { cmd = "set", @static = "VideoAdsManager.FailNextVideo", value = true });
+        if (r.Next(4) == 0) g.Ok(new { cmd = "set", type = "VideoAdsManager", field = "FailNextVideo", value = true });
         Choose(g, r, button);
         g.Run(0.2);
         Sponsor(g, r);
