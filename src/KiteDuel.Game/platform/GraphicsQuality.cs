@@ -26,7 +26,7 @@ public sealed class GraphicsQuality : Behaviour
     /// AUTO measures frames only in a run played in real time; driven, headless and measuring runs keep the level
     /// they start with, so what they see does not depend on how busy the machine is.
     /// </summary>
-    public static bool AutoWatch { get; set; }
+    private bool _watchFrameRate;
 
     private readonly AutoQualityWatch _watch = new();
     private double _lastFrame = double.NaN;
@@ -79,7 +79,9 @@ public sealed class GraphicsQuality : Behaviour
     protected override void Awake()
     {
         if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
-        Setting = Saved(World.Store);
+        var settings = GameSettings.Of(World);
+        _watchFrameRate = settings.WatchFrameRate;
+        Setting = settings.Quality;
         Level = StartLevel(Setting);
     }
 
@@ -108,7 +110,7 @@ public sealed class GraphicsQuality : Behaviour
         double now = RealSeconds();
         double seconds = double.IsNaN(_lastFrame) ? 0 : now - _lastFrame;
         _lastFrame = now;
-        if (Setting != QualitySetting.Auto || !AutoWatch || Level == QualityLevel.Low || !InPlay())
+        if (Setting != QualitySetting.Auto || !_watchFrameRate || Level == QualityLevel.Low || !InPlay())
         {
             _watch.Reset();
             return;
