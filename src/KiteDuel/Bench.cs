@@ -340,19 +340,12 @@ public static class Bench
 
     /// <summary>A window (1280x720 unless the probe was given a size) that draws as fast as it can (no wait for the display's refresh).</summary>
     private static Arguments Window(Arguments a, string scene) =>
-        a with { Width = a.WindowGiven ? a.Width : 1280, Height = a.WindowGiven ? a.Height : 720, Scene = scene, VSync = false };
-
-    /// <summary>Puts the probe's graphics quality on the running game.</summary>
-    private static void UseQuality(Arguments a)
-    {
-        if (a.BenchQuality is { } q) GraphicsQuality.instance?.Choose(q);
-    }
+        a with { Settings = a.Settings with { VSync = false }, Scene = scene };
 
     private static int ProbePlay(Arguments a)
     {
         using var session = Launcher.Start(Window(a, SceneNames.PlayArea), out var error, QuickMatch);
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        UseQuality(a);
         return BenchPlay.Probe(session, a.Seconds ?? 60, Console.WriteLine);
     }
 
@@ -365,7 +358,6 @@ public static class Bench
         using var session = Launcher.Start(Window(a, scene), out var error, prepare, BenchScene.Register);
         if (waitFor == SceneNames.HomeScreen && HomeMissing(session, error)) return 0;
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        UseQuality(a);
         var host = session.Host;
         var skip = SponsorSkipButton(host);
         if (waitFor != null && !FramesUntil(host, waitFor, skip)) return 0;

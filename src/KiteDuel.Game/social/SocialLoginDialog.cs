@@ -59,14 +59,14 @@ public sealed class SocialLoginDialog : Behaviour
     public void BT_Cancel()
     {
         if (!IsOpen) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Finish(null);
     }
 
     private void Send(bool create)
     {
         if (_busy || _sdk == null) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         string name = (NameInput?.Text ?? "").Trim();
         string password = PasswordInput?.Text ?? "";
         if (PlayerNames.Problem(name) is { } problem)
@@ -105,7 +105,7 @@ public sealed class SocialLoginDialog : Behaviour
                 return;
             }
             // The service on this machine starts with the dialog: a moment later it answers.
-            if (result.Status == SocialStatus.Unreachable && retries > 0 && RoomService.StartLocalService != null && RoomService.Existing is { IsConnected: false })
+            if (result.Status == SocialStatus.Unreachable && retries > 0 && RoomService.Existing is { IsConnected: false, StartsLocalService: true })
             {
                 StartRoutine(Later(() => Submit(name, password, create, picture, retries - 1)));
                 return;

@@ -12,10 +12,10 @@ namespace KiteDuel.Game.Tests.Services;
 /// <summary>The display tab's graphics quality: what each level draws, what is saved, and AUTO stepping down.</summary>
 public class GraphicsQualityTests
 {
-    private static (World World, FakeWindow Window) Game(KeyValueStore store, string scene)
+    private static (World World, FakeWindow Window) Game(KeyValueStore store, string scene, bool realTime = false)
     {
         var world = new World(1, store);
-        KiteDuelGame.Install(world);
+        KiteDuelGame.Install(world, GameSettings.Read(new CommandLineSettings { RealTime = realTime }, store, world.Log));
         var window = new FakeWindow();
         world.AddService<IRenderer>(window);
         world.Scenes.LoadNow(scene);
@@ -23,6 +23,10 @@ public class GraphicsQualityTests
         world.Frame(1 / 60.0);
         return (world, window);
     }
+
+    /// <summary>Triangles of the meshes the scene would draw.</summary>
+    private static int Triangles(World world) =>
+        world.AllObjects().Where(o => o.ActiveInHierarchy).Sum(o => o.GetComponent<MeshRenderer>() is { Visible: true, Mesh: { } m } ? m.TriangleCount : 0);
 
     private static int CloudsShown(World world) => world.AllObjects().Count(o => o.Name.StartsWith("Clouds_", StringComparison.Ordinal) && o.Name.Contains('_') && char.IsDigit(o.Name[^1]) && o.ActiveInHierarchy);
 
@@ -37,18 +41,20 @@ public class GraphicsQualityTests
         bool Press(string name) => world.Find(name)!.GetComponent<Button>()!.Click();
         var city = world.Find("CityBlock_0")!.GetComponent<MeshRenderer>()!;
 
-        var seen = new List<(float Scale, bool Blend, int Clouds, bool Lanterns, bool PlainCity)>();
+        var seen = new List<(float Scale, bool Blend, int Clouds, bool Lanterns, bool PlainCity, int Triangles)>();
         foreach (var level in new[] { "HIGH", "MEDIUM", "LOW" })
         {
             Assert.True(Press("BT_Display_Quality_" + level));
             world.Frame(1 / 60.0);
-            seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial()));
+            seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial(), Triangles(world)));
         }
         Assert.Equal([1f, 1f, 0.5f], seen.Select(s => s.Scale));
         Assert.Equal([true, false, false], seen.Select(s => s.Blend));
         Assert.True(seen[0].Clouds > seen[1].Clouds && seen[1].Clouds > seen[2].Clouds && seen[2].Clouds > 0, string.Join(", ", seen));
         Assert.Equal([true, false, false], seen.Select(s => s.Lanterns));
         Assert.Equal([false, false, true], seen.Select(s => s.PlainCity));
+        // LOW's plainer city and roofs: well under MEDIUM's triangles.
+        Assert.True(seen[2].Triangles < seen[1].Triangles * 0.6, string.Join(", ", seen));
         Assert.Equal((int)QualitySetting.Low, store.Get(SavedKeys.DISPLAY_QUALITY));
 
         // The next start draws at the saved level from its first frame.
@@ -57,6 +63,10 @@ public class GraphicsQualityTests
         Assert.Equal(QualityLevel.Low, GraphicsQuality.Current(again));
         Assert.Equal(0.5f, window2.SceneScale);
         Assert.False(again.Find("SkyLanterns")!.ActiveSelf);
+        // And back at HIGH, the full meshes again.
+        again.Single<GraphicsQuality>()!.Choose(QualitySetting.High);
+        again.Frame(1 / 60.0);
+        Assert.Equal(seen[0].Triangles, Triangles(again));
     }
 
     [Fact]
@@ -65,47 +75,38 @@ public class GraphicsQualityTests
         var store = KeyValueStore.InMemory();
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("FirstTime_Tutorial_Open", 100);
-        bool watched = GraphicsQuality.AutoWatch;
-        GraphicsQuality.AutoWatch = true;
-        try
+        var (world, window) = Game(store, SceneNames.PlayArea, realTime: true);
+        var quality = world.Single<GraphicsQuality>()!;
+        Assert.Equal((QualitySetting.Auto, QualityLevel.High), (quality.Setting, quality.Level));
+        double now = 0, frame = 0.030; // 33 frames a second
+        quality.RealSeconds = () => now;
+        void Play(double seconds)
         {
-            var (world, window) = Game(store, SceneNames.PlayArea);
-            var quality = GraphicsQuality.instance!;
-            Assert.Equal((QualitySetting.Auto, QualityLevel.High), (quality.Setting, quality.Level));
-            double now = 0, frame = 0.030; // 33 frames a second
-            quality.RealSeconds = () => now;
-            void Play(double seconds)
+            for (double t = 0; t < seconds; t += frame)
             {
-                for (double t = 0; t < seconds; t += frame)
-                {
-                    now += frame;
-                    if (world.Find("Sponsor_Skip_BT")?.GetComponent<Button>() is { IsClickable: true } skip) skip.Click();
-                    world.Frame(1 / 60.0);
-                }
+                now += frame;
+                if (world.Find("Sponsor_Skip_BT")?.GetComponent<Button>() is { IsClickable: true } skip) skip.Click();
+                world.Frame(1 / 60.0);
             }
-
-            Play(1.5);
-            Assert.Equal(QualityLevel.High, quality.Level); // a moment of slowness is not enough
-            Play(7);
-            Assert.Equal(QualityLevel.Medium, quality.Level);
-            Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
-            Assert.Contains(Toasts.instance!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
-            Play(8);
-            Assert.Equal(QualityLevel.Low, quality.Level);
-
-            quality.Choose(QualitySetting.High); // the player sets it back; it stays
-            Play(8);
-            Assert.Equal((QualitySetting.High, QualityLevel.High), (quality.Setting, quality.Level));
-
-            quality.Choose(QualitySetting.Auto); // fast play never steps down
-            frame = 0.012;
-            Play(12);
-            Assert.Equal(QualityLevel.High, quality.Level);
         }
-        finally
-        {
-            GraphicsQuality.AutoWatch = watched;
-        }
+
+        Play(1.5);
+        Assert.Equal(QualityLevel.High, quality.Level); // a moment of slowness is not enough
+        Play(7);
+        Assert.Equal(QualityLevel.Medium, quality.Level);
+        Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
+        Assert.Contains(world.Single<Toasts>()!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
+        Play(8);
+        Assert.Equal(QualityLevel.Low, quality.Level);
+
+        quality.Choose(QualitySetting.High); // the player sets it back; it stays
+        Play(8);
+        Assert.Equal((QualitySetting.High, QualityLevel.High), (quality.Setting, quality.Level));
+
+        quality.Choose(QualitySetting.Auto); // fast play never steps down
+        frame = 0.012;
+        Play(12);
+        Assert.Equal(QualityLevel.High, quality.Level);
     }
 
     [Theory]
