@@ -10,7 +10,7 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// Draws the world in a Raylib window. Our space is left-handed and Raylib's right-handed: every model matrix
 /// gets a final Z flip and the camera is converted the same way, so meshes are uploaded exactly as authored.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQuality
+public sealed unsafe partial class RaylibRenderer : IRenderer, IWindowSettings, ISceneQuality
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -151,6 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQu
     public void Draw(World world)
     {
         var env = world.Service<SceneEnvironment>() ?? new SceneEnvironment();
+        PrepareScene(world);
         RL.Raylib.BeginDrawing();
         RenderProfile.Begin();
         var cam = FindCamera(world);
