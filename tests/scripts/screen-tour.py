@@ -260,7 +260,7 @@ class Tour:
         self.send(cmd="until", scene="PlayArea", timeout=20)
         self.run(0.3)
         self.skip_sponsor()
-        self.run(0.6)
+        self.run(8)  # the card types its lines out, one after the other
         self.shot("howto")
         self.click("BT_Tutorial_OK")
         self.shot("objective")
@@ -336,7 +336,7 @@ class Tour:
                 break
             time.sleep(0.1)
             self.send(cmd="frames", n=1)
-        self.run(19.5)
+        self.run(20.5)
         self.shot("room-opponent-found")
         if not self.send(cmd="until", scene="PlayArea_OfflineRoom", timeout=20).get("ok"):
             return
@@ -390,7 +390,9 @@ def online_tour(out, width, height, lang):
         bilal.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
         both(lambda: t.send(cmd="info").get("scene") == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match")
         both(lambda: t.send(cmd="find", object="Online_Player_2").get("ok") and bilal.send(cmd="find", object="Online_Player_1")["ok"], "rigs")
-        t.shot("online-start")
+        for _ in range(240):  # the how-to card types its lines out, one after the other
+            step()
+        t.shot("online-howto")
         for g in (t, bilal):
             g.send(cmd="key", key="Enter")
         for _ in range(90):
