@@ -44,6 +44,8 @@ public class LanguageFitTests
     {
         ["Kite_Life_TXT"] = w => [GameTexts.Lives(w, 3)],
         ["End_Duel_TXT"] = w => [GameTexts.DuelDecided(w, new(30, 29, false)), GameTexts.DuelDecided(w, new(30, 29, true))],
+        ["Online_Duel_TXT"] = w => [GameTexts.DuelDecided(w, new(70, 69.5f, false, RivalTaps: true)), GameTexts.DuelDecided(w, new(70, 69.5f, true, RivalTaps: true))],
+        ["Cut_Banner_Duel_TXT"] = w => [GameTexts.DuelSpeeds(w, new(70, 69.5f, true, RivalTaps: true))],
         ["Respawning_info_TXT"] = w => [GameTexts.ReFlyingIn(w, 4)],
         ["End_Title_TXT"] = w => [GameTexts.EndTitle(w, true, true), GameTexts.EndTitle(w, true, false), GameTexts.EndTitle(w, false, false)],
         ["Reward_TXT"] = w => [GameTexts.RewardKite(w, 15)],
