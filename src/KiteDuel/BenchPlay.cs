@@ -140,7 +140,7 @@ internal static class BenchPlay
             if (_duelSide != side) { _duelSide = side; _crossedAt = float.NaN; _taps = 0; }
             if (float.IsNaN(_crossedAt))
             {
-                if (FlyingKite.KitePatch != 0) { _crossedAt = t; Phase = "strings crossed: the duel starts"; return; }
+                if (Game.Match.MatchSession.Of(_world).Kite.Crossing != 0) { _crossedAt = t; Phase = "strings crossed: the duel starts"; return; }
                 Phase = "bringing a computer kite across the string";
                 if (_world.Time.FrameCount % 20 == 0) Cross(side);
                 return;

@@ -17,6 +17,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class Camera_Follow : RigString
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>String colours by reel number (1-based). Any other number gets <see cref="DefaultReelColor"/>.</summary>
     public static readonly IReadOnlyList<Color> ReelColors =
     [
@@ -128,7 +129,7 @@ public class Camera_Follow : RigString
 
         var kite = Kite;
         bool dead = kite?.isDeath == true;
-        if (!dead && Playarea.CHK_GameOver != 1 && LinePoint1 != null && LinePoint2 != null)
+        if (!dead && Session.Flags.GameOver != 1 && LinePoint1 != null && LinePoint2 != null)
         {
             StringLine.Draw(line, LinePoint1, LinePoint2);
             StringLine.StretchBox(LinePoint1, Vector3.Distance(startPos, endPos), StringBoxThickness);

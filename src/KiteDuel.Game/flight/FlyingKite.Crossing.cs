@@ -84,8 +84,8 @@ public partial class FlyingKite
         IS_Patch_Start_Khech = false;
         if (oneTimeScoreAdd)
         {
-            Player_Camera.TotalKite_Cutting += 1;
-            CutScoreAdd(Player_Camera.TotalKite_Cutting);
+            Session.Rig.Cuts += 1;
+            CutScoreAdd(Session.Rig.Cuts);
         }
         Sound_Manager.instance?.KaipoChe_Sound();
     }

@@ -13,6 +13,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class kite_cut_detection : Behaviour, IStringContactDetector
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>The computer kite of this string.</summary>
     public AI_FlyingKite? AI_Kite;
 
@@ -24,7 +25,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     public const float MaxWinningMetres = 1500;
 
     /// <summary>The last decided duel of the match, for the result panel; cleared when a match starts.</summary>
-    public static DuelDecision? LastDecision;
+    public static DuelDecision? LastDecision { get => MatchSession.Current.LastDecision; set => MatchSession.Current.LastDecision = value; }
 
     /// <summary>The running crossing, if any.</summary>
     public Routine? Crossing { get; private set; }
@@ -42,21 +43,21 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     {
         if (Crossing == null || Crossing.IsDone) return;
         Crossing = null;
-        FlyingKite.KitePatch = 0;
-        Player_Camera.Health = 100; // a later crossing must start from a full bar
+        Session.Kite.Crossing = 0;
+        Session.Kite.Health = 100; // a later crossing must start from a full bar
         ShowSpark(false);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || AI_Kite == null || AI_Kite.IsDestroyed) return;
-        if (AI_Kite.AI_Patch == 1 || Playarea.CHK_ALERT_OPEN == 1) return;
+        if (AI_Kite.AI_Patch == 1 || Session.Flags.DialogOpen == 1) return;
         // The player fights one crossing at a time; a second string touching meanwhile is let through.
-        if (FlyingKite.KitePatch == 1) return;
+        if (Session.Kite.Crossing == 1) return;
 
         Vibrate();
         if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 0) ShowSpark(true);
-        FlyingKite.KitePatch = 1;
+        Session.Kite.Crossing = 1;
         AI_Kite.AI_Patch = 1;
         Crossing = StartRoutine(Wait_Cuting());
     }
@@ -68,7 +69,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         for (int i = 0; i < HealthTicks; i++)
         {
             Vibrate();
-            if (Player_Camera.Health > 10) Player_Camera.Health -= HealthPerTick;
+            if (Session.Kite.Health > 10) Session.Kite.Health -= HealthPerTick;
             yield return new WaitSeconds(TickSeconds);
         }
         Decide();
@@ -81,21 +82,21 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         if (kite == null || kite.IsDestroyed || kite.KiteCut) return;
         ShowSpark(false);
         Vibrate();
-        bool won = PlayerWins(Player_Camera.distance, FlyingKite.Val_Dhil, FlyingKite.Val_Khech, kite.AI_DhilKhech_Speed);
-        LastDecision = new DuelDecision(MathF.Max(FlyingKite.Val_Dhil, FlyingKite.Val_Khech), kite.AI_DhilKhech_Speed, won);
+        bool won = PlayerWins(Session.Rig.StringLength, Session.Kite.LetOut.Value, Session.Kite.PullIn.Value, kite.AI_DhilKhech_Speed);
+        Session.LastDecision = new DuelDecision(MathF.Max(Session.Kite.LetOut.Value, Session.Kite.PullIn.Value), kite.AI_DhilKhech_Speed, won);
         if (won)
         {
-            Player_Camera.Health = 100;
+            Session.Kite.Health = 100;
             kite.KiteCut = true;
-            Player_Camera.TotalKite_Cutting += 1;
+            Session.Rig.Cuts += 1;
             Sound_Manager.instance?.KaipoChe_Sound();
-            FlyingKite.KitePatch = 0;
+            Session.Kite.Crossing = 0;
         }
         else
         {
             // The player's kite is cut; the crossing flag stays up until the play area restores the kite.
-            Playarea.CHK_GameOver = 1;
-            Player_Camera.Health = 0;
+            Session.Flags.GameOver = 1;
+            Session.Kite.Health = 0;
             Sound_Manager.instance?.Bhaibhai_Sound();
         }
         kite.AI_Patch = 0;

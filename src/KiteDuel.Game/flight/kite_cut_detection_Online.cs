@@ -13,6 +13,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class kite_cut_detection_Online : Behaviour, IStringContactDetector
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>This client's kite.</summary>
     public FlyingKite? MainKite;
     public int patch_time = 4;
@@ -30,7 +31,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
     {
         var main = MainKite;
         if (main == null || main.IsDestroyed || !other.GameObject.CompareTag("Player")) return;
-        if (main.IS_KITE_PATCH != 0 || Playarea.CHK_ALERT_OPEN == 1 || main.isDeath) return;
+        if (main.IS_KITE_PATCH != 0 || Session.Flags.DialogOpen == 1 || main.isDeath) return;
         var opponent = OpponentOf(other);
         if (opponent == null || opponent == main) return;
         StartCrossing(opponent);
@@ -108,8 +109,9 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
     private static void Win(FlyingKite main, FlyingKite opponent)
     {
         main.Health = 100;
-        Player_Camera.TotalKite_Cutting += 1;
-        main.CutScoreAdd(Player_Camera.TotalKite_Cutting);
+        var rig = MatchSession.Of(main.World).Rig;
+        rig.Cuts += 1;
+        main.CutScoreAdd(rig.Cuts);
         main.IS_Patch_Start_Dhil = false;
         main.IS_Patch_Start_Khech = false;
         Sound_Manager.instance?.KaipoChe_Sound();

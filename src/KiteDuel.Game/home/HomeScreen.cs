@@ -7,6 +7,7 @@ using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 using KiteDuel.Game.Scenes;
 using KiteDuel.Game.Services;
+using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Home;
 
@@ -17,6 +18,7 @@ namespace KiteDuel.Game.Home;
 /// </summary>
 public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScreen, Services.IShopHost
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>The live home screen, or null; cleared when it is destroyed so a later visit never reaches a dead one.</summary>
     public static HomeScreen? instance;
 
@@ -172,7 +174,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         }
 
         // 12–16.
-        Player_Camera.TotalKite_Cutting = 0;
+        Session.Rig.Cuts = 0;
         Audio?.CheckSound_Music();
         ChangePanel(0);
         Extra_Moregame_Button?.SetActive(store.Get(SavedKeys.ONETIME_GAME_OPEN_MOREGAME) == 1);

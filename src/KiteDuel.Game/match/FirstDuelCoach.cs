@@ -20,6 +20,7 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class FirstDuelCoach : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>The game's speed while the first strings are crossed.</summary>
     public const float DuelTimeScale = 0.5f;
     /// <summary>String length (world units, a fifth of the metres shown) from which the rival comes across.</summary>
@@ -88,7 +89,7 @@ public sealed class FirstDuelCoach : Behaviour
     /// <summary>A lost first duel costs no life; true once, for that loss.</summary>
     public static bool SparesLoss(World w)
     {
-        if (Live(w) is not { Phase: Step.After, _spared: false } c || kite_cut_detection.LastDecision is not { Won: false }) return false;
+        if (Live(w) is not { Phase: Step.After, _spared: false } c || MatchSession.Of(w).LastDecision is not { Won: false }) return false;
         c._spared = true;
         return true;
     }
@@ -100,17 +101,17 @@ public sealed class FirstDuelCoach : Behaviour
             case Step.Waiting:
                 if (!Teaches(World)) { Finish(); return; }
                 // The objective dialog (and any card) closed, the match running.
-                if (Playarea.CHK_ALERT_OPEN == 0 && Playarea.CHK_PauseALERT_OPEN == 0 && World.Service<UiSystem>()?.AnyCardShown() != true)
+                if (Session.Flags.DialogOpen == 0 && Session.Flags.PauseOpen == 0 && World.Service<UiSystem>()?.AnyCardShown() != true)
                     Phase = Step.Approach;
                 break;
             case Step.Approach:
-                if (FlyingKite.KitePatch == 1) { StartCrossing(); goto case Step.Crossing; }
+                if (Session.Kite.Crossing == 1) { StartCrossing(); goto case Step.Crossing; }
                 _rival = Rival();
                 Say(GameTexts.CoachLetOut(World, RigControls.Names(World, RigControls.LetOut)));
-                if (_rival != null && Playarea.CHK_PauseALERT_OPEN == 0) ComeAcross(_rival);
+                if (_rival != null && Session.Flags.PauseOpen == 0) ComeAcross(_rival);
                 break;
             case Step.Crossing:
-                if (kite_cut_detection.LastDecision is { } d) { Decided(d); break; }
+                if (Session.LastDecision is { } d) { Decided(d); break; }
                 Say(GameTexts.CoachCrossing(World, RigControls.Names(World, RigControls.LetOut), _rival?.AI_DhilKhech_Speed ?? AI_FlyingKite.FirstLevelStrength));
                 break;
             case Step.After:
@@ -125,7 +126,7 @@ public sealed class FirstDuelCoach : Behaviour
     private void StartCrossing()
     {
         Phase = Step.Crossing;
-        kite_cut_detection.LastDecision = null;
+        Session.LastDecision = null;
         if (World.Time.TimeScale == 1f) World.Time.TimeScale = DuelTimeScale;
     }
 
@@ -179,7 +180,7 @@ public sealed class FirstDuelCoach : Behaviour
     /// </summary>
     private void ComeAcross(AI_FlyingKite rival)
     {
-        if (Rig?.LinePoint1 is not { } hand || Rig.LinePoint2 is not { } end || Player_Camera.distance < ComeAcrossAt) return;
+        if (Rig?.LinePoint1 is not { } hand || Rig.LinePoint2 is not { } end || Session.Rig.StringLength < ComeAcrossAt) return;
         var middle = (hand.Position + end.Position) / 2;
         var aiHand = rival.LinePoint1!.Position;
         var through = aiHand + 2 * (middle - aiHand);

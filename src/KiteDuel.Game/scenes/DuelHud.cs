@@ -17,6 +17,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public sealed class DuelBar : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     public Text? Caption, Speeds;
     public Image? Fill;
     private (int You, int Need, bool Ahead) _shown = (-1, -1, false);
@@ -53,7 +54,7 @@ public sealed class DuelBar : Behaviour
         if (keys != _keys) { _keys = keys; Caption.Content = keys; }
 
         // The decision takes either counter as it stands then; the computer's strength is fixed.
-        float you = MathF.Max(FlyingKite.Val_Dhil, FlyingKite.Val_Khech);
+        float you = MathF.Max(Session.Kite.LetOut.Value, Session.Kite.PullIn.Value);
         float need = Rival()?.AI_DhilKhech_Speed ?? 0;
         bool ahead = you >= need;
         var now = ((int)MathF.Round(you * 10), (int)MathF.Round(need * 10), ahead);
@@ -100,6 +101,7 @@ public sealed class DuelBar : Behaviour
 /// </summary>
 public sealed class CutBanner : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     public const float ShowSeconds = 2.2f;
 
     public Text? Words;
@@ -128,20 +130,20 @@ public sealed class CutBanner : Behaviour
 
     protected override void Start()
     {
-        _cuts = Player_Camera.TotalKite_Cutting;
-        _lost = Playarea.CHK_GameOver;
+        _cuts = Session.Rig.Cuts;
+        _lost = Session.Flags.GameOver;
     }
 
     protected override void Update()
     {
         if (Words == null || Plate == null) return;
         bool english = World.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) == 0;
-        if (Player_Camera.TotalKite_Cutting > _cuts)
+        if (Session.Rig.Cuts > _cuts)
             Show(english ? "KITE CUT!" : "LAYANG TERPOTONG!", new Color(255, 204, 0), new Color(20, 90, 50, 235));
-        if (Playarea.CHK_GameOver == 1 && _lost == 0)
+        if (Session.Flags.GameOver == 1 && _lost == 0)
             Show(english ? "YOUR KITE WAS CUT!" : "LAYANGANMU PUTUS!", new Color(255, 120, 100), new Color(90, 18, 24, 235));
-        _cuts = Player_Camera.TotalKite_Cutting;
-        _lost = Playarea.CHK_GameOver;
+        _cuts = Session.Rig.Cuts;
+        _lost = Session.Flags.GameOver;
         if (Plate.GameObject.ActiveSelf && (float)World.Time.RealTimeSinceStartup > _until) Plate.GameObject.SetActive(false);
     }
 

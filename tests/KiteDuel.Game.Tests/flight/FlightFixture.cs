@@ -71,11 +71,11 @@ public sealed class FlightFixture
         Playarea.CHK_PauseALERT_OPEN = 0;
     }
 
+    /// <summary>Forgets the last test's singletons; the match's own state belongs to each new world.</summary>
     public static void ResetGameStatics()
     {
-        FlyingKite.ResetStatics();
-        Player_Camera.ResetStatics();
-        Playarea.ResetStatics();
+        Player_Camera.instance = null;
+        Playarea.Instance = null;
         Sound_Manager.instance = null;
         Player_Spawner.instance = null;
     }

@@ -18,8 +18,7 @@ public class StatusLabelTests
 
         public Fixture(string prefs = "")
         {
-            Playarea.ResetStatics();
-            Player_Camera.ResetStatics();
+            KiteDuel.Game.Tests.Flight.FlightFixture.ResetGameStatics();
             _ = new UiSystem(World);
             foreach (var pair in prefs.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {

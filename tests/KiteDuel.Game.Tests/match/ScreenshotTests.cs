@@ -31,8 +31,7 @@ public class ScreenshotTests
 
     private static Playarea StartPlayarea(KeyValueStore store, string? captureFailure = null)
     {
-        Playarea.ResetStatics();
-        Player_Camera.ResetStatics();
+        KiteDuel.Game.Tests.Flight.FlightFixture.ResetGameStatics();
         var world = new World(3, store);
         _ = new UiSystem(world);
         world.AddService<IRenderer>(new PictureRenderer(captureFailure));
