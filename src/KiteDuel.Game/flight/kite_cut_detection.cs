@@ -27,6 +27,9 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     /// <summary>The last decided duel of the match, for the result panel; cleared when a match starts.</summary>
     public static DuelDecision? LastDecision { get => MatchSession.Current.LastDecision; set => MatchSession.Current.LastDecision = value; }
 
+    /// <summary>How many duels have been decided in this match: a new decision is seen even when it reads as the last one.</summary>
+    public static int DecisionCount => MatchSession.Current.DecisionCount;
+
     /// <summary>The running crossing, if any.</summary>
     public Routine? Crossing { get; private set; }
 
@@ -89,7 +92,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
             Session.Kite.Health = 100;
             kite.KiteCut = true;
             Session.Rig.Cuts += 1;
-            Sound_Manager.instance?.KaipoChe_Sound();
+            World.Single<Sound_Manager>()?.KaipoChe_Sound();
             Session.Kite.Crossing = 0;
         }
         else
@@ -97,7 +100,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
             // The player's kite is cut; the crossing flag stays up until the play area restores the kite.
             Session.Flags.GameOver = 1;
             Session.Kite.Health = 0;
-            Sound_Manager.instance?.Bhaibhai_Sound();
+            World.Single<Sound_Manager>()?.Bhaibhai_Sound();
         }
         kite.AI_Patch = 0;
     }

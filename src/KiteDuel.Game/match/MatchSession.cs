@@ -17,8 +17,23 @@ public sealed class MatchSession
     public RigCounters Rig { get; } = new();
     /// <summary>The dialogs, the end of the match and its clock.</summary>
     public MatchFlags Flags { get; } = new();
-    /// <summary>The last decided duel against a computer kite, for the result panel; cleared when a match starts.</summary>
-    public DuelDecision? LastDecision { get; set; }
+    /// <summary>
+    /// The last decided duel of the match (against a computer kite, or online against the other player, whichever
+    /// client decided it), for the cut banner and the result panels; cleared when a match starts.
+    /// </summary>
+    public DuelDecision? LastDecision
+    {
+        get => _lastDecision;
+        set
+        {
+            _lastDecision = value;
+            if (value != null) DecisionCount++;
+        }
+    }
+    private DuelDecision? _lastDecision;
+
+    /// <summary>How many duels have been decided in this match: a new decision is seen even when it reads as the last one.</summary>
+    public int DecisionCount { get; private set; }
     /// <summary>Longest string a computer kite lets out.</summary>
     public float ComputerStringLimit { get; set; } = 200;
 

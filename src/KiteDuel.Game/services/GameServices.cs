@@ -15,7 +15,7 @@ public static class GameServices
 
     public static void Install(World world, ServiceSettings? settings = null)
     {
-        if (SceneHooks.Alive(VideoAdsManager.instance, world)) return;
+        if (world.Single<VideoAdsManager>() != null) return;
         var s = Settings = settings ?? ServiceSettings.Default;
 
         Toasts.Create(world);
@@ -32,9 +32,9 @@ public static class GameServices
         overlay.RewardedSkipAfterSeconds = s.RewardedSkipAfterSeconds;
 
         // Fields are set before the objects wake, so the manager registers the configured placements.
-        VideoAdsManager.RewardedPlacementId = s.RewardedPlacementId;
         Persistent<VideoAdsManager>(world, "VideoAdsManager", m =>
         {
+            m.rewardedPlacementId = s.RewardedPlacementId;
             m.gameId = s.GameId;
             m.testMode = s.TestMode;
             m.bannerPlacementId = s.BannerPlacementId;

@@ -76,7 +76,6 @@ public sealed class FlightFixture
     {
         Player_Camera.instance = null;
         Playarea.Instance = null;
-        Sound_Manager.instance = null;
         Player_Spawner.instance = null;
     }
 
