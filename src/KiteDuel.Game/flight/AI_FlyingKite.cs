@@ -69,7 +69,7 @@ public class AI_FlyingKite : Behaviour
     private bool _replaced;
 
     private Body? KiteBody => GameObject.GetComponent<Body>();
-    private bool InOfflineRoom => World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
+    private bool InOfflineRoom => Session.Kind.OfflineRoom;
 
     private static readonly Vector3 Up = Vector3.UnitY;
     private static readonly Vector3 Forward = Vector3.UnitZ;
@@ -126,8 +126,7 @@ public class AI_FlyingKite : Behaviour
     /// <summary>The strength of a new computer kite: 11 on level 1 of level mode, else 17 to 29.</summary>
     public static float StrengthFor(World world, Rng random)
     {
-        var store = world.Store;
-        if (store.Get(SavedKeys.MODE_SELECT) == 2 && store.Get(SavedKeys.LVL_NO) == 1) return FirstLevelStrength;
+        if (MatchSession.Of(world).Kind.LevelMode && world.Store.Get(SavedKeys.LVL_NO) == 1) return FirstLevelStrength;
         return random.RangeInclusive(17, 29);
     }
 

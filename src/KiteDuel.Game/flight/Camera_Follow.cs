@@ -39,9 +39,6 @@ public class Camera_Follow : RigString
 
     public static Color ReelColor(int reel) => reel >= 1 && reel <= ReelColors.Count ? ReelColors[reel - 1] : DefaultReelColor;
 
-    /// <summary>Raised when strings cross and vibration is on; the platform layer shakes the camera and rumbles the pad.</summary>
-    public static event Action? DeviceVibrated;
-
     public GameObject? Character_Obj;
     /// <summary>The reel in the character's hands; the opponent's string starts here.</summary>
     public Transform? AI_Firki_Obj;
@@ -141,10 +138,13 @@ public class Camera_Follow : RigString
     public void Delete_Dori()
     => StringLine.Collapse(line, LinePoint1, LinePoint2);
 
-    /// <summary>Shakes the device when strings cross, unless the player switched vibration off ("VIBRATE" 0 = on).</summary>
+    /// <summary>
+    /// Shakes the device when strings cross, unless the player switched vibration off ("VIBRATE" 0 = on): the
+    /// platform layer shakes the camera and rumbles the pad.
+    /// </summary>
     public void Mobile_Vibrate()
     {
-        if (World.Store.Get(SavedKeys.VIBRATE) == 0) DeviceVibrated?.Invoke();
+        if (World.Store.Get(SavedKeys.VIBRATE) == 0) VibrationRequests.Of(World).Request();
     }
 }
 

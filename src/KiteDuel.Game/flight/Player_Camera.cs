@@ -113,7 +113,7 @@ public class Player_Camera : RigString
         Swipes.Read(World.Input, World.Time.FrameCount, BT_DHIL_Button, BT_KHECH_Button);
         Hud.ShowHealth(Session, kite, online);
         UpdateStringAndView(online);
-        Hud.ShowCounters(Session, kite, online, endless: World.Store.Get(SavedKeys.MODE_SELECT) == 1);
+        Hud.ShowCounters(Session, kite, online, endless: Session.Kind.QuickMode);
     }
 
     private void UpdateStringAndView(bool online)

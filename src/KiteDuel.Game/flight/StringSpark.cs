@@ -1,6 +1,7 @@
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Art;
 
 namespace KiteDuel.Game.Flight;
 
@@ -115,14 +116,11 @@ public class StringSpark : Behaviour
         return (p1 + d1 * s + p2 + d2 * t) * 0.5f;
     }
 
-    private static Texture? _glowTexture;
-    private static Texture? _sparkTexture;
-
     /// <summary>A hot white core in a golden halo, with four long rays.</summary>
-    public static Texture GlowTexture() => _glowTexture ??= PaintGlow();
+    public static Texture GlowTexture() => ArtCache.Get("spark.glow", PaintGlow);
 
     /// <summary>A small bright spark: a white dot with a soft orange edge.</summary>
-    public static Texture SparkTexture() => _sparkTexture ??= PaintSpark();
+    public static Texture SparkTexture() => ArtCache.Get("spark.dot", PaintSpark);
 
     // Painted pixel by pixel: the colour stays bright right to the transparent edge (blending onto a clear
     // texture would darken the fringe into grey).

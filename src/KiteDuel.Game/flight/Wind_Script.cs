@@ -33,7 +33,7 @@ public class Wind_Script : Behaviour
     public void ChangeWind()
     {
         // While the match is paused the wind holds too; the readout would otherwise tick on behind the menu.
-        bool paused = Match.Playarea.Instance is { IsDestroyed: false } area && area.World == World && Session.Flags.PauseOpen == 1;
+        bool paused = World.Single<Match.Playarea>() != null && Session.Flags.PauseOpen == 1;
         if (!paused) changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
         After(Random.Range(minChangeTime, maxChangeTime), ChangeWind);
     }

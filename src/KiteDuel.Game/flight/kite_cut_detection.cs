@@ -59,7 +59,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         if (Session.Kite.Crossing == 1) return;
 
         Vibrate();
-        if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 0) ShowSpark(true);
+        if (Session.Kind.OfflineRoomJoin == 0) ShowSpark(true);
         Session.Kite.Crossing = 1;
         AI_Kite.AI_Patch = 1;
         Crossing = StartRoutine(Wait_Cuting());

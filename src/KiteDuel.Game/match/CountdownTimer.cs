@@ -13,8 +13,6 @@ namespace KiteDuel.Game.Match;
 public sealed class CountdownTimer : Behaviour
 {
     public static CountdownTimer? instance;
-    /// <summary>Raised once, when the match time is up.</summary>
-    public static event Action? countdownGameOver;
 
     public const int MinMinutes = 1, MaxMinutes = 10, DefaultMinutes = 2;
     /// <summary>A start time further than this from our own clock is no start of this match.</summary>
@@ -62,7 +60,7 @@ public sealed class CountdownTimer : Behaviour
         gameIsOver = true;
         EndedAt = service.ServerTime;
         World.Log("online: the match time is up");
-        countdownGameOver?.Invoke();
+        MatchSession.Of(World).EndTime();
     }
 
     /// <summary>Starts the clock; the master takes the start from the shared clock and sends it to the other client.</summary>

@@ -30,8 +30,6 @@ public sealed class FirstDuelCoach : Behaviour
     /// <summary>Seconds the word after the duel stays up.</summary>
     public const float AfterwordSeconds = 7;
 
-    public static FirstDuelCoach? Instance;
-
     public enum Step { Waiting, Approach, Crossing, After, Done }
 
     public Step Phase { get; private set; } = Step.Waiting;
@@ -68,12 +66,9 @@ public sealed class FirstDuelCoach : Behaviour
         return coach;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void OnDisable() => EndSlowMotion();
 
@@ -81,7 +76,7 @@ public sealed class FirstDuelCoach : Behaviour
     public static bool Teaches(World w) =>
         FlightModes.LevelMode(w) && FlightModes.LevelOrQuick(w) && w.Store.Get(SavedKeys.LVL_NO) == 1 && w.Store.Get(SavedKeys.FIRST_DUEL_SEEN) == 0;
 
-    private static FirstDuelCoach? Live(World w) => Instance is { IsDestroyed: false } c && c.World == w && c.IsActiveAndEnabled ? c : null;
+    private static FirstDuelCoach? Live(World w) => w.Single<FirstDuelCoach>() is { IsActiveAndEnabled: true } c ? c : null;
 
     /// <summary>The level clock waits while the first duel has not been decided.</summary>
     public static bool HoldsClock(World w) => Live(w) is { } c && c.Phase is Step.Waiting or Step.Approach or Step.Crossing && Teaches(w);
@@ -117,7 +112,7 @@ public sealed class FirstDuelCoach : Behaviour
             case Step.After:
                 _afterFor -= Time.UnscaledDeltaTime;
                 // The result cards say the rest: the line goes when the match ends.
-                if (_afterFor <= 0 || Playarea.Instance is { Ended: true }) Finish();
+                if (_afterFor <= 0 || World.Single<Playarea>() is { Ended: true }) Finish();
                 break;
         }
         MarkRival();

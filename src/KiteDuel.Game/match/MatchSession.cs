@@ -1,4 +1,5 @@
 using KiteDuel.Engine.Core;
+using KiteDuel.Engine.Storage;
 using KiteDuel.Game.Flight;
 
 namespace KiteDuel.Game.Match;
@@ -11,6 +12,16 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class MatchSession
 {
+    private readonly KeyValueStore _store;
+    private MatchKind? _kind;
+
+    private MatchSession(KeyValueStore store) => _store = store;
+
+    /// <summary>
+    /// What kind of match this is, read from the saved routing keys once: when the match scene is built, or, in a
+    /// scene made by hand, at the first question. A key changed on the way out of the match does not change it.
+    /// </summary>
+    public MatchKind Kind => _kind ??= MatchKind.Read(_store);
     /// <summary>The player's kite: its tap counters and their peaks, whether it is in a crossing, its health.</summary>
     public PlayerKiteState Kite { get; } = new();
     /// <summary>What the player's rig counts: string paid out, cuts, the reel's turning.</summary>
@@ -37,13 +48,26 @@ public sealed class MatchSession
     /// <summary>Longest string a computer kite lets out.</summary>
     public float ComputerStringLimit { get; set; } = 200;
 
+    /// <summary>Raised once, when the online match clock runs out.</summary>
+    public event Action? TimeUp;
+
+    /// <summary>The match clock ran out.</summary>
+    public void EndTime() => TimeUp?.Invoke();
+
     /// <summary>The session of this world's match, made at the first use when no match scene made one.</summary>
-    public static MatchSession Of(World world) => world.Service<MatchSession>() ?? Begin(world);
+    public static MatchSession Of(World world)
+    {
+        if (world.Service<MatchSession>() is { } session) return session;
+        session = new MatchSession(world.Store);
+        world.AddService(session);
+        return session;
+    }
 
     /// <summary>Starts a fresh session for a match scene being built in <paramref name="world"/>.</summary>
     public static MatchSession Begin(World world)
     {
-        var session = new MatchSession();
+        var session = new MatchSession(world.Store);
+        _ = session.Kind;
         world.AddService(session);
         return session;
     }

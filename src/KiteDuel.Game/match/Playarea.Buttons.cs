@@ -91,7 +91,7 @@ public partial class Playarea
     /// <summary>Plays the same match again; an offline room comes back as a rematch against the same opponent, an online match once the other player agrees.</summary>
     public void BT_Restart()
     {
-        if (World.Store.Get(SavedKeys.ONLINE_MODE) == 1 && OnlineRematch.instance is { IsDestroyed: false } rematch)
+        if (Session.Kind.Online && OnlineRematch.instance is { IsDestroyed: false } rematch)
         {
             // Online both players must agree: the other player is asked, as after the match.
             BT_Resume();
@@ -107,7 +107,7 @@ public partial class Playarea
         var store = World.Store;
         store.Set(SavedKeys.CHK_HOME, 1);
         if (Session.Flags.GameOver == 0) ScoreBook.RecordPlay(store, Session.Rig.Cuts); // leaving mid-match still counts
-        if (store.Get(SavedKeys.ONLINE_MODE) == 1 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1) OnlineExit.Leave(World);
+        if (Session.Kind.Online || OfflineRoom) OnlineExit.Leave(World);
         SceneRoute.ThroughLoading(World);
         store.Set(SavedKeys.CALL_ADS_AT_HOME, 1);
     }

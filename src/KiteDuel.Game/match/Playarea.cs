@@ -29,7 +29,6 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     public static float timeLeft { get => SessionFlags.TimeLeft; set => SessionFlags.TimeLeft = value; }
     /// <summary>Coins paid by the last end sequence.</summary>
     public static int LVL_Earn_Coin { get => SessionFlags.EarnedCoins; set => SessionFlags.EarnedCoins = value; }
-    public static Playarea? Instance;
 
     public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
     public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
@@ -51,13 +50,13 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     public string defaultSSName = "";
     public bool isProcessing;
 
-    private int ModeSelect => World.Store.Get(SavedKeys.MODE_SELECT);
+    private int ModeSelect => Session.Kind.ModeSelect;
     private bool LevelMode => ModeSelect == 2;
-    private bool OfflineRoom => World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
+    private bool OfflineRoom => Session.Kind.OfflineRoom;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.TakeSingle(this);
         if (Control_POS_Change_Can != null)
         {
             Control_POS_Change_Can.SetActive(true);
@@ -65,10 +64,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void Start()
     {
@@ -102,7 +98,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
             Timer_Obj_For_LVL?.SetActive(false);
             KiteLife_Obj_For_LVL?.SetActive(false);
             Level_NO_For_LVL?.SetActive(false);
-            if (store.Get(SavedKeys.ONLINE_MODE) != 1 && !OfflineRoom) ShowInterstitial(2);
+            if (!Session.Kind.Online && !OfflineRoom) ShowInterstitial(2);
             HideBanner();
             MatchUnderWay();
         }

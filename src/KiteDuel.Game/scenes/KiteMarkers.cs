@@ -66,7 +66,7 @@ public sealed class KiteMarkers : Behaviour
         var ui = World.Service<UiSystem>();
         int used = 0;
         // Only while the player flies: not once the kite is lost or the match is over.
-        bool flying = Session.Flags.GameOver == 0 && Match.Playarea.Instance is not { Ended: true };
+        bool flying = Session.Flags.GameOver == 0 && World.Single<Match.Playarea>() is not { Ended: true };
         if (cam != null && ui != null && Rig!.IsActiveAndEnabled && flying)
         {
             var size = ui.Size;

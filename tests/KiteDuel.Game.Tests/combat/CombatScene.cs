@@ -64,7 +64,7 @@ public sealed class CombatScene : IDisposable
             if (computer) Computer = ComputerKites.Template(s, "T", computerAt ?? CrossingPost, Quaternion.Identity);
             extra?.Invoke(s);
         });
-        Camera_Follow.DeviceVibrated += CountVibration;
+        VibrationRequests.Of(World).Requested += CountVibration;
         World.Scenes.LoadNow("Combat");
     }
 
@@ -99,5 +99,5 @@ public sealed class CombatScene : IDisposable
         while (World.Time.Now < time - 1e-4f) Frame();
     }
 
-    public void Dispose() => Camera_Follow.DeviceVibrated -= CountVibration;
+    public void Dispose() => VibrationRequests.Of(World).Requested -= CountVibration;
 }

@@ -75,7 +75,6 @@ public sealed class FlightFixture
     public static void ResetGameStatics()
     {
         Player_Camera.instance = null;
-        Playarea.Instance = null;
         Player_Spawner.instance = null;
     }
 

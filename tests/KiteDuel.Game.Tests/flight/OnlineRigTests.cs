@@ -344,9 +344,8 @@ public class OnlineRigTests
         room.World.Store.SetInt("VIBRATE", setting);
         int count = 0;
         void OnVibrate() => count++;
-        Camera_Follow.DeviceVibrated += OnVibrate;
-        try { room.Local.Line.Mobile_Vibrate(); }
-        finally { Camera_Follow.DeviceVibrated -= OnVibrate; }
+        VibrationRequests.Of(room.World).Requested += OnVibrate;
+        room.Local.Line.Mobile_Vibrate();
         Assert.Equal(vibrates ? 1 : 0, count);
     }
 

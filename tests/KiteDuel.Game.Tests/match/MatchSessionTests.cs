@@ -69,4 +69,16 @@ public class MatchSessionTests
         Assert.Equal(200f, Player_Camera.distance_Limit);
         Assert.False(Player_Camera.Firki_Dhil);
     }
+
+    [Fact]
+    public void The_kind_of_match_is_read_when_its_scene_is_built_and_a_key_changed_later_does_not_change_it()
+    {
+        var game = new PlayAreaGame(); // level 1 of the levels
+        var cuts = game.World.Find("Total_Cut_Value_TXT")!.GetComponent<KiteDuel.Engine.UI.Text>()!;
+        Assert.Equal("0/1", cuts.Content); // cuts of the level's target
+        game.World.Store.SetInt("MODE_SELECT", 1); // quick play, as the home screen would write it for the next match
+        game.Run(0.1);
+        Assert.Equal("0/1", cuts.Content);
+        Assert.True(MatchSession.Of(game.World).Kind.LevelMode);
+    }
 }

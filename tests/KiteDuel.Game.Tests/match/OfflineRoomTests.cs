@@ -142,7 +142,7 @@ public class OfflineRoomTests
     {
         // Inside the match the router has already cleared "ONLINE_MODE"; a plain reload would land in the wrong scene.
         var room = new Room(s => { s.SetInt("OFFLINE_ROOM_JOIN", 1); s.SetInt("MODE_SELECT", 1); });
-        Playarea.Instance!.BT_Restart();
+        room.World.Single<Playarea>()!.BT_Restart();
         var store = room.World.Store;
         Assert.Equal((1, 1, 1), (store.GetInt("ONLINE_MODE"), store.GetInt("OFFLINE_ROOM_JOIN"), store.GetInt("M_OFFLINE_PLAY_AGAIN")));
         Assert.Equal(KiteDuel.Game.SceneNames.OfflineRoom,
