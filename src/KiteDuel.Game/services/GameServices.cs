@@ -10,13 +10,14 @@ namespace KiteDuel.Game.Services;
 /// </summary>
 public static class GameServices
 {
-    /// <summary>The settings of the last install (the defaults until then).</summary>
-    public static ServiceSettings Settings { get; private set; } = ServiceSettings.Default;
+    /// <summary>The settings this world's services were installed with (the defaults before an install).</summary>
+    public static ServiceSettings SettingsOf(World world) => world.Service<ServiceSettings>() ?? ServiceSettings.Default;
 
     public static void Install(World world, ServiceSettings? settings = null)
     {
         if (world.Single<VideoAdsManager>() != null) return;
-        var s = Settings = settings ?? ServiceSettings.Default;
+        var s = settings ?? ServiceSettings.Default;
+        world.AddService(s);
 
         Toasts.Create(world);
         GraphicsQuality.Create(world);
@@ -25,7 +26,7 @@ public static class GameServices
 
         var sponsors = SponsorAds.Of(world);
         sponsors.SponsorsAvailable = s.SponsorsAvailable;
-        sponsors.Pacing.IntervalSeconds = GameSettingsFile.Load(world.Store.DataDirectory, world.Log).SponsorCardMinutes * 60;
+        sponsors.Pacing.IntervalSeconds = GameSettings.Of(world).SponsorCardMinutes * 60;
         var overlay = SponsorOverlay.Create(world);
         overlay.InterstitialSeconds = s.InterstitialSeconds;
         overlay.RewardedSeconds = s.RewardedSeconds;

@@ -176,4 +176,18 @@ public class SponsorAdTests
         Assert.True(copy.IsDestroyed);
         Assert.False(f.World.Single<InterstitialAdsScript>()!.IsDestroyed);
     }
+
+    [Fact]
+    public void Two_worlds_in_one_process_each_keep_their_own_service_objects()
+    {
+        var first = new ServicesFixture();
+        var second = new ServicesFixture("PlayArea"); // made later: it must not take the first world's place
+        Toasts.Show(first.World, "first");
+        first.Ads.ShowRewardedVideo();
+        Assert.NotSame(first.Ads, second.Ads);
+        Assert.Equal(["first"], first.World.Single<Toasts>()!.Shown);
+        Assert.Empty(second.World.Single<Toasts>()!.Shown);
+        Assert.True(first.Overlay.IsShowing);
+        Assert.False(second.Overlay.IsShowing);
+    }
 }
