@@ -75,8 +75,12 @@ public sealed class FocusNavigator
     /// </summary>
     public Func<InputState, bool>? Capture { get; set; }
 
-    /// <summary>A card is shown: the game's own controls are off until it closes (checked as it stands now).</summary>
-    public bool ScopeOpen => Scope != null && IsShown(Scope);
+    /// <summary>
+    /// A card is shown: the game's own controls are off until it closes. Checked as things stand now, not as the
+    /// last focus step found them: a card shown later in the frame already counts, and one closed on top of
+    /// another leaves the other holding the keys.
+    /// </summary>
+    public bool ScopeOpen => AnyShown(null);
 
     /// <summary>Focus follows the mouse too: the widget a finger pressed becomes the focused one.</summary>
     public void PointerPressed(Selectable s)
