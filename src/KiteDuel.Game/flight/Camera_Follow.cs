@@ -71,7 +71,7 @@ public class Camera_Follow : RigString
         {
             if (IsLocalRig)
             {
-                if (Player_Camera.instance is { } rig)
+                if (World.Single<Player_Camera>() is { } rig)
                 {
                     rig.LinePoint1 = LinePoint1;
                     rig.LinePoint2 = LinePoint2;

@@ -76,7 +76,7 @@ public partial class FlyingKite
         var who = view?.Owner ?? owner;
         if (who == null || who.ActorNumber != play.ActorNumber) return;
         Health = 0;
-        Player_Camera.instance?.Delay_PlayerRepan();
+        World.Single<Player_Camera>()?.Delay_PlayerRepan();
         World.Single<Sound_Manager>()?.Bhaibhai_Sound();
     }
 

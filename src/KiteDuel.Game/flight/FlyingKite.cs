@@ -129,7 +129,7 @@ public partial class FlyingKite : Behaviour
         for (int n = controls.Presses(input, RigControls.LetOut); n > 0; n--) BT_TAP_Dhil();
         for (int n = controls.Presses(input, RigControls.PullIn); n > 0; n--)
         {
-            if (Player_Camera.instance is { } rig && rig.LookObj == GameObject) rig.PullIn();
+            if (World.Single<Player_Camera>() is { } rig && rig.LookObj == GameObject) rig.PullIn();
             else BT_TAP_Khech();
         }
     }
@@ -169,7 +169,7 @@ public partial class FlyingKite : Behaviour
     {
         if (Foreign) return;
         var input = World.Input;
-        var rig = Player_Camera.instance;
+        var rig = World.Single<Player_Camera>();
 
         if (Session.Kite.Crossing == 0)
         {
@@ -360,12 +360,12 @@ public partial class FlyingKite : Behaviour
     }
 
     // Without a rig (a bare kite) its own angles are the best measure of where it points.
-    private Transform RigOrSelf() => Player_Camera.instance?.Transform ?? Transform;
+    private Transform RigOrSelf() => World.Single<Player_Camera>()?.Transform ?? Transform;
 
     /// <summary>Switching the joystick off and on lets go of the player's drag.</summary>
-    private static void ReleaseJoystick()
+    private void ReleaseJoystick()
     {
-        var j = Player_Camera.instance?.M_Joystic;
+        var j = World.Single<Player_Camera>()?.M_Joystic;
         if (j == null) return;
         j.SetActive(false);
         j.SetActive(true);
@@ -507,7 +507,7 @@ public partial class FlyingKite : Behaviour
     /// </summary>
     private Transform? OwnerSpawnPoint()
     {
-        var spawner = Player_Spawner.instance;
+        var spawner = World.Single<Player_Spawner>();
         if (spawner == null) return null;
         var who = view?.Owner ?? owner;
         return spawner.KiteStartPoint(who?.GetPosition() ?? 0);
@@ -525,11 +525,11 @@ public partial class FlyingKite : Behaviour
     /// <summary>Moves this kite's player object to the spawn place of its owner's "Position" property.</summary>
     public void ChangeCurrentPosition()
     {
-        var spawn = Player_Spawner.instance?.SpawnPoint((view?.Owner ?? owner)?.GetPosition() ?? 0);
+        var spawn = World.Single<Player_Spawner>()?.SpawnPoint((view?.Owner ?? owner)?.GetPosition() ?? 0);
         if (spawn == null) return;
         Transform.Root.SetPositionAndRotation(spawn.Position, spawn.Rotation);
     }
 
     /// <summary>Points the hint arrow to the side the opponent now flies from.</summary>
-    public void EnemyPositionDirection(int val) => Player_Spawner.instance?.Show_AI_Hint_Arrow(val);
+    public void EnemyPositionDirection(int val) => World.Single<Player_Spawner>()?.Show_AI_Hint_Arrow(val);
 }

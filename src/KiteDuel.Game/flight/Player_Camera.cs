@@ -34,7 +34,6 @@ public class Player_Camera : RigString
     public static bool Firki_Khech { get => Counters.ReelPullingIn; set => Counters.ReelPullingIn = value; }
     /// <summary>The player's kite health in offline play.</summary>
     public static float Health { get => MatchSession.Current.Kite.Health; set => MatchSession.Current.Kite.Health = value; }
-    public static Player_Camera? instance;
 
     /// <summary>Width of the string line at both ends.</summary>
     public const float StringWidth = 0.015f;
@@ -68,12 +67,9 @@ public class Player_Camera : RigString
     public bool swipe_UP { get => Swipes.Armed; set => Swipes.Armed = value; }
     public bool Cut_button_Press { get => Swipes.PullPressed; set => Swipes.PullPressed = value; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void Start()
     {

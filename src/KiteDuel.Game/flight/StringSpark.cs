@@ -60,7 +60,7 @@ public class StringSpark : Behaviour
     {
         Place();
         _t += Time.DeltaTime;
-        var eye = Player_Camera.instance?.Transform.Position ?? Vector3.Zero;
+        var eye = World.Single<Player_Camera>()?.Transform.Position ?? Vector3.Zero;
         float scale = MathF.Max(0.2f, Vector3.Distance(eye, Transform.Position) * ScreenShare);
         if (_glow != null)
         {
@@ -82,7 +82,7 @@ public class StringSpark : Behaviour
 
     private void Place()
     {
-        var rig = Player_Camera.instance;
+        var rig = World.Single<Player_Camera>();
         if (rig?.LinePoint1 == null || rig.LinePoint2 == null || _otherStart == null || _otherEnd == null) return;
         if (_otherStart.GameObject.IsDestroyed || _otherEnd.GameObject.IsDestroyed) return;
         Transform.Position = CrossingPoint(rig.LinePoint1.Position, rig.LinePoint2.Position, _otherStart.Position, _otherEnd.Position);

@@ -116,7 +116,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
 
     private void ShowSpark(bool on)
     {
-        var spark = Player_Camera.instance?.SparkParticle;
+        var spark = World.Single<Player_Camera>()?.SparkParticle;
         if (spark == null) return;
         if (on && spark.GetComponent<StringSpark>() is { } effect && AI_Kite != null)
             effect.Follow(AI_Kite.LinePoint1, AI_Kite.LinePoint2);

@@ -139,7 +139,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         main.Health = 0;
         main.isDeath = true;
         main.IS_KITE_PATCH = 0;
-        Player_Camera.instance?.Delay_PlayerRepan();
+        main.World.Single<Player_Camera>()?.Delay_PlayerRepan();
         main.IS_KITE_PATCH = 0;
         opponent.IS_KITE_PATCH = 0;
         main.myPlayerisDead(0);

@@ -18,7 +18,7 @@ public sealed class Emoji_Dialog_Manage : Behaviour
         if (MatchSession.Of(World).Kind.OfflineRoom && World.Single<Offline_Room_Manager>() is { } room)
             room.Chat_Show_Emoji(val);
         else
-            Player_Spawner.instance?.WaitFor_SendEmoji(val);
+            World.Single<Player_Spawner>()?.WaitFor_SendEmoji(val);
         Emoji_Dialog_Obj?.SetActive(false);
     }
 }

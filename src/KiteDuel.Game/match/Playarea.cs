@@ -306,5 +306,5 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     private void MatchUnderWay() => KiteDuel.Game.Platform.SponsorAds.Of(World).Pacing.MatchStarted();
 
     /// <summary>The player's kite, when the rig and its kite exist.</summary>
-    private FlyingKite? PlayerKite => Player_Camera.instance?.LookObj?.GetComponent<FlyingKite>();
+    private FlyingKite? PlayerKite => World.Single<Player_Camera>()?.LookObj?.GetComponent<FlyingKite>();
 }

@@ -33,7 +33,6 @@ public sealed class CombatScene : IDisposable
 
     public CombatScene(Action<KeyValueStore>? prefs = null, Vector3? computerAt = null, bool computer = true, Action<Scene>? extra = null)
     {
-        FlightFixture.ResetGameStatics();
         World = new World(5, KeyValueStore.InMemory());
         prefs?.Invoke(World.Store);
         World.Scenes.Register("Combat", s =>

@@ -58,7 +58,6 @@ public sealed class FlightFixture
     public FlightFixture(Options? options = null)
     {
         var o = options ?? new Options();
-        ResetGameStatics();
         World = new World(7, KeyValueStore.InMemory());
         if (o.Online) World.Store.SetInt("ONLINE_MODE", 1);
         o.Prefs?.Invoke(World.Store);
@@ -69,13 +68,6 @@ public sealed class FlightFixture
         Playarea.CHK_PauseALERT_OPEN = 1;
         Frame();
         Playarea.CHK_PauseALERT_OPEN = 0;
-    }
-
-    /// <summary>Forgets the last test's singletons; the match's own state belongs to each new world.</summary>
-    public static void ResetGameStatics()
-    {
-        Player_Camera.instance = null;
-        Player_Spawner.instance = null;
     }
 
     private void Build(Scene s, Options o)

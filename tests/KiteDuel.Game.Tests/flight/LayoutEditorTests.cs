@@ -318,7 +318,6 @@ public class LayoutEditorInMatchTests
     [Fact]
     public void The_match_controller_holds_the_scenes_editor_and_opens_it()
     {
-        FlightFixture.ResetGameStatics();
         var store = KeyValueStore.InMemory();
         KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea);
         var world = new World(2, store);

@@ -31,7 +31,6 @@ public sealed class OnlineRoom
 
     public OnlineRoom(bool localIsMaster = true)
     {
-        FlightFixture.ResetGameStatics();
         World = new World(11, KeyValueStore.InMemory());
         World.Store.SetInt("ONLINE_MODE", 1);
         World.Store.SetInt("IND_PAK_MODE_SELECT", 2);

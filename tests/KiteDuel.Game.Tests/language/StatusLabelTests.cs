@@ -18,7 +18,6 @@ public class StatusLabelTests
 
         public Fixture(string prefs = "")
         {
-            KiteDuel.Game.Tests.Flight.FlightFixture.ResetGameStatics();
             _ = new UiSystem(World);
             foreach (var pair in prefs.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {

@@ -48,7 +48,6 @@ public class OfflineRoomTests
 
         public Room(Action<KeyValueStore>? prefs = null, int seed = 5)
         {
-            KiteDuel.Game.Tests.Flight.FlightFixture.ResetGameStatics();
             World = new World(seed, KeyValueStore.InMemory());
             _ = new UiSystem(World);
             World.Store.SetString("MAIN_Player_NAME", "Tester");

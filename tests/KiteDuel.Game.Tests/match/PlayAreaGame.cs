@@ -16,7 +16,6 @@ public sealed class PlayAreaGame
 
     public PlayAreaGame(Action<KeyValueStore>? prefs = null)
     {
-        FlightFixture.ResetGameStatics();
         var store = KeyValueStore.InMemory();
         KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
         store.Set(SavedKeys.FIRST_DUEL_SEEN, 100); // the taught first duel has tests of its own

@@ -20,7 +20,6 @@ public class PlayareaTests
 
         public Fixture(int modeSelect, int level = 1, Action<KeyValueStore>? prefs = null)
         {
-            KiteDuel.Game.Tests.Flight.FlightFixture.ResetGameStatics();
             World = new World(3, KeyValueStore.InMemory());
             _ = new UiSystem(World);
             World.Store.SetInt("MODE_SELECT", modeSelect);
