@@ -19,7 +19,7 @@ public static class KiteDuelGame
     public static void Install(World world)
     {
         _ = new UiSystem(world);
-        Platform.DisplayChoice.ApplyTextScale(world); // the player's text size from the first screen on
+        Platform.DisplayChoice.ApplyUiScale(world); // the player's interface size from the first screen on
         Services.GameServices.Install(world);
         world.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
         world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);

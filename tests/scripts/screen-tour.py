@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Pictures of every screen and dialog a new player meets, in a real window of each size and in both languages.
 
-    xvfb-run -a -s "-screen 0 2560x1440x24" python3 tests/scripts/screen-tour.py OUT_DIR [WxH ...] [--lang en|id]
+    xvfb-run -a -s "-screen 0 2560x1440x24" python3 tests/scripts/screen-tour.py OUT_DIR [WxH ...] [--lang en|id] [--scale 125|150]
 
 Without sizes it takes 1280x720, 1024x768, 800x600 and 2560x1080 (21:9), each in English and Indonesian, and
 writes OUT_DIR/WxH-LANG/NN-name.png: the first-visit cards, the home screen and its language chooser, every
@@ -9,7 +9,8 @@ settings tab, the exit and rate cards, the shop's two pages, the mode choice, le
 hub, the wheel, the online search, the private room and the room list, then level 1: the how-to, the
 objective, flight, the pause menu with its controls and settings cards, the layout editor, a crossing and
 LEVEL COMPLETE. Each size and language is its own game with its own data folder and a free loopback port for
-the room service. A step the game refuses is reported and the tour goes on.
+the room service. With --scale the data folder starts with that UI SCALE saved (folders WxH-LANG-PERCENT).
+A step the game refuses is reported and the tour goes on.
 """
 import json
 import os
@@ -32,13 +33,19 @@ def free_port():
 
 
 class Tour:
-    def __init__(self, out, width, height, lang):
-        self.out = os.path.join(out, f"{width}x{height}-{lang}")
+    def __init__(self, out, width, height, lang, scale=100):
+        self.scale = scale
+        self.out = os.path.join(out, f"{width}x{height}-{lang}" + (f"-{scale}" if scale != 100 else ""))
         os.makedirs(self.out, exist_ok=True)
         self.n = 0
         self.refused = []
         data = tempfile.mkdtemp(prefix="kiteduel-tour-")
         env = dict(os.environ, KITEDUEL_LOCAL_PORT=str(free_port()))
+        if scale != 100:  # saved first, so the tour's game starts with it as a player's next start would
+            subprocess.run([os.path.join(bindir, "kiteduel"), "--driver", "--headless", "--data-dir", data],
+                           input='{"cmd":"until","scene":"HomeScreen","timeout":30}\n'  # past the first start's tidy of the saved state
+                           + json.dumps({"cmd": "pref", "set": "DISPLAY_UI_SCALE", "int": scale}) + "\n" + '{"cmd":"quit"}\n',
+                           stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, text=True, env=env, timeout=60)
         self.p = subprocess.Popen([os.path.join(bindir, "kiteduel"), "--driver", "--seed", "4", "--data-dir", data,
                                    "--width", str(width), "--height", str(height)],
                                   stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True, env=env)
@@ -211,10 +218,15 @@ def main():
         i = args.index("--lang")
         langs = [args[i + 1]]
         del args[i:i + 2]
+    scale = 100
+    if "--scale" in args:
+        i = args.index("--scale")
+        scale = int(args[i + 1])
+        del args[i:i + 2]
     sizes = [tuple(int(v) for v in a.split("x")) for a in args] or SIZES
     for (w, h) in sizes:
         for lang in langs:
-            t = Tour(out, w, h, lang)
+            t = Tour(out, w, h, lang, scale)
             t.tour(lang)
             t.p.wait(timeout=30)
             print(f"{w}x{h} {lang}: {t.n} pictures in {t.out}" + "".join(f"\n  refused {r}" for r in t.refused))

@@ -95,7 +95,19 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    private Vector2 LocalScale2 => new(Transform.LocalScale.X, Transform.LocalScale.Y);
+    private Vector2 LocalScale2 => new(Transform.LocalScale.X * Growth, Transform.LocalScale.Y * Growth);
+
+    /// <summary>
+    /// How much larger the player's interface size draws this piece, about its pivot, on top of its own scale.
+    /// The interface sets it each frame (<see cref="InterfaceZoom"/>); game code leaves it alone.
+    /// </summary>
+    public float Growth { get; internal set; } = 1f;
+
+    /// <summary>
+    /// A piece that follows something in the 3D scene (a marker over a kite): it grows with the interface but
+    /// neither limits nor is limited by the pieces it passes over.
+    /// </summary>
+    public bool Floating { get; set; }
 
     /// <summary>The whole canvas, as large as the window's shape makes it.</summary>
     private Rect CanvasRect()

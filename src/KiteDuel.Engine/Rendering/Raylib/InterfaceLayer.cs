@@ -36,13 +36,12 @@ internal sealed class InterfaceLayer : IDisposable
     private long _frame;
 
     /// <summary>Draws the items: <paramref name="paint"/>(from, to) paints items [from, to) where they belong.</summary>
-    /// <param name="textScale">The player's text size: the same graphics lay their texts out anew when it changes.</param>
-    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Action<int, int> paint, float textScale = 1f)
+    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Action<int, int> paint)
     {
         _frame++;
         int still = items.Count;
         ulong top = InterfaceSum.Offset;
-        Add(ref top, map.Scale); Add(ref top, (ulong)map.ScreenWidth); Add(ref top, (ulong)map.ScreenHeight); Add(ref top, textScale);
+        Add(ref top, map.Scale); Add(ref top, (ulong)map.ScreenWidth); Add(ref top, (ulong)map.ScreenHeight);
         bool stillSoFar = true;
         for (int i = items.Count - 1; i >= 0; i--)
         {

@@ -22,8 +22,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private FillMode _mode = FillMode.Textured;
 
     // What a text's layout depends on; compared by value each frame, so an unchanged text costs no allocation.
-    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color, float TextScale);
-    private float _textScale = 1f;
+    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color);
 
     private readonly Dictionary<Text, (LayoutKey Key, List<PlacedRun> Runs)> _layouts = new();
 
@@ -36,11 +35,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
 
     public void Draw(UiSystem ui, CanvasMapping map)
     {
-        _textScale = ui.TextScale;
         ui.Flatten(_graphics);
         _items.Clear();
         foreach (var (g, mask) in _graphics) _items.Add(new Item(g, mask == null ? null : Clip(mask, map)));
-        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map), _textScale);
+        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map));
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
@@ -220,10 +218,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     {
         if (txt.Content.Length == 0 || txt.Color.A == 0) return;
         var rect = txt.Rect.WorldRect;
-        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color, _textScale);
+        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color);
         if (!_layouts.TryGetValue(txt, out var cached) || cached.Key != key)
         {
-            cached = (key, TextLayout.Layout(txt, rect, measurer, _textScale));
+            cached = (key, TextLayout.Layout(txt, rect, measurer));
             _layouts[txt] = cached;
         }
         Use(FillMode.Textured);
