@@ -144,8 +144,8 @@ public static class LayoutEditorCanvas
                 var score = Panel(node, "Edit_Score_Panel", Center, Vector2.Zero, slot.Size);
                 score.RaycastTarget = false;
                 Picture(score.GameObject, "Edit_Score_Icon", UiArt.Icon("star"), MiddleLeft, new(60, 0), new(72, 72), Gold).Rect.Pivot = Center;
-                var caption = Label(score.GameObject, "Edit_Score_Caption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, SoftBlue);
-                Bilingual(caption, "KITES CUT", "LAYANGAN PUTUS");
+                var caption = Label(score.GameObject, "Edit_Score_Caption", "KITES CUT", 28, TopCenter, new(40, -8), new(240, 34), TextAnchor.UpperCenter, SoftBlue);
+                Bilingual(caption, "KITES CUT", "LAYANG PUTUS"); // as the match's own read-out says it
                 Label(score.GameObject, "Edit_Score_Value", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
                 return score;
             default:
@@ -220,11 +220,11 @@ public static class LayoutEditorCanvas
             ("Arrow keys or the d-pad move the framed control, Enter or A picks the next one, Esc or B is DONE.",
                 "Tombol panah atau d-pad menggeser kontrol berbingkai, Enter atau A memilih berikutnya, Esc atau B untuk SELESAI."),
         ];
-        float[] heights = [50, 90, 50, 90];
+        float[] heights = [50, 90, 90, 90];
         float y = -116;
         for (int i = 0; i < hints.Length; i++)
         {
-            var hint = Label(c, $"Layout_Hint_{i}_TXT", hints[i].English, 32, TopCenter, new(0, y), new(800, heights[i]), TextAnchor.MiddleCenter, Cream);
+            var hint = Label(c, $"Layout_Hint_{i}_TXT", hints[i].English, 32, TopCenter, new(0, y), new(900, heights[i]), TextAnchor.MiddleCenter, Cream);
             Bilingual(hint, hints[i].English, hints[i].Indonesian);
             y -= heights[i] + 12;
         }

@@ -16,6 +16,15 @@ public class LanguageFitTests
 {
     /// <summary>The smallest text a player should have to read, in pixels of a 1280x720 window.</summary>
     private const float SmallestPixels = 14f;
+    /// <summary>However small the window, no text is drawn smaller than this many of its pixels.</summary>
+    private const float SmallestPixelsAnyWindow = 11f;
+
+    /// <summary>
+    /// The smallest text size in canvas pixels on a window: 14 px at 720 high and as many more or fewer as the
+    /// window is taller or shorter, but never under <see cref="SmallestPixelsAnyWindow"/>.
+    /// </summary>
+    internal static float SmallestCanvasSize(int width, int height) =>
+        MathF.Max(SmallestPixelsAnyWindow, SmallestPixels * height / 720f) / KiteDuel.Engine.Rendering.CanvasMapping.For(width, height).Scale;
     private const float CanvasToWindow = 720f / Canvas.ReferenceHeight;
     /// <summary>Contrast a text needs against what lies behind it; large bold text (at least 24 px at 1280x720) 3:1.</summary>
     private const double NeededContrast = 4.5, NeededContrastLarge = 3.0, LargePixels = 24;
@@ -62,7 +71,7 @@ public class LanguageFitTests
         var measurer = FontFileMeasurer.ForGameFont();
         Assert.True(measurer != null, "the game's font is missing: install fonts-dejavu-core");
         var world = NewWorld(width, height);
-        bool smallestChecked = (width, height) == (1280, 720);
+        float smallest = SmallestCanvasSize(width, height);
         world.Store.SetInt("SELECTED_LAUNGUAGE", 1);
         world.Store.SetInt("MODE_SELECT", 2);
         world.Store.SetInt("LVL_NO", 15); // the longest level texts
@@ -84,9 +93,12 @@ public class LanguageFitTests
                 if (Composed.TryGetValue(label.GameObject.Name, out var make))
                     texts.AddRange(make(world).Select(t => (language, t)));
             }
+            // A label only code writes (a key cap, a read-out) is checked with what it shows now.
+            if (texts.Count == 0 && label.GameObject.ActiveInHierarchy && label.Content.Any(char.IsLetterOrDigit))
+                texts.Add(("shown", label.Content));
             if (texts.Count > 0) checkedLabels++;
             foreach (var (language, text) in texts)
-                if (Fault(label, text, measurer!, smallestChecked) is { } why) faults.Add($"{Path(label.GameObject)} ({language}) \"{text}\": {why}");
+                if (Fault(label, text, measurer!, smallest) is { } why) faults.Add($"{Path(label.GameObject)} ({language}) \"{text}\": {why}");
         }
         Assert.True(checkedLabels > 0, $"scene {scene} has no bilingual labels");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -97,7 +109,7 @@ public class LanguageFitTests
     /// the size it was built with: a page shrunk to nothing while hidden, or a tab grown while chosen, scales
     /// box and text together, so their scales are set aside for the check.
     /// </summary>
-    internal static string? Fault(Text label, string text, ITextMeasurer measurer, bool smallestChecked = true)
+    internal static string? Fault(Text label, string text, ITextMeasurer measurer, float smallest = SmallestPixels / CanvasToWindow)
     {
         var scaled = new List<(Transform Transform, System.Numerics.Vector3 Scale)>();
         for (var t = label.Transform; t != null; t = t.Parent)
@@ -120,8 +132,8 @@ public class LanguageFitTests
                 return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {box.Width:0}x{box.Height:0} box";
             if (button is { } b && (left < b.X - slack || right > b.X + b.Width + slack))
                 return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {b.Width:0} px wide button";
-            if (smallestChecked && run.Size * CanvasToWindow < SmallestPixels - 0.01f)
-                return $"\"{run.Text}\" shrinks to {run.Size * CanvasToWindow:0.#} px at 1280x720 (at least {SmallestPixels} px)";
+            if (run.Size < smallest - 0.01f)
+                return $"\"{run.Text}\" is {run.Size:0.#} canvas px (at least {smallest:0.#} for this window)";
         }
         return null;
     }
