@@ -55,9 +55,27 @@ public sealed class InterfaceZoom
         var box = rt.WorldRect;
         var scale = rt.CanvasScale;
         if (box.Width <= 0.5f || box.Height <= 0.5f || MathF.Abs(scale.X) < 0.01f || MathF.Abs(scale.Y) < 0.01f) return; // shrunk away
-        // A label alone is as large as its letters: its box is often much wider than what it says.
+        // A label alone is as large as its letters: its box is often much wider than what it says. A panel
+        // reaches as far as its pictures do (a key cap over its corner).
         if (go.GetComponent<Text>() is { } text && go.Transform.Children.Count == 0 && Ink(text, box, measurer) is { } ink) box = ink;
+        else foreach (var child in go.Transform.Children) box = Reach(child.GameObject, root, box);
         _pieces.Add((rt, box, rt.PivotPosition, float.NaN));
+    }
+
+    private static Rect Reach(GameObject go, GameObject root, Rect box)
+    {
+        if (!go.ActiveInHierarchy || UiSystem.DrawnElsewhere(go, root)) return box;
+        if (go.GetComponent<Image>() is { Color.A: > 0 } image) box = Union(box, image.Rect.WorldRect);
+        if (go.GetComponent<RectMask>() != null) return box; // what scrolls inside shows only within the mask
+        foreach (var child in go.Transform.Children) box = Reach(child.GameObject, root, box);
+        return box;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
     private static Rect? Ink(Text text, Rect box, ITextMeasurer measurer)
@@ -154,7 +172,7 @@ public sealed class InterfaceZoom
         MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y));
 
     /// <summary>The gap between two boxes along the axis where they are apart; 0 or less when they overlap.</summary>
-    internal static float Separation(Rect a, Rect b) => MathF.Max(
+    public static float Separation(Rect a, Rect b) => MathF.Max(
         MathF.Max(b.X - (a.X + a.Width), a.X - (b.X + b.Width)),
         MathF.Max(b.Y - (a.Y + a.Height), a.Y - (b.Y + b.Height)));
 }

@@ -47,6 +47,15 @@ public class LanguageFitTests
         return cases;
     }
 
+    public static TheoryData<string, int, int, int> ScenesAtSizesAndScales()
+    {
+        var cases = new TheoryData<string, int, int, int>();
+        foreach (var name in NewWorld().Scenes.Names.Order())
+            foreach (var (w, h) in Windows)
+                foreach (int percent in new[] { 125, 150 }) cases.Add(name, w, h, percent);
+        return cases;
+    }
+
     /// <summary>Texts that code writes onto a label, with the longest values they take, by the label's name.</summary>
     private static readonly Dictionary<string, Func<World, IEnumerable<string>>> Composed = new()
     {
@@ -102,6 +111,71 @@ public class LanguageFitTests
         }
         Assert.True(checkedLabels > 0, $"scene {scene} has no bilingual labels");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// UI SCALE enlarges the interface only where it has room: at each window size, no picture that was on the
+    /// window leaves it, and no two pictures that were clear of each other meet. A dialog lies over the screen by
+    /// design, and a marker that follows the 3D scene floats over the read-outs, so neither counts.
+    /// </summary>
+    [Theory, MemberData(nameof(ScenesAtSizesAndScales))]
+    public void At_every_ui_scale_everything_stays_on_the_window_and_clear_of_its_neighbours(string scene, int width, int height, int percent)
+    {
+        var world = NewWorld(width, height);
+        world.Store.SetInt("MODE_SELECT", 2);
+        world.Scenes.LoadNow(scene);
+        for (int i = 0; i < 5; i++) world.Frame(1 / 60.0);
+        var ui = world.Service<UiSystem>()!;
+        var pictures = Pictures(world, ui.Size);
+        var built = pictures.Select(p => p.Image.Rect.WorldRect).ToArray();
+        ui.Zoom = percent / 100f;
+        ui.ApplyZoom(); // the same frame: only the zoom differs
+        var grown = pictures.Select(p => p.Image.Rect.WorldRect).ToArray();
+
+        var faults = new List<string>();
+        bool On(Rect r, float slack) => r.X >= -slack && r.Y >= -slack && r.X + r.Width <= ui.Size.X + slack && r.Y + r.Height <= ui.Size.Y + slack;
+        for (int i = 0; i < pictures.Count; i++)
+            if (On(built[i], 0.5f) && !On(grown[i], 1f)) faults.Add($"{Path(pictures[i].Image.GameObject)} leaves the window: {grown[i]}");
+        for (int i = 0; i < pictures.Count; i++)
+            for (int j = i + 1; j < pictures.Count; j++)
+            {
+                if (pictures[i].Layer != pictures[j].Layer || Within(pictures[i].Image.Transform, pictures[j].Image.Transform)
+                    || Within(pictures[j].Image.Transform, pictures[i].Image.Transform)) continue;
+                if (InterfaceZoom.Separation(built[i], built[j]) > 0.5f && InterfaceZoom.Separation(grown[i], grown[j]) < -0.5f)
+                    faults.Add($"{Path(pictures[i].Image.GameObject)} runs into {Path(pictures[j].Image.GameObject)}");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The shown pictures that are not the whole window's backdrop, each with the layer it lies in (a dialog, an overlay or the screens).</summary>
+    private static List<(Image Image, GameObject? Layer)> Pictures(World world, System.Numerics.Vector2 canvas)
+    {
+        var ui = world.Service<UiSystem>()!;
+        var shown = new List<(Graphic, RectMask?)>();
+        ui.Flatten(shown);
+        var list = new List<(Image, GameObject?)>();
+        foreach (var (g, mask) in shown)
+        {
+            if (g is not Image image || mask != null || image.Color.A == 0) continue;
+            var r = image.Rect.WorldRect;
+            if (r.Width <= 0.5f || r.Height <= 0.5f || r.Width >= canvas.X - 1 && r.Height >= canvas.Y - 1) continue;
+            GameObject? layer = null;
+            bool floating = false;
+            for (var t = image.Transform; t != null; t = t.Parent)
+            {
+                floating |= t.GameObject.GetComponent<RectTransform>() is { Floating: true };
+                if (layer == null && (t.GameObject.GetComponent<FocusScope>() is { Modal: true } || t.Parent == null && t.GameObject.GetComponent<Canvas>() is { SortOrder: >= Canvas.OverlayOrder }))
+                    layer = t.GameObject;
+            }
+            if (!floating) list.Add((image, layer));
+        }
+        return list;
+    }
+
+    private static bool Within(Transform inner, Transform outer)
+    {
+        for (var t = inner; t != null; t = t.Parent) if (t == outer) return true;
+        return false;
     }
 
     /// <summary>
