@@ -342,16 +342,16 @@ public static class Bench
         a with { Width = a.WindowGiven ? a.Width : 1280, Height = a.WindowGiven ? a.Height : 720, Scene = scene, VSync = false };
 
     /// <summary>Puts the probe's graphics quality on the running game.</summary>
-    private static void UseQuality(Arguments a)
+    private static void UseQuality(Arguments a, World world)
     {
-        if (a.BenchQuality is { } q) GraphicsQuality.instance?.Choose(q);
+        if (a.BenchQuality is { } q) world.Single<GraphicsQuality>()?.Choose(q);
     }
 
     private static int ProbePlay(Arguments a)
     {
         using var session = Launcher.Start(Window(a, SceneNames.PlayArea), out var error, QuickMatch);
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        UseQuality(a);
+        UseQuality(a, session.Host.World);
         return BenchPlay.Probe(session, a.Seconds ?? 60, Console.WriteLine);
     }
 
@@ -364,7 +364,7 @@ public static class Bench
         using var session = Launcher.Start(Window(a, scene), out var error, prepare, BenchScene.Register);
         if (waitFor == SceneNames.HomeScreen && HomeMissing(session, error)) return 0;
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        UseQuality(a);
+        UseQuality(a, session.Host.World);
         var host = session.Host;
         var skip = SponsorSkipButton(host);
         if (waitFor != null && !FramesUntil(host, waitFor, skip)) return 0;

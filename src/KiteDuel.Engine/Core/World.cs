@@ -57,6 +57,31 @@ public sealed class World
     public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
     private readonly Dictionary<Type, object> _services = new();
 
+    // A behaviour with a role of which a world has one (a screen's controller, an object that outlives scenes)
+    // registers here, so the others reach it through their own world and two worlds in a process never meet.
+
+    /// <summary>The live behaviour that holds the role of class <typeparamref name="T"/> in this world, or null.</summary>
+    public T? Single<T>() where T : Behaviour => _singles.TryGetValue(typeof(T), out var b) && !b.IsDestroyed ? (T)b : null;
+
+    /// <summary>Gives <paramref name="b"/> the role of its class unless another live one holds it; false when one does.</summary>
+    public bool ClaimSingle<T>(T b) where T : Behaviour
+    {
+        if (Single<T>() is { } held && held != b) return false;
+        _singles[typeof(T)] = b;
+        return true;
+    }
+
+    /// <summary>Gives <paramref name="b"/> the role of its class over whichever held it (the newest controller of a screen wins).</summary>
+    public void TakeSingle<T>(T b) where T : Behaviour => _singles[typeof(T)] = b;
+
+    /// <summary>Gives the role up, when <paramref name="b"/> holds it.</summary>
+    public void ReleaseSingle<T>(T b) where T : Behaviour
+    {
+        if (_singles.TryGetValue(typeof(T), out var held) && held == b) _singles.Remove(typeof(T));
+    }
+
+    private readonly Dictionary<Type, Behaviour> _singles = new();
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     // Objects.

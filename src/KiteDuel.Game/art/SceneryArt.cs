@@ -168,9 +168,17 @@ public static class SceneryArt
     /// few pixels across, rails and posts are flat strips, and faces buried in the ground or inside another
     /// part are left out.
     /// </remarks>
-    public static Mesh CityBlock(int seed) => ArtCache.Get($"city.block.{seed}", () => BuildCity(seed));
+    public static Mesh CityBlock(int seed) => ArtCache.Get($"city.block.{seed}", () => BuildCity(seed, plain: false));
 
-    private static Mesh BuildCity(int seed)
+    /// <summary>
+    /// The same stretch of skyline for the lowest graphics quality, at about a third of the triangles: the same
+    /// buildings in the same places and colours and the same landmarks and trees, without the roof clutter
+    /// (tanks, stair rooms, railings, parapets), the faces turned away from the player, and with fewer sides to
+    /// round things.
+    /// </summary>
+    public static Mesh CityBlockPlain(int seed) => ArtCache.Get($"city.block.plain.{seed}", () => BuildCity(seed, plain: true));
+
+    private static Mesh BuildCity(int seed, bool plain)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed * 7919 + 17);
@@ -186,12 +194,22 @@ public static class SceneryArt
                 float h = Next(2.5f, 6f) + row * Next(1.5f, 4f) + (rng.NextDouble() < 0.12 ? Next(4f, 9f) : 0);
                 var centre = new Vector3(x + w / 2, 0, row * 6.5f + Next(0, 2.5f));
                 var facade = Facades[rng.Next(Facades.Length)];
-                Building(b, centre, new Vector3(w, h, d), facade);
+                Building(b, centre, new Vector3(w, h, d), facade, plain);
                 double feature = rng.NextDouble();
                 var roof = centre + new Vector3(0, h, 0);
-                if (feature < 0.35) WaterTank(b, roof + new Vector3(Next(-w / 4, w / 4), 0, Next(-d / 4, d / 4)), Next(0.45f, 0.7f));
-                else if (feature < 0.5) StairRoom(b, roof + new Vector3(Next(-w / 4, w / 4), 0, 0), facade);
-                else if (feature < 0.58) Railing(b, roof, w, d);
+                // The plain skyline draws the same numbers, so its buildings stand where the full one's do.
+                if (feature < 0.35)
+                {
+                    var at = roof + new Vector3(Next(-w / 4, w / 4), 0, Next(-d / 4, d / 4));
+                    float r = Next(0.45f, 0.7f);
+                    if (!plain) WaterTank(b, at, r);
+                }
+                else if (feature < 0.5)
+                {
+                    var at = roof + new Vector3(Next(-w / 4, w / 4), 0, 0);
+                    if (!plain) StairRoom(b, at, facade);
+                }
+                else if (feature < 0.58 && !plain) Railing(b, roof, w, d);
                 x += w + Next(0.2f, 1.2f);
             }
         }
@@ -199,12 +217,12 @@ public static class SceneryArt
         // Landmarks, placed and chosen by the seed: a domed hall with minarets, a clock tower or a water tower.
         var hall = new Vector3(Next(-25, 5), 0, 14f);
         var tower = new Vector3(Next(12, 30), 0, 10f);
-        if (seed % 2 == 0) Hall(b, hall);
-        if (seed % 3 == 0) ClockTower(b, tower);
-        else if (seed % 3 == 1) WaterTower(b, tower);
+        if (seed % 2 == 0) Hall(b, hall, plain);
+        if (seed % 3 == 0) ClockTower(b, tower, plain);
+        else if (seed % 3 == 1) WaterTower(b, tower, plain);
 
-        AddTrees(b, rng);
-        return b.Build($"city_{seed}");
+        AddTrees(b, rng, plain);
+        return b.Build(plain ? $"city_plain_{seed}" : $"city_{seed}");
     }
 
     /// <summary>
@@ -217,32 +235,33 @@ public static class SceneryArt
         b.AddRect(centre, new(-width / 2, 0, 0), new(0, height / 2, 0), c);
     }
 
-    private static void Hall(MeshBuilder b, Vector3 hall)
+    private static void Hall(MeshBuilder b, Vector3 hall, bool plain)
     {
-        Building(b, hall, new Vector3(10f, 7f, 7f), Hex(0xF5EEE0));
-        Dome(b, hall + new Vector3(0, 7f, 0), 3.2f, Hex(0xF8F4EA), 12, 6);
-        Dome(b, hall + new Vector3(-3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA), 8, 4);
-        Dome(b, hall + new Vector3(3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA), 8, 4);
-        Minaret(b, hall + new Vector3(-6f, 0, 0), 16f);
-        Minaret(b, hall + new Vector3(6f, 0, 0), 16f);
+        Building(b, hall, new Vector3(10f, 7f, 7f), Hex(0xF5EEE0), plain);
+        Dome(b, hall + new Vector3(0, 7f, 0), 3.2f, Hex(0xF8F4EA), plain ? 8 : 12, plain ? 4 : 6, plain);
+        Dome(b, hall + new Vector3(-3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA), plain ? 6 : 8, plain ? 3 : 4, plain);
+        Dome(b, hall + new Vector3(3.8f, 7f, -1.8f), 1.1f, Hex(0xF8F4EA), plain ? 6 : 8, plain ? 3 : 4, plain);
+        Minaret(b, hall + new Vector3(-6f, 0, 0), 16f, plain);
+        Minaret(b, hall + new Vector3(6f, 0, 0), 16f, plain);
     }
 
-    private static void ClockTower(MeshBuilder b, Vector3 tower)
+    private static void ClockTower(MeshBuilder b, Vector3 tower, bool plain)
     {
-        Building(b, tower, new Vector3(3f, 15f, 3f), Hex(0xD7A86E));
+        Building(b, tower, new Vector3(3f, 15f, 3f), Hex(0xD7A86E), plain);
         int first = b.VertexCount;
         // The head overhangs the shaft high above the eye, so its underside shows: a whole box.
         b.AddBox(tower + new Vector3(0, 16f, 0), new Vector3(3.4f, 2f, 3.4f), Hex(0xC58F55));
         b.AddCone(tower + new Vector3(0, 17f, 0), tower + new Vector3(0, 20f, 0), 2.3f, 4, Hex(0x8E3B2E));
-        b.AddDisc(tower + new Vector3(0, 16f, -1.72f), -Vector3.UnitZ, 0.75f, 12, Hex(0xFFF8E1));
+        b.AddDisc(tower + new Vector3(0, 16f, -1.72f), -Vector3.UnitZ, 0.75f, plain ? 8 : 12, Hex(0xFFF8E1));
         Strip(b, tower + new Vector3(0, 16.25f, -1.75f), 0.08f, 0.55f, Hex(0x333333));
         Strip(b, tower + new Vector3(0.2f, 16f, -1.75f), 0.4f, 0.07f, Hex(0x333333));
         b.SetUvs(first, Plain);
     }
 
     /// <summary>A tall concrete tank on legs, a landmark over the low roofs.</summary>
-    private static void WaterTower(MeshBuilder b, Vector3 at)
+    private static void WaterTower(MeshBuilder b, Vector3 at, bool plain)
     {
+        int sides = plain ? 6 : 10;
         int first = b.VertexCount;
         var concrete = Hex(0xCFC6B8);
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
@@ -250,12 +269,12 @@ public static class SceneryArt
         for (int k = 1; k <= 3; k++)
             b.AddBox(at + new Vector3(0, k * 3f, 0), new Vector3(3.2f, 0.3f, 3.2f), concrete);
         b.AddLathe(at + new Vector3(0, 12f, 0), Vector3.UnitY,
-            [new(0f, 0f), new(0f, 1.8f), new(0.6f, 3.0f), new(3.4f, 3.0f), new(3.6f, 2.6f), new(4.2f, 0.6f), new(4.3f, 0f)], 10, Hex(0xE8DFD0));
-        b.AddCylinder(at + new Vector3(0, 14.2f, 0), at + new Vector3(0, 14.9f, 0), 3.05f, 3.05f, 10, Hex(0x7FA7C9), caps: false);
+            [new(0f, 0f), new(0f, 1.8f), new(0.6f, 3.0f), new(3.4f, 3.0f), new(3.6f, 2.6f), new(4.2f, 0.6f), new(4.3f, 0f)], sides, Hex(0xE8DFD0));
+        b.AddCylinder(at + new Vector3(0, 14.2f, 0), at + new Vector3(0, 14.9f, 0), 3.05f, 3.05f, sides, Hex(0x7FA7C9), caps: false);
         b.SetUvs(first, Plain);
     }
 
-    private static void AddTrees(MeshBuilder b, Random rng)
+    private static void AddTrees(MeshBuilder b, Random rng, bool plain)
     {
         float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         // A line of trees along the front street.
@@ -264,15 +283,16 @@ public static class SceneryArt
         {
             var at = new Vector3(-38 + k * 8.2f + Next(-1.5f, 1.5f), 0, -2.2f);
             float s = Next(0.8f, 1.3f);
-            b.AddCylinder(at, at + new Vector3(0, 1.6f * s, 0), 0.15f * s, 4, Hex(0x6D4C41), caps: false);
-            b.AddEllipsoid(at + new Vector3(0, 2.3f * s, 0), new Vector3(1.3f, 1.1f, 1.3f) * s, 7, 4,
+            b.AddCylinder(at, at + new Vector3(0, 1.6f * s, 0), 0.15f * s, plain ? 3 : 4, Hex(0x6D4C41), caps: false);
+            b.AddEllipsoid(at + new Vector3(0, 2.3f * s, 0), new Vector3(1.3f, 1.1f, 1.3f) * s, plain ? 5 : 7, plain ? 3 : 4,
                 Color.Lerp(Hex(0x4E8B3A), Hex(0x2E6B30), (float)rng.NextDouble()));
         }
         b.SetUvs(first, Plain);
     }
 
     /// <summary>A block with windowed sides (uv in window bays, tiling) and a plain parapet and roof.</summary>
-    private static void Building(MeshBuilder b, Vector3 footCentre, Vector3 size, Color facade)
+    /// <param name="plain">Without the parapet and the back, which faces away from the player.</param>
+    private static void Building(MeshBuilder b, Vector3 footCentre, Vector3 size, Color facade, bool plain = false)
     {
         var h = size / 2;
         var c = footCentre + new Vector3(0, h.Y, 0);
@@ -284,12 +304,12 @@ public static class SceneryArt
             b.AddRect(centre, right, up, facade, Vector2.Zero, uvMax);
         }
         Side(c - new Vector3(0, 0, h.Z), new(h.X, 0, 0), new(0, h.Y, 0));
-        Side(c + new Vector3(0, 0, h.Z), new(-h.X, 0, 0), new(0, h.Y, 0));
+        if (!plain) Side(c + new Vector3(0, 0, h.Z), new(-h.X, 0, 0), new(0, h.Y, 0));
         Side(c + new Vector3(h.X, 0, 0), new(0, 0, h.Z), new(0, h.Y, 0));
         Side(c - new Vector3(h.X, 0, 0), new(0, 0, -h.Z), new(0, h.Y, 0));
         int first = b.VertexCount;
         b.AddRect(c + new Vector3(0, h.Y, 0), new(h.X, 0, 0), new(0, 0, h.Z), facade.Scale(0.82f));
-        Parapet(b, footCentre + new Vector3(0, size.Y, 0), h.X, h.Z, facade.Scale(0.92f));
+        if (!plain) Parapet(b, footCentre + new Vector3(0, size.Y, 0), h.X, h.Z, facade.Scale(0.92f));
         b.SetUvs(first, Plain);
     }
 
@@ -357,7 +377,7 @@ public static class SceneryArt
     }
 
     /// <summary>An onion dome on a short drum, <paramref name="curve"/> rings up the onion, with a gilt finial.</summary>
-    private static void Dome(MeshBuilder b, Vector3 at, float r, Color c, int sides, int curve)
+    private static void Dome(MeshBuilder b, Vector3 at, float r, Color c, int sides, int curve, bool plain = false)
     {
         int first = b.VertexCount;
         var profile = new List<Vector2> { new(0f, r * 0.85f), new(r * 0.12f, r * 0.85f), new(r * 0.12f, r * 0.95f) };
@@ -370,12 +390,12 @@ public static class SceneryArt
         }
         b.AddLathe(at, Vector3.UnitY, profile, sides, c);
         b.AddCone(at + new Vector3(0, r * 1.37f, 0), at + new Vector3(0, r * 1.37f + r * 0.4f, 0), r * 0.05f, 3, Hex(0xD4AF37), cap: false);
-        b.AddSphere(at + new Vector3(0, r * 1.37f + r * 0.42f, 0), r * 0.07f, 4, 2, Hex(0xD4AF37));
+        if (!plain) b.AddSphere(at + new Vector3(0, r * 1.37f + r * 0.42f, 0), r * 0.07f, 4, 2, Hex(0xD4AF37));
         b.SetUvs(first, Plain);
     }
 
     /// <summary>A minaret of three shafts between two balconies; only the balconies show their flat faces.</summary>
-    private static void Minaret(MeshBuilder b, Vector3 at, float height)
+    private static void Minaret(MeshBuilder b, Vector3 at, float height, bool plain)
     {
         int first = b.VertexCount;
         var white = Hex(0xF5EEE0);
@@ -385,7 +405,7 @@ public static class SceneryArt
         b.AddCylinder(at + new Vector3(0, height * 0.85f, 0), at + new Vector3(0, height * 0.88f, 0), 0.75f, 6, Hex(0xE0D6C2));
         b.AddCylinder(at + new Vector3(0, height * 0.88f, 0), at + new Vector3(0, height * 0.93f, 0), 0.4f, 6, white, caps: false);
         b.SetUvs(first, Plain);
-        Dome(b, at + new Vector3(0, height * 0.93f, 0), 0.5f, white, 6, 4);
+        Dome(b, at + new Vector3(0, height * 0.93f, 0), 0.5f, white, plain ? 4 : 6, plain ? 3 : 4, plain);
     }
 
     // ---------------------------------------------------------------- rooftop
@@ -435,10 +455,17 @@ public static class SceneryArt
     /// </summary>
     public static Mesh NeighbourRooftop() => ArtCache.Get("roof.mesh.far", () => BuildRooftop(near: false));
 
-    private static Mesh BuildRooftop(bool near)
+    /// <summary>
+    /// The houses around at the lowest graphics quality: the slab, its walls, the stair room and the tank where
+    /// they are on <see cref="NeighbourRooftop"/>, without the small things on the roof (antenna, washing line,
+    /// pots, door and window).
+    /// </summary>
+    public static Mesh PlainNeighbourRooftop() => ArtCache.Get("roof.mesh.plain", () => BuildRooftop(near: false, plain: true));
+
+    private static Mesh BuildRooftop(bool near, bool plain = false)
     {
         var b = new MeshBuilder();
-        int Sides(int close, int far) => near ? close : far;
+        int Sides(int close, int far) => near ? close : plain ? Math.Max(3, far * 2 / 3) : far;
         const float half = 6f, wallH = 0.85f, wallT = 0.22f;
         int first;
 
@@ -476,6 +503,15 @@ public static class SceneryArt
         b.MapUvs(first, WallAt, WallSize);
         first = b.VertexCount;
         b.AddBox(room + new Vector3(0, 2.66f, 0), new Vector3(3.5f, 0.12f, 3.5f), new Color(170, 160, 146));
+        if (plain)
+        {
+            // The tank, then nothing smaller.
+            var plainTank = room + new Vector3(0.3f, 2.72f, 0.2f);
+            b.AddBox(plainTank + new Vector3(0, 0.15f, 0), new Vector3(1.5f, 0.3f, 1.5f), Hex(0x8D8D8D));
+            b.AddLathe(plainTank + new Vector3(0, 0.3f, 0), Vector3.UnitY, [new(0f, 0f), new(0f, 0.62f), new(0.7f, 0.65f), new(1.1f, 0.32f), new(1.14f, 0f)], Sides(16, 10), Hex(0x263238));
+            b.SetUvs(first, RoofWhite);
+            return b.Build("rooftop_plain");
+        }
         b.AddBox(room + new Vector3(1.61f, 1.0f, -0.4f), new Vector3(0.04f, 2.0f, 0.95f), Hex(0x2E6DA4));
         b.AddBox(room + new Vector3(1.61f, 1.0f, -0.4f), new Vector3(0.05f, 2.08f, 1.05f), Hex(0x1E4B73));
         b.AddBox(room + new Vector3(1.65f, 1.0f, -0.1f), new Vector3(0.06f, 0.06f, 0.06f), Hex(0xD4AF37));

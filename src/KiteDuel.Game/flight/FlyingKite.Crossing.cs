@@ -35,6 +35,9 @@ public partial class FlyingKite
 
     public void ScoreUpdate() => view?.Send(RemoteCalls.UpdateScore, RpcTarget.Others);
 
+    /// <summary>Tells the other client how the duel this kite's client decided went: its own tap speed, then the other's.</summary>
+    public void SendDuelDecided(float ownSpeed, float otherSpeed) => view?.Send(RemoteCalls.DuelDecided, RpcTarget.Others, ownSpeed, otherSpeed);
+
     public void DoVibrate() => view?.Send(RemoteCalls.VibrateDevice, RpcTarget.All);
 
     /// <summary>Credits a cut to this kite's owner and blocks a second credit for a moment.</summary>
@@ -74,7 +77,7 @@ public partial class FlyingKite
         if (who == null || who.ActorNumber != play.ActorNumber) return;
         Health = 0;
         Player_Camera.instance?.Delay_PlayerRepan();
-        Sound_Manager.instance?.Bhaibhai_Sound();
+        World.Single<Sound_Manager>()?.Bhaibhai_Sound();
     }
 
     /// <summary>The other client reports that this kite cut its kite.</summary>
@@ -87,7 +90,18 @@ public partial class FlyingKite
             Player_Camera.TotalKite_Cutting += 1;
             CutScoreAdd(Player_Camera.TotalKite_Cutting);
         }
-        Sound_Manager.instance?.KaipoChe_Sound();
+        World.Single<Sound_Manager>()?.KaipoChe_Sound();
+    }
+
+    /// <summary>
+    /// The client owning this kite decided a duel with this client's kite: kept from this side, won or lost by the
+    /// same rule the deciding client applied to the same two figures.
+    /// </summary>
+    public void DuelDecided(float deciderSpeed, float ownSpeed)
+    {
+        if (view is { IsMine: true }) return; // a decision about this client is told through the other kite's copy only
+        bool won = !kite_cut_detection_Online.LocalWins(deciderSpeed, ownSpeed, 1);
+        kite_cut_detection.LastDecision = new DuelDecision(ownSpeed, deciderSpeed, won, RivalTaps: true);
     }
 
     public void VibrateDevice() => DeviceVibration.Vibrate(World, CAM?.GetComponent<Camera_Follow>());

@@ -289,7 +289,7 @@ public partial class FlyingKite : Behaviour
     /// </summary>
     private bool IsDown()
     {
-        var sound = Sound_Manager.instance;
+        var sound = World.Single<Sound_Manager>();
         if (sound == null) return false;
         return (sound.currentStatus == Sound_Manager.Status.Offline && Player_Camera.Health <= 0)
             || (sound.currentStatus == Sound_Manager.Status.online && isDeath)

@@ -17,5 +17,13 @@ public static class TapSpeed
     public static string Strength(float strength) => strength.ToString("0.0", CultureInfo.InvariantCulture);
 }
 
-/// <summary>How the last duel against a computer kite was decided: the player's tap speed and the rival's, at that moment.</summary>
-public readonly record struct DuelDecision(float You, float Rival, bool Won);
+/// <summary>
+/// How a duel was decided: the player's tap speed and the rival's at that moment. Against a computer kite the
+/// rival's figure is its fixed strength; online it is the other player's tap counter (<paramref name="RivalTaps"/>),
+/// shown the way the player's own is.
+/// </summary>
+public readonly record struct DuelDecision(float You, float Rival, bool Won, bool RivalTaps = false)
+{
+    public string YouText => TapSpeed.Text(You);
+    public string RivalText => RivalTaps ? TapSpeed.Text(Rival) : TapSpeed.Strength(Rival);
+}

@@ -23,8 +23,24 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     /// <summary>The shown string length (metres) from which the player can no longer win a crossing.</summary>
     public const float MaxWinningMetres = 1500;
 
-    /// <summary>The last decided duel of the match, for the result panel; cleared when a match starts.</summary>
-    public static DuelDecision? LastDecision;
+    /// <summary>
+    /// The last decided duel of the match (against a computer kite, or online against the other player, whichever
+    /// client decided it), for the cut banner and the result panels; cleared when a match starts.
+    /// </summary>
+    public static DuelDecision? LastDecision
+    {
+        get => _lastDecision;
+        set
+        {
+            _lastDecision = value;
+            if (value != null) DecisionCount++;
+        }
+    }
+
+    /// <summary>How many duels have been decided since the game started: a new decision is seen even when it reads as the last one.</summary>
+    public static int DecisionCount { get; private set; }
+
+    private static DuelDecision? _lastDecision;
 
     /// <summary>The running crossing, if any.</summary>
     public Routine? Crossing { get; private set; }
@@ -88,7 +104,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
             Player_Camera.Health = 100;
             kite.KiteCut = true;
             Player_Camera.TotalKite_Cutting += 1;
-            Sound_Manager.instance?.KaipoChe_Sound();
+            World.Single<Sound_Manager>()?.KaipoChe_Sound();
             FlyingKite.KitePatch = 0;
         }
         else
@@ -96,7 +112,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
             // The player's kite is cut; the crossing flag stays up until the play area restores the kite.
             Playarea.CHK_GameOver = 1;
             Player_Camera.Health = 0;
-            Sound_Manager.instance?.Bhaibhai_Sound();
+            World.Single<Sound_Manager>()?.Bhaibhai_Sound();
         }
         kite.AI_Patch = 0;
     }

@@ -95,7 +95,15 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
     {
         MAX_Player_TAP = Math.Max(main.Main_onDhil, main.Main_onKhech);
         MAX_Enemy_TAP = Math.Max(opponent.onDhil, opponent.onKhech);
-        if (LocalWins(MAX_Player_TAP, MAX_Enemy_TAP, main.IS_KITE_PATCH)) Win(main, opponent);
+        bool won = LocalWins(MAX_Player_TAP, MAX_Enemy_TAP, main.IS_KITE_PATCH);
+        // Only a duel decided here by the two speeds is told; when the other client ended the crossing first, it
+        // decided and told its own figures. Told before the outcome's calls, so the other side's banner has them.
+        if (main.IS_KITE_PATCH == 1)
+        {
+            kite_cut_detection.LastDecision = new DuelDecision(MAX_Player_TAP, MAX_Enemy_TAP, won, RivalTaps: true);
+            main.SendDuelDecided(MAX_Player_TAP, MAX_Enemy_TAP);
+        }
+        if (won) Win(main, opponent);
         else Lose(main, opponent);
     }
 
@@ -112,7 +120,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         main.CutScoreAdd(Player_Camera.TotalKite_Cutting);
         main.IS_Patch_Start_Dhil = false;
         main.IS_Patch_Start_Khech = false;
-        Sound_Manager.instance?.KaipoChe_Sound();
+        main.World.Single<Sound_Manager>()?.KaipoChe_Sound();
         main.IS_KITE_PATCH = 0;
         opponent.IS_KITE_PATCH = 0;
         main.sendPatchData(0);
@@ -137,6 +145,6 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         main.sendPatchData(0);
         opponent.sendPatchData(0);
         opponent.Health = 100;
-        Sound_Manager.instance?.Bhaibhai_Sound();
+        main.World.Single<Sound_Manager>()?.Bhaibhai_Sound();
     }
 }

@@ -61,9 +61,12 @@ public static class GameTexts
         "Kamu sudah memutus " + N(cuts) + " layangan.\nKoin dibayar saat pertandingan selesai:\nkeluar sekarang tidak dibayar.");
 
     /// <summary>The result panel's line on the deciding moment of the last duel: both tap speeds then.</summary>
-    public static string DuelDecided(World w, Flight.DuelDecision d) => Pick(w,
-        (d.Won ? "Your last duel: you " : "You lost the duel: you ") + Flight.TapSpeed.Text(d.You) + ", rival " + Flight.TapSpeed.Strength(d.Rival),
-        (d.Won ? "Duel terakhirmu: kamu " : "Kamu kalah duel: kamu ") + Flight.TapSpeed.Text(d.You) + ", lawan " + Flight.TapSpeed.Strength(d.Rival));
+    public static string DuelDecided(World w, Flight.DuelDecision d) =>
+        Pick(w, d.Won ? "Your last duel: " : "You lost the duel: ", d.Won ? "Duel terakhirmu: " : "Kamu kalah duel: ") + DuelSpeeds(w, d);
+
+    /// <summary>Both tap speeds of a decided duel, the player's first.</summary>
+    public static string DuelSpeeds(World w, Flight.DuelDecision d) =>
+        Pick(w, "you " + d.YouText + ", rival " + d.RivalText, "kamu " + d.YouText + ", lawan " + d.RivalText);
 
     /// <summary>The respawn countdown after a lost kite.</summary>
     public static string ReFlyingIn(World w, int seconds) => Pick(w,

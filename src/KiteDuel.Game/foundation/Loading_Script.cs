@@ -39,8 +39,8 @@ public sealed class Loading_Script : Behaviour
     {
         var store = World.Store;
         Time.TimeScale = 1;
-        if (SceneHooks.Alive(Ads_Manager.instance, World)) Ads_Manager.instance!.Hide_Native_ADS();
-        if (store.Get(SavedKeys.MUSIC) == 0 && SceneHooks.Alive(Sound_Manager.instance, World)) Sound_Manager.instance!.BG_Play();
+        World.Single<Ads_Manager>()?.Hide_Native_ADS();
+        if (store.Get(SavedKeys.MUSIC) == 0 && SceneHooks.Alive(World.Single<Sound_Manager>(), World)) World.Single<Sound_Manager>()!.BG_Play();
 
         Target = Route(store.Get(SavedKeys.CHK_HOME), store.Get(SavedKeys.ONLINE_MODE), store.Get(SavedKeys.OFFLINE_ROOM_JOIN));
         store.Set(SavedKeys.CHK_HOME, 0);

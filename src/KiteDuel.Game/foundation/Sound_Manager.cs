@@ -20,7 +20,7 @@ public class Sound_Manager : Behaviour
     public const float PlayareaMusicShare = 0.2f;
     public const float AmbienceShare = 0.1f;
 
-    // Every source is made in Awake, before anyone can reach the manager through `instance`.
+    // Every source is made in Awake, before anyone can reach the manager through its world.
     public AudioSource BG_Sound = null!;
     public AudioSource BT_Sound = null!;
     public AudioSource BT_Sound_2 = null!;
@@ -28,8 +28,6 @@ public class Sound_Manager : Behaviour
     public AudioSource LVL_Complete = null!;
     public AudioSource GAME_OVER = null!;
     public AudioSource Coin_Collect = null!;
-
-    public static Sound_Manager? instance;
 
     public AudioSource Playarea_BG = null!;
     public AudioClip[] Playarea_Clip = [];
@@ -64,13 +62,12 @@ public class Sound_Manager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
+        if (!World.ClaimSingle(this))
         {
             IsDuplicate = true;
             Destroy(GameObject);
             return;
         }
-        instance = this;
         World.DontDestroyOnLoad(GameObject);
 
         BG_Sound = Source("BG_Sound", SoundArt.HomeMusic(), loop: true, playOnAwake: true);
@@ -134,7 +131,7 @@ public class Sound_Manager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     private float MusicVolume => World.Store.Get(SavedKeys.MUSIC_VOLUME);

@@ -52,5 +52,5 @@ public sealed class BACK_PRESSED : Behaviour
         }
     }
 
-    private static void Click() => Sound_Manager.instance?.BT_CLICK_Sound();
+    private void Click() => World.Single<Sound_Manager>()?.BT_CLICK_Sound();
 }

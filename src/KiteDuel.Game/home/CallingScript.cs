@@ -9,8 +9,6 @@ namespace KiteDuel.Game.Home;
 /// </summary>
 public sealed class CallingScript : Behaviour
 {
-    public static CallingScript? Instance;
-
     public string userId = "";
     public string signUpLink = "";
     public string eventDataLink = "";
@@ -23,12 +21,12 @@ public sealed class CallingScript : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null || Instance.IsDestroyed || Instance.World != World) Instance = this; // a copy left from another world is stale
+        World.ClaimSingle(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>Asks the service for its data (both tournament buttons pass 3). There is no service, so nothing is sent.</summary>

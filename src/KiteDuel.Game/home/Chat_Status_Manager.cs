@@ -13,9 +13,6 @@ namespace KiteDuel.Game.Home;
 /// </summary>
 public sealed class Chat_Status_Manager : Behaviour
 {
-    /// <summary>The live client, or null; cleared when it is destroyed, so a later home screen never reaches a dead one.</summary>
-    public static Chat_Status_Manager? Instance;
-
     public const int Online = 2, Offline = 0;
 
     /// <summary>What the capture remembered (every field 0 on a new install or once the migration is done).</summary>
@@ -29,11 +26,11 @@ public sealed class Chat_Status_Manager : Behaviour
     public string GameVersionCode = KiteDuelGame.Version;
 
     /// <summary>The live client of this world, or null.</summary>
-    public static Chat_Status_Manager? Live(World world) => Instance is { IsDestroyed: false } c && c.World == world ? c : null;
+    public static Chat_Status_Manager? Live(World world) => world.Single<Chat_Status_Manager>();
 
     protected override void Awake()
     {
-        Instance = this;
+        World.TakeSingle(this);
         Snapshot = MigrationSnapshot.Capture(World.Store);
         World.Log("game version " + GameVersionCode);
     }
@@ -102,7 +99,7 @@ public sealed class Chat_Status_Manager : Behaviour
     protected override void OnDestroy()
     {
         Disconnect();
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     protected override void OnApplicationQuit() => Disconnect();

@@ -18,8 +18,6 @@ public sealed class Daily_Weekly_Ranking : Behaviour
     /// <summary>Shown for yesterday's or last week's winner when no answer has ever named one.</summary>
     public const string PlaceholderWinner = "Arjun";
 
-    public static Daily_Weekly_Ranking? Instance;
-
     public GameObject? Daily_Can, Weekly_Can, Login_Can, No_Internet_Can, Login_DialogClose_BT, TryAginSomeTime_Can;
     public GameObject?[] Login_Profile_Img = new GameObject?[2];
     public GameObject?[] Login_Required_BTN_Obj = new GameObject?[2];
@@ -51,8 +49,8 @@ public sealed class Daily_Weekly_Ranking : Behaviour
     /// <summary>Whether the device can reach the network; the game's connectivity watch can take this over.</summary>
     public Func<bool> HasInternet = DeviceOnline;
 
-    private PostData.EventDataTest Events => CallingScript.Instance?.evnt ?? new();
-    private PostData.GetWinnerTest Winners => CallingScript.Instance?.winner ?? new();
+    private PostData.EventDataTest Events => World.Single<CallingScript>()?.evnt ?? new();
+    private PostData.GetWinnerTest Winners => World.Single<CallingScript>()?.winner ?? new();
 
     public static bool DeviceOnline()
     {
@@ -62,7 +60,7 @@ public sealed class Daily_Weekly_Ranking : Behaviour
 
     protected override void Start()
     {
-        if (Instance == null || Instance.IsDestroyed || Instance.World != World) Instance = this; // a copy left from another world is stale
+        World.ClaimSingle(this);
         Daily_PlayerRANK_ID = 0;
         Weekly_PlayerRANK_ID = 0;
         foreach (var b in Server_Data_BTN_Obj) b?.SetActive(false);
@@ -71,7 +69,7 @@ public sealed class Daily_Weekly_Ranking : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void BT_DailyTounament() => OpenTable(daily: true);
@@ -79,13 +77,13 @@ public sealed class Daily_Weekly_Ranking : Behaviour
 
     private void OpenTable(bool daily)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         if (!HasInternet())
         {
             No_Internet_Can?.SetActive(true);
             return;
         }
-        CallingScript.Instance?.ButtonCalling(3);
+        World.Single<CallingScript>()?.ButtonCalling(3);
         if (daily) Daily_WithLogin(); else Weekly_WithLogin();
         var winners = daily ? Winners.data.daily_winners : Winners.data.weekly_winners;
         if (winners.Count >= 1) (daily ? Daily_Can : Weekly_Can)?.SetActive(true);

@@ -186,7 +186,7 @@ public sealed class FortuneWheelManager : Behaviour
         yield return new WaitSeconds(1f);
         CoinsDeltaText?.GameObject.SetActive(false);
         Consolation_TXT?.GameObject.SetActive(false);
-        Sound_Manager.instance?.CoinCollect_Sound();
+        World.Single<Sound_Manager>()?.CoinCollect_Sound();
         if (WheelPrize.Peek(World.Store) is not { Coins: > 0 } award) yield break; // an item, or already paid
         if (Get_REWARD_Anim != null)
         {

@@ -219,7 +219,7 @@ public sealed partial class HomeScreen
 
     // ---- calls into the audio manager and the ad placements; each is skipped when its object is absent ----
 
-    private Sound_Manager? Sounds => SceneHooks.Alive(Sound_Manager.instance, World) ? Sound_Manager.instance : null;
+    private Sound_Manager? Sounds => World.Single<Sound_Manager>();
     private void Click() => Sounds?.BT_CLICK_Sound();
     private void AudioStatus(Sound_Manager.Status status)
     {
@@ -228,17 +228,17 @@ public sealed partial class HomeScreen
 
     private void Interstitial(int tag)
     {
-        if (SceneHooks.Alive(InterstitialAdsScript.instance, World)) InterstitialAdsScript.instance!.ShowInterstitial(tag);
+        World.Single<InterstitialAdsScript>()?.ShowInterstitial(tag);
     }
 
     private void Ads(Action<Ads_Manager> call)
     {
-        if (SceneHooks.Alive(Ads_Manager.instance, World)) call(Ads_Manager.instance!);
+        if (World.Single<Ads_Manager>() is { } ads) call(ads);
     }
 
     private void NativeCall(Action<Call_Native_ADS> call)
     {
-        if (SceneHooks.Alive(Call_Native_ADS.instance, World)) call(Call_Native_ADS.instance!);
+        if (World.Single<Call_Native_ADS>() is { } native) call(native);
     }
 
     private void NativeHome() => Ads(a => a.Show_Native_ADS_HomeScreen());
@@ -251,11 +251,11 @@ public sealed partial class HomeScreen
 
     private void HideBanner()
     {
-        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.HideBanner();
+        World.Single<VideoAdsManager>()?.HideBanner();
     }
 
     private void ShowBanner()
     {
-        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.ShowBanner();
+        World.Single<VideoAdsManager>()?.ShowBanner();
     }
 }

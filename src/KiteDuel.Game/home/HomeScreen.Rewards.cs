@@ -52,7 +52,7 @@ public sealed partial class HomeScreen
 
     private void ShowRewardedVideo()
     {
-        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.ShowRewardedVideo();
+        if (World.Single<VideoAdsManager>() is { } ads) ads.ShowRewardedVideo();
         else World.Log("home: no video-ads manager; the video button does nothing");
     }
 

@@ -17,9 +17,6 @@ namespace KiteDuel.Game.Home;
 /// </summary>
 public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScreen, Services.IShopHost
 {
-    /// <summary>The live home screen, or null; cleared when it is destroyed so a later visit never reaches a dead one.</summary>
-    public static HomeScreen? instance;
-
     public GameObject? HomeScreen_Can, KiteSelect_Can, ModeSelect_Can, LevelSelect_Can, Exit_Can, FirstTime_Country_Can, RateUS_Can,
         Login_EnterName_Can, No_Internet_Can, LostAllData_Can, Login_Selection_Can, Setting_Dialog_Obj;
 
@@ -71,12 +68,12 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
     public static (float Right, float Left) StripOffsetFor(int level) =>
         level >= 1 && level <= LevelCount ? StripOffsets[level - 1] : (StripReach, 0);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void OnDestroy()
     {
         PayOwedCoinsOnLeaving();
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>

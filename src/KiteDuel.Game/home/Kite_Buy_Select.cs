@@ -150,7 +150,7 @@ public sealed class Kite_Buy_Select : Behaviour
         }
         var dialog = store.Get(SavedKeys.TOTAL_COIN) < Price(kite, val) ? Not_EnoughCoin_Can : Buy_Confirm_Can;
         dialog?.SetActive(true);
-        Ads_Manager.instance?.Show_Native_ADS_AllDialog();
+        World.Single<Ads_Manager>()?.Show_Native_ADS_AllDialog();
     }
 
     private static SavedKey<int> OwnedKey(bool kite, int number, int set) => kite ? SavedKeys.KiteBuy(number, set) : SavedKeys.ReelBuy(number, set);
@@ -175,7 +175,7 @@ public sealed class Kite_Buy_Select : Behaviour
             int price = Price(kite, i);
             if (i >= 1 && i <= Items && store.Get(key) == 0 && Wallet.TrySpend(store, price))
             {
-                if (Sound_Manager.instance is { } sound) sound.BT_BUY_CLICK_Sound();
+                if (World.Single<Sound_Manager>() is { } sound) sound.BT_BUY_CLICK_Sound();
                 Buy_Confirm_Can?.SetActive(false);
                 store.Set(key, 1);
                 buy_Matirial.Texture = Picture(kite, i, m);
@@ -330,11 +330,11 @@ public sealed class Kite_Buy_Select : Behaviour
 
     public void BT_ShowNativeADS_KiteReelScreen()
     {
-        if (Ads_Manager.instance is not { } ads) return;
+        if (World.Single<Ads_Manager>() is not { } ads) return;
         if (Click_Index == 1) ads.Show_Native_ADS_KiteSelect(); else ads.Show_Native_ADS_ReelSelect();
     }
 
-    public void BT_ButtonClick_Sound() => Sound_Manager.instance?.BT_CLICK_Sound();
+    public void BT_ButtonClick_Sound() => World.Single<Sound_Manager>()?.BT_CLICK_Sound();
 
-    public void BT_Alert_Sound() => Sound_Manager.instance?.Alert_Open_Sound();
+    public void BT_Alert_Sound() => World.Single<Sound_Manager>()?.Alert_Open_Sound();
 }

@@ -23,7 +23,7 @@ public static class LoginReward
         Wallet.AddCoins(store, Coins);
         string n = Coins.ToString(CultureInfo.InvariantCulture);
         Toasts.Show(world, Lauguage_script.Pick(world, $"+{n} coins for logging in!", $"+{n} koin karena masuk!"));
-        Sound_Manager.instance?.CoinCollect_Sound();
+        world.Single<Sound_Manager>()?.CoinCollect_Sound();
         return true;
     }
 }

@@ -117,7 +117,7 @@ public sealed class OnlineRigCalls : Behaviour
         CountdownTimer.instance?.TakeStartTime(time);
     }
 
-    public void PauseGame() => OnlinePauseRelay.instance?.OtherPaused(true);
+    public void PauseGame() => World.Single<OnlinePauseRelay>()?.OtherPaused(true);
 
     /// <summary>The rig's owner sent an emoji; this client's own never comes back here.</summary>
     public void SendEmoji_Other(int val)
@@ -127,21 +127,21 @@ public sealed class OnlineRigCalls : Behaviour
 
     public void WantToPlayAgain(string name)
     {
-        if (Owner is { IsLocal: false } asker) OnlineRematch.instance?.Requested(asker, name);
+        if (Owner is { IsLocal: false } asker) World.Single<OnlineRematch>()?.Requested(asker, name);
     }
 
-    public void WaitingTimeConfirmation(float seconds) => OnlineRematch.instance?.WindowStarted();
+    public void WaitingTimeConfirmation(float seconds) => World.Single<OnlineRematch>()?.WindowStarted();
 
     public void SendBackConfirmation(string name, bool yes)
     {
-        if (Owner is { IsLocal: false } answerer) OnlineRematch.instance?.Answered(answerer, yes);
+        if (Owner is { IsLocal: false } answerer) World.Single<OnlineRematch>()?.Answered(answerer, yes);
     }
 
-    public void RestartGameON() => OnlineRematch.instance?.RestartGameON();
+    public void RestartGameON() => World.Single<OnlineRematch>()?.RestartGameON();
 
-    public void LoadMyScene(string scene) => OnlineRematch.instance?.LoadMyScene(scene);
+    public void LoadMyScene(string scene) => World.Single<OnlineRematch>()?.LoadMyScene(scene);
 
     private INetworkPlayer? Owner => GameObject.GetComponent<NetworkView>()?.Owner;
 
-    public void ResumeGame() => OnlinePauseRelay.instance?.OtherPaused(false);
+    public void ResumeGame() => World.Single<OnlinePauseRelay>()?.OtherPaused(false);
 }

@@ -15,7 +15,7 @@ public sealed class Emoji_Dialog_Manage : Behaviour
 
     public void Selected_Emoji_Send(int val)
     {
-        if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1 && Offline_Room_Manager.instance is { IsDestroyed: false } room)
+        if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1 && World.Single<Offline_Room_Manager>() is { } room)
             room.Chat_Show_Emoji(val);
         else
             Player_Spawner.instance?.WaitFor_SendEmoji(val);

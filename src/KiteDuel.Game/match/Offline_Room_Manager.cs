@@ -16,8 +16,6 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettings, IMatchEndScoreboard
 {
-    public static Offline_Room_Manager? instance;
-
     /// <summary>The two places the opponent flies from; each holds a kite spawner that starts when the place is switched on.</summary>
     public GameObject?[] AI_POS = [];
     public int AI_Spawn_ID { get; set; }
@@ -52,14 +50,14 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
 
     protected override void Awake()
     {
-        instance = this;
+        World.TakeSingle(this);
         Match_Win_Loos = MatchResults.Load(World.Store);
         ChooseOpponentLook();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     protected override void Start()

@@ -19,14 +19,14 @@ public sealed class OnlineConnectionLoss : Behaviour
 
     protected override void OnEnable()
     {
-        DelegateHandler.onInternet += BackOnline;
+        DelegateHandler.Of(World).onInternet += BackOnline;
         _service = RoomService.Existing;
         if (_service != null) _service.Disconnected += Lost;
     }
 
     protected override void OnDisable()
     {
-        DelegateHandler.onInternet -= BackOnline;
+        DelegateHandler.Of(World).onInternet -= BackOnline;
         if (_service != null) _service.Disconnected -= Lost;
     }
 

@@ -11,16 +11,15 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class OnlinePauseRelay : Behaviour
 {
-    public static OnlinePauseRelay? instance;
     public GameObject? waitBg;
     /// <summary>The other player's game is put aside.</summary>
     public bool OtherAway { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     protected override void OnApplicationPause(bool paused) => Relay(paused && !World.PausedButShown);

@@ -12,7 +12,6 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class OnlineRematch : Behaviour
 {
-    public static OnlineRematch? instance;
     public const float AnswerWindow = 10, RequestTimeout = 12;
 
     public GameObject? messagePopUp, requestDenied, WaitingForRequest;
@@ -32,11 +31,11 @@ public sealed class OnlineRematch : Behaviour
 
     private static RoomService? Service => RoomService.Existing is { InRoom: true } s ? s : null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>

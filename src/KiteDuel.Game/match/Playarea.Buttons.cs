@@ -91,14 +91,14 @@ public partial class Playarea
     /// <summary>Plays the same match again; an offline room comes back as a rematch against the same opponent, an online match once the other player agrees.</summary>
     public void BT_Restart()
     {
-        if (World.Store.Get(SavedKeys.ONLINE_MODE) == 1 && OnlineRematch.instance is { IsDestroyed: false } rematch)
+        if (World.Store.Get(SavedKeys.ONLINE_MODE) == 1 && World.Single<OnlineRematch>() is { } rematch)
         {
             // Online both players must agree: the other player is asked, as after the match.
             BT_Resume();
             rematch.WaitForConfirmation();
             return;
         }
-        if (OfflineRoom && Offline_Room_Manager.instance is { IsDestroyed: false } room) room.PlayAgain();
+        if (OfflineRoom && World.Single<Offline_Room_Manager>() is { } room) room.PlayAgain();
         else SceneRoute.ThroughLoading(World);
     }
 

@@ -7,15 +7,15 @@ namespace KiteDuel.Game.Match;
 /// <summary>The play area's calls into the audio manager and the ad placements; each is skipped when its manager is absent.</summary>
 public partial class Playarea
 {
-    private static void Sound(Action<Sound_Manager> play)
+    private void Sound(Action<Sound_Manager> play)
     {
-        if (Sound_Manager.instance is { } s) play(s);
+        if (World.Single<Sound_Manager>() is { } s) play(s);
     }
 
-    private static void Sound_Manager_Objective_Music() => Sound(s => s.Objective_Dialog_Music_Play());
+    private void Sound_Manager_Objective_Music() => Sound(s => s.Objective_Dialog_Music_Play());
 
     /// <summary>The end sequences silence the home music and the play-area music.</summary>
-    private static void SilenceMusic() => Sound(s =>
+    private void SilenceMusic() => Sound(s =>
     {
         if (s.BG_Sound != null) s.BG_Sound.Volume = 0;
         if (s.Playarea_BG != null) s.Playarea_BG.Volume = 0;
@@ -32,13 +32,13 @@ public partial class Playarea
         });
     }
 
-    private static void ShowInterstitial(int tag) => InterstitialAdsScript.instance?.ShowInterstitial(tag);
-    private static void ShowBanner() => VideoAdsManager.instance?.ShowBanner();
-    private static void HideBanner() => VideoAdsManager.instance?.HideBanner();
-    private static void ShowNativeAllDialog() => Ads_Manager.instance?.Show_Native_ADS_AllDialog();
-    private static void HideNative() => Ads_Manager.instance?.Hide_Native_ADS();
-    private static void HideAdProgressDialog() => InterstitialAdsScript.instance?.HideProgressDialog();
-    private static void RequestRewardedVideo() => VideoAdsManager.instance?.ShowRewardedVideo();
+    private void ShowInterstitial(int tag) => World.Single<InterstitialAdsScript>()?.ShowInterstitial(tag);
+    private void ShowBanner() => World.Single<VideoAdsManager>()?.ShowBanner();
+    private void HideBanner() => World.Single<VideoAdsManager>()?.HideBanner();
+    private void ShowNativeAllDialog() => World.Single<Ads_Manager>()?.Show_Native_ADS_AllDialog();
+    private void HideNative() => World.Single<Ads_Manager>()?.Hide_Native_ADS();
+    private void HideAdProgressDialog() => World.Single<InterstitialAdsScript>()?.HideProgressDialog();
+    private void RequestRewardedVideo() => World.Single<VideoAdsManager>()?.ShowRewardedVideo();
 
     public void Banner_Ad_Show() => ShowBanner();
 
@@ -48,5 +48,5 @@ public partial class Playarea
         HideBanner();
     }
 
-    public void HideProgressDialog() => Ads_Manager.instance?.HideProgressDialog();
+    public void HideProgressDialog() => World.Single<Ads_Manager>()?.HideProgressDialog();
 }

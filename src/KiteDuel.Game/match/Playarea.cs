@@ -57,6 +57,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         timeLeft = 300;
         LVL_Earn_Coin = 100;
         Instance = null;
+        kite_cut_detection.LastDecision = null;
     }
 
     private int ModeSelect => World.Store.Get(SavedKeys.MODE_SELECT);

@@ -42,7 +42,7 @@ public class Player_Spawner : Behaviour
         if (clock?.Text != null) clock.Text.GameObject.SetActive(both);
         if (!Started && both && clock is { isTimeAssign: true }) Started = true;
         bool starting = !Started && clock is not { gameIsOver: true };
-        bool away = OnlinePauseRelay.instance is { OtherAway: true };
+        bool away = World.Single<OnlinePauseRelay>() is { OtherAway: true };
         waitBg?.SetActive(starting || away);
         StartWait_TXT?.SetActive(starting);
         Away_TXT?.SetActive(!starting);

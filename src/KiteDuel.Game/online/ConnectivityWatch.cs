@@ -3,13 +3,21 @@ using KiteDuel.Game.Foundation;
 
 namespace KiteDuel.Game.Online;
 
-/// <summary>The two process-wide connectivity events; an instance only raises them.</summary>
+/// <summary>A world's two connectivity events, raised by its <see cref="InternetEvent"/>.</summary>
 public sealed class DelegateHandler
 {
-    public static event Action? onInternet, offInternet;
+    public event Action? onInternet, offInternet;
 
     public void on() => onInternet?.Invoke();
     public void off() => offInternet?.Invoke();
+
+    /// <summary>The world's events, made on first use.</summary>
+    public static DelegateHandler Of(World world)
+    {
+        if (world.Service<DelegateHandler>() is { } h) return h;
+        world.AddService(h = new DelegateHandler());
+        return h;
+    }
 }
 
 /// <summary>
@@ -20,21 +28,21 @@ public sealed class DelegateHandler
 public sealed class InternetEvent : Behaviour
 {
     /// <summary>Whether the game's room service answers; tests can force an answer.</summary>
-    public static Func<bool> Reachable = () => RoomService.Existing?.Reachable ?? false;
+    public Func<bool> Reachable = () => RoomService.Existing?.Reachable ?? false;
 
-    public DelegateHandler handler = new();
+    public DelegateHandler handler => DelegateHandler.Of(World);
     public GameObject? NO_Internet_Can_Obj;
 
     protected override void OnEnable()
     {
-        DelegateHandler.onInternet += checkInternetIsOn;
-        DelegateHandler.offInternet += checkInternetIsOff;
+        handler.onInternet += checkInternetIsOn;
+        handler.offInternet += checkInternetIsOff;
     }
 
     protected override void OnDisable()
     {
-        DelegateHandler.onInternet -= checkInternetIsOn;
-        DelegateHandler.offInternet -= checkInternetIsOff;
+        handler.onInternet -= checkInternetIsOn;
+        handler.offInternet -= checkInternetIsOff;
     }
 
     protected override void Start() => Repeat(1f, 1f, CheckInternet);

@@ -166,7 +166,7 @@ public sealed partial class MatchNetworkManager
 
     private void Info(string text)
     {
-        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.ShowInfo(text);
+        if (World.Single<HomeScreen>() is { } home) home.ShowInfo(text);
         else World.Log("online: " + text);
     }
 

@@ -32,7 +32,7 @@ public sealed partial class MatchNetworkManager
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
         if (Service != null) Subscribe(Service, on: false);
     }
 

@@ -46,7 +46,7 @@ public sealed partial class MatchNetworkManager
         // A game started with a saved login only begins connecting once the account has answered, so the
         // connection may still be on its way: the room and the menu wait for it rather than turn the player away.
         BeginOwnPrivateRoom(name, social: true);
-        HomeScreen.instance?.Banner_Hide();
+        World.Single<HomeScreen>()?.Banner_Hide();
         WhenConnected(name, MakeSocialRoom);
     }
 
@@ -107,7 +107,7 @@ public sealed partial class MatchNetworkManager
         store.Set(SavedKeys.ONLINE_MODE, 1);
         store.Set(SavedKeys.MODE_SELECT, 1);
         store.Set(SavedKeys.OFFLINE_ROOM_JOIN, 0);
-        if (Sound_Manager.instance is { } sounds) sounds.currentStatus = Sound_Manager.Status.online;
+        if (World.Single<Sound_Manager>() is { } sounds) sounds.currentStatus = Sound_Manager.Status.online;
         FB_Request_Accept_Join = false;
         Private_Room_BG?.SetActive(true);
         RoomCode_Obj?.SetActive(false);

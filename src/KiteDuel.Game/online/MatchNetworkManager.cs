@@ -15,8 +15,6 @@ namespace KiteDuel.Game.Online;
 /// </summary>
 public sealed partial class MatchNetworkManager : Behaviour
 {
-    public static MatchNetworkManager? Instance;
-
     /// <summary>The lobby rows by player number (1 this client, 2 the opponent in an offline room).</summary>
     public Dictionary<int, PlayerListCustom>? playerListEntries;
     public int Avtar_ID = 1;
@@ -42,7 +40,7 @@ public sealed partial class MatchNetworkManager : Behaviour
 
     protected override void Awake()
     {
-        Instance ??= this;
+        World.ClaimSingle(this);
         for (int i = 0; i < 5; i++)
         {
             var name = OpponentNames.roomNameRandomList[Random.Range(0, OpponentNames.roomNameRandomList.Count)];

@@ -99,7 +99,7 @@ public sealed class PlayerListCustom : Behaviour
     {
         StopRoutine(_picturePoll);
         _picturePoll = null;
-        if (Get_FB_Profile.Instance is not { IsDestroyed: false } holder || holder.World != World) return;
+        if (World.Single<Get_FB_Profile>() is not { } holder) return;
         if (!SocialIds.IsWellFormed(fbId))
         {
             holder.ClearOpponent();

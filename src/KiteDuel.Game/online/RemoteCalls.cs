@@ -46,6 +46,11 @@ public static class RemoteCalls
     public static readonly RemoteSignal UpdateScore = new RemoteSignal("UpdateScore")
         .HandledBy<FlyingKite>(kite => kite.UpdateScore());
 
+    /// <summary>The deciding client's tap speed and the other's, at the moment it decided their duel.</summary>
+    public static readonly RemoteCall<float, float> DuelDecided = new RemoteCall<float, float>("DuelDecided")
+        .Checked((decider, other) => InRange(decider, 0, MaxCounter, "decider's tap speed") ?? InRange(other, 0, MaxCounter, "other's tap speed"))
+        .HandledBy<FlyingKite>((kite, decider, other) => kite.DuelDecided(decider, other));
+
     public static readonly RemoteSignal VibrateDevice = new RemoteSignal("VibrateDevice")
         .HandledBy<FlyingKite>(kite => kite.VibrateDevice());
 
@@ -103,7 +108,7 @@ public static class RemoteCalls
     private static readonly Dictionary<string, RemoteCall> ByName = new RemoteCall[]
     {
         SendKhechDhilData, PatchData, SendCurrentHealth, ResetMyHealth, SendDeadData, DeathPlayer, UpdateScore,
-        VibrateDevice, ResetDoori, ChangeCurrentPosition, EnemyPositionDirection, SendMyCurrentKite,
+        DuelDecided, VibrateDevice, ResetDoori, ChangeCurrentPosition, EnemyPositionDirection, SendMyCurrentKite,
         SendStartTime, SendEmojiOther, PauseGame, ResumeGame, WantToPlayAgain, WaitingTimeConfirmation,
         SendBackConfirmation, RestartGameOn, LoadMyScene,
     }.ToDictionary(c => c.Name);

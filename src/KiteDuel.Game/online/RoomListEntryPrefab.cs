@@ -50,7 +50,7 @@ public sealed class RoomListEntryPrefab : Behaviour
 
     public void onButtonClick()
     {
-        var manager = MatchNetworkManager.Instance is { IsDestroyed: false } m && m.World == World ? m : World.FindBehaviour<MatchNetworkManager>();
+        var manager = World.Single<MatchNetworkManager>() ?? World.FindBehaviour<MatchNetworkManager>();
         manager?.JoinFromList(this);
     }
 

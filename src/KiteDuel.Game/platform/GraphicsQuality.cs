@@ -22,8 +22,6 @@ public sealed class GraphicsQuality : Behaviour
 {
     public const QualitySetting DefaultSetting = QualitySetting.Auto;
 
-    public static GraphicsQuality? instance;
-
     /// <summary>
     /// AUTO measures frames only in a run played in real time; driven, headless and measuring runs keep the level
     /// they start with, so what they see does not depend on how busy the machine is.
@@ -48,7 +46,7 @@ public sealed class GraphicsQuality : Behaviour
 
     /// <summary>The level drawn in this world (HIGH where the game's quality object is absent, as in small test worlds).</summary>
     public static QualityLevel Current(World world) =>
-        instance is { IsDestroyed: false } q && q.World == world ? q.Level : QualityLevel.High;
+        world.Single<GraphicsQuality>() is { } q ? q.Level : QualityLevel.High;
 
     /// <summary>The saved choice; a missing or damaged one is the default.</summary>
     public static QualitySetting Saved(KeyValueStore store)
@@ -75,15 +73,14 @@ public sealed class GraphicsQuality : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
         Setting = Saved(World.Store);
         Level = StartLevel(Setting);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>The player's choice: saved, and drawn from the next frame; AUTO starts again from HIGH.</summary>

@@ -15,8 +15,6 @@ public sealed class ProgressDialog : Behaviour
 {
     public const int CanvasOrder = 950;
 
-    public static ProgressDialog? instance;
-
     private GameObject _card = null!;
     private Text _label = null!;
     private Image _spinner = null!;
@@ -50,13 +48,12 @@ public sealed class ProgressDialog : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void Show(string? message = null)
@@ -70,7 +67,7 @@ public sealed class ProgressDialog : Behaviour
     /// <summary>Closes the dialog of this world, if there is one.</summary>
     public static void HideIn(World world)
     {
-        if (instance is { IsDestroyed: false } d && d.World == world) d.Hide();
+        if (world.Single<ProgressDialog>() is { } d) d.Hide();
     }
 
     protected override void Update()

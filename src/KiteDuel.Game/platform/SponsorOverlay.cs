@@ -19,8 +19,6 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
 {
     public const int CanvasOrder = 900;
 
-    public static SponsorOverlay? instance;
-
     public float InterstitialSeconds = 5f;
     public float RewardedSeconds = 6f;
     public float RewardedSkipAfterSeconds = 3f;
@@ -77,8 +75,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
     protected override void OnDisable()
@@ -90,7 +87,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
     protected override void OnDestroy()
     {
         if (IsShowing) Report(SponsorResult.Failed);
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
         var sponsors = World.Service<SponsorAds>();
         if (sponsors?.Presenter == this) sponsors.Presenter = null;
     }

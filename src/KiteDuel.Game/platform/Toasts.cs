@@ -22,8 +22,6 @@ public sealed class Toasts : Behaviour
     private static readonly Color Fill = new(18, 28, 58, 230);
     private static readonly Color Ink = Ui.Cream;
 
-    public static Toasts? instance;
-
     private sealed class Entry(GameObject root, Image panel, Text label)
     {
         public GameObject Root = root;
@@ -48,19 +46,18 @@ public sealed class Toasts : Behaviour
     /// <summary>Shows a toast in this world, or only logs it when the world has no toast canvas.</summary>
     public static void Show(World world, string text)
     {
-        if (instance is { IsDestroyed: false } t && t.World == world) t.Show(text);
+        if (world.Single<Toasts>() is { } t) t.Show(text);
         else world.Log("Toast: " + text);
     }
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void Show(string text)

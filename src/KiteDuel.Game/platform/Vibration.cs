@@ -18,8 +18,6 @@ public sealed class Vibration : Behaviour
     public const float ShakeDegrees = 1.4f;
     public const float RumbleStrength = 0.8f;
 
-    public static Vibration? instance;
-
     private float _shakeLeft;
     private Transform? _shaken;
     private Quaternion _restRotation;
@@ -40,8 +38,7 @@ public sealed class Vibration : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.World == World) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
     protected override void OnEnable() => Camera_Follow.DeviceVibrated += Vibrate;
@@ -54,7 +51,7 @@ public sealed class Vibration : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>Buzzes once, unless vibration is switched off.</summary>

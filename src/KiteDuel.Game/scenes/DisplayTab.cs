@@ -99,7 +99,7 @@ public sealed class DisplayTab : Behaviour
     /// <summary>The interface size in percent (100, 125 or 150): saved, and the whole interface drawn at it from the next frame.</summary>
     public void PickUiScale(int percent)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         DisplayChoice.ChooseUiScale(World, percent);
         Refresh(saved: true);
     }
@@ -109,15 +109,15 @@ public sealed class DisplayTab : Behaviour
     /// <summary>The graphics quality: drawn from the next frame and kept for the next start.</summary>
     public void PickQuality(QualitySetting setting)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
-        if (GraphicsQuality.instance is { IsDestroyed: false } q && q.World == World) q.Choose(setting);
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
+        if (World.Single<GraphicsQuality>() is { } q) q.Choose(setting);
         else World.Store.Set(SavedKeys.DISPLAY_QUALITY, (int)setting);
         Refresh(saved: true);
     }
 
     private void Change(DisplayChoice next)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Choice = next;
         next.Save(World.Store);
         if (Window is { } w) next.Apply(w);

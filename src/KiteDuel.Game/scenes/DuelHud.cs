@@ -95,17 +95,19 @@ public sealed class DuelBar : Behaviour
 
 /// <summary>
 /// A big banner when a duel is decided: "KITE CUT!" when the player cut a kite, the kite-lost words when the
-/// player's kite was cut. It sits on a canvas of its own above the flight interface, so it stays up when the
-/// interface hides for the end of a match.
+/// player's kite was cut, and under them both tap speeds of the deciding moment, whichever client decided it. It
+/// sits on a canvas of its own above the flight interface, so it stays up when the interface hides for the end of a
+/// match.
 /// </summary>
 public sealed class CutBanner : Behaviour
 {
     public const float ShowSeconds = 2.2f;
 
-    public Text? Words;
+    public Text? Words, Speeds;
     public Image? Plate;
     private int _cuts;
     private int _lost;
+    private int _decisions;
     private float _until;
 
     /// <summary>Builds the banner on a canvas of its own, "Banner_Can", which the edge markers share.</summary>
@@ -113,12 +115,14 @@ public sealed class CutBanner : Behaviour
     {
         var canvas = CreateCanvas(scene, "Banner_Can", 15);
         // Below the middle, over the roofs: the sky above stays clear to watch the cut kite fall.
-        var plate = Panel(canvas, "Cut_Banner", Center, new(0, -250), new(900, 150), new Color(10, 12, 24, 230));
+        var plate = Panel(canvas, "Cut_Banner", Center, new(0, -250), new(900, 200), new Color(10, 12, 24, 230));
         plate.RaycastTarget = false;
-        var words = Label(plate.GameObject, "Cut_Banner_TXT", "", 90, Center, Vector2.Zero, new(860, 136), TextAnchor.MiddleCenter, Gold);
+        var words = Label(plate.GameObject, "Cut_Banner_TXT", "", 90, TopCenter, new(0, -8), new(860, 120), TextAnchor.MiddleCenter, Gold);
+        var speeds = Label(plate.GameObject, "Cut_Banner_Duel_TXT", "", 44, BottomCenter, new(0, 10), new(860, 60), TextAnchor.MiddleCenter);
         plate.GameObject.SetActive(false);
         var banner = canvas.AddComponent<CutBanner>();
         banner.Words = words;
+        banner.Speeds = speeds;
         banner.Plate = plate;
         return banner;
     }
@@ -130,26 +134,36 @@ public sealed class CutBanner : Behaviour
     {
         _cuts = Player_Camera.TotalKite_Cutting;
         _lost = Playarea.CHK_GameOver;
+        _decisions = kite_cut_detection.DecisionCount;
     }
 
     protected override void Update()
     {
         if (Words == null || Plate == null) return;
-        bool english = World.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) == 0;
-        if (Player_Camera.TotalKite_Cutting > _cuts)
-            Show(english ? "KITE CUT!" : "LAYANG TERPOTONG!", new Color(255, 204, 0), new Color(20, 90, 50, 235));
-        if (Playarea.CHK_GameOver == 1 && _lost == 0)
-            Show(english ? "YOUR KITE WAS CUT!" : "LAYANGANMU PUTUS!", new Color(255, 120, 100), new Color(90, 18, 24, 235));
+        // A decided duel names its outcome and both speeds; online the losing side learns of it only this way.
+        if (kite_cut_detection.DecisionCount != _decisions && kite_cut_detection.LastDecision is { } d)
+            Show(d.Won, GameTexts.DuelSpeeds(World, d));
+        else if (Player_Camera.TotalKite_Cutting > _cuts) Show(won: true, SpeedsOf(won: true));
+        else if (Playarea.CHK_GameOver == 1 && _lost == 0) Show(won: false, SpeedsOf(won: false));
         _cuts = Player_Camera.TotalKite_Cutting;
         _lost = Playarea.CHK_GameOver;
+        _decisions = kite_cut_detection.DecisionCount;
         if (Plate.GameObject.ActiveSelf && (float)World.Time.RealTimeSinceStartup > _until) Plate.GameObject.SetActive(false);
     }
 
-    private void Show(string text, Color ink, Color plate)
+    /// <summary>The speeds shown for this outcome: kept when the decision came a frame before the cut it led to.</summary>
+    private string SpeedsOf(bool won) => Showing && _shownWon == won ? Speeds!.Content : "";
+
+    private bool _shownWon;
+
+    private void Show(bool won, string speeds)
     {
-        Words!.Content = text;
-        Words.Color = ink;
-        Plate!.Color = plate;
+        _shownWon = won;
+        bool english = World.Store.Get(SavedKeys.SELECTED_LAUNGUAGE) == 0;
+        Words!.Content = won ? english ? "KITE CUT!" : "LAYANG TERPOTONG!" : english ? "YOUR KITE WAS CUT!" : "LAYANGANMU PUTUS!";
+        Words.Color = won ? new Color(255, 204, 0) : new Color(255, 120, 100);
+        Plate!.Color = won ? new Color(20, 90, 50, 235) : new Color(90, 18, 24, 235);
+        Speeds!.Content = speeds;
         Plate.GameObject.SetActive(true);
         _until = (float)World.Time.RealTimeSinceStartup + ShowSeconds;
     }

@@ -43,7 +43,7 @@ public static class FortuneWheelCanvas
         BuildRewardCard(root, wheel);
         wheel.close_BT = CreateButton(card, "FortuneWheel_Close_BT", TopRight, new(-24, -24), new(100, 100), Rose, "X", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            root.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             root.SetActive(false);
         }, 56);
         root.SetActive(false);
@@ -79,7 +79,7 @@ public static class FortuneWheelCanvas
 
         var turn = CreateButton(side, "TurnButton", BottomCenter, new(0, 170), new(520, 140), Leaf, "", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            wheel.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             wheel.TurnWheel();
         }, 64);
         Lauguage_script.Attach(turn.GameObject.Transform.Find("TurnButton_TXT")!.GameObject.GetComponent<Text>()!, "SPIN", "PUTAR");
@@ -116,10 +116,10 @@ public static class FortuneWheelCanvas
     /// <summary>A rewarded video for one more spin: the home screen pays it out when the video is watched to the end.</summary>
     private static void WatchVideoForSpin(World world)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        world.Single<Sound_Manager>()?.BT_CLICK_Sound();
         if (SceneHooks.Run<HomeScreen>(world, home => home.WatchVideo_TO_FreeSpin())) return;
         world.Store.Set(SavedKeys.VIDEO_REWARD_CLICK, 2);
-        VideoAdsManager.instance?.ShowRewardedVideo();
+        world.Single<VideoAdsManager>()?.ShowRewardedVideo();
     }
 
     private static void BuildRewardCard(GameObject root, FortuneWheelManager wheel)
@@ -137,7 +137,7 @@ public static class FortuneWheelCanvas
         kite.PreserveAspect = reel.PreserveAspect = true;
         var collect = CreateButton(card, "Kite_Reel_Collect_BT", BottomCenter, new(0, 40), new(420, 110), Leaf, "", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            can.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             can.SetActive(false);
         }, 52);
         Lauguage_script.Attach(collect.GameObject.Transform.Find("Kite_Reel_Collect_BT_TXT")!.GameObject.GetComponent<Text>()!, "COLLECT", "AMBIL");

@@ -70,7 +70,7 @@ public static class FreeCoinButtons
 
     private static void OpenWheel(World world)
     {
-        Sound_Manager.instance?.Alert_Open_Sound();
+        world.Single<Sound_Manager>()?.Alert_Open_Sound();
         if (world.Find(WheelCanvas) is { } wheel) wheel.SetActive(true);
         else world.Log("home: no fortune wheel in this scene");
     }

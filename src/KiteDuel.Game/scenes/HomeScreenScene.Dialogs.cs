@@ -63,7 +63,7 @@ public static partial class HomeScreenScene
         var body = Body(card, name + "_Body", en, id, -150, 200);
         DialogButton(card, name + "_OK", 0, Leaf, "OK", "OK", () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            root.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             root.SetActive(false);
         });
         return (root, body);

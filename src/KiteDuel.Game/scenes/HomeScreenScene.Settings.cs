@@ -45,6 +45,7 @@ public static partial class HomeScreenScene
         }
         IconButton(card, "BT_Setting_Back", TopRight, new(-30, -30), new(120, 104), Brick, HomeScreenArt.Icon("close"), null, null,
             home.BT_Setting_Back_OnSavePlayerName);
+        tabs.Select(1); // one page at a time from the start, not all four laid over each other
         home.Settings_Tabs = tabs;
         root.AddComponent<SettingsNameKeeper>().Home = home;
         return root;

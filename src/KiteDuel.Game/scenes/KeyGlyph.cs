@@ -37,6 +37,12 @@ public sealed class KeyGlyph : Behaviour
             icon.AnchoredPosition += new Vector2(0, 16);
             icon.SizeDelta *= 0.78f;
         }
+        // A caption in place of an icon moves up the same way, into the upper half, clear of the cap.
+        if (inside && button.Transform.Find(button.Name + "_TXT")?.GameObject.GetComponent<RectTransform>() is { } caption)
+        {
+            caption.AnchoredPosition += new Vector2(0, 18);
+            caption.SizeDelta = caption.SizeDelta with { Y = 50 };
+        }
         var text = Ui.Label(cap.GameObject, button.Name + "_Key_TXT", "", 28, Ui.Center, Vector2.Zero, new(88, 38), TextAnchor.MiddleCenter, Ui.Ink);
         text.Outline = null;
         var glyph = cap.GameObject.AddComponent<KeyGlyph>();

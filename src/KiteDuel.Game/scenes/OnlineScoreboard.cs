@@ -3,6 +3,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
+using KiteDuel.Game.Flight;
 using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
@@ -16,7 +17,7 @@ public static class OnlineScoreboard
     public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board, Player_Spawner spawner)
     {
         var canvas = CreateCanvas(scene, "Online_Panels", 21);
-        var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 900), out var card);
+        var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 980), out var card);
         var title = PlayAreaPanels.Title(card, "Online_Scoreboard_Title", "MATCH OVER");
         Lauguage_script.Attach(title, "MATCH OVER", "PERTANDINGAN SELESAI");
         controller.ScorePart1 = OfflineRoomScoreboard.Highlight(card, "ScorePart1", -360);
@@ -30,6 +31,9 @@ public static class OnlineScoreboard
         tie.GameObject.SetActive(false);
         board.Tie_Img = tie.GameObject;
         board.Medals = MatchArt.Medals();
+        // Why, in figures: both tap speeds of the last duel, as whichever client decided it saw them.
+        var duel = Label(card, "Online_Duel_TXT", "", 34, BottomCenter, new(0, 158), new(1400, 48), TextAnchor.MiddleCenter, Gold);
+        root.AddComponent<LiveText>().Bind(duel, w => kite_cut_detection.LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
         var home = CreateButton(card, "BT_Online_Home", BottomCenter, new(300, 40), new(400, 110), Rose, "HOME", null, board.BT_Home, 40);
         OfflineRoomScoreboard.Words(home, "HOME", "BERANDA");
         root.GetComponent<FocusScope>()!.DefaultFocus = home;

@@ -22,14 +22,13 @@ public static class PlayAreaScene
     /// </summary>
     internal static void EnsureAudioManager(World world)
     {
-        var current = Sound_Manager.instance;
-        if (current == null || current.IsDestroyed || current.World != world)
+        if (world.Single<Sound_Manager>() == null)
         {
             var sound = world.CreateObject("SOUND", world.Persistent);
             sound.AddComponent<Sound_Manager>();
             sound.AddComponent<Home.Counter>();
         }
-        if (world.Store.Get(SavedKeys.ONLINE_MODE) == 0 && Sound_Manager.instance != null)
-            Sound_Manager.instance.currentStatus = Sound_Manager.Status.Offline;
+        if (world.Store.Get(SavedKeys.ONLINE_MODE) == 0 && world.Single<Sound_Manager>() is { } sounds)
+            sounds.currentStatus = Sound_Manager.Status.Offline;
     }
 }

@@ -143,7 +143,9 @@ public static class Scenery
 
     /// <summary>
     /// What the lower graphics qualities leave out: MEDIUM a third of the clouds, the lanterns, the plane and the
-    /// pennants; LOW two thirds of the clouds and the far city's painted windows (its buildings keep their colours).
+    /// pennants; LOW two thirds of the clouds, the far city as its plain skyline (the same buildings in their
+    /// colours, without painted windows and roof clutter), the houses around without the small things on their
+    /// roofs, and the player's reel as the simpler one the computer flyers hold.
     /// </summary>
     private static void LessAtLowerQuality(Scene scene, GameObject[] skies, GameObject city)
     {
@@ -159,6 +161,14 @@ public static class Scenery
             var material = level == QualityLevel.Low ? SceneryArt.CityPlainMaterial() : SceneryArt.CityMaterial();
             foreach (var block in blocks) block.Material = material;
         });
+        for (int i = 0; i < CityBlocks; i++)
+        {
+            int seed = i;
+            details.PlainerAtLow(SceneryArt.CityBlock(seed), () => SceneryArt.CityBlockPlain(seed));
+        }
+        // The houses around, the computer flyers' among them.
+        details.PlainerAtLow(SceneryArt.NeighbourRooftop(), SceneryArt.PlainNeighbourRooftop);
+        details.PlainerAtLow(ReelArt.ReelMesh(), ReelArt.DistantReelMesh);
     }
 
     private const int CityBlocks = 7;

@@ -55,7 +55,7 @@ public sealed class SettingsPanel
     /// </summary>
     public VolumeRow? Music_Row, TapSound_Row, GameSound_Row;
 
-    private Foundation.Sound_Manager? Manager => Foundation.Sound_Manager.instance is { IsDestroyed: false } m && m.World == World ? m : null;
+    private Foundation.Sound_Manager? Manager => World.Single<Foundation.Sound_Manager>();
 
     // ---- applying the saved settings ----
 
@@ -139,7 +139,7 @@ public sealed class SettingsPanel
         {
             store.Set(SavedKeys.VIBRATE, 0);
             Show(Vibrate, Vibrate_ON);
-            if (Vibration.instance is { IsDestroyed: false } v && v.World == World) v.Vibrate();
+            if (World.Single<Vibration>() is { } v) v.Vibrate();
         }
         else
         {

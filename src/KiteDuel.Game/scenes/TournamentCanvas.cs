@@ -41,7 +41,7 @@ public static class TournamentCanvas
 
         CreateButton(card, "Tournament_Close_BT", TopRight, new(-24, -24), new(100, 100), Rose, "X", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            root.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             root.SetActive(false);
         }, 56);
 
@@ -119,7 +119,7 @@ public static class TournamentCanvas
             "Masuk untuk ikut turnamen.", 40, Center, new(0, 20), new(880, 160), Color.White);
         var close = CreateButton(box, "Login_DialogClose_BT", BottomCenter, new(0, 40), new(320, 100), Leaf, "OK", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            dialog.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             dialog.SetActive(false);
         }, 48);
         r.Login_Can = dialog;
@@ -127,7 +127,7 @@ public static class TournamentCanvas
         // The game's own login dialog; without one (no account screens in this scene) the note says what logging in is for.
         var login = CreateButton(strip, "Login_Required_BTN", MiddleRight, Vector2.Zero, new(340, 100), Sky, "", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            r.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             if (Social.Facebook_Manager.Live(r.World) is { } social) social.FBLogin();
             else dialog.SetActive(true);
         }, 44);
@@ -169,7 +169,7 @@ public static class TournamentCanvas
         r.Last_Rank_Obj_DailyWeekly[box] = rankBox.GameObject;
         var close = CreateButton(card, prefix + "_Close_BT", BottomRight, new(-60, 30), new(300, 84), Leaf, "", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            can.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             can.SetActive(false);
         }, 40);
         Lauguage_script.Attach(ButtonText(close), "CLOSE", "TUTUP");
@@ -183,7 +183,7 @@ public static class TournamentCanvas
         Caption2(card, name + "_TXT", textEn, textId, 42, Center, new(0, 20), new(900, 180), Color.White);
         CreateButton(card, name + "_OK_BT", BottomCenter, new(0, 40), new(320, 100), Leaf, "OK", null, () =>
         {
-            Sound_Manager.instance?.BT_CLICK_Sound();
+            dialog.World.Single<Sound_Manager>()?.BT_CLICK_Sound();
             dialog.SetActive(false);
         }, 48);
         return dialog;

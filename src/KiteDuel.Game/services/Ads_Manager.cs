@@ -18,7 +18,6 @@ public class Ads_Manager : Behaviour
     public string nativeBannerID_2 = "";
     public string nativeBannerID_3 = "";
     public string nativeBannerID_4 = "";
-    public static Ads_Manager? instance;
 
     /// <summary>Whether the last native placement found a network to reach (it shows nothing either way).</summary>
     public bool LastReachable { get; private set; }
@@ -26,13 +25,12 @@ public class Ads_Manager : Behaviour
     protected override void Awake()
     {
         World.DontDestroyOnLoad(GameObject);
-        if (SceneHooks.Alive(instance, World) && instance != this) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void Show_Splash_ADS() { }

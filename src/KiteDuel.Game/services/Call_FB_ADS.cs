@@ -5,18 +5,16 @@ namespace KiteDuel.Game.Services;
 /// <summary>Buttons that forward to the video-ads manager: the banner (which shows nothing) and an interstitial.</summary>
 public class Call_FB_ADS : Behaviour
 {
-    public static Call_FB_ADS? instance;
-
-    // Button forwarders may also sit on a screen's buttons; only the first one becomes the instance, and none
+    // Button forwarders may also sit on a screen's buttons; only the first one is the world's, and none
     // is moved or removed, so a screen's buttons stay where the screen put them.
     protected override void Awake()
     {
-        if (!SceneHooks.Alive(instance, World)) instance = this;
+        World.ClaimSingle(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void BT_Show_Banner_ADS() => Manager?.ShowBanner();
@@ -24,5 +22,5 @@ public class Call_FB_ADS : Behaviour
     public void BT_Show_Int_ADS() => Manager?.ShowInterstitial();
     public void BT_Show_Reward_ADS() { }
 
-    private VideoAdsManager? Manager => SceneHooks.Alive(VideoAdsManager.instance, World) ? VideoAdsManager.instance : null;
+    private VideoAdsManager? Manager => World.Single<VideoAdsManager>();
 }

@@ -5,18 +5,16 @@ namespace KiteDuel.Game.Services;
 /// <summary>Buttons bound to the second ad source's placements; like the placements they show nothing.</summary>
 public class Call_Native_ADS : Behaviour
 {
-    public static Call_Native_ADS? instance;
-
-    // Button forwarders may also sit on a screen's buttons; only the first one becomes the instance, and none
+    // Button forwarders may also sit on a screen's buttons; only the first one is the world's, and none
     // is moved or removed, so a screen's buttons stay where the screen put them.
     protected override void Awake()
     {
-        if (!SceneHooks.Alive(instance, World)) instance = this;
+        World.ClaimSingle(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void BT_Show_Splash_ADS() { }

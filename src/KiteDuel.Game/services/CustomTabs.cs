@@ -20,7 +20,7 @@ public static class CustomTabs
     /// <summary>Opens the partner web-games portal.</summary>
     public static bool LaunchURL(World world)
     {
-        bool ok = WebLinks.Open(world, GameServices.Settings.PartnerPortalAddress);
+        bool ok = WebLinks.Open(world, GameServices.SettingsOf(world).PartnerPortalAddress);
         if (ok) world.Log("Launched URL");
         return ok;
     }

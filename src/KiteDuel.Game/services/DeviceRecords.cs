@@ -15,8 +15,8 @@ public sealed record DeviceInfo(string CODENAME, string INCREMENTAL, string RELE
 /// <summary>The installed game: install and update moments (milliseconds since 1970), its id and version.</summary>
 public sealed record PackageInfo(long firstInstallTime, long lastUpdateTime, string packageName, int versionCode, string versionName)
 {
-    /// <summary>This build, with the moments taken from the game's own file.</summary>
-    public static PackageInfo ThisGame()
+    /// <summary>This build, with the moments taken from the game's own file and the id the world's services were installed with.</summary>
+    public static PackageInfo ThisGame(KiteDuel.Engine.Core.World world)
     {
         long first = 0, last = 0;
         try
@@ -33,6 +33,6 @@ public sealed record PackageInfo(long firstInstallTime, long lastUpdateTime, str
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
         var version = Version.TryParse(KiteDuelGame.Version, out var v) ? v : new Version(0, 0, 0);
         int code = version.Major * 10000 + version.Minor * 100 + Math.Max(0, version.Build);
-        return new PackageInfo(first, last, GameServices.Settings.ApplicationId, code, KiteDuelGame.Version);
+        return new PackageInfo(first, last, GameServices.SettingsOf(world).ApplicationId, code, KiteDuelGame.Version);
     }
 }

@@ -10,13 +10,14 @@ namespace KiteDuel.Game.Services;
 /// </summary>
 public static class GameServices
 {
-    /// <summary>The settings of the last install (the defaults until then).</summary>
-    public static ServiceSettings Settings { get; private set; } = ServiceSettings.Default;
+    /// <summary>The settings this world's services were installed with (the defaults before an install).</summary>
+    public static ServiceSettings SettingsOf(World world) => world.Service<ServiceSettings>() ?? ServiceSettings.Default;
 
     public static void Install(World world, ServiceSettings? settings = null)
     {
-        if (SceneHooks.Alive(VideoAdsManager.instance, world)) return;
-        var s = Settings = settings ?? ServiceSettings.Default;
+        if (world.Single<VideoAdsManager>() != null) return;
+        var s = settings ?? ServiceSettings.Default;
+        world.AddService(s);
 
         Toasts.Create(world);
         GraphicsQuality.Create(world);
@@ -32,9 +33,9 @@ public static class GameServices
         overlay.RewardedSkipAfterSeconds = s.RewardedSkipAfterSeconds;
 
         // Fields are set before the objects wake, so the manager registers the configured placements.
-        VideoAdsManager.RewardedPlacementId = s.RewardedPlacementId;
         Persistent<VideoAdsManager>(world, "VideoAdsManager", m =>
         {
+            m.rewardedPlacementId = s.RewardedPlacementId;
             m.gameId = s.GameId;
             m.testMode = s.TestMode;
             m.bannerPlacementId = s.BannerPlacementId;

@@ -12,25 +12,23 @@ public class InterstitialAdsScript : Behaviour
 {
     /// <summary>The tag of the last interstitial request.</summary>
     public int Current_ADS_ID = 1;
-    public static InterstitialAdsScript? instance;
 
     protected override void Awake()
     {
         World.DontDestroyOnLoad(GameObject);
-        if (SceneHooks.Alive(instance, World) && instance != this) { Destroy(GameObject); return; }
-        instance = this;
+        if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void ShowInterstitial(int val)
     {
         Current_ADS_ID = val;
         World.Log("Current_ADS_ID : " + val);
-        if (SceneHooks.Alive(VideoAdsManager.instance, World)) VideoAdsManager.instance!.ShowInterstitial();
+        World.Single<VideoAdsManager>()?.ShowInterstitial();
     }
 
     public void HideProgressDialog() => ProgressDialog.HideIn(World);

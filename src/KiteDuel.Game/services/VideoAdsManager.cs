@@ -17,16 +17,13 @@ public class VideoAdsManager : Behaviour, ISponsorListener
     /// <summary>The game's identifier with the sponsor service.</summary>
     public string gameId = ServiceSettings.Default.GameId;
     public bool testMode = true;
-    public static string RewardedPlacementId = "rewardedVideo";
+    public string rewardedPlacementId = "rewardedVideo";
     public string bannerPlacementId = "banner";
     public string interstitialPlacementId = "video";
-    public static VideoAdsManager? instance;
-    /// <summary>Kept for screens that want to hear of rewards; nothing registers here today.</summary>
-    public static List<Action> onVideoSuccessReward = new();
     public bool bannerOnStart;
 
     /// <summary>Makes the next sponsor card fail as if no sponsor were available; cleared by that card.</summary>
-    public static bool FailNextVideo;
+    public bool FailNextVideo;
 
     /// <summary>How many finished rewarded videos have been paid out by this manager.</summary>
     public int RewardsPaid { get; private set; }
@@ -39,11 +36,10 @@ public class VideoAdsManager : Behaviour, ISponsorListener
     protected override void Awake()
     {
         // The desktop never sleeps the screen on its own while a game runs, so there is nothing to keep awake.
-        if (SceneHooks.Alive(instance, World) && instance != this) return; // a later copy stays inert
-        instance = this;
+        if (!World.ClaimSingle(this)) return; // a later copy stays inert
         World.DontDestroyOnLoad(GameObject);
         var sponsors = Sponsors;
-        sponsors.DefinePlacement(RewardedPlacementId, PlacementKind.Rewarded);
+        sponsors.DefinePlacement(rewardedPlacementId, PlacementKind.Rewarded);
         sponsors.DefinePlacement(interstitialPlacementId, PlacementKind.Interstitial);
         sponsors.DefinePlacement(bannerPlacementId, PlacementKind.Banner);
         sponsors.AddListener(this);
@@ -52,14 +48,14 @@ public class VideoAdsManager : Behaviour, ISponsorListener
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (World.Single<VideoAdsManager>() != this) return;
         Sponsors.RemoveListener(this);
-        instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void ShowInterstitial() => Show(interstitialPlacementId);
 
-    public void ShowRewardedVideo() => Show(RewardedPlacementId);
+    public void ShowRewardedVideo() => Show(rewardedPlacementId);
 
     /// <summary>The banner placement shows nothing on the desktop.</summary>
     public void ShowBanner() { }
@@ -67,8 +63,7 @@ public class VideoAdsManager : Behaviour, ISponsorListener
     public void HideBanner() { }
 
     /// <summary>The sponsor service's state of the rewarded placement.</summary>
-    public static PlacementState PlacementStatus() =>
-        instance is { IsDestroyed: false } m ? m.Sponsors.GetPlacementState(RewardedPlacementId) : PlacementState.NotAvailable;
+    public PlacementState PlacementStatus() => Sponsors.GetPlacementState(rewardedPlacementId);
 
     private void Show(string placementId)
     {
@@ -95,11 +90,11 @@ public class VideoAdsManager : Behaviour, ISponsorListener
         {
             case SponsorResult.Failed:
                 World.Log(FailureWarning);
-                if (placementId == RewardedPlacementId) Toasts.Show(World, GameTexts.NoSponsor(World));
+                if (placementId == rewardedPlacementId) Toasts.Show(World, GameTexts.NoSponsor(World));
                 break;
             case SponsorResult.Finished:
                 // Only a rewarded video earns anything; an interstitial watched to the end is just over.
-                if (placementId != RewardedPlacementId) break;
+                if (placementId != rewardedPlacementId) break;
                 RewardsPaid++;
                 foreach (var screen in World.FindBehaviours<Behaviour>().OfType<IRewardedVideoScreen>().ToList())
                     screen.RewardedVideoFinished();

@@ -44,7 +44,7 @@ public sealed class AccountDialog : Behaviour
     public void Open()
     {
         if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         _busy = false;
         foreach (var field in new[] { PictureInput, CurrentPassword, NewPassword, DeletePassword })
             if (field != null) field.Text = "";
@@ -65,7 +65,7 @@ public sealed class AccountDialog : Behaviour
 
     public void BT_Close()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Close();
     }
 
@@ -81,7 +81,7 @@ public sealed class AccountDialog : Behaviour
     public void BT_ChangePicture()
     {
         if (_busy || SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         string path = (PictureInput?.Text ?? "").Trim();
         if (path.Length == 0)
         {
@@ -120,7 +120,7 @@ public sealed class AccountDialog : Behaviour
     public void BT_ChangePassword()
     {
         if (_busy || SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         string current = CurrentPassword?.Text ?? "", next = NewPassword?.Text ?? "";
         if (current.Length == 0)
         {
@@ -154,7 +154,7 @@ public sealed class AccountDialog : Behaviour
     public void BT_DeleteAccount()
     {
         if (_busy || SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         string password = DeletePassword?.Text ?? "";
         if (password.Length == 0)
         {
@@ -185,7 +185,7 @@ public sealed class AccountDialog : Behaviour
     private void Withdraw(int index)
     {
         if (index < 0 || index >= _sent.Count || SocialSdk.Of(World) is not { } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         var invitation = _sent[index];
         sdk.WithdrawInvitation(invitation.InvitationId, answer =>
         {

@@ -12,7 +12,6 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class ChallengeChatListener : Behaviour
 {
-    public static ChallengeChatListener? Instance;
     public const string Accepted = "accepted", Rejected = "rejected";
 
     public GameObject? Root;
@@ -23,13 +22,13 @@ public sealed class ChallengeChatListener : Behaviour
     public string type = "";
     public GameObject? okButton, rejectButton, acceptButton;
 
-    public static ChallengeChatListener? Live(World world) => Instance is { IsDestroyed: false } l && l.World == world ? l : null;
+    public static ChallengeChatListener? Live(World world) => world.Single<ChallengeChatListener>();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     public static string InviteText(World world, string name) =>
@@ -48,7 +47,7 @@ public sealed class ChallengeChatListener : Behaviour
         type = kind;
         if (text != null) text.Content = InviteText(World, name);
         Root?.SetActive(true);
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
     }
 
     public void BT_Accept() => hideDialog(Accepted);
@@ -56,7 +55,7 @@ public sealed class ChallengeChatListener : Behaviour
 
     public void hideDialog(string answer)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         type = "";
         Root?.SetActive(false);
         var manager = World.FindBehaviour<MatchNetworkManager>();
@@ -71,7 +70,7 @@ public sealed class ChallengeChatListener : Behaviour
     /// <summary>The expired-challenge notice, in the home screen's info dialog.</summary>
     public void ShowExpired()
     {
-        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.ShowInfo(ExpiredText(World));
+        if (World.Single<HomeScreen>() is { } home) home.ShowInfo(ExpiredText(World));
         else World.Log("social: " + ExpiredText(World));
     }
 }

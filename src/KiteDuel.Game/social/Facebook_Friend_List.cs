@@ -16,7 +16,6 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class Facebook_Friend_List : Behaviour
 {
-    public static Facebook_Friend_List? Instance;
     /// <summary>Rows shown at once; the rest scroll into view (<see cref="FriendListScroll"/>).</summary>
     public const int VisibleRows = 6;
     public const float RowPitch = 112;
@@ -32,15 +31,15 @@ public sealed class Facebook_Friend_List : Behaviour
 
     private bool _fetching;
 
-    public static Facebook_Friend_List? Live(World world) => Instance is { IsDestroyed: false } l && l.World == world ? l : null;
+    public static Facebook_Friend_List? Live(World world) => world.Single<Facebook_Friend_List>();
 
     public IReadOnlyList<string> FriendIds => friendsObjects.Select(r => r.friendUserID).ToList();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>Fetches the friends the first time, then shows the menu (refreshed from the remembered statuses).</summary>
@@ -133,7 +132,7 @@ public sealed class Facebook_Friend_List : Behaviour
 
     public void BT_Close_Friends()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         friendsMenu?.SetActive(false);
     }
 
@@ -186,7 +185,7 @@ public sealed class Facebook_Friend_List : Behaviour
         foreach (var row in friendsObjects)
             if (row.friendUserID == userId && row.InviteFriendButton != null) row.InviteFriendButton.Interactable = false;
         friendsMenu?.SetActive(false);
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         if (Chat_Status_Manager.Live(World) is { } chat)
         {
             chat.challengeFriend_Invite(userId, World.Store.Get(SavedKeys.CURRENT_ROOM_CODE));
@@ -230,7 +229,7 @@ public sealed class Facebook_Friend_List : Behaviour
     /// </summary>
     public void RemoveFriend(string userId)
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         if (_removeAsked != userId)
         {
             _removeAsked = userId;

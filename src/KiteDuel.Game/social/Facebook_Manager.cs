@@ -15,7 +15,6 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class Facebook_Manager : Behaviour
 {
-    public static Facebook_Manager? Instance;
     public const string SocialType = "Facebook", GuestType = "Guest";
 
     public string facebookIDMy = "", nameMy = "", avatarMyUrl = "";
@@ -25,15 +24,15 @@ public sealed class Facebook_Manager : Behaviour
     public GameObject? Login_Button, Logout_Button, Guest_Avtar_Obj, FACEBOOK_IMG, Invites_Button, Account_Button;
 
     /// <summary>The live manager of this world, or null.</summary>
-    public static Facebook_Manager? Live(World world) => Instance is { IsDestroyed: false } m && m.World == world ? m : null;
+    public static Facebook_Manager? Live(World world) => world.Single<Facebook_Manager>();
 
     private SocialSdk Sdk => SocialSdk.For(World);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
         if (SocialSdk.Of(World) is { } sdk) sdk.SessionConfirmed -= OnSessionConfirmed;
     }
 
@@ -100,7 +99,7 @@ public sealed class Facebook_Manager : Behaviour
         LoginReward.OnLoggedIn(World);
         store.Save();
         LoggedIn = true;
-        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World && home.Login_Selection_Can is { ActiveSelf: true })
+        if (World.Single<HomeScreen>() is { } home && home.Login_Selection_Can is { ActiveSelf: true })
         {
             home.Login_Selection_Can.SetActive(false);
             home.Login_EnterName_Can?.SetActive(false);
@@ -125,7 +124,7 @@ public sealed class Facebook_Manager : Behaviour
         facebookIDMy = sdk.Session!.UserId;
         sdk.GraphText(GraphPaths.MyName, OnName);
         sdk.GraphText(GraphPaths.MyPicture, OnPicture);
-        Get_FB_Profile.Instance?.getMyProfilePicture();
+        World.Single<Get_FB_Profile>()?.getMyProfilePicture();
         LoggedIn = true;
         Login_Button?.SetActive(false);
         Logout_Button?.SetActive(true);
@@ -208,7 +207,7 @@ public sealed class Facebook_Manager : Behaviour
             OnPicture(answer);
             _pictureShown = shown;
         });
-        Get_FB_Profile.Instance?.getMyProfilePicture();
+        World.Single<Get_FB_Profile>()?.getMyProfilePicture();
     }
 
     private Action? _pictureShown;
@@ -229,7 +228,7 @@ public sealed class Facebook_Manager : Behaviour
         string guest = "Guest" + Random.RangeInclusive(200, 998).ToString(CultureInfo.InvariantCulture);
         store.Set(SavedKeys.MAIN_Player_NAME, guest);
         nameMy = "";
-        if (Get_FB_Profile.Instance is { } profile) { profile.avatarMy = null; profile.avatarMyUrl = ""; }
+        if (World.Single<Get_FB_Profile>() is { } profile) { profile.avatarMy = null; profile.avatarMyUrl = ""; }
         // A logged-out player must not stay online to friends nor keep the account's name in rooms.
         Chat_Status_Manager.Live(World)?.Disconnect();
         if (RoomService.Existing != null) World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(guest);
@@ -241,7 +240,7 @@ public sealed class Facebook_Manager : Behaviour
     /// <summary>Shows the saved name and the right picture (the account's, else the built-in avatar) everywhere.</summary>
     public void Get_PlayerName()
     {
-        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.RefreshProfile();
+        if (World.Single<HomeScreen>() is { } home) home.RefreshProfile();
     }
 
     /// <summary>The picture the home screen shows for the player while logged in, or null for the built-in avatar.</summary>

@@ -12,8 +12,6 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class FriendInviteDialog : Behaviour
 {
-    public static FriendInviteDialog? Instance;
-
     public GameObject? Root;
     public InputField? SearchInput;
     public Text? Message;
@@ -28,13 +26,13 @@ public sealed class FriendInviteDialog : Behaviour
     private PlayerSummary? _picked;
     private int _search;
 
-    public static FriendInviteDialog? Live(World world) => Instance is { IsDestroyed: false } d && d.World == world ? d : null;
+    public static FriendInviteDialog? Live(World world) => world.Single<FriendInviteDialog>();
 
     /// <summary>The players found for the last name typed (a test reads them).</summary>
     public IReadOnlyList<PlayerSummary> Found => _found;
     public IReadOnlyList<FriendInvitation> Pending => _pending;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     protected override void Start()
     {
@@ -56,13 +54,13 @@ public sealed class FriendInviteDialog : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     public void Open()
     {
         if (SocialSdk.Of(World) is not { IsLoggedIn: true } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         _picked = null;
         _found.Clear();
         if (SearchInput != null) SearchInput.Text = "";
@@ -75,7 +73,7 @@ public sealed class FriendInviteDialog : Behaviour
 
     public void BT_Close()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Root?.SetActive(false);
     }
 
@@ -105,7 +103,7 @@ public sealed class FriendInviteDialog : Behaviour
     public void Pick(int index)
     {
         if (index < 0 || index >= _found.Count) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         _picked = _found[index];
         ShowFound();
         Say("Invite " + _picked.DisplayName + "?", "Undang " + _picked.DisplayName + "?");
@@ -114,7 +112,7 @@ public sealed class FriendInviteDialog : Behaviour
     /// <summary>The picked player gets a friend invitation.</summary>
     public void BT_Invite()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         if (_picked is not { } player)
         {
             Say("Pick a player first.", "Pilih pemain dulu.");
@@ -154,7 +152,7 @@ public sealed class FriendInviteDialog : Behaviour
     private void Answer(int index, bool accept)
     {
         if (index < 0 || index >= _pending.Count || SocialSdk.Of(World) is not { } sdk) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         var invitation = _pending[index];
         sdk.AnswerInvitation(invitation.InvitationId, accept, answer =>
         {

@@ -10,8 +10,6 @@ namespace KiteDuel.Game.Social;
 /// </summary>
 public sealed class Get_FB_Profile : Behaviour
 {
-    public static Get_FB_Profile? Instance;
-
     public Texture? avatarMy, Opponent_FB_avtar;
     public string avatarMyUrl = "";
     /// <summary>The account id <see cref="Opponent_FB_avtar"/> is for; a download for any other id is dropped.</summary>
@@ -19,11 +17,11 @@ public sealed class Get_FB_Profile : Behaviour
 
     /// <summary>The own picture while a login is active, else none.</summary>
     public static Texture? Own(World world) =>
-        Facebook_Manager.IsSocial(world) && Instance is { IsDestroyed: false } p && p.World == world ? p.avatarMy : null;
+        Facebook_Manager.IsSocial(world) && world.Single<Get_FB_Profile>() is { } p ? p.avatarMy : null;
 
     /// <summary>The downloaded picture of that account id, if it is the one held and has arrived.</summary>
     public static Texture? OpponentPictureOf(World world, string id) =>
-        Instance is { IsDestroyed: false } p && p.World == world && id.Length > 0 && p.Opponent_FB_id == id ? p.Opponent_FB_avtar : null;
+        world.Single<Get_FB_Profile>() is { } p && id.Length > 0 && p.Opponent_FB_id == id ? p.Opponent_FB_avtar : null;
 
     /// <summary>Forgets the opponent's picture, so a download still on its way for it is dropped too.</summary>
     public void ClearOpponent()
@@ -35,7 +33,7 @@ public sealed class Get_FB_Profile : Behaviour
     /// <summary>The run's holder, made once and kept across scenes.</summary>
     public static Get_FB_Profile Ensure(World world)
     {
-        if (Instance is { IsDestroyed: false } live && live.World == world) return live;
+        if (world.Single<Get_FB_Profile>() is { } live) return live;
         var go = world.CreateObject("Get_FB_Profile", world.Persistent);
         world.DontDestroyOnLoad(go);
         return go.AddComponent<Get_FB_Profile>();
@@ -43,17 +41,16 @@ public sealed class Get_FB_Profile : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } other && other != this && other.World == World)
+        if (!World.ClaimSingle(this))
         {
             Destroy(GameObject);
             return;
         }
-        Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ReleaseSingle(this);
     }
 
     /// <summary>Downloads that player's small picture into <see cref="Opponent_FB_avtar"/>; a malformed id asks for nothing.</summary>

@@ -34,13 +34,13 @@ public sealed class Get_UserDetail : Behaviour
 
     public void Open()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         UserDetail_Can?.SetActive(true);
     }
 
     public void BT_Close()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         UserDetail_Can?.SetActive(false);
     }
 
@@ -48,10 +48,10 @@ public sealed class Get_UserDetail : Behaviour
     public void WinnerDataUpload()
     {
         if ((Mobile_NO?.Text.Length ?? 0) <= ShortestMobile) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         UserDetail_Can?.SetActive(false);
         World.Store.Save();
         string saved = Lauguage_script.Pick(World, "Your details are saved on this computer.", "Datamu disimpan di komputer ini.");
-        if (HomeScreen.instance is { IsDestroyed: false } home && home.World == World) home.ShowInfo(saved);
+        if (World.Single<HomeScreen>() is { } home) home.ShowInfo(saved);
     }
 }

@@ -20,14 +20,14 @@ public sealed class SignedInElsewhereNotice : Behaviour
 
     public void BT_TakeBack()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Root?.SetActive(false);
         Chat_Status_Manager.Live(World)?.TakeBack();
     }
 
     public void BT_Close()
     {
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Root?.SetActive(false);
     }
 }

@@ -59,14 +59,14 @@ public sealed class SocialLoginDialog : Behaviour
     public void BT_Cancel()
     {
         if (!IsOpen) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         Finish(null);
     }
 
     private void Send(bool create)
     {
         if (_busy || _sdk == null) return;
-        Sound_Manager.instance?.BT_CLICK_Sound();
+        World.Single<Sound_Manager>()?.BT_CLICK_Sound();
         string name = (NameInput?.Text ?? "").Trim();
         string password = PasswordInput?.Text ?? "";
         if (PlayerNames.Problem(name) is { } problem)

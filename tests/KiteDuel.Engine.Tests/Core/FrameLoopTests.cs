@@ -63,6 +63,35 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_single_role_is_held_per_world_until_its_holder_is_destroyed()
+    {
+        var world = NewWorld(out var scene);
+        var other = NewWorld(out var otherScene);
+        var first = scene.Create("first").AddComponent<Recorder>();
+        var second = scene.Create("second").AddComponent<Recorder>();
+        var elsewhere = otherScene.Create("elsewhere").AddComponent<Recorder>();
+
+        Assert.True(world.ClaimSingle(first));
+        Assert.False(world.ClaimSingle(second));
+        Assert.True(other.ClaimSingle(elsewhere));
+        Assert.Same(first, world.Single<Recorder>());
+        Assert.Same(elsewhere, other.Single<Recorder>());
+
+        world.ReleaseSingle(second); // not the holder: nothing changes
+        Assert.Same(first, world.Single<Recorder>());
+        world.TakeSingle(second);
+        Assert.Same(second, world.Single<Recorder>());
+
+        world.Destroy(second.GameObject);
+        world.Frame(0.01);
+        Assert.Null(world.Single<Recorder>()); // a destroyed holder is never handed out, released or not
+        Assert.True(world.ClaimSingle(first));
+        world.ReleaseSingle(first);
+        Assert.Null(world.Single<Recorder>());
+        Assert.Same(elsewhere, other.Single<Recorder>());
+    }
+
+    [Fact]
     public void Deactivating_disables_and_destroy_is_deferred_to_the_end_of_the_frame()
     {
         var world = NewWorld(out var scene);

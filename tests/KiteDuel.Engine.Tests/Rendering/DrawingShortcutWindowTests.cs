@@ -128,6 +128,8 @@ public class DrawingShortcutWindowTests
                 t.FontSize = 80;
                 panels.Add(last);
             }
+            // A still badge drawn after the first panel, on it: it must stay on top when the panel changes.
+            Widget("Badge", new(240, 880), new(100, 60), new Color(255, 0, 255));
 
             var painted = Shot(world);
             for (int f = 0; f < InterfaceLayer.StillFrames + 5; f++) renderer.Draw(world);
@@ -141,11 +143,18 @@ public class DrawingShortcutWindowTests
                 }
             Assert.True(off == 0, $"{off} pixels of the kept interface differ from the painted one");
 
-            // The first panel turns green: what lies above it is still kept as a picture, but a new one.
+            // The first panel turns green, and keeps changing: the rest is kept as a picture, but a new one, and
+            // the badge over the changing panel is still drawn over it.
             panels[0].Color = new Color(0, 200, 0, 230);
             var changed = Shot(world);
+            for (int f = 0; f < InterfaceLayer.StillFrames + 5; f++)
+            {
+                panels[0].Color = new Color(0, (byte)(200 + f % 2), 0, 230);
+                changed = Shot(world);
+            }
             Assert.True(changed[28, 150].G > changed[28, 150].R + 100, $"the panel turned green still shows {changed[28, 150]}");
-            Assert.True(changed[292, 150].R > changed[292, 150].G + 60, $"the panels above it are gone: {changed[292, 150]}");
+            Assert.True(changed[292, 150].R > changed[292, 150].G + 60, $"the panels drawn after it are gone: {changed[292, 150]}");
+            Near(new Color(255, 0, 255), changed[40, 93], "the still badge over the changing panel");
         }
         finally { File.Delete(path); }
     }

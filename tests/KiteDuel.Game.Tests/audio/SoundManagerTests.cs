@@ -98,7 +98,7 @@ public class SoundManagerTests
         var copy = f.Scene.Create("SOUND").AddComponent<Sound_Manager>();
         f.World.Frame(1 / 60.0);
         Assert.True(copy.IsDestroyed);
-        Assert.Same(first, Sound_Manager.instance);
+        Assert.Same(first, f.World.Single<Sound_Manager>());
         f.World.Scenes.Register("Next", _ => { });
         f.World.Scenes.LoadNow("Next");
         f.World.Frame(1 / 60.0);

@@ -79,6 +79,22 @@ public class OnlineCrossingTests
         var healths = sent.Where(c => c.Method == "SendCurrentHealth").Select(c => (c.View, (float)c.Arg!)).ToArray();
         Assert.Equal([(main, 75f), (enemy, 75f), (main, 50f), (enemy, 50f), (main, 25f), (enemy, 25f), (main, 0f), (enemy, 0f)], healths);
         var decision = sent.SkipWhile(c => c.Method != "SendCurrentHealth" || (float)c.Arg! != 0f).Skip(2).Select(Box).ToArray();
+        // A duel decided here by the speeds is told first, with both figures, and kept for this side's banner and
+        // board; one the other client ended first is its to tell.
+        float myTap = Math.Max(mine, 10f), theirTap = Math.Max(theirs, 10f);
+        var told = room.Network.Sent.Where(c => c.Method == "DuelDecided").Select(c => (c.ViewId, c.Target, c.Args[0], c.Args[1])).ToArray();
+        if (endedThere)
+        {
+            Assert.Empty(told);
+            Assert.Null(kite_cut_detection.LastDecision);
+        }
+        else
+        {
+            Assert.Equal([(main, RpcTarget.Others, (object)myTap, (object)theirTap)], told);
+            Assert.Equal((main, "DuelDecided", (object?)myTap), decision[0]);
+            decision = decision[1..];
+            Assert.Equal(new DuelDecision(myTap, theirTap, wins, RivalTaps: true), kite_cut_detection.LastDecision);
+        }
         Assert.Equal(0, duel.Main.IS_KITE_PATCH);
         Assert.Equal(0, duel.Enemy.IS_KITE_PATCH);
         if (wins)
@@ -156,6 +172,7 @@ public class OnlineCrossingTests
         var room = duel.Room;
         foreach (var k in new[] { duel.Main, duel.Enemy }) { k.IS_KITE_PATCH = 1; k.Health = 0; }
         // What the other client sends when it wins, each through its own copy of the kite concerned.
+        duel.FromOther(room.Opponent.KiteView, "DuelDecided", 21f, 13.5f);
         duel.FromOther(room.Opponent.KiteView, "PatchData", 0);
         duel.FromOther(room.Local.KiteView, "PatchData", 0);
         duel.FromOther(room.Opponent.KiteView, "DeathPlayer", room.Opponent.Owner);
@@ -165,6 +182,7 @@ public class OnlineCrossingTests
 
         Assert.True(duel.Main.isDeath);
         Assert.False(duel.Enemy.isDeath);
+        Assert.Equal(new DuelDecision(13.5f, 21f, Won: false, RivalTaps: true), kite_cut_detection.LastDecision);
         Assert.Equal(0, duel.Main.IS_KITE_PATCH);
         Assert.Equal(100f, duel.Enemy.Health);
         Assert.Equal(4, room.Rig.Respan_Delay_TIME);

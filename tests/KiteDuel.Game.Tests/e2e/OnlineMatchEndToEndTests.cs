@@ -125,6 +125,7 @@ public partial class OnlineEndToEndTests
         var (asha, bilal) = IntoTheMatch(server, 21);
         using var _a = asha;
         using var _b = bilal;
+        bilal.Ok(new { cmd = "pref", set = "SELECTED_LAUNGUAGE", @int = 1 }); // Bilal plays in Indonesian
         for (int i = 0; i < 6; i++) { asha.Key("Up"); bilal.Key("Up"); }
         Until(() => Vector3.Distance(asha.Position("Online_Kite_2"), bilal.Position("Kite")) < 1.5f, "the other kite is seen in flight", asha, bilal);
 
@@ -139,6 +140,17 @@ public partial class OnlineEndToEndTests
         Told(() => Until(() => asha.Ok(new { cmd = "get", @object = "Online_Kite_2", field = "onDhil" })["value"]!.GetValue<float>() > 25,
             "Bilal's taps reach Asha", asha, bilal), asha, bilal);
         asha.Run(0.6);
+
+        // Asha decided; both banners give the outcome and both speeds of that moment, each from its own side.
+        (string Words, string Speeds)? ashaBanner = null, bilalBanner = null;
+        Told(() => Until(() => (ashaBanner ??= Banner(asha)) != null & (bilalBanner ??= Banner(bilal)) != null, "both banners", asha, bilal), asha, bilal);
+        var speeds = System.Text.RegularExpressions.Regex.Match(ashaBanner!.Value.Speeds, @"^you (\d+\.\d), rival (\d+\.\d)$");
+        Assert.True(speeds.Success, ashaBanner.Value.Speeds);
+        string ashaTap = speeds.Groups[1].Value, bilalTap = speeds.Groups[2].Value;
+        Assert.True(float.Parse(ashaTap, System.Globalization.CultureInfo.InvariantCulture) < float.Parse(bilalTap, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(("YOUR KITE WAS CUT!", $"you {ashaTap}, rival {bilalTap}"), ashaBanner.Value);
+        Assert.Equal(("LAYANG TERPOTONG!", $"kamu {bilalTap}, lawan {ashaTap}"), bilalBanner!.Value);
+
         Until(() => TextOrNull(asha, "Score_Row_2_TXT") == "Bilal : 1" && TextOrNull(bilal, "Score_Row_2_TXT") == "Bilal : 1",
             "both show Bilal's cut", asha, bilal);
         Assert.Equal("Asha : 0", asha.Text("Score_Row_1_TXT"));
@@ -146,12 +158,17 @@ public partial class OnlineEndToEndTests
 
         // The end: each board shows its own player on the left; one result is kept, however often it is drawn.
         EndSoon(asha, bilal);
-        foreach (var (g, me, them, status, result) in new[] { (asha, "Asha", "Bilal", "Loser", 2), (bilal, "Bilal", "Asha", "Winner", 1) })
+        foreach (var (g, me, them, status, result, duel) in new[]
+                 {
+                     (asha, "Asha", "Bilal", "Loser", 2, $"You lost the duel: you {ashaTap}, rival {bilalTap}"),
+                     (bilal, "Bilal", "Asha", "Pemenang", 1, $"Duel terakhirmu: kamu {bilalTap}, lawan {ashaTap}"),
+                 })
         {
             Assert.True(g.Ok(new { cmd = "active", @object = "Online_Scoreboard_Can" })["active"]!.GetValue<bool>());
             Assert.Equal(me, g.Text("Player1_Name"));
             Assert.Equal(them, g.Text("Player2_Name"));
             Assert.Equal(status, g.Text("Player1_Status"));
+            Assert.Equal(duel, g.Text("Online_Duel_TXT"));
             g.Ok(new { cmd = "invoke", type = "OnlineEndScoreboard", method = "ShowEndScoreBoard" });
             Assert.Equal(result, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_1" })["value"]!.GetValue<int>());
             Assert.Equal(0, g.Ok(new { cmd = "pref", get = "MATCH_RESULT_2" })["value"]!.GetValue<int>());
@@ -248,6 +265,10 @@ public partial class OnlineEndToEndTests
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, bilal.Quit());
     }
+
+    /// <summary>The cut banner's words and duel speeds while it shows a decided duel, else null.</summary>
+    private static (string Words, string Speeds)? Banner(GameProcess g) =>
+        Active(g, "Cut_Banner") && g.Text("Cut_Banner_Duel_TXT") is { Length: > 0 } speeds ? (g.Text("Cut_Banner_TXT"), speeds) : null;
 
     private static bool Reachable(GameProcess g) =>
         g.Ok(new { cmd = "get", type = "RoomServicePump", field = "Reachable" })["value"]!.GetValue<bool>();

@@ -76,7 +76,6 @@ public sealed class FlightFixture
         FlyingKite.ResetStatics();
         Player_Camera.ResetStatics();
         Playarea.ResetStatics();
-        Sound_Manager.instance = null;
         Player_Spawner.instance = null;
     }
 

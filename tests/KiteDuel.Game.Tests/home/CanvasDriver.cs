@@ -27,7 +27,6 @@ public sealed class CanvasDriver : IDisposable
 
     public CanvasDriver(Func<Scene, GameObject> mount, int seed = 1, Action<KeyValueStore>? prefs = null)
     {
-        Sound_Manager.instance = null;
         var world = new World(seed, KeyValueStore.InMemory(), Log.Add);
         prefs?.Invoke(world.Store);
         KiteDuelGame.Install(world);

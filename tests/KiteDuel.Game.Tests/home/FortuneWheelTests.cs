@@ -143,7 +143,7 @@ public class FortuneWheelTests
         d.World.Find(FortuneWheelCanvas.Name)!.SetActive(false); // the screen goes while the wheel turns
         Assert.Equal(1500, d.Pref("TOTAL_COIN"));
         Assert.Equal(0, d.Pref("WHEEL_PRIZE"));
-        Assert.Contains("Your last wheel spin won +500 coins", Toasts.instance!.Shown); // its stop was never seen
+        Assert.Contains("Your last wheel spin won +500 coins", d.World.Single<Toasts>()!.Shown); // its stop was never seen
         d.World.Find(FortuneWheelCanvas.Name)!.SetActive(true);
         d.Run(8);
         Assert.Equal(1500, d.Pref("TOTAL_COIN"));
@@ -291,8 +291,8 @@ public class FortuneWheelTests
         using var d = Wheel();
         d.Click("Wheel_Video_BT");
         Assert.Equal(2, d.Pref("VIDEO_REWARD_CLICK"));
-        Assert.True(SponsorOverlay.instance!.IsShowing);
-        Assert.Equal(PlacementKind.Rewarded, SponsorOverlay.instance.Kind);
+        Assert.True(d.World.Single<SponsorOverlay>()!.IsShowing);
+        Assert.Equal(PlacementKind.Rewarded, d.World.Single<SponsorOverlay>()!.Kind);
         d.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_3", @float = 3600f });
         d.Run(0.1);
         Assert.False(d.CanClick("Wheel_Video_BT"));

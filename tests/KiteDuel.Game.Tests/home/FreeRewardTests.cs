@@ -22,11 +22,11 @@ public class FreeRewardTests
             World.Store.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", 100);
             saved?.Invoke(World.Store);
             Run(2.1f);
-            if (SponsorOverlay.instance!.IsShowing) SponsorOverlay.instance.Skip(); // the arrival's interstitial
+            if (World.Single<SponsorOverlay>()!.IsShowing) World.Single<SponsorOverlay>()!.Skip(); // the arrival's interstitial
             Run(0.05f);
         }
 
-        public HomeScreen Screen => HomeScreen.instance!;
+        public HomeScreen Screen => World.Single<HomeScreen>()!;
         public KeyValueStore Store => World.Store;
         public int Coins => Store.GetInt("TOTAL_COIN");
 
@@ -42,7 +42,7 @@ public class FreeRewardTests
         /// <summary>Watches the rewarded card to its end and closes it, which pays.</summary>
         public void WatchVideo()
         {
-            var card = SponsorOverlay.instance!;
+            var card = World.Single<SponsorOverlay>()!;
             Assert.True(card.IsShowing);
             Run(card.RewardedSeconds + 0.2f);
             card.Close();
@@ -93,8 +93,8 @@ public class FreeRewardTests
 
         // A video skipped half way pays nothing.
         typeof(HomeScreen).GetMethod(handler)!.Invoke(home.Screen, null);
-        home.Run(SponsorOverlay.instance!.RewardedSkipAfterSeconds + 0.1f);
-        SponsorOverlay.instance.Skip();
+        home.Run(home.World.Single<SponsorOverlay>()!.RewardedSkipAfterSeconds + 0.1f);
+        home.World.Single<SponsorOverlay>()!.Skip();
         home.Run(HomeScreen.PayoutDelay + 0.1f);
         Assert.Equal(coinsBefore + coins, home.Coins);
         Assert.Equal(spinsBefore + spins, home.Store.GetInt("TOTAL_SPIN"));

@@ -19,7 +19,7 @@ public class HomeScreenTests
             saved?.Invoke(World.Store);
         }
 
-        public HomeScreen Home => HomeScreen.instance!;
+        public HomeScreen Home => World.Single<HomeScreen>()!;
         public KeyValueStore Store => World.Store;
 
         /// <summary>Opens the home screen and lets its start run.</summary>
@@ -77,14 +77,14 @@ public class HomeScreenTests
     public void Singletons_of_a_left_home_screen_are_cleared_and_the_next_visit_has_live_ones()
     {
         var game = new Game().Open();
-        var first = HomeScreen.instance;
+        var first = game.World.Single<HomeScreen>();
         Assert.NotNull(Chat_Status_Manager.Live(game.World));
         game.World.Scenes.LoadNow(SceneNames.PlayArea);
-        Assert.Null(HomeScreen.instance);
-        Assert.Null(Chat_Status_Manager.Instance);
+        Assert.Null(game.World.Single<HomeScreen>());
+        Assert.Null(game.World.Single<Chat_Status_Manager>());
         game.Open();
-        Assert.NotSame(first, HomeScreen.instance);
-        Assert.False(HomeScreen.instance!.IsDestroyed);
+        Assert.NotSame(first, game.World.Single<HomeScreen>());
+        Assert.False(game.World.Single<HomeScreen>()!.IsDestroyed);
     }
 
     [Theory]
@@ -189,7 +189,7 @@ public class HomeScreenTests
             game.Store.SetString("MAIN_Player_NAME", "Asha"); // a guest without a name is asked for one first
             game.Home.BT_M_Mode_PrivateRoom();
             Assert.Equal((1, 1, 0), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT"), game.Store.GetInt("OFFLINE_ROOM_JOIN")));
-            Assert.Equal(Sound_Manager.Status.online, Sound_Manager.instance!.currentStatus);
+            Assert.Equal(Sound_Manager.Status.online, game.World.Single<Sound_Manager>()!.currentStatus);
             game.Run(0.05f);
             Assert.Equal(SceneNames.HomeScreen, game.World.Scenes.Active!.Name);
         }

@@ -29,7 +29,6 @@ public class RewardInvariantTests
 
         public Run(string folder, int seed, Func<DateTime> wallClock)
         {
-            Sound_Manager.instance = null;
             var world = new World(seed, new KeyValueStore(folder));
             KiteDuelGame.Install(world);
             KiteDuelGame.AttachDevices(world, hasWindow: false);
@@ -100,7 +99,7 @@ public class RewardInvariantTests
 
         public void Watch(Run r)
         {
-            var toasts = Toasts.instance is { IsDestroyed: false } ti && ti.World == r.World ? ti.Shown : [];
+            var toasts = r.World.Single<Toasts>() is { } ti ? ti.Shown : [];
             for (int i = Math.Min(_toasts, toasts.Count); i < toasts.Count; i++)
             {
                 string toast = toasts[i];
@@ -151,7 +150,7 @@ public class RewardInvariantTests
             {
                 // A sponsor card between screens stops the game's clock: the player skips it as soon as it allows,
                 // and those frames do not count, so the wheel's stop comes when the step meant it to.
-                while (SponsorOverlay.instance is { IsShowing: true, Kind: PlacementKind.Interstitial } ad)
+                while (run.World.Single<SponsorOverlay>() is { IsShowing: true, Kind: PlacementKind.Interstitial } ad)
                 {
                     run.Send(new { cmd = "frames", n = 1 });
                     ad.Skip();
@@ -203,9 +202,9 @@ public class RewardInvariantTests
                     string ask = asks[which];
                     // Free buttons 1 to 3 take no press while their lock runs.
                     if (which > 0 && run.World.Store.Get(Counter.TimerKeys[which - 1]) > 0) break;
-                    if (SponsorOverlay.instance is { IsShowing: true } busy) busy.Skip();
+                    if (run.World.Single<SponsorOverlay>() is { IsShowing: true } busy) busy.Skip();
                     run.Send(new { cmd = "invoke", type = "HomeScreen", method = ask });
-                    if (SponsorOverlay.instance is { IsShowing: true } card)
+                    if (run.World.Single<SponsorOverlay>() is { IsShowing: true } card)
                     {
                         Frames((int)((card.RewardedSeconds + 0.2f) * 60));
                         if (rng.Next(4) == 0) card.Skip(); else card.Close();

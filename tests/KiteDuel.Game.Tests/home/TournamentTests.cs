@@ -17,7 +17,7 @@ public class TournamentTests
         ranking.HasInternet = () => online;
         if (loggedIn) ranking.IsGuest = () => false;
         if (events != null || winners != null)
-            CallingScript.Instance!.Receive(events == null ? null : Fixture(events), winners == null ? null : Fixture(winners));
+            d.World.Single<CallingScript>()!.Receive(events == null ? null : Fixture(events), winners == null ? null : Fixture(winners));
         return d;
     }
 

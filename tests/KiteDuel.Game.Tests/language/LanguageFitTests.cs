@@ -2,6 +2,7 @@ using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Engine.UI;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Home;
 using KiteDuel.Game.Platform;
 
 namespace KiteDuel.Game.Tests.Language;
@@ -238,6 +239,62 @@ public class LanguageFitTests
                 faults.Add($"{Path(label.GameObject)} \"{label.Content}\": {ratio:0.0}:1 against {behind} (needs {need}:1)");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    public static TheoryData<string, int, int, int> ScenesAtSizesInBothLanguages()
+    {
+        var cases = new TheoryData<string, int, int, int>();
+        foreach (var name in NewWorld().Scenes.Names.Order())
+            foreach (var (w, h) in Windows)
+                foreach (var language in new[] { 0, 1 }) cases.Add(name, w, h, language);
+        return cases;
+    }
+
+    /// <summary>
+    /// Nothing a screen or a dialog shows lies over another of its texts or buttons: each screen canvas as it
+    /// stands and each dialog opened alone, laid out in the window's canvas in that language.
+    /// </summary>
+    [Theory, MemberData(nameof(ScenesAtSizesInBothLanguages))]
+    public void No_text_or_button_covers_another_of_its_card(string scene, int width, int height, int language)
+    {
+        var measurer = FontFileMeasurer.ForGameFont();
+        Assert.True(measurer != null, "the game's font is missing: install fonts-dejavu-core");
+        var world = NewWorld(width, height);
+        world.Store.SetInt("SELECTED_LAUNGUAGE", language);
+        // Each scene as the game enters it: an offline room in quick play, a match screen in the levels.
+        bool room = scene == SceneNames.OfflineRoom;
+        world.Store.SetInt("MODE_SELECT", room ? 1 : 2);
+        world.Store.SetInt("OFFLINE_ROOM_JOIN", room ? 1 : 0);
+        world.Scenes.LoadNow(scene);
+        // Without a room the online match goes home at once; kept here to look at its cards.
+        foreach (var match in world.FindBehaviours<KiteDuel.Game.Match.OnlineMatch>()) match.Enabled = false;
+        for (int i = 0; i < 5; i++) world.Frame(1 / 60.0);
+        var ui = world.Service<UiSystem>()!;
+        var canvases = world.AllObjects().Where(o => o.Transform.Parent == null && o.GetComponent<Canvas>() != null).ToList();
+        var dialogs = world.AllObjects().Select(o => o.GetComponent<FocusScope>()).OfType<FocusScope>()
+            .Where(s => s.Modal && !s.GameObject.IsDestroyed).Select(s => s.GameObject).ToList();
+        var faults = new List<string>();
+        foreach (var root in canvases.Concat(dialogs))
+        {
+            var hidden = dialogs.Where(d => d != root && d.ActiveSelf).ToList();
+            foreach (var other in hidden) other.SetActive(false);
+            var shown = new List<GameObject>();
+            for (var t = root.Transform; t != null; t = t.Parent)
+                if (!t.GameObject.ActiveSelf) { shown.Add(t.GameObject); t.GameObject.SetActive(true); }
+            for (int i = 0; i < 20; i++) world.Frame(1 / 60.0); // past a card's opening animation
+            // The settings dialog shows one page at a time: each tab in turn.
+            var tabs = root.Name == "Setting_Dialog_Obj" ? world.FindBehaviours<HomeScreen>().FirstOrDefault()?.Settings_Tabs : null;
+            for (int page = 1; root.ActiveInHierarchy && page <= (tabs?.Count ?? 1); page++)
+            {
+                tabs?.Select(page);
+                faults.AddRange(DrawnBoxes.Overlaps(DrawnBoxes.Shown(root, measurer!)).Select(f => $"{root.Name}: {f}"));
+            }
+            tabs?.Select(1);
+            foreach (var go in shown) go.SetActive(false);
+            foreach (var other in hidden) other.SetActive(true);
+            world.Frame(1 / 60.0);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
     /// <summary>Runs <paramref name="read"/> with the label and its parents at their built size (a hidden page is shrunk to nothing).</summary>

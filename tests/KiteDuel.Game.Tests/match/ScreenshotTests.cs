@@ -104,7 +104,7 @@ public class ScreenshotTests
         {
             area.ScreenShot();
             for (int i = 0; i < 120; i++) area.World.Frame(1 / 60.0);
-            var shown = KiteDuel.Game.Platform.Toasts.instance!.Shown;
+            var shown = area.World.Single<KiteDuel.Game.Platform.Toasts>()!.Shown;
             string expected = (failure, language) switch
             {
                 (null, "en") => Playarea.SavedToast + area.Screenshots.Location,

@@ -26,6 +26,7 @@ public class RemoteCallWireTests
         ["SendDeadData"] = [1001, -100f],
         ["DeathPlayer"] = [new FakePlayer(1, "A", false, true)], // the sender, by its number in the room
         ["UpdateScore"] = [],
+        ["DuelDecided"] = [14.5f, 11f],
         ["VibrateDevice"] = [],
         ["ResetDoori"] = [],
         ["ChangeCurrentPosition"] = [],

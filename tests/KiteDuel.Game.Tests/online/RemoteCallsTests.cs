@@ -29,6 +29,9 @@ public class RemoteCallsTests
         { "SendMyCurrentKite", [3, 1001, 2, 0, 99], false },
         { "EnemyPositionDirection", [1], true },
         { "EnemyPositionDirection", [2], false },
+        { "DuelDecided", [17.5f, 10f], true },
+        { "DuelDecided", [17.5f, -1f], false },
+        { "DuelDecided", [float.NaN, 10f], false },
         { "UpdateScore", [], true },
         { "UpdateScore", [1], false },
         { "Reset_Everything", [], false }, // not a call the game takes

@@ -57,7 +57,7 @@ public class DeviceServiceTests
         buttons.EXtra_MoreGame_Link_Open();
         Assert.Single(f.Launched);
         Assert.Contains(f.Log, l => l.StartsWith("Refused to open 'file:///home/player/.ssh/id_rsa'", StringComparison.Ordinal));
-        Assert.Equal([WebLinks.FailedToastEnglish], Toasts.instance!.Shown);
+        Assert.Equal([WebLinks.FailedToastEnglish], f.World.Single<Toasts>()!.Shown);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class DeviceServiceTests
         BrowserLauncher.Of(f.World).Start = _ => false; // no browser on this machine
         f.World.Find("RateUS_Share")!.GetComponent<RateUS_Share>()!.User_RateUS_Click();
         Assert.Equal(0, f.World.Store.GetInt("RATE_CLICK"));
-        Assert.Equal([WebLinks.FailedToastIndonesian], Toasts.instance!.Shown);
+        Assert.Equal([WebLinks.FailedToastIndonesian], f.World.Single<Toasts>()!.Shown);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class DeviceServiceTests
             f.Frame();
         }
         Assert.Equal(0, f.World.Store.GetInt("RATE_CLICK"));
-        Assert.Contains(WebLinks.FailedToastEnglish, Toasts.instance!.Shown);
+        Assert.Contains(WebLinks.FailedToastEnglish, f.World.Single<Toasts>()!.Shown);
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public class DeviceServiceTests
         RateUS_Share.shareApp(f.World);
         Assert.Contains(f.Log, l => l == "Share (no window for a clipboard): " + f.Settings.ShareText);
         Assert.Equal("Download KiteDuel from https://store.kiteduel.example/apps/details?id=com.kiteduel.game&hl=en", f.Settings.ShareText);
-        Assert.Single(Toasts.instance!.Shown);
+        Assert.Single(f.World.Single<Toasts>()!.Shown);
     }
 
     [Fact]
@@ -118,14 +118,14 @@ public class DeviceServiceTests
         f.World.Time.TimeScale = 0;
         f.World.Find("ToastExample")!.GetComponent<ToastExample>()!.Toast();
         f.RunSeconds(Toasts.ShowSeconds - 0.1f);
-        Assert.Equal([ToastExample.Message], Toasts.instance!.Shown);
+        Assert.Equal([ToastExample.Message], f.World.Single<Toasts>()!.Shown);
         f.RunSeconds(Toasts.FadeSeconds + 0.2f);
-        Assert.Empty(Toasts.instance.Shown);
+        Assert.Empty(f.World.Single<Toasts>()!.Shown);
         Assert.Empty(f.World.Find("Toast_Can")!.Transform.Children);
 
-        for (int i = 1; i <= 5; i++) Toasts.instance.Show("note " + i);
-        Toasts.instance.Show("note 5");
-        Assert.Equal(["note 3", "note 4", "note 5"], Toasts.instance.Shown);
+        for (int i = 1; i <= 5; i++) f.World.Single<Toasts>()!.Show("note " + i);
+        f.World.Single<Toasts>()!.Show("note 5");
+        Assert.Equal(["note 3", "note 4", "note 5"], f.World.Single<Toasts>()!.Shown);
     }
 
     [Theory]
@@ -141,10 +141,10 @@ public class DeviceServiceTests
         rig.Mobile_Vibrate();
         f.Frame();
         f.Frame();
-        Assert.Equal(buzzes, Vibration.instance!.Count);
+        Assert.Equal(buzzes, f.World.Single<Vibration>()!.Count);
         Assert.Equal(buzzes == 1, camera.LocalRotation != rest);
         f.RunSeconds(Vibration.ShakeSeconds + 0.1f);
-        Assert.False(Vibration.instance.Shaking);
+        Assert.False(f.World.Single<Vibration>()!.Shaking);
         Assert.Equal(rest, camera.LocalRotation);
     }
 
@@ -152,13 +152,13 @@ public class DeviceServiceTests
     public void TheProgressDialogShowsAndHidesFromTheAdObjects()
     {
         var f = new ServicesFixture();
-        ProgressDialog.instance!.Show();
+        f.World.Single<ProgressDialog>()!.Show();
         Assert.True(f.World.Find("Progress_Dialog")!.ActiveInHierarchy);
-        Assert.Equal("Please wait…", ProgressDialog.instance.Message);
-        InterstitialAdsScript.instance!.HideProgressDialog();
-        Assert.False(ProgressDialog.instance.IsShown);
-        ProgressDialog.instance.Show("Sharing…");
-        Ads_Manager.instance!.HideProgressDialog();
-        Assert.False(ProgressDialog.instance.IsShown);
+        Assert.Equal("Please wait…", f.World.Single<ProgressDialog>()!.Message);
+        f.World.Single<InterstitialAdsScript>()!.HideProgressDialog();
+        Assert.False(f.World.Single<ProgressDialog>()!.IsShown);
+        f.World.Single<ProgressDialog>()!.Show("Sharing…");
+        f.World.Single<Ads_Manager>()!.HideProgressDialog();
+        Assert.False(f.World.Single<ProgressDialog>()!.IsShown);
     }
 }

@@ -24,6 +24,10 @@ public class GraphicsQualityTests
         return (world, window);
     }
 
+    /// <summary>Triangles of the meshes the scene would draw.</summary>
+    private static int Triangles(World world) =>
+        world.AllObjects().Where(o => o.ActiveInHierarchy).Sum(o => o.GetComponent<MeshRenderer>() is { Visible: true, Mesh: { } m } ? m.TriangleCount : 0);
+
     private static int CloudsShown(World world) => world.AllObjects().Count(o => o.Name.StartsWith("Clouds_", StringComparison.Ordinal) && o.Name.Contains('_') && char.IsDigit(o.Name[^1]) && o.ActiveInHierarchy);
 
     [Fact]
@@ -37,18 +41,20 @@ public class GraphicsQualityTests
         bool Press(string name) => world.Find(name)!.GetComponent<Button>()!.Click();
         var city = world.Find("CityBlock_0")!.GetComponent<MeshRenderer>()!;
 
-        var seen = new List<(float Scale, bool Blend, int Clouds, bool Lanterns, bool PlainCity)>();
+        var seen = new List<(float Scale, bool Blend, int Clouds, bool Lanterns, bool PlainCity, int Triangles)>();
         foreach (var level in new[] { "HIGH", "MEDIUM", "LOW" })
         {
             Assert.True(Press("BT_Display_Quality_" + level));
             world.Frame(1 / 60.0);
-            seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial()));
+            seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial(), Triangles(world)));
         }
         Assert.Equal([1f, 1f, 0.5f], seen.Select(s => s.Scale));
         Assert.Equal([true, false, false], seen.Select(s => s.Blend));
         Assert.True(seen[0].Clouds > seen[1].Clouds && seen[1].Clouds > seen[2].Clouds && seen[2].Clouds > 0, string.Join(", ", seen));
         Assert.Equal([true, false, false], seen.Select(s => s.Lanterns));
         Assert.Equal([false, false, true], seen.Select(s => s.PlainCity));
+        // LOW's plainer city and roofs: well under MEDIUM's triangles.
+        Assert.True(seen[2].Triangles < seen[1].Triangles * 0.6, string.Join(", ", seen));
         Assert.Equal((int)QualitySetting.Low, store.Get(SavedKeys.DISPLAY_QUALITY));
 
         // The next start draws at the saved level from its first frame.
@@ -57,6 +63,10 @@ public class GraphicsQualityTests
         Assert.Equal(QualityLevel.Low, GraphicsQuality.Current(again));
         Assert.Equal(0.5f, window2.SceneScale);
         Assert.False(again.Find("SkyLanterns")!.ActiveSelf);
+        // And back at HIGH, the full meshes again.
+        again.Single<GraphicsQuality>()!.Choose(QualitySetting.High);
+        again.Frame(1 / 60.0);
+        Assert.Equal(seen[0].Triangles, Triangles(again));
     }
 
     [Fact]
@@ -70,7 +80,7 @@ public class GraphicsQualityTests
         try
         {
             var (world, window) = Game(store, SceneNames.PlayArea);
-            var quality = GraphicsQuality.instance!;
+            var quality = world.Single<GraphicsQuality>()!;
             Assert.Equal((QualitySetting.Auto, QualityLevel.High), (quality.Setting, quality.Level));
             double now = 0, frame = 0.030; // 33 frames a second
             quality.RealSeconds = () => now;
@@ -89,7 +99,7 @@ public class GraphicsQualityTests
             Play(7);
             Assert.Equal(QualityLevel.Medium, quality.Level);
             Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
-            Assert.Contains(Toasts.instance!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
+            Assert.Contains(world.Single<Toasts>()!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
             Play(8);
             Assert.Equal(QualityLevel.Low, quality.Level);
 

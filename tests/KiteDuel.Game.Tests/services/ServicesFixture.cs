@@ -42,7 +42,6 @@ public sealed class ServicesFixture
     /// </param>
     public ServicesFixture(string scene = "HomeScreen", ServiceSettings? settings = null, Action<KeyValueStore>? prefs = null, bool paced = false)
     {
-        VideoAdsManager.FailNextVideo = false;
         Settings = settings ?? ServiceSettings.Default;
         World = new World(3, KeyValueStore.InMemory(), Log.Add);
         prefs?.Invoke(World.Store);
@@ -63,8 +62,8 @@ public sealed class ServicesFixture
 
     private static void WithCamera(Scene s) => s.Create("Camera").AddComponent<Camera>();
 
-    public SponsorOverlay Overlay => SponsorOverlay.instance!;
-    public VideoAdsManager Ads => VideoAdsManager.instance!;
+    public SponsorOverlay Overlay => World.Single<SponsorOverlay>()!;
+    public VideoAdsManager Ads => World.Single<VideoAdsManager>()!;
     public HomeScreen? Home => World.FindBehaviour<HomeScreen>();
     public Playarea? Play => World.FindBehaviour<Playarea>();
 

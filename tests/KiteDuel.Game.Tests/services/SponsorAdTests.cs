@@ -11,7 +11,7 @@ public class SponsorAdTests
     {
         var settings = ending == Ending.NoSponsors ? ServiceSettings.Default with { SponsorsAvailable = false } : null;
         var f = new ServicesFixture(scene, settings);
-        if (ending == Ending.FailNext) VideoAdsManager.FailNextVideo = true;
+        if (ending == Ending.FailNext) f.Ads.FailNextVideo = true;
         f.Ads.ShowRewardedVideo();
         f.Frame();
         switch (ending)
@@ -73,11 +73,11 @@ public class SponsorAdTests
     public void TheFailureSwitchAffectsOnlyTheNextVideo()
     {
         var f = new ServicesFixture();
-        VideoAdsManager.FailNextVideo = true;
+        f.Ads.FailNextVideo = true;
         f.Ads.ShowRewardedVideo();
-        Assert.False(VideoAdsManager.FailNextVideo);
+        Assert.False(f.Ads.FailNextVideo);
         Assert.False(f.Overlay.IsShowing);
-        Assert.Contains("No sponsor right now. Try again later.", Toasts.instance!.Shown);
+        Assert.Contains("No sponsor right now. Try again later.", f.World.Single<Toasts>()!.Shown);
 
         f.Ads.ShowRewardedVideo();
         Assert.True(f.Overlay.IsShowing);
@@ -88,7 +88,7 @@ public class SponsorAdTests
     {
         // The home screen's last video request is still on record; a finished interstitial must not pay it again.
         var f = new ServicesFixture(prefs: s => s.SetInt("VIDEO_REWARD_CLICK", 1));
-        InterstitialAdsScript.instance!.ShowInterstitial(4);
+        f.World.Single<InterstitialAdsScript>()!.ShowInterstitial(4);
         f.RunSeconds(f.Settings.InterstitialSeconds + 0.1f);
         Assert.True(f.Click("Sponsor_Close_BT"));
         Assert.Equal(SponsorResult.Finished, f.Ads.LastResult);
@@ -105,8 +105,8 @@ public class SponsorAdTests
     public void EveryInterstitialTagIsLoggedAndShowsTheSameSkippableCard(int tag)
     {
         var f = new ServicesFixture("PlayArea");
-        InterstitialAdsScript.instance!.ShowInterstitial(tag);
-        Assert.Equal(tag, InterstitialAdsScript.instance.Current_ADS_ID);
+        f.World.Single<InterstitialAdsScript>()!.ShowInterstitial(tag);
+        Assert.Equal(tag, f.World.Single<InterstitialAdsScript>()!.Current_ADS_ID);
         Assert.Equal(1, f.Count("Current_ADS_ID : " + tag));
         Assert.True(f.Overlay.IsShowing);
         Assert.Equal(f.Settings.InterstitialPlacementId, f.Overlay.PlacementId);
@@ -120,7 +120,7 @@ public class SponsorAdTests
     public void ACardStopsTheGameClockAndGivesItBack()
     {
         var f = new ServicesFixture("PlayArea");
-        InterstitialAdsScript.instance!.ShowInterstitial(2);
+        f.World.Single<InterstitialAdsScript>()!.ShowInterstitial(2);
         float before = f.World.Time.Now;
         f.RunSeconds(2);
         Assert.Equal(before, f.World.Time.Now);
@@ -134,7 +134,7 @@ public class SponsorAdTests
     public void AVideoAskedForWhileACardIsUpFailsAndLeavesTheCardRunning()
     {
         var f = new ServicesFixture();
-        InterstitialAdsScript.instance!.ShowInterstitial(1);
+        f.World.Single<InterstitialAdsScript>()!.ShowInterstitial(1);
         f.Ads.ShowRewardedVideo();
         Assert.Equal(SponsorResult.Failed, f.Ads.LastResult);
         Assert.Equal(PlacementKind.Interstitial, f.Overlay.Kind);
@@ -164,7 +164,7 @@ public class SponsorAdTests
         f.World.Scenes.LoadNow("PlayArea");
         f.World.Scenes.LoadNow("Empty");
         f.Frame();
-        Assert.Same(ads, VideoAdsManager.instance);
+        Assert.Same(ads, f.World.Single<VideoAdsManager>());
         Assert.Single(f.World.FindBehaviours<VideoAdsManager>());
         Assert.Single(f.World.FindBehaviours<SponsorOverlay>());
         foreach (var name in new[] { "VideoAdsManager", "InterstitialAdsScript", "Ads_Manager", "Call_Native_ADS", "Call_FB_ADS", "Sponsor_Can", "Toast_Can", "Progress_Can" })
@@ -174,6 +174,20 @@ public class SponsorAdTests
         var copy = f.World.CreateObject("Copy").AddComponent<InterstitialAdsScript>();
         f.Frame();
         Assert.True(copy.IsDestroyed);
-        Assert.False(InterstitialAdsScript.instance!.IsDestroyed);
+        Assert.False(f.World.Single<InterstitialAdsScript>()!.IsDestroyed);
+    }
+
+    [Fact]
+    public void Two_worlds_in_one_process_each_keep_their_own_service_objects()
+    {
+        var first = new ServicesFixture();
+        var second = new ServicesFixture("PlayArea"); // made later: it must not take the first world's place
+        Toasts.Show(first.World, "first");
+        first.Ads.ShowRewardedVideo();
+        Assert.NotSame(first.Ads, second.Ads);
+        Assert.Equal(["first"], first.World.Single<Toasts>()!.Shown);
+        Assert.Empty(second.World.Single<Toasts>()!.Shown);
+        Assert.True(first.Overlay.IsShowing);
+        Assert.False(second.Overlay.IsShowing);
     }
 }

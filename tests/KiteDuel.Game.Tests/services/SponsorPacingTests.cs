@@ -16,7 +16,7 @@ public class SponsorPacingTests
 
     private static bool ShowInterstitial(ServicesFixture f)
     {
-        InterstitialAdsScript.instance!.ShowInterstitial(5);
+        f.World.Single<InterstitialAdsScript>()!.ShowInterstitial(5);
         f.Frame();
         bool shown = f.Overlay.IsShowing;
         if (shown) f.Overlay.Skip();

@@ -204,7 +204,7 @@ public class AccountTests
         LogIn();
         Assert.Equal(1500, game.World.Store.GetInt("TOTAL_COIN"));
         Assert.Equal(100, game.World.Store.GetInt("OneTimeLogin_Reward"));
-        Assert.Contains("+500 coins for logging in!", Platform.Toasts.instance!.Shown);
+        Assert.Contains("+500 coins for logging in!", game.World.Single<Platform.Toasts>()!.Shown);
         using (var saved = new KiteDuel.Engine.Storage.KeyValueStore(game.DataDir))
             Assert.Equal(1500, saved.GetInt("TOTAL_COIN")); // saved with the login
 

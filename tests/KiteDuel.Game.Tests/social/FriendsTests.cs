@@ -229,7 +229,7 @@ public class FriendsTests
     {
         using var game = SocialGame.LoggedIn();
         game.Accounts.Calls.Clear();
-        Get_FB_Profile.Instance!.loadImageFBID(id);
+        game.World.Single<Get_FB_Profile>()!.loadImageFBID(id);
         game.Run(0.05f);
         Assert.Equal(asked ? ["image /" + id + "/picture?type=square&height=92&width=92"] : [], game.Accounts.Calls);
     }
@@ -247,7 +247,7 @@ public class FriendsTests
         form.WinnerDataUpload();
         Assert.Equal(stillOpen, form.UserDetail_Can!.ActiveSelf);
         Assert.Equal((mobile, "12 Kite Lane"), (game.World.Store.GetString("User_Mobile_Store"), game.World.Store.GetString("User_Address_Store")));
-        if (!stillOpen) Assert.Equal("Your details are saved on this computer.", KiteDuel.Game.Home.HomeScreen.instance!.Valid_info_TXT!.Content);
+        if (!stillOpen) Assert.Equal("Your details are saved on this computer.", game.World.Single<KiteDuel.Game.Home.HomeScreen>()!.Valid_info_TXT!.Content);
     }
 }
 

@@ -36,7 +36,7 @@ public class LobbyPictureTests
 
         // This player's own picture, cut round: a corner is clear, the middle keeps its colour.
         var own = Row(1, FakeAccounts.AsId, local: true).Selected_Avtar_Player!.Texture!;
-        Assert.Same(Get_FB_Profile.Instance!.avatarMy, own);
+        Assert.Same(game.World.Single<Get_FB_Profile>()!.avatarMy, own);
         Assert.Equal((0, 10), (own.Rgba[3], own.Rgba[(2 * 4 + 2) * 4]));
 
         // Another player's picture arrives and is shown.
@@ -53,7 +53,7 @@ public class LobbyPictureTests
         late.SetResult(new SocialResult<byte[]>(SocialStatus.Ok, "", Png(90)));
         game.Run(0.3f);
         Assert.Same(avatar, guest.Selected_Avtar_Player!.Texture);
-        Assert.Null(Get_FB_Profile.Instance.Opponent_FB_avtar);
+        Assert.Null(game.World.Single<Get_FB_Profile>()!.Opponent_FB_avtar);
         Assert.Null(Get_FB_Profile.OpponentPictureOf(game.World, Chen));
     }
 }

@@ -146,7 +146,6 @@ public sealed class SocialGame : IDisposable
 
     public SocialGame(Action<KeyValueStore>? saved = null)
     {
-        Sound_Manager.instance = null;
         World = new World(2, new KeyValueStore(DataDir));
         World.AddService(new SocialSdk(new Uri("ws://127.0.0.1:1/ws"), _ => Accounts, _ =>
         {

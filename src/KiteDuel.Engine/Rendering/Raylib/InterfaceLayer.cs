@@ -6,13 +6,15 @@ using RL = Raylib_cs;
 namespace KiteDuel.Engine.Rendering.Raylib;
 
 /// <summary>
-/// Keeps the still top of the interface as one picture. Every graphic is summed up each frame (what it shows,
-/// where, in which colours, with which text); the longest run at the top of the draw order whose graphics have
-/// all stayed the same for a while (an open dialog with its dim, say) is painted once into a transparent layer,
-/// and each frame lays that layer over what was drawn beneath in one pass, on the window tiles it covers. A
-/// software renderer then blends those panels, texts and shadows once instead of every frame. Whatever
-/// changes, and everything drawn before it, is painted straight onto the frame as before.
+/// Keeps the still parts of the interface as one picture. Every graphic is summed up each frame (what it shows,
+/// where, in which colours, with which text); every graphic that has stayed the same for a while goes into a
+/// transparent layer, painted once, unless it overlaps something changing drawn before it (it must stay on top
+/// of that, so it is painted after it, straight onto the frame). Each frame lays the layer over what was drawn
+/// beneath in one pass, on the window tiles it covers, and then paints whatever changes on top. A match's HUD is
+/// mostly still panels, captions and buttons with a few changing figures on them: a software renderer then blends
+/// those panels, texts and shadows once instead of every frame.
 ///
+/// The order of any two graphics that overlap is kept, so the frame is the one painting them all in order gives.
 /// The layer holds colours already weighted by their coverage, so laying it over gives the same pixels as
 /// painting its graphics one by one (to within rounding to whole colour steps).
 /// </summary>
@@ -35,48 +37,77 @@ internal sealed class InterfaceLayer : IDisposable
     private ulong _layerSum;
     private long _frame;
 
-    /// <summary>Draws the items: <paramref name="paint"/>(from, to) paints items [from, to) where they belong.</summary>
-    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Action<int, int> paint)
+    /// <summary>Indices of items to paint, in draw order.</summary>
+    public delegate void Paint(IReadOnlyList<int> items);
+
+    private readonly List<int> _all = new(), _kept = new(), _direct = new();
+    private readonly List<ScreenBox> _changing = new();
+
+    /// <summary>
+    /// Draws the items: <paramref name="paint"/> paints the items given where they belong, and
+    /// <paramref name="bounds"/> gives the window pixels an item may touch.
+    /// </summary>
+    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Paint paint, Func<int, ScreenBox> bounds)
     {
         _frame++;
-        int still = items.Count;
         ulong top = InterfaceSum.Offset;
         Add(ref top, map.Scale); Add(ref top, (ulong)map.ScreenWidth); Add(ref top, (ulong)map.ScreenHeight);
-        bool stillSoFar = true;
-        for (int i = items.Count - 1; i >= 0; i--)
+        _all.Clear(); _kept.Clear(); _direct.Clear(); _changing.Clear();
+        for (int i = 0; i < items.Count; i++)
         {
+            _all.Add(i);
             var (g, clip) = items[i];
             ulong sum = InterfaceSum.Own(g);
             if (clip is var (x, y, w, h)) { Add(ref sum, (ulong)x); Add(ref sum, (ulong)y); Add(ref sum, (ulong)w); Add(ref sum, (ulong)h); }
             // Still means drawn the same in every frame since: a graphic that was hidden meanwhile starts again.
             int frames = _seen.TryGetValue(g, out var seen) && seen.Sum == sum && seen.Frame == _frame - 1 ? seen.Still + 1 : 0;
             _seen[g] = (sum, frames, _frame);
-            if (!stillSoFar) continue;
-            if (frames < StillFrames) { stillSoFar = false; continue; }
-            still = i;
-            Add(ref top, sum);
-            Add(ref top, (ulong)RuntimeHelpers.GetHashCode(g));
+            var box = bounds(i);
+            if (frames >= StillFrames && !Overlaps(box))
+            {
+                _kept.Add(i);
+                Add(ref top, sum);
+                Add(ref top, (ulong)RuntimeHelpers.GetHashCode(g));
+            }
+            else
+            {
+                _direct.Add(i);
+                _changing.Add(box);
+            }
         }
         Forget();
 
-        if (items.Count - still < MinimumRun)
+        if (_kept.Count < MinimumRun)
         {
-            paint(0, items.Count);
+            paint(_all);
             return;
         }
-        paint(0, still);
         if (!_hasLayer || _layerSum != top || _layer.Texture.Width != map.ScreenWidth || _layer.Texture.Height != map.ScreenHeight)
         {
-            Repaint(map, () => paint(still, items.Count));
+            RenderProfile.Mark("interface");
+            Repaint(map, () => paint(_kept));
             _layerSum = top;
+            RenderProfile.Mark("interface layer painted");
+            RenderProfile.Count("interface layer repaints");
         }
-        RenderProfile.Count("interface graphics from the layer", items.Count - still);
+        RenderProfile.Count("interface graphics from the layer", _kept.Count);
         int height = _layer.Texture.Height;
         RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         // The layer's rows run bottom up: a tile's window rows [y, y+h) are its rows [height-y-h, height-y).
         foreach (var t in _tiles)
             RL.Raylib.DrawTexturePro(_layer.Texture, new RL.Rectangle(t.X, height - t.Y - t.Height, t.Width, -t.Height), t, Vector2.Zero, 0, RL.Color.White);
         RL.Raylib.EndBlendMode();
+        RenderProfile.Count("interface layer tiles", _tiles.Count);
+        RenderProfile.Mark("interface layer laid over");
+        paint(_direct);
+    }
+
+    /// <summary>The box touches something changing drawn before it.</summary>
+    private bool Overlaps(ScreenBox box)
+    {
+        foreach (var c in _changing)
+            if (c.Overlaps(box)) return true;
+        return false;
     }
 
     /// <summary>Graphics not drawn for a while (closed screens, unloaded scenes) are let go.</summary>
@@ -138,6 +169,25 @@ internal sealed class InterfaceLayer : IDisposable
         if (_hasLayer) RL.Raylib.UnloadRenderTexture(_layer);
         _hasLayer = false;
     }
+}
+
+/// <summary>A box of window pixels, edges included; empty when nothing is drawn.</summary>
+internal readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1)
+{
+    public static readonly ScreenBox Empty = new(0, 0, -1, -1);
+    /// <summary>Anywhere on the window: for what cannot say where it draws.</summary>
+    public static readonly ScreenBox Everywhere = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+
+    public bool IsEmpty => X1 < X0 || Y1 < Y0;
+
+    public bool Overlaps(ScreenBox o) => !IsEmpty && !o.IsEmpty && X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1;
+
+    public ScreenBox Union(ScreenBox o) =>
+        IsEmpty ? o : o.IsEmpty ? this : new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+
+    public ScreenBox Intersect(ScreenBox o) => new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
+
+    public ScreenBox Grow(float by) => IsEmpty ? this : new(X0 - by, Y0 - by, X1 + by, Y1 + by);
 }
 
 /// <summary>A 64-bit sum of everything the interface painter reads of one graphic: the same sum, the same pixels.</summary>

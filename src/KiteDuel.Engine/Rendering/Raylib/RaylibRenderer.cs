@@ -190,8 +190,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQu
     }
 
     /// <summary>
-    /// The scene into the smaller picture, then that picture stretched over the whole window with bilinear
-    /// filtering, replacing every pixel, so the window needs no clear of its own.
+    /// The scene into the smaller picture, then that picture stretched over the whole window, replacing every
+    /// pixel, so the window needs no clear of its own.
     /// </summary>
     private void DrawSceneScaled(World world, Camera cam, SceneEnvironment env, int w, int h)
     {
@@ -200,10 +200,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQu
         {
             if (_sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(_sceneTarget);
             _sceneTarget = RL.Raylib.LoadRenderTexture(tw, th);
-            // Half size is doubled pixel for pixel, which a software renderer does at half the cost of blending
-            // neighbours; other shares are filtered, as uneven doubling would show.
-            bool doubled = tw * 2 == w && th * 2 == h;
-            RL.Raylib.SetTextureFilter(_sceneTarget.Texture, doubled ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+            // Other shares than a half are filtered when drawn up, as uneven doubling would show.
+            RL.Raylib.SetTextureFilter(_sceneTarget.Texture, RL.TextureFilter.Bilinear);
         }
         RL.Raylib.BeginTextureMode(_sceneTarget);
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
@@ -211,13 +209,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IWindowSettings, ISceneQu
         (_viewWidth, _viewHeight) = (tw, th);
         DrawScene(world, cam, env);
         RL.Raylib.EndTextureMode();
-        RL.Rlgl.DisableColorBlend();
-        // A render texture's rows run bottom to top: a negative source height turns it the right way up.
-        RL.Raylib.DrawTexturePro(_sceneTarget.Texture, new RL.Rectangle(0, 0, tw, -th), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableColorBlend();
+        if (tw * 2 == w && th * 2 == h)
+        {
+            // Doubled by the driver's own blit (each window pixel takes its nearest picture pixel): on a software
+            // renderer that costs about three quarters of drawing the picture as a textured quad.
+            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, _sceneTarget.Id);
+            RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, tw, th, 0, 0, w, h, GlColorBufferBit);
+            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        }
+        else
+        {
+            RL.Rlgl.DisableColorBlend();
+            // A render texture's rows run bottom to top: a negative source height turns it the right way up.
+            RL.Raylib.DrawTexturePro(_sceneTarget.Texture, new RL.Rectangle(0, 0, tw, -th), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
+        }
         RenderProfile.Mark("scene scaled up");
     }
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>Raylib's own blit (the managed binding of it takes no arguments).</summary>
+    [System.Runtime.InteropServices.DllImport(RL.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static Camera? FindCamera(World world)
     {

@@ -24,7 +24,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     // What a text's layout depends on; compared by value each frame, so an unchanged text costs no allocation.
     private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color);
 
-    private readonly Dictionary<Text, (LayoutKey Key, List<PlacedRun> Runs)> _layouts = new();
+    /// <summary>A text's runs and the canvas box they cover (x0, y0 at the bottom left, y up).</summary>
+    private readonly record struct Laid(LayoutKey Key, List<PlacedRun> Runs, Vector4 Box);
+
+    private readonly Dictionary<Text, Laid> _layouts = new();
 
     /// <summary>One graphic in draw order, with the scissor box of the strip that masks it (window pixels).</summary>
     internal readonly record struct Item(Graphic Graphic, (int X, int Y, int W, int H)? Clip);
@@ -38,7 +41,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         ui.Flatten(_graphics);
         _items.Clear();
         foreach (var (g, mask) in _graphics) _items.Add(new Item(g, mask == null ? null : Clip(mask, map)));
-        _layer.Draw(_items, map, (from, to) => DrawItems(from, to, map));
+        _layer.Draw(_items, map, list => DrawItems(list, map), i => Bounds(_items[i], map));
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
@@ -51,10 +54,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         return ((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(r.Width * map.Scale), (int)MathF.Ceiling(r.Height * map.Scale));
     }
 
-    private void DrawItems(int from, int to, CanvasMapping map)
+    private void DrawItems(IReadOnlyList<int> list, CanvasMapping map)
     {
         (int, int, int, int)? scissor = null;
-        for (int i = from; i < to; i++)
+        foreach (int i in list)
         {
             var (g, clip) = _items[i];
             if (clip != scissor)
@@ -69,6 +72,66 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         }
         if (scissor != null) RL.Raylib.EndScissorMode();
         Use(FillMode.Textured);
+    }
+
+    /// <summary>
+    /// The window pixels an item may touch: an image's box (turned, if it is), a text's runs with their shadow,
+    /// cut to the item's mask.
+    /// </summary>
+    private ScreenBox Bounds(Item item, CanvasMapping map)
+    {
+        var box = item.Graphic switch
+        {
+            Image img => ImageBounds(img, map),
+            Text txt => TextBounds(txt, map),
+            _ => ScreenBox.Everywhere,
+        };
+        return item.Clip is var (x, y, w, h) ? box.Intersect(new ScreenBox(x, y, x + w, y + h)) : box;
+    }
+
+    private static ScreenBox ImageBounds(Image img, CanvasMapping map)
+    {
+        var r = img.Rect.WorldRect;
+        var a = map.ToScreen(new Vector2(r.X, r.Y));
+        var b = map.ToScreen(new Vector2(r.X + r.Width, r.Y + r.Height));
+        var box = new ScreenBox(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        if (Angles.ToEuler(img.Transform.Rotation).Z is var angle && MathF.Abs(angle) > 0.01f && MathF.Abs(angle - 360) > 0.01f)
+        {
+            // Turned about its pivot: anywhere within the box's farthest corner from the pivot.
+            var pivot = new Vector2(box.X0 + (box.X1 - box.X0) * img.Rect.Pivot.X, box.Y1 - (box.Y1 - box.Y0) * img.Rect.Pivot.Y);
+            float reach = new Vector2(MathF.Max(pivot.X - box.X0, box.X1 - pivot.X), MathF.Max(pivot.Y - box.Y0, box.Y1 - pivot.Y)).Length();
+            box = new ScreenBox(pivot.X - reach, pivot.Y - reach, pivot.X + reach, pivot.Y + reach);
+        }
+        return box.Grow(1);
+    }
+
+    private ScreenBox TextBounds(Text txt, CanvasMapping map)
+    {
+        if (txt.Content.Length == 0 || txt.Color.A == 0) return ScreenBox.Empty;
+        var box = LaidOut(txt).Box;
+        var a = map.ToScreen(new Vector2(box.X, box.Y));
+        var b = map.ToScreen(new Vector2(box.Z, box.W));
+        return new ScreenBox(a.X, b.Y, b.X, a.Y).Grow(2);
+    }
+
+    /// <summary>A text's layout, made anew only when something it depends on changed.</summary>
+    private Laid LaidOut(Text txt)
+    {
+        var rect = txt.Rect.WorldRect;
+        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color);
+        if (_layouts.TryGetValue(txt, out var cached) && cached.Key == key) return cached;
+        var runs = TextLayout.Layout(txt, rect, measurer);
+        // Glyphs may reach a little past their measured box, and the shadow lies down and to the right of them.
+        var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var run in runs)
+        {
+            float width = measurer.Measure(run.Text, run.Size).X, margin = run.Size * 0.25f;
+            box = new Vector4(MathF.Min(box.X, run.TopLeft.X - margin), MathF.Min(box.Y, run.TopLeft.Y - run.Size * 1.3f - margin),
+                MathF.Max(box.Z, run.TopLeft.X + width + margin), MathF.Max(box.W, run.TopLeft.Y + margin));
+        }
+        cached = new Laid(key, runs, runs.Count == 0 ? Vector4.Zero : box);
+        _layouts[txt] = cached;
+        return cached;
     }
 
     public void Dispose() => _layer.Dispose();
@@ -217,13 +280,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private void DrawText(Text txt, CanvasMapping map)
     {
         if (txt.Content.Length == 0 || txt.Color.A == 0) return;
-        var rect = txt.Rect.WorldRect;
-        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color);
-        if (!_layouts.TryGetValue(txt, out var cached) || cached.Key != key)
-        {
-            cached = (key, TextLayout.Layout(txt, rect, measurer));
-            _layouts[txt] = cached;
-        }
+        var cached = LaidOut(txt);
         Use(FillMode.Textured);
         var font = fonts.Font;
         var tint = txt.StateTint;
