@@ -241,25 +241,28 @@ public class LanguageFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    public static TheoryData<string, int, int, int> ScenesAtSizesInBothLanguages()
+    /// <summary>Every scene at every window size in both languages, at 100% and at the largest UI SCALE (what holds at 150% holds at 125%).</summary>
+    public static TheoryData<string, int, int, int, int> ScenesAtSizesInBothLanguages()
     {
-        var cases = new TheoryData<string, int, int, int>();
+        var cases = new TheoryData<string, int, int, int, int>();
         foreach (var name in NewWorld().Scenes.Names.Order())
             foreach (var (w, h) in Windows)
-                foreach (var language in new[] { 0, 1 }) cases.Add(name, w, h, language);
+                foreach (var language in new[] { 0, 1 })
+                    foreach (int percent in new[] { 100, 150 }) cases.Add(name, w, h, language, percent);
         return cases;
     }
 
     /// <summary>
     /// Nothing a screen or a dialog shows lies over another of its texts or buttons: each screen canvas as it
-    /// stands and each dialog opened alone, laid out in the window's canvas in that language.
+    /// stands and each dialog opened alone, laid out in the window's canvas in that language and UI SCALE.
     /// </summary>
     [Theory, MemberData(nameof(ScenesAtSizesInBothLanguages))]
-    public void No_text_or_button_covers_another_of_its_card(string scene, int width, int height, int language)
+    public void No_text_or_button_covers_another_of_its_card(string scene, int width, int height, int language, int percent)
     {
         var measurer = FontFileMeasurer.ForGameFont();
         Assert.True(measurer != null, "the game's font is missing: install fonts-dejavu-core");
         var world = NewWorld(width, height);
+        world.Service<UiSystem>()!.Zoom = percent / 100f;
         world.Store.SetInt("SELECTED_LAUNGUAGE", language);
         // Each scene as the game enters it: an offline room in quick play, a match screen in the levels.
         bool room = scene == SceneNames.OfflineRoom;
