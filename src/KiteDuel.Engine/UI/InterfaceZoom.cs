@@ -78,7 +78,19 @@ public sealed class InterfaceZoom
         return new Rect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
-    private static Rect? Ink(Text text, Rect box, ITextMeasurer measurer)
+    // A label's letters are laid out again only when what decides them changes.
+    private readonly Dictionary<Text, (string Content, float Size, Rect Box, Rect? Ink)> _inks = new();
+
+    private Rect? Ink(Text text, Rect box, ITextMeasurer measurer)
+    {
+        if (_inks.TryGetValue(text, out var known) && known.Content == text.Content && known.Size == text.FontSize && known.Box == box) return known.Ink;
+        if (_inks.Count > 512) _inks.Clear(); // labels of unloaded scenes
+        var ink = Measure(text, box, measurer);
+        _inks[text] = (text.Content, text.FontSize, box, ink);
+        return ink;
+    }
+
+    private static Rect? Measure(Text text, Rect box, ITextMeasurer measurer)
     {
         if (text.Content.Length == 0) return null;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
