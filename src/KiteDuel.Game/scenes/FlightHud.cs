@@ -95,7 +95,7 @@ public static class FlightHud
         KeyGlyph.Attach(khech, RigControls.PullIn);
 
         // Fixed rolls and steady, in a cross beside them.
-        var roll = Node(controls, "Rolls", BottomRight, new(-215, 700), new(390, 390), mid);
+        var roll = Node(controls, "Rolls", BottomRight, new(-215, 720), new(390, 390), mid); // clear of DHIL's key cap below
         var rollColour = new Color(41, 128, 185);
         KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-132, 0), new(124, 124), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft, inside: true);
         KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(132, 0), new(124, 124), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, inside: true);

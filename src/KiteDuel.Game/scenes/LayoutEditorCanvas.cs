@@ -33,8 +33,8 @@ public static class LayoutEditorCanvas
         new(Id.Joystick, "Joystick", BottomLeft, Center, new(250, 250), new(330, 330)),
         new(Id.Dhil, "Dhil", BottomRight, BottomRight, new(-200, 330), new(290, 170)),
         new(Id.Khecho, "Khecho", BottomRight, BottomRight, new(-200, 130), new(290, 170)),
-        new(Id.Left, "Left", BottomRight, Center, new(-320, 700), new(110, 110)),
-        new(Id.Right, "Right", BottomRight, Center, new(-80, 700), new(110, 110)),
+        new(Id.Left, "Left", BottomRight, Center, new(-347, 720), new(124, 124)),
+        new(Id.Right, "Right", BottomRight, Center, new(-83, 720), new(124, 124)),
         new(Id.Reset, "Reset", TopLeft, TopLeft, new(28, -180), new(250, 84)),
         new(Id.Score, "Score", TopCenter, TopCenter, new(0, -28), new(330, 132)),
     ];
@@ -187,7 +187,7 @@ public static class LayoutEditorCanvas
         Ghost(root, "Layout_Ghost_Speed", TopLeft, new(28, -290), new(250, 270), ("TAP SPEED", "KECEPATAN"));
         Ghost(root, "Layout_Ghost_Wind", TopRight, new(-28, -28), new(330, 96), ("WIND", "ANGIN"));
         Ghost(root, "Layout_Ghost_Pause", TopRight, new(-388, -28), new(112, 96), null);
-        Ghost(root, "Layout_Ghost_Rolls", BottomRight, new(-200, 700), new(110, 350), null, Center);
+        Ghost(root, "Layout_Ghost_Rolls", BottomRight, new(-215, 720), new(124, 388), null, Center);
         Ghost(root, "Layout_Ghost_Tests", BottomCenter, new(0, 40), new(760, 80), null);
     }
 
