@@ -13,13 +13,12 @@ public static class KiteDuelGame
     /// <summary>Shown to players and sent to the room service; clients of different versions never meet.</summary>
     public static readonly string Version = KiteDuel.Net.ProductVersion.Current;
 
-    /// <summary>Developer aids are on (the command line's --dev): the rig's test buttons show in the HUD.</summary>
-    public static bool DeveloperMode { get; set; }
-
-    public static void Install(World world)
+    /// <summary>Installs the game with the settings it starts with (null: those of the world's saved state alone, as in tests).</summary>
+    public static void Install(World world, Platform.GameSettings? settings = null)
     {
-        _ = new UiSystem(world);
-        Platform.DisplayChoice.ApplyUiScale(world); // the player's interface size from the first screen on
+        if (settings != null) world.AddService(settings);
+        var ui = new UiSystem(world);
+        ui.Zoom = Platform.GameSettings.Of(world).UiScalePercent / 100f; // the player's interface size from the first screen on
         Services.GameServices.Install(world);
         world.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
         world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KiteDuel.Game.Platform;
 
 namespace KiteDuel;
 
@@ -39,15 +40,10 @@ public sealed record Arguments
     public bool Driver { get; init; }
     /// <summary>The random generator's seed; null draws one from the system's entropy.</summary>
     public int? Seed { get; init; }
-    public string? DataDir { get; init; }
+    /// <summary>What the command line says about the game's settings (data folder, window, server, ...); the rest comes from the saved state.</summary>
+    public CommandLineSettings Settings { get; init; } = new();
     /// <summary>The first scene; null opens the loading scene on its way to the home screen.</summary>
     public string? Scene { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public bool Fullscreen { get; init; }
-    /// <summary>The window's size or fullscreen came on the command line, so it wins over the saved display choice.</summary>
-    public bool WindowGiven { get; init; }
-    public bool Dev { get; init; }
     /// <summary>Every log line on the console too, not only in the data folder's log file.</summary>
     public bool Verbose { get; init; }
     public double? Seconds { get; init; }
@@ -57,12 +53,6 @@ public sealed record Arguments
     /// <summary>`icon --out DIR`: the folder the icon files go to.</summary>
     public string? IconFolder { get; init; }
     public bool Icon { get; init; }
-    /// <summary>The room service's address; null uses this machine's.</summary>
-    public Uri? Server { get; init; }
-    /// <summary>Frames wait for the display's refresh; the bench turns this off to measure what the machine can draw.</summary>
-    public bool VSync { get; init; } = true;
-    /// <summary>Internal: the graphics quality a bench child measures at (high, medium, low).</summary>
-    public Game.Platform.QualitySetting? BenchQuality { get; init; }
     /// <summary>Internal: a bench child process measuring one thing.</summary>
     public string? BenchProbe { get; init; }
 
@@ -87,21 +77,21 @@ public sealed record Arguments
                 "--startup" when a.Bench => a with { BenchStartup = true },
                 "--headless" => a with { Headless = true },
                 "--driver" => a with { Driver = true },
-                "--fullscreen" => a with { Fullscreen = true, WindowGiven = true },
-                "--dev" => a with { Dev = true },
+                "--fullscreen" => a with { Settings = a.Settings with { Fullscreen = true } },
+                "--dev" => a with { Settings = a.Settings with { Dev = true } },
                 "--verbose" => a with { Verbose = true },
                 "--help" or "-h" => a with { Help = true },
                 "--version" => a with { Version = true },
                 "--seed" => a with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
-                "--data-dir" => a with { DataDir = NonEmpty(arg, Value()) },
+                "--data-dir" => a with { Settings = a.Settings with { DataDir = NonEmpty(arg, Value()) } },
                 "--scene" => a with { Scene = NonEmpty(arg, Value()) },
-                "--width" => a with { Width = Int(arg, Value(), 320, 16384), WindowGiven = true },
-                "--height" => a with { Height = Int(arg, Value(), 240, 16384), WindowGiven = true },
+                "--width" => a with { Settings = a.Settings with { Width = Int(arg, Value(), DisplayChoice.MinWidth, DisplayChoice.MaxSide) } },
+                "--height" => a with { Settings = a.Settings with { Height = Int(arg, Value(), DisplayChoice.MinHeight, DisplayChoice.MaxSide) } },
                 "--seconds" => a with { Seconds = Double(arg, Value(), 0, 1e7) },
                 "--frame-time" => a with { FrameTime = Double(arg, Value(), 0.001, 1) },
-                "--server" => a with { Server = WebSocketAddress(arg, Value()) },
+                "--server" => a with { Settings = a.Settings with { Server = WebSocketAddress(arg, Value()) } },
                 "--bench-probe" => a with { BenchProbe = NonEmpty(arg, Value()) },
-                "--quality" when a.Bench => a with { BenchQuality = Quality(arg, Value()) },
+                "--quality" when a.Bench => a with { Settings = a.Settings with { Quality = Quality(arg, Value()) } },
                 _ => throw new ArgumentException($"unknown argument '{arg}'"),
             };
         }
@@ -114,8 +104,8 @@ public sealed record Arguments
             ? u
             : throw new ArgumentException($"{name} needs a WebSocket address such as ws://127.0.0.1:7350/ws, not '{v}'");
 
-    private static Game.Platform.QualitySetting Quality(string name, string v) =>
-        Enum.TryParse<Game.Platform.QualitySetting>(v, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(v, out _)
+    private static QualitySetting Quality(string name, string v) =>
+        Enum.TryParse<QualitySetting>(v, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(v, out _)
             ? q : throw new ArgumentException($"{name} wants high, medium, low or auto, not '{v}'");
 
     private static int Int(string name, string v, int min, int max) =>

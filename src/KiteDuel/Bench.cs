@@ -126,7 +126,8 @@ public static class Bench
     /// <summary>
     /// A minute of scripted play at each quality at 1280x720 (twenty seconds with --quick): the frame-time
     /// spread, the longest frame against the median (target: at most 3 times), and the five longest frames with
-    /// what each was doing.
+    /// what each was doing and the processor time it took: a long frame whose processor time is ordinary waited
+    /// for the machine (other processes on its cores) rather than doing more work.
     /// </summary>
     private static void PlayFigures(bool quick, List<string> report)
     {
@@ -141,7 +142,7 @@ public static class Bench
                 report.Add($"  {GraphicsQuality.Label(q)}: no figure (the probe failed)");
                 continue;
             }
-            report.Add($"  {GraphicsQuality.Label(q),-6} p50 {p50:0.00} ms, p95 {r.GetValueOrDefault("play-p95-ms"):0.00}, p99 {r.GetValueOrDefault("play-p99-ms"):0.00}, longest {max:0.00} ms = {max / p50:0.0}x the median; {r.GetValueOrDefault("play-frames"):0} frames, {r.GetValueOrDefault("play-cuts"):0} cuts; during play {r.GetValueOrDefault("play-gen0"):0} gen-0 and {r.GetValueOrDefault("play-gen2"):0} full collections, {r.GetValueOrDefault("play-uploads"):0} GPU uploads, {r.GetValueOrDefault("play-sounds"):0} sounds made, {r.GetValueOrDefault("play-writes"):0} saved-state writes");
+            report.Add($"  {GraphicsQuality.Label(q),-6} p50 {p50:0.00} ms, p95 {r.GetValueOrDefault("play-p95-ms"):0.00}, p99 {r.GetValueOrDefault("play-p99-ms"):0.00}, longest {max:0.00} ms = {max / p50:0.0}x the median; {r.GetValueOrDefault("play-frames"):0} frames, {r.GetValueOrDefault("play-cuts"):0} cuts; during play {r.GetValueOrDefault("play-gen0"):0} gen-0 and {r.GetValueOrDefault("play-gen2"):0} full collections, {r.GetValueOrDefault("play-uploads"):0} GPU uploads, {r.GetValueOrDefault("play-shaders"):0} shaders built, {r.GetValueOrDefault("play-sounds"):0} sounds made, {r.GetValueOrDefault("play-writes"):0} saved-state writes; median processor time a frame {r.GetValueOrDefault("play-cpu-p50-ms"):0.00} ms, {r.GetValueOrDefault("play-main-p50-ms"):0.00} of it on the game's thread");
             foreach (var line in lines.Where(l => l.StartsWith("longest-", StringComparison.Ordinal)))
                 report.Add("      " + line[(line.IndexOf(' ') + 1)..]);
         }
@@ -339,19 +340,12 @@ public static class Bench
 
     /// <summary>A window (1280x720 unless the probe was given a size) that draws as fast as it can (no wait for the display's refresh).</summary>
     private static Arguments Window(Arguments a, string scene) =>
-        a with { Width = a.WindowGiven ? a.Width : 1280, Height = a.WindowGiven ? a.Height : 720, Scene = scene, VSync = false };
-
-    /// <summary>Puts the probe's graphics quality on the running game.</summary>
-    private static void UseQuality(Arguments a, World world)
-    {
-        if (a.BenchQuality is { } q) world.Single<GraphicsQuality>()?.Choose(q);
-    }
+        a with { Settings = a.Settings with { VSync = false }, Scene = scene };
 
     private static int ProbePlay(Arguments a)
     {
         using var session = Launcher.Start(Window(a, SceneNames.PlayArea), out var error, QuickMatch);
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        UseQuality(a, session.Host.World);
         return BenchPlay.Probe(session, a.Seconds ?? 60, Console.WriteLine);
     }
 
@@ -364,7 +358,6 @@ public static class Bench
         using var session = Launcher.Start(Window(a, scene), out var error, prepare, BenchScene.Register);
         if (waitFor == SceneNames.HomeScreen && HomeMissing(session, error)) return 0;
         if (session == null) { Console.Error.WriteLine(error); return 1; }
-        UseQuality(a, session.Host.World);
         var host = session.Host;
         var skip = SponsorSkipButton(host);
         if (waitFor != null && !FramesUntil(host, waitFor, skip)) return 0;

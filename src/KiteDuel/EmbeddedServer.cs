@@ -17,6 +17,8 @@ public static class EmbeddedServer
     /// <summary>How often a window checks that the service still answers, once it has gone online.</summary>
     public static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(1);
 
+    // The process's one service: it holds a port on this machine, so what it is doing belongs to the process, not
+    // to a world.
     private static readonly Lock Gate = new();
     private static Task? _watching;
     private static Task<KiteDuelServer?>? _starting;
@@ -24,30 +26,31 @@ public static class EmbeddedServer
     private static bool _answerLogged;
     private static readonly CancellationTokenSource Stopping = new();
 
-    /// <summary>The game's data folder, where earlier versions kept the service's accounts (moved to the shared home once).</summary>
-    public static string? GameDataDirectory { get; set; }
-
     /// <summary>Where the service keeps its accounts and pictures: one folder for every window of this user.</summary>
     public static string DataDirectory =>
         Environment.GetEnvironmentVariable(DataVariable) is { Length: > 0 } chosen ? Path.GetFullPath(chosen) : CommandLine.DefaultDataDirectory();
 
-    /// <summary>Starts the service here when none answers, and from then on keeps it alive from this window if need be.</summary>
-    public static Task Start(Uri address)
+    /// <summary>
+    /// Starts the service here when none answers, and from then on keeps it alive from this window if need be.
+    /// <paramref name="gameDataDirectory"/> is the game's data folder, where earlier versions kept the service's
+    /// accounts (moved to the shared home once).
+    /// </summary>
+    public static Task Start(Uri address, string gameDataDirectory)
     {
         lock (Gate)
         {
-            _starting ??= StartLogged(address);
-            _watching ??= Task.Run(() => WatchAsync(address));
+            _starting ??= StartLogged(address, gameDataDirectory);
+            _watching ??= Task.Run(() => WatchAsync(address, gameDataDirectory));
             return _starting;
         }
     }
 
-    private static async Task<KiteDuelServer?> StartLogged(Uri address)
+    private static async Task<KiteDuelServer?> StartLogged(Uri address, string gameDataDirectory)
     {
         try
         {
             string data = DataDirectory;
-            MoveOldAccounts(data);
+            MoveOldAccounts(gameDataDirectory, data);
             var server = await LoopbackServer.StartIfNoneAnswersAsync(address, data, Stopping.Token);
             if (server == null)
             {
@@ -72,7 +75,7 @@ public static class EmbeddedServer
     }
 
     /// <summary>Once a period: nothing answers at the port and this window hosts nothing, so it starts the service.</summary>
-    private static async Task WatchAsync(Uri address)
+    private static async Task WatchAsync(Uri address, string gameDataDirectory)
     {
         try
         {
@@ -83,7 +86,7 @@ public static class EmbeddedServer
                 lock (Gate)
                 {
                     if (_hosted != null || _starting is { IsCompleted: false }) continue;
-                    attempt = _starting = StartLogged(address);
+                    attempt = _starting = StartLogged(address, gameDataDirectory);
                 }
                 if (await attempt != null) Launcher.Log("online: the window that hosted the room service is gone; this one hosts it now");
             }
@@ -97,10 +100,9 @@ public static class EmbeddedServer
     /// Accounts an earlier version kept in the game's own data folder go to the shared home, once, when it has none
     /// yet (the old copy stays where it was).
     /// </summary>
-    private static void MoveOldAccounts(string home)
+    private static void MoveOldAccounts(string gameDataDirectory, string home)
     {
-        if (GameDataDirectory is null) return;
-        var old = Path.Combine(GameDataDirectory, "server");
+        var old = Path.Combine(gameDataDirectory, "server");
         if (!File.Exists(Path.Combine(old, "social.db")) || File.Exists(Path.Combine(home, "social.db"))) return;
         Directory.CreateDirectory(home);
         foreach (var file in Directory.EnumerateFiles(old, "*", SearchOption.AllDirectories))

@@ -7,6 +7,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Rendering.Raylib;
 using KiteDuel.Engine.Storage;
 using KiteDuel.Game;
+using KiteDuel.Game.Platform;
 using KiteDuel.Game.Scenes;
 
 namespace KiteDuel;
@@ -14,6 +15,7 @@ namespace KiteDuel;
 /// <summary>Starts the game in a window or headless, with or without the driver.</summary>
 public static class Launcher
 {
+    // The run's log file: the executable runs one game, so one log per process.
     private static GameLog? s_log;
 
     /// <summary>A line for the log file (the console shows it with --verbose, or when no log is open, as in the bench).</summary>
@@ -38,22 +40,13 @@ public static class Launcher
             Console.Error.WriteLine("kiteduel: run it under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" kiteduel), or use --headless.");
             return 1;
         }
-        if (a.Server != null)
-        {
-            Game.Online.RoomService.Address = a.Server;
-            Game.Online.RoomService.AddressFixed = true;
-        }
-        else
-        {
-            Game.Online.RoomService.Address = Game.Online.RoomService.DefaultAddress;
-            Game.Online.RoomService.StartLocalService = EmbeddedServer.Start;
-            EmbeddedServer.GameDataDirectory = a.DataDir ?? KeyValueStore.DefaultDirectory();
-        }
         // Automatic graphics quality watches the frame rate only where the player sees real time go by.
-        Game.Platform.GraphicsQuality.AutoWatch = !a.Headless && !a.Driver;
+        a = a with { Settings = a.Settings with { RealTime = !a.Headless && !a.Driver } };
+        // With no server named, the game starts the room service on this machine when none answers.
+        string dataFolder = GameSettings.DataFolder(a.Settings);
         try
         {
-            return RunSession(a, answers);
+            return RunSession(a, answers, address => EmbeddedServer.Start(address, dataFolder));
         }
         finally
         {
@@ -61,9 +54,9 @@ public static class Launcher
         }
     }
 
-    private static int RunSession(Arguments a, TextWriter answers)
+    private static int RunSession(Arguments a, TextWriter answers, Func<Uri, Task> startLocalService)
     {
-        using var session = Start(a, out var error, openLog: true);
+        using var session = Start(a, out var error, openLog: true, startLocalService: startLocalService);
         if (session == null)
         {
             Console.Error.WriteLine($"kiteduel: {error}");
@@ -126,11 +119,13 @@ public static class Launcher
     /// <param name="prepare">Runs on the saved state before the first scene, after the start's own preparation.</param>
     /// <param name="install">Runs on the world after the game is installed (the bench adds its reference scene).</param>
     /// <param name="openLog">Log lines go to the data folder's log file from once the folder is ours (a game's run, not the bench's).</param>
-    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null, bool openLog = false)
+    /// <param name="startLocalService">Starts the room service on this machine when none answers (a game's run; the bench has no service).</param>
+    public static Session? Start(Arguments a, out string? error, Action<KeyValueStore>? prepare = null, Action<World>? install = null, bool openLog = false,
+        Func<Uri, Task>? startLocalService = null)
     {
         error = null;
         // One game per data folder: a second one on the same folder plays with a guest profile of its own.
-        if (DataFolderClaim.Take(a.DataDir ?? KeyValueStore.DefaultDirectory(), Log, out error) is not { } folder) return null;
+        if (DataFolderClaim.Take(GameSettings.DataFolder(a.Settings), Log, out error) is not { } folder) return null;
         KeyValueStore store;
         try
         {
@@ -150,14 +145,15 @@ public static class Launcher
         // The first screens' pictures are painted on other cores while the window opens.
         _ = PaintAhead.Start(store, scene);
         var world = new World(a.Seed ?? DrawSeed(), store, Log);
-        KiteDuelGame.DeveloperMode = a.Dev;
-        var window = Game.Platform.DisplayChoice.ForStart(new(a.Width, a.Height, a.Fullscreen, a.VSync), a.WindowGiven, store);
+        // The command line over the saved display choice over settings.json, read once for the whole run.
+        var settings = GameSettings.Read(a.Settings, store, Log, startLocalService);
+        var window = settings.Window;
         // The game's objects are made on a worker while this thread opens the window and its GL context, the two
         // slowest steps of a start; neither touches the other's state, and both are done before anything goes on.
         // A scene named on the command line is checked first, so a wrong name never opens a window.
         var installing = Task.Run(() =>
         {
-            KiteDuelGame.Install(world);
+            KiteDuelGame.Install(world, settings);
             install?.Invoke(world);
             StartupTrace.Mark("installed");
         });

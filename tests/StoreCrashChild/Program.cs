@@ -4,8 +4,9 @@
 //
 // Every round raises "counter" by one and rewrites the keys derived from it (see CrashState in the engine
 // tests, which checks the same rules). Prints "ready <counter>" once the store is loaded and "saved <counter>"
-// after every round that is on the disk. Odd rounds are saved by Save(), even ones by Tick() with a clock that
-// runs ahead, so that both paths are exercised.
+// after every round that is on the disk. Odd rounds are saved by Save(), which waits for the disk, even ones by
+// Tick() with a clock that runs ahead, which hands the state to the writer thread and goes on, so that kills land
+// both between saves and in the middle of the writer's work while the next round is being made.
 
 using System.Globalization;
 using KiteDuel.Engine.Storage;

@@ -47,7 +47,7 @@ public sealed class SceneManager
             foreach (var go in Active.Objects.Where(o => o.Transform.Parent == null).ToArray()) go.DestroyNow();
             Active.IsUnloaded = true;
         }
-        _world.Store.Save(); // every scene change is a save point
+        _world.Store.SaveInBackground(); // every scene change is a save point (the write never holds up the new scene)
         var scene = new Scene(_world, name);
         Active = scene;
         build(scene);

@@ -267,7 +267,7 @@ public sealed class World
         Paused = paused;
         PausedButShown = shown;
         foreach (var b in Snapshot()) if (!b.IsDestroyed) b.OnApplicationPause(paused);
-        if (paused) Store.Save();
+        if (paused) Store.SaveInBackground();
     }
 
     public void RequestQuit() => _quitRequested = true;

@@ -22,7 +22,10 @@
 // file to prefs.kv, then flushes the folder entry. A process killed at any moment therefore leaves either the
 // new state in prefs.kv, or no prefs.kv and the previous state in prefs.kv.bak.
 //
-// Everything runs on the caller's thread; the store is meant for the game's main thread only.
+// The store is meant for the game's main thread only. The file itself is written by one writer thread (see
+// StoreWriter): a save copies the state there and then, and the writer encodes and writes the copies one after
+// another, the newest winning, so a frame never waits for the disk. Save() waits for the writer; the automatic
+// saves and SaveInBackground() do not. Failures are reported back on the main thread, at the next Tick or save.
 
 using System.Globalization;
 using System.Security.Cryptography;
@@ -48,10 +51,17 @@ public sealed class KeyValueStore : IDisposable
     private readonly string? _directory;
     private readonly Action<string>? _log;
 
+    private readonly StoreWriter? _writer;
+    private readonly List<StoreWriter.Outcome> _outcomes = [];
+
+    // Memory holds changes not yet handed to the writer.
     private bool _dirty;
-    // The main file holds exactly what is in memory; a save then has nothing to add, and skipping it keeps
-    // the backup one real change behind instead of turning it into a copy of the same state.
+    // The main file holds, or is being given, exactly what is in memory; a save then has nothing to add, and
+    // skipping it keeps the backup one real change behind instead of turning it into a copy of the same state.
     private bool _onDisk;
+    // Snapshots handed to the writer, and how many of them it has finished (written or failed), in order.
+    private long _handedOver;
+    private long _finished;
     private double _lastTick;
     private double? _dirtySince;
     private double _retryAfter = double.NegativeInfinity;
@@ -66,10 +76,18 @@ public sealed class KeyValueStore : IDisposable
     /// A damaged file never stops the game: the store falls back to the previous good copy, or starts empty,
     /// and reports what happened through <paramref name="log"/>.
     public KeyValueStore(string directory, Action<string>? log = null)
+        : this(directory, log, write: null)
+    {
+    }
+
+    /// <param name="write">Replaces the file with the encoded state (tests slow it down or watch it); null: the real one.</param>
+    internal KeyValueStore(string directory, Action<string>? log, Action<byte[]>? write)
         : this(log)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
-        _directory = Path.GetFullPath(directory);
+        string folder = Path.GetFullPath(directory);
+        _directory = folder;
+        _writer = new StoreWriter(write ?? (contents => StoreFiles.WriteAtomically(folder, FileName, contents)));
         try
         {
             Directory.CreateDirectory(_directory);
@@ -110,8 +128,15 @@ public sealed class KeyValueStore : IDisposable
         return Path.Combine(dataHome, "kiteduel");
     }
 
-    /// <summary>True when some write has not reached the disk yet.</summary>
-    public bool IsDirty => _dirty;
+    /// <summary>True when some write has not reached the disk yet (the writer may be on it).</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            CollectOutcomes();
+            return _dirty || _finished < _handedOver;
+        }
+    }
 
     /// <summary>
     /// Set when neither the saved file nor its previous good copy could be read and the store started empty:
@@ -167,40 +192,87 @@ public sealed class KeyValueStore : IDisposable
         MarkDirty();
     }
 
-    /// <summary>Writes the whole state to the disk now. A failure is logged, never thrown; the writes stay pending.</summary>
+    /// <summary>
+    /// Writes the whole state to the disk and returns once it is there, after any save still under way. For the
+    /// moments the game must not go on before the state is safe (a prize paid, quitting). A failure is logged,
+    /// never thrown; the writes stay pending.
+    /// </summary>
     public void Save()
     {
-        if (_directory is null)
+        SaveInBackground();
+        WaitForWrites();
+    }
+
+    /// <summary>Hands the state to the writer and returns at once; it reaches the disk a moment later.</summary>
+    /// A process killed before that loses this save but never the previous one.
+    public void SaveInBackground()
+    {
+        if (_writer is null)
         {
             ClearDirty();
             return;
         }
 
+        CollectOutcomes();
         if (!_dirty && _onDisk) return;
-        try
+        // The copy is the snapshot: later writes on this thread never reach a save already handed over.
+        _writer.Submit(new Dictionary<string, object>(_values, StringComparer.Ordinal), ++_handedOver);
+        ClearDirty();
+        _onDisk = true;
+    }
+
+    /// <summary>Blocks until every save handed over so far is on the disk or has failed (and the failure is logged).</summary>
+    public void WaitForWrites()
+    {
+        if (_writer is null) return;
+        _writer.WaitUntilIdle();
+        CollectOutcomes();
+    }
+
+    /// <summary>Takes in what the writer did since the last look: logs failures and recoveries, keeps failed writes pending.</summary>
+    private void CollectOutcomes()
+    {
+        if (_writer is null) return;
+        _writer.Collect(_outcomes);
+        foreach (var outcome in _outcomes)
         {
-            StoreFiles.WriteAtomically(_directory, FileName, Encode(_values));
-            Diagnostics.FrameWork.StoreWritten();
-            ClearDirty();
-            _onDisk = true;
-            if (_saveFailing)
-                Log("saved state: saving works again");
-            _saveFailing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            _finished = outcome.Generation;
+            if (outcome.Error is null)
+            {
+                Diagnostics.FrameWork.StoreWritten();
+                _retryAfter = double.NegativeInfinity;
+                if (_saveFailing)
+                    Log("saved state: saving works again");
+                _saveFailing = false;
+                continue;
+            }
+            if (outcome.Error.SourceException is not (IOException or UnauthorizedAccessException))
+                outcome.Error.Throw(); // a fault of ours, not of the disk: as loud as on the main thread
             // Log once per run of failures, not on every retry.
             if (!_saveFailing)
-                Log($"saved state: cannot save to {_directory} ({e.Message}); will keep trying");
+                Log($"saved state: cannot save to {_directory} ({outcome.Error.SourceException.Message}); will keep trying");
             _saveFailing = true;
             _retryAfter = _lastTick + RetryDelaySeconds;
+            // The newest snapshot failed: what is in memory is not on the disk, so it waits for the next try.
+            // An older one that failed is covered by the newer snapshot already handed over.
+            if (outcome.Generation == _handedOver)
+            {
+                _onDisk = false;
+                if (!_dirty)
+                {
+                    _dirty = true;
+                    _dirtySince = _lastTick;
+                }
+            }
         }
+        _outcomes.Clear();
     }
 
     /// <summary>Call once per frame with the real time since start; saves pending writes soon after they happen.</summary>
     public void Tick(double realSeconds)
     {
         _lastTick = realSeconds;
+        CollectOutcomes();
         if (!_dirty)
             return;
 
@@ -214,14 +286,15 @@ public sealed class KeyValueStore : IDisposable
             _retryAfter = realSeconds;
 
         if (realSeconds - since >= AutoSaveDelaySeconds && realSeconds >= _retryAfter)
-            Save();
+            SaveInBackground();
     }
 
-    /// <summary>Saves pending writes.</summary>
+    /// <summary>Saves pending writes and waits for the writer, so the files are complete before the folder is let go.</summary>
     public void Dispose()
     {
         if (_dirty)
-            Save();
+            SaveInBackground();
+        WaitForWrites();
     }
 
     private object? Find(string key)
@@ -261,7 +334,6 @@ public sealed class KeyValueStore : IDisposable
     {
         _dirty = false;
         _dirtySince = null;
-        _retryAfter = double.NegativeInfinity;
     }
 
     private void Log(string line) => _log?.Invoke(line);

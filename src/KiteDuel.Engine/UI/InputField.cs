@@ -144,7 +144,8 @@ public sealed class InputField : Selectable
     {
         string shown = MaskCharacter is { } mask ? new string(mask, _text.Length) : _text;
         if (TextComponent != null) TextComponent.Content = shown;
-        Placeholder?.GameObject.SetActive(_text.Length == 0 && !IsFocused);
+        // The hint stays in an empty box while it is being edited: a card that opens with its box focused still says what goes in it.
+        Placeholder?.GameObject.SetActive(_text.Length == 0);
         if (Caret == null) return;
         // Blinks twice a second on real time, so a paused game still shows where typing goes.
         bool on = IsFocused && World.Time.RealTimeSinceStartup % 1.0 < 0.5;

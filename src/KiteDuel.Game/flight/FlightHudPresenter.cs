@@ -22,15 +22,17 @@ public sealed class FlightHudPresenter
 
     public void ShowHealth(FlyingKite? kite, bool online)
     {
+        // The bar is the duel while it lasts: a lost crossing keeps its flag up until the new kite, but the
+        // respawn card says what happened then, in the place the bar would cover.
         if (!online)
         {
-            HealthBar?.SetActive(FlyingKite.KitePatch == 1);
+            HealthBar?.SetActive(FlyingKite.KitePatch == 1 && Playarea.CHK_GameOver != 1);
             if (HealthFill != null) HealthFill.FillAmount = Player_Camera.Health / 100f;
             return;
         }
         if (kite != null)
         {
-            HealthBar?.SetActive(kite.IS_KITE_PATCH == 1);
+            HealthBar?.SetActive(kite.IS_KITE_PATCH == 1 && !kite.isDeath);
             if (HealthFill != null) HealthFill.FillAmount = kite.Health / 100f;
         }
         Spark?.SetActive(false);

@@ -37,7 +37,7 @@ public sealed class Chat_Status_Manager : Behaviour
 
     protected override void Start()
     {
-        if (KiteDuel.Game.Online.RoomService.Address == null)
+        if (KiteDuel.Game.Online.RoomService.AddressOf(World) == null)
             World.Log("presence: no service address is configured; friends' presence stays off");
     }
 

@@ -133,7 +133,7 @@ public sealed partial class HomeScreen
     private void OnlineMode(Action<Online.MatchNetworkManager> roomManagerStep, bool checkReachable = true)
     {
         Click();
-        if (checkReachable && !NetworkReachable())
+        if (checkReachable && !(NetworkReachable?.Invoke() ?? Online.RoomService.NetworkAvailable(World)))
         {
             No_Internet_Can?.SetActive(true);
             NativeDialog();
@@ -167,10 +167,10 @@ public sealed partial class HomeScreen
 
     /// <summary>
     /// Whether a network could carry the game to its room service (the machine has one, or the service is this
-    /// machine's own); tests can force an answer. Whether the service itself answers is the press's to find out:
-    /// it gives up after a while and says so.
+    /// machine's own); tests can force an answer here (null asks the room service). Whether the service itself
+    /// answers is the press's to find out: it gives up after a while and says so.
     /// </summary>
-    public static Func<bool> NetworkReachable = Online.RoomService.NetworkAvailable;
+    public Func<bool>? NetworkReachable;
 
     public void Quit()
     {

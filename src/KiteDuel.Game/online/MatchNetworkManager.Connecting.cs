@@ -40,7 +40,7 @@ public sealed partial class MatchNetworkManager
         if (Stopwatch.GetElapsedTime(_heardAt).TotalSeconds < GiveUpSeconds) return;
         _heardAt = 0;
         World.Log("online: the room service did not answer; the press is given up");
-        string why = GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable());
+        string why = GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable(World));
         if (private_Room || _fromRoomPanel) BackToRoomPanel(why);
         else
         {

@@ -72,7 +72,7 @@ public sealed partial class MatchNetworkManager
     /// </summary>
     public string RoomListStatus() => Service switch
     {
-        null or { IsConnected: false } when _listSilentSince != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_listSilentSince).TotalSeconds >= GiveUpSeconds => GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable()),
+        null or { IsConnected: false } when _listSilentSince != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_listSilentSince).TotalSeconds >= GiveUpSeconds => GameTexts.OnlineUnreachable(World, RoomService.NetworkAvailable(World)),
         null or { IsConnected: false } => ConnectingText,
         { InLobby: false } => Lauguage_script.Pick(World, "LOOKING FOR ROOMS…", "MENCARI KAMAR…"),
         _ => "",

@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Platform;
 using KiteDuel.Net.Client;
 using KiteDuel.Net.Protocol;
 
@@ -7,60 +8,46 @@ namespace KiteDuel.Game.Online;
 
 /// <summary>
 /// The game's one door to the room service: the connection and the room it is in outlive scenes, so there is one
-/// per process. Everything the matchmaking needs of the service goes through here, in the game's terms (players as
+/// per world (the running game's world; each test world has its own). Everything the matchmaking needs of the service goes through here, in the game's terms (players as
 /// <see cref="INetworkPlayer"/>, plain property values); callbacks arrive on the main thread, from the per-frame pump.
 /// </summary>
 public sealed partial class RoomService
 {
-    /// <summary>
-    /// This machine's own service, where the game starts one when none answers. KITEDUEL_LOCAL_PORT moves it off 7350
-    /// (tests that run the default setup side by side, or a machine where 7350 is taken).
-    /// </summary>
-    public static readonly Uri DefaultAddress = new($"ws://127.0.0.1:{LocalPort()}/ws");
-
-    private static int LocalPort() =>
-        int.TryParse(Environment.GetEnvironmentVariable("KITEDUEL_LOCAL_PORT"), out var port) && port is > 0 and < 65536
-            ? port
-            : 7350;
-    /// <summary>
-    /// The service's address: the command line's, else the saved setting, else (set by the executable) this machine's
-    /// own. Null, as in tests that never say otherwise, means no service: nothing is ever connected to.
-    /// </summary>
-    public static Uri? Address { get; set; }
-    /// <summary>Starts a room service inside the game when none answers at a loopback address (set by the executable).</summary>
-    public static Func<Uri, Task>? StartLocalService { get; set; }
     private static readonly TimeSpan[] LocalReconnectDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1)];
 
-    /// <summary>The service is on this machine (the default setup): no network is needed to reach it.</summary>
-    public static bool AddressIsLocal => IsLocal(Address);
+    /// <summary>
+    /// The address this world's game uses: the service's once it is made, else the one its settings start with
+    /// (a saved address is read when the service is made). Null: no service, nothing is ever connected to.
+    /// </summary>
+    public static Uri? AddressOf(World world) => Existing(world) is { } made ? made.Address : GameSettings.Of(world).Online.StartAddress;
 
     private static bool IsLocal(Uri? a) =>
         a != null && (a.IsLoopback || (System.Net.IPAddress.TryParse(a.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
 
     /// <summary>Whether a network could carry the game to its service: the machine has one, or the service is local.</summary>
-    public static bool NetworkAvailable()
+    public static bool NetworkAvailable(World world)
     {
-        if (AddressIsLocal) return true;
+        if (IsLocal(AddressOf(world))) return true;
         try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
         catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
     }
 
-    /// <summary>The address came from the command line; the saved setting does not replace it.</summary>
-    public static bool AddressFixed { get; set; }
-
-    private static RoomService? _current;
     private readonly RoomClient _client;
     private readonly Dictionary<RoomPlayer, Member> _members = new();
     private Task? _localService;
     private bool _answered = true;
-    private World? _world;
+    private readonly World _world;
 
     private readonly bool _hasAddress;
+    private readonly Func<Uri, Task>? _startLocalService;
 
-    private RoomService(Uri? address)
+    private RoomService(World world, Uri? address, Func<Uri, Task>? startLocalService)
     {
+        _world = world;
         _hasAddress = address != null;
-        var settings = new RoomClientSettings { ServerAddress = address ?? DefaultAddress, GameVersion = KiteDuelGame.Version };
+        _startLocalService = startLocalService;
+        // Without an address the client is never asked to connect; it still needs one to be made.
+        var settings = new RoomClientSettings { ServerAddress = address ?? new Uri("ws://127.0.0.1/ws"), GameVersion = KiteDuelGame.Version };
         // This machine's own service is cheap to ask: after it went (its window ended, another takes it over) the
         // game asks again often, so its players are back within a second or two of the new one.
         if (IsLocal(address)) settings = settings with { ReconnectDelays = LocalReconnectDelays };
@@ -79,14 +66,14 @@ public sealed partial class RoomService
         // The saved-state hooks run first, for whatever scene is up, so the scene's own handlers see their keys.
         _client.PlayerEntered += p =>
         {
-            if (_world != null) RoomEventHooks.PlayerEntered(_world);
+            RoomEventHooks.PlayerEntered(_world);
             PlayerEntered?.Invoke(Of(p));
         };
         _client.PlayerLeft += p =>
         {
             var m = Of(p);
             _members.Remove(p);
-            if (_world != null) RoomEventHooks.PlayerLeft(_world, m, this);
+            RoomEventHooks.PlayerLeft(_world, m, this);
             PlayerLeft?.Invoke(m);
         };
         _client.MasterClientSwitched += p => MasterSwitched?.Invoke(Of(p));
@@ -97,23 +84,22 @@ public sealed partial class RoomService
         _client.LeftRoom += ForgetViews;
     }
 
-    /// <summary>The process's service, made (with its per-frame pump) on first use.</summary>
+    /// <summary>The world's service, made (with its per-frame pump) on first use.</summary>
     public static RoomService For(World world)
     {
-        if (_current == null)
+        var service = world.Service<RoomService>();
+        if (service == null)
         {
-            if (!AddressFixed && Uri.TryCreate(world.Store.Get(SavedKeys.ROOM_SERVER_URL), UriKind.Absolute, out var saved) && saved.Scheme is "ws" or "wss")
-                Address = saved;
-            _current = new RoomService(Address);
+            var online = GameSettings.Of(world).Online;
+            world.AddService(service = new RoomService(world, online.AddressFor(world.Store, world.Log), online.StartLocalService));
         }
-        _current._world = world;
         if (world.FindBehaviour<RoomServicePump>() == null)
-            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = _current;
-        return _current;
+            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = service;
+        return service;
     }
 
-    /// <summary>The service if the game has made one, without making it.</summary>
-    public static RoomService? Existing => _current;
+    /// <summary>The world's service if the game has made one, without making it.</summary>
+    public static RoomService? Existing(World world) => world.Service<RoomService>();
 
     public event Action? Connected, Disconnected, JoinedLobby, LeftLobby, JoinedRoom, JoinRandomFailed, LeftRoom;
     public event Action<string>? JoinRoomFailed, SceneLoadRequested;
@@ -127,6 +113,10 @@ public sealed partial class RoomService
     public bool IsConnected => _client.IsConnected;
     /// <summary>A service is named at all (a world without an address, as in tests, never connects to anything).</summary>
     public bool HasAddress => _hasAddress;
+    /// <summary>The service's address; null when none is named.</summary>
+    public Uri? Address => _hasAddress ? _client.Settings.ServerAddress : null;
+    /// <summary>The game may start this machine's own service when none answers.</summary>
+    public bool StartsLocalService => _startLocalService != null && _hasAddress;
     /// <summary>The service answers: connected, or not yet found silent (a lost or refused connection says it is not).</summary>
     public bool Reachable => _client.IsConnected || (_answered && _hasAddress);
     public bool InLobby => _client.InLobby;
@@ -155,7 +145,7 @@ public sealed partial class RoomService
     /// </summary>
     public Task? EnsureLocalService()
     {
-        if (StartLocalService != null && _localService == null && _hasAddress) _localService = StartLocalService(_client.Settings.ServerAddress);
+        if (_startLocalService != null && _localService == null && _hasAddress) _localService = _startLocalService(_client.Settings.ServerAddress);
         return _localService;
     }
 

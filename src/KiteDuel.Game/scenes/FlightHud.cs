@@ -107,7 +107,7 @@ public static class FlightHud
         KeyGlyph.Attach(CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32).Indonesian("ATUR ULANG"), RigControls.Reset);
         rig.Rig.AddComponent<RigKeys>().Rig = cam;
 
-        if (KiteDuelGame.DeveloperMode) DeveloperButtons(controls, cam);
+        if (Platform.GameSettings.Of(scene.World).DeveloperMode) DeveloperButtons(controls, cam);
         // The player's saved layout: the editor moves and sizes these controls where they were left.
         LayoutEditorCanvas.Build(scene, [hud, controls]);
         return (hud, controls);

@@ -26,7 +26,7 @@ public static class GameServices
 
         var sponsors = SponsorAds.Of(world);
         sponsors.SponsorsAvailable = s.SponsorsAvailable;
-        sponsors.Pacing.IntervalSeconds = GameSettingsFile.Load(world.Store.DataDirectory, world.Log).SponsorCardMinutes * 60;
+        sponsors.Pacing.IntervalSeconds = GameSettings.Of(world).SponsorCardMinutes * 60;
         var overlay = SponsorOverlay.Create(world);
         overlay.InterstitialSeconds = s.InterstitialSeconds;
         overlay.RewardedSeconds = s.RewardedSeconds;

@@ -73,8 +73,8 @@ public sealed class SocialSdk
         if (_initWaiters.Count > 1) return;
         // The room service settles its address (a saved one may replace the default) when it is made; a game without
         // any address has no service to make.
-        if (_fixedAddress == null && RoomService.Address != null) RoomService.For(world);
-        ServiceAddress = _fixedAddress ?? RoomService.Address;
+        if (_fixedAddress == null && RoomService.AddressOf(world) != null) RoomService.For(world);
+        ServiceAddress = _fixedAddress ?? RoomService.AddressOf(world);
         Tokens = TokenFile.In(world.Store.DataDirectory);
         _logouts = TokenFile.PendingLogoutIn(world.Store.DataDirectory);
         if (ServiceAddress == null)
@@ -91,7 +91,7 @@ public sealed class SocialSdk
             return;
         }
         // Both a saved login and a logout still to be sent need the service: on this machine it may be ours to start.
-        _serviceStarting = _fixedAddress == null ? RoomService.Existing?.EnsureLocalService() : null;
+        _serviceStarting = _fixedAddress == null ? RoomService.Existing(world)?.EnsureLocalService() : null;
         EndPendingLogout();
         if (saved == null)
         {

@@ -133,15 +133,7 @@ public class DrawingShortcutWindowTests
 
             var painted = Shot(world);
             for (int f = 0; f < InterfaceLayer.StillFrames + 5; f++) renderer.Draw(world);
-            var kept = Shot(world);
-            int off = 0;
-            for (int y = 0; y < 240; y++)
-                for (int x = 0; x < 320; x++)
-                {
-                    Color a = painted[x, y], b = kept[x, y];
-                    if (System.Math.Abs(a.R - b.R) > 2 || System.Math.Abs(a.G - b.G) > 2 || System.Math.Abs(a.B - b.B) > 2) off++;
-                }
-            Assert.True(off == 0, $"{off} pixels of the kept interface differ from the painted one");
+            Assert.Equal(0, Differing(painted, Shot(world)));
 
             // The first panel turns green, and keeps changing: the rest is kept as a picture, but a new one, and
             // the badge over the changing panel is still drawn over it.
@@ -155,8 +147,28 @@ public class DrawingShortcutWindowTests
             Assert.True(changed[28, 150].G > changed[28, 150].R + 100, $"the panel turned green still shows {changed[28, 150]}");
             Assert.True(changed[292, 150].R > changed[292, 150].G + 60, $"the panels drawn after it are gone: {changed[292, 150]}");
             Near(new Color(255, 0, 255), changed[40, 93], "the still badge over the changing panel");
+
+            // Hidden for a frame, nothing is still any more: that frame is painted graphic by graphic, and the
+            // kept layers with the changing panel among them gave the same pixels.
+            canvas.SetActive(false);
+            renderer.Draw(world);
+            canvas.SetActive(true);
+            Assert.Equal(0, Differing(Shot(world), changed));
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>Pixels of two shots more than two colour steps apart.</summary>
+    private static int Differing(Texture a, Texture b)
+    {
+        int off = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                Color p = a[x, y], q = b[x, y];
+                if (System.Math.Abs(p.R - q.R) > 2 || System.Math.Abs(p.G - q.G) > 2 || System.Math.Abs(p.B - q.B) > 2) off++;
+            }
+        return off;
     }
 
     private static void Near(Color want, Color got, string what) =>

@@ -128,6 +128,7 @@ public class KeyValueStoreTests
         Assert.False(File.Exists(folder.File(Main)));
 
         store.Tick(10.0 + KeyValueStore.AutoSaveDelaySeconds);
+        store.WaitForWrites();
         Assert.False(store.IsDirty);
         Assert.Equal(500, new KeyValueStore(folder.Path).GetInt("coins"));
 
@@ -137,6 +138,7 @@ public class KeyValueStoreTests
             store.SetInt("coins", (int)(t * 10));
             store.Tick(t);
         }
+        store.WaitForWrites();
         Assert.InRange(new KeyValueStore(folder.Path).GetInt("coins"), 210, 219);
 
         // Writing the value that is already there is not a change.
@@ -194,6 +196,7 @@ public class KeyValueStoreTests
 
         Directory.Delete(folder.File(Main + ".tmp"));
         store.Tick(1 + KeyValueStore.RetryDelaySeconds);
+        store.WaitForWrites();
         Assert.False(store.IsDirty);
         Assert.Equal("saved state: saving works again", logs[^1]);
         Assert.Equal(10, new KeyValueStore(folder.Path).GetInt("coins"));

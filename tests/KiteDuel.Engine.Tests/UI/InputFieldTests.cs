@@ -73,6 +73,25 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void The_hint_shows_in_an_empty_box_focused_or_not_and_goes_with_the_first_letter()
+    {
+        var box = new Box(12);
+        var hint = box.World.Scenes.Active!.Create("Name_Hint", box.Field.Transform);
+        hint.AddComponent<RectTransform>().Stretch();
+        box.Field.Placeholder = hint.AddComponent<Text>();
+        var shown = new List<bool>();
+        void Look() { box.Frame(_ => { }); shown.Add(hint.ActiveSelf); }
+        Look();
+        box.Field.Focus(); // the box a card opens with: it still says what goes in it
+        Look();
+        box.Type("A");
+        Look();
+        box.Press(Key.Backspace);
+        Look();
+        Assert.Equal([true, true, false, true], shown);
+    }
+
+    [Fact]
     public void Keys_edit_at_the_caret_and_enter_submits()
     {
         var box = new Box(0);

@@ -53,10 +53,12 @@ public class OfflineCrossingTests
         Assert.Equal(10f, FlyingKite.Val_Khech); // the pull burst has expired
         for (int i = 0; i < dhilTaps; i++) scene.Kite.BT_TAP_Dhil();
         Until(1.98f);
+        Assert.True(scene.Rig.HealthBar_Obj!.ActiveSelf);
         Assert.Equal([100f, 75f, 50f, 25f], health);
         Assert.Equal(25f, lowest);
 
         Until(2.1f);
+        Assert.False(scene.Rig.HealthBar_Obj.ActiveSelf); // decided: the duel bar goes, whoever won
         Assert.Equal(0, ai.AI_Patch);
         Assert.False(scene.Spark.GameObject.ActiveSelf);
         Assert.Equal(5, scene.Vibrations); // contact, three ticks, decision

@@ -115,6 +115,9 @@ public class FlightEndToEndTests
     [InlineData("--width", "10")]
     [InlineData("--fly")]
     [InlineData("--scene", "Moon", "--headless")]
+    [InlineData("--server", "http://10.0.0.5:7350/ws")]
+    [InlineData("--height", "99999")]
+    [InlineData("--data-dir")]
     public void Bad_arguments_print_usage_and_exit_non_zero(params string[] args)
     {
         var psi = new ProcessStartInfo(GameProcess.ExecutablePath) { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -12,10 +12,10 @@ namespace KiteDuel.Game.Tests.Services;
 /// <summary>The display tab's graphics quality: what each level draws, what is saved, and AUTO stepping down.</summary>
 public class GraphicsQualityTests
 {
-    private static (World World, FakeWindow Window) Game(KeyValueStore store, string scene)
+    private static (World World, FakeWindow Window) Game(KeyValueStore store, string scene, bool realTime = false)
     {
         var world = new World(1, store);
-        KiteDuelGame.Install(world);
+        KiteDuelGame.Install(world, GameSettings.Read(new CommandLineSettings { RealTime = realTime }, store, world.Log));
         var window = new FakeWindow();
         world.AddService<IRenderer>(window);
         world.Scenes.LoadNow(scene);
@@ -29,6 +29,20 @@ public class GraphicsQualityTests
         world.AllObjects().Where(o => o.ActiveInHierarchy).Sum(o => o.GetComponent<MeshRenderer>() is { Visible: true, Mesh: { } m } ? m.TriangleCount : 0);
 
     private static int CloudsShown(World world) => world.AllObjects().Count(o => o.Name.StartsWith("Clouds_", StringComparison.Ordinal) && o.Name.Contains('_') && char.IsDigit(o.Name[^1]) && o.ActiveInHierarchy);
+
+    [Fact]
+    public void In_Indonesian_the_quality_buttons_and_the_line_that_names_the_level_speak_Indonesian()
+    {
+        var store = KeyValueStore.InMemory();
+        var (world, _) = Game(store, SceneNames.HomeScreen);
+        store.SetInt("SELECTED_LAUNGUAGE", 1); // the dialog is built hidden: its labels take the language when shown
+        world.Find("Setting_Dialog_Obj")!.SetActive(true);
+        world.Find("Setting_Tab_Display_Page")!.SetActive(true);
+        world.Frame(1 / 60.0);
+        string Caption(string level) => world.Find($"BT_Display_Quality_{level}_TXT")!.GetComponent<Text>()!.Content;
+        Assert.Equal(["TINGGI", "SEDANG", "RENDAH", "OTOMATIS"], new[] { "HIGH", "MEDIUM", "LOW", "AUTO" }.Select(Caption));
+        Assert.EndsWith("GRAFIS TINGGI", world.Find("Display_Now_TXT")!.GetComponent<Text>()!.Content);
+    }
 
     [Fact]
     public void Each_level_from_the_display_tab_draws_less_and_is_kept_for_the_next_start()
@@ -75,47 +89,38 @@ public class GraphicsQualityTests
         var store = KeyValueStore.InMemory();
         store.SetInt("MODE_SELECT", 1);
         store.SetInt("FirstTime_Tutorial_Open", 100);
-        bool watched = GraphicsQuality.AutoWatch;
-        GraphicsQuality.AutoWatch = true;
-        try
+        var (world, window) = Game(store, SceneNames.PlayArea, realTime: true);
+        var quality = world.Single<GraphicsQuality>()!;
+        Assert.Equal((QualitySetting.Auto, QualityLevel.High), (quality.Setting, quality.Level));
+        double now = 0, frame = 0.030; // 33 frames a second
+        quality.RealSeconds = () => now;
+        void Play(double seconds)
         {
-            var (world, window) = Game(store, SceneNames.PlayArea);
-            var quality = world.Single<GraphicsQuality>()!;
-            Assert.Equal((QualitySetting.Auto, QualityLevel.High), (quality.Setting, quality.Level));
-            double now = 0, frame = 0.030; // 33 frames a second
-            quality.RealSeconds = () => now;
-            void Play(double seconds)
+            for (double t = 0; t < seconds; t += frame)
             {
-                for (double t = 0; t < seconds; t += frame)
-                {
-                    now += frame;
-                    if (world.Find("Sponsor_Skip_BT")?.GetComponent<Button>() is { IsClickable: true } skip) skip.Click();
-                    world.Frame(1 / 60.0);
-                }
+                now += frame;
+                if (world.Find("Sponsor_Skip_BT")?.GetComponent<Button>() is { IsClickable: true } skip) skip.Click();
+                world.Frame(1 / 60.0);
             }
-
-            Play(1.5);
-            Assert.Equal(QualityLevel.High, quality.Level); // a moment of slowness is not enough
-            Play(7);
-            Assert.Equal(QualityLevel.Medium, quality.Level);
-            Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
-            Assert.Contains(world.Single<Toasts>()!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
-            Play(8);
-            Assert.Equal(QualityLevel.Low, quality.Level);
-
-            quality.Choose(QualitySetting.High); // the player sets it back; it stays
-            Play(8);
-            Assert.Equal((QualitySetting.High, QualityLevel.High), (quality.Setting, quality.Level));
-
-            quality.Choose(QualitySetting.Auto); // fast play never steps down
-            frame = 0.012;
-            Play(12);
-            Assert.Equal(QualityLevel.High, quality.Level);
         }
-        finally
-        {
-            GraphicsQuality.AutoWatch = watched;
-        }
+
+        Play(1.5);
+        Assert.Equal(QualityLevel.High, quality.Level); // a moment of slowness is not enough
+        Play(7);
+        Assert.Equal(QualityLevel.Medium, quality.Level);
+        Assert.False(world.Find("SkyLanterns")!.ActiveSelf);
+        Assert.Contains(world.Single<Toasts>()!.Shown, t => t.Contains("MEDIUM", StringComparison.Ordinal));
+        Play(8);
+        Assert.Equal(QualityLevel.Low, quality.Level);
+
+        quality.Choose(QualitySetting.High); // the player sets it back; it stays
+        Play(8);
+        Assert.Equal((QualitySetting.High, QualityLevel.High), (quality.Setting, quality.Level));
+
+        quality.Choose(QualitySetting.Auto); // fast play never steps down
+        frame = 0.012;
+        Play(12);
+        Assert.Equal(QualityLevel.High, quality.Level);
     }
 
     [Theory]

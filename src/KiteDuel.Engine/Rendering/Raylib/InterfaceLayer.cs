@@ -6,42 +6,64 @@ using RL = Raylib_cs;
 namespace KiteDuel.Engine.Rendering.Raylib;
 
 /// <summary>
-/// Keeps the still parts of the interface as one picture. Every graphic is summed up each frame (what it shows,
-/// where, in which colours, with which text); every graphic that has stayed the same for a while goes into a
-/// transparent layer, painted once, unless it overlaps something changing drawn before it (it must stay on top
-/// of that, so it is painted after it, straight onto the frame). Each frame lays the layer over what was drawn
-/// beneath in one pass, on the window tiles it covers, and then paints whatever changes on top. A match's HUD is
-/// mostly still panels, captions and buttons with a few changing figures on them: a software renderer then blends
-/// those panels, texts and shadows once instead of every frame.
+/// Keeps the still parts of the interface as a few pictures. Every graphic is summed up each frame (what it shows,
+/// where, in which colours, with which text); graphics that have stayed the same for a while are painted once into
+/// transparent layers, and each frame lays those over what was drawn beneath in one pass each, on the window tiles
+/// they cover, with whatever changes painted straight onto the frame in its place among them. A match's HUD is
+/// mostly still panels, captions and buttons with a few changing figures on them, and a dialog over a screen with
+/// a pulsing button is still apart from the button: a software renderer then blends those panels, texts and
+/// shadows once instead of every frame.
 ///
-/// The order of any two graphics that overlap is kept, so the frame is the one painting them all in order gives.
-/// The layer holds colours already weighted by their coverage, so laying it over gives the same pixels as
-/// painting its graphics one by one (to within rounding to whole colour steps).
+/// The draw order is cut into groups, each a layer of still graphics followed by the changing ones painted after
+/// it: a still graphic joins the open layer unless it overlaps a changing one drawn before it in the group (it
+/// must stay on top of that), in which case it opens the next layer. So any two graphics that overlap keep their
+/// order, and the frame is the one painting them all in order gives. A layer holds colours already weighted by
+/// their coverage, so laying it over gives the same pixels as painting its graphics one by one (to within
+/// rounding to whole colour steps).
 /// </summary>
 internal sealed class InterfaceLayer : IDisposable
 {
-    /// <summary>Frames a graphic must stay the same before it is painted into the layer.</summary>
+    private readonly RL.Shader _copy = RL.Raylib.LoadShaderFromMemory(Shaders.CopyVertex, Shaders.CopyFragment);
+
+    /// <summary>Frames a graphic must stay the same before it is painted into a layer.</summary>
     public const int StillFrames = 30;
     /// <summary>Fewer graphics than this are cheaper to paint than to lay over.</summary>
     public const int MinimumRun = 8;
-    private const int Tile = 64;
+    /// <summary>Layers at most (each is a picture the size of the window); beyond, still graphics are painted.</summary>
+    public const int MaxLayers = 3;
+    private const int Tile = 32;
 
     // Colour: source over destination. Coverage adds up the same way, so the layer's alpha is the share of
     // what lies beneath that it hides.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly Dictionary<Graphic, (ulong Sum, int Still, long Frame)> _seen = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RL.Rectangle> _tiles = new();
-    private RL.RenderTexture2D _layer;
-    private bool _hasLayer;
-    private ulong _layerSum;
+    private readonly Picture[] _pictures = [new(), new(), new()];
     private long _frame;
 
     /// <summary>Indices of items to paint, in draw order.</summary>
     public delegate void Paint(IReadOnlyList<int> items);
 
-    private readonly List<int> _all = new(), _kept = new(), _direct = new();
-    private readonly List<ScreenBox> _changing = new();
+    /// <summary>One group of the draw order: still graphics for a layer, then the changing ones painted after it.</summary>
+    private sealed class Group
+    {
+        public readonly List<int> Kept = new(), Direct = new();
+        public readonly List<ScreenBox> Changing = new();
+        public ulong Sum;
+
+        public void Clear() { Kept.Clear(); Direct.Clear(); Changing.Clear(); Sum = 0; }
+
+        /// <summary>The box touches something changing drawn before it in this group.</summary>
+        public bool Overlaps(ScreenBox box)
+        {
+            foreach (var c in Changing)
+                if (c.Overlaps(box)) return true;
+            return false;
+        }
+    }
+
+    private readonly Group[] _groups = [new(), new(), new()];
+    private static readonly string[] LaidOver = ["interface layer 1 laid over", "interface layer 2 laid over", "interface layer 3 laid over"];
 
     /// <summary>
     /// Draws the items: <paramref name="paint"/> paints the items given where they belong, and
@@ -50,12 +72,12 @@ internal sealed class InterfaceLayer : IDisposable
     public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Paint paint, Func<int, ScreenBox> bounds)
     {
         _frame++;
-        ulong top = InterfaceSum.Offset;
-        Add(ref top, map.Scale); Add(ref top, (ulong)map.ScreenWidth); Add(ref top, (ulong)map.ScreenHeight);
-        _all.Clear(); _kept.Clear(); _direct.Clear(); _changing.Clear();
+        ulong frameSum = InterfaceSum.Offset;
+        Add(ref frameSum, map.Scale); Add(ref frameSum, (ulong)map.ScreenWidth); Add(ref frameSum, (ulong)map.ScreenHeight);
+        int used = 0;
+        var group = Open(_groups[0], frameSum);
         for (int i = 0; i < items.Count; i++)
         {
-            _all.Add(i);
             var (g, clip) = items[i];
             ulong sum = InterfaceSum.Own(g);
             if (clip is var (x, y, w, h)) { Add(ref sum, (ulong)x); Add(ref sum, (ulong)y); Add(ref sum, (ulong)w); Add(ref sum, (ulong)h); }
@@ -63,51 +85,48 @@ internal sealed class InterfaceLayer : IDisposable
             int frames = _seen.TryGetValue(g, out var seen) && seen.Sum == sum && seen.Frame == _frame - 1 ? seen.Still + 1 : 0;
             _seen[g] = (sum, frames, _frame);
             var box = bounds(i);
-            if (frames >= StillFrames && !Overlaps(box))
+            if (frames >= StillFrames && group.Overlaps(box) && used + 1 < MaxLayers) group = Open(_groups[++used], frameSum);
+            if (frames >= StillFrames && !group.Overlaps(box))
             {
-                _kept.Add(i);
-                Add(ref top, sum);
-                Add(ref top, (ulong)RuntimeHelpers.GetHashCode(g));
+                group.Kept.Add(i);
+                Add(ref group.Sum, sum);
+                Add(ref group.Sum, (ulong)RuntimeHelpers.GetHashCode(g));
             }
             else
             {
-                _direct.Add(i);
-                _changing.Add(box);
+                group.Direct.Add(i);
+                group.Changing.Add(box);
             }
         }
         Forget();
 
-        if (_kept.Count < MinimumRun)
+        for (int k = 0; k <= used; k++)
         {
-            paint(_all);
-            return;
+            var gr = _groups[k];
+            if (gr.Kept.Count < MinimumRun)
+            {
+                // Too few to be worth a layer: painted in their order, which is the draw order.
+                gr.Kept.AddRange(gr.Direct);
+                gr.Kept.Sort();
+                paint(gr.Kept);
+                continue;
+            }
+            _pictures[k].LastUsed = _frame;
+            _pictures[k].LayOver(map, gr.Sum, paint, gr.Kept, _copy);
+            RenderProfile.Count("interface graphics from the layers", gr.Kept.Count);
+            if (RenderProfile.Enabled) RenderProfile.Mark(LaidOver[k]);
+            paint(gr.Direct);
         }
-        if (!_hasLayer || _layerSum != top || _layer.Texture.Width != map.ScreenWidth || _layer.Texture.Height != map.ScreenHeight)
-        {
-            RenderProfile.Mark("interface");
-            Repaint(map, () => paint(_kept));
-            _layerSum = top;
-            RenderProfile.Mark("interface layer painted");
-            RenderProfile.Count("interface layer repaints");
-        }
-        RenderProfile.Count("interface graphics from the layer", _kept.Count);
-        int height = _layer.Texture.Height;
-        RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
-        // The layer's rows run bottom up: a tile's window rows [y, y+h) are its rows [height-y-h, height-y).
-        foreach (var t in _tiles)
-            RL.Raylib.DrawTexturePro(_layer.Texture, new RL.Rectangle(t.X, height - t.Y - t.Height, t.Width, -t.Height), t, Vector2.Zero, 0, RL.Color.White);
-        RL.Raylib.EndBlendMode();
-        RenderProfile.Count("interface layer tiles", _tiles.Count);
-        RenderProfile.Mark("interface layer laid over");
-        paint(_direct);
+        // A layer not laid over for a while (the screen has fewer still groups now) gives its picture back.
+        foreach (var picture in _pictures)
+            if (_frame - picture.LastUsed > 4 * StillFrames) picture.Release();
     }
 
-    /// <summary>The box touches something changing drawn before it.</summary>
-    private bool Overlaps(ScreenBox box)
+    private static Group Open(Group g, ulong frameSum)
     {
-        foreach (var c in _changing)
-            if (c.Overlaps(box)) return true;
-        return false;
+        g.Clear();
+        g.Sum = frameSum;
+        return g;
     }
 
     /// <summary>Graphics not drawn for a while (closed screens, unloaded scenes) are let go.</summary>
@@ -118,47 +137,94 @@ internal sealed class InterfaceLayer : IDisposable
             if (seen.Frame != _frame) _seen.Remove(g);
     }
 
-    private unsafe void Repaint(CanvasMapping map, Action paint)
+    /// <summary>One layer: a transparent picture the size of the window and the tiles of it that hold anything.</summary>
+    private sealed class Picture
     {
-        if (!_hasLayer || _layer.Texture.Width != map.ScreenWidth || _layer.Texture.Height != map.ScreenHeight)
-        {
-            if (_hasLayer) RL.Raylib.UnloadRenderTexture(_layer);
-            _layer = RL.Raylib.LoadRenderTexture(map.ScreenWidth, map.ScreenHeight);
-            RL.Raylib.SetTextureFilter(_layer.Texture, RL.TextureFilter.Point);
-            _hasLayer = true;
-        }
-        RL.Raylib.BeginTextureMode(_layer);
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
-        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
-        paint();
-        RL.Raylib.EndBlendMode();
-        RL.Raylib.EndTextureMode();
+        private readonly List<RL.Rectangle> _tiles = new();
+        private RL.RenderTexture2D _texture;
+        private bool _has;
+        private ulong _sum;
+        public long LastUsed;
 
-        // Only the tiles with something in them are laid over.
-        _tiles.Clear();
-        var image = RL.Raylib.LoadImageFromTexture(_layer.Texture);
-        try
+        /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
+        public void LayOver(CanvasMapping map, ulong sum, Paint paint, List<int> kept, RL.Shader copy)
         {
-            int w = image.Width, h = image.Height;
-            var px = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-            for (int ty = 0; ty < h; ty += Tile)
-                for (int tx = 0; tx < w; tx += Tile)
+            if (!_has || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
+            {
+                RenderProfile.Mark("interface");
+                Repaint(map, paint, kept);
+                _sum = sum;
+                RenderProfile.Mark("interface layers painted");
+                RenderProfile.Count("interface layer repaints");
+            }
+            int height = _texture.Texture.Height;
+            RL.Raylib.BeginShaderMode(copy);
+            RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
+            // The layer's rows run bottom up: a tile's window rows [y, y+h) are its rows [height-y-h, height-y).
+            foreach (var t in _tiles)
+                RL.Raylib.DrawTexturePro(_texture.Texture, new RL.Rectangle(t.X, height - t.Y - t.Height, t.Width, -t.Height), t, Vector2.Zero, 0, RL.Color.White);
+            RL.Raylib.EndBlendMode();
+            RL.Raylib.EndShaderMode();
+            RenderProfile.Count("interface layer strips", _tiles.Count);
+        }
+
+        private unsafe void Repaint(CanvasMapping map, Paint paint, List<int> kept)
+        {
+            if (!_has || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
+            {
+                Release();
+                _texture = RL.Raylib.LoadRenderTexture(map.ScreenWidth, map.ScreenHeight);
+                RL.Raylib.SetTextureFilter(_texture.Texture, RL.TextureFilter.Point);
+                _has = true;
+            }
+            RL.Raylib.BeginTextureMode(_texture);
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+            RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
+            paint(kept);
+            RL.Raylib.EndBlendMode();
+            RL.Raylib.EndTextureMode();
+
+            // Only the tiles with something in them are laid over.
+            _tiles.Clear();
+            var image = RL.Raylib.LoadImageFromTexture(_texture.Texture);
+            try
+            {
+                int w = image.Width, h = image.Height;
+                var px = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+                // Covered tiles side by side in a row are laid over as one strip.
+                for (int ty = 0; ty < h; ty += Tile)
                 {
-                    int tw = Math.Min(Tile, w - tx), th = Math.Min(Tile, h - ty);
-                    if (AnyCoverage(px, w, tx, ty, tw, th)) _tiles.Add(new RL.Rectangle(tx, h - ty - th, tw, th));
+                    int th = Math.Min(Tile, h - ty), from = -1;
+                    for (int tx = 0; tx <= w; tx += Tile)
+                    {
+                        bool covered = tx < w && AnyCoverage(px, w, tx, ty, Math.Min(Tile, w - tx), th);
+                        if (covered && from < 0) from = tx;
+                        else if (!covered && from >= 0)
+                        {
+                            _tiles.Add(new RL.Rectangle(from, h - ty - th, Math.Min(tx, w) - from, th));
+                            from = -1;
+                        }
+                    }
                 }
+            }
+            finally { RL.Raylib.UnloadImage(image); }
         }
-        finally { RL.Raylib.UnloadImage(image); }
-    }
 
-    /// <summary>Some texel of the block (in the layer's own rows) is not fully clear.</summary>
-    private static bool AnyCoverage(ReadOnlySpan<byte> px, int width, int x0, int y0, int w, int h)
-    {
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (px[(y * width + x) * 4 + 3] != 0) return true;
-        return false;
+        /// <summary>Some texel of the block (in the layer's own rows) is not fully clear.</summary>
+        private static bool AnyCoverage(ReadOnlySpan<byte> px, int width, int x0, int y0, int w, int h)
+        {
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                    if (px[(y * width + x) * 4 + 3] != 0) return true;
+            return false;
+        }
+
+        public void Release()
+        {
+            if (_has) RL.Raylib.UnloadRenderTexture(_texture);
+            _has = false;
+        }
     }
 
     private static void Add(ref ulong h, ulong v) => InterfaceSum.Add(ref h, v);
@@ -166,8 +232,8 @@ internal sealed class InterfaceLayer : IDisposable
 
     public void Dispose()
     {
-        if (_hasLayer) RL.Raylib.UnloadRenderTexture(_layer);
-        _hasLayer = false;
+        RL.Raylib.UnloadShader(_copy);
+        foreach (var p in _pictures) p.Release();
     }
 }
 

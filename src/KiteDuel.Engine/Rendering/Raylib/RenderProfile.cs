@@ -7,9 +7,10 @@ namespace KiteDuel.Engine.Rendering.Raylib;
 /// Where a drawn frame's time goes, for the benchmark: with KITEDUEL_RENDER_PROFILE=1 every phase of a frame
 /// waits for the rasteriser to finish before the clock is read, so each phase's figure holds its own pixels.
 /// That wait makes the frame slower as a whole; the shares are what it is for. With KITEDUEL_RENDER_PROFILE=cpu
-/// nothing waits: each phase holds the time spent handing it to the driver, and the present holds the pixels.
-/// Off, it costs one branch a phase. With LP_NUM_THREADS=0 the software rasteriser works on the drawing thread,
-/// and the phases are timed in that thread's processor time, which other programs on the machine do not move.
+/// nothing waits: each phase holds the drawing thread's own processor time spent handing it to the driver (the
+/// rasteriser's threads work meanwhile), so waits for them count nothing. Off, it costs one branch a phase. With
+/// LP_NUM_THREADS=0 the software rasteriser works on the drawing thread, and the phases are timed in that
+/// thread's processor time too, which other programs on the machine do not move.
 /// </summary>
 public static class RenderProfile
 {
@@ -21,7 +22,7 @@ public static class RenderProfile
 
     private static readonly Dictionary<string, (double Ms, long Count)> Totals = new();
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
-    private static readonly bool ThreadTime = Wait && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == "0";
+    private static readonly bool ThreadTime = OperatingSystem.IsLinux() && (Mode == "cpu" || Environment.GetEnvironmentVariable("LP_NUM_THREADS") == "0");
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec { public long Seconds, Nanoseconds; }

@@ -163,6 +163,31 @@ internal static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
+    /// <summary>
+    /// A picture copied as it is (the interface's kept layers): interface-style vertices, and no tint, which the
+    /// software renderer's simple-pixel path takes at a fraction of the general cost.
+    /// </summary>
+    public const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     /// <summary>Far pictures (the sun): texture × tint × vertex colour.</summary>
     public const string FarFragment = """
         #version 330
