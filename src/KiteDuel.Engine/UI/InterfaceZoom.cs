@@ -8,8 +8,10 @@ namespace KiteDuel.Engine.UI;
 /// cannot simply be drawn larger on a smaller canvas: the HUD's top row alone is as wide as the window. Instead
 /// each piece of a screen or dialog (a panel, a button, a card, with everything in it) grows about its pivot,
 /// so an anchored piece stays at its edge, up to the chosen size or until it would reach the window's edge or
-/// a neighbour it was clear of. A dialog's card over its dim has the window to itself and grows the most; packed
-/// rows grow as far as their gaps allow. Markers that follow the 3D scene grow freely and limit nothing.
+/// a neighbour it was clear of. Pieces that lie over one another (a badge on a button, buttons laid over a card)
+/// grow as one, about the point of the largest, so they stay as they were put together. A dialog's card over its
+/// dim has the window to itself and grows the most; packed rows grow as far as their gaps allow. Markers that
+/// follow the 3D scene grow freely and limit nothing.
 /// </summary>
 public sealed class InterfaceZoom
 {
@@ -20,7 +22,12 @@ public sealed class InterfaceZoom
     private const float HolderShare = 0.8f;
 
     private readonly List<RectTransform> _grown = new();
-    private readonly List<(RectTransform Rect, Rect Box, Vector2 Pivot, float Most)> _pieces = new();
+    private readonly List<(RectTransform Rect, Rect Box, Vector2 Pivot)> _pieces = new();
+    /// <summary>The pieces grown as one, each with the union of their boxes and the pivot of the largest.</summary>
+    private readonly List<(List<int> Members, Rect Box, Vector2 Pivot, bool Floating, float Most)> _groups = new();
+    private readonly List<int> _groupOf = new();
+    private readonly Dictionary<int, int> _groupIndex = new();
+    private readonly List<List<int>> _memberLists = new(); // reused from call to call
 
     /// <summary>
     /// Gives every piece of the shown <paramref name="roots"/> (in drawing order) its growth for
@@ -29,7 +36,7 @@ public sealed class InterfaceZoom
     /// </summary>
     public void Apply(IReadOnlyList<GameObject> roots, Vector2 canvas, float zoom, ITextMeasurer measurer)
     {
-        foreach (var r in _grown) r.Growth = 1f;
+        foreach (var r in _grown) { r.Growth = 1f; r.GrowthShift = Vector2.Zero; }
         _grown.Clear();
         if (zoom <= 1f) return;
         _pieces.Clear();
@@ -59,7 +66,7 @@ public sealed class InterfaceZoom
         // reaches as far as its pictures do (a key cap over its corner).
         if (go.GetComponent<Text>() is { } text && go.Transform.Children.Count == 0 && Ink(text, box, measurer) is { } ink) box = ink;
         else foreach (var child in go.Transform.Children) box = Reach(child.GameObject, root, box);
-        _pieces.Add((rt, box, rt.PivotPosition, float.NaN));
+        _pieces.Add((rt, box, rt.PivotPosition));
     }
 
     private static Rect Reach(GameObject go, GameObject root, Rect box)
@@ -115,35 +122,26 @@ public sealed class InterfaceZoom
 
     private void Grow(Vector2 canvas, float zoom)
     {
+        Group();
         // First the window's edges: a piece already past an edge (parked off screen, sliding in) keeps its size.
-        for (int i = 0; i < _pieces.Count; i++)
+        for (int i = 0; i < _groups.Count; i++)
         {
-            var (rt, box, pivot, _) = _pieces[i];
-            float most = rt.Floating ? zoom : MathF.Min(zoom, InsideCanvas(box, pivot, canvas));
-            _pieces[i] = (rt, box, pivot, most);
+            var g = _groups[i];
+            _groups[i] = g with { Most = g.Floating ? zoom : MathF.Min(zoom, InsideCanvas(g.Box, g.Pivot, canvas)) };
         }
-        // Then the neighbours: two pieces clear of each other stay clear, both grown by at most the pair's limit.
-        for (int i = 0; i < _pieces.Count; i++)
+        // Then the neighbours: two groups clear of each other stay a gap apart, both grown by at most the pair's limit.
+        for (int i = 0; i < _groups.Count; i++)
         {
-            if (_pieces[i].Rect.Floating) continue;
-            for (int j = i + 1; j < _pieces.Count; j++)
+            if (_groups[i].Floating) continue;
+            for (int j = i + 1; j < _groups.Count; j++)
             {
-                if (_pieces[j].Rect.Floating) continue;
-                var a = _pieces[i];
-                var b = _pieces[j];
+                if (_groups[j].Floating) continue;
+                var a = _groups[i];
+                var b = _groups[j];
                 float hi = MathF.Max(a.Most, b.Most);
                 if (hi <= 1f) continue;
-                float gap = Separation(a.Box, b.Box);
-                // Clear of each other: they stay a gap apart. Overlapping already (a badge on a button): the shared
-                // part may grow only as the two do together, never faster, so neither covers more of the other.
-                float keep = MathF.Min(Gap, gap), shared = gap > 0 ? 0 : Shared(a.Box, b.Box);
-                bool Fits(float t)
-                {
-                    float sa = MathF.Min(a.Most, t), sb = MathF.Min(b.Most, t);
-                    var ga = Scaled(a.Box, a.Pivot, sa);
-                    var gb = Scaled(b.Box, b.Pivot, sb);
-                    return gap > 0 ? Separation(ga, gb) >= keep : Shared(ga, gb) <= shared * sa * sb + 1f;
-                }
+                float keep = MathF.Min(Gap, Apart(a.Members, a.Pivot, 1f, b.Members, b.Pivot, 1f));
+                bool Fits(float t) => Apart(a.Members, a.Pivot, MathF.Min(a.Most, t), b.Members, b.Pivot, MathF.Min(b.Most, t)) >= keep;
                 if (Fits(hi)) continue;
                 float lo = 1f;
                 for (int k = 0; k < 12; k++)
@@ -151,15 +149,75 @@ public sealed class InterfaceZoom
                     float mid = (lo + hi) / 2;
                     if (Fits(mid)) lo = mid; else hi = mid;
                 }
-                _pieces[i] = a with { Most = MathF.Min(a.Most, lo) };
-                _pieces[j] = b with { Most = MathF.Min(b.Most, lo) };
+                _groups[i] = a with { Most = MathF.Min(a.Most, lo) };
+                _groups[j] = b with { Most = MathF.Min(b.Most, lo) };
             }
         }
-        foreach (var (rt, _, _, most) in _pieces)
+        foreach (var g in _groups)
         {
-            if (most <= 1.001f) continue;
-            rt.Growth = most;
-            _grown.Add(rt);
+            if (g.Most <= 1.001f) continue;
+            foreach (int m in g.Members)
+            {
+                var (rt, _, pivot) = _pieces[m];
+                rt.Growth = g.Most;
+                rt.GrowthShift = (pivot - g.Pivot) * (g.Most - 1f); // about the group's point, not its own
+                _grown.Add(rt);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How far apart two groups are, grown by <paramref name="sa"/> and <paramref name="sb"/> about their points:
+    /// the closest two of their pieces (the box around a group can reach around a piece of another).
+    /// </summary>
+    private float Apart(List<int> a, Vector2 pa, float sa, List<int> b, Vector2 pb, float sb)
+    {
+        float least = float.MaxValue;
+        foreach (int i in a)
+        {
+            var ga = Scaled(_pieces[i].Box, pa, sa);
+            foreach (int j in b) least = MathF.Min(least, Separation(ga, Scaled(_pieces[j].Box, pb, sb)));
+        }
+        return least;
+    }
+
+    /// <summary>The largest area among <paramref name="members"/> (0 for none yet).</summary>
+    private float LargestArea(List<int> members)
+    {
+        float most = 0;
+        foreach (int m in members) most = MathF.Max(most, _pieces[m].Box.Width * _pieces[m].Box.Height);
+        return most;
+    }
+
+    /// <summary>Joins pieces that overlap (through others too) into groups; a floating marker stays alone.</summary>
+    private void Group()
+    {
+        _groupOf.Clear();
+        for (int i = 0; i < _pieces.Count; i++) _groupOf.Add(i);
+        int Root(int i) { while (_groupOf[i] != i) i = _groupOf[i] = _groupOf[_groupOf[i]]; return i; }
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            if (_pieces[i].Rect.Floating) continue;
+            for (int j = i + 1; j < _pieces.Count; j++)
+                if (!_pieces[j].Rect.Floating && Separation(_pieces[i].Box, _pieces[j].Box) < -0.5f) _groupOf[Root(j)] = Root(i);
+        }
+        _groups.Clear();
+        _groupIndex.Clear();
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            int r = Root(i);
+            var (rt, box, pivot) = _pieces[i];
+            if (!_groupIndex.TryGetValue(r, out int g))
+            {
+                _groupIndex[r] = g = _groups.Count;
+                if (_memberLists.Count <= g) _memberLists.Add(new List<int>());
+                _memberLists[g].Clear();
+                _groups.Add((_memberLists[g], box, pivot, rt.Floating, 1f));
+            }
+            var group = _groups[g];
+            bool largest = box.Width * box.Height > LargestArea(group.Members);
+            group.Members.Add(i);
+            _groups[g] = group with { Box = Union(group.Box, box), Pivot = largest ? pivot : group.Pivot };
         }
     }
 
@@ -178,10 +236,6 @@ public sealed class InterfaceZoom
 
     internal static Rect Scaled(Rect box, Vector2 pivot, float s) =>
         new(pivot.X + (box.X - pivot.X) * s, pivot.Y + (box.Y - pivot.Y) * s, box.Width * s, box.Height * s);
-
-    private static float Shared(Rect a, Rect b) =>
-        MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X)) *
-        MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y));
 
     /// <summary>The gap between two boxes along the axis where they are apart; 0 or less when they overlap.</summary>
     public static float Separation(Rect a, Rect b) => MathF.Max(

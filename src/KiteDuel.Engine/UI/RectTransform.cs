@@ -87,7 +87,7 @@ public sealed class RectTransform : Component
         var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
         var size = aMax - aMin + SizeDelta * inherited;
         var reference = aMin + (aMax - aMin) * Pivot;
-        var pivotPos = reference + AnchoredPosition * inherited;
+        var pivotPos = reference + AnchoredPosition * inherited + GrowthShift;
         var own = LocalScale2;
         size *= own;
         scale = inherited * own;
@@ -102,6 +102,9 @@ public sealed class RectTransform : Component
     /// The interface sets it each frame (<see cref="InterfaceZoom"/>); game code leaves it alone.
     /// </summary>
     public float Growth { get; internal set; } = 1f;
+
+    /// <summary>Canvas pixels the piece moves while it grows with others about their common point (a badge with its button).</summary>
+    public Vector2 GrowthShift { get; internal set; }
 
     /// <summary>
     /// A piece that follows something in the 3D scene (a marker over a kite): it grows with the interface but

@@ -61,12 +61,14 @@ public class InterfaceZoomTests
         // The lone button has room for it all, and a touch on its grown part reaches it.
         Assert.Equal(1.5f, middle.Growth, 2);
         Assert.Same(button, ui.HitTest(new(960 + 200, 540)));
-        // The badge that overlapped the button covers no more of it than the two grown together would.
-        static float Shared(Rect a, Rect b) =>
-            MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X)) * MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y));
-        float g = MathF.Min(spin.Growth, badge.Growth);
-        Assert.True(spin.Growth > 1f);
-        Assert.True(Shared(spin.WorldRect, badge.WorldRect) <= Shared(built[4], built[5]) * g * g + 1.5f);
+        // The badge on the corner button grows with it, about the button's corner, so it stays on the same spot.
+        float g = spin.Growth;
+        Assert.True(g > 1f);
+        Assert.Equal(g, badge.Growth, 3);
+        var expected = new Rect(40 + (built[5].X - 40) * g, 40 + (built[5].Y - 40) * g, built[5].Width * g, built[5].Height * g);
+        Assert.Equal(expected.X, badge.WorldRect.X, 2);
+        Assert.Equal(expected.Y, badge.WorldRect.Y, 2);
+        Assert.Equal(expected.Width, badge.WorldRect.Width, 2);
         // The marker over the read-out grows freely and holds nothing back.
         Assert.Equal(1.5f, marker.Growth, 2);
 
