@@ -69,12 +69,11 @@ internal sealed class InterfaceLayer : IDisposable
     /// Draws the items: <paramref name="paint"/> paints the items given where they belong, and
     /// <paramref name="bounds"/> gives the window pixels an item may touch.
     /// </summary>
-    /// <param name="textScale">The player's text size: the same graphics lay their texts out anew when it changes.</param>
-    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Paint paint, Func<int, ScreenBox> bounds, float textScale = 1f)
+    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Paint paint, Func<int, ScreenBox> bounds)
     {
         _frame++;
         ulong frameSum = InterfaceSum.Offset;
-        Add(ref frameSum, map.Scale); Add(ref frameSum, (ulong)map.ScreenWidth); Add(ref frameSum, (ulong)map.ScreenHeight); Add(ref frameSum, textScale);
+        Add(ref frameSum, map.Scale); Add(ref frameSum, (ulong)map.ScreenWidth); Add(ref frameSum, (ulong)map.ScreenHeight);
         int used = 0;
         var group = Open(_groups[0], frameSum);
         for (int i = 0; i < items.Count; i++)
