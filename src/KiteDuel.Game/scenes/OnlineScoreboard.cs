@@ -26,7 +26,7 @@ public static class OnlineScoreboard
         board.GameOverPanel2 = OfflineRoomScoreboard.Column(card, "Player2", 360);
         var versus = Label(card, "Online_Versus_TXT", "VS", 90, Center, new(0, 60), new(200, 120), TextAnchor.MiddleCenter, Saffron);
         versus.Outline = new Color(70, 24, 0, 235);
-        var tie = Label(card, "Online_Tie_Img", "TIE!", 70, Center, new(0, -90), new(220, 100), TextAnchor.MiddleCenter, Gold);
+        var tie = Label(card, "Online_Tie_Img", "TIE!", 70, Center, new(0, -90), new(150, 100), TextAnchor.MiddleCenter, Gold); // as wide as the gap between the two glows
         Lauguage_script.Attach(tie, "TIE!", "SERI!");
         tie.GameObject.SetActive(false);
         board.Tie_Img = tie.GameObject;
