@@ -126,7 +126,8 @@ public static class Bench
     /// <summary>
     /// A minute of scripted play at each quality at 1280x720 (twenty seconds with --quick): the frame-time
     /// spread, the longest frame against the median (target: at most 3 times), and the five longest frames with
-    /// what each was doing.
+    /// what each was doing and the processor time it took: a long frame whose processor time is ordinary waited
+    /// for the machine (other processes on its cores) rather than doing more work.
     /// </summary>
     private static void PlayFigures(bool quick, List<string> report)
     {
@@ -141,7 +142,7 @@ public static class Bench
                 report.Add($"  {GraphicsQuality.Label(q)}: no figure (the probe failed)");
                 continue;
             }
-            report.Add($"  {GraphicsQuality.Label(q),-6} p50 {p50:0.00} ms, p95 {r.GetValueOrDefault("play-p95-ms"):0.00}, p99 {r.GetValueOrDefault("play-p99-ms"):0.00}, longest {max:0.00} ms = {max / p50:0.0}x the median; {r.GetValueOrDefault("play-frames"):0} frames, {r.GetValueOrDefault("play-cuts"):0} cuts; during play {r.GetValueOrDefault("play-gen0"):0} gen-0 and {r.GetValueOrDefault("play-gen2"):0} full collections, {r.GetValueOrDefault("play-uploads"):0} GPU uploads, {r.GetValueOrDefault("play-sounds"):0} sounds made, {r.GetValueOrDefault("play-writes"):0} saved-state writes");
+            report.Add($"  {GraphicsQuality.Label(q),-6} p50 {p50:0.00} ms, p95 {r.GetValueOrDefault("play-p95-ms"):0.00}, p99 {r.GetValueOrDefault("play-p99-ms"):0.00}, longest {max:0.00} ms = {max / p50:0.0}x the median; {r.GetValueOrDefault("play-frames"):0} frames, {r.GetValueOrDefault("play-cuts"):0} cuts; during play {r.GetValueOrDefault("play-gen0"):0} gen-0 and {r.GetValueOrDefault("play-gen2"):0} full collections, {r.GetValueOrDefault("play-uploads"):0} GPU uploads, {r.GetValueOrDefault("play-shaders"):0} shaders built, {r.GetValueOrDefault("play-sounds"):0} sounds made, {r.GetValueOrDefault("play-writes"):0} saved-state writes; median processor time a frame {r.GetValueOrDefault("play-cpu-p50-ms"):0.00} ms, {r.GetValueOrDefault("play-main-p50-ms"):0.00} of it on the game's thread");
             foreach (var line in lines.Where(l => l.StartsWith("longest-", StringComparison.Ordinal)))
                 report.Add("      " + line[(line.IndexOf(' ') + 1)..]);
         }

@@ -13,12 +13,13 @@ namespace KiteDuel;
 /// The bench's minute of play, for smoothness: a quick match in the window where the player lets string out,
 /// duels a computer kite and cuts it (the cut kite falls and a new one takes its place), opens and closes the
 /// pause dialog, duels a second kite, resets their own kite, and flies on. Every frame's duration is kept
-/// with what the script was doing and what one-off work the frame did (collections, GPU uploads, sounds
-/// made, saved-state writes), so the longest frames can be told apart.
+/// with what the script was doing, what one-off work the frame did (collections, GPU uploads, sounds made,
+/// saved-state writes, code compiled on the game's thread) and the processor time it took, of the whole
+/// process and of the game's thread, so the longest frames can be told apart.
 /// </summary>
 internal static class BenchPlay
 {
-    private readonly record struct FrameRecord(double Ms, float GameTime, string Phase, string Work);
+    private readonly record struct FrameRecord(double Ms, double CpuMs, double MainMs, float GameTime, string Phase, string Work);
 
     public static int Probe(Launcher.Session session, double seconds, Action<string> print)
     {
@@ -28,7 +29,7 @@ internal static class BenchPlay
         var records = new List<FrameRecord>(20000);
         var script = new Script(host);
         var watch = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, lastCpu = CpuClock.ProcessMs, lastMain = CpuClock.ThreadMs;
         var before = Work.Now();
         Work? first = null;
         while (world.Time.Now < seconds && !host.ShouldStop)
@@ -36,20 +37,23 @@ internal static class BenchPlay
             if (skip is { IsClickable: true }) skip.Click();
             script.Step();
             host.Frame();
-            double now = watch.Elapsed.TotalMilliseconds;
+            double now = watch.Elapsed.TotalMilliseconds, cpu = CpuClock.ProcessMs, main = CpuClock.ThreadMs;
             var after = Work.Now();
             // The first frames of the scene are its start, measured by the start-up figures instead.
             if (world.Time.FrameCount > 3)
             {
                 first ??= before;
-                records.Add(new FrameRecord(now - last, world.Time.Now, script.Phase, after.Since(before)));
+                records.Add(new FrameRecord(now - last, cpu - lastCpu, main - lastMain, world.Time.Now, script.Phase, after.Since(before)));
             }
             before = after;
             last = now;
+            lastCpu = cpu;
+            lastMain = main;
         }
         if (records.Count == 0) return 1;
         var sorted = records.Select(r => r.Ms).Order().ToList();
         double Pct(double p) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
+        double Median(Func<FrameRecord, double> of) => records.Select(of).Order().ElementAt(records.Count / 2);
         print($"play-frames {records.Count}");
         print($"play-p50-ms {Fmt(Pct(0.5))}");
         print($"play-p95-ms {Fmt(Pct(0.95))}");
@@ -61,21 +65,26 @@ internal static class BenchPlay
         print($"play-gen0 {end.Gen0 - start.Gen0}");
         print($"play-gen2 {end.Gen2 - start.Gen2}");
         print($"play-uploads {end.Textures - start.Textures + end.Meshes - start.Meshes}");
+        print($"play-shaders {end.Shaders - start.Shaders}");
         print($"play-sounds {end.Sounds - start.Sounds}");
         print($"play-writes {end.Writes - start.Writes}");
+        // Processor time tells a frame that did more work from one that waited while other processes had the cores.
+        print($"play-cpu-p50-ms {Fmt(Median(r => r.CpuMs))}");
+        print($"play-main-p50-ms {Fmt(Median(r => r.MainMs))}");
         int rank = 0;
         foreach (var r in records.OrderByDescending(r => r.Ms).Take(5))
-            Console.WriteLine($"longest-{++rank} {Fmt(r.Ms)} ms at {r.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} s: {r.Phase}{(r.Work.Length > 0 ? "; " + r.Work : "")}");
+            Console.WriteLine($"longest-{++rank} {Fmt(r.Ms)} ms (cpu {Fmt(r.CpuMs)}, main thread {Fmt(r.MainMs)}) at {r.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} s: {r.Phase}{(r.Work.Length > 0 ? "; " + r.Work : "")}");
         return 0;
     }
 
     private static string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>Counts of work that may make a frame long, read before and after it.</summary>
-    private readonly record struct Work(int Gen0, int Gen1, int Gen2, int Textures, int Meshes, int Sounds, int Writes)
+    private readonly record struct Work(int Gen0, int Gen1, int Gen2, int Textures, int Meshes, int Shaders, int Sounds, int Writes, long Compiled, TimeSpan Compiling)
     {
         public static Work Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
-            FrameWork.TextureUploads, FrameWork.MeshUploads, FrameWork.SoundsMade, FrameWork.StoreWrites);
+            FrameWork.TextureUploads, FrameWork.MeshUploads, FrameWork.ShadersBuilt, FrameWork.SoundsMade, FrameWork.StoreWrites,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
 
         public string Since(Work b)
         {
@@ -85,8 +94,12 @@ internal static class BenchPlay
             else if (Gen0 > b.Gen0) parts.Add("a gen-0 collection");
             if (Textures > b.Textures) parts.Add($"{Textures - b.Textures} textures uploaded");
             if (Meshes > b.Meshes) parts.Add($"{Meshes - b.Meshes} meshes uploaded");
+            if (Shaders > b.Shaders) parts.Add($"{Shaders - b.Shaders} shaders built");
             if (Sounds > b.Sounds) parts.Add($"{Sounds - b.Sounds} sounds made");
             if (Writes > b.Writes) parts.Add("saved state written");
+            // Code run for the first time is compiled on the spot, on the game's thread.
+            if (Compiled > b.Compiled)
+                parts.Add($"{Compiled - b.Compiled} methods compiled ({(Compiling - b.Compiling).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms)");
             return parts.Count == 0 ? "" : string.Join(", ", parts);
         }
     }

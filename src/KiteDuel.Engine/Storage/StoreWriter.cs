@@ -14,7 +14,9 @@ internal sealed class StoreWriter
     private const int IdleMilliseconds = 2000;
 
     /// <summary>What became of one snapshot: written (Error null), or the failure.</summary>
-    public readonly record struct Outcome(long Generation, ExceptionDispatchInfo? Error);
+    /// A class, not a struct: lists of it then share the runtime's ready-made code instead of compiling their
+    /// own on the game's thread at the first save.
+    public sealed record Outcome(long Generation, ExceptionDispatchInfo? Error);
 
     private readonly object _gate = new();
     private readonly Action<byte[]> _write;

@@ -190,6 +190,10 @@ public class LanguageFitTests
         var dialogs = world.AllObjects().Select(o => o.GetComponent<FocusScope>()).OfType<FocusScope>()
             .Where(s => s.Modal && !s.GameObject.IsDestroyed).Select(s => s.GameObject).ToList();
         var faults = new List<string>();
+        // The screen as the scene opens: every canvas shown at once (the match's read-outs, controls and banners).
+        var together = canvases.Where(c => c.ActiveInHierarchy && c.GetComponent<Canvas>()!.SortOrder < Canvas.OverlayOrder)
+            .SelectMany(c => DrawnBoxes.Shown(c, measurer!, ui.TextScale)).ToList();
+        faults.AddRange(DrawnBoxes.Overlaps(together).Select(f => $"screen: {f}"));
         foreach (var root in canvases.Concat(dialogs))
         {
             var hidden = dialogs.Where(d => d != root && d.ActiveSelf).ToList();

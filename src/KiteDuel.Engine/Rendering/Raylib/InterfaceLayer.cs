@@ -113,7 +113,7 @@ internal sealed class InterfaceLayer : IDisposable
                 continue;
             }
             _pictures[k].LastUsed = _frame;
-            _pictures[k].LayOver(map, gr.Sum, () => paint(gr.Kept), _copy);
+            _pictures[k].LayOver(map, gr.Sum, paint, gr.Kept, _copy);
             RenderProfile.Count("interface graphics from the layers", gr.Kept.Count);
             if (RenderProfile.Enabled) RenderProfile.Mark(LaidOver[k]);
             paint(gr.Direct);
@@ -148,12 +148,12 @@ internal sealed class InterfaceLayer : IDisposable
         public long LastUsed;
 
         /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
-        public void LayOver(CanvasMapping map, ulong sum, Action paint, RL.Shader copy)
+        public void LayOver(CanvasMapping map, ulong sum, Paint paint, List<int> kept, RL.Shader copy)
         {
             if (!_has || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
                 RenderProfile.Mark("interface");
-                Repaint(map, paint);
+                Repaint(map, paint, kept);
                 _sum = sum;
                 RenderProfile.Mark("interface layers painted");
                 RenderProfile.Count("interface layer repaints");
@@ -169,7 +169,7 @@ internal sealed class InterfaceLayer : IDisposable
             RenderProfile.Count("interface layer strips", _tiles.Count);
         }
 
-        private unsafe void Repaint(CanvasMapping map, Action paint)
+        private unsafe void Repaint(CanvasMapping map, Paint paint, List<int> kept)
         {
             if (!_has || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
@@ -182,7 +182,7 @@ internal sealed class InterfaceLayer : IDisposable
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
             RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
-            paint();
+            paint(kept);
             RL.Raylib.EndBlendMode();
             RL.Raylib.EndTextureMode();
 

@@ -16,6 +16,7 @@ internal sealed class LitShader : IDisposable
     {
         var (vertex, fragment) = Shaders.Lit(variant);
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
+        Diagnostics.FrameWork.ShaderBuilt();
         _locSun = Location("sunDirection");
         _locSunColor = Location("sunColor");
         _locAmbient = Location("ambientColor");
