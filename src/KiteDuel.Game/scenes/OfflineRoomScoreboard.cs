@@ -21,7 +21,8 @@ public static class OfflineRoomScoreboard
     public static void Build(Scene scene, Playarea controller, Offline_Room_Manager room)
     {
         var canvas = CreateCanvas(scene, "Room_Panels", 21);
-        var root = PlayAreaPanels.Dialog(canvas, "Room_Scoreboard_Can", new(1500, 900), out var card);
+        // Back goes home, as the card's HOME does.
+        var root = PlayAreaPanels.Dialog(canvas, "Room_Scoreboard_Can", new(1500, 900), out var card, controller.BT_Home);
         var title = PlayAreaPanels.Title(card, "Room_Scoreboard_Title", "MATCH OVER");
         Lauguage_script.Attach(title, "MATCH OVER", "PERTANDINGAN SELESAI");
 
