@@ -113,15 +113,13 @@ internal sealed class InterfaceLayer : IDisposable
                 paint(gr.Kept);
                 continue;
             }
-            _pictures[k].LastUsed = _frame;
             _pictures[k].LayOver(map, gr.Sum, () => paint(gr.Kept), gr.KeptBoxes, _copy);
             RenderProfile.Count("interface graphics from the layers", gr.Kept.Count);
             if (RenderProfile.Enabled) RenderProfile.Mark(LaidOver[k]);
             paint(gr.Direct);
         }
-        // A layer not laid over for a while (the screen has fewer still groups now) gives its picture back.
-        foreach (var picture in _pictures)
-            if (_frame - picture.LastUsed > 4 * StillFrames) picture.Release();
+        // A layer not laid over for now keeps its picture: making a window-sized picture anew costs the frame
+        // that needs it milliseconds, and three of them are a few megabytes at most.
     }
 
     private static Group Open(Group g, ulong frameSum)
@@ -147,7 +145,6 @@ internal sealed class InterfaceLayer : IDisposable
         private RL.RenderTexture2D _texture;
         private bool _has;
         private ulong _sum;
-        public long LastUsed;
 
         /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
         /// <param name="boxes">The window pixels each graphic of the layer may touch.</param>
