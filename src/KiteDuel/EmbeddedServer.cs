@@ -17,6 +17,8 @@ public static class EmbeddedServer
     /// <summary>How often a window checks that the service still answers, once it has gone online.</summary>
     public static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(1);
 
+    // The process's one service: it holds a port on this machine, so what it is doing belongs to the process, not
+    // to a world.
     private static readonly Lock Gate = new();
     private static Task? _watching;
     private static Task<KiteDuelServer?>? _starting;

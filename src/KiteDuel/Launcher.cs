@@ -15,6 +15,7 @@ namespace KiteDuel;
 /// <summary>Starts the game in a window or headless, with or without the driver.</summary>
 public static class Launcher
 {
+    // The run's log file: the executable runs one game, so one log per process.
     private static GameLog? s_log;
 
     /// <summary>A line for the log file (the console shows it with --verbose, or when no log is open, as in the bench).</summary>

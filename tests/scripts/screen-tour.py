@@ -9,15 +9,16 @@ writes OUT_DIR/WxH-LANG/NN-name.png:
 - the home screen: the first-visit cards (a name refused, the name, the collection), the language chooser,
   every settings tab and the start-over question, the exit and rate cards, the shop's two pages with their buy,
   bought and not-enough-coins dialogs, the sponsor's video card and the coins it pays, the mode choice, level
-  select and a locked level's note, the tournament hub with its tournament and login cards, the wheel, the
+  select and a locked level's note, the tournament hub with its tournament and login cards, the wheel and its prize, the
   social login, the online search, the private room and its code card, the room list;
 - level 1: the how-to, the objective, flight, the pause menu with its controls and settings cards, the layout
   editor, a crossing and LEVEL COMPLETE (with the reward and rate cards when they come);
 - level 2: the leave question after a cut, and GAME OVER when the time runs out;
 - an offline room (the online search that nobody answers): the opponent found, flight, the emoji picker, MATCH
   OVER and the play-again wait;
-- an online match against a second game without a window on a room service of its own: flight, the pause card,
-  MATCH OVER, the play-again question, the wait for an answer and the refusal.
+- on a room service of its own: an account made in the login dialog, its account card, the invitation card and the
+  friends menu; then an online match against a second game without a window: the how-to, flight, the pause
+  card, MATCH OVER, the play-again question, the wait for an answer and the refusal.
 Each size and language is its own game with its own data folder and a free loopback port for the room service.
 A step the game refuses is reported and the tour goes on.
 """
@@ -236,7 +237,10 @@ class Tour:
         self.escape(2)
         self.click("Spin_BT", 0.6)
         self.shot("wheel")
-        self.escape()
+        self.send(cmd="invoke", type="FortuneWheelManager", method="TurnWheel")
+        self.run(8)
+        self.shot("wheel-prize")
+        self.escape(2)
         self.click("BT_FB_Login")
         self.shot("social-login")
         self.escape()
@@ -260,7 +264,7 @@ class Tour:
         self.send(cmd="until", scene="PlayArea", timeout=20)
         self.run(0.3)
         self.skip_sponsor()
-        self.run(0.6)
+        self.run(8)  # the card types its lines out, one after the other
         self.shot("howto")
         self.click("BT_Tutorial_OK")
         self.shot("objective")
@@ -336,7 +340,7 @@ class Tour:
                 break
             time.sleep(0.1)
             self.send(cmd="frames", n=1)
-        self.run(19.5)
+        self.run(20.5)
         self.shot("room-opponent-found")
         if not self.send(cmd="until", scene="PlayArea_OfflineRoom", timeout=20).get("ok"):
             return
@@ -385,12 +389,34 @@ def online_tour(out, width, height, lang):
                     raise TimeoutError(what)
                 step()
                 time.sleep(0.015)
+        # An account made in the login dialog, then its cards.
+        t.click("BT_FB_Login")
+        t.send(cmd="invoke", object="Social_Name_Input", method="TypeText", args=["Asha"])
+        t.send(cmd="invoke", object="Social_Password_Input", method="TypeText", args=["kites4ever"])
+        t.click("BT_Social_Create", 0.2)
+        both(lambda: t.send(cmd="get", type="Facebook_Manager", field="LoggedIn").get("value"), "login")
+        for _ in range(30):
+            step()
+        t.shot("social-home")
+        t.click("BT_FB_Account")
+        t.shot_if_shown("Account_Can", "social-account")
+        t.escape()
+        t.click("BT_FB_Invites", 1.0)
+        t.shot_if_shown("Social_Invite_Can", "social-invite")
+        t.escape()
+        t.send(cmd="invoke", type="Facebook_Friend_List", method="getFriends_PlayingThisGame")
+        for _ in range(30):
+            step()
+        t.shot_if_shown("Friends_Menu_Can", "social-friends")
+        t.escape()
         t.home("BT_M_Mode_Online")
         both(lambda: t.send(cmd="get", type="MatchNetworkManager", field="Is_Room_Found").get("value"), "a room")
         bilal.ok(cmd="invoke", type="HomeScreen", method="BT_M_Mode_Online")
         both(lambda: t.send(cmd="info").get("scene") == "PlayArea_IND_Online" and bilal.scene() == "PlayArea_IND_Online", "both in the match")
         both(lambda: t.send(cmd="find", object="Online_Player_2").get("ok") and bilal.send(cmd="find", object="Online_Player_1")["ok"], "rigs")
-        t.shot("online-start")
+        for _ in range(240):  # the how-to card types its lines out, one after the other
+            step()
+        t.shot("online-howto")
         for g in (t, bilal):
             g.send(cmd="key", key="Enter")
         for _ in range(90):
@@ -439,7 +465,7 @@ def online_tour(out, width, height, lang):
 def start_notices(out, width, height, lang):
     """What a player is told before the home screen: a damaged save, and a second game on a busy data folder."""
     t = Tour(out, width, height, lang)
-    t.n = 90
+    t.n = 95
     t.send(cmd="until", scene="HomeScreen", timeout=30)
     t.send(cmd="pref", set="SELECTED_LAUNGUAGE", int=1 if lang == "id" else 0)
     t.run(1.0)
@@ -455,7 +481,7 @@ def start_notices(out, width, height, lang):
     with open(os.path.join(damaged, "prefs.kv.bak"), "wb") as f:
         f.write(bytes([0x4b, 0x49, 0x00, 0xff]))
     third = Tour(out, width, height, lang, data=damaged)
-    third.n = 92
+    third.n = 97
     third.run(1.5)
     third.shot_if_shown("SaveDamaged", "save-damaged")
     third.quit()

@@ -75,8 +75,12 @@ public sealed class FocusNavigator
     /// </summary>
     public Func<InputState, bool>? Capture { get; set; }
 
-    /// <summary>A card is shown: the game's own controls are off until it closes (checked as it stands now).</summary>
-    public bool ScopeOpen => Scope != null && IsShown(Scope);
+    /// <summary>
+    /// A card is shown: the game's own controls are off until it closes. Checked as things stand now, not as the
+    /// last focus step found them: a card shown later in the frame already counts, and one closed on top of
+    /// another leaves the other holding the keys.
+    /// </summary>
+    public bool ScopeOpen => AnyShown(null);
 
     /// <summary>Focus follows the mouse too: the widget a finger pressed becomes the focused one.</summary>
     public void PointerPressed(Selectable s)
@@ -106,8 +110,22 @@ public sealed class FocusNavigator
             for (int j = i; j > 0 && Later(into[j - 1], into[j]); j--) (into[j - 1], into[j]) = (into[j], into[j - 1]);
     }
 
-    private static bool Later(FocusScope a, FocusScope b) =>
-        a.ShownFrame != b.ShownFrame ? a.ShownFrame > b.ShownFrame : TreeOrder(a.Transform, b.Transform) > 0;
+    /// <summary>
+    /// Whether <paramref name="a"/> lies above <paramref name="b"/>: a dialog on an overlay canvas (a notice that
+    /// must be read before anything else) above every screen's dialog, then the one shown later.
+    /// </summary>
+    private static bool Later(FocusScope a, FocusScope b)
+    {
+        bool overA = OnOverlay(a.Transform), overB = OnOverlay(b.Transform);
+        if (overA != overB) return overA;
+        return a.ShownFrame != b.ShownFrame ? a.ShownFrame > b.ShownFrame : TreeOrder(a.Transform, b.Transform) > 0;
+    }
+
+    private static bool OnOverlay(Transform t)
+    {
+        while (t.Parent != null) t = t.Parent;
+        return t.GameObject.GetComponent<Canvas>() is { SortOrder: >= Canvas.OverlayOrder };
+    }
 
     /// <summary>Drawing order within the canvases: by the canvas's sort order, then parent before child, then sibling order.</summary>
     private static int TreeOrder(Transform a, Transform b)

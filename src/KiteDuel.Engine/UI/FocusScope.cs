@@ -17,7 +17,8 @@ public sealed class FocusScope : Component
 
     /// <summary>
     /// A dialog over a dim: while shown it is drawn, and takes touches, above every screen of every canvas
-    /// below the overlays (<see cref="Canvas.OverlayOrder"/>), whatever canvas it sits on; dialogs shown later lie over earlier ones.
+    /// below the overlays (<see cref="Canvas.OverlayOrder"/>), whatever canvas it sits on; dialogs shown later lie over
+    /// earlier ones, but a dialog on an overlay canvas lies over every screen's dialog.
     /// </summary>
     public bool Modal { get; set; }
 

@@ -44,7 +44,7 @@ public sealed class Loading_Script : Behaviour
 
         Target = Route(store.Get(SavedKeys.CHK_HOME), store.Get(SavedKeys.ONLINE_MODE), store.Get(SavedKeys.OFFLINE_ROOM_JOIN));
         store.Set(SavedKeys.CHK_HOME, 0);
-        if (Target == SceneNames.Online && World.Scenes.Has(Target) && RoomService.Existing is { InRoom: true } room)
+        if (Target == SceneNames.Online && World.Scenes.Has(Target) && RoomService.Existing(World) is { InRoom: true } room)
         {
             // The room's master has every member load the match; the others follow the room, not this router.
             if (room.IsMasterClient && !room.LoadScene(Target)) World.Log("loading: the room would not load the match");

@@ -170,7 +170,7 @@ public sealed partial class HomeScreen
     /// machine's own); tests can force an answer here (null asks the room service). Whether the service itself
     /// answers is the press's to find out: it gives up after a while and says so.
     /// </summary>
-    public static Func<bool>? NetworkReachable;
+    public Func<bool>? NetworkReachable;
 
     public void Quit()
     {

@@ -83,7 +83,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
     private void LeaveRoomLeftBehind(Engine.Storage.KeyValueStore store)
     {
         store.Set(SavedKeys.LeavingOtherPlayer, 0);
-        if (Online.RoomService.Existing is not { InRoom: true } room) return;
+        if (Online.RoomService.Existing(World) is not { InRoom: true } room) return;
         World.Log("home: leaving the room " + room.RoomName + " left over from the match");
         room.LeaveRoom();
     }

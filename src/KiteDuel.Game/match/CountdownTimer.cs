@@ -32,7 +32,7 @@ public sealed class CountdownTimer : Behaviour
     /// <summary>Shared-clock second at which this client saw the time run out.</summary>
     public double EndedAt;
 
-    private RoomService? Service => RoomService.Existing is { InRoom: true } s ? s : null;
+    private RoomService? Service => RoomService.Existing(World) is { InRoom: true } s ? s : null;
 
     /// <summary>Seconds left, by the shared clock; the full length before the start is known.</summary>
     public double Remaining => isTimeAssign || gameIsOver ? Countdown - ((Service?.ServerTime ?? startTime) - startTime) : Countdown;

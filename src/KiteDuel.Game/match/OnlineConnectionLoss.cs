@@ -20,7 +20,7 @@ public sealed class OnlineConnectionLoss : Behaviour
     protected override void OnEnable()
     {
         DelegateHandler.Of(World).onInternet += BackOnline;
-        _service = RoomService.Existing;
+        _service = RoomService.Existing(World);
         if (_service != null) _service.Disconnected += Lost;
     }
 

@@ -38,7 +38,7 @@ public sealed class OnlineEndScoreboard : Behaviour
     /// <summary>Fills both columns from the room's members and decides the match.</summary>
     public void ShowEndScoreBoard()
     {
-        if (RoomService.Existing is not { InRoom: true } service)
+        if (RoomService.Existing(World) is not { InRoom: true } service)
         {
             ShowWithoutRoom();
             return;
@@ -63,7 +63,7 @@ public sealed class OnlineEndScoreboard : Behaviour
     /// <summary>This player's score as the room last had it, kept for a room that goes with the connection.</summary>
     protected override void Update()
     {
-        if (RoomService.Existing is { InRoom: true } service) _lastOwnScore = service.LocalPlayer.GetScore();
+        if (RoomService.Existing(World) is { InRoom: true } service) _lastOwnScore = service.LocalPlayer.GetScore();
     }
 
     private bool Departed => GameObject.GetComponent<OnlineDeparture>() is { otherPlayerIsLeave: true };

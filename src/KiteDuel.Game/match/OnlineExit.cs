@@ -14,7 +14,7 @@ public sealed class OnlineExit : Behaviour
     public static void Leave(World world)
     {
         if (world.FindBehaviour<OnlineEndScoreboard>() is { IsDestroyed: false, ResultSaved: false } board) board.ShowEndScoreBoard();
-        if (RoomService.Existing is { InRoom: true } service)
+        if (RoomService.Existing(world) is { InRoom: true } service)
         {
             world.Log("online: leaving the room " + service.RoomName);
             service.LeaveRoom();

@@ -26,7 +26,7 @@ public sealed class OnlineMatch : Behaviour
 
     protected override void Start()
     {
-        if (NoRoom || RoomService.Existing is not { InRoom: true } service)
+        if (NoRoom || RoomService.Existing(World) is not { InRoom: true } service)
         {
             World.Log("online: the match opened outside a room; back to the home screen");
             var store = World.Store;

@@ -29,7 +29,7 @@ public sealed class OnlineRematch : Behaviour
     private float _sinceRequest;
     private bool _reloading;
 
-    private static RoomService? Service => RoomService.Existing is { InRoom: true } s ? s : null;
+    private RoomService? Service => RoomService.Existing(World) is { InRoom: true } s ? s : null;
 
     protected override void Awake() => World.TakeSingle(this);
 

@@ -27,7 +27,7 @@ public sealed class OnlineScoreRows : Behaviour
     /// <summary>Brings every row up to date with the room's members and their scores.</summary>
     public void GetPlayerScore()
     {
-        if (RoomService.Existing is not { InRoom: true } service || Row_Template == null) return;
+        if (RoomService.Existing(World) is not { InRoom: true } service || Row_Template == null) return;
         var members = service.Players;
         foreach (var gone in Rows.Keys.Where(n => members.All(p => p.ActorNumber != n)).ToList())
         {

@@ -79,7 +79,7 @@ public class Player_Spawner : Behaviour
             World.Log($"online: no emoji {val}; nothing sent");
             return;
         }
-        if (Online.RoomService.Existing is not { InRoom: true } service) return;
+        if (Online.RoomService.Existing(World) is not { InRoom: true } service) return;
         OwnView()?.Send(Online.RemoteCalls.SendEmojiOther, Online.RpcTarget.Others, val);
         World.Log("Local Emoji Number : " + val);
         var me = service.LocalPlayer;

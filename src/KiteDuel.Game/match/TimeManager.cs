@@ -14,7 +14,7 @@ public sealed class TimeManager : Behaviour
 
     protected override void Awake()
     {
-        if (RoomService.Existing is not { InRoom: true } service) return;
+        if (RoomService.Existing(World) is not { InRoom: true } service) return;
         currentRoomTime = service.RoomProperty("currentRoomTime") is int minutes ? minutes : 0;
         // In seconds of the shared clock, whole: as a float it would be off by up to a minute at today's clock.
         if (service.IsMasterClient) service.SetRoomProperty("RoomTime", service.ServerTime);

@@ -28,7 +28,9 @@ public sealed class DelegateHandler
 public sealed class InternetEvent : Behaviour
 {
     /// <summary>Whether the game's room service answers; tests can force an answer.</summary>
-    public Func<bool> Reachable = () => RoomService.Existing?.Reachable ?? false;
+    public Func<bool> Reachable;
+
+    public InternetEvent() => Reachable = () => RoomService.Existing(World)?.Reachable ?? false;
 
     public DelegateHandler handler => DelegateHandler.Of(World);
     public GameObject? NO_Internet_Can_Obj;

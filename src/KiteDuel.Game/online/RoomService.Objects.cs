@@ -99,5 +99,5 @@ public sealed partial class RoomService
 
     internal INetworkPlayer? Player(RoomPlayer? p) => p == null ? null : Of(p);
 
-    internal void Log(string line) => _world?.Log(line);
+    internal void Log(string line) => _world.Log(line);
 }

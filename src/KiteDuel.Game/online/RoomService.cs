@@ -8,7 +8,7 @@ namespace KiteDuel.Game.Online;
 
 /// <summary>
 /// The game's one door to the room service: the connection and the room it is in outlive scenes, so there is one
-/// per process. Everything the matchmaking needs of the service goes through here, in the game's terms (players as
+/// per world (the running game's world; each test world has its own). Everything the matchmaking needs of the service goes through here, in the game's terms (players as
 /// <see cref="INetworkPlayer"/>, plain property values); callbacks arrive on the main thread, from the per-frame pump.
 /// </summary>
 public sealed partial class RoomService
@@ -19,7 +19,7 @@ public sealed partial class RoomService
     /// The address this world's game uses: the service's once it is made, else the one its settings start with
     /// (a saved address is read when the service is made). Null: no service, nothing is ever connected to.
     /// </summary>
-    public static Uri? AddressOf(World world) => _current != null ? _current.Address : GameSettings.Of(world).Online.StartAddress;
+    public static Uri? AddressOf(World world) => Existing(world) is { } made ? made.Address : GameSettings.Of(world).Online.StartAddress;
 
     private static bool IsLocal(Uri? a) =>
         a != null && (a.IsLoopback || (System.Net.IPAddress.TryParse(a.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
@@ -32,18 +32,18 @@ public sealed partial class RoomService
         catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
     }
 
-    private static RoomService? _current;
     private readonly RoomClient _client;
     private readonly Dictionary<RoomPlayer, Member> _members = new();
     private Task? _localService;
     private bool _answered = true;
-    private World? _world;
+    private readonly World _world;
 
     private readonly bool _hasAddress;
     private readonly Func<Uri, Task>? _startLocalService;
 
-    private RoomService(Uri? address, Func<Uri, Task>? startLocalService)
+    private RoomService(World world, Uri? address, Func<Uri, Task>? startLocalService)
     {
+        _world = world;
         _hasAddress = address != null;
         _startLocalService = startLocalService;
         // Without an address the client is never asked to connect; it still needs one to be made.
@@ -66,14 +66,14 @@ public sealed partial class RoomService
         // The saved-state hooks run first, for whatever scene is up, so the scene's own handlers see their keys.
         _client.PlayerEntered += p =>
         {
-            if (_world != null) RoomEventHooks.PlayerEntered(_world);
+            RoomEventHooks.PlayerEntered(_world);
             PlayerEntered?.Invoke(Of(p));
         };
         _client.PlayerLeft += p =>
         {
             var m = Of(p);
             _members.Remove(p);
-            if (_world != null) RoomEventHooks.PlayerLeft(_world, m, this);
+            RoomEventHooks.PlayerLeft(_world, m, this);
             PlayerLeft?.Invoke(m);
         };
         _client.MasterClientSwitched += p => MasterSwitched?.Invoke(Of(p));
@@ -84,22 +84,22 @@ public sealed partial class RoomService
         _client.LeftRoom += ForgetViews;
     }
 
-    /// <summary>The process's service, made (with its per-frame pump) on first use.</summary>
+    /// <summary>The world's service, made (with its per-frame pump) on first use.</summary>
     public static RoomService For(World world)
     {
-        if (_current == null)
+        var service = world.Service<RoomService>();
+        if (service == null)
         {
             var online = GameSettings.Of(world).Online;
-            _current = new RoomService(online.AddressFor(world.Store, world.Log), online.StartLocalService);
+            world.AddService(service = new RoomService(world, online.AddressFor(world.Store, world.Log), online.StartLocalService));
         }
-        _current._world = world;
         if (world.FindBehaviour<RoomServicePump>() == null)
-            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = _current;
-        return _current;
+            world.CreateObject("RoomService", world.Persistent).AddComponent<RoomServicePump>().Service = service;
+        return service;
     }
 
-    /// <summary>The service if the game has made one, without making it.</summary>
-    public static RoomService? Existing => _current;
+    /// <summary>The world's service if the game has made one, without making it.</summary>
+    public static RoomService? Existing(World world) => world.Service<RoomService>();
 
     public event Action? Connected, Disconnected, JoinedLobby, LeftLobby, JoinedRoom, JoinRandomFailed, LeftRoom;
     public event Action<string>? JoinRoomFailed, SceneLoadRequested;

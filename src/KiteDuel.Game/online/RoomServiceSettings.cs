@@ -42,7 +42,7 @@ public sealed record RoomServiceSettings(Uri? CommandLine, Uri? Local, Func<Uri,
         int port = DefaultLocalPort;
         if (environment(LocalPortVariable) is { Length: > 0 } text)
         {
-            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536)
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536)
                 port = p;
             else
                 log($"settings: {LocalPortVariable} wants a port from 1 to 65535, not '{text}'; {DefaultLocalPort} is used");

@@ -35,7 +35,7 @@ public static class DataFolderBusyNotice
         Lauguage_script.Attach(play.GameObject.Transform.Find("DataFolderBusy_Guest_BT_TXT")!.GameObject.GetComponent<Text>()!, "PLAY AS GUEST", "MAIN SEBAGAI TAMU");
         var quit = CreateButton(card, "DataFolderBusy_Quit_BT", BottomCenter, new(220, 40), new(400, 110), Rose, "", null, world.RequestQuit, 44);
         Lauguage_script.Attach(quit.GameObject.Transform.Find("DataFolderBusy_Quit_BT_TXT")!.GameObject.GetComponent<Text>()!, "QUIT", "KELUAR");
-        var scope = dialog.AddComponent<FocusScope>();
+        var scope = dialog.GetComponent<FocusScope>()!; // the dialog's own, modal
         scope.Back = () => play.Click();
         scope.DefaultFocus = play;
         dialog.SetActive(true);

@@ -20,8 +20,8 @@ public sealed record GameSettings
     public QualitySetting Quality { get; init; } = GraphicsQuality.DefaultSetting;
     /// <summary>AUTO quality judges the frame rate; only a run played in real time, so driven and headless runs see the same every time.</summary>
     public bool WatchFrameRate { get; init; }
-    /// <summary>The interface's text size in percent.</summary>
-    public int TextScalePercent { get; init; } = 100;
+    /// <summary>The UI SCALE the interface starts at, in percent.</summary>
+    public int UiScalePercent { get; init; } = 100;
     /// <summary>Minutes of play between two sponsor cards the game shows on its own (settings.json).</summary>
     public double SponsorCardMinutes { get; init; } = GameSettingsFile.Defaults.SponsorCardMinutes;
     /// <summary>Developer aids: the rig's test buttons in the flight interface.</summary>
@@ -53,7 +53,7 @@ public sealed record GameSettings
             Window = DisplayChoice.ForStart(window, given.WindowGiven, store),
             Quality = given.Quality ?? GraphicsQuality.Saved(store),
             WatchFrameRate = given.RealTime,
-            TextScalePercent = DisplayChoice.SavedTextScale(store),
+            UiScalePercent = DisplayChoice.SavedTextScale(store),
             SponsorCardMinutes = GameSettingsFile.Load(store.DataDirectory, log).SponsorCardMinutes,
             DeveloperMode = given.Dev,
             Online = online,

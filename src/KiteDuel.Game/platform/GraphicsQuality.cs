@@ -14,7 +14,7 @@ public enum QualityLevel { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>
 /// The graphics quality for the whole run. HIGH draws everything; MEDIUM leaves out a third of the clouds and the
-/// lanterns, plane and pennants, and samples one mipmap level of the scene's textures instead of blending two; LOW also draws the scene at half the window's size, doubled up (the interface
+/// lanterns, plane and pennants, and samples one mipmap level of the scene's textures instead of blending two; LOW also draws the scene at about 640x360, each of its pixels doubled or more (the interface
 /// stays sharp), with a plain far city and a third of the clouds. AUTO starts at HIGH and steps down a level when play stays under 50 frames a
 /// second (a toast says so; choosing a level in the display tab sets it back). Saved with the display settings.
 /// </summary>
@@ -56,10 +56,15 @@ public sealed class GraphicsQuality : Behaviour
     }
 
     /// <summary>
-    /// The share of the window's width the scene is drawn at. Only LOW draws fewer pixels: on a software
-    /// renderer, scaling the picture up costs about as much as three quarters of the pixels save.
+    /// The share of the window's width the scene is drawn at. Only LOW draws fewer pixels (on a software renderer,
+    /// scaling the picture up costs about as much as three quarters of the pixels save): a picture about
+    /// <see cref="LowRows"/> rows high, each of its pixels a whole number of window pixels across, so a larger
+    /// window costs no more to draw the scene into and still looks evenly blocky.
     /// </summary>
-    public static float SceneScale(QualityLevel level) => level == QualityLevel.Low ? 0.5f : 1f;
+    public static float SceneScale(QualityLevel level, int windowHeight = 720) =>
+        level == QualityLevel.Low ? 1f / Math.Clamp((int)MathF.Round(windowHeight / (float)LowRows), 2, (int)(1 / ISceneQuality.MinScale)) : 1f;
+
+    public const int LowRows = 360;
 
     private static QualityLevel StartLevel(QualitySetting s) => s switch
     {
@@ -70,6 +75,23 @@ public sealed class GraphicsQuality : Behaviour
 
     public static string Label(QualitySetting s) => s.ToString().ToUpperInvariant();
     public static string Label(QualityLevel l) => l.ToString().ToUpperInvariant();
+
+    /// <summary>A setting's name in Indonesian, for its button and the notes that name it.</summary>
+    public static string Indonesian(QualitySetting s) => s switch
+    {
+        QualitySetting.High => "TINGGI",
+        QualitySetting.Medium => "SEDANG",
+        QualitySetting.Low => "RENDAH",
+        _ => "OTOMATIS",
+    };
+
+    /// <summary>A level's name in the player's language.</summary>
+    public static string Label(World w, QualityLevel l) => Lauguage_script.Pick(w, Label(l), Indonesian(l switch
+    {
+        QualityLevel.Low => QualitySetting.Low,
+        QualityLevel.Medium => QualitySetting.Medium,
+        _ => QualitySetting.High,
+    }));
 
     protected override void Awake()
     {
@@ -98,7 +120,8 @@ public sealed class GraphicsQuality : Behaviour
     {
         if (World.Service<IRenderer>() is ISceneQuality r)
         {
-            if (r.SceneScale != SceneScale(Level)) r.SceneScale = SceneScale(Level);
+            float scale = SceneScale(Level, r is IWindowSettings window ? window.WindowSize.Height : 720);
+            if (r.SceneScale != scale) r.SceneScale = scale;
             r.BlendMipmaps = Level == QualityLevel.High;
         }
         double now = RealSeconds();
@@ -112,7 +135,7 @@ public sealed class GraphicsQuality : Behaviour
         if (!_watch.Add(seconds)) return;
         Level--;
         _watch.Reset();
-        string name = Label(Level);
+        string name = Label(World, Level);
         Toasts.Show(World, Lauguage_script.Pick(World,
             $"Graphics set to {name} for smoother play (SETTINGS, DISPLAY to change it)",
             $"Grafis diatur ke {name} agar lebih lancar (PENGATURAN, TAMPILAN untuk mengubahnya)"));

@@ -34,7 +34,7 @@ public static class SaveDamagedNotice
         Label(card, "SaveDamaged_Kept_TXT", keptAs, 32, TopCenter, new(0, -230), new(1400, 56), TextAnchor.MiddleCenter, Cream);
         Label(card, "SaveDamaged_Path_TXT", string.Join("\n", kept), 30, TopCenter, new(0, -300), new(1400, 130), TextAnchor.MiddleCenter, Color.White);
         var ok = CreateButton(card, "SaveDamaged_OK_BT", BottomCenter, new(0, 40), new(320, 110), Leaf, "OK", null, () => canvas.SetActive(false), 52);
-        var scope = dialog.AddComponent<FocusScope>();
+        var scope = dialog.GetComponent<FocusScope>()!; // the dialog's own, modal
         scope.Back = () => ok.Click();
         scope.DefaultFocus = ok;
         dialog.SetActive(true);

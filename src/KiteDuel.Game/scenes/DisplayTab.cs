@@ -69,7 +69,8 @@ public sealed class DisplayTab : Behaviour
         {
             var q = qualities[i];
             string label = GraphicsQuality.Label(q);
-            var b = CreateButton(root, $"BT_Display_Quality_{label}", TopRight, new(-60 - (qualities.Length - 1 - i) * 215, -530), new(200, 90), Idle, label, null, () => tab.PickQuality(q), 34);
+            var b = CreateButton(root, $"BT_Display_Quality_{label}", TopRight, new(-60 - (qualities.Length - 1 - i) * 215, -530), new(200, 90), Idle, label, null, () => tab.PickQuality(q), 34)
+                .Indonesian(GraphicsQuality.Indonesian(q));
             tab._qualities.Add((b, q));
         }
 
@@ -139,7 +140,7 @@ public sealed class DisplayTab : Behaviour
             string size = Window is { } win
                 ? $"{win.WindowSize.Width.ToString(CultureInfo.InvariantCulture)} x {win.WindowSize.Height.ToString(CultureInfo.InvariantCulture)}"
                 : $"{Choice.Width.ToString(CultureInfo.InvariantCulture)} x {Choice.Height.ToString(CultureInfo.InvariantCulture)}";
-            string level = GraphicsQuality.Label(GraphicsQuality.Current(World));
+            string level = GraphicsQuality.Label(World, GraphicsQuality.Current(World));
             _now.Content = Lauguage_script.Pick(World, $"NOW: {size}, GRAPHICS {level}", $"SEKARANG: {size}, GRAFIS {level}");
         }
         if (_note == null) return;

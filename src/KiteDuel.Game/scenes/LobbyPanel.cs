@@ -38,7 +38,12 @@ public static class LobbyPanel
         var waitPill = Panel(panel, "Wait_Info_Panel", BottomCenter, new(0, 166), new(620, 76), new Color(18, 28, 58, 230));
         waitPill.RaycastTarget = false;
         manager.Wait_Info_TXT = Label(waitPill.GameObject, "Wait_Info_TXT", "", 44, Center, Vector2.Zero, new(580, 64), TextAnchor.MiddleCenter, Cream);
-        manager.StartWait_TXT = Label(panel, "StartWait_TXT", "", 46, BottomCenter, new(0, 70), new(1500, 90));
+        TextBacking.Attach(waitPill, manager.Wait_Info_TXT);
+        // The start countdown that follows the wait, on a pill of its own.
+        var startPill = Panel(panel, "StartWait_Panel", BottomCenter, new(0, 60), new(1040, 96), new Color(18, 28, 58, 230));
+        startPill.RaycastTarget = false;
+        manager.StartWait_TXT = Label(startPill.GameObject, "StartWait_TXT", "", 46, Center, Vector2.Zero, new(1000, 90));
+        TextBacking.Attach(startPill, manager.StartWait_TXT);
         manager.Back_Button = CreateButton(panel, "BT_Lobby_Back", TopLeft, new(30, -30), new(150, 130), HomeScreenScene.Navy, null, "left",
             manager.OnLeaveGameButtonClicked).GameObject;
         manager.PlayerList_Panel = panel;

@@ -29,7 +29,7 @@ public static class OnlineScene
         spawnerObj.AddComponent<TimeManager>();
 
         var rig = PlayerRig.Build(scene);
-        var service = RoomService.Existing;
+        var service = RoomService.Existing(scene.World);
         if (service is { InRoom: true })
         {
             // The master flies from the player's own roof; the other player from one of the neighbours' roofs.

@@ -223,9 +223,9 @@ public static class PlayAreaPanels
         StatRow(card, -320, "End_EarnCoin", "COINS EARNED", "KOIN DIDAPAT", "EarnCoin_TXT");
         StatRow(card, -390, "End_TotalTime", "TIME PLAYED", "LAMA BERMAIN", "TotalTime_TXT").SetActive(clock);
         StatRow(card, -390, "End_HighScore", "BEST", "TERBAIK", "HighScore_TXT").SetActive(!clock);
-        c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -75), new(620, 110), new Color(230, 126, 34),
+        c.LVL_Fail_WatchVideo_BT = CreateButton(card, "LVL_Fail_WatchVideo_BT", Center, new(0, -75), new(620, 96), new Color(230, 126, 34),
             "WATCH A VIDEO TO FLY AGAIN", null, c.BT_WatchVideo_To_Life, 36).Indonesian("TONTON VIDEO UNTUK TERBANG LAGI");
-        ScreenshotRow(card, c, -175, "End"); // the rows above, the video button, then these: each clear of the next
+        ScreenshotRow(card, c, -185, "End"); // the rows above, the video button, then these: each clear of the next
         Focused(root, CreateButton(card, "BT_Restart_End", BottomCenter, new(170, 50), new(300, 110), new Color(38, 166, 91), "PLAY AGAIN", null, c.BT_Restart, 40).Indonesian("MAIN LAGI"));
         c.Home_Button = CreateButton(card, "BT_Home", BottomCenter, new(-170, 50), new(300, 110), new Color(192, 57, 43), "HOME", null, c.BT_Home, 40).Indonesian("BERANDA").GameObject;
         return root;

@@ -59,7 +59,7 @@ public sealed class ChallengeChatListener : Behaviour
         type = "";
         Root?.SetActive(false);
         var manager = World.FindBehaviour<MatchNetworkManager>();
-        if (RoomService.Existing is { InRoom: true })
+        if (RoomService.Existing(World) is { InRoom: true })
         {
             ShowExpired();
             return;

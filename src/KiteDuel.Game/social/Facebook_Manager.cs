@@ -231,7 +231,7 @@ public sealed class Facebook_Manager : Behaviour
         if (World.Single<Get_FB_Profile>() is { } profile) { profile.avatarMy = null; profile.avatarMyUrl = ""; }
         // A logged-out player must not stay online to friends nor keep the account's name in rooms.
         Chat_Status_Manager.Live(World)?.Disconnect();
-        if (RoomService.Existing != null) World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(guest);
+        if (RoomService.Existing(World) != null) World.FindBehaviour<MatchNetworkManager>()?.FB_Login_Online(guest);
         SetInit();
     }
 

@@ -105,7 +105,7 @@ public sealed class SocialLoginDialog : Behaviour
                 return;
             }
             // The service on this machine starts with the dialog: a moment later it answers.
-            if (result.Status == SocialStatus.Unreachable && retries > 0 && RoomService.Existing is { IsConnected: false, StartsLocalService: true })
+            if (result.Status == SocialStatus.Unreachable && retries > 0 && RoomService.Existing(World) is { IsConnected: false, StartsLocalService: true })
             {
                 StartRoutine(Later(() => Submit(name, password, create, picture, retries - 1)));
                 return;

@@ -91,7 +91,7 @@ public sealed class SocialSdk
             return;
         }
         // Both a saved login and a logout still to be sent need the service: on this machine it may be ours to start.
-        _serviceStarting = _fixedAddress == null ? RoomService.Existing?.EnsureLocalService() : null;
+        _serviceStarting = _fixedAddress == null ? RoomService.Existing(world)?.EnsureLocalService() : null;
         EndPendingLogout();
         if (saved == null)
         {

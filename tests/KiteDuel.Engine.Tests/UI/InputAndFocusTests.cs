@@ -169,6 +169,41 @@ public class InputAndFocusTests
         Assert.Null(c.Ui.Focus.Focused);
     }
 
+    [Fact]
+    public void The_game_hears_no_keys_exactly_while_a_card_is_shown_whatever_showed_or_hid_it()
+    {
+        var c = new Cards();
+        var below = c.Card("Below");
+        c.Button(below, "BelowButton", Vector2.Zero);
+        var top = c.Card("Top");
+        c.Button(top, "TopButton", Vector2.Zero);
+        below.SetActive(false);
+        top.SetActive(false);
+        c.Press(Key.A);
+        bool Open() => c.Ui.Focus.ScopeOpen;
+        Assert.False(Open());
+
+        // Shown by the game in the middle of a frame, after the interface's turn: later readers of that frame already see it.
+        below.SetActive(true);
+        Assert.True(Open());
+        c.Press(Key.A);
+        top.SetActive(true);
+        c.Press(Key.A);
+        // The top card closed mid-frame: the one below it is still shown and still holds the keys.
+        top.SetActive(false);
+        Assert.True(Open());
+        c.Press(Key.A);
+        // Hidden by something other than its own switch: its parent, or moved off every canvas.
+        c.Canvas.SetActive(false);
+        Assert.False(Open());
+        c.Canvas.SetActive(true);
+        Assert.True(Open());
+        below.Transform.SetParent(c.Scene.Create("NotACanvas").Transform);
+        Assert.False(Open());
+        c.Press(Key.A);
+        Assert.False(Open());
+    }
+
     private sealed class BackWatcher(Action saw) : Behaviour
     {
         protected internal override void Update() { if (World.Input.BackPressed) saw(); }

@@ -1,27 +1,45 @@
 namespace KiteDuel.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Every card of the play area and the home screen opened and closed by every way there is (its button, Escape,
-/// the pad's B, the pause key, a sponsor card's countdown, a scene change with the card up, a second card on
-/// top), in random orders: afterwards the kite still hears Up and the DHIL button.
+/// Every card of the play area and the home screen opened and closed by every way there is (its button clicked or
+/// reached by Tab and pressed by Enter, Space or A, Escape, the pad's B, the pause key, a sponsor card's countdown,
+/// a video watched, skipped or failing, a scene change with the card up, a second card on top, the window losing
+/// the keyboard), in random orders, through quick play and levels: afterwards the kite still hears Up and DHIL.
 /// </summary>
 public class DialogPathsEndToEndTests
 {
     private delegate void Move(GameProcess g, Random r);
 
-    private static bool Shown(GameProcess g, string obj) =>
+    internal static bool Shown(GameProcess g, string obj) =>
         g.Send(new { cmd = "active", @object = obj }) is var a && a["ok"]!.GetValue<bool>() && a["active"]!.GetValue<bool>();
 
-    private static void Click(GameProcess g, string obj) { g.Ok(new { cmd = "click", @object = obj }); g.Run(0.1); }
+    internal static void Click(GameProcess g, string obj) { g.Ok(new { cmd = "click", @object = obj }); g.Run(0.1); }
 
-    private static void Press(GameProcess g, string key) { g.Key(key); g.Run(0.1); }
+    internal static void Press(GameProcess g, string key) { g.Key(key); g.Run(0.1); }
+
+    private static string? Focused(GameProcess g) => g.Ok(new { cmd = "focus" })["focus"]?.GetValue<string>();
+
+    /// <summary>Presses a card's button as a player may: a click, or Tab round to it and Enter, Space or the pad's A.</summary>
+    internal static void Choose(GameProcess g, Random r, string button)
+    {
+        int way = r.Next(4);
+        if (way == 0) { Click(g, button); return; }
+        for (int i = 0; i < 40 && Focused(g) != button; i++) Press(g, "Tab");
+        Assert.True(Focused(g) == button, $"Tab never reached {button} (focus {g.Ok(new { cmd = "focus" }).ToJsonString()})");
+        switch (way)
+        {
+            case 1: Press(g, "Enter"); break;
+            case 2: Press(g, "Space"); break;
+            default: g.Pad("South"); g.Run(0.1); break;
+        }
+    }
 
     /// <summary>Closes the card on top by one of the ways a player has: its button, Escape, or the pad's B.</summary>
-    private static void Close(GameProcess g, Random r, string card, string button)
+    internal static void Close(GameProcess g, Random r, string card, string button)
     {
         switch (r.Next(3))
         {
-            case 0: Click(g, button); break;
+            case 0: Choose(g, r, button); break;
             case 1: Press(g, "Escape"); break;
             default: g.Pad("East"); g.Run(0.1); break;
         }
@@ -29,7 +47,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>Opens the pause menu by a key, the pad, the pause button, or as the game does when the window loses focus.</summary>
-    private static void Pause(GameProcess g, Random r)
+    internal static void Pause(GameProcess g, Random r)
     {
         int way = r.Next(4);
         switch (way)
@@ -42,16 +60,18 @@ public class DialogPathsEndToEndTests
         Assert.True(Shown(g, "Pause_Can"), $"the pause menu did not open (way {way}; can pause: "
             + g.Ok(new { cmd = "get", type = "Playarea", field = "CanPause" })["value"] + ", alert "
             + g.Static("Playarea.CHK_ALERT_OPEN") + ", pause alert " + g.Static("Playarea.CHK_PauseALERT_OPEN") + ", game over "
-            + g.Static("Playarea.CHK_GameOver") + ")");
+            + g.Static("Playarea.CHK_GameOver") + ", ended " + g.Ok(new { cmd = "get", type = "Playarea", field = "Ended" })["value"]
+            + ", cuts " + g.Static("Player_Camera.TotalKite_Cutting") + ", time left " + g.Static("Playarea.timeLeft")
+            + ", mode " + g.Ok(new { cmd = "pref", get = "MODE_SELECT" })["value"] + ")");
     }
 
     /// <summary>Takes the pause menu away by RESUME, Escape, B or the pause key; a sponsor card it brought first.</summary>
-    private static void Resume(GameProcess g, Random r)
+    internal static void Resume(GameProcess g, Random r)
     {
         Sponsor(g, r);
         switch (r.Next(4))
         {
-            case 0: Click(g, "BT_Resume"); break;
+            case 0: Choose(g, r, "BT_Resume"); break;
             case 1: Press(g, "Escape"); break;
             case 2: g.Pad("East"); g.Run(0.1); break;
             default: Press(g, "P"); break;
@@ -60,7 +80,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>A sponsor card on top is skipped, or watched to its end and closed.</summary>
-    private static void Sponsor(GameProcess g, Random r)
+    internal static void Sponsor(GameProcess g, Random r)
     {
         if (!Shown(g, "Sponsor_Card_Root")) return;
         // A rewarded card can be skipped only after its first seconds.
@@ -82,34 +102,139 @@ public class DialogPathsEndToEndTests
         Assert.True(Shown(g, "FortuneWheel"));
         string press = r.Next(2) == 0 ? "TurnButton" : "Wheel_Video_BT";
         if (g.Send(new { cmd = "click", @object = press })["ok"]!.GetValue<bool>()) g.Run(press == "TurnButton" ? 8 : 0.2);
-        Sponsor(g, r);
-        for (int i = 0; i < 6 && g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>() != "HomeScreen_Can"; i++)
-        {
-            Sponsor(g, r);
-            if (r.Next(2) == 0) Press(g, "Escape"); else { g.Pad("East"); g.Run(0.1); }
-        }
-        Assert.Equal("HomeScreen_Can", g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>());
+        BackTo(g, r, "HomeScreen_Can");
     }
 
+    private static string? Scope(GameProcess g) => g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>();
+
+    /// <summary>Closes whatever cards lie over the screen <paramref name="scope"/> (a reward, a sponsor card) by Escape or B.</summary>
+    private static void BackTo(GameProcess g, Random r, string scope)
+    {
+        Sponsor(g, r);
+        for (int i = 0; i < 6 && Scope(g) != scope; i++)
+        {
+            Sponsor(g, r);
+            BackOne(g, r);
+        }
+        Assert.Equal(scope, Scope(g));
+    }
+
+    private static bool Clickable(GameProcess g, string obj) =>
+        g.Send(new { cmd = "get", @object = obj, field = "IsClickable" }) is var a && a["ok"]!.GetValue<bool>() && a["value"]!.GetValue<bool>();
+
+    private static bool Ended(GameProcess g) =>
+        g.Send(new { cmd = "get", type = "Playarea", field = "Ended" }) is var a && a["ok"]!.GetValue<bool>() && a["value"]!.GetValue<bool>();
+
     /// <summary>
-    /// A computer string may cross the idle kite and cut it: the kite flies again, or the end card comes and its
-    /// PLAY AGAIN (one more way out of a card, through a scene change) starts the next match.
+    /// A computer string may cross the idle kite and cut it, or be cut by the taps of a check and end a level: the
+    /// kite flies again, or the end cards come (a reward first, maybe) and their PLAY AGAIN or RETRY (one more way
+    /// out of a card, through a scene change) starts the next match.
     /// </summary>
     private static void KeepFlying(GameProcess g, Random r)
     {
-        for (int i = 0; i < 60 && g.Static("Playarea.CHK_GameOver") != 0; i++)
+        bool settled = false;
+        for (int i = 0; i < 80 && (g.Static("Playarea.CHK_GameOver") != 0 || Ended(g)); i++)
         {
-            if (Shown(g, "LVL_Failed_Can_QuickMode") && Shown(g, "BT_Restart_End"))
+            Sponsor(g, r);
+            switch (Scope(g))
             {
-                Sponsor(g, r);
-                Click(g, "BT_Restart_End");
-                g.Until("PlayArea", 20);
-                g.Run(0.2);
-                Sponsor(g, r);
-                return;
+                case "LVL_Complete_Can" when !settled: g.Run(3); settled = true; break; // a reward card may follow it
+                case "LVL_Complete_Can": Choose(g, r, "BT_Restart_Complete"); NextMatch(g, r); return;
+                case "LVL_Failed_Can_QuickMode" when Shown(g, "BT_Restart_End"): Choose(g, r, "BT_Restart_End"); NextMatch(g, r); return;
+                case null: g.Run(0.25); break;
+                default: BackOne(g, r); break; // a reward card over the result
             }
-            g.Run(0.25);
         }
+    }
+
+    /// <summary>Escape or the pad's B.</summary>
+    private static void BackOne(GameProcess g, Random r)
+    {
+        if (r.Next(2) == 0) Press(g, "Escape"); else { g.Pad("East"); g.Run(0.1); }
+    }
+
+    /// <summary>The match a button started: its sponsor card and its objective card out of the way.</summary>
+    private static void NextMatch(GameProcess g, Random r)
+    {
+        g.Until("PlayArea", 20);
+        g.Run(0.2);
+        Sponsor(g, r);
+        if (Shown(g, "Info_Can")) Choose(g, r, "BT_Info_Dialog_OK");
+    }
+
+    /// <summary>Takes the match into the home screen (from the pause menu, or the end card) and waits for it.</summary>
+    internal static void ReachHome(GameProcess g, Random r)
+    {
+        g.Until("HomeScreen", 20);
+        g.Run(0.3);
+        Sponsor(g, r);
+    }
+
+    /// <summary>
+    /// On the home screen: its own cards, its videos and the layout editor, in a random order, then back into a
+    /// match as a player goes there: PLAY, then QUICK PLAY or LEVELS and a level's PLAY (its objective card closed).
+    /// One card may be left open for the scene change to take away.
+    /// </summary>
+    internal static void Home(GameProcess g, Random r)
+    {
+        for (int i = r.Next(1, 5); i > 0; i--)
+        {
+            switch (r.Next(6))
+            {
+                case 0: Choose(g, r, "BT_Setting"); Close(g, r, "Setting_Dialog_Obj", "BT_Setting_Back"); break;
+                case 1: Press(g, "Escape"); Close(g, r, "Exit_Can", "BT_Exit_No"); break;
+                case 2: Wheel(g, r); break;
+                case 3: // the home screen's coin video, watched, skipped or failing, and the reward card it may bring
+                    Video(g, r, "BT_FreeCoin_Video");
+                    BackTo(g, r, "HomeScreen_Can");
+                    break;
+                case 4: // the shop, its coin video, and back
+                    Choose(g, r, "BT_Inventory_KiteReel");
+                    Assert.True(Shown(g, "KiteSelect_Can"));
+                    Video(g, r, "BT_FreeCoin_1");
+                    BackTo(g, r, "KiteSelect_Can");
+                    Choose(g, r, "BT_KiteSelect_Back");
+                    break;
+                default: // the layout editor from the profile page of the settings
+                    Choose(g, r, "BT_Setting");
+                    Choose(g, r, "BT_Control_Layout");
+                    Assert.True(Shown(g, "Control_POS_Change_Can"));
+                    if (r.Next(2) == 0) Choose(g, r, "BT_Layout_Done"); else Press(g, "Escape");
+                    Assert.False(Shown(g, "Control_POS_Change_Can"));
+                    Close(g, r, "Setting_Dialog_Obj", "BT_Setting_Back");
+                    break;
+            }
+            Assert.Equal("HomeScreen_Can", Scope(g));
+        }
+        if (r.Next(3) == 0)
+        {
+            // Left open: the scene change takes it away.
+            Choose(g, r, "BT_Setting");
+            g.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Classic_Mode" });
+        }
+        else
+        {
+            Choose(g, r, "BT_HomeScreen_Play");
+            if (r.Next(2) == 0) Choose(g, r, "BT_Classic_Mode");
+            else
+            {
+                Choose(g, r, "BT_Tournament_Mode");
+                if (r.Next(2) == 0) { Video(g, r, "BT_FreeCoin_2"); BackTo(g, r, "LevelSelect_Can"); }
+                Choose(g, r, "BT_LVLSelect_NEXT");
+            }
+        }
+        NextMatch(g, r);
+    }
+
+    /// <summary>A video button: the sponsor card watched to its end, skipped, or failing to show.</summary>
+    private static void Video(GameProcess g, Random r, string button)
+    {
+        if (!Clickable(g, button)) return; // used up for now: its timer runs
+        if (r.Next(4) == 0) g.Ok(new { cmd = "set", type = "VideoAdsManager", field = "FailNextVideo", value = true });
+        Choose(g, r, button);
+        g.Run(0.2);
+        Sponsor(g, r);
+        g.Run(0.2);
     }
 
     private static readonly Move[] Moves =
@@ -118,18 +243,18 @@ public class DialogPathsEndToEndTests
         (g, r) => // the controls card over the pause menu
         {
             Pause(g, r); Sponsor(g, r);
-            Click(g, "BT_Controls");
+            Choose(g, r, "BT_Controls");
             Close(g, r, "Controls_Can", "BT_Controls_Done");
             Resume(g, r);
         },
         (g, r) => // settings over the pause menu, and the layout editor over settings
         {
             Pause(g, r); Sponsor(g, r);
-            Click(g, "BT_Settings");
+            Choose(g, r, "BT_Settings");
             if (r.Next(2) == 0)
             {
-                Click(g, "BT_Controls_Layout");
-                if (r.Next(2) == 0) Click(g, "BT_Layout_Done"); else Press(g, "Escape");
+                Choose(g, r, "BT_Controls_Layout");
+                if (r.Next(2) == 0) Choose(g, r, "BT_Layout_Done"); else Press(g, "Escape");
                 Assert.False(Shown(g, "Control_POS_Change_Can"));
             }
             Close(g, r, "Setting_Can", "BT_Setting_Close");
@@ -138,29 +263,48 @@ public class DialogPathsEndToEndTests
         (g, r) => // a scene change with the pause menu up: RESTART
         {
             Pause(g, r); Sponsor(g, r);
-            Click(g, "BT_Restart_Pause");
-            g.Until("PlayArea", 20);
-            g.Run(0.2);
-            Sponsor(g, r);
+            Choose(g, r, "BT_Restart_Pause");
+            NextMatch(g, r);
         },
         (g, r) => // a scene change with a card up: HOME, the home screen's cards, and back into a match
         {
             Pause(g, r); Sponsor(g, r);
-            Click(g, "BT_Home_Pause");
-            g.Until("HomeScreen", 20);
-            g.Run(0.3);
-            Sponsor(g, r);
-            for (int i = r.Next(1, 4); i > 0; i--)
+            Choose(g, r, "BT_Home_Pause");
+            if (Shown(g, "Leave_Confirm_Can"))
             {
-                switch (r.Next(3))
-                {
-                    case 0: Click(g, "BT_Setting"); Close(g, r, "Setting_Dialog_Obj", "BT_Setting_Back"); break;
-                    case 1: Press(g, "Escape"); Close(g, r, "Exit_Can", "BT_Exit_No"); break;
-                    default: Wheel(g, r); break;
-                }
+                if (r.Next(2) == 0) { Close(g, r, "Leave_Confirm_Can", "BT_Leave_Stay"); Resume(g, r); return; }
+                Choose(g, r, "BT_Leave_Confirm");
             }
-            if (r.Next(2) == 0) { Click(g, "BT_Setting"); } // left open: the scene change takes it away
-            g.Restart(1);
+            ReachHome(g, r);
+            Home(g, r);
+        },
+        (g, r) => // the kite cut, as a lost duel leaves it: the end card's video to fly again, then on or out
+        {
+            g.Ok(new { cmd = "set", @static = "Player_Camera.Health", value = 0 });
+            g.Ok(new { cmd = "set", @static = "Playarea.CHK_GameOver", value = 1 });
+            for (int i = 0; i < 40 && !Shown(g, "BT_Restart_End") && g.Static("Playarea.CHK_GameOver") != 0; i++) g.Run(0.25);
+            if (!Shown(g, "BT_Restart_End")) return; // a life left: the kite flew again
+            Sponsor(g, r);
+            if (r.Next(2) == 0) Video(g, r, "LVL_Fail_WatchVideo_BT");
+            if (!Shown(g, "LVL_Failed_Can_QuickMode")) return; // the video bought one more go
+            switch (r.Next(3))
+            {
+                case 0: Choose(g, r, "BT_Restart_End"); NextMatch(g, r); break;
+                case 1: Choose(g, r, "BT_Home"); ReachHome(g, r); Home(g, r); break;
+                default: Press(g, "Escape"); ReachHome(g, r); Home(g, r); break;
+            }
+        },
+        (g, r) => // the window loses the keyboard to another window (with a card up or not) and gets it back
+        {
+            bool card = r.Next(2) == 0;
+            if (card) { Pause(g, r); Sponsor(g, r); Choose(g, r, "BT_Settings"); }
+            g.Ok(new { cmd = "window", focused = false });
+            g.Run(0.5);
+            g.Ok(new { cmd = "window", focused = (bool?)null });
+            g.Run(0.2);
+            Sponsor(g, r);
+            if (card) Close(g, r, "Setting_Can", "BT_Setting_Close");
+            if (Shown(g, "Pause_Can")) Resume(g, r);
         },
     ];
 
@@ -203,7 +347,7 @@ public class DialogPathsEndToEndTests
     }
 
     /// <summary>No card left holding the keys, and Up and a tap on DHIL both let string out (the tap speed shows it); else what failed.</summary>
-    private static string? FlightDeafness(GameProcess g)
+    internal static string? FlightDeafness(GameProcess g)
     {
         if (g.Ok(new { cmd = "focus" })["scope"]?.GetValue<string>() is { } scope) return $"the card {scope} holds the keys";
         g.Run(0.6); // the last burst of taps has died down

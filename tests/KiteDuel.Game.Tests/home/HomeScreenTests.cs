@@ -177,23 +177,18 @@ public class HomeScreenTests
         Assert.Equal(SceneNames.Loading, game.World.Scenes.Active!.Name);
 
         game.Open();
-        var reachable = HomeScreen.NetworkReachable;
-        try
-        {
-            HomeScreen.NetworkReachable = () => false;
-            game.Home.BT_M_Mode_Online();
-            Assert.True(game.Shown("No_Internet_Can"));
-            Assert.Equal((0, 2), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT")));
+        game.Home.NetworkReachable = () => false;
+        game.Home.BT_M_Mode_Online();
+        Assert.True(game.Shown("No_Internet_Can"));
+        Assert.Equal((0, 2), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT")));
 
-            HomeScreen.NetworkReachable = () => true; // reachable, but no room manager yet: the flags and no more
-            game.Store.SetString("MAIN_Player_NAME", "Asha"); // a guest without a name is asked for one first
-            game.Home.BT_M_Mode_PrivateRoom();
-            Assert.Equal((1, 1, 0), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT"), game.Store.GetInt("OFFLINE_ROOM_JOIN")));
-            Assert.Equal(Sound_Manager.Status.online, game.World.Single<Sound_Manager>()!.currentStatus);
-            game.Run(0.05f);
-            Assert.Equal(SceneNames.HomeScreen, game.World.Scenes.Active!.Name);
-        }
-        finally { HomeScreen.NetworkReachable = reachable; }
+        game.Home.NetworkReachable = () => true; // reachable, but no room manager yet: the flags and no more
+        game.Store.SetString("MAIN_Player_NAME", "Asha"); // a guest without a name is asked for one first
+        game.Home.BT_M_Mode_PrivateRoom();
+        Assert.Equal((1, 1, 0), (game.Store.GetInt("ONLINE_MODE"), game.Store.GetInt("MODE_SELECT"), game.Store.GetInt("OFFLINE_ROOM_JOIN")));
+        Assert.Equal(Sound_Manager.Status.online, game.World.Single<Sound_Manager>()!.currentStatus);
+        game.Run(0.05f);
+        Assert.Equal(SceneNames.HomeScreen, game.World.Scenes.Active!.Name);
     }
 
     [Theory]

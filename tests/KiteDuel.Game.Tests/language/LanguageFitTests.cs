@@ -44,6 +44,8 @@ public class LanguageFitTests
     {
         ["Kite_Life_TXT"] = w => [GameTexts.Lives(w, 3)],
         ["End_Duel_TXT"] = w => [GameTexts.DuelDecided(w, new(30, 29, false)), GameTexts.DuelDecided(w, new(30, 29, true))],
+        ["Online_Duel_TXT"] = w => [GameTexts.DuelDecided(w, new(70, 69.5f, false, RivalTaps: true)), GameTexts.DuelDecided(w, new(70, 69.5f, true, RivalTaps: true))],
+        ["Cut_Banner_Duel_TXT"] = w => [GameTexts.DuelSpeeds(w, new(70, 69.5f, true, RivalTaps: true))],
         ["Respawning_info_TXT"] = w => [GameTexts.ReFlyingIn(w, 4)],
         ["End_Title_TXT"] = w => [GameTexts.EndTitle(w, true, true), GameTexts.EndTitle(w, true, false), GameTexts.EndTitle(w, false, false)],
         ["Reward_TXT"] = w => [GameTexts.RewardKite(w, 15)],
@@ -188,6 +190,10 @@ public class LanguageFitTests
         var dialogs = world.AllObjects().Select(o => o.GetComponent<FocusScope>()).OfType<FocusScope>()
             .Where(s => s.Modal && !s.GameObject.IsDestroyed).Select(s => s.GameObject).ToList();
         var faults = new List<string>();
+        // The screen as the scene opens: every canvas shown at once (the match's read-outs, controls and banners).
+        var together = canvases.Where(c => c.ActiveInHierarchy && c.GetComponent<Canvas>()!.SortOrder < Canvas.OverlayOrder)
+            .SelectMany(c => DrawnBoxes.Shown(c, measurer!, ui.TextScale)).ToList();
+        faults.AddRange(DrawnBoxes.Overlaps(together).Select(f => $"screen: {f}"));
         foreach (var root in canvases.Concat(dialogs))
         {
             var hidden = dialogs.Where(d => d != root && d.ActiveSelf).ToList();

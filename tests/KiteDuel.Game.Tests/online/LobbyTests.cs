@@ -36,6 +36,19 @@ public class LobbyTests
         public PlayerListCustom Row(int n) => Manager.playerListEntries![n];
     }
 
+    [Fact]
+    public void Each_line_under_the_cards_has_its_dark_pill_only_while_it_says_something()
+    {
+        var lobby = new Lobby(3, 1);
+        byte Pill(string name) => lobby.World.Find(name)!.GetComponent<Image>()!.Color.A;
+        lobby.Manager.SkipUserName();
+        lobby.Run(1f);
+        Assert.Equal((true, false), (Pill("Wait_Info_Panel") > 0, Pill("StartWait_Panel") > 0)); // the wait counts down
+        lobby.Run(19.3f);
+        Assert.Equal("", lobby.Manager.Wait_Info_TXT!.Content);
+        Assert.Equal((false, true), (Pill("Wait_Info_Panel") > 0, Pill("StartWait_Panel") > 0)); // the match's start counts down
+    }
+
     [Theory]
     [InlineData(1, 3)]
     [InlineData(1, 11)]

@@ -26,34 +26,34 @@ public class GameSettingsTests
     public static TheoryData<Sources, string> Precedence => new()
     {
         { new("nothing anywhere", new(), []),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
         { new("the saved display choice", new(), [(SavedKeys.DISPLAY_WIDTH, 1600), (SavedKeys.DISPLAY_HEIGHT, 900), (SavedKeys.DISPLAY_FULLSCREEN, 1),
                 (SavedKeys.DISPLAY_VSYNC, 0), (SavedKeys.DISPLAY_QUALITY, 2), (SavedKeys.DISPLAY_UI_SCALE, 125)]),
-            "1600x900 fullscreen | Low watch=False | text 125 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
+            "1600x900 fullscreen | Low watch=False | ui 125 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
         // A window named on the command line replaces the whole saved window; the rest of the saved choice stays.
         { new("--width over the saved window", new() { Width = 1024 }, [(SavedKeys.DISPLAY_WIDTH, 1600), (SavedKeys.DISPLAY_HEIGHT, 900),
                 (SavedKeys.DISPLAY_FULLSCREEN, 1), (SavedKeys.DISPLAY_QUALITY, 1)]),
-            "1024x720 window vsync | Medium watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
+            "1024x720 window vsync | Medium watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
         { new("--fullscreen over a saved window", new() { Fullscreen = true }, [(SavedKeys.DISPLAY_WIDTH, 1600), (SavedKeys.DISPLAY_HEIGHT, 900)]),
-            "1280x720 fullscreen vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
+            "1280x720 fullscreen vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
         // A measuring run: vsync stays off whatever was saved, and its quality wins over the saved one.
         { new("a measuring run", new() { VSync = false, Quality = QualitySetting.High }, [(SavedKeys.DISPLAY_WIDTH, 1600),
                 (SavedKeys.DISPLAY_HEIGHT, 900), (SavedKeys.DISPLAY_VSYNC, 1), (SavedKeys.DISPLAY_QUALITY, 2)]),
-            "1600x900 window | High watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
+            "1600x900 window | High watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own" },
         { new("a real-time run with --dev and settings.json", new() { RealTime = true, Dev = true }, [],
                 File: "{\"sponsorCardMinutes\": 7.5}"),
-            "1280x720 window vsync | Auto watch=True | text 100 | sponsor 7.5 | dev True | ws://127.0.0.1:7350/ws own" },
+            "1280x720 window vsync | Auto watch=True | ui 100 | sponsor 7.5 | dev True | ws://127.0.0.1:7350/ws own" },
         { new("a saved room service address", new(), [(SavedKeys.ROOM_SERVER_URL, Remote.ToString())]),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://10.0.0.5:7350/ws own" },
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://10.0.0.5:7350/ws own" },
         // --server is fixed for the run: no saved address replaces it, and the game starts no service of its own.
         { new("--server over a saved address", new() { Server = new("wss://kites.example.org/ws") },
                 [(SavedKeys.ROOM_SERVER_URL, Remote.ToString())]),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | wss://kites.example.org/ws" },
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | wss://kites.example.org/ws" },
         { new("KITEDUEL_LOCAL_PORT moves the own service", new(), [], LocalPort: "7411"),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7411/ws own" },
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7411/ws own" },
         // The bench (no way to start a service) has none unless one is named.
         { new("no own service and nothing named", new(), [], OwnService: false),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | none" },
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | none" },
     };
 
     [Theory]
@@ -68,26 +68,26 @@ public class GameSettingsTests
     public static TheoryData<Sources, string, string> Malformed => new()
     {
         { new("a damaged saved window size", new(), [(SavedKeys.DISPLAY_WIDTH, 99999), (SavedKeys.DISPLAY_HEIGHT, 5), (SavedKeys.DISPLAY_FULLSCREEN, 1)]),
-            "1280x720 fullscreen vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own", "" },
+            "1280x720 fullscreen vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own", "" },
         { new("an unknown saved quality and text size", new(), [(SavedKeys.DISPLAY_QUALITY, 9), (SavedKeys.DISPLAY_UI_SCALE, 333)]),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own", "" },
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own", "" },
         { new("a saved address that is not a WebSocket", new(), [(SavedKeys.ROOM_SERVER_URL, "http://10.0.0.5/ws")]),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
             "'http://10.0.0.5/ws' is not a ws:// or wss:// address" },
         { new("a saved address that is no address", new(), [(SavedKeys.ROOM_SERVER_URL, "kites here")]),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
             "'kites here' is not a ws:// or wss:// address" },
         { new("a port out of range", new(), [], LocalPort: "70000"),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
             "KITEDUEL_LOCAL_PORT wants a port from 1 to 65535, not '70000'" },
-        { new("a port that is no number", new(), [], LocalPort: "-1"),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
-            "not '-1'" },
+        { new("a port that is no number", new(), [], LocalPort: "74x1"),
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
+            "not '74x1'" },
         { new("settings.json with a bad value", new(), [], File: "{\"sponsorCardMinutes\": \"often\"}"),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
             "sponsorCardMinutes in" },
         { new("settings.json that is not JSON", new(), [], File: "{sponsorCardMinutes: 7"),
-            "1280x720 window vsync | Auto watch=False | text 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
+            "1280x720 window vsync | Auto watch=False | ui 100 | sponsor 3 | dev False | ws://127.0.0.1:7350/ws own",
             "is not JSON" },
     };
 
@@ -160,7 +160,7 @@ public class GameSettingsTests
         string window = $"{w.Width}x{w.Height} {(w.Fullscreen ? "fullscreen" : "window")}{(w.VSync ? " vsync" : "")}";
         var address = s.Online.AddressFor(store, log);
         string online = address == null ? "none" : address + (s.Online.StartLocalService != null ? " own" : "");
-        return string.Join(" | ", window, $"{s.Quality} watch={s.WatchFrameRate}", $"text {s.TextScalePercent}",
+        return string.Join(" | ", window, $"{s.Quality} watch={s.WatchFrameRate}", $"ui {s.UiScalePercent}",
             $"sponsor {s.SponsorCardMinutes.ToString(CultureInfo.InvariantCulture)}", $"dev {s.DeveloperMode}", online);
     }
 }

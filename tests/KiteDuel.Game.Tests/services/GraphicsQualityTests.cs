@@ -31,6 +31,20 @@ public class GraphicsQualityTests
     private static int CloudsShown(World world) => world.AllObjects().Count(o => o.Name.StartsWith("Clouds_", StringComparison.Ordinal) && o.Name.Contains('_') && char.IsDigit(o.Name[^1]) && o.ActiveInHierarchy);
 
     [Fact]
+    public void In_Indonesian_the_quality_buttons_and_the_line_that_names_the_level_speak_Indonesian()
+    {
+        var store = KeyValueStore.InMemory();
+        var (world, _) = Game(store, SceneNames.HomeScreen);
+        store.SetInt("SELECTED_LAUNGUAGE", 1); // the dialog is built hidden: its labels take the language when shown
+        world.Find("Setting_Dialog_Obj")!.SetActive(true);
+        world.Find("Setting_Tab_Display_Page")!.SetActive(true);
+        world.Frame(1 / 60.0);
+        string Caption(string level) => world.Find($"BT_Display_Quality_{level}_TXT")!.GetComponent<Text>()!.Content;
+        Assert.Equal(["TINGGI", "SEDANG", "RENDAH", "OTOMATIS"], new[] { "HIGH", "MEDIUM", "LOW", "AUTO" }.Select(Caption));
+        Assert.EndsWith("GRAFIS TINGGI", world.Find("Display_Now_TXT")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
     public void Each_level_from_the_display_tab_draws_less_and_is_kept_for_the_next_start()
     {
         var store = KeyValueStore.InMemory();

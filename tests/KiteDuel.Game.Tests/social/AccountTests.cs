@@ -10,7 +10,7 @@ namespace KiteDuel.Game.Tests.Social;
 /// <summary>Logging in, a login kept for the next start, and logging out, on the home screen with a service in memory.</summary>
 public class AccountTests
 {
-    private static string FbId() => RoomService.Existing!.LocalPlayer.GetFbId();
+    private static string FbId(SocialGame game) => RoomService.Existing(game.World)!.LocalPlayer.GetFbId();
 
     [Theory]
     [InlineData(SocialStatus.Ok, true, true)]
@@ -30,7 +30,7 @@ public class AccountTests
         if (loggedIn)
         {
             Assert.Equal("Asha", game.World.Store.GetString("MAIN_Player_NAME"));
-            Assert.Equal(FakeAccounts.AsId, FbId());
+            Assert.Equal(FakeAccounts.AsId, FbId(game));
             Assert.Equal("connect " + FakeAccounts.AsId + " " + FakeAccounts.Token, game.Presence.Sent[0]);
             Assert.Contains("status 2", game.Presence.Sent);
         }
@@ -39,7 +39,7 @@ public class AccountTests
             Assert.Equal("Flyer", game.World.Store.GetString("MAIN_Player_NAME"));
             Assert.Empty(game.Presences); // a guest never connects to presence
             game.World.FindBehaviour<MatchNetworkManager>()!.FB_Login_Online("Flyer");
-            Assert.Equal("", FbId());
+            Assert.Equal("", FbId(game));
         }
     }
 
@@ -156,7 +156,7 @@ public class AccountTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(game.Tokens.Path));
         Assert.True(game.World.Find("BT_FB_Logout")!.ActiveSelf);
-        Assert.Equal(FakeAccounts.AsId, FbId());
+        Assert.Equal(FakeAccounts.AsId, FbId(game));
 
         var presence = game.Presence;
         game.Manager.FBLogout();
@@ -168,8 +168,8 @@ public class AccountTests
         var name = game.World.Store.GetString("MAIN_Player_NAME");
         Assert.Matches(new Regex("^Guest[0-9]{3}$"), name);
         Assert.InRange(int.Parse(name[5..]), 200, 998);
-        Assert.Equal(name, RoomService.Existing!.NickName);
-        Assert.Equal("", FbId());
+        Assert.Equal(name, RoomService.Existing(game.World)!.NickName);
+        Assert.Equal("", FbId(game));
         Assert.True(game.World.Find("BT_FB_Login")!.ActiveSelf);
         game.Manager.FBLogout(); // logged out already: nothing more happens
         Assert.Single(game.Accounts.Calls, c => c.StartsWith("logout", StringComparison.Ordinal));

@@ -113,7 +113,7 @@ internal sealed class InterfaceLayer : IDisposable
                 paint(gr.Kept);
                 continue;
             }
-            _pictures[k].LayOver(map, gr.Sum, () => paint(gr.Kept), gr.KeptBoxes, _copy);
+            _pictures[k].LayOver(map, gr.Sum, paint, gr.Kept, gr.KeptBoxes, _copy);
             RenderProfile.Count("interface graphics from the layers", gr.Kept.Count);
             if (RenderProfile.Enabled) RenderProfile.Mark(LaidOver[k]);
             paint(gr.Direct);
@@ -148,12 +148,12 @@ internal sealed class InterfaceLayer : IDisposable
 
         /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
         /// <param name="boxes">The window pixels each graphic of the layer may touch.</param>
-        public void LayOver(CanvasMapping map, ulong sum, Action paint, IReadOnlyList<ScreenBox> boxes, RL.Shader copy)
+        public void LayOver(CanvasMapping map, ulong sum, Paint paint, List<int> kept, IReadOnlyList<ScreenBox> boxes, RL.Shader copy)
         {
             if (!_has || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
                 RenderProfile.Mark("interface");
-                Repaint(map, paint);
+                Repaint(map, paint, kept);
                 FindTiles(map.ScreenWidth, map.ScreenHeight, boxes);
                 _sum = sum;
                 RenderProfile.Mark("interface layers painted");
@@ -170,7 +170,7 @@ internal sealed class InterfaceLayer : IDisposable
             RenderProfile.Count("interface layer strips", _tiles.Count);
         }
 
-        private void Repaint(CanvasMapping map, Action paint)
+        private void Repaint(CanvasMapping map, Paint paint, List<int> kept)
         {
             if (!_has || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
@@ -183,7 +183,7 @@ internal sealed class InterfaceLayer : IDisposable
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
             RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
-            paint();
+            paint(kept);
             RL.Raylib.EndBlendMode();
             RL.Raylib.EndTextureMode();
         }

@@ -196,12 +196,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IWindowSettings, 
     /// </summary>
     private void DrawSceneScaled(World world, Camera cam, SceneEnvironment env, int w, int h)
     {
-        int tw = Math.Max(1, (int)MathF.Round(w * _sceneScale)), th = Math.Max(1, (int)MathF.Round(h * _sceneScale));
+        // A share of one over a whole number makes each picture pixel that many window pixels across; the
+        // picture is then rounded up to cover the window, its last row and column cut at the edges.
+        float k = 1 / _sceneScale;
+        int whole = MathF.Abs(k - MathF.Round(k)) < 0.01f ? (int)MathF.Round(k) : 0;
+        int tw = whole > 0 ? (w + whole - 1) / whole : Math.Max(1, (int)MathF.Round(w * _sceneScale));
+        int th = whole > 0 ? (h + whole - 1) / whole : Math.Max(1, (int)MathF.Round(h * _sceneScale));
         if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != tw || _sceneTarget.Texture.Height != th)
         {
             if (_sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(_sceneTarget);
             _sceneTarget = RL.Raylib.LoadRenderTexture(tw, th);
-            // Other shares than a half are filtered when drawn up, as uneven doubling would show.
+            // Shares other than one over a whole number are filtered when drawn up, as uneven doubling would show.
             RL.Raylib.SetTextureFilter(_sceneTarget.Texture, RL.TextureFilter.Bilinear);
         }
         RL.Raylib.BeginTextureMode(_sceneTarget);
@@ -210,13 +215,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IWindowSettings, 
         (_viewWidth, _viewHeight) = (tw, th);
         DrawScene(world, cam, env);
         RL.Raylib.EndTextureMode();
-        if (tw * 2 == w && th * 2 == h)
+        if (whole > 0)
         {
-            // Doubled by the driver's own blit (each window pixel takes its nearest picture pixel): on a software
-            // renderer that costs about three quarters of drawing the picture as a textured quad.
+            // Scaled up by the driver's own blit (each window pixel takes its nearest picture pixel): on a software
+            // renderer that costs about three quarters of drawing the picture as a textured quad. Rows count up
+            // from the bottom on both sides, so the picture's top row is laid at the window's top.
             RL.Rlgl.BindFramebuffer(GlReadFramebuffer, _sceneTarget.Id);
             RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, tw, th, 0, 0, w, h, GlColorBufferBit);
+            BlitFramebuffer(0, 0, tw, th, 0, h - th * whole, tw * whole, h, GlColorBufferBit);
             RL.Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         }
         else
@@ -233,9 +239,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IWindowSettings, 
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
 
-    /// <summary>Raylib's own blit (the managed binding of it takes no arguments).</summary>
+    /// <summary>Raylib's own blit, corners in, corners out (the managed binding of it takes no arguments).</summary>
     [System.Runtime.InteropServices.DllImport(RL.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     private static Camera? FindCamera(World world)
     {

@@ -36,6 +36,10 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private readonly List<Item> _items = new();
     private readonly List<(Graphic, RectMask?)> _graphics = new();
     private readonly InterfaceLayer _layer = new();
+    // The frame's mapping for the two calls the layer makes back, made once so a frame allocates nothing.
+    private CanvasMapping _map;
+    private InterfaceLayer.Paint? _paint;
+    private Func<int, ScreenBox>? _bounds;
 
     public void Draw(UiSystem ui, CanvasMapping map)
     {
@@ -43,7 +47,8 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         ui.Flatten(_graphics);
         _items.Clear();
         foreach (var (g, mask) in _graphics) _items.Add(new Item(g, mask == null ? null : Clip(mask, map)));
-        _layer.Draw(_items, map, list => DrawItems(list, map), i => Bounds(_items[i], map), _textScale);
+        _map = map;
+        _layer.Draw(_items, map, _paint ??= list => DrawItems(list, _map), _bounds ??= i => Bounds(_items[i], _map), _textScale);
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
