@@ -122,6 +122,12 @@ internal sealed class InterfaceLayer : IDisposable
         // that needs it milliseconds, and three of them are a few megabytes at most.
     }
 
+    /// <summary>Makes the layers' pictures for the window's size ahead of their first use (a scene's first frame).</summary>
+    public void Prepare(CanvasMapping map)
+    {
+        foreach (var picture in _pictures) picture.Fit(map);
+    }
+
     private static Group Open(Group g, ulong frameSum)
     {
         g.Clear();
@@ -145,17 +151,19 @@ internal sealed class InterfaceLayer : IDisposable
         private RL.RenderTexture2D _texture;
         private bool _has;
         private ulong _sum;
+        private bool _painted;
 
         /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
         /// <param name="boxes">The window pixels each graphic of the layer may touch.</param>
         public void LayOver(CanvasMapping map, ulong sum, Paint paint, List<int> kept, IReadOnlyList<ScreenBox> boxes, RL.Shader copy)
         {
-            if (!_has || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
+            if (!_painted || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
                 RenderProfile.Mark("interface");
                 Repaint(map, paint, kept);
                 FindTiles(map.ScreenWidth, map.ScreenHeight, boxes);
                 _sum = sum;
+                _painted = true;
                 RenderProfile.Mark("interface layers painted");
                 RenderProfile.Count("interface layer repaints");
             }
@@ -170,15 +178,20 @@ internal sealed class InterfaceLayer : IDisposable
             RenderProfile.Count("interface layer strips", _tiles.Count);
         }
 
+        /// <summary>Has a picture the size of the window, made anew only when there is none or the size changed.</summary>
+        public void Fit(CanvasMapping map)
+        {
+            if (_has && _texture.Texture.Width == map.ScreenWidth && _texture.Texture.Height == map.ScreenHeight) return;
+            Release();
+            _texture = RL.Raylib.LoadRenderTexture(map.ScreenWidth, map.ScreenHeight);
+            RL.Raylib.SetTextureFilter(_texture.Texture, RL.TextureFilter.Point);
+            _has = true;
+            _painted = false; // a fresh picture holds nothing yet
+        }
+
         private void Repaint(CanvasMapping map, Paint paint, List<int> kept)
         {
-            if (!_has || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
-            {
-                Release();
-                _texture = RL.Raylib.LoadRenderTexture(map.ScreenWidth, map.ScreenHeight);
-                RL.Raylib.SetTextureFilter(_texture.Texture, RL.TextureFilter.Point);
-                _has = true;
-            }
+            Fit(map);
             RL.Raylib.BeginTextureMode(_texture);
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
             RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -230,7 +243,7 @@ internal sealed class InterfaceLayer : IDisposable
         public void Release()
         {
             if (_has) RL.Raylib.UnloadRenderTexture(_texture);
-            _has = false;
+            _has = _painted = false;
         }
     }
 

@@ -143,6 +143,9 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         return cached;
     }
 
+    /// <summary>Makes ready ahead of a scene's first frame what the interface would otherwise make on first use.</summary>
+    public void Prepare(CanvasMapping map) => _layer.Prepare(map);
+
     public void Dispose() => _layer.Dispose();
 
     private static RL.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
