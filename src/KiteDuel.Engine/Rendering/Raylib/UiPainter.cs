@@ -96,6 +96,8 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
 
     private static ScreenBox ImageBounds(Image img, CanvasMapping map)
     {
+        // A clear image (an invisible catcher of clicks over the whole screen, say) paints nothing.
+        if (img.Color.Multiply(img.StateTint).A == 0) return ScreenBox.Empty;
         var r = img.Rect.WorldRect;
         var a = map.ToScreen(new Vector2(r.X, r.Y));
         var b = map.ToScreen(new Vector2(r.X + r.Width, r.Y + r.Height));
@@ -138,6 +140,9 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         _layouts[txt] = cached;
         return cached;
     }
+
+    /// <summary>Makes ready ahead of a scene's first frame what the interface would otherwise make on first use.</summary>
+    public void Prepare(CanvasMapping map) => _layer.Prepare(map);
 
     public void Dispose() => _layer.Dispose();
 
