@@ -57,6 +57,7 @@ public sealed class FirstDuelCoach : Behaviour
         coach.Words = Label(panel.GameObject, "FirstDuel_TXT", "", 30, Center, Vector2.Zero, new(1050, 128), TextAnchor.MiddleCenter, Cream);
         var ring = Picture(canvas, "FirstDuel_Rival_Ring", UiArt.RingMark(), BottomLeft, Vector2.Zero, new(150, 150), Gold);
         ring.Rect.Pivot = new(0.5f, 0.5f);
+        ring.Rect.Floating = true; // follows the rival's kite over the read-outs
         var tag = Panel(ring.GameObject, "FirstDuel_Rival_Tag", BottomCenter, new(0, -56), new(190, 52), new Color(10, 14, 34, 230));
         tag.RaycastTarget = false;
         Label(tag.GameObject, "FirstDuel_Rival_TXT", "RIVAL", 32, Center, Vector2.Zero, new(180, 46), TextAnchor.MiddleCenter, Gold).Indonesian("LAWAN");

@@ -131,6 +131,7 @@ public sealed class KiteMarkers : Behaviour
             // A dark disc with the arrow in the kite's string colour: it reads over sky and panels alike.
             var a = Picture(_canvas!, "Kite_Edge_Marker_" + _arrows.Count, UiArt.Circle(), BottomLeft, Vector2.Zero, new(104, 104), new Color(10, 12, 24, 220));
             a.Rect.Pivot = new(0.5f, 0.5f);
+            a.Rect.Floating = true;
             var arrow = Picture(a.GameObject, a.Name + "_Arrow", UiArt.Icon("up"), Center, Vector2.Zero, new(80, 80));
             _arrows.Add(arrow);
             a.GameObject.SetActive(false);

@@ -87,11 +87,11 @@ public static class PlayAreaPanels
             icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(28 + i * 44, 0), new(44, 44), Gold));
         foreach (var icon in icons) icon.Rect.Pivot = new(0.5f, 0.5f);
         c.KiteLife = icons.ToArray();
-        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.Lives(c.World, 1), 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
+        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.Lives(c.World, 1), 28, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
         c.Level_NO_For_LVL = level.GameObject;
 
         var timer = Panel(info, "Timer_Obj_For_LVL", TopCenter, new(300, -28), new(230, 132));
-        Label(timer.GameObject, "TimerCaption", "TIME", 26, TopCenter, new(0, -10), new(210, 32), TextAnchor.UpperCenter, Caption).Indonesian("WAKTU");
+        Label(timer.GameObject, "TimerCaption", "TIME", 28, TopCenter, new(0, -8), new(210, 34), TextAnchor.UpperCenter, Caption).Indonesian("WAKTU");
         c.Timer_TXT = Label(timer.GameObject, "Timer_TXT", "00:00", 62, BottomCenter, new(0, 10), new(210, 84));
         c.Timer_Obj_For_LVL = timer.GameObject;
     }
