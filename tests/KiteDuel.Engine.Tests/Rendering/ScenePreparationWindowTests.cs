@@ -46,6 +46,10 @@ public class ScenePreparationWindowTests
         cloth.Transform.Position = new Vector3(0, 0, 80); // now seen through the fog
         renderer.Draw(world);
 
+        var path = Path.Combine(Path.GetTempPath(), $"kiteduel-prepare-{Guid.NewGuid():N}.png");
+        try { Assert.Null(renderer.Screenshot(world, path)); }
+        finally { File.Delete(path); }
+
         Assert.Equal(uploads, FrameWork.TextureUploads + FrameWork.MeshUploads);
         Assert.Equal(shaders, FrameWork.ShadersBuilt);
     }
