@@ -63,8 +63,13 @@ public class GraphicsQualityTests
         foreach (var level in new[] { "HIGH", "MEDIUM", "LOW" })
         {
             Assert.True(Press("BT_Display_Quality_" + level));
-            for (int f = 0; f < 20; f++) world.Frame(1 / 60.0); // a third of a second: the pulse swells, if it plays
-            swelled.Add(pulse.Transform.LocalScale.X > 1.01f);
+            float largest = 0;
+            for (int f = 0; f < 70; f++) // over a whole pulse
+            {
+                world.Frame(1 / 60.0);
+                largest = MathF.Max(largest, pulse.Transform.LocalScale.X);
+            }
+            swelled.Add(largest > 1.03f);
             seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial(), Triangles(world)));
         }
         Assert.Equal([1f, 1f, 0.5f], seen.Select(s => s.Scale));
