@@ -12,13 +12,12 @@ namespace KiteDuel.Engine.Tests.Rendering;
 /// scene's first frame, so the frame it first appears in sends nothing to the GPU and compiles no shader.
 /// </summary>
 [Collection("Window")]
-public class ScenePreparationWindowTests
+public class ScenePreparationWindowTests(SharedWindow window)
 {
     [Fact]
     public void Hidden_pictures_meshes_and_fogged_shaders_are_ready_before_they_first_show()
     {
-        Assert.True(!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
-        using var renderer = new RaylibRenderer(320, 240, false, "prepare", _ => { }, vsync: false);
+        var renderer = window.Renderer;
         var world = new World(1, KeyValueStore.InMemory());
         world.AddService(new SceneEnvironment { FogStart = 50, FogEnd = 100 });
         GameObject? spark = null, cloth = null;
