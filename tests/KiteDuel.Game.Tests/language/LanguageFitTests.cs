@@ -8,7 +8,7 @@ using KiteDuel.Game.Platform;
 namespace KiteDuel.Game.Tests.Language;
 
 /// <summary>
-/// Indonesian runs longer than English: every label of every scene must hold both of its texts inside its box
+/// Indonesian runs longer than English: every label of every scene must hold both of its texts inside its box (and on its panel)
 /// at 1280x720, 1024x768, 800x600 and 21:9 (2560x1080), laid out as the window lays it out with the game's
 /// font. Labels that shrink to fit may do so only down to a size still easy to read at 1280x720, and every
 /// label stands out from what lies behind it.
