@@ -205,7 +205,7 @@ public static class LayoutEditorCanvas
         // Its bottom edge, and the buttons on it, stay where players know them; the card grows upwards, to just
         // under the score.
         var position = new Vector2(0, 80);
-        var size = new Vector2(880, 600);
+        var size = new Vector2(940, 600); // the hints, 900 wide, with a margin each side
         var card = Panel(root, "Layout_Card", Center, position, size, new Color(24, 36, 72, 225));
         card.RaycastTarget = false; // a control dragged over the card can still be picked up
         var c = card.GameObject;

@@ -8,7 +8,7 @@ using KiteDuel.Game.Platform;
 namespace KiteDuel.Game.Tests.Language;
 
 /// <summary>
-/// Indonesian runs longer than English: every label of every scene must hold both of its texts inside its box
+/// Indonesian runs longer than English: every label of every scene must hold both of its texts inside its box (and on its panel)
 /// at 1280x720, 1024x768, 800x600 and 21:9 (2560x1080), laid out as the window lays it out with the game's
 /// font. Labels that shrink to fit may do so only down to a size still easy to read at 1280x720, and every
 /// label stands out from what lies behind it.
@@ -197,6 +197,10 @@ public class LanguageFitTests
         var runs = TextLayout.Layout(label, box, measurer);
         // A caption stays on its button, too: a button narrowed after it was made must take its caption along.
         var button = label.GameObject.GetComponentInParent<Button>()?.Rect.WorldRect;
+        // ...and a text stays on the framed panel it is drawn on: its box may reach past the panel's edge.
+        Rect? card = null;
+        for (var t = label.Transform.Parent; t != null && card == null; t = t.Parent)
+            if (t.GameObject.GetComponent<Image>() is { Color.A: > 0, SliceBorder: > 0 } panel) card = panel.Rect.WorldRect;
         label.Content = saved;
         foreach (var (t, scale) in scaled) t.LocalScale = scale;
         const float slack = 1f;
@@ -209,6 +213,8 @@ public class LanguageFitTests
                 return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {box.Width:0}x{box.Height:0} box";
             if (button is { } b && (left < b.X - slack || right > b.X + b.Width + slack))
                 return $"\"{run.Text}\" at {run.Size:0.#} px runs out of its {b.Width:0} px wide button";
+            if (card is { } c && (left < c.X - slack || right > c.X + c.Width + slack || bottom < c.Y - slack || top > c.Y + c.Height + slack))
+                return $"\"{run.Text}\" at {run.Size:0.#} px runs out of the {c.Width:0}x{c.Height:0} panel it is drawn on";
             if (run.Size < smallest - 0.01f)
                 return $"\"{run.Text}\" is {run.Size:0.#} canvas px (at least {smallest:0.#} for this window)";
         }
