@@ -18,7 +18,7 @@ public static class KiteDuelGame
     {
         if (settings != null) world.AddService(settings);
         var ui = new UiSystem(world);
-        ui.TextScale = Platform.GameSettings.Of(world).UiScalePercent / 100f; // the player's text size from the first screen on
+        ui.Zoom = Platform.GameSettings.Of(world).UiScalePercent / 100f; // the player's interface size from the first screen on
         Services.GameServices.Install(world);
         world.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
         world.Scenes.Register(SceneNames.HomeScreen, HomeScreenScene.Build);

@@ -145,6 +145,9 @@ public static class Bench
             report.Add($"  {GraphicsQuality.Label(q),-6} p50 {p50:0.00} ms, p95 {r.GetValueOrDefault("play-p95-ms"):0.00}, p99 {r.GetValueOrDefault("play-p99-ms"):0.00}, longest {max:0.00} ms = {max / p50:0.0}x the median; {r.GetValueOrDefault("play-frames"):0} frames, {r.GetValueOrDefault("play-cuts"):0} cuts; during play {r.GetValueOrDefault("play-gen0"):0} gen-0 and {r.GetValueOrDefault("play-gen2"):0} full collections, {r.GetValueOrDefault("play-uploads"):0} GPU uploads, {r.GetValueOrDefault("play-shaders"):0} shaders built, {r.GetValueOrDefault("play-sounds"):0} sounds made, {r.GetValueOrDefault("play-writes"):0} saved-state writes; median processor time a frame {r.GetValueOrDefault("play-cpu-p50-ms"):0.00} ms, {r.GetValueOrDefault("play-main-p50-ms"):0.00} of it on the game's thread");
             foreach (var line in lines.Where(l => l.StartsWith("longest-", StringComparison.Ordinal)))
                 report.Add("      " + line[(line.IndexOf(' ') + 1)..]);
+            report.Add($"    most work on the game's thread in one frame: {r.GetValueOrDefault("play-main-max-ms"):0.00} ms ({r.GetValueOrDefault("play-main-max-ms") / Math.Max(0.01, r.GetValueOrDefault("play-main-p50-ms")):0.0}x its median):");
+            foreach (var line in lines.Where(l => l.StartsWith("most-work-", StringComparison.Ordinal)))
+                report.Add("      " + line[(line.IndexOf(' ') + 1)..]);
         }
     }
 

@@ -73,9 +73,18 @@ internal static class BenchPlay
         print($"play-main-p50-ms {Fmt(Median(r => r.MainMs))}");
         int rank = 0;
         foreach (var r in records.OrderByDescending(r => r.Ms).Take(5))
-            Console.WriteLine($"longest-{++rank} {Fmt(r.Ms)} ms (cpu {Fmt(r.CpuMs)}, main thread {Fmt(r.MainMs)}) at {r.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} s: {r.Phase}{(r.Work.Length > 0 ? "; " + r.Work : "")}");
+            Console.WriteLine($"longest-{++rank} {Describe(r)}");
+        // The frames with the most work on the game's thread, wherever their wall-clock time fell: one-off work
+        // (first-time code, uploads, shader builds) shows here even on a machine too busy for it to be the longest.
+        print($"play-main-max-ms {Fmt(records.Max(r => r.MainMs))}");
+        rank = 0;
+        foreach (var r in records.OrderByDescending(r => r.MainMs).Take(3))
+            Console.WriteLine($"most-work-{++rank} {Describe(r)}");
         return 0;
     }
+
+    private static string Describe(FrameRecord r) =>
+        $"{Fmt(r.Ms)} ms (cpu {Fmt(r.CpuMs)}, main thread {Fmt(r.MainMs)}) at {r.GameTime.ToString("0.00", CultureInfo.InvariantCulture)} s: {r.Phase}{(r.Work.Length > 0 ? "; " + r.Work : "")}";
 
     private static string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
@@ -153,7 +162,7 @@ internal static class BenchPlay
             if (_duelSide != side) { _duelSide = side; _crossedAt = float.NaN; _taps = 0; }
             if (float.IsNaN(_crossedAt))
             {
-                if (FlyingKite.KitePatch != 0) { _crossedAt = t; Phase = "strings crossed: the duel starts"; return; }
+                if (Game.Match.MatchSession.Of(_world).Kite.Crossing != 0) { _crossedAt = t; Phase = "strings crossed: the duel starts"; return; }
                 Phase = "bringing a computer kite across the string";
                 if (_world.Time.FrameCount % 20 == 0) Cross(side);
                 return;

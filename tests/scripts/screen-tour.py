@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Pictures of every screen and dialog a player meets, in a real window of each size and in both languages.
 
-    xvfb-run -a -s "-screen 0 2560x1440x24" python3 tests/scripts/screen-tour.py OUT_DIR [WxH ...] [--lang en|id] [--no-online]
+    xvfb-run -a -s "-screen 0 2560x1440x24" python3 tests/scripts/screen-tour.py OUT_DIR [WxH ...] [--lang en|id] [--no-online] [--scale 125|150]
 
 Without sizes it takes 1280x720, 1024x768, 800x600 and 2560x1080 (21:9), each in English and Indonesian, and
 writes OUT_DIR/WxH-LANG/NN-name.png:
@@ -20,6 +20,7 @@ writes OUT_DIR/WxH-LANG/NN-name.png:
   friends menu; then an online match against a second game without a window: the how-to, flight, the pause
   card, MATCH OVER, the play-again question, the wait for an answer and the refusal.
 Each size and language is its own game with its own data folder and a free loopback port for the room service.
+With --scale every fresh data folder starts with that UI SCALE saved (folders WxH-LANG-PERCENT).
 A step the game refuses is reported and the tour goes on.
 """
 import json
@@ -33,6 +34,7 @@ import time
 from driver_client import Game, bindir, start_server
 
 SIZES = [(1280, 720), (1024, 768), (800, 600), (2560, 1080)]
+SCALE = 100  # the UI SCALE the tour's games start with (--scale)
 
 
 def free_port():
@@ -45,13 +47,18 @@ def free_port():
 
 class Tour:
     def __init__(self, out, width, height, lang, data=None, server=None):
-        self.out = os.path.join(out, f"{width}x{height}-{lang}")
+        self.out = os.path.join(out, f"{width}x{height}-{lang}" + (f"-{SCALE}" if SCALE != 100 else ""))
         os.makedirs(self.out, exist_ok=True)
         self.size = (width, height)
         self.n = 0
         self.refused = []
         self.data = data or tempfile.mkdtemp(prefix="kiteduel-tour-")
         env = dict(os.environ, KITEDUEL_LOCAL_PORT=str(free_port()))
+        if SCALE != 100 and data is None:  # saved first, so the game starts with it as a player's next start would
+            subprocess.run([os.path.join(bindir, "kiteduel"), "--driver", "--headless", "--data-dir", self.data],
+                           input='{"cmd":"until","scene":"HomeScreen","timeout":30}\n'  # past the first start's tidy of the saved state
+                           + json.dumps({"cmd": "pref", "set": "DISPLAY_UI_SCALE", "int": SCALE}) + "\n" + '{"cmd":"quit"}\n',
+                           stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, text=True, env=env, timeout=60)
         self.p = subprocess.Popen([os.path.join(bindir, "kiteduel"), "--driver", "--seed", "4", "--data-dir", self.data,
                                    "--width", str(width), "--height", str(height)] + (["--server", server] if server else []),
                                   stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True, env=env)
@@ -498,6 +505,11 @@ def main():
         del args[i:i + 2]
     online = "--no-online" not in args
     args = [a for a in args if a != "--no-online"]
+    global SCALE
+    if "--scale" in args:
+        i = args.index("--scale")
+        SCALE = int(args[i + 1])
+        del args[i:i + 2]
     sizes = [tuple(int(v) for v in a.split("x")) for a in args] or SIZES
     for (w, h) in sizes:
         for lang in langs:

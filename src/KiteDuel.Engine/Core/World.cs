@@ -24,6 +24,21 @@ public sealed class World
     private long _order;
     private double _fixedAccumulator;
 
+    /// <summary>
+    /// The world that last ran a frame, or was created, in this flow of execution (a thread and whatever it
+    /// awaits). It lets the old static names reach the running game; tests run many worlds at once on their
+    /// own threads, so this is never one value for the whole process.
+    /// </summary>
+    public static World? Current
+    {
+        get => s_current.Value;
+        private set => s_current.Value = value;
+    }
+    private static readonly AsyncLocal<World?> s_current = new();
+
+    /// <summary>Makes this world the <see cref="Current"/> one of the calling flow (a test juggling two worlds).</summary>
+    public void MakeCurrent() => Current = this;
+
     public World(int seed, KeyValueStore store, Action<string>? log = null)
     {
         Time = new Time();
@@ -35,6 +50,7 @@ public sealed class World
         Store = store;
         Log = log ?? (_ => { });
         Persistent = new Scene(this, "DontDestroyOnLoad");
+        Current = this;
     }
 
     public Time Time { get; }
@@ -169,6 +185,7 @@ public sealed class World
 
     public void Frame(double realDelta, Action? draw = null)
     {
+        Current = this;
         float unscaled = (float)realDelta;
         float scaled = unscaled * Time.TimeScale;
         Time.RealTimeSinceStartup += realDelta;

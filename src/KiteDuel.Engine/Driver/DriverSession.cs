@@ -61,6 +61,8 @@ public sealed class DriverSession
     public bool Serve(string line)
     {
         if (string.IsNullOrWhiteSpace(line)) return true;
+        // A static the command names is read from this game's world, whichever thread serves the line.
+        World.MakeCurrent();
         JsonObject answer;
         bool goOn = true;
         try

@@ -87,7 +87,7 @@ public sealed class RectTransform : Component
         var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
         var size = aMax - aMin + SizeDelta * inherited;
         var reference = aMin + (aMax - aMin) * Pivot;
-        var pivotPos = reference + AnchoredPosition * inherited;
+        var pivotPos = reference + AnchoredPosition * inherited + GrowthShift;
         var own = LocalScale2;
         size *= own;
         scale = inherited * own;
@@ -95,7 +95,22 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    private Vector2 LocalScale2 => new(Transform.LocalScale.X, Transform.LocalScale.Y);
+    private Vector2 LocalScale2 => new(Transform.LocalScale.X * Growth, Transform.LocalScale.Y * Growth);
+
+    /// <summary>
+    /// How much larger the player's interface size draws this piece, about its pivot, on top of its own scale.
+    /// The interface sets it each frame (<see cref="InterfaceZoom"/>); game code leaves it alone.
+    /// </summary>
+    public float Growth { get; internal set; } = 1f;
+
+    /// <summary>Canvas pixels the piece moves while it grows with others about their common point (a badge with its button).</summary>
+    public Vector2 GrowthShift { get; internal set; }
+
+    /// <summary>
+    /// A piece that follows something in the 3D scene (a marker over a kite): it grows with the interface but
+    /// neither limits nor is limited by the pieces it passes over.
+    /// </summary>
+    public bool Floating { get; set; }
 
     /// <summary>The whole canvas, as large as the window's shape makes it.</summary>
     private Rect CanvasRect()

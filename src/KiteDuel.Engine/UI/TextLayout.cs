@@ -23,16 +23,12 @@ public static class TextLayout
     private static float MinScale(Text text) =>
         text.FontSize <= SmallestFitSize ? 1f : MathF.Max(0.5f, SmallestFitSize / text.FontSize);
 
-    /// <param name="textScale">
-    /// The player's text size (1 to 1.5): a label that shrinks to fit starts that much larger and shrinks back
-    /// only as far as its box needs, never below its own size at 1 when that fitted; other labels keep their size.
-    /// </param>
-    public static List<PlacedRun> Layout(Text text, Rect rect, ITextMeasurer measurer, float textScale = 1f)
+    public static List<PlacedRun> Layout(Text text, Rect rect, ITextMeasurer measurer)
     {
         // Text inside a scaled control grows with it (the absolute value: a mirrored label is not drawn mirrored).
         var nested = text.Rect.CanvasScale;
         float grown = MathF.Min(MathF.Abs(nested.X), MathF.Abs(nested.Y));
-        float scale = text.BestFit ? MathF.Max(1f, textScale) : 1f;
+        float scale = 1f;
         List<List<PlacedRun>> lines;
         Vector2 size;
         while (true)
@@ -40,8 +36,7 @@ public static class TextLayout
             var runs = RichText.Parse(text.Content, text.FontSize * grown * scale, text.Color, text.RichTextEnabled);
             lines = Wrap(runs, text.Wrap ? rect.Width : float.MaxValue, measurer, out size);
             if (!text.BestFit || (size.X <= rect.Width + 0.5f && size.Y <= rect.Height + 0.5f) || scale <= MinScale(text)) break;
-            // Above 1 the steps stop at 1 once, so a label that fits at its own size is never drawn smaller.
-            scale = scale > 1f ? MathF.Max(1f, scale * 0.9f) : MathF.Max(MinScale(text), scale * 0.9f);
+            scale = MathF.Max(MinScale(text), scale * 0.9f);
         }
         if (text.Ellipsis && !text.RichTextEnabled && !text.Wrap && size.X > rect.Width + 0.5f)
             lines = Wrap([Cut(text, text.FontSize * grown * scale, rect.Width, measurer)], float.MaxValue, measurer, out size);

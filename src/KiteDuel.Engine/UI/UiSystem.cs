@@ -37,8 +37,13 @@ public sealed class UiSystem
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
-    /// <summary>The player's text size, 1 to 1.5: labels that shrink to fit their box grow up to that much (see <see cref="TextLayout"/>).</summary>
-    public float TextScale { get; set; } = 1f;
+    /// <summary>The player's interface size, 1 to 1.5: every piece of the interface grows that much where it has room (see <see cref="InterfaceZoom"/>).</summary>
+    public float Zoom { get; set; } = 1f;
+
+    private readonly InterfaceZoom _zoom = new();
+
+    /// <summary>Gives every shown piece its size for the player's zoom on the current canvas (each frame, before touches and drawing).</summary>
+    public void ApplyZoom() => _zoom.Apply(DrawRoots(), Size, Zoom, Measurer);
 
     /// <summary>Keyboard and gamepad focus on the topmost shown card.</summary>
     public FocusNavigator Focus { get; } = new();
@@ -89,6 +94,7 @@ public sealed class UiSystem
     /// <summary>The shown graphics in drawing order, parents before children, each with the mask that clips it.</summary>
     public void Flatten(List<(Graphic Graphic, RectMask? Mask)> into)
     {
+        ApplyZoom(); // a piece shown during this frame is drawn at its size already
         into.Clear();
         foreach (var root in DrawRoots()) Flatten(root, root, null, into);
     }
@@ -109,6 +115,7 @@ public sealed class UiSystem
 
     private void ProcessFrame()
     {
+        ApplyZoom();
         foreach (var (finger, sel) in _pressed.ToArray())
             if (!sel.IsActiveAndEnabled) _pressed.Remove(finger); // switched off mid-press: the press is gone
 

@@ -16,8 +16,9 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class AI_FlyingKite : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>The longest string a computer kite lets out.</summary>
-    public static float distance_Limit = 200;
+    public static float distance_Limit { get => MatchSession.Current.ComputerStringLimit; set => MatchSession.Current.ComputerStringLimit = value; }
 
     /// <summary>Beyond this depth a kite is out of the game and its spawner sends a new one.</summary>
     public const float ReplaceBeyondZ = 700;
@@ -68,7 +69,7 @@ public class AI_FlyingKite : Behaviour
     private bool _replaced;
 
     private Body? KiteBody => GameObject.GetComponent<Body>();
-    private bool InOfflineRoom => World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
+    private bool InOfflineRoom => Session.Kind.OfflineRoom;
 
     private static readonly Vector3 Up = Vector3.UnitY;
     private static readonly Vector3 Forward = Vector3.UnitZ;
@@ -125,8 +126,7 @@ public class AI_FlyingKite : Behaviour
     /// <summary>The strength of a new computer kite: 11 on level 1 of level mode, else 17 to 29.</summary>
     public static float StrengthFor(World world, Rng random)
     {
-        var store = world.Store;
-        if (store.Get(SavedKeys.MODE_SELECT) == 2 && store.Get(SavedKeys.LVL_NO) == 1) return FirstLevelStrength;
+        if (MatchSession.Of(world).Kind.LevelMode && world.Store.Get(SavedKeys.LVL_NO) == 1) return FirstLevelStrength;
         return random.RangeInclusive(17, 29);
     }
 
@@ -206,7 +206,7 @@ public class AI_FlyingKite : Behaviour
             }
             return;
         }
-        if (Playarea.CHK_PauseALERT_OPEN == 1) return;
+        if (Session.Flags.PauseOpen == 1) return;
 
         if (KiteCut) FlyCut();
         else FlyLive();
@@ -259,7 +259,7 @@ public class AI_FlyingKite : Behaviour
 
         if (Bool_Dhil)
         {
-            if (distance >= distance_Limit) Bool_Dhil = false;
+            if (distance >= Session.ComputerStringLimit) Bool_Dhil = false;
             else if (AI_Patch == 1) tempPosition = Transform.Position;
             else
             {
@@ -287,7 +287,7 @@ public class AI_FlyingKite : Behaviour
             {
                 if (AI_Patch != 1)
                 {
-                    Move(Back, distance > distance_Limit * 0.5f ? Val_Khech * 2 : Val_Khech);
+                    Move(Back, distance > Session.ComputerStringLimit * 0.5f ? Val_Khech * 2 : Val_Khech);
                     Move(Up, Val_Khech);
                 }
                 tempPosition = Transform.Position;

@@ -13,8 +13,6 @@ namespace KiteDuel.Game.Flight;
 public sealed class AllButtons : Behaviour, IControlLayout
 {
 
-    public static AllButtons? Instance;
-
     /// <summary>The editable controls.</summary>
     public List<ItemDrag> allBt = new();
     /// <summary>The controls used in play, by the same index; an entry may be missing (null) where play has no such control.</summary>
@@ -31,17 +29,14 @@ public sealed class AllButtons : Behaviour, IControlLayout
     /// </summary>
     protected override void Awake()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        World.ClaimSingle(this); // the scene's first editor answers for controls that stand alone
         RecordDefaults();
         CheckGameplayBT_POSITION();
     }
 
     protected override void Start() => CheckGameplayBT_POSITION();
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     /// <summary>At the first start of the editor ever, the built layout becomes the saved defaults; later starts keep them.</summary>
     public void RecordDefaults()

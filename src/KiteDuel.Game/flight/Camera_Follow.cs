@@ -17,6 +17,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class Camera_Follow : RigString
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>String colours by reel number (1-based). Any other number gets <see cref="DefaultReelColor"/>.</summary>
     public static readonly IReadOnlyList<Color> ReelColors =
     [
@@ -37,9 +38,6 @@ public class Camera_Follow : RigString
     public const float StringBoxThickness = 0.1f;
 
     public static Color ReelColor(int reel) => reel >= 1 && reel <= ReelColors.Count ? ReelColors[reel - 1] : DefaultReelColor;
-
-    /// <summary>Raised when strings cross and vibration is on; the platform layer shakes the camera and rumbles the pad.</summary>
-    public static event Action? DeviceVibrated;
 
     public GameObject? Character_Obj;
     /// <summary>The reel in the character's hands; the opponent's string starts here.</summary>
@@ -73,7 +71,7 @@ public class Camera_Follow : RigString
         {
             if (IsLocalRig)
             {
-                if (Player_Camera.instance is { } rig)
+                if (World.Single<Player_Camera>() is { } rig)
                 {
                     rig.LinePoint1 = LinePoint1;
                     rig.LinePoint2 = LinePoint2;
@@ -128,7 +126,7 @@ public class Camera_Follow : RigString
 
         var kite = Kite;
         bool dead = kite?.isDeath == true;
-        if (!dead && Playarea.CHK_GameOver != 1 && LinePoint1 != null && LinePoint2 != null)
+        if (!dead && Session.Flags.GameOver != 1 && LinePoint1 != null && LinePoint2 != null)
         {
             StringLine.Draw(line, LinePoint1, LinePoint2);
             StringLine.StretchBox(LinePoint1, Vector3.Distance(startPos, endPos), StringBoxThickness);
@@ -140,10 +138,13 @@ public class Camera_Follow : RigString
     public void Delete_Dori()
     => StringLine.Collapse(line, LinePoint1, LinePoint2);
 
-    /// <summary>Shakes the device when strings cross, unless the player switched vibration off ("VIBRATE" 0 = on).</summary>
+    /// <summary>
+    /// Shakes the device when strings cross, unless the player switched vibration off ("VIBRATE" 0 = on): the
+    /// platform layer shakes the camera and rumbles the pad.
+    /// </summary>
     public void Mobile_Vibrate()
     {
-        if (World.Store.Get(SavedKeys.VIBRATE) == 0) DeviceVibrated?.Invoke();
+        if (World.Store.Get(SavedKeys.VIBRATE) == 0) VibrationRequests.Of(World).Request();
     }
 }
 

@@ -20,14 +20,14 @@ public sealed class FlightHudPresenter
     /// <summary>The crossing spark; online the crossing code of the kites shows its own, so this one stays off.</summary>
     public GameObject? Spark;
 
-    public void ShowHealth(FlyingKite? kite, bool online)
+    public void ShowHealth(MatchSession session, FlyingKite? kite, bool online)
     {
         // The bar is the duel while it lasts: a lost crossing keeps its flag up until the new kite, but the
         // respawn card says what happened then, in the place the bar would cover.
         if (!online)
         {
-            HealthBar?.SetActive(FlyingKite.KitePatch == 1 && Playarea.CHK_GameOver != 1);
-            if (HealthFill != null) HealthFill.FillAmount = Player_Camera.Health / 100f;
+            HealthBar?.SetActive(session.Kite.Crossing == 1 && session.Flags.GameOver != 1);
+            if (HealthFill != null) HealthFill.FillAmount = session.Kite.Health / 100f;
             return;
         }
         if (kite != null)
@@ -39,23 +39,23 @@ public sealed class FlightHudPresenter
     }
 
     /// <param name="endless">The endless mode counts cuts without a target.</param>
-    public void ShowCounters(FlyingKite? kite, bool online, bool endless)
+    public void ShowCounters(MatchSession session, FlyingKite? kite, bool online, bool endless)
     {
         var inv = CultureInfo.InvariantCulture;
-        float metres = Player_Camera.distance * 5;
+        float metres = session.Rig.StringLength * 5;
         if (StringLength != null)
         {
             if (metres > 1000) StringLength.Content = "1000<size=40> MTR</size>";
-            else if ((!online && Playarea.CHK_GameOver != 1) || (online && kite != null && !kite.isDeath))
+            else if ((!online && session.Flags.GameOver != 1) || (online && kite != null && !kite.isDeath))
                 StringLength.Content = metres.ToString("0", inv) + "<size=40> MTR</size>";
         }
-        if (LetOutSpeed != null) LetOutSpeed.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Dhil);
-        if (PullInSpeed != null) PullInSpeed.Content = TapSpeed.Text(FlyingKite.TEMP_Val_Khech);
+        if (LetOutSpeed != null) LetOutSpeed.Content = TapSpeed.Text(session.Kite.LetOut.Peak);
+        if (PullInSpeed != null) PullInSpeed.Content = TapSpeed.Text(session.Kite.PullIn.Peak);
         if (Cuts != null)
         {
             Cuts.Content = endless
-                ? Player_Camera.TotalKite_Cutting.ToString(inv)
-                : Player_Camera.TotalKite_Cutting.ToString(inv) + "/" + Player_Camera.Kite_LVL_Target.ToString(inv);
+                ? session.Rig.Cuts.ToString(inv)
+                : session.Rig.Cuts.ToString(inv) + "/" + session.Rig.CutTarget.ToString(inv);
         }
     }
 }

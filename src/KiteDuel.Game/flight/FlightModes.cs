@@ -1,24 +1,25 @@
 using KiteDuel.Engine.Core;
-using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
 using KiteDuel.Game.Online;
 
 namespace KiteDuel.Game.Flight;
 
-/// <summary>The saved routing keys that decide how the flight code behaves in the current match.</summary>
+/// <summary>How the flight code behaves in the current match: its kind, as the match's session read it.</summary>
 internal static class FlightModes
 {
+    private static MatchKind Kind(World world) => MatchSession.Of(world).Kind;
+
     /// <summary>An online room ("ONLINE_MODE" = 1).</summary>
-    public static bool Online(World world) => world.Store.Get(SavedKeys.ONLINE_MODE) == 1;
+    public static bool Online(World world) => Kind(world).Online;
 
     /// <summary>Online play switched on in any form ("ONLINE_MODE" not 0).</summary>
-    public static bool OnlineOn(World world) => world.Store.Get(SavedKeys.ONLINE_MODE) != 0;
+    public static bool OnlineOn(World world) => Kind(world).OnlineOn;
 
     /// <summary>Levels and quick mode: neither online nor an offline room.</summary>
-    public static bool LevelOrQuick(World world) =>
-        world.Store.Get(SavedKeys.ONLINE_MODE) == 0 && world.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 0;
+    public static bool LevelOrQuick(World world) => Kind(world).LevelOrQuick;
 
     /// <summary>The level list is being played ("MODE_SELECT" = 2).</summary>
-    public static bool LevelMode(World world) => world.Store.Get(SavedKeys.MODE_SELECT) == 2;
+    public static bool LevelMode(World world) => Kind(world).LevelMode;
 
     /// <summary>
     /// True when this client does not fly the object: online play is on and the view on the object's root

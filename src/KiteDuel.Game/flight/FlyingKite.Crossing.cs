@@ -76,7 +76,7 @@ public partial class FlyingKite
         var who = view?.Owner ?? owner;
         if (who == null || who.ActorNumber != play.ActorNumber) return;
         Health = 0;
-        Player_Camera.instance?.Delay_PlayerRepan();
+        World.Single<Player_Camera>()?.Delay_PlayerRepan();
         World.Single<Sound_Manager>()?.Bhaibhai_Sound();
     }
 
@@ -87,8 +87,8 @@ public partial class FlyingKite
         IS_Patch_Start_Khech = false;
         if (oneTimeScoreAdd)
         {
-            Player_Camera.TotalKite_Cutting += 1;
-            CutScoreAdd(Player_Camera.TotalKite_Cutting);
+            Session.Rig.Cuts += 1;
+            CutScoreAdd(Session.Rig.Cuts);
         }
         World.Single<Sound_Manager>()?.KaipoChe_Sound();
     }
@@ -101,7 +101,7 @@ public partial class FlyingKite
     {
         if (view is { IsMine: true }) return; // a decision about this client is told through the other kite's copy only
         bool won = !kite_cut_detection_Online.LocalWins(deciderSpeed, ownSpeed, 1);
-        kite_cut_detection.LastDecision = new DuelDecision(ownSpeed, deciderSpeed, won, RivalTaps: true);
+        Session.LastDecision = new DuelDecision(ownSpeed, deciderSpeed, won, RivalTaps: true);
     }
 
     public void VibrateDevice() => DeviceVibration.Vibrate(World, CAM?.GetComponent<Camera_Follow>());

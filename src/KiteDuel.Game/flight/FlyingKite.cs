@@ -16,12 +16,14 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public partial class FlyingKite : Behaviour
 {
-    // Tap state shared by the process; only the local kite writes it (and ResetDoori on a mirrored copy).
-    public static float Val_Dhil = 10;
-    public static float Val_Khech = 10;
-    public static float TEMP_Val_Dhil;
-    public static float TEMP_Val_Khech;
-    public static int KitePatch;
+    // The player's tap state lives in the running world's match session; only the local kite writes it (and
+    // ResetDoori on a mirrored copy). These names reach it from outside a behaviour (the driver, tests).
+    private static PlayerKiteState Player => MatchSession.Current.Kite;
+    public static float Val_Dhil { get => Player.LetOut.Value; set => Player.LetOut.Value = value; }
+    public static float Val_Khech { get => Player.PullIn.Value; set => Player.PullIn.Value = value; }
+    public static float TEMP_Val_Dhil { get => Player.LetOut.Peak; set => Player.LetOut.Peak = value; }
+    public static float TEMP_Val_Khech { get => Player.PullIn.Peak; set => Player.PullIn.Peak = value; }
+    public static int KitePatch { get => Player.Crossing; set => Player.Crossing = value; }
 
     /// <summary>Seconds after the last tap at which a counter drops back to rest.</summary>
     private const float BurstWindow = 0.5f;
@@ -58,16 +60,10 @@ public partial class FlyingKite : Behaviour
     private static readonly Vector3 Forward = Vector3.UnitZ;
     private static readonly Vector3 Back = -Vector3.UnitZ;
 
-    /// <summary>Puts the shared tap state back to how a fresh process has it.</summary>
-    public static void ResetStatics()
-    {
-        Val_Dhil = 10;
-        Val_Khech = 10;
-        TEMP_Val_Dhil = 0;
-        TEMP_Val_Khech = 0;
-        KitePatch = 0;
-    }
-
+    /// <summary>The match this kite flies in; its tap counters are the player's.</summary>
+    private MatchSession Session => MatchSession.Of(World);
+    private TapSpeedCounter LetOut => Session.Kite.LetOut;
+    private TapSpeedCounter PullIn => Session.Kite.PullIn;
     private bool Online => FlightModes.Online(World);
     private bool Foreign => FlightModes.IsForeign(GameObject);
     private Body? KiteBody => GameObject.GetComponentInParent<Body>();
@@ -100,7 +96,7 @@ public partial class FlyingKite : Behaviour
         }
         tempPosition = Transform.Position;
         store.Set(SavedKeys.Selected_Control, 1);
-        KitePatch = 0;
+        Session.Kite.Crossing = 0;
         if (online)
         {
             if (!Foreign) ApplyOwnAppearance();
@@ -113,9 +109,9 @@ public partial class FlyingKite : Behaviour
     {
         if (Foreign) return;
         ReadTapKeys();
-        Main_onDhil = Val_Dhil;
-        Main_onKhech = Val_Khech;
-        if (Online) KitePatch = IS_KITE_PATCH;
+        Main_onDhil = LetOut.Value;
+        Main_onKhech = PullIn.Value;
+        if (Online) Session.Kite.Crossing = IS_KITE_PATCH;
     }
 
     // Taps.
@@ -133,29 +129,29 @@ public partial class FlyingKite : Behaviour
         for (int n = controls.Presses(input, RigControls.LetOut); n > 0; n--) BT_TAP_Dhil();
         for (int n = controls.Presses(input, RigControls.PullIn); n > 0; n--)
         {
-            if (Player_Camera.instance is { } rig && rig.LookObj == GameObject) rig.PullIn();
+            if (World.Single<Player_Camera>() is { } rig && rig.LookObj == GameObject) rig.PullIn();
             else BT_TAP_Khech();
         }
     }
 
-    public void BT_TAP_Dhil() => Tap(ref Val_Dhil, ref TEMP_Val_Dhil, ref IS_Patch_Start_Dhil, ref Val_Khech, ref TEMP_Val_Khech);
+    public void BT_TAP_Dhil() => Tap(LetOut, ref IS_Patch_Start_Dhil, PullIn);
 
-    public void BT_TAP_Khech() => Tap(ref Val_Khech, ref TEMP_Val_Khech, ref IS_Patch_Start_Khech, ref Val_Dhil, ref TEMP_Val_Dhil);
+    public void BT_TAP_Khech() => Tap(PullIn, ref IS_Patch_Start_Khech, LetOut);
 
     /// <summary>One tap of a counter; the other counter is cancelled. Let-out and pull taps mirror each other.</summary>
-    private void Tap(ref float counter, ref float peak, ref bool crossingStarted, ref float other, ref float otherPeak)
+    private void Tap(TapSpeedCounter counter, ref bool crossingStarted, TapSpeedCounter other)
     {
         if (Foreign) return;
         reset_TIME = Time.Now;
-        other = MIN_Limit_Dhil_Khech;
-        otherPeak = 0;
-        if (counter < MAX_Limit_Dhil_Khech) counter += 1.5f;
+        other.Value = MIN_Limit_Dhil_Khech;
+        other.Peak = 0;
+        if (counter.Value < MAX_Limit_Dhil_Khech) counter.Value += 1.5f;
         if (!Online) return;
-        if (KitePatch == 1 && !crossingStarted)
+        if (Session.Kite.Crossing == 1 && !crossingStarted)
         {
             // The count of a crossing starts from rest: taps made before the strings met do not carry over.
-            counter = MIN_Limit_Dhil_Khech;
-            peak = 0;
+            counter.Value = MIN_Limit_Dhil_Khech;
+            counter.Peak = 0;
             crossingStarted = true;
         }
         SendCounters();
@@ -163,8 +159,8 @@ public partial class FlyingKite : Behaviour
 
     private void SendCounters()
     {
-        view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Dhil, "Dhil");
-        view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Khech, "Khech");
+        view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, LetOut.Value, "Dhil");
+        view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, PullIn.Value, "Khech");
     }
 
     // Flight, once per physics step.
@@ -173,9 +169,9 @@ public partial class FlyingKite : Behaviour
     {
         if (Foreign) return;
         var input = World.Input;
-        var rig = Player_Camera.instance;
+        var rig = World.Single<Player_Camera>();
 
-        if (KitePatch == 0)
+        if (Session.Kite.Crossing == 0)
         {
             foreach (var b in DirectionButtons)
             {
@@ -188,62 +184,62 @@ public partial class FlyingKite : Behaviour
 
         if (IsDown())
         {
-            Move(Forward, Val_Dhil * 3);
+            Move(Forward, LetOut.Value * 3);
             Transform.Rotate(new Vector3(0, 0, -6));
             if (KiteBody is { } body) body.UseGravity = true;
             return;
         }
 
-        if (Playarea.CHK_PauseALERT_OPEN == 1 || Playarea.CHK_ALERT_OPEN == 1) return;
+        if (Session.Flags.PauseOpen == 1 || Session.Flags.DialogOpen == 1) return;
 
         bool online = Online;
-        float distance = Player_Camera.distance;
-        if (Val_Dhil > MIN_Limit_Dhil_Khech)
+        float distance = Session.Rig.StringLength;
+        if (LetOut.Value > MIN_Limit_Dhil_Khech)
         {
-            if (Val_Dhil > TEMP_Val_Dhil) TEMP_Val_Dhil = Val_Dhil;
+            if (LetOut.Value > LetOut.Peak) LetOut.Peak = LetOut.Value;
             ShowSpeedIndicator(rig, 0);
-            if (distance < Player_Camera.distance_Limit)
+            if (distance < Session.Rig.StringLimit)
             {
-                if (KitePatch == 0)
+                if (Session.Kite.Crossing == 0)
                 {
-                    Move(Up, Val_Dhil * (online ? 0.1f : 0.05f));
+                    Move(Up, LetOut.Value * (online ? 0.1f : 0.05f));
                     Transform.Rotate(new Vector3(0, 0, 6));
                 }
-                Move(Forward, Val_Dhil * Dhil_Khech_Divide);
+                Move(Forward, LetOut.Value * Dhil_Khech_Divide);
                 tempPosition = Transform.Position;
-                Player_Camera.Firki_Dhil = true;
-                Player_Camera.Firki_Khech = false; // the reel turns one way at a time
+                Session.Rig.ReelLettingOut = true;
+                Session.Rig.ReelPullingIn = false; // the reel turns one way at a time
                 ExpireDhil();
                 Set_Limit();
             }
             else
             {
-                Player_Camera.Firki_Dhil = false;
+                Session.Rig.ReelLettingOut = false;
                 ExpireDhil();
             }
         }
-        else if (Val_Khech > MIN_Limit_Dhil_Khech)
+        else if (PullIn.Value > MIN_Limit_Dhil_Khech)
         {
-            if (Val_Khech > TEMP_Val_Khech) TEMP_Val_Khech = Val_Khech;
+            if (PullIn.Value > PullIn.Peak) PullIn.Peak = PullIn.Value;
             ShowSpeedIndicator(rig, 1);
             if (distance > 6)
             {
                 // Only a downward swipe reels the kite in; a key or button tap just turns the reel.
                 if (rig != null && rig.Cut_button_Press)
                 {
-                    Move(Back, Val_Khech * Dhil_Khech_Divide);
-                    if (KitePatch == 0) Move(Up, Val_Khech);
+                    Move(Back, PullIn.Value * Dhil_Khech_Divide);
+                    if (Session.Kite.Crossing == 0) Move(Up, PullIn.Value);
                     tempPosition = Transform.Position;
                 }
-                Player_Camera.Firki_Khech = true;
+                Session.Rig.ReelPullingIn = true;
                 // Left over from letting out, the outward flag would keep the reel turning the wrong way.
-                Player_Camera.Firki_Dhil = false;
+                Session.Rig.ReelLettingOut = false;
                 ExpireKhech();
                 Set_Limit();
             }
             else
             {
-                Player_Camera.Firki_Khech = false;
+                Session.Rig.ReelPullingIn = false;
                 ExpireKhech();
             }
         }
@@ -251,8 +247,8 @@ public partial class FlyingKite : Behaviour
         {
             if (distance < 19.9f)
             {
-                Move(Up, Val_Khech * (online ? 0.27f : 0.2f));
-                Move(Forward, Val_Dhil);
+                Move(Up, PullIn.Value * (online ? 0.27f : 0.2f));
+                Move(Forward, LetOut.Value);
                 tempPosition = Transform.Position;
             }
             else
@@ -260,13 +256,13 @@ public partial class FlyingKite : Behaviour
                 Transform.Position = tempPosition; // enough string out: the kite hangs where it got to
             }
             ShowSpeedIndicator(rig, 2);
-            Player_Camera.Firki_Khech = false;
-            Player_Camera.Firki_Dhil = false;
+            Session.Rig.ReelPullingIn = false;
+            Session.Rig.ReelLettingOut = false;
         }
 
-        if (KitePatch == 0 && Thumka)
+        if (Session.Kite.Crossing == 0 && Thumka)
         {
-            Move(Up, Val_Khech);
+            Move(Up, PullIn.Value);
             tempPosition = Transform.Position;
             Set_Limit();
             if (Time.Now > reset_TIME + BurstWindow) Thumka = false;
@@ -291,30 +287,30 @@ public partial class FlyingKite : Behaviour
     {
         var sound = World.Single<Sound_Manager>();
         if (sound == null) return false;
-        return (sound.currentStatus == Sound_Manager.Status.Offline && Player_Camera.Health <= 0)
+        return (sound.currentStatus == Sound_Manager.Status.Offline && Session.Kite.Health <= 0)
             || (sound.currentStatus == Sound_Manager.Status.online && isDeath)
-            || Playarea.CHK_GameOver == 1;
+            || Session.Flags.GameOver == 1;
     }
 
     private void Move(Vector3 direction, float speed) => Transform.Translate(direction * (speed * Time.DeltaTime));
 
     private void ExpireDhil()
     {
-        if (Val_Dhil > MIN_Limit_Dhil_Khech && Time.Now > reset_TIME + BurstWindow)
+        if (LetOut.Value > MIN_Limit_Dhil_Khech && Time.Now > reset_TIME + BurstWindow)
         {
-            Val_Dhil = MIN_Limit_Dhil_Khech;
-            TEMP_Val_Dhil = 0;
-            if (Online) view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Dhil, "Dhil");
+            LetOut.Value = MIN_Limit_Dhil_Khech;
+            LetOut.Peak = 0;
+            if (Online) view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, LetOut.Value, "Dhil");
         }
     }
 
     private void ExpireKhech()
     {
-        if (Val_Khech > MIN_Limit_Dhil_Khech && Time.Now > reset_TIME + BurstWindow)
+        if (PullIn.Value > MIN_Limit_Dhil_Khech && Time.Now > reset_TIME + BurstWindow)
         {
-            Val_Khech = MIN_Limit_Dhil_Khech;
-            TEMP_Val_Khech = 0;
-            if (Online) view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, Val_Khech, "Khech");
+            PullIn.Value = MIN_Limit_Dhil_Khech;
+            PullIn.Peak = 0;
+            if (Online) view?.Send(RemoteCalls.SendKhechDhilData, RpcTarget.Others, PullIn.Value, "Khech");
         }
     }
 
@@ -329,7 +325,7 @@ public partial class FlyingKite : Behaviour
 
     public void Apply_Thumka(float degree)
     {
-        if (KitePatch != 0) return;
+        if (Session.Kite.Crossing != 0) return;
         if (!limit) SetRoll(degree);
         if (!Thumka)
         {
@@ -364,12 +360,12 @@ public partial class FlyingKite : Behaviour
     }
 
     // Without a rig (a bare kite) its own angles are the best measure of where it points.
-    private Transform RigOrSelf() => Player_Camera.instance?.Transform ?? Transform;
+    private Transform RigOrSelf() => World.Single<Player_Camera>()?.Transform ?? Transform;
 
     /// <summary>Switching the joystick off and on lets go of the player's drag.</summary>
-    private static void ReleaseJoystick()
+    private void ReleaseJoystick()
     {
-        var j = Player_Camera.instance?.M_Joystic;
+        var j = World.Single<Player_Camera>()?.M_Joystic;
         if (j == null) return;
         j.SetActive(false);
         j.SetActive(true);
@@ -379,7 +375,7 @@ public partial class FlyingKite : Behaviour
     {
         // A mirrored copy is placed by its owner; its ground contact must not release this player's joystick.
         if (Foreign) return;
-        if (!collision.GameObject.CompareTag("Ground") || Playarea.CHK_GameOver == 1) return;
+        if (!collision.GameObject.CompareTag("Ground") || Session.Flags.GameOver == 1) return;
         SetRoll(0);
         if (!limit)
         {
@@ -448,8 +444,8 @@ public partial class FlyingKite : Behaviour
     /// <summary>Puts the kite back at its start: the owner's spawn place online, else the world origin.</summary>
     public void Reset_Kite()
     {
-        if (KitePatch != 0 || Foreign) return;
-        Player_Camera.distance = 0;
+        if (Session.Kite.Crossing != 0 || Foreign) return;
+        Session.Rig.StringLength = 0;
         var spawn = OwnerSpawnPoint();
         if (spawn != null) Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
         else Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -482,10 +478,10 @@ public partial class FlyingKite : Behaviour
         LFT_Thumka = false;
         RIT_Thumka = false;
         Thumka = false;
-        Val_Dhil = 10;
-        Val_Khech = 10;
-        TEMP_Val_Dhil = 0;
-        TEMP_Val_Khech = 0;
+        LetOut.Value = 10;
+        PullIn.Value = 10;
+        LetOut.Peak = 0;
+        PullIn.Peak = 0;
         ClearBodyMotion();
     }
 
@@ -511,7 +507,7 @@ public partial class FlyingKite : Behaviour
     /// </summary>
     private Transform? OwnerSpawnPoint()
     {
-        var spawner = Player_Spawner.instance;
+        var spawner = World.Single<Player_Spawner>();
         if (spawner == null) return null;
         var who = view?.Owner ?? owner;
         return spawner.KiteStartPoint(who?.GetPosition() ?? 0);
@@ -529,11 +525,11 @@ public partial class FlyingKite : Behaviour
     /// <summary>Moves this kite's player object to the spawn place of its owner's "Position" property.</summary>
     public void ChangeCurrentPosition()
     {
-        var spawn = Player_Spawner.instance?.SpawnPoint((view?.Owner ?? owner)?.GetPosition() ?? 0);
+        var spawn = World.Single<Player_Spawner>()?.SpawnPoint((view?.Owner ?? owner)?.GetPosition() ?? 0);
         if (spawn == null) return;
         Transform.Root.SetPositionAndRotation(spawn.Position, spawn.Rotation);
     }
 
     /// <summary>Points the hint arrow to the side the opponent now flies from.</summary>
-    public void EnemyPositionDirection(int val) => Player_Spawner.instance?.Show_AI_Hint_Arrow(val);
+    public void EnemyPositionDirection(int val) => World.Single<Player_Spawner>()?.Show_AI_Hint_Arrow(val);
 }

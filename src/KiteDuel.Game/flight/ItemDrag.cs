@@ -100,7 +100,7 @@ public sealed class ItemDrag : Selectable
     {
         Save();
         // The editor this control belongs to; the scene's one when the control stands alone.
-        var all = GameObject.GetComponentInParent<AllButtons>() ?? AllButtons.Instance;
+        var all = GameObject.GetComponentInParent<AllButtons>() ?? World.Single<AllButtons>();
         if (all is { IsDestroyed: false }) all.CheckGameplayBT_POSITION();
     }
 

@@ -39,7 +39,7 @@ public static class OnlineRespawn
     /// </summary>
     public static void FlyAgain(FlyingKite kite)
     {
-        var spawner = Player_Spawner.instance;
+        var spawner = kite.World.Single<Player_Spawner>();
         if (spawner != null)
         {
             GameObject? localRoot = null, otherRoot = null;
@@ -66,7 +66,7 @@ public static class OnlineRespawn
     public static void MovePlayers(INetworkPlayer local, INetworkPlayer opponent, GameObject localRoot,
         GameObject opponentRoot, bool bothDown)
     {
-        var spawner = Player_Spawner.instance;
+        var spawner = localRoot.World.Single<Player_Spawner>();
         if (spawner == null) return;
         var localKite = FlightModes.KiteOf(localRoot);
         var otherKite = FlightModes.KiteOf(opponentRoot);

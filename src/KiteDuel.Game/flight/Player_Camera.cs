@@ -15,22 +15,25 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class Player_Camera : RigString
 {
+    private MatchSession Session => MatchSession.Of(World);
+    // The rig's counters live in the running world's match session; these names reach them from outside a
+    // behaviour (the driver, tests). Game code uses its own world's session.
+    private static RigCounters Counters => MatchSession.Current.Rig;
     /// <summary>String length in world units (shown as metres × 5).</summary>
-    public static float distance;
+    public static float distance { get => Counters.StringLength; set => Counters.StringLength = value; }
     /// <summary>Longest string the kite may let out.</summary>
-    public static float distance_Limit = 200;
+    public static float distance_Limit { get => Counters.StringLimit; set => Counters.StringLimit = value; }
     /// <summary>Opponents' kites the player has cut in this play scene.</summary>
-    public static int TotalKite_Cutting;
+    public static int TotalKite_Cutting { get => Counters.Cuts; set => Counters.Cuts = value; }
     /// <summary>Cuts that complete the current level.</summary>
-    public static int Kite_LVL_Target = 5;
+    public static int Kite_LVL_Target { get => Counters.CutTarget; set => Counters.CutTarget = value; }
     /// <summary>Cuts the computer kite scored against the player.</summary>
-    public static int Offline_AI_score;
+    public static int Offline_AI_score { get => Counters.ComputerCuts; set => Counters.ComputerCuts = value; }
     /// <summary>The reel turns outwards (letting out) / inwards (pulling).</summary>
-    public static bool Firki_Dhil;
-    public static bool Firki_Khech;
+    public static bool Firki_Dhil { get => Counters.ReelLettingOut; set => Counters.ReelLettingOut = value; }
+    public static bool Firki_Khech { get => Counters.ReelPullingIn; set => Counters.ReelPullingIn = value; }
     /// <summary>The player's kite health in offline play.</summary>
-    public static float Health = 100;
-    public static Player_Camera? instance;
+    public static float Health { get => MatchSession.Current.Kite.Health; set => MatchSession.Current.Kite.Health = value; }
 
     /// <summary>Width of the string line at both ends.</summary>
     public const float StringWidth = 0.015f;
@@ -64,36 +67,19 @@ public class Player_Camera : RigString
     public bool swipe_UP { get => Swipes.Armed; set => Swipes.Armed = value; }
     public bool Cut_button_Press { get => Swipes.PullPressed; set => Swipes.PullPressed = value; }
 
-    /// <summary>Puts the rig counters back to how a fresh process has them.</summary>
-    public static void ResetStatics()
-    {
-        distance = 0;
-        distance_Limit = 200;
-        TotalKite_Cutting = 0;
-        Kite_LVL_Target = 5;
-        Offline_AI_score = 0;
-        Firki_Dhil = false;
-        Firki_Khech = false;
-        Health = 100;
-        instance = null;
-    }
+    protected override void Awake() => World.TakeSingle(this);
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void Start()
     {
-        TotalKite_Cutting = 0;
-        Offline_AI_score = 0;
-        Kite_LVL_Target = 3;
-        Health = 100;
+        Session.Rig.Cuts = 0;
+        Session.Rig.ComputerCuts = 0;
+        Session.Rig.CutTarget = 3;
+        Session.Kite.Health = 100;
         // The tap read-outs start from rest in every match, not at the last match's peak.
-        FlyingKite.TEMP_Val_Dhil = 0;
-        FlyingKite.TEMP_Val_Khech = 0;
+        Session.Kite.LetOut.Peak = 0;
+        Session.Kite.PullIn.Peak = 0;
 
         // Online the string belongs to the rig's string component (Camera_Follow), which draws it on every client.
         if (!FlightModes.Online(World)) line = NewStringLine();
@@ -121,17 +107,17 @@ public class Player_Camera : RigString
         var kite = LookObj.GetComponent<FlyingKite>();
         bool online = FlightModes.Online(World);
         Swipes.Read(World.Input, World.Time.FrameCount, BT_DHIL_Button, BT_KHECH_Button);
-        Hud.ShowHealth(kite, online);
+        Hud.ShowHealth(Session, kite, online);
         UpdateStringAndView(online);
-        Hud.ShowCounters(kite, online, endless: World.Store.Get(SavedKeys.MODE_SELECT) == 1);
+        Hud.ShowCounters(Session, kite, online, endless: Session.Kind.QuickMode);
     }
 
     private void UpdateStringAndView(bool online)
     {
-        bool gameOver = Playarea.CHK_GameOver == 1;
+        bool gameOver = Session.Flags.GameOver == 1;
         // Online the string and its trigger box belong to the rig's string component, which sizes the box for
         // the crossing test; this rig only measures that string and turns its start towards the kite.
-        if (Health <= 0 || gameOver) CollapseString(zeroBox: !online);
+        if (Session.Kite.Health <= 0 || gameOver) CollapseString(zeroBox: !online);
 
         RecordEnds();
 
@@ -141,14 +127,14 @@ public class Player_Camera : RigString
         Transform.LookAt(kiteTransform.Position);
         StringLine.FaceAlongString(Transform, kiteTransform);
 
-        if (Health > 0 && !gameOver && LinePoint1 != null && LinePoint2 != null)
+        if (Session.Kite.Health > 0 && !gameOver && LinePoint1 != null && LinePoint2 != null)
         {
             StringLine.Draw(line, LinePoint1, LinePoint2);
             if (!online)
                 StringLine.StretchBox(LinePoint1, Vector3.Distance(startPos, endPos), StringBoxThickness);
         }
 
-        if (LinePoint1 != null && LinePoint2 != null) distance = Vector3.Distance(LinePoint1.Position, LinePoint2.Position);
+        if (LinePoint1 != null && LinePoint2 != null) Session.Rig.StringLength = Vector3.Distance(LinePoint1.Position, LinePoint2.Position);
     }
 
     /// <summary>Draws the string as a point at the kite end; the zero box can touch no other string.</summary>

@@ -11,8 +11,10 @@ public static class ReelView
 
     public static void Turn(GameObject? reel)
     {
-        if (reel == null || Playarea.CHK_GameOver == 1 || Playarea.CHK_ShowResult == 1) return;
-        if (Player_Camera.Firki_Dhil) reel.Transform.Rotate(new Vector3(-DegreesPerFrame, 0, 0));
-        else if (Player_Camera.Firki_Khech) reel.Transform.Rotate(new Vector3(DegreesPerFrame, 0, 0));
+        if (reel == null) return;
+        var session = MatchSession.Of(reel.World);
+        if (session.Flags.GameOver == 1 || session.Flags.ShowResult == 1) return;
+        if (session.Rig.ReelLettingOut) reel.Transform.Rotate(new Vector3(-DegreesPerFrame, 0, 0));
+        else if (session.Rig.ReelPullingIn) reel.Transform.Rotate(new Vector3(DegreesPerFrame, 0, 0));
     }
 }

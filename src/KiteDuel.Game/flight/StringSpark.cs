@@ -1,6 +1,7 @@
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
+using KiteDuel.Game.Art;
 
 namespace KiteDuel.Game.Flight;
 
@@ -59,7 +60,7 @@ public class StringSpark : Behaviour
     {
         Place();
         _t += Time.DeltaTime;
-        var eye = Player_Camera.instance?.Transform.Position ?? Vector3.Zero;
+        var eye = World.Single<Player_Camera>()?.Transform.Position ?? Vector3.Zero;
         float scale = MathF.Max(0.2f, Vector3.Distance(eye, Transform.Position) * ScreenShare);
         if (_glow != null)
         {
@@ -81,7 +82,7 @@ public class StringSpark : Behaviour
 
     private void Place()
     {
-        var rig = Player_Camera.instance;
+        var rig = World.Single<Player_Camera>();
         if (rig?.LinePoint1 == null || rig.LinePoint2 == null || _otherStart == null || _otherEnd == null) return;
         if (_otherStart.GameObject.IsDestroyed || _otherEnd.GameObject.IsDestroyed) return;
         Transform.Position = CrossingPoint(rig.LinePoint1.Position, rig.LinePoint2.Position, _otherStart.Position, _otherEnd.Position);
@@ -115,14 +116,11 @@ public class StringSpark : Behaviour
         return (p1 + d1 * s + p2 + d2 * t) * 0.5f;
     }
 
-    private static Texture? _glowTexture;
-    private static Texture? _sparkTexture;
-
     /// <summary>A hot white core in a golden halo, with four long rays.</summary>
-    public static Texture GlowTexture() => _glowTexture ??= PaintGlow();
+    public static Texture GlowTexture() => ArtCache.Get("spark.glow", PaintGlow);
 
     /// <summary>A small bright spark: a white dot with a soft orange edge.</summary>
-    public static Texture SparkTexture() => _sparkTexture ??= PaintSpark();
+    public static Texture SparkTexture() => ArtCache.Get("spark.dot", PaintSpark);
 
     // Painted pixel by pixel: the colour stays bright right to the transparent edge (blending onto a clear
     // texture would darken the fringe into grey).

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.UI;
+using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Flight;
 
@@ -11,6 +12,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class Wind_Script : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     public float minChangeSpeed = 2.5f;
     public float maxChangeSpeed = 5.0f;
     public float minChangeTime = 1.0f;
@@ -31,7 +33,7 @@ public class Wind_Script : Behaviour
     public void ChangeWind()
     {
         // While the match is paused the wind holds too; the readout would otherwise tick on behind the menu.
-        bool paused = Match.Playarea.Instance is { IsDestroyed: false } area && area.World == World && Match.Playarea.CHK_PauseALERT_OPEN == 1;
+        bool paused = World.Single<Match.Playarea>() != null && Session.Flags.PauseOpen == 1;
         if (!paused) changeSpeed = Random.Range(minChangeSpeed, maxChangeSpeed);
         After(Random.Range(minChangeTime, maxChangeTime), ChangeWind);
     }

@@ -13,6 +13,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class kite_cut_detection : Behaviour, IStringContactDetector
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>The computer kite of this string.</summary>
     public AI_FlyingKite? AI_Kite;
 
@@ -23,24 +24,11 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     /// <summary>The shown string length (metres) from which the player can no longer win a crossing.</summary>
     public const float MaxWinningMetres = 1500;
 
-    /// <summary>
-    /// The last decided duel of the match (against a computer kite, or online against the other player, whichever
-    /// client decided it), for the cut banner and the result panels; cleared when a match starts.
-    /// </summary>
-    public static DuelDecision? LastDecision
-    {
-        get => _lastDecision;
-        set
-        {
-            _lastDecision = value;
-            if (value != null) DecisionCount++;
-        }
-    }
+    /// <summary>The last decided duel of the match, for the result panel; cleared when a match starts.</summary>
+    public static DuelDecision? LastDecision { get => MatchSession.Current.LastDecision; set => MatchSession.Current.LastDecision = value; }
 
-    /// <summary>How many duels have been decided since the game started: a new decision is seen even when it reads as the last one.</summary>
-    public static int DecisionCount { get; private set; }
-
-    private static DuelDecision? _lastDecision;
+    /// <summary>How many duels have been decided in this match: a new decision is seen even when it reads as the last one.</summary>
+    public static int DecisionCount => MatchSession.Current.DecisionCount;
 
     /// <summary>The running crossing, if any.</summary>
     public Routine? Crossing { get; private set; }
@@ -58,21 +46,21 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
     {
         if (Crossing == null || Crossing.IsDone) return;
         Crossing = null;
-        FlyingKite.KitePatch = 0;
-        Player_Camera.Health = 100; // a later crossing must start from a full bar
+        Session.Kite.Crossing = 0;
+        Session.Kite.Health = 100; // a later crossing must start from a full bar
         ShowSpark(false);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || AI_Kite == null || AI_Kite.IsDestroyed) return;
-        if (AI_Kite.AI_Patch == 1 || Playarea.CHK_ALERT_OPEN == 1) return;
+        if (AI_Kite.AI_Patch == 1 || Session.Flags.DialogOpen == 1) return;
         // The player fights one crossing at a time; a second string touching meanwhile is let through.
-        if (FlyingKite.KitePatch == 1) return;
+        if (Session.Kite.Crossing == 1) return;
 
         Vibrate();
-        if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 0) ShowSpark(true);
-        FlyingKite.KitePatch = 1;
+        if (Session.Kind.OfflineRoomJoin == 0) ShowSpark(true);
+        Session.Kite.Crossing = 1;
         AI_Kite.AI_Patch = 1;
         Crossing = StartRoutine(Wait_Cuting());
     }
@@ -84,7 +72,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         for (int i = 0; i < HealthTicks; i++)
         {
             Vibrate();
-            if (Player_Camera.Health > 10) Player_Camera.Health -= HealthPerTick;
+            if (Session.Kite.Health > 10) Session.Kite.Health -= HealthPerTick;
             yield return new WaitSeconds(TickSeconds);
         }
         Decide();
@@ -97,21 +85,21 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
         if (kite == null || kite.IsDestroyed || kite.KiteCut) return;
         ShowSpark(false);
         Vibrate();
-        bool won = PlayerWins(Player_Camera.distance, FlyingKite.Val_Dhil, FlyingKite.Val_Khech, kite.AI_DhilKhech_Speed);
-        LastDecision = new DuelDecision(MathF.Max(FlyingKite.Val_Dhil, FlyingKite.Val_Khech), kite.AI_DhilKhech_Speed, won);
+        bool won = PlayerWins(Session.Rig.StringLength, Session.Kite.LetOut.Value, Session.Kite.PullIn.Value, kite.AI_DhilKhech_Speed);
+        Session.LastDecision = new DuelDecision(MathF.Max(Session.Kite.LetOut.Value, Session.Kite.PullIn.Value), kite.AI_DhilKhech_Speed, won);
         if (won)
         {
-            Player_Camera.Health = 100;
+            Session.Kite.Health = 100;
             kite.KiteCut = true;
-            Player_Camera.TotalKite_Cutting += 1;
+            Session.Rig.Cuts += 1;
             World.Single<Sound_Manager>()?.KaipoChe_Sound();
-            FlyingKite.KitePatch = 0;
+            Session.Kite.Crossing = 0;
         }
         else
         {
             // The player's kite is cut; the crossing flag stays up until the play area restores the kite.
-            Playarea.CHK_GameOver = 1;
-            Player_Camera.Health = 0;
+            Session.Flags.GameOver = 1;
+            Session.Kite.Health = 0;
             World.Single<Sound_Manager>()?.Bhaibhai_Sound();
         }
         kite.AI_Patch = 0;
@@ -128,7 +116,7 @@ public class kite_cut_detection : Behaviour, IStringContactDetector
 
     private void ShowSpark(bool on)
     {
-        var spark = Player_Camera.instance?.SparkParticle;
+        var spark = World.Single<Player_Camera>()?.SparkParticle;
         if (spark == null) return;
         if (on && spark.GetComponent<StringSpark>() is { } effect && AI_Kite != null)
             effect.Follow(AI_Kite.LinePoint1, AI_Kite.LinePoint2);

@@ -13,6 +13,7 @@ namespace KiteDuel.Game.Flight;
 /// </summary>
 public class kite_cut_detection_Online : Behaviour, IStringContactDetector
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>This client's kite.</summary>
     public FlyingKite? MainKite;
     public int patch_time = 4;
@@ -30,7 +31,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
     {
         var main = MainKite;
         if (main == null || main.IsDestroyed || !other.GameObject.CompareTag("Player")) return;
-        if (main.IS_KITE_PATCH != 0 || Playarea.CHK_ALERT_OPEN == 1 || main.isDeath) return;
+        if (main.IS_KITE_PATCH != 0 || Session.Flags.DialogOpen == 1 || main.isDeath) return;
         var opponent = OpponentOf(other);
         if (opponent == null || opponent == main) return;
         StartCrossing(opponent);
@@ -100,7 +101,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         // decided and told its own figures. Told before the outcome's calls, so the other side's banner has them.
         if (main.IS_KITE_PATCH == 1)
         {
-            kite_cut_detection.LastDecision = new DuelDecision(MAX_Player_TAP, MAX_Enemy_TAP, won, RivalTaps: true);
+            Session.LastDecision = new DuelDecision(MAX_Player_TAP, MAX_Enemy_TAP, won, RivalTaps: true);
             main.SendDuelDecided(MAX_Player_TAP, MAX_Enemy_TAP);
         }
         if (won) Win(main, opponent);
@@ -116,8 +117,9 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
     private static void Win(FlyingKite main, FlyingKite opponent)
     {
         main.Health = 100;
-        Player_Camera.TotalKite_Cutting += 1;
-        main.CutScoreAdd(Player_Camera.TotalKite_Cutting);
+        var rig = MatchSession.Of(main.World).Rig;
+        rig.Cuts += 1;
+        main.CutScoreAdd(rig.Cuts);
         main.IS_Patch_Start_Dhil = false;
         main.IS_Patch_Start_Khech = false;
         main.World.Single<Sound_Manager>()?.KaipoChe_Sound();
@@ -137,7 +139,7 @@ public class kite_cut_detection_Online : Behaviour, IStringContactDetector
         main.Health = 0;
         main.isDeath = true;
         main.IS_KITE_PATCH = 0;
-        Player_Camera.instance?.Delay_PlayerRepan();
+        main.World.Single<Player_Camera>()?.Delay_PlayerRepan();
         main.IS_KITE_PATCH = 0;
         opponent.IS_KITE_PATCH = 0;
         main.myPlayerisDead(0);

@@ -132,7 +132,7 @@ public static class GameTexts
         : Pick(w, "Back to the game in " + N(seconds) + " s", "Kembali ke game dalam " + N(seconds) + " d");
 
     public static string SponsorDone(World w, bool rewarded) => rewarded
-        ? Pick(w, "Reward earned! Close to collect it.", "Hadiah didapat! Tutup untuk mengambilnya.")
+        ? Pick(w, "Reward earned! Close to collect it.", "Hadiah didapat! Tutup untuk ambil.")
         : Pick(w, "Thanks for watching!", "Terima kasih sudah menonton!");
 
     public static string SponsorSkip(World w, int wait) =>

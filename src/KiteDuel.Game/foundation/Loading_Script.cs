@@ -40,7 +40,7 @@ public sealed class Loading_Script : Behaviour
         var store = World.Store;
         Time.TimeScale = 1;
         World.Single<Ads_Manager>()?.Hide_Native_ADS();
-        if (store.Get(SavedKeys.MUSIC) == 0 && SceneHooks.Alive(World.Single<Sound_Manager>(), World)) World.Single<Sound_Manager>()!.BG_Play();
+        if (store.Get(SavedKeys.MUSIC) == 0) World.Single<Sound_Manager>()?.BG_Play();
 
         Target = Route(store.Get(SavedKeys.CHK_HOME), store.Get(SavedKeys.ONLINE_MODE), store.Get(SavedKeys.OFFLINE_ROOM_JOIN));
         store.Set(SavedKeys.CHK_HOME, 0);

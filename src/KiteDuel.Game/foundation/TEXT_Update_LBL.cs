@@ -38,6 +38,7 @@ public sealed class TEXT_Update_LBL : Behaviour
     public static string? Compose(World w, string name)
     {
         var s = w.Store;
+        var match = MatchSession.Of(w);
         return name switch
         {
             "TotalCoin_TXT" => N(s.Get(SavedKeys.TOTAL_COIN)),
@@ -48,10 +49,10 @@ public sealed class TEXT_Update_LBL : Behaviour
             "ModeName_TXT" => s.Get(SavedKeys.IND_PAK_MODE_SELECT) == 1 ? "INDIA" : "PAKISTAN", // the same names in Indonesian
             "CAM_VIEW_TXT" => Lauguage_script.Pick(w, "CAM - ", "KAMERA - ") + N(s.Get(SavedKeys.SCENE_NO)),
             "TotalTime_TXT" => MinutesSeconds(ElapsedSeconds(w)) + "<size=60>min</size>",
-            "KiteCut_TXT" => N(Player_Camera.TotalKite_Cutting) + (s.Get(SavedKeys.MODE_SELECT) != 1 ? "/" + N(Player_Camera.Kite_LVL_Target) : ""),
-            "EarnCoin_TXT" => N(Playarea.LVL_Earn_Coin),
-            "Kite_Target_Info" => GameTexts.KiteCutTarget(w, Player_Camera.Kite_LVL_Target),
-            "Time_Target_Info" => MinutesSeconds(Playarea.timeLeft) + " <size=60>min</size>",
+            "KiteCut_TXT" => N(match.Rig.Cuts) + (s.Get(SavedKeys.MODE_SELECT) != 1 ? "/" + N(match.Rig.CutTarget) : ""),
+            "EarnCoin_TXT" => N(match.Flags.EarnedCoins),
+            "Kite_Target_Info" => GameTexts.KiteCutTarget(w, match.Rig.CutTarget),
+            "Time_Target_Info" => MinutesSeconds(match.Flags.TimeLeft) + " <size=60>min</size>",
             "HighScore_TXT" => N(s.Get(SavedKeys.Mode_1_HighScore)),
             "UserName_TXT" => s.Get(SavedKeys.User_Name),
             "TOTAL_SPIN_TXT" => Lauguage_script.Pick(w, "FREE SPIN - ", "PUTARAN GRATIS - ") + N(s.Get(SavedKeys.TOTAL_SPIN)),
@@ -76,7 +77,7 @@ public sealed class TEXT_Update_LBL : Behaviour
         float start = s.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1 ? 120f
             : s.Get(SavedKeys.MODE_SELECT) == 2 ? LevelTable.For(s.Get(SavedKeys.LVL_NO)).Seconds
             : 130f;
-        return Math.Clamp(start - Playarea.timeLeft, 0f, start);
+        return Math.Clamp(start - MatchSession.Of(w).Flags.TimeLeft, 0f, start);
     }
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -7,6 +7,7 @@ using KiteDuel.Game.Foundation;
 using KiteDuel.Game.Platform;
 using KiteDuel.Game.Scenes;
 using KiteDuel.Game.Services;
+using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Home;
 
@@ -17,6 +18,7 @@ namespace KiteDuel.Game.Home;
 /// </summary>
 public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScreen, Services.IShopHost
 {
+    private MatchSession Session => MatchSession.Of(World);
     public GameObject? HomeScreen_Can, KiteSelect_Can, ModeSelect_Can, LevelSelect_Can, Exit_Can, FirstTime_Country_Can, RateUS_Can,
         Login_EnterName_Can, No_Internet_Can, LostAllData_Can, Login_Selection_Can, Setting_Dialog_Obj;
 
@@ -169,7 +171,7 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         }
 
         // 12–16.
-        Player_Camera.TotalKite_Cutting = 0;
+        Session.Rig.Cuts = 0;
         Audio?.CheckSound_Music();
         ChangePanel(0);
         Extra_Moregame_Button?.SetActive(store.Get(SavedKeys.ONETIME_GAME_OPEN_MOREGAME) == 1);

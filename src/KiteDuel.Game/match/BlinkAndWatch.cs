@@ -44,6 +44,6 @@ public sealed class CanvasLookAt : Behaviour
 {
     protected override void Update()
     {
-        if (Player_Camera.instance?.LookObj is { IsDestroyed: false } kite) Transform.LookAt(kite.Transform.Position);
+        if (World.Single<Player_Camera>()?.LookObj is { IsDestroyed: false } kite) Transform.LookAt(kite.Transform.Position);
     }
 }

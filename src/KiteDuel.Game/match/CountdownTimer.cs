@@ -12,9 +12,6 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class CountdownTimer : Behaviour
 {
-    public static CountdownTimer? instance;
-    /// <summary>Raised once, when the match time is up.</summary>
-    public static event Action? countdownGameOver;
 
     public const int MinMinutes = 1, MaxMinutes = 10, DefaultMinutes = 2;
     /// <summary>A start time further than this from our own clock is no start of this match.</summary>
@@ -37,17 +34,14 @@ public sealed class CountdownTimer : Behaviour
     /// <summary>Seconds left, by the shared clock; the full length before the start is known.</summary>
     public double Remaining => isTimeAssign || gameIsOver ? Countdown - ((Service?.ServerTime ?? startTime) - startTime) : Countdown;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void Update()
     {
         if (Service is not { } service) return;
-        if (!isTimerRunning && service.IsMasterClient && !gameIsOver && Player_Spawner.instance is { all_player.Count: >= 2 }) StartTimer();
+        if (!isTimerRunning && service.IsMasterClient && !gameIsOver && World.Single<Player_Spawner>() is { all_player.Count: >= 2 }) StartTimer();
         if (!isTimerRunning) return;
         double remaining = Remaining;
         if (remaining > 0)
@@ -62,7 +56,7 @@ public sealed class CountdownTimer : Behaviour
         gameIsOver = true;
         EndedAt = service.ServerTime;
         World.Log("online: the match time is up");
-        countdownGameOver?.Invoke();
+        MatchSession.Of(World).EndTime();
     }
 
     /// <summary>Starts the clock; the master takes the start from the shared clock and sends it to the other client.</summary>
@@ -74,7 +68,7 @@ public sealed class CountdownTimer : Behaviour
         if (!service.IsMasterClient) return;
         startTime = service.ServerTime;
         isTimeAssign = true;
-        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendStartTime, RpcTarget.Others, startTime);
+        World.Single<Player_Spawner>()?.OwnView()?.Send(RemoteCalls.SendStartTime, RpcTarget.Others, startTime);
     }
 
     /// <summary>The master's start time arrived.</summary>
@@ -114,7 +108,7 @@ public sealed class OnlineRigCalls : Behaviour
             World.Log("online: a match start from a player who is not the room's master; dropped");
             return;
         }
-        CountdownTimer.instance?.TakeStartTime(time);
+        World.Single<CountdownTimer>()?.TakeStartTime(time);
     }
 
     public void PauseGame() => World.Single<OnlinePauseRelay>()?.OtherPaused(true);
@@ -122,7 +116,7 @@ public sealed class OnlineRigCalls : Behaviour
     /// <summary>The rig's owner sent an emoji; this client's own never comes back here.</summary>
     public void SendEmoji_Other(int val)
     {
-        if (Owner is { IsLocal: false } sender) Player_Spawner.instance?.EmojiArrived(sender, val);
+        if (Owner is { IsLocal: false } sender) World.Single<Player_Spawner>()?.EmojiArrived(sender, val);
     }
 
     public void WantToPlayAgain(string name)

@@ -15,10 +15,10 @@ public sealed class Emoji_Dialog_Manage : Behaviour
 
     public void Selected_Emoji_Send(int val)
     {
-        if (World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1 && World.Single<Offline_Room_Manager>() is { } room)
+        if (MatchSession.Of(World).Kind.OfflineRoom && World.Single<Offline_Room_Manager>() is { } room)
             room.Chat_Show_Emoji(val);
         else
-            Player_Spawner.instance?.WaitFor_SendEmoji(val);
+            World.Single<Player_Spawner>()?.WaitFor_SendEmoji(val);
         Emoji_Dialog_Obj?.SetActive(false);
     }
 }

@@ -20,6 +20,7 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed class FirstDuelCoach : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>The game's speed while the first strings are crossed.</summary>
     public const float DuelTimeScale = 0.5f;
     /// <summary>String length (world units, a fifth of the metres shown) from which the rival comes across.</summary>
@@ -28,8 +29,6 @@ public sealed class FirstDuelCoach : Behaviour
     public const float ComeAcrossSeconds = 3;
     /// <summary>Seconds the word after the duel stays up.</summary>
     public const float AfterwordSeconds = 7;
-
-    public static FirstDuelCoach? Instance;
 
     public enum Step { Waiting, Approach, Crossing, After, Done }
 
@@ -58,6 +57,7 @@ public sealed class FirstDuelCoach : Behaviour
         coach.Words = Label(panel.GameObject, "FirstDuel_TXT", "", 30, Center, Vector2.Zero, new(1050, 128), TextAnchor.MiddleCenter, Cream);
         var ring = Picture(canvas, "FirstDuel_Rival_Ring", UiArt.RingMark(), BottomLeft, Vector2.Zero, new(150, 150), Gold);
         ring.Rect.Pivot = new(0.5f, 0.5f);
+        ring.Rect.Floating = true; // follows the rival's kite over the read-outs
         var tag = Panel(ring.GameObject, "FirstDuel_Rival_Tag", BottomCenter, new(0, -56), new(190, 52), new Color(10, 14, 34, 230));
         tag.RaycastTarget = false;
         Label(tag.GameObject, "FirstDuel_Rival_TXT", "RIVAL", 32, Center, Vector2.Zero, new(180, 46), TextAnchor.MiddleCenter, Gold).Indonesian("LAWAN");
@@ -67,12 +67,9 @@ public sealed class FirstDuelCoach : Behaviour
         return coach;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void OnDisable() => EndSlowMotion();
 
@@ -80,7 +77,7 @@ public sealed class FirstDuelCoach : Behaviour
     public static bool Teaches(World w) =>
         FlightModes.LevelMode(w) && FlightModes.LevelOrQuick(w) && w.Store.Get(SavedKeys.LVL_NO) == 1 && w.Store.Get(SavedKeys.FIRST_DUEL_SEEN) == 0;
 
-    private static FirstDuelCoach? Live(World w) => Instance is { IsDestroyed: false } c && c.World == w && c.IsActiveAndEnabled ? c : null;
+    private static FirstDuelCoach? Live(World w) => w.Single<FirstDuelCoach>() is { IsActiveAndEnabled: true } c ? c : null;
 
     /// <summary>The level clock waits while the first duel has not been decided.</summary>
     public static bool HoldsClock(World w) => Live(w) is { } c && c.Phase is Step.Waiting or Step.Approach or Step.Crossing && Teaches(w);
@@ -88,7 +85,7 @@ public sealed class FirstDuelCoach : Behaviour
     /// <summary>A lost first duel costs no life; true once, for that loss.</summary>
     public static bool SparesLoss(World w)
     {
-        if (Live(w) is not { Phase: Step.After, _spared: false } c || kite_cut_detection.LastDecision is not { Won: false }) return false;
+        if (Live(w) is not { Phase: Step.After, _spared: false } c || MatchSession.Of(w).LastDecision is not { Won: false }) return false;
         c._spared = true;
         return true;
     }
@@ -100,23 +97,23 @@ public sealed class FirstDuelCoach : Behaviour
             case Step.Waiting:
                 if (!Teaches(World)) { Finish(); return; }
                 // The objective dialog (and any card) closed, the match running.
-                if (Playarea.CHK_ALERT_OPEN == 0 && Playarea.CHK_PauseALERT_OPEN == 0 && World.Service<UiSystem>()?.AnyCardShown() != true)
+                if (Session.Flags.DialogOpen == 0 && Session.Flags.PauseOpen == 0 && World.Service<UiSystem>()?.AnyCardShown() != true)
                     Phase = Step.Approach;
                 break;
             case Step.Approach:
-                if (FlyingKite.KitePatch == 1) { StartCrossing(); goto case Step.Crossing; }
+                if (Session.Kite.Crossing == 1) { StartCrossing(); goto case Step.Crossing; }
                 _rival = Rival();
                 Say(GameTexts.CoachLetOut(World, RigControls.Names(World, RigControls.LetOut)));
-                if (_rival != null && Playarea.CHK_PauseALERT_OPEN == 0) ComeAcross(_rival);
+                if (_rival != null && Session.Flags.PauseOpen == 0) ComeAcross(_rival);
                 break;
             case Step.Crossing:
-                if (kite_cut_detection.LastDecision is { } d) { Decided(d); break; }
+                if (Session.LastDecision is { } d) { Decided(d); break; }
                 Say(GameTexts.CoachCrossing(World, RigControls.Names(World, RigControls.LetOut), _rival?.AI_DhilKhech_Speed ?? AI_FlyingKite.FirstLevelStrength));
                 break;
             case Step.After:
                 _afterFor -= Time.UnscaledDeltaTime;
                 // The result cards say the rest: the line goes when the match ends.
-                if (_afterFor <= 0 || Playarea.Instance is { Ended: true }) Finish();
+                if (_afterFor <= 0 || World.Single<Playarea>() is { Ended: true }) Finish();
                 break;
         }
         MarkRival();
@@ -125,7 +122,7 @@ public sealed class FirstDuelCoach : Behaviour
     private void StartCrossing()
     {
         Phase = Step.Crossing;
-        kite_cut_detection.LastDecision = null;
+        Session.LastDecision = null;
         if (World.Time.TimeScale == 1f) World.Time.TimeScale = DuelTimeScale;
     }
 
@@ -179,7 +176,7 @@ public sealed class FirstDuelCoach : Behaviour
     /// </summary>
     private void ComeAcross(AI_FlyingKite rival)
     {
-        if (Rig?.LinePoint1 is not { } hand || Rig.LinePoint2 is not { } end || Player_Camera.distance < ComeAcrossAt) return;
+        if (Rig?.LinePoint1 is not { } hand || Rig.LinePoint2 is not { } end || Session.Rig.StringLength < ComeAcrossAt) return;
         var middle = (hand.Position + end.Position) / 2;
         var aiHand = rival.LinePoint1!.Position;
         var through = aiHand + 2 * (middle - aiHand);

@@ -15,7 +15,7 @@ public sealed partial class Offline_Room_Manager
     {
         var store = World.Store;
         int set = store.Get(SavedKeys.IND_PAK_MODE_SELECT) == 2 ? 2 : 1;
-        int cuts = Player_Camera.TotalKite_Cutting, aiScore = Player_Camera.Offline_AI_score;
+        int cuts = Session.Rig.Cuts, aiScore = Session.Rig.ComputerCuts;
 
         Fill(GameOverPanel1, cuts, store.Get(SavedKeys.MAIN_Player_NAME), Pick(Avatars(set), store.Get(SavedKeys.Selected_Avtar_ID) - 1), set);
         // The opponent comes from the other country, as the lobby showed it: its face is from that country's set.

@@ -16,6 +16,8 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettings, IMatchEndScoreboard
 {
+    private MatchSession Session => MatchSession.Of(World);
+
     /// <summary>The two places the opponent flies from; each holds a kite spawner that starts when the place is switched on.</summary>
     public GameObject?[] AI_POS = [];
     public int AI_Spawn_ID { get; set; }
@@ -104,11 +106,11 @@ public sealed partial class Offline_Room_Manager : Behaviour, IOfflineRoomSettin
         if (score != null)
         {
             string name = store.Get(SavedKeys.MAIN_Player_NAME);
-            score.Content = " " + (running ? RunningName(name) : name) + (running ? " : " : " - ") + N(Player_Camera.TotalKite_Cutting);
+            score.Content = " " + (running ? RunningName(name) : name) + (running ? " : " : " - ") + N(Session.Rig.Cuts);
             score.Color = Color.Green;
         }
         if (score1 != null)
-            score1.Content = " " + store.Get(SavedKeys.OFFLINE_AI_NAME) + (running ? " : " : " - ") + N(Player_Camera.Offline_AI_score);
+            score1.Content = " " + store.Get(SavedKeys.OFFLINE_AI_NAME) + (running ? " : " : " - ") + N(Session.Rig.ComputerCuts);
     }
 
     /// <summary>The player's name in the running score line: at most ten characters, then ".".</summary>

@@ -23,9 +23,9 @@ public sealed class OnlineEndScoreboard : Behaviour
 
     protected override void Awake() => Match_Win_Loos = MatchResults.Load(World.Store);
 
-    protected override void OnEnable() => CountdownTimer.countdownGameOver += GameOver_TEST;
+    protected override void OnEnable() => MatchSession.Of(World).TimeUp += GameOver_TEST;
 
-    protected override void OnDisable() => CountdownTimer.countdownGameOver -= GameOver_TEST;
+    protected override void OnDisable() => MatchSession.Of(World).TimeUp -= GameOver_TEST;
 
     /// <summary>The match time is up.</summary>
     public void GameOver_TEST()

@@ -53,7 +53,7 @@ public sealed class OnlineMatch : Behaviour
     /// <summary>The rig of another member, if it is one this match takes.</summary>
     private void Adopt(RoomView view)
     {
-        var spawner = Player_Spawner.instance;
+        var spawner = World.Single<Player_Spawner>();
         if (spawner == null || IsDestroyed) return;
         if (view.Template != OnlineRig.Template) { World.Log($"online: view {view.ViewID} is a '{view.Template}', not a rig; ignored"); return; }
         if (view.Owner is not { } owner) { World.Log($"online: view {view.ViewID} has no owner in the room; ignored"); return; }
@@ -78,7 +78,7 @@ public sealed class OnlineMatch : Behaviour
     {
         if (!_foreign.Remove(view.ViewID, out var rig)) return;
         var root = rig.Root;
-        Player_Spawner.instance?.all_player.Remove(root);
+        World.Single<Player_Spawner>()?.all_player.Remove(root);
         if (!root.IsDestroyed) Destroy(root);
     }
 

@@ -27,7 +27,7 @@ public sealed class OnlinePauseRelay : Behaviour
     /// <summary>Sends this game's pause to the other player, or its return to everyone.</summary>
     public void Relay(bool paused)
     {
-        var view = Player_Spawner.instance?.OwnView();
+        var view = World.Single<Player_Spawner>()?.OwnView();
         if (paused) view?.Send(RemoteCalls.PauseGame, RpcTarget.Others);
         else view?.Send(RemoteCalls.ResumeGame, RpcTarget.All);
     }

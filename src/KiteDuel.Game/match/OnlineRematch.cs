@@ -51,7 +51,7 @@ public sealed class OnlineRematch : Behaviour
             return;
         }
         if (RequestPending || Accepted || againPlayBt is { Interactable: false } || Service is not { PlayerCount: 2 } s) return;
-        var view = Player_Spawner.instance?.OwnView();
+        var view = World.Single<Player_Spawner>()?.OwnView();
         if (view == null) return;
         RequestPending = true;
         _sinceRequest = 0;
@@ -92,7 +92,7 @@ public sealed class OnlineRematch : Behaviour
         messagePopUp?.SetActive(false);
         if (Service is not { } s) return;
         if (s.IsMasterClient) RestartGame();
-        else Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, true);
+        else World.Single<Player_Spawner>()?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, true);
     }
 
     /// <summary>The other player's answer window started.</summary>
@@ -107,7 +107,7 @@ public sealed class OnlineRematch : Behaviour
         canStartWaitTime = false;
         if (Service is not { } s) return; // the room is gone: nobody to answer
         if (confirmation) Accepted = true;
-        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
+        World.Single<Player_Spawner>()?.OwnView()?.Send(RemoteCalls.SendBackConfirmation, RpcTarget.Others, s.LocalPlayer.NickName, confirmation);
     }
 
     /// <summary>The other player answered this client's request.</summary>
@@ -131,7 +131,7 @@ public sealed class OnlineRematch : Behaviour
     }
 
     /// <summary>Both agreed: everyone is told; the master reloads the match.</summary>
-    public void RestartGame() => Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.RestartGameOn, RpcTarget.All);
+    public void RestartGame() => World.Single<Player_Spawner>()?.OwnView()?.Send(RemoteCalls.RestartGameOn, RpcTarget.All);
 
     /// <summary>A restart arrived: only the master acts, and only after a handshake it saw accepted.</summary>
     public void RestartGameON()
@@ -143,7 +143,7 @@ public sealed class OnlineRematch : Behaviour
         }
         World.Log("Restart - 1");
         World.Log("Restart - 2");
-        Player_Spawner.instance?.OwnView()?.Send(RemoteCalls.LoadMyScene, RpcTarget.All, SceneNames.Loading);
+        World.Single<Player_Spawner>()?.OwnView()?.Send(RemoteCalls.LoadMyScene, RpcTarget.All, SceneNames.Loading);
     }
 
     /// <summary>The master has every member go through the router into a new match.</summary>

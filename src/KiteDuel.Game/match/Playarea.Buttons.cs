@@ -13,8 +13,8 @@ public partial class Playarea
     public void BT_Info_Dialog_OK()
     {
         Info_Can?.SetActive(false);
-        CHK_ALERT_OPEN = 0;
-        CHK_PauseALERT_OPEN = 0;
+        Session.Flags.DialogOpen = 0;
+        Session.Flags.PauseOpen = 0;
         HideNative();
         HideBanner();
         CheckSound_Music();
@@ -26,8 +26,8 @@ public partial class Playarea
         if (_ending || _respawning) return; // the pause button too: nothing to pause once the match is decided
         Pause_Can?.SetActive(true);
         SilenceForPause();
-        if (!OfflineRoom) CHK_ALERT_OPEN = 1; // an offline room's clock keeps running
-        CHK_PauseALERT_OPEN = 1;
+        if (!OfflineRoom) Session.Flags.DialogOpen = 1; // an offline room's clock keeps running
+        Session.Flags.PauseOpen = 1;
         ShowBanner();
         ShowInterstitial(3);
     }
@@ -36,8 +36,8 @@ public partial class Playarea
     {
         Pause_Can?.SetActive(false);
         CheckSound_Music();
-        CHK_ALERT_OPEN = 0;
-        CHK_PauseALERT_OPEN = 0;
+        Session.Flags.DialogOpen = 0;
+        Session.Flags.PauseOpen = 0;
         HideBanner();
     }
 
@@ -55,10 +55,10 @@ public partial class Playarea
         Joystic_Can?.SetActive(true);
         LVL_Failed_Can_QuickMode?.SetActive(false);
         CheckSound_Music();
-        Player_Camera.Health = 100;
-        FlyingKite.KitePatch = 0;
-        CHK_GameOver = 0;
-        CHK_ALERT_OPEN = 0;
+        Session.Kite.Health = 100;
+        Session.Kite.Crossing = 0;
+        Session.Flags.GameOver = 0;
+        Session.Flags.DialogOpen = 0;
         PlayerKite?.Reset_Kite();
         HideEndCamera();
         HideNative();
@@ -91,7 +91,7 @@ public partial class Playarea
     /// <summary>Plays the same match again; an offline room comes back as a rematch against the same opponent, an online match once the other player agrees.</summary>
     public void BT_Restart()
     {
-        if (World.Store.Get(SavedKeys.ONLINE_MODE) == 1 && World.Single<OnlineRematch>() is { } rematch)
+        if (Session.Kind.Online && World.Single<OnlineRematch>() is { } rematch)
         {
             // Online both players must agree: the other player is asked, as after the match.
             BT_Resume();
@@ -106,8 +106,8 @@ public partial class Playarea
     {
         var store = World.Store;
         store.Set(SavedKeys.CHK_HOME, 1);
-        if (CHK_GameOver == 0) ScoreBook.RecordPlay(store, Player_Camera.TotalKite_Cutting); // leaving mid-match still counts
-        if (store.Get(SavedKeys.ONLINE_MODE) == 1 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1) OnlineExit.Leave(World);
+        if (Session.Flags.GameOver == 0) ScoreBook.RecordPlay(store, Session.Rig.Cuts); // leaving mid-match still counts
+        if (Session.Kind.Online || OfflineRoom) OnlineExit.Leave(World);
         SceneRoute.ThroughLoading(World);
         store.Set(SavedKeys.CALL_ADS_AT_HOME, 1);
     }
@@ -118,7 +118,7 @@ public partial class Playarea
     /// </summary>
     public void BT_Home_FromPause()
     {
-        if (Player_Camera.TotalKite_Cutting > 0 && FlightModes.LevelOrQuick(World) && Leave_Confirm_Can != null)
+        if (Session.Rig.Cuts > 0 && FlightModes.LevelOrQuick(World) && Leave_Confirm_Can != null)
         {
             Leave_Confirm_Can.SetActive(true);
             return;

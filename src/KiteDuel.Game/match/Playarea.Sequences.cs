@@ -18,10 +18,10 @@ public partial class Playarea
     /// <summary>The respawn countdown is over: the kite flies again with full health.</summary>
     public void KiteLife_Increase()
     {
-        Player_Camera.Health = 100;
-        FlyingKite.KitePatch = 0;
-        CHK_GameOver = 0;
-        CHK_ALERT_OPEN = 0;
+        Session.Kite.Health = 100;
+        Session.Kite.Crossing = 0;
+        Session.Flags.GameOver = 0;
+        Session.Flags.DialogOpen = 0;
         PlayerKite?.Reset_Kite();
     }
 
@@ -52,7 +52,7 @@ public partial class Playarea
         yield return new WaitSeconds(2f);
 
         FillOfflineRoomScoreboard();
-        ScoreBook.RecordPlay(World.Store, Player_Camera.TotalKite_Cutting);
+        ScoreBook.RecordPlay(World.Store, Session.Rig.Cuts);
         PayCoins();
         LVL_Failed_Can_QuickMode?.SetActive(true);
         ShowBanner();
@@ -98,8 +98,8 @@ public partial class Playarea
     /// <summary>Ten coins for every kite the player cut in this match; a continued match pays again for all of them.</summary>
     private void PayCoins()
     {
-        LVL_Earn_Coin = Player_Camera.TotalKite_Cutting * 10;
-        Wallet.AddCoins(World.Store, LVL_Earn_Coin);
+        Session.Flags.EarnedCoins = Session.Rig.Cuts * 10;
+        Wallet.AddCoins(World.Store, Session.Flags.EarnedCoins);
     }
 
     /// <summary>The end camera takes over the view and keeps following the kite until the panel settles.</summary>

@@ -13,19 +13,22 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
 {
+    private MatchSession Session => MatchSession.Of(World);
+    // The match flags live in the running world's match session; these names reach them from outside a
+    // behaviour (the driver, tests). Game code uses its own world's session.
+    private static MatchFlags SessionFlags => MatchSession.Current.Flags;
     /// <summary>A dialog or an end sequence owns the screen (1 = set): the level clock stops and no end check runs.</summary>
-    public static int CHK_ALERT_OPEN;
+    public static int CHK_ALERT_OPEN { get => SessionFlags.DialogOpen; set => SessionFlags.DialogOpen = value; }
     /// <summary>The pause menu or the objective dialog is open (1 = set): kites hold still.</summary>
-    public static int CHK_PauseALERT_OPEN;
+    public static int CHK_PauseALERT_OPEN { get => SessionFlags.PauseOpen; set => SessionFlags.PauseOpen = value; }
     /// <summary>The player's kite is lost (1 = set).</summary>
-    public static int CHK_GameOver;
+    public static int CHK_GameOver { get => SessionFlags.GameOver; set => SessionFlags.GameOver = value; }
     /// <summary>The online match asks for the result panel (1 = set).</summary>
-    public static int CHK_ShowResult;
+    public static int CHK_ShowResult { get => SessionFlags.ShowResult; set => SessionFlags.ShowResult = value; }
     /// <summary>Seconds left on the match clock.</summary>
-    public static float timeLeft = 300;
+    public static float timeLeft { get => SessionFlags.TimeLeft; set => SessionFlags.TimeLeft = value; }
     /// <summary>Coins paid by the last end sequence.</summary>
-    public static int LVL_Earn_Coin = 100;
-    public static Playarea? Instance;
+    public static int LVL_Earn_Coin { get => SessionFlags.EarnedCoins; set => SessionFlags.EarnedCoins = value; }
 
     public GameObject? Pause_Can, LVL_Complete_Can, Info_Can, LVL_Failed_Can_QuickMode, Playarea_Can, Gameover_Camera_Obj;
     public GameObject? RateUS_Can, Reward_Collect_Can, Joystic_Can, Tutorial_Obj, Timer_Obj_For_LVL, KiteLife_Obj_For_LVL, Level_NO_For_LVL;
@@ -47,26 +50,13 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     public string defaultSSName = "";
     public bool isProcessing;
 
-    /// <summary>Clears every match flag, as a fresh process has them.</summary>
-    public static void ResetStatics()
-    {
-        CHK_ALERT_OPEN = 0;
-        CHK_PauseALERT_OPEN = 0;
-        CHK_GameOver = 0;
-        CHK_ShowResult = 0;
-        timeLeft = 300;
-        LVL_Earn_Coin = 100;
-        Instance = null;
-        kite_cut_detection.LastDecision = null;
-    }
-
-    private int ModeSelect => World.Store.Get(SavedKeys.MODE_SELECT);
+    private int ModeSelect => Session.Kind.ModeSelect;
     private bool LevelMode => ModeSelect == 2;
-    private bool OfflineRoom => World.Store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
+    private bool OfflineRoom => Session.Kind.OfflineRoom;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.TakeSingle(this);
         if (Control_POS_Change_Can != null)
         {
             Control_POS_Change_Can.SetActive(true);
@@ -74,10 +64,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     protected override void Start()
     {
@@ -88,9 +75,9 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         sceenShotImage?.GameObject.SetActive(false);
         PlayAgain_Button?.SetActive(false);
         PlayWithOther_Button?.SetActive(false);
-        CHK_GameOver = 0;
-        CHK_ShowResult = 0;
-        kite_cut_detection.LastDecision = null;
+        Session.Flags.GameOver = 0;
+        Session.Flags.ShowResult = 0;
+        Session.LastDecision = null;
 
         if (store.Get(SavedKeys.FirstTime_Tutorial_Open) == 0)
         {
@@ -106,19 +93,19 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         if (ModeSelect == 1)
         {
             Info_Can?.SetActive(false);
-            CHK_ALERT_OPEN = 0;
-            CHK_PauseALERT_OPEN = 0;
+            Session.Flags.DialogOpen = 0;
+            Session.Flags.PauseOpen = 0;
             Timer_Obj_For_LVL?.SetActive(false);
             KiteLife_Obj_For_LVL?.SetActive(false);
             Level_NO_For_LVL?.SetActive(false);
-            if (store.Get(SavedKeys.ONLINE_MODE) != 1 && !OfflineRoom) ShowInterstitial(2);
+            if (!Session.Kind.Online && !OfflineRoom) ShowInterstitial(2);
             HideBanner();
             MatchUnderWay();
         }
         else
         {
-            CHK_ALERT_OPEN = 1;
-            CHK_PauseALERT_OPEN = 1;
+            Session.Flags.DialogOpen = 1;
+            Session.Flags.PauseOpen = 1;
             Info_Can?.SetActive(true);
             Timer_Obj_For_LVL?.SetActive(true);
             KiteLife_Obj_For_LVL?.SetActive(true);
@@ -128,13 +115,13 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
             if (store.Get(SavedKeys.MUSIC) == 0) Sound_Manager_Objective_Music();
         }
 
-        timeLeft = 130;
-        LVL_Earn_Coin = 0;
+        Session.Flags.TimeLeft = 130;
+        Session.Flags.EarnedCoins = 0;
         if (ModeSelect == 2) StartRoutine(Delay_LVL_Target_Set());
         if (QuickMode_LVL_Obj.Length > 0) QuickMode_LVL_Obj[SceneryVariant.Pick(World, Random, QuickMode_LVL_Obj.Length)].SetActive(true);
         if (OfflineRoom)
         {
-            timeLeft = 120;
+            Session.Flags.TimeLeft = 120;
             LVL_MODE_KITE_LIFE = 100;
             Timer_Obj_For_LVL?.SetActive(true);
         }
@@ -145,8 +132,8 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     {
         yield return new WaitSeconds(0.1f);
         var level = LevelTable.For(World.Store.Get(SavedKeys.LVL_NO));
-        timeLeft = level.Seconds;
-        Player_Camera.Kite_LVL_Target = level.CutTarget;
+        Session.Flags.TimeLeft = level.Seconds;
+        Session.Rig.CutTarget = level.CutTarget;
         LVL_MODE_KITE_LIFE = level.Lives;
         SplitClock();
     }
@@ -172,28 +159,28 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         // 2. The clock, in levels and offline rooms.
         if (ModeSelect == 2 || OfflineRoom)
         {
-            if (timeLeft > 0 && (CHK_ALERT_OPEN == 0 || OfflineRoom) && !FirstDuelCoach.HoldsClock(World))
+            if (Session.Flags.TimeLeft > 0 && (Session.Flags.DialogOpen == 0 || OfflineRoom) && !FirstDuelCoach.HoldsClock(World))
             {
-                timeLeft -= Time.DeltaTime;
+                Session.Flags.TimeLeft -= Time.DeltaTime;
                 SplitClock();
             }
-            else if (timeLeft <= 0)
+            else if (Session.Flags.TimeLeft <= 0)
             {
                 minutes = seconds = 0;
             }
-            if (Timer_TXT != null) Timer_TXT.Content = ClockText(timeLeft);
+            if (Timer_TXT != null) Timer_TXT.Content = ClockText(Session.Flags.TimeLeft);
         }
 
         // 3. Lives, in levels.
         if (LevelMode) ShowLives();
 
         // 4 to 7. End checks: each needs the screen free and takes it, so the earlier check wins a frame.
-        if (LevelMode && Player_Camera.TotalKite_Cutting >= Player_Camera.Kite_LVL_Target && TakeScreen())
+        if (LevelMode && Session.Rig.Cuts >= Session.Rig.CutTarget && TakeScreen())
         {
             _ending = true;
             StartRoutine(AfterTheCut(LVL_Complete()));
         }
-        if (CHK_GameOver == 1 && TakeScreen())
+        if (Session.Flags.GameOver == 1 && TakeScreen())
         {
             // A first duel lost while it is being taught costs no life: the kite flies again.
             bool spared = FirstDuelCoach.SparesLoss(World);
@@ -204,7 +191,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
                 if (!spared)
                 {
                     LVL_MODE_KITE_LIFE--;
-                    Player_Camera.Offline_AI_score++;
+                    Session.Rig.ComputerCuts++;
                 }
             }
             else
@@ -214,13 +201,13 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
                 StartGameOver();
             }
         }
-        if ((ModeSelect == 2 || OfflineRoom) && timeLeft <= 0 && TakeScreen())
+        if ((ModeSelect == 2 || OfflineRoom) && Session.Flags.TimeLeft <= 0 && TakeScreen())
         {
             _ending = true;
             EndReason = MatchEnd.TimeUp;
             StartGameOver();
         }
-        if (CHK_ShowResult == 1 && TakeScreen())
+        if (Session.Flags.ShowResult == 1 && TakeScreen())
         {
             _ending = true;
             EndReason = MatchEnd.Result;
@@ -250,13 +237,13 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     /// <summary>An end ends when a continue gives the screen back; a respawn ends when the kite flies again.</summary>
     private void TrackEndAndRespawn()
     {
-        if (_ending && CHK_ALERT_OPEN == 0) _ending = false;
-        if (_respawning && CHK_GameOver == 0) _respawning = false;
+        if (_ending && Session.Flags.DialogOpen == 0) _ending = false;
+        if (_respawning && Session.Flags.GameOver == 0) _respawning = false;
     }
 
     /// <summary>The back key and the pause key can pause now: a match running, not ended, not respawning.</summary>
     public bool CanPause =>
-        !(Pause_Can?.ActiveInHierarchy ?? false) && CHK_PauseALERT_OPEN == 0 && CHK_ShowResult == 0 && timeLeft > 0
+        !(Pause_Can?.ActiveInHierarchy ?? false) && Session.Flags.PauseOpen == 0 && Session.Flags.ShowResult == 0 && Session.Flags.TimeLeft > 0
         && !_ending && !_respawning;
 
     /// <summary>The match has ended and shows (or is about to show) its result.</summary>
@@ -278,17 +265,17 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         }
     }
 
-    private static bool TakeScreen()
+    private bool TakeScreen()
     {
-        if (CHK_ALERT_OPEN != 0) return false;
-        CHK_ALERT_OPEN = 1;
+        if (Session.Flags.DialogOpen != 0) return false;
+        Session.Flags.DialogOpen = 1;
         return true;
     }
 
     private void SplitClock()
     {
-        minutes = MathF.Floor(timeLeft / 60f);
-        seconds = timeLeft % 60f;
+        minutes = MathF.Floor(Session.Flags.TimeLeft / 60f);
+        seconds = Session.Flags.TimeLeft % 60f;
     }
 
     /// <summary>
@@ -319,5 +306,5 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     private void MatchUnderWay() => KiteDuel.Game.Platform.SponsorAds.Of(World).Pacing.MatchStarted();
 
     /// <summary>The player's kite, when the rig and its kite exist.</summary>
-    private FlyingKite? PlayerKite => Player_Camera.instance?.LookObj?.GetComponent<FlyingKite>();
+    private FlyingKite? PlayerKite => World.Single<Player_Camera>()?.LookObj?.GetComponent<FlyingKite>();
 }

@@ -8,7 +8,6 @@ namespace KiteDuel.Game.Match;
 /// </summary>
 public class Player_Spawner : Behaviour
 {
-    public static Player_Spawner? instance;
 
     /// <summary>Spawn places: 0 for the room's master client, 1 and 2 for the other client.</summary>
     public Transform[] Player_POS = [];
@@ -29,7 +28,7 @@ public class Player_Spawner : Behaviour
     /// <summary>Both rigs stood in the match and the shared start time was known: the match has begun.</summary>
     public bool Started { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.TakeSingle(this);
 
     /// <summary>
     /// Until the match has begun the waiting panel says so and the clock stays hidden; afterwards the panel
@@ -37,7 +36,7 @@ public class Player_Spawner : Behaviour
     /// </summary>
     protected override void Update()
     {
-        var clock = CountdownTimer.instance;
+        var clock = World.Single<CountdownTimer>();
         bool both = all_player.Count > 1;
         if (clock?.Text != null) clock.Text.GameObject.SetActive(both);
         if (!Started && both && clock is { isTimeAssign: true }) Started = true;
@@ -48,10 +47,7 @@ public class Player_Spawner : Behaviour
         Away_TXT?.SetActive(!starting);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ReleaseSingle(this);
 
     /// <summary>The network identity of this client's own rig, through which the match's calls go.</summary>
     public Online.NetworkView? OwnView()

@@ -31,7 +31,7 @@ public static class RoomScoreboardLook
         string winner = Lauguage_script.Pick(world, "Winner", "Pemenang");
         string loser = Lauguage_script.Pick(world, "Loser", "Kalah");
         string tie = Lauguage_script.Pick(world, "Tie", "Seri");
-        var playarea = Playarea.Instance;
+        var playarea = world.Single<Playarea>();
         if (score1 > score2)
         {
             Column(left, medals, medal: 0, winner, shine: true, badge: true);

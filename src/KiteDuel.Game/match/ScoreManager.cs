@@ -47,7 +47,7 @@ public sealed class ScoreManager : Behaviour
 
     public void BT_Send_Emoji() => Selected_Emoji_Send(1);
 
-    public void Selected_Emoji_Send(int val) => Player_Spawner.instance?.WaitFor_SendEmoji(val);
+    public void Selected_Emoji_Send(int val) => World.Single<Player_Spawner>()?.WaitFor_SendEmoji(val);
 
     /// <summary>This client's own emoji, shown at once on its own row.</summary>
     public void Chat_Show_Emoji(INetworkPlayer player, int emoji_val)

@@ -13,7 +13,7 @@ public static class SceneryVariant
 {
     public static int Pick(World world, Rng random, int count, bool online = true)
     {
-        if (online && Player_Spawner.instance is { IsDestroyed: false } room && room.Environment_ID >= 0)
+        if (online && world.Single<Player_Spawner>() is { } room && room.Environment_ID >= 0)
         {
             if (room.Environment_ID < count) return room.Environment_ID;
             world.Log($"scenery variant {room.Environment_ID} from the room names none of the {count}; picking one");

@@ -17,25 +17,25 @@ public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, bool 
 
     public static readonly DisplayChoice Default = new(1280, 720, false, true);
 
-    /// <summary>The text sizes the display tab offers, in percent.</summary>
-    public static readonly IReadOnlyList<int> TextScales = [100, 125, 150];
+    /// <summary>The interface sizes the display tab offers, in percent.</summary>
+    public static readonly IReadOnlyList<int> UiScales = [100, 125, 150];
 
-    /// <summary>The saved text size in percent: one of <see cref="TextScales"/>, 100 when none (or a damaged one) is saved.</summary>
-    public static int SavedTextScale(KeyValueStore store) =>
-        TextScales.Contains(store.Get(SavedKeys.DISPLAY_UI_SCALE)) ? store.Get(SavedKeys.DISPLAY_UI_SCALE) : 100;
+    /// <summary>The saved interface size in percent: one of <see cref="UiScales"/>, 100 when none (or a damaged one) is saved.</summary>
+    public static int SavedUiScale(KeyValueStore store) =>
+        UiScales.Contains(store.Get(SavedKeys.DISPLAY_UI_SCALE)) ? store.Get(SavedKeys.DISPLAY_UI_SCALE) : 100;
 
-    /// <summary>Saves the text size and puts it on the interface at once.</summary>
-    public static void ChooseTextScale(Engine.Core.World world, int percent)
+    /// <summary>Saves the interface size and puts it on the interface at once.</summary>
+    public static void ChooseUiScale(Engine.Core.World world, int percent)
     {
-        if (!TextScales.Contains(percent)) return;
+        if (!UiScales.Contains(percent)) return;
         world.Store.Set(SavedKeys.DISPLAY_UI_SCALE, percent);
-        ApplyTextScale(world);
+        ApplyUiScale(world);
     }
 
-    /// <summary>Puts the saved text size on the world's interface (at start, and after a choice).</summary>
-    public static void ApplyTextScale(Engine.Core.World world)
+    /// <summary>Puts the saved interface size on the world's interface (at start, and after a choice).</summary>
+    public static void ApplyUiScale(Engine.Core.World world)
     {
-        if (world.Service<Engine.UI.UiSystem>() is { } ui) ui.TextScale = SavedTextScale(world.Store) / 100f;
+        if (world.Service<Engine.UI.UiSystem>() is { } ui) ui.Zoom = SavedUiScale(world.Store) / 100f;
     }
 
     /// <summary>The saved choice, or null when the player never made one; a damaged size falls back to the default's.</summary>

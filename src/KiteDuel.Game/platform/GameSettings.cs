@@ -53,7 +53,7 @@ public sealed record GameSettings
             Window = DisplayChoice.ForStart(window, given.WindowGiven, store),
             Quality = given.Quality ?? GraphicsQuality.Saved(store),
             WatchFrameRate = given.RealTime,
-            UiScalePercent = DisplayChoice.SavedTextScale(store),
+            UiScalePercent = DisplayChoice.SavedUiScale(store),
             SponsorCardMinutes = GameSettingsFile.Load(store.DataDirectory, log).SponsorCardMinutes,
             DeveloperMode = given.Dev,
             Online = online,

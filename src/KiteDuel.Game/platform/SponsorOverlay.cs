@@ -223,7 +223,7 @@ public sealed class SponsorOverlay : Behaviour, ISponsorPresenter
         _body = Ui.Label(card, "Sponsor_Body_TXT", "", 40, Ui.TopLeft, new(textX, -265), new(textW, 200), TextAnchor.UpperLeft, Ui.Cream, Ui.TopLeft);
         _sponsor = Ui.Label(card, "Sponsor_Name_TXT", "", 32, Ui.TopLeft, new(textX, -474), new(textW, 44), TextAnchor.MiddleLeft, Ui.Gold, Ui.TopLeft);
 
-        _status = Ui.Label(card, "Sponsor_Status_TXT", "", 34, Ui.BottomLeft, new(textX, 184), new(textW, 48), TextAnchor.MiddleLeft, Ui.Cream, Ui.BottomLeft);
+        _status = Ui.Label(card, "Sponsor_Status_TXT", "", 34, Ui.BottomLeft, new(textX, 184), new(textW + 40, 48), TextAnchor.MiddleLeft, Ui.Cream, Ui.BottomLeft);
         var bar = Ui.Panel(card, "Sponsor_Progress", Ui.BottomLeft, new(textX, 146), new(textW, 24), new Color(0, 0, 0, 120), Ui.BottomLeft);
         bar.SliceBorder = 32;
         bar.SliceScale = 0.375f; // rounded ends as tall as the bar

@@ -41,11 +41,11 @@ public sealed class Vibration : Behaviour
         if (!World.ClaimSingle(this)) { Destroy(GameObject); return; }
     }
 
-    protected override void OnEnable() => Camera_Follow.DeviceVibrated += Vibrate;
+    protected override void OnEnable() => VibrationRequests.Of(World).Requested += Vibrate;
 
     protected override void OnDisable()
     {
-        Camera_Follow.DeviceVibrated -= Vibrate;
+        VibrationRequests.Of(World).Requested -= Vibrate;
         Settle();
     }
 

@@ -53,7 +53,7 @@ public sealed class ControlsTab : Behaviour
         }
         tab._note = Label(root, "Controls_Note_TXT", "Press a binding, then the new key or button.", 32, BottomCenter, new(0, 100), new(1300, 50),
             TextAnchor.MiddleCenter, new Color(190, 214, 255)).Indonesian("Tekan sebuah tombol di daftar, lalu tombol atau kunci barunya.");
-        CreateButton(root, "BT_Controls_Reset", BottomCenter, new(0, 10), new(360, 80), new Color(192, 57, 43), "RESET TO DEFAULTS", null, tab.ResetDefaults, 30).Indonesian("KEMBALIKAN BAWAAN");
+        CreateButton(root, "BT_Controls_Reset", BottomCenter, new(0, 10), new(440, 80), new Color(192, 57, 43), "RESET TO DEFAULTS", null, tab.ResetDefaults, 30).Indonesian("KEMBALIKAN BAWAAN");
         return tab;
     }
 

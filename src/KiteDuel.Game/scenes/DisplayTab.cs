@@ -21,7 +21,7 @@ public sealed class DisplayTab : Behaviour
 
     private readonly List<(Button Button, int Width, int Height)> _sizes = new();
     private readonly List<(Button Button, QualitySetting Setting)> _qualities = new();
-    private readonly List<(Button Button, int Percent)> _textScales = new();
+    private readonly List<(Button Button, int Percent)> _uiScales = new();
     private Button? _fullscreen, _vsync;
     private Text? _now, _note;
 
@@ -53,14 +53,14 @@ public sealed class DisplayTab : Behaviour
         tab._fullscreen = CreateButton(root, "BT_Display_Fullscreen", TopRight, new(-60, -200), new(260, 90), Idle, "", null, tab.FlipFullscreen, 40);
         RowCaption(root, "Display_VSync_Caption", "VSYNC (SMOOTH, NO TEARING)", "VSYNC (HALUS, TANPA SOBEKAN)", -325);
         tab._vsync = CreateButton(root, "BT_Display_VSync", TopRight, new(-60, -310), new(260, 90), Idle, "", null, tab.FlipVSync, 40);
-        RowCaption(root, "Display_TextScale_Caption", "UI SCALE (TEXT SIZE)", "SKALA UI (UKURAN TEKS)", -435);
-        var scales = DisplayChoice.TextScales;
+        RowCaption(root, "Display_UiScale_Caption", "UI SCALE", "SKALA ANTARMUKA", -435);
+        var scales = DisplayChoice.UiScales;
         for (int i = 0; i < scales.Count; i++)
         {
             int percent = scales[i];
-            var b = CreateButton(root, $"BT_Display_TextScale_{percent}", TopRight, new(-60 - (scales.Count - 1 - i) * 200, -420), new(180, 90), Idle,
-                $"{percent}%", null, () => tab.PickTextScale(percent), 40);
-            tab._textScales.Add((b, percent));
+            var b = CreateButton(root, $"BT_Display_UiScale_{percent}", TopRight, new(-60 - (scales.Count - 1 - i) * 200, -420), new(180, 90), Idle,
+                $"{percent}%", null, () => tab.PickUiScale(percent), 40);
+            tab._uiScales.Add((b, percent));
         }
 
         RowCaption(root, "Display_Quality_Caption", "GRAPHICS QUALITY", "KUALITAS GRAFIS", -545);
@@ -97,11 +97,11 @@ public sealed class DisplayTab : Behaviour
 
     public void PickSize(int width, int height) => Change(Choice with { Width = width, Height = height, Fullscreen = false });
 
-    /// <summary>The text size in percent (100, 125 or 150): saved and put on every label at once.</summary>
-    public void PickTextScale(int percent)
+    /// <summary>The interface size in percent (100, 125 or 150): saved, and the whole interface drawn at it from the next frame.</summary>
+    public void PickUiScale(int percent)
     {
         World.Single<Sound_Manager>()?.BT_CLICK_Sound();
-        DisplayChoice.ChooseTextScale(World, percent);
+        DisplayChoice.ChooseUiScale(World, percent);
         Refresh(saved: true);
     }
     public void FlipFullscreen() => Change(Choice with { Fullscreen = !Choice.Fullscreen });
@@ -129,8 +129,8 @@ public sealed class DisplayTab : Behaviour
     {
         foreach (var (b, w, h) in _sizes)
             Paint(b, !Choice.Fullscreen && Choice.Width == w && Choice.Height == h);
-        int textScale = DisplayChoice.SavedTextScale(World.Store);
-        foreach (var (b, percent) in _textScales) Paint(b, percent == textScale);
+        int uiScale = DisplayChoice.SavedUiScale(World.Store);
+        foreach (var (b, percent) in _uiScales) Paint(b, percent == uiScale);
         SetSwitch(_fullscreen, Choice.Fullscreen);
         SetSwitch(_vsync, Choice.VSync);
         var quality = GraphicsQuality.Saved(World.Store);

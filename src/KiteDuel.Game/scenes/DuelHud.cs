@@ -17,6 +17,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public sealed class DuelBar : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     public Text? Caption, Speeds;
     public Image? Fill;
     private (int You, int Need, bool Ahead) _shown = (-1, -1, false);
@@ -53,7 +54,7 @@ public sealed class DuelBar : Behaviour
         if (keys != _keys) { _keys = keys; Caption.Content = keys; }
 
         // The decision takes either counter as it stands then; the computer's strength is fixed.
-        float you = MathF.Max(FlyingKite.Val_Dhil, FlyingKite.Val_Khech);
+        float you = MathF.Max(Session.Kite.LetOut.Value, Session.Kite.PullIn.Value);
         float need = Rival()?.AI_DhilKhech_Speed ?? 0;
         bool ahead = you >= need;
         var now = ((int)MathF.Round(you * 10), (int)MathF.Round(need * 10), ahead);
@@ -101,6 +102,7 @@ public sealed class DuelBar : Behaviour
 /// </summary>
 public sealed class CutBanner : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     public const float ShowSeconds = 2.2f;
 
     public Text? Words, Speeds;
@@ -132,22 +134,22 @@ public sealed class CutBanner : Behaviour
 
     protected override void Start()
     {
-        _cuts = Player_Camera.TotalKite_Cutting;
-        _lost = Playarea.CHK_GameOver;
-        _decisions = kite_cut_detection.DecisionCount;
+        _cuts = Session.Rig.Cuts;
+        _lost = Session.Flags.GameOver;
+        _decisions = Session.DecisionCount;
     }
 
     protected override void Update()
     {
         if (Words == null || Plate == null) return;
         // A decided duel names its outcome and both speeds; online the losing side learns of it only this way.
-        if (kite_cut_detection.DecisionCount != _decisions && kite_cut_detection.LastDecision is { } d)
+        if (Session.DecisionCount != _decisions && Session.LastDecision is { } d)
             Show(d.Won, GameTexts.DuelSpeeds(World, d));
-        else if (Player_Camera.TotalKite_Cutting > _cuts) Show(won: true, SpeedsOf(won: true));
-        else if (Playarea.CHK_GameOver == 1 && _lost == 0) Show(won: false, SpeedsOf(won: false));
-        _cuts = Player_Camera.TotalKite_Cutting;
-        _lost = Playarea.CHK_GameOver;
-        _decisions = kite_cut_detection.DecisionCount;
+        else if (Session.Rig.Cuts > _cuts) Show(won: true, SpeedsOf(won: true));
+        else if (Session.Flags.GameOver == 1 && _lost == 0) Show(won: false, SpeedsOf(won: false));
+        _cuts = Session.Rig.Cuts;
+        _lost = Session.Flags.GameOver;
+        _decisions = Session.DecisionCount;
         if (Plate.GameObject.ActiveSelf && (float)World.Time.RealTimeSinceStartup > _until) Plate.GameObject.SetActive(false);
     }
 

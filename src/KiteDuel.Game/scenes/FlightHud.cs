@@ -33,7 +33,7 @@ public static class FlightHud
         // Cut count, top centre, with the health bar shown under it while strings are crossed.
         var score = Panel(hud, "Score", TopCenter, new(0, -28), new(330, 132));
         Picture(score.GameObject, "ScoreIcon", UiArt.Icon("star"), MiddleLeft, new(60, 0), new(72, 72), Gold).Rect.Pivot = new(0.5f, 0.5f);
-        Label(score.GameObject, "ScoreCaption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255)).Indonesian("LAYANG PUTUS");
+        Label(score.GameObject, "ScoreCaption", "KITES CUT", 28, TopCenter, new(40, -8), new(240, 34), TextAnchor.UpperCenter, new Color(190, 214, 255)).Indonesian("LAYANG PUTUS");
         cam.Total_Cut_Value_TXT = Label(score.GameObject, "Total_Cut_Value_TXT", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
 
         // The duel bar under it while strings are crossed, the arrows to kites out of view, the cut banner.
@@ -45,7 +45,7 @@ public static class FlightHud
         // Tap speeds and the three flight-state lights, left side.
         var speeds = Panel(hud, "SpeedPanel", TopLeft, new(28, -290), new(250, 270));
         var mid = new Vector2(0.5f, 0.5f);
-        Label(speeds.GameObject, "SpeedCaption", "TAP SPEED", 26, TopCenter, new(0, -12), new(230, 32), TextAnchor.UpperCenter, new Color(190, 214, 255)).Indonesian("LAJU KETUK");
+        Label(speeds.GameObject, "SpeedCaption", "TAP SPEED", 28, TopCenter, new(0, -10), new(240, 34), TextAnchor.UpperCenter, new Color(190, 214, 255)).Indonesian("LAJU KETUK");
         Node(speeds.GameObject, "DhilSpeed", TopLeft, new(20, -52), new(210, 72));
         Picture(speeds.GameObject.Transform.Find("DhilSpeed")!.GameObject, "DhilSpeedIcon", UiArt.Icon("up"), MiddleLeft, new(36, 0), new(60, 60), Leaf).Rect.Pivot = mid;
         cam.SwipeUP_Speed_TXT = Label(speeds.GameObject.Transform.Find("DhilSpeed")!.GameObject, "SwipeUP_Speed_TXT", "0", 60, MiddleRight, new(-8, 0), new(130, 70), TextAnchor.MiddleRight);
@@ -95,13 +95,13 @@ public static class FlightHud
         KeyGlyph.Attach(khech, RigControls.PullIn);
 
         // Fixed rolls and steady, in a cross beside them.
-        var roll = Node(controls, "Rolls", BottomRight, new(-200, 700), new(360, 360), mid);
+        var roll = Node(controls, "Rolls", BottomRight, new(-215, 720), new(390, 390), mid); // clear of DHIL's key cap below
         var rollColour = new Color(41, 128, 185);
-        KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-120, 0), new(110, 110), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft, inside: true);
-        KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(120, 0), new(110, 110), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, inside: true);
-        KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 120), new(110, 110), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp, inside: true);
-        KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -120), new(110, 110), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown, inside: true);
-        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(110, 110), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 26).Indonesian("TAHAN"), RigControls.Steady, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Left", Center, new(-132, 0), new(124, 124), rollColour, null, "left", kite.BT_LeftThumka), RigControls.RollLeft, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Right", Center, new(132, 0), new(124, 124), rollColour, null, "right", kite.BT_RightThumka), RigControls.RollRight, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Up_Thumka", Center, new(0, 132), new(124, 124), rollColour, null, "up", kite.BT_Up_Thumka), RigControls.RollUp, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Down_Thumka", Center, new(0, -132), new(124, 124), rollColour, null, "down", kite.BT_Down_Thumka), RigControls.RollDown, inside: true);
+        KeyGlyph.Attach(CreateButton(roll, "Sthir", Center, Vector2.Zero, new(124, 124), new Color(142, 68, 173), "STHIR", null, kite.BT_Sthir, 28).Indonesian("TAHAN"), RigControls.Steady, inside: true);
 
         // Reset under the distance panel.
         KeyGlyph.Attach(CreateButton(controls, "Reset", TopLeft, new(28, -180), new(250, 84), new Color(192, 57, 43), "RESET", null, cam.BT_RESET_Button, 32).Indonesian("ATUR ULANG"), RigControls.Reset);

@@ -109,7 +109,7 @@ public static class FreeCoinButtons
     private static void RewardPopup(Scene scene, HomeScreen home)
     {
         var canvas = CreateCanvas(scene, "FreeCoin_Reward_Can", 45);
-        var popup = Panel(canvas, "FreeCoin_Reward_Popup", Center, new(0, 120), new(560, 220), new Color(40, 28, 90, 235));
+        var popup = Panel(canvas, "FreeCoin_Reward_Popup", Center, new(0, 120), new(560, 220), new Color(40, 28, 90)); // opaque: the title beneath does not show through
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6 + 0.3f;

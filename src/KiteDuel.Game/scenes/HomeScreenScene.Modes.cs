@@ -27,11 +27,11 @@ public static partial class HomeScreenScene
         ModeCard(canvas, "BT_M_Mode_Online", 560, Sky, HomeScreenArt.Icon("globe"), "ONLINE", "DARING",
             "Duel a real player from anywhere.", "Bertanding dengan pemain sungguhan dari mana saja.",
             home.BT_M_Mode_Online);
-        IconButton(canvas, "BT_M_Mode_Rooms", Center, new(300, -390), new(240, 120), Navy, HomeScreenArt.Icon("globe"),
+        IconButton(canvas, "BT_M_Mode_Rooms", Center, new(295, -390), new(250, 120), Navy, HomeScreenArt.Icon("globe"),
             "ROOMS", "DAFTAR KAMAR", home.BT_M_Mode_Rooms, 28);
-        IconButton(canvas, "BT_M_Mode_PrivateRoom", Center, new(560, -390), new(240, 120), Navy, HomeScreenArt.Icon("key"),
+        IconButton(canvas, "BT_M_Mode_PrivateRoom", Center, new(560, -390), new(250, 120), Navy, HomeScreenArt.Icon("key"),
             "PRIVATE ROOM", "KAMAR PRIBADI", home.BT_M_Mode_PrivateRoom, 28);
-        IconButton(canvas, "BT_M_Mode_FB_Login", Center, new(820, -390), new(240, 120), Navy, HomeScreenArt.Icon("friends"),
+        IconButton(canvas, "BT_M_Mode_FB_Login", Center, new(825, -390), new(250, 120), Navy, HomeScreenArt.Icon("friends"),
             "WITH FRIENDS", "DENGAN TEMAN", home.BT_M_Mode_FB_Login, 28);
         canvas.SetActive(false);
         return canvas;

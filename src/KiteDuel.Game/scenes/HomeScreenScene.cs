@@ -267,7 +267,7 @@ public static partial class HomeScreenScene
         Picture(b.GameObject, name + "_Icon", icon, Center, iconAt, new Vector2(iconSize));
         if (english != null)
         {
-            var caption = Label(b.GameObject, name + "_TXT", english, fontSize, Center, new(0, -size.Y * 0.27f), new(size.X * 0.9f, size.Y * 0.36f));
+            var caption = Label(b.GameObject, name + "_TXT", english, fontSize, Center, new(0, -size.Y * 0.27f), new(size.X * 0.96f, size.Y * 0.36f));
             Lauguage_script.Attach(caption, english, indonesian ?? english);
         }
         return b;

@@ -63,12 +63,12 @@ public sealed class KeyGlyph : Behaviour
         string name = now.PadConnected && now.Pad is { } p ? KeyNames.Of(p) : now.Key is { } k ? KeyNames.Of(k) : "";
         _text.Content = name;
         // A single arrow reads best large; a word gets a cap as wide as it needs.
-        _text.FontSize = name.Length == 1 ? 34 : _inside ? 22 : 26;
-        float width = MathF.Max(50, name.Length * (_inside ? 14 : 17) + 22);
-        if (_inside) width = MathF.Min(width, 104);
+        _text.FontSize = name.Length == 1 ? 34 : 28;
+        float width = MathF.Max(50, name.Length * 18 + 22);
+        if (_inside) width = MathF.Min(width, 118);
         var cap = GameObject.GetComponent<RectTransform>()!;
         cap.SizeDelta = new Vector2(width, cap.SizeDelta.Y);
-        _text.Rect.SizeDelta = new Vector2(width - 8, _text.Rect.SizeDelta.Y);
+        _text.Rect.SizeDelta = new Vector2(width - 6, _text.Rect.SizeDelta.Y);
         GameObject.GetComponent<Image>()!.Color = name.Length == 0 ? new Color(0, 0, 0, 0) : new Color(250, 250, 255, 240);
     }
 }

@@ -6,6 +6,7 @@ using KiteDuel.Engine.UI;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Flight;
 using static KiteDuel.Game.Scenes.Ui;
+using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Scenes;
 
@@ -16,6 +17,7 @@ namespace KiteDuel.Game.Scenes;
 /// </summary>
 public sealed class KiteMarkers : Behaviour
 {
+    private MatchSession Session => MatchSession.Of(World);
     /// <summary>Strings closer than this (world units) are lit up.</summary>
     public const float WarnDistance = 2.5f;
     /// <summary>How far from the window's edge the arrows sit, in canvas pixels.</summary>
@@ -64,7 +66,7 @@ public sealed class KiteMarkers : Behaviour
         var ui = World.Service<UiSystem>();
         int used = 0;
         // Only while the player flies: not once the kite is lost or the match is over.
-        bool flying = Match.Playarea.CHK_GameOver == 0 && Match.Playarea.Instance is not { Ended: true };
+        bool flying = Session.Flags.GameOver == 0 && World.Single<Match.Playarea>() is not { Ended: true };
         if (cam != null && ui != null && Rig!.IsActiveAndEnabled && flying)
         {
             var size = ui.Size;
@@ -129,6 +131,7 @@ public sealed class KiteMarkers : Behaviour
             // A dark disc with the arrow in the kite's string colour: it reads over sky and panels alike.
             var a = Picture(_canvas!, "Kite_Edge_Marker_" + _arrows.Count, UiArt.Circle(), BottomLeft, Vector2.Zero, new(104, 104), new Color(10, 12, 24, 220));
             a.Rect.Pivot = new(0.5f, 0.5f);
+            a.Rect.Floating = true;
             var arrow = Picture(a.GameObject, a.Name + "_Arrow", UiArt.Icon("up"), Center, Vector2.Zero, new(80, 80));
             _arrows.Add(arrow);
             a.GameObject.SetActive(false);
@@ -182,7 +185,7 @@ public sealed class KiteMarkers : Behaviour
     {
         var hand = Rig?.LinePoint1;
         var end = Rig?.LinePoint2;
-        bool flying = hand != null && end != null && Player_Camera.Health > 0 && FlyingKite.KitePatch == 0;
+        bool flying = hand != null && end != null && Session.Kite.Health > 0 && Session.Kite.Crossing == 0;
         foreach (var ai in _kites)
         {
             var line = ai.line;

@@ -33,8 +33,8 @@ public static class LayoutEditorCanvas
         new(Id.Joystick, "Joystick", BottomLeft, Center, new(250, 250), new(330, 330)),
         new(Id.Dhil, "Dhil", BottomRight, BottomRight, new(-200, 330), new(290, 170)),
         new(Id.Khecho, "Khecho", BottomRight, BottomRight, new(-200, 130), new(290, 170)),
-        new(Id.Left, "Left", BottomRight, Center, new(-320, 700), new(110, 110)),
-        new(Id.Right, "Right", BottomRight, Center, new(-80, 700), new(110, 110)),
+        new(Id.Left, "Left", BottomRight, Center, new(-347, 720), new(124, 124)),
+        new(Id.Right, "Right", BottomRight, Center, new(-83, 720), new(124, 124)),
         new(Id.Reset, "Reset", TopLeft, TopLeft, new(28, -180), new(250, 84)),
         new(Id.Score, "Score", TopCenter, TopCenter, new(0, -28), new(330, 132)),
     ];
@@ -144,8 +144,8 @@ public static class LayoutEditorCanvas
                 var score = Panel(node, "Edit_Score_Panel", Center, Vector2.Zero, slot.Size);
                 score.RaycastTarget = false;
                 Picture(score.GameObject, "Edit_Score_Icon", UiArt.Icon("star"), MiddleLeft, new(60, 0), new(72, 72), Gold).Rect.Pivot = Center;
-                var caption = Label(score.GameObject, "Edit_Score_Caption", "KITES CUT", 26, TopCenter, new(40, -10), new(230, 32), TextAnchor.UpperCenter, SoftBlue);
-                Bilingual(caption, "KITES CUT", "LAYANGAN PUTUS");
+                var caption = Label(score.GameObject, "Edit_Score_Caption", "KITES CUT", 28, TopCenter, new(40, -8), new(240, 34), TextAnchor.UpperCenter, SoftBlue);
+                Bilingual(caption, "KITES CUT", "LAYANG PUTUS"); // as the match's own read-out says it
                 Label(score.GameObject, "Edit_Score_Value", "0/3", 66, BottomCenter, new(40, 10), new(230, 84));
                 return score;
             default:
@@ -187,7 +187,7 @@ public static class LayoutEditorCanvas
         Ghost(root, "Layout_Ghost_Speed", TopLeft, new(28, -290), new(250, 270), ("TAP SPEED", "KECEPATAN"));
         Ghost(root, "Layout_Ghost_Wind", TopRight, new(-28, -28), new(330, 96), ("WIND", "ANGIN"));
         Ghost(root, "Layout_Ghost_Pause", TopRight, new(-388, -28), new(112, 96), null);
-        Ghost(root, "Layout_Ghost_Rolls", BottomRight, new(-200, 700), new(110, 350), null, Center);
+        Ghost(root, "Layout_Ghost_Rolls", BottomRight, new(-215, 720), new(124, 388), null, Center);
         Ghost(root, "Layout_Ghost_Tests", BottomCenter, new(0, 40), new(760, 80), null);
     }
 
@@ -205,7 +205,7 @@ public static class LayoutEditorCanvas
         // Its bottom edge, and the buttons on it, stay where players know them; the card grows upwards, to just
         // under the score.
         var position = new Vector2(0, 80);
-        var size = new Vector2(880, 600);
+        var size = new Vector2(940, 600); // the hints, 900 wide, with a margin each side
         var card = Panel(root, "Layout_Card", Center, position, size, new Color(24, 36, 72, 225));
         card.RaycastTarget = false; // a control dragged over the card can still be picked up
         var c = card.GameObject;
@@ -220,11 +220,11 @@ public static class LayoutEditorCanvas
             ("Arrow keys or the d-pad move the framed control, Enter or A picks the next one, Esc or B is DONE.",
                 "Tombol panah atau d-pad menggeser kontrol berbingkai, Enter atau A memilih berikutnya, Esc atau B untuk SELESAI."),
         ];
-        float[] heights = [50, 90, 50, 90];
+        float[] heights = [50, 90, 90, 90];
         float y = -116;
         for (int i = 0; i < hints.Length; i++)
         {
-            var hint = Label(c, $"Layout_Hint_{i}_TXT", hints[i].English, 32, TopCenter, new(0, y), new(800, heights[i]), TextAnchor.MiddleCenter, Cream);
+            var hint = Label(c, $"Layout_Hint_{i}_TXT", hints[i].English, 32, TopCenter, new(0, y), new(900, heights[i]), TextAnchor.MiddleCenter, Cream);
             Bilingual(hint, hints[i].English, hints[i].Indonesian);
             y -= heights[i] + 12;
         }

@@ -22,6 +22,8 @@ public static class OfflineRoomScene
 
     public static void Build(Scene scene)
     {
+        // A new match: nothing of the last one (its flags, counters, clock) carries over.
+        MatchSession.Begin(scene.World);
         PlayAreaScene.EnsureAudioManager(scene.World);
         var timesOfDay = Scenery.Build(scene);
         var rig = PlayerRig.Build(scene);

@@ -21,7 +21,8 @@ public static class OfflineRoomScoreboard
     public static void Build(Scene scene, Playarea controller, Offline_Room_Manager room)
     {
         var canvas = CreateCanvas(scene, "Room_Panels", 21);
-        var root = PlayAreaPanels.Dialog(canvas, "Room_Scoreboard_Can", new(1500, 900), out var card);
+        // Back goes home, as the card's HOME does.
+        var root = PlayAreaPanels.Dialog(canvas, "Room_Scoreboard_Can", new(1500, 900), out var card, controller.BT_Home);
         var title = PlayAreaPanels.Title(card, "Room_Scoreboard_Title", "MATCH OVER");
         Lauguage_script.Attach(title, "MATCH OVER", "PERTANDINGAN SELESAI");
 
@@ -31,7 +32,7 @@ public static class OfflineRoomScoreboard
         room.GameOverPanel2 = Column(card, "Player2", 360);
         var versus = Label(card, "Room_Versus_TXT", "VS", 90, Center, new(0, 60), new(200, 120), TextAnchor.MiddleCenter, Saffron);
         versus.Outline = new Color(70, 24, 0, 235);
-        var tie = Label(card, "Tie_Img", "TIE!", 70, Center, new(0, -90), new(220, 100), TextAnchor.MiddleCenter, Gold);
+        var tie = Label(card, "Tie_Img", "TIE!", 70, Center, new(0, -90), new(150, 100), TextAnchor.MiddleCenter, Gold); // as wide as the gap between the two glows
         Lauguage_script.Attach(tie, "TIE!", "SERI!");
         room.Tie_Img = tie.GameObject;
 

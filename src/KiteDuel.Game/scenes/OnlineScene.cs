@@ -16,6 +16,8 @@ public static class OnlineScene
 {
     public static void Build(Scene scene)
     {
+        // A new match: nothing of the last one (its flags, counters, clock) carries over.
+        MatchSession.Begin(scene.World);
         PlayAreaScene.EnsureAudioManager(scene.World);
         var timesOfDay = Scenery.Build(scene, Array.ConvertAll(OtherPosts, p => p.Position));
         foreach (var o in scene.Objects)

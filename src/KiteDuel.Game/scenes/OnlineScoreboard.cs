@@ -17,7 +17,8 @@ public static class OnlineScoreboard
     public static void Build(Scene scene, Playarea controller, OnlineEndScoreboard board, Player_Spawner spawner)
     {
         var canvas = CreateCanvas(scene, "Online_Panels", 21);
-        var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 980), out var card);
+        // Back goes home, as the board's HOME does (the offline end card's rule).
+        var root = PlayAreaPanels.Dialog(canvas, "Online_Scoreboard_Can", new(1500, 980), out var card, board.BT_Home);
         var title = PlayAreaPanels.Title(card, "Online_Scoreboard_Title", "MATCH OVER");
         Lauguage_script.Attach(title, "MATCH OVER", "PERTANDINGAN SELESAI");
         controller.ScorePart1 = OfflineRoomScoreboard.Highlight(card, "ScorePart1", -360);
@@ -26,14 +27,14 @@ public static class OnlineScoreboard
         board.GameOverPanel2 = OfflineRoomScoreboard.Column(card, "Player2", 360);
         var versus = Label(card, "Online_Versus_TXT", "VS", 90, Center, new(0, 60), new(200, 120), TextAnchor.MiddleCenter, Saffron);
         versus.Outline = new Color(70, 24, 0, 235);
-        var tie = Label(card, "Online_Tie_Img", "TIE!", 70, Center, new(0, -90), new(220, 100), TextAnchor.MiddleCenter, Gold);
+        var tie = Label(card, "Online_Tie_Img", "TIE!", 70, Center, new(0, -90), new(150, 100), TextAnchor.MiddleCenter, Gold); // as wide as the gap between the two glows
         Lauguage_script.Attach(tie, "TIE!", "SERI!");
         tie.GameObject.SetActive(false);
         board.Tie_Img = tie.GameObject;
         board.Medals = MatchArt.Medals();
         // Why, in figures: both tap speeds of the last duel, as whichever client decided it saw them.
         var duel = Label(card, "Online_Duel_TXT", "", 34, BottomCenter, new(0, 158), new(1400, 48), TextAnchor.MiddleCenter, Gold);
-        root.AddComponent<LiveText>().Bind(duel, w => kite_cut_detection.LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
+        root.AddComponent<LiveText>().Bind(duel, w => MatchSession.Of(w).LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
         var home = CreateButton(card, "BT_Online_Home", BottomCenter, new(300, 40), new(400, 110), Rose, "HOME", null, board.BT_Home, 40);
         OfflineRoomScoreboard.Words(home, "HOME", "BERANDA");
         root.GetComponent<FocusScope>()!.DefaultFocus = home;
@@ -79,7 +80,9 @@ public static class OnlineScoreboard
         OfflineRoomScoreboard.Words(again, "PLAY AGAIN", "MAIN LAGI");
         rematch.againPlayBt = again;
 
-        rematch.messagePopUp = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Request", new(1000, 460), out var ask);
+        // Back on the question answers no; back on the refusal closes it, as its OK does.
+        rematch.messagePopUp = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Request", new(1000, 460), out var ask,
+            () => rematch.getConfirmationFromPlayer(false));
         rematch.RequesterName = Name(ask, "Online_PlayAgain_Requester");
         Sentence(ask, "Online_PlayAgain_Request_TXT", "WANTS TO PLAY AGAIN ARE YOU INTERESTED ?", "INGIN BERMAIN LAGI APAKAH ANDA TERTARIK?");
         var yes = CreateButton(ask, "BT_PlayAgain_Yes", BottomCenter, new(-220, 40), new(360, 110), Leaf, "YES", null, () => rematch.getConfirmationFromPlayer(true), 40);
@@ -88,7 +91,8 @@ public static class OnlineScoreboard
         OfflineRoomScoreboard.Words(no, "NO", "TIDAK");
         rematch.messagePopUp.GetComponent<FocusScope>()!.DefaultFocus = yes;
 
-        rematch.requestDenied = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Denied", new(1000, 420), out var denied);
+        rematch.requestDenied = PlayAreaPanels.Dialog(canvas, "Online_PlayAgain_Denied", new(1000, 420), out var denied,
+            () => rematch.requestDenied!.SetActive(false));
         rematch.DeniedName = Name(denied, "Online_PlayAgain_Denied_Name");
         Sentence(denied, "Online_PlayAgain_Denied_TXT", "DOES NOT WANTS TO PLAY AGAIN", "TIDAK MAU MAIN LAGI");
         var ok = CreateButton(denied, "BT_PlayAgain_Denied_OK", BottomCenter, new(0, 40), new(360, 110), Sky, "OK", null, () => rematch.requestDenied!.SetActive(false), 40);

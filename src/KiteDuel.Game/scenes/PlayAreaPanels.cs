@@ -87,11 +87,11 @@ public static class PlayAreaPanels
             icons.Add(Picture(lives, $"KiteLife_{i}", c.KiteLife_ON, MiddleLeft, new(28 + i * 44, 0), new(44, 44), Gold));
         foreach (var icon in icons) icon.Rect.Pivot = new(0.5f, 0.5f);
         c.KiteLife = icons.ToArray();
-        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.Lives(c.World, 1), 24, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
+        c.Kite_Life_TXT = Label(lives, "Kite_Life_TXT", GameTexts.Lives(c.World, 1), 28, MiddleRight, new(-6, 0), new(150, 62), TextAnchor.MiddleRight, Caption);
         c.Level_NO_For_LVL = level.GameObject;
 
         var timer = Panel(info, "Timer_Obj_For_LVL", TopCenter, new(300, -28), new(230, 132));
-        Label(timer.GameObject, "TimerCaption", "TIME", 26, TopCenter, new(0, -10), new(210, 32), TextAnchor.UpperCenter, Caption).Indonesian("WAKTU");
+        Label(timer.GameObject, "TimerCaption", "TIME", 28, TopCenter, new(0, -8), new(210, 34), TextAnchor.UpperCenter, Caption).Indonesian("WAKTU");
         c.Timer_TXT = Label(timer.GameObject, "Timer_TXT", "00:00", 62, BottomCenter, new(0, 10), new(210, 84));
         c.Timer_Obj_For_LVL = timer.GameObject;
     }
@@ -166,7 +166,7 @@ public static class PlayAreaPanels
         root = Dialog(canvas, "Leave_Confirm_Can", new(900, 520), out var card, () => root!.SetActive(false));
         Title(card, "Leave_Title_TXT", "LEAVE THE MATCH?").Indonesian("KELUAR DARI PERTANDINGAN?");
         var body = Label(card, "Leave_Body_TXT", "", 38, Center, new(0, 10), new(820, 150), TextAnchor.MiddleCenter, Caption);
-        root.AddComponent<LiveText>().Bind(body, w => GameTexts.LeaveUnpaid(w, Player_Camera.TotalKite_Cutting));
+        root.AddComponent<LiveText>().Bind(body, w => GameTexts.LeaveUnpaid(w, MatchSession.Of(w).Rig.Cuts));
         Focused(root, CreateButton(card, "BT_Leave_Stay", BottomCenter, new(-200, 50), new(320, 110), new Color(38, 166, 91), "STAY", null,
             () => root.SetActive(false), 44).Indonesian("TETAP"));
         CreateButton(card, "BT_Leave_Confirm", BottomCenter, new(200, 50), new(320, 110), new Color(192, 57, 43), "LEAVE", null, c.BT_Home, 44)
@@ -211,12 +211,12 @@ public static class PlayAreaPanels
         // Back goes home, as HOME does, where that button is offered.
         var root = Dialog(canvas, "LVL_Failed_Can_QuickMode", new(1000, 900), out var card, () => { if (c.Home_Button is { ActiveInHierarchy: true }) c.BT_Home(); });
         var title = Title(card, "End_Title_TXT", "GAME OVER");
-        root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.Get(SavedKeys.MODE_SELECT) == 2, Playarea.timeLeft <= 0));
+        root.AddComponent<LiveText>().Bind(title, w => GameTexts.EndTitle(w, w.Store.Get(SavedKeys.MODE_SELECT) == 2, MatchSession.Of(w).Flags.TimeLeft <= 0));
         var reason = Label(card, "End_Reason_TXT", "", 40, TopCenter, new(0, -130), new(900, 54), TextAnchor.MiddleCenter, Caption);
         root.AddComponent<LiveText>().Bind(reason, w => EndReasonText(w, c.EndReason));
         // Why, in figures: both tap speeds at the moment the last duel was decided.
         var duel = Label(card, "End_Duel_TXT", "", 34, TopCenter, new(0, -182), new(900, 46), TextAnchor.MiddleCenter, Gold);
-        root.AddComponent<LiveText>().Bind(duel, w => kite_cut_detection.LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
+        root.AddComponent<LiveText>().Bind(duel, w => MatchSession.Of(w).LastDecision is { } d ? GameTexts.DuelDecided(w, d) : "");
         // Only what means something: the played time where a clock runs (levels, offline rooms), the best in quick mode.
         bool clock = store.Get(SavedKeys.MODE_SELECT) == 2 || store.Get(SavedKeys.OFFLINE_ROOM_JOIN) == 1;
         StatRow(card, -250, "End_KiteCut", "KITES CUT", "LAYANG PUTUS", "KiteCut_TXT");

@@ -1,5 +1,6 @@
 using KiteDuel.Engine.Core;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Scenes;
 
@@ -8,6 +9,8 @@ public static class PlayAreaScene
 {
     public static void Build(Scene scene)
     {
+        // A new match: nothing of the last one (its flags, counters, clock) carries over.
+        MatchSession.Begin(scene.World);
         EnsureAudioManager(scene.World);
         var timesOfDay = Scenery.Build(scene);
         var rig = PlayerRig.Build(scene);

@@ -5,6 +5,7 @@ using KiteDuel.Engine.Rendering;
 using KiteDuel.Game.Art;
 using KiteDuel.Game.Flight;
 using KiteDuel.Game.Foundation;
+using KiteDuel.Game.Match;
 
 namespace KiteDuel.Game.Scenes;
 
@@ -131,7 +132,7 @@ public sealed class FollowZoom : Behaviour
     protected override void LateUpdate()
     {
         if (Camera == null) return;
-        float target = Math.Clamp(WideView - Player_Camera.distance * 0.19f, NarrowView, WideView);
+        float target = Math.Clamp(WideView - MatchSession.Of(World).Rig.StringLength * 0.19f, NarrowView, WideView);
         Camera.FieldOfView += (target - Camera.FieldOfView) * Math.Min(1f, Time.DeltaTime * 3f);
         float k = MathF.Tan(Camera.FieldOfView * 0.5f * MathF.PI / 180f) / MathF.Tan(WideView * 0.5f * MathF.PI / 180f);
         foreach (var (part, position, scale, resize) in _held)

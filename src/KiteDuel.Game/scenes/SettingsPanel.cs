@@ -343,9 +343,9 @@ public sealed class SettingsPanel
     private static GameObject OnOffText(GameObject parent, string name, string text, Color color)
     {
         // On a dark tag inside the switch's corner, not hanging past its edge where the focus ring would cover it.
-        var tag = Panel(parent, name, BottomRight, new(-58, 28), new(108, 48), new Color(12, 18, 40, 235));
+        var tag = Panel(parent, name, BottomRight, new(-58, 28), new(128, 48), new Color(12, 18, 40, 235));
         tag.RaycastTarget = false;
-        var t = Label(tag.GameObject, name + "_Label", text, 34, Center, Vector2.Zero, new(100, 44), TextAnchor.MiddleCenter, color);
+        var t = Label(tag.GameObject, name + "_Label", text, 34, Center, Vector2.Zero, new(120, 44), TextAnchor.MiddleCenter, color);
         Lauguage_script.Attach(t, text, OnOffIndonesian(text));
         return tag.GameObject;
     }
@@ -382,8 +382,8 @@ public sealed class SettingsPanel
         var btn = btnNode.AddComponent<Button>();
         btn.TargetGraphic = btnImg;
         btn.Clicked += flip;
-        var onLabel = Label(row, onName, "ON", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, OnGreen);
-        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-220, 0), new(80, 50), TextAnchor.MiddleCenter, SoftRed);
+        var onLabel = Label(row, onName, "ON", 32, MiddleRight, new(-210, 0), new(110, 50), TextAnchor.MiddleCenter, OnGreen);
+        var offLabel = Label(row, offName, "OFF", 32, MiddleRight, new(-210, 0), new(110, 50), TextAnchor.MiddleCenter, SoftRed);
         Lauguage_script.Attach(onLabel, "ON", OnOffIndonesian("ON"));
         Lauguage_script.Attach(offLabel, "OFF", OnOffIndonesian("OFF"));
         // Drawn over the whole row while its switch is off: dims it and keeps touches off it.

@@ -144,7 +144,7 @@ public static class TournamentCanvas
         var header = Node(card, prefix + "_Header", TopCenter, new(0, -126), new(1000, 50));
         Caption2(header, prefix + "_Header_Rank", "RANK", "PERINGKAT", 30, MiddleLeft, new(0, 0), new(180, 46), Caption);
         Caption2(header, prefix + "_Header_Name", "PLAYER", "PEMAIN", 30, MiddleLeft, new(200, 0), new(520, 46), Caption);
-        Caption2(header, prefix + "_Header_Cut", "KITES CUT", "LAYANGAN PUTUS", 30, MiddleRight, new(0, 0), new(260, 46), Caption);
+        Caption2(header, prefix + "_Header_Cut", "KITES CUT", "LAYANGAN PUTUS", 30, MiddleRight, new(0, 0), new(290, 46), Caption);
         var names = daily ? r.Daily_PlayerName_TXT : r.Weekly_PlayerName_TXT;
         var cuts = daily ? r.Daily_CUT_TXT : r.Weekly_CUT_TXT;
         var highlights = daily ? r.Daily_User_Rank_Obj : r.Weekly_User_Rank_Obj;

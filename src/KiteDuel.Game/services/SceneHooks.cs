@@ -15,7 +15,4 @@ public static class SceneHooks
         handler(target);
         return true;
     }
-
-    /// <summary>A persistent singleton is usable in this world: set, not destroyed, and not left over from another world.</summary>
-    internal static bool Alive(Behaviour? b, World world) => b is { IsDestroyed: false } && b.World == world;
 }

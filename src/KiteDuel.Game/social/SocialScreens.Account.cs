@@ -19,7 +19,7 @@ public static partial class SocialScreens
         d.Picture = Picture(left, "Account_Picture", Art.AvatarArt.Avatar(1, 1), TopLeft, Vector2.Zero, new(136, 136));
         d.NameLabel = PlayerNames.Fitted(Label(left, "Account_Name", "", 46, TopLeft, new(166, -33), new(634, 70), TextAnchor.MiddleLeft, Color.White));
         Words(left, "Account_Picture_Caption", "New picture: drop a PNG file on the window, or type its path",
-            "Gambar baru: jatuhkan berkas PNG ke jendela, atau ketik jalurnya", 30, TopLeft, new(0, -146), new(800, 50), TextAnchor.MiddleLeft);
+            "Gambar baru: jatuhkan berkas PNG ke jendela, atau ketik jalurnya", 30, TopLeft, new(0, -136), new(800, 70), TextAnchor.MiddleLeft);
         d.PictureInput = Box(left, "Account_Picture_Input", -206, 260, "Path of a PNG file", "Jalur berkas PNG", d.BT_ChangePicture, 800);
         Press(left, "BT_Account_Picture", TopCenter, new(0, -332), new(440, 90), Saffron, "CHANGE PICTURE", "GANTI GAMBAR", d.BT_ChangePicture, 34);
         Words(left, "Account_Sent_Caption", "INVITATIONS YOU SENT", "UNDANGAN YANG KAMU KIRIM", 34, TopLeft, new(0, -470), new(800, 50),

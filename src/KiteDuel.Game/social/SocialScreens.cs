@@ -83,7 +83,7 @@ public static partial class SocialScreens
         d.PasswordInput = Box(card, "Social_Password_Input", -330, SocialLoginDialog.LongestPassword, "Password (6 or more characters)", "Kata sandi (6 karakter atau lebih)", d.BT_LogIn);
         d.PasswordInput.MaskCharacter = '*';
         Words(card, "Social_Picture_Caption", "New account: your picture (optional): drop a PNG file on the window, or type its path",
-            "Akun baru: gambarmu (boleh kosong): jatuhkan berkas PNG ke jendela, atau ketik jalurnya", 32, TopCenter, new(0, -470), new(1080, 50));
+            "Akun baru: gambarmu (boleh kosong): jatuhkan berkas PNG ke jendela, atau ketik jalurnya", 32, TopCenter, new(0, -450), new(1080, 68));
         d.PictureInput = Box(card, "Social_Picture_Input", -520, 260, "Leave empty for a painted picture", "Kosongkan untuk gambar lukisan");
         d.Message = Label(card, "Social_Login_Message", "", 36, TopCenter, new(0, -650), new(1080, 60), TextAnchor.MiddleCenter, Gold);
         d.Message.RichTextEnabled = false;

@@ -13,7 +13,7 @@ namespace KiteDuel.Engine.Tests.Rendering;
 /// plain way draws. A real window (Xvfb in CI), read back from screenshots.
 /// </summary>
 [Collection("Window")]
-public class DrawingShortcutWindowTests
+public class DrawingShortcutWindowTests(SharedWindow window)
 {
     private static readonly Color Sky = new(40, 60, 200);
     private static readonly Color Red = new(255, 0, 0), Green = new(0, 255, 0), Yellow = new(255, 230, 0);
@@ -21,8 +21,7 @@ public class DrawingShortcutWindowTests
     [Fact]
     public void See_through_texels_fog_billboards_and_sliced_panels_come_out_as_drawn_the_plain_way()
     {
-        Assert.True(!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
-        using var renderer = new RaylibRenderer(320, 240, false, "shortcuts", _ => { }, vsync: false);
+        var renderer = window.Renderer;
         var path = Path.Combine(Path.GetTempPath(), $"kiteduel-shortcuts-{Guid.NewGuid():N}.png");
         try
         {
@@ -88,8 +87,7 @@ public class DrawingShortcutWindowTests
     [Fact]
     public void A_still_interface_kept_as_one_picture_looks_as_painted_and_shows_a_change_at_once()
     {
-        Assert.True(!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
-        using var renderer = new RaylibRenderer(320, 240, false, "layer", _ => { }, vsync: false);
+        var renderer = window.Renderer;
         var path = Path.Combine(Path.GetTempPath(), $"kiteduel-layer-{Guid.NewGuid():N}.png");
         try
         {

@@ -11,15 +11,14 @@ namespace KiteDuel.Engine.Tests.Rendering;
 /// window (Xvfb in CI) and read back from a screenshot.
 /// </summary>
 [Collection("Window")]
-public class FaceWindowTests
+public class FaceWindowTests(SharedWindow window)
 {
     private static readonly Color Sky = new(40, 60, 200);
 
     [Fact]
     public void Fronts_are_drawn_backs_are_culled_and_a_two_sided_back_is_lit_from_its_own_side()
     {
-        Assert.True(!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
-        using var renderer = new RaylibRenderer(320, 240, false, "faces", _ => { }, vsync: false);
+        var renderer = window.Renderer;
         var path = Path.Combine(Path.GetTempPath(), $"kiteduel-faces-{Guid.NewGuid():N}.png");
         try
         {

@@ -12,13 +12,12 @@ namespace KiteDuel.Engine.Tests.Rendering;
 /// scene's first frame, so the frame it first appears in sends nothing to the GPU and compiles no shader.
 /// </summary>
 [Collection("Window")]
-public class ScenePreparationWindowTests
+public class ScenePreparationWindowTests(SharedWindow window)
 {
     [Fact]
     public void Hidden_pictures_meshes_and_fogged_shaders_are_ready_before_they_first_show()
     {
-        Assert.True(!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
-        using var renderer = new RaylibRenderer(320, 240, false, "prepare", _ => { }, vsync: false);
+        var renderer = window.Renderer;
         var world = new World(1, KeyValueStore.InMemory());
         world.AddService(new SceneEnvironment { FogStart = 50, FogEnd = 100 });
         GameObject? spark = null, cloth = null;
@@ -45,6 +44,10 @@ public class ScenePreparationWindowTests
         renderer.Draw(world);
         cloth.Transform.Position = new Vector3(0, 0, 80); // now seen through the fog
         renderer.Draw(world);
+
+        var path = Path.Combine(Path.GetTempPath(), $"kiteduel-prepare-{Guid.NewGuid():N}.png");
+        try { Assert.Null(renderer.Screenshot(world, path)); }
+        finally { File.Delete(path); }
 
         Assert.Equal(uploads, FrameWork.TextureUploads + FrameWork.MeshUploads);
         Assert.Equal(shaders, FrameWork.ShadersBuilt);

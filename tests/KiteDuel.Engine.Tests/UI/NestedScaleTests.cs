@@ -67,36 +67,4 @@ public class NestedScaleTests
         Assert.Equal(new Vector2(620, 400), handle.WorldRect.Center);    // stops at twice the radius of 110
         Assert.True(world.Input.GetButton("moveRight"));
     }
-
-    /// <summary>
-    /// The player's text size grows a label that shrinks to fit only as far as its box holds it, and never draws
-    /// one smaller than it would be at 100%; a label of fixed size keeps it.
-    /// </summary>
-    [Theory]
-    // text, box width, best fit, text size, expected size
-    [InlineData("GO", 400, true, 1.5f, 45f)]        // room to grow: the full 150%
-    [InlineData("GO", 400, true, 1.25f, 37.5f)]
-    [InlineData("GO GO GO", 280, true, 1.5f, 30f)]  // 8 x 30 x 0.55 = 132 px... fills a 140 px box: no bigger than fits
-    [InlineData("GO", 400, false, 1.5f, 30f)]       // a fixed-size label stays as it is
-    [InlineData("GO", 400, true, 1f, 30f)]
-    public void The_text_size_grows_labels_that_fit_to_their_box_and_no_further(string content, float width, bool bestFit, float textScale, float expected)
-    {
-        var world = new World(1, KeyValueStore.InMemory());
-        Scene? scene = null;
-        world.Scenes.Register("T", s => scene = s);
-        world.Scenes.LoadNow("T");
-        var canvas = scene!.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        var labelObj = scene.Create("Label", canvas.Transform);
-        var label = labelObj.AddComponent<RectTransform>().Place(Vector2.Zero, new(1000, 500), new(width / 2, 60));
-        var text = labelObj.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = 30;
-        text.BestFit = bestFit;
-        text.Wrap = false;
-        var runs = TextLayout.Layout(text, label.WorldRect, new EstimatedTextMeasurer(), textScale);
-        Assert.Equal(expected, runs[0].Size, 2);
-        float right = runs.Max(r => r.TopLeft.X + new EstimatedTextMeasurer().Measure(r.Text, r.Size).X);
-        if (bestFit) Assert.True(right <= label.WorldRect.X + label.WorldRect.Width + 0.5f, "the grown text runs out of its box");
-    }
 }

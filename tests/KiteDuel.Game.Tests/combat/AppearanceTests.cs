@@ -14,7 +14,6 @@ public class AppearanceTests
     /// <summary>A world whose one scene is built by <paramref name="build"/> after the saved keys are written.</summary>
     private static World Scene(Action<KeyValueStore> prefs, Action<Scene> build)
     {
-        FlightFixture.ResetGameStatics();
         var world = new World(9, KeyValueStore.InMemory());
         prefs(world.Store);
         world.Scenes.Register("S", build);

@@ -33,7 +33,6 @@ public sealed class CombatScene : IDisposable
 
     public CombatScene(Action<KeyValueStore>? prefs = null, Vector3? computerAt = null, bool computer = true, Action<Scene>? extra = null)
     {
-        FlightFixture.ResetGameStatics();
         World = new World(5, KeyValueStore.InMemory());
         prefs?.Invoke(World.Store);
         World.Scenes.Register("Combat", s =>
@@ -64,7 +63,7 @@ public sealed class CombatScene : IDisposable
             if (computer) Computer = ComputerKites.Template(s, "T", computerAt ?? CrossingPost, Quaternion.Identity);
             extra?.Invoke(s);
         });
-        Camera_Follow.DeviceVibrated += CountVibration;
+        VibrationRequests.Of(World).Requested += CountVibration;
         World.Scenes.LoadNow("Combat");
     }
 
@@ -99,5 +98,5 @@ public sealed class CombatScene : IDisposable
         while (World.Time.Now < time - 1e-4f) Frame();
     }
 
-    public void Dispose() => Camera_Follow.DeviceVibrated -= CountVibration;
+    public void Dispose() => VibrationRequests.Of(World).Requested -= CountVibration;
 }

@@ -51,26 +51,22 @@ public class OnlineCrossingTests
         var room = duel.Room;
         int vibrations = 0;
         void OnVibrate() => vibrations++;
-        Camera_Follow.DeviceVibrated += OnVibrate;
-        try
+        VibrationRequests.Of(room.World).Requested += OnVibrate;
+        FlyingKite.Val_Dhil = mine;
+        duel.Enemy.onKhech = theirs;
+        float start = room.World.Time.Now;
+        duel.Detector.StartCrossing(duel.Enemy);
+        Assert.Equal((1, 1), (duel.Main.IS_KITE_PATCH, duel.Enemy.IS_KITE_PATCH));
+        var seen = new List<(float, float)>();
+        foreach (float t in new[] { 0.75f, 1.25f, 1.75f })
         {
-            FlyingKite.Val_Dhil = mine;
-            duel.Enemy.onKhech = theirs;
-            float start = room.World.Time.Now;
-            duel.Detector.StartCrossing(duel.Enemy);
-            Assert.Equal((1, 1), (duel.Main.IS_KITE_PATCH, duel.Enemy.IS_KITE_PATCH));
-            var seen = new List<(float, float)>();
-            foreach (float t in new[] { 0.75f, 1.25f, 1.75f })
-            {
-                while (room.World.Time.Now < start + t) room.Frame();
-                seen.Add((duel.Main.Health, duel.Enemy.Health));
-                if (endedThere && t == 1.25f) duel.FromOther(room.Local.KiteView, "PatchData", 0);
-            }
-            Assert.Equal([(75f, 75f), (50f, 50f), (25f, 25f)], seen);
-            room.RunSeconds(0.4f);
-            Assert.Equal(4, vibrations);
+            while (room.World.Time.Now < start + t) room.Frame();
+            seen.Add((duel.Main.Health, duel.Enemy.Health));
+            if (endedThere && t == 1.25f) duel.FromOther(room.Local.KiteView, "PatchData", 0);
         }
-        finally { Camera_Follow.DeviceVibrated -= OnVibrate; }
+        Assert.Equal([(75f, 75f), (50f, 50f), (25f, 25f)], seen);
+        room.RunSeconds(0.4f);
+        Assert.Equal(4, vibrations);
 
         var sent = duel.Sent();
         int main = duel.MainId, enemy = duel.EnemyId;

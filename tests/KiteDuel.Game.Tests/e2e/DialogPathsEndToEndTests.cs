@@ -37,13 +37,14 @@ public class DialogPathsEndToEndTests
     /// <summary>Closes the card on top by one of the ways a player has: its button, Escape, or the pad's B.</summary>
     internal static void Close(GameProcess g, Random r, string card, string button)
     {
-        switch (r.Next(3))
+        int way = r.Next(3);
+        switch (way)
         {
             case 0: Choose(g, r, button); break;
             case 1: Press(g, "Escape"); break;
             default: g.Pad("East"); g.Run(0.1); break;
         }
-        Assert.False(Shown(g, card), $"{card} is still up");
+        Assert.False(Shown(g, card), $"{card} is still up (way {way}, focus {g.Ok(new { cmd = "focus" }).ToJsonString()})");
     }
 
     /// <summary>Opens the pause menu by a key, the pad, the pause button, or as the game does when the window loses focus.</summary>

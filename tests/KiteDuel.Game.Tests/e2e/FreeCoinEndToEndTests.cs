@@ -82,33 +82,25 @@ public class FreeCoinEndToEndTests
     [InlineData("Asia/Kolkata")]     // ahead of it, by a part hour
     public void A_restart_twenty_minutes_after_leaving_leaves_ten_minutes_of_a_thirty_minute_lock(string zone)
     {
-        string? before = Environment.GetEnvironmentVariable("TZ");
-        Environment.SetEnvironmentVariable("TZ", zone); // the game's processes run in that zone
-        try
+        var inZone = new Dictionary<string, string> { ["TZ"] = zone }; // the game's processes run in that zone
+        string data;
+        using (var game = GameProcess.Start(inZone, seed: 6))
         {
-            string data;
-            using (var game = GameProcess.Start(seed: 6))
-            {
-                AtHome(game);
-                data = game.DataDir;
-                game.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_2", @float = 1800f });
-                game.Ok(new { cmd = "pref", set = "EXIT_TIME", @string = SavedMoment(DateTime.UtcNow.AddMinutes(-20)) });
-                game.Ok(new { cmd = "pref", set = "FOUCUS_SSS", @int = 1 });
-                Assert.Equal(0, game.Quit()); // the moment already saved is the one the return counts from
-            }
+            AtHome(game);
+            data = game.DataDir;
+            game.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_2", @float = 1800f });
+            game.Ok(new { cmd = "pref", set = "EXIT_TIME", @string = SavedMoment(DateTime.UtcNow.AddMinutes(-20)) });
+            game.Ok(new { cmd = "pref", set = "FOUCUS_SSS", @int = 1 });
+            Assert.Equal(0, game.Quit()); // the moment already saved is the one the return counts from
+        }
 
-            using var again = GameProcess.Start(seed: 6, dataDir: data);
-            again.Until("HomeScreen");
-            float left = Pref(again, "FREECOIN_ENABLE_TIME_2")!.GetValue<float>();
-            Assert.InRange(left, 540f, 600f);
-            again.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Tournament_Mode" });
-            Assert.Matches("^(09|10):[0-5][0-9]$", again.Text("FreeCoin_TIMER_TXT2"));
-            Assert.Equal(0, again.Quit());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("TZ", before);
-        }
+        using var again = GameProcess.Start(inZone, seed: 6, dataDir: data);
+        again.Until("HomeScreen");
+        float left = Pref(again, "FREECOIN_ENABLE_TIME_2")!.GetValue<float>();
+        Assert.InRange(left, 540f, 600f);
+        again.Ok(new { cmd = "invoke", type = "HomeScreen", method = "BT_Tournament_Mode" });
+        Assert.Matches("^(09|10):[0-5][0-9]$", again.Text("FreeCoin_TIMER_TXT2"));
+        Assert.Equal(0, again.Quit());
     }
 
     [Fact]

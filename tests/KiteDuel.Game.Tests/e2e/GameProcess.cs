@@ -13,7 +13,9 @@ public sealed class GameProcess : IDisposable
     public string DataDir { get; }
     public int ProcessId => _process.Id;
 
-    private GameProcess(Process p, string dataDir) { _process = p; DataDir = dataDir; }
+    private readonly IDisposable? _display;
+
+    private GameProcess(Process p, string dataDir, IDisposable? display) { _process = p; DataDir = dataDir; _display = display; }
 
     /// <summary>The built executable, next to this test assembly's build configuration.</summary>
     public static string ExecutablePath
@@ -78,14 +80,33 @@ public sealed class GameProcess : IDisposable
         psi.Environment["KITEDUEL_SERVICE_DATA"] = Path.Combine(dataDir, "service-home");
         foreach (var a in args) psi.ArgumentList.Add(a);
         environment?.Invoke(psi.Environment);
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var g = new GameProcess(p, dataDir);
+        // A game with a window needs the test display to itself (see TestDisplay).
+        var display = psi.ArgumentList.Contains("--headless") ? null : TestDisplay.Take();
+        Process p;
+        try { p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game"); }
+        catch { display?.Dispose(); throw; }
+        var g = new GameProcess(p, dataDir, display);
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (g._stderr) g._stderr.Add(e.Data); };
         p.BeginErrorReadLine();
         return g;
     }
 
     public string Log { get { lock (_stderr) return string.Join("\n", _stderr); } }
+
+    /// <summary>
+    /// Whether the log holds <paramref name="text"/>, waiting a few seconds for lines the game wrote but the reader
+    /// has not handed over yet (a busy machine delays them).
+    /// </summary>
+    public bool Logged(string text)
+    {
+        var wait = Stopwatch.StartNew();
+        while (!Log.Contains(text, StringComparison.Ordinal))
+        {
+            if (wait.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
 
     /// <summary>Sends one command and returns its answer; fails the test when the game does not answer.</summary>
     public JsonObject Send(object command)
@@ -212,8 +233,7 @@ public sealed class GameProcess : IDisposable
     public int Quit()
     {
         Ok(new { cmd = "quit" });
-        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit after quit");
-        return _process.ExitCode;
+        return Ended("the game did not exit after quit");
     }
 
     /// <summary>Asks the game to end as a desktop or a service manager does (SIGTERM) and waits for its exit code.</summary>
@@ -225,9 +245,16 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for the game to end by itself (its window closed, say) and returns its exit code.</summary>
-    public int ExitCode()
+    public int ExitCode() => Ended("the game did not exit");
+
+    /// <summary>The exit code once the game has ended and every line it wrote to standard error is in <see cref="Log"/>.</summary>
+    private int Ended(string timedOut)
     {
-        if (!_process.WaitForExit(20000)) throw new TimeoutException("the game did not exit");
+        if (!_process.WaitForExit(20000)) throw new TimeoutException(timedOut);
+        // A timed wait returns before the last error lines still in the pipe are handed over; the plain wait
+        // returns once they are (bounded, should anything the game started keep the pipe open).
+        Task.Run(() => _process.WaitForExit()).Wait(TimeSpan.FromSeconds(5));
+        _display?.Dispose(); // its window is gone
         return _process.ExitCode;
     }
 
@@ -246,5 +273,6 @@ public sealed class GameProcess : IDisposable
         _disposed = true;
         if (!_process.HasExited) { try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
         _process.Dispose();
+        _display?.Dispose();
     }
 }

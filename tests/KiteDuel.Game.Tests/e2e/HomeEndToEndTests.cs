@@ -200,7 +200,7 @@ public class HomeEndToEndTests
         Assert.StartsWith("No room to join", game.Text("Loading_Status_TXT"));
         game.Until("HomeScreen");
         Assert.Equal(0, Pref(game, "ONLINE_MODE")!.GetValue<int>());
-        Assert.Contains("no room to play online in", game.Log);
         Assert.Equal(0, game.Quit());
+        Assert.Contains("no room to play online in", game.Log); // the log is complete once the game has ended
     }
 }

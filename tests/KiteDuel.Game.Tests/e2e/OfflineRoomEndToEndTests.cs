@@ -60,6 +60,15 @@ public class OfflineRoomEndToEndTests
         game.Run(10.5);
         game.Until("PlayArea_OfflineRoom");
         Assert.Equal(" " + opponent + " - 0", game.Text("score1"));
+
+        // Escape on the end card goes back one step, home, as its HOME does.
+        game.Ok(new { cmd = "set", @static = "Playarea.timeLeft", value = 0.2 });
+        game.Run(4);
+        game.SkipSponsor();
+        Assert.True(game.Ok(new { cmd = "active", @object = "Room_Scoreboard_Can" })["active"]!.GetValue<bool>());
+        game.Run(0.5);
+        game.Key("Escape");
+        game.Until("HomeScreen");
         Assert.Equal(0, game.Quit());
         try { Directory.Delete(service, recursive: true); } catch (IOException) { }
     }

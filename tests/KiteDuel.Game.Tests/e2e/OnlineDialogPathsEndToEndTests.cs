@@ -50,7 +50,7 @@ public partial class OnlineEndToEndTests
     /// <summary>
     /// One of two real players opens and closes the online match's cards every way (buttons clicked or reached by
     /// Tab, Escape, the pad's B, the pause key, the emoji picker, the window losing the keyboard) in random orders;
-    /// the match then ends (its card's HOME) or is left by the pause menu's HOME, and the player goes on to another
+    /// the match then ends (a rematch refused, maybe, then its card's HOME) or is left by the pause menu's HOME, and the player goes on to another
     /// match from the home screen. In the online match and in the next one, the kite still hears Up and DHIL.
     /// </summary>
     [Theory]
@@ -86,7 +86,18 @@ public partial class OnlineEndToEndTests
         {
             EndSoon(asha, bilal);
             Assert.True(Walk.Shown(asha, "Online_Scoreboard_Can"));
-            Walk.Choose(asha, r, "BT_Online_Home");
+            if (r.Next(2) == 0)
+            {
+                // A rematch asked for and refused: the refusal's card closed every way, then the board's HOME.
+                Walk.Choose(asha, r, "BT_Online_PlayAgain");
+                Until(() => Walk.Shown(bilal, "Online_PlayAgain_Request"), "the other player is asked", asha, bilal);
+                bilal.Run(0.3);
+                Walk.Close(bilal, r, "Online_PlayAgain_Request", "BT_PlayAgain_No");
+                Until(() => Walk.Shown(asha, "Online_PlayAgain_Denied"), "the refusal", asha, bilal);
+                asha.Run(0.3); // a card the game opens just after a key press takes keys once the keys are quiet a moment
+                Walk.Close(asha, r, "Online_PlayAgain_Denied", "BT_PlayAgain_Denied_OK");
+            }
+            Walk.Close(asha, r, "Online_Scoreboard_Can", "BT_Online_Home");
         }
         else
         {

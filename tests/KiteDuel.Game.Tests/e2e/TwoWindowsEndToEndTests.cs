@@ -69,7 +69,7 @@ public class TwoWindowsEndToEndTests
         next.Until("HomeScreen");
         Assert.False(Shown(next, "DataFolderBusy"));
         Assert.Equal(900, Pref(next, "TOTAL_COIN")!.GetValue<int>());
-        Assert.Contains($"took over the lock left by process {pid}", next.Log);
+        Assert.True(next.Logged($"took over the lock left by process {pid}"), next.Log);
 
         // A second window that chooses to quit on the notice ends without touching either save.
         using var second = GameProcess.Start(dataDir: dir);

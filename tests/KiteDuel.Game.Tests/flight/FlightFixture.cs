@@ -58,7 +58,6 @@ public sealed class FlightFixture
     public FlightFixture(Options? options = null)
     {
         var o = options ?? new Options();
-        ResetGameStatics();
         World = new World(7, KeyValueStore.InMemory());
         if (o.Online) World.Store.SetInt("ONLINE_MODE", 1);
         o.Prefs?.Invoke(World.Store);
@@ -69,14 +68,6 @@ public sealed class FlightFixture
         Playarea.CHK_PauseALERT_OPEN = 1;
         Frame();
         Playarea.CHK_PauseALERT_OPEN = 0;
-    }
-
-    public static void ResetGameStatics()
-    {
-        FlyingKite.ResetStatics();
-        Player_Camera.ResetStatics();
-        Playarea.ResetStatics();
-        Player_Spawner.instance = null;
     }
 
     private void Build(Scene s, Options o)

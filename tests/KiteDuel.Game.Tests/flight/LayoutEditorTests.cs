@@ -24,7 +24,6 @@ public class LayoutEditorTests
 
         public Fixture(KeyValueStore? store = null, bool withPlay = true)
         {
-            AllButtons.Instance = null;
             Store = store ?? KeyValueStore.InMemory();
             World = new World(1, Store);
             _ = new UiSystem(World);
@@ -319,14 +318,13 @@ public class LayoutEditorInMatchTests
     [Fact]
     public void The_match_controller_holds_the_scenes_editor_and_opens_it()
     {
-        FlightFixture.ResetGameStatics();
         var store = KeyValueStore.InMemory();
         KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea);
         var world = new World(2, store);
         KiteDuelGame.Install(world);
         KiteDuelGame.AttachDevices(world, hasWindow: false);
         world.Scenes.LoadNow(SceneNames.PlayArea);
-        var controller = Playarea.Instance!;
+        var controller = world.Single<Playarea>()!;
         Assert.Equal(LayoutEditorCanvas.RootName, controller.Control_POS_Change_Can?.Name);
         controller.Change_Control_Position();
         Assert.True(controller.Control_POS_Change_Can!.ActiveInHierarchy);

@@ -31,7 +31,6 @@ public sealed class OnlineRoom
 
     public OnlineRoom(bool localIsMaster = true)
     {
-        FlightFixture.ResetGameStatics();
         World = new World(11, KeyValueStore.InMemory());
         World.Store.SetInt("ONLINE_MODE", 1);
         World.Store.SetInt("IND_PAK_MODE_SELECT", 2);
@@ -344,9 +343,8 @@ public class OnlineRigTests
         room.World.Store.SetInt("VIBRATE", setting);
         int count = 0;
         void OnVibrate() => count++;
-        Camera_Follow.DeviceVibrated += OnVibrate;
-        try { room.Local.Line.Mobile_Vibrate(); }
-        finally { Camera_Follow.DeviceVibrated -= OnVibrate; }
+        VibrationRequests.Of(room.World).Requested += OnVibrate;
+        room.Local.Line.Mobile_Vibrate();
         Assert.Equal(vibrates ? 1 : 0, count);
     }
 

@@ -27,19 +27,19 @@ internal static class DrawnBoxes
     public sealed record Item(GameObject Object, string Kind, List<Rect> Boxes, Image? Picture = null);
 
     /// <summary>Everything shown under <paramref name="root"/> but inside the dialogs it holds, which are drawn as their own layer.</summary>
-    public static List<Item> Shown(GameObject root, ITextMeasurer measurer, float textScale)
+    public static List<Item> Shown(GameObject root, ITextMeasurer measurer)
     {
         var items = new List<Item>();
-        Walk(root, root, null, measurer, textScale, items);
+        Walk(root, root, null, measurer, items);
         return items;
     }
 
-    private static void Walk(GameObject go, GameObject root, Rect? clip, ITextMeasurer measurer, float textScale, List<Item> into)
+    private static void Walk(GameObject go, GameObject root, Rect? clip, ITextMeasurer measurer, List<Item> into)
     {
         if (!go.ActiveInHierarchy || UiSystem.DrawnElsewhere(go, root)) return;
         if (go.GetComponent<Text>() is { } text && text.Color.A > 0 && text.Content.Any(char.IsLetterOrDigit))
         {
-            var boxes = TextLayout.Layout(text, text.Rect.WorldRect, measurer, textScale)
+            var boxes = TextLayout.Layout(text, text.Rect.WorldRect, measurer)
                 .Where(r => r.Text.Trim().Length > 0)
                 .Select(r => Clip(new Rect(r.TopLeft.X, r.TopLeft.Y - r.Size, measurer.Measure(r.Text, r.Size).X, r.Size), clip))
                 .OfType<Rect>().ToList();
@@ -51,7 +51,7 @@ internal static class DrawnBoxes
         else if (go.GetComponent<Image>() is { Color.A: > 0 } picture && go.GetComponent<Selectable>() == null && Clip(picture.Rect.WorldRect, clip) is { } drawn)
             into.Add(new Item(go, "picture", [Fitted(picture, drawn)], picture));
         if (go.GetComponent<RectMask>() is { } mask) clip = Clip(mask.Rect.WorldRect, clip) ?? new Rect(0, 0, 0, 0);
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, root, clip, measurer, textScale, into);
+        foreach (var child in go.Transform.Children) Walk(child.GameObject, root, clip, measurer, into);
     }
 
     /// <summary>Each pair of shown items of which one covers the other, described for a failure message.</summary>

@@ -41,11 +41,9 @@ internal sealed class FontFileMeasurer : ITextMeasurer
     private static unsafe FontFileMeasurer Load(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2605]);
-        var cps = codepoints.ToArray();
+        // The same characters the window loads: a symbol left out here would be measured as '?', which is
+        // narrower than an arrow, and a line of key hints would seem to fit when it does not.
+        var cps = KiteDuel.Engine.Rendering.FontGlyphs.Codepoints.ToArray();
         var advance = new Dictionary<int, int>();
         fixed (byte* data = bytes)
         fixed (int* cp = cps)

@@ -18,8 +18,6 @@ public class StatusLabelTests
 
         public Fixture(string prefs = "")
         {
-            Playarea.ResetStatics();
-            Player_Camera.ResetStatics();
             _ = new UiSystem(World);
             foreach (var pair in prefs.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {

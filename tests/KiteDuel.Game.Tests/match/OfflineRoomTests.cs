@@ -48,8 +48,6 @@ public class OfflineRoomTests
 
         public Room(Action<KeyValueStore>? prefs = null, int seed = 5)
         {
-            Player_Camera.ResetStatics();
-            Playarea.ResetStatics();
             World = new World(seed, KeyValueStore.InMemory());
             _ = new UiSystem(World);
             World.Store.SetString("MAIN_Player_NAME", "Tester");
@@ -143,7 +141,7 @@ public class OfflineRoomTests
     {
         // Inside the match the router has already cleared "ONLINE_MODE"; a plain reload would land in the wrong scene.
         var room = new Room(s => { s.SetInt("OFFLINE_ROOM_JOIN", 1); s.SetInt("MODE_SELECT", 1); });
-        Playarea.Instance!.BT_Restart();
+        room.World.Single<Playarea>()!.BT_Restart();
         var store = room.World.Store;
         Assert.Equal((1, 1, 1), (store.GetInt("ONLINE_MODE"), store.GetInt("OFFLINE_ROOM_JOIN"), store.GetInt("M_OFFLINE_PLAY_AGAIN")));
         Assert.Equal(KiteDuel.Game.SceneNames.OfflineRoom,

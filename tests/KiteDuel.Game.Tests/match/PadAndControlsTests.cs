@@ -12,43 +12,13 @@ using KiteDuel.Game.Tests.Flight;
 
 namespace KiteDuel.Game.Tests.Match;
 
-/// <summary>The real play area in-process, fed gamepad and keyboard events as the window's input layer feeds them.</summary>
+/// <summary>The play area played with a gamepad and the keyboard alone.</summary>
 public class PadAndControlsTests
 {
-    private sealed class Game
-    {
-        public readonly GameHost Host;
-        public World World => Host.World;
-
-        public Game(Action<KeyValueStore>? prefs = null)
-        {
-            FlightFixture.ResetGameStatics();
-            var store = KeyValueStore.InMemory();
-            KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
-            store.Set(SavedKeys.FIRST_DUEL_SEEN, 100); // the taught first duel has tests of its own
-            prefs?.Invoke(store);
-            var world = new World(4, store);
-            KiteDuelGame.Install(world);
-            KiteDuelGame.AttachDevices(world, hasWindow: false);
-            Host = new GameHost(world, new NullRenderer(), new FixedFrameClock(1 / 60.0));
-            world.Scenes.LoadNow(SceneNames.PlayArea);
-            Run(0.3);
-        }
-
-        public void Run(double seconds) { for (int i = 0; i < (int)(seconds * 60); i++) Host.Frame(); }
-
-        public void Input(Action<InputState> input) { Host.Enqueue(input); Host.Frame(); }
-        public void Pad(PadButton b) => Input(i => i.PressPadButtonOnce(b));
-        public void Key(Key k) => Input(i => i.PressKeyOnce(k));
-
-        public bool Shown(string name) => World.Find(name)?.ActiveInHierarchy ?? false;
-        public string? Focused => World.Service<UiSystem>()!.Focus.Focused?.Name;
-    }
-
     [Fact]
     public void A_gamepad_alone_closes_the_cards_flies_the_kite_and_pauses()
     {
-        var g = new Game();
+        var g = new PlayAreaGame();
         Assert.True(g.Shown("Tutorial_Obj"));
         g.Pad(PadButton.South); // A on GOT IT
         Assert.False(g.Shown("Tutorial_Obj"));
@@ -80,7 +50,7 @@ public class PadAndControlsTests
     [Fact]
     public void The_controls_tab_rebinds_with_a_key_press_swaps_a_key_in_use_saves_and_resets()
     {
-        var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
+        var g = new PlayAreaGame(s => s.SetInt("FirstTime_Tutorial_Open", 100));
         g.Key(Engine.Input.Key.Enter); // PLAY
         g.Key(Engine.Input.Key.Escape);
         Assert.True(g.Shown("Pause_Can"));
@@ -120,7 +90,7 @@ public class PadAndControlsTests
     [Fact]
     public void A_computer_string_close_to_the_players_is_lit_before_contact_and_back_to_its_colour_after()
     {
-        var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
+        var g = new PlayAreaGame(s => s.SetInt("FirstTime_Tutorial_Open", 100));
         g.Key(Engine.Input.Key.Enter); // PLAY
         for (int burst = 0; burst < 6; burst++) { for (int i = 0; i < 5; i++) g.Key(Engine.Input.Key.Up); g.Run(0.5); }
         var markers = g.World.FindBehaviour<KiteMarkers>()!;
@@ -152,8 +122,10 @@ public class PadAndControlsTests
     [Fact]
     public void The_tap_read_outs_start_from_rest_and_the_wind_holds_while_paused()
     {
+        var g = new PlayAreaGame(s => s.SetInt("FirstTime_Tutorial_Open", 100));
         FlyingKite.TEMP_Val_Dhil = 31; // the last match's peak
-        var g = new Game(s => s.SetInt("FirstTime_Tutorial_Open", 100));
+        g.World.Scenes.LoadNow(SceneNames.PlayArea);
+        g.Run(0.3);
         Assert.Equal("0.0", g.World.Find("SwipeUP_Speed_TXT")!.GetComponent<Text>()!.Content);
         g.Key(Engine.Input.Key.Enter); // PLAY
         g.Key(Engine.Input.Key.Escape);

@@ -20,9 +20,6 @@ public class PlayareaTests
 
         public Fixture(int modeSelect, int level = 1, Action<KeyValueStore>? prefs = null)
         {
-            Playarea.ResetStatics();
-            Player_Camera.ResetStatics();
-            FlyingKite.ResetStatics();
             World = new World(3, KeyValueStore.InMemory());
             _ = new UiSystem(World);
             World.Store.SetInt("MODE_SELECT", modeSelect);

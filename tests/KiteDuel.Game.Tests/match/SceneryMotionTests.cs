@@ -202,7 +202,6 @@ public class SceneryMotionTests
         Assert.Single(variants, v => v.ActiveSelf);
         Assert.InRange(setting.Chosen, 0, 2);
         if (!random) Assert.Equal(environment, setting.Chosen);
-        if (room) Player_Spawner.instance = null;
     }
 
     [Theory]

@@ -31,8 +31,6 @@ public class ScreenshotTests
 
     private static Playarea StartPlayarea(KeyValueStore store, string? captureFailure = null)
     {
-        Playarea.ResetStatics();
-        Player_Camera.ResetStatics();
         var world = new World(3, store);
         _ = new UiSystem(world);
         world.AddService<IRenderer>(new PictureRenderer(captureFailure));

@@ -12,7 +12,6 @@ public class SmallPrintTests
     [Fact]
     public void No_text_of_the_play_area_is_smaller_than_14_pixels_at_1280x720()
     {
-        FlightFixture.ResetGameStatics();
         var store = KeyValueStore.InMemory();
         KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea);
         var world = new World(2, store);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using KiteDuel.Engine.Core;
 using KiteDuel.Engine.Rendering;
 using KiteDuel.Engine.Storage;
@@ -39,7 +38,11 @@ public class DisplayChoiceTests
         Assert.Equal(new DisplayChoice(1024, 768, false, false), DisplayChoice.Saved(world.Store));
     }
 
-    /// <summary>UI SCALE: a press puts the text size on the interface at once and keeps it for the next start; a damaged value is 100%.</summary>
+    /// <summary>
+    /// UI SCALE: a press puts the size on the interface at once (the settings card with its buttons is drawn
+    /// larger from the next frame, as far as it still fits the window; back to 100% it is as built) and keeps it
+    /// for the next start (a damaged value is 100%).
+    /// </summary>
     [Fact]
     public void The_ui_scale_applies_at_once_and_the_next_start_begins_with_it()
     {
@@ -52,18 +55,28 @@ public class DisplayChoiceTests
         world.Find("Setting_Tab_Display_Page")!.SetActive(true);
         world.Frame(1 / 60.0);
         var ui = world.Service<UiSystem>()!;
-        Assert.Equal(1f, ui.TextScale);
-        Assert.True(world.Find("BT_Display_TextScale_150")!.GetComponent<Button>()!.Click());
-        Assert.Equal(1.5f, ui.TextScale);
+        var button = world.Find("BT_Display_UiScale_150")!.GetComponent<RectTransform>()!;
+        float before = button.WorldRect.Width;
+        Assert.Equal(1f, ui.Zoom);
+        Assert.True(button.GetComponent<Button>()!.Click());
+        Assert.Equal(1.5f, ui.Zoom);
         Assert.Equal(150, world.Store.Get(SavedKeys.DISPLAY_UI_SCALE));
+        world.Frame(1 / 60.0);
+        var grown = button.WorldRect;
+        Assert.True(grown.Width / before is > 1.05f and <= 1.5f, $"the settings card is drawn {grown.Width / before}x");
+        Assert.True(grown.X + grown.Width <= ui.Size.X && grown.Y >= 0, $"the 150% button at {grown} is off the canvas");
+        Assert.True(world.Find("BT_Display_UiScale_100")!.GetComponent<Button>()!.Click());
+        world.Frame(1 / 60.0);
+        Assert.Equal(before, button.WorldRect.Width, 2);
+        Assert.True(world.Find("BT_Display_UiScale_150")!.GetComponent<Button>()!.Click());
 
         var next = new World(1, world.Store);
         KiteDuelGame.Install(next);
-        Assert.Equal(1.5f, next.Service<UiSystem>()!.TextScale);
+        Assert.Equal(1.5f, next.Service<UiSystem>()!.Zoom);
         world.Store.Set(SavedKeys.DISPLAY_UI_SCALE, 333);
         var damaged = new World(1, world.Store);
         KiteDuelGame.Install(damaged);
-        Assert.Equal(1f, damaged.Service<UiSystem>()!.TextScale);
+        Assert.Equal(1f, damaged.Service<UiSystem>()!.Zoom);
     }
 
     [Theory]

@@ -123,12 +123,12 @@ public class GameSettingsTests
         var dev = Game(new() { Dev = true, Quality = QualitySetting.Low }, s => s.Set(SavedKeys.DISPLAY_UI_SCALE, 150));
         Assert.NotNull(dev.Find("TestButtons"));
         Assert.Equal(QualityLevel.Low, GraphicsQuality.Current(dev));
-        Assert.Equal(1.5f, dev.Service<UiSystem>()!.TextScale);
+        Assert.Equal(1.5f, dev.Service<UiSystem>()!.Zoom);
 
         var plain = Game(new(), _ => { });
         Assert.Null(plain.Find("TestButtons"));
         Assert.Equal(QualityLevel.High, GraphicsQuality.Current(plain));
-        Assert.Equal(1f, plain.Service<UiSystem>()!.TextScale);
+        Assert.Equal(1f, plain.Service<UiSystem>()!.Zoom);
     }
 
     /// <summary>Reads the settings of <paramref name="sources"/>; also what settings.json holds afterwards.</summary>

@@ -55,11 +55,21 @@ public class GraphicsQualityTests
         bool Press(string name) => world.Find(name)!.GetComponent<Button>()!.Click();
         var city = world.Find("CityBlock_0")!.GetComponent<MeshRenderer>()!;
 
+        var pulse = world.Find("BT_FreeCoin_3")!.GetComponent<KiteDuel.Game.Home.ButtonPulse>()!;
+        pulse.Play();
+        var swelled = new List<bool>();
+
         var seen = new List<(float Scale, bool Blend, int Clouds, bool Lanterns, bool PlainCity, int Triangles)>();
         foreach (var level in new[] { "HIGH", "MEDIUM", "LOW" })
         {
             Assert.True(Press("BT_Display_Quality_" + level));
-            world.Frame(1 / 60.0);
+            float largest = 0;
+            for (int f = 0; f < 70; f++) // over a whole pulse
+            {
+                world.Frame(1 / 60.0);
+                largest = MathF.Max(largest, pulse.Transform.LocalScale.X);
+            }
+            swelled.Add(largest > 1.03f);
             seen.Add((window.SceneScale, window.BlendMipmaps, CloudsShown(world), world.Find("SkyLanterns")!.ActiveSelf, city.Material == SceneryArt.CityPlainMaterial(), Triangles(world)));
         }
         Assert.Equal([1f, 1f, 0.5f], seen.Select(s => s.Scale));
@@ -67,6 +77,7 @@ public class GraphicsQualityTests
         Assert.True(seen[0].Clouds > seen[1].Clouds && seen[1].Clouds > seen[2].Clouds && seen[2].Clouds > 0, string.Join(", ", seen));
         Assert.Equal([true, false, false], seen.Select(s => s.Lanterns));
         Assert.Equal([false, false, true], seen.Select(s => s.PlainCity));
+        Assert.Equal([true, true, false], swelled); // LOW holds the free button still
         // LOW's plainer city and roofs: well under MEDIUM's triangles.
         Assert.True(seen[2].Triangles < seen[1].Triangles * 0.6, string.Join(", ", seen));
         Assert.Equal((int)QualitySetting.Low, store.Get(SavedKeys.DISPLAY_QUALITY));

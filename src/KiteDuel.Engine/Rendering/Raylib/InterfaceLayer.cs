@@ -48,10 +48,10 @@ internal sealed class InterfaceLayer : IDisposable
     private sealed class Group
     {
         public readonly List<int> Kept = new(), Direct = new();
-        public readonly List<ScreenBox> Changing = new();
+        public readonly List<ScreenBox> Changing = new(), KeptBoxes = new();
         public ulong Sum;
 
-        public void Clear() { Kept.Clear(); Direct.Clear(); Changing.Clear(); Sum = 0; }
+        public void Clear() { Kept.Clear(); Direct.Clear(); Changing.Clear(); KeptBoxes.Clear(); Sum = 0; }
 
         /// <summary>The box touches something changing drawn before it in this group.</summary>
         public bool Overlaps(ScreenBox box)
@@ -69,12 +69,11 @@ internal sealed class InterfaceLayer : IDisposable
     /// Draws the items: <paramref name="paint"/> paints the items given where they belong, and
     /// <paramref name="bounds"/> gives the window pixels an item may touch.
     /// </summary>
-    /// <param name="textScale">The player's text size: the same graphics lay their texts out anew when it changes.</param>
-    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Paint paint, Func<int, ScreenBox> bounds, float textScale = 1f)
+    public void Draw(IReadOnlyList<UiPainter.Item> items, CanvasMapping map, Paint paint, Func<int, ScreenBox> bounds)
     {
         _frame++;
         ulong frameSum = InterfaceSum.Offset;
-        Add(ref frameSum, map.Scale); Add(ref frameSum, (ulong)map.ScreenWidth); Add(ref frameSum, (ulong)map.ScreenHeight); Add(ref frameSum, textScale);
+        Add(ref frameSum, map.Scale); Add(ref frameSum, (ulong)map.ScreenWidth); Add(ref frameSum, (ulong)map.ScreenHeight);
         int used = 0;
         var group = Open(_groups[0], frameSum);
         for (int i = 0; i < items.Count; i++)
@@ -90,6 +89,7 @@ internal sealed class InterfaceLayer : IDisposable
             if (frames >= StillFrames && !group.Overlaps(box))
             {
                 group.Kept.Add(i);
+                group.KeptBoxes.Add(box);
                 Add(ref group.Sum, sum);
                 Add(ref group.Sum, (ulong)RuntimeHelpers.GetHashCode(g));
             }
@@ -112,15 +112,19 @@ internal sealed class InterfaceLayer : IDisposable
                 paint(gr.Kept);
                 continue;
             }
-            _pictures[k].LastUsed = _frame;
-            _pictures[k].LayOver(map, gr.Sum, paint, gr.Kept, _copy);
+            _pictures[k].LayOver(map, gr.Sum, paint, gr.Kept, gr.KeptBoxes, _copy);
             RenderProfile.Count("interface graphics from the layers", gr.Kept.Count);
             if (RenderProfile.Enabled) RenderProfile.Mark(LaidOver[k]);
             paint(gr.Direct);
         }
-        // A layer not laid over for a while (the screen has fewer still groups now) gives its picture back.
-        foreach (var picture in _pictures)
-            if (_frame - picture.LastUsed > 4 * StillFrames) picture.Release();
+        // A layer not laid over for now keeps its picture: making a window-sized picture anew costs the frame
+        // that needs it milliseconds, and three of them are a few megabytes at most.
+    }
+
+    /// <summary>Makes the layers' pictures for the window's size ahead of their first use (a scene's first frame).</summary>
+    public void Prepare(CanvasMapping map)
+    {
+        foreach (var picture in _pictures) picture.Fit(map);
     }
 
     private static Group Open(Group g, ulong frameSum)
@@ -142,19 +146,23 @@ internal sealed class InterfaceLayer : IDisposable
     private sealed class Picture
     {
         private readonly List<RL.Rectangle> _tiles = new();
+        private bool[] _covered = [];
         private RL.RenderTexture2D _texture;
         private bool _has;
         private ulong _sum;
-        public long LastUsed;
+        private bool _painted;
 
         /// <summary>Lays the layer over the frame, painted anew first when what it holds has changed.</summary>
-        public void LayOver(CanvasMapping map, ulong sum, Paint paint, List<int> kept, RL.Shader copy)
+        /// <param name="boxes">The window pixels each graphic of the layer may touch.</param>
+        public void LayOver(CanvasMapping map, ulong sum, Paint paint, List<int> kept, IReadOnlyList<ScreenBox> boxes, RL.Shader copy)
         {
-            if (!_has || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
+            if (!_painted || _sum != sum || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
             {
                 RenderProfile.Mark("interface");
                 Repaint(map, paint, kept);
+                FindTiles(map.ScreenWidth, map.ScreenHeight, boxes);
                 _sum = sum;
+                _painted = true;
                 RenderProfile.Mark("interface layers painted");
                 RenderProfile.Count("interface layer repaints");
             }
@@ -169,15 +177,20 @@ internal sealed class InterfaceLayer : IDisposable
             RenderProfile.Count("interface layer strips", _tiles.Count);
         }
 
-        private unsafe void Repaint(CanvasMapping map, Paint paint, List<int> kept)
+        /// <summary>Has a picture the size of the window, made anew only when there is none or the size changed.</summary>
+        public void Fit(CanvasMapping map)
         {
-            if (!_has || _texture.Texture.Width != map.ScreenWidth || _texture.Texture.Height != map.ScreenHeight)
-            {
-                Release();
-                _texture = RL.Raylib.LoadRenderTexture(map.ScreenWidth, map.ScreenHeight);
-                RL.Raylib.SetTextureFilter(_texture.Texture, RL.TextureFilter.Point);
-                _has = true;
-            }
+            if (_has && _texture.Texture.Width == map.ScreenWidth && _texture.Texture.Height == map.ScreenHeight) return;
+            Release();
+            _texture = RL.Raylib.LoadRenderTexture(map.ScreenWidth, map.ScreenHeight);
+            RL.Raylib.SetTextureFilter(_texture.Texture, RL.TextureFilter.Point);
+            _has = true;
+            _painted = false; // a fresh picture holds nothing yet
+        }
+
+        private void Repaint(CanvasMapping map, Paint paint, List<int> kept)
+        {
+            Fit(map);
             RL.Raylib.BeginTextureMode(_texture);
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
             RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -185,46 +198,51 @@ internal sealed class InterfaceLayer : IDisposable
             paint(kept);
             RL.Raylib.EndBlendMode();
             RL.Raylib.EndTextureMode();
+        }
 
-            // Only the tiles with something in them are laid over.
-            _tiles.Clear();
-            var image = RL.Raylib.LoadImageFromTexture(_texture.Texture);
-            try
+        /// <summary>
+        /// The tiles any of the layer's graphics may touch, found from their boxes. Reading the painted layer
+        /// back to see which tiles hold anything would make the frame wait for the rasteriser to finish it and
+        /// then scan every pixel on this thread, a stall of several milliseconds each time the layer changes; a
+        /// tile the boxes cover but nothing was painted on is laid over with clear pixels, which changes nothing.
+        /// </summary>
+        private void FindTiles(int w, int h, IReadOnlyList<ScreenBox> boxes)
+        {
+            int columns = (w + Tile - 1) / Tile, rows = (h + Tile - 1) / Tile;
+            if (_covered.Length < columns * rows) _covered = new bool[columns * rows];
+            Array.Clear(_covered, 0, columns * rows);
+            foreach (var b in boxes)
             {
-                int w = image.Width, h = image.Height;
-                var px = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-                // Covered tiles side by side in a row are laid over as one strip.
-                for (int ty = 0; ty < h; ty += Tile)
+                if (b.IsEmpty) continue;
+                int c0 = Math.Max(0, (int)MathF.Floor(Math.Max(b.X0, 0) / Tile)), c1 = Math.Min(columns - 1, (int)MathF.Floor(Math.Min(b.X1, w - 1) / Tile));
+                int r0 = Math.Max(0, (int)MathF.Floor(Math.Max(b.Y0, 0) / Tile)), r1 = Math.Min(rows - 1, (int)MathF.Floor(Math.Min(b.Y1, h - 1) / Tile));
+                for (int r = r0; r <= r1; r++)
+                    for (int c = c0; c <= c1; c++)
+                        _covered[r * columns + c] = true;
+            }
+            // Covered tiles side by side in a row are laid over as one strip. Window rows run top down, the
+            // strips' rectangles are in window pixels.
+            _tiles.Clear();
+            for (int r = 0; r < rows; r++)
+            {
+                int ty = r * Tile, th = Math.Min(Tile, h - ty), from = -1;
+                for (int c = 0; c <= columns; c++)
                 {
-                    int th = Math.Min(Tile, h - ty), from = -1;
-                    for (int tx = 0; tx <= w; tx += Tile)
+                    bool covered = c < columns && _covered[r * columns + c];
+                    if (covered && from < 0) from = c * Tile;
+                    else if (!covered && from >= 0)
                     {
-                        bool covered = tx < w && AnyCoverage(px, w, tx, ty, Math.Min(Tile, w - tx), th);
-                        if (covered && from < 0) from = tx;
-                        else if (!covered && from >= 0)
-                        {
-                            _tiles.Add(new RL.Rectangle(from, h - ty - th, Math.Min(tx, w) - from, th));
-                            from = -1;
-                        }
+                        _tiles.Add(new RL.Rectangle(from, ty, Math.Min(c * Tile, w) - from, th));
+                        from = -1;
                     }
                 }
             }
-            finally { RL.Raylib.UnloadImage(image); }
-        }
-
-        /// <summary>Some texel of the block (in the layer's own rows) is not fully clear.</summary>
-        private static bool AnyCoverage(ReadOnlySpan<byte> px, int width, int x0, int y0, int w, int h)
-        {
-            for (int y = y0; y < y0 + h; y++)
-                for (int x = x0; x < x0 + w; x++)
-                    if (px[(y * width + x) * 4 + 3] != 0) return true;
-            return false;
         }
 
         public void Release()
         {
             if (_has) RL.Raylib.UnloadRenderTexture(_texture);
-            _has = false;
+            _has = _painted = false;
         }
     }
 

@@ -13,13 +13,15 @@ public sealed partial class RaylibRenderer
     /// see-through pixels), and every variant of the lit shader its meshes can need is compiled, each with and
     /// without fog since fog depends on where the camera is. Each of these costs milliseconds on a software
     /// renderer; done on first use they held up the frame a duel's sparks, a dialog's pictures or the first
-    /// mesh seen through the fog appeared in. The scene's first frame takes that time instead, once.
+    /// mesh seen through the fog appeared in. The interface's layer pictures are made for the window's size
+    /// too. The scene's first frame takes that time instead, once.
     /// </summary>
     private void PrepareScene(World world)
     {
         var scene = world.Scenes.Active;
         if (scene == null || ReferenceEquals(scene, _prepared)) return;
         _prepared = scene;
+        if (world.Service<UiSystem>() != null) _ui.Prepare(Mapping);
         foreach (var go in world.AllObjects())
         {
             foreach (var c in go.Components)

@@ -22,8 +22,7 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private FillMode _mode = FillMode.Textured;
 
     // What a text's layout depends on; compared by value each frame, so an unchanged text costs no allocation.
-    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color, float TextScale);
-    private float _textScale = 1f;
+    private readonly record struct LayoutKey(string Content, float Size, Rect Rect, TextAnchor Alignment, bool Wrap, bool BestFit, Color Color);
 
     /// <summary>A text's runs and the canvas box they cover (x0, y0 at the bottom left, y up).</summary>
     private readonly record struct Laid(LayoutKey Key, List<PlacedRun> Runs, Vector4 Box);
@@ -43,12 +42,11 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
 
     public void Draw(UiSystem ui, CanvasMapping map)
     {
-        _textScale = ui.TextScale;
         ui.Flatten(_graphics);
         _items.Clear();
         foreach (var (g, mask) in _graphics) _items.Add(new Item(g, mask == null ? null : Clip(mask, map)));
         _map = map;
-        _layer.Draw(_items, map, _paint ??= list => DrawItems(list, _map), _bounds ??= i => Bounds(_items[i], _map), _textScale);
+        _layer.Draw(_items, map, _paint ??= list => DrawItems(list, _map), _bounds ??= i => Bounds(_items[i], _map));
         if (ui.Focus.Focused is { } focused && focused.IsActiveAndEnabled) DrawFocusRing(focused.Rect.WorldRect, map);
         if (_layouts.Count > 512) _layouts.Clear(); // texts of unloaded scenes
     }
@@ -98,6 +96,8 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
 
     private static ScreenBox ImageBounds(Image img, CanvasMapping map)
     {
+        // A clear image (an invisible catcher of clicks over the whole screen, say) paints nothing.
+        if (img.Color.Multiply(img.StateTint).A == 0) return ScreenBox.Empty;
         var r = img.Rect.WorldRect;
         var a = map.ToScreen(new Vector2(r.X, r.Y));
         var b = map.ToScreen(new Vector2(r.X + r.Width, r.Y + r.Height));
@@ -125,9 +125,9 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
     private Laid LaidOut(Text txt)
     {
         var rect = txt.Rect.WorldRect;
-        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color, _textScale);
+        var key = new LayoutKey(txt.Content, txt.FontSize, rect, txt.Alignment, txt.Wrap, txt.BestFit, txt.Color);
         if (_layouts.TryGetValue(txt, out var cached) && cached.Key == key) return cached;
-        var runs = TextLayout.Layout(txt, rect, measurer, _textScale);
+        var runs = TextLayout.Layout(txt, rect, measurer);
         // Glyphs may reach a little past their measured box, and the shadow lies down and to the right of them.
         var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         foreach (var run in runs)
@@ -140,6 +140,9 @@ internal sealed class UiPainter(GpuResources gpu, FontLibrary fonts, ITextMeasur
         _layouts[txt] = cached;
         return cached;
     }
+
+    /// <summary>Makes ready ahead of a scene's first frame what the interface would otherwise make on first use.</summary>
+    public void Prepare(CanvasMapping map) => _layer.Prepare(map);
 
     public void Dispose() => _layer.Dispose();
 
