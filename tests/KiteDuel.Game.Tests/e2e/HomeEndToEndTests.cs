@@ -59,8 +59,9 @@ public class HomeEndToEndTests
         Assert.Equal("INDIA", game.Text("ModeName_TXT"));
 
         // A new player is asked for a name: an empty one is refused with a notice, a typed one is kept.
-        Assert.True(Active(game, "Login_EnterName_Can") && Active(game, "Login_Selection_Can"));
+        Assert.True(Active(game, "Login_Selection_Can") && !Active(game, "Login_EnterName_Can"));
         game.Ok(new { cmd = "click", @object = "BT_Guest_Login" });
+        Assert.True(Active(game, "Login_EnterName_Can") && !Active(game, "Login_Selection_Can"));
         game.Ok(new { cmd = "click", @object = "BT_Login_OK" });
         Assert.True(Active(game, "Valid_Info_Dialog"));
         Assert.Equal("PLEASE ENTER VALID DETAIL.", game.Text("Valid_Info_Dialog_Body"));
