@@ -154,7 +154,8 @@ public sealed partial class HomeScreen
         World.Store.Set(SavedKeys.FIRST_TIME_SELECT_COUNTRY, SavedStateSeeding.DoneMarker);
         DrawCountryTicks();
         NativeHome();
-        if (World.Store.Get(SavedKeys.LoggedType) != "Facebook" && Login_EnterName_Can != null)
+        // The name entry waits for the welcome's choice when that is still open.
+        if (World.Store.Get(SavedKeys.LoggedType) != "Facebook" && Login_EnterName_Can != null && Login_Selection_Can is not { ActiveSelf: true })
         {
             Login_EnterName_Can.SetActive(false);
             Login_EnterName_Can.SetActive(true);

@@ -73,12 +73,13 @@ public sealed partial class HomeScreen
         NameEntered();
     }
 
-    /// <summary>The login choice: playing as a guest keeps the name-entry dialog beneath.</summary>
+    /// <summary>The login choice: playing as a guest closes the welcome and then asks for the name.</summary>
     public void BT_Guest_Login()
     {
         Click();
         World.Store.Set(SavedKeys.LoggedType, "Guest");
         Login_Selection_Can?.SetActive(false);
+        if (World.Store.Get(SavedKeys.MAIN_Player_NAME).Trim().Length == 0) Login_EnterName_Can?.SetActive(true);
     }
 
     /// <summary>Leaving the settings dialog keeps an edited name of three characters or more; a shorter one is ignored.</summary>

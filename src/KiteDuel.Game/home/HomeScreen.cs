@@ -126,13 +126,16 @@ public sealed partial class HomeScreen : Behaviour, Services.IRewardedVideoScree
         if (PlayerNameInput != null) PlayerNameInput.Text = name;
         if (PlayerNameInput_SettingDialog != null) PlayerNameInput_SettingDialog.Text = name;
 
-        // 6. A player without a name is asked for one.
+        // 6. A player without a name is asked for one, one card at a time: the welcome's choice first, the name
+        // entry once they chose to play as a guest. A player with a saved name is not asked again.
+        if (store.Get(SavedKeys.MAIN_Player_NAME).Trim().Length > 0 && store.Get(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW) == 0)
+            store.Set(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW, SavedStateSeeding.DoneMarker);
         if (store.Get(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW) != 0) HideBanner();
         else
         {
-            Login_EnterName_Can?.SetActive(true);
-            Login_Selection_Can?.SetActive(true);
             BT_Avtar_Index_SET(store.Get(SavedKeys.Selected_Avtar_ID));
+            if (store.Get(SavedKeys.LoggedType) == "Guest") Login_EnterName_Can?.SetActive(true);
+            else Login_Selection_Can?.SetActive(true);
         }
 
         // 7–8. Locks, then the change of day.

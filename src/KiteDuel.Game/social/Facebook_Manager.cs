@@ -78,13 +78,21 @@ public sealed class Facebook_Manager : Behaviour
     public void FBLogin()
     {
         if (LoggedIn) return;
-        Sdk.LogInWithDialog(AuthCallBack);
+        // From the first start's welcome card the login card takes its place instead of stacking on it; a cancel
+        // brings the welcome back, since the player has still not chosen a way in.
+        var welcome = World.Single<HomeScreen>()?.Login_Selection_Can is { ActiveSelf: true } shown ? shown : null;
+        welcome?.SetActive(false);
+        Sdk.LogInWithDialog(session =>
+        {
+            if (session == null && welcome is { IsDestroyed: false }) welcome.SetActive(true);
+            AuthCallBack(session, fromWelcome: welcome != null);
+        });
     }
 
     public void FBLinkAccount() => FBLogin();
     public void FBLoginWithoutLink() => FBLogin();
 
-    private void AuthCallBack(AccountSession? session)
+    private void AuthCallBack(AccountSession? session, bool fromWelcome)
     {
         if (IsDestroyed) return;
         if (session == null)
@@ -99,9 +107,8 @@ public sealed class Facebook_Manager : Behaviour
         LoginReward.OnLoggedIn(World);
         store.Save();
         LoggedIn = true;
-        if (World.Single<HomeScreen>() is { } home && home.Login_Selection_Can is { ActiveSelf: true })
+        if (fromWelcome && World.Single<HomeScreen>() is { } home)
         {
-            home.Login_Selection_Can.SetActive(false);
             home.Login_EnterName_Can?.SetActive(false);
             if (store.Get(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW) == 0) store.Set(SavedKeys.MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW, SavedStateSeeding.DoneMarker);
         }

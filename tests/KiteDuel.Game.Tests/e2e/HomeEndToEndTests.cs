@@ -33,6 +33,33 @@ public class HomeEndToEndTests
         ("ONLINE_MODE", 0), ("OFFLINE_ROOM_JOIN", 0), ("KITE_2_MODE_1_BUY", 0), ("REEL_15_MODE_2_BUY", 0),
     ];
 
+    private static readonly string[] FirstStartCards = ["Login_Selection_Can", "Social_Login_Can", "Login_EnterName_Can"];
+
+    private static string[] CardsShown(GameProcess game) => FirstStartCards.Where(c => Active(game, c)).ToArray();
+
+    /// <summary>
+    /// The welcome's two ways in each replace the welcome card rather than stacking on it: LOG IN shows the login
+    /// card alone and its CANCEL brings the welcome back; PLAY AS GUEST then shows the name entry alone.
+    /// </summary>
+    [Fact]
+    public void The_first_start_cards_follow_one_another_and_never_stack()
+    {
+        using var game = GameProcess.Start();
+        game.Until("HomeScreen", 20);
+        game.Run(1);
+        Assert.Equal(["Login_Selection_Can"], CardsShown(game));
+        game.Ok(new { cmd = "click", @object = "BT_FB_Login" });
+        game.Run(0.3);
+        Assert.Equal(["Social_Login_Can"], CardsShown(game));
+        game.Ok(new { cmd = "click", @object = "BT_Social_Cancel" });
+        game.Run(0.3);
+        Assert.Equal(["Login_Selection_Can"], CardsShown(game));
+        game.Ok(new { cmd = "click", @object = "BT_Guest_Login" });
+        game.Run(0.3);
+        Assert.Equal(["Login_EnterName_Can"], CardsShown(game));
+        Assert.Equal(0, game.Quit());
+    }
+
     [Fact]
     public void A_first_start_loads_into_the_home_screen_with_the_first_run_state_and_a_name_entry()
     {
@@ -59,8 +86,9 @@ public class HomeEndToEndTests
         Assert.Equal("INDIA", game.Text("ModeName_TXT"));
 
         // A new player is asked for a name: an empty one is refused with a notice, a typed one is kept.
-        Assert.True(Active(game, "Login_EnterName_Can") && Active(game, "Login_Selection_Can"));
+        Assert.True(Active(game, "Login_Selection_Can") && !Active(game, "Login_EnterName_Can"));
         game.Ok(new { cmd = "click", @object = "BT_Guest_Login" });
+        Assert.True(Active(game, "Login_EnterName_Can") && !Active(game, "Login_Selection_Can"));
         game.Ok(new { cmd = "click", @object = "BT_Login_OK" });
         Assert.True(Active(game, "Valid_Info_Dialog"));
         Assert.Equal("PLEASE ENTER VALID DETAIL.", game.Text("Valid_Info_Dialog_Body"));

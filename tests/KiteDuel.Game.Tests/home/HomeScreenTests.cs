@@ -166,6 +166,57 @@ public class HomeScreenTests
         Assert.False(game.Shown("Exit_Can"));
     }
 
+    private static List<string> ModalDialogsShown(World world) =>
+        world.AllObjects().Select(o => o.GetComponent<FocusScope>()).OfType<FocusScope>()
+            .Where(s => s.Modal && !s.GameObject.IsDestroyed && s.GameObject.ActiveInHierarchy).Select(s => s.Name).ToList();
+
+    /// <summary>
+    /// A new player meets one card at a time: the welcome, then (as a guest) the name entry, then the home screen;
+    /// at no frame of it do two dialogs, each with its own dim, sit on the screen together.
+    /// </summary>
+    [Fact]
+    public void A_first_start_shows_the_welcome_then_the_name_entry_never_both()
+    {
+        var game = new Game().Open();
+        var seen = new List<string>();
+        void Watch(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Ceiling(seconds * 60); i++)
+            {
+                game.Run(1 / 60f);
+                var shown = ModalDialogsShown(game.World);
+                Assert.True(shown.Count <= 1, "shown together: " + string.Join(", ", shown));
+                if (shown.Count == 1 && (seen.Count == 0 || seen[^1] != shown[0])) seen.Add(shown[0]);
+            }
+        }
+        Watch(3);
+        game.World.Find("BT_Guest_Login")!.GetComponent<Button>()!.Click();
+        Watch(0.5f);
+        game.Home.PlayerNameInput!.Text = "Asha";
+        game.World.Find("BT_Login_OK")!.GetComponent<Button>()!.Click();
+        Watch(0.5f);
+        Assert.Equal(["Login_Selection_Can", "Login_EnterName_Can"], seen);
+        Assert.Empty(ModalDialogsShown(game.World));
+    }
+
+    [Theory]
+    [InlineData("", "", 0, "Login_Selection_Can")]      // a first start: the welcome card alone
+    [InlineData("", "Guest", 0, "Login_EnterName_Can")] // chose to play as a guest, left the name unset: the name
+    [InlineData("Asha", "Guest", 0, null)]              // a named guest coming home is not asked again
+    [InlineData("Asha", "Guest", 100, null)]
+    public void Coming_home_asks_only_for_what_is_still_missing(string name, string loggedType, int nameEntered, string? dialog)
+    {
+        var game = new Game(s =>
+        {
+            s.SetInt("MULTIPLAYER_NEW_Update", 101);
+            if (name.Length > 0) s.SetString("MAIN_Player_NAME", name);
+            if (loggedType.Length > 0) s.SetString("LoggedType", loggedType);
+            s.SetInt("MULTIPLAYER_FIRSTTIME_NAME_ENTER_NEW", nameEntered);
+        }).Open();
+        game.Run(0.5f);
+        Assert.Equal(dialog is null ? [] : [dialog], ModalDialogsShown(game.World));
+    }
+
     [Fact]
     public void Mode_buttons_write_the_routing_flags_and_online_without_a_network_only_says_so()
     {
