@@ -81,7 +81,7 @@ public sealed class PresenceBudgetTests
         // Every message is answered one way or the other, and only the ones written count as delivered.
         await Wait.UntilAsync(() => sending.Delivered + sending.Dropped >= sent || sending.Closed, "every message to be answered",
             ceiling: TimeSpan.FromSeconds(30));
-        Assert.False(sending.Closed, "the sender's own connection was kept");
+        Assert.False(sending.Closed, $"the sender's own connection was kept (closed: {sending.CloseReason})");
         Assert.True(sending.Dropped > 0 && sending.Delivered < sent, $"{sending.Delivered} delivered, {sending.Dropped} dropped");
 
         // The stalled connection is ended, and the server still serves everyone else.
@@ -117,6 +117,8 @@ public sealed class PresenceBudgetTests
         public int Delivered => Volatile.Read(ref _delivered);
         public int Dropped => Volatile.Read(ref _dropped);
         public bool Closed { get; private set; }
+        /// <summary>Why the server ended the connection, when it said so: which limit the sender ran into.</summary>
+        public string CloseReason { get; private set; } = "no close frame";
 
         public static async Task<RawSender> ConnectAsync(int port, AccountSession who)
         {
@@ -144,7 +146,11 @@ public sealed class PresenceBudgetTests
                 while (true)
                 {
                     var result = await _socket.ReceiveAsync(buffer, CancellationToken.None);
-                    if (result.MessageType == WebSocketMessageType.Close) break;
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        CloseReason = $"{(int?)_socket.CloseStatus} {_socket.CloseStatusDescription}";
+                        break;
+                    }
                     var frame = PresenceFrame.Decode(buffer.AsSpan(0, result.Count));
                     if (frame is { Type: PresenceFrame.Message } && frame.To == _to) Interlocked.Increment(ref _delivered);
                     else if (frame is { Type: PresenceFrame.Dropped } && frame.To == _to) Interlocked.Increment(ref _dropped);
