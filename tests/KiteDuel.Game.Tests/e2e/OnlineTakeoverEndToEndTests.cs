@@ -69,15 +69,16 @@ public partial class OnlineEndToEndTests
             Assert.DoesNotContain("room service started in the game", c.Log);
 
             // Both accounts are still there: Bilal logs in again with his password, and Asha's window, started
-            // again on its own data, logs in too.
+            // again on its own data, is logged in again by the login it saved.
             Assert.Equal(0, c.Quit());
             b.Ok(new { cmd = "invoke", type = "MatchNetworkManager", method = "OnLeaveGameButtonClicked" });
             Click(b, "BT_FB_Logout");
             Until(() => !Flag(b, "Facebook_Manager", "LoggedIn"), "Bilal is logged out", b);
             LogIn(b, bilal, "manja-line");
             again = DefaultPlayer(port, serviceData, 94, "Asha", dataDir: a.DataDir);
-            Until(() => Flag(again, "Facebook_Manager", "LoggedIn") || Shown(again, "BT_FB_Login"), "Asha's start settles", again);
-            if (!Flag(again, "Facebook_Manager", "LoggedIn")) LogIn(again, asha, "kites4ever");
+            // The login button shows while the saved login is still being checked, so only the check's answer
+            // tells whether she is back: waiting on the button raced it.
+            Until(() => Flag(again, "Facebook_Manager", "LoggedIn") && TextOrNull(again, "PlayerName_TXT") == asha, "Asha's saved login is back", again);
             Assert.Equal(0, again.Quit());
             Assert.Equal(0, b.Quit());
         }
