@@ -28,10 +28,37 @@ public sealed class StrictServerFixture : IAsyncLifetime
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }
 
-// Each test reaches a limit of its own; run them one after another so one's address-wide count cannot leak into another's.
+// Each test reaches a limit of its own on the shared server; the join-guessing test counts from an address of its own
+// so a join another test made (or missed) from 127.0.0.1 cannot change its counts.
 public sealed class LimitTests(StrictServerFixture fixture) : IClassFixture<StrictServerFixture>
 {
     private Uri Address => fixture.Server.Address;
+
+    /// <summary>Pings <paramref name="client"/> every 200 ms until disposed, so it is not dropped as silent while the test waits.</summary>
+    /// Only for a client the test does not send to meanwhile: a socket takes one send at a time.
+    private static IAsyncDisposable KeepPinging(RawClient client)
+    {
+        var stop = new CancellationTokenSource();
+        var pinging = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                await client.SendAsync(new Ping(0));
+                try { await Task.Delay(200, stop.Token); } catch (OperationCanceledException) { }
+            }
+        });
+        return new Stopping(async () =>
+        {
+            stop.Cancel();
+            await pinging;
+            stop.Dispose();
+        });
+    }
+
+    private sealed class Stopping(Func<Task> stop) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync() => await stop();
+    }
 
     [Fact]
     public async Task Flooding_is_refused_then_disconnected()
@@ -67,23 +94,24 @@ public sealed class LimitTests(StrictServerFixture fixture) : IClassFixture<Stri
             }
         }
 
-        await using var guesser = await RawClient.ConnectAsync(Address, version, "guesser");
+        var away = System.Net.IPAddress.Parse("127.0.0.2");
+        await using var guesser = await RawClient.ConnectAsync(Address, version, "guesser", from: away);
         var answers = new List<ErrorCode?>();
         foreach (var code in new[] { "1000", "1001", "1002", "4821" }) answers.Add(await Join(guesser, code));
         // Three misses use up the connection's allowance: even the right code is refused now.
         Assert.Equal([ErrorCode.RoomNotFound, ErrorCode.RoomNotFound, ErrorCode.RoomNotFound, ErrorCode.TooManyFailedJoins], answers);
 
         // A fresh connection from the same address has its own allowance but adds to the address's count (5 in all).
-        await using var second = await RawClient.ConnectAsync(Address, version, "second");
+        await using var second = await RawClient.ConnectAsync(Address, version, "second", from: away);
         Assert.Equal(ErrorCode.RoomNotFound, await Join(second, "1003"));
         Assert.Equal(ErrorCode.RoomNotFound, await Join(second, "1004"));
         Assert.Equal(ErrorCode.TooManyFailedJoins, await Join(second, "4821"));
 
         // Another player behind the same address, with the right code and no misses, still gets in...
-        await using var friend = await RawClient.ConnectAsync(Address, version, "friend");
+        await using var friend = await RawClient.ConnectAsync(Address, version, "friend", from: away);
         Assert.Null(await Join(friend, "4821"));
         // ...but such tries are shared: a guesser that opens one more connection waits its turn.
-        await using var third = await RawClient.ConnectAsync(Address, version, "third");
+        await using var third = await RawClient.ConnectAsync(Address, version, "third", from: away);
         Assert.Equal(ErrorCode.TooManyFailedJoins, await Join(third, "1005"));
     }
 
@@ -93,28 +121,22 @@ public sealed class LimitTests(StrictServerFixture fixture) : IClassFixture<Stri
         var version = "limits-" + Guid.NewGuid().ToString("N");
         await using var host = await RawClient.ConnectAsync(Address, version, "host");
         await host.SendAsync(new CreateRoom("R", new RoomSettings(2, true, true, true, new(), []), new()));
-        await host.ReceiveAsync<RoomJoined>();
-        await using var silent = await RawClient.ConnectAsync(Address, version, "silent");
-        await silent.SendAsync(new JoinRoom("R", new()));
-        await silent.ReceiveAsync<RoomJoined>();
-        await host.ReceiveAsync<PlayerEntered>();
-
-        // The host keeps pinging; the silent one says nothing more.
-        using var stop = new CancellationTokenSource();
-        var pinging = Task.Run(async () =>
+        // Both ping while they get into the room, however long a busy machine takes; then the host keeps pinging
+        // and the silent one says nothing more.
+        await using (KeepPinging(host))
         {
-            while (!stop.IsCancellationRequested)
-            {
-                await host.SendAsync(new Ping(0));
-                await Task.Delay(200);
-            }
-        });
-        var left = await host.ReceiveAsync<PlayerLeft>();
-        stop.Cancel();
-        await pinging;
-        Assert.Equal(2, left.Number);
-        var error = (await silent.ReadUntilClosedAsync()).OfType<ErrorMessage>().Single();
-        Assert.Equal(ErrorCode.PingTimeout, error.Code);
+            await host.ReceiveAsync<RoomJoined>();
+            await using var silent = await RawClient.ConnectAsync(Address, version, "silent");
+            await silent.SendAsync(new JoinRoom("R", new()));
+            await using (KeepPinging(silent))
+                await silent.ReceiveAsync<RoomJoined>();
+            await host.ReceiveAsync<PlayerEntered>();
+
+            var left = await host.ReceiveAsync<PlayerLeft>();
+            Assert.Equal(2, left.Number);
+            var error = (await silent.ReadUntilClosedAsync()).OfType<ErrorMessage>().Single();
+            Assert.Equal(ErrorCode.PingTimeout, error.Code);
+        }
     }
 
     [Fact]

@@ -22,7 +22,10 @@ int counter = store.GetInt("counter");
 Console.WriteLine("ready " + counter.ToString(CultureInfo.InvariantCulture));
 
 double clock = 0;
-while (true)
+// A test host that crashed never kills its child: once the parent is gone (the child is handed to another),
+// stop instead of writing for ever.
+int parent = OperatingSystem.IsWindows() ? 0 : Native.getppid();
+while (parent == 0 || Native.getppid() == parent)
 {
     counter++;
     int count = 20 + counter % 30;
@@ -48,4 +51,11 @@ while (true)
 
     if (!store.IsDirty)
         Console.WriteLine("saved " + counter.ToString(CultureInfo.InvariantCulture));
+}
+return 0;
+
+internal static partial class Native
+{
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    internal static partial int getppid();
 }

@@ -7,7 +7,8 @@ namespace KiteDuel.Game.Online;
 /// Presses that need the room service while it may still be connecting (a first start, or a saved login that has
 /// not answered yet): the press opens the lobby at once, the lobby's status line says it is connecting, and the
 /// press is carried out once connected instead of turning the player away. One press is held at a time; a newer
-/// press replaces it, and leaving the lobby drops it. A press that has no room within <see cref="GiveUpSeconds"/>
+/// press replaces it, and leaving the lobby drops it. A room the game is still in is left before the press goes.
+/// A press that has no room within <see cref="GiveUpSeconds"/>
 /// (the service never answered) is given up: the lobby closes and the info dialog says what failed.
 /// </summary>
 public sealed partial class MatchNetworkManager
@@ -15,6 +16,7 @@ public sealed partial class MatchNetworkManager
     /// <summary>How long an online press waits for the room service before it is given up.</summary>
     public const float GiveUpSeconds = 10;
     private Action? _whenConnected;
+    private bool _leftForPress;
     // Wall-clock time of the last sign of the service for the press waiting on it (0: none waits). The network
     // keeps real time, whatever the game's clock does (a driven run steps it far faster).
     private long _heardAt;
@@ -54,6 +56,7 @@ public sealed partial class MatchNetworkManager
     {
         EnsureService(name);
         _whenConnected = press;
+        _leftForPress = false;
         RunWhenConnected();
     }
 
@@ -71,7 +74,16 @@ public sealed partial class MatchNetworkManager
             if (Wait_Info_TXT != null) Wait_Info_TXT.Content = ConnectingText;
             return;
         }
+        // Every held press makes or joins a room, which the service refuses while the game is in one: a room left
+        // over from a match whose leave is still unanswered, or this player's own waiting room. It is left (once)
+        // and the press goes when its answer has come.
+        if (Service.InRoom)
+        {
+            if (!_leftForPress) _leftForPress = Service.IsLeavingRoom || Service.LeaveRoom();
+            return;
+        }
         _whenConnected = null;
+        _leftForPress = false;
         if (Wait_Info_TXT != null) Wait_Info_TXT.Content = "";
         press();
     }

@@ -121,6 +121,8 @@ public sealed partial class RoomService
     public bool Reachable => _client.IsConnected || (_answered && _hasAddress);
     public bool InLobby => _client.InLobby;
     public bool InRoom => _client.InRoom;
+    /// <summary>A leave is on its way: the game is still in the room until the service answers it.</summary>
+    public bool IsLeavingRoom => _client.IsLeavingRoom;
     public bool IsMasterClient => _client.IsMasterClient;
     public string RoomName => _client.CurrentRoom?.Name ?? "";
     public int PlayerCount => _client.InRoom ? _client.Players.Count : 0;

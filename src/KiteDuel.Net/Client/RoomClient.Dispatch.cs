@@ -136,7 +136,11 @@ public sealed partial class RoomClient
                 RemoveAllRoomViews();
                 break;
             case RpcEvent m when InRoom: OnRpc(m); break;
-            case ErrorMessage m: RequestRefused?.Invoke(m.Code, m.Text, m.RequestKind); break;
+            case ErrorMessage m:
+                // A refused leave leaves the client where the service says it is: in the room, free to ask again.
+                if (m.RequestKind == MessageKind.LeaveRoom) IsLeavingRoom = false;
+                RequestRefused?.Invoke(m.Code, m.Text, m.RequestKind);
+                break;
         }
     }
 
@@ -230,6 +234,7 @@ public sealed partial class RoomClient
     {
         _joining = null;
         CurrentRoom = null;
+        IsLeavingRoom = false;
         MasterNumber = 0;
         _players.Clear();
         LocalPlayer.Number = 0;

@@ -39,6 +39,8 @@ public sealed partial class RoomClient : IAsyncDisposable
     public bool WantsConnection { get; private set; }
     public bool InLobby { get; private set; }
     public bool InRoom => CurrentRoom is not null;
+    /// <summary>A leave has been sent and its answer has not come yet; the client is still in the room until it does.</summary>
+    public bool IsLeavingRoom { get; private set; }
     public NetRoom? CurrentRoom { get; private set; }
     public RoomPlayer LocalPlayer { get; }
     public int MasterNumber { get; private set; }
@@ -227,7 +229,13 @@ public sealed partial class RoomClient : IAsyncDisposable
     public bool JoinOrCreateRandomRoom(string name, RoomOptions options) =>
         !InRoom && SendEnter(new JoinOrCreateRandomRoom(name, options.ToSettings(), new Dictionary<string, NetValue>(LocalPlayer.PropertyTable)));
 
-    public bool LeaveRoom() => InRoom && Send(new LeaveRoom());
+    /// <summary>Asks to leave the room; false outside a room or while a leave is already on its way (it is sent once).</summary>
+    public bool LeaveRoom()
+    {
+        if (!InRoom || IsLeavingRoom || !Send(new LeaveRoom())) return false;
+        IsLeavingRoom = true;
+        return true;
+    }
 
     /// <summary>
     /// Outside a room, the local player's keys are kept and sent with the next create or join. In a room the change is

@@ -103,6 +103,14 @@ public class FreeCoinEndToEndTests
         Assert.Equal(0, again.Quit());
     }
 
+    /// <summary>Whether the file in <paramref name="data"/> holds a running lock of about half an hour and a last moment.</summary>
+    private static bool LockSaved(string data)
+    {
+        using var saved = new KiteDuel.Engine.Storage.KeyValueStore(data);
+        return saved.GetFloat("FREECOIN_ENABLE_TIME_2") > 1790f
+            && KiteDuel.Game.Foundation.ExitTimeFormat.TryParse(saved.GetString("EXIT_TIME"), out _);
+    }
+
     [Fact]
     public void A_game_killed_with_a_lock_running_has_its_time_away_taken_off_at_the_next_start()
     {
@@ -112,7 +120,14 @@ public class FreeCoinEndToEndTests
             AtHome(game);
             data = game.DataDir;
             game.Ok(new { cmd = "pref", set = "FREECOIN_ENABLE_TIME_2", @float = 1800f });
-            game.Run(1.5); // running: the lock and the moment of the last frame reach the disk together
+            // Running: the lock and the moment of the last frame reach the disk together, from the store's
+            // writer thread; a loaded machine may take longer than a second or two, so watch the file itself.
+            var onDisk = System.Diagnostics.Stopwatch.StartNew();
+            while (!LockSaved(data))
+            {
+                Assert.True(onDisk.Elapsed < TimeSpan.FromSeconds(30), "the running lock never reached the disk");
+                game.Run(0.25);
+            }
         } // killed: no pause, no quit
         // Twenty minutes pass before the next start: the saved moment is moved back by as much.
         using (var saved = new KiteDuel.Engine.Storage.KeyValueStore(data))

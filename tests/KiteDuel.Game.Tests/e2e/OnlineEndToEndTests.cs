@@ -163,8 +163,9 @@ public partial class OnlineEndToEndTests
         Click(chandni, "BT_Create_Room");
         chandni.Ok(new { cmd = "set", @object = "RoomName_Input", field = "Text", value = "Room 0001" });
         Click(chandni, "BT_CreateRoom_Confirm");
-        Told(() => Until(() => TextOrNull(chandni, "Player_Row_2_Name") == "Asha", "Asha moves to the waiting player", asha, chandni), asha, chandni);
-        Assert.Equal("Chandni", asha.Text("Player_Row_1_Name"));
+        // Chandni hears of Asha entering before Asha's own game has the answer to her join: both sides are waited for.
+        Told(() => Until(() => TextOrNull(chandni, "Player_Row_2_Name") == "Asha" && TextOrNull(asha, "Player_Row_1_Name") == "Chandni",
+            "Asha moves to the waiting player", asha, chandni), asha, chandni);
         Assert.Contains("another player waits alone in Room 0001", asha.Log);
         Assert.Equal(0, asha.Quit());
         Assert.Equal(0, chandni.Quit());

@@ -38,8 +38,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IWindowSettings, 
     /// <summary>The size of what the scene is being drawn into: the window, or the smaller picture.</summary>
     private int _viewWidth, _viewHeight;
 
+    /// <summary>Set by the first renderer: the process has had its window.</summary>
+    private static int _windowOpened;
+
     public RaylibRenderer(int width, int height, bool fullscreen, string title, Action<string> log, bool vsync = true)
     {
+        // The native window library keeps GL entry points from the first window; after that window closes the GL
+        // driver is unloaded, and a second window in the same process can jump into the unloaded code and take the
+        // whole process down. Refuse it loudly instead: one window per process, shared by whoever draws.
+        if (Interlocked.Exchange(ref _windowOpened, 1) != 0)
+            throw new InvalidOperationException("this process has already opened its window; a second one is not supported: share the first renderer");
         _log = log;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var font = FontLibrary.Prepare(log);
