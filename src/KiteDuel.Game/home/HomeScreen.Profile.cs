@@ -79,7 +79,7 @@ public sealed partial class HomeScreen
         Click();
         World.Store.Set(SavedKeys.LoggedType, "Guest");
         Login_Selection_Can?.SetActive(false);
-        if (World.Store.Get(SavedKeys.MAIN_Player_NAME).Trim().Length == 0) Login_EnterName_Can?.SetActive(true);
+        Login_EnterName_Can?.SetActive(true);
     }
 
     /// <summary>Leaving the settings dialog keeps an edited name of three characters or more; a shorter one is ignored.</summary>

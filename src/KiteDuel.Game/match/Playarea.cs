@@ -153,7 +153,7 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
         {
             // Only the top card takes keys: under the controls or settings card the pause menu stays.
             if (Pause_Can?.ActiveInHierarchy ?? false) { if (World.Service<UiSystem>()?.Focus.Scope is not { } top || top.GameObject == Pause_Can) BT_Resume(); }
-            else if (CanPause) { BT_Pause(); HideNative(); }
+            else if (CanPause && !CardShown) { BT_Pause(); HideNative(); }
         }
 
         // 2. The clock, in levels and offline rooms.
@@ -245,6 +245,9 @@ public partial class Playarea : Behaviour, Services.IRewardedVideoScreen
     public bool CanPause =>
         !(Pause_Can?.ActiveInHierarchy ?? false) && Session.Flags.PauseOpen == 0 && Session.Flags.ShowResult == 0 && Session.Flags.TimeLeft > 0
         && !_ending && !_respawning;
+
+    /// <summary>A card (the how-to card, say) is up: the pause key leaves it alone rather than stacking the pause menu on it.</summary>
+    private bool CardShown => World.Service<UiSystem>()?.Focus.Scope is { Modal: true };
 
     /// <summary>The match has ended and shows (or is about to show) its result.</summary>
     public bool Ended => _ending;

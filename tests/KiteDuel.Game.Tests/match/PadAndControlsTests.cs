@@ -47,6 +47,34 @@ public class PadAndControlsTests
         Assert.True(Playarea.timeLeft < clock);
     }
 
+    /// <summary>
+    /// The pause key pressed while the how-to card or the objective is up leaves that card alone on the screen
+    /// instead of stacking the pause menu on it; once play runs, the same key pauses.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneNames.PlayArea, false)]
+    [InlineData(SceneNames.PlayArea, true)]
+    [InlineData(SceneNames.OfflineRoom, false)] // a room has no objective card and runs while the how-to card is up
+    [InlineData(SceneNames.OfflineRoom, true)]
+    public void The_pause_key_does_not_stack_the_pause_menu_on_an_open_card(string scene, bool pad)
+    {
+        bool room = scene == SceneNames.OfflineRoom;
+        var g = new PlayAreaGame(s => { if (room) { s.Set(SavedKeys.ONLINE_MODE, 1); s.Set(SavedKeys.MODE_SELECT, 1); s.Set(SavedKeys.OFFLINE_ROOM_JOIN, 1); } }, scene);
+        void PressPause() { if (pad) g.Pad(PadButton.Start); else g.Key(Engine.Input.Key.P); }
+        foreach (var card in room ? ["Tutorial_Obj"] : new[] { "Tutorial_Obj", "Info_Can" })
+        {
+            Assert.True(g.Shown(card));
+            PressPause();
+            g.Run(0.2f);
+            Assert.False(g.Shown("Pause_Can"), $"the pause menu opened over {card}");
+            Assert.True(g.Shown(card));
+            g.Key(Engine.Input.Key.Enter);
+            Assert.False(g.Shown(card));
+        }
+        PressPause();
+        Assert.True(g.Shown("Pause_Can"));
+    }
+
     [Fact]
     public void The_controls_tab_rebinds_with_a_key_press_swaps_a_key_in_use_saves_and_resets()
     {

@@ -14,7 +14,7 @@ public sealed class PlayAreaGame
     public readonly GameHost Host;
     public World World => Host.World;
 
-    public PlayAreaGame(Action<KeyValueStore>? prefs = null)
+    public PlayAreaGame(Action<KeyValueStore>? prefs = null, string scene = SceneNames.PlayArea)
     {
         var store = KeyValueStore.InMemory();
         KiteDuelGame.PrepareFirstScene(store, SceneNames.PlayArea); // a new player, straight into level 1
@@ -24,7 +24,7 @@ public sealed class PlayAreaGame
         KiteDuelGame.Install(world);
         KiteDuelGame.AttachDevices(world, hasWindow: false);
         Host = new GameHost(world, new NullRenderer(), new FixedFrameClock(1 / 60.0));
-        world.Scenes.LoadNow(SceneNames.PlayArea);
+        world.Scenes.LoadNow(scene);
         Run(0.3);
     }
 
