@@ -84,6 +84,7 @@ public partial class OnlineEndToEndTests
         // ONLINE, down to PRIVATE ROOM, left to ROOMS.
         foreach (var (g, name) in new[] { (asha, "ASHA"), (bilal, "BILAL") })
         {
+            g.Ok(new { cmd = "pref", set = "MAIN_Player_NAME", @string = "" }); // a first visit has no name yet
             Tap(g, "Enter");
             Tap(g, [.. name.Select(c => c.ToString()), "Enter", "Enter"]);
             Assert.True(Active(g, "ModeSelect_Can"));
