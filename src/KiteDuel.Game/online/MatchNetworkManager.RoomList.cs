@@ -106,7 +106,7 @@ public sealed partial class MatchNetworkManager
 
     /// <summary>
     /// The lobby's news: the changed rooms update the cache (a room that closed, hid or went is dropped), and the
-    /// whole list is built again from it, made-up rows last.
+    /// list follows it, made-up rows last.
     /// </summary>
     public void OnRoomListUpdate(IReadOnlyList<ListedRoom> rooms)
     {
@@ -128,13 +128,18 @@ public sealed partial class MatchNetworkManager
         RoomListChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Lists the cache's rooms, then the made-up ones. A room that was listed before keeps its row, refilled: the
+    /// row a player is arrowing through keeps the focus while updates come in. Rows of rooms gone are destroyed.
+    /// </summary>
     private void RebuildRoomRows()
     {
-        ClearRoomRows();
+        var before = roomListEntries;
+        roomListEntries = new();
         foreach (var room in cachedRoomList.Values)
         {
             if (!ListedValues(room, out int minutes, out int ping)) continue;
-            var row = NewRoomRow(room.Name);
+            var row = RoomRow(before, room.Name);
             row.mode = RoomListEntryPrefab.Mode.online;
             row.Initialize(room.Name, ToByte(room.PlayerCount), ToByte(room.MaxPlayers), minutes, ping);
         }
@@ -142,10 +147,12 @@ public sealed partial class MatchNetworkManager
         foreach (var name in randomFiveRooms)
         {
             if (roomListEntries.ContainsKey(name)) continue;
-            var row = NewRoomRow(name);
+            var row = RoomRow(before, name);
             row.mode = RoomListEntryPrefab.Mode.offline;
             row.Initialize(name, 1, ToByte(totalPlayer), serverTime, serverPing);
         }
+        foreach (var gone in before.Values)
+            if (!gone.IsDestroyed) Destroy(gone.GameObject);
         RoomListChanged?.Invoke();
     }
 
@@ -169,6 +176,14 @@ public sealed partial class MatchNetworkManager
     }
 
     private static byte ToByte(int n) => (byte)Math.Clamp(n, 0, 255);
+
+    /// <summary>The row the room had before this update, taken out of <paramref name="before"/>, or a new one.</summary>
+    private RoomListEntryPrefab RoomRow(Dictionary<string, RoomListEntryPrefab> before, string name)
+    {
+        if (!before.Remove(name, out var row) || row.IsDestroyed) return NewRoomRow(name);
+        roomListEntries[name] = row;
+        return row;
+    }
 
     private RoomListEntryPrefab NewRoomRow(string name)
     {

@@ -49,6 +49,8 @@ public sealed class RoomListView : Behaviour
 
     private void Layout()
     {
+        var focus = World.Service<UiSystem>()?.Focus;
+        int focusedAt = focus?.Focused is { } was ? _ordered.FindIndex(r => r.joinRoomButton == was) : -1;
         _ordered.Clear();
         if (Manager != null)
         {
@@ -57,6 +59,11 @@ public sealed class RoomListView : Behaviour
             _ordered.AddRange(rows.Where(r => !r.IsFull));
             _ordered.AddRange(rows.Where(r => r.IsFull));
         }
+        // The focused row's room went away: the row now in its place (or the last one) takes the focus, so the
+        // keys keep walking the list instead of jumping back to the top of the panel.
+        if (focusedAt >= 0 && _ordered.Count > 0 && !_ordered.Any(r => r.joinRoomButton == focus!.Focused)
+            && _ordered[Math.Min(focusedAt, _ordered.Count - 1)].joinRoomButton is { } neighbour)
+            focus!.Focus(neighbour);
         ScrollBy(0);
     }
 

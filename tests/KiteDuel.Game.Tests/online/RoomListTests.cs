@@ -36,6 +36,14 @@ public class RoomListTests
             for (int i = 0; i < (int)Math.Round(seconds * 60); i++) World.Frame(1 / 60.0);
         }
 
+        /// <summary>One frame in which this key is tapped.</summary>
+        public void Tap(KiteDuel.Engine.Input.Key key)
+        {
+            World.Input.BeginFrame();
+            World.Input.PressKeyOnce(key);
+            World.Frame(1 / 60.0);
+        }
+
         /// <summary>The rows as the list shows them, top to bottom.</summary>
         public string[] Shown => World.FindBehaviour<RoomListView>()!.Ordered.Select(r => r.roomName).ToArray();
         public RoomListEntryPrefab Row(string name) => Manager.roomListEntries[name];
@@ -166,6 +174,35 @@ public class RoomListTests
         Assert.Equal(last - view.Visible, view.FirstShown);
         view.Up.Click();
         Assert.Equal(Math.Max(0, last - view.Visible - 1), view.FirstShown);
+    }
+
+    [Theory]
+    [InlineData("Room B", "Room B")] // another room opened and one closed: the focused row stays the same
+    [InlineData("Room C", "Room D")] // the focused room closed: its lower neighbour takes the focus
+    public void A_lobby_update_keeps_the_keyboard_focus_on_the_same_rooms_row_and_Enter_presses_it(string focusedRoom, string after)
+    {
+        var panel = new Panel();
+        panel.Manager.OnRoomListUpdate([.. new[] { "Room A", "Room B", "Room C", "Room D" }.Select(n => Room(n, minutes: 2, ping: 500))]);
+        panel.Run(0.05f);
+        var focus = panel.World.Service<UiSystem>()!.Focus;
+        var view = panel.World.FindBehaviour<RoomListView>()!;
+        Assert.True(focus.Focus(view.Ordered[0].joinRoomButton!));
+        for (int i = 0; i < 3 && FocusedRoom() != focusedRoom; i++)
+        {
+            panel.Tap(KiteDuel.Engine.Input.Key.Down);
+        }
+        Assert.Equal(focusedRoom, FocusedRoom());
+
+        panel.Manager.OnRoomListUpdate([Room("Room E", minutes: 3, ping: 200), Room(focusedRoom == "Room B" ? "Room A" : focusedRoom, open: false)]);
+        panel.Run(0.05f);
+        Assert.Equal(after, FocusedRoom());
+
+        string? pressed = null;
+        foreach (var row in view.Ordered) row.joinRoomButton!.Clicked += () => pressed = row.roomName;
+        panel.Tap(KiteDuel.Engine.Input.Key.Enter);
+        Assert.Equal(after, pressed);
+
+        string? FocusedRoom() => view.Ordered.FirstOrDefault(r => !r.IsDestroyed && r.joinRoomButton == focus.Focused)?.roomName;
     }
 
     [Fact]
